@@ -54,7 +54,7 @@ public sealed class SaveFormatTests : StateTest
         c.Load();
 
         Assert.Equal(filled, c.Snapshot());
-        Assert.Empty(Kettlemoor.Engine.Log.Lines);
+        Assert.Empty(Log);
     }
 
     [Fact]
