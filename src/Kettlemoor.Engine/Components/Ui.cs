@@ -1,0 +1,77 @@
+namespace Kettlemoor.Engine;
+
+/// <summary>
+/// Marks a user-interface element: its Transform position is its centre in screen pixels and Size its extent.
+/// Elements with BlocksPresses stop presses from reaching what lies below.
+/// </summary>
+public sealed class UiRect : Component
+{
+    public Vector2 Size { get; set; } = new(100, 40);
+    public bool BlocksPresses { get; set; }
+    /// <summary>Higher orders draw on top and catch presses first; equal orders: later objects on top.</summary>
+    public int SortingOrder { get; set; }
+
+    public Rect ScreenRect
+    {
+        get
+        {
+            var p = Transform.Position;
+            var s = Transform.LossyScale;
+            float w = Size.x * MathF.Abs(s.x), h = Size.y * MathF.Abs(s.y);
+            return new Rect(p.x - w / 2, p.y - h / 2, w, h);
+        }
+    }
+}
+
+public enum TextAnchor { Left, Center, Right }
+
+/// <summary>A text shown on screen.</summary>
+public sealed class Text : Component
+{
+    public string Value { get; set; } = "";
+    public int FontSize { get; set; } = 32;
+    public Color Color { get; set; } = Color.White;
+    public TextAnchor Alignment { get; set; } = TextAnchor.Center;
+    public bool Enabled { get; set; } = true;
+}
+
+/// <summary>An image on screen, whose alpha can cross-fade on scaled or unscaled time.</summary>
+public sealed class Image : Component
+{
+    public Sprite? Sprite { get; set; }
+    public Color Color { get; set; } = Color.White;
+    public bool Enabled { get; set; } = true;
+    public float FillAmount { get; set; } = 1f;
+
+    /// <summary>Fades the colour's alpha from its value now to the target over the duration.</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        GameObject.Runtime.StartFade(this, alpha, duration, ignoreTimeScale);
+}
+
+/// <summary>A button; its click handlers run when it is pressed while interactable and active.</summary>
+public sealed class Button : Component
+{
+    private readonly List<Action> _listeners = new();
+    public bool Interactable { get; set; } = true;
+    public IReadOnlyList<Action> Listeners => _listeners;
+
+    public void AddListener(Action handler) => _listeners.Add(handler);
+    /// <summary>Binds a handler that takes an int argument fixed in the scene.</summary>
+    public void AddListener(Action<int> handler, int argument) => _listeners.Add(() => handler(argument));
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>Runs the handlers if the button can be pressed; returns whether it could.</summary>
+    public bool Click()
+    {
+        if (!Interactable || !GameObject.ActiveInHierarchy) return false;
+        foreach (var l in _listeners.ToArray()) l();
+        return true;
+    }
+}
+
+/// <summary>A single-line text input.</summary>
+public sealed class InputField : Component
+{
+    public string Text { get; set; } = "";
+    public bool Interactable { get; set; } = true;
+}

@@ -1,0 +1,136 @@
+namespace Kettlemoor.Engine;
+
+/// <summary>
+/// An object of a scene: a name, an active flag, a transform and components. A destroyed object is gone:
+/// <see cref="Exists"/> tells, and every engine call on it does nothing.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    internal readonly long Sequence;
+
+    public GameObject(string name) : this(name, Runtime.Current.SceneForNewObjects) { }
+
+    internal GameObject(string name, Scene scene)
+    {
+        Name = name;
+        Scene = scene;
+        Runtime = scene.Runtime;
+        Sequence = Runtime.NextObjectSequence();
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+        scene.AddObject(this);
+    }
+
+    internal Runtime Runtime { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public Scene Scene { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Transform.Parent is null || Transform.Parent.GameObject.ActiveInHierarchy);
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>Not null and not destroyed.</summary>
+    public static bool Exists(GameObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        bool before = ActiveInHierarchy;
+        _activeSelf = value;
+        bool after = ActiveInHierarchy;
+        if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        c.Attach(this);
+        _components.Add(c);
+        Runtime.OnComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) yield return t;
+    }
+
+    /// <summary>This object and every descendant, parents before children.</summary>
+    public IEnumerable<GameObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in Transform.Children.ToArray())
+            foreach (var d in child.GameObject.SelfAndDescendants()) yield return d;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Anything attached to an object.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+
+    internal virtual void Attach(GameObject obj) => _gameObject = obj;
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+}
+
+/// <summary>
+/// A game script. The engine calls <see cref="Awake"/> when its object is created (scene objects: after the whole
+/// scene is built), <see cref="Start"/> before its first <see cref="Update"/>, <see cref="Update"/> once per frame
+/// while enabled and active, and the press, pause and quit entries as they happen.
+/// </summary>
+public abstract class Script : Component
+{
+    private bool _enabled = true;
+    internal bool Started;
+    internal bool AwakeCalled;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            var obj = GameObject;
+            if (obj.IsDestroyed || !obj.ActiveInHierarchy || !AwakeCalled) return;
+            if (value) OnEnable(); else OnDisable();
+        }
+    }
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationQuit() { }
+    /// <summary>A press reached this object's collider.</summary>
+    public virtual void OnPress() { }
+
+    /// <summary>Starts a timed sequence owned by this script's object; its first step runs now.</summary>
+    public Sequence StartSequence(System.Collections.IEnumerator steps) => GameObject.Runtime.Sequences.Start(this, steps);
+
+    public void StopSequence(Sequence? sequence)
+    {
+        if (sequence is not null && sequence.Owner == this) sequence.Stop();
+    }
+
+    public void StopAllSequences() => GameObject.Runtime.Sequences.StopAll(this);
+}

@@ -1,0 +1,106 @@
+namespace Kettlemoor.Engine;
+
+/// <summary>
+/// A deliberately simple, deterministic 2D physics: dynamic bodies fall straight down under gravity and stop exactly
+/// on the highest support below them whose horizontal extent overlaps theirs (a static collider, a kinematic body,
+/// or another body that has already been placed this step). Bodies are placed from the lowest up, so a stack settles
+/// in one step; a body that overlaps its support is lifted onto it. Nothing moves sideways.
+/// </summary>
+internal sealed class PhysicsWorld
+{
+    private const float OverlapEpsilon = 1e-3f;
+    private const float ContactEpsilon = 1e-4f;
+    private readonly List<Body2D> _bodies = new();
+    private readonly List<BoxCollider> _colliders = new();
+    private readonly List<Entry> _dynamic = new();
+    private readonly List<Entry> _placed = new();
+    private readonly List<Entry> _static = new();
+
+    public float Gravity { get; set; } = 9.81f;
+
+    private struct Entry
+    {
+        public Body2D? Body;
+        public BoxCollider Collider;
+        public float MinX, MaxX, MinY, MaxY;
+        public long Order;
+    }
+
+    public void Add(Body2D body) => _bodies.Add(body);
+    public void Add(BoxCollider collider) => _colliders.Add(collider);
+    public IReadOnlyList<BoxCollider> Colliders => _colliders;
+
+    public void Forget()
+    {
+        _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+    }
+
+    public void Step(float dt)
+    {
+        if (dt <= 0) return;
+        _dynamic.Clear();
+        _static.Clear();
+        _placed.Clear();
+        foreach (var c in _colliders)
+        {
+            var obj = c.GameObject;
+            if (obj.IsDestroyed || !c.Enabled || !obj.ActiveInHierarchy) continue;
+            var body = obj.GetComponent<Body2D>();
+            var e = new Entry { Body = body, Collider = c, Order = obj.Sequence };
+            c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
+            if (body is null || body.IsKinematic || !body.Simulated) _static.Add(e);
+            else _dynamic.Add(e);
+        }
+        if (_dynamic.Count == 0) return;
+        _dynamic.Sort(static (a, b) =>
+        {
+            float ca = (a.MinY + a.MaxY) * 0.5f, cb = (b.MinY + b.MaxY) * 0.5f;
+            int r = ca.CompareTo(cb);
+            return r != 0 ? r : a.Order.CompareTo(b.Order);
+        });
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var e = _dynamic[i];
+            float centre = (e.MinY + e.MaxY) * 0.5f;
+            float support = float.NegativeInfinity;
+            foreach (var s in _static)
+            {
+                if (!Overlaps(e, s)) continue;
+                if ((s.MinY + s.MaxY) * 0.5f <= centre + ContactEpsilon && s.MaxY > support) support = s.MaxY;
+            }
+            foreach (var p in _placed)
+                if (Overlaps(e, p) && p.MaxY > support) support = p.MaxY;
+
+            var body = e.Body!;
+            float vy = body.Velocity.y - Gravity * body.GravityScale * dt;
+            float bottom = e.MinY;
+            float newBottom = bottom + vy * dt;
+            float moveBy;
+            if (newBottom <= support || bottom < support)
+            {
+                moveBy = support - bottom;
+                vy = 0;
+                body.IsResting = true;
+            }
+            else
+            {
+                moveBy = newBottom - bottom;
+                body.IsResting = false;
+            }
+            body.Velocity = new Vector2(0, vy);
+            if (moveBy != 0)
+            {
+                var t = e.Collider.Transform;
+                var pos = t.Position;
+                t.Position = new Vector3(pos.x, pos.y + moveBy, pos.z);
+                e.MinY += moveBy;
+                e.MaxY += moveBy;
+            }
+            _placed.Add(e);
+        }
+    }
+
+    private static bool Overlaps(in Entry a, in Entry b) =>
+        Math.Min(a.MaxX, b.MaxX) - Math.Max(a.MinX, b.MinX) > OverlapEpsilon;
+}

@@ -1,0 +1,588 @@
+using System.Collections;
+using System.Globalization;
+
+namespace Kettlemoor.Engine;
+
+/// <summary>How a runtime is set up: its clock, seed, screen, data folder, scenes and resources.</summary>
+public sealed class RuntimeOptions
+{
+    public ulong Seed { get; set; } = 1;
+    public GameClock? Clock { get; set; }
+    public string? DataFolder { get; set; }
+    public int ScreenWidth { get; set; } = 1080;
+    public int ScreenHeight { get; set; } = 1920;
+    public int DisplayWidth { get; set; }
+    public int DisplayHeight { get; set; }
+    public IReadOnlyList<ISceneDefinition> Scenes { get; set; } = Array.Empty<ISceneDefinition>();
+    public IReadOnlyList<IResourceSet> Resources { get; set; } = Array.Empty<IResourceSet>();
+    /// <summary>Frames a background load takes before it is ready to activate.</summary>
+    public int BackgroundLoadFrames { get; set; } = 1;
+    public float Gravity { get; set; } = 9.81f;
+    public IAdvertService? Adverts { get; set; }
+    public ISocialNetwork? Social { get; set; }
+    public IStore? Store { get; set; }
+    /// <summary>Also write log lines to this writer (the host's console).</summary>
+    public TextWriter? LogEcho { get; set; }
+}
+
+/// <summary>
+/// One running game: time, randomness, the active scene and its objects, presses, physics and the outside services.
+/// Everything runs on one thread. A frame runs, in this order: time advances; pending Start entries; physics;
+/// presses and service results; Update entries; timed sequences; fades; delayed destroys; background loads; the
+/// scene switch, if one was asked for.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+    private readonly Dictionary<int, ISceneDefinition> _byIndex = new();
+    private readonly Dictionary<string, ISceneDefinition> _byName = new(StringComparer.Ordinal);
+    private readonly List<LogEntry> _log = new();
+    private readonly List<string> _openedUrls = new();
+    private readonly Queue<Action> _inbox = new();
+    private readonly List<(double due, bool unscaled, Action action)> _posted = new();
+    private readonly List<(double due, GameObject obj)> _delayedDestroys = new();
+    private readonly List<Fade> _fades = new();
+    private readonly List<SceneLoad> _loads = new();
+    private readonly List<Script> _starts = new();
+    private Script[] _updateSnapshot = new Script[128];
+    private ISceneDefinition? _pendingScene;
+    private Scene? _building;
+    private int _deferAwake;
+    private long _objectSequence;
+    private Scene _emptyScene;
+
+    public Runtime(RuntimeOptions? options = null)
+    {
+        Options = options ?? new RuntimeOptions();
+        Clock = Options.Clock ?? GameClock.System();
+        Random = new RandomStream(Options.Seed);
+        DataFolder = Options.DataFolder ?? DefaultDataFolder();
+        ScreenWidth = Options.ScreenWidth;
+        ScreenHeight = Options.ScreenHeight;
+        DisplayResolution = new Resolution(
+            Options.DisplayWidth > 0 ? Options.DisplayWidth : Options.ScreenWidth,
+            Options.DisplayHeight > 0 ? Options.DisplayHeight : Options.ScreenHeight);
+        Sequences = new SequenceScheduler(this);
+        Physics = new PhysicsWorld { Gravity = Options.Gravity };
+        ResourceCatalogue = new ResourceCatalogue();
+        foreach (var set in Options.Resources) set.Register(ResourceCatalogue);
+        foreach (var s in Options.Scenes)
+        {
+            if (s.BuildIndex >= 0 && !_byIndex.TryAdd(s.BuildIndex, s))
+                throw new InvalidOperationException($"two scenes with build index {s.BuildIndex}");
+            if (!_byName.TryAdd(s.Name, s)) throw new InvalidOperationException($"two scenes named {s.Name}");
+        }
+        Adverts = Options.Adverts ?? new OfflineAdvertService(new AdvertStandInOptions());
+        Social = Options.Social ?? new OfflineSocialNetwork();
+        Store = Options.Store ?? new OfflineStore(new StoreStandInOptions());
+        _emptyScene = new Scene(this, "", -1);
+        ActiveScene = null;
+    }
+
+    /// <summary>The runtime the static facades talk to. A default one exists until a host or driver sets its own.</summary>
+    public static Runtime Current
+    {
+        get => _current ??= new Runtime();
+        set => _current = value;
+    }
+
+    public RuntimeOptions Options { get; }
+    public GameClock Clock { get; }
+    public RandomStream Random { get; }
+    internal SequenceScheduler Sequences { get; }
+    internal PhysicsWorld Physics { get; }
+    public ResourceCatalogue ResourceCatalogue { get; }
+    public IAdvertService Adverts { get; set; }
+    public ISocialNetwork Social { get; set; }
+    public IStore Store { get; set; }
+
+    public double DeltaTime { get; private set; }
+    public double UnscaledDeltaTime { get; private set; }
+    public float TimeScale { get; set; } = 1f;
+    public double ScaledTime { get; private set; }
+    public double UnscaledTime { get; private set; }
+    public int FrameCount { get; private set; }
+    public int TargetFrameRate { get; set; } = -1;
+    public string DataFolder { get; set; }
+    public int ScreenWidth { get; private set; }
+    public int ScreenHeight { get; private set; }
+    public Resolution DisplayResolution { get; set; }
+    public LoadingPriority LoadingPriority { get; set; } = LoadingPriority.Normal;
+    public Scene? ActiveScene { get; private set; }
+    public Camera? MainCamera { get; internal set; }
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public IReadOnlyList<LogEntry> LogLines => _log;
+    public IReadOnlyList<string> OpenedUrls => _openedUrls;
+    public int RunningSequences => Sequences.Count;
+    public IEnumerable<ISceneDefinition> SceneDefinitions => _byName.Values;
+
+    internal Scene SceneForNewObjects => _building ?? ActiveScene ?? _emptyScene;
+
+    private static string DefaultDataFolder()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
+        return Path.Combine(root, "Kettlemoor");
+    }
+
+    internal long NextObjectSequence() => ++_objectSequence;
+
+    // ---- log, links, quitting -------------------------------------------------------------------------------
+
+    internal void AddLog(LogLevel level, string message)
+    {
+        _log.Add(new LogEntry(level, message));
+        Options.LogEcho?.WriteLine($"[{level}] {message}");
+    }
+
+    internal void ClearLog() => _log.Clear();
+    internal void OpenUrl(string url) => _openedUrls.Add(url);
+    internal void RequestQuit() => QuitRequested = true;
+
+    public void SetScreen(int width, int height)
+    {
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
+    // ---- outside events --------------------------------------------------------------------------------------
+
+    /// <summary>Queues an action from outside (a press, a service result) for the presses step of the next frame.</summary>
+    public void Enqueue(Action action) => _inbox.Enqueue(action);
+
+    /// <summary>Runs an action at the presses step of the first frame at or after this many seconds.</summary>
+    public void Post(float seconds, Action action, bool unscaled = true) =>
+        _posted.Add(((unscaled ? UnscaledTime : ScaledTime) + seconds, unscaled, action));
+
+    // ---- scenes ------------------------------------------------------------------------------------------------
+
+    internal ISceneDefinition? FindScene(int index) => _byIndex.GetValueOrDefault(index);
+    internal ISceneDefinition? FindScene(string name) => _byName.GetValueOrDefault(name);
+
+    internal void RequestScene(ISceneDefinition? scene, string label)
+    {
+        if (scene is null)
+        {
+            Log.Error($"Scene '{label}' couldn't be loaded: it is not in the scene list.");
+            return;
+        }
+        _pendingScene = scene;
+    }
+
+    internal SceneLoad? LoadAsync(int index)
+    {
+        var def = FindScene(index);
+        if (def is null)
+        {
+            Log.Error($"Scene '{index.ToString(CultureInfo.InvariantCulture)}' couldn't be loaded: it is not in the scene list.");
+            return null;
+        }
+        var load = new SceneLoad(def, Math.Max(0, Options.BackgroundLoadFrames));
+        _loads.Add(load);
+        return load;
+    }
+
+    internal void UnloadScene(string name)
+    {
+        // Only one scene is ever loaded here (single mode); the active scene cannot be unloaded.
+        Log.Warning($"Unloading the scene '{name}' is not possible: it is not an additional loaded scene.");
+    }
+
+    /// <summary>Opens a scene at once (used at boot and at the end of a frame).</summary>
+    public void OpenScene(ISceneDefinition def)
+    {
+        _pendingScene = null;
+        foreach (var l in _loads) l.Cancelled = true;
+        _loads.Clear();
+        if (ActiveScene is { } old) UnloadActive(old);
+        var scene = new Scene(this, def.Name, def.BuildIndex);
+        MainCamera = null;
+        _building = scene;
+        _deferAwake++;
+        try
+        {
+            def.Build();
+        }
+        finally
+        {
+            _deferAwake--;
+            _building = null;
+        }
+        ActiveScene = scene;
+        AwakeAll(scene.Objects.ToArray());
+    }
+
+    public bool OpenScene(int index)
+    {
+        var def = FindScene(index);
+        if (def is null) { RequestScene(null, index.ToString(CultureInfo.InvariantCulture)); return false; }
+        OpenScene(def);
+        return true;
+    }
+
+    public bool OpenScene(string name)
+    {
+        var def = FindScene(name);
+        if (def is null) { RequestScene(null, name); return false; }
+        OpenScene(def);
+        return true;
+    }
+
+    private void UnloadActive(Scene old)
+    {
+        var objects = old.Objects.ToArray();
+        foreach (var o in objects)
+            if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
+        foreach (var o in objects)
+            if (!o.IsDestroyed) DestroyNow(o);
+        Sequences.DropWhere(s => s.OwnerObject is null || s.OwnerObject.Scene == old);
+        _delayedDestroys.Clear();
+        _fades.Clear();
+        _starts.Clear();
+        Physics.Forget();
+        old.IsLoaded = false;
+        ActiveScene = null;
+    }
+
+    // ---- objects and scripts ---------------------------------------------------------------------------------
+
+    internal GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        var obj = new GameObject(template.Name + "(Clone)", SceneForNewObjects);
+        _deferAwake++;
+        try
+        {
+            template.Build(obj);
+        }
+        finally
+        {
+            _deferAwake--;
+        }
+        if (parent is not null) obj.Transform.SetParent(parent, false);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        if (_deferAwake == 0) AwakeAll(obj.SelfAndDescendants().ToArray());
+        return obj;
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c is not Script s) return;
+        var obj = c.GameObject;
+        obj.Scene.Scripts.Add(s);
+        if (_deferAwake == 0 && obj.ActiveInHierarchy) WakeScript(s);
+    }
+
+    private void AwakeAll(GameObject[] objects)
+    {
+        // Awake entries of all, then OnEnable of all, as a scene opens.
+        var woken = new List<Script>();
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components)
+                if (c is Script s && !s.AwakeCalled)
+                {
+                    s.AwakeCalled = true;
+                    s.Awake();
+                    woken.Add(s);
+                }
+        }
+        foreach (var s in woken)
+            if (!s.GameObject.IsDestroyed && s.Enabled && s.GameObject.ActiveInHierarchy)
+            {
+                s.OnEnable();
+                QueueStart(s);
+            }
+    }
+
+    private void WakeScript(Script s)
+    {
+        if (!s.AwakeCalled)
+        {
+            s.AwakeCalled = true;
+            s.Awake();
+        }
+        if (!s.GameObject.IsDestroyed && s.Enabled && s.GameObject.ActiveInHierarchy)
+        {
+            s.OnEnable();
+            QueueStart(s);
+        }
+    }
+
+    private void QueueStart(Script s)
+    {
+        if (!s.Started && !_starts.Contains(s)) _starts.Add(s);
+    }
+
+    internal void OnHierarchyActiveChanged(GameObject root, bool active)
+    {
+        if (_deferAwake > 0 || root.Scene != ActiveScene && root.Scene != _emptyScene) return;
+        foreach (var o in root.SelfAndDescendants())
+        {
+            if (o != root && !o.ActiveSelf) continue;
+            foreach (var c in o.Components)
+            {
+                if (c is not Script s) continue;
+                if (active) WakeScript(s);
+                else if (s.AwakeCalled && s.Enabled) s.OnDisable();
+            }
+        }
+    }
+
+    internal void DestroyNow(GameObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        bool wasActive = obj.ActiveInHierarchy;
+        foreach (var c in obj.Components)
+        {
+            if (c is not Script s || !s.AwakeCalled) continue;
+            if (wasActive && s.Enabled) s.OnDisable();
+            s.OnDestroy();
+        }
+        obj.IsDestroyed = true;
+        obj.Transform.DetachFromParent();
+        obj.Scene.RemoveObject(obj);
+        _starts.RemoveAll(s => s.GameObject == obj);
+        Sequences.DropWhere(s => s.OwnerObject == obj);
+        _physicsDirty = true;
+    }
+
+    private bool _physicsDirty;
+
+    internal void DestroyLater(GameObject? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delay <= 0) { DestroyNow(obj); return; }
+        _delayedDestroys.Add((ScaledTime + delay, obj));
+    }
+
+    // ---- fades -----------------------------------------------------------------------------------------------
+
+    private sealed class Fade
+    {
+        public required Image Image;
+        public float From, To, Duration;
+        public double Start;
+        public bool Unscaled;
+    }
+
+    internal void StartFade(Image image, float alpha, float duration, bool ignoreTimeScale)
+    {
+        _fades.RemoveAll(f => f.Image == image);
+        if (duration <= 0)
+        {
+            image.Color = image.Color.WithAlpha(alpha);
+            return;
+        }
+        _fades.Add(new Fade
+        {
+            Image = image, From = image.Color.a, To = alpha, Duration = duration,
+            Start = ignoreTimeScale ? UnscaledTime : ScaledTime, Unscaled = ignoreTimeScale,
+        });
+    }
+
+    private void TickFades()
+    {
+        for (int i = _fades.Count - 1; i >= 0; i--)
+        {
+            var f = _fades[i];
+            if (f.Image.GameObject.IsDestroyed) { _fades.RemoveAt(i); continue; }
+            double t = ((f.Unscaled ? UnscaledTime : ScaledTime) - f.Start) / f.Duration;
+            if (t >= 1 - 1e-9)
+            {
+                f.Image.Color = f.Image.Color.WithAlpha(f.To);
+                _fades.RemoveAt(i);
+            }
+            else
+            {
+                f.Image.Color = f.Image.Color.WithAlpha(f.From + (f.To - f.From) * (float)t);
+            }
+        }
+    }
+
+    // ---- the frame -------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of the given length in seconds.</summary>
+    public void Frame(double seconds)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = seconds;
+        DeltaTime = seconds * TimeScale;
+        UnscaledTime += seconds;
+        ScaledTime += DeltaTime;
+        Clock.Advance(seconds);
+
+        RunStarts();
+        if (_physicsDirty) { Physics.Forget(); _physicsDirty = false; }
+        Physics.Step((float)DeltaTime);
+        RunInbox();
+        RunUpdates();
+        Sequences.Tick();
+        TickFades();
+        RunDelayedDestroys();
+        RunLoads();
+        if (_pendingScene is { } next) OpenScene(next);
+    }
+
+    private void RunStarts()
+    {
+        if (_starts.Count == 0) return;
+        var batch = _starts.ToArray();
+        _starts.Clear();
+        foreach (var s in batch)
+        {
+            if (s.Started || s.GameObject.IsDestroyed) continue;
+            if (!s.Enabled || !s.GameObject.ActiveInHierarchy) continue;
+            s.Started = true;
+            s.Start();
+        }
+    }
+
+    private void RunInbox()
+    {
+        int n = _inbox.Count;
+        for (int i = 0; i < n; i++) _inbox.Dequeue()();
+        if (_posted.Count == 0) return;
+        for (int i = 0; i < _posted.Count; i++)
+        {
+            var p = _posted[i];
+            if ((p.unscaled ? UnscaledTime : ScaledTime) + 1e-7 < p.due) continue;
+            _posted.RemoveAt(i--);
+            p.action();
+        }
+    }
+
+    private void RunUpdates()
+    {
+        var scene = ActiveScene;
+        if (scene is null) return;
+        var list = scene.Scripts;
+        int n = list.Count;
+        if (_updateSnapshot.Length < n) _updateSnapshot = new Script[Math.Max(n, _updateSnapshot.Length * 2)];
+        list.CopyTo(_updateSnapshot);
+        bool dead = false;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _updateSnapshot[i];
+            _updateSnapshot[i] = null!;
+            var obj = s.GameObject;
+            if (obj.IsDestroyed) { dead = true; continue; }
+            if (!s.Started || !s.Enabled || !obj.ActiveInHierarchy) continue;
+            if (scene != ActiveScene) break;
+            s.Update();
+        }
+        if (dead) list.RemoveAll(static s => s.GameObject.IsDestroyed);
+    }
+
+    private void RunDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var d = _delayedDestroys[i];
+            if (ScaledTime + 1e-7 < d.due) continue;
+            _delayedDestroys.RemoveAt(i--);
+            DestroyNow(d.obj);
+        }
+    }
+
+    private void RunLoads()
+    {
+        for (int i = 0; i < _loads.Count; i++)
+        {
+            var l = _loads[i];
+            if (l.FramesLeft > 0) { l.FramesLeft--; continue; }
+            l.Progress = 0.9f;
+            if (!l.AllowSceneActivation) continue;
+            _loads.RemoveAt(i--);
+            l.Progress = 1f;
+            l.IsDone = true;
+            _pendingScene = l.Target;
+        }
+    }
+
+    // ---- presses ---------------------------------------------------------------------------------------------
+
+    /// <summary>Delivers a press to an object: its scripts' press entry, and its button if it has one.</summary>
+    public void PressObject(GameObject obj)
+    {
+        if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
+        if (obj.GetComponent<Button>() is { } b) { b.Click(); return; }
+        foreach (var c in obj.Components.ToArray())
+            if (c is Script s && s.Enabled && !obj.IsDestroyed) s.OnPress();
+    }
+
+    /// <summary>What a press at this screen point (pixels, origin lower left) reaches: a UI element first, then the topmost collider.</summary>
+    public GameObject? HitTest(Vector2 screen)
+    {
+        var scene = ActiveScene;
+        if (scene is null) return null;
+        GameObject? ui = null;
+        int uiOrder = int.MinValue;
+        long uiSeq = long.MinValue;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null) continue;
+            bool catches = r.BlocksPresses || o.GetComponent<Button>() is not null;
+            if (!catches || !r.ScreenRect.Contains(screen)) continue;
+            if (r.SortingOrder > uiOrder || (r.SortingOrder == uiOrder && o.Sequence > uiSeq))
+            {
+                ui = o; uiOrder = r.SortingOrder; uiSeq = o.Sequence;
+            }
+        }
+        if (ui is not null) return ui;
+        var cam = MainCamera;
+        if (cam is null || cam.GameObject.IsDestroyed) return null;
+        var world = (Vector2)cam.ScreenToWorldPoint(new Vector3(screen.x, screen.y, 0));
+        GameObject? best = null;
+        int bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        foreach (var c in Physics.Colliders)
+        {
+            var o = c.GameObject;
+            if (o.IsDestroyed || !c.Enabled || !o.ActiveInHierarchy || o.Scene != scene) continue;
+            if (!c.ContainsPoint(world)) continue;
+            int order = o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+            if (order > bestOrder || (order == bestOrder && o.Sequence > bestSeq))
+            {
+                best = o; bestOrder = order; bestSeq = o.Sequence;
+            }
+        }
+        return best;
+    }
+
+    public void PressScreen(Vector2 screen)
+    {
+        var hit = HitTest(screen);
+        if (hit is not null) PressObject(hit);
+    }
+
+    // ---- application pause and quit ------------------------------------------------------------------------
+
+    public void SetPaused(bool paused)
+    {
+        IsPaused = paused;
+        ForEachScript(s => s.OnApplicationPause(paused));
+    }
+
+    public void SendQuit()
+    {
+        ForEachScript(s => s.OnApplicationQuit());
+    }
+
+    private void ForEachScript(Action<Script> action)
+    {
+        var scene = ActiveScene;
+        if (scene is null) return;
+        foreach (var s in scene.Scripts.ToArray())
+            if (!s.GameObject.IsDestroyed && s.AwakeCalled && s.GameObject.ActiveInHierarchy) action(s);
+    }
+
+    /// <summary>Starts a sequence owned by no object (it ends with the scene).</summary>
+    public Sequence StartSequence(IEnumerator steps) => Sequences.Start(null, steps);
+}

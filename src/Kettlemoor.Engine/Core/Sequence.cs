@@ -1,0 +1,236 @@
+using System.Collections;
+
+namespace Kettlemoor.Engine;
+
+/// <summary>What a timed sequence may yield besides null (one frame), a <see cref="Sequence"/> or a nested iterator.</summary>
+public abstract class WaitInstruction
+{
+    private protected WaitInstruction() { }
+}
+
+/// <summary>The waits a timed sequence can yield.</summary>
+public static class Wait
+{
+    /// <summary>Wait this many seconds of scaled time (a time scale of 0 holds it).</summary>
+    public static WaitInstruction Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    /// <summary>Wait this many seconds of unscaled time.</summary>
+    public static WaitInstruction RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+    /// <summary>Wait until the condition holds; tested at once and then once per frame.</summary>
+    public static WaitInstruction Until(Func<bool> condition) => new UntilWait(condition);
+    /// <summary>Wait one frame (the same as yielding null).</summary>
+    public static WaitInstruction? Frame => null;
+
+    internal sealed class SecondsWait(float seconds, bool scaled) : WaitInstruction
+    {
+        public readonly float Seconds = seconds;
+        public readonly bool Scaled = scaled;
+    }
+
+    internal sealed class UntilWait(Func<bool> condition) : WaitInstruction
+    {
+        public readonly Func<bool> Condition = condition;
+    }
+}
+
+/// <summary>
+/// A running timed sequence: a C# iterator stepped by the engine. The first step runs in the frame it is started;
+/// each wait ends in the first later frame at or after its time; a sequence waiting for another resumes in the same
+/// frame that one ends. It ends with its owner object or scene.
+/// </summary>
+public sealed class Sequence
+{
+    private enum WaitKind { None, Frame, ScaledTime, UnscaledTime, Until, Other }
+
+    private readonly Stack<IEnumerator> _stack = new();
+    private readonly SequenceScheduler _scheduler;
+    private WaitKind _wait;
+    private int _yieldFrame;
+    private double _resumeAt;
+    private Func<bool>? _until;
+    private Sequence? _waitingFor;
+    private List<Sequence>? _waiters;
+    private bool _stepping;
+
+    internal Sequence(SequenceScheduler scheduler, Script? owner, IEnumerator root)
+    {
+        _scheduler = scheduler;
+        Owner = owner;
+        OwnerObject = owner?.GameObject;
+        _stack.Push(root);
+    }
+
+    public Script? Owner { get; }
+    internal GameObject? OwnerObject { get; }
+    public bool IsRunning { get; private set; } = true;
+
+    internal bool ReadyToResume(int frame, double scaledTime, double unscaledTime)
+    {
+        const double eps = 1e-7;
+        switch (_wait)
+        {
+            case WaitKind.None: return true;
+            case WaitKind.Frame: return frame > _yieldFrame;
+            case WaitKind.ScaledTime: return frame > _yieldFrame && scaledTime + eps >= _resumeAt;
+            case WaitKind.UnscaledTime: return frame > _yieldFrame && unscaledTime + eps >= _resumeAt;
+            case WaitKind.Until: return _until!();
+            default: return false;
+        }
+    }
+
+    /// <summary>Runs steps until the next wait or the end.</summary>
+    internal void Step()
+    {
+        if (!IsRunning || _stepping) return;
+        _stepping = true;
+        try
+        {
+            var rt = _scheduler.Runtime;
+            while (IsRunning)
+            {
+                if (OwnerObject is not null && OwnerObject.IsDestroyed) { Finish(); return; }
+                if (_stack.Count == 0) { Finish(); return; }
+                var e = _stack.Peek();
+                if (!e.MoveNext())
+                {
+                    _stack.Pop();
+                    continue;
+                }
+                switch (e.Current)
+                {
+                    case null:
+                        _wait = WaitKind.Frame;
+                        _yieldFrame = rt.FrameCount;
+                        return;
+                    case Wait.SecondsWait s:
+                        _wait = s.Scaled ? WaitKind.ScaledTime : WaitKind.UnscaledTime;
+                        _yieldFrame = rt.FrameCount;
+                        _resumeAt = (s.Scaled ? rt.ScaledTime : rt.UnscaledTime) + s.Seconds;
+                        return;
+                    case Wait.UntilWait u:
+                        if (u.Condition()) continue;
+                        _wait = WaitKind.Until;
+                        _until = u.Condition;
+                        return;
+                    case Sequence other:
+                        if (!other.IsRunning) continue;
+                        _wait = WaitKind.Other;
+                        _waitingFor = other;
+                        (other._waiters ??= new()).Add(this);
+                        return;
+                    case IEnumerator nested:
+                        _stack.Push(nested);
+                        continue;
+                    default:
+                        // Anything else counts as one frame.
+                        _wait = WaitKind.Frame;
+                        _yieldFrame = rt.FrameCount;
+                        return;
+                }
+            }
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>Ends the sequence; whoever waits for it goes on.</summary>
+    public void Stop()
+    {
+        if (!IsRunning) return;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        IsRunning = false;
+        _wait = WaitKind.None;
+        _until = null;
+        if (_waitingFor is not null)
+        {
+            _waitingFor._waiters?.Remove(this);
+            _waitingFor = null;
+        }
+        _stack.Clear();
+        _scheduler.Remove(this);
+        var waiters = _waiters;
+        _waiters = null;
+        if (waiters is null) return;
+        foreach (var w in waiters)
+        {
+            if (!w.IsRunning) continue;
+            w._waitingFor = null;
+            w._wait = WaitKind.None;
+            w.Step();
+        }
+    }
+
+    internal void StopSilently()
+    {
+        IsRunning = false;
+        _stack.Clear();
+        _waiters = null;
+        _waitingFor = null;
+    }
+}
+
+/// <summary>Keeps the running sequences in start order and steps them once per frame.</summary>
+internal sealed class SequenceScheduler
+{
+    private readonly List<Sequence> _running = new();
+    private Sequence[] _snapshot = new Sequence[64];
+
+    public SequenceScheduler(Runtime runtime) => Runtime = runtime;
+
+    public Runtime Runtime { get; }
+    public int Count => _running.Count;
+
+    public Sequence Start(Script? owner, IEnumerator steps)
+    {
+        var s = new Sequence(this, owner, steps);
+        if (owner is not null && owner.GameObject.IsDestroyed)
+        {
+            s.StopSilently();
+            return s;
+        }
+        _running.Add(s);
+        s.Step();
+        return s;
+    }
+
+    public void Remove(Sequence s) => _running.Remove(s);
+
+    public void StopAll(Script owner)
+    {
+        for (int i = _running.Count - 1; i >= 0; i--)
+            if (i < _running.Count && _running[i].Owner == owner) _running[i].Stop();
+    }
+
+    /// <summary>Ends the sequences of an object (destroyed) or of every object of a scene (unloaded), silently.</summary>
+    public void DropWhere(Func<Sequence, bool> match)
+    {
+        for (int i = _running.Count - 1; i >= 0; i--)
+        {
+            var s = _running[i];
+            if (!match(s)) continue;
+            s.StopSilently();
+            _running.RemoveAt(i);
+        }
+    }
+
+    public void Tick()
+    {
+        int n = _running.Count;
+        if (n == 0) return;
+        if (_snapshot.Length < n) _snapshot = new Sequence[Math.Max(n, _snapshot.Length * 2)];
+        _running.CopyTo(_snapshot);
+        int frame = Runtime.FrameCount;
+        double scaled = Runtime.ScaledTime, unscaled = Runtime.UnscaledTime;
+        for (int i = 0; i < n; i++)
+        {
+            var s = _snapshot[i];
+            _snapshot[i] = null!;
+            if (s.IsRunning && s.ReadyToResume(frame, scaled, unscaled)) s.Step();
+        }
+    }
+}

@@ -1,0 +1,56 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Kettlemoor.Engine;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The game as the engine sees it: every scene and resource set of this assembly, found once by reflection, and
+/// the ways to run it (a runtime for the host, a headless driver for tests and scripts).
+/// </summary>
+public static class KettlemoorGame
+{
+    private static readonly Lazy<IReadOnlyList<ISceneDefinition>> SceneList = new(() => Discover<ISceneDefinition>());
+    private static readonly Lazy<IReadOnlyList<IResourceSet>> ResourceList = new(() => Discover<IResourceSet>());
+
+    public static Assembly Assembly => typeof(KettlemoorGame).Assembly;
+    public static IReadOnlyList<ISceneDefinition> Scenes => SceneList.Value;
+    public static IReadOnlyList<IResourceSet> Resources => ResourceList.Value;
+
+    /// <summary>Record the class-level fields' initial values before anything can change them.</summary>
+#pragma warning disable CA2255 // the snapshot must be taken before any game code runs
+    [ModuleInitializer]
+    internal static void CaptureInitialStatics() => Statics.Capture(Assembly);
+#pragma warning restore CA2255
+
+    /// <summary>Every class-level field of the game back to its initial value.</summary>
+    public static void ResetStatics() => Statics.Reset(Assembly);
+
+    /// <summary>A headless driver over the whole game, with the class-level state reset.</summary>
+    public static Driver CreateDriver(DriverOptions? options = null)
+    {
+        options ??= new DriverOptions();
+        options.Scenes = Scenes;
+        options.Resources = Resources;
+        ResetStatics();
+        return new Driver(options);
+    }
+
+    /// <summary>A runtime over the whole game for a real host.</summary>
+    public static Runtime CreateRuntime(RuntimeOptions options)
+    {
+        options.Scenes = Scenes;
+        options.Resources = Resources;
+        var runtime = new Runtime(options);
+        Runtime.Current = runtime;
+        return runtime;
+    }
+
+    private static IReadOnlyList<T> Discover<T>() where T : class =>
+        Assembly.GetTypes()
+            .Where(t => typeof(T).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal)
+            .Select(t => (T)Activator.CreateInstance(t)!)
+            .ToList();
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor.Engine.Tests;
+
+public class FrameTests
+{
+    [Fact]
+    public void Entries_run_in_the_documented_order()
+    {
+        var journal = new List<string>();
+        Recorder a = null!, b = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            a = new GameObject("a").AddComponent<Recorder>();
+            a.Journal = journal; a.Tag = "a";
+            a.StartWith = r => Steps(r);
+            b = new GameObject("b").AddComponent<Recorder>();
+            b.Journal = journal; b.Tag = "b";
+            b.GameObject.AddComponent<BoxCollider>();
+        })));
+        d.Boot(0);
+        // Created entries of the whole scene come before any Start; the sequence's first step runs at once.
+        Assert.Equal(new[] { "a.Awake@0", "b.Awake@0", "a.OnEnable@0", "b.OnEnable@0", "a.Start@1", "a.seq0@1", "b.Start@1", "a.Update@1", "b.Update@1" }, journal);
+        journal.Clear();
+        d.Press(b.GameObject);
+        // Presses first, then per-frame entries, then timed sequences.
+        Assert.Equal(new[] { "b.Press@2", "a.Update@2", "b.Update@2", "a.seq1@2" }, journal);
+
+        static IEnumerator Steps(Recorder r)
+        {
+            r.Write("seq0");
+            yield return null;
+            r.Write("seq1");
+        }
+    }
+
+    [Fact]
+    public void Waits_end_in_the_first_frame_at_or_after_their_time_and_time_scale_holds_them()
+    {
+        var journal = new List<string>();
+        Recorder r = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            r = new GameObject("r").AddComponent<Recorder>();
+            r.Journal = journal;
+        })), options: new DriverOptions { FrameTime = 0.125 });
+        d.Boot(0);
+        double endedScaled = -1, endedReal = -1;
+        r.StartSequence(Scaled());
+        r.StartSequence(Real());
+        d.Frames(2);
+        Time.TimeScale = 0;
+        d.Frames(8); // one real second passes, no scaled time
+        Assert.Equal(1.125, endedReal, 6);
+        Assert.Equal(-1, endedScaled);
+        Time.TimeScale = 1;
+        d.Frames(2);
+        Assert.Equal(0.5, endedScaled, 6);
+
+        IEnumerator Scaled() { yield return Wait.Seconds(0.375f); endedScaled = Time.TimeSinceStart; }
+        IEnumerator Real() { yield return Wait.RealSeconds(1f); endedReal = Time.UnscaledTime; }
+    }
+
+    [Fact]
+    public void A_sequence_waiting_for_another_resumes_in_the_frame_that_one_ends()
+    {
+        Recorder r = null!;
+        var log = new List<string>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            r = new GameObject("r").AddComponent<Recorder>();
+            r.Journal = new List<string>();
+        })));
+        d.Boot(0);
+        r.StartSequence(Outer());
+        d.Frames(5);
+        Assert.Equal(new[] { "outer start 1", "inner start 1", "inner end 3", "outer resumes 3", "nested 3", "until 5" }, log);
+
+        IEnumerator Outer()
+        {
+            log.Add($"outer start {Time.FrameCount}");
+            yield return r.StartSequence(Inner());
+            log.Add($"outer resumes {Time.FrameCount}");
+            yield return Nested();
+            int target = Time.FrameCount + 2;
+            yield return Wait.Until(() => Time.FrameCount >= target);
+            log.Add($"until {Time.FrameCount}");
+        }
+        IEnumerator Inner()
+        {
+            log.Add($"inner start {Time.FrameCount}");
+            yield return null;
+            yield return null;
+            log.Add($"inner end {Time.FrameCount}");
+        }
+        IEnumerator Nested()
+        {
+            log.Add($"nested {Time.FrameCount}");
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void Sequences_end_with_their_object_and_destroyed_objects_are_gone()
+    {
+        Recorder r = null!;
+        var journal = new List<string>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            r = new GameObject("r").AddComponent<Recorder>();
+            r.Journal = journal; r.Tag = "r";
+        })));
+        d.Boot(0);
+        int steps = 0;
+        var seq = r.StartSequence(Forever());
+        d.Frames(3);
+        World.Destroy(r.GameObject);
+        d.Frames(3);
+        Assert.False(seq.IsRunning);
+        Assert.Equal(4, steps);
+        Assert.False(GameObject.Exists(r.GameObject));
+        Assert.Contains("r.OnDestroy@4", journal);
+
+        IEnumerator Forever() { while (true) { steps++; yield return null; } }
+    }
+
+    [Fact]
+    public void Delayed_destroy_happens_at_its_time()
+    {
+        GameObject o = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () => o = new GameObject("o"))), options: new DriverOptions { FrameTime = 0.1 });
+        d.Boot(0);
+        World.Destroy(o, 0.5f);
+        d.Frames(4);
+        Assert.True(GameObject.Exists(o));
+        d.Frame();
+        Assert.False(GameObject.Exists(o));
+    }
+
+    [Fact]
+    public void Image_alpha_cross_fades_on_unscaled_time()
+    {
+        Image img = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () => img = new GameObject("i").AddComponent<Image>())), options: new DriverOptions { FrameTime = 0.125 });
+        d.Boot(0);
+        Time.TimeScale = 0;
+        img.CrossFadeAlpha(0f, 0.25f, true);
+        d.Frame();
+        Assert.Equal(0.5f, img.Color.a, 5);
+        d.Frame();
+        Assert.Equal(0f, img.Color.a);
+    }
+
+    [Fact]
+    public void Duration_text_rounds_seconds_to_whole_milliseconds()
+    {
+        Assert.Equal("00:19:58.9900000", Format.Duration(1198.99f));
+        Assert.Equal("-00:00:05", Format.Duration(-5f));
+        Assert.Equal("00:01:23", Format.Duration(83.0004));
+    }
+}
