@@ -347,7 +347,9 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>The hidden cells of the board, in the order they are hidden.</summary>
-    protected virtual ReadOnlySpan<(int x, int y)> DeadCells =>
+    protected virtual ReadOnlySpan<(int x, int y)> DeadCells => SevenColumnDeadCells;
+
+    private static readonly (int x, int y)[] SevenColumnDeadCells =
         [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)];
 
     /// <summary>Hides the dead cells and marks them kind 7.</summary>
