@@ -205,7 +205,9 @@ public abstract partial class HexBoard<TSelf>
             {
                 if (old[x, y] is { } piece)
                 {
+                    // One piece per frame: they vanish one after another.
                     yield return DestroyItem2(piece);
+                    yield return null;
                 }
             }
         }
