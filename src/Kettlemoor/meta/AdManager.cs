@@ -21,12 +21,9 @@ public class AdManager : Script
     public const string RewardedPlacement = "rewardedVideo";
     public const string InterstitialPlacement = "video";
 
-    /// <summary>The identifier the advert service knows the game by; a setting of the scene.</summary>
-    public string gameId = "";
-
     // The service is initialised as the scene is created; the flags are cleared once every object
     // of the scene has been initialised.
-    public override void Awake() => Services.Adverts.Initialize(gameId, false);
+    public override void Awake() => Services.Adverts.Initialize(GameSettings.Current.AdvertGameId, false);
 
     public override void Start()
     {

@@ -152,6 +152,9 @@ public class LivesAndLoadingTests
     public void A_rewarded_video_result_raises_its_flag_and_logs_its_line(ShowResult result, bool comp, bool fail, string line)
     {
         using BoardHarness h = BoardHarness.Fresh();
+        h.D.Boot(3);
+        Assert.Equal(GameSettings.Current.AdvertGameId, h.Ads.GameId);
+        Assert.False(h.Ads.TestMode);
         AdManager.ShowRewardedVideo();
         Assert.Equal(["rewardedVideo"], h.Ads.Shown);
         h.Ads.Report(result);
@@ -177,13 +180,19 @@ public class LivesAndLoadingTests
         Assert.Equal("video", h.Ads.Shown[^1]);
     }
 
+    private static BoardHarness BonusPlay(int level)
+    {
+        BoardHarness h = BoardHarness.Fresh(wlvlcomp: 3, wlvlfail: 3);
+        TextSmooth.isLevelBonus = true;
+        h.D.Boot(level);
+        h.D.Advance(1.6);
+        return h;
+    }
+
     [Fact]
     public void A_failed_bonus_play_is_replayed_once_after_a_watched_video()
     {
-        using BoardHarness h = BoardHarness.Fresh(wlvlcomp: 3, wlvlfail: 3);
-        TextSmooth.isLevelBonus = true;
-        h.D.Boot(16);
-        h.D.Advance(1.6);
+        using BoardHarness h = BonusPlay(16);
         Assert.False(h.Board.PauseBtn.Interactable);
         MovesManager.moves = 0;
         h.D.Advance(3);
@@ -212,10 +221,7 @@ public class LivesAndLoadingTests
     [Fact]
     public void A_won_bonus_play_shows_no_stars_and_both_continue_buttons_2_s_after_its_sequence_starts()
     {
-        using BoardHarness h = BoardHarness.Fresh(wlvlcomp: 3, wlvlfail: 3);
-        TextSmooth.isLevelBonus = true;
-        h.D.Boot(3);
-        h.D.Advance(1.6);
+        using BoardHarness h = BonusPlay(3);
         ScoreManager.score = 200;
         h.D.Frame();
         Assert.True(h.Board.isBonusLevelorNo2.ActiveSelf);
