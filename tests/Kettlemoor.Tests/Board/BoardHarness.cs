@@ -43,6 +43,17 @@ internal sealed class BoardHarness : IDisposable
         return h;
     }
 
+    /// <summary>Level 1 never entered before: the first-play talk runs.</summary>
+    public static BoardHarness FirstPlayOfLevel1() => Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+
+    /// <summary>The highest level entered as the progress file holds it.</summary>
+    public static int StoredWlvlfail()
+    {
+        GameGrid.wlvlfail = -1;
+        GameGrid.Load();
+        return GameGrid.wlvlfail;
+    }
+
     public static GridItem At(int x, int y) => GameGrid._items[x, y];
 
     /// <summary>Presses the piece standing in a cell.</summary>

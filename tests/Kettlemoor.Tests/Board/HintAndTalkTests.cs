@@ -68,7 +68,7 @@ public class HintAndTalkTests
     [Fact]
     public void First_play_talk_blinks_at_7_s_accepts_only_the_guided_tap_after_the_talk_and_opens_play_9_8_s_later()
     {
-        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+        using var h = BoardHarness.FirstPlayOfLevel1();
         GameGrid board = h.Board;
         Assert.InRange(h.SecondsUntil(() => GameGrid.txpl == 1), 6.95, 7.1);
         Assert.InRange(BoardHarness.At(0, 5).GetComponent<SpriteRenderer>()!.Color.a, 0.29f, 0.31f);
@@ -94,15 +94,13 @@ public class HintAndTalkTests
         Assert.InRange(h.D.Time - tapped, 9.75, 9.9);
         Assert.Equal(11, MovesManager.moves);
         Assert.True(board.firstTimePlaying);
-        GameGrid.wlvlfail = 0;
-        GameGrid.Load();
-        Assert.Equal(1, GameGrid.wlvlfail);
+        Assert.Equal(1, BoardHarness.StoredWlvlfail());
     }
 
     [Fact]
     public void An_early_skip_shows_the_hud_at_once_and_opens_input_1_s_later_without_a_blink()
     {
-        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+        using var h = BoardHarness.FirstPlayOfLevel1();
         h.D.Advance(3);
         h.Board.SkipTheTalk();
         double skipped = h.D.Time;
@@ -120,7 +118,7 @@ public class HintAndTalkTests
     [Fact]
     public void A_skip_after_the_guided_tap_opens_input_4_s_later_once_the_cascade_is_over()
     {
-        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+        using var h = BoardHarness.FirstPlayOfLevel1();
         h.SecondsUntil(() => !h.Board.ustaaa, 13);
         h.Tap(5, 6);
         h.D.Advance(0.5);
@@ -135,12 +133,10 @@ public class HintAndTalkTests
     [Fact]
     public void Leaving_before_the_closing_phase_ends_keeps_the_talk_for_the_next_visit()
     {
-        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+        using var h = BoardHarness.FirstPlayOfLevel1();
         h.D.Advance(5);
         h.Board.QuitButton2();
         h.D.Frames(3);
-        GameGrid.wlvlfail = 9;
-        GameGrid.Load();
-        Assert.Equal(0, GameGrid.wlvlfail);
+        Assert.Equal(0, BoardHarness.StoredWlvlfail());
     }
 }
