@@ -20,8 +20,7 @@ public sealed class MenuScene : ISceneDefinition
     {
         FirstScene.CameraAndBackground();
 
-        var ads = new GameObject("AdManager").AddComponent<AdManager>();
-        ads.gameId = GameSettings.Current.AdvertGameId;
+        new GameObject("AdManager").AddComponent<AdManager>();
 
         var canvas = new GameObject("Canvas");
         var menu = new GameObject("TextSmooth").AddComponent<TextSmooth>();
