@@ -23,7 +23,9 @@ public class DailyWheelTests : MenuTest
 
     private void Back(TextSmooth menu)
     {
-        Back(menu);
+        Game.Click(menu.backTomenuBtn);
+        Assert.True(Game.RunUntil(() => !menu.goingUpDown, 5));
+        Game.Frame();
     }
 
     [Fact]
