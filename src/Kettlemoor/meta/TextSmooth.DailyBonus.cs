@@ -223,7 +223,7 @@ public partial class TextSmooth
         backTomenuBtn.Interactable = false;
         lastTimeDailyBonusUsed = Clock.Today;
         watchedAd = false;
-        TextSmooth.SaveAmmo();
+        SaveAmmo();
     }
 
     private GameObject Panel(int koqtabela) => koqtabela == LevelBonusPanel ? targetlev2 : targetlev;

@@ -126,7 +126,7 @@ public partial class TextSmooth
         spinLevelBonusBtn.GameObject.SetActive(false);
         todaysLevel = drawn;
         iSpinnedBonusLevelToday = Clock.Today;
-        TextSmooth.SaveAmmo();
+        SaveAmmo();
     }
 
     /// <summary>Starts today's level as a bonus play; the progress is parked in the lives file first.</summary>
@@ -135,7 +135,7 @@ public partial class TextSmooth
         lastTimeLevelBonusUsed = Clock.Today;
         winLvlS = GameGrid.wlvlcomp;
         failLvlS = GameGrid.wlvlfail;
-        TextSmooth.SaveAmmo();
+        SaveAmmo();
         isLevelBonus = true;
         twicePlayedBonusLevel = false;
         if (LevelCatalogue.LevelBuildIndex(todaysLevel) is { } index)

@@ -86,7 +86,7 @@ public partial class TextSmooth : Script
 
     public override void Start()
     {
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         GameGrid.Load();
         ShopScript.LoadCoins();
 
@@ -168,7 +168,7 @@ public partial class TextSmooth : Script
 
     public override void OnApplicationPause(bool paused)
     {
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         if (paused)
         {
             if (ammoW <= 4)
@@ -184,13 +184,13 @@ public partial class TextSmooth : Script
             SceneManager.LoadScene(MenuSceneName);
             return;
         }
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         LivesRule.CatchUp(fullResetsCheckpoint: true);
     }
 
     public override void OnApplicationQuit()
     {
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         if (ammoW <= 4)
         {
             LivesRule.Checkpoint();
@@ -324,14 +324,14 @@ public partial class TextSmooth : Script
     private void PayCoinVideo()
     {
         GrantCoins(CoinVideoPrize);
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         lastTimeCoinsAdWatched = Clock.Today;
         lastTimeCoinsAdWatchedBool++;
         if (lastTimeCoinsAdWatchedBool >= 2)
         {
             lastTimeCoinsAdWatchedBool = 0;
         }
-        TextSmooth.SaveAmmo();
+        SaveAmmo();
         watchedAd2 = false;
     }
 
@@ -348,17 +348,17 @@ public partial class TextSmooth : Script
         {
             return;
         }
-        TextSmooth.LoadAmmo();
+        LoadAmmo();
         if (ammoW < 0)
         {
             ammoW = 0;
-            TextSmooth.SaveAmmo();
+            SaveAmmo();
         }
         else if (ammoW > LivesRule.MaxLives)
         {
             ammoW = LivesRule.MaxLives;
             Version1animScript.vreme2 = LivesRule.FullCountdown;
-            TextSmooth.SaveAmmo();
+            SaveAmmo();
         }
     }
 
@@ -371,7 +371,7 @@ public partial class TextSmooth : Script
             ammoToNextText.GameObject.SetActive(false);
             Version1animScript.vreme2 = LivesRule.FullCountdown;
             Version1animScript.vreme4 = LivesRule.FullCountdown;
-            TextSmooth.SaveAmmo();
+            SaveAmmo();
         }
     }
 
