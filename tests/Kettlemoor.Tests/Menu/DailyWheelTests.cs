@@ -216,4 +216,20 @@ public class DailyWheelTests : MenuTest
         Assert.Equal(new Vector2(150, 50), rect.Size);
         Assert.True(Math.Abs(Math.IEEERemainder(menu.dailyBonusBtn.Transform.EulerAngles.z, 360)) < 0.01);
     }
+
+    [Fact]
+    public void A_spin_onto_the_slot_it_stands_on_turns_one_full_turn_in_five_seconds()
+    {
+        var menu = OpenWheel();
+        var wheel = menu.theWheel;
+        wheel.animationCurves = [t => t];
+        wheel.Transform.Rotation = Quaternion.Euler(0, 0, 720f);
+        double started = Game.Time;
+        var spin = wheel.StartSequence(wheel.SpinTheWheel(5f, 360f));
+        Game.Advance(2.5);
+        Assert.InRange(wheel.Transform.EulerAngles.z, 170f, 190f);
+        Assert.True(Game.RunUntil(() => !spin.IsRunning, 3));
+        Assert.InRange(Game.Time - started, 4.99, 5.05);
+        Assert.True(Math.Abs(Math.IEEERemainder(wheel.Transform.EulerAngles.z, 360)) < 0.01);
+    }
 }
