@@ -20,14 +20,18 @@ public readonly record struct Goods(
 
     public bool IsEmpty => this == None;
 
+    /// <summary>Whether the bundle touches the inventory file (anything but coins).</summary>
+    public bool HasItems => this with { Coins = 0 } != None;
+
     /// <summary>
-    /// Loads the inventory (and the coins when the bundle has coins), adds the bundle, lets
+    /// Loads the files the bundle touches (the inventory for items, the coins for coins), adds the bundle, lets
     /// <paramref name="alsoRecord"/> make further inventory changes that must land in the same write (a redeem
-    /// code's used flag), then saves the inventory and, when the bundle has coins, the coins.
+    /// code's used flag), then saves those files.
     /// </summary>
     public void Grant(Action? alsoRecord = null)
     {
-        InventoryScript.LoadShop();
+        bool inventory = HasItems || alsoRecord is not null;
+        if (inventory) InventoryScript.LoadShop();
         if (Coins != 0) ShopScript.LoadCoins();
 
         InventoryScript.b1Kolkoon += Spark;
@@ -40,7 +44,7 @@ public readonly record struct Goods(
         ShopScript.coins += Coins;
         alsoRecord?.Invoke();
 
-        InventoryScript.SaveShop();
+        if (inventory) InventoryScript.SaveShop();
         if (Coins != 0) ShopScript.SaveCoins();
     }
 }
