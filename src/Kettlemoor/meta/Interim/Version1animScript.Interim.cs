@@ -1,11 +1,8 @@
-// Interim (shop helper): Version1animScript belongs to the maps and state helpers; only the fields read here.
+// Interim (shop helper): Version1animScript belongs to the maps helper; only the flag the achievement checks read.
 namespace Kettlemoor;
 
 public partial class Version1animScript
 {
-    public static float vreme2;
-    public static float vreme4;
-
     /// <summary>A level popup of a world map is open.</summary>
     public static bool isButtonClicked;
 }
