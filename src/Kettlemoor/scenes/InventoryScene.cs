@@ -31,7 +31,7 @@ public sealed class InventoryScene : ISceneDefinition
         inv.ammoImage = ShopUi.Picture("ammoImage", 300, 1700);
         inv.ammoText = ShopUi.Label("ammoText", 600, 1720);
         inv.ammoToNextText = ShopUi.Label("ammoToNextText", 600, 1650);
-        inv.backButton = ShopUi.Button("backButton", 100, 1820, () => SceneManager.LoadScene(LevelCatalogue.MenuIndex));
+        inv.backButton = ShopUi.Button("backButton", 100, 1820, () => SceneManager.LoadScene("MenuScene"));
         inv.addCodeButton = ShopUi.Button("addCodeButton", 900, 1820, inv.TargetOn);
 
         // The code panel rests above the screen and comes down to the height of the first count label.
