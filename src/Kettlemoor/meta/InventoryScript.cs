@@ -24,7 +24,11 @@ public partial class InventoryScript : Script
     /// <summary>The level of the popup that was opened last on the maps of levels 13-50; nothing reads it.</summary>
     public static int whichLvlForInv;
 
-    public Button?[] extraAmmoCases = new Button?[CaseCount];
+    public Button? extraAmmo1, extraAmmo2, extraAmmo3, extraAmmo4, extraAmmo5;
+
+    /// <summary>The five ammo case buttons in order.</summary>
+    public Button?[] extraAmmoCases => new[] { extraAmmo1, extraAmmo2, extraAmmo3, extraAmmo4, extraAmmo5 };
+
     public int[] caseHere = new int[CaseCount];
     public Button? bonus1, bonus2, bonus3, move1, move2, move3, special1;
     public Text? bonus1Num, bonus2Num, bonus3Num, move1Num, move2Num, move3Num, special1Num, extraAmmoNum1;

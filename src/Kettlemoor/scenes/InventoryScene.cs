@@ -15,9 +15,9 @@ public sealed class InventoryScene : ISceneDefinition
         new GameObject("Main Camera").AddComponent<Camera>();
         var inv = new GameObject("InventoryController").AddComponent<InventoryScript>();
 
-        Action[] presses = { inv.PressCase1, inv.PressCase2, inv.PressCase3, inv.PressCase4, inv.PressCase5 };
-        for (int k = 0; k < InventoryScript.CaseCount; k++)
-            inv.extraAmmoCases[k] = ShopUi.Button("extraAmmo" + (k + 1), 140 + 200 * k, 500, presses[k]);
+        Button Case(int k, Action press) => ShopUi.Button("extraAmmo" + k, 140 + 200 * (k - 1), 500, press);
+        (inv.extraAmmo1, inv.extraAmmo2, inv.extraAmmo3, inv.extraAmmo4, inv.extraAmmo5) =
+            (Case(1, inv.PressCase1), Case(2, inv.PressCase2), Case(3, inv.PressCase3), Case(4, inv.PressCase4), Case(5, inv.PressCase5));
 
         (inv.bonus1, inv.bonus1Num) = Display("bonus1", 0);
         (inv.bonus2, inv.bonus2Num) = Display("bonus2", 1);
