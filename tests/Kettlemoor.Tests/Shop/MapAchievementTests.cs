@@ -106,6 +106,17 @@ public sealed class MapAchievementTests : ShopTestBase
     }
 
     [Fact]
+    public void More_stars_before_the_next_map_raise_the_grade_on_the_next_visit()
+    {
+        Progress(6, starsEach: 2);
+        Visit("MapScene");
+        Assert.Equal(CheckForAchievement.BronzeGrade, AchievementsScript.medaliSpecheleni[0]);
+        Progress(6, starsEach: 3);
+        Visit("MapScene");
+        Assert.Equal(CheckForAchievement.SilverGrade, AchievementsScript.medaliSpecheleni[0]);
+    }
+
+    [Fact]
     public void The_desert_is_graded_and_won_together_without_a_notice()
     {
         Progress(50, starsEach: 3, firstTimeUpTo: 50);
