@@ -6,9 +6,6 @@ namespace Kettlemoor;
 /// <summary>The menu (build index 1): lives, coins, the coin video, the daily wheel, the daily bonus level, the social panel.</summary>
 public sealed class MenuScene : ISceneDefinition
 {
-    public const string ShopSceneName = "ShopScene";
-    public const string AchievementsSceneName = "AchievementsScene";
-
     /// <summary>Heights of the two bonus panels: raised out of view, and lowered over the menu.</summary>
     public const float PanelRaised = 2900f;
     public const float PanelLowered = 960f;
@@ -38,8 +35,8 @@ public sealed class MenuScene : ISceneDefinition
 
         menu.playBtn = Btn(canvas, "playBtn", 540, 1300, "Play", start.StartGame2);
         menu.inventoryBtn = Btn(canvas, "inventoryBtn", 540, 1180, "Inventory", () => LoadingScreenManager.LoadScene(LevelCatalogue.InventoryIndex));
-        menu.shopBtn = Btn(canvas, "shopBtn", 540, 1060, "Shop", () => start.StartGame(ShopSceneName));
-        menu.achievemntsBtn = Btn(canvas, "achievemntsBtn", 540, 940, "Achievements", () => start.StartGame(AchievementsSceneName));
+        menu.shopBtn = Btn(canvas, "shopBtn", 540, 1060, "Shop", () => start.StartGame(ShopScene.SceneName));
+        menu.achievemntsBtn = Btn(canvas, "achievemntsBtn", 540, 940, "Achievements", () => start.StartGame(AchievementsScene.SceneName));
         menu.bookBtn = Btn(canvas, "bookBtn", 540, 820, "Worlds", () => start.StartGame(WorldSelectionScene.SceneName));
         menu.aboutUS = Btn(canvas, "aboutUS", 540, 700, "Privacy", links.openPP);
         Btn(canvas, "quitBtn", 540, 580, "Quit", start.Quitgame);

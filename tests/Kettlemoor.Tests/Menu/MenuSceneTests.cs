@@ -260,6 +260,18 @@ public class MenuSceneTests : MenuTest
     }
 
     [Theory]
+    [InlineData("shopBtn", "ShopScene")]
+    [InlineData("achievemntsBtn", "AchievementsScene")]
+    [InlineData("bookBtn", "WorldSelection")]
+    [InlineData("inventoryBtn", "InventoryScene")]
+    public void The_menu_buttons_open_their_scenes(string button, string scene)
+    {
+        BootMenu();
+        Game.Click(Game.Get(button).GetComponent<Button>()!);
+        Assert.True(Game.RunUntil(() => Game.SceneName == scene, 3));
+    }
+
+    [Theory]
     [InlineData(0, "MapScene")]
     [InlineData(5, "MapScene")]
     [InlineData(6, "MapScene2")]
