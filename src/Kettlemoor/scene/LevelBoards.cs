@@ -76,7 +76,7 @@ public sealed class LevelBoard
     /// The accessors of a board class read from its class-level fields by name (inherited ones included);
     /// null when the class lacks the input flag or the level-ended flag.
     /// </summary>
-    public static LevelBoard? FromClass(Type type)
+    public static LevelBoard? FromClass(Type type, string? name = null)
     {
         var canPlay = Bool(type, "canPlay");
         var finished = Bool(type, "lvlfinished");
@@ -86,7 +86,7 @@ public sealed class LevelBoard
         }
 
         return new LevelBoard(
-            type.Name,
+            name ?? type.Name,
             canPlay.Value,
             finished.Value,
             Getter<int>(type, "txpl"),
