@@ -28,15 +28,17 @@ public partial class AdditionalEffects : Script
 
     public GameObject mySystem = null!;
     public Text mvslft = null!;
-    public Animator shineFreeBtnAnim = null!;
-    public Animator shineBackBtnAnim = null!;
+    /// <summary>The special-move buttons' controllers; levels without those buttons have none.</summary>
+    public Animator? shineFreeBtnAnim;
+    public Animator? shineBackBtnAnim;
     public Animator zvezda11 = null!;
     public Image zvezda1 = null!;
     public Image zvezda2 = null!;
     public Image zvezda3 = null!;
     public GameObject zaProverka = null!;
     public Image caseImg = null!;
-    public Button extraMovesBtn = null!;
+    /// <summary>The extra-moves offer's button, on the levels that have the offer.</summary>
+    public Button? extraMovesBtn;
 
     // ---- state of one scene load ----
 
@@ -180,12 +182,12 @@ public partial class AdditionalEffects : Script
         {
             if (FMleft.movesleft > 0)
             {
-                shineFreeBtnAnim.SetBool("animateFreeBtn", true);
+                shineFreeBtnAnim?.SetBool("animateFreeBtn", true);
             }
 
             if (BMleft.movesleft > 0)
             {
-                shineBackBtnAnim.SetBool("animateBackBtn", true);
+                shineBackBtnAnim?.SetBool("animateBackBtn", true);
             }
 
             sfba4 -= Time.DeltaTime;
@@ -193,19 +195,23 @@ public partial class AdditionalEffects : Script
 
         if (sfba4 < 0f)
         {
-            shineFreeBtnAnim.SetBool("animateFreeBtn", false);
-            shineBackBtnAnim.SetBool("animateBackBtn", false);
+            StopShine();
             sfba2 = 5f;
             sfba4 = 0.5f;
         }
+    }
+
+    private void StopShine()
+    {
+        shineFreeBtnAnim?.SetBool("animateFreeBtn", false);
+        shineBackBtnAnim?.SetBool("animateBackBtn", false);
     }
 
     private void LevelEnded()
     {
         if (row?.Level is not (1 or 2))
         {
-            shineFreeBtnAnim.SetBool("animateFreeBtn", false);
-            shineBackBtnAnim.SetBool("animateBackBtn", false);
+            StopShine();
         }
 
         if (pulnaStar is not null)
@@ -276,6 +282,11 @@ public partial class AdditionalEffects : Script
 
     private WaitInstruction TurnButton(float degrees, Vector2? size)
     {
+        if (extraMovesBtn is null)
+        {
+            return Wait.Seconds(0.005f);
+        }
+
         Transform t = extraMovesBtn.Transform;
         t.LocalRotation *= Quaternion.AngleAxis(degrees, Vector3.UnitZ);
         if (size is { } s && extraMovesBtn.GetComponent<UiRect>() is { } rect)

@@ -163,7 +163,7 @@ public class AttentionEffectsTests
         using (fixture)
         {
             fixture.Driver.Boot("GameScene13norg");
-            Transform button = scene.Fx.extraMovesBtn.Transform;
+            Transform button = scene.Fx.extraMovesBtn!.Transform;
             FakeBoard.startOfextraMoves = true;
             fixture.Driver.Frame();
             Assert.True(scene.Fx.extraMovesBool);
@@ -176,14 +176,14 @@ public class AttentionEffectsTests
                 frames++;
                 if (frames == 20)
                 {
-                    Assert.NotEqual(new Vector2(210, 85), scene.Fx.extraMovesBtn.GetComponent<UiRect>()!.Size);
+                    Assert.NotEqual(new Vector2(210, 85), scene.Fx.extraMovesBtn!.GetComponent<UiRect>()!.Size);
                 }
             }
 
             // 190 turns, one a frame, and the frame in which the sequence ends.
             Assert.Equal(191, frames);
             Assert.Equal(0f, button.EulerAngles.z, 3);
-            Assert.Equal(new Vector2(210, 85), scene.Fx.extraMovesBtn.GetComponent<UiRect>()!.Size);
+            Assert.Equal(new Vector2(210, 85), scene.Fx.extraMovesBtn!.GetComponent<UiRect>()!.Size);
 
             // A second offer in the same scene does not wiggle again.
             FakeBoard.startOfextraMoves = false;
@@ -216,7 +216,7 @@ public class AttentionEffectsTests
             BMleft.movesleft = 2;
             FMleft.movesleft = 0;
             fixture.Driver.Boot("GameScene13norg");
-            Animator back = scene.Fx.shineBackBtnAnim, free = scene.Fx.shineFreeBtnAnim;
+            Animator back = scene.Fx.shineBackBtnAnim!, free = scene.Fx.shineFreeBtnAnim!;
 
             var on = new List<int>();
             for (int i = 2; i <= 140; i++)
@@ -254,7 +254,7 @@ public class AttentionEffectsTests
             fixture.Driver.Boot("GameScene1org");
             fixture.Driver.Advance(10);
             Assert.Equal(7f, scene.Fx.sfba2);
-            Assert.False(scene.Fx.shineBackBtnAnim.GetBool("animateBackBtn"));
+            Assert.False(scene.Fx.shineBackBtnAnim!.GetBool("animateBackBtn"));
         }
     }
 
@@ -274,7 +274,7 @@ public class AttentionEffectsTests
             scene.Fx.zvezda1.Sprite = full;
             scene.Fx.zvezda3.Sprite = full;
             scene.Fx.zvezda2.Sprite = Resources.LoadSprite(LevelFrameResources.RedPatron);
-            scene.Fx.shineBackBtnAnim.SetBool("animateBackBtn", true);
+            scene.Fx.shineBackBtnAnim!.SetBool("animateBackBtn", true);
             GameGrid.isFirstTime[12] = true;
             FakeBoard.lvlfinished = true;
             fixture.Driver.Frame();
@@ -283,7 +283,7 @@ public class AttentionEffectsTests
             Assert.True(stars.GetBool("zvezda1go"));
             Assert.False(stars.GetBool("zvezda2go"));
             Assert.True(stars.GetBool("zvezda3go"));
-            Assert.False(scene.Fx.shineBackBtnAnim.GetBool("animateBackBtn"));
+            Assert.False(scene.Fx.shineBackBtnAnim!.GetBool("animateBackBtn"));
             Assert.Equal(celebrates, scene.Fx.mySystem.ActiveSelf);
         }
     }
