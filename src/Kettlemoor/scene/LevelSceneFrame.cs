@@ -37,7 +37,7 @@ public sealed class LevelSceneFrame : Script
         overlay.GetComponent<UiRect>()!.Size = new Vector2(Screen.Width, Screen.Height);
         overlay.GetComponent<Image>()!.Color = Color.Black;
         overlay.SetActive(false);
-        frame.Fade = overlay.AddComponent<FadeOutScript>();
+        frame.Fade = hud.AddComponent<FadeOutScript>();
         frame.Fade.fadeOverlay = overlay.GetComponent<Image>()!;
         return frame;
     }
