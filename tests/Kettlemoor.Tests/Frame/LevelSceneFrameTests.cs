@@ -6,26 +6,16 @@ namespace Kettlemoor.Tests.Frame;
 /// <summary>The frame on the game's own level scenes of levels 1 and 2, with the real board.</summary>
 public class LevelSceneFrameTests
 {
-    private static Driver Level(int buildIndex, int lives, int highest)
-    {
-        var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 3 });
-        GameGrid.wlvlcomp = highest;
-        GameGrid.wlvlfail = highest;
-        GameGrid.Save();
-        TextSmooth.ammoW = lives;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 900f;
-        TextSmooth.SaveAmmo();
-        driver.Boot(buildIndex);
-        return driver;
-    }
+    private static Board.BoardHarness Level(int buildIndex, int lives, int highest) =>
+        Board.BoardHarness.Level(buildIndex, wlvlcomp: highest, wlvlfail: highest, lives: lives, settle: false);
 
     private static LevelSceneFrame Frame(Driver d) => d.Get("GameGrid").GetComponent<LevelSceneFrame>()!;
 
     [Fact]
     public void The_board_class_of_levels_one_and_two_is_reached_by_its_catalogue_name()
     {
-        using var d = Level(16, lives: 5, highest: 2);
+        using var h = Level(16, lives: 5, highest: 2);
+        Driver d = h.D;
         LevelBoard board = LevelBoards.OfScene("GameScene2norg")!;
         GameGrid.canPlay = true;
         board.canPlay = false;
@@ -40,7 +30,8 @@ public class LevelSceneFrameTests
     [Fact]
     public void Retry_on_level_two_with_three_lives_reloads_it_through_the_loading_scene()
     {
-        using var d = Level(16, lives: 3, highest: 2);
+        using var h = Level(16, lives: 3, highest: 2);
+        Driver d = h.D;
         LevelSceneFrame frame = Frame(d);
         PauseScript pause = frame.Pause;
         d.Advance(1.6);
@@ -76,7 +67,8 @@ public class LevelSceneFrameTests
     [Fact]
     public void Quit_on_level_one_with_one_life_leaves_none_and_heads_for_the_first_map()
     {
-        using var d = Level(3, lives: 1, highest: 4);
+        using var h = Level(3, lives: 1, highest: 4);
+        Driver d = h.D;
         PauseScript pause = Frame(d).Pause;
         d.Advance(1.6);
         Assert.True(d.Click(pause.PauseBtn));
@@ -94,7 +86,8 @@ public class LevelSceneFrameTests
     [Fact]
     public void Play_on_from_the_confirm_view_closes_the_panel_by_its_fourth_transition()
     {
-        using var d = Level(16, lives: 5, highest: 2);
+        using var h = Level(16, lives: 5, highest: 2);
+        Driver d = h.D;
         PauseScript pause = Frame(d).Pause;
         d.Advance(1.6);
         d.Click(pause.PauseBtn);
@@ -112,7 +105,8 @@ public class LevelSceneFrameTests
     [Fact]
     public void Level_two_shows_its_counters_from_the_board_start()
     {
-        using var d = Level(16, lives: 5, highest: 2);
+        using var h = Level(16, lives: 5, highest: 2);
+        Driver d = h.D;
         d.Frame();
         Assert.Equal("Moves left: 16", d.Get("movz").GetComponent<Text>()!.Value);
         Assert.Equal("Score: 0", d.Get("scor").GetComponent<Text>()!.Value);
@@ -122,7 +116,8 @@ public class LevelSceneFrameTests
     [Fact]
     public void A_first_play_of_level_one_has_its_narration_camera_fit_and_fade()
     {
-        using var d = Level(3, lives: 5, highest: 0);
+        using var h = Level(3, lives: 5, highest: 0);
+        Driver d = h.D;
         LevelSceneFrame frame = Frame(d);
         Assert.Equal(4f, Camera.Main!.OrthographicSize);
         Assert.Equal(0, frame.Effects.whichLevelItIs);
