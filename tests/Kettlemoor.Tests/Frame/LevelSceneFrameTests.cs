@@ -131,3 +131,37 @@ public class LevelSceneFrameTests
         Assert.InRange(frame.Fade.fadeOverlay.Color.a, 0.3f, 0.6f);
     }
 }
+
+public class LevelEndEffectsTests
+{
+    private static Board.BoardHarness Level2() => Board.BoardHarness.Level(16, wlvlcomp: 1, wlvlfail: 1);
+
+    private static AdditionalEffects Effects(Driver d) => d.Get("GameGrid").GetComponent<LevelSceneFrame>()!.Effects;
+
+    [Fact]
+    public void A_lost_level_runs_the_failed_animation_once_the_case_image_shows()
+    {
+        using var h = Level2();
+        AdditionalEffects fx = Effects(h.D);
+        MovesManager.moves = 0;
+        Assert.True(h.D.RunUntil(() => GameGrid.lvlfinished, 10));
+        Assert.True(h.D.RunUntil(() => fx.afterLvlfailedBool, 5));
+        Assert.True(fx.caseImg.GameObject.ActiveInHierarchy);
+        Assert.False(fx.mySystem.ActiveSelf);
+        Assert.False(fx.zvezda11.GetBool("zvezda1go"));
+    }
+
+    [Fact]
+    public void A_first_attempt_win_animates_the_earned_stars_and_celebrates_without_the_failed_animation()
+    {
+        using var h = Level2();
+        AdditionalEffects fx = Effects(h.D);
+        ScoreManager.score = 1000;
+        Assert.True(h.D.RunUntil(() => GameGrid.lvlfinished, 10));
+        Assert.True(h.D.RunUntil(() => fx.zvezda11.GetBool("zvezda1go"), 10));
+        h.D.Advance(1);
+        Assert.False(fx.afterLvlfailedBool);
+        Assert.Equal(GameGrid.isFirstTime[1], fx.mySystem.ActiveSelf);
+        Assert.True(fx.mySystem.ActiveSelf);
+    }
+}
