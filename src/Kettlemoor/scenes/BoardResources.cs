@@ -50,5 +50,7 @@ public sealed class BoardResources : IResourceSet
         o.AddComponent<Body2D>();
         o.AddComponent<BoxCollider>().Size = new Vector2(PieceWidth, 1f);
         o.AddComponent<GridItem>().id = id;
+        // The level-failed animation drives the bandits through this controller.
+        o.AddComponent<Animator>();
     }
 }
