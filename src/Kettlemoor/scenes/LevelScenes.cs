@@ -130,7 +130,9 @@ public static class LevelSceneBuilder
         board.retry = PanelButton(panel, "retry", 390, 800, "Retry", board.RetryButton);
         board.adBtnRetry = PanelButton(panel, "adBtnRetry", 390, 700, "Watch a video to retry", board.RetryButton);
         board.exitBtn = PanelButton(panel, "exitBtn", 690, 800, "Exit", board.QuitButton2);
-        board.fbbutton = PanelButton(panel, "fbbutton", 540, 600, "Share", null);
+        // The same social script as the menu's; in a level scene it only shares the finished level.
+        var social = new GameObject("FacebookScript").AddComponent<FacebookScript>();
+        board.fbbutton = PanelButton(panel, "fbbutton", 540, 600, "Share", social.FacebookShare);
         board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
         board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
         board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);
