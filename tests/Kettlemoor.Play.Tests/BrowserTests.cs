@@ -1,0 +1,74 @@
+using Kettlemoor.Engine;
+using Microsoft.Playwright;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>The game in a real browser: the page draws the scene the engine holds and a click plays it.</summary>
+public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
+{
+    /// <summary>Polls the page until the condition holds, for at most the given seconds of wall time.</summary>
+    internal static async Task<PageView> WaitForPage(IPage page, Func<PageView, bool> condition, double seconds, string what)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            var view = await PageView.ReadAsync(page);
+            if (condition(view)) return view;
+            if (DateTime.UtcNow > end) throw new TimeoutException($"the page never showed {what}; it drew scene '{view.Scene}' frame {view.Frame}: {string.Join(", ", view.Drawn.Select(d => d.Name))}");
+            await Task.Delay(25);
+        }
+    }
+
+    /// <summary>The names of the objects an engine scene shows: active, with a picture, a text or a button.</summary>
+    internal static List<string> Shown(Runtime runtime) =>
+        runtime.ActiveScene!.Objects
+            .Where(o => o.ActiveInHierarchy && (o.GetComponent<SpriteRenderer>()?.Sprite is not null || o.GetComponent<Image>() is not null
+                                               || o.GetComponent<Text>()?.Value.Length > 0 || o.GetComponent<Button>() is not null))
+            .Select(o => o.Name).Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>Holds the game still and checks that the page shows exactly what the engine holds.</summary>
+    internal static async Task PageShowsTheEngineScene(ServedGame game, IPage page)
+    {
+        game.Host.Held = true;
+        try
+        {
+            var (scene, shown) = await game.Engine(rt => (rt.ActiveScene!.Name, Shown(rt)));
+            await WaitForPage(page, v => v.Scene == scene && v.Drawn.Select(d => d.Name).Order(StringComparer.Ordinal).SequenceEqual(shown), 10,
+                $"scene {scene} with {string.Join(", ", shown)}");
+        }
+        finally
+        {
+            game.Host.Held = false;
+        }
+    }
+
+    [Fact]
+    public async Task The_page_draws_the_engine_scene_and_a_click_on_a_bandit_plays_it()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_page_draws_the_engine_scene_and_a_click_on_a_bandit_plays_it), async () =>
+        {
+            await WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
+            Assert.Equal(SmallScene.SceneName, await page.EvaluateAsync<string>("() => document.body.dataset.scene"));
+            await PageShowsTheEngineScene(game, page);
+
+            var view = await PageView.ReadAsync(page);
+            // Each bandit colour has art of its own; the button is drawn interactable with its label.
+            Assert.Equal(new string?[] { "banditBlack", "banditRed", "banditGreen", "banditPink" },
+                Enumerable.Range(0, 4).Select(i => view.Find($"Sprite [{i}][0]")!.Art).ToArray());
+            Assert.True(view.Find("more")!.Interactable);
+
+            var red = view.Find("Sprite [1][0]")!;
+            await page.Mouse.ClickAsync((float)red.X, (float)red.Y);
+            await WaitForPage(page, v => v.Find("Sprite [1][0]") is { } r && r.Scale[0] < 1, 5, "the red bandit shrinking");
+            await WaitForPage(page, v => v.Find("Sprite [1][0]") is null && v.Find("tally")?.Text == "Tally: 1", 5, "the red bandit gone and the tally at 1");
+            Assert.Equal(1, await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count));
+
+            var more = view.Find("more")!;
+            await page.Mouse.ClickAsync((float)more.X, (float)more.Y);
+            await WaitForPage(page, v => v.Find("tally")?.Text == "Tally: 11", 5, "the tally at 11");
+            await PageShowsTheEngineScene(game, page);
+        });
+    }
+}
