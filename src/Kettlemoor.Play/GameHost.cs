@@ -11,9 +11,6 @@ namespace Kettlemoor.Play;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
-    /// <summary>Behind by more than this, the game drops the time instead of racing to catch up.</summary>
-    private const double MaxLagSeconds = 0.25;
-
     private readonly GameSession _session;
     private readonly SnapshotBuilder _snapshots = new();
     private readonly ConcurrentQueue<Action<Runtime>> _requests = new();
@@ -87,25 +84,24 @@ public sealed class GameHost : IDisposable
         var runtime = _session.Runtime;
         Runtime.Current = runtime;
         var clock = Stopwatch.StartNew();
-        double next = 0;
+        var pacer = new FramePacer();
         try
         {
             while (!_stop.IsCancellationRequested && !runtime.QuitRequested)
             {
                 RunRequests(runtime);
                 double now = clock.Elapsed.TotalSeconds;
-                if (_held || now < next)
+                if (_held) pacer.Hold(now);
+                double wait = _held ? 0.005 : pacer.Wait(now);
+                if (wait > 0)
                 {
-                    double wait = _held ? 0.005 : next - now;
                     _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(Math.Min(wait, 0.05)));
-                    if (_held) next = clock.Elapsed.TotalSeconds;
                     continue;
                 }
 
                 double step = _session.FrameSeconds;
                 _session.Frame();
-                next += step;
-                if (now - next > MaxLagSeconds) next = now;
+                pacer.Ran(now, step);
                 Publish(_snapshots.Build(runtime));
                 ShowOpenedLinks(runtime);
             }
@@ -141,4 +137,28 @@ public sealed class GameHost : IDisposable
         var urls = runtime.OpenedUrls;
         for (; _urlsShown < urls.Count; _urlsShown++) _console.WriteLine($"The game opens a link: {urls[_urlsShown]}");
     }
+}
+
+/// <summary>
+/// When the next frame is due: frames follow each other one frame time apart in real time; a frame late by a little
+/// is caught up at once, but behind by more than <see cref="MaxLagSeconds"/> the game drops the lost time instead of
+/// racing through it.
+/// </summary>
+internal sealed class FramePacer
+{
+    public const double MaxLagSeconds = 0.25;
+    private double _next;
+
+    /// <summary>Seconds to wait before the next frame; 0 when it is due.</summary>
+    public double Wait(double now) => Math.Max(0, _next - now);
+
+    /// <summary>A frame of this length ran at this time.</summary>
+    public void Ran(double now, double step)
+    {
+        _next += step;
+        if (now - _next > MaxLagSeconds) _next = now + step;
+    }
+
+    /// <summary>Time stood still until now: the next frame is due now, with nothing to catch up.</summary>
+    public void Hold(double now) => _next = now;
 }

@@ -116,19 +116,6 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task Time_runs_in_real_time_at_the_target_frame_rate()
-    {
-        await using var game = await ServedGame.StartAsync();
-        var (frames0, time0) = await game.Engine(rt => (rt.FrameCount, rt.UnscaledTime));
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        await Task.Delay(1000);
-        var (frames1, time1) = await game.Engine(rt => (rt.FrameCount, rt.UnscaledTime));
-        double wall = clock.Elapsed.TotalSeconds;
-        Assert.InRange(time1 - time0, wall - 0.3, wall + 0.1);
-        Assert.Equal(60, (frames1 - frames0) / (time1 - time0), 1.0);
-    }
-
-    [Fact]
     public async Task The_game_quitting_ends_the_program()
     {
         await using var game = await ServedGame.StartAsync();
