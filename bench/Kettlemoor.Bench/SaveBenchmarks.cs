@@ -6,6 +6,7 @@ namespace Kettlemoor.Bench;
 // One save of each record, end to end: build the record from the fields, serialise it, write the
 // temporary file and move it into place.
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveBenchmarks
 {
     private Driver? driver;
@@ -35,4 +36,7 @@ public class SaveBenchmarks
     [Benchmark] public void MoneyData() => ShopScript.SaveCoins();
     [Benchmark] public void AmmoData() => TextSmooth.SaveAmmo();
     [Benchmark] public void AchievementsData() => AchievementsScript.SaveAchievements();
+
+    // The lives clamp reloads the lives file every frame as well.
+    [Benchmark] public void AmmoDataLoad() => TextSmooth.LoadAmmo();
 }

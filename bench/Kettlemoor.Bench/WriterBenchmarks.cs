@@ -8,6 +8,7 @@ namespace Kettlemoor.Bench;
 // Our stream writer beside the platform's reference serialiser, on the same record, both into
 // memory: the largest record (PlayerData) and the one the menu writes every frame (AmmoData).
 [MemoryDiagnoser]
+[MedianColumn]
 public class WriterBenchmarks
 {
     private readonly NrbfWriter writer = new();
@@ -15,6 +16,10 @@ public class WriterBenchmarks
     private readonly BinaryFormatter formatter = new() { Binder = new ShortNames() };
     private readonly PlayerData player = new() { wlevel = 30, flevel = 31 };
     private readonly AmmoData ammo = new() { ammo = 3, izliza = new DateTime(2025, 3, 14, 9, 0, 0, DateTimeKind.Local), vremeIzm = 1200f };
+
+    // Each benchmark runs in a process of its own, whose settings do not carry the project's switch.
+    [GlobalSetup]
+    public void Setup() => AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
 
     [Params("PlayerData", "AmmoData")]
     public string Record { get; set; } = "PlayerData";
