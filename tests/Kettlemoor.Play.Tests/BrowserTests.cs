@@ -71,4 +71,41 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
             await PageShowsTheEngineScene(game, page);
         });
     }
+
+    [Fact]
+    public async Task On_the_first_play_of_level_1_the_guided_press_at_5_6_shoots_the_red_run_and_the_score_rises()
+    {
+        await using var game = await ServedGame.StartAsync(GameGrid.Level1Scene, seed: 11);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(On_the_first_play_of_level_1_the_guided_press_at_5_6_shoots_the_red_run_and_the_score_rises), async () =>
+        {
+            await WaitForPage(page, v => v.Connected && v.Scene == GameGrid.Level1Scene, 10, "level 1");
+            await PageShowsTheEngineScene(game, page);
+            Assert.Equal(0, await game.Engine(_ => ScoreManager.score));
+
+            // The talk asks for the guided press when its lamp turns green; the piece at (5, 6) pulses meanwhile.
+            var asked = await WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 25, "the talk asking for the press");
+            var piece = asked.Find("Sprite [5][6]")!;
+            Assert.Equal("banditRed", piece.Art);
+            Assert.Contains(asked.Drawn, d => d.Name.StartsWith("Sprite [", StringComparison.Ordinal) && d.Alpha < 0.5);
+
+            await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+
+            // The rotation makes (5, 5), (5, 6) and (5, 7) red: that run shrinks away piece by piece.
+            await WaitForPage(page, v => v.Drawn.Any(d => d.Name.StartsWith("Sprite [5][", StringComparison.Ordinal) && d.Art == "banditRed" && d.Scale[0] is > 0 and < 0.9), 10,
+                "a red bandit of column 5 shrinking");
+            Assert.True(await Eventually(async () => await game.Engine(_ => ScoreManager.score) >= 30, 10));
+        });
+    }
+
+    private static async Task<bool> Eventually(Func<Task<bool>> condition, double seconds)
+    {
+        var end = DateTime.UtcNow.AddSeconds(seconds);
+        while (!await condition())
+        {
+            if (DateTime.UtcNow > end) return false;
+            await Task.Delay(25);
+        }
+        return true;
+    }
 }
