@@ -94,18 +94,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
             // The rotation makes (5, 5), (5, 6) and (5, 7) red: that run shrinks away piece by piece.
             await WaitForPage(page, v => v.Drawn.Any(d => d.Name.StartsWith("Sprite [5][", StringComparison.Ordinal) && d.Art == "banditRed" && d.Scale[0] is > 0 and < 0.9), 10,
                 "a red bandit of column 5 shrinking");
-            Assert.True(await Eventually(async () => await game.Engine(_ => ScoreManager.score) >= 30, 10));
+            Assert.True(await Poll.Until(async () => await game.Engine(_ => ScoreManager.score) >= 30));
         });
-    }
-
-    private static async Task<bool> Eventually(Func<Task<bool>> condition, double seconds)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!await condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            await Task.Delay(25);
-        }
-        return true;
     }
 }

@@ -33,17 +33,6 @@ public sealed class ServerTests
     private static Task Send(ClientWebSocket socket, string text) =>
         socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
-    private static async Task<bool> Eventually(Func<bool> condition, double seconds = 10)
-    {
-        var end = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > end) return false;
-            await Task.Delay(20);
-        }
-        return true;
-    }
-
     [Fact]
     public async Task The_program_serves_its_page_and_script_on_loopback()
     {
@@ -105,9 +94,9 @@ public sealed class ServerTests
         var point = await game.Engine(rt => rt.MainCamera!.WorldToScreenPoint(new Vector3(1, 0, 0)));
         await Send(socket, $$"""{"t":"press","x":{{point.x.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"y":{{point.y.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""");
 
-        Assert.True(await Eventually(() => !game.Host.Ended.IsCompleted && game.Engine(rt => rt.ActiveScene!.Objects.All(o => o.Name != "Sprite [1][0]")).Result), game.Console);
+        Assert.True(await Poll.Until(async () => !game.Host.Ended.IsCompleted && await game.Engine(rt => rt.ActiveScene!.Objects.All(o => o.Name != "Sprite [1][0]"))), game.Console);
         Assert.Equal(1, await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count));
-        Assert.True(await Eventually(() => game.Console.Contains("message longer than", StringComparison.Ordinal)));
+        Assert.True(await Poll.Until(() => game.Console.Contains("message longer than", StringComparison.Ordinal)));
         string[] dropped = game.Console.Split('\n').Where(l => l.StartsWith("Dropped a message from the page", StringComparison.Ordinal)).ToArray();
         Assert.Equal(
             ["Dropped a message from the page: not JSON.", "Dropped a message from the page: unexpected field 'scene'.",
