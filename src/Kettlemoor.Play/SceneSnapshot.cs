@@ -107,11 +107,14 @@ public sealed class SnapshotBuilder
         var text = obj.GetComponent<Text>();
         var button = obj.GetComponent<Button>();
         var line = obj.GetComponent<LineRenderer>();
+        var input = obj.GetComponent<InputField>();
+        var particles = obj.GetComponent<Particles>();
         bool drawsSprite = renderer is { Enabled: true, Sprite: not null };
         bool drawsImage = image is { Enabled: true };
         bool drawsText = text is { Enabled: true } && text.Value.Length > 0;
         bool drawsLine = line is { Enabled: true, PositionCount: >= 2 };
-        if (!drawsSprite && !drawsImage && !drawsText && !drawsLine && button is null) return null;
+        bool drawsParticles = particles is { IsPlaying: true };
+        if (!drawsSprite && !drawsImage && !drawsText && !drawsLine && button is null && input is null && !drawsParticles) return null;
 
         var t = obj.Transform;
         var ui = obj.GetComponent<UiRect>();
@@ -155,6 +158,12 @@ public sealed class SnapshotBuilder
             props["button"] = true;
             props["interactable"] = button.Interactable;
         }
+        if (input is not null)
+        {
+            props["input"] = input.Text;
+            props["interactable"] = input.Interactable;
+        }
+        if (drawsParticles) props["particles"] = true;
         if (drawsLine)
         {
             var points = new double[line!.PositionCount * 2];

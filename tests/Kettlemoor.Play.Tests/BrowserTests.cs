@@ -23,7 +23,8 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     internal static List<string> Shown(Runtime runtime) =>
         runtime.ActiveScene!.Objects
             .Where(o => o.ActiveInHierarchy && (o.GetComponent<SpriteRenderer>()?.Sprite is not null || o.GetComponent<Image>() is not null
-                                               || o.GetComponent<Text>()?.Value.Length > 0 || o.GetComponent<Button>() is not null))
+                                               || o.GetComponent<Text>()?.Value.Length > 0 || o.GetComponent<Button>() is not null
+                                               || o.GetComponent<InputField>() is not null || o.GetComponent<Particles>()?.IsPlaying == true))
             .Select(o => o.Name).Order(StringComparer.Ordinal).ToList();
 
     /// <summary>Holds the game still and checks that the page shows exactly what the engine holds.</summary>

@@ -67,7 +67,7 @@ public sealed class ServerTests
         var first = await Receive(socket);
         Assert.True(first.GetProperty("full").GetBoolean());
         Assert.Equal(SmallScene.SceneName, first.GetProperty("scene").GetProperty("name").GetString());
-        Assert.Equal(6, first.GetProperty("set").EnumerateObject().Count());
+        Assert.Equal(7, first.GetProperty("set").EnumerateObject().Count());
 
         // A press on the button adds ten to the tally: its text is all that changes, and all that is sent.
         await Send(socket, """{"t":"press","x":540,"y":300}""");

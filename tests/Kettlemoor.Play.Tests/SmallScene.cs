@@ -5,7 +5,7 @@ namespace Kettlemoor.Play.Tests;
 
 /// <summary>
 /// A small scene to play through the page: four bandits in a row that shrink away when pressed, a tally text that
-/// counts the presses, a button that adds ten, and a hidden panel.
+/// counts the presses, a button that adds ten, a text field and a hidden panel.
 /// </summary>
 public sealed class SmallScene : ISceneDefinition
 {
@@ -46,6 +46,12 @@ public sealed class SmallScene : ISceneDefinition
         more.AddComponent<UiRect>().Size = new Vector2(260, 90);
         more.AddComponent<Text>().Value = "More";
         more.AddComponent<Button>().AddListener(() => tally.count += 10);
+
+        var code = new GameObject("code");
+        code.Transform.SetParent(canvas.Transform);
+        code.Transform.Position = new Vector3(540, 500, 0);
+        code.AddComponent<UiRect>().Size = new Vector2(400, 60);
+        code.AddComponent<InputField>().Text = "KM-1";
 
         var panel = new GameObject("hiddenPanel");
         panel.Transform.SetParent(canvas.Transform);

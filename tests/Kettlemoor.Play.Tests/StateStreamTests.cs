@@ -33,7 +33,7 @@ public sealed class StateStreamTests : IDisposable
 
         var names = Set(message).Values.Cast<Dictionary<string, object?>>().Select(p => (string)p["name"]!).ToList();
         // Inactive objects and objects with nothing to draw (camera, canvas) are not sent.
-        Assert.Equal(["tally", "Sprite [0][0]", "Sprite [1][0]", "Sprite [2][0]", "Sprite [3][0]", "more"], names);
+        Assert.Equal(["tally", "Sprite [0][0]", "Sprite [1][0]", "Sprite [2][0]", "Sprite [3][0]", "more", "code"], names);
         var red = Set(message).Values.Cast<Dictionary<string, object?>>().Single(p => (string)p["name"]! == "Sprite [1][0]");
         Assert.Equal("bandit-red", red["sprite"]);
         Assert.Equal(1.0, red["x"]);
@@ -42,6 +42,8 @@ public sealed class StateStreamTests : IDisposable
         var button = Set(message).Values.Cast<Dictionary<string, object?>>().Single(p => (string)p["name"]! == "more");
         Assert.Equal(true, button["interactable"]);
         Assert.Equal("More", button["text"]);
+        var field = Set(message).Values.Cast<Dictionary<string, object?>>().Single(p => (string)p["name"]! == "code");
+        Assert.Equal("KM-1", field["input"]);
     }
 
     [Fact]

@@ -104,7 +104,17 @@ function draw() {
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   const drawn = [];
-  for (const o of world) drawObject(o, false, drawn);
+  if (world.length) {
+    // The camera draws only inside its viewport.
+    const [, , , rx, ry, rw, rh] = scene.camera;
+    const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
+    ctx.save();
+    ctx.beginPath();
+    ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
+    ctx.clip();
+    for (const o of world) drawObject(o, false, drawn);
+    ctx.restore();
+  }
   for (const o of ui) drawObject(o, true, drawn);
 
   Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
@@ -138,13 +148,15 @@ function drawObject({ id, p }, ui, drawn) {
     }
   }
   ctx.globalAlpha = 1;
+  if (p.particles) sparkle(ctx, Math.max(w, h));
+  if (p.input !== undefined) drawInput(p, w, h);
   if (p.button) drawButton(p, w, h, !!p.draw);
   if (p.text) drawText(p, unit, w);
   ctx.restore();
 
   drawn.push({
     id, name: p.name, ui, sprite: p.sprite ?? null, art: p.draw ? (kind || "labelled") : null,
-    text: p.text ?? null, button: !!p.button, interactable: p.interactable ?? null,
+    text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x, y: view.top + y, w, h, alpha, scale: [p.sx, p.sy],
   });
 }
@@ -160,6 +172,29 @@ function drawButton(p, w, h, hasPicture) {
   ctx.strokeStyle = p.interactable ? "#cfe0ff" : "#8a8e96";
   roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
   ctx.stroke();
+}
+
+// A text input field: shown with what it holds; the page cannot type into it.
+function drawInput(p, w, h) {
+  roundRect(ctx, -w / 2, -h / 2, w, h, 6);
+  ctx.fillStyle = "#f4f4f4";
+  ctx.fill();
+  outline(ctx, 1.5);
+  ctx.font = `${Math.max(8, h * 0.5)}px monospace`;
+  ctx.fillStyle = "#222";
+  ctx.textAlign = "left";
+  ctx.textBaseline = "middle";
+  ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
+}
+
+// A playing particle effect: a ring of sparks.
+function sparkle(c, size) {
+  const r = Math.max(10, size * 0.5);
+  c.fillStyle = "#ffe27a";
+  for (let i = 0; i < 10; i++) {
+    const a = i * Math.PI / 5, d = r * (i % 2 ? 0.6 : 1);
+    c.beginPath(); c.arc(Math.cos(a) * d, Math.sin(a) * d, r * 0.08, 0, Math.PI * 2); c.fill();
+  }
 }
 
 function drawText(p, unit, w) {
