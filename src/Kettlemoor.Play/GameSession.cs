@@ -28,7 +28,7 @@ public sealed class GameSession
     /// <summary>Makes the runtime and opens the start scene; an unknown start scene is refused in <paramref name="error"/>.</summary>
     public static GameSession? Open(PlayOptions options, TextWriter? logEcho, out string? error)
     {
-        var scenes = KettlemoorGame.Scenes.Concat(options.ExtraScenes).ToList();
+        var scenes = ScenesOf(options);
         var start = FindStart(scenes, options.Scene, out error);
         if (start is null) return null;
 
@@ -56,6 +56,9 @@ public sealed class GameSession
         runtime.OpenScene(start);
         return new GameSession(runtime, start);
     }
+
+    /// <summary>The scenes a game of these options can open.</summary>
+    internal static List<ISceneDefinition> ScenesOf(PlayOptions options) => KettlemoorGame.Scenes.Concat(options.ExtraScenes).ToList();
 
     /// <summary>Runs one frame of the target frame rate's length.</summary>
     public void Frame() => Runtime.Frame(FrameSeconds);

@@ -37,23 +37,28 @@ public sealed class PlayServer : IAsyncDisposable
         if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
             console.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
 
-        var session = GameSession.Open(options, console, out string? error);
-        if (session is null)
+        if (GameSession.FindStart(GameSession.ScenesOf(options), options.Scene, out string? error) is null)
         {
             console.WriteLine(error);
             return null;
         }
 
+        // The port is taken before the game opens, so a refused port leaves no game half started.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
         var app = builder.Build();
-        var host = new GameHost(session, console);
+        GameHost? host = null;
         int port = options.Port;
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
         app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
         app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
-        app.Map("/ws", context => Connect(context, host, port, console));
+        app.Map("/ws", context =>
+        {
+            if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, console);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return Task.CompletedTask;
+        });
 
         try
         {
@@ -69,10 +74,13 @@ public sealed class PlayServer : IAsyncDisposable
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var address = new Uri(bound.Replace("[::]", "[::1]", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
         port = address.Port;
-        host.Start();
+        var session = GameSession.Open(options, console, out _)!;
+        var started = new GameHost(session, console);
+        started.Start();
+        Volatile.Write(ref host, started);
         console.WriteLine($"Kettlemoor is served at {address} - open it in a browser.");
         console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {session.Runtime.DataFolder}");
-        return new PlayServer(app, host, session, address, console);
+        return new PlayServer(app, started, session, address, console);
     }
 
     /// <summary>Runs until the game quits or the program is asked to stop.</summary>

@@ -26,8 +26,12 @@ public sealed class ServedGame : IAsyncDisposable
     {
         var game = new ServedGame();
         Assert.True(PlayOptions.TryParse(["--port", "0", "--data", game._dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--scene", scene], out var options, out _));
-        options.ExtraScenes = [new SmallScene()];
-        options.ExtraResources = [new SmallSceneResources()];
+        if (scene == SmallScene.SceneName)
+        {
+            // The test's own scene is played beside the game's; the game's scenes are played as the program plays them.
+            options.ExtraScenes = [new SmallScene()];
+            options.ExtraResources = [new SmallSceneResources()];
+        }
         game.Server = await PlayServer.StartAsync(options, new LockedWriter(game._console)) ?? throw new InvalidOperationException("the game did not start:\n" + game.Console);
         return game;
     }

@@ -105,6 +105,18 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task A_taken_port_is_refused_with_a_message_and_leaves_the_running_game_alone()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var output = new StringWriter();
+        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()] };
+        Assert.Null(await PlayServer.StartAsync(options, output));
+        Assert.Contains($"Cannot serve on 127.0.0.1 port {game.Address.Port}", output.ToString());
+        Assert.Same(game.Server.Session.Runtime, Runtime.Current);
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
+    }
+
+    [Fact]
     public async Task The_game_quitting_ends_the_program()
     {
         await using var game = await ServedGame.StartAsync();
