@@ -403,7 +403,11 @@ const ART = {
     c.fillText(name.replace(/^bonus_/i, ""), 0, 0);
   },
   star(c, w, h) { starPath(c, Math.min(w, h) * 0.47, 0.45, 5); c.fillStyle = "#f5c518"; c.fill(); outline(c, 2); },
-  starEmpty(c, w, h) { starPath(c, Math.min(w, h) * 0.47, 0.45, 5); c.fillStyle = "rgba(255,255,255,0.12)"; c.fill(); outline(c, 2); },
+  starEmpty(c, w, h) {
+    starPath(c, Math.min(w, h) * 0.47, 0.45, 5);
+    c.fillStyle = "rgba(255,255,255,0.15)"; c.fill();
+    c.lineWidth = 2; c.strokeStyle = "#c9c9c9"; c.stroke();
+  },
   tick(c, w, h) { tickMark(c, w, h, "#2fd15a"); },
   tickNotYet(c, w, h) { tickMark(c, w, h, "rgba(200,200,200,0.45)"); },
   lampGreen(c, w, h) { lamp(c, w, h, "#36e05a"); },
