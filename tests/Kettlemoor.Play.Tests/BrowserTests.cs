@@ -19,13 +19,14 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         }
     }
 
-    /// <summary>The names of the objects an engine scene shows: active, with a picture, a text or a button.</summary>
+    /// <summary>The objects an engine scene shows (active, with a picture, a text, a button or a field), each as its name and sprite.</summary>
     internal static List<string> Shown(Runtime runtime) =>
         runtime.ActiveScene!.Objects
             .Where(o => o.ActiveInHierarchy && (o.GetComponent<SpriteRenderer>()?.Sprite is not null || o.GetComponent<Image>() is not null
                                                || o.GetComponent<Text>()?.Value.Length > 0 || o.GetComponent<Button>() is not null
                                                || o.GetComponent<InputField>() is not null || o.GetComponent<Particles>()?.IsPlaying == true))
-            .Select(o => o.Name).Order(StringComparer.Ordinal).ToList();
+            .Select(o => $"{o.Name}:{o.GetComponent<Image>()?.Sprite?.Name ?? o.GetComponent<SpriteRenderer>()?.Sprite?.Name}")
+            .Order(StringComparer.Ordinal).ToList();
 
     /// <summary>Holds the game still and checks that the page shows exactly what the engine holds.</summary>
     internal static async Task PageShowsTheEngineScene(ServedGame game, IPage page)
@@ -34,7 +35,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         try
         {
             var (scene, shown) = await game.Engine(rt => (rt.ActiveScene!.Name, Shown(rt)));
-            await WaitForPage(page, v => v.Scene == scene && v.Drawn.Select(d => d.Name).Order(StringComparer.Ordinal).SequenceEqual(shown), 10,
+            await WaitForPage(page, v => v.Scene == scene && v.Drawn.Select(d => $"{d.Name}:{d.Sprite}").Order(StringComparer.Ordinal).SequenceEqual(shown), 10,
                 $"scene {scene} with {string.Join(", ", shown)}");
         }
         finally
