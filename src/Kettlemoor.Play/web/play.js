@@ -137,7 +137,12 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha));
   if (p.draw && w > 0.5 && h > 0.5) {
     if (kind) ART[kind](ctx, w, h, p.sprite || "");
-    else labelled(ctx, w, h, p.sprite || p.name, p.color, !p.sprite);
+    else if (p.sprite) labelled(ctx, w, h, p.sprite, "#8d7bb8", "#f4f4f4");
+    else if (!p.button) {
+      // An image without a picture is its rectangle in its colour, named.
+      const light = !p.color || p.color[0] + p.color[1] + p.color[2] > 1.5;
+      labelled(ctx, w, h, p.name, rgba(p.color || [1, 1, 1, 1], 1), light ? "#222" : "#eee");
+    }
     if (kind && !isWhite(p.color)) {
       // A tint the game gave the picture shows over its art.
       ctx.globalCompositeOperation = "source-atop";
@@ -150,7 +155,7 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.globalAlpha = 1;
   if (p.particles) sparkle(ctx, Math.max(w, h));
   if (p.input !== undefined) drawInput(p, w, h);
-  if (p.button) drawButton(p, w, h, !!p.draw);
+  if (p.button) drawButton(p, w, h, !!(p.draw && p.sprite), p.draw && !isWhite(p.color) ? p.color : null);
   if (p.text) drawText(p, unit, w);
   ctx.restore();
 
@@ -161,11 +166,12 @@ function drawObject({ id, p }, ui, drawn) {
   });
 }
 
-function drawButton(p, w, h, hasPicture) {
+// A button without a picture of its own: a rounded plate, in its image's colour if the game gave it one.
+function drawButton(p, w, h, hasPicture, color) {
   const bw = Math.max(w, 40), bh = Math.max(h, 24);
   if (!hasPicture) {
     roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
-    ctx.fillStyle = p.interactable ? "#2f6fd6" : "#5b5f68";
+    ctx.fillStyle = color ? rgba(color) : p.interactable ? "#2f6fd6" : "#5b5f68";
     ctx.fill();
   }
   ctx.lineWidth = 2;
@@ -240,18 +246,18 @@ function roundRect(c, x, y, w, h, r) {
 }
 
 // A picture without art of its own: its shape in its colour, with its name.
-function labelled(c, w, h, label, color, plain) {
-  roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.12);
-  c.fillStyle = plain ? rgba(color || [1, 1, 1, 1], 1) : "#8d7bb8";
+function labelled(c, w, h, label, fill, ink) {
+  roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.12);
+  c.fillStyle = fill;
   c.fill();
   c.lineWidth = 1.5;
   c.strokeStyle = "rgba(0,0,0,0.5)";
   c.stroke();
-  const px = Math.max(7, Math.min(h * 0.3, w / Math.max(4, label.length) * 1.6));
+  const px = Math.max(7, Math.min(16, h * 0.3, w / Math.max(4, label.length) * 1.6));
   c.font = `${px}px sans-serif`;
   c.textAlign = "center";
   c.textBaseline = "middle";
-  c.fillStyle = plain && color && color[0] + color[1] + color[2] > 1.5 ? "#222" : "#f4f4f4";
+  c.fillStyle = ink;
   c.fillText(label, 0, 0, w * 0.95);
 }
 
