@@ -82,6 +82,7 @@ public class RotationTests
         using var h = BoardHarness.Level(16);
         (int x, int y) = CentreWithoutRun(h.Board);
         h.Tap(x, y);
+        h.Board.GetComponent<LevelSceneFrame>()!.Pause.Enabled = false;
         h.Board.newPauseImage.SetActive(true);
         h.D.Advance(1.2);
         h.Tap(1, 1);
