@@ -97,6 +97,15 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
             await WaitForPage(page, v => v.Drawn.Any(d => d.Name.StartsWith("Sprite [5][", StringComparison.Ordinal) && d.Art == "banditRed" && d.Scale[0] is > 0 and < 0.9), 10,
                 "a red bandit of column 5 shrinking");
             Assert.True(await Poll.Until(async () => await game.Engine(_ => ScoreManager.score) >= 30));
+
+            // The head-up score comes back when the closing talk ends, and shows what the run scored.
+            var scored = await WaitForPage(page, v => ScoreShown(v) >= 30, 20, "the score risen");
+            Assert.InRange(ScoreShown(scored), 30, await game.Engine(_ => ScoreManager.score));
         });
     }
+
+    /// <summary>The number the page shows in the head-up score, or -1 while it shows none.</summary>
+    private static int ScoreShown(PageView view) =>
+        view.Find("scor")?.Text is { } text && text.StartsWith("Score: ", StringComparison.Ordinal)
+        && int.TryParse(text["Score: ".Length..], System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
 }
