@@ -154,4 +154,24 @@ public sealed class StateStreamTests : IDisposable
         Assert.Equal(Set(first).Count, ((int[])message["del"]!).Length);
         Assert.Equal("only", ((Dictionary<string, object?>)Assert.Single(Set(message)).Value!)["name"]);
     }
+
+    [Fact]
+    public void A_line_is_sent_with_its_points_and_a_hidden_renderer_is_not_drawn()
+    {
+        var bolt = new GameObject("bolt");
+        var line = bolt.AddComponent<LineRenderer>();
+        line.PositionCount = 3;
+        line.SetPosition(0, new Vector3(0, 0, 0));
+        line.SetPosition(1, new Vector3(0.5f, 1.25f, 0));
+        line.SetPosition(2, new Vector3(1, 2.5f, 0));
+        _driver.Get("Sprite [3][0]").GetComponent<SpriteRenderer>()!.Enabled = false;
+
+        var snapshot = _builder.Build(_driver.Runtime);
+        var drawn = snapshot.Objects.Single(o => (string?)o.Props["name"] == "bolt").Props;
+        Assert.Equal(new double[] { 0, 0, 0.5, 1.25, 1, 2.5 }, (double[])drawn["line"]!);
+        Assert.DoesNotContain(snapshot.Objects, o => (string?)o.Props["name"] == "Sprite [3][0]");
+
+        line.Enabled = false;
+        Assert.DoesNotContain(_builder.Build(_driver.Runtime).Objects, o => (string?)o.Props["name"] == "bolt");
+    }
 }
