@@ -6,5 +6,7 @@ public partial class BMleft : HeadUpCounter
     /// <summary>BackMoves the level still grants before armed boosters are used.</summary>
     public static int movesleft;
 
+    protected override long Key => Pack(movesleft, InventoryScript.m1on);
+
     public override string Shown() => WithArmed(movesleft, InventoryScript.m1on);
 }

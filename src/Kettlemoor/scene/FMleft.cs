@@ -6,5 +6,7 @@ public partial class FMleft : HeadUpCounter
     /// <summary>FreeMoves the level still grants before armed boosters are used.</summary>
     public static int movesleft;
 
+    protected override long Key => Pack(movesleft, InventoryScript.m2on);
+
     public override string Shown() => WithArmed(movesleft, InventoryScript.m2on);
 }

@@ -132,7 +132,7 @@ public static class LevelBoards
 {
     private static readonly Dictionary<string, LevelBoard?> Known = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, LevelBoard> Registered = new(StringComparer.Ordinal);
-    private static IReadOnlyList<LevelBoard>? all;
+    private static List<LevelBoard>? all;
 
     /// <summary>Every board class name of the catalogue, each once, in level order.</summary>
     public static IReadOnlyList<string> CatalogueNames { get; } =
@@ -179,15 +179,18 @@ public static class LevelBoards
     public static LevelBoard? OfScene(string? sceneName) => Named(LevelCatalogue.BoardClassOfScene(sceneName));
 
     /// <summary>Every board class of the catalogue that exists.</summary>
-    public static IReadOnlyList<LevelBoard> All =>
-        all ??= CatalogueNames.Select(Named).OfType<LevelBoard>().ToList();
+    public static IReadOnlyList<LevelBoard> All => AllBoards;
+
+    private static List<LevelBoard> AllBoards => all ??= CatalogueNames.Select(Named).OfType<LevelBoard>().ToList();
 
     /// <summary>Whether any board class has ended its level.</summary>
     public static bool AnyFinished()
     {
-        foreach (var board in All)
+        // Asked every frame by the pause menu and the effects: a plain loop, so it allocates nothing.
+        var boards = AllBoards;
+        for (int i = 0; i < boards.Count; i++)
         {
-            if (board.lvlfinished)
+            if (boards[i].lvlfinished)
             {
                 return true;
             }

@@ -8,5 +8,7 @@ public partial class MovesManager : HeadUpCounter
     /// <summary>Moves left on the running board.</summary>
     public static int moves;
 
+    protected override long Key => moves;
+
     public override string Shown() => "Moves left: " + Format.Number(moves);
 }

@@ -7,5 +7,7 @@ public partial class NDleft : HeadUpCounter
 {
     public static int movesleft;
 
+    protected override long Key => movesleft;
+
     public override string Shown() => Format.Number(movesleft);
 }

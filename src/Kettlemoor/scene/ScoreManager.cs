@@ -16,5 +16,7 @@ public partial class ScoreManager : HeadUpCounter
         score = 0;
     }
 
+    protected override long Key => score;
+
     public override string Shown() => "Score: " + Format.Number(score);
 }
