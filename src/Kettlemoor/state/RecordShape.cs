@@ -1,0 +1,184 @@
+using System.Formats.Nrbf;
+using System.Runtime.InteropServices;
+
+namespace Kettlemoor;
+
+// One member of a save record: its stored name and type, and how it is taken from and put back
+// into the record object.
+internal abstract class RecordMember<T>(string name, NrbfPrimitive type, int arrayLength = 0)
+{
+    public string Name { get; } = name;
+    public NrbfPrimitive Type { get; } = type;
+    public bool IsArray => arrayLength > 0;
+    public int ArrayLength => arrayLength;
+
+    // Writes the inline value; an array member writes a reference to the array record with this id.
+    public abstract void WriteValue(NrbfWriter writer, T record, int arrayId);
+
+    // Writes the array record that follows the class record (array members only).
+    public virtual void WriteArray(NrbfWriter writer, T record, int arrayId) { }
+
+    // Copies the decoded member into the record; throws when the stored member has another type
+    // or another length.
+    public abstract void Read(ClassRecord source, T record);
+}
+
+// A member holding one primitive value.
+internal sealed class ValueMember<T, TValue>(
+    string name,
+    NrbfPrimitive type,
+    Func<T, TValue> get,
+    Action<T, TValue> set,
+    Action<NrbfWriter, TValue> write,
+    Func<ClassRecord, string, TValue> read)
+    : RecordMember<T>(name, type)
+{
+    public override void WriteValue(NrbfWriter writer, T record, int arrayId) => write(writer, get(record));
+    public override void Read(ClassRecord source, T record) => set(record, read(source, Name));
+}
+
+// The member kinds our records use.
+internal static class Member
+{
+    public static RecordMember<T> Int32<T>(string name, Func<T, int> get, Action<T, int> set) =>
+        new ValueMember<T, int>(name, NrbfPrimitive.Int32, get, set, (w, v) => w.Int32(v), (c, n) => c.GetInt32(n));
+
+    public static RecordMember<T> Boolean<T>(string name, Func<T, bool> get, Action<T, bool> set) =>
+        new ValueMember<T, bool>(name, NrbfPrimitive.Boolean, get, set, (w, v) => w.Boolean(v), (c, n) => c.GetBoolean(n));
+
+    public static RecordMember<T> Single<T>(string name, Func<T, float> get, Action<T, float> set) =>
+        new ValueMember<T, float>(name, NrbfPrimitive.Single, get, set, (w, v) => w.Single(v), (c, n) => c.GetSingle(n));
+
+    public static RecordMember<T> DateTime<T>(string name, Func<T, DateTime> get, Action<T, DateTime> set) =>
+        new ValueMember<T, DateTime>(name, NrbfPrimitive.DateTime, get, set, (w, v) => w.DateTime(v), (c, n) => c.GetDateTime(n));
+
+    public static RecordMember<T> Int32Array<T>(string name, int length, Func<T, int[]> get) =>
+        new ArrayMember<T, int>(name, length, get);
+
+    public static RecordMember<T> BooleanArray<T>(string name, int length, Func<T, bool[]> get) =>
+        new ArrayMember<T, bool>(name, length, get);
+}
+
+// A primitive array of fixed length. The record's constructor creates the array; a load copies the
+// stored elements into it.
+internal sealed class ArrayMember<T, TElement>(string name, int length, Func<T, TElement[]> get)
+    : RecordMember<T>(name, typeof(TElement) == typeof(int) ? NrbfPrimitive.Int32 : NrbfPrimitive.Boolean, length)
+    where TElement : unmanaged
+{
+    public override void WriteValue(NrbfWriter writer, T record, int arrayId) => writer.Reference(arrayId);
+
+    public override void WriteArray(NrbfWriter writer, T record, int arrayId)
+    {
+        ReadOnlySpan<TElement> values = get(record).AsSpan(0, ArrayLength);
+        if (typeof(TElement) == typeof(int))
+        {
+            writer.Int32Array(arrayId, MemoryMarshal.Cast<TElement, int>(values));
+        }
+        else
+        {
+            writer.BooleanArray(arrayId, MemoryMarshal.Cast<TElement, bool>(values));
+        }
+    }
+
+    public override void Read(ClassRecord source, T record)
+    {
+        if (source.GetArrayRecord(Name) is not SZArrayRecord<TElement> stored || stored.Length != ArrayLength)
+        {
+            throw new InvalidOperationException($"member {Name} is not an array of {ArrayLength} {typeof(TElement).Name}");
+        }
+        Array.Copy(stored.GetArray(), get(record), ArrayLength);
+    }
+}
+
+// The fixed shape of one save file: file name, class name and members in stored order, and the
+// record a missing file is created with.
+internal sealed class RecordShape<T> where T : class, new()
+{
+    private readonly byte[] preamble;
+    private string? pathFolder;
+    private string path = "";
+    private string tempPath = "";
+
+    public RecordShape(string fileName, string className, Func<T> creationDefaults, params RecordMember<T>[] members)
+    {
+        FileName = fileName;
+        ClassName = className;
+        CreationDefaults = creationDefaults;
+        Members = members;
+        preamble = NrbfWriter.Preamble(SaveShapes.LibraryName, className,
+            Array.ConvertAll(members, m => (m.Name, m.Type, m.IsArray)));
+    }
+
+    public string FileName { get; }
+    public string Name => FileName.TrimStart('/');
+    public string ClassName { get; }
+    public Func<T> CreationDefaults { get; }
+    public IReadOnlyList<RecordMember<T>> Members { get; }
+
+    // The file's path in the given data folder, kept while the folder stays the same so that a save
+    // every frame builds no strings.
+    public string PathIn(string folder, out string temp)
+    {
+        if (!ReferenceEquals(folder, pathFolder))
+        {
+            pathFolder = folder;
+            path = folder + FileName;
+            tempPath = path + ".tmp";
+        }
+        temp = tempPath;
+        return path;
+    }
+
+    public void Serialize(NrbfWriter writer, T record)
+    {
+        writer.Reset();
+        writer.Raw(preamble);
+        int id = NrbfWriter.FirstArrayId;
+        foreach (var m in Members)
+        {
+            m.WriteValue(writer, record, id);
+            if (m.IsArray)
+            {
+                id++;
+            }
+        }
+        id = NrbfWriter.FirstArrayId;
+        foreach (var m in Members)
+        {
+            if (m.IsArray)
+            {
+                m.WriteArray(writer, record, id++);
+            }
+        }
+        writer.End();
+    }
+
+    // Reads the record from a decoded stream; throws when the stream holds anything but this shape:
+    // another class, other members or member order, or members of other types.
+    public T Read(ClassRecord source)
+    {
+        if (source.TypeName.FullName != ClassName)
+        {
+            throw new InvalidOperationException($"the stream holds {source.TypeName.FullName}");
+        }
+        int i = 0;
+        foreach (string name in source.MemberNames)
+        {
+            if (i >= Members.Count || name != Members[i].Name)
+            {
+                throw new InvalidOperationException($"member {i} is {name}");
+            }
+            i++;
+        }
+        if (i != Members.Count)
+        {
+            throw new InvalidOperationException($"the stream holds {i} members");
+        }
+        var record = new T();
+        foreach (var m in Members)
+        {
+            m.Read(source, record);
+        }
+        return record;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Formats.Nrbf;
+using System.Runtime.Serialization;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+// Reading and writing one save file safely.
+//
+// A save writes the whole stream to "<file>.tmp" and then renames it over the file, so a save cut
+// short (the process killed, the disk full) leaves the previous file whole. A load that finds a file
+// it cannot read as its record changes nothing, moves the file aside as "<file>.damaged-<n>" so the
+// player's data is never overwritten by the next save, and writes one log line; the next save then
+// writes a fresh file. Nothing is thrown to the caller: the game has no use for save errors.
+internal static class SaveFile
+{
+    // One writer for all saves: the game runs on one thread and each save finishes within its call.
+    private static readonly NrbfWriter writer = new();
+
+    public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
+    {
+        shape.Serialize(writer, record);
+        string path = shape.PathIn(Application.PersistentDataPath, out string temp);
+        try
+        {
+            WriteAndReplace(path, temp, writer.Written);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            // The data folder was removed or never made: make it and try once more.
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                WriteAndReplace(path, temp, writer.Written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                LogSaveFailure(shape, e);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            LogSaveFailure(shape, e);
+        }
+    }
+
+    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new() =>
+        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept.");
+
+    // Loads the record when the file holds one. A missing file is created with the creation
+    // defaults; the caller's fields stay as they are in that case, as in every failed load.
+    public static bool TryLoad<T>(RecordShape<T> shape, [NotNullWhen(true)] out T? record) where T : class, new()
+    {
+        record = null;
+        string path = shape.PathIn(Application.PersistentDataPath, out _);
+        FileStream stream;
+        try
+        {
+            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            Save(shape, shape.CreationDefaults());
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Loading {shape.Name} failed ({e.GetType().Name}); nothing was changed.");
+            return false;
+        }
+
+        string problem;
+        using (stream)
+        {
+            record = TryDecode(shape, stream, out problem);
+        }
+        if (record is not null)
+        {
+            return true;
+        }
+        PutAside(shape, path, problem);
+        return false;
+    }
+
+    private static T? TryDecode<T>(RecordShape<T> shape, Stream stream, out string problem) where T : class, new()
+    {
+        problem = "";
+        try
+        {
+            return shape.Read(NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true));
+        }
+        catch (Exception e) when (IsUnreadable(e))
+        {
+            problem = e is EndOfStreamException ? "the file ends early" : e.Message;
+            return null;
+        }
+    }
+
+    // Everything the decoder or our shape check throws for a stream that is not the expected record.
+    private static bool IsUnreadable(Exception e) => e is SerializationException or EndOfStreamException
+        or InvalidOperationException or InvalidCastException or NotSupportedException or KeyNotFoundException
+        or ArgumentException or FormatException or OverflowException;
+
+    private static void PutAside<T>(RecordShape<T> shape, string path, string problem) where T : class, new()
+    {
+        string name = shape.Name;
+        string? aside = null;
+        try
+        {
+            for (int n = 1; aside is null; n++)
+            {
+                string candidate = $"{path}.damaged-{n}";
+                if (!File.Exists(candidate))
+                {
+                    File.Move(path, candidate);
+                    aside = candidate;
+                }
+            }
+            Log.Warning($"{name} could not be read as {shape.ClassName} ({problem}); it was kept as {Path.GetFileName(aside)} and nothing was loaded.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{name} could not be read as {shape.ClassName} ({problem}) nor moved aside ({e.GetType().Name}); nothing was loaded.");
+        }
+    }
+
+    private static void WriteAndReplace(string path, string temp, ReadOnlySpan<byte> bytes)
+    {
+        using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            RandomAccess.Write(handle, bytes, 0);
+        }
+        File.Move(temp, path, overwrite: true);
+    }
+}
