@@ -161,6 +161,53 @@ public class WorldMapTests : MapTest
     }
 
     [Fact]
+    public void Last_life_back_switches_the_display_in_the_same_frame()
+    {
+        Given(21, 21, lives: 4, countdown: 0.01f, checkpointSecondsAgo: -1 / 60.0);
+        var c = BootMap(29);
+        Assert.Equal(5, TextSmooth.ammoW);
+        Assert.Equal(1200f, Version1animScript.vreme2);
+        Assert.Same(c.ammo[5], c.ammoImage.Sprite);
+        Assert.False(Shown("ammoToNextText"));
+        Assert.False(Shown("watchAdBtn2"));
+        File.Delete(PathOf("/ammoInfo.dat"));
+        Driver.Frame();
+        Assert.True(File.Exists(PathOf("/ammoInfo.dat")));
+    }
+
+    [Fact]
+    public void A_locked_arena_keeps_its_first_button_shut_across_popups()
+    {
+        Given(21, 21);
+        var c = BootMap(29);
+        Assert.False(c.lvl[7].Interactable);
+        Driver.Click(c.lvl[8]);
+        Driver.Advance(2);
+        Driver.Click(ButtonOf("closeBtn"));
+        Driver.Advance(3);
+        Assert.False(c.lvl[7].Interactable);
+        Assert.True(c.lvl[8].Interactable);
+        Assert.True(Shown("lockedArenaImage"));
+    }
+
+    [Fact]
+    public void Popups_of_levels_13_to_20_start_from_the_inventory_on_file()
+    {
+        Given(14, 14);
+        var c = BootMap(26);
+        Driver.Click(c.lvl[7]);
+        InventoryScript.m1on = 2;
+        InventoryScript.m1Kolkoon = 0;
+        Driver.Advance(2);
+        Driver.Click(ButtonOf("closeBtn"));
+        Driver.Advance(3);
+        Assert.Equal(2, InventoryScript.m1Kolkoon);
+        InventoryScript.m1Kolkoon = 7;
+        Driver.Click(c.lvl[8]);
+        Assert.Equal(2, InventoryScript.m1Kolkoon);
+    }
+
+    [Fact]
     public void Zero_lives_with_ammo_cases_offers_the_inventory()
     {
         Given(21, 21, lives: 0, countdown: 900, ammoCases: 2);
