@@ -35,4 +35,7 @@ public class SaveBenchmarks
     [Benchmark] public void MoneyData() => ShopScript.SaveCoins();
     [Benchmark] public void AmmoData() => TextSmooth.SaveAmmo();
     [Benchmark] public void AchievementsData() => AchievementsScript.SaveAchievements();
+
+    // The lives clamp reloads the lives file every frame as well.
+    [Benchmark] public void AmmoDataLoad() => TextSmooth.LoadAmmo();
 }

@@ -16,6 +16,10 @@ public class WriterBenchmarks
     private readonly PlayerData player = new() { wlevel = 30, flevel = 31 };
     private readonly AmmoData ammo = new() { ammo = 3, izliza = new DateTime(2025, 3, 14, 9, 0, 0, DateTimeKind.Local), vremeIzm = 1200f };
 
+    // Each benchmark runs in a process of its own, whose settings do not carry the project's switch.
+    [GlobalSetup]
+    public void Setup() => AppContext.SetSwitch("System.Runtime.Serialization.EnableUnsafeBinaryFormatterSerialization", true);
+
     [Params("PlayerData", "AmmoData")]
     public string Record { get; set; } = "PlayerData";
 

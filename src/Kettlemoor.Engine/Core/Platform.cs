@@ -38,3 +38,10 @@ public static class Application
     public static bool QuitRequested => Runtime.Current.QuitRequested;
     public static bool IsPaused => Runtime.Current.IsPaused;
 }
+
+/// <summary>The primary pointer (touch or mouse button).</summary>
+public static class Pointer
+{
+    /// <summary>The pointer went down in this frame, wherever it was.</summary>
+    public static bool PressedThisFrame => Runtime.Current.LastPressFrame == Runtime.Current.FrameCount;
+}

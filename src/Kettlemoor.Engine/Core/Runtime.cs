@@ -111,6 +111,8 @@ public sealed class Runtime
     public Scene? ActiveScene { get; private set; }
     public Camera? MainCamera { get; internal set; }
     public bool IsPaused { get; private set; }
+    /// <summary>The frame in which the primary pointer was last pressed, anywhere on the screen.</summary>
+    public int LastPressFrame { get; private set; } = -1;
     public bool QuitRequested { get; private set; }
     public IReadOnlyList<LogEntry> LogLines => _log;
     public IReadOnlyList<string> OpenedUrls => _openedUrls;
@@ -509,6 +511,7 @@ public sealed class Runtime
     /// <summary>Delivers a press to an object: its scripts' press entry, and its button if it has one.</summary>
     public void PressObject(GameObject obj)
     {
+        LastPressFrame = FrameCount;
         if (obj.IsDestroyed || !obj.ActiveInHierarchy) return;
         if (obj.GetComponent<Button>() is { } b) { b.Click(); return; }
         foreach (var c in obj.Components.ToArray())
@@ -558,6 +561,7 @@ public sealed class Runtime
 
     public void PressScreen(Vector2 screen)
     {
+        LastPressFrame = FrameCount;
         var hit = HitTest(screen);
         if (hit is not null) PressObject(hit);
     }

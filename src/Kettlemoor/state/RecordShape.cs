@@ -95,6 +95,7 @@ internal sealed class ArrayMember<T, TElement>(string name, int length, Func<T, 
 internal sealed class RecordShape<T> where T : class, new()
 {
     private readonly byte[] preamble;
+    private readonly RecordMember<T>[] members;
     private string? pathFolder;
     private string path = "";
     private string tempPath = "";
@@ -104,7 +105,7 @@ internal sealed class RecordShape<T> where T : class, new()
         FileName = fileName;
         ClassName = className;
         CreationDefaults = creationDefaults;
-        Members = members;
+        this.members = members;
         preamble = NrbfWriter.Preamble(SaveShapes.LibraryName, className,
             Array.ConvertAll(members, m => (m.Name, m.Type, m.IsArray)));
     }
@@ -113,7 +114,6 @@ internal sealed class RecordShape<T> where T : class, new()
     public string Name => FileName.TrimStart('/');
     public string ClassName { get; }
     public Func<T> CreationDefaults { get; }
-    public IReadOnlyList<RecordMember<T>> Members { get; }
 
     // The file's path in the given data folder, kept while the folder stays the same so that a save
     // every frame builds no strings.
@@ -134,7 +134,7 @@ internal sealed class RecordShape<T> where T : class, new()
         writer.Reset();
         writer.Raw(preamble);
         int id = NrbfWriter.FirstArrayId;
-        foreach (var m in Members)
+        foreach (var m in members)
         {
             m.WriteValue(writer, record, id);
             if (m.IsArray)
@@ -143,7 +143,7 @@ internal sealed class RecordShape<T> where T : class, new()
             }
         }
         id = NrbfWriter.FirstArrayId;
-        foreach (var m in Members)
+        foreach (var m in members)
         {
             if (m.IsArray)
             {
@@ -164,18 +164,18 @@ internal sealed class RecordShape<T> where T : class, new()
         int i = 0;
         foreach (string name in source.MemberNames)
         {
-            if (i >= Members.Count || name != Members[i].Name)
+            if (i >= members.Length || name != members[i].Name)
             {
                 throw new InvalidOperationException($"member {i} is {name}");
             }
             i++;
         }
-        if (i != Members.Count)
+        if (i != members.Length)
         {
             throw new InvalidOperationException($"the stream holds {i} members");
         }
         var record = new T();
-        foreach (var m in Members)
+        foreach (var m in members)
         {
             m.Read(source, record);
         }

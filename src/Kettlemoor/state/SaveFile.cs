@@ -17,6 +17,10 @@ internal static class SaveFile
     // One writer for all saves: the game runs on one thread and each save finishes within its call.
     private static readonly NrbfWriter writer = new();
 
+    // Every file is read whole into this buffer before it is decoded (save files are well under a
+    // kilobyte), so a load makes one read call however the decoder reads.
+    private static byte[] readBuffer = new byte[1024];
+
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
         shape.Serialize(writer, record);
@@ -53,10 +57,10 @@ internal static class SaveFile
     {
         record = null;
         string path = shape.PathIn(Application.PersistentDataPath, out _);
-        FileStream stream;
+        int length;
         try
         {
-            stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            length = ReadWhole(path);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -69,11 +73,7 @@ internal static class SaveFile
             return false;
         }
 
-        string problem;
-        using (stream)
-        {
-            record = TryDecode(shape, stream, out problem);
-        }
+        record = TryDecode(shape, new MemoryStream(readBuffer, 0, length, writable: false), out string problem);
         if (record is not null)
         {
             return true;
@@ -122,6 +122,23 @@ internal static class SaveFile
         {
             Log.Warning($"{name} could not be read as {shape.ClassName} ({problem}) nor moved aside ({e.GetType().Name}); nothing was loaded.");
         }
+    }
+
+    private static int ReadWhole(string path)
+    {
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        long size = RandomAccess.GetLength(handle);
+        if (size > readBuffer.Length)
+        {
+            readBuffer = new byte[size];
+        }
+        int length = 0;
+        int read;
+        while (length < readBuffer.Length && (read = RandomAccess.Read(handle, readBuffer.AsSpan(length), length)) > 0)
+        {
+            length += read;
+        }
+        return length;
     }
 
     private static void WriteAndReplace(string path, string temp, ReadOnlySpan<byte> bytes)

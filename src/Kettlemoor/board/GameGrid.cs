@@ -1,0 +1,33 @@
+namespace Kettlemoor;
+
+/// <summary>The board of levels 1 and 2.</summary>
+public partial class GameGrid : HexBoard<GameGrid>
+{
+    public const string Level1Scene = "GameScene1org";
+    public const string Level2Scene = "GameScene2norg";
+
+    private static readonly BoardLevel[] LevelTable =
+    [
+        new(Level1Scene, Number: 1, BuildIndex: 3, NextBuildIndex: 16, MapBuildIndex: 2, Moves: 12, ScoreGoal: 200,
+            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3),
+        new(Level2Scene, Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
+            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3),
+    ];
+
+    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
+
+    // The fixed start of level 1, columns 4 to 6 from row 4 up: it holds no run, and the guided
+    // tap on (5, 6) turns (5, 5)-(5, 7) red.
+    private static readonly string[,] Level1Layout =
+    {
+        // column 4, rows 4..9
+        { BlackPiece, GreenPiece, BlackPiece, RedPiece, GreenPiece, PinkPiece },
+        // column 5
+        { PinkPiece, BlackPiece, RedPiece, GreenPiece, GreenPiece, PinkPiece },
+        // column 6
+        { PinkPiece, GreenPiece, RedPiece, PinkPiece, BlackPiece, PinkPiece },
+    };
+
+    protected override string? FixedPiece(int x, int y) =>
+        IsScene(Level1Scene) && x >= 4 && x <= 6 && y >= 4 && y <= 9 ? Level1Layout[x - 4, y - 4] : null;
+}

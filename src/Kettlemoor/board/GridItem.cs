@@ -1,0 +1,38 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>Handler of a press on a board piece.</summary>
+public delegate void OnMouseOverItem(GridItem item);
+
+/// <summary>The script on every board piece: its cell, its kind and its two marks.</summary>
+public class GridItem : Script
+{
+    /// <summary>Column of the piece's cell.</summary>
+    public int x;
+
+    /// <summary>Row of the piece's cell.</summary>
+    public int y;
+
+    /// <summary>Piece kind: 0-3 the bandit colours, 7 a dead cell, 8-19 bonus pieces, ...</summary>
+    public int id;
+
+    /// <summary>Role mark; 0 for a plain piece.</summary>
+    public int id2;
+
+    /// <summary>Storm mark; 1 while the piece lies in the storm cells.</summary>
+    public int id3;
+
+    /// <summary>Raised with the pressed piece. Field-like events swap the whole handler list atomically.</summary>
+    public static event OnMouseOverItem? OnMouseOverItemEventHandler;
+
+    /// <summary>Moves the piece to a new cell number and renames its object to match.</summary>
+    public void OnItemPositionChanged(int newX, int newY)
+    {
+        x = newX;
+        y = newY;
+        GameObject.Name = $"Sprite [{x}][{y}]";
+    }
+
+    public override void OnPress() => OnMouseOverItemEventHandler?.Invoke(this);
+}

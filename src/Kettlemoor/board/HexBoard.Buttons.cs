@@ -1,0 +1,168 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    /// <summary>A rewarded video has been asked for to replay a failed bonus play.</summary>
+    public bool showMeRad;
+
+    /// <summary>A rewarded video has completed; the replay is due.</summary>
+    public bool watchedAd;
+
+    /// <summary>Build index of the menu.</summary>
+    protected const int MenuBuildIndex = 1;
+
+    // ---- result panel buttons ----
+
+    /// <summary>Retry: in a bonus play asks for a video first; otherwise reloads the level.</summary>
+    public void RetryButton()
+    {
+        if (TextSmooth.isLevelBonus)
+        {
+            showMeRad = true;
+            return;
+        }
+
+        TextSmooth.LoadAmmo();
+        RefreshCartridges();
+        if (Level is { } level)
+        {
+            LoadingScreenManager.LoadScene(level.BuildIndex);
+        }
+    }
+
+    /// <summary>Exit: back to the level's map, or to the menu from a bonus play.</summary>
+    public void QuitButton2()
+    {
+        if (TextSmooth.isLevelBonus)
+        {
+            LoadingScreenManager.LoadScene(MenuBuildIndex);
+            return;
+        }
+
+        TextSmooth.LoadAmmo();
+        RefreshCartridges();
+        LoadingScreenManager.LoadScene(MapIndex);
+    }
+
+    public void ContinueBtn() => LoadingScreenManager.LoadScene(TextSmooth.isLevelBonus ? MenuBuildIndex : MapIndex);
+
+    public void ContinueBtnToNext()
+    {
+        Version1animScript.clickedNextLevelBtn = true;
+        TextSmooth.howManyFails = 0;
+        if (Level is { } level)
+        {
+            LoadingScreenManager.LoadScene(level.NextBuildIndex);
+        }
+    }
+
+    private int MapIndex => Level?.MapBuildIndex ?? MenuBuildIndex;
+
+    /// <summary>Shows the first n cartridges for n lives; a count outside 0..5 leaves them as they are.</summary>
+    protected void RefreshCartridges()
+    {
+        int n = TextSmooth.ammoW;
+        if (n is < 0 or > 5)
+        {
+            return;
+        }
+
+        GameObject[] all = Cartridges;
+        for (int i = 0; i < all.Length; i++)
+        {
+            all[i].SetActive(i < n);
+        }
+    }
+
+    // ---- lives while the level is open ----
+
+    private void UpdateLives()
+    {
+        LivesRule.Tick(Time.DeltaTime);
+        LivesRule.ClampLow();
+        if (TextSmooth.ammoW <= 1)
+        {
+            retry.Interactable = false;
+        }
+
+        LivesRule.ClampHigh();
+    }
+
+    /// <summary>Leaving the game during an unfinished level takes a life; coming back gives it back.</summary>
+    public override void OnApplicationPause(bool paused)
+    {
+        TextSmooth.LoadAmmo();
+        if (paused)
+        {
+            LivesRule.MarkCheckpoint();
+            if (!lvlfinished)
+            {
+                TextSmooth.ammoW--;
+            }
+
+            TextSmooth.SaveAmmo();
+            return;
+        }
+
+        if (!lvlfinished)
+        {
+            TextSmooth.ammoW++;
+            TextSmooth.SaveAmmo();
+        }
+
+        LivesRule.CatchUp();
+    }
+
+    // ---- rewarded video and bonus play ----
+
+    private void UpdateRewardedVideo()
+    {
+        if (showMeRad && !AdManager.VideoComp)
+        {
+            AdManager.ShowRewardedVideo();
+            showMeRad = false;
+            if (AdManager.VideoComp)
+            {
+                watchedAd = true;
+                AdManager.VideoComp = false;
+            }
+        }
+        else if (!showMeRad && AdManager.VideoComp)
+        {
+            watchedAd = true;
+            AdManager.VideoComp = false;
+        }
+        else if (!showMeRad && AdManager.VideoFail)
+        {
+            failToLoadVideo.SetActive(true);
+            AdManager.VideoFail = false;
+        }
+
+        if (watchedAd)
+        {
+            TextSmooth.twicePlayedBonusLevel = true;
+            watchedAd = false;
+            if (Level is { } level)
+            {
+                LoadingScreenManager.LoadScene(level.BuildIndex);
+            }
+        }
+    }
+
+    private void UpdateBonusPlay()
+    {
+        if (TextSmooth.isLevelBonus)
+        {
+            PauseBtn.Interactable = false;
+            conttonext2.Interactable = false;
+            awardFT.SetActive(false);
+        }
+
+        if (TextSmooth.twicePlayedBonusLevel)
+        {
+            retry.Interactable = false;
+        }
+    }
+}

@@ -1,0 +1,232 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    /// <summary>Runs found by the rescans of the running cascade.</summary>
+    public int mam;
+
+    /// <summary>A rescan has just found a run: the next collapse belongs to the same cascade.</summary>
+    public bool mam2;
+
+    /// <summary>A cascade step is running.</summary>
+    public bool sugam;
+
+    /// <summary>Praise flags for cascades of 2, 3, 4 and 5 or more runs.</summary>
+    public bool nct;
+    public bool nct2;
+    public bool nct3;
+    public bool nct4;
+
+    /// <summary>Display times of the first and second text of a praise.</summary>
+    public float nct5 = PraiseSeconds;
+    public float nct6 = PraiseSeconds;
+
+    private const float PraiseSeconds = 0.7f;
+
+    /// <summary>Seconds each piece of a run takes to shrink away.</summary>
+    protected virtual float ShootSeconds => 0.3f;
+
+    // ---- run search ----
+
+    /// <summary>Kinds that never take part in a run and stop one.</summary>
+    protected virtual bool StopsRun(int id) => id is 8 or 9 or 10;
+
+    /// <summary>The piece, then the equal pieces below it from the nearest down, then those above.</summary>
+    public List<GridItem> SearchVertically(GridItem item)
+    {
+        var list = new List<GridItem> { item };
+        if (StopsRun(item.id))
+        {
+            return list;
+        }
+
+        for (int r = item.y - 1; r >= 0 && Extends(item, r); r--)
+        {
+            list.Add(_items[item.x, r]);
+        }
+
+        for (int r = item.y + 1; r < _items.GetLength(1) && Extends(item, r); r++)
+        {
+            list.Add(_items[item.x, r]);
+        }
+
+        return list;
+    }
+
+    private bool Extends(GridItem item, int row) =>
+        _items[item.x, row] is { } other && other.id == item.id && !StopsRun(other.id);
+
+    /// <summary>
+    /// Length of the run through a piece with its lowest and highest row, without building the
+    /// list; the trials of hints and the no-move check need no more than this.
+    /// </summary>
+    protected int RunLength(GridItem item, out int lowest, out int highest)
+    {
+        lowest = highest = item.y;
+        if (StopsRun(item.id))
+        {
+            return 1;
+        }
+
+        while (lowest - 1 >= 0 && Extends(item, lowest - 1))
+        {
+            lowest--;
+        }
+
+        while (highest + 1 < _items.GetLength(1) && Extends(item, highest + 1))
+        {
+            highest++;
+        }
+
+        return highest - lowest + 1;
+    }
+
+    /// <summary>The run result for a piece: its run of at least <see cref="minItemsForMatch"/>, or none.</summary>
+    public MatchInfo GetMatchInformation(GridItem? item)
+    {
+        var info = new MatchInfo();
+        if (item is null || RunLength(item, out int lowest, out int highest) < minItemsForMatch)
+        {
+            return info;
+        }
+
+        info.match = SearchVertically(item);
+        info.matchStartingX = info.matchEndingX = item.x;
+        info.matchStartingY = lowest;
+        info.matchEndingY = highest;
+        return info;
+    }
+
+    public static int GetMinimumY(List<GridItem> items) => items.Min(i => i.y);
+
+    public static int GetMaximumY(List<GridItem> items) => items.Max(i => i.y);
+
+    // ---- shooting, collapse and the cascade ----
+
+    /// <summary>Shoots the pieces one after another: each shrinks away, is destroyed and scores.</summary>
+    public IEnumerator DestroyItems(List<GridItem> items)
+    {
+        RestartHintTimer();
+        foreach (GridItem piece in items)
+        {
+            yield return piece.Transform.Scale(Vector3.Zero, ShootSeconds);
+            if (GameObject.Exists(piece.GameObject))
+            {
+                World.Destroy(piece.GameObject);
+            }
+
+            ScoreManager.score += ScoreValue;
+        }
+    }
+
+    /// <summary>
+    /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
+    /// and collapsing every run found in turn; ends when the whole cascade is over.
+    /// </summary>
+    public IEnumerator UpdateGridAfterMatch(MatchInfo run)
+    {
+        sugam = true;
+        if (!mam2)
+        {
+            mam = 0;
+        }
+
+        int x = run.matchStartingX;
+        int length = run.matchEndingY - run.matchStartingY + 1;
+        int rows = _items.GetLength(1);
+        for (int i = run.matchStartingY; i + length <= rows - 1; i++)
+        {
+            (_items[x, i], _items[x, i + length]) = (_items[x, i + length], _items[x, i]);
+        }
+
+        for (int r = 0; r <= rows - length - 1; r++)
+        {
+            _items[x, r].OnItemPositionChanged(x, r);
+        }
+
+        for (int k = 1; k <= run.match!.Count; k++)
+        {
+            _items[x, rows - k] = InstantiateCandy(x, rows - k);
+        }
+
+        AfterRefill(x);
+        mam2 = false;
+
+        for (int c = 0; c < _items.GetLength(0); c++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                MatchInfo found = GetMatchInformation(_items[c, r]);
+                if (!found.validMatch)
+                {
+                    continue;
+                }
+
+                mam2 = true;
+                mam++;
+                yield return DestroyItems(found.match!);
+                yield return Delay.Seconds(delayBetweenMatches);
+                yield return UpdateGridAfterMatch(found);
+            }
+        }
+
+        switch (mam)
+        {
+            case 2: nct = true; break;
+            case 3: nct2 = true; break;
+            case 4: nct3 = true; break;
+            case >= 5: nct4 = true; break;
+        }
+
+        sugam = false;
+    }
+
+    /// <summary>What a board does to a column right after its refill (boards with blast columns).</summary>
+    protected virtual void AfterRefill(int column)
+    {
+    }
+
+    // ---- praise ----
+
+    /// <summary>Per-frame praise display: each set flag shows its text pair and counts once.</summary>
+    protected void UpdatePraise()
+    {
+        Praise(ref nct, niceText, niceText2, ref AchievementsScript.niceTextAchievement);
+        Praise(ref nct2, niceText3, niceText4, ref AchievementsScript.greatTextAchievement);
+        Praise(ref nct3, niceText5, niceText6, ref AchievementsScript.superbTextAchievement);
+        Praise(ref nct4, niceText7, niceText8, ref AchievementsScript.otlichnoTextAchievement);
+    }
+
+    private void Praise(ref bool flag, GameObject first, GameObject second, ref int counter)
+    {
+        if (!flag)
+        {
+            return;
+        }
+
+        mam = 0;
+        first.SetActive(true);
+        nct5 -= Time.DeltaTime;
+        if (nct5 < 0f)
+        {
+            first.SetActive(false);
+            second.SetActive(true);
+            nct6 -= Time.DeltaTime;
+        }
+
+        if (nct6 < 0f)
+        {
+            AchievementsScript.LoadAchievements();
+            counter++;
+            AchievementsScript.SaveAchievements();
+            second.SetActive(false);
+            nct5 = PraiseSeconds;
+            nct6 = PraiseSeconds;
+            flag = false;
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    /// <summary>The hint timer runs.</summary>
+    public bool givehint2;
+
+    /// <summary>Seconds left on the hint timer.</summary>
+    public float ct3 = HintSeconds;
+
+    /// <summary>A hint is due in this frame.</summary>
+    public bool givehint3;
+
+    /// <summary>A press has been seen since the running spin started.</summary>
+    public bool hintgive22;
+
+    /// <summary>Results of the last trial for a run of at least 7, 6, 5, 4 and 3 pieces.</summary>
+    public bool givehint50;
+    public bool givehint51;
+    public bool givehint52;
+    public bool givehint53;
+    public bool givehint54;
+
+    /// <summary>Some trial of the running no-move check has made a run.</summary>
+    public bool givehint55;
+
+    /// <summary>A no-move rebuild runs, from the check until the new board is laid out.</summary>
+    protected bool rebuilding;
+
+    private const float HintSeconds = 10f;
+
+    /// <summary>Seconds between the last removed piece of a rebuild and the new board.</summary>
+    protected virtual float RebuildPauseSeconds => 3.5f;
+
+    /// <summary>(Re)starts the hint timer at its full 10 s.</summary>
+    protected void RestartHintTimer()
+    {
+        givehint2 = true;
+        ct3 = HintSeconds;
+    }
+
+    /// <summary>Per-frame hint timer.</summary>
+    protected void UpdateHintTimer()
+    {
+        if (Pointer.PressedThisFrame)
+        {
+            hintgive22 = true;
+        }
+
+        if (givehint2 && !skriichoveka)
+        {
+            ct3 -= Time.DeltaTime;
+            if (ct3 < 0f)
+            {
+                givehint2 = false;
+                givehint3 = true;
+                ct3 = HintSeconds;
+            }
+        }
+
+        if (givehint3)
+        {
+            GiveMeHint();
+            givehint3 = false;
+        }
+    }
+
+    /// <summary>Kinds that a hint never shows as its centre.</summary>
+    protected virtual bool IsBonusPiece(int id) => id is >= 8 and <= 19;
+
+    /// <summary>Finds the centre whose rotation makes the longest run and spins its piece.</summary>
+    public void GiveMeHint()
+    {
+        givehint50 = givehint51 = givehint52 = givehint53 = givehint54 = false;
+        Span<GridItem> ring = new GridItem[6];
+        for (int length = 7; length >= 3; length--)
+        {
+            for (int x = 0; x < xSize; x++)
+            {
+                for (int y = 0; y < ySize; y++)
+                {
+                    if (!IsCentre(x, y) || !TryGetRing(x, y, ring))
+                    {
+                        continue;
+                    }
+
+                    if (HintTrial(length, ring) && HoldsPiece(x, y) && !IsBonusPiece(_items[x, y].id))
+                    {
+                        StartSequence(ChangeAnimCandy(_items[x, y]));
+                        return;
+                    }
+                }
+            }
+        }
+    }
+
+    private bool HintTrial(int length, ReadOnlySpan<GridItem> r) => length switch
+    {
+        7 => GiveMeHint21(r[0], r[1], r[2], r[3], r[4], r[5]),
+        6 => GiveMeHint22(r[0], r[1], r[2], r[3], r[4], r[5]),
+        5 => GiveMeHint23(r[0], r[1], r[2], r[3], r[4], r[5]),
+        4 => GiveMeHint24(r[0], r[1], r[2], r[3], r[4], r[5]),
+        _ => GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]),
+    };
+
+    public bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        givehint50 = LongestTrialRun(a, b, c, d, e, f) >= 7;
+
+    public bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        givehint51 = LongestTrialRun(a, b, c, d, e, f) >= 6;
+
+    public bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        givehint52 = LongestTrialRun(a, b, c, d, e, f) >= 5;
+
+    public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        givehint53 = LongestTrialRun(a, b, c, d, e, f) >= 4;
+
+    public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        givehint54 = LongestTrialRun(a, b, c, d, e, f) >= 3;
+
+    /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
+    public void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        if (LongestTrialRun(a, b, c, d, e, f) >= minItemsForMatch)
+        {
+            givehint55 = true;
+        }
+    }
+
+    /// <summary>
+    /// Rotates the ring one place clockwise in the array only, measures the longest valid run
+    /// through the six moved pieces, and undoes the rotation. Nothing else sees the rotated board.
+    /// </summary>
+    private int LongestTrialRun(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        SwapIndices(a, b, c, d, e, f);
+        int longest = 0;
+        foreach (GridItem piece in (ReadOnlySpan<GridItem>)[a, b, c, d, e, f])
+        {
+            int run = RunLength(piece, out _, out _);
+            if (run >= minItemsForMatch && run > longest)
+            {
+                longest = run;
+            }
+        }
+
+        SwapIndices2(a, b, c, d, e, f);
+        return longest;
+    }
+
+    /// <summary>Spins a piece half a turn every 0.3 s until a press or 16 half-turns; always ends upright.</summary>
+    public IEnumerator ChangeAnimCandy(GridItem a)
+    {
+        hintgive22 = false;
+        for (int i = 0; GameObject.Exists(a.GameObject); i++)
+        {
+            a.Transform.Rotation = a.Transform.Rotation * Quaternion.Euler(0f, 0f, 180f);
+            yield return Delay.Seconds(0.3f);
+            if ((hintgive22 && i % 2 == 1) || i + 1 >= 16)
+            {
+                break;
+            }
+        }
+
+        RestartHintTimer();
+    }
+
+    // ---- no-move check and rebuild ----
+
+    /// <summary>Starts the rebuild when no rotation on the board can make a run.</summary>
+    public void CheckForMove()
+    {
+        givehint55 = false;
+        Span<GridItem> ring = new GridItem[6];
+        for (int x = 0; x < xSize; x++)
+        {
+            for (int y = 0; y < ySize; y++)
+            {
+                if (IsCentre(x, y) && TryGetRing(x, y, ring))
+                {
+                    GiveMeHint20(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]);
+                }
+            }
+        }
+
+        if (!givehint55)
+        {
+            rebuilding = true;
+            StartSequence(Probieren());
+        }
+    }
+
+    /// <summary>Removes every piece one after another, waits, and lays out a new board.</summary>
+    public IEnumerator Probieren()
+    {
+        rebuilding = true;
+        GridItem[,] old = _items;
+        for (int x = 0; x < old.GetLength(0); x++)
+        {
+            for (int y = 0; y < old.GetLength(1); y++)
+            {
+                if (old[x, y] is { } piece)
+                {
+                    // One piece per frame: they vanish one after another.
+                    yield return DestroyItem2(piece);
+                    yield return null;
+                }
+            }
+        }
+
+        yield return Delay.Seconds(RebuildPauseSeconds);
+        BuildBoard();
+        rebuilding = false;
+    }
+
+    /// <summary>Removes one piece with the tap handler detached meanwhile.</summary>
+    public IEnumerator DestroyItem2(GridItem item)
+    {
+        UnsubscribeTaps();
+        RestartHintTimer();
+        yield return item.Transform.Scale(Vector3.Zero, 0f);
+        if (GameObject.Exists(item.GameObject))
+        {
+            World.Destroy(item.GameObject);
+        }
+
+        SubscribeTaps();
+    }
+}

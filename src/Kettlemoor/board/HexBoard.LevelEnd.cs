@@ -1,0 +1,371 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    /// <summary>The level's goal is met; never cleared in the scene.</summary>
+    public bool goal2;
+
+    /// <summary>The stars of the win have been computed.</summary>
+    public bool giveStarsBefore;
+
+    /// <summary>The win effect has been spawned.</summary>
+    public bool effectBool;
+
+    /// <summary>The win sequence has been started.</summary>
+    public bool startAni;
+
+    /// <summary>Cascade-free seconds still to wait before the win sequence.</summary>
+    public float startAni2 = 2f;
+
+    /// <summary>The win sequence has handled the first-time medal.</summary>
+    public bool ftp;
+
+    /// <summary>The life of this failure has been taken.</summary>
+    public bool jivoti;
+
+    /// <summary>Seconds from the failure to the drop of the lost life's cartridge.</summary>
+    public float patroni = 4f;
+
+    /// <summary>Unreferenced resources have been released after the level's end.</summary>
+    public bool kraiLvlClear;
+
+    /// <summary>Seconds of closed input after the scene starts.</summary>
+    public float timerFromStart = 1.5f;
+
+    /// <summary>The input delay has elapsed.</summary>
+    public bool timerFromStartBool;
+
+    /// <summary>The failure sequence has been started for this failure.</summary>
+    private bool failSequenceStarted;
+
+    /// <summary>Colours of the result panel's title.</summary>
+    private static readonly Color Won = new(0f, 1f, 0f, 1f);
+    private static readonly Color Lost = new(1f, 0f, 0f, 1f);
+
+    /// <summary>The board's per-frame duties, in their fixed order.</summary>
+    public override void Update()
+    {
+        UpdateTalkSkip();
+        UpdateRewardedVideo();
+        UpdateBonusPlay();
+        UpdateInputDelay();
+        UpdateLamp();
+        UpdateLives();
+        if (lvlfinished && !kraiLvlClear)
+        {
+            kraiLvlClear = true;
+            GC.Collect();
+        }
+
+        UpdateTalkTimers();
+        if (GoalMet())
+        {
+            goal2 = true;
+            tick1.Sprite = tickDa;
+        }
+
+        if (goal2)
+        {
+            UpdateWin();
+        }
+
+        if (MovesManager.moves == 0 && !goal2)
+        {
+            UpdateFailure();
+        }
+
+        UpdateHintTimer();
+        UpdatePraise();
+    }
+
+    /// <summary>Per-frame skip of a first-play talk (boards with a talk).</summary>
+    protected virtual void UpdateTalkSkip()
+    {
+    }
+
+    /// <summary>Per-frame timers of a first-play talk (boards with a talk).</summary>
+    protected virtual void UpdateTalkTimers()
+    {
+    }
+
+    /// <summary>Whether input stays closed when the start delay ends (a talk still running).</summary>
+    protected virtual bool HoldInputAfterDelay => false;
+
+    /// <summary>The level's goal test; the base board plays for a score.</summary>
+    protected virtual bool GoalMet() => Level is { } level && ScoreManager.score >= level.ScoreGoal;
+
+    private void UpdateInputDelay()
+    {
+        if (timerFromStartBool)
+        {
+            return;
+        }
+
+        canPlay = false;
+        timerFromStart -= Time.DeltaTime;
+        if (timerFromStart < 0f)
+        {
+            if (!HoldInputAfterDelay)
+            {
+                OpenInput();
+            }
+
+            timerFromStartBool = true;
+        }
+    }
+
+    private void UpdateLamp()
+    {
+        lampa.Sprite = canPlay || !(bugFixClickingWhileTalking || ustaaa) ? lightGreen : lightRed;
+    }
+
+    // ---- win ----
+
+    private void UpdateWin()
+    {
+        lvlfinished = true;
+        caseImage.SetActive(false);
+        if (Level is { } level && GameGrid.wlvlcomp == level.Number - 1)
+        {
+            GameGrid.wlvlcomp = level.Number;
+        }
+
+        GameGrid.Save();
+        canPlay = false;
+
+        if (!giveStarsBefore)
+        {
+            giveStarsBefore = true;
+            if (IsBonusPlay)
+            {
+                isBonusLevelorNo2.SetActive(true);
+            }
+            else
+            {
+                CalculateStars();
+            }
+        }
+
+        if (!effectBool)
+        {
+            effectBool = true;
+            if (Effect is not null)
+            {
+                World.Instantiate(Effect, spawnEffect, Quaternion.Identity);
+            }
+        }
+
+        if (!sugam && !startAni)
+        {
+            startAni2 -= Time.DeltaTime;
+            if (startAni2 < 0f)
+            {
+                startAni = true;
+                StartSequence(ZabavqneComp());
+            }
+        }
+    }
+
+    /// <summary>Stars for the moves left after the winning move; 0 means none.</summary>
+    protected virtual int StarsFor(int movesLeft) => movesLeft switch
+    {
+        >= 5 => 3,
+        >= 3 => 2,
+        >= 0 => 1,
+        _ => 0,
+    };
+
+    /// <summary>Computes and stores the stars at the moment the goal is met.</summary>
+    public void CalculateStars()
+    {
+        if (Level is not { } level)
+        {
+            return;
+        }
+
+        if (firstTimePlaying)
+        {
+            GameGrid.isFirstTime[level.Index] = true;
+        }
+
+        // The move that met the goal is spent only after its cascade; it counts as spent here
+        // whether the goal was crossed by the move's own run or by its cascade.
+        int movesLeft = MovesManager.moves - (moveUnderway || sugam ? 1 : 0);
+        RaiseStars(level, StarsFor(movesLeft));
+    }
+
+    private static void RaiseStars(BoardLevel level, int stars)
+    {
+        if (stars > GameGrid.howmanystars[level.Index])
+        {
+            GameGrid.howmanystars[level.Index] = stars;
+            GameGrid.Save();
+        }
+    }
+
+    /// <summary>Seconds the win sequence waits before and after the panel opens.</summary>
+    protected virtual float WinPanelSeconds => 1f;
+
+    /// <summary>The win sequence: the panel, then the stars and the continue buttons.</summary>
+    public IEnumerator ZabavqneComp()
+    {
+        givehint2 = false;
+        yield return Delay.Seconds(WinPanelSeconds);
+        if (!ftp)
+        {
+            ftp = true;
+            if (Level is { } level && GameGrid.isFirstTime[level.Index])
+            {
+                awardFT.SetActive(true);
+            }
+        }
+
+        if (TextSmooth.isLevelBonus)
+        {
+            TextSmooth.isLevelBonusCompleted = true;
+        }
+
+        complvlda.Value = "Level Completed!";
+        complvlda.Color = Won;
+        retry.GameObject.SetActive(false);
+        exitBtn.GameObject.SetActive(false);
+        fbbutton.GameObject.SetActive(true);
+        ani.Enabled = true;
+        yield return Delay.Seconds(WinPanelSeconds);
+
+        if (!IsBonusPlay)
+        {
+            yield return GetStars();
+        }
+        else
+        {
+            conttonext.GameObject.SetActive(true);
+            conttonext2.GameObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The star display; a cascade still running is waited for so the panel always ends with its buttons.</summary>
+    public IEnumerator GetStars()
+    {
+        if (sugam)
+        {
+            yield return Delay.Until(() => !sugam);
+        }
+
+        int stars = 0;
+        if (Level is { } level)
+        {
+            if (firstTimePlaying)
+            {
+                GameGrid.isFirstTime[level.Index] = true;
+            }
+
+            stars = StarsFor(MovesManager.moves);
+            RaiseStars(level, stars);
+        }
+
+        Image[] images = [star1, star2, star3];
+        for (int i = 0; i < stars; i++)
+        {
+            if (i > 0)
+            {
+                yield return Delay.Seconds(2f);
+            }
+
+            images[i].Sprite = pulnaStar;
+        }
+
+        if (Level is { } shown && GameGrid.isFirstTime[shown.Index])
+        {
+            awardFT.SetActive(true);
+        }
+
+        yield return Delay.Seconds(2f);
+        conttonext.GameObject.SetActive(true);
+        yield return Delay.Seconds(0.5f);
+        conttonext2.GameObject.SetActive(true);
+    }
+
+    // ---- failure ----
+
+    private void UpdateFailure()
+    {
+        lvlfinished = true;
+        if (!jivoti)
+        {
+            jivoti = true;
+            TextSmooth.LoadAmmo();
+            LivesRule.Spend();
+            int left = TextSmooth.ammoW;
+            for (int i = 0; i < 5; i++)
+            {
+                // Keep the cartridges of the lives held before the loss.
+                if (left is >= 0 and <= 3 && i > left)
+                {
+                    CartridgeAt(i).SetActive(false);
+                }
+            }
+        }
+
+        if (patroni >= 0f)
+        {
+            patroni -= Time.DeltaTime;
+            if (patroni < 0f && TextSmooth.ammoW is >= 0 and <= 4 &&
+                CartridgeAt(TextSmooth.ammoW).GetComponent<Body2D>() is { } body)
+            {
+                body.IsKinematic = false;
+            }
+        }
+
+        canPlay = false;
+        givehint2 = false;
+        if (!failSequenceStarted)
+        {
+            failSequenceStarted = true;
+            StartSequence(ZabavqneFail());
+        }
+    }
+
+    private GameObject CartridgeAt(int index) => index switch
+    {
+        0 => patron1,
+        1 => patron2,
+        2 => patron3,
+        3 => patron4,
+        _ => patron5,
+    };
+
+    /// <summary>The failure sequence: waits for a running cascade, then opens the failure panel.</summary>
+    public IEnumerator ZabavqneFail()
+    {
+        givehint2 = false;
+        yield return Delay.Seconds(0.5f);
+        if (sugam)
+        {
+            yield return Delay.Until(() => !sugam);
+        }
+
+        yield return Delay.Seconds(2f);
+        if (TextSmooth.isLevelBonus)
+        {
+            TextSmooth.isLevelBonusCompleted = false;
+        }
+
+        complvlda.Value = "Level failed!";
+        complvlda.Color = Lost;
+        exitBtn.GameObject.SetActive(true);
+        retry.GameObject.SetActive(true);
+        adBtnRetry.GameObject.SetActive(TextSmooth.isLevelBonus);
+        if (TextSmooth.ammoW < 1)
+        {
+            retry.Interactable = false;
+        }
+
+        fbbutton.GameObject.SetActive(false);
+        ani.Enabled = true;
+    }
+}

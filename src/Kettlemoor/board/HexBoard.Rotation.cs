@@ -1,0 +1,282 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    /// <summary>The tapped piece while the tap handler runs.</summary>
+    public GridItem? _currentlySelectedItem;
+
+    /// <summary>Ring pieces a to f of the last accepted tap.</summary>
+    public GridItem? _currentlySelectedItem2;
+    public GridItem? _currentlySelectedItem3;
+    public GridItem? _currentlySelectedItem4;
+    public GridItem? _currentlySelectedItem5;
+    public GridItem? _currentlySelectedItem6;
+    public GridItem? _currentlySelectedItem7;
+
+    /// <summary>A move has produced a run and is not yet spent.</summary>
+    protected bool moveUnderway;
+
+    /// <summary>Length of one clockwise or counter-clockwise glide.</summary>
+    protected virtual float RotationSeconds => 0.6f;
+
+    /// <summary>Seconds the tap event stays detached after an accepted tap.</summary>
+    protected virtual float TapPauseSeconds => 1.3f;
+
+    /// <summary>Wait at the end of every turn, after the no-move check.</summary>
+    protected virtual float TurnEndSeconds => 1f;
+
+    // Ring offsets (a below, b lower left, c upper left, d above, e upper right, f lower right) per
+    // centre column of the seven-column board: columns 1 and 5 stand half a cell higher and
+    // column 3 half a cell lower than the others.
+    private static readonly (int dx, int dy)[] RingHighColumn = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)];
+    private static readonly (int dx, int dy)[] RingColumn2 = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)];
+    private static readonly (int dx, int dy)[] RingLowColumn = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)];
+    private static readonly (int dx, int dy)[] RingColumn4 = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)];
+
+    /// <summary>The hex-ring offsets around a centre in the given column, in ring order.</summary>
+    protected virtual ReadOnlySpan<(int dx, int dy)> RingOffsets(int centreX) => centreX switch
+    {
+        2 => RingColumn2,
+        3 => RingLowColumn,
+        4 => RingColumn4,
+        _ => RingHighColumn,
+    };
+
+    /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
+    protected virtual bool IsCentre(int x, int y) => x >= 1 && x <= xSize - 2 && y >= 2 && y <= ySize - 2;
+
+    /// <summary>
+    /// The six ring pieces around a centre, in ring order, or false when a ring cell is off the
+    /// board or holds no live piece.
+    /// </summary>
+    protected bool TryGetRing(int x, int y, Span<GridItem> ring)
+    {
+        ReadOnlySpan<(int dx, int dy)> offsets = RingOffsets(x);
+        for (int i = 0; i < 6; i++)
+        {
+            int cx = x + offsets[i].dx;
+            int cy = y + offsets[i].dy;
+            if (!HoldsPiece(cx, cy))
+            {
+                return false;
+            }
+
+            ring[i] = _items[cx, cy];
+        }
+
+        return true;
+    }
+
+    /// <summary>The input gate the tap handler tests; boards with controllers add their flags.</summary>
+    protected virtual bool InputGate => canPlay;
+
+    /// <summary>
+    /// Whether input may open at all: never once the level has ended, the goal is met, no move is
+    /// left or the board is being rebuilt. Every place that opens input goes through this.
+    /// </summary>
+    protected virtual bool InputMayOpen => !lvlfinished && !goal2 && MovesManager.moves > 0 && !rebuilding;
+
+    /// <summary>Opens input unless the level no longer allows a move.</summary>
+    protected void OpenInput() => canPlay = InputMayOpen;
+
+    /// <summary>The tap handler.</summary>
+    public void OnMouseOverItem(GridItem item)
+    {
+        if (newPauseImage.ActiveSelf && PauseBtn.Interactable)
+        {
+            PauseScript.clickFound = true;
+        }
+
+        _currentlySelectedItem = item;
+        if (!(InputGate && InputMayOpen) && !AcceptGuidedTap(item))
+        {
+            _currentlySelectedItem = null;
+            return;
+        }
+
+        busta = true;
+        RestartHintTimer();
+        if (IsCentre(item.x, item.y))
+        {
+            Span<GridItem> ring = new GridItem[6];
+            if (TryGetRing(item.x, item.y, ring))
+            {
+                _currentlySelectedItem2 = ring[0];
+                _currentlySelectedItem3 = ring[1];
+                _currentlySelectedItem4 = ring[2];
+                _currentlySelectedItem5 = ring[3];
+                _currentlySelectedItem6 = ring[4];
+                _currentlySelectedItem7 = ring[5];
+                StartSequence(Wait(TapPauseSeconds));
+                StartSequence(TryMatch(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]));
+            }
+        }
+
+        _currentlySelectedItem = null;
+    }
+
+    /// <summary>A tap while input is closed that a first-play talk accepts all the same.</summary>
+    protected virtual bool AcceptGuidedTap(GridItem item) => false;
+
+    /// <summary>The tap pause: presses do not reach the board meanwhile.</summary>
+    public IEnumerator Wait(float seconds)
+    {
+        UnsubscribeTaps();
+        yield return Delay.Seconds(seconds);
+        SubscribeTaps();
+    }
+
+    /// <summary>Puts the tap handler on the pieces' tap event, at most once.</summary>
+    protected void SubscribeTaps()
+    {
+        GridItem.OnMouseOverItemEventHandler -= OnMouseOverItem;
+        GridItem.OnMouseOverItemEventHandler += OnMouseOverItem;
+    }
+
+    protected void UnsubscribeTaps() => GridItem.OnMouseOverItemEventHandler -= OnMouseOverItem;
+
+    public override void OnDisable() => UnsubscribeTaps();
+
+    public override void OnDestroy() => UnsubscribeTaps();
+
+    /// <summary>The BasicMove on a ring given in ring order.</summary>
+    public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        canPlay = false;
+        yield return Swap(a, b, c, d, e, f);
+
+        MatchInfo? first = FirstRun(a, b, c, d, e, f);
+        if (first is null)
+        {
+            yield return Swap2(a, b, c, d, e, f);
+            CheckForMove();
+            yield return Delay.Seconds(TurnEndSeconds);
+        }
+        else
+        {
+            moveUnderway = true;
+            yield return DestroyItems(first.match!);
+            yield return Delay.Seconds(delayBetweenMatches);
+            yield return UpdateGridAfterMatch(first);
+            MovesManager.moves--;
+            moveUnderway = false;
+            CheckForMove();
+            yield return Delay.Seconds(TurnEndSeconds);
+        }
+
+        // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
+        if (rebuilding)
+        {
+            yield return Delay.Until(() => !rebuilding);
+        }
+
+        OpenInput();
+        AfterTurn();
+    }
+
+    /// <summary>The first valid run through the six moved pieces, in ring order.</summary>
+    private MatchInfo? FirstRun(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        MatchInfo? first = null;
+        foreach (GridItem piece in (ReadOnlySpan<GridItem>)[a, b, c, d, e, f])
+        {
+            MatchInfo info = GetMatchInformation(piece);
+            first ??= info.validMatch ? info : null;
+        }
+
+        return first;
+    }
+
+    /// <summary>What a board does after the turn has reopened input (first-play talks).</summary>
+    protected virtual void AfterTurn()
+    {
+    }
+
+    /// <summary>The animated clockwise step.</summary>
+    public IEnumerator Swap(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        yield return Glide(a, b, c, d, e, f, clockwise: true);
+        SwapIndices(a, b, c, d, e, f);
+        ChangeRigidbodyStatus(true);
+    }
+
+    /// <summary>The animated counter-clockwise step.</summary>
+    public IEnumerator Swap2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        yield return Glide(a, b, c, d, e, f, clockwise: false);
+        SwapIndices2(a, b, c, d, e, f);
+        ChangeRigidbodyStatus(true);
+    }
+
+    // Physics off, then each piece glides to the position its neighbour had when the step began:
+    // clockwise to the next piece in ring order, counter-clockwise to the previous one.
+    private IEnumerator Glide(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f, bool clockwise)
+    {
+        ChangeRigidbodyStatus(false);
+        GridItem[] ring = [a, b, c, d, e, f];
+        var targets = new Vector3[6];
+        for (int i = 0; i < 6; i++)
+        {
+            targets[i] = ring[clockwise ? (i + 1) % 6 : (i + 5) % 6].Transform.Position;
+        }
+
+        for (int i = 0; i < 6; i++)
+        {
+            StartSequence(ring[i].Transform.Move(targets[i], RotationSeconds));
+        }
+
+        yield return Delay.Seconds(RotationSeconds);
+    }
+
+    /// <summary>The clockwise step in the board array only: each piece takes the next one's cell.</summary>
+    public void SwapIndices(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        int ax = a.x, ay = a.y;
+        a.OnItemPositionChanged(b.x, b.y);
+        b.OnItemPositionChanged(c.x, c.y);
+        c.OnItemPositionChanged(d.x, d.y);
+        d.OnItemPositionChanged(e.x, e.y);
+        e.OnItemPositionChanged(f.x, f.y);
+        f.OnItemPositionChanged(ax, ay);
+        StoreAtCells(a, b, c, d, e, f);
+    }
+
+    /// <summary>The counter-clockwise step in the board array only; undoes <see cref="SwapIndices"/>.</summary>
+    public void SwapIndices2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        int fx = f.x, fy = f.y;
+        f.OnItemPositionChanged(e.x, e.y);
+        e.OnItemPositionChanged(d.x, d.y);
+        d.OnItemPositionChanged(c.x, c.y);
+        c.OnItemPositionChanged(b.x, b.y);
+        b.OnItemPositionChanged(a.x, a.y);
+        a.OnItemPositionChanged(fx, fy);
+        StoreAtCells(a, b, c, d, e, f);
+    }
+
+    private static void StoreAtCells(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    {
+        _items[a.x, a.y] = a;
+        _items[b.x, b.y] = b;
+        _items[c.x, c.y] = c;
+        _items[d.x, d.y] = d;
+        _items[e.x, e.y] = e;
+        _items[f.x, f.y] = f;
+    }
+
+    /// <summary>Physics of every piece on (under gravity) or off (held in place).</summary>
+    public void ChangeRigidbodyStatus(bool status)
+    {
+        foreach (GridItem piece in _items)
+        {
+            if (piece is not null && GameObject.Exists(piece.GameObject) && piece.GetComponent<Body2D>() is { } body)
+            {
+                body.IsKinematic = !status;
+            }
+        }
+    }
+}

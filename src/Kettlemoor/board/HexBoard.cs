@@ -1,0 +1,410 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The board engine: a hexagonal board of bandits, the hex-ring rotation, vertical runs and the
+/// cascade, hints, the no-move rebuild, goals, stars and the level's end. Each board class derives
+/// from it with itself as <typeparamref name="TSelf"/>, so the class-level fields below exist once
+/// per board class (<c>GameGrid.canPlay</c>, later <c>GameGrid15norg.canPlay</c>). What later
+/// boards change is reached through the protected virtual members (the seams).
+/// </summary>
+public abstract partial class HexBoard<TSelf> : Script
+    where TSelf : HexBoard<TSelf>
+{
+    // ---- class-level state, one copy per board class ----
+
+    /// <summary>The board array, [column, row]; created anew by every fill.</summary>
+    public static GridItem[,] _items = new GridItem[0, 0];
+
+    /// <summary>The input gate: taps act only while it is true.</summary>
+    public static bool canPlay;
+
+    /// <summary>The level has ended, won or lost.</summary>
+    public static bool lvlfinished;
+
+    /// <summary>Narration step of the first-play talk: 0 talk, 1 blink tip, 2 guided tap made.</summary>
+    public static int txpl;
+
+    /// <summary>Signals to the typed narration when the blink tip ends.</summary>
+    public static bool txpll;
+
+    /// <summary>One-shot signal to the typed narration; the closing line clears it.</summary>
+    public static bool txpll2;
+
+    /// <summary>A tap has passed the gate (also: the blink tip is to stop).</summary>
+    public static bool busta;
+
+    /// <summary>The blink tip has been started.</summary>
+    public static bool ct432;
+
+    /// <summary>The shortest run.</summary>
+    public static int minItemsForMatch = 3;
+
+    // ---- settings the scene may change ----
+
+    public int xSize = 7;
+    public int ySize = 10;
+    public float candyWidth = 1f;
+    public int ScoreValue = 10;
+    public float delayBetweenMatches = 0.2f;
+    public Vector3 spawnEffect = new(2.7f, 3.5f, 0f);
+
+    // ---- scene objects, wired by the scene builder ----
+
+    public GameObject newPauseImage = null!;
+    public Button PauseBtn = null!;
+    public GameObject isBonusLevelorNo = null!;
+    public GameObject isBonusLevelorNo2 = null!;
+    public GameObject failToLoadVideo = null!;
+    public GameObject scor = null!;
+    public GameObject movz = null!;
+    public GameObject golsInfo = null!;
+    public Image tick1 = null!;
+    public GameObject freemovebtn = null!;
+    public GameObject awardFT = null!;
+    public GameObject caseImage = null!;
+    public GameObject patron1 = null!;
+    public GameObject patron2 = null!;
+    public GameObject patron3 = null!;
+    public GameObject patron4 = null!;
+    public GameObject patron5 = null!;
+    public Text complvlda = null!;
+    public Button retry = null!;
+    public Button exitBtn = null!;
+    public Button fbbutton = null!;
+    public Button adBtnRetry = null!;
+    public Button conttonext = null!;
+    public Button conttonext2 = null!;
+    public Image star1 = null!;
+    public Image star2 = null!;
+    public Image star3 = null!;
+    public Animator ani = null!;
+    public Template? Effect;
+    public Image lampa = null!;
+    public GameObject blur = null!;
+    public GameObject niceText = null!;
+    public GameObject niceText2 = null!;
+    public GameObject niceText3 = null!;
+    public GameObject niceText4 = null!;
+    public GameObject niceText5 = null!;
+    public GameObject niceText6 = null!;
+    public GameObject niceText7 = null!;
+    public GameObject niceText8 = null!;
+
+    // ---- sprites loaded at start ----
+
+    public Sprite? pulnaStar;
+    public Sprite? tickDa;
+    public Sprite? lightGreen;
+    public Sprite? lightRed;
+
+    // ---- run-time state ----
+
+    /// <summary>The bandit templates; a template's position is its colour id.</summary>
+    public IReadOnlyList<Template> _candies = [];
+
+    public string sceneName = "";
+
+    /// <summary>This play counts as the level's first play.</summary>
+    public bool firstTimePlaying;
+
+    /// <summary>The talk is not waiting for the guided tap.</summary>
+    public bool ustaaa = true;
+
+    /// <summary>The guided tap has been made or the talk skipped.</summary>
+    public bool bugFixClickingWhileTalking;
+
+    /// <summary>The closing phase of a first-play talk runs; the hint timer is held meanwhile.</summary>
+    public bool skriichoveka;
+
+    private RandomStream? random;
+
+    /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
+    protected BoardLevel? Level { get; private set; }
+
+    /// <summary>The levels this board class serves.</summary>
+    protected abstract IReadOnlyList<BoardLevel> Levels { get; }
+
+    /// <summary>The engine's random source for this board.</summary>
+    protected RandomStream Random => random ??= Rng.CreateStream();
+
+    /// <summary>Whether the active scene is the given level scene.</summary>
+    protected bool IsScene(string name) => sceneName == name;
+
+    private void LearnLevel()
+    {
+        sceneName = SceneManager.ActiveScene.Name;
+        Level = null;
+        foreach (BoardLevel level in Levels)
+        {
+            if (level.SceneName == sceneName)
+            {
+                Level = level;
+            }
+        }
+    }
+
+    // ---- set-up ----
+
+    public override void Start()
+    {
+        GameGrid.Load();
+        TextSmooth.LoadAmmo();
+        LearnLevel();
+        LivesRule.CatchUp();
+
+        lvlfinished = false;
+        ani.Enabled = false;
+
+        if (TextSmooth.isLevelBonus)
+        {
+            GameGrid.wlvlcomp = BonusSentinel;
+            GameGrid.wlvlfail = BonusSentinel;
+            GameGrid.Save();
+            isBonusLevelorNo.SetActive(true);
+        }
+        else
+        {
+            isBonusLevelorNo.SetActive(false);
+        }
+
+        failToLoadVideo.SetActive(false);
+        isBonusLevelorNo2.SetActive(false);
+
+        FirstPlayTest();
+
+        txpl = 0;
+        freemovebtn.SetActive(false);
+        awardFT.SetActive(false);
+        caseImage.SetActive(true);
+        foreach (GameObject cartridge in Cartridges)
+        {
+            cartridge.SetActive(true);
+            if (cartridge.GetComponent<Body2D>() is { } body)
+            {
+                body.IsKinematic = true;
+            }
+        }
+
+        pulnaStar = Resources.LoadSprite("Prefabs/pulnaStar");
+        tickDa = Resources.LoadSprite("Prefabs/tick");
+        lightGreen = Resources.LoadSprite("Prefabs/lightGreenR");
+        lightRed = Resources.LoadSprite("Prefabs/lightRedR");
+        conttonext.GameObject.SetActive(false);
+        conttonext2.GameObject.SetActive(false);
+
+        RestartHintTimer();
+        StartTalkTimers();
+
+        BuildBoard();
+
+        if (Level is { } lvl)
+        {
+            BMleft.movesleft = lvl.BackMoves;
+            NDleft.movesleft = lvl.ThirdCounter;
+            FMleft.movesleft = lvl.FreeMoves;
+            MovesManager.moves = lvl.Moves;
+        }
+
+        foreach (GameObject text in PraiseTexts)
+        {
+            text.SetActive(false);
+        }
+
+        PrepareTalk();
+        SubscribeTaps();
+        InputAfterStart();
+        PauseScript.clickFound = false;
+
+        if (_items.GetLength(0) > 3 && _items.GetLength(1) > 0 && _items[3, 0] is { } middle)
+        {
+            Vector3 p = blur.Transform.Position;
+            blur.Transform.Position = new Vector3(middle.Transform.Position.x, p.y, p.z);
+        }
+
+        var praisePoint = new Vector3(Screen.Width * 3 / 4, Screen.Height * 9 / 10, 0f);
+        foreach (GameObject text in PraiseTexts)
+        {
+            text.Transform.Position = praisePoint;
+        }
+    }
+
+    /// <summary>The value both progress counters hold during a bonus play.</summary>
+    public const int BonusSentinel = 500;
+
+    /// <summary>Whether the running play is a bonus play (progress parked at the sentinel).</summary>
+    protected static bool IsBonusPlay => GameGrid.wlvlcomp == BonusSentinel || GameGrid.wlvlfail == BonusSentinel;
+
+    /// <summary>The four fill steps, also used by the no-move rebuild.</summary>
+    protected void BuildBoard()
+    {
+        GetCandies();
+        FillGrid();
+        ClearGrid();
+        newArenaDestroy();
+    }
+
+    /// <summary>
+    /// Shows or holds back play on the level's first entries. The default serves a level without a
+    /// talk: it opens once the level has been reached, and marks its first entry as a first play.
+    /// </summary>
+    protected virtual void FirstPlayTest()
+    {
+        if (Level is not { } level)
+        {
+            return;
+        }
+
+        int reached = level.Number - 1;
+        if (GameGrid.wlvlcomp < reached && GameGrid.wlvlfail < reached)
+        {
+            return;
+        }
+
+        if (GameGrid.wlvlfail == reached)
+        {
+            firstTimePlaying = true;
+            GameGrid.wlvlfail = level.Number;
+            GameGrid.Save();
+        }
+        else
+        {
+            firstTimePlaying = false;
+        }
+
+        ShowHud(true);
+        canPlay = true;
+    }
+
+    /// <summary>Shows or hides the head-up texts and the goal tick.</summary>
+    protected void ShowHud(bool shown)
+    {
+        scor.SetActive(shown);
+        movz.SetActive(shown);
+        golsInfo.SetActive(shown);
+        tick1.GameObject.SetActive(shown);
+    }
+
+    /// <summary>Confirms the input state at the end of the start-up.</summary>
+    protected virtual void InputAfterStart()
+    {
+        if (GameGrid.wlvlfail >= 1)
+        {
+            canPlay = true;
+        }
+    }
+
+    /// <summary>Sets the talk's timers at scene start (boards with a talk).</summary>
+    protected virtual void StartTalkTimers()
+    {
+    }
+
+    /// <summary>Prepares the talk's objects at scene start (boards with a talk).</summary>
+    protected virtual void PrepareTalk()
+    {
+    }
+
+    /// <summary>Loads the bandit templates of "Prefabs"; a template's list position is its colour id.</summary>
+    public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
+
+    /// <summary>Creates a new board array and fills it.</summary>
+    public void FillGrid()
+    {
+        _items = new GridItem[xSize, ySize];
+        if (Level is null)
+        {
+            return;
+        }
+
+        for (int x = 0; x < xSize; x++)
+        {
+            for (int y = 0; y < ySize; y++)
+            {
+                string? path = FixedPiece(x, y);
+                _items[x, y] = path is null ? InstantiateCandy(x, y) : MakePiece(path, x, y);
+            }
+        }
+    }
+
+    /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
+    protected virtual string? FixedPiece(int x, int y) => null;
+
+    /// <summary>Re-rolls the lowest cell of every ready-made run until the board holds none.</summary>
+    public void ClearGrid()
+    {
+        for (int x = 0; x < _items.GetLength(0); x++)
+        {
+            for (int y = 0; y < _items.GetLength(1); y++)
+            {
+                while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch)
+                {
+                    World.Destroy(piece.GameObject);
+                    _items[x, y] = InstantiateCandy(x, y);
+                }
+            }
+        }
+    }
+
+    /// <summary>The hidden cells of the board, in the order they are hidden.</summary>
+    protected virtual ReadOnlySpan<(int x, int y)> DeadCells => SevenColumnDeadCells;
+
+    private static readonly (int x, int y)[] SevenColumnDeadCells =
+        [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)];
+
+    /// <summary>Hides the dead cells and marks them kind 7.</summary>
+    public void newArenaDestroy()
+    {
+        foreach ((int x, int y) in DeadCells)
+        {
+            if (x < _items.GetLength(0) && y < _items.GetLength(1) && _items[x, y] is { } piece)
+            {
+                piece.GameObject.SetActive(false);
+                piece.id = DeadCell;
+            }
+        }
+    }
+
+    /// <summary>Kind of a hidden dead cell.</summary>
+    public const int DeadCell = 7;
+
+    /// <summary>A random bandit at a cell.</summary>
+    public GridItem InstantiateCandy(int x, int y) => MakePiece(_candies[Random.Range(0, _candies.Count)], x, y);
+
+    public GridItem ChervenCandy(int x, int y) => MakePiece(RedPiece, x, y);
+
+    public GridItem RozovCandy(int x, int y) => MakePiece(PinkPiece, x, y);
+
+    public GridItem CherenCandy(int x, int y) => MakePiece(BlackPiece, x, y);
+
+    public GridItem ZelenCandy(int x, int y) => MakePiece(GreenPiece, x, y);
+
+    public const string BlackPiece = "Prefabs/sprite1";
+    public const string RedPiece = "Prefabs/sprite2";
+    public const string GreenPiece = "Prefabs/sprite3";
+    public const string PinkPiece = "Prefabs/sprite4";
+
+    /// <summary>A piece from a template path at a cell.</summary>
+    protected GridItem MakePiece(string path, int x, int y) =>
+        MakePiece(Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"missing template {path}"), x, y);
+
+    /// <summary>A piece from a template at a cell: made at the cell's world position, under gravity.</summary>
+    protected GridItem MakePiece(Template template, int x, int y)
+    {
+        GameObject made = World.Instantiate(template, new Vector3(x * candyWidth, y, 0f), Quaternion.Identity);
+        GridItem piece = made.GetComponent<GridItem>() ?? throw new InvalidOperationException($"{template.Path} is no piece");
+        piece.OnItemPositionChanged(x, y);
+        return piece;
+    }
+
+    /// <summary>The five cartridges of the lives display, first to fifth.</summary>
+    protected GameObject[] Cartridges => [patron1, patron2, patron3, patron4, patron5];
+
+    /// <summary>The eight praise texts, four pairs.</summary>
+    protected GameObject[] PraiseTexts => [niceText, niceText2, niceText3, niceText4, niceText5, niceText6, niceText7, niceText8];
+
+    /// <summary>Whether a cell is on the board and holds a live (not destroyed) piece.</summary>
+    protected static bool HoldsPiece(int x, int y) =>
+        x >= 0 && y >= 0 && x < _items.GetLength(0) && y < _items.GetLength(1) &&
+        _items[x, y] is { } piece && GameObject.Exists(piece.GameObject);
+}

@@ -1,0 +1,53 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The bandit templates and the sprites of the board scenes.</summary>
+public sealed class BoardResources : IResourceSet
+{
+    /// <summary>Width of a piece's collider: a little under a column, so neighbouring columns never touch.</summary>
+    public const float PieceWidth = 0.9f;
+
+    /// <summary>The bandit templates in colour order; a template's position in the folder is its colour id.</summary>
+    private static readonly (string path, string art)[] Bandits =
+    [
+        (HexBoard<GameGrid>.BlackPiece, "Art/bandit-black"),
+        (HexBoard<GameGrid>.RedPiece, "Art/bandit-red"),
+        (HexBoard<GameGrid>.GreenPiece, "Art/bandit-green"),
+        (HexBoard<GameGrid>.PinkPiece, "Art/bandit-pink"),
+    ];
+
+    public const string WinEffect = "Effects/winEffect";
+    public const string EmptyStar = "Art/emptyStar";
+    public const string TickNotYet = "Art/tickNotYet";
+
+    public void Register(ResourceCatalogue catalogue)
+    {
+        for (int colour = 0; colour < Bandits.Length; colour++)
+        {
+            int id = colour;
+            Sprite art = catalogue.AddSprite(Bandits[colour].art);
+            catalogue.AddTemplate(Bandits[colour].path, o => BuildPiece(o, art, id));
+        }
+
+        foreach (string sprite in (string[])["Prefabs/pulnaStar", "Prefabs/tick", "Prefabs/lightGreenR", "Prefabs/lightRedR", EmptyStar, TickNotYet])
+        {
+            catalogue.AddSprite(sprite);
+        }
+
+        catalogue.AddTemplate(WinEffect, o =>
+        {
+            o.AddComponent<Particles>().Play();
+            World.Destroy(o, 3f);
+        });
+    }
+
+    /// <summary>A bandit: a sprite, a body under gravity with a one-cell collider, and its piece script.</summary>
+    public static void BuildPiece(GameObject o, Sprite art, int id)
+    {
+        o.AddComponent<SpriteRenderer>().Sprite = art;
+        o.AddComponent<Body2D>();
+        o.AddComponent<BoxCollider>().Size = new Vector2(PieceWidth, 1f);
+        o.AddComponent<GridItem>().id = id;
+    }
+}

@@ -1,0 +1,226 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// Builds the parts every level scene shares: camera, board object with its column floors,
+/// head-up counters, lives display, result panel, praise texts, lamp and pause button, wired to
+/// the board. Each level scene calls it with its board class and wires what only it has.
+/// </summary>
+public static class LevelSceneBuilder
+{
+    /// <summary>Vertical offset of a column's cells: columns 1 and 5 stand half a cell higher, column 3 half lower.</summary>
+    public static float ColumnLift(int column) => column switch
+    {
+        1 or 5 => 0.5f,
+        3 => -0.5f,
+        _ => 0f,
+    };
+
+    /// <summary>Builds the shared scene and returns the board for the level's own wiring.</summary>
+    public static TBoard Build<TBoard>(int xSize = 7, int ySize = 10, Func<int, float>? columnLift = null)
+        where TBoard : HexBoard<TBoard>, new()
+    {
+        columnLift ??= ColumnLift;
+        Application.TargetFrameRate = 60;
+
+        var camera = new GameObject("Main Camera");
+        camera.Transform.Position = new Vector3((xSize - 1) / 2f, ySize / 2f, -10f);
+        camera.AddComponent<Camera>().OrthographicSize = ySize / 2f + 1f;
+
+        var blur = new GameObject("blur");
+        blur.Transform.Position = new Vector3(0f, ySize / 2f, 1f);
+        blur.AddComponent<SpriteRenderer>().SortingOrder = -10;
+
+        // Column floors: each holds the lowest live cell of its column at the column's height.
+        for (int x = 0; x < xSize; x++)
+        {
+            int firstLive = x == 0 || x == xSize - 1 ? 2 : 1;
+            var floor = new GameObject($"floor {x}");
+            floor.Transform.Position = new Vector3(x, firstLive - 1 + columnLift(x), 0f);
+            floor.AddComponent<BoxCollider>().Size = new Vector2(BoardResources.PieceWidth, 1f);
+        }
+
+        var boardObject = new GameObject("GameGrid");
+        var board = boardObject.AddComponent<TBoard>();
+        board.xSize = xSize;
+        board.ySize = ySize;
+        board.blur = blur;
+
+        var hud = new GameObject("Canvas");
+        board.scor = Label(hud, "scor", 200, 1850, "Score: 0");
+        board.scor.AddComponent<ScoreManager>();
+        board.movz = Label(hud, "movz", 540, 1850, "Moves left: 0");
+        board.movz.AddComponent<MovesManager>();
+        board.golsInfo = Label(hud, "golsInfo", 880, 1850, "Goal");
+        board.tick1 = Picture(hud, "tick1", 1000, 1850, BoardResources.TickNotYet);
+        Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>();
+        Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
+        Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
+        board.freemovebtn = Btn(hud, "freemovebtn", 540, 250, "Free move").GameObject;
+        board.lampa = Picture(hud, "lampa", 60, 1750, "Prefabs/lightRedR");
+
+        board.caseImage = Picture(hud, "caseImage", 100, 1650, null).GameObject;
+        board.patron1 = Cartridge(hud, 1);
+        board.patron2 = Cartridge(hud, 2);
+        board.patron3 = Cartridge(hud, 3);
+        board.patron4 = Cartridge(hud, 4);
+        board.patron5 = Cartridge(hud, 5);
+
+        var pause = new GameObject("PauseMenu");
+        pause.Transform.SetParent(hud.Transform);
+        pause.AddComponent<PauseScript>();
+        board.PauseBtn = Btn(hud, "PauseBtn", 1000, 1750, "II");
+        board.newPauseImage = Picture(hud, "newPauseImage", 540, 960, null).GameObject;
+        board.newPauseImage.SetActive(false);
+
+        board.isBonusLevelorNo = Label(hud, "isBonusLevelorNo", 540, 1780, "Bonus level!");
+        board.failToLoadVideo = Label(hud, "failToLoadVideo", 540, 700, "Video failed to load.");
+
+        string[] praise = ["Nice", "Cascade!", "Great", "Cascade!", "Superb", "Cascade!", "Excellent", "Cascade!"];
+        var texts = new GameObject[praise.Length];
+        for (int i = 0; i < praise.Length; i++)
+        {
+            texts[i] = Label(hud, i == 0 ? "niceText" : $"niceText{i + 1}", 810, 1728, praise[i]);
+        }
+
+        (board.niceText, board.niceText2, board.niceText3, board.niceText4) = (texts[0], texts[1], texts[2], texts[3]);
+        (board.niceText5, board.niceText6, board.niceText7, board.niceText8) = (texts[4], texts[5], texts[6], texts[7]);
+
+        BuildResultPanel(hud, board);
+
+        var ads = new GameObject("AdManager");
+        ads.AddComponent<AdManager>();
+        return board;
+    }
+
+    private static void BuildResultPanel<TBoard>(GameObject hud, TBoard board)
+        where TBoard : HexBoard<TBoard>
+    {
+        var panel = new GameObject("ResultPanel");
+        panel.Transform.SetParent(hud.Transform);
+        board.ani = panel.AddComponent<Animator>();
+        board.complvlda = Label(panel, "complvlda", 540, 1300, "").GetComponent<Text>()!;
+        board.star1 = Picture(panel, "star1", 390, 1100, BoardResources.EmptyStar);
+        board.star2 = Picture(panel, "star2", 540, 1150, BoardResources.EmptyStar);
+        board.star3 = Picture(panel, "star3", 690, 1100, BoardResources.EmptyStar);
+        board.awardFT = Picture(panel, "awardFT", 540, 950, null).GameObject;
+        board.isBonusLevelorNo2 = Label(panel, "isBonusLevelorNo2", 540, 1100, "Bonus level completed!");
+
+        board.retry = PanelButton(panel, "retry", 390, 800, "Retry", board.RetryButton);
+        board.adBtnRetry = PanelButton(panel, "adBtnRetry", 390, 700, "Watch a video to retry", board.RetryButton);
+        board.exitBtn = PanelButton(panel, "exitBtn", 690, 800, "Exit", board.QuitButton2);
+        board.fbbutton = PanelButton(panel, "fbbutton", 540, 600, "Share", null);
+        board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
+        board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
+        board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);
+    }
+
+    private static Button PanelButton(GameObject parent, string name, float x, float y, string label, Action? onClick)
+    {
+        Button button = Btn(parent, name, x, y, label);
+        if (onClick is not null)
+        {
+            button.AddListener(onClick);
+        }
+
+        button.GameObject.SetActive(false);
+        return button;
+    }
+
+    private static GameObject Cartridge(GameObject parent, int number)
+    {
+        Image image = Picture(parent, $"patron{number}", 100 + number * 60, 1650, null);
+        image.GameObject.AddComponent<Body2D>().IsKinematic = true;
+        return image.GameObject;
+    }
+
+    /// <summary>A UI text element.</summary>
+    public static GameObject Label(GameObject parent, string name, float x, float y, string value)
+    {
+        GameObject o = UiElement(parent, name, x, y);
+        o.AddComponent<Text>().Value = value;
+        return o;
+    }
+
+    /// <summary>A UI image element.</summary>
+    public static Image Picture(GameObject parent, string name, float x, float y, string? sprite)
+    {
+        GameObject o = UiElement(parent, name, x, y);
+        Image image = o.AddComponent<Image>();
+        image.Sprite = sprite is null ? null : Resources.LoadSprite(sprite);
+        return image;
+    }
+
+    /// <summary>A UI button with its label.</summary>
+    public static Button Btn(GameObject parent, string name, float x, float y, string label)
+    {
+        GameObject o = UiElement(parent, name, x, y);
+        o.GetComponent<UiRect>()!.Size = new Vector2(260, 90);
+        o.AddComponent<Text>().Value = label;
+        return o.AddComponent<Button>();
+    }
+
+    private static GameObject UiElement(GameObject parent, string name, float x, float y)
+    {
+        var o = new GameObject(name);
+        o.Transform.SetParent(parent.Transform);
+        o.Transform.Position = new Vector3(x, y, 0f);
+        o.AddComponent<UiRect>();
+        return o;
+    }
+}
+
+/// <summary>Level 1: the board with the first-play talk.</summary>
+public sealed class GameScene1org : ISceneDefinition
+{
+    public int BuildIndex => 3;
+    public string Name => GameGrid.Level1Scene;
+
+    public void Build()
+    {
+        GameGrid board = LevelSceneBuilder.Build<GameGrid>();
+        var hud = new GameObject("TalkCanvas");
+        board.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
+        board.usta1 = LevelSceneBuilder.Picture(board.BBodyy, "usta1", 200, 600, null).GameObject;
+        board.usta2 = LevelSceneBuilder.Picture(board.BBodyy, "usta2", 200, 600, null).GameObject;
+        board.usta3 = LevelSceneBuilder.Picture(board.BBodyy, "usta3", 200, 600, null).GameObject;
+        board.usta4 = LevelSceneBuilder.Picture(board.BBodyy, "usta4", 200, 600, null).GameObject;
+        LevelSceneBuilder.Btn(board.BBodyy, "skipTalk", 900, 400, "Skip").AddListener(board.SkipTheTalk);
+    }
+}
+
+/// <summary>Level 2.</summary>
+public sealed class GameScene2norg : ISceneDefinition
+{
+    public int BuildIndex => 16;
+    public string Name => GameGrid.Level2Scene;
+
+    public void Build()
+    {
+        // Level 2 has no talk.
+        LevelSceneBuilder.Build<GameGrid>();
+    }
+}
+
+/// <summary>The loading scene: an overlay that fades while the target loads.</summary>
+public sealed class LoadingScene : ISceneDefinition
+{
+    public int BuildIndex => 37;
+    public string Name => "LoadingScene";
+
+    public void Build()
+    {
+        var canvas = new GameObject("Canvas");
+        var overlay = new GameObject("fadeOverlay");
+        overlay.Transform.SetParent(canvas.Transform);
+        overlay.Transform.Position = new Vector3(Screen.Width / 2f, Screen.Height / 2f, 0f);
+        overlay.AddComponent<UiRect>().Size = new Vector2(Screen.Width, Screen.Height);
+        Image image = overlay.AddComponent<Image>();
+        image.Color = Color.Black;
+        overlay.SetActive(false);
+
+        var manager = new GameObject("LoadingScreenManager");
+        manager.AddComponent<LoadingScreenManager>().fadeOverlay = image;
+    }
+}

@@ -1,0 +1,204 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+public class LevelEndTests
+{
+    /// <summary>Even columns alternate black and red, odd ones green and pink: no rotation can make a run.</summary>
+    internal static int NoMove(int x, int y) => (x % 2 == 0 ? 0 : 2) + y % 2;
+
+    [Theory]
+    [InlineData(7, 3)]
+    [InlineData(5, 3)]
+    [InlineData(4, 2)]
+    [InlineData(3, 2)]
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    [InlineData(-1, 0)]
+    public void Stars_follow_the_moves_left_when_the_goal_is_met(int movesLeft, int stars)
+    {
+        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 1);
+        MovesManager.moves = movesLeft;
+        ScoreManager.score = 200;
+        h.D.Frame();
+        Assert.True(h.Board.goal2);
+        Assert.Equal(stars, GameGrid.howmanystars[0]);
+        GameGrid.howmanystars = new int[50];
+        GameGrid.Load();
+        Assert.Equal(stars, GameGrid.howmanystars[0]);
+    }
+
+    [Fact]
+    public void A_later_win_with_fewer_stars_leaves_the_stored_stars_and_a_higher_progress_stays()
+    {
+        using var h = BoardHarness.Fresh(wlvlcomp: 5, wlvlfail: 5);
+        GameGrid.howmanystars[0] = 3;
+        GameGrid.Save();
+        h.D.Boot(3);
+        h.D.Advance(1.6);
+        MovesManager.moves = 1;
+        ScoreManager.score = 200;
+        h.D.Advance(10);
+        GameGrid.Load();
+        Assert.Equal(3, GameGrid.howmanystars[0]);
+        Assert.Equal(5, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void A_win_closes_input_raises_the_progress_and_ends_on_the_panel_with_stars_then_both_continue_buttons()
+    {
+        using var h = BoardHarness.Level(16, wlvlcomp: 1, wlvlfail: 1);
+        GameGrid board = h.Board;
+        ScoreManager.score = 400;
+        h.D.Frame();
+        Assert.True(GameGrid.lvlfinished);
+        Assert.False(GameGrid.canPlay);
+        Assert.Same(board.tickDa, board.tick1.Sprite);
+        Assert.False(board.caseImage.ActiveSelf);
+        GameGrid.wlvlcomp = 0;
+        GameGrid.Load();
+        Assert.Equal(2, GameGrid.wlvlcomp);
+        Assert.True(GameGrid.isFirstTime[1]);
+
+        double toPanel = h.SecondsUntil(() => board.complvlda.Value.Length > 0);
+        Assert.InRange(toPanel, 2.95, 3.1);
+        Assert.Equal("Level Completed!", board.complvlda.Value);
+        Assert.Equal(new Color(0, 1, 0, 1), board.complvlda.Color);
+        Assert.True(board.fbbutton.GameObject.ActiveSelf);
+        Assert.False(board.retry.GameObject.ActiveSelf);
+        Assert.True(board.ani.Enabled);
+
+        double toStar1 = h.SecondsUntil(() => board.star1.Sprite == board.pulnaStar);
+        Assert.InRange(toStar1, 0.95, 1.05);
+        Assert.InRange(h.SecondsUntil(() => board.star3.Sprite == board.pulnaStar), 3.95, 4.05);
+        Assert.True(board.awardFT.ActiveSelf);
+        Assert.InRange(h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf), 1.95, 2.05);
+        Assert.InRange(h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf), 0.45, 0.55);
+        Assert.Equal(3, GameGrid.howmanystars[1]);
+    }
+
+    [Fact]
+    public void The_star_display_waits_for_a_running_cascade_and_still_ends_with_the_continue_buttons()
+    {
+        using var h = BoardHarness.Level(16);
+        GameGrid board = h.Board;
+        board.sugam = true;
+        board.StartSequence(board.GetStars());
+        h.D.Advance(8);
+        Assert.False(board.conttonext2.GameObject.ActiveSelf);
+        board.sugam = false;
+        h.D.Advance(7);
+        Assert.True(board.conttonext2.GameObject.ActiveSelf);
+        Assert.Same(board.pulnaStar, board.star3.Sprite);
+    }
+
+    [Fact]
+    public void Goal_met_by_the_moves_own_first_run_counts_that_move_as_spent()
+    {
+        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 1);
+        MovesManager.moves = 5;
+        ScoreManager.score = 180;
+        h.Tap(5, 6);
+        h.SecondsUntil(() => h.Board.goal2);
+        Assert.False(h.Board.sugam);
+        Assert.Equal(2, GameGrid.howmanystars[0]);
+        h.D.Advance(15);
+        Assert.Equal(4, MovesManager.moves);
+        Assert.Equal(2, GameGrid.howmanystars[0]);
+        Assert.Same(h.Board.pulnaStar, h.Board.star2.Sprite);
+        Assert.NotSame(h.Board.pulnaStar, h.Board.star3.Sprite);
+    }
+
+    [Fact]
+    public void After_the_last_move_input_stays_closed_so_moves_never_go_below_zero()
+    {
+        using var h = BoardHarness.Level(3, wlvlcomp: 0, wlvlfail: 1);
+        MovesManager.moves = 1;
+        h.Tap(5, 6);
+        h.SecondsUntil(() => MovesManager.moves == 0);
+        for (int i = 0; i < 240; i++)
+        {
+            Assert.False(GameGrid.canPlay);
+            h.Tap(3, 5);
+        }
+
+        Assert.Equal(0, MovesManager.moves);
+        Assert.True(GameGrid.lvlfinished);
+        Assert.Equal("Level failed!", h.Board.complvlda.Value);
+    }
+
+    [Theory]
+    [InlineData(5, new[] { true, true, true, true, true }, 4)]
+    [InlineData(4, new[] { true, true, true, true, false }, 3)]
+    [InlineData(2, new[] { true, true, false, false, false }, 1)]
+    [InlineData(1, new[] { true, false, false, false, false }, 0)]
+    public void A_failure_takes_one_life_keeps_the_cartridges_held_before_and_drops_the_lost_one_4_s_later(
+        int lives, bool[] shown, int dropped)
+    {
+        using var h = BoardHarness.Level(16, lives: lives);
+        GameGrid board = h.Board;
+        GameObject[] cartridges = [board.patron1, board.patron2, board.patron3, board.patron4, board.patron5];
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.Equal(lives - 1, TextSmooth.ammoW);
+        Assert.Equal(shown, cartridges.Select(c => c.ActiveSelf));
+        h.D.Advance(3.9);
+        Assert.True(cartridges[dropped].GetComponent<Body2D>()!.IsKinematic);
+        h.D.Advance(0.2);
+        Assert.False(cartridges[dropped].GetComponent<Body2D>()!.IsKinematic);
+        h.D.Advance(10);
+        Assert.Equal(lives - 1, TextSmooth.ammoW);
+        TextSmooth.ammoW = 99;
+        TextSmooth.LoadAmmo();
+        Assert.Equal(lives - 1, TextSmooth.ammoW);
+    }
+
+    [Fact]
+    public void The_failure_panel_opens_2_5_s_after_the_failure_with_exit_and_retry()
+    {
+        using var h = BoardHarness.Level(16, lives: 3);
+        GameGrid board = h.Board;
+        MovesManager.moves = 0;
+        double took = h.SecondsUntil(() => board.complvlda.Value.Length > 0);
+        Assert.InRange(took, 2.45, 2.6);
+        Assert.Equal("Level failed!", board.complvlda.Value);
+        Assert.Equal(new Color(1, 0, 0, 1), board.complvlda.Color);
+        Assert.True(board.exitBtn.GameObject.ActiveSelf);
+        Assert.True(board.retry.GameObject.ActiveSelf);
+        Assert.True(board.retry.Interactable);
+        Assert.False(board.adBtnRetry.GameObject.ActiveSelf);
+        Assert.False(board.fbbutton.GameObject.ActiveSelf);
+        Assert.False(board.givehint2);
+    }
+
+    [Fact]
+    public void A_failure_with_two_lives_leaves_retry_shown_but_not_pressable()
+    {
+        using var h = BoardHarness.Level(3, lives: 2);
+        MovesManager.moves = 0;
+        h.D.Advance(3);
+        Assert.True(h.Board.retry.GameObject.ActiveSelf);
+        Assert.False(h.D.Click(h.Board.retry));
+    }
+
+    [Fact]
+    public void A_board_without_moves_is_rebuilt_piece_by_piece_and_input_stays_closed_until_the_new_board_stands()
+    {
+        using var h = BoardHarness.Level(16);
+        GameGrid board = h.Board;
+        BoardHarness.Paint(NoMove);
+        GridItem[,] old = GameGrid._items;
+        double tapped = h.D.Time;
+        h.Tap(3, 5);
+        h.SecondsUntil(() => old[0, 0].GameObject.IsDestroyed);
+        double removing = h.SecondsUntil(() => old[6, 9].GameObject.IsDestroyed);
+        Assert.True(removing >= 68 / 60.0);
+        Assert.False(GameGrid.canPlay);
+        h.SecondsUntil(() => GameGrid._items != old);
+        Assert.InRange(h.D.Time - tapped, 1.2 + 69 / 60.0 + 3.5, 1.2 + 72 / 60.0 + 3.6);
+        h.D.Frame();
+        Assert.True(GameGrid.canPlay);
+        Assert.Equal(16, MovesManager.moves);
+        Assert.All(GameGrid._items.Cast<GridItem>(), p => Assert.False(p.GameObject.IsDestroyed));
+    }
+}
