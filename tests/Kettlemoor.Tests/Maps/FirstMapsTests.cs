@@ -179,6 +179,8 @@ public class FirstMapsTests : MapTest
         Assert.False(Shown("choose"));
         Driver.Advance(1.85);
         Assert.True(Shown("choose") && Shown("l1") && Shown("bonusesToAdd"));
+        // The booster panel showing does not lift the bans the popup set.
+        Assert.True(AddToInventoryScript.restrictedBoolBack && AddToInventoryScript.restrictedBoolUltra);
         Assert.True(c.ani.GetBool("lvl3"));
         InventoryScript.m1on = 1;
         InventoryScript.b1on = 2;

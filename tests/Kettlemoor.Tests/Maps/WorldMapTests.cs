@@ -443,6 +443,18 @@ public class WorldMapTests : MapTest
     }
 
     [Fact]
+    public void The_desert_map_reads_the_map_state_again_before_recording_its_unlock()
+    {
+        Given(40, 39, coins: 500);
+        BootMap(38);
+        Version1animScript.adsInfoShown = true;
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Assert.False(Version1animScript.adsInfoShown);
+        Assert.True(Version1animScript.lockedArena[2]);
+        Assert.Equal(200, ShopScript.coins);
+    }
+
+    [Fact]
     public void Failed_unlock_video_shows_its_own_notice()
     {
         Given(20, 19, lives: 2, countdown: 900);
@@ -471,6 +483,7 @@ public class WorldMapTests : MapTest
             && AddToInventoryScript.restrictedBoolSuperSpark && AddToInventoryScript.restrictedBoolUltra);
         Assert.True(Shown("restrictedText"));
         Driver.Advance(2);
+        Assert.True(AddToInventoryScript.restrictedBoolSpark);
         Driver.Click(ButtonOf("closeBtn"));
         Driver.Advance(3);
         Assert.False(AddToInventoryScript.restrictedBoolBack || AddToInventoryScript.restrictedBoolUltra);
