@@ -508,4 +508,22 @@ public class WorldMapTests : MapTest
         Assert.Equal(38, LoadingScreenManager.sceneToLoad);
     }
 
+
+    [Theory]
+    [InlineData(2, 5, false)]
+    [InlineData(26, 3, true)]
+    [InlineData(29, 5, false)]
+    public void Quitting_returns_armed_boosters_and_checkpoints_below_five_lives(int map, int lives, bool checkpoint)
+    {
+        Given(14, 14, lives: lives, countdown: 800, checkpointSecondsAgo: 30);
+        Driver.Boot(map);
+        InventoryScript.b3on = 1;
+        InventoryScript.m2on = 2;
+        var before = TextSmooth.izlizaIgra;
+        Driver.Quit();
+        Assert.Equal((1, 2, 0, 0), (InventoryScript.b3Kolkoon, InventoryScript.m2Kolkoon, InventoryScript.b3on, InventoryScript.m2on));
+        Assert.Equal(checkpoint, TextSmooth.izlizaIgra != before);
+        InventoryScript.LoadShop();
+        Assert.Equal(2, InventoryScript.m2Kolkoon);
+    }
 }
