@@ -6,6 +6,7 @@ namespace Kettlemoor.Bench;
 // One save of each record, end to end: build the record from the fields, serialise it, write the
 // temporary file and move it into place.
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveBenchmarks
 {
     private Driver? driver;

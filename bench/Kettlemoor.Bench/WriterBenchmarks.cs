@@ -8,6 +8,7 @@ namespace Kettlemoor.Bench;
 // Our stream writer beside the platform's reference serialiser, on the same record, both into
 // memory: the largest record (PlayerData) and the one the menu writes every frame (AmmoData).
 [MemoryDiagnoser]
+[MedianColumn]
 public class WriterBenchmarks
 {
     private readonly NrbfWriter writer = new();
