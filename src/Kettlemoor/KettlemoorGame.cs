@@ -37,13 +37,20 @@ public static class KettlemoorGame
         return new Driver(options);
     }
 
-    /// <summary>A runtime over the whole game for a real host.</summary>
+    /// <summary>
+    /// A runtime over the whole game for a real host: the settings are read from the data folder (or beside the
+    /// program) and choose how the offline stand-ins of the outside services behave, unless the host gives its own.
+    /// </summary>
     public static Runtime CreateRuntime(RuntimeOptions options)
     {
         options.Scenes = Scenes;
         options.Resources = Resources;
         var runtime = new Runtime(options);
         Runtime.Current = runtime;
+        var settings = GameSettings.Load(runtime.DataFolder);
+        GameSettings.Current = settings;
+        if (options.Adverts is null) runtime.Adverts = new OfflineAdvertService(settings.AdvertStandIn.ToOptions());
+        if (options.Store is null) runtime.Store = new OfflineStore(settings.StoreStandIn.ToOptions());
         return runtime;
     }
 

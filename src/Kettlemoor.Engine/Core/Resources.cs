@@ -11,6 +11,27 @@ public sealed class Sprite
 
     public string Path { get; }
     public string Name { get; }
+
+    /// <summary>For a picture cut from a texture received at run time: the texture, else null.</summary>
+    public SocialPicture? Texture { get; private init; }
+    /// <summary>The region of the texture in pixels (empty for a resource sprite).</summary>
+    public Rect Region { get; private init; }
+    /// <summary>The pivot as a share of the region (0, 0 = lower left).</summary>
+    public Vector2 Pivot { get; private init; }
+
+    /// <summary>
+    /// A picture made from a region of a texture received at run time (not a resource; a new sprite every call).
+    /// The region must lie inside the texture.
+    /// </summary>
+    public static Sprite Create(SocialPicture texture, Rect region, Vector2 pivot)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (region.x < 0 || region.y < 0 || region.width <= 0 || region.height <= 0
+            || region.x + region.width > texture.Width || region.y + region.height > texture.Height)
+            throw new ArgumentOutOfRangeException(nameof(region), "the region is not inside the texture");
+        return new Sprite("texture") { Texture = texture, Region = region, Pivot = pivot };
+    }
+
     public override string ToString() => Path;
 }
 

@@ -88,6 +88,29 @@ public sealed class FakeSocialNetwork : ISocialNetwork
 
     public void LogOut() => IsLoggedIn = false;
     public void GraphGet(string query, Action<SocialResult> callback) => Queries.Add((query, callback));
+
+    /// <summary>Ends the pending log-in attempt: the logged-in state becomes the given one, then the handler runs.</summary>
+    public void CompleteLogin(bool loggedIn, SocialResult? result = null)
+    {
+        var callback = PendingLogin ?? throw new InvalidOperationException("no log-in is pending");
+        PendingLogin = null;
+        IsLoggedIn = loggedIn;
+        callback(result ?? new SocialResult { Cancelled = !loggedIn });
+    }
+
+    /// <summary>Answers the oldest pending graph query with this text; false when none is pending.</summary>
+    public bool Answer(string query, SocialResult result)
+    {
+        int i = Queries.FindIndex(q => q.query == query);
+        if (i < 0) return false;
+        var callback = Queries[i].callback;
+        Queries.RemoveAt(i);
+        callback(result);
+        return true;
+    }
+
+    /// <summary>The network covers the game (false) or shows it again (true).</summary>
+    public void ShowGame(bool shown) => HideHandler?.Invoke(shown);
     public void ShareLink(string contentUrl, string title, string description, string photoUrl, Action<SocialResult>? callback) =>
         Shares.Add((contentUrl, title, description, photoUrl));
     public void AppRequest(string message, string data, string title, Action<SocialResult>? callback) =>

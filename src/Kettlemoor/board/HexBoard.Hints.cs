@@ -33,6 +33,9 @@ public abstract partial class HexBoard<TSelf>
 
     private const float HintSeconds = 10f;
 
+    /// <summary>Room for one hex ring, reused by every search.</summary>
+    private readonly GridItem[] ringBuffer = new GridItem[6];
+
     /// <summary>Seconds between the last removed piece of a rebuild and the new board.</summary>
     protected virtual float RebuildPauseSeconds => 3.5f;
 
@@ -76,7 +79,7 @@ public abstract partial class HexBoard<TSelf>
     public void GiveMeHint()
     {
         givehint50 = givehint51 = givehint52 = givehint53 = givehint54 = false;
-        Span<GridItem> ring = new GridItem[6];
+        Span<GridItem> ring = ringBuffer;
         for (int length = 7; length >= 3; length--)
         {
             for (int x = 0; x < xSize; x++)
@@ -137,7 +140,8 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     private int LongestTrialRun(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
-        SwapIndices(a, b, c, d, e, f);
+        // The trial is undone within the same call, so the objects keep their names throughout.
+        TrialStep(a, b, c, d, e, f, clockwise: true);
         int longest = 0;
         foreach (GridItem piece in (ReadOnlySpan<GridItem>)[a, b, c, d, e, f])
         {
@@ -148,8 +152,22 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        SwapIndices2(a, b, c, d, e, f);
+        TrialStep(a, b, c, d, e, f, clockwise: false);
         return longest;
+    }
+
+    // The array step of SwapIndices / SwapIndices2 without renaming the objects.
+    private static void TrialStep(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f, bool clockwise)
+    {
+        ReadOnlySpan<GridItem> ring = [a, b, c, d, e, f];
+        Span<(int x, int y)> cells = [(a.x, a.y), (b.x, b.y), (c.x, c.y), (d.x, d.y), (e.x, e.y), (f.x, f.y)];
+        for (int i = 0; i < 6; i++)
+        {
+            (int x, int y) = cells[clockwise ? (i + 1) % 6 : (i + 5) % 6];
+            ring[i].x = x;
+            ring[i].y = y;
+            _items[x, y] = ring[i];
+        }
     }
 
     /// <summary>Spins a piece half a turn every 0.3 s until a press or 16 half-turns; always ends upright.</summary>
@@ -175,7 +193,7 @@ public abstract partial class HexBoard<TSelf>
     public void CheckForMove()
     {
         givehint55 = false;
-        Span<GridItem> ring = new GridItem[6];
+        Span<GridItem> ring = ringBuffer;
         for (int x = 0; x < xSize; x++)
         {
             for (int y = 0; y < ySize; y++)

@@ -59,6 +59,7 @@ public abstract partial class HexBoard<TSelf>
         {
             kraiLvlClear = true;
             GC.Collect();
+            Resources.UnloadUnusedAssets();
         }
 
         UpdateTalkTimers();

@@ -2,8 +2,10 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>Special-move counter of a level scene.</summary>
-public partial class NDleft : Script
+/// <summary>The third special-move counter: set by the board as the level starts and never spent.</summary>
+public partial class NDleft : HeadUpCounter
 {
     public static int movesleft;
+
+    public override string Shown() => Format.Number(movesleft);
 }

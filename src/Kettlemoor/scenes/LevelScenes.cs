@@ -91,6 +91,7 @@ public static class LevelSceneBuilder
 
         var ads = new GameObject("AdManager");
         ads.AddComponent<AdManager>();
+        LevelSceneFrame.Build(board, hud);
         return board;
     }
 

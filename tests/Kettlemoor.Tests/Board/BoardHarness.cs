@@ -54,6 +54,38 @@ internal sealed class BoardHarness : IDisposable
         return GameGrid.wlvlfail;
     }
 
+    // Ring cells around a centre per centre column: below, lower left, upper left, above, upper right, lower right.
+    private static readonly Dictionary<int, (int dx, int dy)[]> Rings = new()
+    {
+        [1] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
+        [5] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
+        [2] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)],
+        [3] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)],
+        [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
+    };
+
+    /// <summary>The six ring pieces around a centre, in ring order.</summary>
+    public static GridItem[] Ring(int x, int y) =>
+        Rings[x].Select(o => At(x + o.dx, y + o.dy)).ToArray();
+
+    /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
+    public static (int x, int y)? CentreWithRun(GameGrid board, bool wanted = true)
+    {
+        for (int x = 1; x <= 5; x++)
+        {
+            for (int y = 2; y <= 8; y++)
+            {
+                GridItem[] r = Ring(x, y);
+                if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return null;
+    }
+
     public static GridItem At(int x, int y) => GameGrid._items[x, y];
 
     /// <summary>Presses the piece standing in a cell.</summary>

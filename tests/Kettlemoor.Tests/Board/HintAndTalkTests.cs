@@ -32,7 +32,7 @@ public class HintAndTalkTests
         h.SecondsUntil(() => Spinning() is not null, 12);
         GridItem piece = Spinning()!;
         h.D.Advance(0.1);
-        h.D.PressScreen(5, 5);
+        h.D.PressScreen(1070, 5);
         double rest = h.SecondsUntil(() => h.Board.givehint2);
         Assert.InRange(rest, 0.45, 0.55);
         Assert.True(Upright(piece));
@@ -85,7 +85,7 @@ public class HintAndTalkTests
         double tapped = h.D.Time;
         h.Tap(5, 6);
         Assert.Equal(2, GameGrid.txpl);
-        Assert.True(GameGrid.txpll && GameGrid.txpll2);
+        Assert.True(GameGrid.txpll && TextSmooth4.svurshise && !GameGrid.txpll2);
         Assert.Equal(1f, BoardHarness.At(0, 5).GetComponent<SpriteRenderer>()!.Color.a);
         h.SecondsUntil(() => board.scor.ActiveSelf);
         Assert.InRange(h.D.Time - tapped, 9.45, 9.6);

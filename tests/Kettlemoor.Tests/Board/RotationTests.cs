@@ -2,36 +2,10 @@ namespace Kettlemoor.Tests.Board;
 
 public class RotationTests
 {
-    // Ring cells around a centre per centre column: below, lower left, upper left, above, upper right, lower right.
-    private static readonly Dictionary<int, (int dx, int dy)[]> Rings = new()
-    {
-        [1] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [5] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [2] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)],
-        [3] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)],
-        [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
-    };
+    private static GridItem[] Ring(int x, int y) => BoardHarness.Ring(x, y);
 
-    private static GridItem[] Ring(int x, int y) =>
-        Rings[x].Select(o => BoardHarness.At(x + o.dx, y + o.dy)).ToArray();
-
-    /// <summary>A centre whose rotation makes no run, found with the board's own trial.</summary>
-    private static (int x, int y) CentreWithoutRun(GameGrid board)
-    {
-        for (int x = 1; x <= 5; x++)
-        {
-            for (int y = 2; y <= 8; y++)
-            {
-                GridItem[] r = Ring(x, y);
-                if (!board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
-                {
-                    return (x, y);
-                }
-            }
-        }
-
-        throw new InvalidOperationException("every centre makes a run");
-    }
+    private static (int x, int y) CentreWithoutRun(GameGrid board) =>
+        BoardHarness.CentreWithRun(board, wanted: false) ?? throw new InvalidOperationException("every centre makes a run");
 
     [Fact]
     public void The_guided_tap_of_level_1_turns_its_ring_clockwise_and_makes_the_red_run_in_column_5()
@@ -108,6 +82,7 @@ public class RotationTests
         using var h = BoardHarness.Level(16);
         (int x, int y) = CentreWithoutRun(h.Board);
         h.Tap(x, y);
+        h.Board.GetComponent<LevelSceneFrame>()!.Pause.Enabled = false;
         h.Board.newPauseImage.SetActive(true);
         h.D.Advance(1.2);
         h.Tap(1, 1);

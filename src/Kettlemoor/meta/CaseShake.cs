@@ -1,0 +1,57 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The shake of a reward case as an item comes out, and the flight of items toward a point: shared by the redeem
+/// codes' case and the achievement prizes' case.
+/// </summary>
+public sealed class CaseShake
+{
+    /// <summary>Units per second at which items and cases fly to their places.</summary>
+    public const float FlySpeed = 512f;
+
+    public bool Shaking;
+    public float ShakeIntensity;
+    public float ShakeDecay;
+    public Vector3 OriginalPos;
+    public Quaternion OriginalRot;
+
+    /// <summary>Remembers where the case stands and starts a shake of about ten frames.</summary>
+    public void DoShake(Transform target)
+    {
+        OriginalPos = target.Position;
+        OriginalRot = target.Rotation;
+        Shaking = true;
+        ShakeIntensity = 1f;
+        ShakeDecay = 0.1f;
+    }
+
+    /// <summary>One frame of the shake; the case keeps the place of the last shaken frame.</summary>
+    public void Step(Transform target)
+    {
+        if (ShakeIntensity > 0f)
+        {
+            target.Position = OriginalPos + Rng.InsideUnitSphere * ShakeIntensity;
+            target.Rotation = new Quaternion(
+                OriginalRot.x + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
+                OriginalRot.y + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
+                OriginalRot.z + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
+                OriginalRot.w + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f);
+            ShakeIntensity -= ShakeDecay;
+        }
+        else
+        {
+            Shaking = false;
+        }
+    }
+
+    /// <summary>Moves an object toward a point by at most <see cref="FlySpeed"/> units per second of frame time.</summary>
+    public static void FlyToward(Transform moving, Vector3 target)
+    {
+        var delta = target - moving.Position;
+        float step = FlySpeed * Time.DeltaTime;
+        float distance = delta.Magnitude;
+        moving.Position = distance <= step || distance == 0f ? target : moving.Position + delta / distance * step;
+    }
+}

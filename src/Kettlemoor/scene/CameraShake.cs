@@ -1,0 +1,67 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// Shakes its object (the camera) for a fraction of a second whenever any code raises <see cref="letsShake"/>.
+/// A request made while a shake runs waits for it to end; requests made meanwhile do not add up.
+/// </summary>
+public class CameraShake : Script
+{
+    public const float StartIntensity = 0.3f;
+    public const float Decay = 0.02f;
+    public const float RotationJitter = 0.2f;
+
+    /// <summary>Shake request; consumed when the shake starts.</summary>
+    public static bool letsShake;
+
+    public bool Shaking;
+    public bool wait2;
+    public float ShakeIntensity;
+    public float ShakeDecay;
+    public Vector3 OriginalPos;
+    public Quaternion OriginalRot;
+
+    public override void Start() => Shaking = false;
+
+    public override void Update()
+    {
+        if (ShakeIntensity > 0f)
+        {
+            Transform.Position = OriginalPos + Rng.InsideUnitSphere * ShakeIntensity;
+            float r1 = Rng.Range(-ShakeIntensity, ShakeIntensity);
+            float r2 = Rng.Range(-ShakeIntensity, ShakeIntensity);
+            float r3 = Rng.Range(-ShakeIntensity, ShakeIntensity);
+            float r4 = Rng.Range(-ShakeIntensity, ShakeIntensity);
+            Transform.Rotation = new Quaternion(
+                OriginalRot.x + r1 * RotationJitter,
+                OriginalRot.y + r2 * RotationJitter,
+                OriginalRot.z + r3 * RotationJitter,
+                OriginalRot.w + r4 * RotationJitter);
+            ShakeIntensity -= ShakeDecay;
+        }
+        else if (Shaking)
+        {
+            Shaking = false;
+            wait2 = false;
+        }
+
+        // Looked at after the end of a shake, so a waiting request starts the next one in the same frame.
+        if (letsShake && !wait2)
+        {
+            DoShake();
+            wait2 = true;
+            letsShake = false;
+        }
+    }
+
+    /// <summary>Starts a shake from the object's current pose.</summary>
+    public void DoShake()
+    {
+        OriginalPos = Transform.Position;
+        OriginalRot = Transform.Rotation;
+        ShakeDecay = Decay;
+        ShakeIntensity = StartIntensity;
+        Shaking = true;
+    }
+}

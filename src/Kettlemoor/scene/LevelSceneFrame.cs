@@ -1,0 +1,134 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The level scene frame of one level scene: the pause menu with its confirm view, the head-up counters' helper
+/// component, the narrator's typed lines, the scene effects with the camera fit, the camera shake and the
+/// opening fade. <see cref="Build{TBoard}"/> adds them to a level scene the shared builder has made; a later
+/// level scene wires what only it has (the extra-moves button, the special-move buttons' shine, the storm image)
+/// through the frame component it finds on its board's object.
+/// </summary>
+public sealed class LevelSceneFrame : Script
+{
+    public PauseScript Pause = null!;
+    public AdditionalEffects Effects = null!;
+    public TextSmooth2 Opening = null!;
+    public TextSmooth3 Instruction = null!;
+    public TextSmooth4 Closing = null!;
+    public FadeOutScript Fade = null!;
+
+    /// <summary>Adds the frame to the level scene being built around this board and its head-up canvas.</summary>
+    public static LevelSceneFrame Build<TBoard>(TBoard board, GameObject hud)
+        where TBoard : HexBoard<TBoard>
+    {
+        var frame = board.GameObject.AddComponent<LevelSceneFrame>();
+        frame.Pause = BuildPauseMenu(board, hud);
+        frame.Effects = BuildEffects(board, hud);
+        (frame.Opening, frame.Instruction, frame.Closing) = BuildNarrator(hud);
+        hud.AddComponent<AmmoManager>();
+
+        if (Camera.Main is { } camera)
+        {
+            camera.GameObject.AddComponent<CameraShake>();
+        }
+
+        GameObject overlay = LevelSceneBuilder.Picture(hud, "fadeOverlay", Screen.Width / 2f, Screen.Height / 2f, null).GameObject;
+        overlay.GetComponent<UiRect>()!.Size = new Vector2(Screen.Width, Screen.Height);
+        overlay.GetComponent<Image>()!.Color = Color.Black;
+        overlay.SetActive(false);
+        frame.Fade = hud.AddComponent<FadeOutScript>();
+        frame.Fade.fadeOverlay = overlay.GetComponent<Image>()!;
+        return frame;
+    }
+
+    private static PauseScript BuildPauseMenu<TBoard>(TBoard board, GameObject hud)
+        where TBoard : HexBoard<TBoard>
+    {
+        // The shared builder already made the pause menu's object; wire it, or make one.
+        PauseScript pause = hud.Transform.Children.Select(c => c.GameObject.GetComponent<PauseScript>()).OfType<PauseScript>().FirstOrDefault()
+            ?? LevelSceneBuilder.Picture(hud, "PauseMenu", 0, 0, null).GameObject.AddComponent<PauseScript>();
+        pause.PauseBtn = board.PauseBtn;
+        pause.PauseBtn.AddListener(pause.PauseButton);
+
+        GameObject panel = board.newPauseImage;
+        panel.AddComponent<Animator>();
+        pause.newPauseImage = panel.GetComponent<Image>() ?? panel.AddComponent<Image>();
+        pause.newRetryBtn = LevelSceneBuilder.Btn(panel, "newRetryBtn", 540, 1060, PauseScript.RetryLabel);
+        pause.newRetryBtn.AddListener(pause.PauseButton2, 2);
+        pause.newQuitBtn = LevelSceneBuilder.Btn(panel, "newQuitBtn", 540, 900, PauseScript.QuitLabel);
+        pause.newQuitBtn.AddListener(pause.PauseButton2, 1);
+
+        pause.areYouSure = LevelSceneBuilder.Label(panel, "areYouSure", 540, 1200, "Are you sure? It will cost you a life.").GetComponent<Text>()!;
+        pause.PlayOnBtn = LevelSceneBuilder.Btn(panel, "PlayOnBtn", 390, 800, "Play on");
+        pause.PlayOnBtn.AddListener(pause.PauseButton);
+        pause.RetryQuitBtn = LevelSceneBuilder.Btn(panel, "RetryQuitBtn", 690, 800, PauseScript.RetryLabel);
+        pause.RetryQuitBtn.AddListener(pause.NewRetryOrQuitButton);
+        pause.retryOrQuit = pause.RetryQuitBtn.GetComponent<Text>()!;
+
+        var patrons = new Image[5];
+        for (int i = 0; i < patrons.Length; i++)
+        {
+            patrons[i] = LevelSceneBuilder.Picture(panel, $"patron{i + 1}new", 420 + 60 * i, 1000, null);
+            patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
+        }
+
+        (pause.patron1new, pause.patron2new, pause.patron3new, pause.patron4new, pause.patron5new) =
+            (patrons[0], patrons[1], patrons[2], patrons[3], patrons[4]);
+
+        panel.AddComponent<PausePanelView>().Pause = pause;
+        return pause;
+    }
+
+    private static AdditionalEffects BuildEffects<TBoard>(TBoard board, GameObject hud)
+        where TBoard : HexBoard<TBoard>
+    {
+        var fx = new GameObject("AdditionalEffects").AddComponent<AdditionalEffects>();
+        GameObject celebration = LevelSceneBuilder.Picture(hud, "mySystem", 540, 1500, null).GameObject;
+        celebration.AddComponent<Particles>().PlayOnAwake = true;
+        fx.mySystem = celebration;
+        fx.mvslft = board.movz.GetComponent<Text>()!;
+        fx.zvezda1 = board.star1;
+        fx.zvezda2 = board.star2;
+        fx.zvezda3 = board.star3;
+        fx.zvezda11 = LevelSceneBuilder.Picture(board.star2.GameObject, "zvezdi", 540, 1150, null).GameObject.AddComponent<Animator>();
+        fx.zaProverka = LevelSceneBuilder.Picture(hud, "zaProverka", 540, 960, null).GameObject;
+        fx.caseImg = board.caseImage.GetComponent<Image>()!;
+        return fx;
+    }
+
+    private static (TextSmooth2, TextSmooth3, TextSmooth4) BuildNarrator(GameObject hud)
+    {
+        GameObject narrator = LevelSceneBuilder.Picture(hud, "Narrator", 540, 420, null).GameObject;
+        Text Line(string name, float y)
+        {
+            GameObject o = LevelSceneBuilder.Label(narrator, name, 540, y, "");
+            o.SetActive(false);
+            return o.GetComponent<Text>()!;
+        }
+
+        var opening = narrator.AddComponent<TextSmooth2>();
+        opening.unfo2 = Line("unfo2", 460);
+        var instruction = narrator.AddComponent<TextSmooth3>();
+        instruction.unfo3 = Line("unfo3", 420);
+        var closing = narrator.AddComponent<TextSmooth4>();
+        closing.unfo4 = Line("unfo4", 380);
+        return (opening, instruction, closing);
+    }
+}
+
+/// <summary>
+/// Stands in for the pause panel's slide animation: the confirm view's buttons show while the panel rests in its
+/// confirm view ("goThird").
+/// </summary>
+public sealed class PausePanelView : Script
+{
+    public PauseScript Pause = null!;
+
+    public override void Update()
+    {
+        bool confirmView = GetComponent<Animator>()!.GetBool(PauseScript.GoThird);
+        Pause.PlayOnBtn.GameObject.SetActive(confirmView);
+        Pause.RetryQuitBtn.GameObject.SetActive(confirmView);
+    }
+}

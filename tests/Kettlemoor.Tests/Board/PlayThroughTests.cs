@@ -1,0 +1,52 @@
+namespace Kettlemoor.Tests.Board;
+
+// Whole levels played through the driver by a player who always taps the first centre that makes a run.
+public class PlayThroughTests
+{
+    private static void Play(BoardHarness h)
+    {
+        while (!GameGrid.lvlfinished)
+        {
+            h.SecondsUntil(() => GameGrid.canPlay || GameGrid.lvlfinished, 60);
+            if (GameGrid.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = BoardHarness.CentreWithRun(h.Board) ?? (3, 5);
+            h.Tap(x, y);
+        }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void A_level_played_with_runs_is_won_and_the_next_level_button_leads_on(int level)
+    {
+        using var h = BoardHarness.Level(level, wlvlcomp: level == 3 ? 0 : 1, wlvlfail: level == 3 ? 1 : 1);
+        Play(h);
+        Assert.True(h.Board.goal2);
+        h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
+        Assert.InRange(GameGrid.howmanystars[level == 3 ? 0 : 1], 1, 3);
+        Assert.Equal(level == 3 ? 1 : 2, GameGrid.wlvlcomp);
+        Assert.True(h.D.Click(h.Board.conttonext2));
+        h.SecondsUntil(() => h.D.SceneName == (level == 3 ? GameGrid.Level2Scene : "LoadingScene"));
+    }
+
+    [Fact]
+    public void A_level_with_too_few_moves_is_lost_with_one_life_and_retried_through_the_loading_scene()
+    {
+        using var h = BoardHarness.Level(16, lives: 4);
+        MovesManager.moves = 2;
+        Play(h);
+        Assert.False(h.Board.goal2);
+        Assert.Equal(3, TextSmooth.ammoW);
+        h.SecondsUntil(() => h.Board.retry.GameObject.ActiveSelf, 30);
+        Assert.True(h.D.Click(h.Board.retry));
+        h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene && h.D.Find("GameGrid") is not null);
+        h.D.Advance(2);
+        Assert.Equal(16, MovesManager.moves);
+        Assert.Equal(3, TextSmooth.ammoW);
+        Assert.False(GameGrid.lvlfinished);
+    }
+}

@@ -1,0 +1,368 @@
+using Kettlemoor.Engine;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor.Tests.Frame;
+
+/// <summary>A level scene of the test's own with a wired pause menu.</summary>
+internal sealed class PauseScene
+{
+    public PauseScript Pause = null!;
+    public Image Storm = null!;
+
+    public static (FrameFixture fixture, PauseScene scene) Make(string sceneName, string fakeBoard)
+    {
+        var scene = new PauseScene();
+        var fixture = new FrameFixture(sceneName, () =>
+        {
+            var p = new GameObject("PauseMenu").AddComponent<PauseScript>();
+            p.PauseBtn = FrameFixture.Btn("PauseBtn");
+            p.PauseBtn.AddListener(p.PauseButton);
+            p.newPauseImage = FrameFixture.Picture("newPauseImage");
+            p.newPauseImage.GameObject.AddComponent<Animator>();
+            p.newRetryBtn = FrameFixture.Btn("newRetryBtn");
+            p.newRetryBtn.AddListener(p.PauseButton2, 2);
+            p.newQuitBtn = FrameFixture.Btn("newQuitBtn");
+            p.newQuitBtn.AddListener(p.PauseButton2, 1);
+            p.areYouSure = FrameFixture.Label("areYouSure");
+            p.PlayOnBtn = FrameFixture.Btn("PlayOnBtn");
+            p.PlayOnBtn.AddListener(p.PauseButton);
+            p.RetryQuitBtn = FrameFixture.Btn("RetryQuitBtn");
+            p.RetryQuitBtn.AddListener(p.NewRetryOrQuitButton);
+            p.retryOrQuit = p.RetryQuitBtn.GetComponent<Text>()!;
+            Image[] patrons = new Image[5];
+            for (int i = 0; i < 5; i++)
+            {
+                patrons[i] = FrameFixture.Picture($"patron{i + 1}new", 100 + 60 * i, 900);
+                patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
+            }
+
+            (p.patron1new, p.patron2new, p.patron3new, p.patron4new, p.patron5new) = (patrons[0], patrons[1], patrons[2], patrons[3], patrons[4]);
+            scene.Storm = FrameFixture.Picture("storm");
+            p.stormImageToHide = scene.Storm;
+            scene.Pause = p;
+        }, fakeBoard);
+        return (fixture, scene);
+    }
+
+    public Animator Panel => Pause.newPauseImage.GetComponent<Animator>()!;
+
+    public bool PanelShows => Pause.newPauseImage.GameObject.ActiveSelf;
+
+    public Image Patron(int n) => new[] { Pause.patron1new, Pause.patron2new, Pause.patron3new, Pause.patron4new, Pause.patron5new }[n - 1];
+
+    /// <summary>Opens the panel, asks to retry or quit and, as the confirm view's set-up does, shows its buttons.</summary>
+    public void OpenConfirmView(Driver driver, bool retry)
+    {
+        Assert.True(driver.Click(Pause.PauseBtn));
+        driver.Advance(1.05);
+        Assert.True(driver.Click(retry ? Pause.newRetryBtn : Pause.newQuitBtn));
+        driver.Advance(1.55);
+        Pause.RetryQuitBtn.GameObject.SetActive(true);
+        Pause.PlayOnBtn.GameObject.SetActive(true);
+    }
+}
+
+public class PauseMenuTests
+{
+    /// <summary>Lives and progress on disk, as the scene will read them.</summary>
+    private static void Saved(int lives, int highestEntered, int armedBack = 0, int armedFree = 0)
+    {
+        TextSmooth.ammoW = lives;
+        Version1animScript.vreme2 = 700f;
+        TextSmooth.SaveAmmo();
+        GameGrid.wlvlfail = highestEntered;
+        GameGrid.wlvlcomp = highestEntered;
+        GameGrid.Save();
+        InventoryScript.m1on = armedBack;
+        InventoryScript.m2on = armedFree;
+        InventoryScript.SaveShop();
+    }
+
+    [Fact]
+    public void Retry_with_three_lives_spends_one_drops_the_boosters_and_reloads_the_level_after_1_8_s()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 3, highestEntered: 2, armedBack: 2, armedFree: 1);
+            InventoryScript.b1on = 1;
+            driver.Boot("GameScene2norg");
+            Version1animScript.vreme2 = 650f;
+            scene.OpenConfirmView(driver, retry: true);
+            Assert.Equal(PauseScript.RetryLabel, scene.Pause.retryOrQuit.Value);
+            Assert.True(scene.Panel.GetBool(PauseScript.GoThird));
+            Assert.True(scene.Pause.areYouSure.GameObject.ActiveSelf);
+            Assert.Equal(new[] { true, true, true, false, false }, Enumerable.Range(1, 5).Select(n => scene.Patron(n).GameObject.ActiveSelf));
+            Assert.Same(Resources.LoadSprite(LevelFrameResources.RedPatron), scene.Patron(3).Sprite);
+
+            DateTime confirmedAt = Clock.Now.AddSeconds(driver.FrameTime);
+            Assert.True(driver.Click(scene.Pause.RetryQuitBtn));
+            Assert.False(FakeBoard.canPlay);
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+            Assert.False(scene.Pause.RetryQuitBtn.Interactable);
+            Assert.False(scene.Pause.PlayOnBtn.Interactable);
+            Assert.False(scene.Patron(3).GetComponent<Body2D>()!.IsKinematic);
+            Assert.True(scene.Patron(2).GetComponent<Body2D>()!.IsKinematic);
+            Assert.Equal(1, TextSmooth.howManyFails);
+
+            // Saved: two lives with the checkpoint of the spending; the armed counts at 0.
+            TextSmooth.ammoW = 9;
+            TextSmooth.LoadAmmo();
+            Assert.Equal(2, TextSmooth.ammoW);
+            Assert.InRange((TextSmooth.izlizaIgra - confirmedAt).Duration(), TimeSpan.Zero, TimeSpan.FromMilliseconds(1));
+            Assert.Equal(Version1animScript.vreme2, Version1animScript.vreme4);
+            InventoryScript.m1on = InventoryScript.m2on = 7;
+            InventoryScript.LoadShop();
+            Assert.Equal((0, 0, 0), (InventoryScript.m1on, InventoryScript.m2on, InventoryScript.b1on));
+
+            driver.Advance(1.75);
+            Assert.Equal(-1, LoadingScreenManager.sceneToLoad);
+            driver.Advance(0.05);
+            Assert.Equal(16, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    [Fact]
+    public void With_one_life_retry_is_off_and_quit_spends_the_last_life_and_goes_to_the_map()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene1org", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 1, highestEntered: 3);
+            driver.Boot("GameScene1org");
+            Assert.True(driver.Click(scene.Pause.PauseBtn));
+            Assert.False(scene.Pause.newRetryBtn.Interactable);
+            Assert.False(driver.Click(scene.Pause.newRetryBtn));
+            driver.Advance(1.05);
+            scene.OpenConfirmView(driver, retry: false);
+            Assert.Equal(PauseScript.QuitLabel, scene.Pause.retryOrQuit.Value);
+            Assert.True(driver.Click(scene.Pause.RetryQuitBtn));
+            Assert.Equal(0, TextSmooth.ammoW);
+            Assert.False(scene.Patron(1).GetComponent<Body2D>()!.IsKinematic);
+            Assert.Equal(0, TextSmooth.howManyFails);
+            driver.Advance(1.8);
+            Assert.Equal(2, LoadingScreenManager.sceneToLoad);
+
+            // The retry button stays off for the scene, even with lives back.
+            Assert.False(scene.Pause.newRetryBtn.Interactable);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 53)]
+    [InlineData(false, 38)]
+    public void The_scene_of_no_level_leaves_like_level_41(bool retry, int loaded)
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene43norg", "GameGrid31norg");
+        using (fixture)
+        {
+            Saved(lives: 4, highestEntered: 45);
+            fixture.Driver.Boot("GameScene43norg");
+            scene.OpenConfirmView(fixture.Driver, retry);
+            Assert.True(fixture.Driver.Click(scene.Pause.RetryQuitBtn));
+            Assert.False(FakeBoard.canPlay);
+            fixture.Driver.Advance(1.8);
+            Assert.Equal(loaded, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    [Theory]
+    [InlineData("GameScene2norg", 16, 2)]
+    [InlineData("GameScene12norg", 21, 10)]
+    [InlineData("GameScene13norg", 28, 26)]
+    [InlineData("GameScene30norg", 36, 29)]
+    [InlineData("GameScene42norg", 52, 50)]
+    [InlineData("GameScene50norg", 62, 50)]
+    [InlineData("GameScene31norg", 39, 38)]
+    [InlineData("GameScene40norg", 49, 38)]
+    [InlineData("GameScene43norg", 53, 38)]
+    public void The_dispatch_table_gives_the_retry_and_quit_targets(string sceneName, int retry, int quit)
+    {
+        LevelSceneRow row = LevelSceneTable.OfScene(sceneName)!;
+        Assert.Equal((retry, quit), (row.RetryBuildIndex, row.QuitBuildIndex));
+        Assert.Equal(51, LevelSceneTable.Rows.Count);
+    }
+
+    [Fact]
+    public void When_the_level_ends_with_the_panel_showing_it_slides_out_once_and_the_button_stays_off()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 5, highestEntered: 2);
+            driver.Boot("GameScene2norg");
+            driver.Click(scene.Pause.PauseBtn);
+            driver.Advance(1.05);
+            Assert.Equal(0, driver.Runtime.RunningSequences);
+
+            FakeBoard.lvlfinished = true;
+            for (int i = 0; i < 30; i++)
+            {
+                driver.Frame();
+                Assert.Equal(1, driver.Runtime.RunningSequences);
+                Assert.False(scene.Pause.PauseBtn.Interactable);
+            }
+
+            Assert.False(scene.Pause.pb1);
+            Assert.True(scene.Panel.GetBool(PauseScript.GoSecond));
+            driver.Advance(1.3);
+            Assert.False(scene.PanelShows);
+            Assert.Equal(0, driver.Runtime.RunningSequences);
+            driver.Frames(10);
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, PauseScript.GoSecond)]
+    [InlineData(true, PauseScript.GoFourth)]
+    public void A_board_tap_while_the_panel_shows_closes_it(bool confirmView, string leavesBy)
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 5, highestEntered: 2);
+            driver.Boot("GameScene2norg");
+            if (confirmView)
+            {
+                scene.OpenConfirmView(driver, retry: true);
+            }
+            else
+            {
+                driver.Click(scene.Pause.PauseBtn);
+                driver.Advance(1.05);
+            }
+
+            PauseScript.clickFound = true;
+            driver.Frame();
+            Assert.False(PauseScript.clickFound);
+            Assert.True(scene.Panel.GetBool(leavesBy));
+            driver.Advance(1.35);
+            Assert.False(scene.PanelShows);
+            Assert.True(scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
+    [Fact]
+    public void A_board_tap_during_a_transition_changes_nothing()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Saved(lives: 5, highestEntered: 2);
+            fixture.Driver.Boot("GameScene2norg");
+            fixture.Driver.Click(scene.Pause.PauseBtn);
+            PauseScript.clickFound = true;
+            fixture.Driver.Frame();
+            Assert.True(PauseScript.clickFound);
+            Assert.True(scene.PanelShows);
+            Assert.False(scene.Panel.GetBool(PauseScript.GoSecond));
+        }
+    }
+
+    [Fact]
+    public void On_a_first_play_the_button_stays_off_during_the_talk_and_comes_on_once()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene1org", "GameGrid");
+        using (fixture)
+        {
+            Saved(lives: 5, highestEntered: 0);
+            fixture.Driver.Boot("GameScene1org");
+            fixture.Driver.Frames(10);
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+            GameGrid.wlvlfail = 1;
+            fixture.Driver.Frame();
+            Assert.True(scene.Pause.PauseBtn.Interactable);
+            Assert.True(scene.Pause.afterTalkPauseOn);
+            scene.Pause.PauseBtn.Interactable = false;
+            fixture.Driver.Frame();
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
+    [Theory]
+    [InlineData("GameScene1org", 3, true)]
+    [InlineData("GameScene15norg", 14, true)]
+    [InlineData("GameScene15norg", 0, true)]
+    public void A_replay_or_a_level_without_talk_has_the_button_on_from_the_first_frame(string sceneName, int entered, bool on)
+    {
+        var (fixture, scene) = PauseScene.Make(sceneName, LevelCatalogue.BoardClassOfScene(sceneName)!);
+        using (fixture)
+        {
+            Saved(lives: 5, highestEntered: entered);
+            FakeBoard.lvlfinished = true;
+            fixture.Driver.Boot(sceneName);
+            Assert.False(FakeBoard.lvlfinished);
+            Assert.Equal(on, scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
+    [Theory]
+    [InlineData("GameScene42norg", true)]
+    [InlineData("GameScene43norg", true)]
+    [InlineData("GameScene30norg", false)]
+    public void The_storm_image_hides_while_the_panel_shows_on_the_fog_and_desert_levels(string sceneName, bool storm)
+    {
+        var (fixture, scene) = PauseScene.Make(sceneName, LevelCatalogue.BoardClassOfScene(sceneName)!);
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 5, highestEntered: 48);
+            driver.Boot(sceneName);
+            driver.Click(scene.Pause.PauseBtn);
+            Assert.Equal(!storm, scene.Storm.GameObject.ActiveSelf);
+            driver.Advance(1.05);
+            driver.Click(scene.Pause.PauseBtn);
+            driver.Advance(0.9);
+            Assert.Equal(!storm, scene.Storm.GameObject.ActiveSelf);
+            driver.Advance(0.15);
+            Assert.True(scene.Storm.GameObject.ActiveSelf);
+            Assert.True(scene.PanelShows);
+            driver.Advance(0.3);
+            Assert.False(scene.PanelShows);
+        }
+    }
+
+    [Theory]
+    [InlineData(5, "11111", 5)]
+    [InlineData(4, "11110", 4)]
+    [InlineData(2, "11000", 2)]
+    [InlineData(0, "00000", 0)]
+    [InlineData(7, "11111", 0)]
+    [InlineData(-1, "11111", 0)]
+    public void The_patrons_show_the_lives_with_the_one_at_stake_in_red(int lives, string shown, int red)
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Saved(lives, highestEntered: 2);
+            fixture.Driver.Boot("GameScene2norg");
+            scene.Pause.PauseButton2(1);
+            Assert.Equal(shown, string.Concat(Enumerable.Range(1, 5).Select(n => scene.Patron(n).GameObject.ActiveSelf ? '1' : '0')));
+            for (int n = 1; n <= 5; n++)
+            {
+                Assert.Equal(n == red, scene.Patron(n).Sprite is not null);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_confirm_label_of_neither_kind_does_nothing()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Saved(lives: 5, highestEntered: 2);
+            fixture.Driver.Boot("GameScene2norg");
+            scene.Pause.retryOrQuit.Value = "";
+            scene.Pause.NewRetryOrQuitButton();
+            fixture.Driver.Advance(2);
+            Assert.Equal(5, TextSmooth.ammoW);
+            Assert.Equal(-1, LoadingScreenManager.sceneToLoad);
+        }
+    }
+}

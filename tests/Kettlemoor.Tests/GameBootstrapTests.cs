@@ -1,0 +1,42 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests;
+
+public class GameBootstrapTests
+{
+    [Fact]
+    public void Every_level_scene_in_the_scene_list_has_its_catalogue_build_index()
+    {
+        foreach (var scene in KettlemoorGame.Scenes)
+        {
+            if (LevelCatalogue.LevelEntryOfScene(scene.Name) is { } level) Assert.Equal(level.BuildIndex, scene.BuildIndex);
+            Assert.DoesNotContain(scene.BuildIndex, LevelCatalogue.UnusedIndices);
+        }
+        Assert.Equal(KettlemoorGame.Scenes.Count, KettlemoorGame.Scenes.Select(s => s.Name).Distinct().Count());
+    }
+
+    [Fact]
+    public void The_host_runtime_reads_the_settings_for_its_stand_ins()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "kettlemoor-boot-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, GameSettings.FileName),
+                """{ "AdvertStandIn": { "Outcome": "Fail", "Seconds": 0.5 }, "AdvertGameId": "1234567" }""");
+            KettlemoorGame.ResetStatics();
+            var runtime = KettlemoorGame.CreateRuntime(new RuntimeOptions { DataFolder = folder, Clock = GameClock.Fixed(new DateTime(2026, 1, 1)) });
+            Assert.Equal("1234567", GameSettings.Current.AdvertGameId);
+            ShowResult? got = null;
+            runtime.Adverts.Initialize(GameSettings.Current.AdvertGameId, false);
+            runtime.Adverts.Show("rewardedVideo", r => got = r);
+            for (int i = 0; i < 40; i++) runtime.Frame(1.0 / 60);
+            Assert.Equal(ShowResult.Failed, got);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+            KettlemoorGame.ResetStatics();
+        }
+    }
+}
