@@ -133,7 +133,7 @@ public abstract class MapController : Script
         TextSmooth.howManyFails = 0;
         Version1animScript.clickedNextLevelBtn = false;
         // The booster bans are the popup's to set, and a video result from another scene is not this map's to pay.
-        MapBoosters.Unrestrict();
+        AddToInventoryScript.ClearRestrictions();
         MapVideo.DiscardStale();
         LevelStars();
         for (int slot = 1; slot <= SlotCount; slot++) MapView.Show(firstMedals[slot + 6], false);
@@ -382,7 +382,7 @@ public abstract class MapController : Script
         goalstext.Value = text.Goals;
         MapView.Show(hardlvltext, text.Hard);
         bool banned = level == Layout.RestrictedLevel;
-        if (banned) MapBoosters.Restrict(true, true, true, true, true);
+        if (banned) AddToInventoryScript.SetRestrictionsForLevel(level);
         StartSequence(PauseOn());
         if (banned)
         {
@@ -449,7 +449,7 @@ public abstract class MapController : Script
         MapView.Show(BacktoMain, true);
         MapView.Show(BacktoPrev, true);
         for (int slot = 1; slot <= SlotCount; slot++) MapView.Show(SlotButton(slot), true);
-        MapBoosters.Unrestrict();
+        AddToInventoryScript.ClearRestrictions();
         MapBoosters.ReturnArmed();
         Particles();
         isTargetOn = false;

@@ -126,30 +126,9 @@ internal static class MapBoosters
 {
     public static void ReturnArmed()
     {
-        InventoryScript.b1Kolkoon += InventoryScript.b1on;
-        InventoryScript.b2Kolkoon += InventoryScript.b2on;
-        InventoryScript.b3Kolkoon += InventoryScript.b3on;
-        InventoryScript.m1Kolkoon += InventoryScript.m1on;
-        InventoryScript.m2Kolkoon += InventoryScript.m2on;
-        InventoryScript.b1on = 0;
-        InventoryScript.b2on = 0;
-        InventoryScript.b3on = 0;
-        InventoryScript.m1on = 0;
-        InventoryScript.m2on = 0;
+        InventoryScript.ReturnArmedBoosters();
         InventoryScript.SaveShop();
     }
-
-    /// <summary>Sets the five arming bans of the popup's booster panel.</summary>
-    public static void Restrict(bool back, bool free, bool spark, bool superSpark, bool ultra)
-    {
-        AddToInventoryScript.restrictedBoolBack = back;
-        AddToInventoryScript.restrictedBoolFree = free;
-        AddToInventoryScript.restrictedBoolSpark = spark;
-        AddToInventoryScript.restrictedBoolSuperSpark = superSpark;
-        AddToInventoryScript.restrictedBoolUltra = ultra;
-    }
-
-    public static void Unrestrict() => Restrict(false, false, false, false, false);
 }
 
 /// <summary>What a map asked of the rewarded-video service this frame.</summary>

@@ -100,7 +100,7 @@ public partial class Version1animScript : Script
         clickedNextLevelBtn = false;
         // The booster bans are the popup's to set: none is left over from another scene, and the panel's own
         // start inside a popup must not be what clears them.
-        MapBoosters.Unrestrict();
+        AddToInventoryScript.ClearRestrictions();
         MapVideo.DiscardStale();
         LevelStars();
         if (OnFirst)
@@ -367,19 +367,6 @@ public partial class Version1animScript : Script
         _ => "",
     };
 
-    /// <summary>The boosters a level's popup bans (BackMove, FreeMove, Spark, SuperSpark, Ultra).</summary>
-    private static void RestrictFor(int level)
-    {
-        switch (level)
-        {
-            case <= 4: MapBoosters.Restrict(true, true, true, true, true); break;
-            case 5: MapBoosters.Restrict(false, true, true, true, true); break;
-            case <= 9: MapBoosters.Restrict(false, false, true, true, true); break;
-            case 10: MapBoosters.Restrict(false, false, false, true, true); break;
-            default: MapBoosters.Unrestrict(); break;
-        }
-    }
-
     private IEnumerable<Component?> MapChrome()
     {
         yield return Ammo5;
@@ -400,7 +387,7 @@ public partial class Version1animScript : Script
         int level = FirstLevel + slot - 1;
         if (Known)
         {
-            RestrictFor(level);
+            AddToInventoryScript.SetRestrictionsForLevel(level);
             if (OnFirst && slot <= 4) MapView.Show(restrictedText, true);
             wlvl[level] = true;
             choose.Value = GoalText(level);
@@ -431,7 +418,7 @@ public partial class Version1animScript : Script
     public void Press1out()
     {
         isButtonClicked = false;
-        MapBoosters.Unrestrict();
+        AddToInventoryScript.ClearRestrictions();
         if (OnFirst) MapView.Show(restrictedText, false);
         MapView.ShowAll(new Component?[] { choose, star1, star2, star3, l1, l11 }, false);
         MapView.Show(bonusesToAdd, false);
