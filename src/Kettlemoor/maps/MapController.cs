@@ -97,7 +97,8 @@ public abstract class MapController : Script
     public Text videoFail = null!, freeAmmoText = null!;
     public Text? videoFail2;
     public GameObject? lockedArenaImage, shopImage;
-    public Image? newAchievementImage;
+    /// <summary>The achievement checks' notice; while it shows, the countdown to the next life stays hidden.</summary>
+    public GameObject? newAchievementImage;
     public Button startLevelBtn = null!;
     public Text? restrictedText;
 

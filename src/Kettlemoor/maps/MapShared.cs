@@ -20,7 +20,9 @@ internal static class MapView
         foreach (var c in items) Show(c, on);
     }
 
-    public static bool Shown(Component? c) => c is not null && GameObject.Exists(c.GameObject) && c.GameObject.ActiveSelf;
+    public static bool Shown(Component? c) => c is not null && Shown(c.GameObject);
+
+    public static bool Shown(GameObject? o) => GameObject.Exists(o) && o!.ActiveSelf;
 
     public static void Interactable(Button? b, bool on)
     {

@@ -103,6 +103,36 @@ internal static class MapSceneKit
         new GameObject("Main Camera").AddComponent<Camera>();
     }
 
+    /// <summary>
+    /// The popup's booster panel: per booster an arm button, a return button and the owned and armed counts. It is
+    /// made before the map controller so that its own start runs when the scene starts, not when a popup first
+    /// shows it (which would lift the bans the popup has just set).
+    /// </summary>
+    public static GameObject BoosterPanel(float x, float y, GameObject? parent = null)
+    {
+        var panel = Ui("bonusesToAdd", x, y, 900, 300, parent);
+        var s = panel.AddComponent<AddToInventoryScript>();
+        string[] names = { "Spark", "BigSpark", "Bomb", "BackMove", "FreeMove" };
+        for (int kind = 0; kind < AddToInventoryScript.KindCount; kind++)
+        {
+            int k = kind;
+            float bx = x - 360 + kind * 180;
+            var add = Button("add" + names[kind], bx, y + 60, () => s.AddTakeBtn(k), panel);
+            var take = Button("take" + names[kind], bx, y - 60, () => s.AddTakeBtn(k + AddToInventoryScript.KindCount), panel);
+            var owned = Text("howMany" + names[kind], bx, y + 120, "", panel);
+            var armed = Text("howManyGive" + names[kind], bx, y, "", panel);
+            switch (kind)
+            {
+                case AddToInventoryScript.Spark: (s.addSpark, s.takeSpark, s.howManySpark, s.howManyGiveSpark) = (add, take, owned, armed); break;
+                case AddToInventoryScript.SuperSpark: (s.addBigSpark, s.takeBigSpark, s.howManyBigSpark, s.howManyGiveBigSpark) = (add, take, owned, armed); break;
+                case AddToInventoryScript.Ultra: (s.addBomb, s.takeBomb, s.howManyBomb, s.howManyGiveBomb) = (add, take, owned, armed); break;
+                case AddToInventoryScript.BackMove: (s.addBackMove, s.takeBackMove, s.howManyBackMove, s.howManyGiveBackMove) = (add, take, owned, armed); break;
+                default: (s.addFreeMove, s.takeFreeMove, s.howManyFreeMove, s.howManyGiveFreeMove) = (add, take, owned, armed); break;
+            }
+        }
+        return panel;
+    }
+
     /// <summary>Back to the menu through the loading scene.</summary>
     public static void ToMenu() => LoadingScreenManager.LoadScene(LevelCatalogue.MenuIndex);
 }
@@ -116,7 +146,7 @@ internal static class FirstMapsScene
         var canvas = MapSceneKit.Ui("Canvas", 540, 960, 1080, 1920);
         // The booster panel is made before the controller so that its own start runs when the scene starts, not
         // when a popup first shows it.
-        var boosters = MapSceneKit.Ui("bonusesToAdd", 540, 700, 900, 300);
+        var boosters = MapSceneKit.BoosterPanel(540, 700);
         var obj = new GameObject("MapController");
         var ani = obj.AddComponent<Animator>();
         var c = obj.AddComponent<Version1animScript>();
@@ -163,10 +193,13 @@ internal static class FirstMapsScene
         c.watchAdBtn2 = MapSceneKit.PressImage("watchAdBtn2", 900, 1520, c.WatchAd);
         c.videoFail = MapSceneKit.Text("videoFail", 540, 260, "The video could not be shown.");
         c.freeAmmoText = MapSceneKit.Text("freeAmmoText", 540, 260, "Watch a video for a free ammo case!");
-        c.medalWonImage = MapSceneKit.Image("medalWonImage", 100, 1600);
-        MapView.Show(c.medalWonImage, false);
+        c.medalWonImage = AchievementChecksSceneData.AddTo(c.AmmoText.GameObject, c.timeToNextAmmo.GameObject, null, canvas).medalWonImage!;
 
         if (!first) return;
+        var opening = new GameObject("TextSmooth2").AddComponent<TextSmooth2>();
+        opening.unfo2 = MapSceneKit.Text("unfo2", 540, 900);
+        var instruction = new GameObject("TextSmooth3").AddComponent<TextSmooth3>();
+        instruction.unfo3 = MapSceneKit.Text("unfo3", 540, 900);
         var body = MapSceneKit.Ui("body", 540, 300, 400, 500);
         c.body = body;
         for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 400, body);
@@ -189,8 +222,8 @@ internal static class WorldMapScene
     {
         MapSceneKit.Camera();
         var popup = MapSceneKit.Ui("targetlev", 540, PopupRestingY, 900, 1200);
-        // The popup's booster panel; made before the controller (see the first maps).
-        MapSceneKit.Ui("bonusesToAdd", 540, PopupRestingY - 100, 800, 300, popup);
+        MapSceneKit.BoosterPanel(540, PopupRestingY - 100, popup);
+        var canvas = MapSceneKit.Ui("Canvas", 540, 960, 1080, 1920);
         var obj = new GameObject("MapController");
         var c = obj.AddComponent<T>();
         var world = c.World;
@@ -235,8 +268,7 @@ internal static class WorldMapScene
         c.watchAdBtn2 = MapSceneKit.PressImage("watchAdBtn2", 900, 1520, c.WatchAd);
         c.freeAmmoText = MapSceneKit.Text("freeAmmoText", 540, 140, "Watch a video for a free ammo case!");
         c.videoFail = MapSceneKit.Text("videoFail", 540, 140, "The video could not be shown.");
-        c.newAchievementImage = MapSceneKit.Image("newAchievementImage", 540, 1500);
-        MapView.Show(c.newAchievementImage, false);
+        c.newAchievementImage = AchievementChecksSceneData.AddTo(c.ammoText.GameObject, c.ammoToNextText.GameObject, null, canvas).newAchievementImage;
 
         var prev = LevelCatalogue.Worlds[world.Number - 2];
         c.BacktoMain = MapSceneKit.Button("BacktoMain", 100, 1820, MapSceneKit.ToMenu);
@@ -257,6 +289,14 @@ internal static class WorldMapScene
         MapSceneKit.Button("unlockVideoBtn", 0, 0, c.WatchAdtoUnlock, offer);
         var shop = MapSceneKit.Ui("shopImage", 540, 960, 1000, 1600);
         shop.AddComponent<Animator>();
+        var buy = shop.AddComponent<BuyScript>();
+        buy.shopTarget = shop;
+        buy.purchaseCompleted = MapSceneKit.Text("purchaseCompleted", 540, 1500, "", shop);
+        for (int pack = 0; pack < CoinPacks.Coins.Count; pack++)
+        {
+            int n = pack;
+            buy.purchaseBtns[pack] = MapSceneKit.Button("coinPack" + Format.Number(pack + 1), 540, 1300 - pack * 150, () => CoinPacks.Purchase(n), shop);
+        }
         MapSceneKit.Button("shopBack", 540, 300, c.BackExtraMovesButton, shop);
         c.shopImage = shop;
     }

@@ -282,4 +282,20 @@ public class FirstMapsTests : MapTest
         BootFirst(10);
         Assert.False(AddToInventoryScript.restrictedBoolUltra);
     }
+
+    [Fact]
+    public void The_narrator_lines_follow_the_talk()
+    {
+        Given(0, 0);
+        BootFirst();
+        Driver.Advance(4.1);
+        Assert.Equal("Hello, Traveler! Welcome to the World of Kettlemoor!", Driver.Get("unfo2").GetComponent<Text>()!.Value);
+        Assert.True(Shown("unfo2"));
+        Assert.False(Shown("unfo3"));
+        Driver.Advance(8);
+        Assert.True(Version1animScript.kogaStartUsta);
+        Assert.False(Shown("unfo2"));
+        Assert.True(Shown("unfo3"));
+        Assert.StartsWith("We need your help", Driver.Get("unfo3").GetComponent<Text>()!.Value, StringComparison.Ordinal);
+    }
 }

@@ -10,10 +10,13 @@ public class WalkTests : MapTest
     private void RunUntilScene(string name) => Assert.True(Driver.RunUntil(() => Driver.SceneName == name, 10), "never reached " + name);
 
     [Fact]
-    public void From_the_first_map_through_level_one_and_back_to_the_reveal_of_level_two()
+    public void From_the_menu_through_level_one_and_back_to_the_reveal_of_level_two()
     {
         Given(0, 0);
-        Driver.Boot(2);
+        Driver.Boot(LevelCatalogue.MenuIndex);
+        Driver.Click(Component<Button>("playBtn"));
+        RunUntilScene("MapScene");
+        Driver.Frame();
         var map = Component<Version1animScript>("MapController");
         Assert.False(map.levelButtons[1].Interactable);
         Driver.Click(Component<Button>("skipTalk"));
@@ -43,6 +46,31 @@ public class WalkTests : MapTest
         Driver.Advance(1.0);
         Assert.False(Shown("lv2l1") || Shown("lv2l2"));
         Assert.Equal(1, StoredRevealed());
+
+        // Level 2 next: its popup bans every booster; the start goes through the loading scene to build index 16.
+        Assert.True(Driver.Click(map.levelButtons[2]));
+        Driver.Advance(1.9);
+        Assert.False(Driver.Click(Component<Button>("addSpark")));
+        Assert.True(Driver.Click(map.l1));
+        RunUntilScene("GameScene2norg");
+        Assert.Equal(16, SceneManager.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void Arming_a_booster_in_the_popup_of_level_five_reaches_the_board_through_the_inventory_file()
+    {
+        InventoryScript.m1Kolkoon = 2;
+        Given(4, 4);
+        Driver.Boot(2);
+        var map = Component<Version1animScript>("MapController");
+        Driver.Click(map.levelButtons[5]);
+        Driver.Advance(1.9);
+        Assert.True(Driver.Click(Component<Button>("addBackMove")));
+        Assert.False(Driver.Click(Component<Button>("addFreeMove")));
+        Driver.Click(map.l1);
+        Assert.Equal(5, LoadingScreenManager.sceneToLoad);
+        InventoryScript.LoadShop();
+        Assert.Equal((1, 1), (InventoryScript.m1Kolkoon, InventoryScript.m1on));
     }
 
     [Fact]

@@ -294,11 +294,17 @@ public class WorldMapTests : MapTest
     [Fact]
     public void Popup_close_restores_remembered_buttons_and_returns_boosters()
     {
+        InventoryScript.m1Kolkoon = 1;
+        InventoryScript.b1Kolkoon = 2;
         Given(23, 23, unlockedArenas: 0);
-        InventoryScript.m1on = 1;
-        InventoryScript.b1on = 2;
         var c = BootMap(29);
         Driver.Click(c.lvl[8]);
+        Driver.Advance(1);
+        // Armed in the popup's booster panel.
+        Driver.Click(ButtonOf("addBackMove"));
+        Driver.Click(ButtonOf("addSpark"));
+        Driver.Click(ButtonOf("addSpark"));
+        Assert.Equal((0, 0, 1, 2), (InventoryScript.m1Kolkoon, InventoryScript.b1Kolkoon, InventoryScript.m1on, InventoryScript.b1on));
         Assert.True(c.isTargetOn);
         Assert.True(Version1animScript.isButtonClicked);
         Assert.All(Enumerable.Range(7, 10), n => Assert.False(c.lvl[n].Interactable));
@@ -365,18 +371,21 @@ public class WorldMapTests : MapTest
     public void Start_button_loads_the_level_through_the_loading_scene(int map, int level, int index)
     {
         Assert.Equal(index, LevelCatalogue.LevelBuildIndex(level));
-        InventoryScript.m2on = 1;
+        InventoryScript.m2Kolkoon = 1;
         Given(50, 50, lives: 3, countdown: 500, checkpointSecondsAgo: 100, unlockedArenas: new[] { 0, 1, 2 });
         var c = BootMap(map);
         Driver.Click(c.lvl[level - c.World.FirstLevel + 7]);
         Driver.Advance(2);
+        // Level 35 is played without boosters.
+        bool banned = level == 35;
+        Assert.Equal(!banned, Driver.Click(ButtonOf("addFreeMove")));
         var before = TextSmooth.izlizaIgra;
         Driver.Click(c.startLevelBtn);
         Assert.Equal(index, LoadingScreenManager.sceneToLoad);
         Assert.All(c.wisLvl, f => Assert.False(f));
-        InventoryScript.m2on = 0;
+        InventoryScript.m2on = -1;
         InventoryScript.LoadShop();
-        Assert.Equal(1, InventoryScript.m2on);
+        Assert.Equal(banned ? 0 : 1, InventoryScript.m2on);
         // Only the map of levels 21-30 takes a lives checkpoint as a level starts.
         Assert.Equal(map == 29, TextSmooth.izlizaIgra != before);
         Assert.Equal(3, TextSmooth.ammoW);
@@ -525,5 +534,24 @@ public class WorldMapTests : MapTest
         Assert.Equal(checkpoint, TextSmooth.izlizaIgra != before);
         InventoryScript.LoadShop();
         Assert.Equal(2, InventoryScript.m2Kolkoon);
+    }
+
+    [Fact]
+    public void Coins_bought_in_the_map_shop_panel_then_unlock_the_arena()
+    {
+        Given(30, 29, coins: 100);
+        BootMap(50);
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Assert.True(Shown("shopImage"));
+        Driver.Frame();
+        Driver.Click(ButtonOf("coinPack1"));
+        ((FakeStore)Driver.Store).CompleteNext();
+        Assert.Equal(5100, ShopScript.coins);
+        Assert.Equal("Purchase completed!", Driver.Get("purchaseCompleted").GetComponent<Text>()!.Value);
+        Driver.Advance(2.1);
+        Assert.False(Shown("shopImage"));
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Assert.True(Version1animScript.lockedArena[1]);
+        Assert.Equal(4800, ShopScript.coins);
     }
 }
