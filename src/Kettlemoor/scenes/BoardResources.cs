@@ -42,12 +42,15 @@ public sealed class BoardResources : IResourceSet
         });
     }
 
-    /// <summary>A bandit: a sprite, a body under gravity with a one-cell collider, and its piece script.</summary>
+    /// <summary>A bandit one cell in size: a sprite, a body under gravity with a one-cell collider, and its piece script.</summary>
     public static void BuildPiece(GameObject o, Sprite art, int id)
     {
+        o.Transform.LocalScale = new Vector3(LevelSceneBuilder.Cell, LevelSceneBuilder.Cell, 1f);
         o.AddComponent<SpriteRenderer>().Sprite = art;
         o.AddComponent<Body2D>();
         o.AddComponent<BoxCollider>().Size = new Vector2(PieceWidth, 1f);
         o.AddComponent<GridItem>().id = id;
+        // The level-failed animation drives the bandits through this controller.
+        o.AddComponent<Animator>();
     }
 }

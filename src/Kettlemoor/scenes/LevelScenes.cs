@@ -17,6 +17,21 @@ public static class LevelSceneBuilder
         _ => 0f,
     };
 
+    /// <summary>
+    /// World size of one cell. The camera fit of the level scenes gives a phone an orthographic size of 4 (a view
+    /// 4.5 units wide on a 9:16 screen), so a seven-column board must use cells narrower than a unit.
+    /// </summary>
+    public const float Cell = 0.62f;
+
+    /// <summary>World height of the board's lowest row (the hidden dead row).</summary>
+    public const float BaseY = 0f;
+
+    /// <summary>
+    /// How far the camera fit moves the camera from its start on the usual 9:16 phone window (f = -2.1604939
+    /// times the early-level weights (-1, -1)): the start is placed so that the board is centred there.
+    /// </summary>
+    public const float PhoneFitShift = 2.1604939f;
+
     /// <summary>Builds the shared scene and returns the board for the level's own wiring.</summary>
     public static TBoard Build<TBoard>(int xSize = 7, int ySize = 10, Func<int, float>? columnLift = null)
         where TBoard : HexBoard<TBoard>, new()
@@ -24,12 +39,14 @@ public static class LevelSceneBuilder
         columnLift ??= ColumnLift;
         Application.TargetFrameRate = 60;
 
+        float centreX = (xSize - 1) * Cell / 2f;
+        float centreY = BaseY + ySize * Cell / 2f;
         var camera = new GameObject("Main Camera");
-        camera.Transform.Position = new Vector3((xSize - 1) / 2f, ySize / 2f, -10f);
-        camera.AddComponent<Camera>().OrthographicSize = ySize / 2f + 1f;
+        camera.Transform.Position = new Vector3(centreX - PhoneFitShift, centreY - PhoneFitShift, -10f);
+        camera.AddComponent<Camera>().OrthographicSize = ySize * Cell / 2f + 1f;
 
         var blur = new GameObject("blur");
-        blur.Transform.Position = new Vector3(0f, ySize / 2f, 1f);
+        blur.Transform.Position = new Vector3(0f, centreY, 1f);
         blur.AddComponent<SpriteRenderer>().SortingOrder = -10;
 
         // Column floors: each holds the lowest live cell of its column at the column's height.
@@ -37,7 +54,8 @@ public static class LevelSceneBuilder
         {
             int firstLive = x == 0 || x == xSize - 1 ? 2 : 1;
             var floor = new GameObject($"floor {x}");
-            floor.Transform.Position = new Vector3(x, firstLive - 1 + columnLift(x), 0f);
+            floor.Transform.Position = new Vector3(x * Cell, BaseY + (firstLive - 1 + columnLift(x)) * Cell, 0f);
+            floor.Transform.LocalScale = new Vector3(Cell, Cell, 1f);
             floor.AddComponent<BoxCollider>().Size = new Vector2(BoardResources.PieceWidth, 1f);
         }
 
@@ -45,6 +63,7 @@ public static class LevelSceneBuilder
         var board = boardObject.AddComponent<TBoard>();
         board.xSize = xSize;
         board.ySize = ySize;
+        board.candyWidth = Cell;
         board.blur = blur;
 
         var hud = new GameObject("Canvas");
@@ -111,7 +130,9 @@ public static class LevelSceneBuilder
         board.retry = PanelButton(panel, "retry", 390, 800, "Retry", board.RetryButton);
         board.adBtnRetry = PanelButton(panel, "adBtnRetry", 390, 700, "Watch a video to retry", board.RetryButton);
         board.exitBtn = PanelButton(panel, "exitBtn", 690, 800, "Exit", board.QuitButton2);
-        board.fbbutton = PanelButton(panel, "fbbutton", 540, 600, "Share", null);
+        // The same social script as the menu's; in a level scene it only shares the finished level.
+        var social = new GameObject("FacebookScript").AddComponent<FacebookScript>();
+        board.fbbutton = PanelButton(panel, "fbbutton", 540, 600, "Share", social.FacebookShare);
         board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
         board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
         board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);

@@ -104,7 +104,9 @@ public class BoardSetupTests
         using var h = BoardHarness.Level(16);
         foreach ((int x, float lift) in new[] { (0, 0f), (1, 0.5f), (2, 0f), (3, -0.5f), (4, 0f), (5, 0.5f), (6, 0f) })
         {
-            Assert.Equal(5f + lift, BoardHarness.At(x, 5).Transform.Position.y, 3);
+            var p = BoardHarness.At(x, 5).Transform.Position;
+            Assert.Equal(LevelSceneBuilder.BaseY + (5f + lift) * LevelSceneBuilder.Cell, p.y, 3);
+            Assert.Equal(x * LevelSceneBuilder.Cell, p.x, 3);
         }
     }
 
@@ -116,5 +118,28 @@ public class BoardSetupTests
         d.Boot(16);
         Vector3 p = d.Get("niceText5").Transform.Position;
         Assert.Equal((750f, 1620f), (p.x, p.y));
+    }
+}
+
+public class LevelSceneLayoutTests
+{
+    [Theory]
+    [InlineData(3)]
+    [InlineData(16)]
+    public void The_fitted_camera_of_a_phone_shows_every_live_cell(int buildIndex)
+    {
+        using var d = KettlemoorGame.CreateDriver(new Kettlemoor.Engine.Testing.DriverOptions { ScreenWidth = 1080, ScreenHeight = 1920 });
+        d.Boot(buildIndex);
+        d.Advance(3);
+        var cam = Camera.Main!;
+        for (int x = 0; x < 7; x++)
+            for (int y = 1; y < 10; y++)
+            {
+                var item = BoardHarness.At(x, y);
+                if (item.id == 7) continue;
+                var s = cam.WorldToScreenPoint(item.Transform.Position);
+                Assert.InRange(s.x, 0f, 1080f);
+                Assert.InRange(s.y, 0f, 1920f);
+            }
     }
 }

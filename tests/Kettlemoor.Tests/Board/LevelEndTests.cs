@@ -202,3 +202,21 @@ public class LevelEndTests
         Assert.All(GameGrid._items.Cast<GridItem>(), p => Assert.False(p.GameObject.IsDestroyed));
     }
 }
+
+public class LevelFailedAnimationOnTheBoardTests
+{
+    [Fact]
+    public void A_failed_level_plays_the_failed_animation_of_every_plain_bandit()
+    {
+        using var h = BoardHarness.Level(16, lives: 3);
+        MovesManager.moves = 0;
+        h.D.Advance(6);
+        for (int x = 0; x < 7; x++)
+            for (int y = 1; y < 10; y++)
+            {
+                var piece = BoardHarness.At(x, y);
+                if (piece.id == 7 || (y == 1 && (x == 0 || x == 6))) continue;
+                Assert.True(piece.GetComponent<Animator>()!.GetBool(AdditionalEffects.FailedParameters[piece.id]), $"({x}, {y})");
+            }
+    }
+}
