@@ -90,7 +90,10 @@ public sealed class Sequence
                 if (OwnerObject is not null && OwnerObject.IsDestroyed) { Finish(); return; }
                 if (_stack.Count == 0) { Finish(); return; }
                 var e = _stack.Peek();
-                if (!e.MoveNext())
+                bool more = e.MoveNext();
+                // The step may have ended this sequence itself, by destroying its own object.
+                if (!IsRunning) return;
+                if (!more)
                 {
                     _stack.Pop();
                     continue;

@@ -1,0 +1,164 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Play;
+
+/// <summary>
+/// Runs a game session in real time on its own thread, one frame per frame time of the game's target frame rate,
+/// and publishes a snapshot of what the screen shows after every frame. Other threads never touch the runtime:
+/// presses and other requests are queued here and handed to the engine on the game thread between frames.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly GameSession _session;
+    private readonly SnapshotBuilder _snapshots = new();
+    private readonly ConcurrentQueue<Action<Runtime>> _requests = new();
+    private readonly CancellationTokenSource _stop = new();
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly Thread _thread;
+    private readonly TextWriter _console;
+    private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private volatile SceneSnapshot _latest;
+    private volatile bool _held;
+    private int _urlsShown;
+
+    public GameHost(GameSession session, TextWriter console)
+    {
+        _session = session;
+        _console = console;
+        _latest = _snapshots.Build(session.Runtime);
+        _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
+    }
+
+    /// <summary>The snapshot of the last frame.</summary>
+    public SceneSnapshot Latest => _latest;
+
+    /// <summary>Completes when the next snapshot is published (or the game ends).</summary>
+    public Task NextSnapshot => Volatile.Read(ref _published).Task;
+
+    /// <summary>Completes when the game thread has stopped: the game quit or the host was stopped.</summary>
+    public Task Ended => _ended.Task;
+
+    /// <summary>Stops frames from running while set (time stands still); tests use it to compare page and engine.</summary>
+    internal bool Held
+    {
+        get => _held;
+        set => _held = value;
+    }
+
+    public void Start() => _thread.Start();
+
+    /// <summary>A press at a screen point, delivered to the engine at the presses step of the next frame.</summary>
+    public void Press(float x, float y) =>
+        _requests.Enqueue(rt => rt.Enqueue(() => rt.PressScreen(new Vector2(x, y))));
+
+    /// <summary>Runs a function on the game thread between two frames.</summary>
+    public Task<T> InvokeAsync<T>(Func<Runtime, T> function)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _requests.Enqueue(rt =>
+        {
+            try { done.SetResult(function(rt)); }
+            catch (Exception e) { done.SetException(e); }
+        });
+        if (_ended.Task.IsCompleted) done.TrySetCanceled();
+        return done.Task;
+    }
+
+    /// <summary>Ends the game: the scripts get their quit entry on the game thread, then the thread stops.</summary>
+    public void Stop()
+    {
+        _stop.Cancel();
+        if (_thread.IsAlive && Thread.CurrentThread != _thread) _thread.Join();
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        _stop.Dispose();
+    }
+
+    private void Run()
+    {
+        var runtime = _session.Runtime;
+        Runtime.Current = runtime;
+        var clock = Stopwatch.StartNew();
+        var pacer = new FramePacer();
+        try
+        {
+            while (!_stop.IsCancellationRequested && !runtime.QuitRequested)
+            {
+                RunRequests(runtime);
+                double now = clock.Elapsed.TotalSeconds;
+                if (_held) pacer.Hold(now);
+                double wait = _held ? 0.005 : pacer.Wait(now);
+                if (wait > 0)
+                {
+                    _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(Math.Min(wait, 0.05)));
+                    continue;
+                }
+
+                double step = _session.FrameSeconds;
+                _session.Frame();
+                pacer.Ran(now, step);
+                Publish(_snapshots.Build(runtime));
+                ShowOpenedLinks(runtime);
+            }
+            RunRequests(runtime);
+            runtime.SendQuit();
+        }
+        catch (Exception e)
+        {
+            _console.WriteLine($"The game stopped on an error: {e}");
+        }
+        finally
+        {
+            _ended.TrySetResult();
+            Publish(_latest);
+        }
+    }
+
+    private void RunRequests(Runtime runtime)
+    {
+        while (_requests.TryDequeue(out var request)) request(runtime);
+    }
+
+    private void Publish(SceneSnapshot snapshot)
+    {
+        _latest = snapshot;
+        var old = Interlocked.Exchange(ref _published, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
+        old.TrySetResult();
+    }
+
+    /// <summary>A link the game opens is printed: the page can only draw and press, never navigate.</summary>
+    private void ShowOpenedLinks(Runtime runtime)
+    {
+        var urls = runtime.OpenedUrls;
+        for (; _urlsShown < urls.Count; _urlsShown++) _console.WriteLine($"The game opens a link: {urls[_urlsShown]}");
+    }
+}
+
+/// <summary>
+/// When the next frame is due: frames follow each other one frame time apart in real time; a frame late by a little
+/// is caught up at once, but behind by more than <see cref="MaxLagSeconds"/> the game drops the lost time instead of
+/// racing through it.
+/// </summary>
+internal sealed class FramePacer
+{
+    public const double MaxLagSeconds = 0.25;
+    private double _next;
+
+    /// <summary>Seconds to wait before the next frame; 0 when it is due.</summary>
+    public double Wait(double now) => Math.Max(0, _next - now);
+
+    /// <summary>A frame of this length ran at this time.</summary>
+    public void Ran(double now, double step)
+    {
+        _next += step;
+        if (now - _next > MaxLagSeconds) _next = now + step;
+    }
+
+    /// <summary>Time stood still until now: the next frame is due now, with nothing to catch up.</summary>
+    public void Hold(double now) => _next = now;
+}

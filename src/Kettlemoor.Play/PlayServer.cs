@@ -1,0 +1,204 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Reflection;
+using System.Text.Json;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Kettlemoor.Play;
+
+/// <summary>
+/// The local web server: the page and its script at "/" and "/play.js", and at "/ws" the WebSocket that streams
+/// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
+/// </summary>
+public sealed class PlayServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+    private readonly TextWriter _console;
+
+    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console)
+    {
+        _app = app;
+        Host = host;
+        Session = session;
+        Address = address;
+        _console = console;
+    }
+
+    public GameHost Host { get; }
+    public GameSession Session { get; }
+    /// <summary>The address to open in a browser.</summary>
+    public Uri Address { get; }
+
+    /// <summary>Opens the game and starts serving it; on failure prints why and returns null.</summary>
+    public static async Task<PlayServer?> StartAsync(PlayOptions options, TextWriter console)
+    {
+        console = TextWriter.Synchronized(console);
+        if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
+            console.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
+
+        if (GameSession.FindStart(GameSession.ScenesOf(options), options.Scene, out string? error) is null)
+        {
+            console.WriteLine(error);
+            return null;
+        }
+
+        // The port is taken before the game opens, so a refused port leaves no game half started.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
+        var app = builder.Build();
+        GameHost? host = null;
+        int port = options.Port;
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
+        app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
+        app.Map("/ws", context =>
+        {
+            if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, console);
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return Task.CompletedTask;
+        });
+
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch (IOException e)
+        {
+            console.WriteLine($"Cannot serve on {options.Address} port {options.Port}: {e.Message} (choose another with --port)");
+            await app.DisposeAsync().ConfigureAwait(false);
+            return null;
+        }
+
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        var address = new Uri(bound.Replace("[::]", "[::1]", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
+        port = address.Port;
+        var session = GameSession.Open(options, console, out _)!;
+        var started = new GameHost(session, console);
+        started.Start();
+        Volatile.Write(ref host, started);
+        console.WriteLine($"Kettlemoor is served at {address} - open it in a browser.");
+        console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {session.Runtime.DataFolder}");
+        return new PlayServer(app, started, session, address, console);
+    }
+
+    /// <summary>Runs until the game quits or the program is asked to stop.</summary>
+    public async Task WaitAsync()
+    {
+        var stopping = new TaskCompletionSource();
+        using var registration = _app.Lifetime.ApplicationStopping.Register(() => stopping.TrySetResult());
+        await Task.WhenAny(Host.Ended, stopping.Task).ConfigureAwait(false);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Stop();
+        await _app.StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+        Host.Dispose();
+        _console.WriteLine("Kettlemoor stopped.");
+    }
+
+    private static IResult Page(string name, string contentType)
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("web/" + name)
+                           ?? throw new InvalidOperationException($"the page part {name} is missing from the program");
+        using var reader = new StreamReader(stream);
+        return Results.Text(reader.ReadToEnd(), contentType);
+    }
+
+    private static async Task Connect(HttpContext context, GameHost host, int port, TextWriter console)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+        string? origin = context.Request.Headers.Origin;
+        if (!OriginPolicy.Allows(origin, context.Request.Host.Value, port))
+        {
+            console.WriteLine($"Refused a WebSocket from another page (origin '{origin ?? "none"}').");
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        var sending = SendState(socket, host, done.Token);
+        var receiving = ReceivePresses(socket, host, console, done.Token);
+        await Task.WhenAny(sending, receiving).ConfigureAwait(false);
+        await done.CancelAsync().ConfigureAwait(false);
+        try
+        {
+            await Task.WhenAll(sending, receiving).ConfigureAwait(false);
+            if (socket.State == WebSocketState.Open)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
+            // The page went away or the game ended: nothing more to say to it.
+        }
+    }
+
+    private static async Task SendState(WebSocket socket, GameHost host, CancellationToken token)
+    {
+        var stream = new StateStream();
+        SceneSnapshot? sent = null;
+        while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
+        {
+            var next = host.NextSnapshot;
+            var snapshot = host.Latest;
+            if (!ReferenceEquals(snapshot, sent))
+            {
+                sent = snapshot;
+                if (stream.Next(snapshot) is { } message)
+                    await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+            }
+            if (host.Ended.IsCompleted) return;
+            await next.WaitAsync(token).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, CancellationToken token)
+    {
+        var buffer = new byte[PressMessage.MaxLength + 1];
+        while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
+        {
+            int length = 0;
+            bool tooLong = false;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                // Past the longest press the rest of a message is read into the last byte and dropped.
+                var room = length < buffer.Length ? buffer.AsMemory(length) : buffer.AsMemory(buffer.Length - 1);
+                result = await socket.ReceiveAsync(room, token).ConfigureAwait(false);
+                if (length < buffer.Length) length = Math.Min(buffer.Length, length + result.Count);
+                if (length > PressMessage.MaxLength) tooLong = true;
+            } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
+
+            if (result.MessageType == WebSocketMessageType.Close) return;
+            PageInput.Handle(buffer.AsSpan(0, tooLong ? buffer.Length : length), result.MessageType == WebSocketMessageType.Text, host, console);
+        }
+    }
+}
+
+/// <summary>What the page's messages may do: press, and nothing else. Every other message is dropped with a log line.</summary>
+public static class PageInput
+{
+    public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
+    {
+        var screen = host.Latest.Scene.TryGetValue("screen", out var s) && s is double[] { Length: 2 } wh ? wh : [0, 0];
+        if (!isText)
+        {
+            console.WriteLine("Dropped a message from the page: not text.");
+            return;
+        }
+        if (!PressMessage.TryParse(message, (int)screen[0], (int)screen[1], out float x, out float y, out string reason))
+        {
+            console.WriteLine($"Dropped a message from the page: {reason}.");
+            return;
+        }
+        host.Press(x, y);
+    }
+}

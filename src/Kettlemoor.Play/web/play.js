@@ -1,0 +1,449 @@
+// Kettlemoor's screen: draws the state the game streams and sends presses back. It knows no game rule.
+"use strict";
+
+const canvas = document.getElementById("game");
+const ctx = canvas.getContext("2d");
+const statusLine = document.getElementById("status");
+
+let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx, ry, rw, rh], background
+let objects = new Map();   // id -> properties, as streamed
+let frame = 0;
+let dirty = false;
+let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
+
+// What the page drew last, for anyone who inspects it (the browser tests).
+window.kettlemoor = { connected: false, scene: "", index: -1, frame: 0, drawn: [] };
+
+// ---- the stream ------------------------------------------------------------------------------------------
+
+let socket = null;
+
+function connect() {
+  socket = new WebSocket(`ws://${location.host}/ws`);
+  socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; };
+  socket.onclose = () => {
+    window.kettlemoor.connected = false;
+    statusLine.textContent = "not connected to the game - retrying";
+    setTimeout(connect, 1000);
+  };
+  socket.onmessage = (event) => apply(JSON.parse(event.data));
+}
+
+function apply(message) {
+  if (message.t !== "state") return;
+  if (message.full) { scene = {}; objects = new Map(); }
+  if (message.scene) Object.assign(scene, message.scene);
+  if (message.set) {
+    for (const [id, changes] of Object.entries(message.set)) {
+      const key = Number(id);
+      const props = objects.get(key) || {};
+      for (const [name, value] of Object.entries(changes)) {
+        if (value === null) delete props[name]; else props[name] = value;
+      }
+      objects.set(key, props);
+    }
+  }
+  if (message.del) for (const id of message.del) objects.delete(id);
+  frame = message.frame;
+  requestDraw();
+}
+
+function requestDraw() {
+  if (dirty) return;
+  dirty = true;
+  requestAnimationFrame(() => { dirty = false; draw(); });
+}
+
+// ---- layout: the game's portrait screen scaled to the window ---------------------------------------------
+
+function layout() {
+  const [w, h] = scene.screen || [1080, 1920];
+  const scale = Math.min(window.innerWidth / w, window.innerHeight / h);
+  const cssW = Math.floor(w * scale), cssH = Math.floor(h * scale);
+  const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
+  const ratio = window.devicePixelRatio || 1;
+  if (canvas.width !== Math.round(cssW * ratio) || canvas.height !== Math.round(cssH * ratio)) {
+    canvas.width = Math.round(cssW * ratio);
+    canvas.height = Math.round(cssH * ratio);
+  }
+  canvas.style.width = cssW + "px";
+  canvas.style.height = cssH + "px";
+  canvas.style.left = left + "px";
+  canvas.style.top = top + "px";
+  view = { scale, left, top, w, h, ratio };
+}
+
+// Game screen pixels (origin lower left) to canvas CSS pixels (origin upper left).
+const toCss = (x, y) => [x * view.scale, (view.h - y) * view.scale];
+
+// World units to game screen pixels through the camera, as the engine maps them.
+function worldToScreen(x, y) {
+  const [cx, cy, size, rx, ry, rw, rh] = scene.camera;
+  const pw = rw * view.w, ph = rh * view.h, aspect = ph > 0 ? pw / ph : 1;
+  return [rx * view.w + ((x - cx) / (size * aspect) + 1) / 2 * pw, ry * view.h + ((y - cy) / size + 1) / 2 * ph];
+}
+
+function pixelsPerUnit() {
+  const [, , size, , , , rh] = scene.camera;
+  return rh * view.h / (2 * size);
+}
+
+// ---- drawing ---------------------------------------------------------------------------------------------
+
+const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(c[1] * 255)},${Math.round(c[2] * 255)},${c[3] * alpha})` : "transparent";
+const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
+
+function draw() {
+  layout();
+  ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+  ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+  ctx.fillRect(0, 0, view.w * view.scale, view.h * view.scale);
+
+  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
+  const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
+  const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
+  const ui = all.filter(o => o.p.ui).sort(byOrder);
+  const drawn = [];
+  if (world.length) {
+    // The camera draws only inside its viewport.
+    const [, , , rx, ry, rw, rh] = scene.camera;
+    const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
+    ctx.save();
+    ctx.beginPath();
+    ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
+    ctx.clip();
+    for (const o of world) drawObject(o, false, drawn);
+    ctx.restore();
+  }
+  for (const o of ui) drawObject(o, true, drawn);
+
+  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
+  document.body.dataset.scene = scene.name || "";
+}
+
+function drawObject({ id, p }, ui, drawn) {
+  let sx, sy, unit;
+  if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
+  else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
+  const [x, y] = toCss(sx, sy);
+  const w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
+  const alpha = p.color ? p.color[3] : 1;
+  const kind = p.draw ? artKind(p.sprite) : null;
+
+  if (p.line) drawLine(p, ui);
+  ctx.save();
+  ctx.translate(x, y);
+  ctx.rotate(-(p.rot || 0) * Math.PI / 180);
+  ctx.globalAlpha = Math.max(0, Math.min(1, alpha));
+  if (p.draw && w > 0.5 && h > 0.5) {
+    if (kind) ART[kind](ctx, w, h, p.sprite || "");
+    else if (p.sprite) labelled(ctx, w, h, p.sprite, "#8d7bb8", "#f4f4f4");
+    else if (!p.button) {
+      // An image without a picture is its rectangle in its colour, named.
+      const light = !p.color || p.color[0] + p.color[1] + p.color[2] > 1.5;
+      labelled(ctx, w, h, p.name, rgba(p.color || [1, 1, 1, 1], 1), light ? "#222" : "#eee");
+    }
+    if (kind && !isWhite(p.color)) {
+      // A tint the game gave the picture shows over its art.
+      ctx.globalCompositeOperation = "source-atop";
+      ctx.globalAlpha = 0.35 * alpha;
+      ctx.fillStyle = rgba(p.color, 1);
+      ctx.fillRect(-w / 2, -h / 2, w, h);
+      ctx.globalCompositeOperation = "source-over";
+    }
+  }
+  ctx.globalAlpha = 1;
+  if (p.particles) sparkle(ctx, Math.max(w, h));
+  if (p.input !== undefined) drawInput(p, w, h);
+  if (p.button) drawButton(p, w, h, !!(p.draw && p.sprite), p.draw && !isWhite(p.color) ? p.color : null);
+  if (p.text) drawText(p, unit, w);
+  ctx.restore();
+
+  drawn.push({
+    id, name: p.name, ui, sprite: p.sprite ?? null, art: p.draw ? (kind || "labelled") : null,
+    text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
+    x: view.left + x, y: view.top + y, w, h, alpha, scale: [p.sx, p.sy],
+  });
+}
+
+// A button without a picture of its own: a rounded plate, in its image's colour if the game gave it one.
+function drawButton(p, w, h, hasPicture, color) {
+  const bw = Math.max(w, 40), bh = Math.max(h, 24);
+  if (!hasPicture) {
+    roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
+    ctx.fillStyle = color ? rgba(color) : p.interactable ? "#2f6fd6" : "#5b5f68";
+    ctx.fill();
+  }
+  ctx.lineWidth = 2;
+  ctx.strokeStyle = p.interactable ? "#cfe0ff" : "#8a8e96";
+  roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
+  ctx.stroke();
+}
+
+// A text input field: shown with what it holds; the page cannot type into it.
+function drawInput(p, w, h) {
+  roundRect(ctx, -w / 2, -h / 2, w, h, 6);
+  ctx.fillStyle = "#f4f4f4";
+  ctx.fill();
+  outline(ctx, 1.5);
+  ctx.font = `${Math.max(8, h * 0.5)}px monospace`;
+  ctx.fillStyle = "#222";
+  ctx.textAlign = "left";
+  ctx.textBaseline = "middle";
+  ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
+}
+
+// A playing particle effect: a ring of sparks.
+function sparkle(c, size) {
+  const r = Math.max(10, size * 0.5);
+  c.fillStyle = "#ffe27a";
+  for (let i = 0; i < 10; i++) {
+    const a = i * Math.PI / 5, d = r * (i % 2 ? 0.6 : 1);
+    c.beginPath(); c.arc(Math.cos(a) * d, Math.sin(a) * d, r * 0.08, 0, Math.PI * 2); c.fill();
+  }
+}
+
+function drawText(p, unit, w) {
+  const px = Math.max(6, (p.font || 32) * view.scale);
+  ctx.font = `bold ${px}px sans-serif`;
+  ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
+  ctx.textBaseline = "middle";
+  ctx.textAlign = p.align === "left" ? "left" : p.align === "right" ? "right" : "center";
+  const ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
+  const lines = String(p.text).split("\n");
+  lines.forEach((line, i) => {
+    const ly = (i - (lines.length - 1) / 2) * px * 1.15;
+    ctx.lineWidth = Math.max(2, px / 8);
+    ctx.strokeStyle = "rgba(0,0,0,0.55)";
+    ctx.strokeText(line, ax, ly);
+    ctx.fillText(line, ax, ly);
+  });
+}
+
+function drawLine(p, ui) {
+  ctx.save();
+  ctx.beginPath();
+  for (let i = 0; i < p.line.length; i += 2) {
+    const [sx, sy] = ui ? [p.line[i], p.line[i + 1]] : worldToScreen(p.line[i], p.line[i + 1]);
+    const [x, y] = toCss(sx, sy);
+    if (i === 0) ctx.moveTo(x, y); else ctx.lineTo(x, y);
+  }
+  ctx.strokeStyle = rgba(p.lcolor || [1, 1, 1, 1]);
+  ctx.lineWidth = Math.max(1, (p.lwidth || 0.1) * (ui ? view.scale : pixelsPerUnit() * view.scale));
+  ctx.lineJoin = "round";
+  ctx.stroke();
+  ctx.restore();
+}
+
+function roundRect(c, x, y, w, h, r) {
+  c.beginPath();
+  c.moveTo(x + r, y);
+  c.arcTo(x + w, y, x + w, y + h, r);
+  c.arcTo(x + w, y + h, x, y + h, r);
+  c.arcTo(x, y + h, x, y, r);
+  c.arcTo(x, y, x + w, y, r);
+  c.closePath();
+}
+
+// A picture without art of its own: its shape in its colour, with its name.
+function labelled(c, w, h, label, fill, ink) {
+  roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.12);
+  c.fillStyle = fill;
+  c.fill();
+  c.lineWidth = 1.5;
+  c.strokeStyle = "rgba(0,0,0,0.5)";
+  c.stroke();
+  const px = Math.max(7, Math.min(16, h * 0.3, w / Math.max(4, label.length) * 1.6));
+  c.font = `${px}px sans-serif`;
+  c.textAlign = "center";
+  c.textBaseline = "middle";
+  c.fillStyle = ink;
+  c.fillText(label, 0, 0, w * 0.95);
+}
+
+// ---- art by sprite name ----------------------------------------------------------------------------------
+
+// Ordered: the first rule whose pattern the sprite name matches chooses the art.
+const ART_RULES = [
+  [/light ?green/, "lampGreen"], [/light ?red/, "lampRed"],
+  [/empty ?star|star ?empty/, "starEmpty"], [/star/, "star"],
+  [/not ?yet/, "tickNotYet"], [/tick/, "tick"],
+  [/ghost/, "ghost"],
+  [/hostage/, "hostage"],
+  [/boss|spr2g2/, "boss"],
+  [/gang|crew|bandana/, "crew"],
+  [/bomb|spr6/, "bomb"],
+  [/^bonus_0$|chameleon/, "chameleon"],
+  [/^bonus_(1|01|11|011)$/, "comboBonus"],
+  [/^bonus_22$|spark4|super ?spark/, "superSpark"],
+  [/^bonus_3[1-4]$|super ?ultra/, "superUltra"],
+  [/^bonus_3$|ultra/, "ultra"],
+  [/^bonus_2$|spark/, "spark"],
+  [/black|sprite1$/, "banditBlack"], [/red|sprite2$/, "banditRed"],
+  [/green|sprite3$/, "banditGreen"], [/pink|sprite4$/, "banditPink"],
+];
+
+function artKind(sprite) {
+  if (!sprite) return null;
+  const name = sprite.toLowerCase();
+  for (const [pattern, kind] of ART_RULES) if (pattern.test(name)) return kind;
+  return null;
+}
+
+function outline(c, width) { c.lineWidth = width; c.strokeStyle = "rgba(0,0,0,0.7)"; c.stroke(); }
+
+function polygon(c, points) {
+  c.beginPath();
+  points.forEach(([x, y], i) => (i ? c.lineTo(x, y) : c.moveTo(x, y)));
+  c.closePath();
+}
+
+function starPath(c, r, inner, spikes) {
+  const pts = [];
+  for (let i = 0; i < spikes * 2; i++) {
+    const a = -Math.PI / 2 + i * Math.PI / spikes, rr = i % 2 ? r * inner : r;
+    pts.push([Math.cos(a) * rr, Math.sin(a) * rr]);
+  }
+  polygon(c, pts);
+}
+
+// The bandit's mask and eyes, common to every bandit shape.
+function mask(c, r, band = "#111") {
+  c.fillStyle = band;
+  c.fillRect(-r * 0.62, -r * 0.28, r * 1.24, r * 0.3);
+  c.fillStyle = "#fff";
+  for (const ex of [-0.27, 0.27]) { c.beginPath(); c.arc(ex * r, -r * 0.13, r * 0.09, 0, Math.PI * 2); c.fill(); }
+}
+
+// Each colour has its own body shape: black square, red round, green triangle, pink diamond.
+function bandit(shape, fill, band) {
+  return (c, w, h) => {
+    const r = Math.min(w, h) * 0.45;
+    if (shape === "square") { roundRect(c, -r, -r, 2 * r, 2 * r, r * 0.25); }
+    else if (shape === "circle") { c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); }
+    else if (shape === "triangle") { polygon(c, [[0, -r * 1.05], [r * 1.05, r * 0.85], [-r * 1.05, r * 0.85]]); }
+    else { polygon(c, [[0, -r * 1.1], [r, 0], [0, r * 1.1], [-r, 0]]); }
+    c.fillStyle = fill;
+    c.fill();
+    outline(c, Math.max(1, r * 0.08));
+    mask(c, r, band);
+  };
+}
+
+function burst(colors, spikes, inner) {
+  return (c, w, h) => {
+    const r = Math.min(w, h) * 0.47;
+    colors.forEach((col, i) => {
+      starPath(c, r * (1 - i * 0.38), inner, spikes);
+      c.fillStyle = col;
+      c.fill();
+      if (i === 0) outline(c, Math.max(1, r * 0.05));
+    });
+  };
+}
+
+const ART = {
+  banditBlack: bandit("square", "#3a3a40", "#d33"),
+  banditRed: bandit("circle", "#d8322e", "#111"),
+  banditGreen: bandit("triangle", "#2fa84f", "#111"),
+  banditPink: bandit("diamond", "#f07ac0", "#111"),
+  boss(c, w, h) {
+    const r = Math.min(w, h) * 0.42;
+    ART.banditRed(c, w * 0.92, h * 0.92);
+    polygon(c, [[-r * 0.6, -r * 0.75], [-r * 0.6, -r * 1.15], [-r * 0.3, -r * 0.95], [0, -r * 1.25], [r * 0.3, -r * 0.95], [r * 0.6, -r * 1.15], [r * 0.6, -r * 0.75]]);
+    c.fillStyle = "#f5c518"; c.fill(); outline(c, 1.5);
+  },
+  crew(c, w, h, name) {
+    const r = Math.min(w, h) * 0.45;
+    const base = /4/.test(name) ? "banditPink" : /3/.test(name) ? "banditGreen" : /2/.test(name) ? "banditBlack" : "banditRed";
+    ART[base](c, w, h);
+    c.fillStyle = "#2d62e0";
+    c.fillRect(-r * 0.9, -r * 0.72, r * 1.8, r * 0.3);
+    polygon(c, [[r * 0.8, -r * 0.6], [r * 1.15, -r * 0.25], [r * 0.85, -r * 0.2]]); c.fill();
+  },
+  bomb(c, w, h) {
+    const r = Math.min(w, h) * 0.45;
+    ART.banditPink(c, w * 0.85, h * 0.85);
+    c.beginPath(); c.arc(r * 0.55, r * 0.55, r * 0.38, 0, Math.PI * 2); c.fillStyle = "#222"; c.fill();
+    c.strokeStyle = "#f90"; c.lineWidth = Math.max(1, r * 0.08);
+    c.beginPath(); c.moveTo(r * 0.7, r * 0.2); c.lineTo(r * 0.9, -r * 0.05); c.stroke();
+  },
+  hostage(c, w, h) {
+    const r = Math.min(w, h) * 0.45;
+    c.beginPath(); c.arc(0, -r * 0.45, r * 0.38, 0, Math.PI * 2); c.fillStyle = "#f1c9a0"; c.fill(); outline(c, 1.5);
+    roundRect(c, -r * 0.55, -r * 0.05, r * 1.1, r * 1.0, r * 0.2); c.fillStyle = "#e8e2d0"; c.fill(); outline(c, 1.5);
+    c.strokeStyle = "#8b5a2b"; c.lineWidth = Math.max(1, r * 0.1);
+    for (const ry of [0.2, 0.55]) { c.beginPath(); c.moveTo(-r * 0.6, r * ry); c.lineTo(r * 0.6, r * ry); c.stroke(); }
+  },
+  ghost(c, w, h) {
+    const r = Math.min(w, h) * 0.45;
+    c.beginPath();
+    c.arc(0, -r * 0.15, r * 0.85, Math.PI, 0);
+    for (let i = 0; i <= 4; i++) c.lineTo(r * 0.85 - i * r * 0.425, i % 2 ? r * 0.7 : r * 0.95);
+    c.closePath();
+    c.fillStyle = "#e6ecf5"; c.fill(); outline(c, 1.5);
+    c.fillStyle = "#223";
+    for (const ex of [-0.3, 0.3]) { c.beginPath(); c.arc(ex * r, -r * 0.2, r * 0.12, 0, Math.PI * 2); c.fill(); }
+  },
+  chameleon(c, w, h) {
+    const r = Math.min(w, h) * 0.45, cols = ["#3a3a40", "#d8322e", "#2fa84f", "#f07ac0"];
+    cols.forEach((col, i) => { c.beginPath(); c.moveTo(0, 0); c.arc(0, 0, r, i * Math.PI / 2, (i + 1) * Math.PI / 2); c.fillStyle = col; c.fill(); });
+    c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); outline(c, Math.max(1, r * 0.08));
+    c.beginPath(); c.arc(0, 0, r * 0.35, 0, Math.PI * 2); c.fillStyle = "#fff"; c.fill();
+  },
+  spark: burst(["#ffd21f", "#fff6b0"], 6, 0.5),
+  superSpark: burst(["#ff8c1a", "#ffd21f", "#fff"], 8, 0.45),
+  ultra(c, w, h) {
+    const r = Math.min(w, h) * 0.45;
+    burst(["#7b3fe4"], 12, 0.7)(c, w, h);
+    c.beginPath(); c.arc(0, 0, r * 0.5, 0, Math.PI * 2); c.fillStyle = "#fff"; c.fill();
+    c.beginPath(); c.arc(0, 0, r * 0.3, 0, Math.PI * 2); c.fillStyle = "#7b3fe4"; c.fill();
+  },
+  superUltra(c, w, h) {
+    burst(["#e21b5a", "#7b3fe4", "#ffd21f"], 12, 0.6)(c, w, h);
+  },
+  comboBonus(c, w, h, name) {
+    burst(["#1fb5c9", "#e6fbff"], 5, 0.5)(c, w, h);
+    const r = Math.min(w, h) * 0.45;
+    c.font = `bold ${r * 0.5}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#134";
+    c.fillText(name.replace(/^bonus_/i, ""), 0, 0);
+  },
+  star(c, w, h) { starPath(c, Math.min(w, h) * 0.47, 0.45, 5); c.fillStyle = "#f5c518"; c.fill(); outline(c, 2); },
+  starEmpty(c, w, h) {
+    starPath(c, Math.min(w, h) * 0.47, 0.45, 5);
+    c.fillStyle = "rgba(255,255,255,0.15)"; c.fill();
+    c.lineWidth = 2; c.strokeStyle = "#c9c9c9"; c.stroke();
+  },
+  tick(c, w, h) { tickMark(c, w, h, "#2fd15a"); },
+  tickNotYet(c, w, h) { tickMark(c, w, h, "rgba(200,200,200,0.45)"); },
+  lampGreen(c, w, h) { lamp(c, w, h, "#36e05a"); },
+  lampRed(c, w, h) { lamp(c, w, h, "#e0362f"); },
+};
+
+function tickMark(c, w, h, col) {
+  const r = Math.min(w, h) * 0.4;
+  c.beginPath(); c.moveTo(-r, 0); c.lineTo(-r * 0.3, r * 0.7); c.lineTo(r, -r * 0.7);
+  c.lineWidth = Math.max(2, r * 0.3); c.lineCap = "round"; c.strokeStyle = col; c.stroke();
+}
+
+function lamp(c, w, h, col) {
+  const r = Math.min(w, h) * 0.42;
+  c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2);
+  c.fillStyle = col; c.shadowColor = col; c.shadowBlur = r; c.fill(); c.shadowBlur = 0;
+  outline(c, Math.max(1, r * 0.1));
+}
+
+// ---- presses ---------------------------------------------------------------------------------------------
+
+canvas.addEventListener("pointerdown", (event) => {
+  event.preventDefault();
+  const box = canvas.getBoundingClientRect();
+  const x = (event.clientX - box.left) / view.scale;
+  const y = view.h - (event.clientY - box.top) / view.scale;
+  if (x < 0 || y < 0 || x > view.w || y > view.h) return;
+  if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify({ t: "press", x, y }));
+});
+
+window.addEventListener("resize", requestDraw);
+connect();
+requestDraw();

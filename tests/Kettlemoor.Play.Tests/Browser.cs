@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Microsoft.Playwright;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>
+/// Debian's Chromium driven by Playwright, headless. The browser is the machine's own (on PATH, or the file named
+/// by KETTLEMOOR_CHROMIUM); nothing is ever downloaded. The sandbox is switched off only when running as root,
+/// where Chromium refuses to start with it.
+/// </summary>
+public sealed class Browser : IAsyncLifetime
+{
+    public const string Setting = "KETTLEMOOR_CHROMIUM";
+
+    private IPlaywright? _playwright;
+    public IBrowser Chromium { get; private set; } = null!;
+
+    public static string FindChromium()
+    {
+        string? configured = Environment.GetEnvironmentVariable(Setting);
+        if (!string.IsNullOrEmpty(configured))
+            return File.Exists(configured) ? configured : throw new InvalidOperationException($"{Setting} names {configured}, which does not exist");
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+            foreach (var name in (string[])["chromium", "chromium-browser"])
+            {
+                string candidate = Path.Combine(dir, name);
+                if (File.Exists(candidate)) return candidate;
+            }
+        throw new InvalidOperationException($"no Chromium found: install Debian's package 'chromium' (.ci/prepare does) or set {Setting}");
+    }
+
+    public async Task InitializeAsync()
+    {
+        _playwright = await Playwright.CreateAsync();
+        bool root = Environment.UserName == "root";
+        Chromium = await _playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = FindChromium(),
+            Headless = true,
+            Args = root ? ["--no-sandbox"] : [],
+        });
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (Chromium is not null) await Chromium.CloseAsync();
+        _playwright?.Dispose();
+    }
+
+    /// <summary>A phone-shaped page on the game's address.</summary>
+    public async Task<IPage> OpenAsync(Uri address)
+    {
+        var page = await Chromium.NewPageAsync(new BrowserNewPageOptions { ViewportSize = new ViewportSize { Width = 540, Height = 960 } });
+        await page.GotoAsync(address.ToString());
+        return page;
+    }
+
+    /// <summary>Runs a test on a page; on failure a screenshot of the page is kept in TestResults.</summary>
+    public static async Task KeepScreenshotOnFailure(IPage page, string test, Func<Task> body)
+    {
+        try
+        {
+            await body();
+        }
+        catch (Exception failure)
+        {
+            string folder = Path.Combine(TestProjectFolder(), "TestResults");
+            Directory.CreateDirectory(folder);
+            string file = Path.Combine(folder, $"{test}-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png");
+            try
+            {
+                await page.ScreenshotAsync(new PageScreenshotOptions { Path = file });
+            }
+            catch (PlaywrightException e)
+            {
+                throw new InvalidOperationException($"{failure.Message} (no screenshot: {e.Message})", failure);
+            }
+            throw new InvalidOperationException($"{failure.Message} (screenshot: {file})", failure);
+        }
+    }
+
+    private static string TestProjectFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Kettlemoor.Play.Tests.csproj"))) return dir.FullName;
+        return AppContext.BaseDirectory;
+    }
+}
+
+/// <summary>What the page says it drew (its window.kettlemoor), read for the tests.</summary>
+public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn)
+{
+    public static async Task<PageView> ReadAsync(IPage page)
+    {
+        string json = await page.EvaluateAsync<string>("() => JSON.stringify(window.kettlemoor)");
+        return JsonSerializer.Deserialize<PageView>(json, new JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+    }
+
+    public DrawnItem? Find(string name) => Drawn.FirstOrDefault(d => d.Name == name);
+}
+
+public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale);

@@ -1,0 +1,111 @@
+using System.Net;
+using System.Text;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>What the page may send, which pages may connect, and the command line.</summary>
+public sealed class MessageTests
+{
+    [Theory]
+    [InlineData("""{"t":"press","x":540,"y":960}""", 540f, 960f)]
+    [InlineData("""{"y":0,"x":1080,"t":"press"}""", 1080f, 0f)]
+    [InlineData("""{"t":"press","x":12.5,"y":1919.75}""", 12.5f, 1919.75f)]
+    public void A_press_inside_the_screen_is_taken(string json, float x, float y)
+    {
+        Assert.True(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out float px, out float py, out _));
+        Assert.Equal((x, y), (px, py));
+    }
+
+    [Theory]
+    [InlineData("", "not JSON")]
+    [InlineData("press 1 2", "not JSON")]
+    [InlineData("""{"t":"press","x":1""", "not JSON")]
+    [InlineData("[1,2]", "not a JSON object")]
+    [InlineData("\"press\"", "not a JSON object")]
+    [InlineData("""{"x":1,"y":2}""", "no message type")]
+    [InlineData("""{"t":"quit"}""", "unknown message type 'quit'")]
+    [InlineData("""{"t":"press","x":1,"y":2,"scene":"MenuScene"}""", "unexpected field 'scene'")]
+    [InlineData("""{"t":"press","t":"load","x":1,"y":2}""", "unexpected field 't'")]
+    [InlineData("""{"t":"press","x":"1","y":2}""", "a press needs numbers x and y")]
+    [InlineData("""{"t":"press","x":null,"y":2}""", "a press needs numbers x and y")]
+    [InlineData("""{"t":1,"x":1,"y":2}""", "no message type")]
+    [InlineData("""{"t":"press","x":1}""", "a press needs numbers x and y")]
+    [InlineData("""{"t":"press","x":-1,"y":2}""", "press outside the screen")]
+    [InlineData("""{"t":"press","x":1,"y":1921}""", "press outside the screen")]
+    [InlineData("""{"t":"press","x":1e400,"y":2}""", "a press needs numbers x and y")]
+    public void Anything_else_is_refused_with_its_reason(string json, string reason)
+    {
+        Assert.False(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why));
+        Assert.Equal(reason, why);
+    }
+
+    [Fact]
+    public void An_overlong_message_is_refused_before_it_is_read()
+    {
+        string json = """{"t":"press","x":1,"y":2""" + new string(' ', PressMessage.MaxLength) + "}";
+        Assert.False(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why));
+        Assert.Equal($"message longer than {PressMessage.MaxLength} bytes", why);
+    }
+
+    [Fact]
+    public void A_long_field_name_is_shortened_in_the_reason()
+    {
+        string json = "{\"" + new string('a', 100) + "\":1}";
+        PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why);
+        Assert.Equal($"unexpected field '{new string('a', 24)}...'", why);
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", "127.0.0.1:5080", 5080, true)]
+    [InlineData("http://localhost:5080", "localhost:5080", 5080, true)]
+    [InlineData("http://[::1]:5080", "[::1]:5080", 5080, true)]
+    [InlineData("http://192.168.1.20:5080", "192.168.1.20:5080", 5080, true)]
+    [InlineData(null, "127.0.0.1:5080", 5080, false)]
+    [InlineData("", "127.0.0.1:5080", 5080, false)]
+    [InlineData("null", "127.0.0.1:5080", 5080, false)]
+    [InlineData("http://evil.example:5080", "127.0.0.1:5080", 5080, false)]
+    [InlineData("http://evil.example:5080", "evil.example:5080", 5080, false)]
+    [InlineData("https://127.0.0.1:5080", "127.0.0.1:5080", 5080, false)]
+    [InlineData("http://127.0.0.1:5081", "127.0.0.1:5081", 5080, false)]
+    [InlineData("http://127.0.0.1:5080", "localhost:5080", 5080, false)]
+    public void Only_the_game_page_own_origin_may_connect(string? origin, string host, int port, bool allowed) =>
+        Assert.Equal(allowed, OriginPolicy.Allows(origin, host, port));
+
+    [Fact]
+    public void The_defaults_serve_on_loopback_at_the_fixed_port_with_a_fresh_seed()
+    {
+        Assert.True(PlayOptions.TryParse([], out var options, out _));
+        Assert.Equal(IPAddress.Loopback, options.Address);
+        Assert.False(options.AddressGiven);
+        Assert.Equal(PlayOptions.DefaultPort, options.Port);
+        Assert.Null(options.Seed);
+        Assert.Null(options.Scene);
+        Assert.Null(options.HeadlessSeconds);
+    }
+
+    [Fact]
+    public void Every_option_is_read()
+    {
+        Assert.True(PlayOptions.TryParse(["--port", "0", "--address", "0.0.0.0", "--data", "saves", "--seed", "42", "--scene", "MenuScene", "--headless", "2.5"], out var o, out _));
+        Assert.Equal((0, IPAddress.Any, true, 42UL, "MenuScene", 2.5), (o.Port, o.Address, o.AddressGiven, o.Seed!.Value, o.Scene, o.HeadlessSeconds!.Value));
+        Assert.Equal(Path.GetFullPath("saves"), o.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "-1")]
+    [InlineData("--port", "http")]
+    [InlineData("--address", "localhost")]
+    [InlineData("--seed", "-3")]
+    [InlineData("--headless", "NaN")]
+    [InlineData("--headless", "-1")]
+    [InlineData("--colour", "red")]
+    [InlineData("--port", null)]
+    [InlineData("stray", null)]
+    public void A_wrong_option_is_refused_with_a_message(string name, string? value)
+    {
+        string[] args = value is null ? [name] : [name, value];
+        Assert.False(PlayOptions.TryParse(args, out _, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

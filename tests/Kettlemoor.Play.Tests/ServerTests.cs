@@ -1,0 +1,163 @@
+using System.Net;
+using System.Net.WebSockets;
+using System.Text;
+using System.Text.Json;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>The served program over plain HTTP and WebSocket: page, origin rule, the stream and the presses.</summary>
+public sealed class ServerTests
+{
+    private static async Task<ClientWebSocket> Connect(ServedGame game, string? origin = null)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", origin ?? $"http://{game.Address.Authority}");
+        await socket.ConnectAsync(new Uri($"ws://{game.Address.Authority}/ws"), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        return socket;
+    }
+
+    private static async Task<JsonElement> Receive(ClientWebSocket socket)
+    {
+        var buffer = new byte[1 << 20];
+        int length = 0;
+        ValueWebSocketReceiveResult result;
+        do
+        {
+            result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+            length += result.Count;
+        } while (!result.EndOfMessage);
+        return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+    }
+
+    private static Task Send(ClientWebSocket socket, string text) =>
+        socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
+
+    [Fact]
+    public async Task The_program_serves_its_page_and_script_on_loopback()
+    {
+        await using var game = await ServedGame.StartAsync();
+        Assert.Equal(IPAddress.Loopback.ToString(), game.Address.Host);
+        Assert.Contains($"Kettlemoor is served at {game.Address}", game.Console);
+        using var http = new HttpClient { BaseAddress = game.Address };
+        string page = await http.GetStringAsync("/");
+        Assert.Contains("<canvas id=\"game\">", page);
+        Assert.Contains("/play.js", page);
+        var script = await http.GetAsync("/play.js");
+        Assert.Equal("text/javascript", script.Content.Headers.ContentType!.MediaType);
+        Assert.Contains("new WebSocket", await script.Content.ReadAsStringAsync());
+    }
+
+    [Theory]
+    [InlineData("http://evil.example")]
+    [InlineData("http://localhost:1")]
+    public async Task A_websocket_from_another_page_is_refused_with_a_log_line(string origin)
+    {
+        await using var game = await ServedGame.StartAsync();
+        var refused = await Assert.ThrowsAsync<WebSocketException>(() => Connect(game, origin));
+        Assert.Contains("403", refused.Message);
+        Assert.Contains($"Refused a WebSocket from another page (origin '{origin}')", game.Console);
+    }
+
+    [Fact]
+    public async Task The_page_gets_the_whole_state_first_and_then_what_changes()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var socket = await Connect(game);
+        var first = await Receive(socket);
+        Assert.True(first.GetProperty("full").GetBoolean());
+        Assert.Equal(SmallScene.SceneName, first.GetProperty("scene").GetProperty("name").GetString());
+        Assert.Equal(7, first.GetProperty("set").EnumerateObject().Count());
+
+        // A press on the button adds ten to the tally: its text is all that changes, and all that is sent.
+        await Send(socket, """{"t":"press","x":540,"y":300}""");
+        var second = await Receive(socket);
+        Assert.False(second.TryGetProperty("full", out _));
+        Assert.False(second.TryGetProperty("scene", out _));
+        Assert.False(second.TryGetProperty("del", out _));
+        var change = Assert.Single(second.GetProperty("set").EnumerateObject());
+        Assert.Equal("Tally: 10", change.Value.GetProperty("text").GetString());
+        Assert.Single(change.Value.EnumerateObject());
+    }
+
+    [Fact]
+    public async Task A_press_from_the_page_reaches_the_engine_and_bad_messages_are_dropped_with_a_log_line()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var socket = await Connect(game);
+        await Send(socket, "not json at all");
+        await Send(socket, """{"t":"load","scene":"MenuScene"}""");
+        await socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
+        await Send(socket, """{"t":"press","x":1,"y":2}""" + new string(' ', 5000));
+
+        // The red bandit stands at world (1, 0): the screen point the camera maps it to.
+        var point = await game.Engine(rt => rt.MainCamera!.WorldToScreenPoint(new Vector3(1, 0, 0)));
+        await Send(socket, $$"""{"t":"press","x":{{point.x.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"y":{{point.y.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""");
+
+        Assert.True(await Poll.Until(async () => !game.Host.Ended.IsCompleted && await game.Engine(rt => rt.ActiveScene!.Objects.All(o => o.Name != "Sprite [1][0]"))), game.Console);
+        Assert.Equal(1, await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count));
+        Assert.True(await Poll.Until(() => game.Console.Contains("message longer than", StringComparison.Ordinal)));
+        string[] dropped = game.Console.Split('\n').Where(l => l.StartsWith("Dropped a message from the page", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(
+            ["Dropped a message from the page: not JSON.", "Dropped a message from the page: unexpected field 'scene'.",
+             "Dropped a message from the page: not text.", $"Dropped a message from the page: message longer than {PressMessage.MaxLength} bytes."],
+            dropped);
+    }
+
+    [Fact]
+    public async Task A_taken_port_is_refused_with_a_message_and_leaves_the_running_game_alone()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var output = new StringWriter();
+        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()] };
+        Assert.Null(await PlayServer.StartAsync(options, output));
+        Assert.Contains($"Cannot serve on 127.0.0.1 port {game.Address.Port}", output.ToString());
+        Assert.Same(game.Server.Session.Runtime, Runtime.Current);
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
+    }
+
+    [Fact]
+    public async Task The_game_quitting_ends_the_program()
+    {
+        await using var game = await ServedGame.StartAsync();
+        await game.Engine(rt => { Application.Quit(); return 0; });
+        await game.Server.WaitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(game.Host.Ended.IsCompleted);
+    }
+
+    [Fact]
+    public void The_headless_run_prints_the_scene_and_the_log()
+    {
+        var output = new StringWriter();
+        var options = new PlayOptions { Scene = SmallScene.SceneName, Seed = 3, DataFolder = Path.Combine(Path.GetTempPath(), "kettlemoor-headless-" + Guid.NewGuid().ToString("N")) };
+        options.ExtraScenes = [new SmallSceneWithLog()];
+        options.ExtraResources = [new SmallSceneResources()];
+        Assert.Equal(0, HeadlessRun.Run(options, 2, output));
+        string text = output.ToString();
+        Assert.Contains($"Scene: {SmallScene.SceneName} (build index -1)", text);
+        Assert.Contains("Ran 2 s in 120 frames, seed 3", text);
+        Assert.Contains("  [Warning] started", text);
+        Directory.Delete(options.DataFolder, true);
+    }
+
+    [Fact]
+    public void An_unknown_start_scene_is_refused_with_the_scenes_there_are()
+    {
+        var output = new StringWriter();
+        var options = new PlayOptions { Scene = "NoSuchScene", ExtraScenes = [new SmallScene()] };
+        Assert.Equal(1, HeadlessRun.Run(options, 1, output));
+        Assert.Contains("no scene 'NoSuchScene'; the game has: ", output.ToString());
+        Assert.Contains(SmallScene.SceneName, output.ToString());
+    }
+
+    private sealed class SmallSceneWithLog : ISceneDefinition
+    {
+        public int BuildIndex => -1;
+        public string Name => SmallScene.SceneName;
+        public void Build()
+        {
+            new SmallScene().Build();
+            Log.Warning("started");
+        }
+    }
+}
