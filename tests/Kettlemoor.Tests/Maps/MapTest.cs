@@ -1,0 +1,68 @@
+using Kettlemoor.Engine;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor.Tests.Maps;
+
+/// <summary>
+/// A map test: a headless driver at 60 frames a second with a fixed clock, the save files written from the state a
+/// test gives, then one map scene booted.
+/// </summary>
+public abstract class MapTest : IDisposable
+{
+    protected static readonly DateTime Now = new(2026, 3, 14, 12, 0, 0, DateTimeKind.Local);
+
+    protected MapTest(double frameTime = 1.0 / 60.0)
+    {
+        Driver = KettlemoorGame.CreateDriver(new DriverOptions { Now = Now, FrameTime = frameTime });
+    }
+
+    protected Driver Driver { get; }
+    protected FakeAdvertService Adverts => (FakeAdvertService)Driver.Adverts;
+
+    /// <summary>Writes progress, map state, lives and inventory as the files a returning player has.</summary>
+    protected static void Given(int completed, int revealed, int lives = 5, float countdown = 1200f, double checkpointSecondsAgo = 0,
+        int[]? stars = null, int ammoCases = 0, int coins = 0, params int[] unlockedArenas)
+    {
+        GameGrid.wlvlcomp = completed;
+        GameGrid.wlvlfail = completed;
+        if (stars is not null) Array.Copy(stars, GameGrid.howmanystars, stars.Length);
+        GameGrid.Save();
+        Version1animScript.lockylvl = revealed;
+        foreach (int a in unlockedArenas) Version1animScript.lockedArena[a] = true;
+        Version1animScript.Save1();
+        TextSmooth.ammoW = lives;
+        Version1animScript.vreme4 = countdown;
+        TextSmooth.izlizaIgra = Now.AddSeconds(-checkpointSecondsAgo);
+        TextSmooth.SaveAmmo();
+        InventoryScript.extraAmmoKolkoon = ammoCases;
+        InventoryScript.SaveShop();
+        ShopScript.coins = coins;
+        ShopScript.SaveCoins();
+    }
+
+    protected T Boot<T>(int buildIndex) where T : Script
+    {
+        Driver.Boot(buildIndex);
+        return Driver.Get("MapController").GetComponent<T>()!;
+    }
+
+    protected bool Shown(string name) => Driver.Find(name) is { ActiveSelf: true };
+
+    protected Button ButtonOf(string name) => Driver.Get(name).GetComponent<Button>()!;
+
+    protected string PathOf(string file) => Driver.DataFolder + file;
+
+    /// <summary>The map state as stored: reads the file back into the class-level fields.</summary>
+    protected static int StoredRevealed()
+    {
+        Version1animScript.lockylvl = -1;
+        Version1animScript.Load1();
+        return Version1animScript.lockylvl;
+    }
+
+    public void Dispose()
+    {
+        Driver.Dispose();
+        GC.SuppressFinalize(this);
+    }
+}
