@@ -94,7 +94,6 @@ public abstract partial class HexBoard<TSelf>
         _currentlySelectedItem = item;
         if (!(InputGate && InputMayOpen) && !AcceptGuidedTap(item))
         {
-            _currentlySelectedItem = null;
             return;
         }
 
