@@ -42,6 +42,9 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The failure sequence has been started for this failure.</summary>
     private bool failSequenceStarted;
 
+    /// <summary>Lives left right after the failure took one: names the cartridge that drops.</summary>
+    private int livesAfterFailure;
+
     /// <summary>Colours of the result panel's title.</summary>
     private static readonly Color Won = new(0f, 1f, 0f, 1f);
     private static readonly Color Lost = new(1f, 0f, 0f, 1f);
@@ -301,11 +304,11 @@ public abstract partial class HexBoard<TSelf>
             jivoti = true;
             TextSmooth.LoadAmmo();
             LivesRule.Spend();
-            int left = TextSmooth.ammoW;
+            livesAfterFailure = TextSmooth.ammoW;
             for (int i = 0; i < 5; i++)
             {
                 // Keep the cartridges of the lives held before the loss.
-                if (left is >= 0 and <= 3 && i > left)
+                if (livesAfterFailure is >= 0 and <= 3 && i > livesAfterFailure)
                 {
                     CartridgeAt(i).SetActive(false);
                 }
@@ -314,9 +317,10 @@ public abstract partial class HexBoard<TSelf>
 
         if (patroni >= 0f)
         {
+            // The lost life's cartridge, even if a life has come back meanwhile.
             patroni -= Time.DeltaTime;
-            if (patroni < 0f && TextSmooth.ammoW is >= 0 and <= 4 &&
-                CartridgeAt(TextSmooth.ammoW).GetComponent<Body2D>() is { } body)
+            if (patroni < 0f && livesAfterFailure is >= 0 and <= 4 &&
+                CartridgeAt(livesAfterFailure).GetComponent<Body2D>() is { } body)
             {
                 body.IsKinematic = false;
             }
