@@ -124,6 +124,22 @@ public class LivesAndLoadingTests
         Assert.Equal(3, TextSmooth.ammoW);
     }
 
+    [Fact]
+    public void The_loading_scene_waits_on_game_time_while_only_its_fade_runs_on_real_time()
+    {
+        using BoardHarness h = BoardHarness.Level(16);
+        h.Board.RetryButton();
+        h.D.Frames(2);
+        Assert.Equal("LoadingScene", h.D.SceneName);
+        Image overlay = h.D.Get("fadeOverlay").GetComponent<Image>()!;
+        Time.TimeScale = 0f;
+        h.D.Advance(2);
+        Assert.Equal(0f, overlay.Color.a);
+        Assert.Equal("LoadingScene", h.D.SceneName);
+        Time.TimeScale = 1f;
+        h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene, max: 2);
+    }
+
     [Theory]
     [InlineData(3, "next", 16)]
     [InlineData(16, "next", 4)]
