@@ -85,6 +85,22 @@ public class LivesAndLoadingTests
     }
 
     [Fact]
+    public void Coming_back_with_lives_to_regain_counts_the_time_away_off_the_countdown()
+    {
+        using BoardHarness h = BoardHarness.Level(16, lives: 3);
+        float countdown = Version1animScript.vreme2;
+        h.D.Pause();
+        h.D.AdvanceClock(TimeSpan.FromSeconds(100));
+        h.D.Resume();
+        GameGrid board = h.Board;
+        Assert.Equal(3, TextSmooth.ammoW);
+        Assert.Equal(Clock.Now, board.kogatosevurnedate2);
+        Assert.Equal(TimeSpan.FromSeconds(100), board.raznica);
+        Assert.Equal(100f, board.tpp, 3);
+        Assert.Equal(countdown - 100f, Version1animScript.vreme2, 2);
+    }
+
+    [Fact]
     public void Leaving_after_the_level_ended_takes_no_life_but_stores_the_checkpoint()
     {
         using BoardHarness h = BoardHarness.Level(3, lives: 3);
