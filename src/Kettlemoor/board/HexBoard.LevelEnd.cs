@@ -228,17 +228,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (TextSmooth.isLevelBonus)
-        {
-            TextSmooth.isLevelBonusCompleted = true;
-        }
-
-        complvlda.Value = "Level Completed!";
-        complvlda.Color = Won;
-        retry.GameObject.SetActive(false);
-        exitBtn.GameObject.SetActive(false);
-        fbbutton.GameObject.SetActive(true);
-        ani.Enabled = true;
+        OpenResultPanel(won: true);
         yield return Delay.Seconds(WinPanelSeconds);
 
         if (!IsBonusPlay)
@@ -355,22 +345,30 @@ public abstract partial class HexBoard<TSelf>
         }
 
         yield return Delay.Seconds(2f);
-        if (TextSmooth.isLevelBonus)
-        {
-            TextSmooth.isLevelBonusCompleted = false;
-        }
-
-        complvlda.Value = "Level failed!";
-        complvlda.Color = Lost;
-        exitBtn.GameObject.SetActive(true);
-        retry.GameObject.SetActive(true);
+        OpenResultPanel(won: false);
         adBtnRetry.GameObject.SetActive(TextSmooth.isLevelBonus);
         if (TextSmooth.ammoW < 1)
         {
             retry.Interactable = false;
         }
+    }
 
-        fbbutton.GameObject.SetActive(false);
+    /// <summary>
+    /// Opens the result panel: its title, share for a win, exit and retry for a loss, and whether
+    /// a bonus play counts as completed.
+    /// </summary>
+    private void OpenResultPanel(bool won)
+    {
+        if (TextSmooth.isLevelBonus)
+        {
+            TextSmooth.isLevelBonusCompleted = won;
+        }
+
+        complvlda.Value = won ? "Level Completed!" : "Level failed!";
+        complvlda.Color = won ? Won : Lost;
+        retry.GameObject.SetActive(!won);
+        exitBtn.GameObject.SetActive(!won);
+        fbbutton.GameObject.SetActive(won);
         ani.Enabled = true;
     }
 }
