@@ -10,6 +10,7 @@ let objects = new Map();   // id -> properties, as streamed
 let frame = 0;
 let dirty = false;
 let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
+let labels = [];           // screen positions of the UI texts drawn this frame
 
 // What the page drew last, for anyone who inspects it (the browser tests).
 window.kettlemoor = { connected: false, scene: "", index: -1, frame: 0, drawn: [] };
@@ -103,6 +104,7 @@ function draw() {
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
+  labels = ui.filter(o => o.p.text && !o.p.button).map(o => [o.p.x, o.p.y]);
   const drawn = [];
   if (world.length) {
     // The camera draws only inside its viewport.
@@ -121,14 +123,21 @@ function draw() {
   document.body.dataset.scene = scene.name || "";
 }
 
+const kindOf = (p) => p.draw ? artKind(p.sprite) : null;
+
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
   if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
   else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
   const [x, y] = toCss(sx, sy);
-  const w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
+  let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
+  if (!ui && kindOf(p) === "background") {
+    // The game fits a background to the whole view each frame; the page has no picture size, so it fills the view.
+    const [, , , , , rw, rh] = scene.camera;
+    w = rw * view.w * view.scale; h = rh * view.h * view.scale;
+  }
   const alpha = p.color ? p.color[3] : 1;
-  const kind = p.draw ? artKind(p.sprite) : null;
+  const kind = kindOf(p);
 
   if (p.line) drawLine(p, ui);
   ctx.save();
@@ -156,7 +165,8 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.particles) sparkle(ctx, Math.max(w, h));
   if (p.input !== undefined) drawInput(p, w, h);
   if (p.button) drawButton(p, w, h, !!(p.draw && p.sprite), p.draw && !isWhite(p.color) ? p.color : null);
-  if (p.text) drawText(p, unit, w);
+  if (p.button && !p.text && ui && !coversScreen(w, h) && !labelOn(p, w, h)) nameOnButton(p, w, h);
+  if (p.text) drawText(p, w, x, ui && !p.rot);
   ctx.restore();
 
   drawn.push({
@@ -168,6 +178,7 @@ function drawObject({ id, p }, ui, drawn) {
 
 // A button without a picture of its own: a rounded plate, in its image's colour if the game gave it one.
 function drawButton(p, w, h, hasPicture, color) {
+  if (coversScreen(w, h)) return;
   const bw = Math.max(w, 40), bh = Math.max(h, 24);
   if (!hasPicture) {
     roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
@@ -178,6 +189,26 @@ function drawButton(p, w, h, hasPicture, color) {
   ctx.strokeStyle = p.interactable ? "#cfe0ff" : "#8a8e96";
   roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
   ctx.stroke();
+}
+
+// A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
+const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * view.scale;
+
+// Whether a text stands on the button (its own label is a separate object in most scenes).
+function labelOn(p, w, h) {
+  const hw = w / view.scale / 2, hh = h / view.scale / 2;
+  return labels.some(([lx, ly]) => Math.abs(lx - p.x) <= hw && Math.abs(ly - p.y) <= hh);
+}
+
+// A button the game gave no label: its name, so that the player can tell the buttons apart.
+function nameOnButton(p, w, h) {
+  const bh = Math.max(h, 24);
+  const px = Math.max(8, Math.min(16, bh * 0.45));
+  ctx.font = `${px}px sans-serif`;
+  ctx.textAlign = "center";
+  ctx.textBaseline = "middle";
+  ctx.fillStyle = p.interactable ? "#fff" : "#c8cbd2";
+  ctx.fillText(p.name, 0, 0, Math.max(w, 40) - 6);
 }
 
 // A text input field: shown with what it holds; the page cannot type into it.
@@ -203,21 +234,45 @@ function sparkle(c, size) {
   }
 }
 
-function drawText(p, unit, w) {
+// A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
+// moved sideways (screen texts only) so that it stays on the screen.
+function drawText(p, w, x, keepOnScreen) {
   const px = Math.max(6, (p.font || 32) * view.scale);
   ctx.font = `bold ${px}px sans-serif`;
   ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
   ctx.textBaseline = "middle";
   ctx.textAlign = p.align === "left" ? "left" : p.align === "right" ? "right" : "center";
-  const ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
-  const lines = String(p.text).split("\n");
+  let ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
+  const margin = 6, room = view.w * view.scale - 2 * margin;
+  const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
+  if (keepOnScreen) {
+    const widest = Math.max(...lines.map(line => ctx.measureText(line).width));
+    const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
+    const left = x + ax + start, right = left + widest;
+    if (left < margin) ax += margin - left;
+    else if (right > view.w * view.scale - margin) ax -= right - (view.w * view.scale - margin);
+  }
   lines.forEach((line, i) => {
     const ly = (i - (lines.length - 1) / 2) * px * 1.15;
     ctx.lineWidth = Math.max(2, px / 8);
     ctx.strokeStyle = "rgba(0,0,0,0.55)";
-    ctx.strokeText(line, ax, ly);
-    ctx.fillText(line, ax, ly);
+    ctx.strokeText(line, ax, ly, room);
+    ctx.fillText(line, ax, ly, room);
   });
+}
+
+// One line broken at spaces into lines no wider than room (a single word wider than room stays whole).
+function wrap(line, room) {
+  if (ctx.measureText(line).width <= room) return [line];
+  const out = [];
+  let current = "";
+  for (const word of line.split(" ")) {
+    const next = current ? current + " " + word : word;
+    if (current && ctx.measureText(next).width > room) { out.push(current); current = word; }
+    else current = next;
+  }
+  if (current) out.push(current);
+  return out;
 }
 
 function drawLine(p, ui) {
@@ -265,9 +320,12 @@ function labelled(c, w, h, label, fill, ink) {
 
 // Ordered: the first rule whose pattern the sprite name matches chooses the art.
 const ART_RULES = [
+  [/background/, "background"],
   [/light ?green/, "lampGreen"], [/light ?red/, "lampRed"],
-  [/empty ?star|star ?empty/, "starEmpty"], [/star/, "star"],
-  [/not ?yet/, "tickNotYet"], [/tick/, "tick"],
+  [/empty ?star|star ?empty|prazna ?star/, "starEmpty"], [/star/, "star"],
+  [/tick ?da ?ne/, "tickHidden"], [/not ?yet|tick ?ne/, "tickNotYet"], [/tick/, "tick"],
+  [/ammo ?case/, "ammoCase"], [/patron/, "cartridge"],
+  [/^frame ?no$/, "frameLocked"], [/gotov ?frame/, "frameOpen"],
   [/ghost/, "ghost"],
   [/hostage/, "hostage"],
   [/boss|spr2g2/, "boss"],
@@ -415,6 +473,45 @@ const ART = {
     c.lineWidth = 2; c.strokeStyle = "#c9c9c9"; c.stroke();
   },
   tick(c, w, h) { tickMark(c, w, h, "#2fd15a"); },
+  tickHidden(c, w, h) {
+    const r = Math.min(w, h) * 0.4;
+    c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fillStyle = "rgba(120,120,130,0.5)"; c.fill();
+    c.font = `bold ${r * 1.3}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#ddd";
+    c.fillText("?", 0, r * 0.05);
+  },
+  background(c, w, h) {
+    const g = c.createLinearGradient(0, -h / 2, 0, h / 2);
+    g.addColorStop(0, "#2b3a55"); g.addColorStop(1, "#161c28");
+    c.fillStyle = g; c.fillRect(-w / 2, -h / 2, w, h);
+  },
+  // An ammo case with as many cartridges as its name says (red: none left, white: the menu's light set).
+  ammoCase(c, w, h, name) {
+    const s = Math.min(w, h) * 0.9, n = Math.min(5, Number((/(\d)/.exec(name) || [0, 0])[1]));
+    roundRect(c, -s / 2, -s / 2, s, s, s * 0.12);
+    c.fillStyle = /red/i.test(name) ? "#7a2420" : /white/i.test(name) ? "#8a7a5a" : "#6b5a3a"; c.fill(); outline(c, 1.5);
+    const cw = s / 7;
+    for (let i = 0; i < 5; i++) {
+      roundRect(c, -s / 2 + cw * (0.6 + i * 1.2), -s * 0.32, cw * 0.8, s * 0.64, cw * 0.35);
+      c.fillStyle = i < n ? "#e8b43a" : "rgba(0,0,0,0.35)"; c.fill();
+    }
+  },
+  cartridge(c, w, h, name) {
+    const cw = Math.min(w, h * 0.5) * 0.8, ch = Math.min(h, w * 2) * 0.9;
+    roundRect(c, -cw / 2, -ch / 2, cw, ch, cw * 0.45);
+    c.fillStyle = /red/i.test(name) ? "#d8322e" : "#e8b43a"; c.fill(); outline(c, 1.5);
+  },
+  frameLocked(c, w, h) {
+    roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.06);
+    c.fillStyle = "#3a3f4a"; c.fill(); outline(c, 2);
+    const r = Math.min(w, h) * 0.16;
+    c.lineWidth = r * 0.3; c.strokeStyle = "#c9ccd3";
+    c.beginPath(); c.arc(0, -r * 0.4, r * 0.6, Math.PI, 0); c.stroke();
+    roundRect(c, -r * 0.9, -r * 0.4, r * 1.8, r * 1.4, r * 0.2); c.fillStyle = "#c9ccd3"; c.fill();
+  },
+  frameOpen(c, w, h) {
+    roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.06);
+    c.fillStyle = "#2f6fd6"; c.fill(); c.lineWidth = 3; c.strokeStyle = "#f5c518"; c.stroke();
+  },
   tickNotYet(c, w, h) { tickMark(c, w, h, "rgba(200,200,200,0.45)"); },
   lampGreen(c, w, h) { lamp(c, w, h, "#36e05a"); },
   lampRed(c, w, h) { lamp(c, w, h, "#e0362f"); },

@@ -25,7 +25,10 @@ public sealed class AchievementsScene : ISceneDefinition
             int claimId = i + 1;
             float y = ListTop - RowHeight * i;
             ach.achievImages[i] = ShopUi.Picture("achievImage" + i, 100, y, null, 80, container.Transform);
-            ach.achievTexts[i] = ShopUi.Label("achievText" + i, 500, y, "", container.Transform);
+            // The description stands right of its tick, small enough for the longest to fit between tick and prize.
+            var description = ShopUi.Label("achievText" + i, 570, y, "", container.Transform);
+            description.FontSize = 26;
+            ach.achievTexts[i] = description;
             ach.claimButtons[i] = ShopUi.Button("claimButton" + i, 950, y, () => ach.ClaimPrizeButton(claimId), container.Transform);
             ach.newTexts[i] = ShopUi.Label("newText" + i, 880, y + 30, "NEW", container.Transform).GameObject;
         }

@@ -17,7 +17,7 @@ public sealed class FirstScene : ISceneDefinition
         var canvas = new GameObject("Canvas");
         var start = new GameObject("StartButton").AddComponent<StartButton>();
         var gate = new GameObject("StartButton2").AddComponent<StartButton2>();
-        gate.nggbtn = Btn(canvas, "nggbtn", 540, 400, "", () => start.StartGame(TextSmooth.MenuSceneName), 1080, 1920);
+        gate.nggbtn = Btn(canvas, "nggbtn", 540, 960, "", () => start.StartGame(TextSmooth.MenuSceneName), 1080, 1920);
         gate.clicktoC = Label(canvas, "clicktoC", 540, 400, "Click to continue");
     }
 

@@ -77,9 +77,11 @@ public static class LevelSceneBuilder
         Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
         Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
         board.freemovebtn = Btn(hud, "freemovebtn", 540, 250, "Free move").GameObject;
-        board.lampa = Picture(hud, "lampa", 60, 1750, "Prefabs/lightRedR");
+        board.lampa = Picture(hud, "lampa", 45, 1760, "Prefabs/lightRedR");
 
-        board.caseImage = Picture(hud, "caseImage", 100, 1650, null).GameObject;
+        // The top band above the board (which reaches 1704 on a 9:16 screen): lamp, ammo case and cartridges, pause.
+        board.caseImage = Picture(hud, "caseImage", 120, 1760, null).GameObject;
+        board.caseImage.GetComponent<UiRect>()!.Size = new Vector2(50, 50);
         board.patron1 = Cartridge(hud, 1);
         board.patron2 = Cartridge(hud, 2);
         board.patron3 = Cartridge(hud, 3);
@@ -89,7 +91,8 @@ public static class LevelSceneBuilder
         var pause = new GameObject("PauseMenu");
         pause.Transform.SetParent(hud.Transform);
         pause.AddComponent<PauseScript>();
-        board.PauseBtn = Btn(hud, "PauseBtn", 1000, 1750, "II");
+        board.PauseBtn = Btn(hud, "PauseBtn", 960, 1760, "II");
+        board.PauseBtn.GameObject.GetComponent<UiRect>()!.Size = new Vector2(200, 90);
         board.newPauseImage = Picture(hud, "newPauseImage", 540, 960, null).GameObject;
         board.newPauseImage.SetActive(false);
 
@@ -100,7 +103,7 @@ public static class LevelSceneBuilder
         var texts = new GameObject[praise.Length];
         for (int i = 0; i < praise.Length; i++)
         {
-            texts[i] = Label(hud, i == 0 ? "niceText" : $"niceText{i + 1}", 810, 1728, praise[i]);
+            texts[i] = Label(hud, i == 0 ? "niceText" : $"niceText{i + 1}", 620, 1760, praise[i]);
         }
 
         (board.niceText, board.niceText2, board.niceText3, board.niceText4) = (texts[0], texts[1], texts[2], texts[3]);
@@ -111,6 +114,7 @@ public static class LevelSceneBuilder
         var ads = new GameObject("AdManager");
         ads.AddComponent<AdManager>();
         LevelSceneFrame.Build(board, hud);
+        HideMarkers(board.GetComponent<LevelSceneFrame>()!.Effects);
         return board;
     }
 
@@ -120,10 +124,16 @@ public static class LevelSceneBuilder
         var panel = new GameObject("ResultPanel");
         panel.Transform.SetParent(hud.Transform);
         board.ani = panel.AddComponent<Animator>();
+        panel.AddComponent<PanelDrop>().ani = board.ani;
+        // A dark plate under the panel's texts, stars and buttons, so that they read over the board.
+        Image plate = Picture(panel, "panelPlate", 540, 960, null);
+        plate.Color = new Color(0.08f, 0.1f, 0.16f, 0.85f);
+        plate.GameObject.GetComponent<UiRect>()!.Size = new Vector2(920, 880);
         board.complvlda = Label(panel, "complvlda", 540, 1300, "").GetComponent<Text>()!;
-        board.star1 = Picture(panel, "star1", 390, 1100, BoardResources.EmptyStar);
-        board.star2 = Picture(panel, "star2", 540, 1150, BoardResources.EmptyStar);
-        board.star3 = Picture(panel, "star3", 690, 1100, BoardResources.EmptyStar);
+        board.complvlda.FontSize = 56;
+        board.star1 = ResultStar(panel, "star1", 390, 1100);
+        board.star2 = ResultStar(panel, "star2", 540, 1150);
+        board.star3 = ResultStar(panel, "star3", 690, 1100);
         board.awardFT = Picture(panel, "awardFT", 540, 950, null).GameObject;
         board.isBonusLevelorNo2 = Label(panel, "isBonusLevelorNo2", 540, 1100, "Bonus level completed!");
 
@@ -150,9 +160,26 @@ public static class LevelSceneBuilder
         return button;
     }
 
+    /// <summary>The effects' anchors have no picture of their own: the player sees their effects, not them.</summary>
+    private static void HideMarkers(AdditionalEffects fx)
+    {
+        foreach (GameObject marker in new[] { fx.zaProverka, fx.zvezda11.GameObject, fx.mySystem })
+        {
+            if (marker.GetComponent<Image>() is { } image) image.Color = Color.Clear;
+        }
+    }
+
+    private static Image ResultStar(GameObject panel, string name, float x, float y)
+    {
+        Image star = Picture(panel, name, x, y, BoardResources.EmptyStar);
+        star.GameObject.GetComponent<UiRect>()!.Size = new Vector2(120, 120);
+        return star;
+    }
+
     private static GameObject Cartridge(GameObject parent, int number)
     {
-        Image image = Picture(parent, $"patron{number}", 100 + number * 60, 1650, null);
+        Image image = Picture(parent, $"patron{number}", 130 + number * 50, 1760, null);
+        image.GameObject.GetComponent<UiRect>()!.Size = new Vector2(36, 70);
         image.GameObject.AddComponent<Body2D>().IsKinematic = true;
         return image.GameObject;
     }
@@ -208,7 +235,7 @@ public sealed class GameScene1org : ISceneDefinition
         board.usta2 = LevelSceneBuilder.Picture(board.BBodyy, "usta2", 200, 600, null).GameObject;
         board.usta3 = LevelSceneBuilder.Picture(board.BBodyy, "usta3", 200, 600, null).GameObject;
         board.usta4 = LevelSceneBuilder.Picture(board.BBodyy, "usta4", 200, 600, null).GameObject;
-        LevelSceneBuilder.Btn(board.BBodyy, "skipTalk", 900, 400, "Skip").AddListener(board.SkipTheTalk);
+        LevelSceneBuilder.Btn(board.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(board.SkipTheTalk);
     }
 }
 

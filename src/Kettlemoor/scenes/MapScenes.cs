@@ -96,7 +96,12 @@ internal static class MapSceneKit
     }
 
     public static Image[] Stars(string prefix, float x, float y, GameObject? parent = null) =>
-        Enumerable.Range(1, 3).Select(i => Image(prefix + Format.Number(i), x + (i - 2) * 40, y, parent, "Prefabs/praznaStar")).ToArray();
+        Enumerable.Range(1, 3).Select(i =>
+        {
+            var star = Image(prefix + Format.Number(i), x + (i - 2) * 40, y, parent, "Prefabs/praznaStar");
+            star.GameObject.GetComponent<UiRect>()!.Size = new Vector2(40, 40);
+            return star;
+        }).ToArray();
 
     public static void Camera()
     {
@@ -156,9 +161,10 @@ internal static class FirstMapsScene
         c.welcome = MapSceneKit.Text("welcome", 540, 1800, first ? "Academy" : "Academy #2");
 
         var presses = new Action[] { c.Press1, c.Press2, c.Press3, c.Press4, c.Press5, c.Press6 };
+        static Vector2 SlotAt(int slot) => new(200 + (slot - 1) % 3 * 340, 500 + (slot - 1) / 3 * 600);
         for (int slot = 1; slot <= 6; slot++)
         {
-            float x = 200 + (slot - 1) % 3 * 340, y = 500 + (slot - 1) / 3 * 600;
+            float x = SlotAt(slot).x, y = SlotAt(slot).y;
             c.levelButtons[slot] = MapSceneKit.Button("Text" + Format.Number(slot), x, y, presses[slot - 1]);
             c.slotStars[slot] = MapSceneKit.Stars("star" + Format.Number(slot), x, y - 70);
             c.firstMedals[slot] = MapSceneKit.Image("lv" + Format.Number(slot + 6) + "first", x + 60, y + 50);
@@ -167,8 +173,10 @@ internal static class FirstMapsScene
         {
             if (first && pair == 7) continue;
             string n = Format.Number(pair);
-            c.closedPath[pair] = MapSceneKit.Image("lv" + n + "l1", 100 * pair, 300);
-            c.openingPath[pair] = MapSceneKit.Image("lv" + n + "l2", 100 * pair, 300);
+            // A path stands halfway between the level buttons it joins; the last one leads up to the next world.
+            var at = pair <= 6 ? (SlotAt(pair - 1) + SlotAt(pair)) * 0.5f : SlotAt(6) + new Vector2(0, 300);
+            c.closedPath[pair] = MapSceneKit.Image("lv" + n + "l1", at.x, at.y);
+            c.openingPath[pair] = MapSceneKit.Image("lv" + n + "l2", at.x, at.y);
         }
         if (!first)
         {
@@ -204,7 +212,7 @@ internal static class FirstMapsScene
         c.body = body;
         for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 400, body);
         MapSceneKit.Button("skipTalk", 540, 100, c.SkipTheTalk, body);
-        c.restrictedText = MapSceneKit.Text("restrictedText", 540, 600, "Boosters cannot be used on this level.");
+        c.restrictedText = MapSceneKit.Text("restrictedText", 540, 540, "Boosters cannot be used on this level.");
         var ads = MapSceneKit.Ui("adsInfo", 540, 960, 900, 900);
         MapSceneKit.Text("adsInfoText", 540, 1000, "Adverts keep Kettlemoor free. You can switch them off in the shop.", ads);
         MapSceneKit.Button("adsInfoClose", 540, 700, c.XbtnAdsInfo, ads);

@@ -73,6 +73,6 @@ public sealed class WorldSelectionScene : ISceneDefinition
         drag.medal6 = Small(drag.map6, "medal6", 250, -150);
         drag.mText6 = Name(drag.map6, "mText6", "Medals", -100);
 
-        Btn(canvas, "backBtn", 140, 1820, "Back", () => start.StartGame(TextSmooth.MenuSceneName), 200, 80);
+        Btn(canvas, "backBtn", 140, 1870, "Back", () => start.StartGame(TextSmooth.MenuSceneName), 200, 80);
     }
 }
