@@ -10,6 +10,15 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>A rewarded video has completed; the replay is due.</summary>
     public bool watchedAd;
 
+    /// <summary>When the player last came back to the game.</summary>
+    public DateTime kogatosevurnedate2;
+
+    /// <summary>Time from the lives checkpoint to that return.</summary>
+    public TimeSpan raznica;
+
+    /// <summary>That time in seconds.</summary>
+    public float tpp;
+
     /// <summary>Build index of the menu.</summary>
     protected const int MenuBuildIndex = 1;
 
@@ -112,6 +121,9 @@ public abstract partial class HexBoard<TSelf>
             TextSmooth.SaveAmmo();
         }
 
+        kogatosevurnedate2 = Clock.Now;
+        raznica = TimeSpan.FromSeconds(LivesRule.SecondsAway());
+        tpp = (float)raznica.TotalSeconds;
         LivesRule.CatchUp();
     }
 

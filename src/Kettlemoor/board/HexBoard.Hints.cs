@@ -141,7 +141,7 @@ public abstract partial class HexBoard<TSelf>
     private int LongestTrialRun(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
         // The trial is undone within the same call, so the objects keep their names throughout.
-        TrialStep(a, b, c, d, e, f, clockwise: true);
+        StepRing(a, b, c, d, e, f, clockwise: true, rename: false);
         int longest = 0;
         foreach (GridItem piece in (ReadOnlySpan<GridItem>)[a, b, c, d, e, f])
         {
@@ -152,22 +152,8 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        TrialStep(a, b, c, d, e, f, clockwise: false);
+        StepRing(a, b, c, d, e, f, clockwise: false, rename: false);
         return longest;
-    }
-
-    // The array step of SwapIndices / SwapIndices2 without renaming the objects.
-    private static void TrialStep(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f, bool clockwise)
-    {
-        ReadOnlySpan<GridItem> ring = [a, b, c, d, e, f];
-        Span<(int x, int y)> cells = [(a.x, a.y), (b.x, b.y), (c.x, c.y), (d.x, d.y), (e.x, e.y), (f.x, f.y)];
-        for (int i = 0; i < 6; i++)
-        {
-            (int x, int y) = cells[clockwise ? (i + 1) % 6 : (i + 5) % 6];
-            ring[i].x = x;
-            ring[i].y = y;
-            _items[x, y] = ring[i];
-        }
     }
 
     /// <summary>Spins a piece half a turn every 0.3 s until a press or 16 half-turns; always ends upright.</summary>

@@ -42,6 +42,9 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The failure sequence has been started for this failure.</summary>
     private bool failSequenceStarted;
 
+    /// <summary>Lives left right after the failure took one: names the cartridge that drops.</summary>
+    private int livesAfterFailure;
+
     /// <summary>Colours of the result panel's title.</summary>
     private static readonly Color Won = new(0f, 1f, 0f, 1f);
     private static readonly Color Lost = new(1f, 0f, 0f, 1f);
@@ -225,17 +228,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (TextSmooth.isLevelBonus)
-        {
-            TextSmooth.isLevelBonusCompleted = true;
-        }
-
-        complvlda.Value = "Level Completed!";
-        complvlda.Color = Won;
-        retry.GameObject.SetActive(false);
-        exitBtn.GameObject.SetActive(false);
-        fbbutton.GameObject.SetActive(true);
-        ani.Enabled = true;
+        OpenResultPanel(won: true);
         yield return Delay.Seconds(WinPanelSeconds);
 
         if (!IsBonusPlay)
@@ -301,11 +294,11 @@ public abstract partial class HexBoard<TSelf>
             jivoti = true;
             TextSmooth.LoadAmmo();
             LivesRule.Spend();
-            int left = TextSmooth.ammoW;
+            livesAfterFailure = TextSmooth.ammoW;
             for (int i = 0; i < 5; i++)
             {
                 // Keep the cartridges of the lives held before the loss.
-                if (left is >= 0 and <= 3 && i > left)
+                if (livesAfterFailure is >= 0 and <= 3 && i > livesAfterFailure)
                 {
                     CartridgeAt(i).SetActive(false);
                 }
@@ -314,9 +307,10 @@ public abstract partial class HexBoard<TSelf>
 
         if (patroni >= 0f)
         {
+            // The lost life's cartridge, even if a life has come back meanwhile.
             patroni -= Time.DeltaTime;
-            if (patroni < 0f && TextSmooth.ammoW is >= 0 and <= 4 &&
-                CartridgeAt(TextSmooth.ammoW).GetComponent<Body2D>() is { } body)
+            if (patroni < 0f && livesAfterFailure is >= 0 and <= 4 &&
+                CartridgeAt(livesAfterFailure).GetComponent<Body2D>() is { } body)
             {
                 body.IsKinematic = false;
             }
@@ -351,22 +345,30 @@ public abstract partial class HexBoard<TSelf>
         }
 
         yield return Delay.Seconds(2f);
-        if (TextSmooth.isLevelBonus)
-        {
-            TextSmooth.isLevelBonusCompleted = false;
-        }
-
-        complvlda.Value = "Level failed!";
-        complvlda.Color = Lost;
-        exitBtn.GameObject.SetActive(true);
-        retry.GameObject.SetActive(true);
+        OpenResultPanel(won: false);
         adBtnRetry.GameObject.SetActive(TextSmooth.isLevelBonus);
         if (TextSmooth.ammoW < 1)
         {
             retry.Interactable = false;
         }
+    }
 
-        fbbutton.GameObject.SetActive(false);
+    /// <summary>
+    /// Opens the result panel: its title, share for a win, exit and retry for a loss, and whether
+    /// a bonus play counts as completed.
+    /// </summary>
+    private void OpenResultPanel(bool won)
+    {
+        if (TextSmooth.isLevelBonus)
+        {
+            TextSmooth.isLevelBonusCompleted = won;
+        }
+
+        complvlda.Value = won ? "Level Completed!" : "Level failed!";
+        complvlda.Color = won ? Won : Lost;
+        retry.GameObject.SetActive(!won);
+        exitBtn.GameObject.SetActive(!won);
+        fbbutton.GameObject.SetActive(won);
         ani.Enabled = true;
     }
 }

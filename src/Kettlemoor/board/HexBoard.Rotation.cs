@@ -94,7 +94,6 @@ public abstract partial class HexBoard<TSelf>
         _currentlySelectedItem = item;
         if (!(InputGate && InputMayOpen) && !AcceptGuidedTap(item))
         {
-            _currentlySelectedItem = null;
             return;
         }
 
@@ -233,39 +232,37 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The clockwise step in the board array only: each piece takes the next one's cell.</summary>
-    public void SwapIndices(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
-    {
-        int ax = a.x, ay = a.y;
-        a.OnItemPositionChanged(b.x, b.y);
-        b.OnItemPositionChanged(c.x, c.y);
-        c.OnItemPositionChanged(d.x, d.y);
-        d.OnItemPositionChanged(e.x, e.y);
-        e.OnItemPositionChanged(f.x, f.y);
-        f.OnItemPositionChanged(ax, ay);
-        StoreAtCells(a, b, c, d, e, f);
-    }
+    public void SwapIndices(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        StepRing(a, b, c, d, e, f, clockwise: true, rename: true);
 
     /// <summary>The counter-clockwise step in the board array only; undoes <see cref="SwapIndices"/>.</summary>
-    public void SwapIndices2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
-    {
-        int fx = f.x, fy = f.y;
-        f.OnItemPositionChanged(e.x, e.y);
-        e.OnItemPositionChanged(d.x, d.y);
-        d.OnItemPositionChanged(c.x, c.y);
-        c.OnItemPositionChanged(b.x, b.y);
-        b.OnItemPositionChanged(a.x, a.y);
-        a.OnItemPositionChanged(fx, fy);
-        StoreAtCells(a, b, c, d, e, f);
-    }
+    public void SwapIndices2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        StepRing(a, b, c, d, e, f, clockwise: false, rename: true);
 
-    private static void StoreAtCells(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    /// <summary>
+    /// One ring step in the board array: clockwise each piece takes the next one's cell (the last
+    /// the first's), counter-clockwise the previous one's. Trial steps that are undone at once
+    /// leave the object names alone.
+    /// </summary>
+    protected static void StepRing(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f, bool clockwise, bool rename)
     {
-        _items[a.x, a.y] = a;
-        _items[b.x, b.y] = b;
-        _items[c.x, c.y] = c;
-        _items[d.x, d.y] = d;
-        _items[e.x, e.y] = e;
-        _items[f.x, f.y] = f;
+        ReadOnlySpan<GridItem> ring = [a, b, c, d, e, f];
+        Span<(int x, int y)> cells = [(a.x, a.y), (b.x, b.y), (c.x, c.y), (d.x, d.y), (e.x, e.y), (f.x, f.y)];
+        for (int i = 0; i < 6; i++)
+        {
+            (int x, int y) = cells[clockwise ? (i + 1) % 6 : (i + 5) % 6];
+            if (rename)
+            {
+                ring[i].OnItemPositionChanged(x, y);
+            }
+            else
+            {
+                ring[i].x = x;
+                ring[i].y = y;
+            }
+
+            _items[x, y] = ring[i];
+        }
     }
 
     /// <summary>Physics of every piece on (under gravity) or off (held in place).</summary>

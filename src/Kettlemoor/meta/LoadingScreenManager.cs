@@ -55,12 +55,11 @@ public class LoadingScreenManager : Script
     private IEnumerator LoadAsync(int levelNum)
     {
         yield return null;
+        // Only the fade runs on real time; the waits follow the game's clock.
         fadeOverlay.CrossFadeAlpha(0f, fadeDuration, true);
-
-        // Unscaled, like the fade: a scene left with the game's time stopped must still load.
-        yield return Wait.RealSeconds(0.5f);
+        yield return Wait.Seconds(0.5f);
         operation = SceneManager.LoadSceneAsync(levelNum);
-        yield return Wait.RealSeconds(waitOnLoadEnd);
+        yield return Wait.Seconds(waitOnLoadEnd);
         if (loadSceneMode == LoadSceneMode.Additive)
         {
             SceneManager.UnloadScene(currentScene.Name);

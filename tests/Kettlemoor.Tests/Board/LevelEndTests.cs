@@ -154,6 +154,22 @@ public class LevelEndTests
     }
 
     [Fact]
+    public void The_cartridge_that_drops_is_the_lost_life_even_when_a_life_comes_back_meanwhile()
+    {
+        using var h = BoardHarness.Level(16, lives: 2);
+        GameGrid board = h.Board;
+        Version1animScript.vreme2 = 2f;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.Equal(1, TextSmooth.ammoW);
+        h.D.Advance(3);
+        Assert.Equal(2, TextSmooth.ammoW);
+        h.D.Advance(1.2);
+        Assert.False(board.patron2.GetComponent<Body2D>()!.IsKinematic);
+        Assert.True(board.patron3.GetComponent<Body2D>()!.IsKinematic);
+    }
+
+    [Fact]
     public void The_failure_panel_opens_2_5_s_after_the_failure_with_exit_and_retry()
     {
         using var h = BoardHarness.Level(16, lives: 3);

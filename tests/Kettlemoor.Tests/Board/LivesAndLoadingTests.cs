@@ -85,6 +85,22 @@ public class LivesAndLoadingTests
     }
 
     [Fact]
+    public void Coming_back_with_lives_to_regain_counts_the_time_away_off_the_countdown()
+    {
+        using BoardHarness h = BoardHarness.Level(16, lives: 3);
+        float countdown = Version1animScript.vreme2;
+        h.D.Pause();
+        h.D.AdvanceClock(TimeSpan.FromSeconds(100));
+        h.D.Resume();
+        GameGrid board = h.Board;
+        Assert.Equal(3, TextSmooth.ammoW);
+        Assert.Equal(Clock.Now, board.kogatosevurnedate2);
+        Assert.Equal(TimeSpan.FromSeconds(100), board.raznica);
+        Assert.Equal(100f, board.tpp, 3);
+        Assert.Equal(countdown - 100f, Version1animScript.vreme2, 2);
+    }
+
+    [Fact]
     public void Leaving_after_the_level_ended_takes_no_life_but_stores_the_checkpoint()
     {
         using BoardHarness h = BoardHarness.Level(3, lives: 3);
@@ -122,6 +138,22 @@ public class LivesAndLoadingTests
         h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene);
         Assert.InRange(h.D.Time - fadeStart, 0.5, 0.6);
         Assert.Equal(3, TextSmooth.ammoW);
+    }
+
+    [Fact]
+    public void The_loading_scene_waits_on_game_time_while_only_its_fade_runs_on_real_time()
+    {
+        using BoardHarness h = BoardHarness.Level(16);
+        h.Board.RetryButton();
+        h.D.Frames(2);
+        Assert.Equal("LoadingScene", h.D.SceneName);
+        Image overlay = h.D.Get("fadeOverlay").GetComponent<Image>()!;
+        Time.TimeScale = 0f;
+        h.D.Advance(2);
+        Assert.Equal(0f, overlay.Color.a);
+        Assert.Equal("LoadingScene", h.D.SceneName);
+        Time.TimeScale = 1f;
+        h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene, max: 2);
     }
 
     [Theory]

@@ -77,6 +77,20 @@ public class RotationTests
     }
 
     [Fact]
+    public void A_tap_refused_by_the_closed_gate_leaves_the_tapped_piece_selected_and_turns_nothing()
+    {
+        using var h = BoardHarness.Level(16);
+        GameGrid.canPlay = false;
+        GridItem tapped = BoardHarness.At(3, 5);
+        GridItem[] ring = Ring(3, 5);
+        h.Tap(3, 5);
+        Assert.Same(tapped, h.Board._currentlySelectedItem);
+        Assert.False(GameGrid.busta);
+        h.D.Advance(0.7);
+        Assert.All(ring, p => Assert.Same(p, BoardHarness.At(p.x, p.y)));
+    }
+
+    [Fact]
     public void A_press_within_1_3_s_of_an_accepted_tap_does_not_reach_the_board()
     {
         using var h = BoardHarness.Level(16);
