@@ -104,7 +104,10 @@ public partial class TextSmooth : Script
 
         if (!IsToday(lastTimeCoinsAdWatched) && lastTimeCoinsAdWatchedBool != 0)
         {
+            // Written at once: every later reload of the lives file (the coin video's reward, pause and resume)
+            // would otherwise bring back the earlier day's count and cost the player a video.
             lastTimeCoinsAdWatchedBool = 0;
+            SaveAmmo();
         }
 
         LivesRule.CatchUp(fullResetsCheckpoint: true);
@@ -340,6 +343,9 @@ public partial class TextSmooth : Script
         IsToday(lastTimeCoinsAdWatched) ? lastTimeCoinsAdWatchedBool == 1 : lastTimeCoinsAdWatchedBool == 0;
 
     // ---- lives ----------------------------------------------------------------------------------------------
+
+    /// <summary>The menu's lives clamp, which the inventory scene applies too: an out-of-range count is read again and corrected only if the file holds it too.</summary>
+    public static void ClampLivesAfterReload() => ClampLives();
 
     // A count out of range is corrected only if the file, read again, holds it out of range too.
     private static void ClampLives()
