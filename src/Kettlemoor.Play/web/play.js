@@ -123,7 +123,10 @@ function draw() {
   document.body.dataset.scene = scene.name || "";
 }
 
-const kindOf = (p) => p.draw ? artKind(p.sprite) : null;
+// Pictures the scenes leave empty but whose object says what they show.
+const NAME_RULES = [[/^patron\d(new)?$/, "cartridge"], [/^caseImage$/, "ammoCase"]];
+const kindOf = (p) => !p.draw ? null : p.sprite ? artKind(p.sprite)
+  : (NAME_RULES.find(([pattern]) => pattern.test(p.name || "")) || [])[1] || null;
 
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
@@ -147,10 +150,14 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.draw && w > 0.5 && h > 0.5) {
     if (kind) ART[kind](ctx, w, h, p.sprite || "");
     else if (p.sprite) labelled(ctx, w, h, p.sprite, "#8d7bb8", "#f4f4f4");
-    else if (!p.button) {
-      // An image without a picture is its rectangle in its colour, named.
-      const light = !p.color || p.color[0] + p.color[1] + p.color[2] > 1.5;
-      labelled(ctx, w, h, p.name, rgba(p.color || [1, 1, 1, 1], 1), light ? "#222" : "#eee");
+    else if (!p.button && isWhite(p.color)) {
+      // An image without a picture is its rectangle, named (the name says what art belongs there).
+      labelled(ctx, w, h, p.name, "#fff", "#222");
+    } else if (!p.button) {
+      // A tinted image without a picture is a plate in the colour the game gave it.
+      roundRect(ctx, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.3);
+      ctx.fillStyle = rgba(p.color, 1);
+      ctx.fill();
     }
     if (kind && !isWhite(p.color)) {
       // A tint the game gave the picture shows over its art.

@@ -69,7 +69,9 @@ public sealed class LevelSceneFrame : Script
         var patrons = new Image[5];
         for (int i = 0; i < patrons.Length; i++)
         {
-            patrons[i] = LevelSceneBuilder.Picture(panel, $"patron{i + 1}new", 420 + 60 * i, 1000, null);
+            patrons[i] = LevelSceneBuilder.Picture(panel, $"patron{i + 1}new", 420 + 60 * i, 980, null);
+            // Upright cartridges in the gap between the retry and quit buttons.
+            patrons[i].GameObject.GetComponent<UiRect>()!.Size = new Vector2(30, 60);
             patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
         }
 

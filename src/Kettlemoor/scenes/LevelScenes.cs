@@ -93,7 +93,10 @@ public static class LevelSceneBuilder
         pause.AddComponent<PauseScript>();
         board.PauseBtn = Btn(hud, "PauseBtn", 960, 1760, "II");
         board.PauseBtn.GameObject.GetComponent<UiRect>()!.Size = new Vector2(200, 90);
-        board.newPauseImage = Picture(hud, "newPauseImage", 540, 960, null).GameObject;
+        Image pausePlate = Picture(hud, "newPauseImage", 540, 1000, null);
+        pausePlate.Color = new Color(0.08f, 0.1f, 0.16f, 0.9f);
+        pausePlate.GameObject.GetComponent<UiRect>()!.Size = new Vector2(760, 560);
+        board.newPauseImage = pausePlate.GameObject;
         board.newPauseImage.SetActive(false);
 
         board.isBonusLevelorNo = Label(hud, "isBonusLevelorNo", 540, 1780, "Bonus level!");

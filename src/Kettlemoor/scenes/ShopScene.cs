@@ -33,7 +33,8 @@ public sealed class ShopScene : ISceneDefinition
             float x = 200 + 340 * (i % 3), y = 950 - 220 * (i / 3);
             var button = ShopUi.Button("item" + ShopScript.Items[i].Number, x, y, choices[i]);
             shop.buyBtns[ShopScript.FirstItemButton + i] = button;
-            shop.buyCoinsImgs[i] = ShopUi.Picture("price" + ShopScript.Items[i].Number, x, y - 70);
+            // The price stands under its button, clear of it.
+            shop.buyCoinsImgs[i] = ShopUi.Picture("price" + ShopScript.Items[i].Number, x, y - 100, null, 70);
         }
 
         // The confirmation panel rests above the screen and slides down to the marker.
