@@ -113,7 +113,8 @@ public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnly
     public DrawnItem? Find(string name) => Drawn.FirstOrDefault(d => d.Name == name);
 }
 
-public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale);
+public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
+    string? Label = null, double[]? TextBox = null);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

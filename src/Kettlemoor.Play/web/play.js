@@ -124,7 +124,7 @@ function draw() {
 }
 
 // Pictures the scenes leave empty but whose object says what they show.
-const NAME_RULES = [[/^patron\d(new)?$/, "cartridge"], [/^caseImage$/, "ammoCase"]];
+const NAME_RULES = [[/^patron\d(new)?$/, "cartridge"], [/^caseImage$/, "ammoCase"], [/^theWheel$/, "wheel"], [/^strelka$/, "pointer"]];
 const kindOf = (p) => !p.draw ? null : p.sprite ? artKind(p.sprite)
   : (NAME_RULES.find(([pattern]) => pattern.test(p.name || "")) || [])[1] || null;
 
@@ -151,8 +151,9 @@ function drawObject({ id, p }, ui, drawn) {
     if (kind) ART[kind](ctx, w, h, p.sprite || "");
     else if (p.sprite) labelled(ctx, w, h, p.sprite, "#8d7bb8", "#f4f4f4");
     else if (!p.button && isWhite(p.color)) {
-      // An image without a picture is its rectangle, named (the name says what art belongs there).
-      labelled(ctx, w, h, p.name, "#fff", "#222");
+      // An image without a picture is its rectangle, named (the name says what art belongs there), and light
+      // enough not to hide what stands under it.
+      labelled(ctx, w, h, p.name, "rgba(255,255,255,0.6)", "#222");
     } else if (!p.button) {
       // A tinted image without a picture is a plate in the colour the game gave it.
       roundRect(ctx, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.3);
@@ -172,14 +173,15 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.particles) sparkle(ctx, Math.max(w, h));
   if (p.input !== undefined) drawInput(p, w, h);
   if (p.button) drawButton(p, w, h, !!(p.draw && p.sprite), p.draw && !isWhite(p.color) ? p.color : null);
-  if (p.button && !p.text && ui && !coversScreen(w, h) && !labelOn(p, w, h)) nameOnButton(p, w, h);
-  if (p.text) drawText(p, w, x, ui && !p.rot);
+  const label = p.button && !p.text && ui && !coversScreen(w, h) && !labelOn(p, w, h) ? nameOnButton(p, w, h) : null;
+  const textBox = p.text ? drawText(p, w, x, ui && !p.rot) : null;
   ctx.restore();
 
   drawn.push({
     id, name: p.name, ui, sprite: p.sprite ?? null, art: p.draw ? (kind || "labelled") : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x, y: view.top + y, w, h, alpha, scale: [p.sx, p.sy],
+    label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
   });
 }
 
@@ -216,6 +218,7 @@ function nameOnButton(p, w, h) {
   ctx.textBaseline = "middle";
   ctx.fillStyle = p.interactable ? "#fff" : "#c8cbd2";
   ctx.fillText(p.name, 0, 0, Math.max(w, 40) - 6);
+  return p.name;
 }
 
 // A text input field: shown with what it holds; the page cannot type into it.
@@ -242,7 +245,8 @@ function sparkle(c, size) {
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
-// moved sideways (screen texts only) so that it stays on the screen.
+// moved sideways (screen texts only) so that it stays on the screen. Returns where its lines reach across the
+// canvas (left and right edge).
 function drawText(p, w, x, keepOnScreen) {
   const px = Math.max(6, (p.font || 32) * view.scale);
   ctx.font = `bold ${px}px sans-serif`;
@@ -252,9 +256,9 @@ function drawText(p, w, x, keepOnScreen) {
   let ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
   const margin = 6, room = view.w * view.scale - 2 * margin;
   const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
+  const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
+  const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
   if (keepOnScreen) {
-    const widest = Math.max(...lines.map(line => ctx.measureText(line).width));
-    const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
     const left = x + ax + start, right = left + widest;
     if (left < margin) ax += margin - left;
     else if (right > view.w * view.scale - margin) ax -= right - (view.w * view.scale - margin);
@@ -266,6 +270,7 @@ function drawText(p, w, x, keepOnScreen) {
     ctx.strokeText(line, ax, ly, room);
     ctx.fillText(line, ax, ly, room);
   });
+  return [x + ax + start, x + ax + start + widest];
 }
 
 // One line broken at spaces into lines no wider than room (a single word wider than room stays whole).
@@ -506,6 +511,21 @@ const ART = {
     const cw = Math.min(w, h * 0.5) * 0.8, ch = Math.min(h, w * 2) * 0.9;
     roundRect(c, -cw / 2, -ch / 2, cw, ch, cw * 0.45);
     c.fillStyle = /red/i.test(name) ? "#d8322e" : "#e8b43a"; c.fill(); outline(c, 1.5);
+  },
+  // The daily wheel: twelve slots, the first at the top under the pointer.
+  wheel(c, w, h) {
+    const r = Math.min(w, h) * 0.48, cols = ["#d8322e", "#f5c518", "#2fa84f", "#2d62e0"];
+    for (let i = 0; i < 12; i++) {
+      const a0 = -Math.PI / 2 - Math.PI / 12 + i * Math.PI / 6;
+      c.beginPath(); c.moveTo(0, 0); c.arc(0, 0, r, a0, a0 + Math.PI / 6); c.closePath();
+      c.fillStyle = cols[i % 4]; c.fill();
+    }
+    c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); outline(c, 3);
+    c.beginPath(); c.arc(0, 0, r * 0.12, 0, Math.PI * 2); c.fillStyle = "#fff"; c.fill(); outline(c, 2);
+  },
+  pointer(c, w, h) {
+    polygon(c, [[-w * 0.45, -h * 0.45], [w * 0.45, -h * 0.45], [0, h * 0.5]]);
+    c.fillStyle = "#f4f4f4"; c.fill(); outline(c, 2);
   },
   frameLocked(c, w, h) {
     roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.06);

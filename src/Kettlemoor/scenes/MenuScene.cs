@@ -80,6 +80,7 @@ public sealed class MenuScene : ISceneDefinition
 
         menu.whereToGoTarget = Node(canvas, "whereToGoTarget", 540, PanelLowered);
         var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, 1000, 1400);
+        Plate(panel);
 
         var wheelObject = Node(panel, "theWheel", 540, PanelRaised + 100, 700, 700);
         wheelObject.AddComponent<Image>();
@@ -116,6 +117,7 @@ public sealed class MenuScene : ISceneDefinition
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
         var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, 1000, 1400);
+        Plate(panel);
         menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 300, "Timer: 3");
         menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 100, "?", 96);
         menu.spinLevelBonusBtn = Btn(panel, "spinLevelBonusBtn", 540, PanelRaised - 250, "Draw", menu.SpinLevelBonusBtn);
@@ -123,6 +125,16 @@ public sealed class MenuScene : ISceneDefinition
         menu.backTomenuBtn2 = Btn(panel, "backTomenuBtn2", 540, PanelRaised - 400, "Back", menu.ClickBonusLevelBackBtn);
         menu.noAmmoLevelBonusImg = Picture(panel, "noAmmoLevelBonusImg", 400, PanelRaised - 100, MenuResources.AmmoCase(0)).GameObject;
         menu.noAmmoLevelBonusText = Label(panel, "noAmmoLevelBonusText", 640, PanelRaised - 100, "No ammo left!").GameObject;
+    }
+
+    /// <summary>
+    /// A lowered bonus panel is a dark plate over the menu: its own buttons read over it, and the menu's buttons
+    /// under it are not pressed through it.
+    /// </summary>
+    private static void Plate(GameObject panel)
+    {
+        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
+        panel.GetComponent<UiRect>()!.BlocksPresses = true;
     }
 
     private static void BuildPrizeStage(GameObject canvas, TextSmooth menu)
