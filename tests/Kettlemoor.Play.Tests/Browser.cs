@@ -15,6 +15,20 @@ public sealed class Browser : IAsyncLifetime
     private IPlaywright? _playwright;
     public IBrowser Chromium { get; private set; } = null!;
 
+    /// <summary>Whether a Chromium can be found, without throwing.</summary>
+    public static bool Available()
+    {
+        try
+        {
+            FindChromium();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public static string FindChromium()
     {
         string? configured = Environment.GetEnvironmentVariable(Setting);
@@ -100,3 +114,19 @@ public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnly
 }
 
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale);
+
+/// <summary>
+/// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a
+/// fresh machine; under CI (CI=true), where .ci/prepare installs Chromium first, it always runs and a missing browser
+/// fails it.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BrowserFactAttribute : FactAttribute
+{
+    public BrowserFactAttribute()
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        if (!ci && !Browser.Available())
+            Skip = $"no Chromium on this machine: install Debian's package 'chromium' (.ci/prepare does) or set {Browser.Setting}";
+    }
+}

@@ -44,7 +44,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         }
     }
 
-    [Fact]
+    [BrowserFact]
     public async Task The_page_draws_the_engine_scene_and_a_click_on_a_bandit_plays_it()
     {
         await using var game = await ServedGame.StartAsync();
@@ -74,7 +74,7 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         });
     }
 
-    [Fact]
+    [BrowserFact]
     public async Task On_the_first_play_of_level_1_the_guided_press_at_5_6_shoots_the_red_run_and_the_score_rises()
     {
         await using var game = await ServedGame.StartAsync(GameGrid.Level1Scene, seed: 11);

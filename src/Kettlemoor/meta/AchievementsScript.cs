@@ -78,7 +78,7 @@ public partial class AchievementsScript : Script
         caseImageOpen.Interactable = false;
         foreach (var o in new[] { caseImageOpen.GameObject, caseImageClose.GameObject, kolkoXnewText.GameObject, addToInvBtn.GameObject, partCase1.GameObject, moneyAddedText })
             o.SetActive(false);
-        SetPageElements(true);
+        r6?.SetActive(true);
 
         (achTickDa, achTickNe, achTickDaNe) = (Resources.LoadSprite(TickWon), Resources.LoadSprite(TickOpen), Resources.LoadSprite(TickHidden));
         var prize = PrizeSprites.Select(Resources.LoadSprite).ToArray();

@@ -117,8 +117,7 @@ public partial class InventoryScript : Script
     {
         UpdateReveal();
 
-        LivesRule.ClampLow();
-        LivesRule.ClampHigh();
+        TextSmooth.ClampLivesAfterReload();
         int lives = TextSmooth.ammoW;
         if (lives <= LivesRule.MaxLives - 1)
         {

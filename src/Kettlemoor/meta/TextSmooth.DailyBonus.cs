@@ -76,7 +76,7 @@ public partial class TextSmooth
         int w = Screen.Width, h = Screen.Height;
         congrats.Transform.Position = new Vector3(w / 2, 3 * h / 4, 0);
         whatYouWon.Transform.Position = new Vector3(w / 2, 3 * h / 4.5f, 0);
-        niceBtn.Transform.Position = new Vector3(w / 2, h / 4f, 0);
+        niceBtn.Transform.Position = new Vector3(w / 2, h / 4, 0);
     }
 
     private void HidePrizeCopies()

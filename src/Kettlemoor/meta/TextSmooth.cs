@@ -104,7 +104,10 @@ public partial class TextSmooth : Script
 
         if (!IsToday(lastTimeCoinsAdWatched) && lastTimeCoinsAdWatchedBool != 0)
         {
+            // Written at once: every later reload of the lives file (the coin video's reward, pause and resume)
+            // would otherwise bring back the earlier day's count and cost the player a video.
             lastTimeCoinsAdWatchedBool = 0;
+            SaveAmmo();
         }
 
         LivesRule.CatchUp(fullResetsCheckpoint: true);

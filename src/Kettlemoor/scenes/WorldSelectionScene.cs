@@ -41,37 +41,25 @@ public sealed class WorldSelectionScene : ISceneDefinition
         drag.star1 = Small(map1, "star1", -250, -150);
         drag.medal1 = Small(map1, "medal1", 250, -150);
 
-        drag.map2 = Frame(worlds[1]);
-        drag.nameM2 = Name(drag.map2, "nameM2", worlds[1].Name);
-        drag.nameM22 = Name(drag.map2, "nameM22", "Levels 7-12", 100);
-        drag.star2 = Small(drag.map2, "star2", -250, -150);
-        drag.medal2 = Small(drag.map2, "medal2", 250, -150);
-        drag.mText2 = Name(drag.map2, "mText2", "Medals", -100);
+        // Worlds 2 to 6: the frame with its names, totals and medal caption, shown only while the world is open.
+        (Button frame, GameObject name, GameObject? name2, Text star, Text medal, GameObject mText) World(WorldEntry world, string? secondName = null)
+        {
+            var frame = Frame(world);
+            int n = world.Number;
+            var name = Name(frame, $"nameM{n}", world.Name);
+            var name2 = secondName is null ? null : Name(frame, $"nameM{n}{n}", secondName, 100);
+            return (frame, name, name2, Small(frame, $"star{n}", -250, -150), Small(frame, $"medal{n}", 250, -150),
+                Name(frame, $"mText{n}", "Medals", -100));
+        }
 
-        drag.map3 = Frame(worlds[2]);
-        drag.nameM3 = Name(drag.map3, "nameM3", worlds[2].Name);
-        drag.star3 = Small(drag.map3, "star3", -250, -150);
-        drag.medal3 = Small(drag.map3, "medal3", 250, -150);
-        drag.mText3 = Name(drag.map3, "mText3", "Medals", -100);
-
-        drag.map4 = Frame(worlds[3]);
-        drag.nameM4 = Name(drag.map4, "nameM4", worlds[3].Name);
-        drag.nameM44 = Name(drag.map4, "nameM44", "Levels 21-30", 100);
-        drag.star4 = Small(drag.map4, "star4", -250, -150);
-        drag.medal4 = Small(drag.map4, "medal4", 250, -150);
-        drag.mText4 = Name(drag.map4, "mText4", "Medals", -100);
-
-        drag.map5 = Frame(worlds[4]);
-        drag.nameM5 = Name(drag.map5, "nameM5", worlds[4].Name);
-        drag.star5 = Small(drag.map5, "star5", -250, -150);
-        drag.medal5 = Small(drag.map5, "medal5", 250, -150);
-        drag.mText5 = Name(drag.map5, "mText5", "Medals", -100);
-
-        drag.map6 = Frame(worlds[5]);
-        drag.nameM6 = Name(drag.map6, "nameM6", worlds[5].Name);
-        drag.star6 = Small(drag.map6, "star6", -250, -150);
-        drag.medal6 = Small(drag.map6, "medal6", 250, -150);
-        drag.mText6 = Name(drag.map6, "mText6", "Medals", -100);
+        GameObject? second;
+        (drag.map2, drag.nameM2, second, drag.star2, drag.medal2, drag.mText2) = World(worlds[1], "Levels 7-12");
+        drag.nameM22 = second!;
+        (drag.map3, drag.nameM3, _, drag.star3, drag.medal3, drag.mText3) = World(worlds[2]);
+        (drag.map4, drag.nameM4, second, drag.star4, drag.medal4, drag.mText4) = World(worlds[3], "Levels 21-30");
+        drag.nameM44 = second!;
+        (drag.map5, drag.nameM5, _, drag.star5, drag.medal5, drag.mText5) = World(worlds[4]);
+        (drag.map6, drag.nameM6, _, drag.star6, drag.medal6, drag.mText6) = World(worlds[5]);
 
         Btn(canvas, "backBtn", 140, 1820, "Back", () => start.StartGame(TextSmooth.MenuSceneName), 200, 80);
     }

@@ -233,3 +233,15 @@ public class DailyWheelTests : MenuTest
         Assert.True(Math.Abs(Math.IEEERemainder(wheel.Transform.EulerAngles.z, 360)) < 0.01);
     }
 }
+
+public class PrizeStageOnAnOddScreenTests() : MenuTest(screenWidth: 1081, screenHeight: 1922)
+{
+    [Fact]
+    public void The_prize_texts_and_the_collect_button_stand_at_whole_pixel_fractions_of_the_screen()
+    {
+        var menu = BootMenu();
+        Assert.Equal(new Vector3(540, 1441, 0), menu.congrats.Transform.Position);
+        Assert.Equal(3 * 1922 / 4.5f, menu.whatYouWon.Transform.Position.y, 3);
+        Assert.Equal(new Vector3(540, 480, 0), menu.niceBtn.Transform.Position);
+    }
+}

@@ -41,6 +41,29 @@ public class MenuSceneTests : MenuTest
     }
 
     [Fact]
+    public void A_day_after_one_coin_video_two_more_are_paid_also_with_lives_missing()
+    {
+        // With lives missing and none due back, the menu start writes nothing, so the lives file still holds
+        // yesterday's count when the first video of the new day is paid.
+        SaveLives(3, 200000f, Now);
+        var menu = BootMenu();
+        WatchVideo(menu.watchAdBtn2);
+        Assert.Equal(1, TextSmooth.lastTimeCoinsAdWatchedBool);
+
+        NextDay();
+        menu = BootMenu();
+        int before = StoredCoins();
+        WatchVideo(menu.watchAdBtn2);
+        Assert.Equal(before + 300, StoredCoins());
+        Assert.Equal(1, TextSmooth.lastTimeCoinsAdWatchedBool);
+        Assert.True(menu.watchAdBtn2.GameObject.ActiveSelf);
+
+        WatchVideo(menu.watchAdBtn2);
+        Assert.Equal(before + 600, StoredCoins());
+        Assert.False(menu.watchAdBtn2.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void A_skipped_video_pays_nothing_and_a_failed_one_shows_its_text_for_three_seconds()
     {
         var menu = BootMenu();

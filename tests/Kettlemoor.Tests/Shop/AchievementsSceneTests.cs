@@ -36,6 +36,19 @@ public sealed class AchievementsSceneTests : ShopTestBase
     }
 
     [Fact]
+    public void Opening_shows_r6_and_leaves_the_other_page_elements_as_the_scene_has_them()
+    {
+        Boot();
+        _ach.r6!.SetActive(false);
+        _ach.locked1!.SetActive(false);
+        _ach.hide3!.SetActive(false);
+        _ach.Start();
+        Assert.True(_ach.r6.ActiveSelf);
+        Assert.False(_ach.locked1.ActiveSelf);
+        Assert.False(_ach.hide3.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_group_tells_only_its_first_open_achievement()
     {
         // The world of levels 13-20 won before the world of levels 7-12.

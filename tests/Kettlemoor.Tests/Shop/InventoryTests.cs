@@ -86,6 +86,24 @@ public sealed class InventoryTests : ShopTestBase
         Assert.Same(Resources.LoadSprite(InventoryScript.CaseSpritePath(2)), inv.ammoImage.Sprite);
     }
 
+    // A count out of range in memory is first read again from the file; only a stored count still out of range
+    // is corrected (and saved).
+    [Theory]
+    [InlineData(-1, 3, 3)]
+    [InlineData(7, 3, 3)]
+    [InlineData(-2, -2, 0)]
+    [InlineData(9, 9, 5)]
+    public void Lives_out_of_range_are_read_again_before_they_are_corrected(int inMemory, int stored, int expected)
+    {
+        Boot(0, lives: stored);
+        TextSmooth.ammoW = inMemory;
+        Driver.Frame();
+        Assert.Equal(expected, TextSmooth.ammoW);
+        TextSmooth.ammoW = int.MinValue;
+        TextSmooth.LoadAmmo();
+        Assert.Equal(expected, TextSmooth.ammoW);
+    }
+
     [Fact]
     public void Armed_boosters_come_back_when_the_scene_opens_and_are_written()
     {
