@@ -216,6 +216,27 @@ public class PauseMenuTests
         }
     }
 
+    [Fact]
+    public void After_the_level_ended_a_press_right_after_the_slide_out_does_not_open_the_panel_again()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 5, highestEntered: 2);
+            driver.Boot("GameScene2norg");
+            driver.Click(scene.Pause.PauseBtn);
+            driver.Advance(0.5);
+
+            // The level ends while the panel is still sliding in, and again while it slides out.
+            FakeBoard.lvlfinished = true;
+            Assert.True(driver.RunUntil(() => !scene.PanelShows, 3));
+            Assert.False(driver.Click(scene.Pause.PauseBtn));
+            Assert.False(scene.PanelShows);
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
     [Theory]
     [InlineData(false, PauseScript.GoSecond)]
     [InlineData(true, PauseScript.GoFourth)]
