@@ -113,7 +113,7 @@ public abstract class MapController : Script
     public TimeSpan raznica;
     public float tpp;
     public bool watchedAd, watchedAd2, showMeRad;
-    public float showingFail = 3f;
+    public float showingFail = MapNotice.Seconds;
     private readonly MapVideo _video = new();
 
     private Button SlotButton(int slot) => lvl[slot + 6];
@@ -264,37 +264,14 @@ public abstract class MapController : Script
                 else watchedAd = true;
                 break;
             case VideoOutcome.Failed:
-                if (unlockVideo)
-                {
-                    MapView.Show(videoFail2, true);
-                }
-                else
-                {
-                    MapView.Show(videoFail, true);
-                    MapView.Show(freeAmmoText, false);
-                }
-                showingFail = 3f;
+                if (unlockVideo) MapNotice.Show(videoFail2, null, out showingFail);
+                else MapNotice.Show(videoFail, freeAmmoText, out showingFail);
                 break;
         }
-        if (MapView.Shown(videoFail))
-        {
-            showingFail -= dt;
-            if (showingFail < 0)
-            {
-                MapView.Show(videoFail, false);
-                MapView.Show(freeAmmoText, true);
-            }
-        }
-        if (MapView.Shown(videoFail2))
-        {
-            showingFail -= dt;
-            if (showingFail < 0) MapView.Show(videoFail2, false);
-        }
-        if (watchedAd)
-        {
-            MapLives.GiveOne();
-            watchedAd = false;
-        }
+        // The two notices share the one timer.
+        MapNotice.CountDown(videoFail, freeAmmoText, ref showingFail, dt);
+        MapNotice.CountDown(videoFail2, null, ref showingFail, dt);
+        MapLives.PayWatched(ref watchedAd);
         if (watchedAd2)
         {
             if (Layout.RereadsMapStateOnUnlock) Version1animScript.Load1();

@@ -114,6 +114,14 @@ internal static class MapLives
         TextSmooth.SaveAmmo();
     }
 
+    /// <summary>A watched life video is paid once.</summary>
+    public static void PayWatched(ref bool watchedAd)
+    {
+        if (!watchedAd) return;
+        GiveOne();
+        watchedAd = false;
+    }
+
     /// <summary>Leaving a map (pause or quit): the lives checkpoint below five lives, and every armed booster back.</summary>
     public static void Leave()
     {
@@ -178,6 +186,29 @@ internal sealed class MapVideo
             return ours ? VideoOutcome.Failed : VideoOutcome.None;
         }
         return VideoOutcome.None;
+    }
+}
+
+/// <summary>A failed video's notice: it stands for a few seconds, in place of the free-life offer where there is one.</summary>
+internal static class MapNotice
+{
+    public const float Seconds = 3f;
+
+    public static void Show(Text? notice, Text? offer, out float showingFail)
+    {
+        MapView.Show(notice, true);
+        MapView.Show(offer, false);
+        showingFail = Seconds;
+    }
+
+    /// <summary>One frame of a shown notice: when its time is up it goes and the offer comes back.</summary>
+    public static void CountDown(Text? notice, Text? offer, ref float showingFail, float dt)
+    {
+        if (!MapView.Shown(notice)) return;
+        showingFail -= dt;
+        if (showingFail >= 0) return;
+        MapView.Show(notice, false);
+        MapView.Show(offer, true);
     }
 }
 

@@ -72,7 +72,7 @@ public partial class Version1animScript : Script
     public float tpp;
     public bool ustaa;
     public bool watchedAd, showMeRad;
-    public float showingFail = 3f;
+    public float showingFail = MapNotice.Seconds;
     public bool skipTalking;
     private readonly MapVideo _video = new();
 
@@ -237,25 +237,11 @@ public partial class Version1animScript : Script
                 watchedAd = true;
                 break;
             case VideoOutcome.Failed:
-                MapView.Show(videoFail, true);
-                MapView.Show(freeAmmoText, false);
-                showingFail = 3f;
+                MapNotice.Show(videoFail, freeAmmoText, out showingFail);
                 break;
         }
-        if (MapView.Shown(videoFail))
-        {
-            showingFail -= dt;
-            if (showingFail < 0)
-            {
-                MapView.Show(videoFail, false);
-                MapView.Show(freeAmmoText, true);
-            }
-        }
-        if (watchedAd)
-        {
-            MapLives.GiveOne();
-            watchedAd = false;
-        }
+        MapNotice.CountDown(videoFail, freeAmmoText, ref showingFail, dt);
+        MapLives.PayWatched(ref watchedAd);
 
         if (OnFirst && !ustaa && GameGrid.wlvlfail == 0)
         {

@@ -344,6 +344,9 @@ public partial class TextSmooth : Script
 
     // ---- lives ----------------------------------------------------------------------------------------------
 
+    /// <summary>The menu's lives clamp, which the inventory scene applies too: an out-of-range count is read again and corrected only if the file holds it too.</summary>
+    public static void ClampLivesAfterReload() => ClampLives();
+
     // A count out of range is corrected only if the file, read again, holds it out of range too.
     private static void ClampLives()
     {

@@ -159,6 +159,22 @@ public class FirstMapsTests : MapTest
     }
 
     [Fact]
+    public void A_completed_video_left_from_another_scene_is_not_paid_and_a_new_request_goes_out()
+    {
+        Given(1, 1, lives: 2, countdown: 900);
+        AdManager.VideoComp = true;
+        BootFirst();
+        Driver.Frames(3);
+        Assert.Equal(2, TextSmooth.ammoW);
+        Driver.Click(Driver.Get("watchAdBtn2").GetComponent<Button>()!);
+        Driver.Frame();
+        Assert.Equal(new[] { "rewardedVideo" }, Adverts.Shown);
+        Adverts.Report(ShowResult.Finished);
+        Driver.Frame();
+        Assert.Equal(3, TextSmooth.ammoW);
+    }
+
+    [Fact]
     public void Popup_stars_restrictions_and_closing()
     {
         var stars = new int[50];

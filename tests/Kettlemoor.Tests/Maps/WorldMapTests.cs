@@ -451,6 +451,28 @@ public class WorldMapTests : MapTest
         Assert.Equal(completed, StoredRevealed());
     }
 
+    [Theory]
+    [InlineData(29, 20)]
+    [InlineData(50, 30)]
+    [InlineData(38, 40)]
+    public void An_unlock_for_coins_writes_the_coins_before_the_map_state(int map, int completed)
+    {
+        Given(completed, completed - 1, coins: 300);
+        BootMap(map);
+        // Both files made unwritable: the failed writes are logged in the order the unlock makes them.
+        foreach (string file in new[] { "/moneyInfo.dat", "/levelInfo.dat" })
+        {
+            File.Delete(PathOf(file));
+            Directory.CreateDirectory(PathOf(file) + "/held");
+        }
+        int before = Driver.Log.Count;
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        var failed = Driver.Log.Skip(before).Select(l => l.Message).Where(m => m.StartsWith("Saving", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, failed.Count);
+        Assert.Contains("moneyInfo.dat", failed[0], StringComparison.Ordinal);
+        Assert.Contains("levelInfo.dat", failed[1], StringComparison.Ordinal);
+    }
+
     [Fact]
     public void The_desert_map_reads_the_map_state_again_before_recording_its_unlock()
     {
