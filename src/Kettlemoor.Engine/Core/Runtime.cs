@@ -313,7 +313,7 @@ public sealed class Runtime
         }
     }
 
-    private void QueueStart(Script s)
+    internal void QueueStart(Script s)
     {
         if (!s.Started && !_starts.Contains(s)) _starts.Add(s);
     }
