@@ -209,3 +209,33 @@ public class FormatTests
         }
     }
 }
+
+public class WaitingForAnEndedSequenceTests
+{
+    [Fact]
+    public void A_sequence_waiting_for_one_whose_object_is_destroyed_resumes_in_that_frame()
+    {
+        Recorder waiter = null!, worker = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            waiter = new GameObject("waiter").AddComponent<Recorder>();
+            waiter.Journal = new List<string>();
+            worker = new GameObject("worker").AddComponent<Recorder>();
+            worker.Journal = new List<string>();
+        })));
+        d.Boot(0);
+        int resumedAt = -1;
+        var seq = waiter.StartSequence(Wait());
+        d.Frames(2);
+        World.Destroy(worker.GameObject);
+        Assert.Equal(Time.FrameCount, resumedAt);
+        Assert.False(seq.IsRunning);
+
+        IEnumerator Wait()
+        {
+            yield return worker.StartSequence(Forever());
+            resumedAt = Time.FrameCount;
+        }
+        static IEnumerator Forever() { while (true) yield return null; }
+    }
+}
