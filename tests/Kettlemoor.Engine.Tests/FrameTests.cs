@@ -160,3 +160,82 @@ public class FrameTests
         Assert.Equal("00:01:23", Format.Duration(83.0004));
     }
 }
+
+public class EnableTests
+{
+    [Theory]
+    [InlineData(false)] // disabled as the scene is built
+    [InlineData(true)]  // disabled before its first Start could run
+    public void A_script_enabled_later_starts_before_its_first_update(bool disableAfterBuild)
+    {
+        var journal = new List<string>();
+        Recorder r = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            r = new GameObject("r").AddComponent<Recorder>();
+            r.Journal = journal; r.Tag = "r";
+            if (!disableAfterBuild) r.Enabled = false;
+        })));
+        d.Runtime.OpenScene(0);
+        if (disableAfterBuild) r.Enabled = false;
+        d.Frames(2);
+        Assert.DoesNotContain("r.Start@1", journal);
+        r.Enabled = true;
+        d.Frame();
+        Assert.Equal(new[] { "r.Start@3", "r.Update@3" }, journal.Where(j => j.EndsWith("@3", StringComparison.Ordinal)).ToArray());
+    }
+}
+
+public class FormatTests
+{
+    [Fact]
+    public void Numbers_and_durations_ignore_the_current_culture()
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        var odd = (System.Globalization.CultureInfo)System.Globalization.CultureInfo.InvariantCulture.Clone();
+        odd.NumberFormat.NumberDecimalSeparator = ",";
+        odd.NumberFormat.NegativeSign = "\u2212";
+        odd.NumberFormat.NumberGroupSeparator = ".";
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = odd;
+            Assert.Equal("-1.5", Format.Number(-1.5f));
+            Assert.Equal("-12000", Format.Number(-12000));
+            Assert.Equal("00:19:58.9900000", Format.Duration(1198.99f));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+}
+
+public class WaitingForAnEndedSequenceTests
+{
+    [Fact]
+    public void A_sequence_waiting_for_one_whose_object_is_destroyed_resumes_in_that_frame()
+    {
+        Recorder waiter = null!, worker = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            waiter = new GameObject("waiter").AddComponent<Recorder>();
+            waiter.Journal = new List<string>();
+            worker = new GameObject("worker").AddComponent<Recorder>();
+            worker.Journal = new List<string>();
+        })));
+        d.Boot(0);
+        int resumedAt = -1;
+        var seq = waiter.StartSequence(Wait());
+        d.Frames(2);
+        World.Destroy(worker.GameObject);
+        Assert.Equal(Time.FrameCount, resumedAt);
+        Assert.False(seq.IsRunning);
+
+        IEnumerator Wait()
+        {
+            yield return worker.StartSequence(Forever());
+            resumedAt = Time.FrameCount;
+        }
+        static IEnumerator Forever() { while (true) yield return null; }
+    }
+}

@@ -85,3 +85,38 @@ public class PressAndBodyTests
         Assert.Equal(1080f, back.x, 2);
     }
 }
+
+public class RestingPieceTests
+{
+    [Fact]
+    public void A_piece_made_on_a_settled_column_stands_exactly_where_it_was_made()
+    {
+        var column = new List<GameObject>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            var floor = new GameObject("floor");
+            floor.Transform.Position = new Vector3(0, -1, 0);
+            floor.AddComponent<BoxCollider>();
+            for (int y = 0; y < 9; y++) column.Add(Piece(y));
+        })));
+        d.Boot(0);
+        d.Advance(2);
+        Assert.Equal(Enumerable.Range(0, 9).Select(y => (float)y).ToArray(), column.Select(p => p.Transform.Position.y).ToArray());
+        var top = Piece(9);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.Equal(9f, top.Transform.Position.y);
+            d.Frame();
+        }
+        Assert.True(top.GetComponent<Body2D>()!.IsResting);
+
+        static GameObject Piece(int y)
+        {
+            var p = new GameObject($"p{y}");
+            p.Transform.Position = new Vector3(0, y, 0);
+            p.AddComponent<BoxCollider>();
+            p.AddComponent<Body2D>();
+            return p;
+        }
+    }
+}

@@ -49,9 +49,10 @@ public class SceneTests
         d.Boot(0);
         SceneManager.LoadScene(index);
         SceneManager.LoadScene("Nowhere");
-        d.Frame();
+        Assert.Null(SceneManager.LoadSceneAsync(index));
+        d.Frames(3);
         Assert.Equal("First", SceneManager.ActiveScene.Name);
-        Assert.Equal(2, d.Log.Count(l => l.Level == LogLevel.Error));
+        Assert.Equal(3, d.Log.Count(l => l.Level == LogLevel.Error));
     }
 
     [Fact]

@@ -95,3 +95,36 @@ public class StaticsTests
         Assert.Equal(0, StaticHolder.Cells[0]);
     }
 }
+
+public static class ReadonlyStaticHolder
+{
+    public static readonly List<string> Names = new() { "a" };
+    public static readonly Dictionary<string, int> ByName = new(StringComparer.OrdinalIgnoreCase) { ["a"] = 1 };
+    public static readonly int[] Fixed = { 1, 2 };
+    public static Dictionary<string, int> Mutable = new() { ["x"] = 1 };
+}
+
+public class ReadonlyStaticsTests
+{
+    [Fact]
+    public void Reset_restores_the_contents_of_collections_the_fields_cannot_be_given_anew()
+    {
+        Statics.Capture(typeof(ReadonlyStaticHolder).Assembly);
+        var list = ReadonlyStaticHolder.Names;
+        ReadonlyStaticHolder.Names.Add("b");
+        ReadonlyStaticHolder.ByName["b"] = 2;
+        ReadonlyStaticHolder.ByName.Remove("a");
+        ReadonlyStaticHolder.Fixed[0] = 9;
+        ReadonlyStaticHolder.Mutable["y"] = 2;
+        Statics.Reset(typeof(ReadonlyStaticHolder).Assembly);
+        Assert.Same(list, ReadonlyStaticHolder.Names);
+        Assert.Equal(new[] { "a" }, ReadonlyStaticHolder.Names);
+        Assert.Equal(new[] { "a" }, ReadonlyStaticHolder.ByName.Keys.ToArray());
+        Assert.Equal(1, ReadonlyStaticHolder.ByName["A"]); // its comparer is kept
+        Assert.Equal(new[] { 1, 2 }, ReadonlyStaticHolder.Fixed);
+        Assert.Equal(new[] { "x" }, ReadonlyStaticHolder.Mutable.Keys.ToArray());
+        ReadonlyStaticHolder.Mutable["z"] = 3;
+        Statics.Reset(typeof(ReadonlyStaticHolder).Assembly);
+        Assert.Equal(new[] { "x" }, ReadonlyStaticHolder.Mutable.Keys.ToArray());
+    }
+}

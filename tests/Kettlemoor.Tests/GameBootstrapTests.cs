@@ -16,6 +16,15 @@ public class GameBootstrapTests
     }
 
     [Fact]
+    public void The_bandit_folder_lists_the_four_colour_templates_in_colour_order_and_no_sprite()
+    {
+        using var game = KettlemoorGame.CreateDriver();
+        Assert.Equal(new[] { "sprite1", "sprite2", "sprite3", "sprite4" }, Resources.LoadAllTemplates("Prefabs").Select(t => t.Name).ToArray());
+        Assert.NotNull(Resources.LoadSprite("Prefabs/pulnaStar"));
+        Assert.Same(Resources.LoadSprite("Prefabs/pulnaStar"), Resources.LoadSprite("Prefabs/pulnaStar"));
+    }
+
+    [Fact]
     public void The_host_runtime_reads_the_settings_for_its_stand_ins()
     {
         string folder = Path.Combine(Path.GetTempPath(), "kettlemoor-boot-" + Guid.NewGuid().ToString("N"));

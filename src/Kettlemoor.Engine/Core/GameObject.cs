@@ -109,7 +109,10 @@ public abstract class Script : Component
             _enabled = value;
             var obj = GameObject;
             if (obj.IsDestroyed || !obj.ActiveInHierarchy || !AwakeCalled) return;
-            if (value) OnEnable(); else OnDisable();
+            if (!value) { OnDisable(); return; }
+            OnEnable();
+            // A script that was disabled before it could start starts before its first Update.
+            obj.Runtime.QueueStart(this);
         }
     }
 

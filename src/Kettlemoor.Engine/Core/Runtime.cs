@@ -233,11 +233,20 @@ public sealed class Runtime
 
     private void UnloadActive(Scene old)
     {
-        var objects = old.Objects.ToArray();
-        foreach (var o in objects)
-            if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
-        foreach (var o in objects)
-            if (!o.IsDestroyed) DestroyNow(o);
+        // Every sequence of the scene ends here; none of them is resumed on the way.
+        _unloading = true;
+        try
+        {
+            var objects = old.Objects.ToArray();
+            foreach (var o in objects)
+                if (!o.IsDestroyed && o.Transform.Parent is null) DestroyNow(o);
+            foreach (var o in objects)
+                if (!o.IsDestroyed) DestroyNow(o);
+        }
+        finally
+        {
+            _unloading = false;
+        }
         Sequences.DropWhere(s => s.OwnerObject is null || s.OwnerObject.Scene == old);
         _delayedDestroys.Clear();
         _fades.Clear();
@@ -246,6 +255,8 @@ public sealed class Runtime
         old.IsLoaded = false;
         ActiveScene = null;
     }
+
+    private bool _unloading;
 
     // ---- objects and scripts ---------------------------------------------------------------------------------
 
@@ -313,7 +324,7 @@ public sealed class Runtime
         }
     }
 
-    private void QueueStart(Script s)
+    internal void QueueStart(Script s)
     {
         if (!s.Started && !_starts.Contains(s)) _starts.Add(s);
     }
@@ -348,7 +359,7 @@ public sealed class Runtime
         obj.Transform.DetachFromParent();
         obj.Scene.RemoveObject(obj);
         _starts.RemoveAll(s => s.GameObject == obj);
-        Sequences.DropWhere(s => s.OwnerObject == obj);
+        Sequences.DropWhere(s => s.OwnerObject == obj, resumeWaiters: !_unloading);
         _physicsDirty = true;
     }
 

@@ -159,21 +159,28 @@ public sealed class Sequence
         var waiters = _waiters;
         _waiters = null;
         if (waiters is null) return;
-        foreach (var w in waiters)
-        {
-            if (!w.IsRunning) continue;
-            w._waitingFor = null;
-            w._wait = WaitKind.None;
-            w.Step();
-        }
+        foreach (var w in waiters) w.ResumeFromWait();
     }
 
-    internal void StopSilently()
+    // The sequence this one waited for has ended: go on at once.
+    internal void ResumeFromWait()
+    {
+        if (!IsRunning) return;
+        _waitingFor = null;
+        _wait = WaitKind.None;
+        Step();
+    }
+
+    /// <summary>Ends the sequence without running anything more; returns the sequences that waited for it.</summary>
+    internal List<Sequence>? StopSilently()
     {
         IsRunning = false;
         _stack.Clear();
+        var waiters = _waiters;
         _waiters = null;
+        _waitingFor?._waiters?.Remove(this);
         _waitingFor = null;
+        return waiters;
     }
 }
 
@@ -209,16 +216,23 @@ internal sealed class SequenceScheduler
             if (i < _running.Count && _running[i].Owner == owner) _running[i].Stop();
     }
 
-    /// <summary>Ends the sequences of an object (destroyed) or of every object of a scene (unloaded), silently.</summary>
-    public void DropWhere(Func<Sequence, bool> match)
+    /// <summary>
+    /// Ends the sequences of an object (destroyed) or of every object of a scene (unloaded), silently. Sequences
+    /// of other objects that waited for one of them go on in this frame when asked to.
+    /// </summary>
+    public void DropWhere(Func<Sequence, bool> match, bool resumeWaiters = false)
     {
+        List<Sequence>? woken = null;
         for (int i = _running.Count - 1; i >= 0; i--)
         {
             var s = _running[i];
             if (!match(s)) continue;
-            s.StopSilently();
+            var waiters = s.StopSilently();
+            if (resumeWaiters && waiters is not null) (woken ??= new()).AddRange(waiters);
             _running.RemoveAt(i);
         }
+        if (woken is null) return;
+        foreach (var w in woken) w.ResumeFromWait();
     }
 
     public void Tick()

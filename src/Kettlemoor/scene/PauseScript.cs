@@ -150,7 +150,7 @@ public partial class PauseScript : Script
 
         newPauseImage.GameObject.SetActive(true);
         yield return Wait.Seconds(1f);
-        PauseBtn.Interactable = true;
+        PauseButtonBackOn();
     }
 
     public IEnumerator HidePause(bool areyousure)
@@ -164,7 +164,7 @@ public partial class PauseScript : Script
         }
 
         yield return Wait.Seconds(0.3f);
-        PauseBtn.Interactable = true;
+        PauseButtonBackOn();
         newPauseImage.GameObject.SetActive(false);
     }
 
@@ -206,8 +206,14 @@ public partial class PauseScript : Script
         SetPanel(second: false, third: true, fourth: false);
         areYouSure.GameObject.SetActive(true);
         yield return Wait.Seconds(0.5f);
-        PauseBtn.Interactable = true;
+        PauseButtonBackOn();
     }
+
+    /// <summary>
+    /// The end of a transition gives the pause button back, unless the level has ended meanwhile: from then on it
+    /// stays off, also in the frame after the slide-out, before the per-frame rule would switch it off again.
+    /// </summary>
+    private void PauseButtonBackOn() => PauseBtn.Interactable = !LevelBoards.AnyFinished();
 
     /// <summary>The confirm button: retry or quit as its label says.</summary>
     public void NewRetryOrQuitButton()

@@ -105,6 +105,37 @@ public abstract class TypedLine : Script
     }
 
     protected void Show(bool shown) => Element.GameObject.SetActive(shown);
+
+    // The board's narration steps: opening line, instruction line, after the guided tap.
+    protected const int OpeningStep = 0;
+    protected const int InstructionStep = 1;
+    protected const int ClosingStep = 2;
+
+    /// <summary>
+    /// The opening and instruction lines: hidden at the board's other steps, typed on in every frame (so a line
+    /// shown late already holds the letters its clock allows), shown at the line's own step. A step outside the
+    /// three changes nothing.
+    /// </summary>
+    protected void FollowOwnStep(int step, int ownStep, Action typeStep)
+    {
+        if (step is >= OpeningStep and <= ClosingStep && step != ownStep)
+        {
+            Show(false);
+        }
+
+        typeStep();
+        if (step == ownStep)
+        {
+            Show(true);
+        }
+    }
+
+    /// <summary>On the first map: shown or hidden by the map narrator's progress, typed on in every frame.</summary>
+    protected void FollowMapNarrator(bool shown, Action typeStep)
+    {
+        Show(shown);
+        typeStep();
+    }
 }
 
 /// <summary>The narrator's opening line.</summary>
@@ -123,26 +154,9 @@ public class TextSmooth2 : TypedLine
 
     public void Bukvi2() => TypeStep();
 
-    protected override void Follow(LevelBoard board)
-    {
-        int step = board.txpl;
-        if (step is 1 or 2)
-        {
-            Show(false);
-        }
+    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, OpeningStep, Bukvi2);
 
-        Bukvi2();
-        if (step == 0)
-        {
-            Show(true);
-        }
-    }
-
-    protected override void FollowMap()
-    {
-        Show(!Version1animScript.kogaStartUsta);
-        Bukvi2();
-    }
+    protected override void FollowMap() => FollowMapNarrator(!Version1animScript.kogaStartUsta, Bukvi2);
 }
 
 /// <summary>The narrator's instruction line: its letters are due from 6 s after the scene start.</summary>
@@ -162,26 +176,9 @@ public class TextSmooth3 : TypedLine
 
     public void Bukvi3() => TypeStep();
 
-    protected override void Follow(LevelBoard board)
-    {
-        int step = board.txpl;
-        if (step is 0 or 2)
-        {
-            Show(false);
-        }
+    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, InstructionStep, Bukvi3);
 
-        Bukvi3();
-        if (step == 1)
-        {
-            Show(true);
-        }
-    }
-
-    protected override void FollowMap()
-    {
-        Show(Version1animScript.kogaStartUsta);
-        Bukvi3();
-    }
+    protected override void FollowMap() => FollowMapNarrator(Version1animScript.kogaStartUsta, Bukvi3);
 }
 
 /// <summary>The narrator's closing line after the guided tap; its clock starts with the board's signal.</summary>

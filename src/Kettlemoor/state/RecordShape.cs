@@ -46,8 +46,13 @@ internal static class Member
     public static RecordMember<T> Boolean<T>(string name, Func<T, bool> get, Action<T, bool> set) =>
         new ValueMember<T, bool>(name, NrbfPrimitive.Boolean, get, set, (w, v) => w.Boolean(v), (c, n) => c.GetBoolean(n));
 
+    // The only float stored is a countdown in seconds: a value that is not a finite number (NaN or an infinity)
+    // would break every countdown text and sum, so such a file counts as damaged.
     public static RecordMember<T> Single<T>(string name, Func<T, float> get, Action<T, float> set) =>
-        new ValueMember<T, float>(name, NrbfPrimitive.Single, get, set, (w, v) => w.Single(v), (c, n) => c.GetSingle(n));
+        new ValueMember<T, float>(name, NrbfPrimitive.Single, get, set, (w, v) => w.Single(v), (c, n) => FiniteSingle(c.GetSingle(n), n));
+
+    private static float FiniteSingle(float value, string name) =>
+        float.IsFinite(value) ? value : throw new InvalidOperationException($"member {name} is not a finite number");
 
     public static RecordMember<T> DateTime<T>(string name, Func<T, DateTime> get, Action<T, DateTime> set) =>
         new ValueMember<T, DateTime>(name, NrbfPrimitive.DateTime, get, set, (w, v) => w.DateTime(v), (c, n) => c.GetDateTime(n));

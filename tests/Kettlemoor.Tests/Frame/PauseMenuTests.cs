@@ -78,6 +78,16 @@ public class PauseMenuTests
         InventoryScript.SaveShop();
     }
 
+    /// <summary>A replay of level 2 with full lives, the pause button just pressed.</summary>
+    private static (FrameFixture fixture, PauseScene scene) PanelOpeningOnLevelTwo()
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        Saved(lives: 5, highestEntered: 2);
+        fixture.Driver.Boot("GameScene2norg");
+        Assert.True(fixture.Driver.Click(scene.Pause.PauseBtn));
+        return (fixture, scene);
+    }
+
     [Fact]
     public void Retry_with_three_lives_spends_one_drops_the_boosters_and_reloads_the_level_after_1_8_s()
     {
@@ -188,13 +198,10 @@ public class PauseMenuTests
     [Fact]
     public void When_the_level_ends_with_the_panel_showing_it_slides_out_once_and_the_button_stays_off()
     {
-        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        var (fixture, scene) = PanelOpeningOnLevelTwo();
         using (fixture)
         {
             Driver driver = fixture.Driver;
-            Saved(lives: 5, highestEntered: 2);
-            driver.Boot("GameScene2norg");
-            driver.Click(scene.Pause.PauseBtn);
             driver.Advance(1.05);
             Assert.Equal(0, driver.Runtime.RunningSequences);
 
@@ -212,6 +219,24 @@ public class PauseMenuTests
             Assert.False(scene.PanelShows);
             Assert.Equal(0, driver.Runtime.RunningSequences);
             driver.Frames(10);
+            Assert.False(scene.Pause.PauseBtn.Interactable);
+        }
+    }
+
+    [Fact]
+    public void After_the_level_ended_a_press_right_after_the_slide_out_does_not_open_the_panel_again()
+    {
+        var (fixture, scene) = PanelOpeningOnLevelTwo();
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            driver.Advance(0.5);
+
+            // The level ends while the panel is still sliding in, and again while it slides out.
+            FakeBoard.lvlfinished = true;
+            Assert.True(driver.RunUntil(() => !scene.PanelShows, 3));
+            Assert.False(driver.Click(scene.Pause.PauseBtn));
+            Assert.False(scene.PanelShows);
             Assert.False(scene.Pause.PauseBtn.Interactable);
         }
     }

@@ -135,3 +135,25 @@ public sealed class SaveDamageTests : StateTest
         return w.Written.ToArray();
     }
 }
+
+public sealed class NonFiniteCountdownTests : StateTest
+{
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    public void A_lives_file_whose_countdown_is_not_a_number_counts_as_damaged(float stored)
+    {
+        var record = new AmmoData { ammo = 3, vremeIzm = stored };
+        File.WriteAllBytes(PathOf("/ammoInfo.dat"), ReferenceSerializer.Serialize(record));
+        TextSmooth.ammoW = 4;
+        Version1animScript.vreme4 = 600f;
+
+        TextSmooth.LoadAmmo();
+
+        Assert.Equal(4, TextSmooth.ammoW);
+        Assert.Equal(600f, Version1animScript.vreme4);
+        Assert.True(File.Exists(PathOf("/ammoInfo.dat") + ".damaged-1"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(Log).Level);
+    }
+}
