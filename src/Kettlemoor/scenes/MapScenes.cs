@@ -266,7 +266,8 @@ internal static class WorldMapScene
         }
         foreach (var corner in c.Layout.Corners) c.p[corner.Number] = new GameObject("p" + Format.Number(corner.Number));
 
-        c.arenaTypeText = MapSceneKit.Text("arenaTypeText", 540, 1820, "Kettlemoor " + world.Name);
+        // The world's name below the row of back and continue buttons, so that a long name clears them.
+        c.arenaTypeText = MapSceneKit.Text("arenaTypeText", 540, 1740, "Kettlemoor " + world.Name);
         c.ammoImage = MapSceneKit.Image("ammoImage", 900, 1700);
         c.ammoText = MapSceneKit.Text("ammoText", 900, 1640);
         c.ammoToNextText = MapSceneKit.Text("ammoToNextText", 900, 1590);
