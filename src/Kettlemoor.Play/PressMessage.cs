@@ -43,25 +43,34 @@ public static class PressMessage
             double? px = null, py = null;
             string? type = null;
             var seen = new HashSet<string>(StringComparer.Ordinal);
-            foreach (var property in root.EnumerateObject())
+            try
             {
-                if (property.Name is not ("t" or "x" or "y") || !seen.Add(property.Name))
+                foreach (var property in root.EnumerateObject())
                 {
-                    reason = $"unexpected field '{Shorten(property.Name)}'";
-                    return false;
+                    if (property.Name is not ("t" or "x" or "y") || !seen.Add(property.Name))
+                    {
+                        reason = $"unexpected field '{Shorten(property.Name)}'";
+                        return false;
+                    }
+                    var value = property.Value;
+                    if (property.Name == "t")
+                    {
+                        type = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+                    }
+                    else if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !double.IsFinite(number))
+                    {
+                        reason = "a press needs numbers x and y";
+                        return false;
+                    }
+                    else if (property.Name == "x") px = number;
+                    else py = number;
                 }
-                var value = property.Value;
-                if (property.Name == "t")
-                {
-                    type = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-                }
-                else if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !double.IsFinite(number))
-                {
-                    reason = "a press needs numbers x and y";
-                    return false;
-                }
-                else if (property.Name == "x") px = number;
-                else py = number;
+            }
+            catch (InvalidOperationException)
+            {
+                // Half of a surrogate pair escaped in a string is valid JSON but no text: reading it throws.
+                reason = "not valid text";
+                return false;
             }
 
             if (type != "press")

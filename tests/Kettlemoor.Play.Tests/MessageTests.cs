@@ -33,6 +33,8 @@ public sealed class MessageTests
     [InlineData("""{"t":"press","x":-1,"y":2}""", "press outside the screen")]
     [InlineData("""{"t":"press","x":1,"y":1921}""", "press outside the screen")]
     [InlineData("""{"t":"press","x":1e400,"y":2}""", "a press needs numbers x and y")]
+    [InlineData("""{"t":"pr\ud800ess","x":1,"y":2}""", "not valid text")]
+    [InlineData("""{"t":"press","x\udc00":1,"y":2}""", "not valid text")]
     public void Anything_else_is_refused_with_its_reason(string json, string reason)
     {
         Assert.False(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why));

@@ -87,6 +87,7 @@ public sealed class ServerTests
         using var socket = await Connect(game);
         await Send(socket, "not json at all");
         await Send(socket, """{"t":"load","scene":"MenuScene"}""");
+        await Send(socket, """{"t":"pr\ud800ess","x":1,"y":2}""");
         await socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
         await Send(socket, """{"t":"press","x":1,"y":2}""" + new string(' ', 5000));
 
@@ -100,6 +101,7 @@ public sealed class ServerTests
         string[] dropped = game.Console.Split('\n').Where(l => l.StartsWith("Dropped a message from the page", StringComparison.Ordinal)).ToArray();
         Assert.Equal(
             ["Dropped a message from the page: not JSON.", "Dropped a message from the page: unexpected field 'scene'.",
+             "Dropped a message from the page: not valid text.",
              "Dropped a message from the page: not text.", $"Dropped a message from the page: message longer than {PressMessage.MaxLength} bytes."],
             dropped);
     }
