@@ -11,6 +11,12 @@ namespace Kettlemoor.Play;
 /// </summary>
 public sealed class GameHost : IDisposable
 {
+    /// <summary>
+    /// Presses that may wait for a frame at once, far more than hands can make in one: the rest are refused, so a
+    /// client that sends presses faster than frames run cannot pile up memory and work on the game thread.
+    /// </summary>
+    public const int MaxWaitingPresses = 64;
+
     private readonly GameSession _session;
     private readonly SnapshotBuilder _snapshots = new();
     private readonly ConcurrentQueue<Action<Runtime>> _requests = new();
@@ -22,6 +28,7 @@ public sealed class GameHost : IDisposable
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
     private int _urlsShown;
+    private int _waitingPresses;
 
     public GameHost(GameSession session, TextWriter console)
     {
@@ -49,9 +56,24 @@ public sealed class GameHost : IDisposable
 
     public void Start() => _thread.Start();
 
-    /// <summary>A press at a screen point, delivered to the engine at the presses step of the next frame.</summary>
-    public void Press(float x, float y) =>
-        _requests.Enqueue(rt => rt.Enqueue(() => rt.PressScreen(new Vector2(x, y))));
+    /// <summary>
+    /// A press at a screen point, delivered to the engine at the presses step of the next frame; false (and nothing
+    /// queued) while <see cref="MaxWaitingPresses"/> presses are already waiting.
+    /// </summary>
+    public bool Press(float x, float y)
+    {
+        if (Interlocked.Increment(ref _waitingPresses) > MaxWaitingPresses)
+        {
+            Interlocked.Decrement(ref _waitingPresses);
+            return false;
+        }
+        _requests.Enqueue(rt => rt.Enqueue(() =>
+        {
+            Interlocked.Decrement(ref _waitingPresses);
+            rt.PressScreen(new Vector2(x, y));
+        }));
+        return true;
+    }
 
     /// <summary>Runs a function on the game thread between two frames.</summary>
     public Task<T> InvokeAsync<T>(Func<Runtime, T> function)

@@ -199,6 +199,6 @@ public static class PageInput
             console.WriteLine($"Dropped a message from the page: {reason}.");
             return;
         }
-        host.Press(x, y);
+        if (!host.Press(x, y)) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
     }
 }

@@ -107,6 +107,29 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task Presses_past_the_most_that_may_wait_for_a_frame_are_dropped_with_a_log_line()
+    {
+        var options = new PlayOptions { Scene = SmallScene.SceneName, Seed = 7, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+                                        DataFolder = Path.Combine(Path.GetTempPath(), "kettlemoor-presses-" + Guid.NewGuid().ToString("N")) };
+        var console = new StringWriter();
+        var session = GameSession.Open(options, null, out _)!;
+        using var host = new GameHost(session, console);
+        byte[] press = Encoding.UTF8.GetBytes("""{"t":"press","x":540,"y":300}""");
+
+        // No frame runs before the host starts: every press waits, and a page that sends more is refused the rest.
+        for (int i = 0; i <= GameHost.MaxWaitingPresses; i++) PageInput.Handle(press, true, host, console);
+        Assert.Equal(["Dropped a message from the page: too many presses waiting for the game."], console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+
+        host.Start();
+        Tally Tally(Runtime rt) => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!;
+        Assert.True(await Poll.Until(async () => await host.InvokeAsync(rt => Tally(rt).count) == 10 * GameHost.MaxWaitingPresses));
+        PageInput.Handle(press, true, host, console);
+        Assert.True(await Poll.Until(async () => await host.InvokeAsync(rt => Tally(rt).count) == 10 * GameHost.MaxWaitingPresses + 10));
+        host.Stop();
+        Directory.Delete(options.DataFolder, true);
+    }
+
+    [Fact]
     public async Task A_taken_port_is_refused_with_a_message_and_leaves_the_running_game_alone()
     {
         await using var game = await ServedGame.StartAsync();
