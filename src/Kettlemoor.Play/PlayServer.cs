@@ -172,7 +172,17 @@ public sealed class PlayServer : IAsyncDisposable
             {
                 // Past the longest press the rest of a message is read into the last byte and dropped.
                 var room = length < buffer.Length ? buffer.AsMemory(length) : buffer.AsMemory(buffer.Length - 1);
-                result = await socket.ReceiveAsync(room, token).ConfigureAwait(false);
+                try
+                {
+                    result = await socket.ReceiveAsync(room, token).ConfigureAwait(false);
+                }
+                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null && !token.IsCancellationRequested)
+                {
+                    // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
+                    // and closes the connection; the page's script never sends one.
+                    console.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
+                    throw;
+                }
                 if (length < buffer.Length) length = Math.Min(buffer.Length, length + result.Count);
                 if (length > PressMessage.MaxLength) tooLong = true;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);

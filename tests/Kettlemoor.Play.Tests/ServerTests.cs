@@ -107,6 +107,15 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task A_text_message_that_is_not_utf8_closes_the_connection_with_a_log_line()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var socket = await Connect(game);
+        await socket.SendAsync(new byte[] { (byte)'{', 0xff, (byte)'}' }, WebSocketMessageType.Text, true, CancellationToken.None);
+        Assert.True(await Poll.Until(() => game.Console.Contains("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.", StringComparison.Ordinal)), game.Console);
+    }
+
+    [Fact]
     public async Task Presses_past_the_most_that_may_wait_for_a_frame_are_dropped_with_a_log_line()
     {
         var options = new PlayOptions { Scene = SmallScene.SceneName, Seed = 7, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
