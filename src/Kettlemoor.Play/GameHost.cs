@@ -47,6 +47,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Completes when the game thread has stopped: the game quit or the host was stopped.</summary>
     public Task Ended => _ended.Task;
 
+    /// <summary>Whether the game thread stopped on an error (known once <see cref="Ended"/> completes).</summary>
+    public bool Failed { get; private set; }
+
     /// <summary>Stops frames from running while set (time stands still); tests use it to compare page and engine.</summary>
     internal bool Held
     {
@@ -133,6 +136,7 @@ public sealed class GameHost : IDisposable
         catch (Exception e)
         {
             _console.WriteLine($"The game stopped on an error: {e}");
+            Failed = true;
         }
         finally
         {

@@ -83,6 +83,9 @@ public sealed class PlayServer : IAsyncDisposable
         return new PlayServer(app, started, session, address, console);
     }
 
+    /// <summary>The program's exit code once it ends: 1 when the game stopped on an error, else 0.</summary>
+    public int ExitCode => Host.Failed ? 1 : 0;
+
     /// <summary>Runs until the game quits or the program is asked to stop.</summary>
     public async Task WaitAsync()
     {

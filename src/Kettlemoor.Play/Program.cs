@@ -16,4 +16,4 @@ if (options.HeadlessSeconds is { } seconds) return HeadlessRun.Run(options, seco
 await using var server = await PlayServer.StartAsync(options, Console.Out);
 if (server is null) return 1;
 await server.WaitAsync();
-return 0;
+return server.ExitCode;

@@ -157,6 +157,22 @@ public sealed class ServerTests
         await game.Engine(rt => { Application.Quit(); return 0; });
         await game.Server.WaitAsync().WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(game.Host.Ended.IsCompleted);
+        Assert.Equal(0, game.Server.ExitCode);
+    }
+
+    [Fact]
+    public async Task A_game_that_stops_on_an_error_ends_the_program_as_failed()
+    {
+        await using var game = await ServedGame.StartAsync();
+        await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").AddComponent<Thrower>());
+        await game.Server.WaitAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains("The game stopped on an error", game.Console);
+        Assert.Equal(1, game.Server.ExitCode);
+    }
+
+    private sealed class Thrower : Script
+    {
+        public override void Update() => throw new InvalidOperationException("a script fault");
     }
 
     [Fact]
