@@ -234,11 +234,7 @@ public partial class TextSmooth : Script
         InventoryScript.LoadShop();
         InventoryScript.m1Kolkoon += Math.Max(0, InventoryScript.m1on);
         InventoryScript.m2Kolkoon += Math.Max(0, InventoryScript.m2on);
-        InventoryScript.b1on = 0;
-        InventoryScript.b2on = 0;
-        InventoryScript.b3on = 0;
-        InventoryScript.m1on = 0;
-        InventoryScript.m2on = 0;
+        InventoryScript.DropArmedBoosters();
         InventoryScript.m3on = 0;
         InventoryScript.SaveShop();
         InventoryScript.whichLvlForInv = 0;

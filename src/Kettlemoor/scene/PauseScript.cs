@@ -247,11 +247,7 @@ public partial class PauseScript : Script
 
         // The armed boosters are lost, not returned to the owned counts.
         InventoryScript.LoadShop();
-        InventoryScript.b1on = 0;
-        InventoryScript.b2on = 0;
-        InventoryScript.b3on = 0;
-        InventoryScript.m1on = 0;
-        InventoryScript.m2on = 0;
+        InventoryScript.DropArmedBoosters();
         InventoryScript.SaveShop();
 
         int lives = TextSmooth.ammoW;
