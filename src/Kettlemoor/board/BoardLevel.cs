@@ -25,4 +25,31 @@ public sealed record BoardLevel(
 {
     /// <summary>Index of the level in the progress arrays.</summary>
     public int Index => Number - 1;
+
+    /// <summary>The special moves the level offers (its buttons shown and live from the start).</summary>
+    public SpecialMoveSet SpecialMoves { get; init; }
+
+    /// <summary>
+    /// The level reads the armed boosters: the shop file is loaded at start, an exhausted special-move allowance
+    /// is paid from the armed boosters, and every end of the level (won, failed, retry, quit) drops what is armed.
+    /// </summary>
+    public bool UsesInventory { get; init; }
+
+    /// <summary>The armed bonus boosters are placed on the board when it is first built.</summary>
+    public bool PlacesBoosters { get; init; }
+
+    /// <summary>
+    /// The first arrival through the previous level's next-level button shows an interstitial, and the first
+    /// entry leaves the interstitial flag clear.
+    /// </summary>
+    public bool FirstArrivalAdvert { get; init; }
+
+    /// <summary>The result panel's next-level button accepts presses (false: the map leads on).</summary>
+    public bool NextLevelWorks { get; init; } = true;
+
+    /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at the failure below 1).</summary>
+    public bool RetryNeedsTwoLives { get; init; }
+
+    /// <summary>The progress is written on every frame of the won level, not only on the first.</summary>
+    public bool SavesProgressEveryWonFrame { get; init; } = true;
 }

@@ -9,9 +9,9 @@ public partial class GameGrid : HexBoard<GameGrid>
     private static readonly BoardLevel[] LevelTable =
     [
         new(Level1Scene, Number: 1, BuildIndex: 3, NextBuildIndex: 16, MapBuildIndex: 2, Moves: 12, ScoreGoal: 200,
-            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3),
+            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3) { RetryNeedsTwoLives = true },
         new(Level2Scene, Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
-            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3),
+            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3) { RetryNeedsTwoLives = true },
     ];
 
     protected override IReadOnlyList<BoardLevel> Levels => LevelTable;

@@ -66,6 +66,7 @@ public abstract partial class HexBoard<TSelf>
         }
 
         UpdateTalkTimers();
+        specialMoves.UpdateSwitchOff();
         if (GoalMet())
         {
             goal2 = true;
@@ -138,7 +139,11 @@ public abstract partial class HexBoard<TSelf>
             GameGrid.wlvlcomp = level.Number;
         }
 
-        GameGrid.Save();
+        if (!giveStarsBefore || Level is not { SavesProgressEveryWonFrame: false })
+        {
+            GameGrid.Save();
+        }
+
         canPlay = false;
 
         if (!giveStarsBefore)
@@ -163,7 +168,11 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (!sugam && !startAni)
+        DropArmedBoosters();
+
+        // Only frames with no turn running count: the stars and the continue buttons come after the winning
+        // move has been paid.
+        if (!sugam && !turnRunning && !startAni)
         {
             startAni2 -= Time.DeltaTime;
             if (startAni2 < 0f)
@@ -199,7 +208,21 @@ public abstract partial class HexBoard<TSelf>
         // The move that met the goal is spent only after its cascade; it counts as spent here
         // whether the goal was crossed by the move's own run or by its cascade.
         int movesLeft = MovesManager.moves - (moveUnderway || sugam ? 1 : 0);
-        RaiseStars(level, StarsFor(movesLeft));
+        starsEarned = StarsFor(movesLeft);
+        RaiseStars(level, starsEarned);
+    }
+
+    /// <summary>The stars of this win, rated once when the goal is met; the panel shows the same count.</summary>
+    public int starsEarned = -1;
+
+    /// <summary>On a level that reads the armed boosters, every end drops what is still armed, on file too.</summary>
+    protected void DropArmedBoosters()
+    {
+        if (Level is { UsesInventory: true })
+        {
+            InventoryScript.DropArmedBoosters();
+            InventoryScript.SaveShop();
+        }
     }
 
     private static void RaiseStars(BoardLevel level, int stars)
@@ -245,9 +268,9 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The star display; a cascade still running is waited for so the panel always ends with its buttons.</summary>
     public IEnumerator GetStars()
     {
-        if (sugam)
+        if (sugam || turnRunning)
         {
-            yield return Delay.Until(() => !sugam);
+            yield return Delay.Until(() => !sugam && !turnRunning);
         }
 
         int stars = 0;
@@ -258,7 +281,7 @@ public abstract partial class HexBoard<TSelf>
                 GameGrid.isFirstTime[level.Index] = true;
             }
 
-            stars = StarsFor(MovesManager.moves);
+            stars = starsEarned >= 0 ? starsEarned : StarsFor(MovesManager.moves);
             RaiseStars(level, stars);
         }
 
@@ -318,6 +341,7 @@ public abstract partial class HexBoard<TSelf>
 
         canPlay = false;
         givehint2 = false;
+        DropArmedBoosters();
         if (!failSequenceStarted)
         {
             failSequenceStarted = true;
@@ -339,9 +363,9 @@ public abstract partial class HexBoard<TSelf>
     {
         givehint2 = false;
         yield return Delay.Seconds(0.5f);
-        if (sugam)
+        if (sugam || turnRunning)
         {
-            yield return Delay.Until(() => !sugam);
+            yield return Delay.Until(() => !sugam && !turnRunning);
         }
 
         yield return Delay.Seconds(2f);

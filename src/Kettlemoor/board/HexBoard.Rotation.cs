@@ -110,12 +110,37 @@ public abstract partial class HexBoard<TSelf>
                 _currentlySelectedItem5 = ring[3];
                 _currentlySelectedItem6 = ring[4];
                 _currentlySelectedItem7 = ring[5];
-                StartSequence(Wait(TapPauseSeconds));
-                StartSequence(TryMatch(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]));
+                StartTurn(ring);
             }
         }
 
         _currentlySelectedItem = null;
+    }
+
+    /// <summary>Seconds the tap event stays detached after a FreeMove tap.</summary>
+    protected virtual float FreeTapPauseSeconds => 1f;
+
+    // The armed special move decides the turn; both armed at once starts nothing.
+    private void StartTurn(ReadOnlySpan<GridItem> r)
+    {
+        switch (specialMoves.Route())
+        {
+            case MoveKind.Basic:
+                StartSequence(Wait(TapPauseSeconds));
+                StartSequence(TryMatch(r[0], r[1], r[2], r[3], r[4], r[5]));
+                break;
+            case MoveKind.Back:
+                StartSequence(Wait(TapPauseSeconds));
+                StartSequence(TryMatch4(r[0], r[1], r[2], r[3], r[4], r[5]));
+                break;
+            case MoveKind.Free:
+                StartSequence(Wait(FreeTapPauseSeconds));
+                StartSequence(TryMatch5(r[0], r[1], r[2], r[3], r[4], r[5]));
+                // The rotation is not yet in the board array: at rest the board holds no run, so this settles
+                // nothing that a finished cascade left.
+                ClearGrid();
+                break;
+        }
     }
 
     /// <summary>A tap while input is closed that a first-play talk accepts all the same.</summary>
@@ -142,16 +167,47 @@ public abstract partial class HexBoard<TSelf>
 
     public override void OnDestroy() => UnsubscribeTaps();
 
+    /// <summary>A turn runs: from the tap until its move is paid or turned back (the whole cascade included).</summary>
+    public bool turnRunning;
+
     /// <summary>The BasicMove on a ring given in ring order.</summary>
-    public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Turn(MoveKind.Basic, a, b, c, d, e, f);
+
+    /// <summary>The BackMove: one step counter-clockwise, turned back without a run.</summary>
+    public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Turn(MoveKind.Back, a, b, c, d, e, f);
+
+    /// <summary>The FreeMove: one step clockwise that stays without a run.</summary>
+    public IEnumerator TryMatch5(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Turn(MoveKind.Free, a, b, c, d, e, f);
+
+    /// <summary>
+    /// One turn of any kind: input closed; the ring steps (counter-clockwise for a BackMove); without a run a
+    /// BasicMove or BackMove steps back and costs nothing, a FreeMove stays and costs one FreeMove and one move;
+    /// with a run the first run in ring order is shot, the cascade runs to its end, then the move (and a
+    /// BackMove) is paid; then the no-move check, the turn's end wait, and input opens unless held.
+    /// </summary>
+    private IEnumerator Turn(MoveKind kind, GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
         canPlay = false;
-        yield return Swap(a, b, c, d, e, f);
+        turnRunning = true;
+        yield return kind == MoveKind.Back ? Swap2(a, b, c, d, e, f) : Swap(a, b, c, d, e, f);
 
         MatchInfo? first = FirstRun(a, b, c, d, e, f);
         if (first is null)
         {
-            yield return Swap2(a, b, c, d, e, f);
+            if (kind == MoveKind.Free)
+            {
+                specialMoves.Pay(MoveKind.Free);
+                MovesManager.moves--;
+            }
+            else
+            {
+                yield return kind == MoveKind.Back ? Swap(a, b, c, d, e, f) : Swap2(a, b, c, d, e, f);
+            }
+
+            turnRunning = false;
             CheckForMove();
             yield return Delay.Seconds(TurnEndSeconds);
         }
@@ -161,8 +217,14 @@ public abstract partial class HexBoard<TSelf>
             yield return DestroyItems(first.match!);
             yield return Delay.Seconds(delayBetweenMatches);
             yield return UpdateGridAfterMatch(first);
+            if (kind == MoveKind.Back)
+            {
+                specialMoves.Pay(MoveKind.Back);
+            }
+
             MovesManager.moves--;
             moveUnderway = false;
+            turnRunning = false;
             CheckForMove();
             yield return Delay.Seconds(TurnEndSeconds);
         }
@@ -173,7 +235,11 @@ public abstract partial class HexBoard<TSelf>
             yield return Delay.Until(() => !rebuilding);
         }
 
-        OpenInput();
+        if (!specialMoves.HoldsInputAfter(kind))
+        {
+            OpenInput();
+        }
+
         AfterTurn();
     }
 

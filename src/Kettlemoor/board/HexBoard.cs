@@ -120,6 +120,12 @@ public abstract partial class HexBoard<TSelf> : Script
 
     private RandomStream? random;
 
+    /// <summary>The BackMove and FreeMove, switched on by the level row.</summary>
+    public readonly SpecialMoves specialMoves = new();
+
+    /// <summary>The placement of the armed bonus boosters, switched on by the level row.</summary>
+    public readonly BoosterPlacement placement = new();
+
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
     protected BoardLevel? Level { get; private set; }
 
@@ -152,10 +158,18 @@ public abstract partial class HexBoard<TSelf> : Script
         GameGrid.Load();
         TextSmooth.LoadAmmo();
         LearnLevel();
+        if (Level is { UsesInventory: true })
+        {
+            InventoryScript.LoadShop();
+        }
+
+        specialMoves.Configure(Level?.SpecialMoves ?? SpecialMoveSet.None, Level?.UsesInventory ?? false);
         LivesRule.CatchUp();
 
         lvlfinished = false;
         ani.Enabled = false;
+
+        ArrivalAdvert();
 
         if (TextSmooth.isLevelBonus)
         {
@@ -172,10 +186,10 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
+        freemovebtn.SetActive(false);
         FirstPlayTest();
 
         txpl = 0;
-        freemovebtn.SetActive(false);
         awardFT.SetActive(false);
         caseImage.SetActive(true);
         foreach (GameObject cartridge in Cartridges)
@@ -185,6 +199,11 @@ public abstract partial class HexBoard<TSelf> : Script
             {
                 body.IsKinematic = true;
             }
+        }
+
+        if (Level is { PlacesBoosters: true })
+        {
+            placement.LoadSprites();
         }
 
         pulnaStar = Resources.LoadSprite("Prefabs/pulnaStar");
@@ -267,6 +286,11 @@ public abstract partial class HexBoard<TSelf> : Script
             firstTimePlaying = true;
             GameGrid.wlvlfail = level.Number;
             GameGrid.Save();
+            if (level.FirstArrivalAdvert)
+            {
+                // Whether or not the arrival advert was shown, the level starts with the flag clear.
+                TextSmooth.iWatchAd = false;
+            }
         }
         else
         {
@@ -274,7 +298,22 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ShowHud(true);
+        specialMoves.ShowButtons();
         canPlay = true;
+    }
+
+    /// <summary>
+    /// The interstitial of a level's first arrival through the previous level's next-level button: only while
+    /// adverts are on, none was shown since the flag was last cleared, and the level has never been entered.
+    /// </summary>
+    private void ArrivalAdvert()
+    {
+        if (Level is { FirstArrivalAdvert: true } level && !GameGrid.ads && !TextSmooth.iWatchAd &&
+            GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index &&
+            Version1animScript.clickedNextLevelBtn)
+        {
+            StartSequence(AdManager.ShowMeAd());
+        }
     }
 
     /// <summary>Shows or hides the head-up texts and the goal tick.</summary>
@@ -308,7 +347,7 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>Loads the bandit templates of "Prefabs"; a template's list position is its colour id.</summary>
     public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
 
-    /// <summary>Creates a new board array and fills it.</summary>
+    /// <summary>Creates a new board array and fills it; a board that places boosters places the armed ones last.</summary>
     public void FillGrid()
     {
         _items = new GridItem[xSize, ySize];
@@ -325,19 +364,32 @@ public abstract partial class HexBoard<TSelf> : Script
                 _items[x, y] = path is null ? InstantiateCandy(x, y) : MakePiece(path, x, y);
             }
         }
+
+        if (Level.PlacesBoosters && BoosterPlacement.AnyArmed)
+        {
+            ClearGrid();
+            placement.FillGridForBonusesLeft2(RecordedPieces, _items, Random);
+        }
     }
+
+    /// <summary>Pieces the fill recorded in the placement's slots before the boosters (a fixed start layout).</summary>
+    protected virtual int RecordedPieces => 0;
 
     /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
     protected virtual string? FixedPiece(int x, int y) => null;
 
-    /// <summary>Re-rolls the lowest cell of every ready-made run until the board holds none.</summary>
+    /// <summary>
+    /// Re-rolls the lowest cell of every ready-made run until the board holds none. A placed or recorded piece is
+    /// never re-rolled: the booster it stands for was paid for.
+    /// </summary>
     public void ClearGrid()
     {
         for (int x = 0; x < _items.GetLength(0); x++)
         {
             for (int y = 0; y < _items.GetLength(1); y++)
             {
-                while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch)
+                while (_items[x, y] is { } piece && !placement.IsRecorded(piece) &&
+                       RunLength(piece, out _, out _) >= minItemsForMatch)
                 {
                     World.Destroy(piece.GameObject);
                     _items[x, y] = InstantiateCandy(x, y);

@@ -76,7 +76,9 @@ public static class LevelSceneBuilder
         Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>();
         Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
         Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
-        board.freemovebtn = Btn(hud, "freemovebtn", 540, 250, "Free move").GameObject;
+        board.specialMoves.backmovebtn = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move", board.specialMoves.BackMove);
+        board.specialMoves.freemovebtn = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move", board.specialMoves.FreeMove);
+        board.freemovebtn = board.specialMoves.freemovebtn.GameObject;
         board.lampa = Picture(hud, "lampa", 45, 1760, "Prefabs/lightRedR");
 
         // The top band above the board (which reaches 1704 on a 9:16 screen): lamp, ammo case and cartridges, pause.
@@ -149,6 +151,16 @@ public static class LevelSceneBuilder
         board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
         board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
         board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);
+    }
+
+    /// <summary>A special-move button: its image's colour shows whether its move is armed; hidden until the board shows it.</summary>
+    private static Button SpecialMoveButton(GameObject hud, string name, float x, float y, string label, Action onClick)
+    {
+        Button button = Btn(hud, name, x, y, label);
+        button.GameObject.AddComponent<Image>().Color = SpecialMoves.Disarmed;
+        button.AddListener(onClick);
+        button.GameObject.SetActive(false);
+        return button;
     }
 
     private static Button PanelButton(GameObject parent, string name, float x, float y, string label, Action? onClick)

@@ -1,0 +1,26 @@
+namespace Kettlemoor;
+
+/// <summary>
+/// The board of level 6, the last of the first world: 900 points within 22 moves, BackMove and FreeMove with the
+/// armed boosters behind their allowances, the armed bonus boosters placed on the board. Its next-level button
+/// never works: the world map leads on.
+/// </summary>
+public partial class GameGrid6norg : HexBoard<GameGrid6norg>
+{
+    public const string SceneName = "GameScene6norg";
+
+    private static readonly BoardLevel[] LevelTable =
+    [
+        new(SceneName, Number: 6, BuildIndex: 18, NextBuildIndex: 6, MapBuildIndex: 2, Moves: 22, ScoreGoal: 900,
+            BackMoves: 8, FreeMoves: 4, ThirdCounter: 3)
+        {
+            SpecialMoves = SpecialMoveSet.Both,
+            UsesInventory = true,
+            PlacesBoosters = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+    ];
+
+    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
+}
