@@ -64,6 +64,9 @@ internal sealed class BoardHarness : IDisposable
         [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
     };
 
+    /// <summary>The six ring cells around a centre, in ring order.</summary>
+    public static IEnumerable<(int x, int y)> RingCells(int x, int y) => Rings[x].Select(o => (x + o.dx, y + o.dy));
+
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
     public static GridItem[] Ring(int x, int y) =>
         Rings[x].Select(o => At(x + o.dx, y + o.dy)).ToArray();

@@ -1,0 +1,96 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>Cells, rings and trials of any board class, for the boards beyond levels 1-2.</summary>
+internal static class SpecialBoards<T>
+    where T : HexBoard<T>
+{
+    public static T Of(BoardHarness h) => h.D.Get("GameGrid").GetComponent<T>()!;
+
+    public static GridItem At(int x, int y) => HexBoard<T>._items[x, y];
+
+    public static GridItem[] Ring(int x, int y) => BoardHarness.RingCells(x, y).Select(c => At(c.x, c.y)).ToArray();
+
+    public static void Tap(BoardHarness h, int x, int y) => h.D.Press(At(x, y).GameObject);
+
+    /// <summary>Paints the live cells' kinds; the pieces stay where they are.</summary>
+    public static void Paint(Func<int, int, int> kind)
+    {
+        for (int x = 0; x < 7; x++)
+        {
+            for (int y = 0; y < 10; y++)
+            {
+                if (At(x, y).id != HexBoard<T>.DeadCell)
+                {
+                    At(x, y).id = kind(x, y);
+                }
+            }
+        }
+    }
+
+    /// <summary>Whether a rotation of the ring one step (clockwise or back) makes a run, tried in the array and undone.</summary>
+    public static bool MakesRun(T board, int x, int y, bool clockwise)
+    {
+        GridItem[] r = Ring(x, y);
+        if (clockwise)
+        {
+            board.SwapIndices(r[0], r[1], r[2], r[3], r[4], r[5]);
+        }
+        else
+        {
+            board.SwapIndices2(r[0], r[1], r[2], r[3], r[4], r[5]);
+        }
+
+        bool run = r.Any(p => board.GetMatchInformation(p).validMatch);
+        if (clockwise)
+        {
+            board.SwapIndices2(r[0], r[1], r[2], r[3], r[4], r[5]);
+        }
+        else
+        {
+            board.SwapIndices(r[0], r[1], r[2], r[3], r[4], r[5]);
+        }
+
+        return run;
+    }
+
+    /// <summary>The first centre whose rotation makes (or does not make) a run.</summary>
+    public static (int x, int y) Centre(T board, bool clockwise, bool run)
+    {
+        for (int x = 1; x <= 5; x++)
+        {
+            for (int y = 2; y <= 8; y++)
+            {
+                if (MakesRun(board, x, y, clockwise) == run)
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no such centre on this board");
+    }
+
+    /// <summary>
+    /// A board on which the BackMove around (3, 5) makes a run in column 3, with no run anywhere at rest: three
+    /// colours in a diagonal pattern, and the fourth on the centre and on the two pieces the BackMove brings
+    /// beside it. Ready-made runs can be added to lengthen the cascade.
+    /// </summary>
+    public static void PaintBackMoveRun(params (int x, int fromRow)[] readyRuns)
+    {
+        Paint((x, y) => (x + y) % 3);
+        At(3, 5).id = 3;
+        At(2, 4).id = 3;
+        At(4, 5).id = 3;
+        foreach ((int x, int fromRow) in readyRuns)
+        {
+            for (int y = fromRow; y < fromRow + 3; y++)
+            {
+                At(x, y).id = 3;
+            }
+        }
+    }
+
+    public static Text Label(BoardHarness h, string name) => h.D.Get(name).GetComponent<Text>()!;
+}

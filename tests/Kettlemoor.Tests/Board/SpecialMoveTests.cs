@@ -1,0 +1,265 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+public class SpecialMoveTests
+{
+    internal const int Level4 = 17;
+    internal const int Level6 = 18;
+
+    /// <summary>A later entry of level 4 or 6 with the armed special-move boosters on file, input delay run out.</summary>
+    internal static BoardHarness Enter(int buildIndex, int m1on = 0, int m2on = 0, int lives = 5, ulong seed = 1, int? wlvlcomp = null)
+    {
+        int index = buildIndex == Level4 ? 3 : 5;
+        BoardHarness h = BoardHarness.Fresh(wlvlcomp ?? index, index + 1, lives, seed);
+        InventoryScript.m1on = m1on;
+        InventoryScript.m2on = m2on;
+        InventoryScript.SaveShop();
+        h.D.Boot(buildIndex);
+        h.D.Advance(1.6);
+        return h;
+    }
+
+    private static Color ColourOf(Button? button) => button!.GetComponent<Image>()!.Color;
+
+    private static (int x, int y)[] Cells(GridItem[] ring) => ring.Select(p => (p.x, p.y)).ToArray();
+
+    [Theory]
+    [InlineData(Level4)]
+    [InlineData(Level6)]
+    public void A_BackMove_without_a_run_turns_back_costs_nothing_is_disarmed_and_input_returns_after_2_2_s(int buildIndex)
+    {
+        if (buildIndex == Level4)
+        {
+            BackMoveWithoutRun<GameGrid4norg>(buildIndex);
+        }
+        else
+        {
+            BackMoveWithoutRun<GameGrid6norg>(buildIndex);
+        }
+    }
+
+    private static void BackMoveWithoutRun<T>(int buildIndex)
+        where T : HexBoard<T>
+    {
+        using BoardHarness h = Enter(buildIndex);
+        T board = SpecialBoards<T>.Of(h);
+        (int x, int y) = SpecialBoards<T>.Centre(board, clockwise: false, run: false);
+        GridItem[] ring = SpecialBoards<T>.Ring(x, y);
+        var before = Cells(ring);
+        int moves = MovesManager.moves;
+
+        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
+        Assert.Equal(SpecialMoves.Armed, ColourOf(board.specialMoves.backmovebtn));
+        double tapped = h.D.Time;
+        SpecialBoards<T>.Tap(h, x, y);
+        Assert.False(board.specialMoves.bm);
+        Assert.Equal(SpecialMoves.Disarmed, ColourOf(board.specialMoves.backmovebtn));
+
+        h.D.Advance(0.62);
+        // One place counter-clockwise: each piece stands where the one before it in ring order stood.
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 5) % 6]), Cells(ring));
+        h.SecondsUntil(() => HexBoard<T>.canPlay);
+        Assert.InRange(h.D.Time - tapped, 2.15, 2.3);
+        Assert.Equal(before, Cells(ring));
+        Assert.Equal((moves, 8), (MovesManager.moves, BMleft.movesleft));
+    }
+
+    [Fact]
+    public void A_BackMove_with_a_run_and_no_allowance_spends_the_armed_booster_on_file_and_the_button_dies_the_next_frame()
+    {
+        using BoardHarness h = Enter(Level6, m1on: 1);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        BMleft.movesleft = 0;
+        SpecialBoards<GameGrid6norg>.PaintBackMoveRun();
+        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
+        SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
+
+        h.SecondsUntil(() => InventoryScript.m1on == 0);
+        Assert.False(board.sugam);
+        Assert.Equal((0, 21), (BMleft.movesleft, MovesManager.moves));
+        InventoryScript.m1on = 7;
+        InventoryScript.LoadShop();
+        Assert.Equal(0, InventoryScript.m1on);
+        Assert.True(board.specialMoves.backmovebtn!.Interactable);
+        h.D.Frame();
+        Assert.False(board.specialMoves.backmovebtn.Interactable);
+        Assert.False(h.D.Click(board.specialMoves.backmovebtn));
+        Assert.False(board.specialMoves.bm);
+    }
+
+    [Fact]
+    public void A_FreeMove_without_a_run_stays_and_pays_from_the_armed_booster_once_the_allowance_is_spent()
+    {
+        using BoardHarness h = Enter(Level6, m2on: 2);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        Assert.Equal("4 + 2", SpecialBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
+        FMleft.movesleft = 0;
+        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
+        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(x, y);
+        var before = Cells(ring);
+
+        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        double tapped = h.D.Time;
+        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        Assert.False(board.specialMoves.fm);
+        h.D.Advance(0.65);
+
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 1) % 6]), Cells(ring));
+        Assert.All(ring, p => Assert.Same(p, SpecialBoards<GameGrid6norg>.At(p.x, p.y)));
+        Assert.Equal((0, 1, 21), (FMleft.movesleft, InventoryScript.m2on, MovesManager.moves));
+        InventoryScript.m2on = 7;
+        InventoryScript.LoadShop();
+        Assert.Equal(1, InventoryScript.m2on);
+        Assert.Equal("0 + 1", SpecialBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
+        h.SecondsUntil(() => GameGrid6norg.canPlay);
+        Assert.InRange(h.D.Time - tapped, 1.55, 1.7);
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 1) % 6]), Cells(ring));
+    }
+
+    [Fact]
+    public void A_FreeMove_with_a_run_costs_one_move_after_the_cascade_and_no_FreeMove()
+    {
+        using BoardHarness h = Enter(Level6);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        FMleft.movesleft = 3;
+        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: true);
+        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.D.Advance(0.7);
+        Assert.Equal(22, MovesManager.moves);
+        h.SecondsUntil(() => MovesManager.moves == 21);
+        Assert.False(board.sugam);
+        Assert.Equal(3, FMleft.movesleft);
+    }
+
+    [Fact]
+    public void A_level_4_BackMove_with_a_cascade_of_three_runs_counts_once_after_the_whole_cascade()
+    {
+        using BoardHarness h = Enter(Level4);
+        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        Assert.Equal("0/4", board.BBack.Value);
+        SpecialBoards<GameGrid4norg>.PaintBackMoveRun((0, 2), (6, 6));
+        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
+        SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
+
+        int mostRuns = 0;
+        bool cascadeSeen = false;
+        h.SecondsUntil(() =>
+        {
+            mostRuns = Math.Max(mostRuns, board.mam);
+            cascadeSeen |= board.sugam;
+            Assert.True(board.broiback == 0 || !board.sugam);
+            return !board.turnRunning;
+        });
+        Assert.True(cascadeSeen);
+        Assert.True(mostRuns >= 2, $"the cascade found {mostRuns} runs after the first");
+        Assert.Equal((1, 7, 20), (board.broiback, BMleft.movesleft, MovesManager.moves));
+        h.D.Advance(3);
+        Assert.Equal(1, board.broiback);
+        Assert.Equal("1/4", board.BBack.Value);
+    }
+
+    [Fact]
+    public void The_last_BackMove_of_level_4_brings_the_allowance_to_0_and_the_button_dies_it_never_goes_below()
+    {
+        using BoardHarness h = Enter(Level4);
+        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        Assert.False(board.freemovebtn.ActiveSelf);
+        Assert.True(board.specialMoves.backmovebtn!.GameObject.ActiveSelf);
+        Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
+        BMleft.movesleft = 1;
+        SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
+        Assert.True(h.D.Click(board.specialMoves.backmovebtn));
+        SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
+        h.SecondsUntil(() => BMleft.movesleft == 0);
+        h.D.Frame();
+        Assert.False(board.specialMoves.backmovebtn.Interactable);
+        Assert.False(h.D.Click(board.specialMoves.backmovebtn));
+
+        h.SecondsUntil(() => GameGrid4norg.canPlay);
+        (int x, int y) = SpecialBoards<GameGrid4norg>.Centre(board, clockwise: true, run: true);
+        SpecialBoards<GameGrid4norg>.Tap(h, x, y);
+        h.SecondsUntil(() => !board.turnRunning);
+        Assert.Equal((0, 1), (BMleft.movesleft, board.broiback));
+    }
+
+    [Fact]
+    public void The_buttons_toggle_disarm_each_other_and_show_red_while_armed()
+    {
+        using BoardHarness h = Enter(Level6);
+        SpecialMoves moves = SpecialBoards<GameGrid6norg>.Of(h).specialMoves;
+        h.D.Click(moves.backmovebtn!);
+        Assert.Equal((true, false, SpecialMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
+        h.D.Click(moves.freemovebtn!);
+        Assert.Equal((false, true), (moves.bm, moves.fm));
+        Assert.Equal((SpecialMoves.Disarmed, SpecialMoves.Armed), (ColourOf(moves.backmovebtn), ColourOf(moves.freemovebtn)));
+        h.D.Click(moves.freemovebtn!);
+        Assert.Equal((false, false, SpecialMoves.Disarmed), (moves.bm, moves.fm, ColourOf(moves.freemovebtn)));
+        h.D.Click(moves.backmovebtn!);
+        h.D.Click(moves.backmovebtn!);
+        Assert.Equal((false, false, SpecialMoves.Disarmed), (moves.bm, moves.bm1, ColourOf(moves.backmovebtn)));
+    }
+
+    [Theory]
+    [InlineData(0, 5, true)]
+    [InlineData(3, 9, true)]
+    [InlineData(3, 5, false)]
+    public void A_frame_cell_tap_or_a_tap_refused_by_the_gate_leaves_the_move_armed(int x, int y, bool open)
+    {
+        using BoardHarness h = Enter(Level6);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        h.D.Click(board.specialMoves.backmovebtn!);
+        GameGrid6norg.canPlay = open;
+        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
+        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.D.Advance(0.7);
+        Assert.True(board.specialMoves.bm);
+        Assert.Equal(SpecialMoves.Armed, ColourOf(board.specialMoves.backmovebtn));
+        Assert.All(ring, p => Assert.Same(p, SpecialBoards<GameGrid6norg>.At(p.x, p.y)));
+    }
+
+    [Fact]
+    public void A_tap_with_both_moves_armed_starts_nothing_and_disarms_both()
+    {
+        using BoardHarness h = Enter(Level6);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        board.specialMoves.bm = board.specialMoves.fm = true;
+        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
+        var before = Cells(ring);
+        SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
+        h.D.Advance(0.7);
+        Assert.Equal(before, Cells(ring));
+        Assert.True(GameGrid6norg.canPlay);
+        Assert.Equal((false, false), (board.specialMoves.bm, board.specialMoves.fm));
+    }
+
+    [Fact]
+    public void A_button_pressed_during_a_turn_arms_its_move_for_the_next_tap()
+    {
+        using BoardHarness h = Enter(Level6);
+        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
+        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.D.Advance(0.3);
+        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        h.SecondsUntil(() => GameGrid6norg.canPlay);
+        Assert.True(board.specialMoves.fm);
+        Assert.Equal(4, FMleft.movesleft);
+    }
+
+    [Fact]
+    public void A_move_with_nothing_left_to_pay_is_switched_off_FreeMove_and_BackMove_alike()
+    {
+        using BoardHarness h = Enter(Level6);
+        SpecialMoves moves = SpecialBoards<GameGrid6norg>.Of(h).specialMoves;
+        h.D.Click(moves.freemovebtn!);
+        FMleft.movesleft = 0;
+        BMleft.movesleft = 0;
+        h.D.Frame();
+        Assert.Equal((false, false, false), (moves.fm, moves.freemovebtn!.Interactable, moves.backmovebtn!.Interactable));
+        // The switch-off leaves the toggle and the colour as they were.
+        Assert.True(moves.fm1);
+        Assert.Equal(SpecialMoves.Armed, ColourOf(moves.freemovebtn));
+    }
+}
