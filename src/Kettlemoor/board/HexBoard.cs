@@ -7,7 +7,8 @@ namespace Kettlemoor;
 /// cascade, hints, the no-move rebuild, goals, stars and the level's end. Each board class derives
 /// from it with itself as <typeparamref name="TSelf"/>, so the class-level fields below exist once
 /// per board class (<c>GameGrid.canPlay</c>, later <c>GameGrid15norg.canPlay</c>). What later
-/// boards change is reached through the protected virtual members (the seams).
+/// boards change is given as data (level rows, timings) and as modules (<see cref="BoardModule{TBoard}"/>)
+/// that the board switches on in its constructor; the pipeline calls them in their fixed order.
 /// </summary>
 public abstract partial class HexBoard<TSelf> : Script
     where TSelf : HexBoard<TSelf>
@@ -121,16 +122,19 @@ public abstract partial class HexBoard<TSelf> : Script
     private RandomStream? random;
 
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
-    protected BoardLevel? Level { get; private set; }
+    public BoardLevel? Level { get; private set; }
+
+    /// <summary>The board's durations.</summary>
+    public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
     /// <summary>The levels this board class serves.</summary>
     protected abstract IReadOnlyList<BoardLevel> Levels { get; }
 
     /// <summary>The engine's random source for this board.</summary>
-    protected RandomStream Random => random ??= Rng.CreateStream();
+    protected internal RandomStream Random => random ??= Rng.CreateStream();
 
     /// <summary>Whether the active scene is the given level scene.</summary>
-    protected bool IsScene(string name) => sceneName == name;
+    protected internal bool IsScene(string name) => sceneName == name;
 
     private void LearnLevel()
     {
@@ -143,6 +147,8 @@ public abstract partial class HexBoard<TSelf> : Script
                 Level = level;
             }
         }
+
+        ChooseModules();
     }
 
     // ---- set-up ----
@@ -172,7 +178,10 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
-        FirstPlayTest();
+        if (!Any(static m => m.FirstPlayTest()))
+        {
+            FirstPlayTest();
+        }
 
         txpl = 0;
         freemovebtn.SetActive(false);
@@ -195,7 +204,6 @@ public abstract partial class HexBoard<TSelf> : Script
         conttonext2.GameObject.SetActive(false);
 
         RestartHintTimer();
-        StartTalkTimers();
 
         BuildBoard();
 
@@ -212,10 +220,10 @@ public abstract partial class HexBoard<TSelf> : Script
             text.SetActive(false);
         }
 
-        PrepareTalk();
         SubscribeTaps();
         InputAfterStart();
         PauseScript.clickFound = false;
+        Each(static m => m.Started());
 
         if (_items.GetLength(0) > 3 && _items.GetLength(1) > 0 && _items[3, 0] is { } middle)
         {
@@ -237,19 +245,20 @@ public abstract partial class HexBoard<TSelf> : Script
     protected static bool IsBonusPlay => GameGrid.wlvlcomp == BonusSentinel || GameGrid.wlvlfail == BonusSentinel;
 
     /// <summary>The four fill steps, also used by the no-move rebuild.</summary>
-    protected void BuildBoard()
+    protected internal void BuildBoard()
     {
         GetCandies();
         FillGrid();
+        Each(static m => m.BoardFilled());
         ClearGrid();
         newArenaDestroy();
     }
 
     /// <summary>
-    /// Shows or holds back play on the level's first entries. The default serves a level without a
-    /// talk: it opens once the level has been reached, and marks its first entry as a first play.
+    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: play
+    /// opens once the level has been reached, and its first entry is marked as a first play.
     /// </summary>
-    protected virtual void FirstPlayTest()
+    private void FirstPlayTest()
     {
         if (Level is not { } level)
         {
@@ -278,7 +287,7 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>Shows or hides the head-up texts and the goal tick.</summary>
-    protected void ShowHud(bool shown)
+    protected internal void ShowHud(bool shown)
     {
         scor.SetActive(shown);
         movz.SetActive(shown);
@@ -286,23 +295,13 @@ public abstract partial class HexBoard<TSelf> : Script
         tick1.GameObject.SetActive(shown);
     }
 
-    /// <summary>Confirms the input state at the end of the start-up.</summary>
-    protected virtual void InputAfterStart()
+    /// <summary>Confirms the input state at the end of the start-up (a talk's module may close it again).</summary>
+    private static void InputAfterStart()
     {
         if (GameGrid.wlvlfail >= 1)
         {
             canPlay = true;
         }
-    }
-
-    /// <summary>Sets the talk's timers at scene start (boards with a talk).</summary>
-    protected virtual void StartTalkTimers()
-    {
-    }
-
-    /// <summary>Prepares the talk's objects at scene start (boards with a talk).</summary>
-    protected virtual void PrepareTalk()
-    {
     }
 
     /// <summary>Loads the bandit templates of "Prefabs"; a template's list position is its colour id.</summary>
@@ -404,7 +403,7 @@ public abstract partial class HexBoard<TSelf> : Script
     protected GameObject[] PraiseTexts => [niceText, niceText2, niceText3, niceText4, niceText5, niceText6, niceText7, niceText8];
 
     /// <summary>Whether a cell is on the board and holds a live (not destroyed) piece.</summary>
-    protected static bool HoldsPiece(int x, int y) =>
+    protected internal static bool HoldsPiece(int x, int y) =>
         x >= 0 && y >= 0 && x < _items.GetLength(0) && y < _items.GetLength(1) &&
         _items[x, y] is { } piece && GameObject.Exists(piece.GameObject);
 }

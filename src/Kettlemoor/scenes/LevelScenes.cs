@@ -39,6 +39,11 @@ public static class LevelSceneBuilder
         columnLift ??= ColumnLift;
         Application.TargetFrameRate = 60;
 
+        // A scene left during a storm stage or a fog effect would otherwise leave every later level refusing
+        // taps; a level scene with such a controller lets the controller set its own flag from here on.
+        DesertStormManager2.desertPlay = true;
+        FogEffectsScript.fogEffectStopStart = true;
+
         float centreX = (xSize - 1) * Cell / 2f;
         float centreY = BaseY + ySize * Cell / 2f;
         var camera = new GameObject("Main Camera");
@@ -233,12 +238,13 @@ public sealed class GameScene1org : ISceneDefinition
     {
         GameGrid board = LevelSceneBuilder.Build<GameGrid>();
         var hud = new GameObject("TalkCanvas");
-        board.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
-        board.usta1 = LevelSceneBuilder.Picture(board.BBodyy, "usta1", 200, 600, null).GameObject;
-        board.usta2 = LevelSceneBuilder.Picture(board.BBodyy, "usta2", 200, 600, null).GameObject;
-        board.usta3 = LevelSceneBuilder.Picture(board.BBodyy, "usta3", 200, 600, null).GameObject;
-        board.usta4 = LevelSceneBuilder.Picture(board.BBodyy, "usta4", 200, 600, null).GameObject;
-        LevelSceneBuilder.Btn(board.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(board.SkipTheTalk);
+        FirstPlayTalk<GameGrid> talk = board.Talk;
+        talk.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
+        talk.usta1 = LevelSceneBuilder.Picture(talk.BBodyy, "usta1", 200, 600, null).GameObject;
+        talk.usta2 = LevelSceneBuilder.Picture(talk.BBodyy, "usta2", 200, 600, null).GameObject;
+        talk.usta3 = LevelSceneBuilder.Picture(talk.BBodyy, "usta3", 200, 600, null).GameObject;
+        talk.usta4 = LevelSceneBuilder.Picture(talk.BBodyy, "usta4", 200, 600, null).GameObject;
+        LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(talk.SkipTheTalk);
     }
 }
 
