@@ -26,17 +26,11 @@ public sealed record BoardLevel(
     /// <summary>Index of the level in the progress arrays.</summary>
     public int Index => Number - 1;
 
-    /// <summary>The special moves the level offers (its buttons shown and live from the start).</summary>
-    public SpecialMoveSet SpecialMoves { get; init; }
-
     /// <summary>
     /// The level reads the armed boosters: the shop file is loaded at start, an exhausted special-move allowance
     /// is paid from the armed boosters, and every end of the level (won, failed, retry, quit) drops what is armed.
     /// </summary>
     public bool UsesInventory { get; init; }
-
-    /// <summary>The armed bonus boosters are placed on the board when it is first built.</summary>
-    public bool PlacesBoosters { get; init; }
 
     /// <summary>
     /// The first arrival through the previous level's next-level button shows an interstitial, and the first

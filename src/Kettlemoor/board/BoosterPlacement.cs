@@ -1,14 +1,10 @@
 using Kettlemoor.Engine;
+using static Kettlemoor.BoosterPlacement;
 
 namespace Kettlemoor;
 
-/// <summary>
-/// The armed bonus boosters turned into bonus pieces when a board is built: every armed SuperSpark, then every
-/// Spark, then every Ultra turns one bandit of the fresh board into its bonus piece. A board that carries it
-/// calls <see cref="FillGridForBonusesLeft2"/> at the end of its fill; the counts end at 0, so a rebuild of the
-/// same play places nothing.
-/// </summary>
-public sealed class BoosterPlacement
+/// <summary>The kinds, sprites and limits of the booster placement.</summary>
+public static class BoosterPlacement
 {
     public const int SlotCount = 100;
 
@@ -23,13 +19,49 @@ public sealed class BoosterPlacement
     /// <summary>Lowest row a booster may land on: rows 0 and 1 hold the dead cells and the board's bottom edge.</summary>
     public const int LowestRow = 2;
 
+    /// <summary>Whether any bonus booster is armed, so that a fill has something to place.</summary>
+    public static bool AnyArmed => InventoryScript.b1on > 0 || InventoryScript.b2on > 0 || InventoryScript.b3on > 0;
+}
+
+/// <summary>
+/// The armed bonus boosters turned into bonus pieces when a board is built: every armed SuperSpark, then every
+/// Spark, then every Ultra turns one bandit of the freshly filled board into its bonus piece. A board switches it
+/// on in its constructor; the counts end at 0, so a rebuild of the same play places nothing, and the clearing of
+/// ready-made runs never re-rolls a placed piece.
+/// </summary>
+public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public BoosterPlacement(TBoard board)
+        : base(board, ModuleSlot.Boosters)
+    {
+    }
+
+    /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
+    public int RecordedByFill { get; init; }
+
+    public override void BoardFilled()
+    {
+        if (AnyArmed)
+        {
+            if (b4 is null)
+            {
+                LoadSprites();
+            }
+
+            FillGridForBonusesLeft2(RecordedByFill, HexBoard<TBoard>._items, Board.Random);
+        }
+    }
+
+    public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+
     /// <summary>
     /// The recorded pieces: first those of a fixed start layout, then the placed boosters in placement order. A slot
     /// holding nothing or a destroyed piece counts as empty.
     /// </summary>
     public readonly GridItem?[] specialGridItems = new GridItem?[SlotCount];
 
-    /// <summary>The Spark, SuperSpark and Ultra sprites, loaded at scene start.</summary>
+    /// <summary>The Spark, SuperSpark and Ultra sprites, loaded before the first placement.</summary>
     public Sprite? b4, b5, b8;
 
     public void LoadSprites()
@@ -38,9 +70,6 @@ public sealed class BoosterPlacement
         b5 = Resources.LoadSprite(SuperSparkSprite);
         b8 = Resources.LoadSprite(UltraSprite);
     }
-
-    /// <summary>Whether any bonus booster is armed, so that a fill has something to place.</summary>
-    public static bool AnyArmed => InventoryScript.b1on > 0 || InventoryScript.b2on > 0 || InventoryScript.b3on > 0;
 
     /// <summary>Whether the piece is one this board recorded or placed and still stands.</summary>
     public bool IsRecorded(GridItem? piece) =>

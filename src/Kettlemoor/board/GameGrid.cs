@@ -1,8 +1,21 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
-/// <summary>The board of levels 1 and 2.</summary>
+/// <summary>The board of levels 1 and 2: the engine as it stands, with level 1's first-play talk.</summary>
 public partial class GameGrid : HexBoard<GameGrid>
 {
+    public GameGrid() => Talk = Use(new FirstPlayTalk<GameGrid>(this, guide: (5, 6)) { Levels = [1] });
+
+    /// <summary>Level 1's first-play talk.</summary>
+    public FirstPlayTalk<GameGrid> Talk { get; }
+
+    /// <summary>The talking character, shown while the talk runs.</summary>
+    public GameObject BBodyy => Talk.BBodyy;
+
+    /// <summary>Skip button of the talk.</summary>
+    public void SkipTheTalk() => Talk.SkipTheTalk();
+
     public const string Level1Scene = "GameScene1org";
     public const string Level2Scene = "GameScene2norg";
 

@@ -12,8 +12,8 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>A rescan has just found a run: the next collapse belongs to the same cascade.</summary>
     public bool mam2;
 
-    /// <summary>A cascade step is running.</summary>
-    public bool sugam;
+    /// <summary>A cascade level is under way (any depth); the turn as a whole is <see cref="Turn"/>.</summary>
+    public bool sugam => Turn.CascadeDepth > 0;
 
     /// <summary>Praise flags for cascades of 2, 3, 4 and 5 or more runs.</summary>
     public bool nct;
@@ -26,9 +26,6 @@ public abstract partial class HexBoard<TSelf>
     public float nct6 = PraiseSeconds;
 
     private const float PraiseSeconds = 0.7f;
-
-    /// <summary>Seconds each piece of a run takes to shrink away.</summary>
-    protected virtual float ShootSeconds => 0.3f;
 
     // ---- run search ----
 
@@ -113,15 +110,28 @@ public abstract partial class HexBoard<TSelf>
         RestartHintTimer();
         foreach (GridItem piece in items)
         {
-            yield return piece.Transform.Scale(Vector3.Zero, ShootSeconds);
-            if (GameObject.Exists(piece.GameObject))
-            {
-                World.Destroy(piece.GameObject);
-            }
-
-            ScoreManager.score += ScoreValue;
+            yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
+            DestroyPiece(piece, DestroyCause.Run);
         }
     }
+
+    /// <summary>
+    /// The one way a piece leaves the board: the modules hear of it while its object still exists,
+    /// the object goes, and the score policy pays for it (<see cref="ScoreValue"/> for a shot piece,
+    /// nothing for a rebuild), at the end of its shrink.
+    /// </summary>
+    public void DestroyPiece(GridItem piece, DestroyCause cause)
+    {
+        Each((piece, cause), static (m, a) => m.PieceDestroyed(a.piece, a.cause));
+        if (GameObject.Exists(piece.GameObject))
+        {
+            World.Destroy(piece.GameObject);
+        }
+
+        ScoreManager.score += PointsFor(cause);
+    }
+
+    private int PointsFor(DestroyCause cause) => cause == DestroyCause.Rebuild ? 0 : ScoreValue;
 
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
@@ -129,7 +139,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public IEnumerator UpdateGridAfterMatch(MatchInfo run)
     {
-        sugam = true;
+        Turn.EnterCascade();
         if (!mam2)
         {
             mam = 0;
@@ -150,10 +160,10 @@ public abstract partial class HexBoard<TSelf>
 
         for (int k = 1; k <= run.match!.Count; k++)
         {
-            _items[x, rows - k] = InstantiateCandy(x, rows - k);
+            _items[x, rows - k] = RefillPiece(x, rows - k, run);
         }
 
-        AfterRefill(x);
+        Each(x, static (m, column) => m.ColumnRefilled(column));
         mam2 = false;
 
         for (int c = 0; c < _items.GetLength(0); c++)
@@ -182,12 +192,8 @@ public abstract partial class HexBoard<TSelf>
             case >= 5: nct4 = true; break;
         }
 
-        sugam = false;
-    }
-
-    /// <summary>What a board does to a column right after its refill (boards with blast columns).</summary>
-    protected virtual void AfterRefill(int column)
-    {
+        Each(static m => m.CascadeEnded());
+        Turn.LeaveCascade();
     }
 
     // ---- praise ----

@@ -29,18 +29,15 @@ public abstract partial class HexBoard<TSelf>
     public bool givehint55;
 
     /// <summary>A no-move rebuild runs, from the check until the new board is laid out.</summary>
-    protected bool rebuilding;
+    protected internal bool rebuilding;
 
     private const float HintSeconds = 10f;
 
     /// <summary>Room for one hex ring, reused by every search.</summary>
     private readonly GridItem[] ringBuffer = new GridItem[6];
 
-    /// <summary>Seconds between the last removed piece of a rebuild and the new board.</summary>
-    protected virtual float RebuildPauseSeconds => 3.5f;
-
     /// <summary>(Re)starts the hint timer at its full 10 s.</summary>
-    protected void RestartHintTimer()
+    protected internal void RestartHintTimer()
     {
         givehint2 = true;
         ct3 = HintSeconds;
@@ -198,28 +195,8 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Removes every piece one after another, waits, and lays out a new board.</summary>
-    public IEnumerator Probieren()
-    {
-        rebuilding = true;
-        GridItem[,] old = _items;
-        for (int x = 0; x < old.GetLength(0); x++)
-        {
-            for (int y = 0; y < old.GetLength(1); y++)
-            {
-                if (old[x, y] is { } piece)
-                {
-                    // One piece per frame: they vanish one after another.
-                    yield return DestroyItem2(piece);
-                    yield return null;
-                }
-            }
-        }
-
-        yield return Delay.Seconds(RebuildPauseSeconds);
-        BuildBoard();
-        rebuilding = false;
-    }
+    /// <summary>The rebuild sequence of the board's rebuild strategy.</summary>
+    public IEnumerator Probieren() => Rebuild.Run((TSelf)this);
 
     /// <summary>Removes one piece with the tap handler detached meanwhile.</summary>
     public IEnumerator DestroyItem2(GridItem item)
@@ -227,11 +204,7 @@ public abstract partial class HexBoard<TSelf>
         UnsubscribeTaps();
         RestartHintTimer();
         yield return item.Transform.Scale(Vector3.Zero, 0f);
-        if (GameObject.Exists(item.GameObject))
-        {
-            World.Destroy(item.GameObject);
-        }
-
+        DestroyPiece(item, DestroyCause.Rebuild);
         SubscribeTaps();
     }
 }

@@ -52,7 +52,7 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board's per-frame duties, in their fixed order.</summary>
     public override void Update()
     {
-        UpdateTalkSkip();
+        Each(static m => m.FrameStart());
         UpdateRewardedVideo();
         UpdateBonusPlay();
         UpdateInputDelay();
@@ -65,9 +65,8 @@ public abstract partial class HexBoard<TSelf>
             Resources.UnloadUnusedAssets();
         }
 
-        UpdateTalkTimers();
-        specialMoves.UpdateSwitchOff();
-        if (GoalMet())
+        Each(static m => m.FrameStep());
+        if (GoalMet() && All(static m => m.GoalMet))
         {
             goal2 = true;
             tick1.Sprite = tickDa;
@@ -77,8 +76,7 @@ public abstract partial class HexBoard<TSelf>
         {
             UpdateWin();
         }
-
-        if (MovesManager.moves == 0 && !goal2)
+        else if (LevelLost())
         {
             UpdateFailure();
         }
@@ -87,21 +85,11 @@ public abstract partial class HexBoard<TSelf>
         UpdatePraise();
     }
 
-    /// <summary>Per-frame skip of a first-play talk (boards with a talk).</summary>
-    protected virtual void UpdateTalkSkip()
-    {
-    }
-
-    /// <summary>Per-frame timers of a first-play talk (boards with a talk).</summary>
-    protected virtual void UpdateTalkTimers()
-    {
-    }
-
-    /// <summary>Whether input stays closed when the start delay ends (a talk still running).</summary>
-    protected virtual bool HoldInputAfterDelay => false;
-
-    /// <summary>The level's goal test; the base board plays for a score.</summary>
+    /// <summary>The board's own goal test; the base board plays for a score.</summary>
     protected virtual bool GoalMet() => Level is { } level && ScoreManager.score >= level.ScoreGoal;
+
+    /// <summary>The failure predicate: no move left with the goal unmet, or a module's rule.</summary>
+    private bool LevelLost() => MovesManager.moves == 0 || Any(static m => m.LevelLost);
 
     private void UpdateInputDelay()
     {
@@ -114,7 +102,7 @@ public abstract partial class HexBoard<TSelf>
         timerFromStart -= Time.DeltaTime;
         if (timerFromStart < 0f)
         {
-            if (!HoldInputAfterDelay)
+            if (!Any(static m => m.HoldsStartDelay))
             {
                 OpenInput();
             }
@@ -123,9 +111,10 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
+    // Green whenever a tap would be taken: the whole gate is open, or a talk awaits its guided tap.
     private void UpdateLamp()
     {
-        lampa.Sprite = canPlay || !(bugFixClickingWhileTalking || ustaaa) ? lightGreen : lightRed;
+        lampa.Sprite = InputOpen || Any(static m => m.AwaitsClosedTap) ? lightGreen : lightRed;
     }
 
     // ---- win ----
@@ -170,9 +159,9 @@ public abstract partial class HexBoard<TSelf>
 
         DropArmedBoosters();
 
-        // Only frames with no turn running count: the stars and the continue buttons come after the winning
-        // move has been paid.
-        if (!sugam && !turnRunning && !startAni)
+        // Only frames after the turn has ended count: the winning move's own run and every level of
+        // its cascade are waited for.
+        if (!Turn.Runs && !startAni)
         {
             startAni2 -= Time.DeltaTime;
             if (startAni2 < 0f)
@@ -207,7 +196,7 @@ public abstract partial class HexBoard<TSelf>
 
         // The move that met the goal is spent only after its cascade; it counts as spent here
         // whether the goal was crossed by the move's own run or by its cascade.
-        int movesLeft = MovesManager.moves - (moveUnderway || sugam ? 1 : 0);
+        int movesLeft = MovesManager.moves - (Turn.PaymentDue ? 1 : 0);
         starsEarned = StarsFor(movesLeft);
         RaiseStars(level, starsEarned);
     }
@@ -216,7 +205,7 @@ public abstract partial class HexBoard<TSelf>
     public int starsEarned = -1;
 
     /// <summary>On a level that reads the armed boosters, every end drops what is still armed, on file too.</summary>
-    protected void DropArmedBoosters()
+    protected internal void DropArmedBoosters()
     {
         if (Level is { UsesInventory: true })
         {
@@ -234,14 +223,11 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Seconds the win sequence waits before and after the panel opens.</summary>
-    protected virtual float WinPanelSeconds => 1f;
-
     /// <summary>The win sequence: the panel, then the stars and the continue buttons.</summary>
     public IEnumerator ZabavqneComp()
     {
         givehint2 = false;
-        yield return Delay.Seconds(WinPanelSeconds);
+        yield return Delay.Seconds(Timings.WinPanelSeconds);
         if (!ftp)
         {
             ftp = true;
@@ -252,7 +238,7 @@ public abstract partial class HexBoard<TSelf>
         }
 
         OpenResultPanel(won: true);
-        yield return Delay.Seconds(WinPanelSeconds);
+        yield return Delay.Seconds(Timings.WinPanelSeconds);
 
         if (!IsBonusPlay)
         {
@@ -265,12 +251,12 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>The star display; a cascade still running is waited for so the panel always ends with its buttons.</summary>
+    /// <summary>The star display; a turn still running is waited for so the panel always ends with its buttons.</summary>
     public IEnumerator GetStars()
     {
-        if (sugam || turnRunning)
+        if (Turn.Runs)
         {
-            yield return Delay.Until(() => !sugam && !turnRunning);
+            yield return Delay.Until(() => !Turn.Runs);
         }
 
         int stars = 0;
@@ -358,14 +344,14 @@ public abstract partial class HexBoard<TSelf>
         _ => patron5,
     };
 
-    /// <summary>The failure sequence: waits for a running cascade, then opens the failure panel.</summary>
+    /// <summary>The failure sequence: waits for a running turn, then opens the failure panel.</summary>
     public IEnumerator ZabavqneFail()
     {
         givehint2 = false;
         yield return Delay.Seconds(0.5f);
-        if (sugam || turnRunning)
+        if (Turn.Runs)
         {
-            yield return Delay.Until(() => !sugam && !turnRunning);
+            yield return Delay.Until(() => !Turn.Runs);
         }
 
         yield return Delay.Seconds(2f);

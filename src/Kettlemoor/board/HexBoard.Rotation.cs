@@ -17,18 +17,6 @@ public abstract partial class HexBoard<TSelf>
     public GridItem? _currentlySelectedItem6;
     public GridItem? _currentlySelectedItem7;
 
-    /// <summary>A move has produced a run and is not yet spent.</summary>
-    protected bool moveUnderway;
-
-    /// <summary>Length of one clockwise or counter-clockwise glide.</summary>
-    protected virtual float RotationSeconds => 0.6f;
-
-    /// <summary>Seconds the tap event stays detached after an accepted tap.</summary>
-    protected virtual float TapPauseSeconds => 1.3f;
-
-    /// <summary>Wait at the end of every turn, after the no-move check.</summary>
-    protected virtual float TurnEndSeconds => 1f;
-
     // Ring offsets (a below, b lower left, c upper left, d above, e upper right, f lower right) per
     // centre column of the seven-column board: columns 1 and 5 stand half a cell higher and
     // column 3 half a cell lower than the others.
@@ -48,6 +36,9 @@ public abstract partial class HexBoard<TSelf>
 
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
     protected virtual bool IsCentre(int x, int y) => x >= 1 && x <= xSize - 2 && y >= 2 && y <= ySize - 2;
+
+    /// <summary>Whether a tap on the cell would start a rotation (modules ask before they take a tap).</summary>
+    public bool IsRotationCentre(int x, int y) => IsCentre(x, y);
 
     /// <summary>
     /// The six ring pieces around a centre, in ring order, or false when a ring cell is off the
@@ -71,19 +62,23 @@ public abstract partial class HexBoard<TSelf>
         return true;
     }
 
-    /// <summary>The input gate the tap handler tests; boards with controllers add their flags.</summary>
-    protected virtual bool InputGate => canPlay;
-
     /// <summary>
     /// Whether input may open at all: never once the level has ended, the goal is met, no move is
     /// left or the board is being rebuilt. Every place that opens input goes through this.
     /// </summary>
-    protected virtual bool InputMayOpen => !lvlfinished && !goal2 && MovesManager.moves > 0 && !rebuilding;
+    protected internal bool InputMayOpen => !lvlfinished && !goal2 && MovesManager.moves > 0 && !rebuilding;
+
+    /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
+    public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);
 
     /// <summary>Opens input unless the level no longer allows a move.</summary>
-    protected void OpenInput() => canPlay = InputMayOpen;
+    protected internal void OpenInput() => canPlay = InputMayOpen;
 
-    /// <summary>The tap handler.</summary>
+    /// <summary>
+    /// The tap handler, in stages: the pause panel's click mark, the modules' refusals before the
+    /// gate, the gate (or a closed-gate tap a module accepts), the modules' handling by what is
+    /// tapped, the frame refusal (no centre), the ring and the move kind armed for it.
+    /// </summary>
     public void OnMouseOverItem(GridItem item)
     {
         if (newPauseImage.ActiveSelf && PauseBtn.Interactable)
@@ -91,17 +86,22 @@ public abstract partial class HexBoard<TSelf>
             PauseScript.clickFound = true;
         }
 
+        if (Any(item, static (m, i) => m.RefusesTap(i)))
+        {
+            return;
+        }
+
         _currentlySelectedItem = item;
-        if (!(InputGate && InputMayOpen) && !AcceptGuidedTap(item))
+        if (!InputOpen && !Any(item, static (m, i) => m.AcceptsClosedTap(i)))
         {
             return;
         }
 
         busta = true;
         RestartHintTimer();
-        if (IsCentre(item.x, item.y))
+        if (!Any(item, static (m, i) => m.TakesTap(i)) && IsCentre(item.x, item.y))
         {
-            Span<GridItem> ring = new GridItem[6];
+            GridItem[] ring = new GridItem[6];
             if (TryGetRing(item.x, item.y, ring))
             {
                 _currentlySelectedItem2 = ring[0];
@@ -110,41 +110,15 @@ public abstract partial class HexBoard<TSelf>
                 _currentlySelectedItem5 = ring[3];
                 _currentlySelectedItem6 = ring[4];
                 _currentlySelectedItem7 = ring[5];
-                StartTurn(ring);
+                MoveKind kind = ArmedMove(item);
+                StartSequence(Wait(kind.TapPauseSeconds));
+                StartSequence(RunMove(kind, ring));
+                Each(kind, static (m, k) => m.MoveStarted(k));
             }
         }
 
         _currentlySelectedItem = null;
     }
-
-    /// <summary>Seconds the tap event stays detached after a FreeMove tap.</summary>
-    protected virtual float FreeTapPauseSeconds => 1f;
-
-    // The armed special move decides the turn; both armed at once starts nothing.
-    private void StartTurn(ReadOnlySpan<GridItem> r)
-    {
-        switch (specialMoves.Route())
-        {
-            case MoveKind.Basic:
-                StartSequence(Wait(TapPauseSeconds));
-                StartSequence(TryMatch(r[0], r[1], r[2], r[3], r[4], r[5]));
-                break;
-            case MoveKind.Back:
-                StartSequence(Wait(TapPauseSeconds));
-                StartSequence(TryMatch4(r[0], r[1], r[2], r[3], r[4], r[5]));
-                break;
-            case MoveKind.Free:
-                StartSequence(Wait(FreeTapPauseSeconds));
-                StartSequence(TryMatch5(r[0], r[1], r[2], r[3], r[4], r[5]));
-                // The rotation is not yet in the board array: at rest the board holds no run, so this settles
-                // nothing that a finished cascade left.
-                ClearGrid();
-                break;
-        }
-    }
-
-    /// <summary>A tap while input is closed that a first-play talk accepts all the same.</summary>
-    protected virtual bool AcceptGuidedTap(GridItem item) => false;
 
     /// <summary>The tap pause: presses do not reach the board meanwhile.</summary>
     public IEnumerator Wait(float seconds)
@@ -155,79 +129,62 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>Puts the tap handler on the pieces' tap event, at most once.</summary>
-    protected void SubscribeTaps()
+    protected internal void SubscribeTaps()
     {
         GridItem.OnMouseOverItemEventHandler -= OnMouseOverItem;
         GridItem.OnMouseOverItemEventHandler += OnMouseOverItem;
     }
 
-    protected void UnsubscribeTaps() => GridItem.OnMouseOverItemEventHandler -= OnMouseOverItem;
+    protected internal void UnsubscribeTaps() => GridItem.OnMouseOverItemEventHandler -= OnMouseOverItem;
 
     public override void OnDisable() => UnsubscribeTaps();
 
     public override void OnDestroy() => UnsubscribeTaps();
 
-    /// <summary>A turn runs: from the tap until its move is paid or turned back (the whole cascade included).</summary>
-    public bool turnRunning;
-
     /// <summary>The BasicMove on a ring given in ring order.</summary>
     public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        Turn(MoveKind.Basic, a, b, c, d, e, f);
-
-    /// <summary>The BackMove: one step counter-clockwise, turned back without a run.</summary>
-    public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        Turn(MoveKind.Back, a, b, c, d, e, f);
-
-    /// <summary>The FreeMove: one step clockwise that stays without a run.</summary>
-    public IEnumerator TryMatch5(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        Turn(MoveKind.Free, a, b, c, d, e, f);
+        RunMove(MoveKind.BasicMove, [a, b, c, d, e, f]);
 
     /// <summary>
-    /// One turn of any kind: input closed; the ring steps (counter-clockwise for a BackMove); without a run a
-    /// BasicMove or BackMove steps back and costs nothing, a FreeMove stays and costs one FreeMove and one move;
-    /// with a run the first run in ring order is shot, the cascade runs to its end, then the move (and a
-    /// BackMove) is paid; then the no-move check, the turn's end wait, and input opens unless held.
+    /// The one move sequence, for every move kind: input closes, the ring rotates; a module may hold
+    /// the move there; else the first run through the six moved pieces is shot and its cascade
+    /// runs, or without a run the rotation turns back (or stays, for a kind that keeps it); the
+    /// move is paid by its outcome; the no-move check; the closing wait; input reopens unless a
+    /// module holds it; the modules hear that the turn has ended.
     /// </summary>
-    private IEnumerator Turn(MoveKind kind, GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    protected internal IEnumerator RunMove(MoveKind kind, GridItem[] ring)
     {
         canPlay = false;
-        turnRunning = true;
-        yield return kind == MoveKind.Back ? Swap2(a, b, c, d, e, f) : Swap(a, b, c, d, e, f);
+        Turn.BeginMove();
+        yield return Rotate(ring, kind.Clockwise);
 
-        MatchInfo? first = FirstRun(a, b, c, d, e, f);
-        if (first is null)
+        MoveOutcome outcome;
+        if (Any(ring, (m, r) => m.StopsAfterRotation(kind, r)))
         {
-            if (kind == MoveKind.Free)
-            {
-                specialMoves.Pay(MoveKind.Free);
-                MovesManager.moves--;
-            }
-            else
-            {
-                yield return kind == MoveKind.Back ? Swap(a, b, c, d, e, f) : Swap2(a, b, c, d, e, f);
-            }
-
-            turnRunning = false;
-            CheckForMove();
-            yield return Delay.Seconds(TurnEndSeconds);
+            outcome = MoveOutcome.Held;
         }
-        else
+        else if (FirstRun(ring) is { } first)
         {
-            moveUnderway = true;
+            outcome = MoveOutcome.Run;
+            Turn.AwaitPayment();
             yield return DestroyItems(first.match!);
             yield return Delay.Seconds(delayBetweenMatches);
             yield return UpdateGridAfterMatch(first);
-            if (kind == MoveKind.Back)
-            {
-                specialMoves.Pay(MoveKind.Back);
-            }
-
-            MovesManager.moves--;
-            moveUnderway = false;
-            turnRunning = false;
-            CheckForMove();
-            yield return Delay.Seconds(TurnEndSeconds);
         }
+        else if (kind.KeepsWithoutRun)
+        {
+            outcome = MoveOutcome.KeptWithoutRun;
+        }
+        else
+        {
+            outcome = MoveOutcome.TurnedBack;
+            yield return Rotate(ring, !kind.Clockwise);
+        }
+
+        Pay(kind, outcome);
+        Turn.EndMove();
+        CheckForMove();
+        yield return Delay.Seconds(Timings.TurnEndSeconds);
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
@@ -235,30 +192,37 @@ public abstract partial class HexBoard<TSelf>
             yield return Delay.Until(() => !rebuilding);
         }
 
-        if (!specialMoves.HoldsInputAfter(kind))
+        if (!Any(ring, (m, _) => m.HoldsInputAfterMove(kind, outcome)))
         {
             OpenInput();
         }
 
-        AfterTurn();
+        Each(ring, (m, _) => m.TurnEnded(kind, outcome));
     }
 
+    private static void Pay(MoveKind kind, MoveOutcome outcome)
+    {
+        if (outcome is MoveOutcome.Run or MoveOutcome.KeptWithoutRun)
+        {
+            kind.PayExtra?.Invoke(outcome);
+            MovesManager.moves--;
+        }
+    }
+
+    private IEnumerator Rotate(GridItem[] r, bool clockwise) =>
+        clockwise ? Swap(r[0], r[1], r[2], r[3], r[4], r[5]) : Swap2(r[0], r[1], r[2], r[3], r[4], r[5]);
+
     /// <summary>The first valid run through the six moved pieces, in ring order.</summary>
-    private MatchInfo? FirstRun(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    private MatchInfo? FirstRun(GridItem[] ring)
     {
         MatchInfo? first = null;
-        foreach (GridItem piece in (ReadOnlySpan<GridItem>)[a, b, c, d, e, f])
+        foreach (GridItem piece in ring)
         {
             MatchInfo info = GetMatchInformation(piece);
             first ??= info.validMatch ? info : null;
         }
 
         return first;
-    }
-
-    /// <summary>What a board does after the turn has reopened input (first-play talks).</summary>
-    protected virtual void AfterTurn()
-    {
     }
 
     /// <summary>The animated clockwise step.</summary>
@@ -291,10 +255,10 @@ public abstract partial class HexBoard<TSelf>
 
         for (int i = 0; i < 6; i++)
         {
-            StartSequence(ring[i].Transform.Move(targets[i], RotationSeconds));
+            StartSequence(ring[i].Transform.Move(targets[i], Timings.RotationSeconds));
         }
 
-        yield return Delay.Seconds(RotationSeconds);
+        yield return Delay.Seconds(Timings.RotationSeconds);
     }
 
     /// <summary>The clockwise step in the board array only: each piece takes the next one's cell.</summary>

@@ -7,7 +7,8 @@ namespace Kettlemoor;
 /// cascade, hints, the no-move rebuild, goals, stars and the level's end. Each board class derives
 /// from it with itself as <typeparamref name="TSelf"/>, so the class-level fields below exist once
 /// per board class (<c>GameGrid.canPlay</c>, later <c>GameGrid15norg.canPlay</c>). What later
-/// boards change is reached through the protected virtual members (the seams).
+/// boards change is given as data (level rows, timings) and as modules (<see cref="BoardModule{TBoard}"/>)
+/// that the board switches on in its constructor; the pipeline calls them in their fixed order.
 /// </summary>
 public abstract partial class HexBoard<TSelf> : Script
     where TSelf : HexBoard<TSelf>
@@ -62,6 +63,7 @@ public abstract partial class HexBoard<TSelf> : Script
     public GameObject golsInfo = null!;
     public Image tick1 = null!;
     public GameObject freemovebtn = null!;
+    public GameObject backmovebtn = null!;
     public GameObject awardFT = null!;
     public GameObject caseImage = null!;
     public GameObject patron1 = null!;
@@ -120,23 +122,20 @@ public abstract partial class HexBoard<TSelf> : Script
 
     private RandomStream? random;
 
-    /// <summary>The BackMove and FreeMove, switched on by the level row.</summary>
-    public readonly SpecialMoves specialMoves = new();
-
-    /// <summary>The placement of the armed bonus boosters, switched on by the level row.</summary>
-    public readonly BoosterPlacement placement = new();
-
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
-    protected BoardLevel? Level { get; private set; }
+    public BoardLevel? Level { get; private set; }
+
+    /// <summary>The board's durations.</summary>
+    public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
     /// <summary>The levels this board class serves.</summary>
     protected abstract IReadOnlyList<BoardLevel> Levels { get; }
 
     /// <summary>The engine's random source for this board.</summary>
-    protected RandomStream Random => random ??= Rng.CreateStream();
+    protected internal RandomStream Random => random ??= Rng.CreateStream();
 
     /// <summary>Whether the active scene is the given level scene.</summary>
-    protected bool IsScene(string name) => sceneName == name;
+    protected internal bool IsScene(string name) => sceneName == name;
 
     private void LearnLevel()
     {
@@ -149,6 +148,8 @@ public abstract partial class HexBoard<TSelf> : Script
                 Level = level;
             }
         }
+
+        ChooseModules();
     }
 
     // ---- set-up ----
@@ -163,7 +164,6 @@ public abstract partial class HexBoard<TSelf> : Script
             InventoryScript.LoadShop();
         }
 
-        specialMoves.Configure(Level?.SpecialMoves ?? SpecialMoveSet.None, Level?.UsesInventory ?? false);
         LivesRule.CatchUp();
 
         lvlfinished = false;
@@ -186,10 +186,14 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
-        freemovebtn.SetActive(false);
-        FirstPlayTest();
+        if (!Any(static m => m.FirstPlayTest()))
+        {
+            FirstPlayTest();
+        }
 
         txpl = 0;
+        freemovebtn.SetActive(false);
+        backmovebtn.SetActive(false);
         awardFT.SetActive(false);
         caseImage.SetActive(true);
         foreach (GameObject cartridge in Cartridges)
@@ -201,11 +205,6 @@ public abstract partial class HexBoard<TSelf> : Script
             }
         }
 
-        if (Level is { PlacesBoosters: true })
-        {
-            placement.LoadSprites();
-        }
-
         pulnaStar = Resources.LoadSprite("Prefabs/pulnaStar");
         tickDa = Resources.LoadSprite("Prefabs/tick");
         lightGreen = Resources.LoadSprite("Prefabs/lightGreenR");
@@ -214,7 +213,6 @@ public abstract partial class HexBoard<TSelf> : Script
         conttonext2.GameObject.SetActive(false);
 
         RestartHintTimer();
-        StartTalkTimers();
 
         BuildBoard();
 
@@ -231,10 +229,10 @@ public abstract partial class HexBoard<TSelf> : Script
             text.SetActive(false);
         }
 
-        PrepareTalk();
         SubscribeTaps();
         InputAfterStart();
         PauseScript.clickFound = false;
+        Each(static m => m.Started());
 
         if (_items.GetLength(0) > 3 && _items.GetLength(1) > 0 && _items[3, 0] is { } middle)
         {
@@ -256,19 +254,20 @@ public abstract partial class HexBoard<TSelf> : Script
     protected static bool IsBonusPlay => GameGrid.wlvlcomp == BonusSentinel || GameGrid.wlvlfail == BonusSentinel;
 
     /// <summary>The four fill steps, also used by the no-move rebuild.</summary>
-    protected void BuildBoard()
+    protected internal void BuildBoard()
     {
         GetCandies();
         FillGrid();
+        Each(static m => m.BoardFilled());
         ClearGrid();
         newArenaDestroy();
     }
 
     /// <summary>
-    /// Shows or holds back play on the level's first entries. The default serves a level without a
-    /// talk: it opens once the level has been reached, and marks its first entry as a first play.
+    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: play
+    /// opens once the level has been reached, and its first entry is marked as a first play.
     /// </summary>
-    protected virtual void FirstPlayTest()
+    private void FirstPlayTest()
     {
         if (Level is not { } level)
         {
@@ -298,9 +297,12 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ShowHud(true);
-        specialMoves.ShowButtons();
         canPlay = true;
     }
+
+    /// <summary>Whether the level has been reached, so that its play opens at start.</summary>
+    protected internal bool LevelReached =>
+        Level is { } level && (GameGrid.wlvlcomp >= level.Index || GameGrid.wlvlfail >= level.Index);
 
     /// <summary>
     /// The interstitial of a level's first arrival through the previous level's next-level button: only while
@@ -317,7 +319,7 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>Shows or hides the head-up texts and the goal tick.</summary>
-    protected void ShowHud(bool shown)
+    protected internal void ShowHud(bool shown)
     {
         scor.SetActive(shown);
         movz.SetActive(shown);
@@ -325,8 +327,8 @@ public abstract partial class HexBoard<TSelf> : Script
         tick1.GameObject.SetActive(shown);
     }
 
-    /// <summary>Confirms the input state at the end of the start-up.</summary>
-    protected virtual void InputAfterStart()
+    /// <summary>Confirms the input state at the end of the start-up (a talk's module may close it again).</summary>
+    private static void InputAfterStart()
     {
         if (GameGrid.wlvlfail >= 1)
         {
@@ -334,20 +336,10 @@ public abstract partial class HexBoard<TSelf> : Script
         }
     }
 
-    /// <summary>Sets the talk's timers at scene start (boards with a talk).</summary>
-    protected virtual void StartTalkTimers()
-    {
-    }
-
-    /// <summary>Prepares the talk's objects at scene start (boards with a talk).</summary>
-    protected virtual void PrepareTalk()
-    {
-    }
-
     /// <summary>Loads the bandit templates of "Prefabs"; a template's list position is its colour id.</summary>
     public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
 
-    /// <summary>Creates a new board array and fills it; a board that places boosters places the armed ones last.</summary>
+    /// <summary>Creates a new board array and fills it.</summary>
     public void FillGrid()
     {
         _items = new GridItem[xSize, ySize];
@@ -364,23 +356,14 @@ public abstract partial class HexBoard<TSelf> : Script
                 _items[x, y] = path is null ? InstantiateCandy(x, y) : MakePiece(path, x, y);
             }
         }
-
-        if (Level.PlacesBoosters && BoosterPlacement.AnyArmed)
-        {
-            ClearGrid();
-            placement.FillGridForBonusesLeft2(RecordedPieces, _items, Random);
-        }
     }
-
-    /// <summary>Pieces the fill recorded in the placement's slots before the boosters (a fixed start layout).</summary>
-    protected virtual int RecordedPieces => 0;
 
     /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
     protected virtual string? FixedPiece(int x, int y) => null;
 
     /// <summary>
-    /// Re-rolls the lowest cell of every ready-made run until the board holds none. A placed or recorded piece is
-    /// never re-rolled: the booster it stands for was paid for.
+    /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
+    /// placed booster) is never re-rolled.
     /// </summary>
     public void ClearGrid()
     {
@@ -388,8 +371,8 @@ public abstract partial class HexBoard<TSelf> : Script
         {
             for (int y = 0; y < _items.GetLength(1); y++)
             {
-                while (_items[x, y] is { } piece && !placement.IsRecorded(piece) &&
-                       RunLength(piece, out _, out _) >= minItemsForMatch)
+                while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch &&
+                       !Any(piece, static (m, p) => m.KeepsPiece(p)))
                 {
                     World.Destroy(piece.GameObject);
                     _items[x, y] = InstantiateCandy(x, y);
@@ -456,7 +439,7 @@ public abstract partial class HexBoard<TSelf> : Script
     protected GameObject[] PraiseTexts => [niceText, niceText2, niceText3, niceText4, niceText5, niceText6, niceText7, niceText8];
 
     /// <summary>Whether a cell is on the board and holds a live (not destroyed) piece.</summary>
-    protected static bool HoldsPiece(int x, int y) =>
+    protected internal static bool HoldsPiece(int x, int y) =>
         x >= 0 && y >= 0 && x < _items.GetLength(0) && y < _items.GetLength(1) &&
         _items[x, y] is { } piece && GameObject.Exists(piece.GameObject);
 }

@@ -1,19 +1,7 @@
+using System.Collections;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
-
-/// <summary>How a turn moves the ring and what it costs.</summary>
-public enum MoveKind
-{
-    /// <summary>Clockwise; a turn without a run is turned back and costs nothing.</summary>
-    Basic,
-
-    /// <summary>Counter-clockwise; a turn without a run is turned back and costs nothing.</summary>
-    Back,
-
-    /// <summary>Clockwise and kept even without a run, which costs one FreeMove.</summary>
-    Free,
-}
 
 /// <summary>The special moves a level offers.</summary>
 [Flags]
@@ -25,19 +13,53 @@ public enum SpecialMoveSet
     Both = Back | Free,
 }
 
-/// <summary>
-/// The BackMove and the FreeMove: their buttons (a toggle each, red while armed, white otherwise), the routing
-/// of an accepted tap to its move kind, the payment (the level's allowance first, then the armed boosters when
-/// the level falls back on them) and the per-frame switch-off of a move with nothing left to pay. A board
-/// switches it on from its level row; the turn itself is the engine's.
-/// </summary>
-public sealed class SpecialMoves
+/// <summary>The look of the special-move buttons.</summary>
+public static class SpecialMoves
 {
     /// <summary>Colour of an armed move's button.</summary>
     public static readonly Color Armed = new(1f, 0f, 0f, 1f);
 
     /// <summary>Colour of a disarmed move's button.</summary>
     public static readonly Color Disarmed = Color.White;
+}
+
+/// <summary>
+/// The BackMove and the FreeMove: their buttons (a toggle each, red while armed, white otherwise), their move
+/// kinds in the board's one move sequence, the payment (the level's allowance first, then the armed boosters on a
+/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. A board switches it
+/// on in its constructor with the moves it offers; later boards configure it, the turn itself is the engine's.
+/// </summary>
+public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public SpecialMoves(TBoard board, SpecialMoveSet offered)
+        : base(board, ModuleSlot.SpecialMoves)
+    {
+        Offered = offered;
+        BackMoveKind = new MoveKind("BackMove") { Clockwise = false, PayExtra = _ => Pay(BackMoveKind!) };
+        FreeMoveKind = new MoveKind("FreeMove")
+        {
+            KeepsWithoutRun = true,
+            TapPauseSeconds = 1f,
+            // A FreeMove that makes a run costs the move alone, like a BasicMove.
+            PayExtra = outcome =>
+            {
+                if (outcome == MoveOutcome.KeptWithoutRun)
+                {
+                    Pay(FreeMoveKind!);
+                }
+            },
+        };
+    }
+
+    /// <summary>One step counter-clockwise, turned back without a run; paid with a run.</summary>
+    public MoveKind BackMoveKind { get; }
+
+    /// <summary>One step clockwise that stays without a run, which costs one FreeMove.</summary>
+    public MoveKind FreeMoveKind { get; }
+
+    /// <summary>The moves the board offers.</summary>
+    public SpecialMoveSet Offered { get; }
 
     /// <summary>The BackMove is armed for the next accepted tap; <see cref="bm1"/> is its button's toggle.</summary>
     public bool bm, bm1;
@@ -51,12 +73,6 @@ public sealed class SpecialMoves
     public Button? backmovebtn;
     public Button? freemovebtn;
 
-    /// <summary>The moves the level offers.</summary>
-    public SpecialMoveSet Offered { get; private set; }
-
-    /// <summary>Whether an exhausted allowance is paid from the armed boosters.</summary>
-    public bool BoosterFallback { get; private set; }
-
     /// <summary>Raised when a special move has been paid, with its kind.</summary>
     public event Action<MoveKind>? MovePaid;
 
@@ -64,39 +80,31 @@ public sealed class SpecialMoves
     /// Whether the end of the given special move holds input closed once in this play (a first-play lesson waits
     /// for its own closing stage). Null: never.
     /// </summary>
-    public Func<MoveKind, bool>? FirstPlayHold { get; set; }
+    public Func<MoveKind, bool>? FirstPlayHold { get; init; }
 
-    /// <summary>Switches the moves on for a level.</summary>
-    public void Configure(SpecialMoveSet offered, bool boosterFallback)
+    /// <summary>Whether an exhausted allowance is paid from the armed boosters.</summary>
+    public bool BoosterFallback => Board.Level is { UsesInventory: true };
+
+    public bool Offers(MoveKind kind) =>
+        (kind == BackMoveKind && (Offered & SpecialMoveSet.Back) != 0) ||
+        (kind == FreeMoveKind && (Offered & SpecialMoveSet.Free) != 0);
+
+    /// <summary>The scene's two buttons: pressing them toggles their moves.</summary>
+    public void Wire(Button back, Button free)
     {
-        Offered = offered;
-        BoosterFallback = boosterFallback;
+        backmovebtn = back;
+        freemovebtn = free;
+        back.AddListener(BackMove);
+        free.AddListener(FreeMove);
     }
 
-    public bool Offers(MoveKind kind) => kind switch
-    {
-        MoveKind.Back => (Offered & SpecialMoveSet.Back) != 0,
-        MoveKind.Free => (Offered & SpecialMoveSet.Free) != 0,
-        _ => true,
-    };
+    /// <summary>The spec-named BackMove sequence on a ring given in ring order.</summary>
+    public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Board.RunMove(BackMoveKind, [a, b, c, d, e, f]);
 
-    /// <summary>Shows the buttons of the offered moves, accepting presses, and hides the others.</summary>
-    public void ShowButtons()
-    {
-        Show(backmovebtn, Offers(MoveKind.Back));
-        Show(freemovebtn, Offers(MoveKind.Free));
-    }
-
-    private static void Show(Button? button, bool on)
-    {
-        if (button is null)
-        {
-            return;
-        }
-
-        button.GameObject.SetActive(on);
-        button.Interactable = on;
-    }
+    /// <summary>The FreeMove sequence on a ring given in ring order.</summary>
+    public IEnumerator TryMatch5(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Board.RunMove(FreeMoveKind, [a, b, c, d, e, f]);
 
     // ---- the two buttons ----
 
@@ -113,11 +121,11 @@ public sealed class SpecialMoves
         if (other)
         {
             other = false;
-            Paint(otherButton, Disarmed);
+            Paint(otherButton, SpecialMoves.Disarmed);
         }
 
         armed = toggle;
-        Paint(button, armed ? Armed : Disarmed);
+        Paint(button, armed ? SpecialMoves.Armed : SpecialMoves.Disarmed);
         if (armed)
         {
             otherToggle = false;
@@ -132,63 +140,121 @@ public sealed class SpecialMoves
         }
     }
 
-    // ---- routing and payment ----
+    // ---- pipeline stages ----
+
+    /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses.</summary>
+    public override void Started()
+    {
+        if (Board.LevelReached)
+        {
+            Show(backmovebtn, (Offered & SpecialMoveSet.Back) != 0);
+            Show(freemovebtn, (Offered & SpecialMoveSet.Free) != 0);
+        }
+    }
+
+    private static void Show(Button? button, bool on)
+    {
+        if (button is not null)
+        {
+            button.GameObject.SetActive(on);
+            button.Interactable = on;
+        }
+    }
 
     /// <summary>
-    /// The kind of the turn an accepted tap on a rotation centre starts, and the disarming that goes with it: a
-    /// special move is armed for one accepted tap only. Null when both moves were armed at once, which starts
-    /// nothing and disarms both.
+    /// Per frame: a move with nothing left to pay is disarmed and its button stops accepting presses, FreeMove
+    /// first. The toggle and the colour stay as they are.
     /// </summary>
-    public MoveKind? Route()
+    public override void FrameStep()
     {
-        MoveKind? kind = (bm, fm) switch
+        if (Offers(FreeMoveKind) && Left(FreeMoveKind) <= 0)
         {
-            (true, true) => null,
-            (true, false) => MoveKind.Back,
-            (false, true) => MoveKind.Free,
-            _ => MoveKind.Basic,
-        };
-
-        bm = false;
-        fm = false;
-        Paint(backmovebtn, Disarmed);
-        Paint(freemovebtn, Disarmed);
-        switch (kind)
-        {
-            case MoveKind.Back:
-                bm1 = false;
-                break;
-            case MoveKind.Free:
-                fm1 = false;
-                break;
-            case null:
-                bm1 = false;
-                fm1 = false;
-                break;
+            fm = false;
+            if (freemovebtn is not null)
+            {
+                freemovebtn.Interactable = false;
+            }
         }
 
-        return kind;
+        if (Offers(BackMoveKind) && Left(BackMoveKind) <= 0)
+        {
+            bm = false;
+            if (backmovebtn is not null)
+            {
+                backmovebtn.Interactable = false;
+            }
+        }
     }
+
+    /// <summary>Both moves armed at once (never by the buttons): a rotation tap starts nothing and disarms both.</summary>
+    public override bool TakesTap(GridItem item)
+    {
+        if (!(bm && fm) || !Board.IsRotationCentre(item.x, item.y))
+        {
+            return false;
+        }
+
+        Disarm();
+        bm1 = false;
+        fm1 = false;
+        return true;
+    }
+
+    public override MoveKind? ArmedMove(GridItem centre) => bm ? BackMoveKind : fm ? FreeMoveKind : null;
+
+    /// <summary>An accepted rotation tap uses the arming up, whatever the move then costs.</summary>
+    public override void MoveStarted(MoveKind kind)
+    {
+        Disarm();
+        if (kind == BackMoveKind)
+        {
+            bm1 = false;
+        }
+        else if (kind == FreeMoveKind)
+        {
+            fm1 = false;
+            // The rotation is not yet in the board array: at rest the board holds no run, so this settles
+            // nothing a finished cascade left.
+            Board.ClearGrid();
+        }
+    }
+
+    private void Disarm()
+    {
+        bm = false;
+        fm = false;
+        Paint(backmovebtn, SpecialMoves.Disarmed);
+        Paint(freemovebtn, SpecialMoves.Disarmed);
+    }
+
+    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
+    {
+        if (busta1 || !Offers(kind) || FirstPlayHold is not { } hold || !hold(kind))
+        {
+            return false;
+        }
+
+        busta1 = true;
+        return true;
+    }
+
+    // ---- payment ----
 
     /// <summary>
     /// Charges one special move: from the level's allowance while it holds one, else from the armed booster of
     /// that kind, which is written to the shop file at once. Nothing goes below 0.
     /// </summary>
-    public void Pay(MoveKind kind)
+    private void Pay(MoveKind kind)
     {
-        if (kind == MoveKind.Basic)
-        {
-            return;
-        }
-
-        ref int allowance = ref kind == MoveKind.Back ? ref BMleft.movesleft : ref FMleft.movesleft;
+        bool back = kind == BackMoveKind;
+        ref int allowance = ref back ? ref BMleft.movesleft : ref FMleft.movesleft;
         if (allowance >= 1)
         {
             allowance--;
         }
         else if (BoosterFallback)
         {
-            ref int armed = ref kind == MoveKind.Back ? ref InventoryScript.m1on : ref InventoryScript.m2on;
+            ref int armed = ref back ? ref InventoryScript.m1on : ref InventoryScript.m2on;
             if (armed >= 1)
             {
                 armed--;
@@ -199,48 +265,8 @@ public sealed class SpecialMoves
         MovePaid?.Invoke(kind);
     }
 
-    /// <summary>Whether the end of this turn keeps input closed (at most once per play).</summary>
-    public bool HoldsInputAfter(MoveKind kind)
-    {
-        if (busta1 || kind == MoveKind.Basic || FirstPlayHold is not { } hold || !hold(kind))
-        {
-            return false;
-        }
-
-        busta1 = true;
-        return true;
-    }
-
     /// <summary>What is left to pay a move with.</summary>
-    public int Left(MoveKind kind) => kind switch
-    {
-        MoveKind.Back => BMleft.movesleft + (BoosterFallback ? InventoryScript.m1on : 0),
-        MoveKind.Free => FMleft.movesleft + (BoosterFallback ? InventoryScript.m2on : 0),
-        _ => 1,
-    };
-
-    /// <summary>
-    /// Per frame: a move with nothing left to pay is disarmed and its button stops accepting presses, FreeMove
-    /// first. The toggle and the colour stay as they are.
-    /// </summary>
-    public void UpdateSwitchOff()
-    {
-        if (Offers(MoveKind.Free) && Left(MoveKind.Free) <= 0)
-        {
-            fm = false;
-            if (freemovebtn is not null)
-            {
-                freemovebtn.Interactable = false;
-            }
-        }
-
-        if (Offers(MoveKind.Back) && Left(MoveKind.Back) <= 0)
-        {
-            bm = false;
-            if (backmovebtn is not null)
-            {
-                backmovebtn.Interactable = false;
-            }
-        }
-    }
+    public int Left(MoveKind kind) => kind == BackMoveKind
+        ? BMleft.movesleft + (BoosterFallback ? InventoryScript.m1on : 0)
+        : FMleft.movesleft + (BoosterFallback ? InventoryScript.m2on : 0);
 }

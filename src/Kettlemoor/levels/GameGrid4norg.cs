@@ -18,7 +18,6 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
         new(SceneName, Number: 4, BuildIndex: 17, NextBuildIndex: 5, MapBuildIndex: 2, Moves: 21, ScoreGoal: 700,
             BackMoves: 8, FreeMoves: 43, ThirdCounter: 3)
         {
-            SpecialMoves = SpecialMoveSet.Back,
             FirstArrivalAdvert = true,
             SavesProgressEveryWonFrame = false,
         },
@@ -37,13 +36,20 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 
     private int shownBroiback = -1;
 
-    public GameGrid4norg() => specialMoves.MovePaid += kind =>
+    public GameGrid4norg()
     {
-        if (kind == MoveKind.Back)
+        Moves = Use(new SpecialMoves<GameGrid4norg>(this, SpecialMoveSet.Back));
+        Moves.MovePaid += kind =>
         {
-            broiback++;
-        }
-    };
+            if (kind == Moves.BackMoveKind)
+            {
+                broiback++;
+            }
+        };
+    }
+
+    /// <summary>The BackMove (the FreeMove button stays hidden on this level).</summary>
+    public SpecialMoves<GameGrid4norg> Moves { get; }
 
     private bool ScoreGoalMet => Level is { } level && ScoreManager.score >= level.ScoreGoal;
 

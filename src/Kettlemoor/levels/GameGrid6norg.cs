@@ -14,13 +14,23 @@ public partial class GameGrid6norg : HexBoard<GameGrid6norg>
         new(SceneName, Number: 6, BuildIndex: 18, NextBuildIndex: 6, MapBuildIndex: 2, Moves: 22, ScoreGoal: 900,
             BackMoves: 8, FreeMoves: 4, ThirdCounter: 3)
         {
-            SpecialMoves = SpecialMoveSet.Both,
             UsesInventory = true,
-            PlacesBoosters = true,
             FirstArrivalAdvert = true,
             NextLevelWorks = false,
         },
     ];
 
     protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
+
+    public GameGrid6norg()
+    {
+        Moves = Use(new SpecialMoves<GameGrid6norg>(this, SpecialMoveSet.Both));
+        Placement = Use(new BoosterPlacement<GameGrid6norg>(this));
+    }
+
+    /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
+    public SpecialMoves<GameGrid6norg> Moves { get; }
+
+    /// <summary>The armed bonus boosters placed on the board.</summary>
+    public BoosterPlacement<GameGrid6norg> Placement { get; }
 }

@@ -39,6 +39,11 @@ public static class LevelSceneBuilder
         columnLift ??= ColumnLift;
         Application.TargetFrameRate = 60;
 
+        // A scene left during a storm stage or a fog effect would otherwise leave every later level refusing
+        // taps; a level scene with such a controller lets the controller set its own flag from here on.
+        DesertStormManager2.desertPlay = true;
+        FogEffectsScript.fogEffectStopStart = true;
+
         float centreX = (xSize - 1) * Cell / 2f;
         float centreY = BaseY + ySize * Cell / 2f;
         var camera = new GameObject("Main Camera");
@@ -76,9 +81,18 @@ public static class LevelSceneBuilder
         Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>();
         Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
         Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
-        board.specialMoves.backmovebtn = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move", board.specialMoves.BackMove);
-        board.specialMoves.freemovebtn = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move", board.specialMoves.FreeMove);
-        board.freemovebtn = board.specialMoves.freemovebtn.GameObject;
+        Button backMove = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move");
+        Button freeMove = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move");
+        board.backmovebtn = backMove.GameObject;
+        board.freemovebtn = freeMove.GameObject;
+        foreach (BoardModule<TBoard> module in board.Modules)
+        {
+            if (module is SpecialMoves<TBoard> moves)
+            {
+                moves.Wire(backMove, freeMove);
+            }
+        }
+
         board.lampa = Picture(hud, "lampa", 45, 1760, "Prefabs/lightRedR");
 
         // The top band above the board (which reaches 1704 on a 9:16 screen): lamp, ammo case and cartridges, pause.
@@ -154,11 +168,10 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>A special-move button: its image's colour shows whether its move is armed; hidden until the board shows it.</summary>
-    private static Button SpecialMoveButton(GameObject hud, string name, float x, float y, string label, Action onClick)
+    private static Button SpecialMoveButton(GameObject hud, string name, float x, float y, string label)
     {
         Button button = Btn(hud, name, x, y, label);
         button.GameObject.AddComponent<Image>().Color = SpecialMoves.Disarmed;
-        button.AddListener(onClick);
         button.GameObject.SetActive(false);
         return button;
     }
@@ -245,12 +258,13 @@ public sealed class GameScene1org : ISceneDefinition
     {
         GameGrid board = LevelSceneBuilder.Build<GameGrid>();
         var hud = new GameObject("TalkCanvas");
-        board.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
-        board.usta1 = LevelSceneBuilder.Picture(board.BBodyy, "usta1", 200, 600, null).GameObject;
-        board.usta2 = LevelSceneBuilder.Picture(board.BBodyy, "usta2", 200, 600, null).GameObject;
-        board.usta3 = LevelSceneBuilder.Picture(board.BBodyy, "usta3", 200, 600, null).GameObject;
-        board.usta4 = LevelSceneBuilder.Picture(board.BBodyy, "usta4", 200, 600, null).GameObject;
-        LevelSceneBuilder.Btn(board.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(board.SkipTheTalk);
+        FirstPlayTalk<GameGrid> talk = board.Talk;
+        talk.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
+        talk.usta1 = LevelSceneBuilder.Picture(talk.BBodyy, "usta1", 200, 600, null).GameObject;
+        talk.usta2 = LevelSceneBuilder.Picture(talk.BBodyy, "usta2", 200, 600, null).GameObject;
+        talk.usta3 = LevelSceneBuilder.Picture(talk.BBodyy, "usta3", 200, 600, null).GameObject;
+        talk.usta4 = LevelSceneBuilder.Picture(talk.BBodyy, "usta4", 200, 600, null).GameObject;
+        LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(talk.SkipTheTalk);
     }
 }
 

@@ -82,11 +82,11 @@ public class LevelEndTests
     {
         using var h = BoardHarness.Level(16);
         GameGrid board = h.Board;
-        board.sugam = true;
+        board.Turn.EnterCascade();
         board.StartSequence(board.GetStars());
         h.D.Advance(8);
         Assert.False(board.conttonext2.GameObject.ActiveSelf);
-        board.sugam = false;
+        board.Turn.LeaveCascade();
         h.D.Advance(7);
         Assert.True(board.conttonext2.GameObject.ActiveSelf);
         Assert.Same(board.pulnaStar, board.star3.Sprite);

@@ -8,6 +8,8 @@ internal static class SpecialBoards<T>
 {
     public static T Of(BoardHarness h) => h.D.Get("GameGrid").GetComponent<T>()!;
 
+    public static SpecialMoves<T> Moves(T board) => board.Modules.OfType<SpecialMoves<T>>().Single();
+
     public static GridItem At(int x, int y) => HexBoard<T>._items[x, y];
 
     public static GridItem[] Ring(int x, int y) => BoardHarness.RingCells(x, y).Select(c => At(c.x, c.y)).ToArray();

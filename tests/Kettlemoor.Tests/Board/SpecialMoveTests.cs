@@ -49,12 +49,12 @@ public class SpecialMoveTests
         var before = Cells(ring);
         int moves = MovesManager.moves;
 
-        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
-        Assert.Equal(SpecialMoves.Armed, ColourOf(board.specialMoves.backmovebtn));
+        Assert.True(h.D.Click(SpecialBoards<T>.Moves(board).backmovebtn!));
+        Assert.Equal(SpecialMoves.Armed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
         double tapped = h.D.Time;
         SpecialBoards<T>.Tap(h, x, y);
-        Assert.False(board.specialMoves.bm);
-        Assert.Equal(SpecialMoves.Disarmed, ColourOf(board.specialMoves.backmovebtn));
+        Assert.False(SpecialBoards<T>.Moves(board).bm);
+        Assert.Equal(SpecialMoves.Disarmed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
 
         h.D.Advance(0.62);
         // One place counter-clockwise: each piece stands where the one before it in ring order stood.
@@ -72,7 +72,7 @@ public class SpecialMoveTests
         GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
         BMleft.movesleft = 0;
         SpecialBoards<GameGrid6norg>.PaintBackMoveRun();
-        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
+        Assert.True(h.D.Click(board.Moves.backmovebtn!));
         SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
 
         h.SecondsUntil(() => InventoryScript.m1on == 0);
@@ -81,11 +81,11 @@ public class SpecialMoveTests
         InventoryScript.m1on = 7;
         InventoryScript.LoadShop();
         Assert.Equal(0, InventoryScript.m1on);
-        Assert.True(board.specialMoves.backmovebtn!.Interactable);
+        Assert.True(board.Moves.backmovebtn!.Interactable);
         h.D.Frame();
-        Assert.False(board.specialMoves.backmovebtn.Interactable);
-        Assert.False(h.D.Click(board.specialMoves.backmovebtn));
-        Assert.False(board.specialMoves.bm);
+        Assert.False(board.Moves.backmovebtn.Interactable);
+        Assert.False(h.D.Click(board.Moves.backmovebtn));
+        Assert.False(board.Moves.bm);
     }
 
     [Fact]
@@ -99,10 +99,10 @@ public class SpecialMoveTests
         GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(x, y);
         var before = Cells(ring);
 
-        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
         double tapped = h.D.Time;
         SpecialBoards<GameGrid6norg>.Tap(h, x, y);
-        Assert.False(board.specialMoves.fm);
+        Assert.False(board.Moves.fm);
         h.D.Advance(0.65);
 
         Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 1) % 6]), Cells(ring));
@@ -124,7 +124,7 @@ public class SpecialMoveTests
         GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
         FMleft.movesleft = 3;
         (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: true);
-        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
         SpecialBoards<GameGrid6norg>.Tap(h, x, y);
         h.D.Advance(0.7);
         Assert.Equal(22, MovesManager.moves);
@@ -140,7 +140,7 @@ public class SpecialMoveTests
         GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
         Assert.Equal("0/4", board.BBack.Value);
         SpecialBoards<GameGrid4norg>.PaintBackMoveRun((0, 2), (6, 6));
-        Assert.True(h.D.Click(board.specialMoves.backmovebtn!));
+        Assert.True(h.D.Click(board.Moves.backmovebtn!));
         SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
 
         int mostRuns = 0;
@@ -150,7 +150,7 @@ public class SpecialMoveTests
             mostRuns = Math.Max(mostRuns, board.mam);
             cascadeSeen |= board.sugam;
             Assert.True(board.broiback == 0 || !board.sugam);
-            return !board.turnRunning;
+            return !board.Turn.Runs;
         });
         Assert.True(cascadeSeen);
         Assert.True(mostRuns >= 2, $"the cascade found {mostRuns} runs after the first");
@@ -166,21 +166,21 @@ public class SpecialMoveTests
         using BoardHarness h = Enter(Level4);
         GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
         Assert.False(board.freemovebtn.ActiveSelf);
-        Assert.True(board.specialMoves.backmovebtn!.GameObject.ActiveSelf);
+        Assert.True(board.Moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
         BMleft.movesleft = 1;
         SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
-        Assert.True(h.D.Click(board.specialMoves.backmovebtn));
+        Assert.True(h.D.Click(board.Moves.backmovebtn));
         SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
         h.SecondsUntil(() => BMleft.movesleft == 0);
         h.D.Frame();
-        Assert.False(board.specialMoves.backmovebtn.Interactable);
-        Assert.False(h.D.Click(board.specialMoves.backmovebtn));
+        Assert.False(board.Moves.backmovebtn.Interactable);
+        Assert.False(h.D.Click(board.Moves.backmovebtn));
 
         h.SecondsUntil(() => GameGrid4norg.canPlay);
         (int x, int y) = SpecialBoards<GameGrid4norg>.Centre(board, clockwise: true, run: true);
         SpecialBoards<GameGrid4norg>.Tap(h, x, y);
-        h.SecondsUntil(() => !board.turnRunning);
+        h.SecondsUntil(() => !board.Turn.Runs);
         Assert.Equal((0, 1), (BMleft.movesleft, board.broiback));
     }
 
@@ -188,7 +188,7 @@ public class SpecialMoveTests
     public void The_buttons_toggle_disarm_each_other_and_show_red_while_armed()
     {
         using BoardHarness h = Enter(Level6);
-        SpecialMoves moves = SpecialBoards<GameGrid6norg>.Of(h).specialMoves;
+        SpecialMoves<GameGrid6norg> moves = SpecialBoards<GameGrid6norg>.Of(h).Moves;
         h.D.Click(moves.backmovebtn!);
         Assert.Equal((true, false, SpecialMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
         h.D.Click(moves.freemovebtn!);
@@ -209,13 +209,13 @@ public class SpecialMoveTests
     {
         using BoardHarness h = Enter(Level6);
         GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
-        h.D.Click(board.specialMoves.backmovebtn!);
+        h.D.Click(board.Moves.backmovebtn!);
         GameGrid6norg.canPlay = open;
         GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
         SpecialBoards<GameGrid6norg>.Tap(h, x, y);
         h.D.Advance(0.7);
-        Assert.True(board.specialMoves.bm);
-        Assert.Equal(SpecialMoves.Armed, ColourOf(board.specialMoves.backmovebtn));
+        Assert.True(board.Moves.bm);
+        Assert.Equal(SpecialMoves.Armed, ColourOf(board.Moves.backmovebtn));
         Assert.All(ring, p => Assert.Same(p, SpecialBoards<GameGrid6norg>.At(p.x, p.y)));
     }
 
@@ -224,14 +224,14 @@ public class SpecialMoveTests
     {
         using BoardHarness h = Enter(Level6);
         GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
-        board.specialMoves.bm = board.specialMoves.fm = true;
+        board.Moves.bm = board.Moves.fm = true;
         GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
         var before = Cells(ring);
         SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
         h.D.Advance(0.7);
         Assert.Equal(before, Cells(ring));
         Assert.True(GameGrid6norg.canPlay);
-        Assert.Equal((false, false), (board.specialMoves.bm, board.specialMoves.fm));
+        Assert.Equal((false, false), (board.Moves.bm, board.Moves.fm));
     }
 
     [Fact]
@@ -242,9 +242,9 @@ public class SpecialMoveTests
         (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
         SpecialBoards<GameGrid6norg>.Tap(h, x, y);
         h.D.Advance(0.3);
-        Assert.True(h.D.Click(board.specialMoves.freemovebtn!));
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
         h.SecondsUntil(() => GameGrid6norg.canPlay);
-        Assert.True(board.specialMoves.fm);
+        Assert.True(board.Moves.fm);
         Assert.Equal(4, FMleft.movesleft);
     }
 
@@ -252,7 +252,7 @@ public class SpecialMoveTests
     public void A_move_with_nothing_left_to_pay_is_switched_off_FreeMove_and_BackMove_alike()
     {
         using BoardHarness h = Enter(Level6);
-        SpecialMoves moves = SpecialBoards<GameGrid6norg>.Of(h).specialMoves;
+        SpecialMoves<GameGrid6norg> moves = SpecialBoards<GameGrid6norg>.Of(h).Moves;
         h.D.Click(moves.freemovebtn!);
         FMleft.movesleft = 0;
         BMleft.movesleft = 0;

@@ -4,11 +4,18 @@ using Delay = Kettlemoor.Engine.Wait;
 
 namespace Kettlemoor;
 
-// The first-play talk of level 1: the character talks, the board dims but for one pulsing piece,
-// the player makes the guided tap on it, the character talks again, and play opens. It can be
-// skipped at any moment.
-public partial class GameGrid
+/// <summary>
+/// The first-play talk of a level: the character talks, the board dims but for one pulsing piece, the player makes
+/// the guided tap on it, the character talks again, and play opens. It can be skipped at any moment. It plays on
+/// the level's first entry (highest completed and highest entered both one below the level); on later entries only
+/// the skip and the hold after the guided move stay armed, as they always were.
+/// </summary>
+public sealed class FirstPlayTalk<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
 {
+    public FirstPlayTalk(TBoard board, (int x, int y) guide)
+        : base(board, ModuleSlot.Talk) => (GuideX, GuideY) = guide;
+
     public GameObject BBodyy = null!;
     public GameObject usta1 = null!;
     public GameObject usta2 = null!;
@@ -47,154 +54,149 @@ public partial class GameGrid
 
     private const float ClosingOpenSeconds = 0.3f;
     private const float MouthStepSeconds = 0.15f;
-    private const int GuideX = 5;
-    private const int GuideY = 6;
     private const float DimmedAlpha = 0.3f;
 
-    /// <summary>The talk is played: level 1 before it was ever entered.</summary>
-    private bool TalkRuns => IsScene(Level1Scene) && wlvlcomp == 0 && wlvlfail == 0;
+    /// <summary>The cell of the guided tap.</summary>
+    public int GuideX { get; }
 
-    protected override void FirstPlayTest()
+    public int GuideY { get; }
+
+    /// <summary>The level index both progress counters hold on the level's first entry.</summary>
+    private int Reached => Board.Level!.Number - 1;
+
+    /// <summary>The talk is played: the level before it was ever entered.</summary>
+    private bool TalkRuns => GameGrid.wlvlcomp == Reached && GameGrid.wlvlfail == Reached;
+
+    private static bool canPlay
     {
-        if (!IsScene(Level1Scene))
-        {
-            base.FirstPlayTest();
-            return;
-        }
+        get => HexBoard<TBoard>.canPlay;
+        set => HexBoard<TBoard>.canPlay = value;
+    }
 
-        if (wlvlcomp == 0 && wlvlfail == 0)
+    public override bool FirstPlayTest()
+    {
+        if (TalkRuns)
         {
             BBodyy.SetActive(true);
-            ShowHud(false);
+            Board.ShowHud(false);
             canPlay = false;
-            return;
+            return true;
         }
 
-        firstTimePlaying = false;
+        Board.firstTimePlaying = false;
         BBodyy.SetActive(false);
-        ShowHud(true);
+        Board.ShowHud(true);
         canPlay = true;
+        return true;
     }
 
-    protected override void InputAfterStart()
+    public override void Started()
     {
-        if (IsScene(Level1Scene) && wlvlfail == 0)
+        ShowMouth(0);
+        if (GameGrid.wlvlfail == Reached)
         {
             canPlay = false;
-            return;
-        }
-
-        base.InputAfterStart();
-    }
-
-    protected override void StartTalkTimers()
-    {
-        ct430 = 7f;
-        ctsch = 9.5f;
-    }
-
-    protected override void PrepareTalk()
-    {
-        if (!IsScene(Level2Scene))
-        {
-            ShowMouth(0);
         }
     }
 
-    protected override bool HoldInputAfterDelay => IsScene(Level1Scene) && (BBodyy.ActiveSelf || isClieckedToSkip);
+    public override bool HoldsStartDelay => BBodyy.ActiveSelf || isClieckedToSkip;
 
-    protected override bool AcceptGuidedTap(GridItem item)
+    public override bool AwaitsClosedTap => !(Board.bugFixClickingWhileTalking || Board.ustaaa);
+
+    public override bool AcceptsClosedTap(GridItem item)
     {
-        if (!IsScene(Level1Scene) || bugFixClickingWhileTalking || ustaaa || !HoldsPiece(GuideX, GuideY) ||
-            _items[GuideX, GuideY] != item)
+        if (Board.bugFixClickingWhileTalking || Board.ustaaa || !HexBoard<TBoard>.HoldsPiece(GuideX, GuideY) ||
+            HexBoard<TBoard>._items[GuideX, GuideY] != item)
         {
             return false;
         }
 
         Blinkreturn();
-        bugFixClickingWhileTalking = true;
-        ustaaa = true;
+        Board.bugFixClickingWhileTalking = true;
+        Board.ustaaa = true;
         return true;
     }
 
-    protected override void AfterTurn()
+    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
     {
-        if (IsScene(Level1Scene) && !busta1 && ((wlvlcomp == 0 && wlvlfail == 0) || isClieckedToSkip))
+        if (busta1 || !(TalkRuns || isClieckedToSkip))
         {
-            canPlay = false;
-            busta1 = true;
+            return false;
         }
+
+        busta1 = true;
+        return true;
     }
 
     /// <summary>Skip button of the talk.</summary>
     public void SkipTheTalk() => skipTalking = true;
 
-    protected override void UpdateTalkSkip()
+    public override void FrameStart()
     {
         if (skipTalking)
         {
-            skriichoveka = true;
+            Board.skriichoveka = true;
             isClieckedToSkip = true;
             ctsch = -1f;
             waitToSkip = 1f;
-            busta = true;
-            if (ct432)
+            HexBoard<TBoard>.busta = true;
+            if (HexBoard<TBoard>.ct432)
             {
                 Blinkreturn();
             }
 
-            bugFixClickingWhileTalking = true;
-            ustaaa = true;
+            Board.bugFixClickingWhileTalking = true;
+            Board.ustaaa = true;
             skipTalking = false;
         }
 
-        if (txpl >= 2)
+        if (HexBoard<TBoard>.txpl >= 2)
         {
-            if (txpl == 2 && isClieckedToSkip && !clickedBackBtn)
+            if (HexBoard<TBoard>.txpl == 2 && isClieckedToSkip && !clickedBackBtn)
             {
-                StartSequence(WaitAfterSkipClick());
+                Board.StartSequence(WaitAfterSkipClick());
                 clickedBackBtn = true;
             }
         }
         else if (isClieckedToSkip)
         {
             waitToSkip -= Time.DeltaTime;
-            if (waitToSkip < 0f && !sugam)
+            if (waitToSkip < 0f && !Board.Turn.Runs)
             {
-                OpenInput();
+                Board.OpenInput();
                 isClieckedToSkip = false;
             }
         }
     }
 
-    protected override void UpdateTalkTimers()
+    public override void FrameStep()
     {
         if (!TalkRuns)
         {
             return;
         }
 
-        if (skriichoveka)
+        if (Board.skriichoveka)
         {
-            firstTimePlaying = true;
+            Board.firstTimePlaying = true;
             ctsch -= Time.DeltaTime;
             if (ctsch < 0f)
             {
-                ShowHud(true);
+                Board.ShowHud(true);
                 BBodyy.SetActive(false);
                 prrrr -= Time.DeltaTime;
                 if (prrrr < 0f)
                 {
-                    wlvlfail = 1;
-                    Save();
+                    GameGrid.wlvlfail = Board.Level!.Number;
+                    GameGrid.Save();
                     if (!isClieckedToSkip)
                     {
-                        OpenInput();
+                        Board.OpenInput();
                     }
 
-                    RestartHintTimer();
+                    Board.RestartHintTimer();
                     prrrr = ClosingOpenSeconds;
-                    skriichoveka = false;
+                    Board.skriichoveka = false;
                 }
             }
         }
@@ -206,16 +208,16 @@ public partial class GameGrid
             // A skip before the tip started leaves nothing to restore the dimmed board: no tip then.
             if (ct430 < 0f && !isClieckedToSkip)
             {
-                txpl = 1;
-                StartSequence(Blink());
-                ct432 = true;
+                HexBoard<TBoard>.txpl = 1;
+                Board.StartSequence(Blink());
+                HexBoard<TBoard>.ct432 = true;
                 ct431 = true;
             }
         }
 
         if (!ustaa)
         {
-            StartSequence(Ustaaa(1));
+            Board.StartSequence(Ustaaa(1));
             ustaa = true;
         }
     }
@@ -240,7 +242,7 @@ public partial class GameGrid
             }
         }
 
-        ustaaa = false;
+        Board.ustaaa = false;
     }
 
     private void ShowMouth(int shown)
@@ -255,7 +257,7 @@ public partial class GameGrid
     public IEnumerator Blink()
     {
         SetBoardAlpha(DimmedAlpha);
-        while (!busta)
+        while (!HexBoard<TBoard>.busta)
         {
             for (float alpha = 1f; alpha >= DimmedAlpha - 0.001f; alpha -= 0.1f)
             {
@@ -271,12 +273,12 @@ public partial class GameGrid
 
     private IEnumerator PulseStep(float alpha)
     {
-        if (HoldsPiece(GuideX, GuideY))
+        if (HexBoard<TBoard>.HoldsPiece(GuideX, GuideY))
         {
-            SetAlpha(_items[GuideX, GuideY], alpha);
+            SetAlpha(HexBoard<TBoard>._items[GuideX, GuideY], alpha);
         }
 
-        RestartHintTimer();
+        Board.RestartHintTimer();
         yield return Delay.Seconds(0.1f);
     }
 
@@ -284,28 +286,28 @@ public partial class GameGrid
     public void Blinkreturn()
     {
         SetBoardAlpha(1f);
-        StartSequence(Ustaaa(2));
-        skriichoveka = true;
-        txpll = true;
-        txpll2 = true;
+        Board.StartSequence(Ustaaa(2));
+        Board.skriichoveka = true;
+        HexBoard<TBoard>.txpll = true;
+        HexBoard<TBoard>.txpll2 = true;
         if (!isClieckedToSkip)
         {
-            txpl = 2;
+            HexBoard<TBoard>.txpl = 2;
         }
     }
 
-    /// <summary>After a skip made after the guided tap: input opens once the guided move's cascade is over.</summary>
+    /// <summary>After a skip made after the guided tap: input opens once the guided move's turn is over.</summary>
     public IEnumerator WaitAfterSkipClick()
     {
         yield return Delay.Seconds(2f);
-        yield return Delay.Until(() => !sugam);
+        yield return Delay.Until(() => !Board.Turn.Runs);
         yield return Delay.Seconds(2f);
-        OpenInput();
+        Board.OpenInput();
     }
 
     private static void SetBoardAlpha(float alpha)
     {
-        foreach (GridItem piece in _items)
+        foreach (GridItem piece in HexBoard<TBoard>._items)
         {
             if (piece is not null && GameObject.Exists(piece.GameObject))
             {

@@ -1,0 +1,227 @@
+using System.Collections;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// Where a module stands in the board's pipeline. Every stage calls the modules a board has in this order (modules
+/// of one slot in the order the board declared them), so a board class never has to order its mechanics itself.
+/// </summary>
+public enum ModuleSlot
+{
+    /// <summary>The storm and fog controllers' gate flags and the storm cells' refusals.</summary>
+    Controllers,
+
+    /// <summary>First-play talks and their guided taps.</summary>
+    Talk,
+
+    /// <summary>Combinations of two bonus pieces (the pending first tap).</summary>
+    Combinations,
+
+    /// <summary>Bonus pieces: their taps, the refill by run length, chameleons, column blasts, ultra clears.</summary>
+    BonusPieces,
+
+    /// <summary>Special moves: arming, their move kinds and their payment.</summary>
+    SpecialMoves,
+
+    /// <summary>Armed boosters placed on the filled board.</summary>
+    Boosters,
+
+    /// <summary>Marked pieces: ghosts, bombs, hostages, bosses, the crew.</summary>
+    Pieces,
+
+    /// <summary>The level timer.</summary>
+    LevelTimer,
+
+    /// <summary>The extra-moves offer.</summary>
+    ExtraMoves,
+
+    /// <summary>Further goals and failure predicates of the level's end.</summary>
+    LevelEnd,
+}
+
+/// <summary>How a move sequence ended.</summary>
+public enum MoveOutcome
+{
+    /// <summary>No run: the rotation was turned back and nothing was paid.</summary>
+    TurnedBack,
+
+    /// <summary>No run, and the move kind keeps its rotation all the same (paid).</summary>
+    KeptWithoutRun,
+
+    /// <summary>The first run was shot and its cascade ran (paid).</summary>
+    Run,
+
+    /// <summary>A module stopped the move after its rotation: the rotation stays, nothing is shot or paid.</summary>
+    Held,
+}
+
+/// <summary>Why a piece leaves the board; the score policy and the modules see it.</summary>
+public enum DestroyCause
+{
+    /// <summary>Shot in a run (scores).</summary>
+    Run,
+
+    /// <summary>Removed by the no-move rebuild (scores nothing).</summary>
+    Rebuild,
+}
+
+/// <summary>
+/// One kind of move the tap dispatch can start: its direction, whether a rotation without a run stays, the tap
+/// pause and what it costs beyond the move itself. The BasicMove is the only kind built so far; BackMove and
+/// FreeMove are further values of this record.
+/// </summary>
+public sealed record MoveKind(string Name)
+{
+    /// <summary>A tap rotates the ring one place clockwise; without a run it turns back.</summary>
+    public static readonly MoveKind BasicMove = new("BasicMove");
+
+    /// <summary>The first step is clockwise (the turning back, if any, the other way).</summary>
+    public bool Clockwise { get; init; } = true;
+
+    /// <summary>A rotation that makes no run stays and is paid.</summary>
+    public bool KeepsWithoutRun { get; init; }
+
+    /// <summary>Seconds the tap event stays detached after the tap.</summary>
+    public float TapPauseSeconds { get; init; } = 1.3f;
+
+    /// <summary>
+    /// What the move costs besides one move, paid before the move is counted: given the outcome (only
+    /// <see cref="MoveOutcome.Run"/> and <see cref="MoveOutcome.KeptWithoutRun"/> are paid).
+    /// </summary>
+    public Action<MoveOutcome>? PayExtra { get; init; }
+}
+
+/// <summary>
+/// One mechanic of a board class: a class of its own that a board switches on in its constructor
+/// (<see cref="HexBoard{TSelf}.Use{TModule}"/>) and configures with its tables. Every hook has a neutral default,
+/// so a module overrides only the stages it takes part in. A module serves the levels in <see cref="Levels"/>
+/// (every level of its board when null); on the other levels of its board the pipeline passes it over.
+/// </summary>
+public abstract class BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    protected BoardModule(TBoard board, ModuleSlot slot)
+    {
+        Board = board;
+        Slot = slot;
+    }
+
+    /// <summary>The board the module belongs to.</summary>
+    protected TBoard Board { get; }
+
+    /// <summary>The module's place in the pipeline.</summary>
+    public ModuleSlot Slot { get; }
+
+    /// <summary>Level numbers the module serves; null serves every level of its board.</summary>
+    public IReadOnlyCollection<int>? Levels { get; init; }
+
+    /// <summary>Whether the module takes part in the given level.</summary>
+    public bool Serves(int level) => Levels is null || Levels.Contains(level);
+
+    // ---- scene start ----
+
+    /// <summary>Decides whether play opens on this entry of the level; true when it has (the default test is skipped).</summary>
+    public virtual bool FirstPlayTest() => false;
+
+    /// <summary>The board has just been filled (also by a rebuild), before its ready-made runs are cleared.</summary>
+    public virtual void BoardFilled()
+    {
+    }
+
+    /// <summary>A piece that the board's clearing of ready-made runs must not re-roll.</summary>
+    public virtual bool KeepsPiece(GridItem piece) => false;
+
+    /// <summary>The start-up is over: the board stands and input has its starting state.</summary>
+    public virtual void Started()
+    {
+    }
+
+    /// <summary>Input stays closed when the start delay ends.</summary>
+    public virtual bool HoldsStartDelay => false;
+
+    // ---- per frame ----
+
+    /// <summary>First step of the frame, before anything of the board.</summary>
+    public virtual void FrameStart()
+    {
+    }
+
+    /// <summary>Frame step after lives and before the goal test.</summary>
+    public virtual void FrameStep()
+    {
+    }
+
+    // ---- taps ----
+
+    /// <summary>Refuses a tap before the input gate is asked.</summary>
+    public virtual bool RefusesTap(GridItem item) => false;
+
+    /// <summary>Keeps the input gate closed (the board's own <c>canPlay</c> is asked besides).</summary>
+    public virtual bool ClosesGate => false;
+
+    /// <summary>Accepts a tap while the gate is closed (a guided tap of a talk).</summary>
+    public virtual bool AcceptsClosedTap(GridItem item) => false;
+
+    /// <summary>A closed-gate tap is awaited: the lamp shows green.</summary>
+    public virtual bool AwaitsClosedTap => false;
+
+    /// <summary>Handles a tap that passed the gate by what is tapped; true when it has (no rotation follows).</summary>
+    public virtual bool TakesTap(GridItem item) => false;
+
+    /// <summary>The move kind armed for a rotation around this centre, or null to leave the choice to the next module.</summary>
+    public virtual MoveKind? ArmedMove(GridItem centre) => null;
+
+    /// <summary>A move sequence has just been started by a tap.</summary>
+    public virtual void MoveStarted(MoveKind kind)
+    {
+    }
+
+    // ---- the move sequence ----
+
+    /// <summary>Stops the move after its first rotation (the ring is given in ring order); true holds it there.</summary>
+    public virtual bool StopsAfterRotation(MoveKind kind, GridItem[] ring) => false;
+
+    /// <summary>Keeps input closed at the end of the move.</summary>
+    public virtual bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome) => false;
+
+    /// <summary>The move's turn is over (input reopened or held).</summary>
+    public virtual void TurnEnded(MoveKind kind, MoveOutcome outcome)
+    {
+    }
+
+    // ---- cascade and pieces ----
+
+    /// <summary>The piece to make in a refilled cell of a cascade, or null for a random bandit.</summary>
+    public virtual GridItem? Refill(int x, int y, MatchInfo run) => null;
+
+    /// <summary>A column has just been refilled.</summary>
+    public virtual void ColumnRefilled(int column)
+    {
+    }
+
+    /// <summary>One level of a cascade has ended.</summary>
+    public virtual void CascadeEnded()
+    {
+    }
+
+    /// <summary>A piece is about to leave the board (its object still exists).</summary>
+    public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+    }
+
+    // ---- level end ----
+
+    /// <summary>The module's own goal is met (every module's and the board's goal must be).</summary>
+    public virtual bool GoalMet => true;
+
+    /// <summary>The level is lost by the module's rule (beside running out of moves).</summary>
+    public virtual bool LevelLost => false;
+}
+
+/// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
+public abstract class BoardRebuild<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
+    public abstract IEnumerator Run(TBoard board);
+}

@@ -1,0 +1,136 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+public abstract partial class HexBoard<TSelf>
+{
+    private readonly List<BoardModule<TSelf>> declared = [];
+    private BoardModule<TSelf>[] active = [];
+
+    /// <summary>The turn in progress: a move or any cascade level under way.</summary>
+    public BoardTurn Turn { get; } = new();
+
+    /// <summary>How the board is laid out anew when no move is left.</summary>
+    public BoardRebuild<TSelf> Rebuild { get; protected set; } = new FreshFillRebuild<TSelf>();
+
+    /// <summary>The modules the board has switched on, in declaration order.</summary>
+    public IReadOnlyList<BoardModule<TSelf>> Modules => declared;
+
+    /// <summary>Switches a module on; a board class calls it from its constructor.</summary>
+    protected TModule Use<TModule>(TModule module)
+        where TModule : BoardModule<TSelf>
+    {
+        declared.Add(module);
+        return module;
+    }
+
+    /// <summary>The modules serving the level just learnt, in pipeline order (stable within a slot).</summary>
+    private void ChooseModules()
+    {
+        int number = Level?.Number ?? 0;
+        active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
+    }
+
+    // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.
+
+    private void Each(Action<BoardModule<TSelf>> hook)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            hook(module);
+        }
+    }
+
+    private void Each<TArg>(TArg arg, Action<BoardModule<TSelf>, TArg> hook)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            hook(module, arg);
+        }
+    }
+
+    private bool Any(Func<BoardModule<TSelf>, bool> hook)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (hook(module))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Any<TArg>(TArg arg, Func<BoardModule<TSelf>, TArg, bool> hook)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (hook(module, arg))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool All(Func<BoardModule<TSelf>, bool> hook) => !Any(hook, static (m, h) => !h(m));
+
+    /// <summary>The move kind a module has armed for a centre, else the BasicMove.</summary>
+    private MoveKind ArmedMove(GridItem centre)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.ArmedMove(centre) is { } kind)
+            {
+                return kind;
+            }
+        }
+
+        return MoveKind.BasicMove;
+    }
+
+    /// <summary>The piece a module makes in a refilled cell, else a random bandit.</summary>
+    private GridItem RefillPiece(int x, int y, MatchInfo run)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.Refill(x, y, run) is { } piece)
+            {
+                return piece;
+            }
+        }
+
+        return InstantiateCandy(x, y);
+    }
+}
+
+/// <summary>Today's rebuild: every piece vanishes one per frame, a pause, and a freshly filled board.</summary>
+public sealed class FreshFillRebuild<TBoard> : BoardRebuild<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public override IEnumerator Run(TBoard board)
+    {
+        board.rebuilding = true;
+        GridItem[,] old = HexBoard<TBoard>._items;
+        for (int x = 0; x < old.GetLength(0); x++)
+        {
+            for (int y = 0; y < old.GetLength(1); y++)
+            {
+                if (old[x, y] is { } piece)
+                {
+                    // One piece per frame: they vanish one after another.
+                    yield return board.DestroyItem2(piece);
+                    yield return null;
+                }
+            }
+        }
+
+        yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
+        board.BuildBoard();
+        board.rebuilding = false;
+    }
+}

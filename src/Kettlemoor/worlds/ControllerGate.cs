@@ -1,0 +1,16 @@
+namespace Kettlemoor;
+
+/// <summary>
+/// The controllers' part of the input gate: a board with this module takes taps only while neither the storm nor
+/// the fog holds the board.
+/// </summary>
+public sealed class ControllerGate<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public ControllerGate(TBoard board)
+        : base(board, ModuleSlot.Controllers)
+    {
+    }
+
+    public override bool ClosesGate => !DesertStormManager2.desertPlay || !FogEffectsScript.fogEffectStopStart;
+}
