@@ -228,15 +228,36 @@ public static class LevelSceneBuilder
     }
 }
 
-/// <summary>Level 1: the board with the first-play talk.</summary>
-public sealed class GameScene1org : ISceneDefinition
+/// <summary>
+/// A level scene: its name and build index are its catalogue row's; it builds the shared level scene for its board
+/// class and wires what only it has.
+/// </summary>
+public abstract class LevelSceneDefinition<TBoard>(int level) : ISceneDefinition
+    where TBoard : HexBoard<TBoard>, new()
 {
-    public int BuildIndex => 3;
-    public string Name => GameGrid.Level1Scene;
+    /// <summary>The level's catalogue row.</summary>
+    public LevelEntry Entry { get; } = LevelCatalogue.Level(level) ?? throw new ArgumentOutOfRangeException(nameof(level));
 
-    public void Build()
+    public int BuildIndex => Entry.BuildIndex;
+
+    public string Name => Entry.SceneName;
+
+    /// <summary>The board class the scene carries.</summary>
+    public Type BoardClass => typeof(TBoard);
+
+    public void Build() => Wire(LevelSceneBuilder.Build<TBoard>());
+
+    /// <summary>Wires what only this level scene has.</summary>
+    protected virtual void Wire(TBoard board)
     {
-        GameGrid board = LevelSceneBuilder.Build<GameGrid>();
+    }
+}
+
+/// <summary>Level 1: the board with the first-play talk.</summary>
+public sealed class GameScene1org() : LevelSceneDefinition<GameGrid>(1)
+{
+    protected override void Wire(GameGrid board)
+    {
         var hud = new GameObject("TalkCanvas");
         FirstPlayTalk<GameGrid> talk = board.Talk;
         talk.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
@@ -248,23 +269,13 @@ public sealed class GameScene1org : ISceneDefinition
     }
 }
 
-/// <summary>Level 2.</summary>
-public sealed class GameScene2norg : ISceneDefinition
-{
-    public int BuildIndex => 16;
-    public string Name => GameGrid.Level2Scene;
-
-    public void Build()
-    {
-        // Level 2 has no talk.
-        LevelSceneBuilder.Build<GameGrid>();
-    }
-}
+/// <summary>Level 2: no talk.</summary>
+public sealed class GameScene2norg() : LevelSceneDefinition<GameGrid>(2);
 
 /// <summary>The loading scene: an overlay that fades while the target loads.</summary>
 public sealed class LoadingScene : ISceneDefinition
 {
-    public int BuildIndex => 37;
+    public int BuildIndex => LevelCatalogue.LoadingIndex;
     public string Name => "LoadingScene";
 
     public void Build()

@@ -98,7 +98,7 @@ internal sealed class BoardHarness : IDisposable
         {
             for (int y = 0; y < 10; y++)
             {
-                if (At(x, y).id != HexBoard<GameGrid>.DeadCell)
+                if (At(x, y).id != PieceKind.DeadCell)
                 {
                     At(x, y).id = kind(x, y);
                 }
