@@ -124,6 +124,9 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
     public BoardLevel? Level { get; private set; }
 
+    /// <summary>The board's geometry; a board class on another layout sets it in its constructor.</summary>
+    public HexLayout Layout { get; protected set; } = HexLayout.SevenColumns;
+
     /// <summary>The board's durations.</summary>
     public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
@@ -350,16 +353,10 @@ public abstract partial class HexBoard<TSelf> : Script
         }
     }
 
-    /// <summary>The hidden cells of the board, in the order they are hidden.</summary>
-    protected virtual ReadOnlySpan<(int x, int y)> DeadCells => SevenColumnDeadCells;
-
-    private static readonly (int x, int y)[] SevenColumnDeadCells =
-        [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)];
-
     /// <summary>Hides the dead cells and marks them dead.</summary>
     public void newArenaDestroy()
     {
-        foreach ((int x, int y) in DeadCells)
+        foreach ((int x, int y) in Layout.DeadCells)
         {
             if (x < _items.GetLength(0) && y < _items.GetLength(1) && _items[x, y] is { } piece)
             {
