@@ -23,7 +23,7 @@ internal static class SpecialBoards<T>
         {
             for (int y = 0; y < 10; y++)
             {
-                if (At(x, y).id != HexBoard<T>.DeadCell)
+                if (At(x, y).id != PieceKind.DeadCell)
                 {
                     At(x, y).id = kind(x, y);
                 }
