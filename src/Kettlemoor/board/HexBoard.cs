@@ -125,11 +125,19 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
     public BoardLevel? Level { get; private set; }
 
+    /// <summary>The board's geometry; a board class on another layout sets it in its constructor.</summary>
+    public HexLayout Layout { get; protected set; } = HexLayout.SevenColumns;
+
     /// <summary>The board's durations.</summary>
     public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
-    /// <summary>The levels this board class serves.</summary>
-    protected abstract IReadOnlyList<BoardLevel> Levels { get; }
+    private static IReadOnlyList<BoardLevel>? served;
+
+    /// <summary>The levels the catalogue gives this board class, with their tuning.</summary>
+    public static IReadOnlyList<BoardLevel> ServedLevels => served ??= BoardLevel.OfBoard(typeof(TSelf).Name);
+
+    /// <summary>The levels this board class serves: its catalogue rows (a board of a test's own names its own).</summary>
+    protected virtual IReadOnlyList<BoardLevel> Levels => ServedLevels;
 
     /// <summary>The engine's random source for this board.</summary>
     protected internal RandomStream Random => random ??= Rng.CreateStream();
@@ -381,27 +389,18 @@ public abstract partial class HexBoard<TSelf> : Script
         }
     }
 
-    /// <summary>The hidden cells of the board, in the order they are hidden.</summary>
-    protected virtual ReadOnlySpan<(int x, int y)> DeadCells => SevenColumnDeadCells;
-
-    private static readonly (int x, int y)[] SevenColumnDeadCells =
-        [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)];
-
-    /// <summary>Hides the dead cells and marks them kind 7.</summary>
+    /// <summary>Hides the dead cells and marks them dead.</summary>
     public void newArenaDestroy()
     {
-        foreach ((int x, int y) in DeadCells)
+        foreach ((int x, int y) in Layout.DeadCells)
         {
             if (x < _items.GetLength(0) && y < _items.GetLength(1) && _items[x, y] is { } piece)
             {
                 piece.GameObject.SetActive(false);
-                piece.id = DeadCell;
+                piece.id = PieceKind.DeadCell;
             }
         }
     }
-
-    /// <summary>Kind of a hidden dead cell.</summary>
-    public const int DeadCell = 7;
 
     /// <summary>A random bandit at a cell.</summary>
     public GridItem InstantiateCandy(int x, int y) => MakePiece(_candies[Random.Range(0, _candies.Count)], x, y);

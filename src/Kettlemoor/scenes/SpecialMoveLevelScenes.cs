@@ -3,14 +3,10 @@ using Kettlemoor.Engine;
 namespace Kettlemoor;
 
 /// <summary>Level 4: the score goal's tick and the BackMove goal's count with its own tick.</summary>
-public sealed class GameScene4norg : ISceneDefinition
+public sealed class GameScene4norg() : LevelSceneDefinition<GameGrid4norg>(4)
 {
-    public int BuildIndex => 17;
-    public string Name => GameGrid4norg.SceneName;
-
-    public void Build()
+    protected override void Wire(GameGrid4norg board)
     {
-        GameGrid4norg board = LevelSceneBuilder.Build<GameGrid4norg>();
         GameObject hud = board.scor.Transform.Parent!.GameObject;
         LevelSceneBuilder.Label(hud, "backGoal", 820, 1790, "BackMoves");
         board.BBack = LevelSceneBuilder.Label(hud, "BBack", 920, 1790, "").GetComponent<Text>()!;
@@ -19,10 +15,4 @@ public sealed class GameScene4norg : ISceneDefinition
 }
 
 /// <summary>Level 6.</summary>
-public sealed class GameScene6norg : ISceneDefinition
-{
-    public int BuildIndex => 18;
-    public string Name => GameGrid6norg.SceneName;
-
-    public void Build() => LevelSceneBuilder.Build<GameGrid6norg>();
-}
+public sealed class GameScene6norg() : LevelSceneDefinition<GameGrid6norg>(6);

@@ -54,29 +54,29 @@ internal sealed class BoardHarness : IDisposable
         return GameGrid.wlvlfail;
     }
 
-    // Ring cells around a centre per centre column: below, lower left, upper left, above, upper right, lower right.
-    private static readonly Dictionary<int, (int dx, int dy)[]> Rings = new()
-    {
-        [1] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [5] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [2] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)],
-        [3] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)],
-        [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
-    };
-
-    /// <summary>The six ring cells around a centre, in ring order.</summary>
-    public static IEnumerable<(int x, int y)> RingCells(int x, int y) => Rings[x].Select(o => (x + o.dx, y + o.dy));
+    /// <summary>The board's geometry.</summary>
+    public static HexLayout Layout => HexLayout.SevenColumns;
 
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
-    public static GridItem[] Ring(int x, int y) =>
-        Rings[x].Select(o => At(x + o.dx, y + o.dy)).ToArray();
+    public static GridItem[] Ring(int x, int y)
+    {
+        var ring = new GridItem[6];
+        ReadOnlySpan<(int dx, int dy)> offsets = Layout.Ring(x);
+        for (int i = 0; i < 6; i++)
+        {
+            ring[i] = At(x + offsets[i].dx, y + offsets[i].dy);
+        }
+
+        return ring;
+    }
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
     public static (int x, int y)? CentreWithRun(GameGrid board, bool wanted = true)
     {
-        for (int x = 1; x <= 5; x++)
+        (int minX, int minY, int maxX, int maxY) = Layout.Centres;
+        for (int x = minX; x <= maxX; x++)
         {
-            for (int y = 2; y <= 8; y++)
+            for (int y = minY; y <= maxY; y++)
             {
                 GridItem[] r = Ring(x, y);
                 if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
@@ -97,11 +97,11 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>Paints the live cells' kinds from a function of the cell; the pieces stay where they are.</summary>
     public static void Paint(Func<int, int, int> kind)
     {
-        for (int x = 0; x < 7; x++)
+        for (int x = 0; x < Layout.Columns; x++)
         {
-            for (int y = 0; y < 10; y++)
+            for (int y = 0; y < Layout.Rows; y++)
             {
-                if (At(x, y).id != HexBoard<GameGrid>.DeadCell)
+                if (At(x, y).id != PieceKind.DeadCell)
                 {
                     At(x, y).id = kind(x, y);
                 }
@@ -110,7 +110,7 @@ internal sealed class BoardHarness : IDisposable
     }
 
     /// <summary>The kinds of a column from row 0 up.</summary>
-    public static int[] Column(int x) => Enumerable.Range(0, 10).Select(y => At(x, y).id).ToArray();
+    public static int[] Column(int x) => Enumerable.Range(0, Layout.Rows).Select(y => At(x, y).id).ToArray();
 
     /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
     public double SecondsUntil(Func<bool> condition, double max = 30)
