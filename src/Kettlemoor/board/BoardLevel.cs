@@ -28,23 +28,18 @@ public sealed record BoardLevel(LevelEntry Entry, LevelTuning Tuning)
 
     public int ThirdCounter => Tuning.ThirdCounter;
 
-    /// <summary>Index of the level in the progress arrays.</summary>
-    public int Index => Number - 1;
-
-    /// <inheritdoc cref="LevelTuning.UsesInventory"/>
     public bool UsesInventory => Tuning.UsesInventory;
 
-    /// <inheritdoc cref="LevelTuning.FirstArrivalAdvert"/>
     public bool FirstArrivalAdvert => Tuning.FirstArrivalAdvert;
 
-    /// <inheritdoc cref="LevelTuning.NextLevelWorks"/>
     public bool NextLevelWorks => Tuning.NextLevelWorks;
 
-    /// <inheritdoc cref="LevelTuning.RetryNeedsTwoLives"/>
+    public bool SavesProgressEveryWonFrame => Tuning.SavesProgressEveryWonFrame;
+
     public bool RetryNeedsTwoLives => Tuning.RetryNeedsTwoLives;
 
-    /// <inheritdoc cref="LevelTuning.SavesProgressEveryWonFrame"/>
-    public bool SavesProgressEveryWonFrame => Tuning.SavesProgressEveryWonFrame;
+    /// <summary>Index of the level in the progress arrays.</summary>
+    public int Index => Number - 1;
 
     /// <summary>The levels the catalogue gives a board class, each with its tuning (levels without one are left out).</summary>
     public static IReadOnlyList<BoardLevel> OfBoard(string boardClass) =>

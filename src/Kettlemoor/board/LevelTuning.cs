@@ -25,11 +25,11 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>The result panel's next-level button accepts presses (false: the map leads on).</summary>
     public bool NextLevelWorks { get; init; } = true;
 
-    /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at the failure below 1).</summary>
-    public bool RetryNeedsTwoLives { get; init; }
-
     /// <summary>The progress is written on every frame of the won level, not only on the first.</summary>
     public bool SavesProgressEveryWonFrame { get; init; } = true;
+
+    /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
+    public bool RetryNeedsTwoLives { get; init; }
 }
 
 /// <summary>
@@ -45,11 +45,13 @@ public static class LevelTunings
     {
         new(1, Moves: 12, ScoreGoal: 200, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
         new(2, Moves: 16, ScoreGoal: 400, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
+        // Level 4 also asks for four paid BackMoves (its board's own goal); its FreeMove counter is shown nowhere.
         new(4, Moves: 21, ScoreGoal: 700, BackMoves: 8, FreeMoves: 43, ThirdCounter: 3, EarlyLevels)
         {
             FirstArrivalAdvert = true,
             SavesProgressEveryWonFrame = false,
         },
+        // Won above 899 points.
         new(6, Moves: 22, ScoreGoal: 900, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)
         {
             UsesInventory = true,

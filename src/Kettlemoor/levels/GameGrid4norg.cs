@@ -8,11 +8,8 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 {
-    public static readonly string SceneName = LevelCatalogue.Level(4)!.SceneName;
-
     /// <summary>Paid BackMoves the level asks for.</summary>
     public const int BackMoveGoal = 4;
-
 
     /// <summary>BackMoves that cleared a run in this attempt.</summary>
     public int broiback;

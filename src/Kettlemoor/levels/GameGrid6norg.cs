@@ -7,9 +7,6 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid6norg : HexBoard<GameGrid6norg>
 {
-    public static readonly string SceneName = LevelCatalogue.Level(6)!.SceneName;
-
-
     public GameGrid6norg()
     {
         Moves = Use(new SpecialMoves<GameGrid6norg>(this, SpecialMoveSet.Both));

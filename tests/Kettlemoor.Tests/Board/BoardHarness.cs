@@ -57,10 +57,6 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>The board's geometry.</summary>
     public static HexLayout Layout => HexLayout.SevenColumns;
 
-    /// <summary>The six ring cells around a centre, in ring order.</summary>
-    public static IEnumerable<(int x, int y)> RingCells(int x, int y) =>
-        Layout.Ring(x).ToArray().Select(o => (x + o.dx, y + o.dy));
-
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
     public static GridItem[] Ring(int x, int y)
     {

@@ -12,7 +12,17 @@ internal static class SpecialBoards<T>
 
     public static GridItem At(int x, int y) => HexBoard<T>._items[x, y];
 
-    public static GridItem[] Ring(int x, int y) => BoardHarness.RingCells(x, y).Select(c => At(c.x, c.y)).ToArray();
+    public static GridItem[] Ring(int x, int y)
+    {
+        ReadOnlySpan<(int dx, int dy)> offsets = BoardHarness.Layout.Ring(x);
+        var ring = new GridItem[6];
+        for (int i = 0; i < 6; i++)
+        {
+            ring[i] = At(x + offsets[i].dx, y + offsets[i].dy);
+        }
+
+        return ring;
+    }
 
     public static void Tap(BoardHarness h, int x, int y) => h.D.Press(At(x, y).GameObject);
 
