@@ -42,6 +42,21 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The shortest run.</summary>
     public static int minItemsForMatch = 3;
 
+    /// <summary>
+    /// This class's class-level fields as the level scene frame reaches them, typed; a class with further fields
+    /// the frame reads (the extra-moves flag, a ghost count) sets their sources on it in its constructor.
+    /// </summary>
+    public static LevelBoard Published { get; } = new(
+        typeof(TSelf).Name,
+        (static () => canPlay, static v => canPlay = v),
+        (static () => lvlfinished, static v => lvlfinished = v),
+        static () => txpl,
+        static () => txpll,
+        (static () => txpll2, static v => txpll2 = v),
+        items: static () => _items);
+
+    protected HexBoard() => LevelBoards.Publish(Published);
+
     // ---- settings the scene may change ----
 
     public int xSize = 7;

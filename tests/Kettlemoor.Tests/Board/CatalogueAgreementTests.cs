@@ -54,4 +54,18 @@ public class CatalogueAgreementTests
         var withBoard = LevelCatalogue.Levels.Where(l => BoardType(l.BoardClass) is { } t && IsBoard(t)).Select(l => l.SceneName);
         Assert.Equal(withBoard.Order(), scenes.Select(s => s.Name).Order());
     }
+
+    [Fact]
+    public void A_board_class_publishes_its_typed_accessors_when_a_board_of_it_is_made()
+    {
+        using var d = KettlemoorGame.CreateDriver();
+        Assert.Null(LevelBoards.Named(nameof(GameGrid)));
+        d.Boot(LevelCatalogue.Level(2)!.BuildIndex);
+        LevelBoard published = LevelBoards.Named(nameof(GameGrid))!;
+        Assert.Same(HexBoard<GameGrid>.Published, published);
+        GameGrid.txpll2 = true;
+        published.txpll2 = false;
+        Assert.False(GameGrid.txpll2);
+        Assert.Contains(published, LevelBoards.All);
+    }
 }
