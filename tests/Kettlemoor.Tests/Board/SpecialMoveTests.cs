@@ -167,6 +167,7 @@ public class SpecialMoveTests
         using var h = Enter<GameGrid4norg>();
         GameGrid4norg board = h.Board;
         Assert.False(board.freemovebtn.ActiveSelf);
+        Assert.False(h.D.Get("fmLeft").ActiveSelf);
         Assert.True(board.Moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
         BMleft.movesleft = 1;
@@ -262,5 +263,20 @@ public class SpecialMoveTests
         // The switch-off leaves the toggle and the colour as they were.
         Assert.True(moves.fm1);
         Assert.Equal(SpecialMoves.Armed, ColourOf(moves.freemovebtn));
+    }
+
+    [Fact]
+    public void The_first_play_hold_keeps_input_closed_after_one_special_move_only_and_never_after_a_BasicMove()
+    {
+        using var h = Enter<GameGrid6norg>();
+        var moves = new SpecialMoves<GameGrid6norg>(h.Board, SpecialMoveSet.Both) { FirstPlayHold = kind => kind.Name == "FreeMove" };
+        Assert.False(moves.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run));
+        Assert.False(moves.HoldsInputAfterMove(moves.BackMoveKind, MoveOutcome.TurnedBack));
+        Assert.True(moves.HoldsInputAfterMove(moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
+        Assert.True(moves.busta1);
+        Assert.False(moves.HoldsInputAfterMove(moves.FreeMoveKind, MoveOutcome.Run));
+
+        // Level 6 holds nothing: its own moves always reopen input.
+        Assert.False(h.Board.Moves.HoldsInputAfterMove(h.Board.Moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
     }
 }
