@@ -33,14 +33,7 @@ public class LessonBoardTests
     [InlineData(LessonTests.Level5, 2)]
     public void The_fixed_block_stands_at_start_and_again_after_a_rebuild(int buildIndex, int lowestRow)
     {
-        if (buildIndex == LessonTests.Level3)
-        {
-            BlockAndRebuild<GameGrid2org>(buildIndex, lowestRow);
-        }
-        else
-        {
-            BlockAndRebuild<GameGrid3org>(buildIndex, lowestRow);
-        }
+        LessonTests.OnLevel(buildIndex, lowestRow, BlockAndRebuild<GameGrid2org>, BlockAndRebuild<GameGrid3org>);
     }
 
     private static void BlockAndRebuild<T>(int buildIndex, int lowestRow)
@@ -111,19 +104,14 @@ public class LessonBoardTests
     [InlineData(LessonTests.Level5, 800, true)]
     public void The_last_move_wins_from_the_goal_on_and_fails_below_it(int buildIndex, int score, bool won)
     {
-        if (buildIndex == LessonTests.Level3)
-        {
-            LastMove<GameGrid2org>(buildIndex, score, won, next: 17);
-        }
-        else
-        {
-            LastMove<GameGrid3org>(buildIndex, score, won, next: 18);
-        }
+        LessonTests.OnLevel(buildIndex, (score, won), LastMove<GameGrid2org>, LastMove<GameGrid3org>);
     }
 
-    private static void LastMove<T>(int buildIndex, int score, bool won, int next)
+    private static void LastMove<T>(int buildIndex, (int score, bool won) row)
         where T : HexBoard<T>
     {
+        (int score, bool won) = row;
+        int next = buildIndex == LessonTests.Level3 ? 17 : 18;
         using BoardHarness h = LaterPlay(buildIndex);
         T board = SpecialBoards<T>.Of(h);
         int index = buildIndex == LessonTests.Level3 ? 2 : 4;

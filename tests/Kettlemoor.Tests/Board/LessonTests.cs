@@ -23,6 +23,10 @@ public class LessonTests
     internal static LessonController<T> LessonOf<T>(T board)
         where T : HexBoard<T> => board.Modules.OfType<LessonController<T>>().Single();
 
+    /// <summary>Runs a test body on the board class of the level's scene.</summary>
+    internal static void OnLevel<TArg>(int buildIndex, TArg arg, Action<int, TArg> level3, Action<int, TArg> level5) =>
+        (buildIndex == Level3 ? level3 : level5)(buildIndex, arg);
+
     private static float Alpha(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
 
     private static IEnumerable<GridItem> Pieces<T>()
@@ -170,19 +174,13 @@ public class LessonTests
     [MemberData(nameof(GuidedTaps))]
     public void Only_the_guided_tap_passes_the_lesson_filter(int level, bool gate, bool busy, bool closing, bool armed, int x, int y, bool guided)
     {
-        if (level == Level3)
-        {
-            GuidedTap<GameGrid2org>(level, gate, busy, closing, armed, x, y, guided);
-        }
-        else
-        {
-            GuidedTap<GameGrid3org>(level, gate, busy, closing, armed, x, y, guided);
-        }
+        OnLevel(level, (gate, busy, closing, armed, x, y, guided), GuidedTap<GameGrid2org>, GuidedTap<GameGrid3org>);
     }
 
-    private static void GuidedTap<T>(int level, bool gate, bool busy, bool closing, bool armed, int x, int y, bool guided)
+    private static void GuidedTap<T>(int level, (bool gate, bool busy, bool closing, bool armed, int x, int y, bool guided) row)
         where T : HexBoard<T>
     {
+        (bool gate, bool busy, bool closing, bool armed, int x, int y, bool guided) = row;
         using BoardHarness h = FirstPlay(level);
         T board = SpecialBoards<T>.Of(h);
         h.D.Advance(2);
@@ -236,72 +234,57 @@ public class LessonTests
     // ---- skips ----
 
     [Theory]
-    [InlineData(Level3, 1.0)]
-    [InlineData(Level5, 1.5)]
-    public void An_early_skip_records_the_lesson_half_a_second_later_opens_input_after_the_skip_wait_and_never_blinks(int level, double wait)
+    [InlineData(Level3, 2.0, 1.0)]
+    [InlineData(Level5, 2.0, 1.5)]
+    [InlineData(Level3, 6.7, 1.0)]
+    [InlineData(Level5, 6.7, 1.5)]
+    [InlineData(Level3, 9.0, 1.0)]
+    [InlineData(Level5, 9.0, 1.5)]
+    public void A_skip_before_the_guided_tap_records_the_lesson_opens_input_after_its_wait_and_leaves_no_piece_dimmed(int level, double at, double wait)
     {
-        if (level == Level3)
-        {
-            EarlySkip<GameGrid2org>(level, wait);
-        }
-        else
-        {
-            EarlySkip<GameGrid3org>(level, wait);
-        }
+        OnLevel(level, (at, wait), SkipBeforeTheGuidedTap<GameGrid2org>, SkipBeforeTheGuidedTap<GameGrid3org>);
     }
 
-    private static void EarlySkip<T>(int level, double wait)
+    private static void SkipBeforeTheGuidedTap<T>(int level, (double at, double wait) row)
         where T : HexBoard<T>
     {
         using BoardHarness h = FirstPlay(level);
         T board = SpecialBoards<T>.Of(h);
         LessonController<T> lesson = LessonOf(board);
-        h.D.Advance(2);
+        h.D.Advance(row.at);
+        int stage = HexBoard<T>.txpl;
         lesson.SkipTheTalk();
         double skipped = h.D.Time;
         h.D.Frame();
         Assert.True(board.scor.ActiveSelf);
         Assert.False(lesson.BBodyy.ActiveSelf);
         Assert.True(Taught(board).GameObject.ActiveSelf && Taught(board).Interactable);
-        h.SecondsUntil(() => GameGrid.wlvlfail == NumberOf(level), 1);
-        Assert.InRange(h.D.Time - skipped, 0.45, 0.6);
-        Assert.Equal(NumberOf(level), BoardHarness.StoredWlvlfail());
-        h.SecondsUntil(() => HexBoard<T>.canPlay, 3);
-        Assert.InRange(h.D.Time - skipped, wait - 0.02, wait + 0.05);
-        h.D.Advance(8);
-        Assert.Equal(0, HexBoard<T>.txpl);
-        Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
-    }
 
-    [Theory]
-    [InlineData(Level3, 6.7)]
-    [InlineData(Level5, 6.7)]
-    [InlineData(Level3, 9.0)]
-    [InlineData(Level5, 9.0)]
-    public void After_a_skip_just_before_or_during_the_blink_no_piece_stays_dimmed(int level, double at)
-    {
-        if (level == Level3)
+        double recorded = -1, opened = -1;
+        while (h.D.Time - skipped < 5)
         {
-            SkipAroundTheBlink<GameGrid2org>(level, at);
-        }
-        else
-        {
-            SkipAroundTheBlink<GameGrid3org>(level, at);
-        }
-    }
-
-    private static void SkipAroundTheBlink<T>(int level, double at)
-        where T : HexBoard<T>
-    {
-        using BoardHarness h = FirstPlay(level);
-        T board = SpecialBoards<T>.Of(h);
-        h.D.Advance(at);
-        LessonOf(board).SkipTheTalk();
-        h.D.Frames(2);
-        for (int frame = 0; frame < 240; frame++)
-        {
+            // A skip just before the blink is due, or during it, leaves no piece dimmed from its frame on.
             Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
+            if (recorded < 0 && GameGrid.wlvlfail == NumberOf(level))
+            {
+                recorded = h.D.Time - skipped;
+            }
+
+            if (opened < 0 && HexBoard<T>.canPlay)
+            {
+                opened = h.D.Time - skipped;
+            }
+
             h.D.Frame();
+        }
+
+        Assert.InRange(recorded, 0.45, 0.6);
+        Assert.Equal(NumberOf(level), BoardHarness.StoredWlvlfail());
+        Assert.InRange(opened, row.wait - 0.02, row.wait + 0.05);
+        if (stage == 0)
+        {
+            // The blink never starts after a skip.
+            Assert.False(HexBoard<T>.ct432);
         }
     }
 
@@ -353,14 +336,7 @@ public class LessonTests
     [InlineData(Level5)]
     public void Once_the_lesson_has_ended_the_skip_button_is_gone_and_a_late_skip_leaves_the_hint_timer_running(int level)
     {
-        if (level == Level3)
-        {
-            LateSkip<GameGrid2org>(level);
-        }
-        else
-        {
-            LateSkip<GameGrid3org>(level);
-        }
+        OnLevel(level, 0, (l, _) => LateSkip<GameGrid2org>(l), (l, _) => LateSkip<GameGrid3org>(l));
     }
 
     private static void LateSkip<T>(int level)
@@ -391,14 +367,7 @@ public class LessonTests
     [InlineData(Level5)]
     public void A_later_play_shows_everything_and_opens_input_after_1_5_s(int level)
     {
-        if (level == Level3)
-        {
-            LaterPlay<GameGrid2org>(level);
-        }
-        else
-        {
-            LaterPlay<GameGrid3org>(level);
-        }
+        OnLevel(level, 0, (l, _) => LaterPlay<GameGrid2org>(l), (l, _) => LaterPlay<GameGrid3org>(l));
     }
 
     private static void LaterPlay<T>(int level)
