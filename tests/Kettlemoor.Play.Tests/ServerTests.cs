@@ -143,9 +143,11 @@ public sealed class ServerTests
     {
         await using var game = await ServedGame.StartAsync();
         var output = new StringWriter();
-        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()] };
-        Assert.Null(await PlayServer.StartAsync(options, output));
+        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+                                        DataFolder = game.DataFolder + "-second" };
+        Assert.Equal((null, 1), await PlayServer.TryStartAsync(options, output));
         Assert.Contains($"Cannot serve on 127.0.0.1 port {game.Address.Port}", output.ToString());
+        Directory.Delete(options.DataFolder, true);
         Assert.Same(game.Server.Session.Runtime, Runtime.Current);
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
     }
@@ -195,8 +197,8 @@ public sealed class ServerTests
     {
         var output = new StringWriter();
         var options = new PlayOptions { Scene = "NoSuchScene", ExtraScenes = [new SmallScene()] };
-        Assert.Equal(1, HeadlessRun.Run(options, 1, output));
-        Assert.Contains("no scene 'NoSuchScene'; the game has: ", output.ToString());
+        Assert.Equal(2, HeadlessRun.Run(options, 1, output));
+        Assert.Contains("--scene: no scene 'NoSuchScene'; the game has: ", output.ToString());
         Assert.Contains(SmallScene.SceneName, output.ToString());
     }
 

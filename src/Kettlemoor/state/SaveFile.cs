@@ -28,6 +28,9 @@ internal static class SaveFile
     // every scene loads it again.
     private static readonly List<string> reportedRanges = [];
 
+    // Files whose last save failed, by name.
+    private static readonly List<string> failingSaves = [];
+
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
         shape.Serialize(writer, record);
@@ -55,8 +58,17 @@ internal static class SaveFile
         }
     }
 
-    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new() =>
-        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept.");
+    // A file that cannot be written is reported once, not at every save of it (the lives are saved every
+    // frame), until a save of it succeeds again.
+    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new()
+    {
+        if (failingSaves.Contains(shape.Name))
+        {
+            return;
+        }
+        failingSaves.Add(shape.Name);
+        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept, and further failures of it are not reported until a save of it succeeds.");
+    }
 
     // Loads the record when the file holds one. A missing file is created with the creation
     // defaults; the caller's fields stay as they are in that case, as in every failed load.
@@ -186,5 +198,9 @@ internal static class SaveFile
             RandomAccess.Write(handle, bytes, 0);
         }
         File.Move(temp, path, overwrite: true);
+        if (failingSaves.Count > 0)
+        {
+            failingSaves.Remove(Path.GetFileName(path));
+        }
     }
 }
