@@ -174,12 +174,19 @@ public sealed class PlayServer : IAsyncDisposable
         try
         {
             await Task.WhenAll(sending, receiving).ConfigureAwait(false);
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException)
         {
             // The page went away or the game ended: nothing more to say to it.
+        }
+        try
+        {
+            // A page that closed first is answered too, so its close completes.
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
         }
     }
 
@@ -202,21 +209,29 @@ public sealed class PlayServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
+    public const int MaxMessageBytes = 4 * 1024;
+
     private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, CancellationToken token)
     {
-        var buffer = new byte[PressMessage.MaxLength + 1];
+        var buffer = new byte[MaxMessageBytes];
+        using var drops = new DropReport(console, TimeProvider.System);
         while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
         {
             int length = 0;
-            bool tooLong = false;
             ValueWebSocketReceiveResult result;
             do
             {
-                // Past the longest press the rest of a message is read into the last byte and dropped.
-                var room = length < buffer.Length ? buffer.AsMemory(length) : buffer.AsMemory(buffer.Length - 1);
+                if (length == buffer.Length)
+                {
+                    // Nothing more of it is read: the connection goes, and the rest of the message with it.
+                    console.WriteLine($"Closed a connection from the page: it sent a message longer than {MaxMessageBytes} bytes.");
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"messages are at most {MaxMessageBytes} bytes", token).ConfigureAwait(false);
+                    return;
+                }
                 try
                 {
-                    result = await socket.ReceiveAsync(room, token).ConfigureAwait(false);
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
                 }
                 catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null && !token.IsCancellationRequested)
                 {
@@ -225,12 +240,11 @@ public sealed class PlayServer : IAsyncDisposable
                     console.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
                     throw;
                 }
-                if (length < buffer.Length) length = Math.Min(buffer.Length, length + result.Count);
-                if (length > PressMessage.MaxLength) tooLong = true;
+                length += result.Count;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close) return;
-            PageInput.Handle(buffer.AsSpan(0, tooLong ? buffer.Length : length), result.MessageType == WebSocketMessageType.Text, host, console);
+            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, drops);
         }
     }
 }
