@@ -233,10 +233,12 @@ public sealed class PlayServer : IAsyncDisposable
                 {
                     result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
                 }
-                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null && !token.IsCancellationRequested)
+                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null)
                 {
                     // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
-                    // and closes the connection; the page's script never sends one.
+                    // and closes the connection; the page's script never sends one. The close it sends may already
+                    // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
+                    // connection that goes away or is cancelled ends with another exception).
                     console.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
                     throw;
                 }
