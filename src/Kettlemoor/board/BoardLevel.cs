@@ -28,6 +28,16 @@ public sealed record BoardLevel(LevelEntry Entry, LevelTuning Tuning)
 
     public int ThirdCounter => Tuning.ThirdCounter;
 
+    public bool UsesInventory => Tuning.UsesInventory;
+
+    public bool FirstArrivalAdvert => Tuning.FirstArrivalAdvert;
+
+    public bool NextLevelWorks => Tuning.NextLevelWorks;
+
+    public bool SavesProgressEveryWonFrame => Tuning.SavesProgressEveryWonFrame;
+
+    public bool RetryNeedsTwoLives => Tuning.RetryNeedsTwoLives;
+
     /// <summary>Index of the level in the progress arrays.</summary>
     public int Index => Number - 1;
 

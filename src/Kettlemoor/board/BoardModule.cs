@@ -131,6 +131,9 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>A piece that the board's clearing of ready-made runs must not re-roll.</summary>
+    public virtual bool KeepsPiece(GridItem piece) => false;
+
     /// <summary>The start-up is over: the board stands and input has its starting state.</summary>
     public virtual void Started()
     {

@@ -35,6 +35,7 @@ public abstract partial class HexBoard<TSelf>
 
         TextSmooth.LoadAmmo();
         RefreshCartridges();
+        DropArmedBoosters();
         if (Level is { } level)
         {
             LoadingScreenManager.LoadScene(level.BuildIndex);
@@ -52,6 +53,7 @@ public abstract partial class HexBoard<TSelf>
 
         TextSmooth.LoadAmmo();
         RefreshCartridges();
+        DropArmedBoosters();
         LoadingScreenManager.LoadScene(MapIndex);
     }
 
@@ -59,6 +61,11 @@ public abstract partial class HexBoard<TSelf>
 
     public void ContinueBtnToNext()
     {
+        if (Level is { NextLevelWorks: false })
+        {
+            return;
+        }
+
         Version1animScript.clickedNextLevelBtn = true;
         TextSmooth.howManyFails = 0;
         if (Level is { } level)
@@ -91,7 +98,7 @@ public abstract partial class HexBoard<TSelf>
     {
         LivesRule.Tick(Time.DeltaTime);
         LivesRule.ClampLow();
-        if (TextSmooth.ammoW <= 1)
+        if (Level is { RetryNeedsTwoLives: true } && TextSmooth.ammoW <= 1)
         {
             retry.Interactable = false;
         }
@@ -129,27 +136,20 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- rewarded video and bonus play ----
 
+    // The one rewarded-video poll of the maps: only a video this board asked for pays, a completion left over
+    // from elsewhere is thrown away, and a new request is never held up by one.
+    private readonly MapVideo video = new();
+
     private void UpdateRewardedVideo()
     {
-        if (showMeRad && !AdManager.VideoComp)
+        switch (video.Poll(ref showMeRad))
         {
-            AdManager.ShowRewardedVideo();
-            showMeRad = false;
-            if (AdManager.VideoComp)
-            {
+            case VideoOutcome.Completed:
                 watchedAd = true;
-                AdManager.VideoComp = false;
-            }
-        }
-        else if (!showMeRad && AdManager.VideoComp)
-        {
-            watchedAd = true;
-            AdManager.VideoComp = false;
-        }
-        else if (!showMeRad && AdManager.VideoFail)
-        {
-            failToLoadVideo.SetActive(true);
-            AdManager.VideoFail = false;
+                break;
+            case VideoOutcome.Failed:
+                failToLoadVideo.SetActive(true);
+                break;
         }
 
         if (watchedAd)
@@ -170,6 +170,11 @@ public abstract partial class HexBoard<TSelf>
             PauseBtn.Interactable = false;
             conttonext2.Interactable = false;
             awardFT.SetActive(false);
+        }
+
+        if (Level is { NextLevelWorks: false })
+        {
+            conttonext2.Interactable = false;
         }
 
         if (TextSmooth.twicePlayedBonusLevel)

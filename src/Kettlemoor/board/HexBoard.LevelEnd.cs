@@ -128,7 +128,11 @@ public abstract partial class HexBoard<TSelf>
             GameGrid.wlvlcomp = level.Number;
         }
 
-        GameGrid.Save();
+        if (!giveStarsBefore || Level is not { SavesProgressEveryWonFrame: false })
+        {
+            GameGrid.Save();
+        }
+
         canPlay = false;
 
         if (!giveStarsBefore)
@@ -152,6 +156,8 @@ public abstract partial class HexBoard<TSelf>
                 World.Instantiate(Effect, spawnEffect, Quaternion.Identity);
             }
         }
+
+        DropArmedBoosters();
 
         // Only frames after the turn has ended count: the winning move's own run and every level of
         // its cascade are waited for.
@@ -185,7 +191,21 @@ public abstract partial class HexBoard<TSelf>
         // The move that met the goal is spent only after its cascade; it counts as spent here
         // whether the goal was crossed by the move's own run or by its cascade.
         int movesLeft = MovesManager.moves - (Turn.PaymentDue ? 1 : 0);
-        RaiseStars(level, StarsFor(movesLeft));
+        starsEarned = StarsFor(movesLeft);
+        RaiseStars(level, starsEarned);
+    }
+
+    /// <summary>The stars of this win, rated once when the goal is met; the panel shows the same count.</summary>
+    public int starsEarned = -1;
+
+    /// <summary>On a level that reads the armed boosters, every end drops what is still armed, on file too.</summary>
+    protected internal void DropArmedBoosters()
+    {
+        if (Level is { UsesInventory: true })
+        {
+            InventoryScript.DropArmedBoosters();
+            InventoryScript.SaveShop();
+        }
     }
 
     private static void RaiseStars(BoardLevel level, int stars)
@@ -241,7 +261,7 @@ public abstract partial class HexBoard<TSelf>
                 GameGrid.isFirstTime[level.Index] = true;
             }
 
-            stars = StarsFor(MovesManager.moves);
+            stars = starsEarned >= 0 ? starsEarned : StarsFor(MovesManager.moves);
             RaiseStars(level, stars);
         }
 
@@ -301,6 +321,7 @@ public abstract partial class HexBoard<TSelf>
 
         canPlay = false;
         givehint2 = false;
+        DropArmedBoosters();
         if (!failSequenceStarted)
         {
             failSequenceStarted = true;

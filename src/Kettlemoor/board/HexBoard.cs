@@ -78,6 +78,7 @@ public abstract partial class HexBoard<TSelf> : Script
     public GameObject golsInfo = null!;
     public Image tick1 = null!;
     public GameObject freemovebtn = null!;
+    public GameObject backmovebtn = null!;
     public GameObject awardFT = null!;
     public GameObject caseImage = null!;
     public GameObject patron1 = null!;
@@ -181,10 +182,17 @@ public abstract partial class HexBoard<TSelf> : Script
         GameGrid.Load();
         TextSmooth.LoadAmmo();
         LearnLevel();
+        if (Level is { UsesInventory: true })
+        {
+            InventoryScript.LoadShop();
+        }
+
         LivesRule.CatchUp();
 
         lvlfinished = false;
         ani.Enabled = false;
+
+        ArrivalAdvert();
 
         if (TextSmooth.isLevelBonus)
         {
@@ -208,6 +216,7 @@ public abstract partial class HexBoard<TSelf> : Script
 
         txpl = 0;
         freemovebtn.SetActive(false);
+        backmovebtn.SetActive(false);
         awardFT.SetActive(false);
         caseImage.SetActive(true);
         foreach (GameObject cartridge in Cartridges)
@@ -299,6 +308,11 @@ public abstract partial class HexBoard<TSelf> : Script
             firstTimePlaying = true;
             GameGrid.wlvlfail = level.Number;
             GameGrid.Save();
+            if (level.FirstArrivalAdvert)
+            {
+                // Whether or not the arrival advert was shown, the level starts with the flag clear.
+                TextSmooth.iWatchAd = false;
+            }
         }
         else
         {
@@ -307,6 +321,24 @@ public abstract partial class HexBoard<TSelf> : Script
 
         ShowHud(true);
         canPlay = true;
+    }
+
+    /// <summary>Whether the level has been reached, so that its play opens at start.</summary>
+    protected internal bool LevelReached =>
+        Level is { } level && (GameGrid.wlvlcomp >= level.Index || GameGrid.wlvlfail >= level.Index);
+
+    /// <summary>
+    /// The interstitial of a level's first arrival through the previous level's next-level button: only while
+    /// adverts are on, none was shown since the flag was last cleared, and the level has never been entered.
+    /// </summary>
+    private void ArrivalAdvert()
+    {
+        if (Level is { FirstArrivalAdvert: true } level && !GameGrid.ads && !TextSmooth.iWatchAd &&
+            GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index &&
+            Version1animScript.clickedNextLevelBtn)
+        {
+            StartSequence(AdManager.ShowMeAd());
+        }
     }
 
     /// <summary>Shows or hides the head-up texts and the goal tick.</summary>
@@ -352,14 +384,18 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
     protected virtual string? FixedPiece(int x, int y) => null;
 
-    /// <summary>Re-rolls the lowest cell of every ready-made run until the board holds none.</summary>
+    /// <summary>
+    /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
+    /// placed booster) is never re-rolled.
+    /// </summary>
     public void ClearGrid()
     {
         for (int x = 0; x < _items.GetLength(0); x++)
         {
             for (int y = 0; y < _items.GetLength(1); y++)
             {
-                while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch)
+                while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch &&
+                       !Any(piece, static (m, p) => m.KeepsPiece(p)))
                 {
                     World.Destroy(piece.GameObject);
                     _items[x, y] = InstantiateCandy(x, y);

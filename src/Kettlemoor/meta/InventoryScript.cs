@@ -44,7 +44,7 @@ public partial class InventoryScript : Script
     /// <summary>The case sprite of a count from 0 (empty) to 5 (full).</summary>
     public static string CaseSpritePath(int count) => CaseSpritePrefix + count.ToString(CultureInfo.InvariantCulture) + "white";
 
-    /// <summary>The five armed counts set to 0: the boosters are lost, not returned.</summary>
+    /// <summary>The six armed counts set to 0: the boosters are lost, not returned.</summary>
     public static void DropArmedBoosters()
     {
         b1on = 0;
@@ -52,6 +52,7 @@ public partial class InventoryScript : Script
         b3on = 0;
         m1on = 0;
         m2on = 0;
+        m3on = 0;
     }
 
     /// <summary>Every armed count back to its owned count (in memory; the caller saves).</summary>

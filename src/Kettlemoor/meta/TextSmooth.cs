@@ -235,7 +235,6 @@ public partial class TextSmooth : Script
         InventoryScript.m1Kolkoon = StoredRange.Sum(InventoryScript.m1Kolkoon, Math.Max(0, InventoryScript.m1on));
         InventoryScript.m2Kolkoon = StoredRange.Sum(InventoryScript.m2Kolkoon, Math.Max(0, InventoryScript.m2on));
         InventoryScript.DropArmedBoosters();
-        InventoryScript.m3on = 0;
         InventoryScript.SaveShop();
         InventoryScript.whichLvlForInv = 0;
     }

@@ -74,7 +74,18 @@ public static class LevelSceneBuilder
         Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>();
         Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
         Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
-        board.freemovebtn = Btn(hud, "freemovebtn", 540, 250, "Free move").GameObject;
+        Button backMove = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move");
+        Button freeMove = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move");
+        board.backmovebtn = backMove.GameObject;
+        board.freemovebtn = freeMove.GameObject;
+        foreach (BoardModule<TBoard> module in board.Modules)
+        {
+            if (module is SpecialMoves<TBoard> moves)
+            {
+                moves.Wire(backMove, freeMove);
+            }
+        }
+
         board.lampa = Picture(hud, "lampa", 45, 1760, "Prefabs/lightRedR");
 
         // The top band above the board (which reaches 1704 on a 9:16 screen): lamp, ammo case and cartridges, pause.
@@ -115,7 +126,11 @@ public static class LevelSceneBuilder
         var ads = new GameObject("AdManager");
         ads.AddComponent<AdManager>();
         LevelSceneFrame.Build(board, hud);
-        HideMarkers(board.GetComponent<LevelSceneFrame>()!.Effects);
+        AdditionalEffects effects = board.GetComponent<LevelSceneFrame>()!.Effects;
+        HideMarkers(effects);
+        // The frame makes the special-move buttons shine every few seconds while their moves are left.
+        effects.shineBackBtnAnim = backMove.GameObject.AddComponent<Animator>();
+        effects.shineFreeBtnAnim = freeMove.GameObject.AddComponent<Animator>();
         return board;
     }
 
@@ -147,6 +162,15 @@ public static class LevelSceneBuilder
         board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
         board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
         board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);
+    }
+
+    /// <summary>A special-move button: its image's colour shows whether its move is armed; hidden until the board shows it.</summary>
+    private static Button SpecialMoveButton(GameObject hud, string name, float x, float y, string label)
+    {
+        Button button = Btn(hud, name, x, y, label);
+        button.GameObject.AddComponent<Image>().Color = SpecialMoves.Disarmed;
+        button.GameObject.SetActive(false);
+        return button;
     }
 
     private static Button PanelButton(GameObject parent, string name, float x, float y, string label, Action? onClick)

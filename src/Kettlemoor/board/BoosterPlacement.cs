@@ -1,0 +1,155 @@
+using Kettlemoor.Engine;
+using static Kettlemoor.BoosterPlacement;
+
+namespace Kettlemoor;
+
+/// <summary>The kinds, sprites and limits of the booster placement.</summary>
+public static class BoosterPlacement
+{
+    public const int SlotCount = 100;
+
+    public const int SuperSparkKind = 12;
+    public const int SparkKind = 10;
+    public const int UltraKind = 15;
+
+    public const string SparkSprite = "Prefabs/spark3";
+    public const string SuperSparkSprite = "Prefabs/spark4";
+    public const string UltraSprite = "Prefabs/ultrabonus1";
+
+    /// <summary>Lowest row a booster may land on: rows 0 and 1 hold the dead cells and the board's bottom edge.</summary>
+    public const int LowestRow = 2;
+
+    /// <summary>Whether any bonus booster is armed, so that a fill has something to place.</summary>
+    public static bool AnyArmed => InventoryScript.b1on > 0 || InventoryScript.b2on > 0 || InventoryScript.b3on > 0;
+}
+
+/// <summary>
+/// The armed bonus boosters turned into bonus pieces when a board is built: every armed SuperSpark, then every
+/// Spark, then every Ultra turns one bandit of the freshly filled board into its bonus piece. A board switches it
+/// on in its constructor; the counts end at 0, so a rebuild of the same play places nothing, and the clearing of
+/// ready-made runs never re-rolls a placed piece.
+/// </summary>
+public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public BoosterPlacement(TBoard board)
+        : base(board, ModuleSlot.Boosters)
+    {
+    }
+
+    /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
+    public int RecordedByFill { get; init; }
+
+    public override void BoardFilled()
+    {
+        if (AnyArmed)
+        {
+            if (b4 is null)
+            {
+                LoadSprites();
+            }
+
+            FillGridForBonusesLeft2(RecordedByFill, HexBoard<TBoard>._items, Board.Random);
+        }
+    }
+
+    public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+
+    /// <summary>
+    /// The recorded pieces: first those of a fixed start layout, then the placed boosters in placement order. A slot
+    /// holding nothing or a destroyed piece counts as empty.
+    /// </summary>
+    public readonly GridItem?[] specialGridItems = new GridItem?[SlotCount];
+
+    /// <summary>The Spark, SuperSpark and Ultra sprites, loaded before the first placement.</summary>
+    public Sprite? b4, b5, b8;
+
+    public void LoadSprites()
+    {
+        b4 = Resources.LoadSprite(SparkSprite);
+        b5 = Resources.LoadSprite(SuperSparkSprite);
+        b8 = Resources.LoadSprite(UltraSprite);
+    }
+
+    /// <summary>Whether the piece is one this board recorded or placed and still stands.</summary>
+    public bool IsRecorded(GridItem? piece) =>
+        piece is not null && GameObject.Exists(piece.GameObject) && Array.IndexOf(specialGridItems, piece) >= 0;
+
+    /// <summary>
+    /// Places every armed bonus booster on the board, recording the pieces from slot <paramref name="koiItem2"/>
+    /// on. Each placement draws uniformly among the cells of rows 2 and up that hold no recorded piece; when none
+    /// is left the remaining boosters are not placed (the counts still end at 0: the boosters were spent on the
+    /// level).
+    /// </summary>
+    public void FillGridForBonusesLeft2(int koiItem2, GridItem[,] items, RandomStream random)
+    {
+        int columns = items.GetLength(0);
+        int rows = items.GetLength(1);
+        var free = new List<(int x, int y)>();
+        for (int x = 0; x < columns; x++)
+        {
+            for (int y = LowestRow; y < rows; y++)
+            {
+                if (items[x, y] is { } piece && !IsRecordedCell(x, y))
+                {
+                    free.Add((x, y));
+                }
+            }
+        }
+
+        int placements = InventoryScript.b1on + InventoryScript.b2on + InventoryScript.b3on;
+        for (int n = 0; n < placements && free.Count > 0 && koiItem2 < SlotCount; n++)
+        {
+            int drawn = random.Range(0, free.Count);
+            (int x, int y) = free[drawn];
+            free[drawn] = free[^1];
+            free.RemoveAt(free.Count - 1);
+
+            GridItem piece = items[x, y];
+            (int kind, Sprite? sprite) = TakeNextKind();
+            piece.id = kind;
+            if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Sprite = sprite;
+            }
+
+            specialGridItems[koiItem2++] = piece;
+        }
+
+        InventoryScript.b1on = 0;
+        InventoryScript.b2on = 0;
+        InventoryScript.b3on = 0;
+    }
+
+    private bool IsRecordedCell(int x, int y)
+    {
+        foreach (GridItem? slot in specialGridItems)
+        {
+            if (slot is not null && GameObject.Exists(slot.GameObject) && slot.x == x && slot.y == y)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // SuperSparks first, then Sparks, then Ultras.
+    private (int kind, Sprite? sprite) TakeNextKind()
+    {
+        if (InventoryScript.b2on >= 1)
+        {
+            InventoryScript.b2on--;
+            return (SuperSparkKind, b5);
+        }
+
+        if (InventoryScript.b1on >= 1)
+        {
+            InventoryScript.b1on--;
+            return (SparkKind, b4);
+        }
+
+        InventoryScript.b3on--;
+        return (UltraKind, b8);
+    }
+}

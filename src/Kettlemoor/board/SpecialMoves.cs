@@ -1,0 +1,272 @@
+using System.Collections;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The special moves a level offers.</summary>
+[Flags]
+public enum SpecialMoveSet
+{
+    None = 0,
+    Back = 1,
+    Free = 2,
+    Both = Back | Free,
+}
+
+/// <summary>The look of the special-move buttons.</summary>
+public static class SpecialMoves
+{
+    /// <summary>Colour of an armed move's button.</summary>
+    public static readonly Color Armed = new(1f, 0f, 0f, 1f);
+
+    /// <summary>Colour of a disarmed move's button.</summary>
+    public static readonly Color Disarmed = Color.White;
+}
+
+/// <summary>
+/// The BackMove and the FreeMove: their buttons (a toggle each, red while armed, white otherwise), their move
+/// kinds in the board's one move sequence, the payment (the level's allowance first, then the armed boosters on a
+/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. A board switches it
+/// on in its constructor with the moves it offers; later boards configure it, the turn itself is the engine's.
+/// </summary>
+public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public SpecialMoves(TBoard board, SpecialMoveSet offered = SpecialMoveSet.Both)
+        : base(board, ModuleSlot.SpecialMoves)
+    {
+        Offered = offered;
+        BackMoveKind = new MoveKind("BackMove") { Clockwise = false, PayExtra = _ => Pay(BackMoveKind!) };
+        FreeMoveKind = new MoveKind("FreeMove")
+        {
+            KeepsWithoutRun = true,
+            TapPauseSeconds = 1f,
+            // A FreeMove that makes a run costs the move alone, like a BasicMove.
+            PayExtra = outcome =>
+            {
+                if (outcome == MoveOutcome.KeptWithoutRun)
+                {
+                    Pay(FreeMoveKind!);
+                }
+            },
+        };
+    }
+
+    /// <summary>One step counter-clockwise, turned back without a run; paid with a run.</summary>
+    public MoveKind BackMoveKind { get; }
+
+    /// <summary>One step clockwise that stays without a run, which costs one FreeMove.</summary>
+    public MoveKind FreeMoveKind { get; }
+
+    /// <summary>The moves the board offers.</summary>
+    public SpecialMoveSet Offered { get; }
+
+    /// <summary>The BackMove is armed for the next accepted tap; <see cref="bm1"/> is its button's toggle.</summary>
+    public bool bm, bm1;
+
+    /// <summary>The FreeMove is armed for the next accepted tap; <see cref="fm1"/> is its button's toggle.</summary>
+    public bool fm, fm1;
+
+    /// <summary>The first-play hold has been applied in this play.</summary>
+    public bool busta1;
+
+    public Button? backmovebtn;
+    public Button? freemovebtn;
+
+    /// <summary>Raised when a special move has been paid, with its kind.</summary>
+    public event Action<MoveKind>? MovePaid;
+
+    /// <summary>
+    /// Whether the end of the given special move holds input closed once in this play (a first-play lesson waits
+    /// for its own closing stage). Null: never.
+    /// </summary>
+    public Func<MoveKind, bool>? FirstPlayHold { get; init; }
+
+    /// <summary>Whether an exhausted allowance is paid from the armed boosters.</summary>
+    public bool BoosterFallback => Board.Level is { UsesInventory: true };
+
+    public bool Offers(MoveKind kind) =>
+        (kind == BackMoveKind && (Offered & SpecialMoveSet.Back) != 0) ||
+        (kind == FreeMoveKind && (Offered & SpecialMoveSet.Free) != 0);
+
+    /// <summary>The scene's two buttons: pressing them toggles their moves.</summary>
+    public void Wire(Button back, Button free)
+    {
+        backmovebtn = back;
+        freemovebtn = free;
+        back.AddListener(BackMove);
+        free.AddListener(FreeMove);
+    }
+
+    /// <summary>The spec-named BackMove sequence on a ring given in ring order.</summary>
+    public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Board.RunMove(BackMoveKind, [a, b, c, d, e, f]);
+
+    /// <summary>The FreeMove sequence on a ring given in ring order.</summary>
+    public IEnumerator TryMatch5(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+        Board.RunMove(FreeMoveKind, [a, b, c, d, e, f]);
+
+    // ---- the two buttons ----
+
+    /// <summary>The BackMove button: toggles the BackMove; an armed FreeMove is disarmed.</summary>
+    public void BackMove() => Toggle(ref bm1, ref bm, backmovebtn, ref fm, ref fm1, freemovebtn);
+
+    /// <summary>The FreeMove button: toggles the FreeMove; an armed BackMove is disarmed.</summary>
+    public void FreeMove() => Toggle(ref fm1, ref fm, freemovebtn, ref bm, ref bm1, backmovebtn);
+
+    // The buttons do not look at the input gate: a press during a turn arms the move for the next tap.
+    private static void Toggle(ref bool toggle, ref bool armed, Button? button, ref bool other, ref bool otherToggle, Button? otherButton)
+    {
+        toggle = !toggle;
+        if (other)
+        {
+            other = false;
+            Paint(otherButton, SpecialMoves.Disarmed);
+        }
+
+        armed = toggle;
+        Paint(button, armed ? SpecialMoves.Armed : SpecialMoves.Disarmed);
+        if (armed)
+        {
+            otherToggle = false;
+        }
+    }
+
+    private static void Paint(Button? button, Color colour)
+    {
+        if (button?.GetComponent<Image>() is { } image)
+        {
+            image.Color = colour;
+        }
+    }
+
+    // ---- pipeline stages ----
+
+    /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses.</summary>
+    public override void Started()
+    {
+        if (Board.LevelReached)
+        {
+            Show(backmovebtn, (Offered & SpecialMoveSet.Back) != 0);
+            Show(freemovebtn, (Offered & SpecialMoveSet.Free) != 0);
+        }
+    }
+
+    private static void Show(Button? button, bool on)
+    {
+        if (button is not null)
+        {
+            button.GameObject.SetActive(on);
+            button.Interactable = on;
+        }
+    }
+
+    /// <summary>
+    /// Per frame: a move with nothing left to pay is disarmed and its button stops accepting presses, FreeMove
+    /// first. The toggle and the colour stay as they are.
+    /// </summary>
+    public override void FrameStep()
+    {
+        if (Offers(FreeMoveKind) && Left(FreeMoveKind) <= 0)
+        {
+            fm = false;
+            if (freemovebtn is not null)
+            {
+                freemovebtn.Interactable = false;
+            }
+        }
+
+        if (Offers(BackMoveKind) && Left(BackMoveKind) <= 0)
+        {
+            bm = false;
+            if (backmovebtn is not null)
+            {
+                backmovebtn.Interactable = false;
+            }
+        }
+    }
+
+    /// <summary>Both moves armed at once (never by the buttons): a rotation tap starts nothing and disarms both.</summary>
+    public override bool TakesTap(GridItem item)
+    {
+        if (!(bm && fm) || !Board.Layout.IsCentre(item.x, item.y))
+        {
+            return false;
+        }
+
+        Disarm();
+        bm1 = false;
+        fm1 = false;
+        return true;
+    }
+
+    public override MoveKind? ArmedMove(GridItem centre) => bm ? BackMoveKind : fm ? FreeMoveKind : null;
+
+    /// <summary>An accepted rotation tap uses the arming up, whatever the move then costs.</summary>
+    public override void MoveStarted(MoveKind kind)
+    {
+        Disarm();
+        if (kind == BackMoveKind)
+        {
+            bm1 = false;
+        }
+        else if (kind == FreeMoveKind)
+        {
+            fm1 = false;
+            // The rotation is not yet in the board array: at rest the board holds no run, so this settles
+            // nothing a finished cascade left.
+            Board.ClearGrid();
+        }
+    }
+
+    private void Disarm()
+    {
+        bm = false;
+        fm = false;
+        Paint(backmovebtn, SpecialMoves.Disarmed);
+        Paint(freemovebtn, SpecialMoves.Disarmed);
+    }
+
+    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
+    {
+        if (busta1 || !Offers(kind) || FirstPlayHold is not { } hold || !hold(kind))
+        {
+            return false;
+        }
+
+        busta1 = true;
+        return true;
+    }
+
+    // ---- payment ----
+
+    /// <summary>
+    /// Charges one special move: from the level's allowance while it holds one, else from the armed booster of
+    /// that kind, which is written to the shop file at once. Nothing goes below 0.
+    /// </summary>
+    private void Pay(MoveKind kind)
+    {
+        bool back = kind == BackMoveKind;
+        ref int allowance = ref back ? ref BMleft.movesleft : ref FMleft.movesleft;
+        if (allowance >= 1)
+        {
+            allowance--;
+        }
+        else if (BoosterFallback)
+        {
+            ref int armed = ref back ? ref InventoryScript.m1on : ref InventoryScript.m2on;
+            if (armed >= 1)
+            {
+                armed--;
+                InventoryScript.SaveShop();
+            }
+        }
+
+        MovePaid?.Invoke(kind);
+    }
+
+    /// <summary>What is left to pay a move with.</summary>
+    public int Left(MoveKind kind) => kind == BackMoveKind
+        ? BMleft.movesleft + (BoosterFallback ? InventoryScript.m1on : 0)
+        : FMleft.movesleft + (BoosterFallback ? InventoryScript.m2on : 0);
+}
