@@ -83,7 +83,7 @@ public class BoardBenchmarks
         {
             for (int y = 0; y < 10; y++)
             {
-                if (GameGrid._items[x, y].id != HexBoard<GameGrid>.DeadCell)
+                if (GameGrid._items[x, y].id != PieceKind.DeadCell)
                 {
                     GameGrid._items[x, y].id = kind(x, y);
                 }

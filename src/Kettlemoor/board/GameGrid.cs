@@ -23,18 +23,9 @@ public partial class GameGrid : HexBoard<GameGrid>
     /// <summary>Skip button of the talk.</summary>
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
-    public const string Level1Scene = "GameScene1org";
-    public const string Level2Scene = "GameScene2norg";
-
-    private static readonly BoardLevel[] LevelTable =
-    [
-        new(Level1Scene, Number: 1, BuildIndex: 3, NextBuildIndex: 16, MapBuildIndex: 2, Moves: 12, ScoreGoal: 200,
-            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3) { RetryNeedsTwoLives = true },
-        new(Level2Scene, Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
-            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3) { RetryNeedsTwoLives = true },
-    ];
-
-    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
+    /// <summary>The scenes of levels 1 and 2, as the catalogue names them.</summary>
+    public static readonly string Level1Scene = LevelCatalogue.Level(1)!.SceneName;
+    public static readonly string Level2Scene = LevelCatalogue.Level(2)!.SceneName;
 
     // The fixed start of level 1, columns 4 to 6 from row 4 up: it holds no run, and the guided
     // tap on (5, 6) turns (5, 5)-(5, 7) red.
@@ -49,5 +40,5 @@ public partial class GameGrid : HexBoard<GameGrid>
     };
 
     protected override string? FixedPiece(int x, int y) =>
-        IsScene(Level1Scene) && x >= 4 && x <= 6 && y >= 4 && y <= 9 ? Level1Layout[x - 4, y - 4] : null;
+        Level?.Number == 1 && x >= 4 && x <= 6 && y >= 4 && y <= 9 ? Level1Layout[x - 4, y - 4] : null;
 }

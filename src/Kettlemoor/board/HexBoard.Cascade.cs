@@ -29,8 +29,10 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- run search ----
 
-    /// <summary>Kinds that never take part in a run and stop one.</summary>
-    protected virtual bool StopsRun(int id) => id is 8 or 9 or 10;
+    /// <summary>The kinds that never take part in a run and stop one: a range of bonus kinds (later boards widen it).</summary>
+    protected (int First, int Last) RunStoppers { get; set; } = (PieceKind.ChameleonBonus, PieceKind.SparkBonus);
+
+    private bool StopsRun(int id) => id >= RunStoppers.First && id <= RunStoppers.Last;
 
     /// <summary>The piece, then the equal pieces below it from the nearest down, then those above.</summary>
     public List<GridItem> SearchVertically(GridItem item)

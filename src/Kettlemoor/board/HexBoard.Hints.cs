@@ -69,9 +69,6 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Kinds that a hint never shows as its centre.</summary>
-    protected virtual bool IsBonusPiece(int id) => id is >= 8 and <= 19;
-
     /// <summary>Finds the centre whose rotation makes the longest run and spins its piece.</summary>
     public void GiveMeHint()
     {
@@ -88,7 +85,7 @@ public abstract partial class HexBoard<TSelf>
                         continue;
                     }
 
-                    if (HintTrial(length, ring) && HoldsPiece(x, y) && !IsBonusPiece(_items[x, y].id))
+                    if (HintTrial(length, ring) && HoldsPiece(x, y) && !PieceKind.IsBonus(_items[x, y].id))
                     {
                         StartSequence(ChangeAnimCandy(_items[x, y]));
                         return;

@@ -172,14 +172,8 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Stars for the moves left after the winning move; 0 means none.</summary>
-    protected virtual int StarsFor(int movesLeft) => movesLeft switch
-    {
-        >= 5 => 3,
-        >= 3 => 2,
-        >= 0 => 1,
-        _ => 0,
-    };
+    /// <summary>Stars for the moves left after the winning move, by the level's star rule; 0 means none.</summary>
+    private int StarsFor(int movesLeft) => Level?.Tuning.Stars.StarsFor(movesLeft) ?? 0;
 
     /// <summary>Computes and stores the stars at the moment the goal is met.</summary>
     public void CalculateStars()

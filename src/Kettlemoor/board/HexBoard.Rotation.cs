@@ -17,25 +17,8 @@ public abstract partial class HexBoard<TSelf>
     public GridItem? _currentlySelectedItem6;
     public GridItem? _currentlySelectedItem7;
 
-    // Ring offsets (a below, b lower left, c upper left, d above, e upper right, f lower right) per
-    // centre column of the seven-column board: columns 1 and 5 stand half a cell higher and
-    // column 3 half a cell lower than the others.
-    private static readonly (int dx, int dy)[] RingHighColumn = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)];
-    private static readonly (int dx, int dy)[] RingColumn2 = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)];
-    private static readonly (int dx, int dy)[] RingLowColumn = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)];
-    private static readonly (int dx, int dy)[] RingColumn4 = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)];
-
-    /// <summary>The hex-ring offsets around a centre in the given column, in ring order.</summary>
-    protected virtual ReadOnlySpan<(int dx, int dy)> RingOffsets(int centreX) => centreX switch
-    {
-        2 => RingColumn2,
-        3 => RingLowColumn,
-        4 => RingColumn4,
-        _ => RingHighColumn,
-    };
-
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
-    protected virtual bool IsCentre(int x, int y) => x >= 1 && x <= xSize - 2 && y >= 2 && y <= ySize - 2;
+    protected bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
 
     /// <summary>Whether a tap on the cell would start a rotation (modules ask before they take a tap).</summary>
     public bool IsRotationCentre(int x, int y) => IsCentre(x, y);
@@ -46,7 +29,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     protected bool TryGetRing(int x, int y, Span<GridItem> ring)
     {
-        ReadOnlySpan<(int dx, int dy)> offsets = RingOffsets(x);
+        ReadOnlySpan<(int dx, int dy)> offsets = Layout.Ring(x);
         for (int i = 0; i < 6; i++)
         {
             int cx = x + offsets[i].dx;
@@ -184,7 +167,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.TurnEndSeconds);
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)

@@ -42,6 +42,21 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The shortest run.</summary>
     public static int minItemsForMatch = 3;
 
+    /// <summary>
+    /// This class's class-level fields as the level scene frame reaches them, typed; a class with further fields
+    /// the frame reads (the extra-moves flag, a ghost count) sets their sources on it in its constructor.
+    /// </summary>
+    public static LevelBoard Published { get; } = new(
+        typeof(TSelf).Name,
+        (static () => canPlay, static v => canPlay = v),
+        (static () => lvlfinished, static v => lvlfinished = v),
+        static () => txpl,
+        static () => txpll,
+        (static () => txpll2, static v => txpll2 = v),
+        items: static () => _items);
+
+    protected HexBoard() => LevelBoards.Publish(Published);
+
     // ---- settings the scene may change ----
 
     public int xSize = 7;
@@ -125,11 +140,19 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
     public BoardLevel? Level { get; private set; }
 
+    /// <summary>The board's geometry; a board class on another layout sets it in its constructor.</summary>
+    public HexLayout Layout { get; protected set; } = HexLayout.SevenColumns;
+
     /// <summary>The board's durations.</summary>
     public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
-    /// <summary>The levels this board class serves.</summary>
-    protected abstract IReadOnlyList<BoardLevel> Levels { get; }
+    private static IReadOnlyList<BoardLevel>? served;
+
+    /// <summary>The levels the catalogue gives this board class, with their tuning.</summary>
+    public static IReadOnlyList<BoardLevel> ServedLevels => served ??= BoardLevel.OfBoard(typeof(TSelf).Name);
+
+    /// <summary>The levels this board class serves: its catalogue rows (a board of a test's own names its own).</summary>
+    protected virtual IReadOnlyList<BoardLevel> Levels => ServedLevels;
 
     /// <summary>The engine's random source for this board.</summary>
     protected internal RandomStream Random => random ??= Rng.CreateStream();
@@ -384,27 +407,18 @@ public abstract partial class HexBoard<TSelf> : Script
         }
     }
 
-    /// <summary>The hidden cells of the board, in the order they are hidden.</summary>
-    protected virtual ReadOnlySpan<(int x, int y)> DeadCells => SevenColumnDeadCells;
-
-    private static readonly (int x, int y)[] SevenColumnDeadCells =
-        [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)];
-
-    /// <summary>Hides the dead cells and marks them kind 7.</summary>
+    /// <summary>Hides the dead cells and marks them dead.</summary>
     public void newArenaDestroy()
     {
-        foreach ((int x, int y) in DeadCells)
+        foreach ((int x, int y) in Layout.DeadCells)
         {
             if (x < _items.GetLength(0) && y < _items.GetLength(1) && _items[x, y] is { } piece)
             {
                 piece.GameObject.SetActive(false);
-                piece.id = DeadCell;
+                piece.id = PieceKind.DeadCell;
             }
         }
     }
-
-    /// <summary>Kind of a hidden dead cell.</summary>
-    public const int DeadCell = 7;
 
     /// <summary>A random bandit at a cell.</summary>
     public GridItem InstantiateCandy(int x, int y) => MakePiece(_candies[Random.Range(0, _candies.Count)], x, y);
@@ -423,11 +437,11 @@ public abstract partial class HexBoard<TSelf> : Script
     public const string PinkPiece = "Prefabs/sprite4";
 
     /// <summary>A piece from a template path at a cell.</summary>
-    protected GridItem MakePiece(string path, int x, int y) =>
+    protected internal GridItem MakePiece(string path, int x, int y) =>
         MakePiece(Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"missing template {path}"), x, y);
 
     /// <summary>A piece from a template at a cell: made at the cell's world position, under gravity.</summary>
-    protected GridItem MakePiece(Template template, int x, int y)
+    protected internal GridItem MakePiece(Template template, int x, int y)
     {
         GameObject made = World.Instantiate(template, new Vector3(x * candyWidth, y, 0f), Quaternion.Identity);
         GridItem piece = made.GetComponent<GridItem>() ?? throw new InvalidOperationException($"{template.Path} is no piece");

@@ -32,7 +32,7 @@ public static class SpecialMoves
 public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public SpecialMoves(TBoard board, SpecialMoveSet offered)
+    public SpecialMoves(TBoard board, SpecialMoveSet offered = SpecialMoveSet.Both)
         : base(board, ModuleSlot.SpecialMoves)
     {
         Offered = offered;

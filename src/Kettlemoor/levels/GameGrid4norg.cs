@@ -8,22 +8,8 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 {
-    public const string SceneName = "GameScene4norg";
-
     /// <summary>Paid BackMoves the level asks for.</summary>
     public const int BackMoveGoal = 4;
-
-    private static readonly BoardLevel[] LevelTable =
-    [
-        new(SceneName, Number: 4, BuildIndex: 17, NextBuildIndex: 5, MapBuildIndex: 2, Moves: 21, ScoreGoal: 700,
-            BackMoves: 8, FreeMoves: 43, ThirdCounter: 3)
-        {
-            FirstArrivalAdvert = true,
-            SavesProgressEveryWonFrame = false,
-        },
-    ];
-
-    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
 
     /// <summary>BackMoves that cleared a run in this attempt.</summary>
     public int broiback;

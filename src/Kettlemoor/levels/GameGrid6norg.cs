@@ -7,21 +7,6 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid6norg : HexBoard<GameGrid6norg>
 {
-    public const string SceneName = "GameScene6norg";
-
-    private static readonly BoardLevel[] LevelTable =
-    [
-        new(SceneName, Number: 6, BuildIndex: 18, NextBuildIndex: 6, MapBuildIndex: 2, Moves: 22, ScoreGoal: 900,
-            BackMoves: 8, FreeMoves: 4, ThirdCounter: 3)
-        {
-            UsesInventory = true,
-            FirstArrivalAdvert = true,
-            NextLevelWorks = false,
-        },
-    ];
-
-    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
-
     public GameGrid6norg()
     {
         Moves = Use(new SpecialMoves<GameGrid6norg>(this, SpecialMoveSet.Both));

@@ -4,7 +4,7 @@ namespace Kettlemoor;
 
 public partial class AdditionalEffects
 {
-    /// <summary>The failed-animation parameter of each bandit colour, by piece kind 0-3.</summary>
+    /// <summary>The failed-animation parameter of each bandit colour, by bandit kind.</summary>
     public static readonly IReadOnlyList<string> FailedParameters = ["tryAnimSprite11", "tryAnimSprite2", "tryAnimSprite3", "tryAnimSprite4"];
 
     /// <summary>
@@ -26,7 +26,7 @@ public partial class AdditionalEffects
             for (int y = 1; y < rows; y++)
             {
                 GridItem? piece = items[x, y];
-                if (piece is null || !GameObject.Exists(piece.GameObject) || piece.id < 0 || piece.id >= FailedParameters.Count)
+                if (piece is null || !GameObject.Exists(piece.GameObject) || !PieceKind.IsBandit(piece.id))
                 {
                     continue;
                 }

@@ -1,6 +1,3 @@
-using System.Linq.Expressions;
-using System.Reflection;
-
 namespace Kettlemoor;
 
 /// <summary>
@@ -18,7 +15,6 @@ public sealed class LevelBoard
     private readonly Func<bool>? _getTxpll;
     private readonly Func<bool>? _getTxpll2;
     private readonly Action<bool>? _setTxpll2;
-    private readonly Func<bool>? _getExtraMoves;
     private readonly Func<GridItem[,]?>? _getItems;
 
     public LevelBoard(
@@ -37,7 +33,7 @@ public sealed class LevelBoard
         _getTxpl = txpl;
         _getTxpll = txpll;
         (_getTxpll2, _setTxpll2) = txpll2 ?? default;
-        _getExtraMoves = startOfextraMoves;
+        StartOfExtraMovesSource = startOfextraMoves;
         _getItems = items;
     }
 
@@ -63,74 +59,39 @@ public sealed class LevelBoard
         set => _setTxpll2?.Invoke(value);
     }
 
+    /// <summary>Where the class keeps its extra-moves flag; a class with the offer sets it when it is first made.</summary>
+    public Func<bool>? StartOfExtraMovesSource { get; set; }
+
+    /// <summary>Where the class counts its destroyed Ghost Bandits (classes with ghosts).</summary>
+    public Func<int>? ChamcountSource { get; set; }
+
+    /// <summary>Where the class keeps whether all its goals are met (classes whose goals the frame shows).</summary>
+    public Func<bool>? GoalsMetSource { get; set; }
+
     /// <summary>Whether the class has an extra-moves offer at all.</summary>
-    public bool HasExtraMovesOffer => _getExtraMoves is not null;
+    public bool HasExtraMovesOffer => StartOfExtraMovesSource is not null;
 
     /// <summary>The board has opened its extra-moves offer (false for a class without one).</summary>
-    public bool startOfextraMoves => _getExtraMoves?.Invoke() ?? false;
+    public bool startOfextraMoves => StartOfExtraMovesSource?.Invoke() ?? false;
+
+    /// <summary>Ghost Bandits destroyed (0 for a class without ghosts).</summary>
+    public int chamcount => ChamcountSource?.Invoke() ?? 0;
+
+    /// <summary>All the level's goals are met (false for a class that does not publish it).</summary>
+    public bool GoalsMet => GoalsMetSource?.Invoke() ?? false;
 
     /// <summary>The board array, [column, row]; null when the class publishes none.</summary>
     public GridItem[,]? _items => _getItems?.Invoke();
-
-    /// <summary>
-    /// The accessors of a board class read from its class-level fields by name (inherited ones included);
-    /// null when the class lacks the input flag or the level-ended flag.
-    /// </summary>
-    public static LevelBoard? FromClass(Type type, string? name = null)
-    {
-        var canPlay = Bool(type, "canPlay");
-        var finished = Bool(type, "lvlfinished");
-        if (canPlay is null || finished is null)
-        {
-            return null;
-        }
-
-        return new LevelBoard(
-            name ?? type.Name,
-            canPlay.Value,
-            finished.Value,
-            Getter<int>(type, "txpl"),
-            Bool(type, "txpll")?.get,
-            Bool(type, "txpll2"),
-            Bool(type, "startOfextraMoves")?.get,
-            Getter<GridItem[,]?>(type, "_items"));
-    }
-
-    private static FieldInfo? StaticField(Type type, string name, Type fieldType)
-    {
-        var field = type.GetField(name, BindingFlags.Public | BindingFlags.Static | BindingFlags.FlattenHierarchy);
-        return field is not null && field.FieldType == fieldType && !field.IsInitOnly && !field.IsLiteral ? field : null;
-    }
-
-    private static Func<T>? Getter<T>(Type type, string name)
-    {
-        var field = StaticField(type, name, typeof(T));
-        return field is null ? null : Expression.Lambda<Func<T>>(Expression.Field(null, field)).Compile();
-    }
-
-    private static (Func<bool> get, Action<bool> set)? Bool(Type type, string name)
-    {
-        var field = StaticField(type, name, typeof(bool));
-        if (field is null)
-        {
-            return null;
-        }
-
-        var value = Expression.Parameter(typeof(bool));
-        var get = Expression.Lambda<Func<bool>>(Expression.Field(null, field)).Compile();
-        var set = Expression.Lambda<Action<bool>>(Expression.Assign(Expression.Field(null, field), value), value).Compile();
-        return (get, set);
-    }
 }
 
 /// <summary>
-/// The board classes the level-scene frame knows, by the names the level catalogue gives them. A board class
-/// joins simply by existing under its catalogue name (its class-level fields are found by name); a class whose
-/// fields live elsewhere registers its own accessors with <see cref="Register"/>.
+/// The board classes the level-scene frame knows, by the names the level catalogue gives them. Each board class
+/// publishes its typed accessors when a board of it is made (<see cref="Publish"/>); a test may stand in for a class
+/// with <see cref="Register"/>, which wins over what the class publishes.
 /// </summary>
 public static class LevelBoards
 {
-    private static readonly Dictionary<string, LevelBoard?> Known = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, LevelBoard> Published = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, LevelBoard> Registered = new(StringComparer.Ordinal);
     private static List<LevelBoard>? all;
 
@@ -138,7 +99,17 @@ public static class LevelBoards
     public static IReadOnlyList<string> CatalogueNames { get; } =
         LevelCatalogue.Levels.Select(l => l.BoardClass).Append(LevelCatalogue.SceneOfNoLevelBoard).Distinct(StringComparer.Ordinal).ToList();
 
-    /// <summary>Uses these accessors for the board class of this name, in place of its own fields.</summary>
+    /// <summary>A board class's own accessors, published by the class itself.</summary>
+    public static void Publish(LevelBoard board)
+    {
+        if (!Published.TryGetValue(board.Name, out var known) || !ReferenceEquals(known, board))
+        {
+            Published[board.Name] = board;
+            all = null;
+        }
+    }
+
+    /// <summary>Uses these accessors for the board class of this name, in place of its own.</summary>
     public static void Register(LevelBoard board)
     {
         Registered[board.Name] = board;
@@ -152,33 +123,14 @@ public static class LevelBoards
         all = null;
     }
 
-    /// <summary>The board class of this name, or null when there is none (yet).</summary>
-    public static LevelBoard? Named(string? name)
-    {
-        if (name is null)
-        {
-            return null;
-        }
-
-        if (Registered.TryGetValue(name, out var registered))
-        {
-            return registered;
-        }
-
-        if (!Known.TryGetValue(name, out var board))
-        {
-            var type = typeof(LevelBoards).Assembly.GetType(typeof(LevelBoards).Namespace + "." + name);
-            board = type is null || type.IsAbstract ? null : LevelBoard.FromClass(type);
-            Known[name] = board;
-        }
-
-        return board;
-    }
+    /// <summary>The board class of this name, or null when none has been made (or the class does not exist yet).</summary>
+    public static LevelBoard? Named(string? name) =>
+        name is null ? null : Registered.GetValueOrDefault(name) ?? Published.GetValueOrDefault(name);
 
     /// <summary>The board class that plays a level scene (the scene of no level included), or null.</summary>
     public static LevelBoard? OfScene(string? sceneName) => Named(LevelCatalogue.BoardClassOfScene(sceneName));
 
-    /// <summary>Every board class of the catalogue that exists.</summary>
+    /// <summary>Every board class of the catalogue that has published or been registered.</summary>
     public static IReadOnlyList<LevelBoard> All => AllBoards;
 
     private static List<LevelBoard> AllBoards => all ??= CatalogueNames.Select(Named).OfType<LevelBoard>().ToList();

@@ -23,7 +23,8 @@ public sealed class LevelSceneFrame : Script
         where TBoard : HexBoard<TBoard>
     {
         var frame = board.GameObject.AddComponent<LevelSceneFrame>();
-        frame.Pause = BuildPauseMenu(board, hud);
+        frame.Pause = BuildPauseMenu(hud, board.PauseBtn, board.newPauseImage);
+        board.newPauseImage.AddComponent<PausePanelView>().Pause = frame.Pause;
         frame.Effects = BuildEffects(board, hud);
         (frame.Opening, frame.Instruction, frame.Closing) = BuildNarrator(hud);
         hud.AddComponent<AmmoManager>();
@@ -42,16 +43,19 @@ public sealed class LevelSceneFrame : Script
         return frame;
     }
 
-    private static PauseScript BuildPauseMenu<TBoard>(TBoard board, GameObject hud)
-        where TBoard : HexBoard<TBoard>
+    /// <summary>
+    /// The pause menu on a head-up canvas: its pause button, and on its panel the retry and quit buttons, the
+    /// confirm view and the five cartridges. (The confirm view's buttons are shown by the panel's view, which
+    /// <see cref="Build{TBoard}"/> adds.)
+    /// </summary>
+    public static PauseScript BuildPauseMenu(GameObject hud, Button pauseButton, GameObject panel)
     {
         // The shared builder already made the pause menu's object; wire it, or make one.
         PauseScript pause = hud.Transform.Children.Select(c => c.GameObject.GetComponent<PauseScript>()).OfType<PauseScript>().FirstOrDefault()
             ?? LevelSceneBuilder.Picture(hud, "PauseMenu", 0, 0, null).GameObject.AddComponent<PauseScript>();
-        pause.PauseBtn = board.PauseBtn;
+        pause.PauseBtn = pauseButton;
         pause.PauseBtn.AddListener(pause.PauseButton);
 
-        GameObject panel = board.newPauseImage;
         panel.AddComponent<Animator>();
         pause.newPauseImage = panel.GetComponent<Image>() ?? panel.AddComponent<Image>();
         pause.newRetryBtn = LevelSceneBuilder.Btn(panel, "newRetryBtn", 540, 1060, PauseScript.RetryLabel);
@@ -78,7 +82,6 @@ public sealed class LevelSceneFrame : Script
         (pause.patron1new, pause.patron2new, pause.patron3new, pause.patron4new, pause.patron5new) =
             (patrons[0], patrons[1], patrons[2], patrons[3], patrons[4]);
 
-        panel.AddComponent<PausePanelView>().Pause = pause;
         return pause;
     }
 

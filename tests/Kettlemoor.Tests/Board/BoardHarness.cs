@@ -3,21 +3,38 @@ using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Tests.Board;
 
-/// <summary>A level scene driven headlessly: progress and lives are stored first, then the scene boots.</summary>
-internal sealed class BoardHarness : IDisposable
+/// <summary>
+/// A level scene of any board class driven headlessly: progress and lives are stored first, then the scene boots.
+/// The cell helpers read the board array and the layout of the board that booted last.
+/// </summary>
+internal class BoardHarness<TBoard> : IDisposable
+    where TBoard : HexBoard<TBoard>
 {
     public const double Frame = 1.0 / 60.0;
 
-    private BoardHarness(Driver driver) => D = driver;
+    protected BoardHarness(Driver driver) => D = driver;
 
     public Driver D { get; }
 
-    public GameGrid Board => D.Get("GameGrid").GetComponent<GameGrid>()!;
+    public TBoard Board => D.Get("GameGrid").GetComponent<TBoard>()!;
 
     public FakeAdvertService Ads => (FakeAdvertService)D.Adverts;
 
+    /// <summary>The geometry of the board that booted last.</summary>
+    public static HexLayout Layout { get; private set; } = HexLayout.SevenColumns;
+
     /// <summary>A fresh game with stored progress and lives, not yet in any scene.</summary>
-    public static BoardHarness Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1)
+    public static BoardHarness<TBoard> Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1) =>
+        Prepare(d => new BoardHarness<TBoard>(d), wlvlcomp, wlvlfail, lives, seed);
+
+    /// <summary>Boots the scene of a level of this board class (by level number) and runs its input delay out.</summary>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true)
+    {
+        BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
+        return Boot(Fresh(level - 1, level - 1, lives, seed), row.BuildIndex, settle);
+    }
+
+    protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
         GameGrid.wlvlcomp = wlvlcomp;
@@ -27,14 +44,14 @@ internal sealed class BoardHarness : IDisposable
         TextSmooth.izlizaIgra = Clock.Now;
         Version1animScript.vreme4 = 1200f;
         TextSmooth.SaveAmmo();
-        return new BoardHarness(driver);
+        return make(driver);
     }
 
-    /// <summary>Boots a level scene (3 or 16) and runs its input delay out.</summary>
-    public static BoardHarness Level(int buildIndex, int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1, bool settle = true)
+    protected static T Boot<T>(T h, int buildIndex, bool settle)
+        where T : BoardHarness<TBoard>
     {
-        BoardHarness h = Fresh(wlvlcomp, wlvlfail, lives, seed);
         h.D.Boot(buildIndex);
+        Layout = h.Board.Layout;
         if (settle)
         {
             h.D.Advance(1.6);
@@ -43,40 +60,26 @@ internal sealed class BoardHarness : IDisposable
         return h;
     }
 
-    /// <summary>Level 1 never entered before: the first-play talk runs.</summary>
-    public static BoardHarness FirstPlayOfLevel1() => Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
-
-    /// <summary>The highest level entered as the progress file holds it.</summary>
-    public static int StoredWlvlfail()
+    /// <summary>The six ring pieces around a centre, in ring order.</summary>
+    public static GridItem[] Ring(int x, int y)
     {
-        GameGrid.wlvlfail = -1;
-        GameGrid.Load();
-        return GameGrid.wlvlfail;
+        var ring = new GridItem[6];
+        ReadOnlySpan<(int dx, int dy)> offsets = Layout.Ring(x);
+        for (int i = 0; i < 6; i++)
+        {
+            ring[i] = At(x + offsets[i].dx, y + offsets[i].dy);
+        }
+
+        return ring;
     }
 
-    // Ring cells around a centre per centre column: below, lower left, upper left, above, upper right, lower right.
-    private static readonly Dictionary<int, (int dx, int dy)[]> Rings = new()
-    {
-        [1] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [5] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [2] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)],
-        [3] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)],
-        [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
-    };
-
-    /// <summary>The six ring cells around a centre, in ring order.</summary>
-    public static IEnumerable<(int x, int y)> RingCells(int x, int y) => Rings[x].Select(o => (x + o.dx, y + o.dy));
-
-    /// <summary>The six ring pieces around a centre, in ring order.</summary>
-    public static GridItem[] Ring(int x, int y) =>
-        Rings[x].Select(o => At(x + o.dx, y + o.dy)).ToArray();
-
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
-    public static (int x, int y)? CentreWithRun(GameGrid board, bool wanted = true)
+    public static (int x, int y)? CentreWithRun(TBoard board, bool wanted = true)
     {
-        for (int x = 1; x <= 5; x++)
+        (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
+        for (int x = minX; x <= maxX; x++)
         {
-            for (int y = 2; y <= 8; y++)
+            for (int y = minY; y <= maxY; y++)
             {
                 GridItem[] r = Ring(x, y);
                 if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
@@ -89,7 +92,7 @@ internal sealed class BoardHarness : IDisposable
         return null;
     }
 
-    public static GridItem At(int x, int y) => GameGrid._items[x, y];
+    public static GridItem At(int x, int y) => HexBoard<TBoard>._items[x, y];
 
     /// <summary>Presses the piece standing in a cell.</summary>
     public void Tap(int x, int y) => D.Press(At(x, y).GameObject);
@@ -97,11 +100,11 @@ internal sealed class BoardHarness : IDisposable
     /// <summary>Paints the live cells' kinds from a function of the cell; the pieces stay where they are.</summary>
     public static void Paint(Func<int, int, int> kind)
     {
-        for (int x = 0; x < 7; x++)
+        for (int x = 0; x < Layout.Columns; x++)
         {
-            for (int y = 0; y < 10; y++)
+            for (int y = 0; y < Layout.Rows; y++)
             {
-                if (At(x, y).id != HexBoard<GameGrid>.DeadCell)
+                if (At(x, y).id != PieceKind.DeadCell)
                 {
                     At(x, y).id = kind(x, y);
                 }
@@ -110,7 +113,7 @@ internal sealed class BoardHarness : IDisposable
     }
 
     /// <summary>The kinds of a column from row 0 up.</summary>
-    public static int[] Column(int x) => Enumerable.Range(0, 10).Select(y => At(x, y).id).ToArray();
+    public static int[] Column(int x) => Enumerable.Range(0, Layout.Rows).Select(y => At(x, y).id).ToArray();
 
     /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
     public double SecondsUntil(Func<bool> condition, double max = 30)
@@ -121,4 +124,32 @@ internal sealed class BoardHarness : IDisposable
     }
 
     public void Dispose() => D.Dispose();
+}
+
+/// <summary>The harness of levels 1 and 2's board.</summary>
+internal sealed class BoardHarness : BoardHarness<GameGrid>
+{
+    private BoardHarness(Driver driver)
+        : base(driver)
+    {
+    }
+
+    /// <summary>A fresh game with stored progress and lives, not yet in any scene.</summary>
+    public static new BoardHarness Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1) =>
+        Prepare(d => new BoardHarness(d), wlvlcomp, wlvlfail, lives, seed);
+
+    /// <summary>Boots a level scene (3 or 16) and runs its input delay out.</summary>
+    public static BoardHarness Level(int buildIndex, int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1, bool settle = true) =>
+        Boot(Fresh(wlvlcomp, wlvlfail, lives, seed), buildIndex, settle);
+
+    /// <summary>Level 1 never entered before: the first-play talk runs.</summary>
+    public static BoardHarness FirstPlayOfLevel1() => Level(3, wlvlcomp: 0, wlvlfail: 0, settle: false);
+
+    /// <summary>The highest level entered as the progress file holds it.</summary>
+    public static int StoredWlvlfail()
+    {
+        GameGrid.wlvlfail = -1;
+        GameGrid.Load();
+        return GameGrid.wlvlfail;
+    }
 }

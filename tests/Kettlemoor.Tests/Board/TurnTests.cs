@@ -92,7 +92,7 @@ public sealed class GatedBoard : HexBoard<GatedBoard>
     public GatedBoard() => Use(new ControllerGate<GatedBoard>(this));
 
     protected override IReadOnlyList<BoardLevel> Levels { get; } =
-        [new(Scene, Number: 1, BuildIndex: 3, NextBuildIndex: 16, MapBuildIndex: 2, Moves: 12, ScoreGoal: 200, BackMoves: 0, FreeMoves: 0, ThirdCounter: 0)];
+        [new(new LevelEntry(1, 1, Scene, 3, nameof(GatedBoard), 16), LevelTunings.Of(1)!)];
 }
 
 public class ControllerGateTests

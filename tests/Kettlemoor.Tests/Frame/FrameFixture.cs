@@ -14,6 +14,17 @@ public static class FakeBoard
     public static bool startOfextraMoves;
     public static GridItem[,]? _items;
 
+    /// <summary>These fields as the accessors of a board class of the given name.</summary>
+    public static LevelBoard Accessors(string name) => new(
+        name,
+        (() => canPlay, v => canPlay = v),
+        (() => lvlfinished, v => lvlfinished = v),
+        () => txpl,
+        () => txpll,
+        (() => txpll2, v => txpll2 = v),
+        () => startOfextraMoves,
+        () => _items);
+
     public static void Reset()
     {
         canPlay = true;
@@ -46,7 +57,7 @@ public sealed class FrameFixture : IDisposable
         fakeName = fakeBoardClass;
         if (fakeBoardClass is not null)
         {
-            LevelBoards.Register(LevelBoard.FromClass(typeof(FakeBoard), fakeBoardClass)!);
+            LevelBoards.Register(FakeBoard.Accessors(fakeBoardClass));
         }
 
         options ??= new DriverOptions();

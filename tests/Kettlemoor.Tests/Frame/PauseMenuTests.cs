@@ -14,29 +14,11 @@ internal sealed class PauseScene
         var scene = new PauseScene();
         var fixture = new FrameFixture(sceneName, () =>
         {
-            var p = new GameObject("PauseMenu").AddComponent<PauseScript>();
-            p.PauseBtn = FrameFixture.Btn("PauseBtn");
-            p.PauseBtn.AddListener(p.PauseButton);
-            p.newPauseImage = FrameFixture.Picture("newPauseImage");
-            p.newPauseImage.GameObject.AddComponent<Animator>();
-            p.newRetryBtn = FrameFixture.Btn("newRetryBtn");
-            p.newRetryBtn.AddListener(p.PauseButton2, 2);
-            p.newQuitBtn = FrameFixture.Btn("newQuitBtn");
-            p.newQuitBtn.AddListener(p.PauseButton2, 1);
-            p.areYouSure = FrameFixture.Label("areYouSure");
-            p.PlayOnBtn = FrameFixture.Btn("PlayOnBtn");
-            p.PlayOnBtn.AddListener(p.PauseButton);
-            p.RetryQuitBtn = FrameFixture.Btn("RetryQuitBtn");
-            p.RetryQuitBtn.AddListener(p.NewRetryOrQuitButton);
-            p.retryOrQuit = p.RetryQuitBtn.GetComponent<Text>()!;
-            Image[] patrons = new Image[5];
-            for (int i = 0; i < 5; i++)
-            {
-                patrons[i] = FrameFixture.Picture($"patron{i + 1}new", 100 + 60 * i, 900);
-                patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
-            }
-
-            (p.patron1new, p.patron2new, p.patron3new, p.patron4new, p.patron5new) = (patrons[0], patrons[1], patrons[2], patrons[3], patrons[4]);
+            // The production pause menu, on a canvas of the test's own with no board.
+            var hud = new GameObject("Canvas");
+            Button pauseButton = LevelSceneBuilder.Btn(hud, "PauseBtn", 960, 1760, "II");
+            GameObject panel = LevelSceneBuilder.Picture(hud, "newPauseImage", 540, 1000, null).GameObject;
+            PauseScript p = LevelSceneFrame.BuildPauseMenu(hud, pauseButton, panel);
             scene.Storm = FrameFixture.Picture("storm");
             p.stormImageToHide = scene.Storm;
             scene.Pause = p;
@@ -50,11 +32,15 @@ internal sealed class PauseScene
 
     public Image Patron(int n) => new[] { Pause.patron1new, Pause.patron2new, Pause.patron3new, Pause.patron4new, Pause.patron5new }[n - 1];
 
-    /// <summary>Opens the panel, asks to retry or quit and, as the confirm view's set-up does, shows its buttons.</summary>
+    /// <summary>Opens the panel (unless it shows), asks to retry or quit and, as the panel's view does, shows the confirm buttons.</summary>
     public void OpenConfirmView(Driver driver, bool retry)
     {
-        Assert.True(driver.Click(Pause.PauseBtn));
-        driver.Advance(1.05);
+        if (!PanelShows)
+        {
+            Assert.True(driver.Click(Pause.PauseBtn));
+            driver.Advance(1.05);
+        }
+
         Assert.True(driver.Click(retry ? Pause.newRetryBtn : Pause.newQuitBtn));
         driver.Advance(1.55);
         Pause.RetryQuitBtn.GameObject.SetActive(true);

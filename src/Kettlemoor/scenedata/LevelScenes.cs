@@ -9,14 +9,6 @@ namespace Kettlemoor;
 /// </summary>
 public static class LevelSceneBuilder
 {
-    /// <summary>Vertical offset of a column's cells: columns 1 and 5 stand half a cell higher, column 3 half lower.</summary>
-    public static float ColumnLift(int column) => column switch
-    {
-        1 or 5 => 0.5f,
-        3 => -0.5f,
-        _ => 0f,
-    };
-
     /// <summary>
     /// World size of one cell. The camera fit of the level scenes gives a phone an orthographic size of 4 (a view
     /// 4.5 units wide on a 9:16 screen), so a seven-column board must use cells narrower than a unit.
@@ -32,17 +24,24 @@ public static class LevelSceneBuilder
     /// </summary>
     public const float PhoneFitShift = 2.1604939f;
 
-    /// <summary>Builds the shared scene and returns the board for the level's own wiring.</summary>
-    public static TBoard Build<TBoard>(int xSize = 7, int ySize = 10, Func<int, float>? columnLift = null)
+    /// <summary>Builds the shared scene on the board class's layout and returns the board for the level's own wiring.</summary>
+    public static TBoard Build<TBoard>()
         where TBoard : HexBoard<TBoard>, new()
     {
-        columnLift ??= ColumnLift;
         Application.TargetFrameRate = 60;
 
         // A scene left during a storm stage or a fog effect would otherwise leave every later level refusing
         // taps; a level scene with such a controller lets the controller set its own flag from here on.
         DesertStormManager2.desertPlay = true;
         FogEffectsScript.fogEffectStopStart = true;
+
+        var boardObject = new GameObject("GameGrid");
+        var board = boardObject.AddComponent<TBoard>();
+        HexLayout layout = board.Layout;
+        int xSize = layout.Columns, ySize = layout.Rows;
+        board.xSize = xSize;
+        board.ySize = ySize;
+        board.candyWidth = Cell;
 
         float centreX = (xSize - 1) * Cell / 2f;
         float centreY = BaseY + ySize * Cell / 2f;
@@ -57,18 +56,12 @@ public static class LevelSceneBuilder
         // Column floors: each holds the lowest live cell of its column at the column's height.
         for (int x = 0; x < xSize; x++)
         {
-            int firstLive = x == 0 || x == xSize - 1 ? 2 : 1;
             var floor = new GameObject($"floor {x}");
-            floor.Transform.Position = new Vector3(x * Cell, BaseY + (firstLive - 1 + columnLift(x)) * Cell, 0f);
+            floor.Transform.Position = new Vector3(x * Cell, BaseY + (layout.FirstLiveRow(x) - 1 + layout.ColumnLift(x)) * Cell, 0f);
             floor.Transform.LocalScale = new Vector3(Cell, Cell, 1f);
             floor.AddComponent<BoxCollider>().Size = new Vector2(BoardResources.PieceWidth, 1f);
         }
 
-        var boardObject = new GameObject("GameGrid");
-        var board = boardObject.AddComponent<TBoard>();
-        board.xSize = xSize;
-        board.ySize = ySize;
-        board.candyWidth = Cell;
         board.blur = blur;
 
         var hud = new GameObject("Canvas");
@@ -133,7 +126,11 @@ public static class LevelSceneBuilder
         var ads = new GameObject("AdManager");
         ads.AddComponent<AdManager>();
         LevelSceneFrame.Build(board, hud);
-        HideMarkers(board.GetComponent<LevelSceneFrame>()!.Effects);
+        AdditionalEffects effects = board.GetComponent<LevelSceneFrame>()!.Effects;
+        HideMarkers(effects);
+        // The frame makes the special-move buttons shine every few seconds while their moves are left.
+        effects.shineBackBtnAnim = backMove.GameObject.AddComponent<Animator>();
+        effects.shineFreeBtnAnim = freeMove.GameObject.AddComponent<Animator>();
         return board;
     }
 
@@ -248,36 +245,47 @@ public static class LevelSceneBuilder
     }
 }
 
-/// <summary>Level 1: the board with the first-play talk.</summary>
-public sealed class GameScene1org : ISceneDefinition
+/// <summary>
+/// A level scene: its name and build index are its catalogue row's; it builds the shared level scene for its board
+/// class and wires what only it has.
+/// </summary>
+public abstract class LevelSceneDefinition<TBoard>(int level) : ISceneDefinition
+    where TBoard : HexBoard<TBoard>, new()
 {
-    public int BuildIndex => 3;
-    public string Name => GameGrid.Level1Scene;
+    /// <summary>The level's catalogue row.</summary>
+    public LevelEntry Entry { get; } = LevelCatalogue.Level(level) ?? throw new ArgumentOutOfRangeException(nameof(level));
 
-    public void Build()
+    public int BuildIndex => Entry.BuildIndex;
+
+    public string Name => Entry.SceneName;
+
+    /// <summary>The board class the scene carries.</summary>
+    public Type BoardClass => typeof(TBoard);
+
+    public void Build() => Wire(LevelSceneBuilder.Build<TBoard>());
+
+    /// <summary>Wires what only this level scene has.</summary>
+    protected virtual void Wire(TBoard board)
     {
-        GameGrid board = LevelSceneBuilder.Build<GameGrid>();
+    }
+}
+
+/// <summary>Level 1: the board with the first-play talk.</summary>
+public sealed class GameScene1org() : LevelSceneDefinition<GameGrid>(1)
+{
+    protected override void Wire(GameGrid board)
+    {
         LessonSceneParts.Build(board, board.Talk);
     }
 }
 
-/// <summary>Level 2.</summary>
-public sealed class GameScene2norg : ISceneDefinition
-{
-    public int BuildIndex => 16;
-    public string Name => GameGrid.Level2Scene;
-
-    public void Build()
-    {
-        // Level 2 has no talk.
-        LevelSceneBuilder.Build<GameGrid>();
-    }
-}
+/// <summary>Level 2: no talk.</summary>
+public sealed class GameScene2norg() : LevelSceneDefinition<GameGrid>(2);
 
 /// <summary>The loading scene: an overlay that fades while the target loads.</summary>
 public sealed class LoadingScene : ISceneDefinition
 {
-    public int BuildIndex => 37;
+    public int BuildIndex => LevelCatalogue.LoadingIndex;
     public string Name => "LoadingScene";
 
     public void Build()

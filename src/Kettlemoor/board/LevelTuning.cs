@@ -1,0 +1,72 @@
+namespace Kettlemoor;
+
+/// <summary>How many moves left (or seconds, on timed levels) give three and two stars; fewer gives one.</summary>
+public sealed record StarRule(int ThreeStars, int TwoStars)
+{
+    /// <summary>Stars for what is left after the winning move; below 0 gives none.</summary>
+    public int StarsFor(int left) => left >= ThreeStars ? 3 : left >= TwoStars ? 2 : left >= 0 ? 1 : 0;
+}
+
+/// <summary>One level's numbers: moves, score goal, the special-move allowances and third counter, and its star rule.</summary>
+public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMoves, int FreeMoves, int ThirdCounter, StarRule Stars)
+{
+    /// <summary>
+    /// The level reads the armed boosters: the shop file is loaded at start, an exhausted special-move allowance
+    /// is paid from the armed boosters, and every end of the level (won, failed, retry, quit) drops what is armed.
+    /// </summary>
+    public bool UsesInventory { get; init; }
+
+    /// <summary>
+    /// The first arrival through the previous level's next-level button shows an interstitial, and the first
+    /// entry leaves the interstitial flag clear.
+    /// </summary>
+    public bool FirstArrivalAdvert { get; init; }
+
+    /// <summary>The result panel's next-level button accepts presses (false: the map leads on).</summary>
+    public bool NextLevelWorks { get; init; } = true;
+
+    /// <summary>The progress is written on every frame of the won level, not only on the first.</summary>
+    public bool SavesProgressEveryWonFrame { get; init; } = true;
+
+    /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
+    public bool RetryNeedsTwoLives { get; init; }
+}
+
+/// <summary>
+/// The per-level tuning of every level whose board exists, keyed by level number. A board's level rows join these
+/// numbers to the level catalogue's row; where a level's scene, build index, next level and map are is the
+/// catalogue's alone.
+/// </summary>
+public static class LevelTunings
+{
+    private static readonly StarRule EarlyLevels = new(ThreeStars: 5, TwoStars: 3);
+
+    private static readonly Dictionary<int, LevelTuning> ByLevel = new LevelTuning[]
+    {
+        new(1, Moves: 12, ScoreGoal: 200, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
+        new(2, Moves: 16, ScoreGoal: 400, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
+        // Won above 599 points.
+        new(3, Moves: 18, ScoreGoal: 600, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels),
+        // Level 4 also asks for four paid BackMoves (its board's own goal); its FreeMove counter is shown nowhere.
+        new(4, Moves: 21, ScoreGoal: 700, BackMoves: 8, FreeMoves: 43, ThirdCounter: 3, EarlyLevels)
+        {
+            FirstArrivalAdvert = true,
+            SavesProgressEveryWonFrame = false,
+        },
+        // Won above 799 points.
+        new(5, Moves: 21, ScoreGoal: 800, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels) { UsesInventory = true },
+        // Won above 899 points.
+        new(6, Moves: 22, ScoreGoal: 900, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+    }.ToDictionary(t => t.Level);
+
+    /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>
+    public static LevelTuning? Of(int level) => ByLevel.GetValueOrDefault(level);
+
+    /// <summary>Every level that has its tuning.</summary>
+    public static IEnumerable<int> Levels => ByLevel.Keys;
+}

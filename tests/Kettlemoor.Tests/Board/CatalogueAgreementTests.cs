@@ -1,0 +1,71 @@
+using System.Reflection;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+public class CatalogueAgreementTests
+{
+    private static Type? BoardType(string name) => KettlemoorGame.Assembly.GetType("Kettlemoor." + name);
+
+    private static bool IsBoard(Type type) =>
+        type is { IsAbstract: false, BaseType.IsGenericType: true } &&
+        type.BaseType.GetGenericTypeDefinition() == typeof(HexBoard<>);
+
+    private static IReadOnlyList<BoardLevel> Served(Type board) =>
+        (IReadOnlyList<BoardLevel>)typeof(HexBoard<>).MakeGenericType(board)
+            .GetProperty(nameof(HexBoard<GameGrid>.ServedLevels), BindingFlags.Public | BindingFlags.Static)!.GetValue(null)!;
+
+    public static TheoryData<string> CatalogueBoards =>
+        new(LevelCatalogue.Levels.Select(l => l.BoardClass).Distinct().Where(n => BoardType(n) is not null));
+
+    [Theory]
+    [MemberData(nameof(CatalogueBoards))]
+    public void A_board_class_of_the_catalogue_serves_exactly_its_catalogue_levels_each_with_its_tuning(string name)
+    {
+        Type board = BoardType(name)!;
+        Assert.True(IsBoard(board), $"{name} is no board class of its own");
+        int[] levels = LevelCatalogue.Levels.Where(l => l.BoardClass == name).Select(l => l.Level).ToArray();
+        Assert.Equal(levels, Served(board).Select(l => l.Number));
+        Assert.All(Served(board), l => Assert.Same(LevelCatalogue.Level(l.Number), l.Entry));
+    }
+
+    [Fact]
+    public void Every_board_class_of_the_game_is_named_by_the_catalogue_and_every_tuned_level_has_its_board()
+    {
+        string[] boards = KettlemoorGame.Assembly.GetTypes().Where(IsBoard).Select(t => t.Name).ToArray();
+        Assert.NotEmpty(boards);
+        Assert.All(boards, b => Assert.Contains(LevelCatalogue.Levels, l => l.BoardClass == b));
+        Assert.All(LevelTunings.Levels, n => Assert.Contains(LevelCatalogue.Level(n)!.BoardClass, boards));
+    }
+
+    [Fact]
+    public void Each_level_scene_is_its_catalogue_row_with_the_catalogue_board_and_each_existing_board_has_its_scenes()
+    {
+        var scenes = KettlemoorGame.Scenes
+            .Where(s => s.GetType().BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(LevelSceneDefinition<>))
+            .ToList();
+        foreach (ISceneDefinition scene in scenes)
+        {
+            var entry = (LevelEntry)scene.GetType().GetProperty("Entry")!.GetValue(scene)!;
+            var board = (Type)scene.GetType().GetProperty("BoardClass")!.GetValue(scene)!;
+            Assert.Equal((entry.SceneName, entry.BuildIndex, entry.BoardClass), (scene.Name, scene.BuildIndex, board.Name));
+        }
+
+        var withBoard = LevelCatalogue.Levels.Where(l => BoardType(l.BoardClass) is { } t && IsBoard(t)).Select(l => l.SceneName);
+        Assert.Equal(withBoard.Order(), scenes.Select(s => s.Name).Order());
+    }
+
+    [Fact]
+    public void A_board_class_publishes_its_typed_accessors_when_a_board_of_it_is_made()
+    {
+        using var d = KettlemoorGame.CreateDriver();
+        Assert.Null(LevelBoards.Named(nameof(GameGrid)));
+        d.Boot(LevelCatalogue.Level(2)!.BuildIndex);
+        LevelBoard published = LevelBoards.Named(nameof(GameGrid))!;
+        Assert.Same(HexBoard<GameGrid>.Published, published);
+        GameGrid.txpll2 = true;
+        published.txpll2 = false;
+        Assert.False(GameGrid.txpll2);
+        Assert.Contains(published, LevelBoards.All);
+    }
+}
