@@ -182,7 +182,23 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         set => HexBoard<TBoard>.canPlay = value;
     }
 
-    private SpecialMoves<TBoard>? Moves => Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+    private SpecialMoves<TBoard>? moves;
+    private bool movesLooked;
+
+    /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
+    private SpecialMoves<TBoard>? Moves
+    {
+        get
+        {
+            if (!movesLooked)
+            {
+                moves = Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+                movesLooked = true;
+            }
+
+            return moves;
+        }
+    }
 
     private Button? ButtonOf(SpecialMoveSet move) => move switch
     {
@@ -215,9 +231,9 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     public override bool FirstPlayTest()
     {
         stree3 = TalkRuns;
-        if (Moves is { } moves)
+        if (Moves is { } offered)
         {
-            moves.HoldsButtonsAtStart = stree3;
+            offered.HoldsButtonsAtStart = stree3;
         }
 
         HideArrows();
@@ -246,13 +262,13 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
 
         canPlay = false;
-        if (Moves is { } moves)
+        if (Moves is { } offered)
         {
             // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
             // shows it, the others shown; none accepts presses yet.
             foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
             {
-                if ((moves.Offered & move) != 0 && ButtonOf(move) is { } button)
+                if ((offered.Offered & move) != 0 && ButtonOf(move) is { } button)
                 {
                     button.GameObject.SetActive(move != Plan.Taught);
                     button.Interactable = false;
