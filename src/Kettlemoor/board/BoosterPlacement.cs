@@ -42,6 +42,7 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
 
     public override void BoardFilled()
     {
+        RecordFixedPieces();
         if (AnyArmed)
         {
             if (b4 is null)
@@ -54,6 +55,30 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     }
 
     public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+
+    // The fixed start layout's pieces take the first slots in the order the fill made them (columns left to right,
+    // rows upward), so that no booster lands on them; every fill records them anew.
+    private void RecordFixedPieces()
+    {
+        if (RecordedByFill == 0)
+        {
+            return;
+        }
+
+        Array.Clear(specialGridItems);
+        GridItem[,] items = HexBoard<TBoard>._items;
+        int slot = 0;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 0; y < items.GetLength(1) && slot < RecordedByFill; y++)
+            {
+                if (Board.IsFixedCell(x, y))
+                {
+                    specialGridItems[slot++] = items[x, y];
+                }
+            }
+        }
+    }
 
     /// <summary>
     /// The recorded pieces: first those of a fixed start layout, then the placed boosters in placement order. A slot

@@ -384,6 +384,9 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
     protected virtual string? FixedPiece(int x, int y) => null;
 
+    /// <summary>Whether the level's start layout fixes the piece of a cell.</summary>
+    public bool IsFixedCell(int x, int y) => FixedPiece(x, y) is not null;
+
     /// <summary>
     /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
     /// placed booster) is never re-rolled.
@@ -434,7 +437,7 @@ public abstract partial class HexBoard<TSelf> : Script
     public const string PinkPiece = "Prefabs/sprite4";
 
     /// <summary>A piece from a template path at a cell.</summary>
-    protected GridItem MakePiece(string path, int x, int y) =>
+    protected internal GridItem MakePiece(string path, int x, int y) =>
         MakePiece(Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"missing template {path}"), x, y);
 
     /// <summary>A piece from a template at a cell: made at the cell's world position, under gravity.</summary>
