@@ -38,11 +38,21 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
-    public int RecordedByFill { get; init; }
+    public int RecordedByFill { get; set; }
+
+    /// <summary>
+    /// Every fill records the pieces of the level's fixed start layout in the first slots, column by column from the
+    /// left and each column from the bottom (the order the fill makes them), so that no booster lands on them.
+    /// </summary>
+    public bool RecordsFixedPieces { get; init; }
 
     public override void BoardFilled()
     {
-        RecordFixedPieces();
+        if (RecordsFixedPieces)
+        {
+            RecordFixedPieces();
+        }
+
         if (AnyArmed)
         {
             if (b4 is null)
@@ -56,21 +66,13 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
 
     public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
 
-    // The fixed start layout's pieces take the first slots in the order the fill made them (columns left to right,
-    // rows upward), so that no booster lands on them; every fill records them anew.
     private void RecordFixedPieces()
     {
-        if (RecordedByFill == 0)
-        {
-            return;
-        }
-
-        Array.Clear(specialGridItems);
         GridItem[,] items = HexBoard<TBoard>._items;
         int slot = 0;
         for (int x = 0; x < items.GetLength(0); x++)
         {
-            for (int y = 0; y < items.GetLength(1) && slot < RecordedByFill; y++)
+            for (int y = 0; y < items.GetLength(1) && slot < SlotCount; y++)
             {
                 if (Board.IsFixedCell(x, y))
                 {
@@ -78,6 +80,8 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
                 }
             }
         }
+
+        RecordedByFill = slot;
     }
 
     /// <summary>

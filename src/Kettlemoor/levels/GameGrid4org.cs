@@ -30,7 +30,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new SpecialMoves<GameGrid4org>(this, SpecialMoveSet.Both));
-        Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordedByFill = FixedPieces });
+        Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordsFixedPieces = true });
     }
 
     /// <summary>The chameleon and its goal (chameleons made: "chamtext" on tick1; the score on tick2).</summary>
