@@ -41,6 +41,13 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
+        StoreProgress(wlvlcomp, wlvlfail, lives);
+        return make(driver);
+    }
+
+    /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
+    public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives)
+    {
         GameGrid.wlvlcomp = wlvlcomp;
         GameGrid.wlvlfail = wlvlfail;
         GameGrid.Save();
@@ -48,7 +55,6 @@ internal class BoardHarness<TBoard> : IDisposable
         TextSmooth.izlizaIgra = Clock.Now;
         Version1animScript.vreme4 = 1200f;
         TextSmooth.SaveAmmo();
-        return make(driver);
     }
 
     protected static T Boot<T>(T h, int buildIndex, bool settle)
