@@ -399,4 +399,53 @@ public class LessonTests
         Assert.Equal(0, HexBoard<T>.txpl);
         Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
     }
+
+    // ---- the end of a first play ----
+
+    [Theory]
+    [InlineData(Level3, "won")]
+    [InlineData(Level5, "won")]
+    [InlineData(Level3, "failed")]
+    [InlineData(Level5, "left")]
+    public void A_first_play_ends_won_failed_or_left_and_only_a_play_left_before_the_closing_stage_stays_a_first_play(int level, string end)
+    {
+        OnLevel(level, end, EndOfFirstPlay<GameGrid2org>, EndOfFirstPlay<GameGrid3org>);
+    }
+
+    private static void EndOfFirstPlay<T>(int level, string end)
+        where T : HexBoard<T>
+    {
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
+        int index = NumberOf(level) - 1;
+        if (end == "left")
+        {
+            h.D.Advance(5);
+            board.QuitButton2();
+            h.D.Frames(3);
+            Assert.Equal(index, BoardHarness.StoredWlvlfail());
+            return;
+        }
+
+        LessonOf(board).SkipTheTalk();
+        h.SecondsUntil(() => LessonOf(board).Ended, 2);
+        Assert.True(board.firstTimePlaying);
+        ScoreManager.score = end == "won" ? board.Level!.ScoreGoal : 0;
+        MovesManager.moves = end == "won" ? 10 : 0;
+        h.SecondsUntil(() => board.complvlda.Value.Length > 0, 10);
+        Assert.Equal(end == "won" ? "Level Completed!" : "Level failed!", board.complvlda.Value);
+        if (end == "won")
+        {
+            h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 12);
+            Assert.True(GameGrid.isFirstTime[index]);
+            Assert.True(board.awardFT.ActiveSelf);
+            Assert.Equal(3, GameGrid.howmanystars[index]);
+            Assert.Equal(index + 1, GameGrid.wlvlcomp);
+        }
+        else
+        {
+            Assert.Equal(index, GameGrid.wlvlcomp);
+            Assert.Equal(4, TextSmooth.ammoW);
+        }
+    }
 }
