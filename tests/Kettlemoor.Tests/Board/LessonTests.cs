@@ -372,6 +372,31 @@ public class LessonTests
         Assert.True(board.ct3 < left);
     }
 
+    [Fact]
+    public void After_an_early_skip_of_level_5_no_closed_gate_tap_on_5_6_starts_a_FreeMove_beside_a_running_move()
+    {
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
+        h.D.Advance(2);
+        board.SkipTheTalk();
+        h.SecondsUntil(() => !board.ustaaa && GameGrid3org.canPlay, 13);
+
+        // A BasicMove without a run elsewhere; once its tap pause is over its turn still holds the gate closed.
+        (int x, int y) = SpecialBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);
+        h.Tap(x, y);
+        h.D.Advance(1.35);
+        Assert.False(board.InputOpen);
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
+        h.D.Frame();
+        Assert.Same(board.lightRed, board.lampa.Sprite);
+        int moves = MovesManager.moves;
+        h.Tap(5, 6);
+        Assert.True(board.Moves.fm);
+        h.SecondsUntil(() => GameGrid3org.canPlay, 3);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal(4, FMleft.movesleft);
+    }
+
     // ---- later plays ----
 
     [Theory]
