@@ -38,10 +38,21 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
-    public int RecordedByFill { get; init; }
+    public int RecordedByFill { get; set; }
+
+    /// <summary>
+    /// Every fill records the pieces of the level's fixed start layout in the first slots, column by column from the
+    /// left and each column from the bottom (the order the fill makes them), so that no booster lands on them.
+    /// </summary>
+    public bool RecordsFixedPieces { get; init; }
 
     public override void BoardFilled()
     {
+        if (RecordsFixedPieces)
+        {
+            RecordFixedPieces();
+        }
+
         if (AnyArmed)
         {
             if (b4 is null)
@@ -54,6 +65,24 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     }
 
     public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+
+    private void RecordFixedPieces()
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        int slot = 0;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 0; y < items.GetLength(1) && slot < SlotCount; y++)
+            {
+                if (Board.IsFixedCell(x, y))
+                {
+                    specialGridItems[slot++] = items[x, y];
+                }
+            }
+        }
+
+        RecordedByFill = slot;
+    }
 
     /// <summary>
     /// The recorded pieces: first those of a fixed start layout, then the placed boosters in placement order. A slot

@@ -5,10 +5,17 @@ namespace Kettlemoor;
 /// <summary>The board of levels 1 and 2: the engine as it stands, with level 1's first-play talk.</summary>
 public partial class GameGrid : HexBoard<GameGrid>
 {
-    public GameGrid() => Talk = Use(new FirstPlayTalk<GameGrid>(this, guide: (5, 6)) { Levels = [1] });
+    /// <summary>Level 1's lesson: the BasicMove on (5, 6); play opens 0.3 s after the closing stage.</summary>
+    public static readonly LessonPlan Level1Lesson = new()
+    {
+        OpenAfterClosingSeconds = 0.3f,
+        GuidedTapEndsWithClosingLine = false,
+    };
+
+    public GameGrid() => Talk = Use(new LessonController<GameGrid>(this, Level1Lesson) { Levels = [1] });
 
     /// <summary>Level 1's first-play talk.</summary>
-    public FirstPlayTalk<GameGrid> Talk { get; }
+    public LessonController<GameGrid> Talk { get; }
 
     /// <summary>The talking character, shown while the talk runs.</summary>
     public GameObject BBodyy => Talk.BBodyy;

@@ -384,6 +384,9 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The template of a cell that the level's start layout fixes, or null for a random piece.</summary>
     protected virtual string? FixedPiece(int x, int y) => null;
 
+    /// <summary>Whether the level's start layout fixes the cell (its piece is made by the fill, not drawn at random).</summary>
+    public bool IsFixedCell(int x, int y) => Level is not null && FixedPiece(x, y) is not null;
+
     /// <summary>
     /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
     /// placed booster) is never re-rolled.

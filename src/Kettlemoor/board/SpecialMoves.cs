@@ -142,10 +142,13 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
 
     // ---- pipeline stages ----
 
+    /// <summary>A first-play lesson sets up the buttons itself at start (and shows them as its talk goes).</summary>
+    public bool HoldsButtonsAtStart { get; set; }
+
     /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses.</summary>
     public override void Started()
     {
-        if (Board.LevelReached)
+        if (Board.LevelReached && !HoldsButtonsAtStart)
         {
             Show(backmovebtn, (Offered & SpecialMoveSet.Back) != 0);
             Show(freemovebtn, (Offered & SpecialMoveSet.Free) != 0);

@@ -275,14 +275,7 @@ public sealed class GameScene1org() : LevelSceneDefinition<GameGrid>(1)
 {
     protected override void Wire(GameGrid board)
     {
-        var hud = new GameObject("TalkCanvas");
-        FirstPlayTalk<GameGrid> talk = board.Talk;
-        talk.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
-        talk.usta1 = LevelSceneBuilder.Picture(talk.BBodyy, "usta1", 200, 600, null).GameObject;
-        talk.usta2 = LevelSceneBuilder.Picture(talk.BBodyy, "usta2", 200, 600, null).GameObject;
-        talk.usta3 = LevelSceneBuilder.Picture(talk.BBodyy, "usta3", 200, 600, null).GameObject;
-        talk.usta4 = LevelSceneBuilder.Picture(talk.BBodyy, "usta4", 200, 600, null).GameObject;
-        LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip").AddListener(talk.SkipTheTalk);
+        LessonSceneParts.Build(board, board.Talk);
     }
 }
 

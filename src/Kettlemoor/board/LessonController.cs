@@ -1,0 +1,684 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+/// <summary>How input reopens after the talk was skipped.</summary>
+/// <param name="Seconds">Seconds after the skip before input may open (and only once no turn is under way).</param>
+/// <param name="SettlesAfterGuidedTap">
+/// A skip made after the guided tap waits through <c>WaitAfterSkipClick</c> instead (2 s, the end of the turn, 2 s).
+/// </param>
+public sealed record SkipWait(float Seconds, bool SettlesAfterGuidedTap)
+{
+    /// <summary>1 s, or after the guided tap the longer settling wait.</summary>
+    public static readonly SkipWait Settling = new(1f, SettlesAfterGuidedTap: true);
+
+    /// <summary>1.5 s, whenever the skip came.</summary>
+    public static readonly SkipWait Plain = new(1.5f, SettlesAfterGuidedTap: false);
+}
+
+/// <summary>
+/// What one board's first-play lesson teaches and how it runs: the guided cell, the taught special move (none: the
+/// guided tap is a BasicMove), the buttons the end of the talk makes live, the stage timings, the skip wait and the
+/// small rules in which the lessons of the levels differ.
+/// </summary>
+public sealed record LessonPlan
+{
+    /// <summary>The cell of the pulsing piece and of the guided tap.</summary>
+    public (int x, int y) Guide { get; init; } = (5, 6);
+
+    /// <summary>The special move taught: its button appears during the talk and must be armed for the guided tap.</summary>
+    public SpecialMoveSet Taught { get; init; } = SpecialMoveSet.None;
+
+    /// <summary>Special-move buttons (and their counters) that accept presses only once the closing stage has ended.</summary>
+    public SpecialMoveSet LiveAtEnd { get; init; } = SpecialMoveSet.None;
+
+    /// <summary>Special-move counter labels hidden while the talk runs (the taught one reappears with its button).</summary>
+    public SpecialMoveSet CountersHidden { get; init; } = SpecialMoveSet.None;
+
+    /// <summary>Mouth steps of the first talk before its pause, after it, and of the closing talk.</summary>
+    public int OpeningSteps { get; init; } = 22;
+
+    public int SecondSteps { get; init; } = 33;
+
+    public int ClosingSteps { get; init; } = 31;
+
+    public float MouthStepSeconds { get; init; } = 0.15f;
+
+    /// <summary>The pause of the first talk; the taught button appears at its end.</summary>
+    public float PauseSeconds { get; init; } = 3.2f;
+
+    /// <summary>Seconds from the first frame to the blink tip.</summary>
+    public float BlinkAtSeconds { get; init; } = 7f;
+
+    /// <summary>Seconds of the closing stage before the head-up texts return and the character leaves.</summary>
+    public float ClosingSeconds { get; init; } = 9.5f;
+
+    /// <summary>Then seconds until the lesson is recorded and play opens.</summary>
+    public float OpenAfterClosingSeconds { get; init; } = 0.5f;
+
+    public SkipWait SkipWait { get; init; } = SkipWait.Settling;
+
+    /// <summary>A skip also ends the guided tap (the character is marked busy and the closing line as begun).</summary>
+    public bool SkipEndsGuidedTap { get; init; } = true;
+
+    /// <summary>The guided tap is refused once the narrator's closing line has begun.</summary>
+    public bool GuidedTapEndsWithClosingLine { get; init; } = true;
+
+    /// <summary>The end of the blink moves the narration to its closing line even after a skip.</summary>
+    public bool ClosingLineAfterSkip { get; init; }
+
+    /// <summary>The guided tap gives the guided piece back its opaque white.</summary>
+    public bool ResetsGuidePiece { get; init; }
+
+    /// <summary>While input is closed the lamp shows the guided tap as possible only with the taught move armed.</summary>
+    public bool LampNeedsArmedMove { get; init; }
+}
+
+/// <summary>
+/// The first-play lesson of a level: the character talks while the narrator types, the taught special move's button
+/// appears and arrows point at it, the board dims but for one pulsing piece, and the only tap taken is the guided one
+/// (with the taught move armed); the character talks again, the lesson is recorded (highest level entered raised to the
+/// level) and play opens. It can be skipped at any moment. It plays on the level's first entry (highest completed and
+/// highest entered both one below the level); on later entries it shows nothing. One board configures it with a
+/// <see cref="LessonPlan"/>; every lesson of the game is this module.
+/// </summary>
+public sealed class LessonController<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public LessonController(TBoard board, LessonPlan plan)
+        : base(board, ModuleSlot.Talk)
+    {
+        Plan = plan;
+        waitToSkip = 2.5f;
+        prrrr = plan.OpenAfterClosingSeconds;
+        ct430 = plan.BlinkAtSeconds;
+        ctsch = plan.ClosingSeconds;
+    }
+
+    public LessonPlan Plan { get; }
+
+    public GameObject BBodyy = null!;
+    public GameObject usta1 = null!;
+    public GameObject usta2 = null!;
+    public GameObject usta3 = null!;
+    public GameObject usta4 = null!;
+
+    /// <summary>The skip button; hidden once the talk has ended.</summary>
+    public Button? skipButton;
+
+    /// <summary>The two arrow images pointing at the taught button (a lesson without a taught move has none).</summary>
+    public GameObject? strel1, strel2;
+
+    /// <summary>The BackMove and FreeMove counter labels.</summary>
+    public GameObject? bmlef, fmlef;
+
+    /// <summary>The first talk has been started.</summary>
+    public bool ustaa;
+
+    /// <summary>Seconds from the first frame to the blink tip.</summary>
+    public float ct430;
+
+    /// <summary>The blink tip has been started.</summary>
+    public bool ct431;
+
+    /// <summary>The guided move's turn has kept input closed once.</summary>
+    public bool busta1;
+
+    /// <summary>Seconds of the closing stage before the head-up texts appear.</summary>
+    public float ctsch;
+
+    /// <summary>Then seconds until play opens.</summary>
+    public float prrrr;
+
+    /// <summary>The talk asks for the taught button to be shown.</summary>
+    public bool btnstrt;
+
+    /// <summary>False asks for the arrow tip; set again when it has been started.</summary>
+    public bool stree = true;
+
+    /// <summary>The arrows have been dismissed for good.</summary>
+    public bool stree2;
+
+    /// <summary>This play began as a first play with the lesson.</summary>
+    public bool stree3;
+
+    /// <summary>A skip has been requested.</summary>
+    public bool skipTalking;
+
+    /// <summary>A skip is pending: input waits to be reopened.</summary>
+    public bool isClieckedToSkip;
+
+    /// <summary>Seconds after a skip before input reopens.</summary>
+    public float waitToSkip;
+
+    /// <summary>The wait after a late skip has been started.</summary>
+    public bool clickedBackBtn;
+
+    /// <summary>The talk was skipped in this play (never cleared: the blink tip then never starts).</summary>
+    public bool Skipped { get; private set; }
+
+    /// <summary>The closing stage has ended: the lesson is over and recorded.</summary>
+    public bool Ended { get; private set; }
+
+    private const float DimmedAlpha = 0.3f;
+    private const float PulseStep = 0.1f;
+    private const float PulseSeconds = 0.1f;
+    private const float ArrowSeconds = 0.35f;
+
+    /// <summary>Move starts heard and turns not yet ended: a skip wait never opens input under a running move.</summary>
+    private int movesInFlight;
+
+    /// <summary>The level index both progress counters hold on the level's first entry.</summary>
+    private int Reached => Board.Level!.Number - 1;
+
+    /// <summary>The lesson is played: the level was never entered before.</summary>
+    private bool TalkRuns => GameGrid.wlvlcomp == Reached && GameGrid.wlvlfail == Reached;
+
+    private static bool canPlay
+    {
+        get => HexBoard<TBoard>.canPlay;
+        set => HexBoard<TBoard>.canPlay = value;
+    }
+
+    private SpecialMoves<TBoard>? moves;
+    private bool movesLooked;
+
+    /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
+    private SpecialMoves<TBoard>? Moves
+    {
+        get
+        {
+            if (!movesLooked)
+            {
+                moves = Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+                movesLooked = true;
+            }
+
+            return moves;
+        }
+    }
+
+    private Button? ButtonOf(SpecialMoveSet move) => move switch
+    {
+        SpecialMoveSet.Back => Moves?.backmovebtn,
+        SpecialMoveSet.Free => Moves?.freemovebtn,
+        _ => null,
+    };
+
+    private GameObject? CounterOf(SpecialMoveSet move) => move switch
+    {
+        SpecialMoveSet.Back => bmlef,
+        SpecialMoveSet.Free => fmlef,
+        _ => null,
+    };
+
+    /// <summary>The taught move is armed (a lesson of the BasicMove needs nothing armed).</summary>
+    private bool TaughtArmed => Plan.Taught switch
+    {
+        SpecialMoveSet.Back => Moves?.bm == true,
+        SpecialMoveSet.Free => Moves?.fm == true,
+        _ => true,
+    };
+
+    /// <summary>
+    /// The guided tap is closed: the character talks, the guided tap was made, or the closing line has begun; and
+    /// always once the lesson is over or while a turn is under way, so that a closed gate never lets a second move
+    /// start beside a running one.
+    /// </summary>
+    private bool GuidedTapClosed =>
+        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
+        Ended || !TurnOver;
+
+    // ---- scene start ----
+
+    public override bool FirstPlayTest()
+    {
+        stree3 = TalkRuns;
+        if (Moves is { } offered)
+        {
+            offered.HoldsButtonsAtStart = stree3;
+        }
+
+        HideArrows();
+        BBodyy.SetActive(stree3);
+        Board.ShowHud(!stree3);
+        if (stree3)
+        {
+            HexBoard<TBoard>.busta = false;
+            canPlay = false;
+        }
+        else
+        {
+            Board.firstTimePlaying = false;
+            canPlay = true;
+        }
+
+        return true;
+    }
+
+    public override void Started()
+    {
+        ShowMouth(0);
+        if (!stree3)
+        {
+            return;
+        }
+
+        canPlay = false;
+        if (Moves is { } offered)
+        {
+            // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
+            // shows it, the others shown; none accepts presses yet.
+            foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
+            {
+                if ((offered.Offered & move) != 0 && ButtonOf(move) is { } button)
+                {
+                    button.GameObject.SetActive(move != Plan.Taught);
+                    button.Interactable = false;
+                }
+
+                if ((Plan.CountersHidden & move) != 0)
+                {
+                    CounterOf(move)?.SetActive(false);
+                }
+            }
+        }
+    }
+
+    public override bool HoldsStartDelay => BBodyy.ActiveSelf || isClieckedToSkip;
+
+    // ---- taps ----
+
+    public override bool AwaitsClosedTap => !GuidedTapClosed && (!Plan.LampNeedsArmedMove || TaughtArmed);
+
+    public override bool AcceptsClosedTap(GridItem item)
+    {
+        (int x, int y) = Plan.Guide;
+        if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item)
+        {
+            return false;
+        }
+
+        if (stree3)
+        {
+            Blinkreturn();
+            if (Plan.ResetsGuidePiece)
+            {
+                Itemblinkreturn();
+            }
+        }
+
+        Board.bugFixClickingWhileTalking = true;
+        Board.ustaaa = true;
+        return true;
+    }
+
+    /// <summary>The taught button's first press dismisses the arrows for good.</summary>
+    public void TaughtButtonPressed()
+    {
+        if (!stree2)
+        {
+            stree2 = true;
+            HideArrows();
+        }
+    }
+
+    public override void MoveStarted(MoveKind kind) => movesInFlight++;
+
+    public override void TurnEnded(MoveKind kind, MoveOutcome outcome) => movesInFlight = Math.Max(0, movesInFlight - 1);
+
+    /// <summary>The move the lesson holds input after: the taught special move, or any move of a BasicMove lesson.</summary>
+    private bool IsTaughtMove(MoveKind kind) => Plan.Taught switch
+    {
+        SpecialMoveSet.Back => kind == Moves?.BackMoveKind,
+        SpecialMoveSet.Free => kind == Moves?.FreeMoveKind,
+        _ => true,
+    };
+
+    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
+    {
+        if (busta1 || !IsTaughtMove(kind) || !(TalkRuns || isClieckedToSkip))
+        {
+            return false;
+        }
+
+        busta1 = true;
+        return true;
+    }
+
+    // ---- skip ----
+
+    /// <summary>Skip button of the talk; it does nothing once the lesson is over or on a play without it.</summary>
+    public void SkipTheTalk()
+    {
+        if (stree3 && !Ended)
+        {
+            skipTalking = true;
+        }
+    }
+
+    /// <summary>No turn is under way and no move sequence is still closing its turn.</summary>
+    private bool TurnOver => !Board.Turn.Runs && movesInFlight == 0;
+
+    public override void FrameStart()
+    {
+        if (skipTalking)
+        {
+            Skip();
+        }
+
+        if (Plan.SkipWait.SettlesAfterGuidedTap && HexBoard<TBoard>.txpl >= 2)
+        {
+            if (HexBoard<TBoard>.txpl == 2 && isClieckedToSkip && !clickedBackBtn)
+            {
+                Board.StartSequence(WaitAfterSkipClick());
+                clickedBackBtn = true;
+            }
+        }
+        else if (isClieckedToSkip)
+        {
+            waitToSkip -= Time.DeltaTime;
+            if (waitToSkip < 0f && TurnOver)
+            {
+                Board.OpenInput();
+                isClieckedToSkip = false;
+            }
+        }
+    }
+
+    private void Skip()
+    {
+        Skipped = true;
+        isClieckedToSkip = true;
+        ctsch = -1f;
+        waitToSkip = Plan.SkipWait.Seconds;
+        if (ButtonOf(Plan.Taught) is { } taught)
+        {
+            taught.GameObject.SetActive(true);
+            taught.Interactable = true;
+            CounterOf(Plan.Taught)?.SetActive(true);
+        }
+
+        HexBoard<TBoard>.busta = true;
+        Board.skriichoveka = true;
+        if (HexBoard<TBoard>.ct432)
+        {
+            Blinkreturn();
+        }
+
+        TaughtButtonPressed();
+        if (Plan.SkipEndsGuidedTap)
+        {
+            Board.bugFixClickingWhileTalking = true;
+            Board.ustaaa = true;
+            if (Plan.GuidedTapEndsWithClosingLine)
+            {
+                TextSmooth4.svurshise = true;
+            }
+        }
+
+        skipTalking = false;
+    }
+
+    /// <summary>After a skip made after the guided tap: input opens once the guided move's turn is over.</summary>
+    public IEnumerator WaitAfterSkipClick()
+    {
+        yield return Delay.Seconds(2f);
+        yield return Delay.Until(() => TurnOver);
+        yield return Delay.Seconds(2f);
+        Board.OpenInput();
+    }
+
+    // ---- the lesson's stages, per frame ----
+
+    public override void FrameStep()
+    {
+        if (!stree)
+        {
+            Board.StartSequence(Strela());
+            stree = true;
+        }
+
+        if (!TalkRuns)
+        {
+            return;
+        }
+
+        if (btnstrt)
+        {
+            ButtonOf(Plan.Taught)?.GameObject.SetActive(true);
+            btnstrt = false;
+        }
+
+        if (Board.skriichoveka)
+        {
+            ClosingStage();
+        }
+
+        if (!ct431)
+        {
+            ct430 -= Time.DeltaTime;
+
+            // A skip ends the talk: a tip started after it would dim the board with nothing left to restore it.
+            if (ct430 < 0f && !Skipped)
+            {
+                HexBoard<TBoard>.txpl = 1;
+                Board.StartSequence(Blink());
+                HexBoard<TBoard>.ct432 = true;
+                ct431 = true;
+            }
+        }
+
+        if (!ustaa)
+        {
+            Board.StartSequence(Ustaaa(1));
+            ustaa = true;
+        }
+    }
+
+    private void ClosingStage()
+    {
+        Board.firstTimePlaying = true;
+        ctsch -= Time.DeltaTime;
+        if (ctsch >= 0f)
+        {
+            return;
+        }
+
+        Board.ShowHud(true);
+        BBodyy.SetActive(false);
+        prrrr -= Time.DeltaTime;
+        if (prrrr >= 0f)
+        {
+            return;
+        }
+
+        GameGrid.wlvlfail = Board.Level!.Number;
+        GameGrid.Save();
+        Board.skriichoveka = false;
+        Ended = true;
+        skipButton?.GameObject.SetActive(false);
+        foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
+        {
+            if ((Plan.LiveAtEnd & move) != 0)
+            {
+                if (ButtonOf(move) is { } button)
+                {
+                    button.Interactable = true;
+                }
+
+                CounterOf(move)?.SetActive(true);
+            }
+        }
+
+        if (!isClieckedToSkip)
+        {
+            Board.OpenInput();
+        }
+
+        Board.RestartHintTimer();
+        prrrr = Plan.OpenAfterClosingSeconds;
+    }
+
+    // ---- the timed sequences ----
+
+    /// <summary>The talk: mode 1 the first talk (with its pause, after which the taught button shows), mode 2 the closing talk.</summary>
+    public IEnumerator Ustaaa(int brv)
+    {
+        if (brv is not (1 or 2))
+        {
+            yield break;
+        }
+
+        int mouth = 0;
+        int[] phases = brv == 1 ? [Plan.OpeningSteps, Plan.SecondSteps] : [Plan.ClosingSteps];
+        for (int phase = 0; phase < phases.Length; phase++)
+        {
+            if (phase > 0)
+            {
+                yield return Delay.Seconds(Plan.PauseSeconds);
+                btnstrt = true;
+            }
+
+            for (int step = 0; step < phases[phase]; step++)
+            {
+                ShowMouth(mouth);
+                mouth = (mouth + 1) % 4;
+                yield return Delay.Seconds(Plan.MouthStepSeconds);
+            }
+        }
+
+        Board.ustaaa = false;
+        if (ButtonOf(Plan.Taught) is { } taught)
+        {
+            taught.Interactable = true;
+            CounterOf(Plan.Taught)?.SetActive(true);
+        }
+
+        if (TalkRuns && ButtonOf(Plan.Taught) is not null)
+        {
+            stree = false;
+        }
+    }
+
+    private void ShowMouth(int shown)
+    {
+        usta1.SetActive(shown == 0);
+        usta2.SetActive(shown == 1);
+        usta3.SetActive(shown == 2);
+        usta4.SetActive(shown == 3);
+    }
+
+    /// <summary>
+    /// The blink tip: the board dims, then the guided piece pulses from 1 down to 0.3 and back in steps of 0.1 every
+    /// 0.1 s (single precision: 1.0 … 0.4, 0.3 … 0.9, fourteen values a cycle), restarting the hint timer with every
+    /// step. A tap ends it at the top of a cycle; a skip ends it at once.
+    /// </summary>
+    public IEnumerator Blink()
+    {
+        SetBoardAlpha(DimmedAlpha);
+        while (!HexBoard<TBoard>.busta && !Skipped)
+        {
+            (int x, int y) = Plan.Guide;
+            if (!HexBoard<TBoard>.HoldsPiece(x, y))
+            {
+                yield break;
+            }
+
+            GridItem pulsed = HexBoard<TBoard>._items[x, y];
+            for (float falling = 1f; falling >= DimmedAlpha; falling -= PulseStep)
+            {
+                // A piece gone while the pulse falls ends the tip.
+                if (Skipped || !GameObject.Exists(pulsed.GameObject))
+                {
+                    yield break;
+                }
+
+                SetAlpha(pulsed, falling);
+                yield return Delay.Seconds(PulseSeconds);
+                Board.RestartHintTimer();
+            }
+
+            for (float rising = DimmedAlpha; rising <= 1f; rising += PulseStep)
+            {
+                if (Skipped)
+                {
+                    yield break;
+                }
+
+                // While it rises a piece gone is passed over and the cycle runs on.
+                if (GameObject.Exists(pulsed.GameObject))
+                {
+                    SetAlpha(pulsed, rising);
+                }
+
+                yield return Delay.Seconds(PulseSeconds);
+                Board.RestartHintTimer();
+            }
+        }
+    }
+
+    /// <summary>Ends the blink tip and starts the closing talk and the closing stage.</summary>
+    public void Blinkreturn()
+    {
+        SetBoardAlpha(1f);
+        Board.StartSequence(Ustaaa(2));
+        Board.skriichoveka = true;
+        HexBoard<TBoard>.txpll = true;
+        HexBoard<TBoard>.txpll2 = true;
+        if (!isClieckedToSkip || Plan.ClosingLineAfterSkip)
+        {
+            HexBoard<TBoard>.txpl = 2;
+        }
+    }
+
+    /// <summary>The guided piece in opaque white again.</summary>
+    public void Itemblinkreturn()
+    {
+        (int x, int y) = Plan.Guide;
+        if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = Color.White;
+        }
+    }
+
+    /// <summary>The arrow tip: the two arrows by turns, 0.35 s each, until the arrows are dismissed.</summary>
+    public IEnumerator Strela()
+    {
+        bool first = true;
+        while (!stree2 && strel1 is not null && strel2 is not null)
+        {
+            strel1.SetActive(first);
+            strel2.SetActive(!first);
+            first = !first;
+            yield return Delay.Seconds(ArrowSeconds);
+        }
+    }
+
+    private void HideArrows()
+    {
+        strel1?.SetActive(false);
+        strel2?.SetActive(false);
+    }
+
+    private static void SetBoardAlpha(float alpha)
+    {
+        foreach (GridItem piece in HexBoard<TBoard>._items)
+        {
+            if (piece is not null && GameObject.Exists(piece.GameObject))
+            {
+                SetAlpha(piece, alpha);
+            }
+        }
+    }
+
+    private static void SetAlpha(GridItem piece, float alpha)
+    {
+        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = renderer.Color.WithAlpha(alpha);
+        }
+    }
+}
