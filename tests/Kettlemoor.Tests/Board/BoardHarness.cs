@@ -117,5 +117,21 @@ internal sealed class BoardHarness : IDisposable
         return D.Time - start;
     }
 
+    /// <summary>Plays until the level ends, always tapping the first centre that makes a run.</summary>
+    public void PlayToEnd()
+    {
+        while (!GameGrid.lvlfinished)
+        {
+            SecondsUntil(() => GameGrid.canPlay || GameGrid.lvlfinished, 60);
+            if (GameGrid.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = CentreWithRun(Board) ?? (3, 5);
+            Tap(x, y);
+        }
+    }
+
     public void Dispose() => D.Dispose();
 }
