@@ -5,6 +5,10 @@ namespace Kettlemoor.Engine;
 /// on the highest support below them whose horizontal extent overlaps theirs (a static collider, a kinematic body,
 /// or another body that has already been placed this step). Bodies are placed from the lowest up, so a stack settles
 /// in one step; a body that overlaps its support is lifted onto it. Nothing moves sideways.
+/// A step that moved nothing and left every dynamic body resting is the state of the world until something that
+/// could change a support happens (a body or collider added, removed, moved, resized, enabled or disabled, shown or
+/// hidden, switched between kinematic and dynamic, given a velocity, or gravity changed): until then the bodies
+/// sleep and a step costs nothing, and the first step after such a change computes exactly what it always did.
 /// </summary>
 internal sealed class PhysicsWorld
 {
@@ -16,7 +20,25 @@ internal sealed class PhysicsWorld
     private readonly List<Entry> _placed = new();
     private readonly List<Entry> _static = new();
 
-    public float Gravity { get; set; } = 9.81f;
+    private float _gravity = 9.81f;
+    private bool _changed = true;
+    private bool _settled;
+    private float _settledStep;
+
+    public float Gravity
+    {
+        get => _gravity;
+        set { if (value != _gravity) { _gravity = value; Touch(); } }
+    }
+
+    /// <summary>Steps that computed anything (the others found the world asleep).</summary>
+    internal int StepsComputed { get; private set; }
+
+    /// <summary>Computes every step, as a reference for what sleeping must not change.</summary>
+    internal bool NeverSleeps { get; set; }
+
+    /// <summary>Something that could change a body's support happened: the next step computes again.</summary>
+    internal void Touch() => _changed = true;
 
     private struct Entry
     {
@@ -26,19 +48,46 @@ internal sealed class PhysicsWorld
         public long Order;
     }
 
-    public void Add(Body2D body) => _bodies.Add(body);
-    public void Add(BoxCollider collider) => _colliders.Add(collider);
+    public void Add(Body2D body)
+    {
+        _bodies.Add(body);
+        Touch();
+    }
+
+    public void Add(BoxCollider collider)
+    {
+        _colliders.Add(collider);
+        Touch();
+    }
+
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
     public void Forget()
     {
-        _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
-        _colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+        int gone = _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
+        gone += _colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
+        if (gone > 0) Touch();
     }
 
     public void Step(float dt)
     {
-        if (dt <= 0) return;
+        if (dt <= 0 || _settled && !_changed && dt >= _settledStep && !NeverSleeps) return;
+        StepsComputed++;
+        // The step's own moves and velocities are its result, not a change: what it leaves decides the sleep.
+        _settled = Compute(dt);
+        _settledStep = dt;
+        _changed = false;
+    }
+
+    /// <summary>
+    /// One step; true when it changed nothing (no position, velocity or resting flag). Such a step's state is its
+    /// own next state for any step at least as long, so the world can sleep in it: a body resting on its support
+    /// stays where it is (one within a rounding step of it as well, which a longer step holds all the more), and a
+    /// body without weight hovers.
+    /// </summary>
+    private bool Compute(float dt)
+    {
+        bool settled = true;
         _dynamic.Clear();
         _static.Clear();
         _placed.Clear();
@@ -52,7 +101,7 @@ internal sealed class PhysicsWorld
             if (body is null || body.IsKinematic || !body.Simulated) _static.Add(e);
             else _dynamic.Add(e);
         }
-        if (_dynamic.Count == 0) return;
+        if (_dynamic.Count == 0) return true;
         _dynamic.Sort(static (a, b) =>
         {
             float ca = (a.MinY + a.MaxY) * 0.5f, cb = (b.MinY + b.MaxY) * 0.5f;
@@ -73,7 +122,9 @@ internal sealed class PhysicsWorld
                 if (Overlaps(e, p) && p.MaxY > support) support = p.MaxY;
 
             var body = e.Body!;
-            float vy = body.Velocity.y - Gravity * body.GravityScale * dt;
+            var before = body.Velocity;
+            bool wasResting = body.IsResting;
+            float vy = body.Velocity.y - _gravity * body.GravityScale * dt;
             float bottom = e.MinY;
             float newBottom = bottom + vy * dt;
             float moveBy;
@@ -89,16 +140,20 @@ internal sealed class PhysicsWorld
                 body.IsResting = false;
             }
             body.Velocity = new Vector2(0, vy);
+            if (body.Velocity != before || body.IsResting != wasResting) settled = false;
             if (moveBy != 0)
             {
                 var t = e.Collider.Transform;
                 var pos = t.Position;
+                var local = t.LocalPosition;
                 t.Position = new Vector3(pos.x, pos.y + moveBy, pos.z);
+                if (t.LocalPosition != local) settled = false;
                 e.MinY += moveBy;
                 e.MaxY += moveBy;
             }
             _placed.Add(e);
         }
+        return settled;
     }
 
     private static bool Overlaps(in Entry a, in Entry b) =>

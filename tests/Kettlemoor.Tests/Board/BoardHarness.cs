@@ -117,12 +117,19 @@ internal sealed class BoardHarness : IDisposable
         return D.Time - start;
     }
 
-    /// <summary>Plays until the level ends, always tapping the first centre that makes a run.</summary>
-    public void PlayToEnd()
+    /// <summary>
+    /// Plays until the level ends, always tapping the first centre that makes a run; <paramref name="observe"/>
+    /// sees the state after every frame.
+    /// </summary>
+    public void PlayToEnd(Action? observe = null)
     {
         while (!GameGrid.lvlfinished)
         {
-            SecondsUntil(() => GameGrid.canPlay || GameGrid.lvlfinished, 60);
+            SecondsUntil(() =>
+            {
+                observe?.Invoke();
+                return GameGrid.canPlay || GameGrid.lvlfinished;
+            }, 60);
             if (GameGrid.lvlfinished)
             {
                 break;
