@@ -120,3 +120,54 @@ public class SleepingBodyTests
         return $"{o.Name}:{p.y.ToString("R", CultureInfo.InvariantCulture)}{b}";
     }));
 }
+
+/// <summary>A body looks only at the supports in the columns it covers, and finds what a look at every support finds.</summary>
+public class SupportColumnTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Random_heaps_settle_exactly_as_when_every_support_is_looked_at(int seed)
+    {
+        Assert.Equal(Run(seed, oneColumn: true), Run(seed, oneColumn: false));
+    }
+
+    // Floors and kinematic blocks of mixed widths, and falling bodies of mixed widths and places, some far off to
+    // the side, dropped in waves; positions after every frame.
+    private static List<string> Run(int seed, bool oneColumn)
+    {
+        var random = new Random(seed);
+        var frames = new List<string>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "Heap", () =>
+        {
+            for (int i = 0; i < 12; i++)
+            {
+                var floor = new GameObject($"floor{i}");
+                floor.Transform.Position = new Vector3((float)random.NextDouble() * 8, (float)random.NextDouble() * 2 - 2, 0);
+                floor.AddComponent<BoxCollider>().Size = new Vector2(0.3f + (float)random.NextDouble() * 2, 0.5f);
+                if (i % 4 == 0) floor.AddComponent<Body2D>().IsKinematic = true;
+            }
+        })));
+        d.Runtime.Physics.OneColumn = oneColumn;
+        d.Boot(0);
+        for (int wave = 0; wave < 4; wave++)
+        {
+            for (int i = 0; i < 15; i++)
+            {
+                var p = new GameObject($"p{wave}.{i}");
+                float x = i == 14 ? 40 : (float)random.NextDouble() * 8;
+                p.Transform.Position = new Vector3(x, 2 + (float)random.NextDouble() * 6, 0);
+                p.AddComponent<BoxCollider>().Size = new Vector2(0.2f + (float)random.NextDouble() * 1.2f, 0.2f + (float)random.NextDouble());
+                p.AddComponent<Body2D>();
+            }
+            for (int f = 0; f < 40; f++)
+            {
+                d.Frame();
+                frames.Add(string.Join(" ", d.Scene!.Objects.Select(o => o.Transform.Position.y.ToString("R", CultureInfo.InvariantCulture))));
+            }
+        }
+        return frames;
+    }
+}
