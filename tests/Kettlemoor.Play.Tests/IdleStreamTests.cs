@@ -15,13 +15,7 @@ public sealed class IdleStreamTests : IDisposable
     {
         // Level 2, entered before, with full lives, settled past its start; the hint is held back throughout.
         _driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 1 });
-        GameGrid.wlvlcomp = 1;
-        GameGrid.wlvlfail = 1;
-        GameGrid.Save();
-        TextSmooth.ammoW = 5;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 1200f;
-        TextSmooth.SaveAmmo();
+        Kettlemoor.Tests.Board.BoardBot.StoreProgress();
         _driver.Boot(16);
         for (int i = 0; i < 600; i++) Frame();
         Assert.True(GameGrid.canPlay);

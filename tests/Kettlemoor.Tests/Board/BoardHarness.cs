@@ -20,13 +20,7 @@ internal sealed class BoardHarness : IDisposable
     public static BoardHarness Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
-        GameGrid.wlvlcomp = wlvlcomp;
-        GameGrid.wlvlfail = wlvlfail;
-        GameGrid.Save();
-        TextSmooth.ammoW = lives;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 1200f;
-        TextSmooth.SaveAmmo();
+        BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
         return new BoardHarness(driver);
     }
 
@@ -54,37 +48,11 @@ internal sealed class BoardHarness : IDisposable
         return GameGrid.wlvlfail;
     }
 
-    // Ring cells around a centre per centre column: below, lower left, upper left, above, upper right, lower right.
-    private static readonly Dictionary<int, (int dx, int dy)[]> Rings = new()
-    {
-        [1] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [5] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 1), (1, 0)],
-        [2] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 1), (1, 0)],
-        [3] = [(0, -1), (-1, -1), (-1, 0), (0, 1), (1, 0), (1, -1)],
-        [4] = [(0, -1), (-1, 0), (-1, 1), (0, 1), (1, 0), (1, -1)],
-    };
-
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
-    public static GridItem[] Ring(int x, int y) =>
-        Rings[x].Select(o => At(x + o.dx, y + o.dy)).ToArray();
+    public static GridItem[] Ring(int x, int y) => BoardBot.Ring(x, y);
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
-    public static (int x, int y)? CentreWithRun(GameGrid board, bool wanted = true)
-    {
-        for (int x = 1; x <= 5; x++)
-        {
-            for (int y = 2; y <= 8; y++)
-            {
-                GridItem[] r = Ring(x, y);
-                if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
-                {
-                    return (x, y);
-                }
-            }
-        }
-
-        return null;
-    }
+    public static (int x, int y)? CentreWithRun(GameGrid board, bool wanted = true) => BoardBot.CentreWithRun(board, wanted);
 
     public static GridItem At(int x, int y) => GameGrid._items[x, y];
 
@@ -121,24 +89,7 @@ internal sealed class BoardHarness : IDisposable
     /// Plays until the level ends, always tapping the first centre that makes a run; <paramref name="observe"/>
     /// sees the state after every frame.
     /// </summary>
-    public void PlayToEnd(Action? observe = null)
-    {
-        while (!GameGrid.lvlfinished)
-        {
-            SecondsUntil(() =>
-            {
-                observe?.Invoke();
-                return GameGrid.canPlay || GameGrid.lvlfinished;
-            }, 60);
-            if (GameGrid.lvlfinished)
-            {
-                break;
-            }
-
-            (int x, int y) = CentreWithRun(Board) ?? (3, 5);
-            Tap(x, y);
-        }
-    }
+    public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
 
     public void Dispose() => D.Dispose();
 }
