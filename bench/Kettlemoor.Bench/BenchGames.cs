@@ -43,6 +43,17 @@ internal static class BenchGames
     {
         driver.Boot(16);
         var board = Board(driver);
+        if (board.xSize == 9)
+        {
+            // The board of levels 1-2 hides the dead cells of seven columns; a nine-column board hides the whole of
+            // row 0 and the outer cells of row 1, so the three cells the seven-column table leaves are hidden too
+            // (else the one under the last column's floor would fall for ever).
+            foreach ((int x, int y) in new[] { (7, 0), (8, 0), (8, 1) })
+            {
+                GameGrid._items[x, y].GameObject.SetActive(false);
+                GameGrid._items[x, y].id = HexBoard<GameGrid>.DeadCell;
+            }
+        }
         for (int i = 0; i < 240; i++)
         {
             FrameWithoutHint(driver, board);
@@ -70,8 +81,8 @@ internal static class BenchGames
         driver.Frame();
     }
 
-    /// <summary>Level 2 played to its result panel by the simple player; returns the game seconds it took.</summary>
-    public static double PlayLevel2(ulong seed)
+    /// <summary>Level 2 played to its result panel by the simple player.</summary>
+    public static Played PlayLevel2(ulong seed)
     {
         using var driver = WithProgress(seed);
         driver.Boot(16);
@@ -80,9 +91,9 @@ internal static class BenchGames
 
     /// <summary>
     /// The first start of the game: menu, the first map (its talk skipped), level 1's popup and start, level 1 (its
-    /// first-play talk skipped) played by the simple player to its result panel. Returns the game seconds it took.
+    /// first-play talk skipped) played by the simple player to its result panel.
     /// </summary>
-    public static double WalkToFirstWin(ulong seed)
+    public static Played WalkToFirstWin(ulong seed)
     {
         using var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed });
         driver.Boot(LevelCatalogue.MenuIndex);
@@ -101,13 +112,16 @@ internal static class BenchGames
         return PlayToResult(driver);
     }
 
-    private static double PlayToResult(Driver driver)
+    private static Played PlayToResult(Driver driver)
     {
         if (!BoardBot.PlayToEnd(driver) || !driver.RunUntil(() => ResultPanelShown(Board(driver)), 30))
         {
             throw new InvalidOperationException("the level did not end on its result panel");
         }
-        return driver.Time;
+        string folder = driver.DataFolder;
+        int writes = new[] { SaveShapes.Player.FileName, SaveShapes.Level.FileName, SaveShapes.Shop.FileName,
+            SaveShapes.Money.FileName, SaveShapes.Ammo.FileName, SaveShapes.Achievements.FileName }.Sum(f => SaveFile.WritesTo(folder + f));
+        return new Played(driver.Time, writes, SaveFile.SkippedWrites);
     }
 
     private static void Reach(Driver driver, string scene)
@@ -126,3 +140,6 @@ internal static class BenchGames
         public void Build() => LevelSceneBuilder.Build<GameGrid>(xSize: 9, ySize: 12);
     }
 }
+
+/// <summary>What a play took: game seconds, save files written, and saves that found their file as it was.</summary>
+public readonly record struct Played(double GameSeconds, int FileWrites, int SkippedWrites);

@@ -70,19 +70,22 @@ internal static class Probe
         output.WriteLine(Invariant($"{what} ({frames.Count}): median {frames[frames.Count / 2] * 1000:0.0} µs, 99.9 % {frames[(int)(frames.Count * 0.999)] * 1000:0.0} µs, worst {worst * 1000:0.0} µs = {worst / FrameBudgetMs * 100:0.00} % of a 16.7 ms frame"));
     }
 
-    private static void PlaySpeed(TextWriter output, string what, Func<double> play)
+    private static void PlaySpeed(TextWriter output, string what, Func<Played> play)
     {
-        play(); // warm
+        for (int i = 0; i < 5; i++)
+        {
+            play(); // warm: the code has reached its final compiled form
+        }
         var ratios = new List<double>();
-        double gameSeconds = 0;
+        var played = default(Played);
         for (int i = 0; i < 7; i++)
         {
             var clock = Stopwatch.StartNew();
-            gameSeconds = play();
-            ratios.Add(gameSeconds / clock.Elapsed.TotalSeconds);
+            played = play();
+            ratios.Add(played.GameSeconds / clock.Elapsed.TotalSeconds);
         }
         ratios.Sort();
-        output.WriteLine(Invariant($"{what}: {gameSeconds:0.0} game s, median {ratios[ratios.Count / 2]:0} x real time (slowest {ratios[0]:0} x)"));
+        output.WriteLine(Invariant($"{what}: {played.GameSeconds:0.0} game s, {played.FileWrites} save files written, {played.SkippedWrites} saves skipped; median {ratios[ratios.Count / 2]:0} x real time (slowest {ratios[0]:0} x)"));
     }
 
     private static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
