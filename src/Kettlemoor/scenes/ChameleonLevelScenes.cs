@@ -15,7 +15,7 @@ internal static class ChameleonGoalRow
     }
 }
 
-/// <summary>Level 7: the chameleons made on tick1, the score on tick2.</summary>
+/// <summary>Level 7: the chameleons made on tick1, the score on tick2, and the chameleon lesson.</summary>
 public sealed class GameScene4org() : LevelSceneDefinition<GameGrid4org>(7)
 {
     protected override void Wire(GameGrid4org board)
@@ -24,6 +24,7 @@ public sealed class GameScene4org() : LevelSceneDefinition<GameGrid4org>(7)
         board.Chameleon.Goal.text = chamtext;
         board.Chameleon.Goal.tick = board.tick1;
         board.Chameleon.ScoreTick.tick = tick2;
+        LessonSceneParts.Build(board, board.Lesson);
     }
 }
 
