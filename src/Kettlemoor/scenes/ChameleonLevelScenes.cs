@@ -8,9 +8,10 @@ internal static class ChameleonGoalRow
     public static (Text chamtext, Image tick2) Build(GameObject scor, string label)
     {
         GameObject hud = scor.Transform.Parent!.GameObject;
-        LevelSceneBuilder.Label(hud, "chamGoal", 760, 1790, label);
-        Text chamtext = LevelSceneBuilder.Label(hud, "chamtext", 920, 1790, "").GetComponent<Text>()!;
-        Image tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+        // Between the cartridges and the pause button.
+        LevelSceneBuilder.Label(hud, "chamGoal", 505, 1760, label);
+        Text chamtext = LevelSceneBuilder.Label(hud, "chamtext", 725, 1760, "").GetComponent<Text>()!;
+        Image tick2 = LevelSceneBuilder.Picture(hud, "tick2", 838, 1760, BoardResources.TickNotYet);
         return (chamtext, tick2);
     }
 }
