@@ -16,7 +16,7 @@ public sealed record BoardLevel(LevelEntry Entry, LevelTuning Tuning)
     public int NextBuildIndex => Entry.NextBuildIndex;
 
     /// <summary>The world map the level returns to.</summary>
-    public int MapBuildIndex => LevelCatalogue.Worlds[Entry.World - 1].MapBuildIndex;
+    public int MapBuildIndex => Entry.MapBuildIndex;
 
     public int Moves => Tuning.Moves;
 

@@ -91,6 +91,9 @@ public sealed record MoveKind(string Name)
     /// <summary>Seconds the tap event stays detached after the tap.</summary>
     public float TapPauseSeconds { get; init; } = 1.3f;
 
+    /// <summary>Seconds of the closing wait by outcome; null waits the board's <see cref="BoardTimings.TurnEndSeconds"/>.</summary>
+    public Func<MoveOutcome, float>? ClosingSeconds { get; init; }
+
     /// <summary>
     /// What the move costs besides one move, paid before the move is counted: given the outcome (only
     /// <see cref="MoveOutcome.Run"/> and <see cref="MoveOutcome.KeptWithoutRun"/> are paid).

@@ -14,7 +14,7 @@ public class GridItem : Script
     /// <summary>Row of the piece's cell.</summary>
     public int y;
 
-    /// <summary>Piece kind: 0-3 the bandit colours, 7 a dead cell, 8-19 bonus pieces, ...</summary>
+    /// <summary>Piece kind: one of <see cref="PieceKind"/>'s (the bandit colours, a dead cell, the bonus pieces, ...).</summary>
     public int id;
 
     /// <summary>Role mark; 0 for a plain piece.</summary>

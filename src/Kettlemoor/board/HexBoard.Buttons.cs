@@ -20,7 +20,7 @@ public abstract partial class HexBoard<TSelf>
     public float tpp;
 
     /// <summary>Build index of the menu.</summary>
-    protected const int MenuBuildIndex = 1;
+    protected const int MenuBuildIndex = LevelCatalogue.MenuIndex;
 
     // ---- result panel buttons ----
 

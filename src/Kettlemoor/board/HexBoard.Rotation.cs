@@ -165,7 +165,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.TurnEndSeconds);
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)

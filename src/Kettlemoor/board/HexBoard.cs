@@ -441,7 +441,7 @@ public abstract partial class HexBoard<TSelf> : Script
         MakePiece(Resources.LoadTemplate(path) ?? throw new InvalidOperationException($"missing template {path}"), x, y);
 
     /// <summary>A piece from a template at a cell: made at the cell's world position, under gravity.</summary>
-    protected GridItem MakePiece(Template template, int x, int y)
+    protected internal GridItem MakePiece(Template template, int x, int y)
     {
         GameObject made = World.Instantiate(template, new Vector3(x * candyWidth, y, 0f), Quaternion.Identity);
         GridItem piece = made.GetComponent<GridItem>() ?? throw new InvalidOperationException($"{template.Path} is no piece");

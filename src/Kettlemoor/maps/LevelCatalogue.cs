@@ -1,7 +1,11 @@
 namespace Kettlemoor;
 
 /// <summary>One level: its world, scene, build index, board class and where its next-level button leads.</summary>
-public sealed record LevelEntry(int Level, int World, string SceneName, int BuildIndex, string BoardClass, int NextBuildIndex);
+public sealed record LevelEntry(int Level, int World, string SceneName, int BuildIndex, string BoardClass, int NextBuildIndex)
+{
+    /// <summary>Build index of the map of the level's world, which the level returns to.</summary>
+    public int MapBuildIndex => LevelCatalogue.MapOfWorld(World);
+}
 
 /// <summary>One world (arena) with its map. ArenaSlot is the element of the arena-unlock flags, or null.</summary>
 public sealed record WorldEntry(int Number, int FirstLevel, int LastLevel, string Name, string MapScene, int MapBuildIndex, string MapController, int? ArenaSlot);
@@ -104,6 +108,9 @@ public static class LevelCatalogue
 
     /// <summary>The level (1 to 50) of a scene name, or null.</summary>
     public static int? LevelOfScene(string? sceneName) => LevelEntryOfScene(sceneName)?.Level;
+
+    /// <summary>Build index of a world's map.</summary>
+    public static int MapOfWorld(int world) => Worlds[world - 1].MapBuildIndex;
 
     /// <summary>The world of a level from 1 to 50, or null.</summary>
     public static WorldEntry? WorldOfLevel(int level) => Level(level) is { } e ? Worlds[e.World - 1] : null;

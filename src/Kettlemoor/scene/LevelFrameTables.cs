@@ -42,15 +42,13 @@ public static class LevelSceneTable
     private static List<LevelSceneRow> BuildRows()
     {
         var rows = LevelCatalogue.Levels
-            .Select(l => new LevelSceneRow(l.SceneName, l.Level, l.World, l.BoardClass, l.BuildIndex, MapOf(l.World)))
+            .Select(l => new LevelSceneRow(l.SceneName, l.Level, l.World, l.BoardClass, l.BuildIndex, l.MapBuildIndex))
             .ToList();
         int world = LevelCatalogue.Level(LevelOfNoLevelScene)!.World;
         rows.Add(new LevelSceneRow(LevelCatalogue.SceneOfNoLevel, null, world, LevelCatalogue.SceneOfNoLevelBoard,
-            LevelCatalogue.SceneOfNoLevelIndex, MapOf(world)));
+            LevelCatalogue.SceneOfNoLevelIndex, LevelCatalogue.MapOfWorld(world)));
         return rows;
     }
-
-    private static int MapOf(int world) => LevelCatalogue.Worlds[world - 1].MapBuildIndex;
 }
 
 /// <summary>The narrator's three typed lines of one scene.</summary>

@@ -100,7 +100,7 @@ public class ControllerGateTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_level_scene_after_a_storm_left_the_gate_closed_accepts_taps_until_a_controller_closes_it(bool stormDuringLevel, bool accepted)
+    public void A_level_scene_after_a_storm_left_the_gate_closed_accepts_taps_and_shows_it_until_a_controller_closes_it(bool stormDuringLevel, bool accepted)
     {
         ISceneDefinition[] scenes =
         [
@@ -122,6 +122,9 @@ public class ControllerGateTests
         }
 
         GatedBoard board = d.Get("GameGrid").GetComponent<GatedBoard>()!;
+        d.Frame();
+        Assert.True(GatedBoard.canPlay);
+        Assert.Same(accepted ? board.lightGreen : board.lightRed, board.lampa.Sprite);
         d.Press(GatedBoard._items[3, 5].GameObject);
         d.Frame();
         Assert.Equal(accepted, board.Turn.MoveRuns);

@@ -8,13 +8,13 @@ public sealed class BoardResources : IResourceSet
     /// <summary>Width of a piece's collider: a little under a column, so neighbouring columns never touch.</summary>
     public const float PieceWidth = 0.9f;
 
-    /// <summary>The bandit templates in colour order; a template's position in the folder is its colour id.</summary>
-    private static readonly (string path, string art)[] Bandits =
+    /// <summary>The bandit templates in kind order: a template's position in the folder is its kind, which the random fill relies on.</summary>
+    private static readonly (int kind, string path, string art)[] Bandits =
     [
-        (HexBoard<GameGrid>.BlackPiece, "Art/bandit-black"),
-        (HexBoard<GameGrid>.RedPiece, "Art/bandit-red"),
-        (HexBoard<GameGrid>.GreenPiece, "Art/bandit-green"),
-        (HexBoard<GameGrid>.PinkPiece, "Art/bandit-pink"),
+        (PieceKind.Black, HexBoard<GameGrid>.BlackPiece, "Art/bandit-black"),
+        (PieceKind.Red, HexBoard<GameGrid>.RedPiece, "Art/bandit-red"),
+        (PieceKind.Green, HexBoard<GameGrid>.GreenPiece, "Art/bandit-green"),
+        (PieceKind.Pink, HexBoard<GameGrid>.PinkPiece, "Art/bandit-pink"),
     ];
 
     public const string WinEffect = "Effects/winEffect";
@@ -24,11 +24,10 @@ public sealed class BoardResources : IResourceSet
 
     public void Register(ResourceCatalogue catalogue)
     {
-        for (int colour = 0; colour < Bandits.Length; colour++)
+        foreach ((int kind, string path, string artPath) in Bandits)
         {
-            int id = colour;
-            Sprite art = catalogue.AddSprite(Bandits[colour].art);
-            catalogue.AddTemplate(Bandits[colour].path, o => BuildPiece(o, art, id));
+            Sprite art = catalogue.AddSprite(artPath);
+            catalogue.AddTemplate(path, o => BuildPiece(o, art, kind));
         }
 
         Sprite chameleon = catalogue.AddSprite(ChameleonArt);
