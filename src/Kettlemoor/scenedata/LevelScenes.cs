@@ -126,7 +126,11 @@ public static class LevelSceneBuilder
         var ads = new GameObject("AdManager");
         ads.AddComponent<AdManager>();
         LevelSceneFrame.Build(board, hud);
-        HideMarkers(board.GetComponent<LevelSceneFrame>()!.Effects);
+        AdditionalEffects effects = board.GetComponent<LevelSceneFrame>()!.Effects;
+        HideMarkers(effects);
+        // The frame makes the special-move buttons shine every few seconds while their moves are left.
+        effects.shineBackBtnAnim = backMove.GameObject.AddComponent<Animator>();
+        effects.shineFreeBtnAnim = freeMove.GameObject.AddComponent<Animator>();
         return board;
     }
 

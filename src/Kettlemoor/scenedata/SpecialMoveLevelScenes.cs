@@ -11,6 +11,9 @@ public sealed class GameScene4norg() : LevelSceneDefinition<GameGrid4norg>(4)
         LevelSceneBuilder.Label(hud, "backGoal", 820, 1790, "BackMoves");
         board.BBack = LevelSceneBuilder.Label(hud, "BBack", 920, 1790, "").GetComponent<Text>()!;
         board.tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+
+        // The FreeMove is not offered here: its counter would stand under no button.
+        hud.Transform.Children.First(c => c.GameObject.Name == "fmLeft").GameObject.SetActive(false);
     }
 }
 

@@ -4,9 +4,9 @@ namespace Kettlemoor.Tests.Board;
 
 public class BoosterPlacementTests
 {
-    private static BoardHarness Level6With(int sparks = 0, int superSparks = 0, int ultras = 0)
+    private static BoardHarness<GameGrid6norg> Level6With(int sparks = 0, int superSparks = 0, int ultras = 0)
     {
-        BoardHarness h = BoardHarness.Fresh(wlvlcomp: 5, wlvlfail: 6);
+        BoardHarness<GameGrid6norg> h = BoardHarness<GameGrid6norg>.Fresh(wlvlcomp: 5, wlvlfail: 6);
         InventoryScript.b1on = sparks;
         InventoryScript.b2on = superSparks;
         InventoryScript.b3on = ultras;
@@ -14,13 +14,13 @@ public class BoosterPlacementTests
         return h;
     }
 
-    private static GridItem At(int x, int y) => SpecialBoards<GameGrid6norg>.At(x, y);
+    private static GridItem At(int x, int y) => BoardHarness<GameGrid6norg>.At(x, y);
 
     [Fact]
     public void Armed_SuperSparks_go_first_then_Sparks_recorded_from_slot_0_on_rows_2_and_up()
     {
-        using BoardHarness h = Level6With(sparks: 1, superSparks: 2);
-        BoosterPlacement<GameGrid6norg> placement = SpecialBoards<GameGrid6norg>.Of(h).Placement;
+        using var h = Level6With(sparks: 1, superSparks: 2);
+        BoosterPlacement<GameGrid6norg> placement = h.Board.Placement;
         GridItem?[] slots = placement.specialGridItems;
         Assert.Equal([12, 12, 10], slots.Take(3).Select(p => p!.id));
         Assert.All(slots.Skip(3), Assert.Null);
@@ -35,8 +35,8 @@ public class BoosterPlacementTests
     [Fact]
     public void Without_armed_bonus_boosters_nothing_is_placed_and_a_rebuild_places_nothing_again()
     {
-        using BoardHarness h = Level6With(ultras: 1);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Level6With(ultras: 1);
+        GameGrid6norg board = h.Board;
         Assert.Single(HexBoard<GameGrid6norg>._items.Cast<GridItem>(), p => p.id == 15);
         board.BuildBoard();
         Assert.DoesNotContain(HexBoard<GameGrid6norg>._items.Cast<GridItem>(), p => p.id == 15);
@@ -46,8 +46,8 @@ public class BoosterPlacementTests
     [Fact]
     public void Every_free_cell_of_rows_2_and_up_is_equally_likely_and_recorded_cells_are_never_drawn()
     {
-        using BoardHarness h = Level6With();
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Level6With();
+        GameGrid6norg board = h.Board;
         var random = new RandomStream(99);
         var hits = new Dictionary<(int x, int y), int>();
         const int draws = 5400;
@@ -71,8 +71,8 @@ public class BoosterPlacementTests
     [Fact]
     public void Placed_pieces_standing_in_a_column_are_never_re_rolled_by_the_clearing()
     {
-        using BoardHarness h = Level6With();
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Level6With();
+        GameGrid6norg board = h.Board;
         GridItem[] stack = [At(3, 4), At(3, 5), At(3, 6)];
         for (int i = 0; i < stack.Length; i++)
         {
@@ -93,8 +93,8 @@ public class BoosterPlacementTests
     [Fact]
     public void With_no_free_cell_left_the_placement_ends_and_the_boosters_are_spent()
     {
-        using BoardHarness h = Level6With();
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Level6With();
+        GameGrid6norg board = h.Board;
         var placement = new BoosterPlacement<GameGrid6norg>(board);
         int slot = 0;
         for (int x = 0; x < 7; x++)

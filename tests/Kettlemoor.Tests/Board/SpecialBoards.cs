@@ -2,49 +2,25 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Tests.Board;
 
-/// <summary>Cells, rings and trials of any board class, for the boards beyond levels 1-2.</summary>
+/// <summary>Trials and fixtures of the boards with special moves, beside the harness's cell helpers.</summary>
 internal static class SpecialBoards<T>
     where T : HexBoard<T>
 {
-    public static T Of(BoardHarness h) => h.D.Get("GameGrid").GetComponent<T>()!;
-
     public static SpecialMoves<T> Moves(T board) => board.Modules.OfType<SpecialMoves<T>>().Single();
 
-    public static GridItem At(int x, int y) => HexBoard<T>._items[x, y];
+    public static GridItem At(int x, int y) => BoardHarness<T>.At(x, y);
 
-    public static GridItem[] Ring(int x, int y)
-    {
-        ReadOnlySpan<(int dx, int dy)> offsets = BoardHarness.Layout.Ring(x);
-        var ring = new GridItem[6];
-        for (int i = 0; i < 6; i++)
-        {
-            ring[i] = At(x + offsets[i].dx, y + offsets[i].dy);
-        }
+    // The lesson boards' tests drive these boards through the early boards' harness.
+    public static T Of(BoardHarness h) => h.D.Get("GameGrid").GetComponent<T>()!;
 
-        return ring;
-    }
+    public static GridItem[] Ring(int x, int y) => BoardHarness<T>.Ring(x, y);
 
     public static void Tap(BoardHarness h, int x, int y) => h.D.Press(At(x, y).GameObject);
-
-    /// <summary>Paints the live cells' kinds; the pieces stay where they are.</summary>
-    public static void Paint(Func<int, int, int> kind)
-    {
-        for (int x = 0; x < 7; x++)
-        {
-            for (int y = 0; y < 10; y++)
-            {
-                if (At(x, y).id != PieceKind.DeadCell)
-                {
-                    At(x, y).id = kind(x, y);
-                }
-            }
-        }
-    }
 
     /// <summary>Whether a rotation of the ring one step (clockwise or back) makes a run, tried in the array and undone.</summary>
     public static bool MakesRun(T board, int x, int y, bool clockwise)
     {
-        GridItem[] r = Ring(x, y);
+        GridItem[] r = BoardHarness<T>.Ring(x, y);
         if (clockwise)
         {
             board.SwapIndices(r[0], r[1], r[2], r[3], r[4], r[5]);
@@ -91,7 +67,7 @@ internal static class SpecialBoards<T>
     /// </summary>
     public static void PaintBackMoveRun(params (int x, int fromRow)[] readyRuns)
     {
-        Paint((x, y) => (x + y) % 3);
+        BoardHarness<T>.Paint((x, y) => (x + y) % 3);
         At(3, 5).id = 3;
         At(2, 4).id = 3;
         At(4, 5).id = 3;
@@ -103,6 +79,8 @@ internal static class SpecialBoards<T>
             }
         }
     }
+
+    public static Text Label(BoardHarness<T> h, string name) => h.D.Get(name).GetComponent<Text>()!;
 
     public static Text Label(BoardHarness h, string name) => h.D.Get(name).GetComponent<Text>()!;
 }

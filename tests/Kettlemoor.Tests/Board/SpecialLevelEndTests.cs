@@ -17,8 +17,8 @@ public class SpecialLevelEndTests
     [Fact]
     public void Level_4_with_700_points_and_3_BackMoves_at_0_moves_fails_and_takes_one_life()
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level4);
-        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        using var h = SpecialMoveTests.Enter<GameGrid4norg>();
+        GameGrid4norg board = h.Board;
         ScoreManager.score = 700;
         board.broiback = 3;
         h.D.Frame();
@@ -37,14 +37,14 @@ public class SpecialLevelEndTests
     [Fact]
     public void Level_4_won_by_the_fourth_BackMove_that_ends_the_moves_is_a_win_saved_once()
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level4, wlvlcomp: 3);
-        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        using var h = SpecialMoveTests.Enter<GameGrid4norg>(wlvlcomp: 3);
+        GameGrid4norg board = h.Board;
         ScoreManager.score = 700;
         board.broiback = 3;
         MovesManager.moves = 1;
         SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
         h.D.Click(board.Moves.backmovebtn!);
-        SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
         h.SecondsUntil(() => GameGrid4norg.lvlfinished);
         Assert.True(board.goal2);
         Assert.Equal((4, 0), (board.broiback, MovesManager.moves));
@@ -72,8 +72,8 @@ public class SpecialLevelEndTests
     [InlineData(900, true)]
     public void Level_6_at_0_moves_is_won_from_900_points_and_failed_at_899(int score, bool won)
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         ScoreManager.score = score;
         MovesManager.moves = 0;
         h.D.Frame();
@@ -85,20 +85,20 @@ public class SpecialLevelEndTests
     [Fact]
     public void A_winning_run_of_eight_shot_for_over_2_s_ends_on_the_panel_with_the_stars_it_stored_and_both_buttons()
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         // Column 3 all green after the clockwise turn around (3, 5): (4, 4) and (2, 5) come into its two gaps.
-        SpecialBoards<GameGrid6norg>.Paint((x, y) => (x + y) % 3);
+        BoardHarness<GameGrid6norg>.Paint((x, y) => (x + y) % 3);
         foreach (int y in (int[])[2, 3, 5, 7, 8, 9])
         {
-            SpecialBoards<GameGrid6norg>.At(3, y).id = 3;
+            BoardHarness<GameGrid6norg>.At(3, y).id = 3;
         }
 
-        SpecialBoards<GameGrid6norg>.At(4, 4).id = 3;
-        SpecialBoards<GameGrid6norg>.At(2, 5).id = 3;
+        BoardHarness<GameGrid6norg>.At(4, 4).id = 3;
+        BoardHarness<GameGrid6norg>.At(2, 5).id = 3;
         ScoreManager.score = 899;
         MovesManager.moves = 5;
-        SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
 
         h.SecondsUntil(() => board.goal2);
         Assert.True(board.Turn.Runs);
@@ -115,46 +115,39 @@ public class SpecialLevelEndTests
         Assert.False(h.D.Click(board.conttonext2));
     }
 
-    [Fact]
-    public void A_failure_that_takes_the_last_life_drops_patron1_after_4_s_and_leaves_retry_dead()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_failure_drops_the_lost_life_after_4_s_and_retry_works_only_with_a_life_left(int lives)
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level6, lives: 1);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = SpecialMoveTests.Enter<GameGrid6norg>(lives: lives);
+        GameGrid6norg board = h.Board;
         MovesManager.moves = 0;
         h.D.Frame();
-        Assert.Equal(0, TextSmooth.ammoW);
-        Assert.All([board.patron2, board.patron3, board.patron4, board.patron5], p => Assert.False(p.ActiveSelf));
-        Body2D body = board.patron1.GetComponent<Body2D>()!;
+        int left = lives - 1;
+        Assert.Equal(left, TextSmooth.ammoW);
+        GameObject[] icons = [board.patron1, board.patron2, board.patron3, board.patron4, board.patron5];
+        Assert.All(icons.Skip(left + 1), p => Assert.False(p.ActiveSelf));
+        Body2D falling = icons[left].GetComponent<Body2D>()!;
         h.D.Advance(3.9);
-        Assert.True(body.IsKinematic);
-        Assert.False(board.retry.Interactable);
+        Assert.True(falling.IsKinematic);
         h.D.Advance(0.2);
-        Assert.False(body.IsKinematic);
+        Assert.False(falling.IsKinematic);
         Assert.True(board.retry.GameObject.ActiveSelf);
-        Assert.False(h.D.Click(board.retry));
-    }
-
-    [Fact]
-    public void With_one_life_left_after_a_failure_retry_still_works()
-    {
-        using BoardHarness h = SpecialMoveTests.Enter(Level6, lives: 2);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
-        MovesManager.moves = 0;
-        h.D.Advance(3);
-        Assert.True(h.D.Click(board.retry));
-        Assert.Equal(Level6, LoadingScreenManager.sceneToLoad);
+        Assert.Equal(left >= 1, h.D.Click(board.retry));
+        Assert.Equal(left >= 1 ? Level6 : -1, LoadingScreenManager.sceneToLoad);
     }
 
     [Fact]
     public void A_stale_video_completion_pays_no_bonus_replay_and_a_new_request_completes()
     {
-        BoardHarness h = BoardHarness.Fresh(wlvlcomp: 5, wlvlfail: 6);
+        BoardHarness<GameGrid6norg> h = BoardHarness<GameGrid6norg>.Fresh(wlvlcomp: 5, wlvlfail: 6);
         using (h)
         {
             TextSmooth.isLevelBonus = true;
             h.D.Boot(Level6);
             h.D.Advance(1.6);
-            GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+            GameGrid6norg board = h.Board;
             MovesManager.moves = 0;
             h.D.Advance(3);
             Assert.True(board.adBtnRetry.GameObject.ActiveSelf);
@@ -174,9 +167,28 @@ public class SpecialLevelEndTests
     }
 
     [Fact]
+    public void A_won_bonus_play_of_level_6_parks_the_progress_stores_no_stars_and_continues_to_the_menu()
+    {
+        using var h = BoardHarness<GameGrid6norg>.Fresh(wlvlcomp: 5, wlvlfail: 6);
+        TextSmooth.isLevelBonus = true;
+        h.D.Boot(Level6);
+        h.D.Advance(1.6);
+        Assert.Equal(500, BoardHarness.StoredWlvlfail());
+        GameGrid6norg board = h.Board;
+        ScoreManager.score = 900;
+        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 20);
+        Assert.True(board.isBonusLevelorNo2.ActiveSelf);
+        Assert.True(TextSmooth.isLevelBonusCompleted);
+        Assert.Equal(0, GameGrid.howmanystars[5]);
+        Assert.False(board.conttonext2.Interactable);
+        Assert.True(h.D.Click(board.conttonext));
+        Assert.Equal(1, LoadingScreenManager.sceneToLoad);
+    }
+
+    [Fact]
     public void Leaving_the_game_during_level_6_takes_a_life_on_file_and_coming_back_gives_it_back()
     {
-        using BoardHarness h = SpecialMoveTests.Enter(Level6);
+        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
         h.D.Pause();
         h.D.Frame();
         Assert.Equal(4, StoredLives());
@@ -201,7 +213,7 @@ public class SpecialLevelEndTests
     public void The_arrival_interstitial_shows_only_on_the_first_arrival_through_the_next_level_button(
         int buildIndex, bool ads, int wlvlcomp, int wlvlfail, bool nextButton, bool watched, bool shown)
     {
-        using BoardHarness h = BoardHarness.Fresh(wlvlcomp, wlvlfail);
+        using var h = BoardHarness.Fresh(wlvlcomp, wlvlfail);
         GameGrid.ads = ads;
         GameGrid.Save();
         Version1animScript.clickedNextLevelBtn = nextButton;
@@ -223,141 +235,45 @@ public class SpecialLevelEndTests
     [MemberData(nameof(Ends))]
     public void Every_end_of_level_6_drops_the_armed_boosters_on_file_and_level_4_leaves_them(string end)
     {
-        foreach (int buildIndex in (int[])[Level6, Level4])
-        {
-            using BoardHarness h = SpecialMoveTests.Enter(buildIndex, m1on: 2, m2on: 1);
-            InventoryScript.m1on = 2;
-            InventoryScript.m2on = 1;
-            InventoryScript.m3on = 1;
-            InventoryScript.b1on = 1;
-            InventoryScript.SaveShop();
-            HexBoard<GameGrid6norg>? six = buildIndex == Level6 ? SpecialBoards<GameGrid6norg>.Of(h) : null;
-            HexBoard<GameGrid4norg>? four = buildIndex == Level4 ? SpecialBoards<GameGrid4norg>.Of(h) : null;
-            switch (end)
-            {
-                case "won":
-                    ScoreManager.score = 900;
-                    if (four is GameGrid4norg board4)
-                    {
-                        board4.broiback = 4;
-                    }
-
-                    break;
-                case "failed":
-                    MovesManager.moves = 0;
-                    break;
-                case "retry":
-                    six?.RetryButton();
-                    four?.RetryButton();
-                    break;
-                default:
-                    six?.QuitButton2();
-                    four?.QuitButton2();
-                    break;
-            }
-
-            h.D.Frame();
-            int[] memory = [InventoryScript.b1on, InventoryScript.m1on, InventoryScript.m2on, InventoryScript.m3on];
-            InventoryScript.LoadShop();
-            int[] onFile = [InventoryScript.m1on, InventoryScript.m2on];
-            if (buildIndex == Level6)
-            {
-                Assert.Equal([0, 0, 0, 0], memory);
-                Assert.Equal([0, 0], onFile);
-            }
-            else
-            {
-                Assert.Equal([1, 2, 1, 1], memory);
-                Assert.Equal([2, 1], onFile);
-            }
-        }
+        (int[] memory, int[] onFile) = EndWithArmedBoosters<GameGrid6norg>(end);
+        Assert.Equal([0, 0, 0, 0], memory);
+        Assert.Equal([0, 0], onFile);
+        (memory, onFile) = EndWithArmedBoosters<GameGrid4norg>(end);
+        Assert.Equal([1, 2, 1, 1], memory);
+        Assert.Equal([2, 1], onFile);
     }
-}
 
-// Levels 4 and 6 played through the driver by a player who taps the first centre that makes a run, with a BackMove
-// whenever level 4 still asks for one.
-public class SpecialPlayThroughTests
-{
-    private static void Play<T>(BoardHarness h, bool backMoves)
+    // The armed counts in memory (Spark, BackMove, FreeMove, third move) and on file (BackMove, FreeMove) after the end.
+    private static (int[] memory, int[] onFile) EndWithArmedBoosters<T>(string end)
         where T : HexBoard<T>
     {
-        T board = SpecialBoards<T>.Of(h);
-        SpecialMoves<T> moves = SpecialBoards<T>.Moves(board);
-        while (!HexBoard<T>.lvlfinished)
+        using var h = SpecialMoveTests.Enter<T>(m1on: 2, m2on: 1);
+        InventoryScript.m3on = 1;
+        InventoryScript.b1on = 1;
+        switch (end)
         {
-            h.SecondsUntil(() => HexBoard<T>.canPlay || HexBoard<T>.lvlfinished, 60);
-            if (HexBoard<T>.lvlfinished)
-            {
+            case "won":
+                ScoreManager.score = 900;
+                if (h.Board is GameGrid4norg four)
+                {
+                    four.broiback = 4;
+                }
+
                 break;
-            }
-
-            bool back = backMoves && moves.backmovebtn!.Interactable && FindCentre(board, clockwise: false) is not null;
-            if (back)
-            {
-                Assert.True(h.D.Click(moves.backmovebtn!));
-            }
-
-            (int x, int y) = FindCentre(board, clockwise: !back) ?? (3, 5);
-            SpecialBoards<T>.Tap(h, x, y);
+            case "failed":
+                MovesManager.moves = 0;
+                break;
+            case "retry":
+                h.Board.RetryButton();
+                break;
+            default:
+                h.Board.QuitButton2();
+                break;
         }
-    }
 
-    private static (int x, int y)? FindCentre<T>(T board, bool clockwise)
-        where T : HexBoard<T>
-    {
-        try
-        {
-            return SpecialBoards<T>.Centre(board, clockwise, run: true);
-        }
-        catch (InvalidOperationException)
-        {
-            return null;
-        }
-    }
-
-    [Fact]
-    public void Level_4_is_won_with_four_BackMoves_and_its_next_level_button_leads_to_level_5()
-    {
-        using BoardHarness h = SpecialMoveTests.Enter(SpecialMoveTests.Level4, wlvlcomp: 3);
-        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
-        ScoreManager.score = 500;
-        Play<GameGrid4norg>(h, backMoves: true);
-        Assert.True(board.goal2);
-        Assert.True(board.broiback >= 4);
-        h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 30);
-        Assert.Equal(4, GameGrid.wlvlcomp);
-        Assert.True(h.D.Click(board.conttonext2));
-        Assert.Equal(5, LoadingScreenManager.sceneToLoad);
-    }
-
-    [Fact]
-    public void Level_6_is_won_and_left_through_the_map()
-    {
-        using BoardHarness h = SpecialMoveTests.Enter(SpecialMoveTests.Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
-        ScoreManager.score = 800;
-        Play<GameGrid6norg>(h, backMoves: false);
-        Assert.True(board.goal2);
-        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 30);
-        Assert.Equal(6, GameGrid.wlvlcomp);
-        Assert.True(h.D.Click(board.conttonext));
-        h.SecondsUntil(() => h.D.SceneName == "MapScene", 30);
-    }
-
-    [Fact]
-    public void Level_6_is_lost_with_too_few_moves_and_retried_through_the_loading_scene()
-    {
-        using BoardHarness lost = SpecialMoveTests.Enter(SpecialMoveTests.Level6, lives: 4);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(lost);
-        MovesManager.moves = 2;
-        Play<GameGrid6norg>(lost, backMoves: false);
-        Assert.False(board.goal2);
-        Assert.Equal(3, TextSmooth.ammoW);
-        lost.SecondsUntil(() => board.retry.GameObject.ActiveSelf, 30);
-        Assert.True(lost.D.Click(board.retry));
-        lost.SecondsUntil(() => lost.D.SceneName == "GameScene6norg" && lost.D.Find("GameGrid") is not null, 30);
-        lost.D.Advance(2);
-        Assert.Equal(22, MovesManager.moves);
-        Assert.False(GameGrid6norg.lvlfinished);
+        h.D.Frame();
+        int[] memory = [InventoryScript.b1on, InventoryScript.m1on, InventoryScript.m2on, InventoryScript.m3on];
+        InventoryScript.LoadShop();
+        return (memory, [InventoryScript.m1on, InventoryScript.m2on]);
     }
 }

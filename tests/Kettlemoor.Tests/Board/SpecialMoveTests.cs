@@ -7,15 +7,16 @@ public class SpecialMoveTests
     internal const int Level4 = 17;
     internal const int Level6 = 18;
 
-    /// <summary>A later entry of level 4 or 6 with the armed special-move boosters on file, input delay run out.</summary>
-    internal static BoardHarness Enter(int buildIndex, int m1on = 0, int m2on = 0, int lives = 5, ulong seed = 1, int? wlvlcomp = null)
+    /// <summary>A later entry of the board's level with the armed special-move boosters on file, input delay run out.</summary>
+    internal static BoardHarness<T> Enter<T>(int m1on = 0, int m2on = 0, int lives = 5, ulong seed = 1, int? wlvlcomp = null)
+        where T : HexBoard<T>
     {
-        int index = buildIndex == Level4 ? 3 : 5;
-        BoardHarness h = BoardHarness.Fresh(wlvlcomp ?? index, index + 1, lives, seed);
+        BoardLevel row = HexBoard<T>.ServedLevels.Single();
+        BoardHarness<T> h = BoardHarness<T>.Fresh(wlvlcomp ?? row.Index, row.Number, lives, seed);
         InventoryScript.m1on = m1on;
         InventoryScript.m2on = m2on;
         InventoryScript.SaveShop();
-        h.D.Boot(buildIndex);
+        h.D.Boot(row.BuildIndex);
         h.D.Advance(1.6);
         return h;
     }
@@ -31,28 +32,28 @@ public class SpecialMoveTests
     {
         if (buildIndex == Level4)
         {
-            BackMoveWithoutRun<GameGrid4norg>(buildIndex);
+            BackMoveWithoutRun<GameGrid4norg>();
         }
         else
         {
-            BackMoveWithoutRun<GameGrid6norg>(buildIndex);
+            BackMoveWithoutRun<GameGrid6norg>();
         }
     }
 
-    private static void BackMoveWithoutRun<T>(int buildIndex)
+    private static void BackMoveWithoutRun<T>()
         where T : HexBoard<T>
     {
-        using BoardHarness h = Enter(buildIndex);
-        T board = SpecialBoards<T>.Of(h);
+        using var h = Enter<T>();
+        T board = h.Board;
         (int x, int y) = SpecialBoards<T>.Centre(board, clockwise: false, run: false);
-        GridItem[] ring = SpecialBoards<T>.Ring(x, y);
+        GridItem[] ring = BoardHarness<T>.Ring(x, y);
         var before = Cells(ring);
         int moves = MovesManager.moves;
 
         Assert.True(h.D.Click(SpecialBoards<T>.Moves(board).backmovebtn!));
         Assert.Equal(SpecialMoves.Armed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
         double tapped = h.D.Time;
-        SpecialBoards<T>.Tap(h, x, y);
+        h.Tap(x, y);
         Assert.False(SpecialBoards<T>.Moves(board).bm);
         Assert.Equal(SpecialMoves.Disarmed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
 
@@ -68,12 +69,12 @@ public class SpecialMoveTests
     [Fact]
     public void A_BackMove_with_a_run_and_no_allowance_spends_the_armed_booster_on_file_and_the_button_dies_the_next_frame()
     {
-        using BoardHarness h = Enter(Level6, m1on: 1);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>(m1on: 1);
+        GameGrid6norg board = h.Board;
         BMleft.movesleft = 0;
         SpecialBoards<GameGrid6norg>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
-        SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
 
         h.SecondsUntil(() => InventoryScript.m1on == 0);
         Assert.False(board.sugam);
@@ -91,22 +92,22 @@ public class SpecialMoveTests
     [Fact]
     public void A_FreeMove_without_a_run_stays_and_pays_from_the_armed_booster_once_the_allowance_is_spent()
     {
-        using BoardHarness h = Enter(Level6, m2on: 2);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>(m2on: 2);
+        GameGrid6norg board = h.Board;
         Assert.Equal("4 + 2", SpecialBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
         FMleft.movesleft = 0;
         (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
-        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(x, y);
+        GridItem[] ring = BoardHarness<GameGrid6norg>.Ring(x, y);
         var before = Cells(ring);
 
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         double tapped = h.D.Time;
-        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.Tap(x, y);
         Assert.False(board.Moves.fm);
         h.D.Advance(0.65);
 
         Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 1) % 6]), Cells(ring));
-        Assert.All(ring, p => Assert.Same(p, SpecialBoards<GameGrid6norg>.At(p.x, p.y)));
+        Assert.All(ring, p => Assert.Same(p, BoardHarness<GameGrid6norg>.At(p.x, p.y)));
         Assert.Equal((0, 1, 21), (FMleft.movesleft, InventoryScript.m2on, MovesManager.moves));
         InventoryScript.m2on = 7;
         InventoryScript.LoadShop();
@@ -120,12 +121,12 @@ public class SpecialMoveTests
     [Fact]
     public void A_FreeMove_with_a_run_costs_one_move_after_the_cascade_and_no_FreeMove()
     {
-        using BoardHarness h = Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         FMleft.movesleft = 3;
         (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: true);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
-        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.Tap(x, y);
         h.D.Advance(0.7);
         Assert.Equal(22, MovesManager.moves);
         h.SecondsUntil(() => MovesManager.moves == 21);
@@ -136,12 +137,12 @@ public class SpecialMoveTests
     [Fact]
     public void A_level_4_BackMove_with_a_cascade_of_three_runs_counts_once_after_the_whole_cascade()
     {
-        using BoardHarness h = Enter(Level4);
-        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        using var h = Enter<GameGrid4norg>();
+        GameGrid4norg board = h.Board;
         Assert.Equal("0/4", board.BBack.Value);
         SpecialBoards<GameGrid4norg>.PaintBackMoveRun((0, 2), (6, 6));
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
-        SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
 
         int mostRuns = 0;
         bool cascadeSeen = false;
@@ -163,15 +164,16 @@ public class SpecialMoveTests
     [Fact]
     public void The_last_BackMove_of_level_4_brings_the_allowance_to_0_and_the_button_dies_it_never_goes_below()
     {
-        using BoardHarness h = Enter(Level4);
-        GameGrid4norg board = SpecialBoards<GameGrid4norg>.Of(h);
+        using var h = Enter<GameGrid4norg>();
+        GameGrid4norg board = h.Board;
         Assert.False(board.freemovebtn.ActiveSelf);
+        Assert.False(h.D.Get("fmLeft").ActiveSelf);
         Assert.True(board.Moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
         BMleft.movesleft = 1;
         SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn));
-        SpecialBoards<GameGrid4norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
         h.SecondsUntil(() => BMleft.movesleft == 0);
         h.D.Frame();
         Assert.False(board.Moves.backmovebtn.Interactable);
@@ -179,7 +181,7 @@ public class SpecialMoveTests
 
         h.SecondsUntil(() => GameGrid4norg.canPlay);
         (int x, int y) = SpecialBoards<GameGrid4norg>.Centre(board, clockwise: true, run: true);
-        SpecialBoards<GameGrid4norg>.Tap(h, x, y);
+        h.Tap(x, y);
         h.SecondsUntil(() => !board.Turn.Runs);
         Assert.Equal((0, 1), (BMleft.movesleft, board.broiback));
     }
@@ -187,8 +189,8 @@ public class SpecialMoveTests
     [Fact]
     public void The_buttons_toggle_disarm_each_other_and_show_red_while_armed()
     {
-        using BoardHarness h = Enter(Level6);
-        SpecialMoves<GameGrid6norg> moves = SpecialBoards<GameGrid6norg>.Of(h).Moves;
+        using var h = Enter<GameGrid6norg>();
+        SpecialMoves<GameGrid6norg> moves = h.Board.Moves;
         h.D.Click(moves.backmovebtn!);
         Assert.Equal((true, false, SpecialMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
         h.D.Click(moves.freemovebtn!);
@@ -207,27 +209,27 @@ public class SpecialMoveTests
     [InlineData(3, 5, false)]
     public void A_frame_cell_tap_or_a_tap_refused_by_the_gate_leaves_the_move_armed(int x, int y, bool open)
     {
-        using BoardHarness h = Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         h.D.Click(board.Moves.backmovebtn!);
         GameGrid6norg.canPlay = open;
-        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
-        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        GridItem[] ring = BoardHarness<GameGrid6norg>.Ring(3, 5);
+        h.Tap(x, y);
         h.D.Advance(0.7);
         Assert.True(board.Moves.bm);
         Assert.Equal(SpecialMoves.Armed, ColourOf(board.Moves.backmovebtn));
-        Assert.All(ring, p => Assert.Same(p, SpecialBoards<GameGrid6norg>.At(p.x, p.y)));
+        Assert.All(ring, p => Assert.Same(p, BoardHarness<GameGrid6norg>.At(p.x, p.y)));
     }
 
     [Fact]
     public void A_tap_with_both_moves_armed_starts_nothing_and_disarms_both()
     {
-        using BoardHarness h = Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         board.Moves.bm = board.Moves.fm = true;
-        GridItem[] ring = SpecialBoards<GameGrid6norg>.Ring(3, 5);
+        GridItem[] ring = BoardHarness<GameGrid6norg>.Ring(3, 5);
         var before = Cells(ring);
-        SpecialBoards<GameGrid6norg>.Tap(h, 3, 5);
+        h.Tap(3, 5);
         h.D.Advance(0.7);
         Assert.Equal(before, Cells(ring));
         Assert.True(GameGrid6norg.canPlay);
@@ -237,10 +239,10 @@ public class SpecialMoveTests
     [Fact]
     public void A_button_pressed_during_a_turn_arms_its_move_for_the_next_tap()
     {
-        using BoardHarness h = Enter(Level6);
-        GameGrid6norg board = SpecialBoards<GameGrid6norg>.Of(h);
+        using var h = Enter<GameGrid6norg>();
+        GameGrid6norg board = h.Board;
         (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
-        SpecialBoards<GameGrid6norg>.Tap(h, x, y);
+        h.Tap(x, y);
         h.D.Advance(0.3);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         h.SecondsUntil(() => GameGrid6norg.canPlay);
@@ -251,8 +253,8 @@ public class SpecialMoveTests
     [Fact]
     public void A_move_with_nothing_left_to_pay_is_switched_off_FreeMove_and_BackMove_alike()
     {
-        using BoardHarness h = Enter(Level6);
-        SpecialMoves<GameGrid6norg> moves = SpecialBoards<GameGrid6norg>.Of(h).Moves;
+        using var h = Enter<GameGrid6norg>();
+        SpecialMoves<GameGrid6norg> moves = h.Board.Moves;
         h.D.Click(moves.freemovebtn!);
         FMleft.movesleft = 0;
         BMleft.movesleft = 0;
@@ -261,5 +263,20 @@ public class SpecialMoveTests
         // The switch-off leaves the toggle and the colour as they were.
         Assert.True(moves.fm1);
         Assert.Equal(SpecialMoves.Armed, ColourOf(moves.freemovebtn));
+    }
+
+    [Fact]
+    public void The_first_play_hold_keeps_input_closed_after_one_special_move_only_and_never_after_a_BasicMove()
+    {
+        using var h = Enter<GameGrid6norg>();
+        var moves = new SpecialMoves<GameGrid6norg>(h.Board, SpecialMoveSet.Both) { FirstPlayHold = kind => kind.Name == "FreeMove" };
+        Assert.False(moves.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run));
+        Assert.False(moves.HoldsInputAfterMove(moves.BackMoveKind, MoveOutcome.TurnedBack));
+        Assert.True(moves.HoldsInputAfterMove(moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
+        Assert.True(moves.busta1);
+        Assert.False(moves.HoldsInputAfterMove(moves.FreeMoveKind, MoveOutcome.Run));
+
+        // Level 6 holds nothing: its own moves always reopen input.
+        Assert.False(h.Board.Moves.HoldsInputAfterMove(h.Board.Moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
     }
 }
