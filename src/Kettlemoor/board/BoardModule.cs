@@ -63,6 +63,13 @@ public enum DestroyCause
 
     /// <summary>Removed by the no-move rebuild (scores nothing).</summary>
     Rebuild,
+
+    /// <summary>
+    /// Taken out of its column by a board mechanic that lets the column drop and puts a new piece on top (the
+    /// chameleon recycling, the column push): the board's score does not change for it, so no goal test ever sees
+    /// points that would be taken straight back.
+    /// </summary>
+    TakenOut,
 }
 
 /// <summary>
@@ -206,6 +213,12 @@ public abstract class BoardModule<TBoard>
     public virtual void CascadeEnded()
     {
     }
+
+    /// <summary>
+    /// The no-move check found no rotation that makes a run: true when the module offers another move (a usable
+    /// bonus piece), so the board is not rebuilt.
+    /// </summary>
+    public virtual bool OffersMove => false;
 
     /// <summary>A piece is about to leave the board (its object still exists).</summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)

@@ -133,7 +133,15 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += PointsFor(cause);
     }
 
-    private int PointsFor(DestroyCause cause) => cause == DestroyCause.Rebuild ? 0 : ScoreValue;
+    private int PointsFor(DestroyCause cause) => cause == DestroyCause.Run ? ScoreValue : 0;
+
+    /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
+    protected internal IEnumerator ShootRun(MatchInfo run)
+    {
+        yield return DestroyItems(run.match!);
+        yield return Delay.Seconds(delayBetweenMatches);
+        yield return UpdateGridAfterMatch(run);
+    }
 
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
@@ -180,9 +188,7 @@ public abstract partial class HexBoard<TSelf>
 
                 mam2 = true;
                 mam++;
-                yield return DestroyItems(found.match!);
-                yield return Delay.Seconds(delayBetweenMatches);
-                yield return UpdateGridAfterMatch(found);
+                yield return ShootRun(found);
             }
         }
 

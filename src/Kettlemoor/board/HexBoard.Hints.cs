@@ -185,7 +185,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (!givehint55)
+        if (!givehint55 && !Any(static m => m.OffersMove))
         {
             rebuilding = true;
             StartSequence(Probieren());

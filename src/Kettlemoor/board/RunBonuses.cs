@@ -1,0 +1,81 @@
+namespace Kettlemoor;
+
+/// <summary>
+/// What a run of a given length leaves behind: a bonus piece of <paramref name="Kind"/> made from
+/// <paramref name="Template"/> in the lowest refilled cell of the run's column, under the new random bandits.
+/// <paramref name="AndLonger"/> makes the row hold for every longer run as well (the last row of a table);
+/// <paramref name="Praise"/> is the text a board shows when the piece is made (none for the chameleon).
+/// </summary>
+public sealed record RunBonus(int Length, int Kind, string Template, string? Praise = null, bool AndLonger = false)
+{
+    /// <summary>Whether a run of this length leaves this bonus.</summary>
+    public bool Fits(int length) => length == Length || (AndLonger && length > Length);
+}
+
+/// <summary>The run-bonus tables of the boards, each the one before it extended.</summary>
+public static class RunBonusTables
+{
+    /// <summary>The template of the ChameleonBonus.</summary>
+    public const string ChameleonTemplate = "Bonus Prefabs/Bonus_0";
+
+    /// <summary>Levels 7 and 8: a run of exactly four leaves a ChameleonBonus; longer runs leave nothing.</summary>
+    public static readonly IReadOnlyList<RunBonus> Chameleon =
+    [
+        new(Length: 4, PieceKind.ChameleonBonus, ChameleonTemplate),
+    ];
+}
+
+/// <summary>
+/// The refill by run length: a run cleared through the cascade (a move's, a special move's, a bonus use's, every
+/// cascade run and every run a column drop forms) leaves the bonus piece its table gives for its length. A board
+/// switches it on with its table; the bonus mechanics that count what is made listen to <see cref="Made"/>.
+/// </summary>
+public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public RunBonuses(TBoard board, IReadOnlyList<RunBonus> table)
+        : base(board, ModuleSlot.BonusPieces) => Table = table;
+
+    /// <summary>Run length to bonus piece; the first row that fits decides.</summary>
+    public IReadOnlyList<RunBonus> Table { get; }
+
+    /// <summary>A bonus piece has been made (by a run or by a mechanic that asks for it to be counted).</summary>
+    public event Action<RunBonus, GridItem>? Made;
+
+    /// <summary>The table's row for a run of this length, or null when the run leaves nothing.</summary>
+    public RunBonus? For(int length)
+    {
+        foreach (RunBonus bonus in Table)
+        {
+            if (bonus.Fits(length))
+            {
+                return bonus;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The table's row that makes pieces of this kind.</summary>
+    public RunBonus OfKind(int kind) => Table.First(b => b.Kind == kind);
+
+    /// <summary>Makes a bonus piece for a cell; <paramref name="counted"/> false makes it without telling anyone.</summary>
+    public GridItem Make(RunBonus bonus, int x, int y, bool counted = true)
+    {
+        GridItem piece = Board.MakePiece(bonus.Template, x, y);
+        piece.id = bonus.Kind;
+        if (counted)
+        {
+            Made?.Invoke(bonus, piece);
+        }
+
+        return piece;
+    }
+
+    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits.
+    public override GridItem? Refill(int x, int y, MatchInfo run)
+    {
+        int length = run.matchEndingY - run.matchStartingY + 1;
+        return y == HexBoard<TBoard>._items.GetLength(1) - length && For(length) is { } bonus ? Make(bonus, x, y) : null;
+    }
+}
