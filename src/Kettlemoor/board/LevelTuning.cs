@@ -91,6 +91,21 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // Level 13: 30 green bandits; its arrival advert follows level 18's progress key.
+        new(13, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            ColourGoals = [new(PieceKind.Green, 30)],
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            ArrivalAdvertAt = 17,
+        },
+        // Level 18: 30 green, 20 pink and 10 black bandits.
+        new(18, Moves: 17, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            ColourGoals = [new(PieceKind.Green, 30), new(PieceKind.Pink, 20), new(PieceKind.Black, 10)],
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>
