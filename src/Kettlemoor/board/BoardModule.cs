@@ -222,6 +222,16 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>The outermost level of a cascade has ended: the whole chain of runs is over (once per chain).</summary>
+    public virtual void ChainEnded()
+    {
+    }
+
+    /// <summary>The no-move check is about to look at the board (refresh what it must skip).</summary>
+    public virtual void MoveCheckStarting()
+    {
+    }
+
     /// <summary>
     /// The no-move check found no rotation that makes a run: true when the module offers another move (a usable
     /// bonus piece), so the board is not rebuilt.
@@ -265,14 +275,18 @@ public abstract class BoardRebuild<TBoard>
     /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
     public abstract IEnumerator Run(TBoard board);
 
-    /// <summary>Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from the bottom.</summary>
-    protected static IEnumerator RemoveEveryPiece(TBoard board)
+    /// <summary>
+    /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from
+    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null).
+    /// </summary>
+    protected static IEnumerator RemoveEveryPiece(TBoard board, Action<int, int, GridItem?>? visit = null)
     {
         GridItem[,] old = HexBoard<TBoard>._items;
         for (int x = 0; x < old.GetLength(0); x++)
         {
             for (int y = 0; y < old.GetLength(1); y++)
             {
+                visit?.Invoke(x, y, HexBoard<TBoard>.HoldsPiece(x, y) ? old[x, y] : null);
                 if (old[x, y] is { } piece)
                 {
                     yield return board.DestroyItem2(piece);

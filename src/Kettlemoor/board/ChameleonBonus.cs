@@ -60,6 +60,16 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     /// </summary>
     public bool PartnerlessRotates { get; init; }
 
+    /// <summary>
+    /// Cells the no-move check looks at for a usable bonus piece (null: the layout's rotation centres). With it
+    /// set, a chameleon counts as a move only when <see cref="GiveMeHintCheckCham"/> holds: its tap's own partner
+    /// search finds two equal bandits.
+    /// </summary>
+    public Func<int, int, bool>? MoveCheckCells { get; init; }
+
+    /// <summary>A chameleon the no-move check never counts (one that cannot be tapped where it stands).</summary>
+    public Func<GridItem, bool>? MoveCheckRefuses { get; init; }
+
     /// <summary>What <see cref="chamcount"/> counts.</summary>
     public ChameleonCount Counts { get; init; }
 
@@ -238,7 +248,36 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         Board.ChangeRigidbodyStatus(true);
     }
 
-    public override bool OffersMove => GiveMeHint220();
+    public override bool OffersMove => MoveCheckCells is null ? GiveMeHint220() : PartnerAwareMoveCheck(MoveCheckCells);
+
+    /// <summary>A tap on this chameleon would fire: the nearest other pieces above and below are equal bandits.</summary>
+    public bool GiveMeHintCheckCham(GridItem item) =>
+        item.id == PieceKind.ChameleonBonus && MoveCheckRefuses?.Invoke(item) != true &&
+        Partner(item, up: true) is { } goren && Partner(item, up: false) is { } dolen &&
+        goren.id == dolen.id && PieceKind.IsBandit(dolen.id);
+
+    private bool PartnerAwareMoveCheck(Func<int, int, bool> cells)
+    {
+        givehint555 = false;
+        for (int x = 0; x < Items.GetLength(0); x++)
+        {
+            for (int y = 0; y < Items.GetLength(1); y++)
+            {
+                if (!cells(x, y) || !HexBoard<TBoard>.HoldsPiece(x, y))
+                {
+                    continue;
+                }
+
+                GridItem piece = Items[x, y];
+                if (piece.id == PieceKind.ChameleonBonus ? GiveMeHintCheckCham(piece) : PieceKind.IsBonus(piece.id))
+                {
+                    givehint555 = true;
+                }
+            }
+        }
+
+        return givehint555;
+    }
 
     /// <summary>
     /// The no-move check's other move: a chameleon on a rotation centre between two equal neighbours (whatever

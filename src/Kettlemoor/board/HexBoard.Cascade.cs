@@ -211,6 +211,10 @@ public abstract partial class HexBoard<TSelf>
 
         Each(static m => m.CascadeEnded());
         Turn.LeaveCascade();
+        if (Turn.CascadeDepth == 0)
+        {
+            Each(static m => m.ChainEnded());
+        }
     }
 
     // ---- praise ----

@@ -182,6 +182,7 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>Starts the rebuild when no rotation on the board can make a run.</summary>
     public void CheckForMove()
     {
+        Each(static m => m.MoveCheckStarting());
         givehint55 = false;
         Span<GridItem> ring = ringBuffer;
         for (int x = 0; x < xSize; x++)

@@ -7,7 +7,7 @@ namespace Kettlemoor;
 public abstract partial class HexBoard<TSelf>
 {
     /// <summary>The level's goal is met; never cleared in the scene.</summary>
-    public bool goal2;
+    public bool goalReached;
 
     /// <summary>The stars of the win have been computed.</summary>
     public bool giveStarsBefore;
@@ -39,6 +39,9 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The input delay has elapsed.</summary>
     public bool timerFromStartBool;
 
+    /// <summary>The level has been lost in this scene; it stays lost.</summary>
+    protected internal bool lost;
+
     /// <summary>The failure sequence has been started for this failure.</summary>
     private bool failSequenceStarted;
 
@@ -66,18 +69,24 @@ public abstract partial class HexBoard<TSelf>
         }
 
         Each(static m => m.FrameStep());
-        if (GoalMet() && All(static m => m.GoalMet))
+
+        // The outcome is settled once: a lost level is never won afterwards, and a module's loss (a Bomb Bandit on
+        // its blast cells) stands in the way of a goal met in the same frame.
+        bool moduleLost = Level is not null && Any(static m => m.LevelLost);
+        if (!lost && !moduleLost && GoalMet() && All(static m => m.GoalMet))
         {
-            goal2 = true;
+            goalReached = true;
             tick1.Sprite = tickDa;
         }
 
-        if (goal2)
+        if (goalReached)
         {
             UpdateWin();
         }
-        else if (LevelLost() && !Any(static m => m.DefersFailure()))
+        else if (lost || moduleLost || (LevelLost() && !Any(static m => m.DefersFailure())))
         {
+            // Only running out of moves can be deferred (the extra-moves offer); a module's loss is final.
+            lost = true;
             UpdateFailure();
         }
 

@@ -52,7 +52,7 @@ public abstract partial class HexBoard<TSelf>
     /// Whether input may open at all: never once the level has ended, the goal is met, no move is
     /// left or the board is being rebuilt. Every place that opens input goes through this.
     /// </summary>
-    protected internal bool InputMayOpen => !lvlfinished && !goal2 && MovesManager.moves > 0 && !rebuilding;
+    protected internal bool InputMayOpen => !lvlfinished && !goalReached && MovesManager.moves > 0 && !rebuilding;
 
     /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
     public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);

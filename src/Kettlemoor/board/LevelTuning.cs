@@ -106,6 +106,32 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
         },
+        // The Bomb Bandits' board: score goals (levels 36 and 40 also the fog's ghost target).
+        new(14, Moves: 35, ScoreGoal: 2300, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(15, Moves: 21, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(19, Moves: 17, ScoreGoal: 900, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 2))
+        {
+            UsesInventory = true,
+        },
+        new(36, Moves: 18, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(40, Moves: 20, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+        new(45, Moves: 16, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>

@@ -47,12 +47,8 @@ public sealed class GameScene13norg() : LevelSceneDefinition<GameGrid10org>(Game
 {
     protected override void Wire(GameGrid10org board)
     {
-        TimedTalk<GameGrid10org> talk = board.Talk;
-        talk.infoText = ColourGoalScene.Wire(board, GameGrid10org.Level13);
-        var canvas = new GameObject("TalkCanvas");
-        talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
-        talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
-        talk.skipButton.AddListener(board.SkipTheTalk);
+        board.Talk.infoText = ColourGoalScene.Wire(board, GameGrid10org.Level13);
+        TimedTalkScene.Build(board.Talk);
     }
 }
 
@@ -60,4 +56,17 @@ public sealed class GameScene13norg() : LevelSceneDefinition<GameGrid10org>(Game
 public sealed class GameScene10org() : LevelSceneDefinition<GameGrid10org>(GameGrid10org.Level18)
 {
     protected override void Wire(GameGrid10org board) => ColourGoalScene.Wire(board, GameGrid10org.Level18);
+}
+
+/// <summary>The character of a timed talk and its skip button.</summary>
+internal static class TimedTalkScene
+{
+    public static void Build<TBoard>(TimedTalk<TBoard> talk)
+        where TBoard : HexBoard<TBoard>
+    {
+        var canvas = new GameObject("TalkCanvas");
+        talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
+        talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
+        talk.skipButton.AddListener(talk.SkipTheTalk);
+    }
 }

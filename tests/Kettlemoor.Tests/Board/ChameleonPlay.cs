@@ -122,7 +122,7 @@ internal abstract class ChameleonPlay : IDisposable
         public override bool CanPlay { get => HexBoard<T>.canPlay; set => HexBoard<T>.canPlay = value; }
         public override bool InputOpen => B.InputOpen;
         public override int Chamcount { get => C.chamcount; set => C.chamcount = value; }
-        public override bool Goal2 => B.goal2;
+        public override bool Goal2 => B.goalReached;
         public override bool Finished => HexBoard<T>.lvlfinished;
         public override bool TurnRuns => B.Turn.Runs;
         public override bool Rebuilding => B.rebuilding;

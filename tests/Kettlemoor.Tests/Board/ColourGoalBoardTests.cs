@@ -69,7 +69,7 @@ public class ColourGoalBoardTests
         h.Tap(3, 6);
         Assert.True(h.D.RunUntil(() => MovesManager.moves == 0, 10));
         h.D.Frame();
-        Assert.True(h.Board.goal2);
+        Assert.True(h.Board.goalReached);
         Assert.False(h.D.Get("extraMovesImg").ActiveSelf);
         Assert.True(h.Board.chamcount >= 30);
         Assert.Equal("", h.D.Get("chamtext").GetComponent<Text>()!.Value);
@@ -97,7 +97,7 @@ public class ColourGoalBoardTests
         MovesManager.moves = 0;
         h.D.Frame();
         Assert.True(GameGrid10org.lvlfinished);
-        Assert.False(h.Board.goal2);
+        Assert.False(h.Board.goalReached);
         Assert.Equal(4, TextSmooth.ammoW);
     }
 

@@ -145,7 +145,7 @@ public class ExtraMovesOfferTests
         using OfferPlay p = Enter();
         p.Board.Counters.Set(PieceKind.Green, 3);
         p.RunOutOfMoves();
-        Assert.True(p.Board.goal2);
+        Assert.True(p.Board.goalReached);
         Assert.False(p.Shown("extraMovesImg"));
         Assert.False(ExtraMovesOffer<OfferBoard>.startOfextraMoves);
         Assert.True(p.D.RunUntil(() => p.Board.conttonext2.GameObject.ActiveSelf, 12));

@@ -113,7 +113,7 @@ public class LessonBoardTests
         MovesManager.moves = 0;
         h.D.Advance(6);
         Assert.True(HexBoard<T>.lvlfinished);
-        Assert.Equal(won, board.goal2);
+        Assert.Equal(won, board.goalReached);
         Assert.Equal(won ? index + 1 : index, GameGrid.wlvlcomp);
         Assert.Equal(won ? "Level Completed!" : "Level failed!", board.complvlda.Value);
         Assert.Equal(won ? 5 : 4, TextSmooth.ammoW);

@@ -21,7 +21,7 @@ public class LevelEndTests
         MovesManager.moves = movesLeft;
         ScoreManager.score = 200;
         h.D.Frame();
-        Assert.True(h.Board.goal2);
+        Assert.True(h.Board.goalReached);
         Assert.Equal(stars, GameGrid.howmanystars[0]);
         GameGrid.howmanystars = new int[50];
         GameGrid.Load();
@@ -99,7 +99,7 @@ public class LevelEndTests
         MovesManager.moves = 5;
         ScoreManager.score = 180;
         h.Tap(5, 6);
-        h.SecondsUntil(() => h.Board.goal2);
+        h.SecondsUntil(() => h.Board.goalReached);
         Assert.False(h.Board.sugam);
         Assert.Equal(2, GameGrid.howmanystars[0]);
         h.D.Advance(15);

@@ -31,7 +31,7 @@ public class NineColumnLevelEndTests
         MovesManager.moves = 0;
         p.D.Frame();
         Assert.True(GameGrid6org.lvlfinished);
-        Assert.Equal(won, p.B.goal2);
+        Assert.Equal(won, p.B.goalReached);
         Assert.Equal(won ? 5 : 4, Stored.Lives());
     }
 
@@ -47,7 +47,7 @@ public class NineColumnLevelEndTests
         MovesManager.moves = moves;
         ScoreManager.score = 1700;
         p.D.Frame();
-        Assert.True(p.B.goal2);
+        Assert.True(p.B.goalReached);
         Assert.Equal(stars, p.B.starsEarned);
         Assert.Equal(stars, GameGrid.howmanystars[10]);
     }
@@ -66,7 +66,7 @@ public class NineColumnLevelEndTests
         MovesManager.moves = shown;
 
         p.H.Tap(4, 5);
-        p.H.SecondsUntil(() => p.B.goal2, 5);
+        p.H.SecondsUntil(() => p.B.goalReached, 5);
         Assert.True(p.B.Turn.Runs);
         Assert.Equal(stars, p.B.starsEarned);
     }

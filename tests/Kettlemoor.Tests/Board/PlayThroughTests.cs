@@ -10,7 +10,7 @@ public class PlayThroughTests
     {
         using var h = BoardHarness.Level(level, wlvlcomp: level == 3 ? 0 : 1, wlvlfail: level == 3 ? 1 : 1);
         h.PlayToEnd();
-        Assert.True(h.Board.goal2);
+        Assert.True(h.Board.goalReached);
         h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
         Assert.InRange(GameGrid.howmanystars[level == 3 ? 0 : 1], 1, 3);
         Assert.Equal(level == 3 ? 1 : 2, GameGrid.wlvlcomp);
@@ -24,7 +24,7 @@ public class PlayThroughTests
         using var h = BoardHarness.Level(16, lives: 4);
         MovesManager.moves = 2;
         h.PlayToEnd();
-        Assert.False(h.Board.goal2);
+        Assert.False(h.Board.goalReached);
         Assert.Equal(3, TextSmooth.ammoW);
         h.SecondsUntil(() => h.Board.retry.GameObject.ActiveSelf, 30);
         Assert.True(h.D.Click(h.Board.retry));

@@ -21,7 +21,7 @@ public class SpecialLevelEndTests
         MovesManager.moves = 0;
         h.D.Frame();
         Assert.True(GameGrid4norg.lvlfinished);
-        Assert.False(board.goal2);
+        Assert.False(board.goalReached);
         Assert.Equal(4, Stored.Lives());
         Assert.InRange(h.SecondsUntil(() => board.complvlda.Value == "Level failed!"), 2.45, 2.55);
         Assert.Equal(4, Stored.Lives());
@@ -39,7 +39,7 @@ public class SpecialLevelEndTests
         h.D.Click(board.Moves.backmovebtn!);
         h.Tap(3, 5);
         h.SecondsUntil(() => GameGrid4norg.lvlfinished);
-        Assert.True(board.goal2);
+        Assert.True(board.goalReached);
         Assert.Equal((4, 0), (board.broiback, MovesManager.moves));
         Assert.Equal("", board.BBack.Value);
         Assert.Same(board.tickDa, board.tick2.Sprite);
@@ -71,7 +71,7 @@ public class SpecialLevelEndTests
         MovesManager.moves = 0;
         h.D.Frame();
         Assert.True(GameGrid6norg.lvlfinished);
-        Assert.Equal(won, board.goal2);
+        Assert.Equal(won, board.goalReached);
         Assert.Equal(won ? 5 : 4, Stored.Lives());
     }
 
@@ -93,7 +93,7 @@ public class SpecialLevelEndTests
         MovesManager.moves = 5;
         h.Tap(3, 5);
 
-        h.SecondsUntil(() => board.goal2);
+        h.SecondsUntil(() => board.goalReached);
         Assert.True(board.Turn.Runs);
         Assert.InRange(h.SecondsUntil(() => !board.Turn.Runs), 2.0, 10);
         Assert.Equal("", board.complvlda.Value);

@@ -48,7 +48,7 @@ public class SpecialPlayThroughTests
         GameGrid4norg board = h.Board;
         ScoreManager.score = 500;
         Play<GameGrid4norg>(h, backMoves: true);
-        Assert.True(board.goal2);
+        Assert.True(board.goalReached);
         Assert.True(board.broiback >= 4);
         h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 30);
         Assert.Equal(4, GameGrid.wlvlcomp);
@@ -63,7 +63,7 @@ public class SpecialPlayThroughTests
         GameGrid6norg board = h.Board;
         ScoreManager.score = 800;
         Play<GameGrid6norg>(h, backMoves: false);
-        Assert.True(board.goal2);
+        Assert.True(board.goalReached);
         h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 30);
         Assert.Equal(6, GameGrid.wlvlcomp);
         Assert.True(h.D.Click(board.conttonext));
@@ -77,7 +77,7 @@ public class SpecialPlayThroughTests
         GameGrid6norg board = lost.Board;
         MovesManager.moves = 2;
         Play<GameGrid6norg>(lost, backMoves: false);
-        Assert.False(board.goal2);
+        Assert.False(board.goalReached);
         Assert.Equal(3, TextSmooth.ammoW);
         lost.SecondsUntil(() => board.retry.GameObject.ActiveSelf, 30);
         Assert.True(lost.D.Click(board.retry));

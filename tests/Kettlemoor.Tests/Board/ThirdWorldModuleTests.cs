@@ -73,7 +73,7 @@ public class ThirdWorldModuleTests
         p.Board.Counters.Set(PieceKind.Green, greens);
         p.D.Frame();
         Assert.Equal(text, p.D.Get("greenText").GetComponent<Text>()!.Value);
-        Assert.Equal(met, p.Board.goal2);
+        Assert.Equal(met, p.Board.goalReached);
     }
 
     [Fact]
@@ -82,10 +82,10 @@ public class ThirdWorldModuleTests
         using OfferPlay p = Enter(level: 2);
         p.Board.Counters.Set(PieceKind.Green, 30);
         p.D.Frame();
-        Assert.False(p.Board.goal2);
+        Assert.False(p.Board.goalReached);
         p.Board.Counters.Set(PieceKind.Pink, 2);
         p.D.Frame();
-        Assert.True(p.Board.goal2);
+        Assert.True(p.Board.goalReached);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class TurnTests
         while (board.Turn.Runs)
         {
             h.D.Frame();
-            if (board.goal2 && goalAt < 0)
+            if (board.goalReached && goalAt < 0)
             {
                 goalAt = h.D.Time;
                 Assert.False(board.sugam);

@@ -68,7 +68,7 @@ public sealed class UnchangedSaveTests : StateTest
     {
         using var h = BoardHarness.Level(16);
         h.PlayToEnd();
-        Assert.True(h.Board.goal2);
+        Assert.True(h.Board.goalReached);
         h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
         string path = PathOfPlayer();
         int writes = SaveFile.WritesTo(path);

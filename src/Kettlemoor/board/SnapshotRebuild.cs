@@ -1,0 +1,127 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The rebuild that keeps what matters: the two no-moves texts are shown, and as each piece is removed its cell's
+/// code goes into the snapshot <see cref="sqkviIntove"/> (one code per cell in column order, empty cells included so
+/// that a hole never shifts the codes after it). The new board is laid from the snapshot: a code of the board's
+/// table (<see cref="Templates"/>) makes that piece again in its cell, every other code a random bandit; the
+/// ready-made runs are cleared, the dead cells marked, and the cells coded as ghosts get the ghost tint back. Input
+/// opens <see cref="SettleSeconds"/> after the texts are hidden.
+/// </summary>
+public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    /// <param name="encode">The code of a piece (its kind unless the board's table says otherwise).</param>
+    /// <param name="templates">The template each kept code is made from.</param>
+    public SnapshotRebuild(Func<GridItem, int> encode, IReadOnlyDictionary<int, string> templates)
+    {
+        Encode = encode;
+        Templates = templates;
+    }
+
+    /// <summary>The code of an empty cell: nothing of the board's table, so it is laid as a random bandit.</summary>
+    public const int EmptyCell = -1;
+
+    /// <summary>The code of a ghost, whose tint comes back after the runs are cleared.</summary>
+    public const int GhostCode = 200;
+
+    /// <summary>The alpha of the ghost tint.</summary>
+    public const float GhostAlpha = 0.35f;
+
+    public Func<GridItem, int> Encode { get; }
+
+    public IReadOnlyDictionary<int, string> Templates { get; }
+
+    /// <summary>Seconds the texts stand before the removal starts.</summary>
+    public float TextSeconds { get; init; } = 2f;
+
+    /// <summary>Seconds from the last removal to the new board.</summary>
+    public float PauseSeconds { get; init; } = 1.5f;
+
+    /// <summary>Seconds from the new board to the opening of input.</summary>
+    public float SettleSeconds { get; init; } = 1.5f;
+
+    /// <summary>The two no-moves texts, wired by the scene.</summary>
+    public GameObject? noPosMoves1;
+    public GameObject? noPosMoves2;
+
+    /// <summary>The last rebuild's codes, one per cell in column order.</summary>
+    public readonly int[] sqkviIntove = new int[150];
+
+    /// <summary>Whether a piece carries the ghost tint (exactly, in single precision).</summary>
+    public static bool IsGhost(GridItem piece) =>
+        GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { } sprite && sprite.Color.a == GhostAlpha;
+
+    public override IEnumerator Run(TBoard board)
+    {
+        HexBoard<TBoard>.canPlay = false;
+        board.rebuilding = true;
+        ShowTexts(true);
+        yield return Delay.Seconds(TextSeconds);
+
+        int columns = HexBoard<TBoard>._items.GetLength(0), rows = HexBoard<TBoard>._items.GetLength(1);
+        yield return RemoveEveryPiece(board, (x, y, piece) =>
+        {
+            int index = x * rows + y;
+            if (index < sqkviIntove.Length)
+            {
+                sqkviIntove[index] = piece is null ? EmptyCell : IsGhost(piece) ? GhostCode : Encode(piece);
+            }
+        });
+        yield return Delay.Seconds(PauseSeconds);
+
+        board.GetCandies();
+        Lay(board, columns, rows);
+        board.ClearGrid();
+        board.newArenaDestroy();
+        Retint(columns, rows);
+        ShowTexts(false);
+        yield return Delay.Seconds(SettleSeconds);
+        board.rebuilding = false;
+        board.OpenInput();
+    }
+
+    /// <summary>Lays a new board from the snapshot.</summary>
+    private void Lay(TBoard board, int columns, int rows)
+    {
+        var items = new GridItem[columns, rows];
+        HexBoard<TBoard>._items = items;
+        for (int x = 0; x < columns; x++)
+        {
+            for (int y = 0; y < rows; y++)
+            {
+                int index = x * rows + y;
+                items[x, y] = index < sqkviIntove.Length && Templates.TryGetValue(sqkviIntove[index], out string? template)
+                    ? board.MakePiece(template, x, y)
+                    : board.InstantiateCandy(x, y);
+            }
+        }
+    }
+
+    private void Retint(int columns, int rows)
+    {
+        for (int x = 0; x < columns; x++)
+        {
+            for (int y = 0; y < rows; y++)
+            {
+                int index = x * rows + y;
+                if (index < sqkviIntove.Length && sqkviIntove[index] == GhostCode && HexBoard<TBoard>.HoldsPiece(x, y) &&
+                    HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } sprite)
+                {
+                    Color c = sprite.Color;
+                    sprite.Color = new Color(c.r, c.g, c.b, GhostAlpha);
+                }
+            }
+        }
+    }
+
+    private void ShowTexts(bool shown)
+    {
+        noPosMoves1?.SetActive(shown);
+        noPosMoves2?.SetActive(shown);
+    }
+}

@@ -1,0 +1,413 @@
+using System.Collections;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The board of the Bomb Bandits: start, gate, blast cells, stars, ghosts, the snapshot rebuild and the check.</summary>
+public class BombBoardTests
+{
+    private const int L14 = GameGrid15norg.Level14;
+    private const int L15 = GameGrid15norg.Level15;
+    private const int L19 = GameGrid15norg.Level19;
+    private const int L36 = GameGrid15norg.Level36;
+    private const int L40 = GameGrid15norg.Level40;
+    private const int L45 = GameGrid15norg.Level45;
+
+    private static BoardHarness<GameGrid15norg> Play(int level, ulong seed = 3) =>
+        BoardHarness<GameGrid15norg>.OfLevel(level, seed: seed, laterPlay: true);
+
+    private static GridItem At(int x, int y) => BoardHarness<GameGrid15norg>.At(x, y);
+
+    /// <summary>Paints the live cells by (x + 2y) mod 3 over black, red and green: no pink, and no turn makes a run.</summary>
+    private static void Calm() =>
+        BoardHarness<GameGrid15norg>.Paint((x, y) => ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
+
+    private static void MarkBomb(GridItem piece)
+    {
+        piece.id = PieceKind.Pink;
+        piece.id2 = BombBandits<GameGrid15norg>.Mark;
+    }
+
+    private static void Tint(GridItem piece, float alpha)
+    {
+        SpriteRenderer sprite = piece.GetComponent<SpriteRenderer>()!;
+        Color c = sprite.Color;
+        sprite.Color = new Color(c.r, c.g, c.b, alpha);
+    }
+
+    [Theory]
+    [InlineData(L14, 35)]
+    [InlineData(L15, 21)]
+    [InlineData(L19, 17)]
+    [InlineData(L36, 18)]
+    [InlineData(L40, 20)]
+    [InlineData(L45, 16)]
+    public void Every_entry_starts_with_its_moves_counters_and_the_fixed_column_0(int level, int moves)
+    {
+        using var h = Play(level);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
+        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
+        Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
+        Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
+        Assert.Equal(level == L45 ? GameGrid15norg.Level45StormStart : 0, DesertStormManager2.startMoves);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void Level_14_s_first_play_talks_with_input_closed_and_a_skip_opens_it_half_a_second_later()
+    {
+        using var h = BoardHarness<GameGrid15norg>.OfLevel(L14, seed: 3);
+        GameGrid15norg board = h.Board;
+        Assert.True(board.Talk.Talking);
+        Assert.False(board.InputOpen);
+        Assert.False(board.scor.ActiveSelf);
+        board.SkipTheTalk();
+        h.D.Frame();
+        Assert.True(board.scor.ActiveSelf);
+        double opened = h.SecondsUntil(() => board.InputOpen, 3);
+        Assert.InRange(opened, 0.4, 0.6);
+        Assert.Equal((13, 14), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+    }
+
+    [Fact]
+    public void An_armed_booster_never_lands_on_the_fixed_cells_of_column_0()
+    {
+        using var h = BoardHarness<GameGrid15norg>.Fresh(L15, L15, seed: 11);
+        InventoryScript.b2on = 1;
+        InventoryScript.SaveShop();
+        h.D.Boot(LevelCatalogue.Level(L15)!.BuildIndex);
+        h.D.Advance(1.6);
+        GridItem placed = Assert.Single(GameGrid15norg._items.Cast<GridItem>(), p => p.id == PieceKind.SuperSparkBonus);
+        Assert.False(placed.x == 0 && placed.y is >= 2 and <= 6);
+        Assert.True(placed.y >= 2);
+        Assert.Same(placed, h.Board.Placement.specialGridItems[GameGrid15norg.StartPieces.Count]);
+        Assert.Equal(0, InventoryScript.b2on);
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
+    }
+
+    [Fact]
+    public void Clearing_ready_made_runs_never_re_rolls_a_Bomb_Bandit()
+    {
+        using var h = Play(L15);
+        GridItem bomb = At(0, 4);
+        At(0, 5).id = PieceKind.Pink;
+        At(0, 6).id = PieceKind.Pink;
+        h.Board.ClearGrid();
+        Assert.Same(bomb, At(0, 4));
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
+        Assert.False(h.Board.GetMatchInformation(At(0, 5)).validMatch);
+    }
+
+    [Theory]
+    [InlineData(true, true, true, false, true)]
+    [InlineData(false, true, true, false, false)]
+    [InlineData(true, false, true, false, false)]
+    [InlineData(true, true, false, false, false)]
+    [InlineData(true, true, true, true, false)]
+    public void The_gate_and_its_lamp_need_all_four_flags(bool canPlay, bool desertPlay, bool fog, bool bombStep, bool open)
+    {
+        using var h = Play(L15);
+        GameGrid15norg board = h.Board;
+        GameGrid15norg.canPlay = canPlay;
+        DesertStormManager2.desertPlay = desertPlay;
+        FogEffectsScript.fogEffectStopStart = fog;
+        board.Bombs.imaLiBomba2 = bombStep;
+        h.D.Frame();
+        Assert.Same(open ? board.lightGreen : board.lightRed, board.lampa.Sprite);
+        (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(board) ?? (4, 5);
+        h.Tap(x, y);
+        Assert.Equal(open, board.Turn.Runs);
+    }
+
+    [Fact]
+    public void A_scene_left_with_the_storm_holding_the_gate_does_not_lock_level_14()
+    {
+        using var h = BoardHarness<GameGrid15norg>.Fresh(L14, L14, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.Level(L14)!.BuildIndex);
+        h.D.Advance(1.6);
+        (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(h.Board) ?? (4, 5);
+        h.Tap(x, y);
+        Assert.True(h.Board.Turn.Runs);
+    }
+
+    [Theory]
+    [InlineData(L45, 3, 2)]
+    [InlineData(L45, 4, 3)]
+    [InlineData(L15, 3, 2)]
+    [InlineData(L15, 4, 2)]
+    [InlineData(L19, 2, 2)]
+    [InlineData(L14, 2, 1)]
+    [InlineData(L40, 5, 3)]
+    public void Stars_follow_the_level_s_rule(int level, int movesLeft, int stars)
+    {
+        using var h = Play(level);
+        GameGrid15norg.chamcount = 100;
+        MovesManager.moves = movesLeft;
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+    }
+
+    [Theory]
+    [InlineData(L36)]
+    [InlineData(L40)]
+    public void A_fog_level_needs_the_ghost_target_besides_its_score(int level)
+    {
+        using var h = Play(level);
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        GameGrid15norg.chamcount = 99;
+        Assert.Equal(100, FogEffectsScript.kolkoSaChams);
+        h.D.Frame();
+        Assert.False(h.Board.goalReached);
+        Assert.False(GameGrid15norg.goal2);
+        GameGrid15norg.chamcount = 100;
+        h.D.Frame();
+        Assert.True(GameGrid15norg.goal2);
+        Assert.True(h.Board.goalReached);
+    }
+
+    [Theory]
+    [InlineData(0.35f, DestroyCause.Run, false, 1)]
+    [InlineData(0.34f, DestroyCause.Run, false, 0)]
+    [InlineData(0.36f, DestroyCause.Run, false, 0)]
+    [InlineData(0.35f, DestroyCause.Rebuild, false, 0)]
+    [InlineData(0.35f, DestroyCause.Run, true, 0)]
+    public void A_ghost_shot_counts_unless_a_push_runs_or_the_rebuild_removes_it(float alpha, DestroyCause cause, bool pushing, int counted)
+    {
+        using var h = Play(L36);
+        GridItem piece = At(4, 6);
+        Tint(piece, alpha);
+        h.Board.Timers.chaming = pushing;
+        h.Board.DestroyPiece(piece, cause);
+        Assert.Equal(counted, GameGrid15norg.chamcount);
+    }
+
+    [Fact]
+    public void A_Bomb_Bandit_on_a_blast_cell_loses_even_in_the_frame_the_goal_is_met_and_without_the_offer()
+    {
+        using var h = Play(L15, seed: 4);
+        MarkBomb(At(8, 5));
+        ScoreManager.score = 1100;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.True(GameGrid15norg.lvlfinished);
+        Assert.False(h.Board.goalReached);
+        Assert.False(h.Board.Offer.IsOpen);
+        Assert.Equal((8, 5), (h.Board.Bombs.whereIsBombX, h.Board.Bombs.whereIsBombY));
+        Assert.Equal(4, Stored.Lives());
+        Assert.Equal(L15, GameGrid.wlvlcomp);
+
+        // The loss is settled: the bomb gone and the goal met, the level stays lost.
+        h.Board.Bombs.stst3 = false;
+        h.D.Frames(3);
+        Assert.False(h.Board.goalReached);
+    }
+
+    [Theory]
+    [InlineData(L15, 8, 2, false)]
+    [InlineData(L15, 8, 3, true)]
+    [InlineData(L15, 8, 11, false)]
+    [InlineData(L19, 6, 9, true)]
+    [InlineData(L19, 5, 9, false)]
+    [InlineData(L40, 4, 1, true)]
+    [InlineData(L45, 7, 11, true)]
+    public void The_blast_test_looks_at_the_level_s_cells(int level, int x, int y, bool lost)
+    {
+        using var h = Play(level, seed: 4);
+        MarkBomb(At(x, y));
+        h.D.Frame();
+        Assert.Equal(lost, h.Board.Bombs.stst3);
+    }
+
+    [Fact]
+    public void The_player_s_own_rotation_onto_a_blast_cell_is_kept_unpaid_and_lost_next_frame()
+    {
+        using var h = Play(L14);
+        MarkBomb(At(7, 4));
+        GridItem bomb = At(7, 4);
+        h.Tap(7, 3);
+        h.SecondsUntil(() => h.Board.yesyes, 2);
+        Assert.Same(bomb, At(8, 4));
+        Assert.Equal(35, MovesManager.moves);
+        h.D.Frame();
+        Assert.True(GameGrid15norg.lvlfinished);
+        Assert.False(h.Board.goalReached);
+    }
+
+    [Fact]
+    public void A_BackMove_carrying_a_Bomb_Bandit_to_8_2_on_level_14_sets_nothing()
+    {
+        using var h = Play(L14);
+        Calm();
+        MarkBomb(At(7, 1));
+        h.Board.Moves.BackMove();
+        h.Tap(7, 2);
+        h.D.Advance(3);
+        Assert.False(h.Board.yesyes);
+        Assert.False(GameGrid15norg.lvlfinished);
+        Assert.Equal(35, MovesManager.moves);
+    }
+
+    [Fact]
+    public void A_turn_with_a_run_arms_the_bomb_step_once_and_its_lock_closes_the_gate_meanwhile()
+    {
+        using var h = Play(L15, seed: 5);
+        GameGrid15norg board = h.Board;
+        int steps = 0;
+        board.Bombs.BombStep = () => Step();
+        (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(board) ?? throw new InvalidOperationException("no move");
+        h.Tap(x, y);
+        h.SecondsUntil(() => board.imaLiBomba2, 10);
+        Assert.False(board.InputOpen);
+        h.SecondsUntil(() => !board.imaLiBomba2 && GameGrid15norg.canPlay, 10);
+        h.D.Advance(1);
+        Assert.Equal(1, steps);
+
+        IEnumerator Step()
+        {
+            steps++;
+            yield return Kettlemoor.Engine.Wait.Seconds(1f);
+        }
+    }
+
+    [Fact]
+    public void The_snapshot_rebuild_keeps_bombs_bonus_pieces_and_ghosts_in_their_cells_and_a_hole_shifts_no_code()
+    {
+        using var h = Play(L15, seed: 6);
+        GameGrid15norg board = h.Board;
+        GridItem old = At(3, 5);
+        GameGrid15norg._items[3, 5] = board.Bonuses.Make(board.Bonuses.OfKind(PieceKind.SparkBonus), 3, 5, counted: false);
+        World.Destroy(old.GameObject);
+        MarkBomb(At(5, 8));
+        Tint(At(6, 7), 0.35f);
+        World.Destroy(At(2, 2).GameObject);
+        h.D.Frame();
+
+        board.rebuilding = true;
+        board.StartSequence(board.Probieren());
+        h.D.Advance(2.5);
+        Assert.True(board.Snapshot.noPosMoves1!.ActiveSelf);
+        int moves = MovesManager.moves;
+        h.Tap(4, 6);
+        Assert.False(board.Turn.Runs);
+        h.SecondsUntil(() => !board.rebuilding, 20);
+
+        int[] codes = board.Snapshot.sqkviIntove;
+        Assert.Equal(SnapshotRebuild<GameGrid15norg>.EmptyCell, codes[2 * 12 + 2]);
+        Assert.Equal(PieceKind.SparkBonus, codes[3 * 12 + 5]);
+        Assert.Equal(GameGrid15norg.BombCode, codes[5 * 12 + 8]);
+        Assert.Equal(GameGrid15norg.BombCode, codes[0 * 12 + 4]);
+        Assert.Equal(SnapshotRebuild<GameGrid15norg>.GhostCode, codes[6 * 12 + 7]);
+        Assert.Equal(PieceKind.SparkBonus, At(3, 5).id);
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(5, 8)));
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
+        Assert.True(SnapshotRebuild<GameGrid15norg>.IsGhost(At(6, 7)));
+        Assert.True(GameObject.Exists(At(2, 2).GameObject));
+        Assert.False(board.Snapshot.noPosMoves1.ActiveSelf);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal(0, GameGrid15norg.chamcount);
+        Assert.True(GameGrid15norg.canPlay);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    public void A_lone_spark_is_a_move_outside_column_0(int column, bool rebuilt)
+    {
+        using var h = Play(L15);
+        Calm();
+        At(column, 5).id = PieceKind.SparkBonus;
+        Assert.Null(BoardHarness<GameGrid15norg>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        Assert.Equal(rebuilt, h.Board.rebuilding);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.Green, true)]
+    [InlineData(PieceKind.Red, false)]
+    [InlineData(-1, true)]
+    public void A_chameleon_is_a_move_when_its_nearest_pieces_match(int below, bool move)
+    {
+        using var h = Play(L15);
+        Calm();
+        At(4, 5).id = PieceKind.ChameleonBonus;
+        At(4, 6).id = PieceKind.ChameleonBonus;
+        At(4, 7).id = below < 0 ? PieceKind.Pink : PieceKind.Green;
+        if (below < 0)
+        {
+            // A Bomb Bandit reads as pink.
+            MarkBomb(At(4, 4));
+        }
+        else
+        {
+            At(4, 4).id = below;
+        }
+
+        Assert.Equal(move, h.Board.Chameleons.GiveMeHintCheckCham(At(4, 5)));
+    }
+
+    [Theory]
+    [InlineData(L14, 0, false)]
+    [InlineData(L15, 0, false)]
+    [InlineData(L19, 0, false)]
+    [InlineData(L36, 0, false)]
+    [InlineData(L40, 0, false)]
+    [InlineData(L45, 0, false)]
+    [InlineData(L14, 2250, true)]
+    [InlineData(L15, 1050, true)]
+    [InlineData(L19, 850, true)]
+    [InlineData(L45, 950, true)]
+    public void Each_level_plays_to_a_win_or_a_loss_through_the_driver(int level, int headStart, bool won)
+    {
+        using var h = Play(level, seed: 7);
+        ScoreManager.score = headStart;
+        Assert.True(PlayToEnd(h), "the level did not end");
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    [Fact]
+    public void A_fog_level_is_won_once_the_fog_s_ghost_count_is_written()
+    {
+        using var h = Play(L36, seed: 7);
+        ScoreManager.score = 1000;
+        h.D.Frame();
+        Assert.False(h.Board.goalReached);
+        GameGrid15norg.chamcount = 100;
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+    }
+
+    private static bool PlayToEnd(BoardHarness<GameGrid15norg> h)
+    {
+        while (!GameGrid15norg.lvlfinished)
+        {
+            if (!h.D.RunUntil(() => h.Board.InputOpen || GameGrid15norg.lvlfinished || h.Board.Offer.IsOpen, 60))
+            {
+                return false;
+            }
+
+            if (h.Board.Offer.IsOpen)
+            {
+                h.Board.Offer.Xbtn();
+                h.D.Frame();
+                continue;
+            }
+
+            if (GameGrid15norg.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(h.Board) ?? (4, 5);
+            h.Tap(x, y);
+        }
+
+        return true;
+    }
+}
