@@ -6,18 +6,8 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid2org : HexBoard<GameGrid2org>
 {
-    public const string SceneName = "GameScene2org";
-
     /// <summary>The BackMove lesson: the skip waits 1 s, or after the guided tap the settling wait.</summary>
     public static readonly LessonPlan BackMoveLesson = new() { Taught = SpecialMoveSet.Back };
-
-    private static readonly BoardLevel[] LevelTable =
-    [
-        new(SceneName, Number: 3, BuildIndex: 4, NextBuildIndex: 17, MapBuildIndex: 2, Moves: 18, ScoreGoal: 600,
-            BackMoves: 8, FreeMoves: 4, ThirdCounter: 3),
-    ];
-
-    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
 
     public GameGrid2org()
     {

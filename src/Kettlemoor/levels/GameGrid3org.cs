@@ -7,8 +7,6 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid3org : HexBoard<GameGrid3org>
 {
-    public const string SceneName = "GameScene3org";
-
     /// <summary>
     /// The FreeMove lesson: the BackMove button and both counters wait for the end of the closing stage, the skip
     /// waits 1.5 s and leaves the guided tap open, the lamp needs the FreeMove armed, the guided piece turns white.
@@ -24,17 +22,6 @@ public partial class GameGrid3org : HexBoard<GameGrid3org>
         ResetsGuidePiece = true,
         LampNeedsArmedMove = true,
     };
-
-    private static readonly BoardLevel[] LevelTable =
-    [
-        new(SceneName, Number: 5, BuildIndex: 5, NextBuildIndex: 18, MapBuildIndex: 2, Moves: 21, ScoreGoal: 800,
-            BackMoves: 8, FreeMoves: 4, ThirdCounter: 3)
-        {
-            UsesInventory = true,
-        },
-    ];
-
-    protected override IReadOnlyList<BoardLevel> Levels => LevelTable;
 
     public GameGrid3org()
     {

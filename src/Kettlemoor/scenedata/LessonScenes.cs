@@ -50,27 +50,13 @@ public static class LessonSceneParts
 }
 
 /// <summary>Level 3: the BackMove lesson.</summary>
-public sealed class GameScene2org : ISceneDefinition
+public sealed class GameScene2org() : LevelSceneDefinition<GameGrid2org>(3)
 {
-    public int BuildIndex => 4;
-    public string Name => GameGrid2org.SceneName;
-
-    public void Build()
-    {
-        GameGrid2org board = LevelSceneBuilder.Build<GameGrid2org>();
-        LessonSceneParts.Build(board, board.Lesson);
-    }
+    protected override void Wire(GameGrid2org board) => LessonSceneParts.Build(board, board.Lesson);
 }
 
 /// <summary>Level 5: the FreeMove lesson.</summary>
-public sealed class GameScene3org : ISceneDefinition
+public sealed class GameScene3org() : LevelSceneDefinition<GameGrid3org>(5)
 {
-    public int BuildIndex => 5;
-    public string Name => GameGrid3org.SceneName;
-
-    public void Build()
-    {
-        GameGrid3org board = LevelSceneBuilder.Build<GameGrid3org>();
-        LessonSceneParts.Build(board, board.Lesson);
-    }
+    protected override void Wire(GameGrid3org board) => LessonSceneParts.Build(board, board.Lesson);
 }

@@ -27,11 +27,15 @@ internal class BoardHarness<TBoard> : IDisposable
     public static BoardHarness<TBoard> Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1) =>
         Prepare(d => new BoardHarness<TBoard>(d), wlvlcomp, wlvlfail, lives, seed);
 
-    /// <summary>Boots the scene of a level of this board class (by level number) and runs its input delay out.</summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true)
+    /// <summary>
+    /// Boots the scene of a level of this board class (by level number) and runs its input delay out: the first
+    /// play, or with <paramref name="replay"/> a later play (the level won before: no lesson, no narration).
+    /// </summary>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool replay = false)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
-        return Boot(Fresh(level - 1, level - 1, lives, seed), row.BuildIndex, settle);
+        int reached = replay ? level : level - 1;
+        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
     }
 
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
@@ -51,7 +55,8 @@ internal class BoardHarness<TBoard> : IDisposable
         where T : BoardHarness<TBoard>
     {
         h.D.Boot(buildIndex);
-        Layout = h.Board.Layout;
+        // A board class other than TBoard (a level booted through the level-1 harness) keeps the seven columns.
+        Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
         if (settle)
         {
             h.D.Advance(1.6);

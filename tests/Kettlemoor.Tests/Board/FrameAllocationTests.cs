@@ -29,7 +29,8 @@ public class FrameAllocationTests
     private static long AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
-        using var h = BoardHarness<TBoard>.OfLevel(level);
+        // A later play: a lesson's talk is not a board at rest.
+        using var h = BoardHarness<TBoard>.OfLevel(level, replay: true);
         h.D.Advance(12); // past the start delay, settled, the hint has come and gone
         h.D.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
