@@ -63,6 +63,15 @@ public enum DestroyCause
 
     /// <summary>Removed by the no-move rebuild (scores nothing).</summary>
     Rebuild,
+
+    /// <summary>Removed alone, by a chameleon's recycling or a column drop (scores).</summary>
+    Single,
+
+    /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
+    Blast,
+
+    /// <summary>Pushed out of the bottom of its column (scores; the push takes the points back).</summary>
+    Push,
 }
 
 /// <summary>
@@ -212,7 +221,19 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>
+    /// The no-move check found no rotation that makes a run: whether the module sees another move on the board (a
+    /// bonus piece to fire, a usable chameleon), which spares the rebuild.
+    /// </summary>
+    public virtual bool OffersMove() => false;
+
     // ---- level end ----
+
+    /// <summary>
+    /// Runs at the start of the win sequence, before the result panel (a level-end sweep); null when there is
+    /// nothing to run.
+    /// </summary>
+    public virtual IEnumerator? BeforeWinPanel() => null;
 
     /// <summary>The module's own goal is met (every module's and the board's goal must be).</summary>
     public virtual bool GoalMet => true;

@@ -117,6 +117,14 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
+    /// <summary>Shoots one piece: it shrinks away, is destroyed and scores, for the given cause.</summary>
+    public IEnumerator DestroyItem(GridItem item, DestroyCause cause = DestroyCause.Single)
+    {
+        RestartHintTimer();
+        yield return item.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
+        DestroyPiece(item, cause);
+    }
+
     /// <summary>
     /// The one way a piece leaves the board: the modules hear of it while its object still exists,
     /// the object goes, and the score policy pays for it (<see cref="ScoreValue"/> for a shot piece,
@@ -186,19 +194,32 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        switch (mam)
+        RaisePraise(mam switch
         {
-            case 2: nct = true; break;
-            case 3: nct2 = true; break;
-            case 4: nct3 = true; break;
-            case >= 5: nct4 = true; break;
-        }
+            2 => PraiseGrade.Nice,
+            3 => PraiseGrade.Great,
+            4 => PraiseGrade.Superb,
+            >= 5 => PraiseGrade.Excellent,
+            _ => PraiseGrade.None,
+        });
 
         Each(static m => m.CascadeEnded());
         Turn.LeaveCascade();
     }
 
     // ---- praise ----
+
+    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
+    public void RaisePraise(PraiseGrade grade)
+    {
+        switch (grade)
+        {
+            case PraiseGrade.Nice: nct = true; break;
+            case PraiseGrade.Great: nct2 = true; break;
+            case PraiseGrade.Superb: nct3 = true; break;
+            case PraiseGrade.Excellent: nct4 = true; break;
+        }
+    }
 
     /// <summary>Per-frame praise display: each set flag shows its text pair and counts once.</summary>
     protected void UpdatePraise()

@@ -105,19 +105,26 @@ public abstract partial class HexBoard<TSelf>
     };
 
     public bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint50 = LongestTrialRun(a, b, c, d, e, f) >= 7;
+        givehint50 = PassFlag(givehint50, LongestTrialRun(a, b, c, d, e, f), 7);
 
     public bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint51 = LongestTrialRun(a, b, c, d, e, f) >= 6;
+        givehint51 = PassFlag(givehint51, LongestTrialRun(a, b, c, d, e, f), 6);
 
     public bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint52 = LongestTrialRun(a, b, c, d, e, f) >= 5;
+        givehint52 = PassFlag(givehint52, LongestTrialRun(a, b, c, d, e, f), 5);
 
     public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint53 = LongestTrialRun(a, b, c, d, e, f) >= 4;
+        givehint53 = PassFlag(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
 
     public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint54 = LongestTrialRun(a, b, c, d, e, f) >= 3;
+        givehint54 = PassFlag(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
+
+    /// <summary>
+    /// A pass's flag after one probe: set by a run of the pass's length, cleared only when the rotation makes no
+    /// run at all, else left as the previous probe of the pass left it.
+    /// </summary>
+    private bool PassFlag(bool flag, int longest, int passLength) =>
+        longest >= passLength || (longest >= minItemsForMatch && flag);
 
     /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
     public void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
@@ -185,7 +192,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (!givehint55)
+        if (!givehint55 && !Any(static m => m.OffersMove()))
         {
             rebuilding = true;
             StartSequence(Probieren());

@@ -1,0 +1,22 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The bonus piece templates made by long runs and the sprites of the placed bonus boosters.</summary>
+public sealed class BonusResources : IResourceSet
+{
+    public void Register(ResourceCatalogue catalogue)
+    {
+        foreach (BonusPiece bonus in BonusPiece.All)
+        {
+            // The sprite is named as the template, so the page draws the bonus by its kind.
+            Sprite art = catalogue.AddSprite("Art/" + bonus.Template[(bonus.Template.LastIndexOf('/') + 1)..]);
+            catalogue.AddTemplate(bonus.Template, o => BoardResources.BuildPiece(o, art, bonus.Kind));
+        }
+
+        foreach (string sprite in (string[])[BoosterPlacement.SparkSprite, BoosterPlacement.SuperSparkSprite, BoosterPlacement.UltraSprite])
+        {
+            catalogue.AddSprite(sprite);
+        }
+    }
+}
