@@ -24,16 +24,20 @@ public sealed class GameHost : IDisposable
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread _thread;
     private readonly TextWriter _console;
+    private readonly TextWriter _errors;
     private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
     private int _urlsShown;
     private int _waitingPresses;
 
-    public GameHost(GameSession session, TextWriter console)
+    /// <param name="console">where opened links are shown</param>
+    /// <param name="errors">where an error that stops the game is shown (the console when none is given)</param>
+    public GameHost(GameSession session, TextWriter console, TextWriter? errors = null)
     {
         _session = session;
         _console = console;
+        _errors = errors ?? console;
         _latest = _snapshots.Build(session.Runtime);
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
@@ -135,7 +139,7 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e)
         {
-            _console.WriteLine($"The game stopped on an error: {e}");
+            _errors.WriteLine($"The game stopped on an error: {e}");
             Failed = true;
         }
         finally

@@ -32,7 +32,6 @@ public sealed class GameSession
         var start = FindStart(scenes, options.Scene, out error);
         if (start is null) return null;
 
-        if (options.DataFolder is not null) Directory.CreateDirectory(options.DataFolder);
         KettlemoorGame.ResetStatics();
         var runtimeOptions = new RuntimeOptions
         {
@@ -52,7 +51,9 @@ public sealed class GameSession
             runtime = new Runtime(runtimeOptions);
             Runtime.Current = runtime;
         }
-        Directory.CreateDirectory(runtime.DataFolder);
+        // A folder that cannot be made is the saves' to report, file by file; the game plays without them.
+        try { Directory.CreateDirectory(runtime.DataFolder); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         runtime.OpenScene(start);
         return new GameSession(runtime, start);
     }
@@ -77,7 +78,8 @@ public sealed class GameSession
             if (int.TryParse(wanted, NumberStyles.None, CultureInfo.InvariantCulture, out int index)
                 && scenes.FirstOrDefault(s => s.BuildIndex == index) is { } byIndex)
                 return byIndex;
-            error = $"no scene '{wanted}'; the game has: {string.Join(", ", scenes.Select(Describe))}";
+            var listed = scenes.OrderBy(s => s.BuildIndex < 0).ThenBy(s => s.BuildIndex).ThenBy(s => s.Name, StringComparer.Ordinal);
+            error = $"--scene: no scene '{wanted}'; the game has: {string.Join(", ", listed.Select(Describe))}";
             return null;
         }
 

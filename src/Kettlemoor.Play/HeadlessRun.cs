@@ -5,14 +5,16 @@ namespace Kettlemoor.Play;
 /// <summary>The smoke test: a number of seconds of game time without a server, then the scene and the log.</summary>
 public static class HeadlessRun
 {
-    public static int Run(PlayOptions options, double seconds, TextWriter output)
+    /// <summary>Runs the game; a refused option is one line on <paramref name="errors"/> (the output when none is given) and exit code 2.</summary>
+    public static int Run(PlayOptions options, double seconds, TextWriter output, TextWriter? errors = null)
     {
-        var session = GameSession.Open(options, null, out string? error);
-        if (session is null)
+        using var folder = HostStart.Check(options, errors ?? output, out string? refusal);
+        if (folder is null)
         {
-            output.WriteLine(error);
-            return 1;
+            (errors ?? output).WriteLine(refusal);
+            return HostStart.RefusedExitCode;
         }
+        var session = GameSession.Open(options, null, out _)!;
 
         var runtime = session.Runtime;
         while (runtime.UnscaledTime < seconds - 1e-9 && !runtime.QuitRequested) session.Frame();

@@ -14,6 +14,8 @@ public sealed class PlayOptions
     public bool AddressGiven { get; set; }
     /// <summary>Port to bind; 0 takes any free port (the printed address tells which).</summary>
     public int Port { get; set; } = DefaultPort;
+    /// <summary>Whether --port was given: only the default port gives way to a free one when it is taken.</summary>
+    public bool PortGiven { get; set; }
     /// <summary>The game's private data folder; the engine's default when null.</summary>
     public string? DataFolder { get; set; }
     /// <summary>Seed of the game's random source; a fresh one each run when null.</summary>
@@ -34,9 +36,9 @@ public sealed class PlayOptions
 
           dotnet run --project src/Kettlemoor.Play [options]
 
-          --port N           port to serve on (default 5080; 0 takes any free port)
+          --port N           port to serve on (default 5080, or a free port when 5080 is taken; 0 takes any free port)
           --address IP       address to bind (default 127.0.0.1; anything else is reachable from other machines)
-          --data DIR         the game's data folder (save files)
+          --data DIR         the game's data folder (save files); one game at a time may use a folder
           --seed N           seed of the random source, for a repeatable game
           --scene NAME|N     scene to start at, by name or build index (default: the first scene)
           --headless SECS    run SECS seconds of game time without a server, print the scene and the log
@@ -73,6 +75,7 @@ public sealed class PlayOptions
                         return false;
                     }
                     options.Port = port;
+                    options.PortGiven = true;
                     break;
                 case "--address":
                     if (!IPAddress.TryParse(value, out var address))

@@ -16,13 +16,16 @@ public sealed class PlayServer : IAsyncDisposable
     private readonly WebApplication _app;
     private readonly TextWriter _console;
 
-    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console)
+    private readonly DataFolder _folder;
+
+    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console, DataFolder folder)
     {
         _app = app;
         Host = host;
         Session = session;
         Address = address;
         _console = console;
+        _folder = folder;
     }
 
     public GameHost Host { get; }
@@ -31,56 +34,91 @@ public sealed class PlayServer : IAsyncDisposable
     public Uri Address { get; }
 
     /// <summary>Opens the game and starts serving it; on failure prints why and returns null.</summary>
-    public static async Task<PlayServer?> StartAsync(PlayOptions options, TextWriter console)
+    public static async Task<PlayServer?> StartAsync(PlayOptions options, TextWriter console, TextWriter? errors = null) =>
+        (await TryStartAsync(options, console, errors).ConfigureAwait(false)).Server;
+
+    /// <summary>
+    /// As <see cref="StartAsync"/>, with the program's exit code on failure: <see cref="HostStart.RefusedExitCode"/>
+    /// for refused options, 1 when the port asked for cannot be served. Warnings and errors go to
+    /// <paramref name="errors"/> (the console when none is given).
+    /// </summary>
+    public static async Task<(PlayServer? Server, int ExitCode)> TryStartAsync(PlayOptions options, TextWriter console, TextWriter? errors = null)
     {
         console = TextWriter.Synchronized(console);
-        if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
-            console.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
-
-        if (GameSession.FindStart(GameSession.ScenesOf(options), options.Scene, out string? error) is null)
+        errors = errors is null ? console : TextWriter.Synchronized(errors);
+        var folder = HostStart.Check(options, errors, out string? refusal);
+        if (folder is null)
         {
-            console.WriteLine(error);
-            return null;
+            errors.WriteLine(refusal);
+            return (null, HostStart.RefusedExitCode);
         }
+        if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
+            errors.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
 
         // The port is taken before the game opens, so a refused port leaves no game half started.
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(options.Address, options.Port));
-        var app = builder.Build();
         GameHost? host = null;
         int port = options.Port;
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
-        app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
-        app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
-        app.Map("/ws", context =>
+        WebApplication Build(int listenPort)
         {
-            if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, console);
-            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
-            return Task.CompletedTask;
-        });
-
-        try
-        {
-            await app.StartAsync().ConfigureAwait(false);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            builder.Logging.ClearProviders();
+            builder.WebHost.UseKestrel(k => k.Listen(options.Address, listenPort));
+            var app = builder.Build();
+            app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+            app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
+            app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
+            app.Map("/ws", context =>
+            {
+                if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, errors);
+                context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+                return Task.CompletedTask;
+            });
+            return app;
         }
-        catch (IOException e)
+
+        // Only the default port gives way to a free one: a port asked for is the one the player means to open.
+        int tried = options.Port;
+        var app = Build(tried);
+        var failure = await TryStart(app).ConfigureAwait(false);
+        if (failure is not null && !options.PortGiven && tried == PlayOptions.DefaultPort)
         {
-            console.WriteLine($"Cannot serve on {options.Address} port {options.Port}: {e.Message} (choose another with --port)");
-            await app.DisposeAsync().ConfigureAwait(false);
-            return null;
+            errors.WriteLine($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
+            tried = 0;
+            app = Build(tried);
+            failure = await TryStart(app).ConfigureAwait(false);
+        }
+        if (failure is not null)
+        {
+            errors.WriteLine($"Cannot serve on {options.Address} port {tried}: {failure.Message} (choose another with --port)");
+            folder.Dispose();
+            return (null, 1);
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var address = new Uri(bound.Replace("[::]", "[::1]", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
         port = address.Port;
-        var session = GameSession.Open(options, console, out _)!;
-        var started = new GameHost(session, console);
+        var session = GameSession.Open(options, new LogEcho(console, errors), out _)!;
+        var started = new GameHost(session, console, errors);
         started.Start();
         Volatile.Write(ref host, started);
         console.WriteLine($"Kettlemoor is served at {address} - open it in a browser.");
         console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {session.Runtime.DataFolder}");
-        return new PlayServer(app, started, session, address, console);
+        return (new PlayServer(app, started, session, address, console, folder), 0);
+    }
+
+    // Starts serving; on failure the server is gone again and the error is returned.
+    private static async Task<IOException?> TryStart(WebApplication app)
+    {
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+            return null;
+        }
+        catch (IOException e)
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            return e;
+        }
     }
 
     /// <summary>The program's exit code once it ends: 1 when the game stopped on an error, else 0.</summary>
@@ -100,6 +138,7 @@ public sealed class PlayServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Host.Dispose();
+        _folder.Dispose();
         _console.WriteLine("Kettlemoor stopped.");
     }
 
@@ -135,12 +174,19 @@ public sealed class PlayServer : IAsyncDisposable
         try
         {
             await Task.WhenAll(sending, receiving).ConfigureAwait(false);
-            if (socket.State == WebSocketState.Open)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException)
         {
             // The page went away or the game ended: nothing more to say to it.
+        }
+        try
+        {
+            // A page that closed first is answered too, so its close completes.
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or WebSocketException)
+        {
         }
     }
 
@@ -163,35 +209,44 @@ public sealed class PlayServer : IAsyncDisposable
         }
     }
 
+    /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
+    public const int MaxMessageBytes = 4 * 1024;
+
     private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, CancellationToken token)
     {
-        var buffer = new byte[PressMessage.MaxLength + 1];
+        var buffer = new byte[MaxMessageBytes];
+        using var drops = new DropReport(console, TimeProvider.System);
         while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
         {
             int length = 0;
-            bool tooLong = false;
             ValueWebSocketReceiveResult result;
             do
             {
-                // Past the longest press the rest of a message is read into the last byte and dropped.
-                var room = length < buffer.Length ? buffer.AsMemory(length) : buffer.AsMemory(buffer.Length - 1);
+                if (length == buffer.Length)
+                {
+                    // Nothing more of it is read: the connection goes, and the rest of the message with it.
+                    console.WriteLine($"Closed a connection from the page: it sent a message longer than {MaxMessageBytes} bytes.");
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"messages are at most {MaxMessageBytes} bytes", token).ConfigureAwait(false);
+                    return;
+                }
                 try
                 {
-                    result = await socket.ReceiveAsync(room, token).ConfigureAwait(false);
+                    result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
                 }
-                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null && !token.IsCancellationRequested)
+                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null)
                 {
                     // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
-                    // and closes the connection; the page's script never sends one.
+                    // and closes the connection; the page's script never sends one. The close it sends may already
+                    // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
+                    // connection that goes away or is cancelled ends with another exception).
                     console.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
                     throw;
                 }
-                if (length < buffer.Length) length = Math.Min(buffer.Length, length + result.Count);
-                if (length > PressMessage.MaxLength) tooLong = true;
+                length += result.Count;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close) return;
-            PageInput.Handle(buffer.AsSpan(0, tooLong ? buffer.Length : length), result.MessageType == WebSocketMessageType.Text, host, console);
+            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, drops);
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Kettlemoor.Engine;
 
@@ -22,6 +24,14 @@ public sealed record GameSettings
         AllowTrailingCommas = true,
         RespectNullableAnnotations = true,
         Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
+    };
+
+    private static readonly JsonNodeOptions NodeOptions = new() { PropertyNameCaseInsensitive = true };
+
+    private static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
     };
 
     /// <summary>The settings in force.</summary>
@@ -67,8 +77,9 @@ public sealed record GameSettings
         return Current;
     }
 
-    // The settings of one file; null when there is none. A file that cannot be used gives the defaults
-    // and one log line that names the file and where it went wrong, never a value.
+    // The settings of one file; null when there is none. A file that cannot be read as JSON gives the
+    // defaults and one log line that names the file and where it went wrong; a setting of the wrong type
+    // keeps its default and an unknown one is ignored, each kind named by key in one line. No line holds a value.
     private static GameSettings? Read(string path)
     {
         if (!File.Exists(path))
@@ -77,12 +88,32 @@ public sealed record GameSettings
         }
         try
         {
-            using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<GameSettings>(stream, JsonOptions) ?? throw new JsonException();
+            JsonNode? root;
+            using (var stream = File.OpenRead(path))
+            {
+                root = JsonNode.Parse(stream, NodeOptions, DocumentOptions);
+            }
+            if (root is not JsonObject settings)
+            {
+                throw new JsonException();
+            }
+            var unknown = new List<string>();
+            var wrongType = new List<string>();
+            KeepUsable(settings, typeof(GameSettings), "", unknown, wrongType);
+            if (wrongType.Count > 0)
+            {
+                Log.Warning($"{FileName}: {Keys(wrongType)} of the wrong type; {(wrongType.Count == 1 ? "its built-in default is" : "their built-in defaults are")} used and the other settings are read.");
+            }
+            if (unknown.Count > 0)
+            {
+                Log.Warning($"{FileName}: unknown {(unknown.Count == 1 ? "setting" : "settings")} {Keys(unknown)} ignored.");
+            }
+            return settings.Deserialize<GameSettings>(JsonOptions) ?? new GameSettings();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or ArgumentException)
         {
-            string where = e.LineNumber is long line ? $" at line {line + 1}" : "";
+            // ArgumentException: one key twice (in any spelling of its case).
+            string where = e is JsonException { LineNumber: long line } ? $" at line {line + 1}" : "";
             Log.Warning($"{FileName} is malformed{where}; the built-in settings are used.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -90,6 +121,58 @@ public sealed record GameSettings
             Log.Warning($"{FileName} could not be read ({e.GetType().Name}); the built-in settings are used.");
         }
         return new GameSettings();
+    }
+
+    // Removes from the object every key the settings type does not have and every value that is not of its
+    // setting's type, naming them; the groups of settings (the stand-ins) are checked key by key the same way.
+    private static void KeepUsable(JsonObject json, Type type, string prefix, List<string> unknown, List<string> wrongType)
+    {
+        foreach (var (key, value) in json.ToList())
+        {
+            var property = type.GetProperty(key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            if (property is null || !property.CanWrite)
+            {
+                unknown.Add(prefix + key);
+                json.Remove(key);
+            }
+            else if (value is JsonObject group && IsGroup(property.PropertyType))
+            {
+                KeepUsable(group, property.PropertyType, prefix + property.Name + ".", unknown, wrongType);
+            }
+            else if (!HasType(value, property.PropertyType))
+            {
+                wrongType.Add(prefix + property.Name);
+                json.Remove(key);
+            }
+        }
+    }
+
+    private static bool IsGroup(Type type) => type.IsClass && type != typeof(string);
+
+    // No setting may be null.
+    private static bool HasType(JsonNode? value, Type type)
+    {
+        if (value is null)
+        {
+            return false;
+        }
+        try
+        {
+            return value.Deserialize(type, JsonOptions) is not null;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    // Keys as the file spells them, shortened, and only the first few: the line stays short whatever the file holds.
+    private static string Keys(List<string> keys)
+    {
+        const int Named = 8;
+        var shown = keys.Take(Named).Select(k => string.Concat((k.Length <= 40 ? k : k[..40] + "...").Select(c => char.IsControl(c) ? '?' : c)))
+            .Select(k => $"'{k}'");
+        return string.Join(", ", shown) + (keys.Count > Named ? $" and {keys.Count - Named} more" : "");
     }
 }
 

@@ -159,6 +159,16 @@ public class FrameTests
         Assert.Equal("-00:00:05", Format.Duration(-5f));
         Assert.Equal("00:01:23", Format.Duration(83.0004));
     }
+
+    [Theory]
+    [InlineData(1.1386253E+22, "10675199.02:48")]
+    [InlineData(double.PositiveInfinity, "10675199.02:48")]
+    [InlineData(double.NegativeInfinity, "-10675199.02:48")]
+    [InlineData(double.NaN, "00:00:00")]
+    public void Duration_text_of_a_value_beyond_any_duration_never_throws(double seconds, string start)
+    {
+        Assert.StartsWith(start, Format.Duration(seconds));
+    }
 }
 
 public class EnableTests

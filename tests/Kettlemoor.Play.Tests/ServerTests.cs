@@ -89,7 +89,7 @@ public sealed class ServerTests
         await Send(socket, """{"t":"load","scene":"MenuScene"}""");
         await Send(socket, """{"t":"pr\ud800ess","x":1,"y":2}""");
         await socket.SendAsync(new byte[] { 1, 2, 3 }, WebSocketMessageType.Binary, true, CancellationToken.None);
-        await Send(socket, """{"t":"press","x":1,"y":2}""" + new string(' ', 5000));
+        await Send(socket, """{"t":"press","x":1,"y":2}""" + new string(' ', 1000));
 
         // The red bandit stands at world (1, 0): the screen point the camera maps it to.
         var point = await game.Engine(rt => rt.MainCamera!.WorldToScreenPoint(new Vector3(1, 0, 0)));
@@ -97,13 +97,79 @@ public sealed class ServerTests
 
         Assert.True(await Poll.Until(async () => !game.Host.Ended.IsCompleted && await game.Engine(rt => rt.ActiveScene!.Objects.All(o => o.Name != "Sprite [1][0]"))), game.Console);
         Assert.Equal(1, await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count));
-        Assert.True(await Poll.Until(() => game.Console.Contains("message longer than", StringComparison.Ordinal)));
-        string[] dropped = game.Console.Split('\n').Where(l => l.StartsWith("Dropped a message from the page", StringComparison.Ordinal)).ToArray();
+
+        // Within a second only the first drop is written; the others are counted and told when the connection ends.
+        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+        Assert.True(await Poll.Until(() => game.Console.Contains("not shown; its connection has ended", StringComparison.Ordinal)), game.Console);
+        Assert.Equal(
+            ["Dropped a message from the page: not JSON.", "Dropped messages from the page: 4 more dropped messages not shown; its connection has ended."],
+            DroppedLines(game.Console));
+
+        // What each of them was dropped for.
+        var reasons = new StringWriter();
+        foreach (string text in new[] { "not json at all", """{"t":"load","scene":"MenuScene"}""", """{"t":"pr\ud800ess","x":1,"y":2}""" })
+            PageInput.Handle(Encoding.UTF8.GetBytes(text), true, game.Host, reasons);
+        PageInput.Handle(new byte[] { 1, 2, 3 }, false, game.Host, reasons);
+        PageInput.Handle(Encoding.UTF8.GetBytes("""{"t":"press","x":1,"y":2}""" + new string(' ', 1000)), true, game.Host, reasons);
         Assert.Equal(
             ["Dropped a message from the page: not JSON.", "Dropped a message from the page: unexpected field 'scene'.",
              "Dropped a message from the page: not valid text.",
              "Dropped a message from the page: not text.", $"Dropped a message from the page: message longer than {PressMessage.MaxLength} bytes."],
-            dropped);
+            DroppedLines(reasons.ToString()));
+    }
+
+    private static string[] DroppedLines(string log) =>
+        log.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("Dropped", StringComparison.Ordinal)).ToArray();
+
+    [Fact]
+    public async Task A_message_past_the_bound_closes_only_its_own_connection_at_once()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var other = await Connect(game);
+        await Receive(other);
+        using var socket = await Connect(game);
+        await Receive(socket);
+
+        var huge = new byte[10 << 20];
+        huge.AsSpan().Fill((byte)' ');
+        try
+        {
+            await socket.SendAsync(huge, WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+            var buffer = new byte[1 << 20];
+            while (true)
+            {
+                var result = await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+                if (result.MessageType == WebSocketMessageType.Close) break;
+            }
+            Assert.Equal(WebSocketCloseStatus.MessageTooBig, socket.CloseStatus);
+        }
+        catch (WebSocketException)
+        {
+            // The server went before the client had sent it all: closed all the same.
+        }
+
+        Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page", StringComparison.Ordinal)), game.Console);
+        Assert.Single(game.Console.Split('\n'), l => l.StartsWith($"Closed a connection from the page: it sent a message longer than {PlayServer.MaxMessageBytes} bytes.", StringComparison.Ordinal));
+
+        // The other page plays on.
+        await Send(other, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count) == 10));
+        Assert.Equal(WebSocketState.Open, other.State);
+    }
+
+    [Fact]
+    public async Task A_flood_of_presses_writes_a_few_lines_and_the_frames_run_on()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var socket = await Connect(game);
+        long before = await game.Engine(rt => rt.FrameCount);
+        byte[] press = Encoding.UTF8.GetBytes("""{"t":"press","x":5400,"y":300}""");
+        for (int i = 0; i < 20_000; i++) await socket.SendAsync(press, WebSocketMessageType.Text, true, CancellationToken.None);
+        await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+
+        Assert.True(await Poll.Until(() => game.Console.Contains("its connection has ended", StringComparison.Ordinal)), game.Console);
+        Assert.InRange(DroppedLines(game.Console).Length, 2, 12);
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > before + 5));
     }
 
     [Fact]
@@ -143,9 +209,11 @@ public sealed class ServerTests
     {
         await using var game = await ServedGame.StartAsync();
         var output = new StringWriter();
-        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()] };
-        Assert.Null(await PlayServer.StartAsync(options, output));
+        var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+                                        DataFolder = game.DataFolder + "-second" };
+        Assert.Equal((null, 1), await PlayServer.TryStartAsync(options, output));
         Assert.Contains($"Cannot serve on 127.0.0.1 port {game.Address.Port}", output.ToString());
+        Directory.Delete(options.DataFolder, true);
         Assert.Same(game.Server.Session.Runtime, Runtime.Current);
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
     }
@@ -195,8 +263,8 @@ public sealed class ServerTests
     {
         var output = new StringWriter();
         var options = new PlayOptions { Scene = "NoSuchScene", ExtraScenes = [new SmallScene()] };
-        Assert.Equal(1, HeadlessRun.Run(options, 1, output));
-        Assert.Contains("no scene 'NoSuchScene'; the game has: ", output.ToString());
+        Assert.Equal(2, HeadlessRun.Run(options, 1, output));
+        Assert.Contains("--scene: no scene 'NoSuchScene'; the game has: ", output.ToString());
         Assert.Contains(SmallScene.SceneName, output.ToString());
     }
 

@@ -121,7 +121,8 @@ public sealed class Runtime
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene ?? _emptyScene;
 
-    private static string DefaultDataFolder()
+    /// <summary>The per-user data folder a runtime uses when its options name none.</summary>
+    public static string DefaultDataFolder()
     {
         string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
         if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();

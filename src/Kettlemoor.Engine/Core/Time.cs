@@ -48,10 +48,17 @@ public static class Format
 {
     /// <summary>
     /// A duration in seconds as a TimeSpan text ("00:19:58.9900000"), rounded to whole milliseconds first so that
-    /// a float such as 1198.99 does not print as 1198.9899902.
+    /// a float such as 1198.99 does not print as 1198.9899902. It never throws: a duration beyond what a TimeSpan
+    /// holds prints as the longest one of its sign, and a value that is not a number as zero.
     /// </summary>
-    public static string Duration(double seconds) =>
-        TimeSpan.FromMilliseconds(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero)).ToString("c", CultureInfo.InvariantCulture);
+    public static string Duration(double seconds)
+    {
+        double milliseconds = double.IsNaN(seconds) ? 0 : Math.Clamp(Math.Round(seconds * 1000.0, MidpointRounding.AwayFromZero), -LongestMilliseconds, LongestMilliseconds);
+        return TimeSpan.FromMilliseconds(milliseconds).ToString("c", CultureInfo.InvariantCulture);
+    }
+
+    // Whole milliseconds just inside TimeSpan's range (the range's own bounds do not survive a round trip through double).
+    private const double LongestMilliseconds = 922_337_203_685_000;
 
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
     public static string Number(float value) => value.ToString(CultureInfo.InvariantCulture);

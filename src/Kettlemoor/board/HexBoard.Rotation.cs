@@ -20,9 +20,6 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
     protected bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
 
-    /// <summary>Whether a tap on the cell would start a rotation (modules ask before they take a tap).</summary>
-    public bool IsRotationCentre(int x, int y) => IsCentre(x, y);
-
     /// <summary>
     /// The six ring pieces around a centre, in ring order, or false when a ring cell is off the
     /// board or holds no live piece.

@@ -182,7 +182,23 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         set => HexBoard<TBoard>.canPlay = value;
     }
 
-    private SpecialMoves<TBoard>? Moves => Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+    private SpecialMoves<TBoard>? moves;
+    private bool movesLooked;
+
+    /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
+    private SpecialMoves<TBoard>? Moves
+    {
+        get
+        {
+            if (!movesLooked)
+            {
+                moves = Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+                movesLooked = true;
+            }
+
+            return moves;
+        }
+    }
 
     private Button? ButtonOf(SpecialMoveSet move) => move switch
     {
@@ -206,18 +222,23 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         _ => true,
     };
 
-    /// <summary>The guided tap is closed: the character talks, the guided tap was made, or the closing line has begun.</summary>
+    /// <summary>
+    /// The guided tap is closed: the character talks, the guided tap was made, or the closing line has begun; and
+    /// always once the lesson is over or while a turn is under way, so that a closed gate never lets a second move
+    /// start beside a running one.
+    /// </summary>
     private bool GuidedTapClosed =>
-        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise);
+        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
+        Ended || !TurnOver;
 
     // ---- scene start ----
 
     public override bool FirstPlayTest()
     {
         stree3 = TalkRuns;
-        if (Moves is { } moves)
+        if (Moves is { } offered)
         {
-            moves.HoldsButtonsAtStart = stree3;
+            offered.HoldsButtonsAtStart = stree3;
         }
 
         HideArrows();
@@ -246,13 +267,13 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
 
         canPlay = false;
-        if (Moves is { } moves)
+        if (Moves is { } offered)
         {
             // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
             // shows it, the others shown; none accepts presses yet.
             foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
             {
-                if ((moves.Offered & move) != 0 && ButtonOf(move) is { } button)
+                if ((offered.Offered & move) != 0 && ButtonOf(move) is { } button)
                 {
                     button.GameObject.SetActive(move != Plan.Taught);
                     button.Interactable = false;

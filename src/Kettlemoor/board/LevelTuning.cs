@@ -48,6 +48,7 @@ public static class LevelTunings
     {
         new(1, Moves: 12, ScoreGoal: 200, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
         new(2, Moves: 16, ScoreGoal: 400, BackMoves: 3, FreeMoves: 3, ThirdCounter: 3, EarlyLevels) { RetryNeedsTwoLives = true },
+        // Won above 599 points.
         new(3, Moves: 18, ScoreGoal: 600, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels),
         // Level 4 also asks for four paid BackMoves (its board's own goal); its FreeMove counter is shown nowhere.
         new(4, Moves: 21, ScoreGoal: 700, BackMoves: 8, FreeMoves: 43, ThirdCounter: 3, EarlyLevels)
@@ -55,6 +56,7 @@ public static class LevelTunings
             FirstArrivalAdvert = true,
             SavesProgressEveryWonFrame = false,
         },
+        // Won above 799 points.
         new(5, Moves: 21, ScoreGoal: 800, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels) { UsesInventory = true },
         // Won above 899 points.
         new(6, Moves: 22, ScoreGoal: 900, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)

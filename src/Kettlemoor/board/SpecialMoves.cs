@@ -192,7 +192,7 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     /// <summary>Both moves armed at once (never by the buttons): a rotation tap starts nothing and disarms both.</summary>
     public override bool TakesTap(GridItem item)
     {
-        if (!(bm && fm) || !Board.IsRotationCentre(item.x, item.y))
+        if (!(bm && fm) || !Board.Layout.IsCentre(item.x, item.y))
         {
             return false;
         }

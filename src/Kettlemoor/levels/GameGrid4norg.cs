@@ -49,6 +49,7 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
             shownBroiback = broiback;
             BBack.Value = broiback <= BackMoveGoal - 1 ? Format.Number(broiback) + "/" + Format.Number(BackMoveGoal) : "";
         }
+
         if (ScoreGoalMet)
         {
             tick1.Sprite = tickDa;

@@ -177,7 +177,8 @@ public partial class CheckForAchievement : Script
 
     public void CheckForA11to12() => AwardLadder(GameGrid.isFirstTime.Count(f => f), FirstTimeLadder);
 
-    public void CheckForA13to15() => AwardLadder(GameGrid.howmanystars.Where(s => s > 0).Sum(), StarLadder);
+    // Summed wide: the ladder only asks whether a total passes each step, so a sum past int's range stays "past them all".
+    public void CheckForA13to15() => AwardLadder((int)Math.Min(int.MaxValue, GameGrid.howmanystars.Where(s => s > 0).Sum(s => (long)s)), StarLadder);
 
     public void CheckForA16to19() => AwardPraise(AchievementsScript.niceTextAchievement, NiceLadder, 16);
     public void CheckForA20to23() => AwardPraise(AchievementsScript.greatTextAchievement, GreatLadder, 20);

@@ -34,14 +34,14 @@ public readonly record struct Goods(
         if (inventory) InventoryScript.LoadShop();
         if (Coins != 0) ShopScript.LoadCoins();
 
-        InventoryScript.b1Kolkoon += Spark;
-        InventoryScript.b2Kolkoon += SuperSpark;
-        InventoryScript.b3Kolkoon += Ultra;
-        InventoryScript.m1Kolkoon += BackMove;
-        InventoryScript.m2Kolkoon += FreeMove;
-        InventoryScript.s1Kolkoon += StormWeapon;
-        InventoryScript.extraAmmoKolkoon += ExtraAmmo;
-        ShopScript.coins += Coins;
+        InventoryScript.b1Kolkoon = StoredRange.Sum(InventoryScript.b1Kolkoon, Spark);
+        InventoryScript.b2Kolkoon = StoredRange.Sum(InventoryScript.b2Kolkoon, SuperSpark);
+        InventoryScript.b3Kolkoon = StoredRange.Sum(InventoryScript.b3Kolkoon, Ultra);
+        InventoryScript.m1Kolkoon = StoredRange.Sum(InventoryScript.m1Kolkoon, BackMove);
+        InventoryScript.m2Kolkoon = StoredRange.Sum(InventoryScript.m2Kolkoon, FreeMove);
+        InventoryScript.s1Kolkoon = StoredRange.Sum(InventoryScript.s1Kolkoon, StormWeapon);
+        InventoryScript.extraAmmoKolkoon = StoredRange.Sum(InventoryScript.extraAmmoKolkoon, ExtraAmmo);
+        ShopScript.coins = StoredRange.Sum(ShopScript.coins, Coins);
         alsoRecord?.Invoke();
 
         if (inventory) InventoryScript.SaveShop();

@@ -73,7 +73,7 @@ public partial class InventoryScript : Script
         LivesRule.CatchUp(fullResetsCheckpoint: true);
 
         ReturnArmedBoosters();
-        m3Kolkoon += m3on;
+        m3Kolkoon = StoredRange.Sum(m3Kolkoon, m3on);
         m3on = 0;
         // Written now: the reloads before every later change would otherwise lose the returned bonus boosters,
         // which live in memory only.

@@ -232,8 +232,8 @@ public partial class TextSmooth : Script
     private static void ReturnArmedBoosters()
     {
         InventoryScript.LoadShop();
-        InventoryScript.m1Kolkoon += Math.Max(0, InventoryScript.m1on);
-        InventoryScript.m2Kolkoon += Math.Max(0, InventoryScript.m2on);
+        InventoryScript.m1Kolkoon = StoredRange.Sum(InventoryScript.m1Kolkoon, Math.Max(0, InventoryScript.m1on));
+        InventoryScript.m2Kolkoon = StoredRange.Sum(InventoryScript.m2Kolkoon, Math.Max(0, InventoryScript.m2on));
         InventoryScript.DropArmedBoosters();
         InventoryScript.SaveShop();
         InventoryScript.whichLvlForInv = 0;

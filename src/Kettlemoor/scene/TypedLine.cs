@@ -154,9 +154,12 @@ public class TextSmooth2 : TypedLine
 
     public void Bukvi2() => TypeStep();
 
-    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, OpeningStep, Bukvi2);
+    // Made once: a method group passed on each frame would allocate its delegate every frame.
+    private Action? bukvi2;
 
-    protected override void FollowMap() => FollowMapNarrator(!Version1animScript.kogaStartUsta, Bukvi2);
+    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, OpeningStep, bukvi2 ??= Bukvi2);
+
+    protected override void FollowMap() => FollowMapNarrator(!Version1animScript.kogaStartUsta, bukvi2 ??= Bukvi2);
 }
 
 /// <summary>The narrator's instruction line: its letters are due from 6 s after the scene start.</summary>
@@ -176,9 +179,11 @@ public class TextSmooth3 : TypedLine
 
     public void Bukvi3() => TypeStep();
 
-    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, InstructionStep, Bukvi3);
+    private Action? bukvi3;
 
-    protected override void FollowMap() => FollowMapNarrator(Version1animScript.kogaStartUsta, Bukvi3);
+    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, InstructionStep, bukvi3 ??= Bukvi3);
+
+    protected override void FollowMap() => FollowMapNarrator(Version1animScript.kogaStartUsta, bukvi3 ??= Bukvi3);
 }
 
 /// <summary>The narrator's closing line after the guided tap; its clock starts with the board's signal.</summary>

@@ -52,7 +52,13 @@ public static class LessonSceneParts
 /// <summary>Level 3: the BackMove lesson.</summary>
 public sealed class GameScene2org() : LevelSceneDefinition<GameGrid2org>(3)
 {
-    protected override void Wire(GameGrid2org board) => LessonSceneParts.Build(board, board.Lesson);
+    protected override void Wire(GameGrid2org board)
+    {
+        LessonSceneParts.Build(board, board.Lesson);
+
+        // The FreeMove is not offered here: its counter would stand under no button.
+        board.Lesson.fmlef?.SetActive(false);
+    }
 }
 
 /// <summary>Level 5: the FreeMove lesson.</summary>

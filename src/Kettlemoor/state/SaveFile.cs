@@ -21,6 +21,16 @@ internal static class SaveFile
     // kilobyte), so a load makes one read call however the decoder reads.
     private static byte[] readBuffer = new byte[1024];
 
+    // A file larger than this is no save of ours: it is kept aside unread, so a load never holds more.
+    public const int MaxFileBytes = 64 * 1024;
+
+    // Values brought back into range already reported: a file keeps them until its next save, and
+    // every scene loads it again.
+    private static readonly List<string> reportedRanges = [];
+
+    // Files whose last save failed, by name.
+    private static readonly List<string> failingSaves = [];
+
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
         shape.Serialize(writer, record);
@@ -48,8 +58,17 @@ internal static class SaveFile
         }
     }
 
-    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new() =>
-        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept.");
+    // A file that cannot be written is reported once, not at every save of it (the lives are saved every
+    // frame), until a save of it succeeds again.
+    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new()
+    {
+        if (failingSaves.Contains(shape.Name))
+        {
+            return;
+        }
+        failingSaves.Add(shape.Name);
+        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept, and further failures of it are not reported until a save of it succeeds.");
+    }
 
     // Loads the record when the file holds one. A missing file is created with the creation
     // defaults; the caller's fields stay as they are in that case, as in every failed load.
@@ -61,6 +80,11 @@ internal static class SaveFile
         try
         {
             length = ReadWhole(path);
+            if (length > MaxFileBytes)
+            {
+                PutAside(shape, path, $"it is larger than {MaxFileBytes / 1024} KB");
+                return false;
+            }
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -73,21 +97,23 @@ internal static class SaveFile
             return false;
         }
 
-        record = TryDecode(shape, new MemoryStream(readBuffer, 0, length, writable: false), out string problem);
+        var brought = new List<string>();
+        record = TryDecode(shape, new MemoryStream(readBuffer, 0, length, writable: false), brought, out string problem);
         if (record is not null)
         {
+            ReportBroughtBack(shape, brought);
             return true;
         }
         PutAside(shape, path, problem);
         return false;
     }
 
-    private static T? TryDecode<T>(RecordShape<T> shape, Stream stream, out string problem) where T : class, new()
+    private static T? TryDecode<T>(RecordShape<T> shape, Stream stream, List<string> brought, out string problem) where T : class, new()
     {
         problem = "";
         try
         {
-            return shape.Read(NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true));
+            return shape.Read(NrbfDecoder.DecodeClassRecord(stream, leaveOpen: true), brought);
         }
         catch (Exception e) when (IsUnreadable(e))
         {
@@ -100,6 +126,24 @@ internal static class SaveFile
     private static bool IsUnreadable(Exception e) => e is SerializationException or EndOfStreamException
         or InvalidOperationException or InvalidCastException or NotSupportedException or KeyNotFoundException
         or ArgumentException or FormatException or OverflowException;
+
+    // One line per file and set of values, however often the file is loaded before it is saved again.
+    // A few values are named; a file with many more is no ordinary slip.
+    private static void ReportBroughtBack<T>(RecordShape<T> shape, List<string> brought) where T : class, new()
+    {
+        if (brought.Count == 0)
+        {
+            return;
+        }
+        const int Named = 4;
+        string values = string.Join(", ", brought.Take(Named)) + (brought.Count > Named ? $" and {brought.Count - Named} more" : "");
+        string line = $"{shape.Name} held values outside the range the game uses ({values}); they were brought back and the rest was loaded as stored.";
+        if (!reportedRanges.Contains(line))
+        {
+            reportedRanges.Add(line);
+            Log.Warning(line);
+        }
+    }
 
     private static void PutAside<T>(RecordShape<T> shape, string path, string problem) where T : class, new()
     {
@@ -124,13 +168,19 @@ internal static class SaveFile
         }
     }
 
+    // The file's length, its bytes then in readBuffer; a file larger than MaxFileBytes is not read and
+    // gives MaxFileBytes + 1.
     private static int ReadWhole(string path)
     {
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long size = RandomAccess.GetLength(handle);
-        if (size > readBuffer.Length)
+        if (size > MaxFileBytes)
         {
-            readBuffer = new byte[size];
+            return MaxFileBytes + 1;
+        }
+        if (size >= readBuffer.Length)
+        {
+            readBuffer = new byte[Math.Min(size + 1, MaxFileBytes + 1)];
         }
         int length = 0;
         int read;
@@ -148,5 +198,9 @@ internal static class SaveFile
             RandomAccess.Write(handle, bytes, 0);
         }
         File.Move(temp, path, overwrite: true);
+        if (failingSaves.Count > 0)
+        {
+            failingSaves.Remove(Path.GetFileName(path));
+        }
     }
 }

@@ -21,13 +21,6 @@ public class LessonBoardTests
         where Block[x - 4, y - 2] >= 0
         select (x, y, Block[x - 4, y - 2]);
 
-    /// <summary>A later play of level 3 or 5 with its input delay run out.</summary>
-    private static BoardHarness LaterPlay(int buildIndex, ulong seed = 1)
-    {
-        int number = buildIndex == LessonTests.Level3 ? 3 : 5;
-        return BoardHarness.Level(buildIndex, wlvlcomp: number, wlvlfail: number, seed: seed);
-    }
-
     [Theory]
     [InlineData(LessonTests.Level3, 4)]
     [InlineData(LessonTests.Level5, 2)]
@@ -39,14 +32,14 @@ public class LessonBoardTests
     private static void BlockAndRebuild<T>(int buildIndex, int lowestRow)
         where T : HexBoard<T>
     {
-        using BoardHarness h = LaterPlay(buildIndex);
-        T board = SpecialBoards<T>.Of(h);
-        Assert.All(Fixed(lowestRow), c => Assert.Equal(c.kind, SpecialBoards<T>.At(c.x, c.y).id));
+        using BoardHarness<T> h = LessonTests.LaterPlay<T>();
+        T board = h.Board;
+        Assert.All(Fixed(lowestRow), c => Assert.Equal(c.kind, BoardHarness<T>.At(c.x, c.y).id));
         Assert.Equal(lowestRow == 4 ? 18 : 23, Fixed(lowestRow).Count());
 
         board.StartSequence(board.Rebuild.Run(board));
         h.SecondsUntil(() => !board.rebuilding, 10);
-        Assert.All(Fixed(lowestRow), c => Assert.Equal(c.kind, SpecialBoards<T>.At(c.x, c.y).id));
+        Assert.All(Fixed(lowestRow), c => Assert.Equal(c.kind, BoardHarness<T>.At(c.x, c.y).id));
     }
 
     [Theory]
@@ -56,9 +49,9 @@ public class LessonBoardTests
     [InlineData(Pink, true)]
     public void On_level_3_a_BasicMove_on_5_6_makes_a_run_only_with_a_pink_5_3_and_a_BackMove_always(int at53, bool run)
     {
-        using BoardHarness h = LaterPlay(LessonTests.Level3);
-        GameGrid2org board = SpecialBoards<GameGrid2org>.Of(h);
-        SpecialBoards<GameGrid2org>.At(5, 3).id = at53;
+        using BoardHarness<GameGrid2org> h = LessonTests.LaterPlay<GameGrid2org>();
+        GameGrid2org board = h.Board;
+        BoardHarness<GameGrid2org>.At(5, 3).id = at53;
         Assert.Equal(run, SpecialBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: true));
         Assert.True(SpecialBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: false));
     }
@@ -66,12 +59,12 @@ public class LessonBoardTests
     [Fact]
     public void On_level_5_the_block_is_recorded_column_by_column_and_boosters_land_evenly_on_the_33_other_cells()
     {
-        BoardHarness h = BoardHarness.Fresh(wlvlcomp: 5, wlvlfail: 5);
+        var h = BoardHarness<GameGrid3org>.Fresh(wlvlcomp: 5, wlvlfail: 5);
         InventoryScript.b2on = 1;
         h.D.Boot(LessonTests.Level5);
         using (h)
         {
-            GameGrid3org board = SpecialBoards<GameGrid3org>.Of(h);
+            GameGrid3org board = h.Board;
             GridItem?[] slots = board.Placement.specialGridItems;
             Assert.Equal(Fixed(2).Select(c => (c.x, c.y)), slots.Take(23).Select(p => (p!.x, p.y)));
             Assert.Equal(12, slots[23]!.id);
@@ -112,8 +105,8 @@ public class LessonBoardTests
     {
         (int score, bool won) = row;
         int next = buildIndex == LessonTests.Level3 ? 17 : 18;
-        using BoardHarness h = LaterPlay(buildIndex);
-        T board = SpecialBoards<T>.Of(h);
+        using BoardHarness<T> h = LessonTests.LaterPlay<T>();
+        T board = h.Board;
         int index = buildIndex == LessonTests.Level3 ? 2 : 4;
         GameGrid.wlvlcomp = index;
         ScoreManager.score = score;
@@ -134,7 +127,7 @@ public class LessonBoardTests
     [InlineData(LessonTests.Level5, true)]
     public void Only_level_5_reads_and_drops_the_armed_special_move_boosters(int buildIndex, bool dropped)
     {
-        BoardHarness h = BoardHarness.Fresh(wlvlcomp: buildIndex == LessonTests.Level3 ? 3 : 5, wlvlfail: buildIndex == LessonTests.Level3 ? 3 : 5);
+        var h = BoardHarness<GameGrid>.Fresh(wlvlcomp: buildIndex == LessonTests.Level3 ? 3 : 5, wlvlfail: buildIndex == LessonTests.Level3 ? 3 : 5);
         InventoryScript.m1on = 2;
         InventoryScript.SaveShop();
         InventoryScript.m1on = 0;
@@ -152,13 +145,13 @@ public class LessonBoardTests
     [Fact]
     public void On_level_3_the_BackMove_button_dies_after_the_eighth_paid_BackMove()
     {
-        using BoardHarness h = LaterPlay(LessonTests.Level3);
-        GameGrid2org board = SpecialBoards<GameGrid2org>.Of(h);
+        using BoardHarness<GameGrid2org> h = LessonTests.LaterPlay<GameGrid2org>();
+        GameGrid2org board = h.Board;
         Assert.False(board.Moves.freemovebtn!.GameObject.ActiveSelf);
         BMleft.movesleft = 1;
         SpecialBoards<GameGrid2org>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
-        SpecialBoards<GameGrid2org>.Tap(h, 3, 5);
+        h.Tap(3, 5);
         h.SecondsUntil(() => BMleft.movesleft == 0, 10);
         h.D.Frame();
         Assert.False(board.Moves.backmovebtn!.Interactable);

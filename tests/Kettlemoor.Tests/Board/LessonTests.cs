@@ -13,11 +13,23 @@ public class LessonTests
     /// <summary>The level number of a lesson scene's build index.</summary>
     private static int NumberOf(int buildIndex) => buildIndex == Level3 ? 3 : 5;
 
-    /// <summary>The first play of level 3 or 5 (both progress counters at the level index), from its first frame.</summary>
-    internal static BoardHarness FirstPlay(int buildIndex, ulong seed = 1)
+    /// <summary>The first play of the board's level (both progress counters at the level index), from its first frame.</summary>
+    internal static BoardHarness<T> FirstPlay<T>(ulong seed = 1)
+        where T : HexBoard<T> => BoardHarness<T>.OfLevel(HexBoard<T>.ServedLevels.Single().Number, seed: seed, settle: false);
+
+    /// <summary>A later play of the board's level (the lesson recorded), from its first frame.</summary>
+    internal static BoardHarness<T> LaterPlay<T>(bool settle = true)
+        where T : HexBoard<T>
     {
-        int index = NumberOf(buildIndex) - 1;
-        return BoardHarness.Level(buildIndex, wlvlcomp: index, wlvlfail: index, seed: seed, settle: false);
+        BoardLevel row = HexBoard<T>.ServedLevels.Single();
+        BoardHarness<T> h = BoardHarness<T>.Fresh(row.Number, row.Number);
+        h.D.Boot(row.BuildIndex);
+        if (settle)
+        {
+            h.D.Advance(1.6);
+        }
+
+        return h;
     }
 
     internal static LessonController<T> LessonOf<T>(T board)
@@ -44,8 +56,8 @@ public class LessonTests
     [Fact]
     public void Level_3_first_play_runs_the_BackMove_lesson_to_its_end()
     {
-        using BoardHarness h = FirstPlay(Level3);
-        GameGrid2org board = SpecialBoards<GameGrid2org>.Of(h);
+        using BoardHarness<GameGrid2org> h = FirstPlay<GameGrid2org>();
+        GameGrid2org board = h.Board;
         LessonController<GameGrid2org> lesson = board.Lesson;
         Button back = board.Moves.backmovebtn!;
 
@@ -74,11 +86,11 @@ public class LessonTests
         Assert.True(h.D.Click(back));
         Assert.False(lesson.strel1.ActiveSelf || lesson.strel2.ActiveSelf);
         double tapped = h.D.Time;
-        SpecialBoards<GameGrid2org>.Tap(h, 5, 6);
+        h.Tap(5, 6);
         Assert.Equal(2, GameGrid2org.txpl);
         Assert.All(Pieces<GameGrid2org>(), p => Assert.Equal(1f, Alpha(p)));
         h.D.Advance(0.62);
-        Assert.All(new[] { 5, 6, 7 }, y => Assert.Equal(Red, SpecialBoards<GameGrid2org>.At(5, y).id));
+        Assert.All(new[] { 5, 6, 7 }, y => Assert.Equal(Red, BoardHarness<GameGrid2org>.At(5, y).id));
 
         h.SecondsUntil(() => MovesManager.moves == 17, 5);
         Assert.Equal(30, ScoreManager.score);
@@ -103,8 +115,8 @@ public class LessonTests
     [Fact]
     public void Level_5_guided_FreeMove_stays_without_a_run_and_a_BasicMove_there_then_makes_the_red_run()
     {
-        using BoardHarness h = FirstPlay(Level5);
-        GameGrid3org board = SpecialBoards<GameGrid3org>.Of(h);
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
         SpecialMoves<GameGrid3org> moves = board.Moves;
         h.D.Frame();
         Assert.True(moves.backmovebtn!.GameObject.ActiveSelf);
@@ -121,12 +133,12 @@ public class LessonTests
         h.D.Frame();
         Assert.Same(board.lightGreen, board.lampa.Sprite);
 
-        int[] before = SpecialBoards<GameGrid3org>.Ring(5, 6).Select(p => p.id).ToArray();
+        int[] before = BoardHarness<GameGrid3org>.Ring(5, 6).Select(p => p.id).ToArray();
         double tapped = h.D.Time;
-        SpecialBoards<GameGrid3org>.Tap(h, 5, 6);
-        Assert.Equal(Color.White, SpecialBoards<GameGrid3org>.At(5, 6).GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f));
+        h.Tap(5, 6);
+        Assert.Equal(Color.White, BoardHarness<GameGrid3org>.At(5, 6).GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f));
         h.SecondsUntil(() => MovesManager.moves == 20, 3);
-        int[] after = SpecialBoards<GameGrid3org>.Ring(5, 6).Select(p => p.id).ToArray();
+        int[] after = BoardHarness<GameGrid3org>.Ring(5, 6).Select(p => p.id).ToArray();
         // One place clockwise: each cell holds what the cell before it in ring order held.
         Assert.Equal(before.Select((_, i) => before[(i + 5) % 6]), after);
         Assert.Equal(3, FMleft.movesleft);
@@ -144,9 +156,9 @@ public class LessonTests
         Assert.True(board.Lesson.bmlef.ActiveSelf);
         Assert.Equal(5, BoardHarness.StoredWlvlfail());
 
-        SpecialBoards<GameGrid3org>.Tap(h, 5, 6);
+        h.Tap(5, 6);
         h.D.Advance(0.62);
-        Assert.All(new[] { 5, 6, 7 }, y => Assert.Equal(Red, SpecialBoards<GameGrid3org>.At(5, y).id));
+        Assert.All(new[] { 5, 6, 7 }, y => Assert.Equal(Red, BoardHarness<GameGrid3org>.At(5, y).id));
         h.SecondsUntil(() => MovesManager.moves == 19, 5);
         Assert.True(ScoreManager.score >= 30);
     }
@@ -181,8 +193,8 @@ public class LessonTests
         where T : HexBoard<T>
     {
         (bool gate, bool busy, bool closing, bool armed, int x, int y, bool guided) = row;
-        using BoardHarness h = FirstPlay(level);
-        T board = SpecialBoards<T>.Of(h);
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
         h.D.Advance(2);
         SpecialMoves<T> moves = SpecialBoards<T>.Moves(board);
         board.ustaaa = busy;
@@ -190,7 +202,7 @@ public class LessonTests
         HexBoard<T>.canPlay = gate;
         moves.bm = armed && level == Level3;
         moves.fm = armed && level == Level5;
-        SpecialBoards<T>.Tap(h, x, y);
+        h.Tap(x, y);
         Assert.Equal(guided, board.Turn.MoveRuns && HexBoard<T>.txpl == 2);
     }
 
@@ -199,10 +211,10 @@ public class LessonTests
     [Fact]
     public void One_blink_cycle_shows_fourteen_single_precision_steps_and_a_guided_tap_mid_cycle_leaves_the_piece_at_0_9()
     {
-        using BoardHarness h = FirstPlay(Level5);
-        GameGrid3org board = SpecialBoards<GameGrid3org>.Of(h);
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
         h.SecondsUntil(() => GameGrid3org.txpl == 1, 8);
-        GridItem pulsed = SpecialBoards<GameGrid3org>.At(5, 6);
+        GridItem pulsed = BoardHarness<GameGrid3org>.At(5, 6);
         var shown = new List<float>();
         while (shown.Count < 15)
         {
@@ -223,7 +235,7 @@ public class LessonTests
         h.SecondsUntil(() => !board.ustaaa, 6);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         h.SecondsUntil(() => Alpha(pulsed) < 0.65f && Alpha(pulsed) > 0.55f, 2);
-        SpecialBoards<GameGrid3org>.Tap(h, 5, 6);
+        h.Tap(5, 6);
         Assert.All(Pieces<GameGrid3org>().Where(p => p != pulsed), p => Assert.Equal(1f, Alpha(p)));
         h.D.Advance(1.5);
         Assert.Equal(0.9f, Alpha(pulsed), 5);
@@ -248,8 +260,8 @@ public class LessonTests
     private static void SkipBeforeTheGuidedTap<T>(int level, (double at, double wait) row)
         where T : HexBoard<T>
     {
-        using BoardHarness h = FirstPlay(level);
-        T board = SpecialBoards<T>.Of(h);
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
         LessonController<T> lesson = LessonOf(board);
         h.D.Advance(row.at);
         int stage = HexBoard<T>.txpl;
@@ -291,11 +303,11 @@ public class LessonTests
     [Fact]
     public void On_level_3_a_skip_after_the_guided_tap_opens_input_through_the_settling_wait()
     {
-        using BoardHarness h = FirstPlay(Level3);
-        GameGrid2org board = SpecialBoards<GameGrid2org>.Of(h);
+        using BoardHarness<GameGrid2org> h = FirstPlay<GameGrid2org>();
+        GameGrid2org board = h.Board;
         h.SecondsUntil(() => !board.ustaaa, 13);
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
-        SpecialBoards<GameGrid2org>.Tap(h, 5, 6);
+        h.Tap(5, 6);
         h.D.Advance(0.5);
         board.SkipTheTalk();
         double skipped = h.D.Time;
@@ -310,12 +322,12 @@ public class LessonTests
     [Fact]
     public void On_level_5_a_skip_just_after_the_guided_FreeMove_opens_input_only_after_its_turn()
     {
-        using BoardHarness h = FirstPlay(Level5);
-        GameGrid3org board = SpecialBoards<GameGrid3org>.Of(h);
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
         h.SecondsUntil(() => !board.ustaaa, 13);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         double tapped = h.D.Time;
-        SpecialBoards<GameGrid3org>.Tap(h, 5, 6);
+        h.Tap(5, 6);
         h.D.Advance(0.05);
         board.SkipTheTalk();
 
@@ -323,7 +335,7 @@ public class LessonTests
         while (h.D.Time - tapped < 1.59)
         {
             Assert.False(board.InputOpen);
-            SpecialBoards<GameGrid3org>.Tap(h, 2, 5);
+            h.Tap(2, 5);
         }
 
         h.SecondsUntil(() => GameGrid3org.canPlay, 0.2);
@@ -342,8 +354,8 @@ public class LessonTests
     private static void LateSkip<T>(int level)
         where T : HexBoard<T>
     {
-        using BoardHarness h = FirstPlay(level);
-        T board = SpecialBoards<T>.Of(h);
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
         LessonController<T> lesson = LessonOf(board);
         h.D.Advance(2);
         lesson.SkipTheTalk();
@@ -360,6 +372,31 @@ public class LessonTests
         Assert.True(board.ct3 < left);
     }
 
+    [Fact]
+    public void After_an_early_skip_of_level_5_no_closed_gate_tap_on_5_6_starts_a_FreeMove_beside_a_running_move()
+    {
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
+        h.D.Advance(2);
+        board.SkipTheTalk();
+        h.SecondsUntil(() => !board.ustaaa && GameGrid3org.canPlay, 13);
+
+        // A BasicMove without a run elsewhere; once its tap pause is over its turn still holds the gate closed.
+        (int x, int y) = SpecialBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);
+        h.Tap(x, y);
+        h.D.Advance(1.35);
+        Assert.False(board.InputOpen);
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
+        h.D.Frame();
+        Assert.Same(board.lightRed, board.lampa.Sprite);
+        int moves = MovesManager.moves;
+        h.Tap(5, 6);
+        Assert.True(board.Moves.fm);
+        h.SecondsUntil(() => GameGrid3org.canPlay, 3);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal(4, FMleft.movesleft);
+    }
+
     // ---- later plays ----
 
     [Theory]
@@ -367,14 +404,14 @@ public class LessonTests
     [InlineData(Level5)]
     public void A_later_play_shows_everything_and_opens_input_after_1_5_s(int level)
     {
-        OnLevel(level, 0, (l, _) => LaterPlay<GameGrid2org>(l), (l, _) => LaterPlay<GameGrid3org>(l));
+        OnLevel(level, 0, (l, _) => LaterPlayOpens<GameGrid2org>(l), (l, _) => LaterPlayOpens<GameGrid3org>(l));
     }
 
-    private static void LaterPlay<T>(int level)
+    private static void LaterPlayOpens<T>(int level)
         where T : HexBoard<T>
     {
-        using BoardHarness h = BoardHarness.Level(level, wlvlcomp: NumberOf(level), wlvlfail: NumberOf(level), settle: false);
-        T board = SpecialBoards<T>.Of(h);
+        using BoardHarness<T> h = LaterPlay<T>(settle: false);
+        T board = h.Board;
         LessonController<T> lesson = LessonOf(board);
         h.D.Advance(1.4);
         Assert.False(HexBoard<T>.canPlay);
@@ -386,5 +423,54 @@ public class LessonTests
         h.D.Advance(8);
         Assert.Equal(0, HexBoard<T>.txpl);
         Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
+    }
+
+    // ---- the end of a first play ----
+
+    [Theory]
+    [InlineData(Level3, "won")]
+    [InlineData(Level5, "won")]
+    [InlineData(Level3, "failed")]
+    [InlineData(Level5, "left")]
+    public void A_first_play_ends_won_failed_or_left_and_only_a_play_left_before_the_closing_stage_stays_a_first_play(int level, string end)
+    {
+        OnLevel(level, end, EndOfFirstPlay<GameGrid2org>, EndOfFirstPlay<GameGrid3org>);
+    }
+
+    private static void EndOfFirstPlay<T>(int level, string end)
+        where T : HexBoard<T>
+    {
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
+        int index = NumberOf(level) - 1;
+        if (end == "left")
+        {
+            h.D.Advance(5);
+            board.QuitButton2();
+            h.D.Frames(3);
+            Assert.Equal(index, BoardHarness.StoredWlvlfail());
+            return;
+        }
+
+        LessonOf(board).SkipTheTalk();
+        h.SecondsUntil(() => LessonOf(board).Ended, 2);
+        Assert.True(board.firstTimePlaying);
+        ScoreManager.score = end == "won" ? board.Level!.ScoreGoal : 0;
+        MovesManager.moves = end == "won" ? 10 : 0;
+        h.SecondsUntil(() => board.complvlda.Value.Length > 0, 10);
+        Assert.Equal(end == "won" ? "Level Completed!" : "Level failed!", board.complvlda.Value);
+        if (end == "won")
+        {
+            h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 12);
+            Assert.True(GameGrid.isFirstTime[index]);
+            Assert.True(board.awardFT.ActiveSelf);
+            Assert.Equal(3, GameGrid.howmanystars[index]);
+            Assert.Equal(index + 1, GameGrid.wlvlcomp);
+        }
+        else
+        {
+            Assert.Equal(index, GameGrid.wlvlcomp);
+            Assert.Equal(4, TextSmooth.ammoW);
+        }
     }
 }

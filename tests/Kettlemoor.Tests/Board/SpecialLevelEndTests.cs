@@ -167,6 +167,25 @@ public class SpecialLevelEndTests
     }
 
     [Fact]
+    public void A_won_bonus_play_of_level_6_parks_the_progress_stores_no_stars_and_continues_to_the_menu()
+    {
+        using var h = BoardHarness<GameGrid6norg>.Fresh(wlvlcomp: 5, wlvlfail: 6);
+        TextSmooth.isLevelBonus = true;
+        h.D.Boot(Level6);
+        h.D.Advance(1.6);
+        Assert.Equal(500, BoardHarness.StoredWlvlfail());
+        GameGrid6norg board = h.Board;
+        ScoreManager.score = 900;
+        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 20);
+        Assert.True(board.isBonusLevelorNo2.ActiveSelf);
+        Assert.True(TextSmooth.isLevelBonusCompleted);
+        Assert.Equal(0, GameGrid.howmanystars[5]);
+        Assert.False(board.conttonext2.Interactable);
+        Assert.True(h.D.Click(board.conttonext));
+        Assert.Equal(1, LoadingScreenManager.sceneToLoad);
+    }
+
+    [Fact]
     public void Leaving_the_game_during_level_6_takes_a_life_on_file_and_coming_back_gives_it_back()
     {
         using var h = SpecialMoveTests.Enter<GameGrid6norg>();

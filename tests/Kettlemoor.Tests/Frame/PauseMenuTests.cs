@@ -343,8 +343,9 @@ public class PauseMenuTests
     [InlineData(4, "11110", 4)]
     [InlineData(2, "11000", 2)]
     [InlineData(0, "00000", 0)]
-    [InlineData(7, "11111", 0)]
-    [InlineData(-1, "11111", 0)]
+    // A stored count outside 0-5 is brought within it as the file is read.
+    [InlineData(7, "11111", 5)]
+    [InlineData(-1, "00000", 0)]
     public void The_patrons_show_the_lives_with_the_one_at_stake_in_red(int lives, string shown, int red)
     {
         var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");

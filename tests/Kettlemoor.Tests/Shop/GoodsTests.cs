@@ -23,6 +23,19 @@ public sealed class GoodsTests : ShopTestBase
     }
 
     [Fact]
+    public void A_grant_to_a_count_at_the_top_of_its_range_holds_it_there()
+    {
+        ShopScript.coins = int.MaxValue;
+        InventoryScript.b1Kolkoon = int.MaxValue - 1;
+        InventoryScript.SaveShop();
+        ShopScript.SaveCoins();
+
+        new Goods(Spark: 5, Coins: 300).Grant();
+
+        Assert.Equal((int.MaxValue, int.MaxValue), (ShopScript.coins, InventoryScript.b1Kolkoon));
+    }
+
+    [Fact]
     public void A_bundle_without_coins_leaves_the_coin_file_alone()
     {
         ShopScript.coins = 70;

@@ -59,9 +59,8 @@ public sealed class GameSettingsTests : StateTest
 
     [Theory]
     [InlineData("""{ "RedeemCode4": "SECRET-1" """)]
-    [InlineData("""{ "RedeemCode4": "SECRET-1", "AdvertGameId": null }""")]
-    [InlineData("""{ "RedeemCode4": "SECRET-1", "AdvertStandIn": { "Outcome": "Sometimes" } }""")]
-    [InlineData("""{ "RedeemCode4": "SECRET-1", "DeveloperJumps": "yes" }""")]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "redeemcode4": "SECRET-2" }""")]
+    [InlineData("""[ "SECRET-1" ]""")]
     [InlineData("null")]
     [InlineData("")]
     public void Malformed_file_gives_the_defaults_and_one_line_without_values(string text)
@@ -74,5 +73,44 @@ public sealed class GameSettingsTests : StateTest
         var line = Assert.Single(Log);
         Assert.DoesNotContain("SECRET", line.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("Sometimes", line.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "AdvertGameId": null }""", "AdvertGameId")]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "AdvertStandIn": { "Outcome": "Sometimes", "Seconds": 0.5 } }""", "AdvertStandIn.Outcome")]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "DeveloperJumps": "yes" }""", "DeveloperJumps")]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "StoreStandIn": "Sometimes" }""", "StoreStandIn")]
+    [InlineData("""{ "RedeemCode4": "SECRET-1", "privacyPolicyLink": 12 }""", "PrivacyPolicyLink")]
+    public void A_value_of_the_wrong_type_is_named_by_its_key_and_the_other_settings_are_read(string text, string key)
+    {
+        File.WriteAllText(Path.Combine(Folder, "settings.json"), text);
+
+        var s = GameSettings.Load(Folder, ProgramFolder);
+
+        Assert.Equal("SECRET-1", s.RedeemCode4);
+        Assert.Equal(new GameSettings() with { RedeemCode4 = "SECRET-1", AdvertStandIn = s.AdvertStandIn }, s);
+        Assert.Equal(new AdvertStandInSettings { Seconds = text.Contains("0.5", StringComparison.Ordinal) ? 0.5f : 3f }, s.AdvertStandIn);
+        var line = Assert.Single(Log);
+        Assert.Equal($"settings.json: '{key}' of the wrong type; its built-in default is used and the other settings are read.", line.Message);
+        Assert.DoesNotContain("SECRET", line.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("Sometimes", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unknown_keys_are_named_in_one_line_and_the_known_ones_read()
+    {
+        File.WriteAllText(Path.Combine(Folder, "settings.json"), """
+            { "RedeemCode4": "SECRET-1", "RedeemCode7": "SECRET-2", "AdvertStandIn": { "Seconds": 1, "Colour": "SECRET-3" },
+              "DeveloperJumps": "SECRET-4", "Volume\n[Error] fake": 3 }
+            """);
+
+        var s = GameSettings.Load(Folder, ProgramFolder);
+
+        Assert.Equal(("SECRET-1", 1f, false), (s.RedeemCode4, s.AdvertStandIn.Seconds, s.DeveloperJumps));
+        Assert.Equal(
+            ["settings.json: 'DeveloperJumps' of the wrong type; its built-in default is used and the other settings are read.",
+             "settings.json: unknown settings 'RedeemCode7', 'AdvertStandIn.Colour', 'Volume?[Error] fake' ignored."],
+            Log.Select(l => l.Message));
+        Assert.All(Log, l => Assert.DoesNotContain("SECRET", l.Message, StringComparison.Ordinal));
     }
 }

@@ -77,6 +77,27 @@ public sealed class SaveDamageTests : StateTest
     }
 
     [Fact]
+    public void A_file_that_cannot_be_saved_is_reported_once_until_a_save_of_it_succeeds()
+    {
+        Directory.CreateDirectory(PathOf("/ammoInfo.dat.tmp"));
+        for (int i = 0; i < 120; i++)
+        {
+            TextSmooth.SaveAmmo();
+            ShopScript.SaveCoins();
+        }
+        Assert.Equal(["Saving ammoInfo.dat failed"], Log.Select(l => l.Message[..26]));
+
+        Directory.Delete(PathOf("/ammoInfo.dat.tmp"));
+        TextSmooth.SaveAmmo();
+        Directory.CreateDirectory(PathOf("/ammoInfo.dat.tmp"));
+        TextSmooth.SaveAmmo();
+        TextSmooth.SaveAmmo();
+
+        Assert.Equal(2, Log.Count);
+        Assert.All(Log, l => Assert.Equal(LogLevel.Error, l.Level));
+    }
+
+    [Fact]
     public void Leftover_of_an_interrupted_save_is_ignored_and_replaced()
     {
         ShopScript.coins = 700;

@@ -1,0 +1,103 @@
+namespace Kettlemoor.Play;
+
+/// <summary>
+/// The data folder as the program holds it: checked before any game opens, and locked for as long as the program
+/// runs so that two games never save over each other's files. The lock is the operating system's advisory lock on
+/// <see cref="LockFileName"/>; it goes with the process, so a game that was killed leaves nothing that blocks the next.
+/// </summary>
+public sealed class DataFolder : IDisposable
+{
+    public const string LockFileName = "kettlemoor.lock";
+
+    private readonly FileStream? _lock;
+
+    private DataFolder(string path, FileStream? held)
+    {
+        Path = path;
+        _lock = held;
+    }
+
+    public string Path { get; }
+
+    /// <summary>Whether the game's progress can be saved here.</summary>
+    public bool Writable => _lock is not null;
+
+    /// <summary>
+    /// Takes the folder for this game. A folder given with --data that is a file, cannot be made or cannot be written
+    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. The
+    /// default folder in such a state is reported once on <paramref name="errors"/> and the game plays without saving.
+    /// </summary>
+    public static DataFolder? Take(string path, bool given, TextWriter errors, out string? refusal)
+    {
+        refusal = null;
+        string? problem = Problem(path);
+        if (problem is not null)
+        {
+            if (given)
+            {
+                refusal = $"--data {path} {problem}; nothing was changed.";
+                return null;
+            }
+            errors.WriteLine($"Warning: the data folder {path} {problem}; progress will not be saved.");
+            return new DataFolder(path, null);
+        }
+
+        try
+        {
+            var held = new FileStream(System.IO.Path.Combine(path, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new DataFolder(path, held);
+        }
+        catch (IOException)
+        {
+            refusal = $"Another Kettlemoor is playing with the data folder {path}; one folder holds one game at a time (give another with --data).";
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            refusal = $"--data {path} cannot be written; nothing was changed.";
+            return null;
+        }
+    }
+
+    // What stops the game from keeping its files in the folder, or null. A folder that does not exist yet is made here
+    // (every path to it that fails makes nothing).
+    private static string? Problem(string path)
+    {
+        if (File.Exists(path)) return "is a file, not a folder";
+        if (!Directory.Exists(path))
+        {
+            string? blocking = ExistingAncestor(path);
+            if (blocking is not null && File.Exists(blocking)) return $"cannot be made: {blocking} is a file";
+            try
+            {
+                Directory.CreateDirectory(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"cannot be made: {(blocking is null ? "" : blocking + " ")}cannot be written";
+            }
+        }
+        try
+        {
+            // Leaves nothing behind: the file goes when it is closed.
+            using var probe = new FileStream(System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}"),
+                FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "cannot be written";
+        }
+    }
+
+    private static string? ExistingAncestor(string path)
+    {
+        for (string? p = System.IO.Path.GetDirectoryName(path); p is not null; p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p) || Directory.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public void Dispose() => _lock?.Dispose();
+}

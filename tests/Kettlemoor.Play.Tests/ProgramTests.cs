@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>The program as a player starts it: its own process, its exit code and what it writes where.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _scratch = Directory.CreateTempSubdirectory("kettlemoor-program-").FullName;
+
+    public void Dispose() => Directory.Delete(_scratch, recursive: true);
+
+    private sealed record Ran(int ExitCode, string Out, string Error)
+    {
+        public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static ProcessStartInfo Program(IEnumerable<string> args, string? dataHome = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(PlayOptions).Assembly.Location);
+        foreach (string a in args) start.ArgumentList.Add(a);
+        if (dataHome is not null) start.Environment["XDG_DATA_HOME"] = dataHome;
+        return start;
+    }
+
+    private static async Task<Ran> Run(IEnumerable<string> args, string? dataHome = null)
+    {
+        using var process = Process.Start(Program(args, dataHome))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+        return new Ran(process.ExitCode, await output, await error);
+    }
+
+    public static TheoryData<string, string> BadOptions()
+    {
+        var rows = new TheoryData<string, string>
+        {
+            // what is wrong, the line it gets ({file} is a file in the scratch folder, {data} a folder not made yet)
+            { "a data folder that is a file", "--data {file} is a file, not a folder; nothing was changed." },
+            { "a data folder under a file", "--data {file}/saves cannot be made: {file} is a file; nothing was changed." },
+            { "an address not on this machine", "--address 203.0.113.7 is not an address of this machine; nothing was changed." },
+            { "an unknown scene", "--scene: no scene 'Nowhere'; the game has: FirstScene (0), MenuScene (1), MapScene (2), GameScene1org (3), " },
+            { "a port that is no number", "--port must be a number from 0 to 65535, not 'x' (--help lists the options)" },
+        };
+        if (Directory.Exists("/proc/self"))
+        {
+            // A folder nobody may write in, not even the superuser.
+            rows.Add("a data folder that cannot be written", "--data /proc cannot be written; nothing was changed.");
+            rows.Add("a data folder that cannot be made", "--data /proc/kettlemoor cannot be made: /proc cannot be written; nothing was changed.");
+        }
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadOptions))]
+    public async Task A_bad_option_is_refused_with_one_line_on_the_error_stream_and_exit_code_2(string wrong, string line)
+    {
+        string file = Path.Combine(_scratch, "notes.txt");
+        File.WriteAllText(file, "mine");
+        string data = Path.Combine(_scratch, "data");
+        string[] args = wrong switch
+        {
+            "a data folder that is a file" => ["--data", file],
+            "a data folder under a file" => ["--data", file + "/saves"],
+            "a data folder that cannot be written" => ["--data", "/proc"],
+            "a data folder that cannot be made" => ["--data", "/proc/kettlemoor"],
+            "an address not on this machine" => ["--data", data, "--address", "203.0.113.7"],
+            "an unknown scene" => ["--data", data, "--scene", "Nowhere"],
+            _ => ["--data", data, "--port", "x"],
+        };
+
+        var ran = await Run([.. args, "--headless", "1"]);
+
+        Assert.Equal(2, ran.ExitCode);
+        Assert.Equal("", ran.Out);
+        string expected = line.Replace("{file}", file, StringComparison.Ordinal);
+        Assert.StartsWith(expected, Assert.Single(ran.ErrorLines));
+        Assert.Equal("mine", File.ReadAllText(file));
+        Assert.Equal([file], Directory.GetFileSystemEntries(_scratch));
+    }
+
+    [Fact]
+    public async Task The_scene_list_names_the_build_index_order_first_and_the_named_scenes_after()
+    {
+        var ran = await Run(["--data", Path.Combine(_scratch, "data"), "--scene", "Nowhere"]);
+        string list = ran.Error[(ran.Error.IndexOf("has: ", StringComparison.Ordinal) + 5)..].Trim();
+        var scenes = list.Split(", ");
+        var indices = scenes.TakeWhile(s => s.EndsWith(')')).Select(s => int.Parse(s[(s.LastIndexOf('(') + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Equal(indices.Order(), indices);
+        var named = scenes.Skip(indices.Count).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, s => Assert.DoesNotContain("(", s, StringComparison.Ordinal));
+        Assert.Equal(named.Order(StringComparer.Ordinal), named);
+    }
+
+    [Fact]
+    public async Task A_second_game_on_a_data_folder_is_refused_and_a_killed_one_blocks_nothing()
+    {
+        string data = Path.Combine(_scratch, "data");
+        using (var first = Process.Start(Program(["--data", data, "--port", "0"]))!)
+        {
+            try
+            {
+                string? line;
+                while ((line = await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) is not null
+                       && !line.StartsWith("Kettlemoor is served at", StringComparison.Ordinal)) { }
+                Assert.NotNull(line);
+
+                var second = await Run(["--data", data, "--headless", "0"]);
+                Assert.Equal(2, second.ExitCode);
+                Assert.Equal($"Another Kettlemoor is playing with the data folder {data}; one folder holds one game at a time (give another with --data).",
+                    Assert.Single(second.ErrorLines));
+            }
+            finally
+            {
+                first.Kill();
+                await first.WaitForExitAsync();
+            }
+        }
+
+        Assert.True(File.Exists(Path.Combine(data, DataFolder.LockFileName)));
+        var after = await Run(["--data", data, "--headless", "0"]);
+        Assert.Equal(0, after.ExitCode);
+        Assert.Equal("", after.Error);
+    }
+
+    [Fact]
+    public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays()
+    {
+        if (!Directory.Exists("/proc/self")) return; // needs a folder nobody may write in, not even the superuser
+        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome: "/proc");
+
+        Assert.Equal(0, ran.ExitCode);
+        Assert.Equal("Warning: the data folder /proc/Kettlemoor cannot be made: /proc cannot be written; progress will not be saved.", Assert.Single(ran.ErrorLines));
+        Assert.Contains("Scene: MenuScene", ran.Out);
+        // The menu saves the lives every frame: the failure is one line however many frames ran.
+        Assert.Single(ran.Out.Split('\n'), l => l.Contains("Saving ammoInfo.dat failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_taken_default_port_gives_way_to_a_free_one_and_says_so()
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, PlayOptions.DefaultPort);
+        try { holder.Start(); }
+        catch (SocketException) { } // something else holds it: taken all the same
+
+        var errors = new StringWriter();
+        var options = new PlayOptions
+        {
+            Scene = SmallScene.SceneName, Seed = 7, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+            DataFolder = Path.Combine(_scratch, "data"),
+        };
+        var (server, exitCode) = await PlayServer.TryStartAsync(options, new StringWriter(), errors);
+        Assert.NotNull(server);
+        await using (server)
+        {
+            Assert.Equal(0, exitCode);
+            Assert.NotEqual(PlayOptions.DefaultPort, server.Address.Port);
+            Assert.StartsWith($"Warning: port {PlayOptions.DefaultPort} is taken", errors.ToString());
+            using var http = new HttpClient { BaseAddress = server.Address };
+            Assert.Contains("<canvas id=\"game\">", await http.GetStringAsync("/"));
+        }
+    }
+}
