@@ -64,14 +64,15 @@ public enum DestroyCause
     /// <summary>Removed by the no-move rebuild (scores nothing).</summary>
     Rebuild,
 
-    /// <summary>Removed alone, by a chameleon's recycling or a column drop (scores).</summary>
-    Single,
+    /// <summary>
+    /// Taken out of its column by a board mechanic that lets the column drop and puts a new piece on top (the
+    /// chameleon recycling, the column push): the board's score does not change for it, so no goal test ever sees
+    /// points that would be taken straight back.
+    /// </summary>
+    TakenOut,
 
     /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
     Blast,
-
-    /// <summary>Pushed out of the bottom of its column (scores; the push takes the points back).</summary>
-    Push,
 }
 
 /// <summary>
@@ -216,16 +217,16 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>
+    /// The no-move check found no rotation that makes a run: true when the module offers another move (a usable
+    /// bonus piece), so the board is not rebuilt.
+    /// </summary>
+    public virtual bool OffersMove => false;
+
     /// <summary>A piece is about to leave the board (its object still exists).</summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
     }
-
-    /// <summary>
-    /// The no-move check found no rotation that makes a run: whether the module sees another move on the board (a
-    /// bonus piece to fire, a usable chameleon), which spares the rebuild.
-    /// </summary>
-    public virtual bool OffersMove() => false;
 
     // ---- level end ----
 

@@ -117,14 +117,6 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Shoots one piece: it shrinks away, is destroyed and scores, for the given cause.</summary>
-    public IEnumerator DestroyItem(GridItem item, DestroyCause cause = DestroyCause.Single)
-    {
-        RestartHintTimer();
-        yield return item.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
-        DestroyPiece(item, cause);
-    }
-
     /// <summary>
     /// The one way a piece leaves the board: the modules hear of it while its object still exists,
     /// the object goes, and the score policy pays for it (<see cref="ScoreValue"/> for a shot piece,
@@ -141,7 +133,15 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += PointsFor(cause);
     }
 
-    private int PointsFor(DestroyCause cause) => cause == DestroyCause.Rebuild ? 0 : ScoreValue;
+    private int PointsFor(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast ? ScoreValue : 0;
+
+    /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
+    protected internal IEnumerator ShootRun(MatchInfo run)
+    {
+        yield return DestroyItems(run.match!);
+        yield return Delay.Seconds(delayBetweenMatches);
+        yield return UpdateGridAfterMatch(run);
+    }
 
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
@@ -188,19 +188,17 @@ public abstract partial class HexBoard<TSelf>
 
                 mam2 = true;
                 mam++;
-                yield return DestroyItems(found.match!);
-                yield return Delay.Seconds(delayBetweenMatches);
-                yield return UpdateGridAfterMatch(found);
+                yield return ShootRun(found);
             }
         }
 
         RaisePraise(mam switch
         {
-            2 => PraiseGrade.Nice,
-            3 => PraiseGrade.Great,
-            4 => PraiseGrade.Superb,
-            >= 5 => PraiseGrade.Excellent,
-            _ => PraiseGrade.None,
+            2 => nameof(nct),
+            3 => nameof(nct2),
+            4 => nameof(nct3),
+            >= 5 => nameof(nct4),
+            _ => null,
         });
 
         Each(static m => m.CascadeEnded());
@@ -209,15 +207,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
-    public void RaisePraise(PraiseGrade grade)
+    /// <summary>Raises a praise by its flag's name ("nct" to "nct4"; null raises none); the frame shows it.</summary>
+    public void RaisePraise(string? flag)
     {
-        switch (grade)
+        switch (flag)
         {
-            case PraiseGrade.Nice: nct = true; break;
-            case PraiseGrade.Great: nct2 = true; break;
-            case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Excellent: nct4 = true; break;
+            case nameof(nct): nct = true; break;
+            case nameof(nct2): nct2 = true; break;
+            case nameof(nct3): nct3 = true; break;
+            case nameof(nct4): nct4 = true; break;
         }
     }
 

@@ -192,7 +192,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        if (!givehint55 && !Any(static m => m.OffersMove()))
+        if (!givehint55 && !Any(static m => m.OffersMove))
         {
             rebuilding = true;
             StartSequence(Probieren());

@@ -26,6 +26,9 @@ public abstract partial class HexBoard<TSelf>
         return module;
     }
 
+    /// <summary>Switches on a set of modules made together, in their order.</summary>
+    protected void Use(IEnumerable<BoardModule<TSelf>> modules) => declared.AddRange(modules);
+
     /// <summary>The modules serving the level just learnt, in pipeline order (stable within a slot).</summary>
     private void ChooseModules()
     {

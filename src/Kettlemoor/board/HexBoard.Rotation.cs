@@ -147,9 +147,7 @@ public abstract partial class HexBoard<TSelf>
         {
             outcome = MoveOutcome.Run;
             Turn.AwaitPayment();
-            yield return DestroyItems(first.match!);
-            yield return Delay.Seconds(delayBetweenMatches);
-            yield return UpdateGridAfterMatch(first);
+            yield return ShootRun(first);
         }
         else if (kind.KeepsWithoutRun)
         {

@@ -65,6 +65,12 @@ public static class LevelTunings
             FirstArrivalAdvert = true,
             NextLevelWorks = false,
         },
+        // Level 7 also asks for four chameleons made, level 8 for three chameleon uses (their boards' own goals).
+        new(7, Moves: 16, ScoreGoal: 700, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels) { UsesInventory = true },
+        new(8, Moves: 19, ScoreGoal: 850, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
         // Level 9's map popup reads 900 points; the board has always been won at 800.
         new(9, Moves: 16, ScoreGoal: 800, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)
         {

@@ -1,164 +1,111 @@
-using System.Collections.Immutable;
-
 namespace Kettlemoor;
 
-/// <summary>A bonus piece a run leaves behind: its kind and the template it is made from.</summary>
-public sealed record BonusPiece(int Kind, string Template)
-{
-    public static readonly BonusPiece Chameleon = new(PieceKind.ChameleonBonus, "Bonus Prefabs/Bonus_0");
-    public static readonly BonusPiece Spark = new(PieceKind.SparkBonus, "Bonus Prefabs/Bonus_2");
-    public static readonly BonusPiece SuperSpark = new(PieceKind.SuperSparkBonus, "Bonus Prefabs/Bonus_22");
-    public static readonly BonusPiece Ultra = new(PieceKind.UltraBonus, "Bonus Prefabs/Bonus_3");
-    public static readonly BonusPiece SuperUltra = new(PieceKind.SuperUltraBonus, "Bonus Prefabs/Bonus_31");
-
-    /// <summary>Every bonus piece made by a run, in the order of the run lengths that make them.</summary>
-    public static readonly ImmutableArray<BonusPiece> All = [Chameleon, Spark, SuperSpark, Ultra, SuperUltra];
-
-    /// <summary>The bonus piece of a kind, or null for a kind no run makes (a bandit).</summary>
-    public static BonusPiece? OfKind(int kind)
-    {
-        foreach (BonusPiece piece in All)
-        {
-            if (piece.Kind == kind)
-            {
-                return piece;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>Makes the piece at a cell (not stored in the board array: the caller stores it).</summary>
-    public GridItem Make<TBoard>(TBoard board, int x, int y)
-        where TBoard : HexBoard<TBoard>
-    {
-        GridItem piece = board.MakePiece(Template, x, y);
-        piece.id = Kind;
-        return piece;
-    }
-}
-
-/// <summary>The praise a cascade or a long run raises: the four grades of praise texts.</summary>
-public enum PraiseGrade
-{
-    None,
-    Nice,
-    Great,
-    Superb,
-    Excellent,
-}
-
-/// <summary>What a run of one length leaves: the bonus piece (or none) and the praise it raises.</summary>
-public sealed record RunBonusRow(int Length, BonusPiece? Piece, PraiseGrade Praise = PraiseGrade.None);
-
 /// <summary>
-/// The run-length table of a board: per run length the bonus piece made at the lowest refilled cell of the run's
-/// column, directly above the pieces that fell, and the praise the run raises at its collapse. A length without a
-/// row refills with bandits only.
+/// What a run of a given length leaves behind: a bonus piece of <paramref name="Kind"/> made from
+/// <paramref name="Template"/> in the lowest refilled cell of the run's column, under the new random bandits.
+/// <paramref name="AndLonger"/> makes the row hold for every longer run as well (the last row of a table);
+/// <paramref name="Praise"/> is the text a board shows when the piece is made (none for the chameleon).
 /// </summary>
-public sealed class RunBonusTable
+public sealed record RunBonus(int Length, int Kind, string Template, string? Praise = null, bool AndLonger = false)
 {
-    private readonly ImmutableArray<RunBonusRow> rows;
+    /// <summary>Whether a run of this length leaves this bonus.</summary>
+    public bool Fits(int length) => length == Length || (AndLonger && length > Length);
+}
 
-    public RunBonusTable(params RunBonusRow[] rows) => this.rows = [.. rows];
+/// <summary>The run-bonus tables of the boards, each the one before it extended.</summary>
+public static class RunBonusTables
+{
+    /// <summary>The template of the ChameleonBonus.</summary>
+    public const string ChameleonTemplate = "Bonus Prefabs/Bonus_0";
+
+    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
+    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
+    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
+    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+
+    /// <summary>Levels 7 and 8: a run of exactly four leaves a ChameleonBonus; longer runs leave nothing.</summary>
+    public static readonly IReadOnlyList<RunBonus> Chameleon =
+    [
+        new(Length: 4, PieceKind.ChameleonBonus, ChameleonTemplate),
+    ];
 
     /// <summary>
-    /// The seven-column boards of levels 9 and 10: 4 a chameleon, 5 a Spark, 6 a SuperSpark (praised), 7 an ultra
-    /// bonus, 8 and 9 a super ultra bonus, the long runs praised one grade per piece more.
+    /// The seven-column boards of levels 9 and 10: 5 a Spark, 6 a SuperSpark, 7 an ultra bonus, 8 and 9 a super ultra
+    /// bonus; from six on each length raises a praise one grade higher (the praise flag: "nct" to "nct4").
     /// </summary>
-    public static readonly RunBonusTable SevenColumns = new(
-        new RunBonusRow(4, BonusPiece.Chameleon),
-        new RunBonusRow(5, BonusPiece.Spark),
-        new RunBonusRow(6, BonusPiece.SuperSpark, PraiseGrade.Nice),
-        new RunBonusRow(7, BonusPiece.Ultra, PraiseGrade.Great),
-        new RunBonusRow(8, BonusPiece.SuperUltra, PraiseGrade.Superb),
-        new RunBonusRow(9, BonusPiece.SuperUltra, PraiseGrade.Excellent));
+    public static readonly IReadOnlyList<RunBonus> SevenColumns =
+    [
+        .. Chameleon,
+        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
+        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: "nct"),
+        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: "nct2"),
+        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct3"),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct4"),
+    ];
 
-    public ImmutableArray<RunBonusRow> Rows => rows;
-
-    /// <summary>The row of a run length, or null.</summary>
-    public RunBonusRow? Of(int length)
-    {
-        foreach (RunBonusRow row in rows)
-        {
-            if (row.Length == length)
-            {
-                return row;
-            }
-        }
-
-        return null;
-    }
-
-    /// <summary>The same pieces with the praise of runs longer than <paramref name="longest"/> dropped.</summary>
-    public RunBonusTable PraisingUpTo(int longest) =>
-        new([.. rows.Select(r => r.Length > longest ? r with { Praise = PraiseGrade.None } : r)]);
+    /// <summary>A table whose runs longer than <paramref name="longest"/> raise no praise.</summary>
+    public static IReadOnlyList<RunBonus> PraisingUpTo(IReadOnlyList<RunBonus> table, int longest) =>
+        [.. table.Select(b => b.Length > longest ? b with { Praise = null } : b)];
 }
 
 /// <summary>
-/// Bonus pieces made by long runs: the cascade's refill of a run's column makes the table's piece at the lowest
-/// refilled cell (the other cells get random bandits) and raises the run's praise before the piece is made.
+/// The refill by run length: a run cleared through the cascade (a move's, a special move's, a bonus use's, every
+/// cascade run and every run a column drop forms) leaves the bonus piece its table gives for its length. A board
+/// switches it on with its table; the bonus mechanics that count what is made listen to <see cref="Made"/>.
 /// </summary>
 public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public RunBonuses(TBoard board, RunBonusTable table)
+    public RunBonuses(TBoard board, IReadOnlyList<RunBonus> table)
         : base(board, ModuleSlot.BonusPieces) => Table = table;
 
-    public RunBonusTable Table { get; }
+    /// <summary>Run length to bonus piece; the first row that fits decides.</summary>
+    public IReadOnlyList<RunBonus> Table { get; }
 
+    /// <summary>A bonus piece has been made (by a run or by a mechanic that asks for it to be counted).</summary>
+    public event Action<RunBonus, GridItem>? Made;
+
+    /// <summary>The table's row for a run of this length, or null when the run leaves nothing.</summary>
+    public RunBonus? For(int length)
+    {
+        foreach (RunBonus bonus in Table)
+        {
+            if (bonus.Fits(length))
+            {
+                return bonus;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The table's row that makes pieces of this kind.</summary>
+    public RunBonus OfKind(int kind) => Table.First(b => b.Kind == kind);
+
+    /// <summary>Makes a bonus piece for a cell; <paramref name="counted"/> false makes it without telling anyone.</summary>
+    public GridItem Make(RunBonus bonus, int x, int y, bool counted = true)
+    {
+        GridItem piece = Board.MakePiece(bonus.Template, x, y);
+        piece.id = bonus.Kind;
+        if (counted)
+        {
+            Made?.Invoke(bonus, piece);
+        }
+
+        return piece;
+    }
+
+    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits. A long run's
+    // praise is raised just before its piece is made.
     public override GridItem? Refill(int x, int y, MatchInfo run)
     {
         int length = run.matchEndingY - run.matchStartingY + 1;
-        if (y != HexBoard<TBoard>._items.GetLength(1) - length || Table.Of(length) is not { } row)
+        if (y != HexBoard<TBoard>._items.GetLength(1) - length || For(length) is not { } bonus)
         {
             return null;
         }
 
-        Board.RaisePraise(row.Praise);
-        return row.Piece?.Make(Board, x, y);
-    }
-}
-
-/// <summary>
-/// The no-move check of the boards with bonus pieces: besides a rotation that makes a run, a bonus piece to fire
-/// (a replacement or a firing kind) or a chameleon whose direct neighbours match counts as a move, inside the
-/// rotation centres' area. Bonus pieces outside it do not count, so they are lost at a rebuild.
-/// </summary>
-public sealed class BonusPiecesAsMoves<TBoard> : BoardModule<TBoard>
-    where TBoard : HexBoard<TBoard>
-{
-    public BonusPiecesAsMoves(TBoard board)
-        : base(board, ModuleSlot.BonusPieces)
-    {
-    }
-
-    /// <summary>The kinds that count as a move by themselves.</summary>
-    public static bool IsFiringKind(int id) => id is >= PieceKind.ReplacementBonus1 and <= PieceKind.LastBonus;
-
-    public override bool OffersMove()
-    {
-        GridItem[,] items = HexBoard<TBoard>._items;
-        (int minX, int minY, int maxX, int maxY) = Board.Layout.Centres;
-        for (int x = minX; x <= maxX; x++)
-        {
-            for (int y = minY; y <= maxY; y++)
-            {
-                if (!HexBoard<TBoard>.HoldsPiece(x, y))
-                {
-                    continue;
-                }
-
-                int id = items[x, y].id;
-                if (IsFiringKind(id) ||
-                    (id == PieceKind.ChameleonBonus && HexBoard<TBoard>.HoldsPiece(x, y - 1) && HexBoard<TBoard>.HoldsPiece(x, y + 1) &&
-                     items[x, y - 1].id == items[x, y + 1].id))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        Board.RaisePraise(bonus.Praise);
+        return Make(bonus, x, y);
     }
 }

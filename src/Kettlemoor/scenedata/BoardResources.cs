@@ -18,6 +18,7 @@ public sealed class BoardResources : IResourceSet
     ];
 
     public const string WinEffect = "Effects/winEffect";
+    public const string ChameleonArt = "Art/chameleon";
     public const string EmptyStar = "Art/emptyStar";
     public const string TickNotYet = "Art/tickNotYet";
 
@@ -27,6 +28,13 @@ public sealed class BoardResources : IResourceSet
         {
             Sprite art = catalogue.AddSprite(artPath);
             catalogue.AddTemplate(path, o => BuildPiece(o, art, kind));
+        }
+
+        Sprite chameleon = catalogue.AddSprite(ChameleonArt);
+        catalogue.AddTemplate(RunBonusTables.ChameleonTemplate, o => BuildPiece(o, chameleon, PieceKind.ChameleonBonus));
+        foreach (string skin in ChameleonBonus<GameGrid>.SkinPaths)
+        {
+            catalogue.AddSprite(skin);
         }
 
         foreach (string sprite in (string[])["Prefabs/pulnaStar", "Prefabs/tick", "Prefabs/lightGreenR", "Prefabs/lightRedR", EmptyStar, TickNotYet])

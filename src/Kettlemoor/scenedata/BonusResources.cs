@@ -2,12 +2,12 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>The bonus piece templates made by long runs and the sprites of the placed bonus boosters.</summary>
+/// <summary>The bonus piece templates made by long runs (beside the chameleon's) and the sprites of the placed bonus boosters.</summary>
 public sealed class BonusResources : IResourceSet
 {
     public void Register(ResourceCatalogue catalogue)
     {
-        foreach (BonusPiece bonus in BonusPiece.All)
+        foreach (RunBonus bonus in RunBonusTables.SevenColumns.Where(b => b.Kind != PieceKind.ChameleonBonus).DistinctBy(b => b.Template))
         {
             // The sprite is named as the template, so the page draws the bonus by its kind.
             Sprite art = catalogue.AddSprite("Art/" + bonus.Template[(bonus.Template.LastIndexOf('/') + 1)..]);

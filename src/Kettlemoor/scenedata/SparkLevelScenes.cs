@@ -10,10 +10,10 @@ public static class SparkSceneParts
     {
         LessonSceneParts.Build(board, board.Lesson);
 
-        GameObject hud = board.scor.Transform.Parent!.GameObject;
-        LevelSceneBuilder.Label(hud, "sparkGoal", 760, 1790, "Spark kills");
-        board.chamtext = LevelSceneBuilder.Label(hud, "chamtext", 920, 1790, "").GetComponent<Text>()!;
-        board.tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+        (Text chamtext, Image tick2) = ChameleonGoalRow.Build(board.scor, "Spark kills");
+        board.SparkGoal.text = chamtext;
+        board.SparkGoal.tick = board.tick1;
+        board.ScoreTick.tick = tick2;
 
         // One bolt object per column, from the column's floor to above its top row; the selector shows them.
         HexLayout layout = board.Layout;

@@ -28,13 +28,13 @@ internal class BoardHarness<TBoard> : IDisposable
         Prepare(d => new BoardHarness<TBoard>(d), wlvlcomp, wlvlfail, lives, seed);
 
     /// <summary>
-    /// Boots the scene of a level of this board class (by level number) and runs its input delay out: the first
-    /// play, or with <paramref name="replay"/> a later play (the level won before: no lesson, no narration).
+    /// Boots the scene of a level of this board class (by level number) and runs its input delay out: its first
+    /// entry, or with <paramref name="laterPlay"/> an entry after the level was reached (no first-play talk).
     /// </summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool replay = false)
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
-        int reached = replay ? level : level - 1;
+        int reached = laterPlay ? level : level - 1;
         return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
     }
 
@@ -55,7 +55,7 @@ internal class BoardHarness<TBoard> : IDisposable
         where T : BoardHarness<TBoard>
     {
         h.D.Boot(buildIndex);
-        // A board class other than TBoard (a level booted through the level-1 harness) keeps the seven columns.
+        // The early boards' harness also boots the scenes of other seven-column boards.
         Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
         if (settle)
         {

@@ -12,7 +12,7 @@ public class SparkBoardTests
     internal static BoardHarness<T> Replay<T>(int level, ulong seed = 1)
         where T : SparkBoard<T>
     {
-        var h = BoardHarness<T>.OfLevel(level, seed: seed, replay: true);
+        var h = BoardHarness<T>.OfLevel(level, seed: seed, laterPlay: true);
         Calm<T>();
         return h;
     }
@@ -184,18 +184,19 @@ public class SparkBoardTests
     // ---- run bonuses ----
 
     [Theory]
-    [InlineData(Level9, 3, PieceKind.Black, PraiseGrade.None)]
-    [InlineData(Level9, 4, PieceKind.ChameleonBonus, PraiseGrade.None)]
-    [InlineData(Level9, 5, PieceKind.SparkBonus, PraiseGrade.None)]
-    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level9, 7, PieceKind.UltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level10, 7, PieceKind.UltraBonus, PraiseGrade.Great)]
-    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
-    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, PraiseGrade praise)
+    [InlineData(Level9, 3, PieceKind.Black, 0)]
+    [InlineData(Level9, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level9, 5, PieceKind.SparkBonus, 0)]
+    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level9, 7, PieceKind.UltraBonus, 0)]
+    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level10, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level10, 7, PieceKind.UltraBonus, 2)]
+    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, 3)]
+    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, 4)]
+    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, int praise)
     {
         if (level == Level9)
         {
@@ -207,7 +208,7 @@ public class SparkBoardTests
         }
     }
 
-    private static void RunOf<T>(int level, int length, int piece, PraiseGrade praise)
+    private static void RunOf<T>(int level, int length, int piece, int praise)
         where T : SparkBoard<T>
     {
         using var h = Replay<T>(level);
@@ -232,7 +233,7 @@ public class SparkBoardTests
 
         Assert.All(Enumerable.Range(row + 1, 9 - row), y => Assert.True(PieceKind.IsBandit(At<T>(3, y).id)));
         bool[] flags = [board.nct, board.nct2, board.nct3, board.nct4];
-        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == (int)praise), flags);
+        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == praise), flags);
     }
 
     // ---- the tap dispatch ----
@@ -274,7 +275,7 @@ public class SparkBoardTests
     [Fact]
     public void The_start_passes_5_5_to_the_tap_handler_with_input_shut_and_nothing_turns()
     {
-        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, replay: true, settle: false);
+        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true, settle: false);
         Assert.Equal(16, MovesManager.moves);
         Assert.Null(h.Board._currentlySelectedItem2);
         Assert.False(h.Board.Turn.Runs);
@@ -290,13 +291,13 @@ public class SparkBoardTests
     {
         if (level == Level9)
         {
-            using var h = BoardHarness<GameGrid5org>.OfLevel(level, seed: seed, replay: true);
+            using var h = BoardHarness<GameGrid5org>.OfLevel(level, seed: seed, laterPlay: true);
             Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
             Assert.Same(At<GameGrid5org>(5, 6), h.Board.Placement.specialGridItems[0]);
         }
         else
         {
-            using var h = BoardHarness<GameGrid10norg>.OfLevel(level, seed: seed, replay: true);
+            using var h = BoardHarness<GameGrid10norg>.OfLevel(level, seed: seed, laterPlay: true);
             Assert.Equal(PieceKind.SuperSparkBonus, At<GameGrid10norg>(5, 6).id);
         }
     }

@@ -1,0 +1,141 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// A chameleon does not stay in the bottom cell of a column or in the top row. Two checks, each due every 0.75 s on
+/// the application clock and run only while the whole input gate is open: the recycling check takes the first
+/// chameleon standing in a bottom cell out, lets its column drop and puts a new chameleon on top; the push check,
+/// for the first chameleon in the top row, takes its column's bottom piece out, lets the column drop and puts a
+/// random bandit on top, then holds input 2 s more. A due time advances by one period each time its check runs, so
+/// after a stretch with input closed the checks catch up one run per open frame. The taken-out piece scores nothing
+/// (its points would only be taken back); runs the drop forms keep theirs.
+/// </summary>
+public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public ChameleonTimers(TBoard board, ChameleonBonus<TBoard> chameleon)
+        : base(board, ModuleSlot.BonusPieces) => Chameleon = chameleon;
+
+    /// <summary>The chameleons this board makes.</summary>
+    public ChameleonBonus<TBoard> Chameleon { get; }
+
+    /// <summary>The bottom cells the recycling check looks at, in its order.</summary>
+    public IReadOnlyList<(int x, int y)> RecycleCells { get; init; } = [(1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (0, 2), (6, 2)];
+
+    /// <summary>The top cells the push check looks at, in its order.</summary>
+    public IReadOnlyList<(int x, int y)> PushCells { get; init; } = [(0, 9), (6, 9), (1, 9), (2, 9), (3, 9), (4, 9), (5, 9)];
+
+    /// <summary>A recycled chameleon counts as made (false: the recycling takes its chameleon back out of the count).</summary>
+    public bool RecycledCounts { get; init; }
+
+    /// <summary>The push's new top piece by the kind it pushed out (a template path); any other kind: a random bandit.</summary>
+    public IReadOnlyDictionary<int, string> PushReplacements { get; init; } = new Dictionary<int, string>();
+
+    /// <summary>Seconds input stays closed after a push has settled.</summary>
+    public float PushHoldSeconds { get; init; } = 2f;
+
+    /// <summary>Periods of the recycling and push checks.</summary>
+    public float dd = 0.75f;
+    public float dd2 = 0.75f;
+
+    /// <summary>Application-clock times after which the recycling and push checks are next due.</summary>
+    public float bb;
+    public float bb2;
+
+    /// <summary>A push runs.</summary>
+    public bool chaming;
+
+    /// <summary>A recycling runs.</summary>
+    public bool Recycling { get; private set; }
+
+    private static GridItem[,] Items => HexBoard<TBoard>._items;
+
+    public override bool ClosesGate => Recycling || chaming;
+
+    // Both checks need the whole gate: no move, use, cascade, talk, rebuild or other sequence holds it, and the level
+    // has not ended. A check that starts a sequence closes the gate at once, so the second waits for a later frame.
+    public override void FrameStep()
+    {
+        float now = Time.TimeSinceStart;
+        if (now > bb && Board.InputOpen)
+        {
+            Chammm();
+            bb += dd;
+        }
+
+        if (now > bb2 && Board.InputOpen)
+        {
+            Chammm2();
+            bb2 += dd2;
+        }
+    }
+
+    /// <summary>The recycling check: the first chameleon standing in a bottom cell is recycled.</summary>
+    public void Chammm()
+    {
+        // Index loops: a check runs on frames at rest and must not allocate an enumerator.
+        for (int i = 0; i < RecycleCells.Count; i++)
+        {
+            (int x, int y) = RecycleCells[i];
+            if (HexBoard<TBoard>.HoldsPiece(x, y) && Items[x, y] is { id: PieceKind.ChameleonBonus } k && k.y == y)
+            {
+                Board.StartSequence(Chammmy(k));
+                return;
+            }
+        }
+    }
+
+    /// <summary>The push check: the column of the first chameleon standing in the top row is pushed.</summary>
+    public void Chammm2()
+    {
+        for (int i = 0; i < PushCells.Count; i++)
+        {
+            (int x, int y) = PushCells[i];
+            if (HexBoard<TBoard>.HoldsPiece(x, y) && Items[x, y] is { id: PieceKind.ChameleonBonus } top && top.y == y)
+            {
+                int bottom = Board.Layout.FirstLiveRow(x);
+                if (HexBoard<TBoard>.HoldsPiece(x, bottom))
+                {
+                    Board.StartSequence(Chammmy2(Items[x, bottom]));
+                }
+
+                return;
+            }
+        }
+    }
+
+    /// <summary>The recycling: the chameleon is taken out, a new one made on top, and the column drops.</summary>
+    public IEnumerator Chammmy(GridItem k)
+    {
+        Recycling = true;
+        HexBoard<TBoard>.canPlay = false;
+        Board.Turn.BeginMove();
+        yield return Board.DestroyItem(k, DestroyCause.TakenOut);
+        Items[k.x, k.y] = Chameleon.BonusCandy(k.x, Items.GetLength(1) - 1, counted: RecycledCounts);
+        yield return Board.UpgradeAAfter(k);
+        Board.Turn.EndMove();
+        Recycling = false;
+        Board.OpenInput();
+    }
+
+    /// <summary>The push: the column's bottom piece is taken out, a new piece made on top, the column drops, 2 s pass.</summary>
+    public IEnumerator Chammmy2(GridItem k)
+    {
+        chaming = true;
+        HexBoard<TBoard>.canPlay = false;
+        Board.Turn.BeginMove();
+        yield return Board.DestroyItem(k, DestroyCause.TakenOut);
+        int top = Items.GetLength(1) - 1;
+        Items[k.x, k.y] = PushReplacements.TryGetValue(k.id, out string? template)
+            ? Board.MakePiece(template, k.x, top)
+            : Board.InstantiateCandy(k.x, top);
+        yield return Board.UpgradeAAfter(k);
+        Board.Turn.EndMove();
+        yield return Delay.Seconds(PushHoldSeconds);
+        chaming = false;
+        Board.OpenInput();
+    }
+}

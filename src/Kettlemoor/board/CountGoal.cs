@@ -1,0 +1,59 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// A goal of the level's end beside the score: a count that must reach <see cref="Goal"/>. Its text shows the count
+/// followed by <see cref="Suffix"/> while the goal is not met and is empty from then on; its tick turns the moment
+/// the count first reaches the goal and stays. With <see cref="Ends"/> false it only marks its tick (a board whose
+/// score goal has a tick of its own).
+/// </summary>
+public sealed class CountGoal<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public CountGoal(TBoard board, Func<int> count, Func<int> goal, string suffix = "")
+        : base(board, ModuleSlot.LevelEnd)
+    {
+        Count = count;
+        Goal = goal;
+        Suffix = suffix;
+    }
+
+    /// <summary>The counted value.</summary>
+    public Func<int> Count { get; }
+
+    /// <summary>The value that meets the goal (asked each time: a level's tuning is known only once it starts).</summary>
+    public Func<int> Goal { get; }
+
+    /// <summary>Shown after the count while the goal is not met ("/4 made").</summary>
+    public string Suffix { get; }
+
+    /// <summary>Whether the level's end asks this goal (false: the tick alone).</summary>
+    public bool Ends { get; init; } = true;
+
+    /// <summary>The goal's text and tick, wired by the scene.</summary>
+    public Text? text;
+    public Image? tick;
+
+    private int shown = int.MinValue;
+    private bool ticked;
+
+    public override bool GoalMet => !Ends || Count() >= Goal();
+
+    public override void FrameStep()
+    {
+        int count = Count();
+        int goal = Goal();
+        if (text is not null && count != shown)
+        {
+            shown = count;
+            text.Value = count < goal ? Format.Number(count) + Suffix : "";
+        }
+
+        if (!ticked && count >= goal && tick is not null)
+        {
+            ticked = true;
+            tick.Sprite = Board.tickDa;
+        }
+    }
+}
