@@ -27,10 +27,8 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
         RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
-        HintFlagsCarryOver = true;
 
         Bonuses = Use(new RunBonuses<GameGrid6org>(this, RunBonusTables.NineColumns));
-        Bonuses.Made += (bonus, _) => RaisePraise(bonus.Praise);
         Chameleons = Use(new ChameleonBonus<GameGrid6org>(this, Bonuses) { Reach = 9, PartnerlessRotates = true });
         Timers = Use(new ChameleonTimers<GameGrid6org>(this, Chameleons)
         {

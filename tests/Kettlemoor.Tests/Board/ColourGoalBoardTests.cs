@@ -145,6 +145,52 @@ public class ColourGoalBoardTests
     }
 
     [Theory]
+    [InlineData(L13, 110)]
+    [InlineData(L18, 80)]
+    public void A_spark_blast_of_a_column_of_four_greens_and_two_blacks_counts_4_and_2_and_scores_only_visible_pieces(int level, int points)
+    {
+        using var h = Play(level);
+        Calm();
+        int[] column = [PieceKind.Green, PieceKind.Green, PieceKind.Black, PieceKind.SparkBonus, PieceKind.Green, PieceKind.Black, PieceKind.Green, PieceKind.Red];
+        for (int i = 0; i < column.Length; i++)
+        {
+            At(4, 4 + i).id = column[i];
+        }
+
+        if (level == L13)
+        {
+            for (int y = 1; y <= 3; y++)
+            {
+                At(4, y).id = PieceKind.Red;
+            }
+        }
+
+        GridItem notch = At(4, 2);
+        int score = ScoreManager.score;
+        h.Tap(4, 7);
+        Assert.True(h.Board.Blast.da2);
+        Assert.True(h.D.RunUntil(() => h.Board.InputOpen, 6));
+        Assert.Equal((4, 2), (h.Board.chamcount, h.Board.chamcount3));
+        Assert.Equal(score + points, ScoreManager.score);
+        if (level == L18)
+        {
+            Assert.False(GameObject.Exists(notch.GameObject));
+            Assert.Equal([60, 61, 62], [At(4, 1).id, At(4, 2).id, At(4, 3).id]);
+        }
+    }
+
+    [Fact]
+    public void A_spark_on_the_refused_centre_4_4_of_level_18_still_fires()
+    {
+        using var h = Play(L18);
+        Calm();
+        At(4, 4).id = PieceKind.SparkBonus;
+        h.Tap(4, 4);
+        Assert.True(h.Board.Blast.da2);
+        Assert.Equal(17, MovesManager.moves);
+    }
+
+    [Theory]
     [InlineData(L13, 4, 4, true)]
     [InlineData(L13, 2, 2, true)]
     [InlineData(L18, 4, 4, false)]

@@ -4,7 +4,10 @@ namespace Kettlemoor.Tests.Board;
 
 public class FrameAllocationTests
 {
-    /// <summary>One level of every board class that exists: its last level, the one without a first-play talk on the early boards.</summary>
+    /// <summary>
+    /// One level of every board class that exists: its last level, the one without a first-play talk on the early
+    /// boards (a board whose every level has its lesson skips it: a lesson's pulse and arrows are no rest).
+    /// </summary>
     public static TheoryData<string, int> EveryBoard()
     {
         var rows = new TheoryData<string, int>();
@@ -29,8 +32,15 @@ public class FrameAllocationTests
     private static long AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
-        // A later play: a first play's talk types its lines frame by frame.
-        using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
+        using var h = BoardHarness<TBoard>.OfLevel(level);
+        if (h.Board.Modules.OfType<LessonController<TBoard>>().FirstOrDefault(m => m.Serves(level)) is { } lesson)
+        {
+            // Skipped; the hint timer starts when the lesson ends, so the same time is counted from there.
+            lesson.SkipTheTalk();
+            h.D.RunUntil(() => lesson.Ended, 5);
+            h.D.Advance(1.6);
+        }
+
         h.D.Advance(12); // past the start delay, settled, the hint has come and gone
         h.D.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
