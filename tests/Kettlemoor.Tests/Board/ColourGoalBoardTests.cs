@@ -110,7 +110,7 @@ public class ColourGoalBoardTests
             Scenes = [.. KettlemoorGame.Scenes, new SceneDefinition(95, "SomeOtherScene", () => LevelSceneBuilder.Build<GameGrid10org>())],
             Resources = KettlemoorGame.Resources,
         });
-        BoardHarness<GameGrid10org>.StoreProgress(20, 20, 5);
+        BoardBot.StoreProgress(20, 20, 5);
         MovesManager.moves = 0;
         d.Boot(95);
         d.Advance(3);

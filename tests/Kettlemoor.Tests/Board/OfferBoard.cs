@@ -98,7 +98,7 @@ internal sealed class OfferPlay : IDisposable
             Resources = KettlemoorGame.Resources,
         });
         GameGrid.ads = ads;
-        BoardHarness<OfferBoard>.StoreProgress(2, 2, lives);
+        BoardBot.StoreProgress(2, 2, lives);
         ShopScript.coins = coins;
         ShopScript.SaveCoins();
         var play = new OfferPlay(driver);
