@@ -393,4 +393,92 @@ public class SparkBoardTests
 
         return false;
     }
+
+    // ---- chameleon push ----
+
+    [Theory]
+    [InlineData(PieceKind.SparkBonus)]
+    [InlineData(PieceKind.SuperSparkBonus)]
+    [InlineData(PieceKind.UltraBonus)]
+    public void A_top_row_chameleon_pushes_the_bottom_piece_out_and_the_same_kind_comes_back_on_top(int bottom)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(3, 9).id = PieceKind.ChameleonBonus;
+        At<GameGrid5org>(3, 1).id = bottom;
+        int score = ScoreManager.score;
+        h.SecondsUntil(() => board.Timers.chaming, 2);
+        h.SecondsUntil(() => At<GameGrid5org>(3, 8).id == PieceKind.ChameleonBonus, 2);
+        double refilled = h.D.Time;
+        Assert.Equal(bottom, At<GameGrid5org>(3, 9).id);
+        Assert.Equal(score, ScoreManager.score);
+        h.SecondsUntil(() => GameGrid5org.canPlay, 4);
+        Assert.InRange(h.D.Time - refilled, 1.95, 2.1);
+        Assert.Equal((score, 16, 0), (ScoreManager.score, MovesManager.moves, board.Blast.chamcount));
+    }
+
+    // ---- hint ----
+
+    /// <summary>
+    /// A frozen board where the BasicMove around (5, 8) makes a run of <paramref name="at58"/> in column 5 and the one
+    /// around (1, 2) a run of <paramref name="at12"/> in column 2 (pieces moved into place by the ring step).
+    /// </summary>
+    private static void HintBoard(int at58, int at12)
+    {
+        Frozen<GameGrid5org>();
+        const int pink = PieceKind.Pink;
+
+        // Around (5, 8) the lower right piece steps below the centre, the upper left above it.
+        for (int y = 1; y <= 6; y++)
+        {
+            At<GameGrid5org>(5, y).id = pink;
+        }
+
+        At<GameGrid5org>(6, 8).id = pink;
+        if (at58 == 9)
+        {
+            At<GameGrid5org>(5, 8).id = pink;
+            At<GameGrid5org>(4, 9).id = pink;
+        }
+
+        // Around (1, 2) the upper right piece steps to the lower right and the above one to the upper right.
+        At<GameGrid5org>(2, 1).id = pink;
+        At<GameGrid5org>(2, 3).id = pink;
+        At<GameGrid5org>(1, 3).id = pink;
+        for (int y = 4; y <= at12; y++)
+        {
+            At<GameGrid5org>(2, y).id = pink;
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 3, 5, 8)]
+    [InlineData(9, 7, 1, 2)]
+    public void The_hint_spins_the_first_centre_of_the_longest_pass_that_finds_a_run(int at58, int at12, int x, int y)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        HintBoard(at58, at12);
+        Quaternion[] before = [At<GameGrid5org>(5, 8).Transform.Rotation, At<GameGrid5org>(1, 2).Transform.Rotation];
+        board.GiveMeHint();
+        GridItem spun = At<GameGrid5org>(x, y);
+        GridItem other = (x, y) == (5, 8) ? At<GameGrid5org>(1, 2) : At<GameGrid5org>(5, 8);
+        Assert.NotEqual((x, y) == (5, 8) ? before[0] : before[1], spun.Transform.Rotation);
+        Assert.Equal((x, y) == (5, 8) ? before[1] : before[0], other.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_hint_piece_removed_while_it_spins_ends_the_spin_quietly_and_the_timer_starts_again()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        GridItem piece = At<GameGrid5org>(3, 5);
+        board.givehint2 = false;
+        board.StartSequence(board.ChangeAnimCandy(piece));
+        h.D.Advance(0.7);
+        World.Destroy(piece.GameObject);
+        h.D.Advance(0.7);
+        Assert.True(board.givehint2);
+        Assert.InRange(board.ct3, 9f, 10f);
+    }
 }
