@@ -236,6 +236,23 @@ public class SparkBoardTests
         Assert.Equal(Enumerable.Range(1, 4).Select(g => g == praise), flags);
     }
 
+    [Theory]
+    [InlineData(PieceKind.ChameleonBonus, false)]
+    [InlineData(PieceKind.SparkBonus, false)]
+    [InlineData(PieceKind.SuperSparkBonus, true)]
+    [InlineData(PieceKind.UltraBonus, true)]
+    [InlineData(PieceKind.SuperUltraBonus, true)]
+    public void Three_stacked_bonus_pieces_form_a_run_unless_their_kind_stops_runs(int kind, bool run)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        for (int y = 3; y <= 5; y++)
+        {
+            At<GameGrid5org>(2, y).id = kind;
+        }
+
+        Assert.Equal(run, h.Board.GetMatchInformation(At<GameGrid5org>(2, 4)).validMatch);
+    }
+
     // ---- the tap dispatch ----
 
     [Fact]
