@@ -158,3 +158,15 @@ internal sealed class BoardHarness : BoardHarness<GameGrid>
         return GameGrid.wlvlfail;
     }
 }
+
+/// <summary>What the save files hold, read back as a later scene would.</summary>
+internal static class Stored
+{
+    /// <summary>The lives in the lives file.</summary>
+    public static int Lives()
+    {
+        TextSmooth.ammoW = -9;
+        TextSmooth.LoadAmmo();
+        return TextSmooth.ammoW;
+    }
+}

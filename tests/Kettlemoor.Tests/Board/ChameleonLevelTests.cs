@@ -5,13 +5,6 @@ namespace Kettlemoor.Tests.Board;
 
 public class ChameleonLevelTests
 {
-    private static int StoredLives()
-    {
-        TextSmooth.ammoW = -9;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
-    }
-
     [Theory]
     [InlineData(Level7, 700, 4, true)]
     [InlineData(Level7, 699, 4, false)]
@@ -28,7 +21,7 @@ public class ChameleonLevelTests
         p.D.Frame();
         Assert.True(p.Finished);
         Assert.Equal(won, p.Goal2);
-        Assert.Equal(won ? 5 : 4, StoredLives());
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
     }
 
     [Theory]
@@ -199,7 +192,7 @@ public class ChameleonLevelTests
         (int x, int y) = p.CentreWithRun() ?? throw new InvalidOperationException("no move on this board");
         p.Tap(x, y);
         p.SecondsUntil(() => p.ResultTitle == "Level failed!", 20);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.True(p.D.Click(p.RetryButton));
         p.D.Advance(3);
         Assert.Equal(LevelCatalogue.Level(level)!.SceneName, p.D.SceneName);

@@ -28,38 +28,19 @@ public class SparkBoardTests
     private static GridItem At<T>(int x, int y)
         where T : SparkBoard<T> => BoardHarness<T>.At(x, y);
 
-    private static bool NoRun<T>()
+    /// <summary>No live piece stands in a run.</summary>
+    private static bool NoRun<T>(T board)
         where T : SparkBoard<T>
     {
-        for (int x = 0; x < 7; x++)
+        foreach (GridItem p in HexBoard<T>._items)
         {
-            for (int y = 0; y < 10; y++)
+            if (p.id != PieceKind.DeadCell && GameObject.Exists(p.GameObject) && board.GetMatchInformation(p).validMatch)
             {
-                GridItem p = At<T>(x, y);
-                if (p.id != PieceKind.DeadCell && HexBoard<T>.HoldsPiece(x, y) && h9RunLength(p) >= 3)
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
         return true;
-
-        static int h9RunLength(GridItem p)
-        {
-            int n = 1;
-            for (int y = p.y - 1; y >= 0 && HexBoard<T>._items[p.x, y].id == p.id; y--)
-            {
-                n++;
-            }
-
-            for (int y = p.y + 1; y < 10 && HexBoard<T>._items[p.x, y].id == p.id; y++)
-            {
-                n++;
-            }
-
-            return p.id is >= 8 and <= 10 ? 1 : n;
-        }
     }
 
     // ---- arming ----
@@ -111,7 +92,7 @@ public class SparkBoardTests
         Assert.False(GameGrid10norg.canPlay);
         h.SecondsUntil(() => GameGrid10norg.canPlay);
         Assert.InRange(h.D.Time - tapped, 3.5, 3.55);
-        Assert.True(NoRun<GameGrid10norg>());
+        Assert.True(NoRun(board));
         Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(x, 0).id));
         Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(0, 1).id);
         Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(6, 1).id);
@@ -169,7 +150,7 @@ public class SparkBoardTests
         Assert.InRange(h.SecondsUntil(() => GameGrid5org.canPlay), 1.65, 1.75);
         Assert.Equal((16, 0), (MovesManager.moves, board.Blast.chamcount));
         Assert.False(board.Blast.da2);
-        Assert.True(NoRun<GameGrid5org>());
+        Assert.True(NoRun(board));
         Assert.Equal(deadAt + new Vector3(2.7f, 2.7f, 0f), dead.Transform.Position, new Vector3Comparer());
         Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid5org>(x, 0).id));
     }
@@ -389,7 +370,7 @@ public class SparkBoardTests
         At<GameGrid5org>(3, 5).id = PieceKind.ChameleonBonus;
         At<GameGrid5org>(3, 4).id = below;
         At<GameGrid5org>(3, 6).id = above;
-        Assert.True(NoRun<GameGrid5org>());
+        Assert.True(NoRun(board));
         Assert.False(SpecialBoardsHasMove(board));
         board.CheckForMove();
         Assert.Equal(!counts, board.rebuilding);

@@ -8,13 +8,6 @@ public class SparkLevelEndTests
     private const int Level9 = SparkBoardTests.Level9;
     private const int Level10 = SparkBoardTests.Level10;
 
-    private static int StoredLives()
-    {
-        TextSmooth.ammoW = -9;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
-    }
-
     [Theory]
     [InlineData(800, 18, 5, true)]
     [InlineData(800, 17, 5, false)]
@@ -44,9 +37,9 @@ public class SparkLevelEndTests
         MovesManager.moves = 0;
         h.D.Frame();
         Assert.True(GameGrid5org.lvlfinished);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.InRange(h.SecondsUntil(() => board.complvlda.Value == "Level failed!"), 2.45, 2.55);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
     }
 
     [Theory]

@@ -11,12 +11,7 @@ public class SparkMapWalkTests : MapTest
     public void The_map_popup_starts_the_level_with_its_guide_bonus_drawn_and_its_buttons_labelled(int slot, string scene, int guide, string art)
     {
         Given(10, 10);
-        var c = Boot<Version1animScript>(10);
-        Driver.Click(c.levelButtons[slot]);
-        Driver.Advance(1.9);
-        Assert.True(Driver.Click(c.l1));
-        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10));
-        Driver.Advance(2);
+        EnterFromSecondMap(slot, scene);
         Assert.Equal("Back move", Driver.Get("backmovebtn").GetComponent<Text>()!.Value);
         Assert.Equal("Free move", Driver.Get("freemovebtn").GetComponent<Text>()!.Value);
         Assert.True(Driver.Get("backmovebtn").GetComponent<Button>()!.Interactable);
