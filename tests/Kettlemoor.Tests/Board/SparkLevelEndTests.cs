@@ -73,6 +73,23 @@ public class SparkLevelEndTests
     }
 
     [Fact]
+    public void A_win_met_by_the_last_move_s_run_while_1_move_still_shows_counts_0_moves_left()
+    {
+        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true);
+        GameGrid5org board = h.Board;
+        ScoreManager.score = 790;
+        board.Blast.chamcount = 18;
+        MovesManager.moves = 1;
+        (int x, int y) = BoardHarness<GameGrid5org>.CentreWithRun(board)!.Value;
+        h.Tap(x, y);
+        h.SecondsUntil(() => board.goal2, 5);
+        Assert.Equal(1, MovesManager.moves);
+        Assert.Equal(1, board.starsEarned);
+        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 30);
+        Assert.Equal(1, GameGrid.howmanystars[8]);
+    }
+
+    [Fact]
     public void A_win_without_sparks_on_the_board_shows_the_panel_3_s_after_the_win()
     {
         using var h = SparkBoardTests.Replay<GameGrid5org>(Level9);
