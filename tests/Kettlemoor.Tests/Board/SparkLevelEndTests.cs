@@ -133,6 +133,22 @@ public class SparkLevelEndTests
     }
 
     [Fact]
+    public void A_spark_tap_that_meets_the_goal_blasts_before_the_sweep_arms_the_next_spark()
+    {
+        using var h = SparkBoardTests.Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        BoardHarness<GameGrid5org>.At(1, 4).id = PieceKind.SparkBonus;
+        BoardHarness<GameGrid5org>.At(4, 4).id = PieceKind.SparkBonus;
+        ScoreManager.score = 800;
+        board.Blast.chamcount = 9;
+        h.Tap(1, 4);
+        h.SecondsUntil(() => board.goal2, 1);
+        h.SecondsUntil(() => board.complvlda.Value == "Level Completed!", 15);
+        Assert.Equal(27, board.Blast.chamcount);
+        Assert.Equal(800 + 90 + 90, ScoreManager.score);
+    }
+
+    [Fact]
     public void A_SuperSpark_swept_in_column_2_takes_the_Spark_of_column_3_with_it()
     {
         using var h = SparkBoardTests.Replay<GameGrid5org>(Level9);
