@@ -12,8 +12,22 @@ public class SparkBoardTests
     internal static BoardHarness<T> Replay<T>(int level, ulong seed = 1)
         where T : SparkBoard<T>
     {
-        var h = BoardHarness<T>.OfLevel(level, seed: seed, laterPlay: true);
+        BoardHarness<T> h = LaterPlay<T>(level, seed: seed);
         Calm<T>();
+        return h;
+    }
+
+    /// <summary>A later play of the level (its lesson recorded), its input delay run out unless not settled.</summary>
+    internal static BoardHarness<T> LaterPlay<T>(int level, int lives = 5, ulong seed = 1, bool settle = true)
+        where T : SparkBoard<T>
+    {
+        BoardHarness<T> h = BoardHarness<T>.Fresh(level, level, lives, seed);
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        if (settle)
+        {
+            h.D.Advance(1.6);
+        }
+
         return h;
     }
 
@@ -273,7 +287,7 @@ public class SparkBoardTests
     [Fact]
     public void The_start_passes_5_5_to_the_tap_handler_with_input_shut_and_nothing_turns()
     {
-        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true, settle: false);
+        using var h = LaterPlay<GameGrid5org>(Level9, settle: false);
         Assert.Equal(16, MovesManager.moves);
         Assert.Null(h.Board._currentlySelectedItem2);
         Assert.False(h.Board.Turn.Runs);
@@ -289,13 +303,13 @@ public class SparkBoardTests
     {
         if (level == Level9)
         {
-            using var h = BoardHarness<GameGrid5org>.OfLevel(level, seed: seed, laterPlay: true);
+            using var h = LaterPlay<GameGrid5org>(level, seed: seed);
             Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
             Assert.Same(At<GameGrid5org>(5, 6), h.Board.Placement.specialGridItems[0]);
         }
         else
         {
-            using var h = BoardHarness<GameGrid10norg>.OfLevel(level, seed: seed, laterPlay: true);
+            using var h = LaterPlay<GameGrid10norg>(level, seed: seed);
             Assert.Equal(PieceKind.SuperSparkBonus, At<GameGrid10norg>(5, 6).id);
         }
     }

@@ -75,7 +75,7 @@ public class SparkLevelEndTests
     [Fact]
     public void A_win_met_by_the_last_move_s_run_while_1_move_still_shows_counts_0_moves_left()
     {
-        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true);
+        using var h = SparkBoardTests.LaterPlay<GameGrid5org>(Level9);
         GameGrid5org board = h.Board;
         ScoreManager.score = 790;
         board.Blast.chamcount = 18;

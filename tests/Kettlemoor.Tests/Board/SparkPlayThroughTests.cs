@@ -42,7 +42,7 @@ public class SparkPlayThroughTests
     [Fact]
     public void Level_9_is_won_and_its_next_level_button_leads_to_level_10()
     {
-        using var h = BoardHarness<GameGrid5org>.OfLevel(SparkBoardTests.Level9, laterPlay: true);
+        using var h = SparkBoardTests.LaterPlay<GameGrid5org>(SparkBoardTests.Level9);
         GameGrid5org board = h.Board;
         ScoreManager.score = 500;
         board.Blast.chamcount = 9;
@@ -59,7 +59,7 @@ public class SparkPlayThroughTests
     [Fact]
     public void Level_10_is_lost_with_too_few_moves_and_its_retry_reloads_it()
     {
-        using var h = BoardHarness<GameGrid10norg>.OfLevel(SparkBoardTests.Level10, lives: 4, laterPlay: true);
+        using var h = SparkBoardTests.LaterPlay<GameGrid10norg>(SparkBoardTests.Level10, lives: 4);
         GameGrid10norg board = h.Board;
         MovesManager.moves = 2;
         Play(h);
