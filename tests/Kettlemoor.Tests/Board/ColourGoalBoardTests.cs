@@ -92,7 +92,7 @@ public class ColourGoalBoardTests
         Assert.True(GameGrid10org.startOfextraMoves);
         Assert.True(OfferBoardButtons.Click(h, "ExtraMovesButton"));
         Assert.Equal(3, MovesManager.moves);
-        Assert.Equal(0, OfferPlay.StoredCoins());
+        Assert.Equal(0, Stored.Coins());
 
         MovesManager.moves = 0;
         h.D.Frame();

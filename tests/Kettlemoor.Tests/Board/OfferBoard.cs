@@ -125,21 +125,5 @@ internal sealed class OfferPlay : IDisposable
         D.Frame();
     }
 
-    /// <summary>The coins as their file holds them.</summary>
-    public static int StoredCoins()
-    {
-        ShopScript.coins = -1;
-        ShopScript.LoadCoins();
-        return ShopScript.coins;
-    }
-
-    /// <summary>The lives as their file holds them.</summary>
-    public static int StoredLives()
-    {
-        TextSmooth.ammoW = -1;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
-    }
-
     public void Dispose() => D.Dispose();
 }
