@@ -76,6 +76,34 @@ public class ColourGoalBoardTests
         Assert.Equal(13, GameGrid.wlvlcomp);
     }
 
+    [Theory]
+    [InlineData(L13, 5, 3)]
+    [InlineData(L18, 2, 1)]
+    public void A_win_rates_its_stars_once_and_the_panel_always_ends_with_both_continue_buttons(int level, int movesLeft, int stars)
+    {
+        using var h = Play(level);
+        foreach (ColourGoal goal in LevelTunings.Of(level)!.ColourGoals)
+        {
+            h.Board.Counters.Set(goal.Kind, goal.Count);
+        }
+
+        MovesManager.moves = movesLeft;
+        Assert.True(h.D.RunUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 15));
+        Assert.True(h.Board.conttonext.GameObject.ActiveSelf);
+        Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+        Assert.Equal(level, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void A_rewarded_video_completed_for_another_screen_pays_no_bonus_replay()
+    {
+        using var h = Play(L18);
+        AdManager.VideoComp = true;
+        h.D.Advance(2);
+        Assert.False(TextSmooth.twicePlayedBonusLevel);
+        Assert.Equal("GameScene10org", h.D.SceneName);
+    }
+
     [Fact]
     public void Level_18_at_30_20_9_opens_the_offer_and_after_three_bought_moves_fails_at_once()
     {
@@ -280,7 +308,12 @@ public class ColourGoalBoardTests
         int score = ScoreManager.score;
         ChameleonTimers<GameGrid10org> timers = PushOnly(h.Board, L18);
         Assert.True(h.D.RunUntil(() => timers.chaming, 2));
-        Assert.True(h.D.RunUntil(() => !timers.chaming, 5));
+        // One net change: the score never shows the pushed piece's points, not even for a frame.
+        Assert.True(h.D.RunUntil(() =>
+        {
+            Assert.Equal(score, ScoreManager.score);
+            return !timers.chaming;
+        }, 5));
         Assert.False(GameObject.Exists(pushed.GameObject));
         Assert.Equal(1, h.Board.chamcount);
         Assert.Equal(score, ScoreManager.score);
