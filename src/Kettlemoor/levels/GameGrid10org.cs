@@ -44,9 +44,14 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
             PushCells = top,
             PushReplacements = RunBonusTables.Creators,
         });
-        // Sparks blast their columns (the lightning selector rests on 9: the first two columns' lightning shows), the
-        // win sweeps the sparks left standing, and the ultra and super ultra bonuses clear the board alike.
-        Blast = Use(new ColumnBlast<GameGrid10org>(this, BlastSettings.SevenColumns with { RestingSelector = 9 }) { SweepsAtWin = true });
+        // Sparks blast their columns (the lightning selector rests on 9, showing the first two columns' lightning, and a
+        // later scene of the class starts with what the last blast left), the win sweeps the sparks left standing, and
+        // the ultra and super ultra bonuses clear the board alike.
+        Blast = Use(new ColumnBlast<GameGrid10org>(this, BlastSettings.SevenColumns with { RestingSelector = 9 })
+        {
+            SweepsAtWin = true,
+            ClassSelector = (static () => active, static v => active = v),
+        });
         Use(new UltraClear<GameGrid10org>(this, UltraSettings.SevenColumns with { InputAfterClearSeconds = 1f }));
         Moves = Use(new SpecialMoves<GameGrid10org>(this, SpecialMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid10org>(this)
@@ -59,6 +64,9 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
         Offer = Use(new ExtraMovesOffer<GameGrid10org>(this));
         Use(new RetryAdvert<GameGrid10org>(this));
     }
+
+    /// <summary>The column lightning selector of the class: 9 until the first blast of a run of the game, then the last blast's.</summary>
+    public static int active = 9;
 
     /// <summary>Level 13's first-play talk.</summary>
     public TimedTalk<GameGrid10org> Talk { get; }

@@ -208,6 +208,21 @@ public class ColourGoalBoardTests
     }
 
     [Fact]
+    public void The_lightning_selector_rests_on_9_and_a_later_scene_starts_with_the_last_blasts_column()
+    {
+        using var h = Play(L18);
+        Assert.Equal(9, h.Board.Blast.active3);
+        Calm();
+        At(3, 7).id = PieceKind.SparkBonus;
+        h.Tap(3, 7);
+        Assert.Equal(3, GameGrid10org.active);
+        h.D.Advance(4);
+
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L13)!.Value);
+        Assert.Equal(3, h.Board.Blast.active3);
+    }
+
+    [Fact]
     public void A_spark_on_the_refused_centre_4_4_of_level_18_still_fires()
     {
         using var h = Play(L18);
