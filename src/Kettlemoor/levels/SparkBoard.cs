@@ -19,8 +19,6 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The cell the start passes to the tap handler with input shut.</summary>
     public static readonly (int x, int y) StartTapCell = (5, 5);
 
-    /// <summary>The guided BasicMove-free lesson: its guided tap fires the guide bonus.</summary>
-    public static readonly LessonPlan SparkLesson = new() { Guide = GuideCell };
 
     private bool advertFlagCleared;
 
@@ -28,7 +26,8 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     {
         var self = (TSelf)this;
         Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
-        Lesson = Use(new LessonController<TSelf>(self, SparkLesson));
+        // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
+        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
         Guide = RunBonuses.OfKind(guideKind);
 
