@@ -193,6 +193,22 @@ public class SparkLevelEndTests
         Assert.Equal(Level9, GameGrid.wlvlfail);
     }
 
+    [Theory]
+    [InlineData(PieceKind.Red)]
+    [InlineData(PieceKind.SparkBonus)]
+    public void Level_10_first_play_refuses_the_guided_tap_on_any_other_kind_at_5_6(int kind)
+    {
+        using var h = BoardHarness<GameGrid10norg>.OfLevel(Level10, settle: false);
+        GameGrid10norg board = h.Board;
+        BoardHarness<GameGrid10norg>.At(5, 6).id = kind;
+        h.D.Advance(11.5 - h.D.Time);
+        h.Tap(5, 6);
+        h.D.Advance(0.5);
+        Assert.Equal(0, board.Blast.chamcount);
+        Assert.False(board.Blast.da2);
+        Assert.False(board.Lesson.Ended);
+    }
+
     [Fact]
     public void Level_10_first_play_guided_SuperSpark_blasts_three_columns_and_counts_26()
     {
