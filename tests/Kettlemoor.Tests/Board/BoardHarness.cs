@@ -27,27 +27,17 @@ internal class BoardHarness<TBoard> : IDisposable
     public static BoardHarness<TBoard> Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1) =>
         Prepare(d => new BoardHarness<TBoard>(d), wlvlcomp, wlvlfail, lives, seed);
 
-    /// <summary>
-    /// Boots the scene of a level of this board class (by level number) and runs its input delay out: its first
-    /// entry, or with <paramref name="laterPlay"/> an entry after the level was reached (no first-play talk).
-    /// </summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false)
+    /// <summary>Boots the scene of a level of this board class (by level number) and runs its input delay out.</summary>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
-        int reached = laterPlay ? level : level - 1;
-        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
+        return Boot(Fresh(level - 1, level - 1, lives, seed), row.BuildIndex, settle);
     }
 
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
-        GameGrid.wlvlcomp = wlvlcomp;
-        GameGrid.wlvlfail = wlvlfail;
-        GameGrid.Save();
-        TextSmooth.ammoW = lives;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 1200f;
-        TextSmooth.SaveAmmo();
+        BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
         return make(driver);
     }
 
@@ -127,6 +117,12 @@ internal class BoardHarness<TBoard> : IDisposable
         Assert.True(D.RunUntil(condition, max), "condition not reached in time");
         return D.Time - start;
     }
+
+    /// <summary>
+    /// Plays until the level ends, always tapping the first centre that makes a run; <paramref name="observe"/>
+    /// sees the state after every frame.
+    /// </summary>
+    public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
 
     public void Dispose() => D.Dispose();
 }
