@@ -406,6 +406,26 @@ public class SparkBoardTests
         return false;
     }
 
+    // ---- chameleons ----
+
+    [Fact]
+    public void A_chameleon_use_clears_its_run_spends_no_move_and_counts_nothing()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        int[] column = [PieceKind.Red, PieceKind.Black, PieceKind.ChameleonBonus, PieceKind.ChameleonBonus, PieceKind.Black, PieceKind.Red];
+        for (int i = 0; i < column.Length; i++)
+        {
+            At<GameGrid5org>(3, i + 1).id = column[i];
+        }
+
+        int score = ScoreManager.score;
+        h.Tap(3, 3);
+        h.SecondsUntil(() => GameGrid5org.canPlay, 10);
+        Assert.True(ScoreManager.score >= score + 40);
+        Assert.Equal((16, 0), (MovesManager.moves, board.Blast.chamcount));
+    }
+
     // ---- chameleon push ----
 
     [Theory]
