@@ -66,6 +66,24 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
+    // No combination is made yet: a spark beside a chameleon or another spark fires alone at the first tap.
+    [Theory]
+    [InlineData(Level11.Cham)]
+    [InlineData(Spark)]
+    public void A_spark_with_a_bonus_piece_above_fires_alone_at_the_first_tap(int above)
+    {
+        using var p = new Level11();
+        Level11.Still();
+        Level11.At(3, 5).id = Spark;
+        Level11.At(3, 6).id = above;
+        GridItem[,] before = Snapshot();
+
+        p.H.Tap(3, 5);
+        p.D.Advance(2.1);
+        Assert.Equal([3], ClearedColumns(before));
+        Assert.False(p.B.Combos.combiniram2);
+    }
+
     [Theory]
     [InlineData(0, new[] { 0, 1 })]
     [InlineData(8, new[] { 7, 8 })]
