@@ -14,6 +14,9 @@ public sealed record BlastSettings
     /// <summary>The seven-column boards of levels 9 and 10.</summary>
     public static readonly BlastSettings SevenColumns = new();
 
+    /// <summary>The nine-column boards: before the first arming the lightning stays as the scene set it.</summary>
+    public static readonly BlastSettings NineColumns = new() { RestingSelector = -1 };
+
     /// <summary>Seconds from arming to the blast (the blast timer <c>ct</c>).</summary>
     public float ArmSeconds { get; init; } = 2f;
 
@@ -36,8 +39,11 @@ public sealed record BlastSettings
 /// </summary>
 public static class ColumnClears
 {
-    /// <summary>Clears and refills the live cells of a column; returns how many cells it cleared.</summary>
-    public static int Clear<TBoard>(TBoard board, int column)
+    /// <summary>
+    /// Clears and refills the live cells of a column; returns how many cells it cleared. <paramref name="refill"/>
+    /// makes the new piece of a cell (x, y) when given; else each cell gets a random bandit.
+    /// </summary>
+    public static int Clear<TBoard>(TBoard board, int column, Func<int, int, GridItem>? refill = null)
         where TBoard : HexBoard<TBoard>
     {
         GridItem[,] items = HexBoard<TBoard>._items;
@@ -53,7 +59,7 @@ public static class ColumnClears
 
         for (int y = rows - 1; y >= first; y--)
         {
-            items[column, y] = board.InstantiateCandy(column, y);
+            items[column, y] = refill?.Invoke(column, y) ?? board.InstantiateCandy(column, y);
         }
 
         return rows - first;
@@ -92,6 +98,15 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>The win fires the remaining sparks before the result panel.</summary>
     public bool SweepsAtWin { get; init; }
 
+    /// <summary>
+    /// Fires the armed blast in place of the Spark's and SuperSpark's own blast when it returns true (a combination's
+    /// blast); null or false: the spark's own blast.
+    /// </summary>
+    public Func<GridItem, bool>? FiresInstead { get; set; }
+
+    /// <summary>While true, the selector leaves the lightning objects as a combination has set them.</summary>
+    public Func<bool>? HoldsLightning { get; set; }
+
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     public GameObject?[] ob = [];
 
@@ -103,14 +118,6 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// holds and every blast writes it back. Null: the selector is the scene's own and starts at rest.
     /// </summary>
     public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
-
-    public override void Started()
-    {
-        if (ClassSelector is { } kept)
-        {
-            active3 = kept.Get();
-        }
-    }
 
     /// <summary>The spark whose blast is armed.</summary>
     public GridItem? Light;
@@ -128,7 +135,14 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
 
     // A level left while a blast was armed (retry, quit) would otherwise draw lightning here with none armed.
-    public override void Started() => LightingAnim.da = false;
+    public override void Started()
+    {
+        LightingAnim.da = false;
+        if (ClassSelector is { } kept)
+        {
+            active3 = kept.Get();
+        }
+    }
 
     public override bool TakesTap(GridItem item)
     {
@@ -177,7 +191,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The columns a blast from column x clears, in blast order: x, then x − 1 and x + 1 for a SuperSpark.</summary>
-    private IEnumerable<int> BlastColumns(int x, bool super)
+    public IEnumerable<int> BlastColumns(int x, bool super)
     {
         yield return x;
         if (!super)
@@ -212,7 +226,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
         LightingAnim.da = false;
         da2 = false;
-        if (Light is { } spark)
+        if (Light is { } spark && FiresInstead?.Invoke(spark) != true)
         {
             if (spark.id == PieceKind.SparkBonus)
             {
@@ -246,9 +260,10 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         Board.ClearGrid();
     }
 
-    private void BlastColumn(int column)
+    /// <summary>Clears and refills one column (<paramref name="refill"/> as <see cref="ColumnClears.Clear"/>) and marks its dead cells again.</summary>
+    public void BlastColumn(int column, Func<int, int, GridItem>? refill = null)
     {
-        ColumnClears.Clear(Board, column);
+        ColumnClears.Clear(Board, column, refill);
         GridItem[,] items = HexBoard<TBoard>._items;
         foreach ((int x, int y) in Board.Layout.DeadCells)
         {
@@ -264,7 +279,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     // values that name no column show none, and a negative one leaves them as they are.
     private void ShowSelectedLightning()
     {
-        if (active3 < 0)
+        if (active3 < 0 || HoldsLightning?.Invoke() == true)
         {
             return;
         }
