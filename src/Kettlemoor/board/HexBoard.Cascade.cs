@@ -138,7 +138,7 @@ public abstract partial class HexBoard<TSelf>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause == DestroyCause.Run && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        cause is DestroyCause.Run or DestroyCause.Blast && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>
@@ -201,13 +201,14 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        switch (mam)
+        RaisePraise(mam switch
         {
-            case 2: nct = true; break;
-            case 3: nct2 = true; break;
-            case 4: nct3 = true; break;
-            case >= 5: nct4 = true; break;
-        }
+            2 => nameof(nct),
+            3 => nameof(nct2),
+            4 => nameof(nct3),
+            >= 5 => nameof(nct4),
+            _ => null,
+        });
 
         Each(static m => m.CascadeEnded());
         Turn.LeaveCascade();
@@ -219,15 +220,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the praise of a grade (<see cref="PraiseGrade"/>); null raises none.</summary>
-    protected internal void RaisePraise(string? grade)
+    /// <summary>Raises a praise by its flag's name ("nct" to "nct4"; null raises none); the frame shows it.</summary>
+    public void RaisePraise(string? flag)
     {
-        switch (grade)
+        switch (flag)
         {
-            case PraiseGrade.Nice: nct = true; break;
-            case PraiseGrade.Great: nct2 = true; break;
-            case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Otlichno: nct4 = true; break;
+            case nameof(nct): nct = true; break;
+            case nameof(nct2): nct2 = true; break;
+            case nameof(nct3): nct3 = true; break;
+            case nameof(nct4): nct4 = true; break;
         }
     }
 

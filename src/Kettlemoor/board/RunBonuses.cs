@@ -18,17 +18,41 @@ public static class RunBonusTables
     /// <summary>The template of the ChameleonBonus.</summary>
     public const string ChameleonTemplate = "Bonus Prefabs/Bonus_0";
 
+    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
+    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
+    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
+    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+
     /// <summary>Levels 7 and 8: a run of exactly four leaves a ChameleonBonus; longer runs leave nothing.</summary>
     public static readonly IReadOnlyList<RunBonus> Chameleon =
     [
         new(Length: 4, PieceKind.ChameleonBonus, ChameleonTemplate),
     ];
 
-    /// <summary>The templates of the bonus kinds, each kind by its own creator.</summary>
-    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
-    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
-    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
-    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+    /// <summary>
+    /// The seven-column boards of levels 9 and 10: 5 a Spark, 6 a SuperSpark, 7 an ultra bonus, 8 and 9 a super ultra
+    /// bonus; from six on each length raises a praise one grade higher (the praise flag: "nct" to "nct4").
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> SevenColumns =
+    [
+        .. Chameleon,
+        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
+        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: "nct"),
+        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: "nct2"),
+        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct3"),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct4"),
+    ];
+
+    /// <summary>
+    /// The nine-column boards: 4 a chameleon, 5 a Spark, 6 a SuperSpark, 7 an ultra bonus, 8 to 11 a super ultra bonus
+    /// (in row 12 - L of the run's column); from six on the praise rises a grade a length, the runs of nine to eleven
+    /// all raising the highest.
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> NineColumns =
+    [
+        .. SevenColumns.Take(SevenColumns.Count - 1),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct4", AndLonger: true),
+    ];
 
     /// <summary>
     /// Every bonus kind of the nine-column boards with the template that makes it: the kinds of the run table and
@@ -47,28 +71,9 @@ public static class RunBonusTables
         [PieceKind.SuperUltraBonus] = SuperUltraTemplate,
     };
 
-    /// <summary>
-    /// The nine-column boards: the bonus piece lands in row 12 - L of the run's column; runs of six and longer also
-    /// raise a praise (nice, great, superb; otlichno for every run of nine to eleven).
-    /// </summary>
-    public static readonly IReadOnlyList<RunBonus> NineColumns =
-    [
-        .. Chameleon,
-        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
-        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
-        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
-        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
-        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Otlichno, AndLonger: true),
-    ];
-}
-
-/// <summary>The four praise grades, in the order of their flags (<c>nct</c> .. <c>nct4</c>).</summary>
-public static class PraiseGrade
-{
-    public const string Nice = "nice";
-    public const string Great = "great";
-    public const string Superb = "superb";
-    public const string Otlichno = "otlichno";
+    /// <summary>A table whose runs longer than <paramref name="longest"/> raise no praise.</summary>
+    public static IReadOnlyList<RunBonus> PraisingUpTo(IReadOnlyList<RunBonus> table, int longest) =>
+        [.. table.Select(b => b.Length > longest ? b with { Praise = null } : b)];
 }
 
 /// <summary>
@@ -118,10 +123,17 @@ public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
         return piece;
     }
 
-    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits.
+    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits. A long run's
+    // praise is raised just before its piece is made.
     public override GridItem? Refill(int x, int y, MatchInfo run)
     {
         int length = run.matchEndingY - run.matchStartingY + 1;
-        return y == HexBoard<TBoard>._items.GetLength(1) - length && For(length) is { } bonus ? Make(bonus, x, y) : null;
+        if (y != HexBoard<TBoard>._items.GetLength(1) - length || For(length) is not { } bonus)
+        {
+            return null;
+        }
+
+        Board.RaisePraise(bonus.Praise);
+        return Make(bonus, x, y);
     }
 }

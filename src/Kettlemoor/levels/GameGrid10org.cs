@@ -21,13 +21,11 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
         RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
         spawnEffect = new Vector3(3.8f, 4.5f, 0f);
         PraisePlaces = GameGrid6org.NineColumnPraise;
-        HintFlagsCarryOver = true;
         InvisiblePiecesScore = false;
         Rebuild = new PlainRebuild<GameGrid10org>();
 
         Talk = Use(new TimedTalk<GameGrid10org>(this) { Levels = [Level13] });
         Bonuses = Use(new RunBonuses<GameGrid10org>(this, RunBonusTables.NineColumns));
-        Bonuses.Made += (bonus, _) => RaisePraise(bonus.Praise);
         Chameleons = Use(new ChameleonBonus<GameGrid10org>(this, Bonuses) { Reach = 9, PartnerlessRotates = true });
         IReadOnlyList<(int x, int y)> top = ChameleonTimers<GameGrid10org>.TopCells(Layout.Columns, Layout.Rows - 1);
         int[] plainBottoms = [.. Enumerable.Range(0, Layout.Columns).Select(Layout.FirstLiveRow)];
@@ -46,6 +44,15 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
             PushCells = top,
             PushReplacements = RunBonusTables.Creators,
         });
+        // Sparks blast their columns (the lightning selector rests on 9, showing the first two columns' lightning, and a
+        // later scene of the class starts with what the last blast left), the win sweeps the sparks left standing, and
+        // the ultra and super ultra bonuses clear the board alike.
+        Blast = Use(new ColumnBlast<GameGrid10org>(this, BlastSettings.SevenColumns with { RestingSelector = 9 })
+        {
+            SweepsAtWin = true,
+            ClassSelector = (static () => active, static v => active = v),
+        });
+        Use(new UltraClear<GameGrid10org>(this, UltraSettings.SevenColumns with { InputAfterClearSeconds = 1f }));
         Moves = Use(new SpecialMoves<GameGrid10org>(this, SpecialMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid10org>(this)
         {
@@ -58,6 +65,9 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
         Use(new RetryAdvert<GameGrid10org>(this));
     }
 
+    /// <summary>The column lightning selector of the class: 9 until the first blast of a run of the game, then the last blast's.</summary>
+    public static int active = 9;
+
     /// <summary>Level 13's first-play talk.</summary>
     public TimedTalk<GameGrid10org> Talk { get; }
 
@@ -66,6 +76,9 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
 
     /// <summary>The chameleon's use.</summary>
     public ChameleonBonus<GameGrid10org> Chameleons { get; }
+
+    /// <summary>The Spark and SuperSpark column blasts.</summary>
+    public ColumnBlast<GameGrid10org> Blast { get; }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
     public SpecialMoves<GameGrid10org> Moves { get; }

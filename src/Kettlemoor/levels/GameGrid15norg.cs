@@ -66,7 +66,6 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
         RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = GameGrid6org.NineColumnPraise;
-        HintFlagsCarryOver = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
         Published.ChamcountSource = static () => chamcount;
 
@@ -74,7 +73,6 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
         Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
         Bonuses = Use(new RunBonuses<GameGrid15norg>(this, RunBonusTables.NineColumns));
-        Bonuses.Made += (bonus, _) => RaisePraise(bonus.Praise);
         Chameleons = Use(new ChameleonBonus<GameGrid15norg>(this, Bonuses)
         {
             Reach = 9,
@@ -90,6 +88,15 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
             PushReplacements = RunBonusTables.Creators,
             TakeOutCause = DestroyCause.Run,
         });
+        // Sparks blast their columns (a later scene of the class starts with the selector the last blast left), the
+        // win sweeps the sparks left standing, and the ultra and super ultra bonuses clear the board.
+        Blast = Use(new ColumnBlast<GameGrid15norg>(this, BlastSettings.NineColumns)
+        {
+            SweepsAtWin = true,
+            ClassSelector = (static () => active, static v => active = v),
+        });
+        Use(new UltraClear<GameGrid15norg>(this, UltraSettings.NineColumns));
+        Use(new ComboBlasts<GameGrid15norg>(this, Blast, Chameleons));
         Moves = Use(new SpecialMoves<GameGrid15norg>(this, SpecialMoveSet.Both));
         // Boosters never land on the fixed cells of column 0 and are recorded from slot 5; only the Bomb Bandit of
         // those cells is kept by the clearing of ready-made runs.
@@ -104,7 +111,12 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
         Use(new RetryAdvert<GameGrid15norg>(this));
     }
 
+    /// <summary>The column lightning's selector, kept by the class between scenes.</summary>
+    public static int active = 9;
+
     public StormHooks<GameGrid15norg> Storm { get; }
+
+    public ColumnBlast<GameGrid15norg> Blast { get; }
 
     public TimedTalk<GameGrid15norg> Talk { get; }
 

@@ -6,7 +6,8 @@ namespace Kettlemoor;
 /// The board of level 11, the first on nine columns of twelve rows: 1700 points within 25 moves. Every fresh board
 /// (the start and each rebuild) lays four chameleons and a SparkBonus; runs of four and more leave the bonus pieces
 /// of the nine-column run table; chameleons reach nine cells and are recycled and pushed on the nine-column cells
-/// with their points kept; BackMove and FreeMove with the armed boosters behind their allowances, and the armed bonus
+/// with their points kept; sparks fire their column blasts alone, ultra bonuses clear the board, and the double and
+/// link blasts of combined bonus pieces are ready for the combinations; BackMove and FreeMove with the armed boosters behind their allowances, and the armed bonus
 /// boosters placed from slot 5, after the fixed pieces.
 /// </summary>
 public partial class GameGrid6org : HexBoard<GameGrid6org>
@@ -27,10 +28,8 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
         RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
-        HintFlagsCarryOver = true;
 
         Bonuses = Use(new RunBonuses<GameGrid6org>(this, RunBonusTables.NineColumns));
-        Bonuses.Made += (bonus, _) => RaisePraise(bonus.Praise);
         Chameleons = Use(new ChameleonBonus<GameGrid6org>(this, Bonuses) { Reach = 9, PartnerlessRotates = true });
         Timers = Use(new ChameleonTimers<GameGrid6org>(this, Chameleons)
         {
@@ -41,6 +40,9 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
             PushReplacements = RunBonusTables.Creators,
             TakeOutCause = DestroyCause.Run,
         });
+        Blast = Use(new ColumnBlast<GameGrid6org>(this, BlastSettings.NineColumns) { SweepsAtWin = true });
+        Ultra = Use(new UltraClear<GameGrid6org>(this, UltraSettings.NineColumns));
+        Combos = Use(new ComboBlasts<GameGrid6org>(this, Blast, Chameleons));
         Moves = Use(new SpecialMoves<GameGrid6org>(this, SpecialMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid6org>(this) { RecordsFixedPieces = true });
     }
@@ -53,6 +55,15 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
 
     /// <summary>The chameleon recycling and the column push.</summary>
     public ChameleonTimers<GameGrid6org> Timers { get; }
+
+    /// <summary>The column blasts of the sparks (every spark tap a lone firing) and the level-end sweep.</summary>
+    public ColumnBlast<GameGrid6org> Blast { get; }
+
+    /// <summary>The ultra clear of the ultra and super ultra bonuses: all 97 live pieces.</summary>
+    public UltraClear<GameGrid6org> Ultra { get; }
+
+    /// <summary>The double and link blasts two combined bonus pieces end in.</summary>
+    public ComboBlasts<GameGrid6org> Combos { get; }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
     public SpecialMoves<GameGrid6org> Moves { get; }

@@ -45,9 +45,6 @@ internal class BoardHarness<TBoard> : IDisposable
         return make(driver);
     }
 
-    /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
-    public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives) => BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
-
     protected static T Boot<T>(T h, int buildIndex, bool settle)
         where T : BoardHarness<TBoard>
     {
@@ -171,5 +168,13 @@ internal static class Stored
         TextSmooth.ammoW = -9;
         TextSmooth.LoadAmmo();
         return TextSmooth.ammoW;
+    }
+
+    /// <summary>The coins on file.</summary>
+    public static int Coins()
+    {
+        ShopScript.coins = -9;
+        ShopScript.LoadCoins();
+        return ShopScript.coins;
     }
 }

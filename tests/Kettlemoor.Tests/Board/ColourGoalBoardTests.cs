@@ -76,6 +76,34 @@ public class ColourGoalBoardTests
         Assert.Equal(13, GameGrid.wlvlcomp);
     }
 
+    [Theory]
+    [InlineData(L13, 5, 3)]
+    [InlineData(L18, 2, 1)]
+    public void A_win_rates_its_stars_once_and_the_panel_always_ends_with_both_continue_buttons(int level, int movesLeft, int stars)
+    {
+        using var h = Play(level);
+        foreach (ColourGoal goal in LevelTunings.Of(level)!.ColourGoals)
+        {
+            h.Board.Counters.Set(goal.Kind, goal.Count);
+        }
+
+        MovesManager.moves = movesLeft;
+        Assert.True(h.D.RunUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 15));
+        Assert.True(h.Board.conttonext.GameObject.ActiveSelf);
+        Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+        Assert.Equal(level, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void A_rewarded_video_completed_for_another_screen_pays_no_bonus_replay()
+    {
+        using var h = Play(L18);
+        AdManager.VideoComp = true;
+        h.D.Advance(2);
+        Assert.False(TextSmooth.twicePlayedBonusLevel);
+        Assert.Equal("GameScene10org", h.D.SceneName);
+    }
+
     [Fact]
     public void Level_18_at_30_20_9_opens_the_offer_and_after_three_bought_moves_fails_at_once()
     {
@@ -92,7 +120,7 @@ public class ColourGoalBoardTests
         Assert.True(GameGrid10org.startOfextraMoves);
         Assert.True(OfferBoardButtons.Click(h, "ExtraMovesButton"));
         Assert.Equal(3, MovesManager.moves);
-        Assert.Equal(0, OfferPlay.StoredCoins());
+        Assert.Equal(0, Stored.Coins());
 
         MovesManager.moves = 0;
         h.D.Frame();
@@ -110,7 +138,7 @@ public class ColourGoalBoardTests
             Scenes = [.. KettlemoorGame.Scenes, new SceneDefinition(95, "SomeOtherScene", () => LevelSceneBuilder.Build<GameGrid10org>())],
             Resources = KettlemoorGame.Resources,
         });
-        BoardHarness<GameGrid10org>.StoreProgress(20, 20, 5);
+        BoardBot.StoreProgress(20, 20, 5);
         MovesManager.moves = 0;
         d.Boot(95);
         d.Advance(3);
@@ -142,6 +170,67 @@ public class ColourGoalBoardTests
         Assert.True(GameGrid10org.IsInvisible(At(4, 1)) && GameGrid10org.IsInvisible(At(4, 3)));
         MatchInfo run = h.Board.GetMatchInformation(At(4, 5));
         Assert.Equal((4, 6), (run.matchStartingY, run.matchEndingY));
+    }
+
+    [Theory]
+    [InlineData(L13, 110)]
+    [InlineData(L18, 80)]
+    public void A_spark_blast_of_a_column_of_four_greens_and_two_blacks_counts_4_and_2_and_scores_only_visible_pieces(int level, int points)
+    {
+        using var h = Play(level);
+        Calm();
+        int[] column = [PieceKind.Green, PieceKind.Green, PieceKind.Black, PieceKind.SparkBonus, PieceKind.Green, PieceKind.Black, PieceKind.Green, PieceKind.Red];
+        for (int i = 0; i < column.Length; i++)
+        {
+            At(4, 4 + i).id = column[i];
+        }
+
+        if (level == L13)
+        {
+            for (int y = 1; y <= 3; y++)
+            {
+                At(4, y).id = PieceKind.Red;
+            }
+        }
+
+        GridItem notch = At(4, 2);
+        int score = ScoreManager.score;
+        h.Tap(4, 7);
+        Assert.True(h.Board.Blast.da2);
+        Assert.True(h.D.RunUntil(() => h.Board.InputOpen, 6));
+        Assert.Equal((4, 2), (h.Board.chamcount, h.Board.chamcount3));
+        Assert.Equal(score + points, ScoreManager.score);
+        if (level == L18)
+        {
+            Assert.False(GameObject.Exists(notch.GameObject));
+            Assert.Equal([60, 61, 62], [At(4, 1).id, At(4, 2).id, At(4, 3).id]);
+        }
+    }
+
+    [Fact]
+    public void The_lightning_selector_rests_on_9_and_a_later_scene_starts_with_the_last_blasts_column()
+    {
+        using var h = Play(L18);
+        Assert.Equal(9, h.Board.Blast.active3);
+        Calm();
+        At(3, 7).id = PieceKind.SparkBonus;
+        h.Tap(3, 7);
+        Assert.Equal(3, GameGrid10org.active);
+        h.D.Advance(4);
+
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L13)!.Value);
+        Assert.Equal(3, h.Board.Blast.active3);
+    }
+
+    [Fact]
+    public void A_spark_on_the_refused_centre_4_4_of_level_18_still_fires()
+    {
+        using var h = Play(L18);
+        Calm();
+        At(4, 4).id = PieceKind.SparkBonus;
+        h.Tap(4, 4);
+        Assert.True(h.Board.Blast.da2);
+        Assert.Equal(17, MovesManager.moves);
     }
 
     [Theory]
@@ -234,7 +323,12 @@ public class ColourGoalBoardTests
         int score = ScoreManager.score;
         ChameleonTimers<GameGrid10org> timers = PushOnly(h.Board, L18);
         Assert.True(h.D.RunUntil(() => timers.chaming, 2));
-        Assert.True(h.D.RunUntil(() => !timers.chaming, 5));
+        // One net change: the score never shows the pushed piece's points, not even for a frame.
+        Assert.True(h.D.RunUntil(() =>
+        {
+            Assert.Equal(score, ScoreManager.score);
+            return !timers.chaming;
+        }, 5));
         Assert.False(GameObject.Exists(pushed.GameObject));
         Assert.Equal(1, h.Board.chamcount);
         Assert.Equal(score, ScoreManager.score);
