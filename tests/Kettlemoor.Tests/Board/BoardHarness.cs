@@ -46,16 +46,7 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
-    public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives)
-    {
-        GameGrid.wlvlcomp = wlvlcomp;
-        GameGrid.wlvlfail = wlvlfail;
-        GameGrid.Save();
-        TextSmooth.ammoW = lives;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 1200f;
-        TextSmooth.SaveAmmo();
-    }
+    public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives) => BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
 
     protected static T Boot<T>(T h, int buildIndex, bool settle)
         where T : BoardHarness<TBoard>
@@ -133,6 +124,12 @@ internal class BoardHarness<TBoard> : IDisposable
         Assert.True(D.RunUntil(condition, max), "condition not reached in time");
         return D.Time - start;
     }
+
+    /// <summary>
+    /// Plays until the level ends, always tapping the first centre that makes a run; <paramref name="observe"/>
+    /// sees the state after every frame.
+    /// </summary>
+    public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
 
     public void Dispose() => D.Dispose();
 }
