@@ -39,6 +39,16 @@ public sealed class ServedGame : IAsyncDisposable
     /// <summary>Reads the engine on the game thread.</summary>
     public Task<T> Engine<T>(Func<Runtime, T> read) => Host.InvokeAsync(read).WaitAsync(TimeSpan.FromSeconds(10));
 
+    /// <summary>Stores the progress and opens a level scene on the game thread.</summary>
+    public Task EnterLevelAsync(string scene, int wlvlcomp, int wlvlfail) => Engine(_ =>
+    {
+        GameGrid.wlvlcomp = wlvlcomp;
+        GameGrid.wlvlfail = wlvlfail;
+        GameGrid.Save();
+        SceneManager.LoadScene(scene);
+        return 0;
+    });
+
     public async ValueTask DisposeAsync()
     {
         await Server.DisposeAsync();

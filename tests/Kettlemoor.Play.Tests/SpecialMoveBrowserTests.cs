@@ -13,14 +13,7 @@ public sealed class SpecialMoveBrowserTests(Browser browser) : IClassFixture<Bro
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_6_the_BackMove_and_FreeMove_buttons_are_drawn_labelled_and_a_click_arms_the_BackMove), async () =>
         {
             // Level 5 won: level 6 opens with both buttons.
-            await game.Engine(_ =>
-            {
-                GameGrid.wlvlcomp = 5;
-                GameGrid.wlvlfail = 6;
-                GameGrid.Save();
-                SceneManager.LoadScene("GameScene6norg");
-                return 0;
-            });
+            await game.EnterLevelAsync("GameScene6norg", wlvlcomp: 5, wlvlfail: 6);
             var level = await BrowserTests.WaitForPage(page,
                 v => v.Scene == "GameScene6norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("freemovebtn") is { Interactable: true }, 15,
                 "level 6 with its special-move buttons");

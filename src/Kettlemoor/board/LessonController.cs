@@ -222,9 +222,14 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         _ => true,
     };
 
-    /// <summary>The guided tap is closed: the character talks, the guided tap was made, or the closing line has begun.</summary>
+    /// <summary>
+    /// The guided tap is closed: the character talks, the guided tap was made, or the closing line has begun; and
+    /// always once the lesson is over or while a turn is under way, so that a closed gate never lets a second move
+    /// start beside a running one.
+    /// </summary>
     private bool GuidedTapClosed =>
-        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise);
+        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
+        Ended || !TurnOver;
 
     // ---- scene start ----
 

@@ -372,6 +372,31 @@ public class LessonTests
         Assert.True(board.ct3 < left);
     }
 
+    [Fact]
+    public void After_an_early_skip_of_level_5_no_closed_gate_tap_on_5_6_starts_a_FreeMove_beside_a_running_move()
+    {
+        using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
+        GameGrid3org board = h.Board;
+        h.D.Advance(2);
+        board.SkipTheTalk();
+        h.SecondsUntil(() => !board.ustaaa && GameGrid3org.canPlay, 13);
+
+        // A BasicMove without a run elsewhere; once its tap pause is over its turn still holds the gate closed.
+        (int x, int y) = SpecialBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);
+        h.Tap(x, y);
+        h.D.Advance(1.35);
+        Assert.False(board.InputOpen);
+        Assert.True(h.D.Click(board.Moves.freemovebtn!));
+        h.D.Frame();
+        Assert.Same(board.lightRed, board.lampa.Sprite);
+        int moves = MovesManager.moves;
+        h.Tap(5, 6);
+        Assert.True(board.Moves.fm);
+        h.SecondsUntil(() => GameGrid3org.canPlay, 3);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal(4, FMleft.movesleft);
+    }
+
     // ---- later plays ----
 
     [Theory]
@@ -398,5 +423,54 @@ public class LessonTests
         h.D.Advance(8);
         Assert.Equal(0, HexBoard<T>.txpl);
         Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
+    }
+
+    // ---- the end of a first play ----
+
+    [Theory]
+    [InlineData(Level3, "won")]
+    [InlineData(Level5, "won")]
+    [InlineData(Level3, "failed")]
+    [InlineData(Level5, "left")]
+    public void A_first_play_ends_won_failed_or_left_and_only_a_play_left_before_the_closing_stage_stays_a_first_play(int level, string end)
+    {
+        OnLevel(level, end, EndOfFirstPlay<GameGrid2org>, EndOfFirstPlay<GameGrid3org>);
+    }
+
+    private static void EndOfFirstPlay<T>(int level, string end)
+        where T : HexBoard<T>
+    {
+        using BoardHarness<T> h = FirstPlay<T>();
+        T board = h.Board;
+        int index = NumberOf(level) - 1;
+        if (end == "left")
+        {
+            h.D.Advance(5);
+            board.QuitButton2();
+            h.D.Frames(3);
+            Assert.Equal(index, BoardHarness.StoredWlvlfail());
+            return;
+        }
+
+        LessonOf(board).SkipTheTalk();
+        h.SecondsUntil(() => LessonOf(board).Ended, 2);
+        Assert.True(board.firstTimePlaying);
+        ScoreManager.score = end == "won" ? board.Level!.ScoreGoal : 0;
+        MovesManager.moves = end == "won" ? 10 : 0;
+        h.SecondsUntil(() => board.complvlda.Value.Length > 0, 10);
+        Assert.Equal(end == "won" ? "Level Completed!" : "Level failed!", board.complvlda.Value);
+        if (end == "won")
+        {
+            h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 12);
+            Assert.True(GameGrid.isFirstTime[index]);
+            Assert.True(board.awardFT.ActiveSelf);
+            Assert.Equal(3, GameGrid.howmanystars[index]);
+            Assert.Equal(index + 1, GameGrid.wlvlcomp);
+        }
+        else
+        {
+            Assert.Equal(index, GameGrid.wlvlcomp);
+            Assert.Equal(4, TextSmooth.ammoW);
+        }
     }
 }
