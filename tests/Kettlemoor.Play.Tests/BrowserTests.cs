@@ -104,6 +104,26 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         });
     }
 
+    [BrowserFact]
+    public async Task On_level_7_the_chameleon_is_drawn_and_a_press_on_it_shows_the_red_skin_and_scores_the_red_run()
+    {
+        await using var game = await ServedGame.StartAsync(LevelCatalogue.Level(7)!.SceneName, seed: 11);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(On_level_7_the_chameleon_is_drawn_and_a_press_on_it_shows_the_red_skin_and_scores_the_red_run), async () =>
+        {
+            var open = await WaitForPage(page, v => v.Connected && v.Find("lampa")?.Sprite == "lightGreenR", 15, "level 7 open");
+            await PageShowsTheEngineScene(game, page);
+            var chameleon = open.Find("Sprite [5][6]")!;
+            Assert.Equal("chameleon", chameleon.Art);
+
+            await page.Mouse.ClickAsync((float)chameleon.X, (float)chameleon.Y);
+            await WaitForPage(page, v => v.Find("Sprite [5][6]")?.Art == "banditRed", 5, "the chameleon in the red skin");
+            var scored = await WaitForPage(page, v => ScoreShown(v) >= 30, 10, "the score risen");
+            Assert.Equal(16, await game.Engine(_ => MovesManager.moves));
+            Assert.InRange(ScoreShown(scored), 30, await game.Engine(_ => ScoreManager.score));
+        });
+    }
+
     /// <summary>The number the page shows in the head-up score, or -1 while it shows none.</summary>
     private static int ScoreShown(PageView view) =>
         view.Find("scor")?.Text is { } text && text.StartsWith("Score: ", StringComparison.Ordinal)

@@ -349,7 +349,7 @@ const ART_RULES = [
   [/^bonus_3[1-4]$|super ?ultra/, "superUltra"],
   [/^bonus_3$|ultra/, "ultra"],
   [/^bonus_2$|spark/, "spark"],
-  [/\/spr1$/, "banditBlack"], [/\/spr2$/, "banditRed"], [/\/spr3$/, "banditGreen"], [/\/spr4$/, "banditPink"],
+  [/^spr1$/, "banditBlack"], [/^spr2$/, "banditRed"], [/^spr3$/, "banditGreen"], [/^spr4$/, "banditPink"],
   [/black|sprite1$/, "banditBlack"], [/red|sprite2$/, "banditRed"],
   [/green|sprite3$/, "banditGreen"], [/pink|sprite4$/, "banditPink"],
 ];

@@ -245,7 +245,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         {
             for (int y = 0; y < Items.GetLength(1); y++)
             {
-                if (!Board.IsRotationCentre(x, y) || !HexBoard<TBoard>.HoldsPiece(x, y))
+                if (!Board.Layout.IsCentre(x, y) || !HexBoard<TBoard>.HoldsPiece(x, y))
                 {
                     continue;
                 }

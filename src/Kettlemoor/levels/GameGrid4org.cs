@@ -3,8 +3,9 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 7, the first with the ChameleonBonus: 700 points and four chameleons made within 16 moves,
 /// on a start layout whose columns 4-6 are fixed with a chameleon at (5,6) between two red bandits (it counts as
-/// the first one made, and every rebuild lays it again). BackMove and FreeMove with the armed boosters behind
-/// their allowances, and the armed bonus boosters placed away from the fixed pieces.
+/// the first one made, and every rebuild lays it again); its first play teaches the chameleon's use with the
+/// lesson. BackMove and FreeMove with the armed boosters behind their allowances, and the armed bonus boosters
+/// placed away from the fixed pieces.
 /// </summary>
 public partial class GameGrid4org : HexBoard<GameGrid4org>
 {
@@ -30,8 +31,29 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new SpecialMoves<GameGrid4org>(this, SpecialMoveSet.Both));
+        Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson));
         Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordsFixedPieces = true });
+
+        // The guided use is the lesson's guided tap: input stays closed after it until the closing stage opens it.
+        Chameleon.Chameleons.HoldsInputAfterUse = () => Lesson.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run);
     }
+
+    /// <summary>
+    /// The chameleon lesson: the guided tap is a use of the chameleon at (5,6); no special move is taught, both
+    /// buttons and their counters come on when the closing stage ends.
+    /// </summary>
+    public static readonly LessonPlan ChameleonLesson = new()
+    {
+        LiveAtEnd = SpecialMoveSet.Both,
+        CountersHidden = SpecialMoveSet.Both,
+        ResetsGuidePiece = true,
+    };
+
+    /// <summary>The first-play lesson of the chameleon.</summary>
+    public LessonController<GameGrid4org> Lesson { get; }
+
+    /// <summary>Skip button of the lesson's talk.</summary>
+    public void SkipTheTalk() => Lesson.SkipTheTalk();
 
     /// <summary>The chameleon and its goal (chameleons made: "chamtext" on tick1; the score on tick2).</summary>
     public ChameleonSet<GameGrid4org> Chameleon { get; }

@@ -8,14 +8,15 @@ internal static class ChameleonGoalRow
     public static (Text chamtext, Image tick2) Build(GameObject scor, string label)
     {
         GameObject hud = scor.Transform.Parent!.GameObject;
-        LevelSceneBuilder.Label(hud, "chamGoal", 760, 1790, label);
-        Text chamtext = LevelSceneBuilder.Label(hud, "chamtext", 920, 1790, "").GetComponent<Text>()!;
-        Image tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+        // Between the cartridges and the pause button.
+        LevelSceneBuilder.Label(hud, "chamGoal", 505, 1760, label);
+        Text chamtext = LevelSceneBuilder.Label(hud, "chamtext", 725, 1760, "").GetComponent<Text>()!;
+        Image tick2 = LevelSceneBuilder.Picture(hud, "tick2", 838, 1760, BoardResources.TickNotYet);
         return (chamtext, tick2);
     }
 }
 
-/// <summary>Level 7: the chameleons made on tick1, the score on tick2.</summary>
+/// <summary>Level 7: the chameleons made on tick1, the score on tick2, and the chameleon lesson.</summary>
 public sealed class GameScene4org() : LevelSceneDefinition<GameGrid4org>(7)
 {
     protected override void Wire(GameGrid4org board)
@@ -24,6 +25,7 @@ public sealed class GameScene4org() : LevelSceneDefinition<GameGrid4org>(7)
         board.Chameleon.Goal.text = chamtext;
         board.Chameleon.Goal.tick = board.tick1;
         board.Chameleon.ScoreTick.tick = tick2;
+        LessonSceneParts.Build(board, board.Lesson);
     }
 }
 

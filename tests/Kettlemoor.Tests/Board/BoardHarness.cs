@@ -55,7 +55,8 @@ internal class BoardHarness<TBoard> : IDisposable
         where T : BoardHarness<TBoard>
     {
         h.D.Boot(buildIndex);
-        Layout = h.Board.Layout;
+        // The early boards' harness also boots the scenes of other seven-column boards.
+        Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
         if (settle)
         {
             h.D.Advance(1.6);

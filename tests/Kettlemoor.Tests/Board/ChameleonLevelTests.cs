@@ -171,4 +171,37 @@ public class ChameleonLevelTests
         Assert.Equal(8, GameGrid.wlvlfail);
         Assert.DoesNotContain(GameGrid8norg._items.Cast<GridItem>(), piece => piece.id == PieceKind.ChameleonBonus);
     }
+
+    [Theory]
+    [InlineData(Level7, 19)]
+    [InlineData(Level8, 7)]
+    public void A_chameleon_use_that_meets_the_last_goal_wins_and_the_next_level_button_leads_on(int level, int next)
+    {
+        using ChameleonPlay p = Enter(level, wlvlcomp: level - 1);
+        ScoreManager.score = 990;
+        p.Chamcount = level == Level7 ? 4 : 2;
+        p.Paint(3, PieceKind.Black, PieceKind.Green, PieceKind.Black, PieceKind.Red, PieceKind.ChameleonBonus, PieceKind.Red, PieceKind.Green, PieceKind.Black, PieceKind.Green);
+        p.Tap(3, 5);
+        p.SecondsUntil(() => p.Goal2, 5);
+        p.SecondsUntil(() => p.NextButton.GameObject.ActiveSelf, 20);
+        Assert.Equal("Level Completed!", p.ResultTitle);
+        Assert.True(p.D.Click(p.NextButton));
+        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+    }
+
+    [Theory]
+    [InlineData(Level7)]
+    [InlineData(Level8)]
+    public void The_last_move_without_the_goals_fails_with_one_life_and_retry_reloads_the_level(int level)
+    {
+        using ChameleonPlay p = Enter(level);
+        MovesManager.moves = 1;
+        (int x, int y) = p.CentreWithRun() ?? throw new InvalidOperationException("no move on this board");
+        p.Tap(x, y);
+        p.SecondsUntil(() => p.ResultTitle == "Level failed!", 20);
+        Assert.Equal(4, StoredLives());
+        Assert.True(p.D.Click(p.RetryButton));
+        p.D.Advance(3);
+        Assert.Equal(LevelCatalogue.Level(level)!.SceneName, p.D.SceneName);
+    }
 }

@@ -40,6 +40,10 @@ internal abstract class ChameleonPlay : IDisposable
     public abstract void Retry();
     public abstract void Quit();
     public abstract void Next();
+    public abstract Button NextButton { get; }
+    public abstract Button RetryButton { get; }
+    public abstract string ResultTitle { get; }
+    public abstract (int x, int y)? CentreWithRun();
 
     public GridItem At(int x, int y) => Items[x, y];
 
@@ -138,6 +142,10 @@ internal abstract class ChameleonPlay : IDisposable
         public override void Retry() => B.RetryButton();
         public override void Quit() => B.QuitButton2();
         public override void Next() => B.ContinueBtnToNext();
+        public override Button NextButton => B.conttonext2;
+        public override Button RetryButton => B.retry;
+        public override string ResultTitle => B.complvlda.Value;
+        public override (int x, int y)? CentreWithRun() => BoardHarness<T>.CentreWithRun(B);
 
         public override void RunTimers(bool recycle = true, bool push = true)
         {
