@@ -54,6 +54,12 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     /// <summary>The lowest row the partner search looks at (row 0 is dead on every board).</summary>
     public int LowestRow { get; init; } = 1;
 
+    /// <summary>
+    /// A chameleon that finds no partner on one side within its reach is a rotation centre like any piece (false:
+    /// the tap does nothing).
+    /// </summary>
+    public bool PartnerlessRotates { get; init; }
+
     /// <summary>What <see cref="chamcount"/> counts.</summary>
     public ChameleonCount Counts { get; init; }
 
@@ -118,7 +124,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         GridItem? dolen = Partner(item, up: false);
         if (goren is null || dolen is null)
         {
-            return true;
+            return !PartnerlessRotates;
         }
 
         if (goren.id != dolen.id || !PieceKind.IsBandit(dolen.id))

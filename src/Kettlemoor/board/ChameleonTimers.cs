@@ -34,6 +34,12 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// <summary>The push's new top piece by the kind it pushed out (a template path); any other kind: a random bandit.</summary>
     public IReadOnlyDictionary<int, string> PushReplacements { get; init; } = new Dictionary<int, string>();
 
+    /// <summary>
+    /// Why the recycled chameleon and the pushed-out piece leave: <see cref="DestroyCause.TakenOut"/> scores
+    /// nothing; a board that keeps their points names <see cref="DestroyCause.Run"/>.
+    /// </summary>
+    public DestroyCause TakeOutCause { get; init; } = DestroyCause.TakenOut;
+
     /// <summary>Seconds input stays closed after a push has settled.</summary>
     public float PushHoldSeconds { get; init; } = 2f;
 
@@ -113,7 +119,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
         Recycling = true;
         HexBoard<TBoard>.canPlay = false;
         Board.Turn.BeginMove();
-        yield return Board.DestroyItem(k, DestroyCause.TakenOut);
+        yield return Board.DestroyItem(k, TakeOutCause);
         Items[k.x, k.y] = Chameleon.BonusCandy(k.x, Items.GetLength(1) - 1, counted: RecycledCounts);
         yield return Board.UpgradeAAfter(k);
         Board.Turn.EndMove();
@@ -127,7 +133,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
         chaming = true;
         HexBoard<TBoard>.canPlay = false;
         Board.Turn.BeginMove();
-        yield return Board.DestroyItem(k, DestroyCause.TakenOut);
+        yield return Board.DestroyItem(k, TakeOutCause);
         int top = Items.GetLength(1) - 1;
         Items[k.x, k.y] = PushReplacements.TryGetValue(k.id, out string? template)
             ? Board.MakePiece(template, k.x, top)

@@ -206,6 +206,18 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
+    /// <summary>Raises the praise of a grade (<see cref="PraiseGrade"/>); null raises none.</summary>
+    protected internal void RaisePraise(string? grade)
+    {
+        switch (grade)
+        {
+            case PraiseGrade.Nice: nct = true; break;
+            case PraiseGrade.Great: nct2 = true; break;
+            case PraiseGrade.Superb: nct3 = true; break;
+            case PraiseGrade.Otlichno: nct4 = true; break;
+        }
+    }
+
     /// <summary>Per-frame praise display: each set flag shows its text pair and counts once.</summary>
     protected void UpdatePraise()
     {

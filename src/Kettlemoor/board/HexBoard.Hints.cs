@@ -105,19 +105,29 @@ public abstract partial class HexBoard<TSelf>
     };
 
     public bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint50 = LongestTrialRun(a, b, c, d, e, f) >= 7;
+        givehint50 = Probe(givehint50, LongestTrialRun(a, b, c, d, e, f), 7);
 
     public bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint51 = LongestTrialRun(a, b, c, d, e, f) >= 6;
+        givehint51 = Probe(givehint51, LongestTrialRun(a, b, c, d, e, f), 6);
 
     public bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint52 = LongestTrialRun(a, b, c, d, e, f) >= 5;
+        givehint52 = Probe(givehint52, LongestTrialRun(a, b, c, d, e, f), 5);
 
     public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint53 = LongestTrialRun(a, b, c, d, e, f) >= 4;
+        givehint53 = Probe(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
 
     public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint54 = LongestTrialRun(a, b, c, d, e, f) >= 3;
+        givehint54 = Probe(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
+
+    /// <summary>
+    /// The hint's trials keep their last result over a rotation that makes a shorter run than wanted, and only a
+    /// rotation without any run clears it: a centre the search passed over (a bonus piece) then lends its long
+    /// run to the next plain centre that makes some run. Off: every trial answers for its own rotation alone.
+    /// </summary>
+    protected bool HintFlagsCarryOver { get; set; }
+
+    private bool Probe(bool flag, int longest, int wanted) =>
+        longest >= wanted || (HintFlagsCarryOver && flag && longest >= minItemsForMatch);
 
     /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
     public void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)

@@ -263,12 +263,20 @@ public abstract partial class HexBoard<TSelf> : Script
             blur.Transform.Position = new Vector3(middle.Transform.Position.x, p.y, p.z);
         }
 
-        var praisePoint = new Vector3(Screen.Width * 3 / 4, Screen.Height * 9 / 10, 0f);
-        foreach (GameObject text in PraiseTexts)
+        (Vector3 first, Vector3 second) = PraisePlaces(Screen.Width, Screen.Height);
+        GameObject[] praise = PraiseTexts;
+        for (int i = 0; i < praise.Length; i++)
         {
-            text.Transform.Position = praisePoint;
+            praise[i].Transform.Position = i % 2 == 0 ? first : second;
         }
     }
+
+    /// <summary>Where the first and the second text of each praise stand, from the screen's width and height.</summary>
+    protected Func<int, int, (Vector3 First, Vector3 Second)> PraisePlaces { get; set; } = static (width, height) =>
+    {
+        var point = new Vector3(width * 3 / 4, height * 9 / 10, 0f);
+        return (point, point);
+    };
 
     /// <summary>The value both progress counters hold during a bonus play.</summary>
     public const int BonusSentinel = 500;

@@ -16,6 +16,17 @@ public sealed class HexLayout
         columnLifts: [0f, 0.5f, 0f, -0.5f, 0f, 0.5f, 0f],
         deadCells: [(0, 0), (1, 0), (2, 0), (4, 0), (5, 0), (6, 0), (3, 0), (0, 1), (6, 1)]);
 
+    /// <summary>
+    /// The board of level 11 on: nine columns of twelve rows. Column 4 stands lowest; the columns rise half a cell
+    /// a step towards columns 1 and 7, and the edge columns stand half a cell below those. Dead are row 0 and the
+    /// bottom cells of both edge columns.
+    /// </summary>
+    public static readonly HexLayout NineColumns = new(
+        columns: 9,
+        rows: 12,
+        columnLifts: [0.5f, 1f, 0.5f, 0f, -0.5f, 0f, 0.5f, 1f, 0.5f],
+        deadCells: [.. Enumerable.Range(0, 9).Select(x => (x, 0)), (0, 1), (8, 1)]);
+
     private readonly float[] lifts;
     private readonly (int x, int y)[] dead;
     private readonly (int dx, int dy)[][] rings;
@@ -65,6 +76,12 @@ public sealed class HexLayout
 
         return row;
     }
+
+    /// <summary>Whether a cell lies on the board and is not dead.</summary>
+    public bool IsLive(int x, int y) => x >= 0 && y >= 0 && x < Columns && y < Rows && !IsDead(x, y);
+
+    /// <summary>A live cell that is no rotation centre: the board's frame (its taps never rotate).</summary>
+    public bool IsFrame(int x, int y) => IsLive(x, y) && !IsCentre(x, y);
 
     /// <summary>Whether a cell is one of the hidden dead cells.</summary>
     public bool IsDead(int x, int y) => Array.IndexOf(dead, (x, y)) >= 0;

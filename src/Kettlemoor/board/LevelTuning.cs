@@ -68,6 +68,11 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // Won at 1700 points; three stars from six moves left.
+        new(11, Moves: 25, ScoreGoal: 1700, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>

@@ -23,6 +23,52 @@ public static class RunBonusTables
     [
         new(Length: 4, PieceKind.ChameleonBonus, ChameleonTemplate),
     ];
+
+    /// <summary>The templates of the bonus kinds, each kind by its own creator.</summary>
+    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
+    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
+    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
+    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+
+    /// <summary>
+    /// Every bonus kind of the nine-column boards with the template that makes it: the kinds of the run table and
+    /// the four kinds (9, 11, 13, 14) that are only ever made again in place of a removed piece of their own kind.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<int, string> Creators = new Dictionary<int, string>
+    {
+        [PieceKind.ChameleonBonus] = ChameleonTemplate,
+        [PieceKind.ReplacementBonus1] = "Bonus Prefabs/Bonus_1",
+        [PieceKind.SparkBonus] = SparkTemplate,
+        [PieceKind.ReplacementBonus2] = "Bonus Prefabs/Bonus_01",
+        [PieceKind.SuperSparkBonus] = SuperSparkTemplate,
+        [PieceKind.ReplacementBonus3] = "Bonus Prefabs/Bonus_11",
+        [PieceKind.ReplacementBonus4] = "Bonus Prefabs/Bonus_011",
+        [PieceKind.UltraBonus] = UltraTemplate,
+        [PieceKind.SuperUltraBonus] = SuperUltraTemplate,
+    };
+
+    /// <summary>
+    /// The nine-column boards: the bonus piece lands in row 12 - L of the run's column; runs of six and longer also
+    /// raise a praise (nice, great, superb; otlichno for every run of nine to eleven).
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> NineColumns =
+    [
+        .. Chameleon,
+        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
+        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
+        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
+        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Otlichno, AndLonger: true),
+    ];
+}
+
+/// <summary>The four praise grades, in the order of their flags (<c>nct</c> .. <c>nct4</c>).</summary>
+public static class PraiseGrade
+{
+    public const string Nice = "nice";
+    public const string Great = "great";
+    public const string Superb = "superb";
+    public const string Otlichno = "otlichno";
 }
 
 /// <summary>

@@ -158,3 +158,15 @@ internal sealed class BoardHarness : BoardHarness<GameGrid>
         return GameGrid.wlvlfail;
     }
 }
+
+/// <summary>What the save files hold, read back.</summary>
+internal static class Stored
+{
+    /// <summary>The lives on file.</summary>
+    public static int Lives()
+    {
+        TextSmooth.ammoW = -9;
+        TextSmooth.LoadAmmo();
+        return TextSmooth.ammoW;
+    }
+}

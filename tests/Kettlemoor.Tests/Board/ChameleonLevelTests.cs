@@ -5,13 +5,6 @@ namespace Kettlemoor.Tests.Board;
 
 public class ChameleonLevelTests
 {
-    private static int StoredLives()
-    {
-        TextSmooth.ammoW = -9;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
-    }
-
     [Theory]
     [InlineData(Level7, 700, 4, true)]
     [InlineData(Level7, 699, 4, false)]
@@ -28,7 +21,7 @@ public class ChameleonLevelTests
         p.D.Frame();
         Assert.True(p.Finished);
         Assert.Equal(won, p.Goal2);
-        Assert.Equal(won ? 5 : 4, StoredLives());
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
     }
 
     [Theory]

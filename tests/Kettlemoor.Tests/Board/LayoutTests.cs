@@ -32,10 +32,15 @@ public class LayoutTests
         Assert.True(layout.IsDead(6, 1) && !layout.IsDead(5, 1));
     }
 
-    [Fact]
-    public void Every_ring_cell_of_every_centre_lies_on_a_live_cell()
+    public static TheoryData<string> Layouts => ["seven", "nine"];
+
+    private static HexLayout Named(string name) => name == "nine" ? HexLayout.NineColumns : HexLayout.SevenColumns;
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_ring_cell_of_every_centre_lies_on_a_live_cell(string name)
     {
-        HexLayout layout = HexLayout.SevenColumns;
+        HexLayout layout = Named(name);
         for (int x = layout.Centres.MinX; x <= layout.Centres.MaxX; x++)
         {
             for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
@@ -49,5 +54,61 @@ public class LayoutTests
                 }
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Every_live_cell_belongs_to_some_ring(string name)
+    {
+        HexLayout layout = Named(name);
+        var reached = new HashSet<(int, int)>();
+        for (int x = layout.Centres.MinX; x <= layout.Centres.MaxX; x++)
+        {
+            for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
+            {
+                foreach ((int dx, int dy) in layout.Ring(x).ToArray())
+                {
+                    reached.Add((x + dx, y + dy));
+                }
+            }
+        }
+
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                Assert.Equal(layout.IsLive(x, y), reached.Contains((x, y)));
+            }
+        }
+    }
+
+    // The nine-column rings written out cell by cell: the two named centres and one centre of each other column.
+    [Theory]
+    [InlineData(4, 5, "4,4 3,4 3,5 4,6 5,5 5,4")]
+    [InlineData(5, 5, "5,4 4,5 4,6 5,6 6,5 6,4")]
+    [InlineData(1, 3, "1,2 0,3 0,4 1,4 2,4 2,3")]
+    [InlineData(2, 6, "2,5 1,5 1,6 2,7 3,7 3,6")]
+    [InlineData(3, 9, "3,8 2,8 2,9 3,10 4,10 4,9")]
+    [InlineData(6, 2, "6,1 5,2 5,3 6,3 7,2 7,1")]
+    [InlineData(7, 10, "7,9 6,10 6,11 7,11 8,11 8,10")]
+    public void A_nine_column_ring_is_the_derived_one(int x, int y, string cells)
+    {
+        (int, int)[] expected = cells.Split(' ').Select(c => c.Split(',')).Select(c => (int.Parse(c[0]), int.Parse(c[1]))).ToArray();
+        Assert.Equal(expected, HexLayout.NineColumns.Ring(x).ToArray().Select(o => (x + o.dx, y + o.dy)));
+    }
+
+    [Fact]
+    public void The_nine_column_layout_has_97_live_cells_11_dead_and_63_centres()
+    {
+        HexLayout layout = HexLayout.NineColumns;
+        var cells = Enumerable.Range(0, 9).SelectMany(x => Enumerable.Range(0, 12).Select(y => (x, y))).ToArray();
+        Assert.Equal(97, cells.Count(c => layout.IsLive(c.x, c.y)));
+        Assert.Equal(11, layout.DeadCells.Length);
+        Assert.Equal(63, cells.Count(c => layout.IsCentre(c.x, c.y)));
+        Assert.Equal((1, 2, 7, 10), layout.Centres);
+        Assert.Equal([2, 1, 1, 1, 1, 1, 1, 1, 2], Enumerable.Range(0, 9).Select(layout.FirstLiveRow));
+        // The frame: both edge columns, rows 1 and 11.
+        Assert.All(cells.Where(c => layout.IsLive(c.x, c.y)), c =>
+            Assert.Equal(c.x is 0 or 8 || c.y is 1 or 11, layout.IsFrame(c.x, c.y)));
     }
 }

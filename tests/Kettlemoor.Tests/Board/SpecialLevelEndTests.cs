@@ -7,13 +7,6 @@ public class SpecialLevelEndTests
     private const int Level4 = SpecialMoveTests.Level4;
     private const int Level6 = SpecialMoveTests.Level6;
 
-    private static int StoredLives()
-    {
-        TextSmooth.ammoW = -9;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
-    }
-
     [Fact]
     public void Level_4_with_700_points_and_3_BackMoves_at_0_moves_fails_and_takes_one_life()
     {
@@ -29,9 +22,9 @@ public class SpecialLevelEndTests
         h.D.Frame();
         Assert.True(GameGrid4norg.lvlfinished);
         Assert.False(board.goal2);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.InRange(h.SecondsUntil(() => board.complvlda.Value == "Level failed!"), 2.45, 2.55);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
     }
 
     [Fact]
@@ -50,7 +43,7 @@ public class SpecialLevelEndTests
         Assert.Equal((4, 0), (board.broiback, MovesManager.moves));
         Assert.Equal("", board.BBack.Value);
         Assert.Same(board.tickDa, board.tick2.Sprite);
-        Assert.Equal(5, StoredLives());
+        Assert.Equal(5, Stored.Lives());
         GameGrid.wlvlcomp = 0;
         GameGrid.Load();
         Assert.Equal(4, GameGrid.wlvlcomp);
@@ -79,7 +72,7 @@ public class SpecialLevelEndTests
         h.D.Frame();
         Assert.True(GameGrid6norg.lvlfinished);
         Assert.Equal(won, board.goal2);
-        Assert.Equal(won ? 5 : 4, StoredLives());
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
     }
 
     [Fact]
@@ -191,10 +184,10 @@ public class SpecialLevelEndTests
         using var h = SpecialMoveTests.Enter<GameGrid6norg>();
         h.D.Pause();
         h.D.Frame();
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         h.D.Resume();
         h.D.Frame();
-        Assert.Equal(5, StoredLives());
+        Assert.Equal(5, Stored.Lives());
     }
 
     [Theory]
