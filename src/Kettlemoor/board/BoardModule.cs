@@ -70,6 +70,12 @@ public enum DestroyCause
     /// points that would be taken straight back.
     /// </summary>
     TakenOut,
+
+    /// <summary>Removed alone, outside any run (scores).</summary>
+    Single,
+
+    /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
+    Blast,
 }
 
 /// <summary>
@@ -226,6 +232,12 @@ public abstract class BoardModule<TBoard>
     }
 
     // ---- level end ----
+
+    /// <summary>
+    /// Runs at the start of the win sequence, before the result panel (a level-end sweep); null when there is
+    /// nothing to run.
+    /// </summary>
+    public virtual IEnumerator? BeforeWinPanel() => null;
 
     /// <summary>The module's own goal is met (every module's and the board's goal must be).</summary>
     public virtual bool GoalMet => true;

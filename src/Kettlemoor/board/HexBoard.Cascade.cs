@@ -133,7 +133,7 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += PointsFor(cause);
     }
 
-    private int PointsFor(DestroyCause cause) => cause == DestroyCause.Run ? ScoreValue : 0;
+    private int PointsFor(DestroyCause cause) => cause is DestroyCause.Rebuild or DestroyCause.TakenOut ? 0 : ScoreValue;
 
     /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
     protected internal IEnumerator ShootRun(MatchInfo run)
@@ -192,13 +192,14 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        switch (mam)
+        RaisePraise(mam switch
         {
-            case 2: nct = true; break;
-            case 3: nct2 = true; break;
-            case 4: nct3 = true; break;
-            case >= 5: nct4 = true; break;
-        }
+            2 => PraiseGrade.Nice,
+            3 => PraiseGrade.Great,
+            4 => PraiseGrade.Superb,
+            >= 5 => PraiseGrade.Excellent,
+            _ => PraiseGrade.None,
+        });
 
         Each(static m => m.CascadeEnded());
         Turn.LeaveCascade();
@@ -206,15 +207,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the praise of a grade (<see cref="PraiseGrade"/>); null raises none.</summary>
-    protected internal void RaisePraise(string? grade)
+    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
+    public void RaisePraise(PraiseGrade grade)
     {
         switch (grade)
         {
             case PraiseGrade.Nice: nct = true; break;
             case PraiseGrade.Great: nct2 = true; break;
             case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Otlichno: nct4 = true; break;
+            case PraiseGrade.Excellent: nct4 = true; break;
         }
     }
 

@@ -28,6 +28,9 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>The progress is written on every frame of the won level, not only on the first.</summary>
     public bool SavesProgressEveryWonFrame { get; init; } = true;
 
+    /// <summary>Cells the level's spark blasts must be armed to clear (a second goal; 0: none).</summary>
+    public int SparkKills { get; init; }
+
     /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
     public bool RetryNeedsTwoLives { get; init; }
 }
@@ -66,6 +69,18 @@ public static class LevelTunings
         new(7, Moves: 16, ScoreGoal: 700, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels) { UsesInventory = true },
         new(8, Moves: 19, ScoreGoal: 850, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, new StarRule(ThreeStars: 6, TwoStars: 3))
         {
+            UsesInventory = true,
+        },
+        // Level 9's map popup reads 900 points; the board has always been won at 800.
+        new(9, Moves: 16, ScoreGoal: 800, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)
+        {
+            SparkKills = 18,
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(10, Moves: 19, ScoreGoal: 1200, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, new StarRule(ThreeStars: 5, TwoStars: 2))
+        {
+            SparkKills = 35,
             UsesInventory = true,
         },
         // Won at 1700 points; three stars from six moves left.

@@ -30,7 +30,6 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
         HintFlagsCarryOver = true;
 
         Bonuses = Use(new RunBonuses<GameGrid6org>(this, RunBonusTables.NineColumns));
-        Bonuses.Made += (bonus, _) => RaisePraise(bonus.Praise);
         Chameleons = Use(new ChameleonBonus<GameGrid6org>(this, Bonuses) { Reach = 9, PartnerlessRotates = true });
         Timers = Use(new ChameleonTimers<GameGrid6org>(this, Chameleons)
         {
