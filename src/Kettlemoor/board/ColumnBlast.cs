@@ -37,7 +37,7 @@ public sealed record BlastSettings
 public static class ColumnClears
 {
     /// <summary>Clears and refills the live cells of a column; returns how many cells it cleared.</summary>
-    public static int Clear<TBoard>(TBoard board, int column)
+    public static int Clear<TBoard>(TBoard board, int column, DestroyCause cause = DestroyCause.Blast)
         where TBoard : HexBoard<TBoard>
     {
         GridItem[,] items = HexBoard<TBoard>._items;
@@ -47,7 +47,7 @@ public static class ColumnClears
         {
             if (HexBoard<TBoard>.HoldsPiece(column, y))
             {
-                board.StartSequence(board.DestroyItem(items[column, y], DestroyCause.Blast));
+                board.StartSequence(board.DestroyItem(items[column, y], cause));
             }
         }
 
@@ -91,6 +91,12 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
     /// <summary>The win fires the remaining sparks before the result panel.</summary>
     public bool SweepsAtWin { get; init; }
+
+    /// <summary>
+    /// The blast of two combined bonus pieces, when the board has combinations: it may hold the lightning it set,
+    /// fire the armed blast its own way, and hears when an armed blast has fired.
+    /// </summary>
+    public ICombinedBlast? Combined { get; set; }
 
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     public GameObject?[] ob = [];
@@ -180,7 +186,11 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
     public override void FrameStep()
     {
-        ShowSelectedLightning();
+        if (Combined is not { HoldsLightning: true })
+        {
+            ShowSelectedLightning();
+        }
+
         if (!da2)
         {
             return;
@@ -194,7 +204,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
         LightingAnim.da = false;
         da2 = false;
-        if (Light is { } spark)
+        if (Light is { } spark && Combined?.Fire(spark) != true)
         {
             if (spark.id == PieceKind.SparkBonus)
             {
@@ -208,6 +218,10 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         }
 
         ct = Settings.ArmSeconds;
+        if (Light is { } fired)
+        {
+            Combined?.Fired(fired);
+        }
     }
 
     /// <summary>The one-column blast.</summary>
@@ -228,7 +242,8 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         Board.ClearGrid();
     }
 
-    private void BlastColumn(int column)
+    /// <summary>Clears one column and marks its dead cells again.</summary>
+    public void BlastColumn(int column)
     {
         ColumnClears.Clear(Board, column);
         GridItem[,] items = HexBoard<TBoard>._items;
@@ -288,4 +303,17 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
             }
         }
     }
+}
+
+/// <summary>What a board's combinations add to its column blasts (see <see cref="ColumnBlast{TBoard}.Combined"/>).</summary>
+public interface ICombinedBlast
+{
+    /// <summary>The lightning stands as the combination set it: the selector is not applied.</summary>
+    bool HoldsLightning { get; }
+
+    /// <summary>Fires the armed blast of this piece the combination's way; false leaves it to the plain blast.</summary>
+    bool Fire(GridItem light);
+
+    /// <summary>An armed blast has fired (either way).</summary>
+    void Fired(GridItem light);
 }

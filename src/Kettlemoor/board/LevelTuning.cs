@@ -88,6 +88,14 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // Won at 2400 points; three stars from five moves left. Its next level starts the third world: only its
+        // Continue and Retry lead on.
+        new(12, Moves: 37, ScoreGoal: 2400, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>

@@ -21,7 +21,7 @@ public sealed class BonusResources : IResourceSet
             catalogue.AddTemplate(path, o => BoardResources.BuildPiece(o, art, kind));
         }
 
-        foreach (string sprite in (string[])[BoosterPlacement.SparkSprite, BoosterPlacement.SuperSparkSprite, BoosterPlacement.UltraSprite])
+        foreach (string sprite in (string[])[BoosterPlacement.UltraSprite, .. ComboPairs.Skins])
         {
             catalogue.AddSprite(sprite);
         }

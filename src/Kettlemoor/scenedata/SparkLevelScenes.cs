@@ -15,8 +15,12 @@ public static class SparkSceneParts
         board.chamtext = LevelSceneBuilder.Label(hud, "chamtext", 920, 1790, "").GetComponent<Text>()!;
         board.tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
 
-        // One bolt object per column, from the column's floor to above its top row; the selector shows them.
-        HexLayout layout = board.Layout;
+        board.Blast.ob = ColumnLightning(board.Layout);
+    }
+
+    /// <summary>One bolt object per column, from the column's floor to above its top row; the selector shows them.</summary>
+    public static GameObject?[] ColumnLightning(HexLayout layout)
+    {
         var lightning = new GameObject?[layout.Columns];
         for (int x = 0; x < layout.Columns; x++)
         {
@@ -30,7 +34,7 @@ public static class SparkSceneParts
             lightning[x] = bolt;
         }
 
-        board.Blast.ob = lightning;
+        return lightning;
     }
 }
 
