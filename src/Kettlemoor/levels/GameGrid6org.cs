@@ -3,7 +3,8 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 11, the first on nine columns of twelve rows: 1700 points within 25 moves. Every fresh board
 /// (the start and each rebuild) lays four chameleons and a SparkBonus, and the armed bonus boosters are placed from
-/// slot 5, after them; every ultra and super ultra bonus clears the board the plain way.
+/// slot 5, after them; every ultra and super ultra bonus clears the board the plain way. Its first play teaches the
+/// combination of the SparkBonus at (5, 6) with the chameleon above it.
 /// </summary>
 public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
 {
@@ -17,10 +18,26 @@ public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
         [(7, 9)] = RunBonusTables.ChameleonTemplate,
     };
 
-    public GameGrid6org()
-        : base(UltraSettings.SevenColumns)
+    /// <summary>
+    /// The combo lesson: the two guided pieces combined in either order; both special-move buttons and their counters
+    /// come on when the closing stage ends.
+    /// </summary>
+    public static readonly LessonPlan ComboLesson = new()
     {
-    }
+        Guide = (5, 6),
+        Partner = (5, 7),
+        LiveAtEnd = SpecialMoveSet.Both,
+        CountersHidden = SpecialMoveSet.Both,
+    };
+
+    public GameGrid6org()
+        : base(UltraSettings.SevenColumns) => Lesson = Use(new LessonController<GameGrid6org>(this, ComboLesson));
+
+    /// <summary>The first-play combo lesson.</summary>
+    public LessonController<GameGrid6org> Lesson { get; }
+
+    /// <summary>Skip button of the lesson's talk.</summary>
+    public void SkipTheTalk() => Lesson.SkipTheTalk();
 
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
 }

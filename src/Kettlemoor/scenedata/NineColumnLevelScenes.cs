@@ -11,7 +11,11 @@ public static class NineColumnSceneParts
 /// <summary>Level 11, the first nine-column board.</summary>
 public sealed class GameScene6org() : LevelSceneDefinition<GameGrid6org>(11)
 {
-    protected override void Wire(GameGrid6org board) => NineColumnSceneParts.Build(board);
+    protected override void Wire(GameGrid6org board)
+    {
+        NineColumnSceneParts.Build(board);
+        LessonSceneParts.Build(board, board.Lesson);
+    }
 }
 
 /// <summary>Level 12, the second world's last level.</summary>
