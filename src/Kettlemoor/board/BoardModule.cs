@@ -70,6 +70,21 @@ public enum DestroyCause
     /// points that would be taken straight back.
     /// </summary>
     TakenOut,
+
+    /// <summary>Removed alone, outside any run (scores).</summary>
+    Single,
+
+    /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
+    Blast,
+
+    /// <summary>Cleared by the ghost-safe clear (scores; never counted as a ghost kill).</summary>
+    GhostSafe,
+
+    /// <summary>
+    /// Pushed out of the bottom of its column by a chameleon in the top row (scores on the boards that keep its
+    /// points; a pushed-out ghost is no kill: its tint goes to the column's new top piece).
+    /// </summary>
+    Push,
 }
 
 /// <summary>
@@ -233,7 +248,18 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>A piece begins to shrink away (a shot run's piece, a single destroy); it leaves when the shrink ends.</summary>
+    public virtual void ShrinkStarted(GridItem piece, DestroyCause cause)
+    {
+    }
+
     // ---- level end ----
+
+    /// <summary>
+    /// Runs at the start of the win sequence, before the result panel (a level-end sweep); null when there is
+    /// nothing to run.
+    /// </summary>
+    public virtual IEnumerator? BeforeWinPanel() => null;
 
     /// <summary>The module's own goal is met (every module's and the board's goal must be).</summary>
     public virtual bool GoalMet => true;

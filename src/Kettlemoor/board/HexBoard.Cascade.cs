@@ -112,6 +112,7 @@ public abstract partial class HexBoard<TSelf>
         RestartHintTimer();
         foreach (GridItem piece in items)
         {
+            ShrinkStarts(piece, DestroyCause.Run);
             yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
             DestroyPiece(piece, DestroyCause.Run);
         }
@@ -134,11 +135,15 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += points;
     }
 
+    /// <summary>The modules hear that a piece begins its shrink (what counts a kill at that moment listens here).</summary>
+    private void ShrinkStarts(GridItem piece, DestroyCause cause) =>
+        Each((piece, cause), static (m, a) => m.ShrinkStarted(a.piece, a.cause));
+
     /// <summary>A piece drawn fully transparent scores when it leaves (false: only pieces the player can see score).</summary>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause == DestroyCause.Run && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        cause is not (DestroyCause.Rebuild or DestroyCause.TakenOut) && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>
@@ -201,13 +206,14 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        switch (mam)
+        RaisePraise(mam switch
         {
-            case 2: nct = true; break;
-            case 3: nct2 = true; break;
-            case 4: nct3 = true; break;
-            case >= 5: nct4 = true; break;
-        }
+            2 => PraiseGrade.Nice,
+            3 => PraiseGrade.Great,
+            4 => PraiseGrade.Superb,
+            >= 5 => PraiseGrade.Excellent,
+            _ => PraiseGrade.None,
+        });
 
         Each(static m => m.CascadeEnded());
         Turn.LeaveCascade();
@@ -215,15 +221,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the praise of a grade (<see cref="PraiseGrade"/>); null raises none.</summary>
-    protected internal void RaisePraise(string? grade)
+    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
+    public void RaisePraise(PraiseGrade grade)
     {
         switch (grade)
         {
             case PraiseGrade.Nice: nct = true; break;
             case PraiseGrade.Great: nct2 = true; break;
             case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Otlichno: nct4 = true; break;
+            case PraiseGrade.Excellent: nct4 = true; break;
         }
     }
 

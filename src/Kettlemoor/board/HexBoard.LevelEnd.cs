@@ -223,6 +223,14 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The win sequence: the panel, then the stars and the continue buttons.</summary>
     public IEnumerator ZabavqneComp()
     {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.BeforeWinPanel() is { } before)
+            {
+                yield return before;
+            }
+        }
+
         givehint2 = false;
         yield return Delay.Seconds(Timings.WinPanelSeconds);
         if (!ftp)

@@ -46,6 +46,9 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>The progress is written on every frame of the won level, not only on the first.</summary>
     public bool SavesProgressEveryWonFrame { get; init; } = true;
 
+    /// <summary>Cells the level's spark blasts must be armed to clear (a second goal; 0: none).</summary>
+    public int SparkKills { get; init; }
+
     /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
     public bool RetryNeedsTwoLives { get; init; }
 }
@@ -86,8 +89,33 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // Level 9's map popup reads 900 points; the board has always been won at 800.
+        new(9, Moves: 16, ScoreGoal: 800, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, EarlyLevels)
+        {
+            SparkKills = 18,
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(10, Moves: 19, ScoreGoal: 1200, BackMoves: 8, FreeMoves: 4, ThirdCounter: 3, new StarRule(ThreeStars: 5, TwoStars: 2))
+        {
+            SparkKills = 35,
+            UsesInventory = true,
+        },
         // Won at 1700 points; three stars from six moves left.
         new(11, Moves: 25, ScoreGoal: 1700, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
+        // Won at 2400 points; three stars from five moves left. Its next level starts the third world: only its
+        // Continue and Retry lead on.
+        new(12, Moves: 37, ScoreGoal: 2400, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+        // Won with the nine Ghost Bandits killed and 800 points; three stars from five moves left. No arrival advert.
+        new(16, Moves: 18, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
         {
             UsesInventory = true,
         },

@@ -4,9 +4,9 @@ namespace Kettlemoor;
 /// What a run of a given length leaves behind: a bonus piece of <paramref name="Kind"/> made from
 /// <paramref name="Template"/> in the lowest refilled cell of the run's column, under the new random bandits.
 /// <paramref name="AndLonger"/> makes the row hold for every longer run as well (the last row of a table);
-/// <paramref name="Praise"/> is the text a board shows when the piece is made (none for the chameleon).
+/// <paramref name="Praise"/> is the praise the run raises before its piece is made (none for the chameleon).
 /// </summary>
-public sealed record RunBonus(int Length, int Kind, string Template, string? Praise = null, bool AndLonger = false)
+public sealed record RunBonus(int Length, int Kind, string Template, PraiseGrade Praise = PraiseGrade.None, bool AndLonger = false)
 {
     /// <summary>Whether a run of this length leaves this bonus.</summary>
     public bool Fits(int length) => length == Length || (AndLonger && length > Length);
@@ -58,17 +58,36 @@ public static class RunBonusTables
         new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
         new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
         new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
-        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Otlichno, AndLonger: true),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Excellent, AndLonger: true),
     ];
+
+    /// <summary>
+    /// The seven-column boards of levels 9 and 10: 4 a chameleon, 5 a Spark, 6 a SuperSpark (praised), 7 an ultra
+    /// bonus, 8 and 9 a super ultra bonus, the long runs praised one grade per piece more.
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> SevenColumns =
+    [
+        .. Chameleon,
+        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
+        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
+        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
+        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Excellent),
+    ];
+
+    /// <summary>The same pieces with the praise of runs longer than <paramref name="longest"/> dropped.</summary>
+    public static IReadOnlyList<RunBonus> PraisingUpTo(this IReadOnlyList<RunBonus> table, int longest) =>
+        [.. table.Select(r => r.Length > longest ? r with { Praise = PraiseGrade.None } : r)];
 }
 
-/// <summary>The four praise grades, in the order of their flags (<c>nct</c> .. <c>nct4</c>).</summary>
-public static class PraiseGrade
+/// <summary>The praise a cascade or a long run raises: the four grades of praise texts (<c>nct</c> .. <c>nct4</c>).</summary>
+public enum PraiseGrade
 {
-    public const string Nice = "nice";
-    public const string Great = "great";
-    public const string Superb = "superb";
-    public const string Otlichno = "otlichno";
+    None,
+    Nice,
+    Great,
+    Superb,
+    Excellent,
 }
 
 /// <summary>
@@ -118,10 +137,62 @@ public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
         return piece;
     }
 
-    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits.
+    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits. The run's praise is
+    // raised before its piece is made.
     public override GridItem? Refill(int x, int y, MatchInfo run)
     {
         int length = run.matchEndingY - run.matchStartingY + 1;
-        return y == HexBoard<TBoard>._items.GetLength(1) - length && For(length) is { } bonus ? Make(bonus, x, y) : null;
+        if (y != HexBoard<TBoard>._items.GetLength(1) - length || For(length) is not { } bonus)
+        {
+            return null;
+        }
+
+        Board.RaisePraise(bonus.Praise);
+        return Make(bonus, x, y);
+    }
+}
+
+/// <summary>
+/// The no-move check of the boards with bonus pieces: besides a rotation that makes a run, a bonus piece to fire
+/// (a replacement or a firing kind) or a chameleon whose direct neighbours match counts as a move, inside the
+/// rotation centres' area. Bonus pieces outside it do not count, so they are lost at a rebuild.
+/// </summary>
+public sealed class BonusPiecesAsMoves<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public BonusPiecesAsMoves(TBoard board)
+        : base(board, ModuleSlot.BonusPieces)
+    {
+    }
+
+    /// <summary>The kinds that count as a move by themselves.</summary>
+    public static bool IsFiringKind(int id) => id is >= PieceKind.ReplacementBonus1 and <= PieceKind.LastBonus;
+
+    public override bool OffersMove => AnyFiringPiece();
+
+    private bool AnyFiringPiece()
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        (int minX, int minY, int maxX, int maxY) = Board.Layout.Centres;
+        for (int x = minX; x <= maxX; x++)
+        {
+            for (int y = minY; y <= maxY; y++)
+            {
+                if (!HexBoard<TBoard>.HoldsPiece(x, y))
+                {
+                    continue;
+                }
+
+                int id = items[x, y].id;
+                if (IsFiringKind(id) ||
+                    (id == PieceKind.ChameleonBonus && HexBoard<TBoard>.HoldsPiece(x, y - 1) && HexBoard<TBoard>.HoldsPiece(x, y + 1) &&
+                     items[x, y - 1].id == items[x, y + 1].id))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 }

@@ -4,7 +4,7 @@ namespace Kettlemoor;
 
 /// <summary>
 /// The bonus-piece templates beside the chameleon: each is a piece of its kind whose sprite is named as its template
-/// (the browser draws a bonus by that name).
+/// (the browser draws a bonus by that name); and the sprites of the placed bonus boosters.
 /// </summary>
 public sealed class BonusResources : IResourceSet
 {
@@ -19,6 +19,11 @@ public sealed class BonusResources : IResourceSet
 
             Sprite art = catalogue.AddSprite(path);
             catalogue.AddTemplate(path, o => BoardResources.BuildPiece(o, art, kind));
+        }
+
+        foreach (string sprite in (string[])[BoosterPlacement.UltraSprite, .. ComboPairs.Skins])
+        {
+            catalogue.AddSprite(sprite);
         }
     }
 }

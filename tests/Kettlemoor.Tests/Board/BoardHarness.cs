@@ -114,6 +114,21 @@ internal class BoardHarness<TBoard> : IDisposable
         }
     }
 
+    /// <summary>Paints every live cell of a layout (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
+    public static void PaintStill(HexLayout layout)
+    {
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                if (!layout.IsDead(x, y))
+                {
+                    At(x, y).id = (x + 2 * y) % 4;
+                }
+            }
+        }
+    }
+
     /// <summary>The kinds of a column from row 0 up.</summary>
     public static int[] Column(int x) => Enumerable.Range(0, Layout.Rows).Select(y => At(x, y).id).ToArray();
 

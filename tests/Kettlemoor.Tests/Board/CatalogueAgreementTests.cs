@@ -7,9 +7,24 @@ public class CatalogueAgreementTests
 {
     private static Type? BoardType(string name) => KettlemoorGame.Assembly.GetType("Kettlemoor." + name);
 
-    private static bool IsBoard(Type type) =>
-        type is { IsAbstract: false, BaseType.IsGenericType: true } &&
-        type.BaseType.GetGenericTypeDefinition() == typeof(HexBoard<>);
+    // A board class names itself to the engine, directly or through a shared base of several boards.
+    private static bool IsBoard(Type type)
+    {
+        if (type is not { IsAbstract: false, IsGenericTypeDefinition: false })
+        {
+            return false;
+        }
+
+        for (Type? b = type.BaseType; b is not null; b = b.BaseType)
+        {
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(HexBoard<>))
+            {
+                return b.GetGenericArguments()[0] == type;
+            }
+        }
+
+        return false;
+    }
 
     private static IReadOnlyList<BoardLevel> Served(Type board) =>
         (IReadOnlyList<BoardLevel>)typeof(HexBoard<>).MakeGenericType(board)

@@ -194,7 +194,7 @@ public class ChameleonLevelTests
         (int x, int y) = p.CentreWithRun() ?? throw new InvalidOperationException("no move on this board");
         p.Tap(x, y);
         p.SecondsUntil(() => p.ResultTitle == "Level failed!", 20);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.True(p.D.Click(p.RetryButton));
         p.D.Advance(3);
         Assert.Equal(LevelCatalogue.Level(level)!.SceneName, p.D.SceneName);

@@ -28,19 +28,7 @@ internal sealed class Level11 : IDisposable
     public static GridItem At(int x, int y) => GameGrid6org._items[x, y];
 
     /// <summary>Paints every live cell (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
-    public static void Still()
-    {
-        for (int x = 0; x < 9; x++)
-        {
-            for (int y = 0; y < 12; y++)
-            {
-                if (!HexLayout.NineColumns.IsDead(x, y))
-                {
-                    At(x, y).id = (x + 2 * y) % 4;
-                }
-            }
-        }
-    }
+    public static void Still() => BoardHarness<GameGrid6org>.PaintStill(HexLayout.NineColumns);
 
     /// <summary>Gives cells their kinds, as "x,y" keys.</summary>
     public static void Set(int kind, params string[] cells)
@@ -150,16 +138,16 @@ public class NineColumnBoardTests
     }
 
     [Theory]
-    [InlineData(3, -1, null)]
-    [InlineData(4, PieceKind.ChameleonBonus, null)]
-    [InlineData(5, PieceKind.SparkBonus, null)]
+    [InlineData(3, -1, PraiseGrade.None)]
+    [InlineData(4, PieceKind.ChameleonBonus, PraiseGrade.None)]
+    [InlineData(5, PieceKind.SparkBonus, PraiseGrade.None)]
     [InlineData(6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
     [InlineData(7, PieceKind.UltraBonus, PraiseGrade.Great)]
     [InlineData(8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
-    [InlineData(9, PieceKind.SuperUltraBonus, PraiseGrade.Otlichno)]
-    [InlineData(10, PieceKind.SuperUltraBonus, PraiseGrade.Otlichno)]
-    [InlineData(11, PieceKind.SuperUltraBonus, PraiseGrade.Otlichno)]
-    public void A_run_in_column_4_leaves_its_bonus_in_row_12_less_its_length_and_its_praise(int length, int kind, string? praise)
+    [InlineData(9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
+    [InlineData(10, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
+    [InlineData(11, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
+    public void A_run_in_column_4_leaves_its_bonus_in_row_12_less_its_length_and_its_praise(int length, int kind, PraiseGrade praise)
     {
         using var p = new Level11();
         Level11.Still();
@@ -178,7 +166,7 @@ public class NineColumnBoardTests
         Assert.True(p.D.RunUntil(() => p.B.nct || p.B.nct2 || p.B.nct3 || p.B.nct4 || !shot.IsRunning, 10));
 
         bool[] raised = [p.B.nct, p.B.nct2, p.B.nct3, p.B.nct4];
-        string[] grades = [PraiseGrade.Nice, PraiseGrade.Great, PraiseGrade.Superb, PraiseGrade.Otlichno];
+        PraiseGrade[] grades = [PraiseGrade.Nice, PraiseGrade.Great, PraiseGrade.Superb, PraiseGrade.Excellent];
         Assert.Equal(grades.Select(g => g == praise), raised);
         int bonusRow = 12 - length;
         if (kind >= 0)

@@ -1,0 +1,319 @@
+using System.Collections;
+using Kettlemoor.Engine;
+using Delay = Kettlemoor.Engine.Wait;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The numbers of a board's column blasts: how long the lightning runs before the columns go, how long input stays
+/// shut after a spark tap, and the column lightning selector (a Spark in column x selects x, a SuperSpark
+/// <see cref="SuperSparkSelectorOffset"/> + x; the selector shows the blasted columns' lightning objects).
+/// </summary>
+public sealed record BlastSettings
+{
+    /// <summary>The seven-column boards of levels 9 and 10.</summary>
+    public static readonly BlastSettings SevenColumns = new();
+
+    /// <summary>Seconds from arming to the blast (the blast timer <c>ct</c>).</summary>
+    public float ArmSeconds { get; init; } = 2f;
+
+    /// <summary>Seconds from a spark tap until input opens again.</summary>
+    public float InputSeconds { get; init; } = 3.5f;
+
+    /// <summary>The first selector value of a SuperSpark (its column 0).</summary>
+    public int SuperSparkSelectorOffset { get; init; } = 9;
+
+    /// <summary>The selector before any blast: it shows no lightning object.</summary>
+    public int RestingSelector { get; init; } = 7;
+
+    /// <summary>Seconds between the blasts of the level-end sweep.</summary>
+    public float SweepSeconds { get; init; } = 2f;
+}
+
+/// <summary>
+/// Clearing whole columns, shared by the column blasts and the ultra clear: every live piece of a column shrinks
+/// away and scores, and the same cells are refilled at once with random bandits from the top down.
+/// </summary>
+public static class ColumnClears
+{
+    /// <summary>Clears and refills the live cells of a column; returns how many cells it cleared.</summary>
+    public static int Clear<TBoard>(TBoard board, int column, DestroyCause cause = DestroyCause.Blast)
+        where TBoard : HexBoard<TBoard>
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        int first = board.Layout.FirstLiveRow(column);
+        int rows = items.GetLength(1);
+        for (int y = first; y < rows; y++)
+        {
+            if (HexBoard<TBoard>.HoldsPiece(column, y))
+            {
+                board.StartSequence(board.DestroyItem(items[column, y], cause));
+            }
+        }
+
+        for (int y = rows - 1; y >= first; y--)
+        {
+            items[column, y] = board.InstantiateCandy(column, y);
+        }
+
+        return rows - first;
+    }
+
+    /// <summary>The live cells of a column: what a blast of it clears and counts.</summary>
+    public static int LiveCells(HexLayout layout, int column) => layout.Rows - layout.FirstLiveRow(column);
+}
+
+/// <summary>
+/// The column blasts of the Spark (its column) and the SuperSpark (its column and both neighbours). A tap on either
+/// shuts input and arms the blast: the selector shows the columns' lightning, the spark kill count grows by the
+/// live cells to be cleared (counted now, never at the destroy), and the lightning runs; the blast timer in the
+/// frame step fires it after <see cref="BlastSettings.ArmSeconds"/>, whether or not the level has ended: the
+/// columns are cleared and refilled at once, their dead cells marked again, and the board's ready-made runs
+/// re-rolled (a blast makes no cascade). Input reopens <see cref="BlastSettings.InputSeconds"/> after the tap,
+/// except after the first blast of a first play (the lesson opens it). With <see cref="SweepsAtWin"/> the win
+/// fires the lowest spark of every column, left to right, before the result panel.
+/// </summary>
+public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public ColumnBlast(TBoard board, BlastSettings settings)
+        : base(board, ModuleSlot.BonusPieces)
+    {
+        Settings = settings;
+        active3 = settings.RestingSelector;
+        ct = settings.ArmSeconds;
+    }
+
+    public BlastSettings Settings { get; }
+
+    /// <summary>The lesson whose first blast keeps input shut (its closing stage opens it); null on a board without one.</summary>
+    public LessonController<TBoard>? Lesson { get; init; }
+
+    /// <summary>The win fires the remaining sparks before the result panel.</summary>
+    public bool SweepsAtWin { get; init; }
+
+    /// <summary>
+    /// The blast of two combined bonus pieces, when the board has combinations: it may hold the lightning it set,
+    /// fire the armed blast its own way, and hears when an armed blast has fired.
+    /// </summary>
+    public ICombinedBlast? Combined { get; set; }
+
+    /// <summary>The column lightning objects, one per column (scene data).</summary>
+    public GameObject?[] ob = [];
+
+    /// <summary>The column lightning selector.</summary>
+    public int active3;
+
+    /// <summary>The spark whose blast is armed.</summary>
+    public GridItem? Light;
+
+    /// <summary>A blast is armed.</summary>
+    public bool da2;
+
+    /// <summary>Seconds left until the armed blast.</summary>
+    public float ct;
+
+    /// <summary>The spark kill count: live cells of every blast armed in this play.</summary>
+    public int chamcount;
+
+    /// <summary>Whether a kind is a spark that blasts columns.</summary>
+    public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
+
+    public override bool TakesTap(GridItem item)
+    {
+        if (!IsSpark(item.id))
+        {
+            return false;
+        }
+
+        Board.StartSequence(StartRowKillers(item));
+        return true;
+    }
+
+    /// <summary>The spark tap: input shut, the blast armed, and input open again once it is over.</summary>
+    public IEnumerator StartRowKillers(GridItem piece)
+    {
+        HexBoard<TBoard>.canPlay = false;
+        RowKiller2(piece);
+        yield return Delay.Seconds(Settings.InputSeconds);
+        if (Lesson is { busta1: false } lesson && (LessonTalkRuns || lesson.isClieckedToSkip))
+        {
+            lesson.busta1 = true;
+        }
+        else
+        {
+            Board.OpenInput();
+        }
+    }
+
+    private bool LessonTalkRuns => Board.Level is { } level && GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index;
+
+    /// <summary>Arms the blast of a spark: selector, spark kill count, lightning.</summary>
+    public void RowKiller2(GridItem piece)
+    {
+        HexBoard<TBoard>.canPlay = false;
+        bool super = piece.id == PieceKind.SuperSparkBonus;
+        active3 = (super ? Settings.SuperSparkSelectorOffset : 0) + piece.x;
+        foreach (int column in BlastColumns(piece.x, super))
+        {
+            chamcount += ColumnClears.LiveCells(Board.Layout, column);
+        }
+
+        LightingAnim.da = true;
+        da2 = true;
+        Light = piece;
+    }
+
+    /// <summary>The columns a blast from column x clears, in blast order: x, then x − 1 and x + 1 for a SuperSpark.</summary>
+    private IEnumerable<int> BlastColumns(int x, bool super)
+    {
+        yield return x;
+        if (!super)
+        {
+            yield break;
+        }
+
+        if (x - 1 >= 0)
+        {
+            yield return x - 1;
+        }
+
+        if (x + 1 < Board.Layout.Columns)
+        {
+            yield return x + 1;
+        }
+    }
+
+    public override void FrameStep()
+    {
+        if (Combined is not { HoldsLightning: true })
+        {
+            ShowSelectedLightning();
+        }
+
+        if (!da2)
+        {
+            return;
+        }
+
+        ct -= Time.DeltaTime;
+        if (ct >= 0f)
+        {
+            return;
+        }
+
+        LightingAnim.da = false;
+        da2 = false;
+        if (Light is { } spark && Combined?.Fire(spark) != true)
+        {
+            if (spark.id == PieceKind.SparkBonus)
+            {
+                RowKiller(spark);
+            }
+
+            if (spark.id == PieceKind.SuperSparkBonus)
+            {
+                PowerRowKiller(spark);
+            }
+        }
+
+        ct = Settings.ArmSeconds;
+        if (Light is { } fired)
+        {
+            Combined?.Fired(fired);
+        }
+    }
+
+    /// <summary>The one-column blast.</summary>
+    public void RowKiller(GridItem piece)
+    {
+        BlastColumn(piece.x);
+        Board.ClearGrid();
+    }
+
+    /// <summary>The three-column blast: the spark's column, then its left and right neighbours.</summary>
+    public void PowerRowKiller(GridItem piece)
+    {
+        foreach (int column in BlastColumns(piece.x, super: true))
+        {
+            BlastColumn(column);
+        }
+
+        Board.ClearGrid();
+    }
+
+    /// <summary>Clears one column and marks its dead cells again.</summary>
+    public void BlastColumn(int column)
+    {
+        ColumnClears.Clear(Board, column);
+        GridItem[,] items = HexBoard<TBoard>._items;
+        foreach ((int x, int y) in Board.Layout.DeadCells)
+        {
+            if (x == column && items[x, y] is { } dead)
+            {
+                dead.GameObject.SetActive(false);
+                dead.id = PieceKind.DeadCell;
+            }
+        }
+    }
+
+    // The selector shows the blasted columns' objects: a Spark's one, a SuperSpark's three (fewer at an edge);
+    // values that name no column show none, and a negative one leaves them as they are.
+    private void ShowSelectedLightning()
+    {
+        if (active3 < 0)
+        {
+            return;
+        }
+
+        int offset = Settings.SuperSparkSelectorOffset;
+        int centre = active3 < offset ? active3 : active3 - offset;
+        int reach = active3 < offset ? 0 : 1;
+        for (int column = 0; column < ob.Length; column++)
+        {
+            ob[column]?.SetActive(Math.Abs(column - centre) <= reach);
+        }
+    }
+
+    public override IEnumerator? BeforeWinPanel() => SweepsAtWin ? Sweep() : null;
+
+    /// <summary>The level-end sweep: the lowest spark of each column, left to right, fired one after another.</summary>
+    private IEnumerator Sweep()
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = Board.Layout.FirstLiveRow(x); y < items.GetLength(1); y++)
+            {
+                if (!HexBoard<TBoard>.HoldsPiece(x, y) || !IsSpark(items[x, y].id))
+                {
+                    continue;
+                }
+
+                RowKiller2(items[x, y]);
+                yield return Board.Wait(Settings.SweepSeconds);
+
+                // The blast timer fires in the frame step; the next column's spark is armed only after it has.
+                if (da2)
+                {
+                    yield return Delay.Until(() => !da2);
+                }
+
+                break;
+            }
+        }
+    }
+}
+
+/// <summary>What a board's combinations add to its column blasts (see <see cref="ColumnBlast{TBoard}.Combined"/>).</summary>
+public interface ICombinedBlast
+{
+    /// <summary>The lightning stands as the combination set it: the selector is not applied.</summary>
+    bool HoldsLightning { get; }
+
+    /// <summary>Fires the armed blast of this piece the combination's way; false leaves it to the plain blast.</summary>
+    bool Fire(GridItem light);
+
+    /// <summary>An armed blast has fired (either way).</summary>
+    void Fired(GridItem light);
+}

@@ -1,0 +1,395 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The boards of levels 9 and 10: blasts, ultra clears, run bonuses, the tap dispatch, the rebuild.</summary>
+public class SparkBoardTests
+{
+    public const int Level9 = 9;
+    public const int Level10 = 10;
+
+    /// <summary>A later play of level 9 (no lesson), input open, on a board without runs or bonus pieces but the guide.</summary>
+    internal static BoardHarness<T> Replay<T>(int level, ulong seed = 1)
+        where T : SparkBoard<T>
+    {
+        var h = BoardHarness<T>.OfLevel(level, seed: seed, laterPlay: true);
+        Calm<T>();
+        return h;
+    }
+
+    /// <summary>Every cell a kind of its own: no run, and no rotation anywhere can make one.</summary>
+    internal static void Frozen<T>()
+        where T : SparkBoard<T> => BoardHarness<T>.Paint((x, y) => 100 + (10 * x) + y);
+
+    /// <summary>Three colours diagonally: no vertical run anywhere, and no rotation makes one with the fourth absent.</summary>
+    internal static void Calm<T>()
+        where T : SparkBoard<T> => BoardHarness<T>.Paint((x, y) => (x + y) % 3);
+
+    private static GridItem At<T>(int x, int y)
+        where T : SparkBoard<T> => BoardHarness<T>.At(x, y);
+
+    private static bool NoRun<T>()
+        where T : SparkBoard<T>
+    {
+        for (int x = 0; x < 7; x++)
+        {
+            for (int y = 0; y < 10; y++)
+            {
+                GridItem p = At<T>(x, y);
+                if (p.id != PieceKind.DeadCell && HexBoard<T>.HoldsPiece(x, y) && h9RunLength(p) >= 3)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+
+        static int h9RunLength(GridItem p)
+        {
+            int n = 1;
+            for (int y = p.y - 1; y >= 0 && HexBoard<T>._items[p.x, y].id == p.id; y--)
+            {
+                n++;
+            }
+
+            for (int y = p.y + 1; y < 10 && HexBoard<T>._items[p.x, y].id == p.id; y++)
+            {
+                n++;
+            }
+
+            return p.id is >= 8 and <= 10 ? 1 : n;
+        }
+    }
+
+    // ---- arming ----
+
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, 0, 8, new[] { 0 })]
+    [InlineData(PieceKind.SparkBonus, 1, 9, new[] { 1 })]
+    [InlineData(PieceKind.SparkBonus, 5, 9, new[] { 5 })]
+    [InlineData(PieceKind.SparkBonus, 6, 8, new[] { 6 })]
+    [InlineData(PieceKind.SuperSparkBonus, 0, 17, new[] { 0, 1 })]
+    [InlineData(PieceKind.SuperSparkBonus, 1, 26, new[] { 0, 1, 2 })]
+    [InlineData(PieceKind.SuperSparkBonus, 3, 27, new[] { 2, 3, 4 })]
+    [InlineData(PieceKind.SuperSparkBonus, 6, 17, new[] { 5, 6 })]
+    public void A_spark_tap_counts_the_live_cells_to_be_cleared_at_once_and_shows_their_columns_lightning(int kind, int x, int count, int[] shown)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(x, 5).id = kind;
+        h.Tap(x, 5);
+        h.D.Frame();
+        Assert.Equal(count, board.Blast.chamcount);
+        Assert.True(board.Blast.da2);
+        Assert.True(LightingAnim.da);
+        Assert.False(GameGrid5org.canPlay);
+        h.D.Frame();
+        Assert.Equal(shown, Enumerable.Range(0, 7).Where(c => board.Blast.ob[c]!.ActiveSelf));
+        Assert.Equal(16, MovesManager.moves);
+    }
+
+    [Fact]
+    public void A_SuperSpark_blast_in_column_3_goes_at_2_s_pays_270_at_2_3_s_and_opens_input_at_3_5_s()
+    {
+        using var h = Replay<GameGrid10norg>(Level10);
+        GameGrid10norg board = h.Board;
+        At<GameGrid10norg>(3, 4).id = PieceKind.SuperSparkBonus;
+        GridItem old = At<GameGrid10norg>(3, 7);
+        int score = ScoreManager.score;
+        double tapped = h.D.Time;
+        h.Tap(3, 4);
+        h.D.Frame();
+        Assert.False(GameGrid10norg.canPlay);
+        h.SecondsUntil(() => !board.Blast.da2);
+        Assert.InRange(h.D.Time - tapped, 2.0, 2.05);
+        Assert.False(LightingAnim.da);
+        Assert.NotSame(old, At<GameGrid10norg>(3, 7));
+        Assert.True(old.Transform.LocalScale.x < LevelSceneBuilder.Cell);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.InRange(h.SecondsUntil(() => ScoreManager.score == score + 270), 0.28, 0.34);
+        Assert.False(GameGrid10norg.canPlay);
+        h.SecondsUntil(() => GameGrid10norg.canPlay);
+        Assert.InRange(h.D.Time - tapped, 3.5, 3.55);
+        Assert.True(NoRun<GameGrid10norg>());
+        Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(x, 0).id));
+        Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(0, 1).id);
+        Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(6, 1).id);
+        Assert.Equal(19, MovesManager.moves);
+    }
+
+    [Fact]
+    public void Input_opens_3_5_s_after_a_spark_tap_and_taps_meanwhile_are_ignored()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(2, 5).id = PieceKind.SparkBonus;
+        At<GameGrid5org>(4, 5).id = PieceKind.SparkBonus;
+        h.Tap(2, 5);
+        h.D.Advance(1);
+        h.Tap(4, 5);
+        Assert.InRange(h.SecondsUntil(() => GameGrid5org.canPlay), 2.45, 2.55);
+        Assert.Equal(9, board.Blast.chamcount);
+        Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(4, 5).id);
+    }
+
+    [Fact]
+    public void A_second_spark_in_the_blasted_column_goes_without_blasting()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(2, 3).id = PieceKind.SparkBonus;
+        At<GameGrid5org>(2, 7).id = PieceKind.SuperSparkBonus;
+        h.Tap(2, 3);
+        h.D.Advance(3.6);
+        Assert.Equal(9, board.Blast.chamcount);
+        Assert.False(board.Blast.da2);
+        Assert.DoesNotContain(PieceKind.SuperSparkBonus, BoardHarness<GameGrid5org>.Column(2));
+    }
+
+    // ---- ultra clear ----
+
+    [Theory]
+    [InlineData(PieceKind.UltraBonus)]
+    [InlineData(PieceKind.SuperUltraBonus)]
+    public void An_ultra_clear_shudders_clears_every_column_pays_610_and_opens_input_2_s_later(int kind)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(4, 6).id = kind;
+        At<GameGrid5org>(1, 5).id = PieceKind.SparkBonus;
+        GridItem dead = At<GameGrid5org>(0, 0);
+        Vector3 deadAt = dead.Transform.Position;
+        GridItem old = At<GameGrid5org>(3, 3);
+        int score = ScoreManager.score;
+        h.Tap(4, 6);
+        Assert.InRange(h.SecondsUntil(() => At<GameGrid5org>(3, 3) != old), 1.78, 1.85);
+        Assert.True(CameraShake.letsShake);
+        Assert.InRange(h.SecondsUntil(() => ScoreManager.score == score + 610), 0.28, 0.34);
+        Assert.InRange(h.SecondsUntil(() => GameGrid5org.canPlay), 1.65, 1.75);
+        Assert.Equal((16, 0), (MovesManager.moves, board.Blast.chamcount));
+        Assert.False(board.Blast.da2);
+        Assert.True(NoRun<GameGrid5org>());
+        Assert.Equal(deadAt + new Vector3(2.7f, 2.7f, 0f), dead.Transform.Position, new Vector3Comparer());
+        Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid5org>(x, 0).id));
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => (a - b).Magnitude < 1e-3f;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+
+    // ---- run bonuses ----
+
+    [Theory]
+    [InlineData(Level9, 3, PieceKind.Black, PraiseGrade.None)]
+    [InlineData(Level9, 4, PieceKind.ChameleonBonus, PraiseGrade.None)]
+    [InlineData(Level9, 5, PieceKind.SparkBonus, PraiseGrade.None)]
+    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
+    [InlineData(Level9, 7, PieceKind.UltraBonus, PraiseGrade.None)]
+    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, PraiseGrade.None)]
+    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, PraiseGrade.None)]
+    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
+    [InlineData(Level10, 7, PieceKind.UltraBonus, PraiseGrade.Great)]
+    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
+    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
+    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, PraiseGrade praise)
+    {
+        if (level == Level9)
+        {
+            RunOf<GameGrid5org>(level, length, piece, praise);
+        }
+        else
+        {
+            RunOf<GameGrid10norg>(level, length, piece, praise);
+        }
+    }
+
+    private static void RunOf<T>(int level, int length, int piece, PraiseGrade praise)
+        where T : SparkBoard<T>
+    {
+        using var h = Replay<T>(level);
+        T board = h.Board;
+        for (int y = 1; y <= length; y++)
+        {
+            At<T>(3, y).id = PieceKind.Pink;
+        }
+
+        MatchInfo run = board.GetMatchInformation(At<T>(3, 1));
+        Assert.Equal(length, run.match!.Count);
+        board.StartSequence(board.UpdateGridAfterMatch(run));
+        int row = 10 - length;
+        if (piece == PieceKind.Black)
+        {
+            Assert.True(PieceKind.IsBandit(At<T>(3, row).id));
+        }
+        else
+        {
+            Assert.Equal(piece, At<T>(3, row).id);
+        }
+
+        Assert.All(Enumerable.Range(row + 1, 9 - row), y => Assert.True(PieceKind.IsBandit(At<T>(3, y).id)));
+        bool[] flags = [board.nct, board.nct2, board.nct3, board.nct4];
+        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == (int)praise), flags);
+    }
+
+    // ---- the tap dispatch ----
+
+    [Fact]
+    public void A_spark_tap_with_BackMove_armed_blasts_spends_no_move_and_keeps_the_BackMove_armed()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        h.D.Click(board.Moves.backmovebtn!);
+        Assert.True(board.Moves.bm);
+        At<GameGrid5org>(3, 5).id = PieceKind.SparkBonus;
+        h.Tap(3, 5);
+        h.D.Advance(3.6);
+        Assert.Equal(9, board.Blast.chamcount);
+        Assert.Equal((16, 8), (MovesManager.moves, BMleft.movesleft));
+        Assert.True(board.Moves.bm);
+    }
+
+    [Theory]
+    [InlineData(3, 9)]
+    [InlineData(0, 5)]
+    [InlineData(6, 4)]
+    [InlineData(2, 1)]
+    public void A_plain_piece_in_a_frame_cell_only_restarts_the_hint_timer(int x, int y)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        h.D.Advance(3);
+        int[] before = BoardHarness<GameGrid5org>.Column(x);
+        h.Tap(x, y);
+        h.D.Frame();
+        Assert.InRange(board.ct3, 9.9f, 10f);
+        Assert.True(GameGrid5org.canPlay);
+        Assert.Equal(before, BoardHarness<GameGrid5org>.Column(x));
+        Assert.Equal(16, MovesManager.moves);
+    }
+
+    [Fact]
+    public void The_start_passes_5_5_to_the_tap_handler_with_input_shut_and_nothing_turns()
+    {
+        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true, settle: false);
+        Assert.Equal(16, MovesManager.moves);
+        Assert.Null(h.Board._currentlySelectedItem2);
+        Assert.False(h.Board.Turn.Runs);
+    }
+
+    // ---- start layout and rebuild ----
+
+    [Theory]
+    [InlineData(Level9, 1UL)]
+    [InlineData(Level9, 7UL)]
+    [InlineData(Level10, 3UL)]
+    public void Every_fresh_board_holds_the_guide_bonus_at_5_6(int level, ulong seed)
+    {
+        if (level == Level9)
+        {
+            using var h = BoardHarness<GameGrid5org>.OfLevel(level, seed: seed, laterPlay: true);
+            Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
+            Assert.Same(At<GameGrid5org>(5, 6), h.Board.Placement.specialGridItems[0]);
+        }
+        else
+        {
+            using var h = BoardHarness<GameGrid10norg>.OfLevel(level, seed: seed, laterPlay: true);
+            Assert.Equal(PieceKind.SuperSparkBonus, At<GameGrid10norg>(5, 6).id);
+        }
+    }
+
+    [Fact]
+    public void Level_10_places_armed_Spark_boosters_away_from_the_guide_bonus()
+    {
+        using var h = BoardHarness<GameGrid10norg>.Fresh(wlvlcomp: Level10, wlvlfail: Level10);
+        InventoryScript.b1on = 2;
+        h.D.Boot(LevelCatalogue.Level(Level10)!.BuildIndex);
+        GridItem?[] placed = h.Board.Placement.specialGridItems;
+        Assert.Equal(PieceKind.SuperSparkBonus, placed[0]!.id);
+        Assert.All(placed[1..3], p => Assert.Equal(PieceKind.SparkBonus, p!.id));
+        Assert.All(placed[1..3], p => Assert.NotEqual((5, 6), (p!.x, p.y)));
+        Assert.Equal(0, InventoryScript.b1on);
+    }
+
+    [Fact]
+    public void A_move_that_leaves_no_move_rebuilds_with_the_guide_bonus_and_input_stays_shut_until_the_new_board_stands()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        Frozen<GameGrid5org>();
+        GridItem old = At<GameGrid5org>(2, 4);
+
+        // The ring turns and back (no run), and the check at the end of the move finds nothing left.
+        h.Tap(3, 5);
+        h.SecondsUntil(() => board.rebuilding, 5);
+        double checkedAt = h.D.Time;
+        Assert.Equal(16, MovesManager.moves);
+        h.D.Advance(1.5);
+        Assert.False(GameGrid5org.canPlay);
+        Assert.True(board.rebuilding);
+        h.Tap(3, 5);
+        h.SecondsUntil(() => !board.rebuilding, 10);
+        Assert.InRange(h.D.Time - checkedAt, 3.5 + (69 / 60.0), 3.5 + (150 / 60.0));
+        Assert.False(GameObjectExists(old));
+        Assert.All(Enumerable.Range(0, 7), x => Assert.All(Enumerable.Range(0, 10), y => Assert.True(HexBoard<GameGrid5org>._items[x, y].id < 100)));
+        Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
+        h.D.Frame();
+        Assert.True(GameGrid5org.canPlay);
+        Assert.Equal(16, MovesManager.moves);
+    }
+
+    private static bool GameObjectExists(GridItem p) => GameObject.Exists(p.GameObject);
+
+    [Fact]
+    public void A_bonus_piece_inside_the_centres_area_counts_as_a_move_and_one_outside_does_not()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        Frozen<GameGrid5org>();
+        At<GameGrid5org>(0, 5).id = PieceKind.SparkBonus;
+        board.CheckForMove();
+        Assert.True(board.rebuilding);
+
+        using var h2 = Replay<GameGrid5org>(Level9);
+        Frozen<GameGrid5org>();
+        At<GameGrid5org>(3, 5).id = PieceKind.UltraBonus;
+        h2.Board.CheckForMove();
+        Assert.False(h2.Board.rebuilding);
+    }
+
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 2, false)]
+    public void A_chameleon_counts_as_a_move_when_its_direct_neighbours_match(int below, int above, bool counts)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        Frozen<GameGrid5org>();
+        At<GameGrid5org>(3, 5).id = PieceKind.ChameleonBonus;
+        At<GameGrid5org>(3, 4).id = below;
+        At<GameGrid5org>(3, 6).id = above;
+        Assert.True(NoRun<GameGrid5org>());
+        Assert.False(SpecialBoardsHasMove(board));
+        board.CheckForMove();
+        Assert.Equal(!counts, board.rebuilding);
+    }
+
+    private static bool SpecialBoardsHasMove(GameGrid5org board)
+    {
+        for (int x = 1; x <= 5; x++)
+        {
+            for (int y = 2; y <= 8; y++)
+            {
+                if (SpecialBoards<GameGrid5org>.MakesRun(board, x, y, clockwise: true))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
