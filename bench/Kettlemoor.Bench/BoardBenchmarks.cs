@@ -5,56 +5,55 @@ using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Bench;
 
-// The board of level 2 running headlessly: one frame at rest, frames during a cascade, the hint
-// search (worst case: a board without any move, all 175 trials) and the no-move check (35 trials).
-// The cascade is measured over 300 frames (5 s) that hold a cascade of at least three runs.
+// The board of level 2 running headlessly: frames during a cascade, the hint search (worst case: a board without
+// any move, all 175 trials) and the no-move check (35 trials). The level at rest is measured in LevelAtRestBenchmarks.
+// The cascade is measured over 300 frames that are all cascade frames: each time a cascade ends the next starts, from
+// three ready-made runs side by side (the first is shot, the rescan finds the others), with the score put back so
+// that the level is never won on the way.
 [MemoryDiagnoser]
 [MedianColumn]
 public class BoardBenchmarks
 {
-    private const int CascadeFrames = 300;
+    public const int CascadeFrames = 300;
     private Driver? driver;
     private GameGrid board = null!;
+    private Sequence? cascade;
 
     [GlobalSetup]
     public void Setup()
     {
-        driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 5 });
-        GameGrid.wlvlcomp = 2;
-        GameGrid.wlvlfail = 2;
-        GameGrid.Save();
-        driver.Boot(16);
-        driver.Advance(2);
-        board = driver.Get("GameGrid").GetComponent<GameGrid>()!;
+        driver = BenchGames.WithProgress();
+        board = BenchGames.LevelAtRest(driver);
     }
 
     [GlobalCleanup]
     public void Cleanup() => driver?.Dispose();
 
-    [Benchmark]
-    public void FrameAtRest()
-    {
-        board.ct3 = 10f; // no hint: the board stays at rest
-        driver!.Frame();
-    }
-
     [Benchmark(OperationsPerInvoke = CascadeFrames)]
     public void FrameDuringCascade()
     {
-        // Three ready-made runs side by side: the first is shot, the rescan finds the others.
-        Paint((x, y) => x <= 2 && y is >= 2 and <= 4 ? (x % 2 == 0 ? 1 : 3) : (x + 2 * y) % 4);
-        Sequence cascade = board.StartSequence(ShootAndCollapse(board.GetMatchInformation(GameGrid._items[0, 2])));
         for (int i = 0; i < CascadeFrames; i++)
         {
-            board.ct3 = 10f;
-            driver!.Frame();
+            CascadeFrame();
         }
+    }
 
-        // A refill may prolong the cascade: let it end so the next invocation starts from rest.
-        while (cascade.IsRunning)
+    /// <summary>One frame of a cascade, starting the next cascade when the last one has ended.</summary>
+    public void CascadeFrame()
+    {
+        if (cascade is not { IsRunning: true })
         {
-            driver!.Frame();
+            cascade = StartCascade(board);
         }
+        BenchGames.FrameWithoutHint(driver!, board);
+    }
+
+    /// <summary>Paints three runs side by side and starts shooting the first; the rescan finds the others.</summary>
+    public static Sequence StartCascade(GameGrid board)
+    {
+        ScoreManager.score = 0;
+        Paint((x, y) => x <= 2 && y is >= 2 and <= 4 ? (x % 2 == 0 ? 1 : 3) : (x + 2 * y) % 4);
+        return board.StartSequence(ShootAndCollapse(board, board.GetMatchInformation(GameGrid._items[0, 2])));
     }
 
     [Benchmark]
@@ -71,7 +70,7 @@ public class BoardBenchmarks
         board.CheckForMove();
     }
 
-    private IEnumerator ShootAndCollapse(MatchInfo run)
+    private static IEnumerator ShootAndCollapse(GameGrid board, MatchInfo run)
     {
         yield return board.DestroyItems(run.match!);
         yield return board.UpdateGridAfterMatch(run);

@@ -1,4 +1,10 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe
+if (args is ["--probe"])
+{
+    Kettlemoor.Bench.Probe.Run(Console.Out);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Kettlemoor.Bench.SaveBenchmarks).Assembly).Run(args);

@@ -4,7 +4,8 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor.Bench;
 
 // One save of each record, end to end: build the record from the fields, serialise it, write the
-// temporary file and move it into place.
+// temporary file and move it into place. Each call changes one value first, so every save writes; the
+// save that finds the file already holding its bytes (and writes nothing) is measured beside them.
 [MemoryDiagnoser]
 [MedianColumn]
 public class SaveBenchmarks
@@ -30,12 +31,50 @@ public class SaveBenchmarks
         Directory.Delete(folder, recursive: true);
     }
 
-    [Benchmark] public void PlayerData() => GameGrid.Save();
-    [Benchmark] public void LevelData() => Version1animScript.Save1();
-    [Benchmark] public void ShopData() => InventoryScript.SaveShop();
-    [Benchmark] public void MoneyData() => ShopScript.SaveCoins();
-    [Benchmark] public void AmmoData() => TextSmooth.SaveAmmo();
-    [Benchmark] public void AchievementsData() => AchievementsScript.SaveAchievements();
+    [Benchmark]
+    public void PlayerData()
+    {
+        GameGrid.wlvlcomp ^= 1;
+        GameGrid.Save();
+    }
+
+    [Benchmark]
+    public void LevelData()
+    {
+        Version1animScript.lockylvl ^= 1;
+        Version1animScript.Save1();
+    }
+
+    [Benchmark]
+    public void ShopData()
+    {
+        InventoryScript.b1Kolkoon ^= 1;
+        InventoryScript.SaveShop();
+    }
+
+    [Benchmark]
+    public void MoneyData()
+    {
+        ShopScript.coins ^= 1;
+        ShopScript.SaveCoins();
+    }
+
+    [Benchmark]
+    public void AmmoData()
+    {
+        TextSmooth.ammoW ^= 1;
+        TextSmooth.SaveAmmo();
+    }
+
+    [Benchmark]
+    public void AchievementsData()
+    {
+        AchievementsScript.niceTextAchievement ^= 1;
+        AchievementsScript.SaveAchievements();
+    }
+
+    // The lives save the menu and the maps make every frame, with nothing changed.
+    [Benchmark] public void AmmoDataUnchanged() => TextSmooth.SaveAmmo();
 
     // The lives clamp reloads the lives file every frame as well.
     [Benchmark] public void AmmoDataLoad() => TextSmooth.LoadAmmo();

@@ -6,8 +6,9 @@ namespace Kettlemoor.Play;
 
 /// <summary>
 /// Runs a game session in real time on its own thread, one frame per frame time of the game's target frame rate,
-/// and publishes a snapshot of what the screen shows after every frame. Other threads never touch the runtime:
-/// presses and other requests are queued here and handed to the engine on the game thread between frames.
+/// and, while a page watches, publishes a snapshot of what the screen shows after every frame in which it changed.
+/// Other threads never touch the runtime: presses and other requests are queued here and handed to the engine on
+/// the game thread between frames.
 /// </summary>
 public sealed class GameHost : IDisposable
 {
@@ -30,6 +31,7 @@ public sealed class GameHost : IDisposable
     private volatile bool _held;
     private int _urlsShown;
     private int _waitingPresses;
+    private int _watchers;
 
     /// <param name="console">where opened links are shown</param>
     /// <param name="errors">where an error that stops the game is shown (the console when none is given)</param>
@@ -42,8 +44,35 @@ public sealed class GameHost : IDisposable
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
 
-    /// <summary>The snapshot of the last frame.</summary>
+    /// <summary>The snapshot of the last frame, kept current while a page watches (see <see cref="WatchAsync"/>).</summary>
     public SceneSnapshot Latest => _latest;
+
+    /// <summary>
+    /// A page starts watching: snapshots are built after each frame while at least one watches, and not at all
+    /// otherwise. Completes once <see cref="Latest"/> is current (or the game has ended); dispose to stop watching.
+    /// </summary>
+    public async Task<IDisposable> WatchAsync()
+    {
+        Interlocked.Increment(ref _watchers);
+        var watching = new Watching(this);
+        var current = InvokeAsync(rt =>
+        {
+            PublishIfChanged(rt);
+            return true;
+        });
+        await Task.WhenAny(current, Ended).ConfigureAwait(false);
+        return watching;
+    }
+
+    private sealed class Watching(GameHost host) : IDisposable
+    {
+        private int _disposed;
+
+        public void Dispose()
+        {
+            if (Interlocked.Exchange(ref _disposed, 1) == 0) Interlocked.Decrement(ref host._watchers);
+        }
+    }
 
     /// <summary>Completes when the next snapshot is published (or the game ends).</summary>
     public Task NextSnapshot => Volatile.Read(ref _published).Task;
@@ -131,7 +160,7 @@ public sealed class GameHost : IDisposable
                 double step = _session.FrameSeconds;
                 _session.Frame();
                 pacer.Ran(now, step);
-                Publish(_snapshots.Build(runtime));
+                if (Volatile.Read(ref _watchers) > 0) PublishIfChanged(runtime);
                 ShowOpenedLinks(runtime);
             }
             RunRequests(runtime);
@@ -152,6 +181,12 @@ public sealed class GameHost : IDisposable
     private void RunRequests(Runtime runtime)
     {
         while (_requests.TryDequeue(out var request)) request(runtime);
+    }
+
+    private void PublishIfChanged(Runtime runtime)
+    {
+        var snapshot = _snapshots.Build(runtime);
+        if (!ReferenceEquals(snapshot, _latest)) Publish(snapshot);
     }
 
     private void Publish(SceneSnapshot snapshot)

@@ -166,6 +166,7 @@ public sealed class PlayServer : IAsyncDisposable
         }
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        using var watching = await host.WatchAsync().ConfigureAwait(false);
         using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
         var sending = SendState(socket, host, done.Token);
         var receiving = ReceivePresses(socket, host, console, done.Token);

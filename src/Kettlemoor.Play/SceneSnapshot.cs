@@ -37,71 +37,134 @@ public sealed record DrawnObject(int Id, IReadOnlyDictionary<string, object?> Pr
 /// <summary>
 /// Reads the engine's state into snapshots. Objects get small ids the first time they are drawn and keep them while
 /// they live, so a page can follow an object from frame to frame. Runs on the game thread only.
+/// Each object's drawn values are kept as they were last read: a frame reads them again and compares them in place,
+/// and only an object whose values differ (made, destroyed, moved, shown, hidden, text, sprite or colour changed)
+/// gets new properties. A frame in which nothing drawn changed returns the previous snapshot and allocates nothing.
 /// </summary>
 public sealed class SnapshotBuilder
 {
-    private readonly Dictionary<GameObject, int> _ids = new();
+    private readonly Dictionary<GameObject, Tracked> _tracked = new();
+    private readonly DrawnValues _sceneValues = new();
+    private IReadOnlyDictionary<string, object?>? _sceneProps;
+    private SceneSnapshot? _last;
     private Scene? _scene;
     private int _nextId = 1;
+    private int _pass;
+
+    private sealed class Tracked
+    {
+        public readonly DrawnValues Values = new();
+        public int Id;
+        public int Pass;
+        public DrawnObject? Drawn;
+    }
 
     public SceneSnapshot Build(Runtime runtime)
     {
         var scene = runtime.ActiveScene;
+        bool changed = _last is null;
         if (!ReferenceEquals(scene, _scene))
         {
-            _ids.Clear();
+            _tracked.Clear();
             _scene = scene;
-        }
-        else if (_ids.Count > 0)
-        {
-            foreach (var gone in _ids.Keys.Where(o => o.IsDestroyed).ToList()) _ids.Remove(gone);
+            changed = true;
         }
 
-        var objects = new List<DrawnObject>();
+        int pass = ++_pass;
+        int seen = 0;
+        if (scene is not null)
+        {
+            var objects = scene.Objects;
+            for (int i = 0; i < objects.Count; i++)
+            {
+                var obj = objects[i];
+                if (!_tracked.TryGetValue(obj, out var t))
+                {
+                    t = new Tracked();
+                    _tracked.Add(obj, t);
+                }
+                t.Pass = pass;
+                seen++;
+                var values = t.Values;
+                values.Begin();
+                bool drawn = Describe(obj, values);
+                if (!values.End() && drawn == (t.Drawn is not null)) continue;
+                changed = true;
+                if (!drawn)
+                {
+                    t.Drawn = null;
+                    continue;
+                }
+                if (t.Id == 0) t.Id = _nextId++;
+                t.Drawn = new DrawnObject(t.Id, values.ToDictionary());
+            }
+        }
+        if (seen != _tracked.Count) changed |= ForgetUnseen(pass);
+
+        _sceneValues.Begin();
+        DescribeScene(runtime, _sceneValues);
+        if (_sceneValues.End() || _sceneProps is null)
+        {
+            _sceneProps = _sceneValues.ToDictionary();
+            changed = true;
+        }
+        if (!changed) return _last!;
+
+        var drawnObjects = new List<DrawnObject>();
         if (scene is not null)
         {
             foreach (var obj in scene.Objects)
-            {
-                var props = Describe(obj);
-                if (props is null) continue;
-                if (!_ids.TryGetValue(obj, out int id))
-                {
-                    id = _nextId++;
-                    _ids.Add(obj, id);
-                }
-                objects.Add(new DrawnObject(id, props));
-            }
+                if (_tracked[obj].Drawn is { } d) drawnObjects.Add(d);
         }
-        return new SceneSnapshot(runtime.FrameCount, DescribeScene(runtime), objects);
+        _last = new SceneSnapshot(runtime.FrameCount, _sceneProps, drawnObjects);
+        return _last;
     }
 
-    private static Dictionary<string, object?> DescribeScene(Runtime runtime)
+    /// <summary>Drops the objects gone from the scene; true when one of them was drawn.</summary>
+    private bool ForgetUnseen(int pass)
     {
-        var scene = new Dictionary<string, object?>
+        bool drawn = false;
+        foreach (var (gone, t) in _tracked.Where(e => e.Value.Pass != pass).ToList())
         {
-            ["name"] = runtime.ActiveScene?.Name ?? "",
-            ["index"] = runtime.ActiveScene?.BuildIndex ?? -1,
-            ["screen"] = new double[] { runtime.ScreenWidth, runtime.ScreenHeight },
-        };
+            drawn |= t.Drawn is not null;
+            _tracked.Remove(gone);
+        }
+        return drawn;
+    }
+
+    private static void DescribeScene(Runtime runtime, DrawnValues scene)
+    {
+        scene.Text("name", runtime.ActiveScene?.Name ?? "");
+        scene.Int("index", runtime.ActiveScene?.BuildIndex ?? -1);
+        scene.Numbers("screen", [runtime.ScreenWidth, runtime.ScreenHeight]);
         var cam = runtime.MainCamera;
         if (cam is not null && !cam.GameObject.IsDestroyed)
         {
             var p = cam.Transform.Position;
-            scene["camera"] = new[] { R(p.x), R(p.y), R(cam.OrthographicSize), R(cam.Rect.x), R(cam.Rect.y), R(cam.Rect.width), R(cam.Rect.height) };
-            scene["background"] = Rgba(cam.Background);
+            scene.Numbers("camera", [R(p.x), R(p.y), R(cam.OrthographicSize), R(cam.Rect.x), R(cam.Rect.y), R(cam.Rect.width), R(cam.Rect.height)]);
+            Colour(scene, "background", cam.Background);
         }
         else
         {
-            scene["camera"] = null;
-            scene["background"] = null;
+            scene.Text("camera", null);
+            scene.Text("background", null);
         }
-        return scene;
     }
 
     /// <summary>The properties of an object as drawn, or null when it shows nothing.</summary>
     internal static Dictionary<string, object?>? Describe(GameObject obj)
     {
-        if (!obj.ActiveInHierarchy) return null;
+        var values = new DrawnValues();
+        values.Begin();
+        bool drawn = Describe(obj, values);
+        values.End();
+        return drawn ? values.ToDictionary() : null;
+    }
+
+    /// <summary>Writes the properties of an object as drawn; false (and nothing written) when it shows nothing.</summary>
+    private static bool Describe(GameObject obj, DrawnValues props)
+    {
+        if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
         var image = obj.GetComponent<Image>();
         var text = obj.GetComponent<Text>();
@@ -114,73 +177,189 @@ public sealed class SnapshotBuilder
         bool drawsText = text is { Enabled: true } && text.Value.Length > 0;
         bool drawsLine = line is { Enabled: true, PositionCount: >= 2 };
         bool drawsParticles = particles is { IsPlaying: true };
-        if (!drawsSprite && !drawsImage && !drawsText && !drawsLine && button is null && input is null && !drawsParticles) return null;
+        if (!drawsSprite && !drawsImage && !drawsText && !drawsLine && button is null && input is null && !drawsParticles) return false;
 
         var t = obj.Transform;
         var ui = obj.GetComponent<UiRect>();
         var position = t.Position;
         var scale = t.LossyScale;
         Vector2 size = ui?.Size ?? obj.GetComponent<BoxCollider>()?.Size ?? Vector2.One;
-        var props = new Dictionary<string, object?>
-        {
-            ["name"] = obj.Name,
-            ["ui"] = ui is not null,
-            ["order"] = ui?.SortingOrder ?? renderer?.SortingOrder ?? 0,
-            ["x"] = R(position.x),
-            ["y"] = R(position.y),
-            ["rot"] = R(t.EulerAngles.z),
-            ["sx"] = R(scale.x),
-            ["sy"] = R(scale.y),
-            ["w"] = R(size.x),
-            ["h"] = R(size.y),
-        };
+        props.Text("name", obj.Name);
+        props.Flag("ui", ui is not null);
+        props.Int("order", ui?.SortingOrder ?? renderer?.SortingOrder ?? 0);
+        props.Number("x", R(position.x));
+        props.Number("y", R(position.y));
+        props.Number("rot", R(t.EulerAngles.z));
+        props.Number("sx", R(scale.x));
+        props.Number("sy", R(scale.y));
+        props.Number("w", R(size.x));
+        props.Number("h", R(size.y));
         if (drawsImage)
         {
-            props["draw"] = "image";
-            props["sprite"] = image!.Sprite?.Name;
-            props["color"] = Rgba(image.Color);
+            props.Text("draw", "image");
+            props.Text("sprite", image!.Sprite?.Name);
+            Colour(props, "color", image.Color);
         }
         else if (drawsSprite)
         {
-            props["draw"] = "sprite";
-            props["sprite"] = renderer!.Sprite!.Name;
-            props["color"] = Rgba(renderer.Color);
+            props.Text("draw", "sprite");
+            props.Text("sprite", renderer!.Sprite!.Name);
+            Colour(props, "color", renderer.Color);
         }
         if (drawsText)
         {
-            props["text"] = text!.Value;
-            props["font"] = text.FontSize;
-            props["tcolor"] = Rgba(text.Color);
-            props["align"] = text.Alignment.ToString().ToLowerInvariant();
+            props.Text("text", text!.Value);
+            props.Int("font", text.FontSize);
+            Colour(props, "tcolor", text.Color);
+            props.Text("align", Alignment(text.Alignment));
         }
         if (button is not null)
         {
-            props["button"] = true;
-            props["interactable"] = button.Interactable;
+            props.Flag("button", true);
+            props.Flag("interactable", button.Interactable);
         }
         if (input is not null)
         {
-            props["input"] = input.Text;
-            props["interactable"] = input.Interactable;
+            props.Text("input", input.Text);
+            props.Flag("interactable", input.Interactable);
         }
-        if (drawsParticles) props["particles"] = true;
+        if (drawsParticles) props.Flag("particles", true);
         if (drawsLine)
         {
-            var points = new double[line!.PositionCount * 2];
+            var points = props.Scratch(line!.PositionCount * 2);
             for (int i = 0; i < line.PositionCount; i++)
             {
                 var p = line.GetPosition(i);
                 points[2 * i] = R(p.x);
                 points[2 * i + 1] = R(p.y);
             }
-            props["line"] = points;
-            props["lwidth"] = R(line.Width);
-            props["lcolor"] = Rgba(line.Color);
+            props.Numbers("line", points);
+            props.Number("lwidth", R(line.Width));
+            Colour(props, "lcolor", line.Color);
         }
-        return props;
+        return true;
     }
+
+    private static string Alignment(TextAnchor anchor) => anchor switch
+    {
+        TextAnchor.Left => "left",
+        TextAnchor.Right => "right",
+        _ => "center",
+    };
 
     private static double R(float v) => float.IsFinite(v) ? Math.Round(v, 3) : 0;
 
-    private static double[] Rgba(Color c) => [R(c.r), R(c.g), R(c.b), R(c.a)];
+    private static void Colour(DrawnValues values, string key, Color c)
+    {
+        var rgba = new Rgba4(R(c.r), R(c.g), R(c.b), R(c.a));
+        values.Numbers(key, rgba);
+    }
+}
+
+/// <summary>Four colour channels, kept on the stack while they are compared.</summary>
+[System.Runtime.CompilerServices.InlineArray(4)]
+internal struct Rgba4
+{
+    private double _r;
+
+    public Rgba4(double r, double g, double b, double a)
+    {
+        this[0] = r;
+        this[1] = g;
+        this[2] = b;
+        this[3] = a;
+    }
+}
+
+/// <summary>
+/// The drawn values of one object (or of the scene) in the order they are written, kept from the last time they
+/// were read. Writing them again compares each value in place with what was kept and keeps the new one, so a frame
+/// that finds everything as it was allocates nothing; <see cref="End"/> tells whether anything differed.
+/// </summary>
+internal sealed class DrawnValues
+{
+    private enum Kind : byte { Number, Int, Flag, Text, Numbers }
+
+    private struct Value
+    {
+        public string Key;
+        public Kind Kind;
+        public double Number;
+        public string? Text;
+        public int Start, Length;
+    }
+
+    private Value[] _values = new Value[16];
+    private double[] _numbers = new double[32];
+    private double[] _scratch = new double[16];
+    private int _count, _written, _numberCount;
+    private bool _differs;
+
+    public void Begin()
+    {
+        _written = 0;
+        _numberCount = 0;
+        _differs = false;
+    }
+
+    /// <summary>Whether anything written since <see cref="Begin"/> differs from what was kept (including fewer or more values).</summary>
+    public bool End()
+    {
+        if (_written != _count) _differs = true;
+        _count = _written;
+        return _differs;
+    }
+
+    public void Number(string key, double value) => Put(key, Kind.Number, value, null, Same(key, Kind.Number) && _values[_written].Number.Equals(value));
+    public void Int(string key, int value) => Put(key, Kind.Int, value, null, Same(key, Kind.Int) && _values[_written].Number.Equals(value));
+    public void Flag(string key, bool value) => Put(key, Kind.Flag, value ? 1 : 0, null, Same(key, Kind.Flag) && _values[_written].Number.Equals(value ? 1.0 : 0.0));
+    public void Text(string key, string? value) => Put(key, Kind.Text, 0, value, Same(key, Kind.Text) && string.Equals(_values[_written].Text, value, StringComparison.Ordinal));
+
+    /// <summary>A buffer to fill before handing it to <see cref="Numbers"/>; valid until the next call.</summary>
+    public Span<double> Scratch(int length)
+    {
+        if (_scratch.Length < length) _scratch = new double[Math.Max(length, _scratch.Length * 2)];
+        return _scratch.AsSpan(0, length);
+    }
+
+    public void Numbers(string key, ReadOnlySpan<double> numbers)
+    {
+        int start = _numberCount;
+        if (_numbers.Length < start + numbers.Length) Array.Resize(ref _numbers, Math.Max(start + numbers.Length, _numbers.Length * 2));
+        var kept = _numbers.AsSpan(start, numbers.Length);
+        // The kept array sits at the same place when everything before it kept its shape.
+        bool same = Same(key, Kind.Numbers) && _values[_written].Start == start && _values[_written].Length == numbers.Length
+                    && kept.SequenceEqual(numbers);
+        numbers.CopyTo(kept);
+        _numberCount += numbers.Length;
+        Put(key, Kind.Numbers, 0, null, same, start, numbers.Length);
+    }
+
+    private bool Same(string key, Kind kind) =>
+        _written < _count && ReferenceEquals(_values[_written].Key, key) && _values[_written].Kind == kind;
+
+    private void Put(string key, Kind kind, double number, string? text, bool same, int start = 0, int length = 0)
+    {
+        if (!same) _differs = true;
+        if (_written == _values.Length) Array.Resize(ref _values, _values.Length * 2);
+        _values[_written++] = new Value { Key = key, Kind = kind, Number = number, Text = text, Start = start, Length = length };
+    }
+
+    public Dictionary<string, object?> ToDictionary()
+    {
+        var props = new Dictionary<string, object?>(_count, StringComparer.Ordinal);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var v = ref _values[i];
+            props[v.Key] = v.Kind switch
+            {
+                Kind.Number => v.Number,
+                Kind.Int => (int)v.Number,
+                Kind.Flag => v.Number != 0,
+                Kind.Text => v.Text,
+                _ => _numbers.AsSpan(v.Start, v.Length).ToArray(),
+            };
+        }
+        return props;
+    }
 }

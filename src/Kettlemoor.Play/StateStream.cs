@@ -9,13 +9,19 @@ public sealed class StateStream
 {
     private readonly Dictionary<string, object?> _scene = new(StringComparer.Ordinal);
     private Dictionary<int, IReadOnlyDictionary<string, object?>> _objects = new();
-    private bool _started;
+    private SceneSnapshot? _sent;
 
     /// <summary>The message that brings the page from what it was sent to this snapshot, or null if it is already there.</summary>
     public Dictionary<string, object?>? Next(SceneSnapshot snapshot)
     {
-        bool full = !_started;
-        _started = true;
+        // Snapshots share what did not change: the same snapshot, or the same properties, are the same on screen.
+        return ReferenceEquals(snapshot, _sent) ? null : Changed(snapshot);
+    }
+
+    private Dictionary<string, object?>? Changed(SceneSnapshot snapshot)
+    {
+        bool full = _sent is null;
+        _sent = snapshot;
 
         var sceneChanges = Changes(_scene, snapshot.Scene);
         foreach (var (key, value) in sceneChanges) _scene[key] = value;
@@ -30,6 +36,7 @@ public sealed class StateStream
                 set[Key(drawn.Id)] = new Dictionary<string, object?>(drawn.Props, StringComparer.Ordinal);
                 continue;
             }
+            if (ReferenceEquals(before, drawn.Props)) continue;
             var changes = Changes(before, drawn.Props);
             if (changes.Count > 0) set[Key(drawn.Id)] = changes;
         }

@@ -3,14 +3,19 @@ namespace Kettlemoor.Engine;
 /// <summary>A box collider: presses reach the object, and bodies rest on it.</summary>
 public sealed class BoxCollider : Component
 {
-    public Vector2 Size { get; set; } = Vector2.One;
-    public Vector2 Offset { get; set; }
-    public bool Enabled { get; set; } = true;
+    private Vector2 _size = Vector2.One;
+    private Vector2 _offset;
+    private bool _enabled = true;
+
+    public Vector2 Size { get => _size; set { if (value != _size) TouchPhysics(); _size = value; } }
+    public Vector2 Offset { get => _offset; set { if (value != _offset) TouchPhysics(); _offset = value; } }
+    public bool Enabled { get => _enabled; set { if (value != _enabled) TouchPhysics(); _enabled = value; } }
 
     internal override void Attach(GameObject obj)
     {
         base.Attach(obj);
         obj.Runtime.Physics.Add(this);
+        obj.Transform.CollidersAdded(1);
     }
 
     internal void Bounds(out float minX, out float maxX, out float minY, out float maxY)
@@ -35,10 +40,15 @@ public sealed class BoxCollider : Component
 /// </summary>
 public sealed class Body2D : Component
 {
-    public bool IsKinematic { get; set; }
-    public float GravityScale { get; set; } = 1f;
-    public Vector2 Velocity { get; set; }
-    public bool Simulated { get; set; } = true;
+    private bool _isKinematic;
+    private float _gravityScale = 1f;
+    private Vector2 _velocity;
+    private bool _simulated = true;
+
+    public bool IsKinematic { get => _isKinematic; set { if (value != _isKinematic) TouchPhysics(); _isKinematic = value; } }
+    public float GravityScale { get => _gravityScale; set { if (value != _gravityScale) TouchPhysics(); _gravityScale = value; } }
+    public Vector2 Velocity { get => _velocity; set { if (value != _velocity) TouchPhysics(); _velocity = value; } }
+    public bool Simulated { get => _simulated; set { if (value != _simulated) TouchPhysics(); _simulated = value; } }
     public bool IsResting { get; internal set; }
 
     internal override void Attach(GameObject obj)

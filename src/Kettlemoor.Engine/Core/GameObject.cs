@@ -41,6 +41,7 @@ public sealed class GameObject
         if (IsDestroyed || _activeSelf == value) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
+        if (Transform.CollidersBelow > 0) Runtime.Physics.Touch();
         bool after = ActiveInHierarchy;
         if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
     }
@@ -87,6 +88,9 @@ public abstract class Component
     internal virtual void Attach(GameObject obj) => _gameObject = obj;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>A change that could move or change a body's support: the bodies wake at the next step.</summary>
+    private protected void TouchPhysics() => _gameObject?.Runtime.Physics.Touch();
 }
 
 /// <summary>

@@ -14,22 +14,39 @@ public sealed class Transform : Component
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = value; }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>Colliders on this object and its descendants: a move here can move what bodies rest on.</summary>
+    internal int CollidersBelow { get; private set; }
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { if (value != _localPosition) Moved(); _localPosition = value; }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { if (value != _localRotation) Moved(); _localRotation = value; }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { if (value != _localScale) Moved(); _localScale = value; }
+    }
 
     public Vector3 LossyScale => Parent is null ? _localScale : Vector3.Scale(Parent.LossyScale, _localScale);
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
         get => Parent is null ? _localRotation : Parent.Rotation * _localRotation;
-        set => _localRotation = Parent is null ? value : Parent.Rotation.Inverse * value;
+        set => LocalRotation = Parent is null ? value : Parent.Rotation.Inverse * value;
     }
 
     public Vector3 EulerAngles
@@ -41,7 +58,7 @@ public sealed class Transform : Component
     public Vector3 LocalEulerAngles
     {
         get => _localRotation.EulerAngles;
-        set => _localRotation = Quaternion.Euler(value);
+        set => LocalRotation = Quaternion.Euler(value);
     }
 
     public Vector3 Right => Rotation * Vector3.UnitX;
@@ -65,8 +82,11 @@ public sealed class Transform : Component
         var rot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
         Parent?._children.Remove(this);
+        Parent?.CollidersAdded(-CollidersBelow);
         Parent = parent;
         parent?._children.Add(this);
+        parent?.CollidersAdded(CollidersBelow);
+        Moved();
         if (keepWorldPosition)
         {
             Position = world;
@@ -78,5 +98,20 @@ public sealed class Transform : Component
 
     public void Translate(Vector3 delta) => Position += delta;
 
-    internal void DetachFromParent() => Parent?._children.Remove(this);
+    internal void DetachFromParent()
+    {
+        Parent?._children.Remove(this);
+        Parent?.CollidersAdded(-CollidersBelow);
+    }
+
+    /// <summary>Counts colliders made on (or moved in or out under) this object, here and up to the root.</summary>
+    internal void CollidersAdded(int count)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.CollidersBelow += count;
+    }
+
+    private void Moved()
+    {
+        if (CollidersBelow > 0) TouchPhysics();
+    }
 }

@@ -68,6 +68,8 @@ public sealed class Driver : IDisposable
     public string SceneName => Runtime.ActiveScene?.Name ?? "";
     public double Time => Runtime.ScaledTime;
     public double RealTime => Runtime.UnscaledTime;
+    /// <summary>Physics steps that computed anything; a step that finds every body asleep does not count.</summary>
+    public int PhysicsStepsComputed => Runtime.Physics.StepsComputed;
 
     /// <summary>Opens the scene and runs its first frame (its Start entries and first Update).</summary>
     public Driver Boot(int buildIndex)

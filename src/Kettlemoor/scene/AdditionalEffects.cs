@@ -216,7 +216,8 @@ public partial class AdditionalEffects : Script
 
         if (pulnaStar is not null)
         {
-            (Image star, string parameter)[] stars = [(zvezda1, "zvezda1go"), (zvezda2, "zvezda2go"), (zvezda3, "zvezda3go")];
+            // On the stack: this runs every frame once the level has ended.
+            ReadOnlySpan<(Image star, string parameter)> stars = [(zvezda1, "zvezda1go"), (zvezda2, "zvezda2go"), (zvezda3, "zvezda3go")];
             foreach ((Image star, string parameter) in stars)
             {
                 if (star.Sprite == pulnaStar)

@@ -34,7 +34,8 @@ public partial class GameGrid
 
     public static void Save()
     {
-        var r = new PlayerData { wlevel = wlvlcomp, flevel = wlvlfail, adsYesOrNO = ads };
+        var r = SaveShapes.Player.Scratch;
+        (r.wlevel, r.flevel, r.adsYesOrNO) = (wlvlcomp, wlvlfail, ads);
         Array.Copy(howmanystars, r.stars, SaveShapes.LevelCount);
         Array.Copy(isFirstTime, r.firstTime, SaveShapes.LevelCount);
         SaveFile.Save(SaveShapes.Player, r);

@@ -176,6 +176,10 @@ internal sealed class RecordShape<T> where T : class, new()
     public string ClassName { get; }
     public Func<T> CreationDefaults { get; }
 
+    // A record for a save to fill in and hand over, kept so that a save made every frame allocates
+    // nothing; a save serialises it before it returns, so one is enough.
+    public T Scratch { get; } = new();
+
     // The file's path in the given data folder, kept while the folder stays the same so that a save
     // every frame builds no strings.
     public string PathIn(string folder, out string temp)

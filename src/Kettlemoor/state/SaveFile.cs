@@ -12,10 +12,24 @@ namespace Kettlemoor;
 // it cannot read as its record changes nothing, moves the file aside as "<file>.damaged-<n>" so the
 // player's data is never overwritten by the next save, and writes one log line; the next save then
 // writes a fresh file. Nothing is thrown to the caller: the game has no use for save errors.
+//
+// Several scenes save every frame while nothing changes (the won level its progress, the menu and
+// the maps the lives), so a save whose bytes equal the last bytes written to that file, which the
+// file still holds as far as its length and last write time tell, writes nothing. A file changed or
+// removed from outside since is written again.
 internal static class SaveFile
 {
     // One writer for all saves: the game runs on one thread and each save finishes within its call.
     private static readonly NrbfWriter writer = new();
+
+    // What each file was last written with, by path.
+    private static readonly Dictionary<string, Written> lastWritten = new(StringComparer.Ordinal);
+
+    // Saves that wrote nothing because the file already held their bytes; reset with the statics.
+    internal static int SkippedWrites;
+
+    // Times this game wrote the file at this path (as a shape's PathIn gives it).
+    internal static int WritesTo(string path) => lastWritten.TryGetValue(path, out var w) ? w.Writes : 0;
 
     // Every file is read whole into this buffer before it is decoded (save files are well under a
     // kilobyte), so a load makes one read call however the decoder reads.
@@ -35,9 +49,21 @@ internal static class SaveFile
     {
         shape.Serialize(writer, record);
         string path = shape.PathIn(Application.PersistentDataPath, out string temp);
+        if (!lastWritten.TryGetValue(path, out var last))
+        {
+            last = new Written(path);
+            lastWritten.Add(path, last);
+        }
+        else if (last.StillHolds(writer.Written))
+        {
+            SkippedWrites++;
+            return;
+        }
+        last.Forget();
         try
         {
             WriteAndReplace(path, temp, writer.Written);
+            last.Wrote(writer.Written);
         }
         catch (DirectoryNotFoundException)
         {
@@ -46,6 +72,7 @@ internal static class SaveFile
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 WriteAndReplace(path, temp, writer.Written);
+                last.Wrote(writer.Written);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -201,6 +228,44 @@ internal static class SaveFile
         if (failingSaves.Count > 0)
         {
             failingSaves.Remove(Path.GetFileName(path));
+        }
+    }
+
+    // The bytes last written to a file and how the file looked right after. A change from outside
+    // of the same length within the file system's time stamp step of our own write goes unseen;
+    // anything else (removed, rewritten, grown or shrunk) makes the next save write again.
+    private sealed class Written(string path)
+    {
+        private readonly FileInfo file = new(path);
+        private byte[] bytes = [];
+        private DateTime writeTime;
+        private bool known;
+
+        public int Writes { get; private set; }
+
+        public void Wrote(ReadOnlySpan<byte> written)
+        {
+            if (bytes.Length != written.Length)
+            {
+                bytes = new byte[written.Length];
+            }
+            written.CopyTo(bytes);
+            Writes++;
+            file.Refresh();
+            known = file.Exists;
+            writeTime = known ? file.LastWriteTimeUtc : default;
+        }
+
+        public void Forget() => known = false;
+
+        public bool StillHolds(ReadOnlySpan<byte> wanted)
+        {
+            if (!known || !wanted.SequenceEqual(bytes))
+            {
+                return false;
+            }
+            file.Refresh();
+            return file.Exists && file.Length == bytes.Length && file.LastWriteTimeUtc == writeTime;
         }
     }
 }

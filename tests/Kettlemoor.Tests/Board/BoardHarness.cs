@@ -41,13 +41,7 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
-        GameGrid.wlvlcomp = wlvlcomp;
-        GameGrid.wlvlfail = wlvlfail;
-        GameGrid.Save();
-        TextSmooth.ammoW = lives;
-        TextSmooth.izlizaIgra = Clock.Now;
-        Version1animScript.vreme4 = 1200f;
-        TextSmooth.SaveAmmo();
+        BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
         return make(driver);
     }
 
@@ -127,6 +121,12 @@ internal class BoardHarness<TBoard> : IDisposable
         Assert.True(D.RunUntil(condition, max), "condition not reached in time");
         return D.Time - start;
     }
+
+    /// <summary>
+    /// Plays until the level ends, always tapping the first centre that makes a run; <paramref name="observe"/>
+    /// sees the state after every frame.
+    /// </summary>
+    public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
 
     public void Dispose() => D.Dispose();
 }

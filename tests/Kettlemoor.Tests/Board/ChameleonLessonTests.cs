@@ -21,6 +21,7 @@ public class ChameleonLessonTests
         GridItem chameleon = GameGrid4org._items[5, 6];
         Assert.True(board.Lesson.BBodyy.ActiveSelf);
         Assert.False(board.Moves.backmovebtn!.Interactable);
+        Assert.False(h.D.Get("chamtext").ActiveInHierarchy);
 
         // Before the talk has ended the chameleon takes no tap, and no other piece takes one during the whole talk.
         h.D.Advance(11.3);
@@ -53,6 +54,7 @@ public class ChameleonLessonTests
         Assert.Equal(7, StoredWlvlfail());
         Assert.True(board.Moves.backmovebtn.Interactable);
         Assert.True(board.Moves.freemovebtn!.Interactable);
+        Assert.True(h.D.Get("chamtext").ActiveInHierarchy);
     }
 
     [Fact]

@@ -192,3 +192,23 @@ public class ChameleonTests
         Assert.Equal(!counted, p.Rebuilding);
     }
 }
+
+public class RunBonusTableTests
+{
+    [Theory]
+    [InlineData(3, null)]
+    [InlineData(4, PieceKind.ChameleonBonus)]
+    [InlineData(5, PieceKind.SparkBonus)]
+    [InlineData(8, PieceKind.SuperUltraBonus)]
+    [InlineData(11, PieceKind.SuperUltraBonus)]
+    public void A_table_extended_with_a_last_row_for_longer_runs_gives_each_length_its_bonus(int length, int? kind)
+    {
+        RunBonus[] table =
+        [
+            .. RunBonusTables.Chameleon,
+            new(5, PieceKind.SparkBonus, "Bonus Prefabs/Bonus_2"),
+            new(8, PieceKind.SuperUltraBonus, "Bonus Prefabs/Bonus_31", AndLonger: true),
+        ];
+        Assert.Equal(kind, table.FirstOrDefault(b => b.Fits(length))?.Kind);
+    }
+}

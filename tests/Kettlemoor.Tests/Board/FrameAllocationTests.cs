@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Tests.Board;
 
@@ -18,23 +19,38 @@ public class FrameAllocationTests
 
     [Theory]
     [MemberData(nameof(EveryBoard))]
-    public void A_frame_at_rest_allocates_nothing(string boardClass, int level)
+    public void A_frame_at_rest_allocates_nothing_and_steps_no_body(string boardClass, int level)
     {
         Type board = KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!;
-        long allocated = (long)typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
+        var measured = ((long, int))typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(board).Invoke(null, [level])!;
-        Assert.Equal(0, allocated);
+        Assert.Equal((0L, 0), measured);
     }
 
-    private static long AtRest<TBoard>(int level)
+    [Fact]
+    public void A_won_level_at_rest_allocates_nothing_and_steps_no_body()
+    {
+        using var h = BoardHarness.Level(16);
+        h.PlayToEnd();
+        h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
+        Assert.Equal((0L, 0), Measure(h.D));
+    }
+
+    private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
         // A later play: a first play's talk types its lines frame by frame.
         using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
-        h.D.Advance(12); // past the start delay, settled, the hint has come and gone
-        h.D.Frames(120);
+        return Measure(h.D);
+    }
+
+    private static (long Allocated, int BodySteps) Measure(Driver d)
+    {
+        d.Advance(12); // past the start delay, settled, the hint has come and gone
+        d.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        h.D.Frames(60);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        int steps = d.PhysicsStepsComputed;
+        d.Frames(60);
+        return (GC.GetAllocatedBytesForCurrentThread() - before, d.PhysicsStepsComputed - steps);
     }
 }

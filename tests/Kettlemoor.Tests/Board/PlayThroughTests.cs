@@ -3,28 +3,13 @@ namespace Kettlemoor.Tests.Board;
 // Whole levels played through the driver by a player who always taps the first centre that makes a run.
 public class PlayThroughTests
 {
-    private static void Play(BoardHarness h)
-    {
-        while (!GameGrid.lvlfinished)
-        {
-            h.SecondsUntil(() => GameGrid.canPlay || GameGrid.lvlfinished, 60);
-            if (GameGrid.lvlfinished)
-            {
-                break;
-            }
-
-            (int x, int y) = BoardHarness.CentreWithRun(h.Board) ?? (3, 5);
-            h.Tap(x, y);
-        }
-    }
-
     [Theory]
     [InlineData(3)]
     [InlineData(16)]
     public void A_level_played_with_runs_is_won_and_the_next_level_button_leads_on(int level)
     {
         using var h = BoardHarness.Level(level, wlvlcomp: level == 3 ? 0 : 1, wlvlfail: level == 3 ? 1 : 1);
-        Play(h);
+        h.PlayToEnd();
         Assert.True(h.Board.goal2);
         h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
         Assert.InRange(GameGrid.howmanystars[level == 3 ? 0 : 1], 1, 3);
@@ -38,7 +23,7 @@ public class PlayThroughTests
     {
         using var h = BoardHarness.Level(16, lives: 4);
         MovesManager.moves = 2;
-        Play(h);
+        h.PlayToEnd();
         Assert.False(h.Board.goal2);
         Assert.Equal(3, TextSmooth.ammoW);
         h.SecondsUntil(() => h.Board.retry.GameObject.ActiveSelf, 30);

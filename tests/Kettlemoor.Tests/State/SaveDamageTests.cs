@@ -90,6 +90,8 @@ public sealed class SaveDamageTests : StateTest
         Directory.Delete(PathOf("/ammoInfo.dat.tmp"));
         TextSmooth.SaveAmmo();
         Directory.CreateDirectory(PathOf("/ammoInfo.dat.tmp"));
+        // A changed value, so the save has new bytes to write (one with the bytes the file holds writes nothing).
+        TextSmooth.ammoW = TextSmooth.ammoW == 5 ? 4 : 5;
         TextSmooth.SaveAmmo();
         TextSmooth.SaveAmmo();
 

@@ -1,0 +1,48 @@
+using BenchmarkDotNet.Attributes;
+using Kettlemoor.Engine.Testing;
+using Kettlemoor.Play;
+
+namespace Kettlemoor.Bench;
+
+// The host's part of a frame with one page watching: reading what is drawn and what to send, on level 2 at rest
+// (nothing to send) and on level 2 while a ring turns (six pieces move every frame).
+[MemoryDiagnoser]
+[MedianColumn]
+public class HostBenchmarks
+{
+    private Driver? driver;
+    private GameGrid board = null!;
+    private SnapshotBuilder builder = null!;
+    private StateStream stream = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        driver = BenchGames.WithProgress();
+        board = BenchGames.LevelAtRest(driver);
+        builder = new SnapshotBuilder();
+        stream = new StateStream();
+        stream.Next(builder.Build(driver.Runtime));
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => driver?.Dispose();
+
+    [Benchmark]
+    public object? SnapshotAndMessageAtRest() => stream.Next(builder.Build(driver!.Runtime));
+
+    [Benchmark]
+    public int SnapshotAndMessageWhileARingTurns()
+    {
+        // Six pieces a little up, or back down, as in a frame of a turn.
+        up = !up;
+        for (int i = 0; i < 6; i++)
+        {
+            var t = GameGrid._items[2 + i % 3, 3 + i / 3].Transform;
+            t.Position = t.Position + new Engine.Vector3(0, up ? 0.01f : -0.01f, 0);
+        }
+        return stream.Next(builder.Build(driver!.Runtime))?.Count ?? 0;
+    }
+
+    private bool up;
+}
