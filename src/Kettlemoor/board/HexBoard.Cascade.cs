@@ -133,7 +133,7 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += PointsFor(cause);
     }
 
-    private int PointsFor(DestroyCause cause) => cause is DestroyCause.Rebuild or DestroyCause.TakenOut ? 0 : ScoreValue;
+    private int PointsFor(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe ? ScoreValue : 0;
 
     /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
     protected internal IEnumerator ShootRun(MatchInfo run)
@@ -194,11 +194,11 @@ public abstract partial class HexBoard<TSelf>
 
         RaisePraise(mam switch
         {
-            2 => PraiseGrade.Nice,
-            3 => PraiseGrade.Great,
-            4 => PraiseGrade.Superb,
-            >= 5 => PraiseGrade.Excellent,
-            _ => PraiseGrade.None,
+            2 => nameof(nct),
+            3 => nameof(nct2),
+            4 => nameof(nct3),
+            >= 5 => nameof(nct4),
+            _ => null,
         });
 
         Each(static m => m.CascadeEnded());
@@ -207,15 +207,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
-    public void RaisePraise(PraiseGrade grade)
+    /// <summary>Raises a praise by its flag's name ("nct" to "nct4"; null raises none); the frame shows it.</summary>
+    public void RaisePraise(string? flag)
     {
-        switch (grade)
+        switch (flag)
         {
-            case PraiseGrade.Nice: nct = true; break;
-            case PraiseGrade.Great: nct2 = true; break;
-            case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Excellent: nct4 = true; break;
+            case nameof(nct): nct = true; break;
+            case nameof(nct2): nct2 = true; break;
+            case nameof(nct3): nct3 = true; break;
+            case nameof(nct4): nct4 = true; break;
         }
     }
 

@@ -285,7 +285,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         {
             combinations = combos;
             combos.HoldsInputAtEnd = () => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
-            combos.Resolved += LessonEnding;
+            combos.Blasts.Resolved += LessonEnding;
         }
 
         ShowMouth(0);
@@ -335,7 +335,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// </summary>
     public override bool RefusesTap(GridItem item)
     {
-        if (!learningComboBool || combinations is not { combiniram2: false, Pending: not null } combos ||
+        if (!learningComboBool || combinations is not { Blasts.combiniram2: false, Pending: not null } combos ||
             (item != learningComboItem && InLessonCell(item)))
         {
             return false;

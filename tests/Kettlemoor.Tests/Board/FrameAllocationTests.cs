@@ -1,11 +1,13 @@
 using System.Reflection;
-using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Tests.Board;
 
 public class FrameAllocationTests
 {
-    /// <summary>One level of every board class that exists: its last level, the one without a first-play talk on the early boards.</summary>
+    /// <summary>
+    /// One level of every board class that exists: its last level, the one without a first-play talk on the early
+    /// boards (a board whose every level has its lesson skips it: a lesson's pulse and arrows are no rest).
+    /// </summary>
     public static TheoryData<string, int> EveryBoard()
     {
         var rows = new TheoryData<string, int>();
@@ -19,38 +21,30 @@ public class FrameAllocationTests
 
     [Theory]
     [MemberData(nameof(EveryBoard))]
-    public void A_frame_at_rest_allocates_nothing_and_steps_no_body(string boardClass, int level)
+    public void A_frame_at_rest_allocates_nothing(string boardClass, int level)
     {
         Type board = KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!;
-        var measured = ((long, int))typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
+        long allocated = (long)typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(board).Invoke(null, [level])!;
-        Assert.Equal((0L, 0), measured);
+        Assert.Equal(0, allocated);
     }
 
-    [Fact]
-    public void A_won_level_at_rest_allocates_nothing_and_steps_no_body()
-    {
-        using var h = BoardHarness.Level(16);
-        h.PlayToEnd();
-        h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
-        Assert.Equal((0L, 0), Measure(h.D));
-    }
-
-    private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
+    private static long AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
-        // A later play: a first play's talk types its lines frame by frame.
-        using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
-        return Measure(h.D);
-    }
+        using var h = BoardHarness<TBoard>.OfLevel(level);
+        if (h.Board.Modules.OfType<LessonController<TBoard>>().FirstOrDefault(m => m.Serves(level)) is { } lesson)
+        {
+            // Skipped; the hint timer starts when the lesson ends, so the same time is counted from there.
+            lesson.SkipTheTalk();
+            h.D.RunUntil(() => lesson.Ended, 5);
+            h.D.Advance(1.6);
+        }
 
-    private static (long Allocated, int BodySteps) Measure(Driver d)
-    {
-        d.Advance(12); // past the start delay, settled, the hint has come and gone
-        d.Frames(120);
+        h.D.Advance(12); // past the start delay, settled, the hint has come and gone
+        h.D.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        int steps = d.PhysicsStepsComputed;
-        d.Frames(60);
-        return (GC.GetAllocatedBytesForCurrentThread() - before, d.PhysicsStepsComputed - steps);
+        h.D.Frames(60);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 }

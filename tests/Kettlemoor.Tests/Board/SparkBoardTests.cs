@@ -184,18 +184,19 @@ public class SparkBoardTests
     // ---- run bonuses ----
 
     [Theory]
-    [InlineData(Level9, 3, PieceKind.Black, PraiseGrade.None)]
-    [InlineData(Level9, 4, PieceKind.ChameleonBonus, PraiseGrade.None)]
-    [InlineData(Level9, 5, PieceKind.SparkBonus, PraiseGrade.None)]
-    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level9, 7, PieceKind.UltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level10, 7, PieceKind.UltraBonus, PraiseGrade.Great)]
-    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
-    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, PraiseGrade praise)
+    [InlineData(Level9, 3, PieceKind.Black, 0)]
+    [InlineData(Level9, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level9, 5, PieceKind.SparkBonus, 0)]
+    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level9, 7, PieceKind.UltraBonus, 0)]
+    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level10, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level10, 7, PieceKind.UltraBonus, 2)]
+    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, 3)]
+    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, 4)]
+    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, int praise)
     {
         if (level == Level9)
         {
@@ -207,7 +208,7 @@ public class SparkBoardTests
         }
     }
 
-    private static void RunOf<T>(int level, int length, int piece, PraiseGrade praise)
+    private static void RunOf<T>(int level, int length, int piece, int praise)
         where T : SparkBoard<T>
     {
         using var h = Replay<T>(level);
@@ -232,7 +233,7 @@ public class SparkBoardTests
 
         Assert.All(Enumerable.Range(row + 1, 9 - row), y => Assert.True(PieceKind.IsBandit(At<T>(3, y).id)));
         bool[] flags = [board.nct, board.nct2, board.nct3, board.nct4];
-        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == (int)praise), flags);
+        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == praise), flags);
     }
 
     // ---- the tap dispatch ----

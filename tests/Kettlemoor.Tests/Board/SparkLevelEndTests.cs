@@ -22,9 +22,9 @@ public class SparkLevelEndTests
         MovesManager.moves = moves;
         h.D.Frame();
         Assert.Equal(won, board.goal2);
-        Assert.Equal(score >= 800, board.tick2.Sprite == board.tickDa);
+        Assert.Equal(score >= 800, board.ScoreTick.tick!.Sprite == board.tickDa);
         Assert.Equal(kills >= 18, board.tick1.Sprite == board.tickDa);
-        Assert.Equal(kills >= 18 ? "" : kills + "/18", board.chamtext.Value);
+        Assert.Equal(kills >= 18 ? "" : kills + "/18", board.SparkGoal.text!.Value);
     }
 
     [Fact]
