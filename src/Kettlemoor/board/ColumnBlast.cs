@@ -129,6 +129,9 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>Whether a kind is a spark that blasts columns.</summary>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
 
+    // A level left while a blast was armed (retry, quit) would otherwise draw lightning here with none armed.
+    public override void Started() => LightingAnim.da = false;
+
     public override bool TakesTap(GridItem item)
     {
         if (!IsSpark(item.id))
@@ -292,13 +295,17 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
                     continue;
                 }
 
-                RowKiller2(items[x, y]);
-                yield return Board.Wait(Settings.SweepSeconds);
-
-                // The blast timer fires in the frame step; the next column's spark is armed only after it has.
+                // One blast is armed at a time: the blast timer fires in the frame step, and a spark is armed only
+                // once the blast before it (the sweep's own, or the tap that met the goal) has gone.
                 if (da2)
                 {
                     yield return Delay.Until(() => !da2);
+                }
+
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsSpark(items[x, y].id))
+                {
+                    RowKiller2(items[x, y]);
+                    yield return Board.Wait(Settings.SweepSeconds);
                 }
 
                 break;

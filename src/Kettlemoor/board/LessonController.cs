@@ -28,6 +28,9 @@ public sealed record LessonPlan
     /// <summary>The cell of the pulsing piece and of the guided tap.</summary>
     public (int x, int y) Guide { get; init; } = (5, 6);
 
+    /// <summary>The kind the guided piece must have for the guided tap (null: any kind).</summary>
+    public int? GuideKind { get; init; }
+
     /// <summary>The special move taught: its button appears during the talk and must be armed for the guided tap.</summary>
     public SpecialMoveSet Taught { get; init; } = SpecialMoveSet.None;
 
@@ -360,7 +363,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
 
         (int x, int y) = Plan.Guide;
-        if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item)
+        if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item ||
+            (Plan.GuideKind is { } kind && item.id != kind))
         {
             return false;
         }

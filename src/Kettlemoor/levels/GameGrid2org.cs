@@ -6,8 +6,6 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid2org : HexBoard<GameGrid2org>
 {
-    public static readonly string SceneName = LevelCatalogue.Level(3)!.SceneName;
-
     /// <summary>The BackMove lesson: the skip waits 1 s, or after the guided tap the settling wait.</summary>
     public static readonly LessonPlan BackMoveLesson = new() { Taught = SpecialMoveSet.Back };
 

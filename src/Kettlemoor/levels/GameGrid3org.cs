@@ -7,8 +7,6 @@ namespace Kettlemoor;
 /// </summary>
 public partial class GameGrid3org : HexBoard<GameGrid3org>
 {
-    public static readonly string SceneName = LevelCatalogue.Level(5)!.SceneName;
-
     /// <summary>
     /// The FreeMove lesson: the BackMove button and both counters wait for the end of the closing stage, the skip
     /// waits 1.5 s and leaves the guided tap open, the lamp needs the FreeMove armed, the guided piece turns white.

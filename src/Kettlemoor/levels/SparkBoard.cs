@@ -5,10 +5,10 @@ namespace Kettlemoor;
 /// <summary>
 /// The boards of levels 9 and 10: BackMove and FreeMove with the armed boosters behind their allowances, the
 /// seven-column run bonuses (a chameleon, a Spark, a SuperSpark, an ultra and a super ultra bonus by run length),
-/// their column blasts and ultra clears, bonus pieces counted as moves by the no-move check, and a second goal:
-/// the spark kill count. Every fresh board holds the level's guide bonus at (5, 6), recorded before the armed
-/// boosters are placed; the first play's lesson ends in a guided tap on it. A level class gives only the guide
-/// bonus and the run table's praise.
+/// the chameleon with its recycling and push, the column blasts and ultra clears, and a second goal: the spark kill
+/// count. Every fresh board holds the level's guide bonus at (5, 6), recorded before the armed boosters are placed;
+/// the first play's lesson ends in a guided tap on it. A level class gives only its level, the guide bonus's kind
+/// and its run table.
 /// </summary>
 public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     where TSelf : SparkBoard<TSelf>
@@ -19,16 +19,14 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The cell the start passes to the tap handler with input shut.</summary>
     public static readonly (int x, int y) StartTapCell = (5, 5);
 
-    /// <summary>The guided BasicMove-free lesson: its guided tap fires the guide bonus.</summary>
-    public static readonly LessonPlan SparkLesson = new() { Guide = GuideCell };
-
     private bool advertFlagCleared;
 
     protected SparkBoard(int level, int guideKind, IReadOnlyList<RunBonus> runTable)
     {
         var self = (TSelf)this;
         Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
-        Lesson = Use(new LessonController<TSelf>(self, SparkLesson));
+        // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
+        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
         Guide = RunBonuses.OfKind(guideKind);
 

@@ -13,12 +13,7 @@ public class ChameleonMapWalkTests : MapTest
     public void The_map_popup_starts_the_level_on_its_board_through_the_loading_scene(int slot, string scene, int chameleonsAtStart, int progress)
     {
         Given(progress, progress);
-        var c = Boot<Version1animScript>(10);
-        Driver.Click(c.levelButtons[slot]);
-        Driver.Advance(1.9);
-        Assert.True(Driver.Click(c.l1));
-        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10));
-        Driver.Advance(2);
+        EnterFromSecondMap(slot, scene);
         Assert.NotNull(Driver.Get("GameGrid"));
         Assert.Equal("Back move", Driver.Get("backmovebtn").GetComponent<Text>()!.Value);
         Assert.True(Driver.Get("backmovebtn").GetComponent<Button>()!.Interactable);
