@@ -71,9 +71,6 @@ public enum DestroyCause
     /// </summary>
     TakenOut,
 
-    /// <summary>Removed alone, outside any run (scores).</summary>
-    Single,
-
     /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
     Blast,
 

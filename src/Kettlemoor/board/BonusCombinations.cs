@@ -16,7 +16,7 @@ public enum ComboPair
     SuperSparkAndSuperSpark,
 }
 
-/// <summary>The tables of the combinations: the pair of two kinds, its flash skins and its blasted columns.</summary>
+/// <summary>The tables of the combinations: the pair of two kinds and its flash skins.</summary>
 public static class ComboPairs
 {
     public const string ChameleonSkin = "Prefabs/chamy1";
@@ -52,28 +52,6 @@ public static class ComboPairs
         ComboPair.SuperSparkAndSuperSpark => (SuperSparkSkin, SuperSparkComboSkin),
         _ => throw new ArgumentOutOfRangeException(nameof(pair), pair, "no combination"),
     };
-
-    /// <summary>How far either side of the pair's column a double blast reaches (a link blast is no double blast: 0).</summary>
-    public static int Reach(this ComboPair pair) => pair switch
-    {
-        ComboPair.SparkAndSpark => 1,
-        ComboPair.SparkAndSuperSpark => 2,
-        ComboPair.SuperSparkAndSuperSpark => 3,
-        _ => 0,
-    };
-
-    /// <summary>Whether two pieces of one kind make the pair (a same-kind double blast).</summary>
-    public static bool IsSameKind(this ComboPair pair) => pair is ComboPair.SparkAndSpark or ComboPair.SuperSparkAndSuperSpark;
-
-    /// <summary>The columns a double blast of the pair from column x clears, left to right, clipped to the board.</summary>
-    public static IEnumerable<int> Columns(this ComboPair pair, int x, int columns)
-    {
-        int reach = pair.Reach();
-        for (int column = Math.Max(0, x - reach); column <= Math.Min(columns - 1, x + reach); column++)
-        {
-            yield return column;
-        }
-    }
 }
 
 /// <summary>The numbers of a board's combinations.</summary>
@@ -97,39 +75,32 @@ public sealed record CombinationSettings
 /// Combinations of two bonus pieces standing one directly above the other: a tap on a bonus piece with a bonus
 /// neighbour marks it pending (a small effect on it), a tap on its neighbour completes the pair, any other tap drops
 /// the pending piece and is then taken as a first tap. A completed pair closes input, flashes its two skins, arms its
-/// blast (two sparks: the double blast over the pair's columns; a spark with a chameleon: the chameleon link, whose
-/// blast the board's <see cref="Link"/> arms), waits, removes the effects and opens input again unless
-/// <see cref="HoldsInputAtEnd"/> keeps it for a lesson. Taps are refused from the completing tap until the blast has
-/// fired. A spark with no bonus neighbour, or a pending spark tapped again, is left to the column blast (it fires
-/// alone); a chameleon is left to the chameleon's tap.
+/// blast on <see cref="Blasts"/> (two sparks: the double blast; a spark with a chameleon: the chameleon link), waits,
+/// removes the effects and opens input again unless <see cref="HoldsInputAtEnd"/> keeps it for a lesson. Taps are
+/// refused from the completing tap until the blast has been carried out (<c>combiniram2</c>). A spark with no bonus
+/// neighbour, or a pending spark tapped again, is left to the column blast (it fires alone); a chameleon is left to
+/// the chameleon's tap.
 /// </summary>
-public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBlast
+public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public BonusCombinations(TBoard board, ColumnBlast<TBoard> blast, CombinationSettings settings)
+    public BonusCombinations(TBoard board, ComboBlasts<TBoard> blasts, CombinationSettings settings)
         : base(board, ModuleSlot.Combinations)
     {
-        Blast = blast;
+        Blasts = blasts;
         Settings = settings;
-        Link = blast.RowKiller2;
-        blast.Combined = this;
     }
 
-    public ColumnBlast<TBoard> Blast { get; }
+    /// <summary>The double and link blasts a pair ends in, and their flags.</summary>
+    public ComboBlasts<TBoard> Blasts { get; }
+
+    /// <summary>The column blasts, which fire a lone spark.</summary>
+    public ColumnBlast<TBoard> Blast => Blasts.Blast;
 
     public CombinationSettings Settings { get; }
 
-    /// <summary>
-    /// Arms the blast of a spark combined with a chameleon (the chameleon link); by default the spark's own column
-    /// blast is armed. The pair's resolution waits for that blast to fire.
-    /// </summary>
-    public Action<GridItem> Link { get; set; }
-
     /// <summary>Whether input stays closed at the end of a combination (a lesson opens it); null: never.</summary>
     public Func<bool>? HoldsInputAtEnd { get; set; }
-
-    /// <summary>A combination's blast has fired: the pair is resolved (the piece that armed it).</summary>
-    public event Action<GridItem>? Resolved;
 
     /// <summary>The first-tapped piece of the pending combination.</summary>
     public GridItem? firstComboClicked;
@@ -140,12 +111,6 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBl
     /// <summary>The tap being handled repeats the pending piece.</summary>
     public bool legalCombo2;
 
-    /// <summary>A combination runs whose blast is the chameleon link's; taps are refused while <see cref="combiniram2"/> is set.</summary>
-    public bool combiniram, combiniram2;
-
-    /// <summary>The armed blast is a same-kind or a mixed double blast.</summary>
-    public bool combo55, combo56;
-
     /// <summary>A combination has been made in this play.</summary>
     public bool isClickedOrNoCombo;
 
@@ -154,9 +119,6 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBl
 
     /// <summary>The made effects.</summary>
     public GameObject? fluidSmall, fluid;
-
-    /// <summary>The column lightning objects the double blast shows (the column blast's).</summary>
-    private GameObject?[] Lightning => Blast.ob;
 
     private readonly Dictionary<string, Sprite?> skins = [];
 
@@ -170,7 +132,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBl
 
     // ---- taps ----
 
-    public override bool RefusesTap(GridItem item) => combiniram2;
+    public override bool RefusesTap(GridItem item) => Blasts.combiniram2;
 
     /// <summary>The pending piece, or null once it has left the board (its mark goes with it).</summary>
     public GridItem? Pending
@@ -257,18 +219,18 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBl
 
         HexBoard<TBoard>.canPlay = false;
         isClickedOrNoCombo = true;
-        combiniram = true;
-        combiniram2 = true;
+        Blasts.combiniram = true;
+        Blasts.combiniram2 = true;
+        Blasts.HideBolts();
         yield return ChangeBonusCandy(a, b);
 
-        ComboPair pair = ComboPairs.Of(a.id, b.id);
-        if (pair.IsLink())
+        if (ComboPairs.Of(a.id, b.id).IsLink())
         {
-            Link(a.id == PieceKind.ChameleonBonus ? b : a);
+            Blasts.AdditionalSparks(a.id == PieceKind.ChameleonBonus ? b : a);
         }
         else
         {
-            RowKiller3(a, b);
+            Blasts.RowKiller3(a, b);
         }
 
         yield return Delay.Seconds(Settings.AfterArmingSeconds);
@@ -309,85 +271,6 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>, ICombinedBl
         {
             renderer.Sprite = sprite;
         }
-    }
-
-    /// <summary>Arms the double blast of two combined sparks: the set's lightning, the pair's flag, the blast on a.</summary>
-    public void RowKiller3(GridItem a, GridItem b)
-    {
-        ComboPair pair = ComboPairs.Of(a.id, b.id);
-        var lit = new HashSet<int>(pair.Columns(a.x, Board.Layout.Columns));
-        for (int column = 0; column < Lightning.Length; column++)
-        {
-            Lightning[column]?.SetActive(lit.Contains(column));
-        }
-
-        combo55 = pair.IsSameKind();
-        combo56 = !combo55;
-        LightingAnim.da = true;
-        Blast.da2 = true;
-        Blast.Light = a;
-    }
-
-    // ---- the blast's side ----
-
-    bool ICombinedBlast.HoldsLightning => combo55 || combo56;
-
-    bool ICombinedBlast.Fire(GridItem light)
-    {
-        if (combo55 == combo56)
-        {
-            // Neither flag: the plain blast (or the link's); both: nothing fires.
-            return combo55;
-        }
-
-        ComboPair pair = combo56 ? ComboPair.SparkAndSuperSpark :
-            light.id == PieceKind.SuperSparkBonus ? ComboPair.SuperSparkAndSuperSpark : ComboPair.SparkAndSpark;
-        if (combo56)
-        {
-            ComboRowAndPowerRowKiller(light, pair);
-        }
-        else
-        {
-            ComboRowAndRowKiller(light, pair);
-        }
-
-        return true;
-    }
-
-    void ICombinedBlast.Fired(GridItem light)
-    {
-        if (!combiniram2)
-        {
-            return;
-        }
-
-        combiniram = false;
-        combiniram2 = false;
-        Resolved?.Invoke(light);
-    }
-
-    /// <summary>Fires a same-kind double blast (two Sparks: x±1; two SuperSparks: x±3).</summary>
-    public void ComboRowAndRowKiller(GridItem item, ComboPair pair)
-    {
-        ClearColumns(pair.Columns(item.x, Board.Layout.Columns));
-        combo55 = false;
-    }
-
-    /// <summary>Fires a mixed double blast (x±2).</summary>
-    public void ComboRowAndPowerRowKiller(GridItem item, ComboPair pair)
-    {
-        ClearColumns(pair.Columns(item.x, Board.Layout.Columns));
-        combo56 = false;
-    }
-
-    private void ClearColumns(IEnumerable<int> columns)
-    {
-        foreach (int column in columns)
-        {
-            ColumnClears.Clear(Board, column);
-        }
-
-        Board.ClearGrid();
     }
 
     // ---- effects ----

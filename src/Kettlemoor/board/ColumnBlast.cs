@@ -14,6 +14,9 @@ public sealed record BlastSettings
     /// <summary>The seven-column boards of levels 9 and 10.</summary>
     public static readonly BlastSettings SevenColumns = new();
 
+    /// <summary>The nine-column boards: before the first arming the lightning stays as the scene set it.</summary>
+    public static readonly BlastSettings NineColumns = new() { RestingSelector = -1 };
+
     /// <summary>Seconds from arming to the blast (the blast timer <c>ct</c>).</summary>
     public float ArmSeconds { get; init; } = 2f;
 
@@ -36,8 +39,12 @@ public sealed record BlastSettings
 /// </summary>
 public static class ColumnClears
 {
-    /// <summary>Clears and refills the live cells of a column; returns how many cells it cleared.</summary>
-    public static int Clear<TBoard>(TBoard board, int column, DestroyCause cause = DestroyCause.Blast)
+    /// <summary>
+    /// Clears and refills the live cells of a column; returns how many cells it cleared. <paramref name="refill"/>
+    /// makes the new piece of a cell (x, y) when given; else each cell gets a random bandit. <paramref name="cause"/>
+    /// is what the cleared pieces leave by.
+    /// </summary>
+    public static int Clear<TBoard>(TBoard board, int column, Func<int, int, GridItem>? refill = null, DestroyCause cause = DestroyCause.Blast)
         where TBoard : HexBoard<TBoard>
     {
         GridItem[,] items = HexBoard<TBoard>._items;
@@ -53,7 +60,7 @@ public static class ColumnClears
 
         for (int y = rows - 1; y >= first; y--)
         {
-            items[column, y] = board.InstantiateCandy(column, y);
+            items[column, y] = refill?.Invoke(column, y) ?? board.InstantiateCandy(column, y);
         }
 
         return rows - first;
@@ -93,10 +100,13 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public bool SweepsAtWin { get; init; }
 
     /// <summary>
-    /// The blast of two combined bonus pieces, when the board has combinations: it may hold the lightning it set,
-    /// fire the armed blast its own way, and hears when an armed blast has fired.
+    /// Fires the armed blast in place of the Spark's and SuperSpark's own blast when it returns true (a combination's
+    /// blast); null or false: the spark's own blast.
     /// </summary>
-    public ICombinedBlast? Combined { get; set; }
+    public Func<GridItem, bool>? FiresInstead { get; set; }
+
+    /// <summary>While true, the selector leaves the lightning objects as a combination has set them.</summary>
+    public Func<bool>? HoldsLightning { get; set; }
 
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     public GameObject?[] ob = [];
@@ -118,6 +128,9 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
     /// <summary>Whether a kind is a spark that blasts columns.</summary>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
+
+    // A level left while a blast was armed (retry, quit) would otherwise draw lightning here with none armed.
+    public override void Started() => LightingAnim.da = false;
 
     public override bool TakesTap(GridItem item)
     {
@@ -165,7 +178,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The columns a blast from column x clears, in blast order: x, then x − 1 and x + 1 for a SuperSpark.</summary>
-    private IEnumerable<int> BlastColumns(int x, bool super)
+    public IEnumerable<int> BlastColumns(int x, bool super)
     {
         yield return x;
         if (!super)
@@ -186,11 +199,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
     public override void FrameStep()
     {
-        if (Combined is not { HoldsLightning: true })
-        {
-            ShowSelectedLightning();
-        }
-
+        ShowSelectedLightning();
         if (!da2)
         {
             return;
@@ -204,7 +213,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
         LightingAnim.da = false;
         da2 = false;
-        if (Light is { } spark && Combined?.Fire(spark) != true)
+        if (Light is { } spark && FiresInstead?.Invoke(spark) != true)
         {
             if (spark.id == PieceKind.SparkBonus)
             {
@@ -218,10 +227,6 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         }
 
         ct = Settings.ArmSeconds;
-        if (Light is { } fired)
-        {
-            Combined?.Fired(fired);
-        }
     }
 
     /// <summary>The one-column blast.</summary>
@@ -242,10 +247,10 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         Board.ClearGrid();
     }
 
-    /// <summary>Clears one column and marks its dead cells again.</summary>
-    public void BlastColumn(int column)
+    /// <summary>Clears and refills one column (<paramref name="refill"/> as <see cref="ColumnClears.Clear"/>) and marks its dead cells again.</summary>
+    public void BlastColumn(int column, Func<int, int, GridItem>? refill = null)
     {
-        ColumnClears.Clear(Board, column);
+        ColumnClears.Clear(Board, column, refill);
         GridItem[,] items = HexBoard<TBoard>._items;
         foreach ((int x, int y) in Board.Layout.DeadCells)
         {
@@ -261,7 +266,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     // values that name no column show none, and a negative one leaves them as they are.
     private void ShowSelectedLightning()
     {
-        if (active3 < 0)
+        if (active3 < 0 || HoldsLightning?.Invoke() == true)
         {
             return;
         }
@@ -290,30 +295,21 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
                     continue;
                 }
 
-                RowKiller2(items[x, y]);
-                yield return Board.Wait(Settings.SweepSeconds);
-
-                // The blast timer fires in the frame step; the next column's spark is armed only after it has.
+                // One blast is armed at a time: the blast timer fires in the frame step, and a spark is armed only
+                // once the blast before it (the sweep's own, or the tap that met the goal) has gone.
                 if (da2)
                 {
                     yield return Delay.Until(() => !da2);
+                }
+
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsSpark(items[x, y].id))
+                {
+                    RowKiller2(items[x, y]);
+                    yield return Board.Wait(Settings.SweepSeconds);
                 }
 
                 break;
             }
         }
     }
-}
-
-/// <summary>What a board's combinations add to its column blasts (see <see cref="ColumnBlast{TBoard}.Combined"/>).</summary>
-public interface ICombinedBlast
-{
-    /// <summary>The lightning stands as the combination set it: the selector is not applied.</summary>
-    bool HoldsLightning { get; }
-
-    /// <summary>Fires the armed blast of this piece the combination's way; false leaves it to the plain blast.</summary>
-    bool Fire(GridItem light);
-
-    /// <summary>An armed blast has fired (either way).</summary>
-    void Fired(GridItem light);
 }

@@ -25,7 +25,7 @@ public static class Ghosts
     }
 
     /// <summary>The removals that count a ghost as killed; the ghost-safe clear, the push, the rebuild and a take-out do not.</summary>
-    public static bool CountsKill(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Single or DestroyCause.Blast;
+    public static bool CountsKill(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast;
 
     /// <summary>What a pushed-out piece hands to the new top piece of its column: a ghost stays a ghost there.</summary>
     public static void CarryTint(GridItem pushedOut, GridItem replacement)

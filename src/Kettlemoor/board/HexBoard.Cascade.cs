@@ -143,7 +143,7 @@ public abstract partial class HexBoard<TSelf>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause is not (DestroyCause.Rebuild or DestroyCause.TakenOut) && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe or DestroyCause.Push && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>
@@ -208,11 +208,11 @@ public abstract partial class HexBoard<TSelf>
 
         RaisePraise(mam switch
         {
-            2 => PraiseGrade.Nice,
-            3 => PraiseGrade.Great,
-            4 => PraiseGrade.Superb,
-            >= 5 => PraiseGrade.Excellent,
-            _ => PraiseGrade.None,
+            2 => nameof(nct),
+            3 => nameof(nct2),
+            4 => nameof(nct3),
+            >= 5 => nameof(nct4),
+            _ => null,
         });
 
         Each(static m => m.CascadeEnded());
@@ -221,15 +221,15 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- praise ----
 
-    /// <summary>Raises the flag of a praise grade; the frame shows it.</summary>
-    public void RaisePraise(PraiseGrade grade)
+    /// <summary>Raises a praise by its flag's name ("nct" to "nct4"; null raises none); the frame shows it.</summary>
+    public void RaisePraise(string? flag)
     {
-        switch (grade)
+        switch (flag)
         {
-            case PraiseGrade.Nice: nct = true; break;
-            case PraiseGrade.Great: nct2 = true; break;
-            case PraiseGrade.Superb: nct3 = true; break;
-            case PraiseGrade.Excellent: nct4 = true; break;
+            case nameof(nct): nct = true; break;
+            case nameof(nct2): nct2 = true; break;
+            case nameof(nct3): nct3 = true; break;
+            case nameof(nct4): nct4 = true; break;
         }
     }
 

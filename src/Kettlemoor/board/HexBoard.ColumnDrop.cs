@@ -10,7 +10,7 @@ public abstract partial class HexBoard<TSelf>
     /// its cause. The board array is not touched: the caller fills the cell the piece leaves. Neither this nor
     /// <see cref="UpgradeAAfter"/> touches the input gate; the caller holds it.
     /// </summary>
-    public IEnumerator DestroyItem(GridItem item, DestroyCause cause = DestroyCause.Single)
+    public IEnumerator DestroyItem(GridItem item, DestroyCause cause)
     {
         RestartHintTimer();
         ShrinkStarts(item, cause);

@@ -105,29 +105,26 @@ public abstract partial class HexBoard<TSelf>
     };
 
     public bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint50 = Probe(givehint50, LongestTrialRun(a, b, c, d, e, f), 7);
+        givehint50 = PassFlag(givehint50, LongestTrialRun(a, b, c, d, e, f), 7);
 
     public bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint51 = Probe(givehint51, LongestTrialRun(a, b, c, d, e, f), 6);
+        givehint51 = PassFlag(givehint51, LongestTrialRun(a, b, c, d, e, f), 6);
 
     public bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint52 = Probe(givehint52, LongestTrialRun(a, b, c, d, e, f), 5);
+        givehint52 = PassFlag(givehint52, LongestTrialRun(a, b, c, d, e, f), 5);
 
     public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint53 = Probe(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
+        givehint53 = PassFlag(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
 
     public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
-        givehint54 = Probe(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
+        givehint54 = PassFlag(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
 
     /// <summary>
-    /// The hint's trials keep their last result over a rotation that makes a shorter run than wanted, and only a
-    /// rotation without any run clears it: a centre the search passed over (a bonus piece) then lends its long
-    /// run to the next plain centre that makes some run. Off: every trial answers for its own rotation alone.
+    /// A pass's flag after one probe: set by a run of the pass's length, cleared only when the rotation makes no
+    /// run at all, else left as the previous probe of the pass left it.
     /// </summary>
-    protected bool HintFlagsCarryOver { get; set; }
-
-    private bool Probe(bool flag, int longest, int wanted) =>
-        longest >= wanted || (HintFlagsCarryOver && flag && longest >= minItemsForMatch);
+    private bool PassFlag(bool flag, int longest, int passLength) =>
+        longest >= passLength || (longest >= minItemsForMatch && flag);
 
     /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
     public void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)

@@ -28,6 +28,9 @@ public sealed record LessonPlan
     /// <summary>The cell of the pulsing piece and of the guided tap.</summary>
     public (int x, int y) Guide { get; init; } = (5, 6);
 
+    /// <summary>The kind the guided piece must have for the guided tap (null: any kind).</summary>
+    public int? GuideKind { get; init; }
+
     /// <summary>The special move taught: its button appears during the talk and must be armed for the guided tap.</summary>
     public SpecialMoveSet Taught { get; init; } = SpecialMoveSet.None;
 
@@ -291,7 +294,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         {
             combinations = combos;
             combos.HoldsInputAtEnd = () => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
-            combos.Resolved += LessonEnding;
+            combos.Blasts.Resolved += LessonEnding;
         }
 
         ShowMouth(0);
@@ -341,7 +344,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// </summary>
     public override bool RefusesTap(GridItem item)
     {
-        if (!learningComboBool || combinations is not { combiniram2: false, Pending: not null } combos ||
+        if (!learningComboBool || combinations is not { Blasts.combiniram2: false, Pending: not null } combos ||
             (item != learningComboItem && InLessonCell(item)))
         {
             return false;
@@ -371,7 +374,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
 
         (int x, int y) = Plan.Guide;
-        if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item)
+        if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item ||
+            (Plan.GuideKind is { } kind && item.id != kind))
         {
             return false;
         }

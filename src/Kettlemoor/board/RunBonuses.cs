@@ -4,9 +4,9 @@ namespace Kettlemoor;
 /// What a run of a given length leaves behind: a bonus piece of <paramref name="Kind"/> made from
 /// <paramref name="Template"/> in the lowest refilled cell of the run's column, under the new random bandits.
 /// <paramref name="AndLonger"/> makes the row hold for every longer run as well (the last row of a table);
-/// <paramref name="Praise"/> is the praise the run raises before its piece is made (none for the chameleon).
+/// <paramref name="Praise"/> is the text a board shows when the piece is made (none for the chameleon).
 /// </summary>
-public sealed record RunBonus(int Length, int Kind, string Template, PraiseGrade Praise = PraiseGrade.None, bool AndLonger = false)
+public sealed record RunBonus(int Length, int Kind, string Template, string? Praise = null, bool AndLonger = false)
 {
     /// <summary>Whether a run of this length leaves this bonus.</summary>
     public bool Fits(int length) => length == Length || (AndLonger && length > Length);
@@ -18,17 +18,41 @@ public static class RunBonusTables
     /// <summary>The template of the ChameleonBonus.</summary>
     public const string ChameleonTemplate = "Bonus Prefabs/Bonus_0";
 
+    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
+    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
+    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
+    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+
     /// <summary>Levels 7 and 8: a run of exactly four leaves a ChameleonBonus; longer runs leave nothing.</summary>
     public static readonly IReadOnlyList<RunBonus> Chameleon =
     [
         new(Length: 4, PieceKind.ChameleonBonus, ChameleonTemplate),
     ];
 
-    /// <summary>The templates of the bonus kinds, each kind by its own creator.</summary>
-    public const string SparkTemplate = "Bonus Prefabs/Bonus_2";
-    public const string SuperSparkTemplate = "Bonus Prefabs/Bonus_22";
-    public const string UltraTemplate = "Bonus Prefabs/Bonus_3";
-    public const string SuperUltraTemplate = "Bonus Prefabs/Bonus_31";
+    /// <summary>
+    /// The seven-column boards of levels 9 and 10: 5 a Spark, 6 a SuperSpark, 7 an ultra bonus, 8 and 9 a super ultra
+    /// bonus; from six on each length raises a praise one grade higher (the praise flag: "nct" to "nct4").
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> SevenColumns =
+    [
+        .. Chameleon,
+        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
+        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: "nct"),
+        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: "nct2"),
+        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct3"),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct4"),
+    ];
+
+    /// <summary>
+    /// The nine-column boards: 4 a chameleon, 5 a Spark, 6 a SuperSpark, 7 an ultra bonus, 8 to 11 a super ultra bonus
+    /// (in row 12 - L of the run's column); from six on the praise rises a grade a length, the runs of nine to eleven
+    /// all raising the highest.
+    /// </summary>
+    public static readonly IReadOnlyList<RunBonus> NineColumns =
+    [
+        .. SevenColumns.Take(SevenColumns.Count - 1),
+        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: "nct4", AndLonger: true),
+    ];
 
     /// <summary>
     /// Every bonus kind of the nine-column boards with the template that makes it: the kinds of the run table and
@@ -47,47 +71,9 @@ public static class RunBonusTables
         [PieceKind.SuperUltraBonus] = SuperUltraTemplate,
     };
 
-    /// <summary>
-    /// The nine-column boards: the bonus piece lands in row 12 - L of the run's column; runs of six and longer also
-    /// raise a praise (nice, great, superb; otlichno for every run of nine to eleven).
-    /// </summary>
-    public static readonly IReadOnlyList<RunBonus> NineColumns =
-    [
-        .. Chameleon,
-        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
-        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
-        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
-        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
-        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Excellent, AndLonger: true),
-    ];
-
-    /// <summary>
-    /// The seven-column boards of levels 9 and 10: 4 a chameleon, 5 a Spark, 6 a SuperSpark (praised), 7 an ultra
-    /// bonus, 8 and 9 a super ultra bonus, the long runs praised one grade per piece more.
-    /// </summary>
-    public static readonly IReadOnlyList<RunBonus> SevenColumns =
-    [
-        .. Chameleon,
-        new(Length: 5, PieceKind.SparkBonus, SparkTemplate),
-        new(Length: 6, PieceKind.SuperSparkBonus, SuperSparkTemplate, Praise: PraiseGrade.Nice),
-        new(Length: 7, PieceKind.UltraBonus, UltraTemplate, Praise: PraiseGrade.Great),
-        new(Length: 8, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Superb),
-        new(Length: 9, PieceKind.SuperUltraBonus, SuperUltraTemplate, Praise: PraiseGrade.Excellent),
-    ];
-
-    /// <summary>The same pieces with the praise of runs longer than <paramref name="longest"/> dropped.</summary>
-    public static IReadOnlyList<RunBonus> PraisingUpTo(this IReadOnlyList<RunBonus> table, int longest) =>
-        [.. table.Select(r => r.Length > longest ? r with { Praise = PraiseGrade.None } : r)];
-}
-
-/// <summary>The praise a cascade or a long run raises: the four grades of praise texts (<c>nct</c> .. <c>nct4</c>).</summary>
-public enum PraiseGrade
-{
-    None,
-    Nice,
-    Great,
-    Superb,
-    Excellent,
+    /// <summary>A table whose runs longer than <paramref name="longest"/> raise no praise.</summary>
+    public static IReadOnlyList<RunBonus> PraisingUpTo(IReadOnlyList<RunBonus> table, int longest) =>
+        [.. table.Select(b => b.Length > longest ? b with { Praise = null } : b)];
 }
 
 /// <summary>
@@ -137,8 +123,8 @@ public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
         return piece;
     }
 
-    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits. The run's praise is
-    // raised before its piece is made.
+    // The bonus takes the lowest of the refilled cells; the cells above it get random bandits. A long run's
+    // praise is raised just before its piece is made.
     public override GridItem? Refill(int x, int y, MatchInfo run)
     {
         int length = run.matchEndingY - run.matchStartingY + 1;
@@ -149,50 +135,5 @@ public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
 
         Board.RaisePraise(bonus.Praise);
         return Make(bonus, x, y);
-    }
-}
-
-/// <summary>
-/// The no-move check of the boards with bonus pieces: besides a rotation that makes a run, a bonus piece to fire
-/// (a replacement or a firing kind) or a chameleon whose direct neighbours match counts as a move, inside the
-/// rotation centres' area. Bonus pieces outside it do not count, so they are lost at a rebuild.
-/// </summary>
-public sealed class BonusPiecesAsMoves<TBoard> : BoardModule<TBoard>
-    where TBoard : HexBoard<TBoard>
-{
-    public BonusPiecesAsMoves(TBoard board)
-        : base(board, ModuleSlot.BonusPieces)
-    {
-    }
-
-    /// <summary>The kinds that count as a move by themselves.</summary>
-    public static bool IsFiringKind(int id) => id is >= PieceKind.ReplacementBonus1 and <= PieceKind.LastBonus;
-
-    public override bool OffersMove => AnyFiringPiece();
-
-    private bool AnyFiringPiece()
-    {
-        GridItem[,] items = HexBoard<TBoard>._items;
-        (int minX, int minY, int maxX, int maxY) = Board.Layout.Centres;
-        for (int x = minX; x <= maxX; x++)
-        {
-            for (int y = minY; y <= maxY; y++)
-            {
-                if (!HexBoard<TBoard>.HoldsPiece(x, y))
-                {
-                    continue;
-                }
-
-                int id = items[x, y].id;
-                if (IsFiringKind(id) ||
-                    (id == PieceKind.ChameleonBonus && HexBoard<TBoard>.HoldsPiece(x, y - 1) && HexBoard<TBoard>.HoldsPiece(x, y + 1) &&
-                     items[x, y - 1].id == items[x, y + 1].id))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
     }
 }

@@ -10,6 +10,9 @@ public sealed record UltraSettings
     /// <summary>The seven-column boards of levels 9 and 10.</summary>
     public static readonly UltraSettings SevenColumns = new();
 
+    /// <summary>The nine-column boards: the same shudder and wait over nine columns.</summary>
+    public static readonly UltraSettings NineColumns = SevenColumns;
+
     /// <summary>Shudder steps before the clear.</summary>
     public int ShudderSteps { get; init; } = 9;
 
@@ -122,7 +125,7 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
             tinted[y] = HexBoard<TBoard>.HoldsPiece(column, y) && Settings.Retint!(items[column, y]);
         }
 
-        ColumnClears.Clear(Board, column, DestroyCause.GhostSafe);
+        ColumnClears.Clear(Board, column, cause: DestroyCause.GhostSafe);
         Board.ClearGrid();
 
         // After the re-roll, so a cell whose first new piece was replaced still ends tinted.

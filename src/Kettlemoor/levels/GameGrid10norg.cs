@@ -7,7 +7,7 @@ namespace Kettlemoor;
 public partial class GameGrid10norg : SparkBoard<GameGrid10norg>
 {
     public GameGrid10norg()
-        : base(RunBonusTables.SuperSparkTemplate, RunBonusTables.SevenColumns)
+        : base(level: 10, PieceKind.SuperSparkBonus, RunBonusTables.SevenColumns)
     {
     }
 }

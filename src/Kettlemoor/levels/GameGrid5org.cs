@@ -7,7 +7,7 @@ namespace Kettlemoor;
 public partial class GameGrid5org : SparkBoard<GameGrid5org>
 {
     public GameGrid5org()
-        : base(RunBonusTables.SparkTemplate, RunBonusTables.SevenColumns.PraisingUpTo(6))
+        : base(level: 9, PieceKind.SparkBonus, RunBonusTables.PraisingUpTo(RunBonusTables.SevenColumns, longest: 6))
     {
     }
 }

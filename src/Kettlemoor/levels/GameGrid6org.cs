@@ -3,8 +3,8 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 11, the first on nine columns of twelve rows: 1700 points within 25 moves. Every fresh board
 /// (the start and each rebuild) lays four chameleons and a SparkBonus, and the armed bonus boosters are placed from
-/// slot 5, after them; every ultra and super ultra bonus clears the board the plain way. Its first play teaches the
-/// combination of the SparkBonus at (5, 6) with the chameleon above it.
+/// slot 5, after them; every ultra and super ultra bonus clears the board the plain way (all 97 live pieces). Its
+/// first play teaches the combination of the SparkBonus at (5, 6) with the chameleon above it.
 /// </summary>
 public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
 {
@@ -31,7 +31,10 @@ public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
     };
 
     public GameGrid6org()
-        : base(UltraSettings.SevenColumns) => Lesson = Use(new LessonController<GameGrid6org>(this, ComboLesson));
+        : base(UltraSettings.NineColumns) => Lesson = Use(new LessonController<GameGrid6org>(this, ComboLesson));
+
+    /// <summary>The ultra clear of the ultra and super ultra bonuses.</summary>
+    public UltraClear<GameGrid6org> Ultra => UltraClears[0];
 
     /// <summary>The first-play combo lesson.</summary>
     public LessonController<GameGrid6org> Lesson { get; }

@@ -13,9 +13,6 @@ namespace Kettlemoor;
 public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     where TSelf : NineColumnBoard<TSelf>
 {
-    /// <summary>The column blasts on nine columns: the lightning selector rests at -1 (the scene's lightning stands).</summary>
-    public static readonly BlastSettings NineColumnBlasts = new() { RestingSelector = -1 };
-
     protected NineColumnBoard(params UltraSettings[] ultraClears)
     {
         var self = (TSelf)this;
@@ -23,15 +20,9 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
-        HintFlagsCarryOver = true;
 
         Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
-        Blast = new ColumnBlast<TSelf>(self, NineColumnBlasts) { SweepsAtWin = true };
-        Combinations = Use(new BonusCombinations<TSelf>(self, Blast, CombinationSettings.NineColumns));
         Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
-        Use(Blast);
-        UltraClears = [.. ultraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
-        Use(new BonusPiecesAsMoves<TSelf>(self));
         Timers = Use(new ChameleonTimers<TSelf>(self, Chameleons)
         {
             RecycleCells = [(1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (0, 2), (8, 2)],
@@ -41,6 +32,10 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             PushReplacements = RunBonusTables.Creators,
             TakeOutCause = DestroyCause.Run,
         });
+        Blast = Use(new ColumnBlast<TSelf>(self, BlastSettings.NineColumns) { SweepsAtWin = true });
+        UltraClears = [.. ultraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
         Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
         Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true });
     }
@@ -48,10 +43,13 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The refill by run length on nine columns.</summary>
     public RunBonuses<TSelf> Bonuses { get; }
 
-    /// <summary>The column blasts of the sparks, alone or combined.</summary>
+    /// <summary>The column blasts of the sparks (a lone spark's firing) and the level-end sweep.</summary>
     public ColumnBlast<TSelf> Blast { get; }
 
-    /// <summary>Two bonus pieces fired together.</summary>
+    /// <summary>The double and link blasts two combined bonus pieces end in.</summary>
+    public ComboBlasts<TSelf> Combos { get; }
+
+    /// <summary>Two bonus pieces fired together: the taps, the flash, the timing.</summary>
     public BonusCombinations<TSelf> Combinations { get; }
 
     /// <summary>The ultra clears, each for its kinds.</summary>

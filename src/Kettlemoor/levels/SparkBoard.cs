@@ -5,10 +5,10 @@ namespace Kettlemoor;
 /// <summary>
 /// The boards of levels 9 and 10: BackMove and FreeMove with the armed boosters behind their allowances, the
 /// seven-column run bonuses (a chameleon, a Spark, a SuperSpark, an ultra and a super ultra bonus by run length),
-/// their column blasts and ultra clears, bonus pieces counted as moves by the no-move check, and a second goal:
-/// the spark kill count. Every fresh board holds the level's guide bonus at (5, 6), recorded before the armed
-/// boosters are placed; the first play's lesson ends in a guided tap on it. A level class gives only the guide
-/// bonus and the run table's praise.
+/// the chameleon with its recycling and push, the column blasts and ultra clears, and a second goal: the spark kill
+/// count. Every fresh board holds the level's guide bonus at (5, 6), recorded before the armed boosters are placed;
+/// the first play's lesson ends in a guided tap on it. A level class gives only its level, the guide bonus's kind
+/// and its run table.
 /// </summary>
 public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     where TSelf : SparkBoard<TSelf>
@@ -19,26 +19,43 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The cell the start passes to the tap handler with input shut.</summary>
     public static readonly (int x, int y) StartTapCell = (5, 5);
 
-    /// <summary>The guided BasicMove-free lesson: its guided tap fires the guide bonus.</summary>
-    public static readonly LessonPlan SparkLesson = new() { Guide = GuideCell };
-
     private bool advertFlagCleared;
 
-    protected SparkBoard(string guide, IReadOnlyList<RunBonus> runTable)
+    protected SparkBoard(int level, int guideKind, IReadOnlyList<RunBonus> runTable)
     {
-        Guide = guide;
-        Moves = Use(new SpecialMoves<TSelf>((TSelf)this, SpecialMoveSet.Both));
-        Lesson = Use(new LessonController<TSelf>((TSelf)this, SparkLesson));
-        RunBonuses = Use(new RunBonuses<TSelf>((TSelf)this, runTable));
-        Blast = Use(new ColumnBlast<TSelf>((TSelf)this, BlastSettings.SevenColumns) { Lesson = Lesson, SweepsAtWin = true });
-        Ultra = Use(new UltraClear<TSelf>((TSelf)this, UltraSettings.SevenColumns));
-        Use(new BonusPiecesAsMoves<TSelf>((TSelf)this));
-        Placement = Use(new BoosterPlacement<TSelf>((TSelf)this) { RecordsFixedPieces = true });
+        var self = (TSelf)this;
+        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
+        // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
+        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
+        RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
+        Guide = RunBonuses.OfKind(guideKind);
+
+        // A chameleon use counts nothing here; a push makes the pushed-out piece's kind again on top.
+        Chameleon = Use(new ChameleonBonus<TSelf>(self, RunBonuses));
+        Timers = Use(new ChameleonTimers<TSelf>(self, Chameleon) { PushReplacements = MadeAgain(runTable) });
+        Blast = Use(new ColumnBlast<TSelf>(self, BlastSettings.SevenColumns) { Lesson = Lesson, SweepsAtWin = true });
+        Ultra = Use(new UltraClear<TSelf>(self, UltraSettings.SevenColumns));
+        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true });
+        int kills = LevelTunings.Of(level)?.SparkKills ?? 0;
+        SparkGoal = Use(new CountGoal<TSelf>(self, () => Blast.chamcount, () => kills, "/" + Format.Number(kills)));
+        ScoreTick = Use(new CountGoal<TSelf>(self, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
         Published.ChamcountSource = () => Blast.chamcount;
     }
 
+    /// <summary>Each bonus kind of the table with the template that makes it again (the first row of the kind).</summary>
+    private static Dictionary<int, string> MadeAgain(IReadOnlyList<RunBonus> table)
+    {
+        var made = new Dictionary<int, string>();
+        foreach (RunBonus bonus in table)
+        {
+            made.TryAdd(bonus.Kind, bonus.Template);
+        }
+
+        return made;
+    }
+
     /// <summary>The bonus every fresh board holds at the guided cell.</summary>
-    public string Guide { get; }
+    public RunBonus Guide { get; }
 
     public SpecialMoves<TSelf> Moves { get; }
 
@@ -47,6 +64,10 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
 
     public RunBonuses<TSelf> RunBonuses { get; }
 
+    public ChameleonBonus<TSelf> Chameleon { get; }
+
+    public ChameleonTimers<TSelf> Timers { get; }
+
     public ColumnBlast<TSelf> Blast { get; }
 
     public UltraClear<TSelf> Ultra { get; }
@@ -54,26 +75,16 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The armed bonus boosters, placed around the recorded guide bonus.</summary>
     public BoosterPlacement<TSelf> Placement { get; }
 
-    /// <summary>Shows the spark kill count against its goal ("n/18"), empty once it is met.</summary>
-    public Text chamtext = null!;
+    /// <summary>The spark kill goal: its count text ("n/18") and its tick.</summary>
+    public CountGoal<TSelf> SparkGoal { get; }
 
-    /// <summary>The score goal's tick; the engine's tick1 is the spark kill goal's here.</summary>
-    public Image tick2 = null!;
-
-    private int shownCount = -1;
+    /// <summary>The score goal's own tick.</summary>
+    public CountGoal<TSelf> ScoreTick { get; }
 
     /// <summary>Skip button of the lesson's talk.</summary>
     public void SkipTheTalk() => Lesson.SkipTheTalk();
 
-    private int SparkKillGoal => Level?.Tuning.SparkKills ?? 0;
-
-    private bool ScoreGoalMet => Level is { } level && ScoreManager.score >= level.ScoreGoal;
-
-    private bool SparkGoalMet => Blast.chamcount >= SparkKillGoal;
-
-    protected override bool GoalMet() => ScoreGoalMet && SparkGoalMet;
-
-    protected override string? FixedPiece(int x, int y) => (x, y) == GuideCell ? Guide : null;
+    protected override string? FixedPiece(int x, int y) => (x, y) == GuideCell ? Guide.Template : null;
 
     public override void Start()
     {
@@ -92,23 +103,6 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
 
     public override void Update()
     {
-        if (Blast.chamcount != shownCount && chamtext is not null)
-        {
-            shownCount = Blast.chamcount;
-            chamtext.Value = SparkGoalMet ? "" : Format.Number(Blast.chamcount) + "/" + Format.Number(SparkKillGoal);
-        }
-
-        // Each goal shows by itself, so either tick can turn first.
-        if (ScoreGoalMet && tick2 is not null)
-        {
-            tick2.Sprite = tickDa;
-        }
-
-        if (SparkGoalMet)
-        {
-            tick1.Sprite = tickDa;
-        }
-
         if (Lesson.Ended && !advertFlagCleared && Level is { FirstArrivalAdvert: true })
         {
             advertFlagCleared = true;

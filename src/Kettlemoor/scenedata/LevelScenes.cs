@@ -20,9 +20,12 @@ public static class LevelSceneBuilder
 
     /// <summary>
     /// How far the camera fit moves the camera from its start on the usual 9:16 phone window (f = -2.1604939
-    /// times the early-level weights (-1, -1)): the start is placed so that the board is centred there.
+    /// times the fit's weights, (-1, -1) on the early levels): the start is placed so that the board is centred there.
     /// </summary>
     public const float PhoneFitShift = 2.1604939f;
+
+    /// <summary>Width over height of the usual phone window (9:16).</summary>
+    private const float PhoneAspect = 9f / 16f;
 
     /// <summary>Builds the shared scene on the board class's layout and returns the board for the level's own wiring.</summary>
     public static TBoard Build<TBoard>()
@@ -41,12 +44,19 @@ public static class LevelSceneBuilder
         int xSize = layout.Columns, ySize = layout.Rows;
         board.xSize = xSize;
         board.ySize = ySize;
-        board.candyWidth = Cell;
 
-        float centreX = (xSize - 1) * Cell / 2f;
+        // The level frame fits the camera by the board's size (the seven-column boards are the early levels'); the
+        // start is placed so that the fit on the usual phone window centres the board, and on a board wider than
+        // that view the columns stand a little closer than a cell (their pieces' colliders still never touch).
+        (float viewSize, Vector3 fitWeights) = AdditionalEffects.CameraFit(tablet: false, earlyLevel: xSize <= HexLayout.SevenColumns.Columns);
+        float viewWidth = 2f * viewSize * PhoneAspect;
+        float column = Math.Min(Cell, (viewWidth - Cell) / (xSize - 1));
+        board.candyWidth = column;
+
+        float centreX = (xSize - 1) * column / 2f;
         float centreY = BaseY + ySize * Cell / 2f;
         var camera = new GameObject("Main Camera");
-        camera.Transform.Position = new Vector3(centreX - PhoneFitShift, centreY - PhoneFitShift, -10f);
+        camera.Transform.Position = new Vector3(centreX + PhoneFitShift * fitWeights.x, centreY + PhoneFitShift * fitWeights.y, -10f);
         camera.AddComponent<Camera>().OrthographicSize = ySize * Cell / 2f + 1f;
 
         var blur = new GameObject("blur");
@@ -57,7 +67,7 @@ public static class LevelSceneBuilder
         for (int x = 0; x < xSize; x++)
         {
             var floor = new GameObject($"floor {x}");
-            floor.Transform.Position = new Vector3(x * Cell, BaseY + (layout.FirstLiveRow(x) - 1 + layout.ColumnLift(x)) * Cell, 0f);
+            floor.Transform.Position = new Vector3(x * column, BaseY + (layout.FirstLiveRow(x) - 1 + layout.ColumnLift(x)) * Cell, 0f);
             floor.Transform.LocalScale = new Vector3(Cell, Cell, 1f);
             floor.AddComponent<BoxCollider>().Size = new Vector2(BoardResources.PieceWidth, 1f);
         }

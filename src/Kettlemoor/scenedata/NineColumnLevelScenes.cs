@@ -2,15 +2,22 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>The scene parts every nine-column board has: the column lightning of its blasts.</summary>
+/// <summary>What every nine-column level scene has: the column lightning and the three link bolts, hidden.</summary>
 public static class NineColumnSceneParts
 {
     public static void Build<TBoard>(TBoard board)
-        where TBoard : NineColumnBoard<TBoard> =>
-        board.Blast.ob = SparkSceneParts.ColumnLightning(board.Layout);
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        board.Blast.ob = SparkSceneParts.ColumnLightning(board);
+        ComboBlasts<TBoard> combos = board.Combos;
+        combos.sparkEffect = SparkSceneParts.Bolt("sparkEffect");
+        combos.sparkEffect2 = SparkSceneParts.Bolt("sparkEffect2");
+        combos.sparkEffect3 = SparkSceneParts.Bolt("sparkEffect3");
+        combos.HideBolts();
+    }
 }
 
-/// <summary>Level 11, the first nine-column board.</summary>
+/// <summary>Level 11, the first nine-column board, with its combo lesson.</summary>
 public sealed class GameScene6org() : LevelSceneDefinition<GameGrid6org>(11)
 {
     protected override void Wire(GameGrid6org board)

@@ -10,31 +10,39 @@ public static class SparkSceneParts
     {
         LessonSceneParts.Build(board, board.Lesson);
 
-        GameObject hud = board.scor.Transform.Parent!.GameObject;
-        LevelSceneBuilder.Label(hud, "sparkGoal", 760, 1790, "Spark kills");
-        board.chamtext = LevelSceneBuilder.Label(hud, "chamtext", 920, 1790, "").GetComponent<Text>()!;
-        board.tick2 = LevelSceneBuilder.Picture(hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+        (Text chamtext, Image tick2) = ChameleonGoalRow.Build(board.scor, "Spark kills");
+        board.SparkGoal.text = chamtext;
+        board.SparkGoal.tick = board.tick1;
+        board.ScoreTick.tick = tick2;
 
-        board.Blast.ob = ColumnLightning(board.Layout);
+        board.Blast.ob = ColumnLightning(board);
     }
 
-    /// <summary>One bolt object per column, from the column's floor to above its top row; the selector shows them.</summary>
-    public static GameObject?[] ColumnLightning(HexLayout layout)
+    /// <summary>One bolt object per column, from the column's floor to above its top row, hidden; the selector shows them.</summary>
+    public static GameObject?[] ColumnLightning<TBoard>(TBoard board)
+        where TBoard : HexBoard<TBoard>
     {
+        HexLayout layout = board.Layout;
         var lightning = new GameObject?[layout.Columns];
         for (int x = 0; x < layout.Columns; x++)
         {
-            var bolt = new GameObject("ob" + x);
-            float columnX = x * LevelSceneBuilder.Cell;
-            bolt.AddComponent<LineRenderer>();
-            LightingAnim anim = bolt.AddComponent<LightingAnim>();
+            float columnX = x * board.candyWidth;
+            LightingAnim anim = Bolt("ob" + x);
             anim.StartPosition = new Vector3(columnX, LevelSceneBuilder.BaseY + layout.FirstLiveRow(x) * LevelSceneBuilder.Cell, 0f);
             anim.EndPosition = new Vector3(columnX, LevelSceneBuilder.BaseY + layout.Rows * LevelSceneBuilder.Cell, 0f);
-            bolt.SetActive(false);
-            lightning[x] = bolt;
+            anim.GameObject.SetActive(false);
+            lightning[x] = anim.GameObject;
         }
 
         return lightning;
+    }
+
+    /// <summary>A lightning-bolt object.</summary>
+    public static LightingAnim Bolt(string name)
+    {
+        var bolt = new GameObject(name);
+        bolt.AddComponent<LineRenderer>();
+        return bolt.AddComponent<LightingAnim>();
     }
 }
 

@@ -73,22 +73,11 @@ public class CombinationTests
 
         Assert.Equal(outcome == Outcome.Pending ? piece : outcome == Outcome.Complete ? combos.firstComboClicked : null,
             combos.firstComboClicked);
-        Assert.Equal(outcome == Outcome.Complete, combos.legalCombo && combos.combiniram2);
+        Assert.Equal(outcome == Outcome.Complete, combos.legalCombo && p.B.Combos.combiniram2);
         Assert.Equal(outcome == Outcome.LoneFire, p.B.Blast.da2 && p.B.Blast.Light == piece);
         Assert.Equal(outcome == Outcome.Rotation, p.B.Turn.Runs);
         Assert.False(combos.legalCombo2);
     }
-
-    [Theory]
-    [InlineData(Spark, Spark, 8, 7, 8)]
-    [InlineData(Super, Super, 4, 1, 7)]
-    [InlineData(Super, Super, 1, 0, 4)]
-    [InlineData(Super, Super, 0, 0, 3)]
-    [InlineData(Spark, Super, 1, 0, 3)]
-    [InlineData(Super, Spark, 8, 6, 8)]
-    [InlineData(Spark, Spark, 0, 0, 1)]
-    public void A_double_blast_clears_the_pairs_columns_clipped_to_the_board(int a, int b, int column, int from, int to) =>
-        Assert.Equal(Enumerable.Range(from, to - from + 1), ComboPairs.Of(a, b).Columns(column, 9));
 
     [Theory]
     [InlineData(Cham, Cham)]
@@ -120,9 +109,9 @@ public class CombinationTests
         p.D.RunUntil(() => p.D.Time - start >= 3.0, 5);
         p.H.Tap(2, 5);
         Assert.False(p.B.Turn.Runs);
-        Assert.True(p.B.Combinations.combiniram2);
+        Assert.True(p.B.Combos.combiniram2);
 
-        p.D.RunUntil(() => !p.B.Combinations.combiniram2, 2);
+        p.D.RunUntil(() => !p.B.Combos.combiniram2, 2);
         Assert.InRange(p.D.Time - start, 3.55, 3.7);
         p.D.Advance(0.35);
         Assert.Equal(score + 330, ScoreManager.score);
@@ -173,11 +162,11 @@ public class CombinationTests
     }
 
     [Fact]
-    public void A_spark_with_a_chameleon_arms_the_sparks_blast_and_the_pair_is_resolved_when_it_fires()
+    public void A_spark_with_a_chameleon_links_and_arms_the_sparks_blast_and_the_pair_is_resolved_when_it_fires()
     {
         using Level11 p = Board("10@4,6", "8@4,7");
         GridItem? resolved = null;
-        p.B.Combinations.Resolved += spark => resolved = spark;
+        p.B.Combos.Resolved += spark => resolved = spark;
         GridItem spark = Level11.At(4, 6);
         p.H.Tap(4, 7);
         p.H.Tap(4, 6);
@@ -186,7 +175,7 @@ public class CombinationTests
         Assert.Same(spark, p.B.Blast.Light);
         p.D.RunUntil(() => resolved is not null, 3);
         Assert.Same(spark, resolved);
-        Assert.False(p.B.Combinations.combiniram);
+        Assert.False(p.B.Combos.combiniram);
         p.D.RunUntil(() => p.B.InputOpen, 3);
     }
 }

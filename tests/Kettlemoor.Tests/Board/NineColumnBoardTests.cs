@@ -138,16 +138,16 @@ public class NineColumnBoardTests
     }
 
     [Theory]
-    [InlineData(3, -1, PraiseGrade.None)]
-    [InlineData(4, PieceKind.ChameleonBonus, PraiseGrade.None)]
-    [InlineData(5, PieceKind.SparkBonus, PraiseGrade.None)]
-    [InlineData(6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(7, PieceKind.UltraBonus, PraiseGrade.Great)]
-    [InlineData(8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
-    [InlineData(9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    [InlineData(10, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    [InlineData(11, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    public void A_run_in_column_4_leaves_its_bonus_in_row_12_less_its_length_and_its_praise(int length, int kind, PraiseGrade praise)
+    [InlineData(3, -1, null)]
+    [InlineData(4, PieceKind.ChameleonBonus, null)]
+    [InlineData(5, PieceKind.SparkBonus, null)]
+    [InlineData(6, PieceKind.SuperSparkBonus, "nct")]
+    [InlineData(7, PieceKind.UltraBonus, "nct2")]
+    [InlineData(8, PieceKind.SuperUltraBonus, "nct3")]
+    [InlineData(9, PieceKind.SuperUltraBonus, "nct4")]
+    [InlineData(10, PieceKind.SuperUltraBonus, "nct4")]
+    [InlineData(11, PieceKind.SuperUltraBonus, "nct4")]
+    public void A_run_in_column_4_leaves_its_bonus_in_row_12_less_its_length_and_its_praise(int length, int kind, string? praise)
     {
         using var p = new Level11();
         Level11.Still();
@@ -166,7 +166,7 @@ public class NineColumnBoardTests
         Assert.True(p.D.RunUntil(() => p.B.nct || p.B.nct2 || p.B.nct3 || p.B.nct4 || !shot.IsRunning, 10));
 
         bool[] raised = [p.B.nct, p.B.nct2, p.B.nct3, p.B.nct4];
-        PraiseGrade[] grades = [PraiseGrade.Nice, PraiseGrade.Great, PraiseGrade.Superb, PraiseGrade.Excellent];
+        string[] grades = ["nct", "nct2", "nct3", "nct4"];
         Assert.Equal(grades.Select(g => g == praise), raised);
         int bonusRow = 12 - length;
         if (kind >= 0)

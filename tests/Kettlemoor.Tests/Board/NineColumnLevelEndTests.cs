@@ -69,6 +69,11 @@ public class NineColumnLevelEndTests
         p.H.SecondsUntil(() => p.B.goal2, 5);
         Assert.True(p.B.Turn.Runs);
         Assert.Equal(stars, p.B.starsEarned);
+
+        // The panel waits for the move's cascade and always ends with both continue buttons and the stars rated.
+        p.H.SecondsUntil(() => p.B.conttonext2.GameObject.ActiveSelf, 30);
+        Assert.True(p.B.conttonext.GameObject.ActiveSelf);
+        Assert.Equal(stars, GameGrid.howmanystars[10]);
     }
 
     [Fact]

@@ -12,8 +12,22 @@ public class SparkBoardTests
     internal static BoardHarness<T> Replay<T>(int level, ulong seed = 1)
         where T : SparkBoard<T>
     {
-        var h = BoardHarness<T>.OfLevel(level, seed: seed, laterPlay: true);
+        BoardHarness<T> h = LaterPlay<T>(level, seed: seed);
         Calm<T>();
+        return h;
+    }
+
+    /// <summary>A later play of the level (its lesson recorded), its input delay run out unless not settled.</summary>
+    internal static BoardHarness<T> LaterPlay<T>(int level, int lives = 5, ulong seed = 1, bool settle = true)
+        where T : SparkBoard<T>
+    {
+        BoardHarness<T> h = BoardHarness<T>.Fresh(level, level, lives, seed);
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        if (settle)
+        {
+            h.D.Advance(1.6);
+        }
+
         return h;
     }
 
@@ -28,38 +42,19 @@ public class SparkBoardTests
     private static GridItem At<T>(int x, int y)
         where T : SparkBoard<T> => BoardHarness<T>.At(x, y);
 
-    private static bool NoRun<T>()
+    /// <summary>No live piece stands in a run.</summary>
+    private static bool NoRun<T>(T board)
         where T : SparkBoard<T>
     {
-        for (int x = 0; x < 7; x++)
+        foreach (GridItem p in HexBoard<T>._items)
         {
-            for (int y = 0; y < 10; y++)
+            if (p.id != PieceKind.DeadCell && GameObject.Exists(p.GameObject) && board.GetMatchInformation(p).validMatch)
             {
-                GridItem p = At<T>(x, y);
-                if (p.id != PieceKind.DeadCell && HexBoard<T>.HoldsPiece(x, y) && h9RunLength(p) >= 3)
-                {
-                    return false;
-                }
+                return false;
             }
         }
 
         return true;
-
-        static int h9RunLength(GridItem p)
-        {
-            int n = 1;
-            for (int y = p.y - 1; y >= 0 && HexBoard<T>._items[p.x, y].id == p.id; y--)
-            {
-                n++;
-            }
-
-            for (int y = p.y + 1; y < 10 && HexBoard<T>._items[p.x, y].id == p.id; y++)
-            {
-                n++;
-            }
-
-            return p.id is >= 8 and <= 10 ? 1 : n;
-        }
     }
 
     // ---- arming ----
@@ -90,6 +85,19 @@ public class SparkBoardTests
     }
 
     [Fact]
+    public void A_level_left_with_a_blast_armed_draws_no_lightning_in_the_next_scene()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        At<GameGrid5org>(3, 5).id = PieceKind.SparkBonus;
+        h.Tap(3, 5);
+        h.D.Frame();
+        Assert.True(LightingAnim.da);
+        h.D.Boot(LevelCatalogue.Level(Level9)!.BuildIndex);
+        h.D.Frame();
+        Assert.False(LightingAnim.da);
+    }
+
+    [Fact]
     public void A_SuperSpark_blast_in_column_3_goes_at_2_s_pays_270_at_2_3_s_and_opens_input_at_3_5_s()
     {
         using var h = Replay<GameGrid10norg>(Level10);
@@ -111,7 +119,7 @@ public class SparkBoardTests
         Assert.False(GameGrid10norg.canPlay);
         h.SecondsUntil(() => GameGrid10norg.canPlay);
         Assert.InRange(h.D.Time - tapped, 3.5, 3.55);
-        Assert.True(NoRun<GameGrid10norg>());
+        Assert.True(NoRun(board));
         Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(x, 0).id));
         Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(0, 1).id);
         Assert.Equal(PieceKind.DeadCell, At<GameGrid10norg>(6, 1).id);
@@ -169,7 +177,7 @@ public class SparkBoardTests
         Assert.InRange(h.SecondsUntil(() => GameGrid5org.canPlay), 1.65, 1.75);
         Assert.Equal((16, 0), (MovesManager.moves, board.Blast.chamcount));
         Assert.False(board.Blast.da2);
-        Assert.True(NoRun<GameGrid5org>());
+        Assert.True(NoRun(board));
         Assert.Equal(deadAt + new Vector3(2.7f, 2.7f, 0f), dead.Transform.Position, new Vector3Comparer());
         Assert.All(Enumerable.Range(0, 7), x => Assert.Equal(PieceKind.DeadCell, At<GameGrid5org>(x, 0).id));
     }
@@ -184,18 +192,19 @@ public class SparkBoardTests
     // ---- run bonuses ----
 
     [Theory]
-    [InlineData(Level9, 3, PieceKind.Black, PraiseGrade.None)]
-    [InlineData(Level9, 4, PieceKind.ChameleonBonus, PraiseGrade.None)]
-    [InlineData(Level9, 5, PieceKind.SparkBonus, PraiseGrade.None)]
-    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level9, 7, PieceKind.UltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, PraiseGrade.None)]
-    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, PraiseGrade.Nice)]
-    [InlineData(Level10, 7, PieceKind.UltraBonus, PraiseGrade.Great)]
-    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, PraiseGrade.Superb)]
-    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, PraiseGrade.Excellent)]
-    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, PraiseGrade praise)
+    [InlineData(Level9, 3, PieceKind.Black, 0)]
+    [InlineData(Level9, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level9, 5, PieceKind.SparkBonus, 0)]
+    [InlineData(Level9, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level9, 7, PieceKind.UltraBonus, 0)]
+    [InlineData(Level9, 8, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level9, 9, PieceKind.SuperUltraBonus, 0)]
+    [InlineData(Level10, 4, PieceKind.ChameleonBonus, 0)]
+    [InlineData(Level10, 6, PieceKind.SuperSparkBonus, 1)]
+    [InlineData(Level10, 7, PieceKind.UltraBonus, 2)]
+    [InlineData(Level10, 8, PieceKind.SuperUltraBonus, 3)]
+    [InlineData(Level10, 9, PieceKind.SuperUltraBonus, 4)]
+    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, int praise)
     {
         if (level == Level9)
         {
@@ -207,7 +216,7 @@ public class SparkBoardTests
         }
     }
 
-    private static void RunOf<T>(int level, int length, int piece, PraiseGrade praise)
+    private static void RunOf<T>(int level, int length, int piece, int praise)
         where T : SparkBoard<T>
     {
         using var h = Replay<T>(level);
@@ -232,7 +241,24 @@ public class SparkBoardTests
 
         Assert.All(Enumerable.Range(row + 1, 9 - row), y => Assert.True(PieceKind.IsBandit(At<T>(3, y).id)));
         bool[] flags = [board.nct, board.nct2, board.nct3, board.nct4];
-        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == (int)praise), flags);
+        Assert.Equal(Enumerable.Range(1, 4).Select(g => g == praise), flags);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.ChameleonBonus, false)]
+    [InlineData(PieceKind.SparkBonus, false)]
+    [InlineData(PieceKind.SuperSparkBonus, true)]
+    [InlineData(PieceKind.UltraBonus, true)]
+    [InlineData(PieceKind.SuperUltraBonus, true)]
+    public void Three_stacked_bonus_pieces_form_a_run_unless_their_kind_stops_runs(int kind, bool run)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        for (int y = 3; y <= 5; y++)
+        {
+            At<GameGrid5org>(2, y).id = kind;
+        }
+
+        Assert.Equal(run, h.Board.GetMatchInformation(At<GameGrid5org>(2, 4)).validMatch);
     }
 
     // ---- the tap dispatch ----
@@ -274,7 +300,7 @@ public class SparkBoardTests
     [Fact]
     public void The_start_passes_5_5_to_the_tap_handler_with_input_shut_and_nothing_turns()
     {
-        using var h = BoardHarness<GameGrid5org>.OfLevel(Level9, laterPlay: true, settle: false);
+        using var h = LaterPlay<GameGrid5org>(Level9, settle: false);
         Assert.Equal(16, MovesManager.moves);
         Assert.Null(h.Board._currentlySelectedItem2);
         Assert.False(h.Board.Turn.Runs);
@@ -290,13 +316,13 @@ public class SparkBoardTests
     {
         if (level == Level9)
         {
-            using var h = BoardHarness<GameGrid5org>.OfLevel(level, seed: seed, laterPlay: true);
+            using var h = LaterPlay<GameGrid5org>(level, seed: seed);
             Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
             Assert.Same(At<GameGrid5org>(5, 6), h.Board.Placement.specialGridItems[0]);
         }
         else
         {
-            using var h = BoardHarness<GameGrid10norg>.OfLevel(level, seed: seed, laterPlay: true);
+            using var h = LaterPlay<GameGrid10norg>(level, seed: seed);
             Assert.Equal(PieceKind.SuperSparkBonus, At<GameGrid10norg>(5, 6).id);
         }
     }
@@ -371,7 +397,7 @@ public class SparkBoardTests
         At<GameGrid5org>(3, 5).id = PieceKind.ChameleonBonus;
         At<GameGrid5org>(3, 4).id = below;
         At<GameGrid5org>(3, 6).id = above;
-        Assert.True(NoRun<GameGrid5org>());
+        Assert.True(NoRun(board));
         Assert.False(SpecialBoardsHasMove(board));
         board.CheckForMove();
         Assert.Equal(!counts, board.rebuilding);
@@ -391,5 +417,113 @@ public class SparkBoardTests
         }
 
         return false;
+    }
+
+    // ---- chameleons ----
+
+    [Fact]
+    public void A_chameleon_use_clears_its_run_spends_no_move_and_counts_nothing()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        int[] column = [PieceKind.Red, PieceKind.Black, PieceKind.ChameleonBonus, PieceKind.ChameleonBonus, PieceKind.Black, PieceKind.Red];
+        for (int i = 0; i < column.Length; i++)
+        {
+            At<GameGrid5org>(3, i + 1).id = column[i];
+        }
+
+        int score = ScoreManager.score;
+        h.Tap(3, 3);
+        h.SecondsUntil(() => GameGrid5org.canPlay, 10);
+        Assert.True(ScoreManager.score >= score + 40);
+        Assert.Equal((16, 0), (MovesManager.moves, board.Blast.chamcount));
+    }
+
+    // ---- chameleon push ----
+
+    [Theory]
+    [InlineData(PieceKind.SparkBonus)]
+    [InlineData(PieceKind.SuperSparkBonus)]
+    [InlineData(PieceKind.UltraBonus)]
+    public void A_top_row_chameleon_pushes_the_bottom_piece_out_and_the_same_kind_comes_back_on_top(int bottom)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        At<GameGrid5org>(3, 9).id = PieceKind.ChameleonBonus;
+        At<GameGrid5org>(3, 1).id = bottom;
+        int score = ScoreManager.score;
+        h.SecondsUntil(() => board.Timers.chaming, 2);
+        h.SecondsUntil(() => At<GameGrid5org>(3, 8).id == PieceKind.ChameleonBonus, 2);
+        double refilled = h.D.Time;
+        Assert.Equal(bottom, At<GameGrid5org>(3, 9).id);
+        Assert.Equal(score, ScoreManager.score);
+        h.SecondsUntil(() => GameGrid5org.canPlay, 4);
+        Assert.InRange(h.D.Time - refilled, 1.95, 2.1);
+        Assert.Equal((score, 16, 0), (ScoreManager.score, MovesManager.moves, board.Blast.chamcount));
+    }
+
+    // ---- hint ----
+
+    /// <summary>
+    /// A frozen board where the BasicMove around (5, 8) makes a run of <paramref name="at58"/> in column 5 and the one
+    /// around (1, 2) a run of <paramref name="at12"/> in column 2 (pieces moved into place by the ring step).
+    /// </summary>
+    private static void HintBoard(int at58, int at12)
+    {
+        Frozen<GameGrid5org>();
+        const int pink = PieceKind.Pink;
+
+        // Around (5, 8) the lower right piece steps below the centre, the upper left above it.
+        for (int y = 1; y <= 6; y++)
+        {
+            At<GameGrid5org>(5, y).id = pink;
+        }
+
+        At<GameGrid5org>(6, 8).id = pink;
+        if (at58 == 9)
+        {
+            At<GameGrid5org>(5, 8).id = pink;
+            At<GameGrid5org>(4, 9).id = pink;
+        }
+
+        // Around (1, 2) the upper right piece steps to the lower right and the above one to the upper right.
+        At<GameGrid5org>(2, 1).id = pink;
+        At<GameGrid5org>(2, 3).id = pink;
+        At<GameGrid5org>(1, 3).id = pink;
+        for (int y = 4; y <= at12; y++)
+        {
+            At<GameGrid5org>(2, y).id = pink;
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 3, 5, 8)]
+    [InlineData(9, 7, 1, 2)]
+    public void The_hint_spins_the_first_centre_of_the_longest_pass_that_finds_a_run(int at58, int at12, int x, int y)
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        HintBoard(at58, at12);
+        Quaternion[] before = [At<GameGrid5org>(5, 8).Transform.Rotation, At<GameGrid5org>(1, 2).Transform.Rotation];
+        board.GiveMeHint();
+        GridItem spun = At<GameGrid5org>(x, y);
+        GridItem other = (x, y) == (5, 8) ? At<GameGrid5org>(1, 2) : At<GameGrid5org>(5, 8);
+        Assert.NotEqual((x, y) == (5, 8) ? before[0] : before[1], spun.Transform.Rotation);
+        Assert.Equal((x, y) == (5, 8) ? before[1] : before[0], other.Transform.Rotation);
+    }
+
+    [Fact]
+    public void A_hint_piece_removed_while_it_spins_ends_the_spin_quietly_and_the_timer_starts_again()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        GridItem piece = At<GameGrid5org>(3, 5);
+        board.givehint2 = false;
+        board.StartSequence(board.ChangeAnimCandy(piece));
+        h.D.Advance(0.7);
+        World.Destroy(piece.GameObject);
+        h.D.Advance(0.7);
+        Assert.True(board.givehint2);
+        Assert.InRange(board.ct3, 9f, 10f);
     }
 }

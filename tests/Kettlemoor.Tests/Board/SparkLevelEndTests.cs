@@ -22,9 +22,9 @@ public class SparkLevelEndTests
         MovesManager.moves = moves;
         h.D.Frame();
         Assert.Equal(won, board.goal2);
-        Assert.Equal(score >= 800, board.tick2.Sprite == board.tickDa);
+        Assert.Equal(score >= 800, board.ScoreTick.tick!.Sprite == board.tickDa);
         Assert.Equal(kills >= 18, board.tick1.Sprite == board.tickDa);
-        Assert.Equal(kills >= 18 ? "" : kills + "/18", board.chamtext.Value);
+        Assert.Equal(kills >= 18 ? "" : kills + "/18", board.SparkGoal.text!.Value);
     }
 
     [Fact]
@@ -73,6 +73,23 @@ public class SparkLevelEndTests
     }
 
     [Fact]
+    public void A_win_met_by_the_last_move_s_run_while_1_move_still_shows_counts_0_moves_left()
+    {
+        using var h = SparkBoardTests.LaterPlay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        ScoreManager.score = 790;
+        board.Blast.chamcount = 18;
+        MovesManager.moves = 1;
+        (int x, int y) = BoardHarness<GameGrid5org>.CentreWithRun(board)!.Value;
+        h.Tap(x, y);
+        h.SecondsUntil(() => board.goal2, 5);
+        Assert.Equal(1, MovesManager.moves);
+        Assert.Equal(1, board.starsEarned);
+        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf, 30);
+        Assert.Equal(1, GameGrid.howmanystars[8]);
+    }
+
+    [Fact]
     public void A_win_without_sparks_on_the_board_shows_the_panel_3_s_after_the_win()
     {
         using var h = SparkBoardTests.Replay<GameGrid5org>(Level9);
@@ -113,6 +130,22 @@ public class SparkLevelEndTests
         Assert.InRange(h.D.Time - swept, 5.0, 5.1);
         Assert.Equal(800 + 270 + 90, ScoreManager.score);
         Assert.Equal(18 + 27 + 9, board.Blast.chamcount);
+    }
+
+    [Fact]
+    public void A_spark_tap_that_meets_the_goal_blasts_before_the_sweep_arms_the_next_spark()
+    {
+        using var h = SparkBoardTests.Replay<GameGrid5org>(Level9);
+        GameGrid5org board = h.Board;
+        BoardHarness<GameGrid5org>.At(1, 4).id = PieceKind.SparkBonus;
+        BoardHarness<GameGrid5org>.At(4, 4).id = PieceKind.SparkBonus;
+        ScoreManager.score = 800;
+        board.Blast.chamcount = 9;
+        h.Tap(1, 4);
+        h.SecondsUntil(() => board.goal2, 1);
+        h.SecondsUntil(() => board.complvlda.Value == "Level Completed!", 15);
+        Assert.Equal(27, board.Blast.chamcount);
+        Assert.Equal(800 + 90 + 90, ScoreManager.score);
     }
 
     [Fact]
@@ -158,6 +191,22 @@ public class SparkLevelEndTests
         GameGrid.wlvlfail = 0;
         GameGrid.Load();
         Assert.Equal(Level9, GameGrid.wlvlfail);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.Red)]
+    [InlineData(PieceKind.SparkBonus)]
+    public void Level_10_first_play_refuses_the_guided_tap_on_any_other_kind_at_5_6(int kind)
+    {
+        using var h = BoardHarness<GameGrid10norg>.OfLevel(Level10, settle: false);
+        GameGrid10norg board = h.Board;
+        BoardHarness<GameGrid10norg>.At(5, 6).id = kind;
+        h.D.Advance(11.5 - h.D.Time);
+        h.Tap(5, 6);
+        h.D.Advance(0.5);
+        Assert.Equal(0, board.Blast.chamcount);
+        Assert.False(board.Blast.da2);
+        Assert.False(board.Lesson.Ended);
     }
 
     [Fact]

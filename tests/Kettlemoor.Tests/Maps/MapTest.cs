@@ -19,6 +19,17 @@ public abstract class MapTest : IDisposable
     protected Driver Driver { get; }
     protected FakeAdvertService Adverts => (FakeAdvertService)Driver.Adverts;
 
+    /// <summary>On the second world's map: a level button, the popup's start, the loading scene, the level scene settled.</summary>
+    protected void EnterFromSecondMap(int slot, string scene)
+    {
+        var c = Boot<Version1animScript>(10);
+        Driver.Click(c.levelButtons[slot]);
+        Driver.Advance(1.9);
+        Assert.True(Driver.Click(c.l1));
+        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10));
+        Driver.Advance(2);
+    }
+
     /// <summary>Writes progress, map state, lives and inventory as the files a returning player has.</summary>
     protected static void Given(int completed, int revealed, int lives = 5, float countdown = 1200f, double checkpointSecondsAgo = 0,
         int[]? stars = null, int ammoCases = 0, int coins = 0, params int[] unlockedArenas)

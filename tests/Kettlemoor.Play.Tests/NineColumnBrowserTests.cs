@@ -1,0 +1,40 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>Level 11 in the browser: the nine-column board on the screen, its bonus pieces drawn as such, its buttons labelled.</summary>
+public sealed class NineColumnBrowserTests(Browser browser) : IClassFixture<Browser>
+{
+    [BrowserFact]
+    public async Task Level_11_draws_its_97_pieces_on_the_screen_its_bonus_pieces_and_its_labelled_buttons()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 5);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(Level_11_draws_its_97_pieces_on_the_screen_its_bonus_pieces_and_its_labelled_buttons), async () =>
+        {
+            await game.Engine(_ =>
+            {
+                GameGrid.wlvlcomp = 11;
+                GameGrid.wlvlfail = 11;
+                GameGrid.Save();
+                SceneManager.LoadScene("GameScene6org");
+                return 0;
+            });
+            double width = await page.EvaluateAsync<double>("() => document.getElementById('game').getBoundingClientRect().width");
+            double height = await page.EvaluateAsync<double>("() => document.getElementById('game').getBoundingClientRect().height");
+            bool OnScreen(DrawnItem p) => p.X - p.W / 2 >= 0 && p.X + p.W / 2 <= width && p.Y - p.H / 2 >= 0 && p.Y + p.H / 2 <= height;
+            DrawnItem[] Pieces(PageView v) => v.Drawn.Where(d => d.Name.StartsWith("Sprite [", StringComparison.Ordinal)).ToArray();
+
+            // The pieces fall onto their column floors after the board is made.
+            var level = await BrowserTests.WaitForPage(page,
+                v => v.Scene == "GameScene6org" && Pieces(v) is { Length: 97 } pieces && pieces.All(OnScreen) &&
+                     v.Find("backmovebtn") is { Interactable: true }, 15,
+                "level 11 with its 97 pieces on the screen");
+            Assert.Equal("spark", level.Find("Sprite [5][6]")!.Art);
+            Assert.All(new[] { "Sprite [1][5]", "Sprite [4][2]", "Sprite [5][7]", "Sprite [7][9]" },
+                name => Assert.Equal("chameleon", level.Find(name)!.Art));
+            Assert.Equal("Back move", level.Find("backmovebtn")!.Text);
+            Assert.Equal("Free move", level.Find("freemovebtn")!.Text);
+        });
+    }
+}
