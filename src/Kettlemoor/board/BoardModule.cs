@@ -73,6 +73,15 @@ public enum DestroyCause
 
     /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
     Blast,
+
+    /// <summary>Cleared by the ghost-safe clear (scores; never counted as a ghost kill).</summary>
+    GhostSafe,
+
+    /// <summary>
+    /// Pushed out of the bottom of its column by a chameleon in the top row (scores on the boards that keep its
+    /// points; a pushed-out ghost is no kill: its tint goes to the column's new top piece).
+    /// </summary>
+    Push,
 }
 
 /// <summary>
@@ -243,6 +252,11 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>A piece is about to leave the board (its object still exists).</summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+    }
+
+    /// <summary>A piece begins to shrink away (a shot run's piece, a single destroy); it leaves when the shrink ends.</summary>
+    public virtual void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
     }
 

@@ -44,10 +44,10 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     /// Every fill records the pieces of the level's fixed start layout in the first slots, column by column from the
     /// left and each column from the bottom (the order the fill makes them), so that no booster lands on them.
     /// </summary>
-    public bool RecordsFixedPieces { get; init; }
+    public bool RecordsFixedPieces { get; set; }
 
     /// <summary>Cells a booster never lands on (beside the recorded pieces' cells).</summary>
-    public IReadOnlyCollection<(int x, int y)> ExcludedCells { get; init; } = [];
+    public IReadOnlyCollection<(int x, int y)> ExcludedCells { get; set; } = [];
 
     public override void BoardFilled()
     {

@@ -65,10 +65,10 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     /// set, a chameleon counts as a move only when <see cref="GiveMeHintCheckCham"/> holds: its tap's own partner
     /// search finds two equal bandits.
     /// </summary>
-    public Func<int, int, bool>? MoveCheckCells { get; init; }
+    public Func<int, int, bool>? MoveCheckCells { get; set; }
 
     /// <summary>A chameleon the no-move check never counts (one that cannot be tapped where it stands).</summary>
-    public Func<GridItem, bool>? MoveCheckRefuses { get; init; }
+    public Func<GridItem, bool>? MoveCheckRefuses { get; set; }
 
     /// <summary>What <see cref="chamcount"/> counts.</summary>
     public ChameleonCount Counts { get; init; }

@@ -58,6 +58,12 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// </summary>
     public DestroyCause TakeOutCause { get; init; } = DestroyCause.TakenOut;
 
+    /// <summary>Why the pushed-out piece leaves, when it differs from <see cref="TakeOutCause"/> (a ghost board's push counts no kill).</summary>
+    public DestroyCause? PushCause { get; set; }
+
+    /// <summary>What the pushed-out piece hands to the column's new top piece (the ghost tint); null: nothing.</summary>
+    public Action<GridItem, GridItem>? PushCarries { get; set; }
+
     /// <summary>Seconds input stays closed after a push has settled.</summary>
     public float PushHoldSeconds { get; init; } = 2f;
 
@@ -151,11 +157,13 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
         chaming = true;
         HexBoard<TBoard>.canPlay = false;
         Board.Turn.BeginMove();
-        yield return Board.DestroyItem(k, TakeOutCause);
+        yield return Board.DestroyItem(k, PushCause ?? TakeOutCause);
         int top = Items.GetLength(1) - 1;
-        Items[k.x, k.y] = PushReplacements.TryGetValue(k.id, out string? template)
+        GridItem replacement = PushReplacements.TryGetValue(k.id, out string? template)
             ? Board.MakePiece(template, k.x, top)
             : Board.InstantiateCandy(k.x, top);
+        PushCarries?.Invoke(k, replacement);
+        Items[k.x, k.y] = replacement;
         yield return Board.UpgradeAAfter(k);
         Board.Turn.EndMove();
         yield return Delay.Seconds(PushHoldSeconds);

@@ -38,7 +38,25 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     private int shown = int.MinValue;
     private bool ticked;
 
-    public override bool GoalMet => !Ends || Count() >= Goal();
+    /// <summary>Once met, the goal stays met for the scene whatever the count does afterwards.</summary>
+    public bool Latches { get; init; }
+
+    private bool latched;
+
+    public override bool GoalMet
+    {
+        get
+        {
+            if (!Ends || latched)
+            {
+                return true;
+            }
+
+            bool met = Count() >= Goal();
+            latched = met && Latches;
+            return met;
+        }
+    }
 
     public override void FrameStep()
     {
@@ -50,6 +68,7 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
             text.Value = count < goal ? Format.Number(count) + Suffix : "";
         }
 
+        latched |= Latches && count >= goal;
         if (!ticked && count >= goal && tick is not null)
         {
             ticked = true;

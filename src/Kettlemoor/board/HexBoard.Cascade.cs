@@ -112,6 +112,7 @@ public abstract partial class HexBoard<TSelf>
         RestartHintTimer();
         foreach (GridItem piece in items)
         {
+            ShrinkStarts(piece, DestroyCause.Run);
             yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
             DestroyPiece(piece, DestroyCause.Run);
         }
@@ -134,11 +135,15 @@ public abstract partial class HexBoard<TSelf>
         ScoreManager.score += points;
     }
 
+    /// <summary>The modules hear that a piece begins its shrink (what counts a kill at that moment listens here).</summary>
+    private void ShrinkStarts(GridItem piece, DestroyCause cause) =>
+        Each((piece, cause), static (m, a) => m.ShrinkStarted(a.piece, a.cause));
+
     /// <summary>A piece drawn fully transparent scores when it leaves (false: only pieces the player can see score).</summary>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause is DestroyCause.Run or DestroyCause.Blast && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe or DestroyCause.Push && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>

@@ -13,6 +13,7 @@ public abstract partial class HexBoard<TSelf>
     public IEnumerator DestroyItem(GridItem item, DestroyCause cause)
     {
         RestartHintTimer();
+        ShrinkStarts(item, cause);
         yield return item.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
         DestroyPiece(item, cause);
     }

@@ -137,15 +137,27 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
     /// <summary>Seconds from the refill to the opening of input.</summary>
     public float SettleSeconds { get; init; } = 1.5f;
 
+    /// <summary>
+    /// The cells that held a Ghost Bandit hold one again once the board is refilled and its runs re-rolled, so a
+    /// ghost goal stays winnable; without it the new board has no ghost.
+    /// </summary>
+    public bool KeepsGhosts { get; init; }
+
     public override IEnumerator Run(TBoard board)
     {
         HexBoard<TBoard>.canPlay = false;
         board.rebuilding = true;
+        List<(int x, int y)>? ghosts = KeepsGhosts ? Ghosts.CellsOf(HexBoard<TBoard>._items) : null;
         yield return RemoveEveryPiece(board);
         yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
         board.GetCandies();
         board.FillGrid2();
         board.ClearGrid();
+        if (ghosts is not null)
+        {
+            Ghosts.TintCells(HexBoard<TBoard>._items, ghosts);
+        }
+
         board.newArenaDestroy();
         yield return Delay.Seconds(SettleSeconds);
         board.rebuilding = false;

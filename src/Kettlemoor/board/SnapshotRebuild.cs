@@ -29,9 +29,6 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     /// <summary>The code of a ghost, whose tint comes back after the runs are cleared.</summary>
     public const int GhostCode = 200;
 
-    /// <summary>The alpha of the ghost tint.</summary>
-    public const float GhostAlpha = 0.35f;
-
     public Func<GridItem, int> Encode { get; }
 
     public IReadOnlyDictionary<int, string> Templates { get; }
@@ -52,10 +49,6 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     /// <summary>The last rebuild's codes, one per cell in column order.</summary>
     public readonly int[] sqkviIntove = new int[150];
 
-    /// <summary>Whether a piece carries the ghost tint (exactly, in single precision).</summary>
-    public static bool IsGhost(GridItem piece) =>
-        GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { } sprite && sprite.Color.a == GhostAlpha;
-
     public override IEnumerator Run(TBoard board)
     {
         HexBoard<TBoard>.canPlay = false;
@@ -69,7 +62,7 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
             int index = x * rows + y;
             if (index < sqkviIntove.Length)
             {
-                sqkviIntove[index] = piece is null ? EmptyCell : IsGhost(piece) ? GhostCode : Encode(piece);
+                sqkviIntove[index] = piece is null ? EmptyCell : Ghosts.IsGhost(piece) ? GhostCode : Encode(piece);
             }
         });
         yield return Delay.Seconds(PauseSeconds);
@@ -109,11 +102,9 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
             for (int y = 0; y < rows; y++)
             {
                 int index = x * rows + y;
-                if (index < sqkviIntove.Length && sqkviIntove[index] == GhostCode && HexBoard<TBoard>.HoldsPiece(x, y) &&
-                    HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } sprite)
+                if (index < sqkviIntove.Length && sqkviIntove[index] == GhostCode && HexBoard<TBoard>.HoldsPiece(x, y))
                 {
-                    Color c = sprite.Color;
-                    sprite.Color = new Color(c.r, c.g, c.b, GhostAlpha);
+                    Ghosts.Tint(HexBoard<TBoard>._items[x, y]);
                 }
             }
         }

@@ -11,7 +11,7 @@ namespace Kettlemoor;
 /// No moves left: the snapshot rebuild keeps every bonus piece, Bomb Bandit and ghost in its cell. Level 14 opens its
 /// first play with a talk.
 /// </summary>
-public partial class GameGrid15norg : HexBoard<GameGrid15norg>
+public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 {
     public const int Level14 = 14;
     public const int Level15 = 15;
@@ -60,77 +60,37 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
     public static bool goal2;
 
     public GameGrid15norg()
+        : base(UltraSettings.NineColumns)
     {
-        Layout = HexLayout.NineColumns;
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
-        RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
-        spawnEffect = new Vector3(3.8f, 3.5f, 0f);
-        PraisePlaces = GameGrid6org.NineColumnPraise;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
         Published.ChamcountSource = static () => chamcount;
 
         Use(new ControllerGate<GameGrid15norg>(this));
         Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
-        Bonuses = Use(new RunBonuses<GameGrid15norg>(this, RunBonusTables.NineColumns));
-        Chameleons = Use(new ChameleonBonus<GameGrid15norg>(this, Bonuses)
-        {
-            Reach = 9,
-            PartnerlessRotates = true,
-            // Column 0 is never looked at; a storm cell and a chameleon in the storm eye are no move.
-            MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
-            MoveCheckRefuses = p => Storm.InEye(p),
-        });
-        Timers = Use(new ChameleonTimers<GameGrid15norg>(this, Chameleons)
-        {
-            RecycleCells = [(1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (0, 2), (8, 2)],
-            PushCells = [(0, 11), (8, 11), (1, 11), (2, 11), (3, 11), (4, 11), (5, 11), (6, 11), (7, 11)],
-            PushReplacements = RunBonusTables.Creators,
-            TakeOutCause = DestroyCause.Run,
-        });
-        // Sparks blast their columns (a later scene of the class starts with the selector the last blast left), the
-        // win sweeps the sparks left standing, and the ultra and super ultra bonuses clear the board.
-        Blast = Use(new ColumnBlast<GameGrid15norg>(this, BlastSettings.NineColumns)
-        {
-            SweepsAtWin = true,
-            ClassSelector = (static () => active, static v => active = v),
-        });
-        Use(new UltraClear<GameGrid15norg>(this, UltraSettings.NineColumns));
-        Use(new ComboBlasts<GameGrid15norg>(this, Blast, Chameleons));
-        Moves = Use(new SpecialMoves<GameGrid15norg>(this, SpecialMoveSet.Both));
-        // Boosters never land on the fixed cells of column 0 and are recorded from slot 5; only the Bomb Bandit of
-        // those cells is kept by the clearing of ready-made runs.
-        Placement = Use(new BoosterPlacement<GameGrid15norg>(this)
-        {
-            RecordedByFill = StartPieces.Count,
-            ExcludedCells = [.. StartPieces.Keys],
-        });
+
+        // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye
+        // are no move.
+        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0;
+        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
+
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen });
+        GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []) { CountingPaused = () => Timers.chaming });
+        GhostKills.Counted += static () => chamcount++;
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
         Use(new RetryAdvert<GameGrid15norg>(this));
     }
 
-    /// <summary>The column lightning's selector, kept by the class between scenes.</summary>
-    public static int active = 9;
-
     public StormHooks<GameGrid15norg> Storm { get; }
-
-    public ColumnBlast<GameGrid15norg> Blast { get; }
 
     public TimedTalk<GameGrid15norg> Talk { get; }
 
-    public RunBonuses<GameGrid15norg> Bonuses { get; }
-
-    public ChameleonBonus<GameGrid15norg> Chameleons { get; }
-
-    public ChameleonTimers<GameGrid15norg> Timers { get; }
-
-    public SpecialMoves<GameGrid15norg> Moves { get; }
-
-    public BoosterPlacement<GameGrid15norg> Placement { get; }
-
     public BombBandits<GameGrid15norg> Bombs { get; }
+
+    /// <summary>The ghost kills (the fog's ghosts: the board starts with none).</summary>
+    public GhostBandits<GameGrid15norg> GhostKills { get; }
 
     public ExtraMovesOffer<GameGrid15norg> Offer { get; }
 
@@ -160,8 +120,7 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
 
     /// <summary>
-    /// The ghost count and the second goal: a Ghost Bandit shot counts unless a column push runs (the rebuild's
-    /// removal never counts); on the fog levels the goal is met once the count reaches the fog's ghost target,
+    /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
     /// elsewhere from the first frame. Level 45 also hands the storm its schedule's base.
     /// </summary>
     private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd)
@@ -178,14 +137,6 @@ public partial class GameGrid15norg : HexBoard<GameGrid15norg>
             }
 
             return false;
-        }
-
-        public override void PieceDestroyed(GridItem piece, DestroyCause cause)
-        {
-            if (cause != DestroyCause.Rebuild && !Board.Timers.chaming && SnapshotRebuild<GameGrid15norg>.IsGhost(piece))
-            {
-                chamcount++;
-            }
         }
 
         public override void FrameStep()

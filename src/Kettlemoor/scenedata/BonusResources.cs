@@ -17,7 +17,7 @@ public sealed class BonusResources : IResourceSet
             catalogue.AddTemplate(template, o => BoardResources.BuildPiece(o, art, kind));
         }
 
-        foreach (string sprite in (string[])[BoosterPlacement.SparkSprite, BoosterPlacement.SuperSparkSprite, BoosterPlacement.UltraSprite])
+        foreach (string sprite in (string[])[BoosterPlacement.UltraSprite, .. ComboPairs.Skins])
         {
             catalogue.AddSprite(sprite);
         }

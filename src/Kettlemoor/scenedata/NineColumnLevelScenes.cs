@@ -1,15 +1,49 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
-/// <summary>Level 11, the first nine-column board: the column lightning and the three link bolts, hidden.</summary>
-public sealed class GameScene6org() : LevelSceneDefinition<GameGrid6org>(11)
+/// <summary>What every nine-column level scene has: the column lightning and the three link bolts, hidden.</summary>
+public static class NineColumnSceneParts
 {
-    protected override void Wire(GameGrid6org board)
+    public static void Build<TBoard>(TBoard board)
+        where TBoard : NineColumnBoard<TBoard>
     {
         board.Blast.ob = SparkSceneParts.ColumnLightning(board);
-        ComboBlasts<GameGrid6org> combos = board.Combos;
+        ComboBlasts<TBoard> combos = board.Combos;
         combos.sparkEffect = SparkSceneParts.Bolt("sparkEffect");
         combos.sparkEffect2 = SparkSceneParts.Bolt("sparkEffect2");
         combos.sparkEffect3 = SparkSceneParts.Bolt("sparkEffect3");
         combos.HideBolts();
+    }
+}
+
+/// <summary>Level 11, the first nine-column board, with its combo lesson.</summary>
+public sealed class GameScene6org() : LevelSceneDefinition<GameGrid6org>(11)
+{
+    protected override void Wire(GameGrid6org board)
+    {
+        NineColumnSceneParts.Build(board);
+        LessonSceneParts.Build(board, board.Lesson);
+    }
+}
+
+/// <summary>Level 12, the second world's last level.</summary>
+public sealed class GameScene12norg() : LevelSceneDefinition<GameGrid12norg>(12)
+{
+    protected override void Wire(GameGrid12norg board) => NineColumnSceneParts.Build(board);
+}
+
+/// <summary>Level 16: the ghost count on tick1, the score on tick2, the offer's panels and the first-play talk.</summary>
+public sealed class GameScene9org() : LevelSceneDefinition<GameGrid9org>(16)
+{
+    protected override void Wire(GameGrid9org board)
+    {
+        NineColumnSceneParts.Build(board);
+        (Text chamtext, Image tick2) = ChameleonGoalRow.Build(board.golsInfo, "Ghosts");
+        board.GhostCount.text = chamtext;
+        board.GhostCount.tick = board.tick1;
+        board.ScoreTick.tick = tick2;
+        ExtraMovesSceneParts.Build(board, board.Offer);
+        LessonSceneParts.Build(board, board.Lesson);
     }
 }

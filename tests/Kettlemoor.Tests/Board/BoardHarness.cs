@@ -45,6 +45,9 @@ internal class BoardHarness<TBoard> : IDisposable
         return make(driver);
     }
 
+    /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
+    public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives) => BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
+
     protected static T Boot<T>(T h, int buildIndex, bool settle)
         where T : BoardHarness<TBoard>
     {
@@ -106,6 +109,21 @@ internal class BoardHarness<TBoard> : IDisposable
                 if (At(x, y).id != PieceKind.DeadCell)
                 {
                     At(x, y).id = kind(x, y);
+                }
+            }
+        }
+    }
+
+    /// <summary>Paints every live cell of a layout (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
+    public static void PaintStill(HexLayout layout)
+    {
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                if (!layout.IsDead(x, y))
+                {
+                    At(x, y).id = (x + 2 * y) % 4;
                 }
             }
         }

@@ -90,13 +90,15 @@ public class BombBoardTests
     public void Clearing_ready_made_runs_never_re_rolls_a_Bomb_Bandit()
     {
         using var h = Play(L15);
-        GridItem bomb = At(0, 4);
-        At(0, 5).id = PieceKind.Pink;
-        At(0, 6).id = PieceKind.Pink;
+        Calm();
+        GridItem bomb = At(3, 5);
+        MarkBomb(bomb);
+        At(3, 6).id = PieceKind.Pink;
+        At(3, 7).id = PieceKind.Pink;
         h.Board.ClearGrid();
-        Assert.Same(bomb, At(0, 4));
-        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
-        Assert.False(h.Board.GetMatchInformation(At(0, 5)).validMatch);
+        Assert.Same(bomb, At(3, 5));
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(3, 5)));
+        Assert.False(h.Board.GetMatchInformation(At(3, 6)).validMatch);
     }
 
     [Theory]
@@ -174,6 +176,7 @@ public class BombBoardTests
     [InlineData(0.35f, DestroyCause.Run, false, 1)]
     [InlineData(0.34f, DestroyCause.Run, false, 0)]
     [InlineData(0.36f, DestroyCause.Run, false, 0)]
+    [InlineData(0.35f, DestroyCause.Blast, false, 1)]
     [InlineData(0.35f, DestroyCause.Rebuild, false, 0)]
     [InlineData(0.35f, DestroyCause.Run, true, 0)]
     public void A_ghost_shot_counts_unless_a_push_runs_or_the_rebuild_removes_it(float alpha, DestroyCause cause, bool pushing, int counted)
@@ -182,7 +185,8 @@ public class BombBoardTests
         GridItem piece = At(4, 6);
         Tint(piece, alpha);
         h.Board.Timers.chaming = pushing;
-        h.Board.DestroyPiece(piece, cause);
+        h.Board.StartSequence(h.Board.DestroyItem(piece, cause));
+        h.D.Advance(0.5);
         Assert.Equal(counted, GameGrid15norg.chamcount);
     }
 
@@ -305,7 +309,7 @@ public class BombBoardTests
         Assert.Equal(PieceKind.SparkBonus, At(3, 5).id);
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(5, 8)));
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
-        Assert.True(SnapshotRebuild<GameGrid15norg>.IsGhost(At(6, 7)));
+        Assert.True(Ghosts.IsGhost(At(6, 7)));
         Assert.True(GameObject.Exists(At(2, 2).GameObject));
         Assert.False(board.Snapshot.noPosMoves1.ActiveSelf);
         Assert.Equal(moves, MovesManager.moves);

@@ -5,10 +5,7 @@ namespace Kettlemoor.Tests.Board;
 
 public class FrameAllocationTests
 {
-    /// <summary>
-    /// One level of every board class that exists: its last level, the one without a first-play talk on the early
-    /// boards (a board whose every level has its lesson skips it: a lesson's pulse and arrows are no rest).
-    /// </summary>
+    /// <summary>One level of every board class that exists: its last level, the one without a first-play talk on the early boards.</summary>
     public static TheoryData<string, int> EveryBoard()
     {
         var rows = new TheoryData<string, int>();
@@ -42,8 +39,9 @@ public class FrameAllocationTests
     private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
-        using var h = BoardHarness<TBoard>.OfLevel(level);
-        if (h.Board.Modules.OfType<LessonController<TBoard>>().FirstOrDefault(m => m.Serves(level)) is { } lesson)
+        // A later play: a first play's talk types its lines frame by frame.
+        using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
+        if (h.Board.Modules.OfType<LessonController<TBoard>>().FirstOrDefault(m => m.Serves(level)) is { stree3: true } lesson)
         {
             // Skipped; the hint timer starts when the lesson ends, so the same time is counted from there.
             lesson.SkipTheTalk();

@@ -66,17 +66,23 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
-    // No combination is made yet: a spark beside a chameleon or another spark fires alone at the first tap.
+    // A spark beside a chameleon or another spark waits at the first tap as a combination's first piece; tapped
+    // again it fires alone.
     [Theory]
     [InlineData(Level11.Cham)]
     [InlineData(Spark)]
-    public void A_spark_with_a_bonus_piece_above_fires_alone_at_the_first_tap(int above)
+    public void A_spark_with_a_bonus_piece_above_waits_at_the_first_tap_and_fires_alone_at_the_second(int above)
     {
         using var p = new Level11();
         Level11.Still();
         Level11.At(3, 5).id = Spark;
         Level11.At(3, 6).id = above;
         GridItem[,] before = Snapshot();
+
+        p.H.Tap(3, 5);
+        p.D.Advance(0.2);
+        Assert.Empty(ClearedColumns(before));
+        Assert.Same(Level11.At(3, 5), p.B.Combinations.Pending);
 
         p.H.Tap(3, 5);
         p.D.Advance(2.1);

@@ -28,19 +28,7 @@ internal sealed class Level11 : IDisposable
     public static GridItem At(int x, int y) => GameGrid6org._items[x, y];
 
     /// <summary>Paints every live cell (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
-    public static void Still()
-    {
-        for (int x = 0; x < 9; x++)
-        {
-            for (int y = 0; y < 12; y++)
-            {
-                if (!HexLayout.NineColumns.IsDead(x, y))
-                {
-                    At(x, y).id = (x + 2 * y) % 4;
-                }
-            }
-        }
-    }
+    public static void Still() => BoardHarness<GameGrid6org>.PaintStill(HexLayout.NineColumns);
 
     /// <summary>Gives cells their kinds, as "x,y" keys.</summary>
     public static void Set(int kind, params string[] cells)

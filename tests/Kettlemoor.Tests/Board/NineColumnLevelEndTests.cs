@@ -5,13 +5,13 @@ namespace Kettlemoor.Tests.Board;
 public class NineColumnLevelEndTests
 {
     [Fact]
-    public void A_first_play_starts_as_a_later_play_with_wlvlfail_11_on_file_and_input_opens_after_1_5_s()
+    public void Level_12_has_no_talk_its_first_play_puts_wlvlfail_12_on_file_and_input_opens_after_1_5_s()
     {
-        using var h = BoardHarness<GameGrid6org>.OfLevel(11, settle: false);
-        GameGrid6org board = h.Board;
+        using var h = BoardHarness<GameGrid12norg>.OfLevel(12, settle: false);
+        GameGrid12norg board = h.Board;
         GameGrid.wlvlfail = 0;
         GameGrid.Load();
-        Assert.Equal((10, 11), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        Assert.Equal((11, 12), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
         Assert.True(board.firstTimePlaying);
         Assert.True(board.scor.ActiveSelf && board.movz.ActiveSelf);
 

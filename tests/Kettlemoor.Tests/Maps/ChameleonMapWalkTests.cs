@@ -8,7 +8,8 @@ public class ChameleonMapWalkTests : MapTest
     [Theory]
     [InlineData(1, "GameScene4org", 1, 8)]
     [InlineData(2, "GameScene8norg", 0, 8)]
-    [InlineData(5, "GameScene6org", 4, 10)]
+    // Level 11 after its lesson (its first play holds the buttons until the lesson ends).
+    [InlineData(5, "GameScene6org", 4, 11)]
     public void The_map_popup_starts_the_level_on_its_board_through_the_loading_scene(int slot, string scene, int chameleonsAtStart, int progress)
     {
         Given(progress, progress);

@@ -1,0 +1,154 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// Ghost Bandits: plain bandits drawn at the ghost alpha. Nothing else marks a ghost; the tint travels with its piece
+/// through rotations, falls and drops, and every board, clear and controller that knows ghosts asks these.
+/// </summary>
+public static class Ghosts
+{
+    /// <summary>The alpha of the ghost tint (compared exactly: 0.34 and 0.36 are no ghosts).</summary>
+    public const float Alpha = 0.35f;
+
+    /// <summary>Whether a piece is a Ghost Bandit.</summary>
+    public static bool IsGhost(GridItem? piece) =>
+        piece?.GetComponent<SpriteRenderer>() is { } renderer && renderer.Color.a == Alpha;
+
+    /// <summary>Turns a piece into a ghost: its own red, green and blue at the ghost alpha.</summary>
+    public static void Tint(GridItem piece)
+    {
+        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = renderer.Color.WithAlpha(Alpha);
+        }
+    }
+
+    /// <summary>The removals that count a ghost as killed; the ghost-safe clear, the push, the rebuild and a take-out do not.</summary>
+    public static bool CountsKill(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast;
+
+    /// <summary>What a pushed-out piece hands to the new top piece of its column: a ghost stays a ghost there.</summary>
+    public static void CarryTint(GridItem pushedOut, GridItem replacement)
+    {
+        if (IsGhost(pushedOut))
+        {
+            Tint(replacement);
+        }
+    }
+
+    /// <summary>The cells of the board array that hold a ghost now (remembered across a rebuild).</summary>
+    public static List<(int x, int y)> CellsOf(GridItem?[,] items)
+    {
+        var cells = new List<(int x, int y)>();
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 0; y < items.GetLength(1); y++)
+            {
+                if (IsGhost(items[x, y]))
+                {
+                    cells.Add((x, y));
+                }
+            }
+        }
+
+        return cells;
+    }
+
+    /// <summary>Tints the pieces now standing in the given cells.</summary>
+    public static void TintCells(GridItem?[,] items, IEnumerable<(int x, int y)> cells)
+    {
+        foreach ((int x, int y) in cells)
+        {
+            if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject))
+            {
+                Tint(piece);
+            }
+        }
+    }
+}
+
+/// <summary>
+/// The Ghost Bandits of a board: the start table tinted once the first board stands (its runs already re-rolled),
+/// the kills counted in <see cref="chamcount"/> as a counting removal begins a ghost's shrink. The boosters placed at
+/// the start keep off the start cells: with a <see cref="BoosterPlacement{TBoard}"/> the start ghosts take its first
+/// slots and its free cells leave the start table out. A board whose column push pauses the counting says so in
+/// <see cref="CountingPaused"/>; by default nothing pauses it.
+/// </summary>
+public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public GhostBandits(TBoard board, IReadOnlyList<(int x, int y)> start, BoosterPlacement<TBoard>? placement = null)
+        : base(board, ModuleSlot.BonusPieces)
+    {
+        GhostStartCells = start;
+        Placement = placement;
+        if (placement is not null)
+        {
+            placement.ExcludedCells = [.. placement.ExcludedCells, .. start];
+        }
+    }
+
+    /// <summary>The cells tinted when the level starts, in tint order (the order their slots are recorded in).</summary>
+    public IReadOnlyList<(int x, int y)> GhostStartCells { get; }
+
+    /// <summary>The booster placement that records the start ghosts first.</summary>
+    public BoosterPlacement<TBoard>? Placement { get; }
+
+    /// <summary>While true, no ghost removal counts (null: counting never pauses).</summary>
+    public Func<bool>? CountingPaused { get; init; }
+
+    /// <summary>Ghost Bandits killed in this scene.</summary>
+    public int chamcount;
+
+    private bool started;
+
+    // The start table is given its slots before the boosters are placed, so their slots follow it.
+    public override void BoardFilled()
+    {
+        if (!started && Placement is not null)
+        {
+            Placement.RecordedByFill = GhostStartCells.Count;
+        }
+    }
+
+    public override void Started()
+    {
+        if (!started)
+        {
+            started = true;
+            GhostStart(0);
+        }
+    }
+
+    /// <summary>Tints the start cells' pieces, recording them from slot <paramref name="koiItem"/> of the placement.</summary>
+    public void GhostStart(int koiItem)
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int i = 0; i < GhostStartCells.Count; i++)
+        {
+            (int x, int y) = GhostStartCells[i];
+            if (!HexBoard<TBoard>.HoldsPiece(x, y))
+            {
+                continue;
+            }
+
+            Ghosts.Tint(items[x, y]);
+            if (Placement is not null && koiItem + i < BoosterPlacement.SlotCount)
+            {
+                Placement.specialGridItems[koiItem + i] = items[x, y];
+            }
+        }
+    }
+
+    public override void ShrinkStarted(GridItem piece, DestroyCause cause)
+    {
+        if (Ghosts.CountsKill(cause) && CountingPaused?.Invoke() != true && Ghosts.IsGhost(piece))
+        {
+            chamcount++;
+            Counted?.Invoke();
+        }
+    }
+
+    /// <summary>A ghost kill has just been counted (a board that keeps its count elsewhere hears it here).</summary>
+    public event Action? Counted;
+}

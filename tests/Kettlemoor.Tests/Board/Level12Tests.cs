@@ -1,0 +1,217 @@
+using Kettlemoor.Engine;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>Level 12 on a later play, the chameleon timers held; every live cell painted so that no run stands.</summary>
+internal sealed class Level12 : IDisposable
+{
+    public const int Level = 12;
+
+    public Level12(ulong seed = 1, Action? beforeBoot = null)
+    {
+        H = BoardHarness<GameGrid12norg>.Fresh(Level, Level, 5, seed);
+        beforeBoot?.Invoke();
+        H.D.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
+        B.Timers.bb = float.MaxValue;
+        B.Timers.bb2 = float.MaxValue;
+        H.D.Advance(1.6);
+    }
+
+    public BoardHarness<GameGrid12norg> H { get; }
+
+    public GameGrid12norg B => H.Board;
+
+    public Driver D => H.D;
+
+    public static GridItem At(int x, int y) => GameGrid12norg._items[x, y];
+
+    public static void Still() => BoardHarness<GameGrid12norg>.Paint((x, y) => (x + 2 * y) % 4);
+
+    public static IEnumerable<(int x, int y)> LiveCells() =>
+        from x in Enumerable.Range(0, 9) from y in Enumerable.Range(0, 12) where !HexLayout.NineColumns.IsDead(x, y) select (x, y);
+
+    public static float Alpha(int x, int y) => At(x, y).GetComponent<SpriteRenderer>()!.Color.a;
+
+    public static void SetAlpha(int x, int y, float alpha)
+    {
+        SpriteRenderer renderer = At(x, y).GetComponent<SpriteRenderer>()!;
+        renderer.Color = renderer.Color.WithAlpha(alpha);
+    }
+
+    public void Dispose() => H.Dispose();
+}
+
+public class Level12Tests
+{
+    [Fact]
+    public void The_ghost_safe_clear_scores_970_spends_no_move_and_tints_the_cells_that_were_translucent()
+    {
+        using var p = new Level12();
+        Level12.Still();
+        Level12.At(4, 6).id = PieceKind.UltraBonus;
+        Level12.At(2, 6).id = PieceKind.SparkBonus;
+        Level12.SetAlpha(0, 2, 0.9f);
+        Level12.SetAlpha(7, 11, 0f);
+        int score = ScoreManager.score;
+        int moves = MovesManager.moves;
+
+        p.H.Tap(4, 6);
+        double start = p.D.Time;
+        p.D.RunUntil(() => p.B.InputOpen, 4);
+        Assert.InRange(p.D.Time - start, 2.75, 2.9);
+
+        Assert.Equal(score + 970, ScoreManager.score);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.False(p.B.Blast.da2);
+        foreach ((int x, int y) in Level12.LiveCells())
+        {
+            Assert.Equal((x, y) is (0, 2) or (7, 11) ? 0.35f : 1f, Level12.Alpha(x, y));
+            Assert.True(PieceKind.IsBandit(Level12.At(x, y).id), $"({x}, {y}) holds kind {Level12.At(x, y).id}");
+        }
+
+        foreach ((int x, int y) in HexLayout.NineColumns.DeadCells)
+        {
+            Assert.Equal(PieceKind.DeadCell, Level12.At(x, y).id);
+        }
+    }
+
+    [Fact]
+    public void A_super_ultra_bonus_clears_the_board_the_plain_way_without_tints()
+    {
+        using var p = new Level12();
+        Level12.Still();
+        Level12.At(4, 6).id = PieceKind.SuperUltraBonus;
+        Level12.SetAlpha(0, 2, 0.35f);
+        int score = ScoreManager.score;
+
+        p.H.Tap(4, 6);
+        double start = p.D.Time;
+        p.D.RunUntil(() => p.B.InputOpen, 5);
+        Assert.InRange(p.D.Time - start, 3.75, 3.9);
+        Assert.Equal(score + 970, ScoreManager.score);
+        Assert.All(Level12.LiveCells(), c => Assert.Equal(1f, Level12.Alpha(c.x, c.y)));
+    }
+
+    [Theory]
+    [InlineData(2400, true)]
+    [InlineData(2399, false)]
+    public void At_0_moves_the_level_is_won_from_2400_points_and_lost_at_2399(int score, bool won)
+    {
+        using var p = new Level12();
+        ScoreManager.score = score;
+        MovesManager.moves = 0;
+        p.D.Frame();
+        Assert.True(GameGrid12norg.lvlfinished);
+        Assert.Equal(won, p.B.goalReached);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    [Theory]
+    [InlineData(5, 3)]
+    [InlineData(4, 2)]
+    [InlineData(3, 2)]
+    [InlineData(2, 1)]
+    [InlineData(0, 1)]
+    public void Stars_by_the_moves_left(int moves, int stars)
+    {
+        using var p = new Level12();
+        MovesManager.moves = moves;
+        ScoreManager.score = 2400;
+        p.D.Frame();
+        Assert.Equal(stars, p.B.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[11]);
+    }
+
+    [Fact]
+    public void A_win_reached_during_a_moves_cascade_rates_the_move_as_spent_and_its_panel_ends_with_continue()
+    {
+        using var p = new Level12();
+        Level12.Still();
+        // The rotation about (4,5) brings red into (4,4) and (4,6) around the red centre.
+        BoardHarness<GameGrid12norg>.At(5, 4).id = PieceKind.Red;
+        BoardHarness<GameGrid12norg>.At(4, 5).id = PieceKind.Red;
+        BoardHarness<GameGrid12norg>.At(3, 5).id = PieceKind.Red;
+        ScoreManager.score = 2390;
+        MovesManager.moves = 5;
+
+        p.H.Tap(4, 5);
+        p.H.SecondsUntil(() => p.B.goalReached, 5);
+        Assert.True(p.B.Turn.Runs);
+        Assert.Equal(2, p.B.starsEarned);
+
+        p.H.SecondsUntil(() => p.B.conttonext.GameObject.ActiveSelf, 30);
+        Assert.Equal("Level Completed!", p.B.complvlda.Value);
+        Assert.Equal(2, GameGrid.howmanystars[11]);
+        p.D.Advance(1);
+        Assert.True(p.B.conttonext2.GameObject.ActiveSelf);
+        Assert.False(p.B.conttonext2.Interactable);
+    }
+
+    [Fact]
+    public void Retry_leads_to_level_12_quit_and_continue_to_the_map_of_levels_7_to_12()
+    {
+        using var p = new Level12();
+        p.B.RetryButton();
+        Assert.Equal(21, LoadingScreenManager.sceneToLoad);
+        p.B.QuitButton2();
+        Assert.Equal(10, LoadingScreenManager.sceneToLoad);
+        p.B.ContinueBtn();
+        Assert.Equal(10, LoadingScreenManager.sceneToLoad);
+    }
+
+    [Fact]
+    public void A_run_of_11_in_column_4_leaves_a_super_ultra_bonus_in_row_1_and_the_highest_praise()
+    {
+        using var p = new Level12();
+        Level12.Still();
+        for (int y = 1; y <= 11; y++)
+        {
+            Level12.At(4, y).id = PieceKind.Black;
+        }
+
+        GameGrid12norg.canPlay = false;
+        Sequence shot = p.B.StartSequence(p.B.ShootRun(p.B.GetMatchInformation(Level12.At(4, 1))));
+        Assert.True(p.D.RunUntil(() => p.B.nct4 || !shot.IsRunning, 10));
+        Assert.True(p.B.nct4);
+        Assert.Equal(PieceKind.SuperUltraBonus, Level12.At(4, 1).id);
+    }
+
+    [Fact]
+    public void A_move_beside_a_no_moves_rebuild_keeps_input_closed_until_the_new_board_stands()
+    {
+        using var p = new Level12();
+        Level12.Still();
+        p.H.Tap(4, 5);
+        Assert.True(p.B.Turn.Runs);
+
+        // The no-move check of this move found none: the board is taken down and laid out again.
+        p.B.rebuilding = true;
+        p.B.StartSequence(p.B.Probieren());
+        p.D.Advance(2.5);
+        Assert.False(p.B.Turn.Runs);
+        Assert.False(p.B.InputOpen);
+        p.H.SecondsUntil(() => p.B.InputOpen, 15);
+        Assert.False(p.B.rebuilding);
+        Assert.All(Level12.LiveCells(), c => Assert.True(GameObject.Exists(Level12.At(c.x, c.y).GameObject)));
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(7UL)]
+    public void Armed_boosters_are_placed_on_the_free_cells_of_rows_2_to_11_edges_included(ulong seed)
+    {
+        using var p = new Level12(seed, beforeBoot: () =>
+        {
+            InventoryScript.b1on = 2;
+            InventoryScript.b2on = 1;
+            InventoryScript.b3on = 1;
+        });
+        GridItem[] placed = [.. p.B.Placement.specialGridItems.OfType<GridItem>()];
+        Assert.Equal(4, placed.Length);
+        Assert.Equal([PieceKind.SuperSparkBonus, PieceKind.SparkBonus, PieceKind.SparkBonus, PieceKind.UltraBonus], placed.Select(i => i.id));
+        Assert.All(placed, i => Assert.InRange(i.y, 2, 11));
+        Assert.Equal(4, placed.Select(i => (i.x, i.y)).Distinct().Count());
+        Assert.Equal((0, 0, 0), (InventoryScript.b1on, InventoryScript.b2on, InventoryScript.b3on));
+    }
+}
