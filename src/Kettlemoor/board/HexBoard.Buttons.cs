@@ -107,27 +107,36 @@ public abstract partial class HexBoard<TSelf>
         LivesRule.ClampHigh();
     }
 
-    /// <summary>Leaving the game during an unfinished level takes a life; coming back gives it back.</summary>
+    /// <summary>A life is lent while the game is away during an unfinished level.</summary>
+    private bool lifeLent;
+
+    /// <summary>
+    /// Leaving the game during an unfinished level takes a life (never below none); coming back gives back the
+    /// life that was taken.
+    /// </summary>
     public override void OnApplicationPause(bool paused)
     {
         TextSmooth.LoadAmmo();
         if (paused)
         {
             LivesRule.MarkCheckpoint();
-            if (!lvlfinished)
+            if (!lvlfinished && TextSmooth.ammoW > 0)
             {
                 TextSmooth.ammoW--;
+                lifeLent = true;
             }
 
             TextSmooth.SaveAmmo();
             return;
         }
 
-        if (!lvlfinished)
+        if (!lvlfinished && lifeLent)
         {
             TextSmooth.ammoW++;
             TextSmooth.SaveAmmo();
         }
+
+        lifeLent = false;
 
         kogatosevurnedate2 = Clock.Now;
         raznica = TimeSpan.FromSeconds(LivesRule.SecondsAway());

@@ -318,6 +318,49 @@ public class BombBoardTests
     }
 
     [Theory]
+    [InlineData(3, 2, 3)]
+    [InlineData(0, 0, 0)]
+    public void Leaving_the_game_mid_level_lends_a_life_but_never_goes_below_none(int lives, int away, int back)
+    {
+        using var h = BoardHarness<GameGrid15norg>.OfLevel(L15, lives: lives, laterPlay: true);
+        h.D.Pause();
+        h.D.Frame();
+        Assert.Equal(away, Stored.Lives());
+        h.D.Resume();
+        h.D.Frame();
+        Assert.Equal(back, Stored.Lives());
+    }
+
+    [Theory]
+    [InlineData(L14, 26, 22)]
+    [InlineData(L19, 26, 25)]
+    [InlineData(L40, 50, -1)]
+    [InlineData(L45, 38, 45)]
+    public void The_result_panel_leads_to_the_level_s_map_and_next_level(int level, int map, int next)
+    {
+        using (var h = Play(level))
+        {
+            ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+            GameGrid15norg.chamcount = 100;
+            h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
+            Assert.Equal(next >= 0, h.D.Click(h.Board.conttonext2));
+            if (next >= 0)
+            {
+                Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+            }
+        }
+
+        using (var h = Play(level))
+        {
+            ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+            GameGrid15norg.chamcount = 100;
+            h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 30);
+            Assert.True(h.D.Click(h.Board.conttonext));
+            Assert.Equal(map, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     public void A_lone_spark_is_a_move_outside_column_0(int column, bool rebuilt)
