@@ -38,7 +38,7 @@ internal static class ColourGoalScene
         string wanted = string.Join(", ", goals.Select(g => Format.Number(g.Count) + " " + Names[g.Kind]));
         GameObject info = LevelSceneBuilder.Label(hud, "infoText", 540, 1700, "Kill " + wanted + " bandits!");
         ExtraMovesSceneParts.Build(board, board.Offer);
-        board.Blast.ob = SparkSceneParts.ColumnLightning(board);
+        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
         return info;
     }
 }
