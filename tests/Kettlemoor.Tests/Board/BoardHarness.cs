@@ -187,4 +187,12 @@ internal static class Stored
         TextSmooth.LoadAmmo();
         return TextSmooth.ammoW;
     }
+
+    /// <summary>The coins on file.</summary>
+    public static int Coins()
+    {
+        ShopScript.coins = -9;
+        ShopScript.LoadCoins();
+        return ShopScript.coins;
+    }
 }

@@ -33,7 +33,7 @@ public class ExtraMovesOfferTests
         p.RunOutOfMoves();
         Assert.True(p.D.Click(p.Button("ExtraMovesButton")));
 
-        Assert.Equal(coinsAfter, StoredCoins());
+        Assert.Equal(coinsAfter, Stored.Coins());
         Assert.Equal(movesAfter, MovesManager.moves);
         Assert.Equal(shop, p.Shown("shopTarget"));
         Assert.Equal(!shop, p.Board.InputOpen);
@@ -56,7 +56,7 @@ public class ExtraMovesOfferTests
         Assert.True(p.Shown("ExtraMovesButton"));
         p.D.Click(p.Button("ExtraMovesButton"));
 
-        Assert.Equal(Price, StoredCoins());
+        Assert.Equal(Price, Stored.Coins());
         Assert.Equal(3, MovesManager.moves);
     }
 
@@ -69,7 +69,7 @@ public class ExtraMovesOfferTests
         p.D.Click(p.Button("coinPack1"));
         p.Store.CompleteNext();
         p.D.Frame();
-        Assert.Equal(299 + CoinPacks.Coins[0], StoredCoins());
+        Assert.Equal(299 + CoinPacks.Coins[0], Stored.Coins());
         // The shop panel slides away on its own after a purchase; the offer still waits behind it.
         p.D.Advance(2.2);
         Assert.False(p.Shown("shopTarget"));
@@ -77,7 +77,7 @@ public class ExtraMovesOfferTests
         Assert.False(OfferBoard.canPlay);
 
         p.D.Click(p.Button("ExtraMovesButton"));
-        Assert.Equal(299 + CoinPacks.Coins[0] - Price, StoredCoins());
+        Assert.Equal(299 + CoinPacks.Coins[0] - Price, Stored.Coins());
         Assert.Equal(3, MovesManager.moves);
     }
 
@@ -91,7 +91,7 @@ public class ExtraMovesOfferTests
         p.D.Advance(1.1);
         Assert.False(p.Shown("shopTarget"));
         Assert.True(p.OfferSlidIn);
-        Assert.Equal(10, StoredCoins());
+        Assert.Equal(10, Stored.Coins());
     }
 
     [Fact]
@@ -101,16 +101,16 @@ public class ExtraMovesOfferTests
         p.RunOutOfMoves();
         p.D.Click(p.Button("Xbtn"));
         Assert.True(OfferBoard.lvlfinished);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.True(p.D.Get("extraMovesImg").GetComponent<Animator>()!.GetBool(ExtraMovesOffer<OfferBoard>.OutParameter));
         p.D.Advance(3.8);
         Assert.True(p.Shown("extraMovesImg"));
         p.D.Advance(0.3);
         Assert.False(p.Shown("extraMovesImg"));
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         // Declined is final: the buy button takes nothing any more.
         p.D.Click(p.Button("ExtraMovesButton"));
-        Assert.Equal(1000, StoredCoins());
+        Assert.Equal(1000, Stored.Coins());
         Assert.Equal(0, MovesManager.moves);
     }
 
@@ -123,9 +123,9 @@ public class ExtraMovesOfferTests
         p.D.Advance(1.5);
         p.RunOutOfMoves();
         Assert.True(OfferBoard.lvlfinished);
-        Assert.Equal(4, StoredLives());
+        Assert.Equal(4, Stored.Lives());
         Assert.False(p.Shown("extraMovesImg"));
-        Assert.Equal(1000 - Price, StoredCoins());
+        Assert.Equal(1000 - Price, Stored.Coins());
     }
 
     [Fact]

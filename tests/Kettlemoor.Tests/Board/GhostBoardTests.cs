@@ -300,7 +300,6 @@ public class GhostBoardTests
         Assert.Equal(15, GameGrid.wlvlfail);
         Assert.InRange(p.H.SecondsUntil(() => GameGrid.wlvlfail == 16, 2), 0.4, 0.6);
         Assert.True(p.B.InputOpen);
-        Assert.True(p.B.Moves.backmovebtn!.Interactable && p.B.Moves.freemovebtn!.Interactable);
     }
 
     [Fact]

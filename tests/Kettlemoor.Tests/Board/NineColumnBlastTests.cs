@@ -66,6 +66,24 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
+    // With the combinations on the board, a spark with a bonus piece directly above waits for the second tap.
+    [Theory]
+    [InlineData(Level11.Cham)]
+    [InlineData(Spark)]
+    public void A_spark_with_a_bonus_piece_above_waits_as_the_pending_piece_of_a_combination(int above)
+    {
+        using var p = new Level11();
+        Level11.Still();
+        Level11.At(3, 5).id = Spark;
+        Level11.At(3, 6).id = above;
+        GridItem[,] before = Snapshot();
+
+        p.H.Tap(3, 5);
+        p.D.Advance(2.1);
+        Assert.Empty(ClearedColumns(before));
+        Assert.Same(Level11.At(3, 5), p.B.Combinations.Pending);
+    }
+
     [Theory]
     [InlineData(0, new[] { 0, 1 })]
     [InlineData(8, new[] { 7, 8 })]

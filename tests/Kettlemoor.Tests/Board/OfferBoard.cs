@@ -98,7 +98,7 @@ internal sealed class OfferPlay : IDisposable
             Resources = KettlemoorGame.Resources,
         });
         GameGrid.ads = ads;
-        BoardHarness<OfferBoard>.StoreProgress(2, 2, lives);
+        BoardBot.StoreProgress(2, 2, lives);
         ShopScript.coins = coins;
         ShopScript.SaveCoins();
         var play = new OfferPlay(driver);
@@ -123,22 +123,6 @@ internal sealed class OfferPlay : IDisposable
     {
         MovesManager.moves = 0;
         D.Frame();
-    }
-
-    /// <summary>The coins as their file holds them.</summary>
-    public static int StoredCoins()
-    {
-        ShopScript.coins = -1;
-        ShopScript.LoadCoins();
-        return ShopScript.coins;
-    }
-
-    /// <summary>The lives as their file holds them.</summary>
-    public static int StoredLives()
-    {
-        TextSmooth.ammoW = -1;
-        TextSmooth.LoadAmmo();
-        return TextSmooth.ammoW;
     }
 
     public void Dispose() => D.Dispose();
