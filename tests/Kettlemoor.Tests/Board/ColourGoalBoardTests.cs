@@ -222,6 +222,34 @@ public class ColourGoalBoardTests
         Assert.Equal(3, h.Board.Blast.active3);
     }
 
+    [Theory]
+    [InlineData(L13, PieceKind.UltraBonus)]
+    [InlineData(L18, PieceKind.SuperUltraBonus)]
+    public void An_ultra_or_super_ultra_bonus_clears_the_board_counting_every_colour_and_input_returns_1_s_after_the_clear(int level, int kind)
+    {
+        using var h = Play(level);
+        Calm();
+        foreach (int y in (int[])[3, 5, 7])
+        {
+            At(2, y).id = PieceKind.Green;
+        }
+
+        At(6, 6).id = kind;
+        h.D.Frame();
+        int blacks = 0;
+        foreach (GridItem piece in HexBoard<GameGrid10org>._items)
+        {
+            blacks += piece.id == PieceKind.Black ? 1 : 0;
+        }
+
+        double tapped = h.D.Time;
+        h.Tap(6, 6);
+        Assert.True(h.D.RunUntil(() => h.Board.InputOpen, 6));
+        Assert.InRange(h.D.Time - tapped, 2.75, 2.9);
+        Assert.Equal((3, blacks), (h.Board.chamcount, h.Board.chamcount3));
+        Assert.Equal(17 - (level == L18 ? 0 : 3), MovesManager.moves);
+    }
+
     [Fact]
     public void A_spark_on_the_refused_centre_4_4_of_level_18_still_fires()
     {
@@ -413,6 +441,18 @@ public class ColourGoalBoardTests
 
         Assert.Equal(13, BoardHarness.StoredWlvlfail());
         Assert.False(h.D.Get("BBodyy").ActiveSelf);
+    }
+
+    [Fact]
+    public void Level_18s_first_entry_records_it_before_the_first_move_and_a_retry_is_no_first_play()
+    {
+        using var h = BoardHarness<GameGrid10org>.OfLevel(L18);
+        Assert.True(h.Board.firstTimePlaying);
+        Assert.Equal(18, BoardHarness.StoredWlvlfail());
+        Assert.True(h.Board.InputOpen);
+
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L18)!.Value);
+        Assert.False(h.Board.firstTimePlaying);
     }
 
     [Theory]
