@@ -443,6 +443,73 @@ public class ColourGoalBoardTests
         Assert.False(h.D.Get("BBodyy").ActiveSelf);
     }
 
+    /// <summary>Plays with real taps (the first playable centre whose turn makes a run) until the level ends; buys the offer once when told.</summary>
+    private static void PlayToEnd(BoardHarness<GameGrid10org> h, bool buy)
+    {
+        GameGrid10org b = h.Board;
+        Assert.True(h.D.RunUntil(() =>
+        {
+            if (GameGrid10org.lvlfinished)
+            {
+                return true;
+            }
+
+            if (b.Offer.IsOpen)
+            {
+                OfferBoardButtons.Click(h, buy ? "ExtraMovesButton" : "Xbtn");
+            }
+            else if (b.InputOpen && FirstPlayableRun(b) is { } c)
+            {
+                h.Tap(c.x, c.y);
+            }
+
+            return false;
+        }, 240), "the level did not end");
+    }
+
+    private static (int x, int y)? FirstPlayableRun(GameGrid10org board)
+    {
+        foreach ((int x, int y) in CentresWithRun(board))
+        {
+            if (!board.IsSkippedCentre(x, y))
+            {
+                return (x, y);
+            }
+        }
+
+        return null;
+    }
+
+    [Theory]
+    // level, offer bought, a head start of all but three bandits of each goal -> won
+    [InlineData(L13, false, false, false)]
+    [InlineData(L13, true, false, false)]
+    [InlineData(L13, false, true, true)]
+    [InlineData(L18, false, false, false)]
+    [InlineData(L18, true, false, false)]
+    [InlineData(L18, true, true, true)]
+    public void A_level_played_with_real_taps_ends_won_or_failed_with_or_without_the_bought_moves(int level, bool buy, bool headStart, bool won)
+    {
+        using var h = Play(level, seed: 3);
+        ShopScript.coins = 1000;
+        ShopScript.SaveCoins();
+        if (headStart)
+        {
+            foreach (ColourGoal goal in LevelTunings.Of(level)!.ColourGoals)
+            {
+                h.Board.Counters.Set(goal.Kind, goal.Count - 3);
+            }
+        }
+
+        PlayToEnd(h, buy);
+        Assert.True(h.D.RunUntil(() => h.Board.conttonext2.GameObject.ActiveSelf || h.Board.retry.GameObject.ActiveSelf, 20));
+        Assert.Equal(won, h.Board.goal2);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        // The offer opens only when the moves run out unmet; bought, it costs its 300 coins once.
+        Assert.Equal(!won, GameGrid10org.startOfextraMoves);
+        Assert.Equal(!won && buy ? 700 : 1000, Stored.Coins());
+    }
+
     [Fact]
     public void Level_18s_first_entry_records_it_before_the_first_move_and_a_retry_is_no_first_play()
     {
