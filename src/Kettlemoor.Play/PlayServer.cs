@@ -55,7 +55,7 @@ public sealed class PlayServer : IAsyncDisposable
         app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
         app.Map("/ws", context =>
         {
-            if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, console);
+            if (Volatile.Read(ref host) is { } running) return Connect(context, running, options, port, console);
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return Task.CompletedTask;
         });
@@ -111,7 +111,7 @@ public sealed class PlayServer : IAsyncDisposable
         return Results.Text(reader.ReadToEnd(), contentType);
     }
 
-    private static async Task Connect(HttpContext context, GameHost host, int port, TextWriter console)
+    private static async Task Connect(HttpContext context, GameHost host, PlayOptions options, int port, TextWriter console)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -128,7 +128,7 @@ public sealed class PlayServer : IAsyncDisposable
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
-        var sending = SendState(socket, host, done.Token);
+        var sending = SendState(socket, host, options, done.Token);
         var receiving = ReceivePresses(socket, host, console, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
@@ -144,7 +144,7 @@ public sealed class PlayServer : IAsyncDisposable
         }
     }
 
-    private static async Task SendState(WebSocket socket, GameHost host, CancellationToken token)
+    private static async Task SendState(WebSocket socket, GameHost host, PlayOptions options, CancellationToken token)
     {
         var stream = new StateStream();
         SceneSnapshot? sent = null;
@@ -158,7 +158,12 @@ public sealed class PlayServer : IAsyncDisposable
                 if (stream.Next(snapshot) is { } message)
                     await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
             }
-            if (host.Ended.IsCompleted) return;
+            if (host.Ended.IsCompleted)
+            {
+                var notice = ClosedNotice.Message(options, host.Failed);
+                await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(notice), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                return;
+            }
             await next.WaitAsync(token).ConfigureAwait(false);
         }
     }

@@ -13,7 +13,7 @@ let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
 let labels = [];           // screen positions of the UI texts drawn this frame
 
 // What the page drew last, for anyone who inspects it (the browser tests).
-window.kettlemoor = { connected: false, scene: "", index: -1, frame: 0, drawn: [] };
+window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
 
 // ---- the stream ------------------------------------------------------------------------------------------
 
@@ -24,10 +24,25 @@ function connect() {
   socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; };
   socket.onclose = () => {
     window.kettlemoor.connected = false;
+    if (window.kettlemoor.closed) return;
     statusLine.textContent = "not connected to the game - retrying";
     setTimeout(connect, 1000);
   };
-  socket.onmessage = (event) => apply(JSON.parse(event.data));
+  socket.onmessage = (event) => {
+    const message = JSON.parse(event.data);
+    if (message.t === "closed") showClosed(message); else apply(message);
+  };
+}
+
+// The game has ended: the page says so in place of the game, with the command that starts it again.
+function showClosed(message) {
+  window.kettlemoor.closed = message.text;
+  canvas.style.display = "none";
+  statusLine.textContent = "";
+  const panel = document.getElementById("closed");
+  panel.querySelector("h1").textContent = message.text;
+  panel.querySelector("code").textContent = message.command;
+  panel.hidden = false;
 }
 
 function apply(message) {

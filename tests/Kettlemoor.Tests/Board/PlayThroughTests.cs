@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor.Tests.Board;
 
 // Whole levels played through the driver by a player who always taps the first centre that makes a run.
@@ -31,6 +33,14 @@ public class PlayThroughTests
         Assert.Equal(level == 3 ? 1 : 2, GameGrid.wlvlcomp);
         Assert.True(h.D.Click(h.Board.conttonext2));
         h.SecondsUntil(() => h.D.SceneName == (level == 3 ? GameGrid.Level2Scene : "LoadingScene"));
+        if (level == 16)
+        {
+            // Level 3 has no board yet: the loading scene says so once and goes back to level 2, which plays again.
+            h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene && h.D.Find("GameGrid") is not null, 5);
+            h.SecondsUntil(() => GameGrid.canPlay, 30);
+            Assert.Single(h.D.Log, l => l.Level == LogLevel.Error);
+            Assert.False(GameGrid.lvlfinished);
+        }
     }
 
     [Fact]
