@@ -131,6 +131,10 @@ public sealed class PlayServer : IAsyncDisposable
         var sending = SendState(socket, host, options, done.Token);
         var receiving = ReceivePresses(socket, host, console, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
+        // The game has ended and the page was told so: its answer to the close ends the connection, so that the
+        // last message is not lost to a connection cut short.
+        if (sending.IsCompletedSuccessfully && host.Ended.IsCompleted)
+            await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
         try
         {
@@ -162,6 +166,7 @@ public sealed class PlayServer : IAsyncDisposable
             {
                 var notice = ClosedNotice.Message(options, host.Failed);
                 await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(notice), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "game closed", token).ConfigureAwait(false);
                 return;
             }
             await next.WaitAsync(token).ConfigureAwait(false);
@@ -201,7 +206,7 @@ public sealed class PlayServer : IAsyncDisposable
     }
 }
 
-/// <summary>What the page's messages may do: press, and nothing else. Every other message is dropped with a log line.</summary>
+/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet. Every other message is dropped with a log line.</summary>
 public static class PageInput
 {
     public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
@@ -212,11 +217,17 @@ public static class PageInput
             console.WriteLine("Dropped a message from the page: not text.");
             return;
         }
-        if (!PressMessage.TryParse(message, (int)screen[0], (int)screen[1], out float x, out float y, out string reason))
+        if (!PressMessage.TryRead(message, (int)screen[0], (int)screen[1], out var input, out string reason))
         {
             console.WriteLine($"Dropped a message from the page: {reason}.");
             return;
         }
-        if (!host.Press(x, y)) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
+        bool queued = input.Kind switch
+        {
+            PageMessageKind.Scroll => host.Scroll(input.X, input.Y, input.Dy),
+            PageMessageKind.Answer => host.Answer(input.Id, input.Ok),
+            _ => host.Press(input.X, input.Y),
+        };
+        if (!queued) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
     }
 }

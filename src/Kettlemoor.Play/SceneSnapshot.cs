@@ -41,6 +41,9 @@ public sealed record DrawnObject(int Id, IReadOnlyDictionary<string, object?> Pr
 public sealed class SnapshotBuilder
 {
     private readonly Dictionary<GameObject, int> _ids = new();
+
+    /// <summary>The stand-ins' sheets, drawn over the game; none when null.</summary>
+    public StandInSheets? Sheets { get; set; }
     private Scene? _scene;
     private int _nextId = 1;
 
@@ -58,12 +61,14 @@ public sealed class SnapshotBuilder
         }
 
         var objects = new List<DrawnObject>();
+        var drawn = new List<Dictionary<string, object?>>();
         if (scene is not null)
         {
             foreach (var obj in scene.Objects)
             {
                 var props = Describe(obj);
                 if (props is null) continue;
+                drawn.Add(props);
                 if (!_ids.TryGetValue(obj, out int id))
                 {
                     id = _nextId++;
@@ -72,7 +77,10 @@ public sealed class SnapshotBuilder
                 objects.Add(new DrawnObject(id, props));
             }
         }
-        return new SceneSnapshot(runtime.FrameCount, DescribeScene(runtime), objects);
+        Presentation.Apply(scene?.Name ?? "", drawn);
+        var described = DescribeScene(runtime);
+        described["sheet"] = Sheets?.Describe(runtime);
+        return new SceneSnapshot(runtime.FrameCount, described, objects);
     }
 
     private static Dictionary<string, object?> DescribeScene(Runtime runtime)
@@ -82,6 +90,9 @@ public sealed class SnapshotBuilder
             ["name"] = runtime.ActiveScene?.Name ?? "",
             ["index"] = runtime.ActiveScene?.BuildIndex ?? -1,
             ["screen"] = new double[] { runtime.ScreenWidth, runtime.ScreenHeight },
+            ["minButton"] = (double)Presentation.MinimumButtonPixels,
+            // The page tells a tap from a drag only where there is a list to drag.
+            ["scrolls"] = runtime.ActiveScene?.Objects.Any(o => o.GetComponent<ScrollRect>() is { Enabled: true } && o.ActiveInHierarchy) ?? false,
         };
         var cam = runtime.MainCamera;
         if (cam is not null && !cam.GameObject.IsDestroyed)

@@ -77,3 +77,34 @@ public class PressRoutingTests
         Assert.Equal(expected, string.Concat(pressed));
     }
 }
+
+/// <summary>Dragging a list: its content moves within its range, and a list the game moved out of range comes back.</summary>
+public class ScrollTests
+{
+    [Theory]
+    [InlineData(0f, 300f, 300f)]     // dragged up within the range
+    [InlineData(0f, 5000f, 1000f)]   // never past its last row
+    [InlineData(0f, -300f, 0f)]      // never past its first
+    [InlineData(-800f, -100f, -800f)] // put below its range by the game: a drag down moves it no further
+    [InlineData(-800f, 300f, -500f)]  // and a drag up brings it back
+    public void A_drag_moves_the_list_within_its_range(float start, float dy, float end)
+    {
+        Transform content = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            var list = new GameObject("content");
+            list.Transform.Position = new Vector3(500, start, 0);
+            content = list.Transform;
+            var view = new GameObject("view");
+            view.Transform.Position = new Vector3(500, 500, 0);
+            view.AddComponent<UiRect>().Size = new Vector2(1000, 600);
+            var scroll = view.AddComponent<ScrollRect>();
+            (scroll.Content, scroll.MinY, scroll.MaxY) = (list.Transform, 0, 1000);
+        })), options: new DriverOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        d.Boot(0);
+        Assert.False(d.Runtime.ScrollScreen(new Vector2(500, 900), dy)); // above the list's view: nothing moves
+        Assert.Equal(start, content.Position.y);
+        Assert.True(d.Runtime.ScrollScreen(new Vector2(500, 500), dy));
+        Assert.Equal(end, content.Position.y);
+    }
+}

@@ -582,14 +582,17 @@ public sealed class Runtime
                 top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
             }
         }
-        if (top is not null && CatcherOf(top) is { } caught) return caught;
+        var caught = top is null ? null : CatcherOf(top);
+        if (caught is not null && caught.GetComponent<Button>() is not null) return caught;
 
-        // Nothing that takes presses under the point: the nearest small button whose finger-sized area holds it,
-        // unless the picture under the point stands above that button.
+        // No button under the point: the nearest small button whose finger-sized area holds it, unless the panel
+        // under the point stands above that button.
         if (MinimumPressSize.x > 0 || MinimumPressSize.y > 0)
         {
             GameObject? near = null;
             float nearest = float.MaxValue;
+            int nearOrder = int.MinValue;
+            long nearSeq = long.MinValue;
             foreach (var o in scene.Objects)
             {
                 if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null) continue;
@@ -601,15 +604,17 @@ public sealed class Runtime
                 float dx = screen.x - (rect.x + rect.width / 2), dy = screen.y - (rect.y + rect.height / 2);
                 if (MathF.Abs(dx) > w / 2 || MathF.Abs(dy) > h / 2) continue;
                 float d = dx * dx + dy * dy;
-                if (d < nearest)
+                // Of two as near, the one on top.
+                if (d < nearest || d == nearest && Above(r.SortingOrder, o.Sequence, nearOrder, nearSeq))
                 {
-                    near = o; nearest = d;
+                    near = o; nearest = d; nearOrder = r.SortingOrder; nearSeq = o.Sequence;
                 }
             }
             if (near is not null) return near;
         }
-        // A picture takes no press itself, but it hides the buttons below it; the board's pieces still get theirs.
-        return null;
+        // An element that blocks presses takes them; a picture takes none itself but hides the buttons below it
+        // (the board's pieces still get theirs).
+        return caught;
     }
 
     private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>
@@ -627,6 +632,28 @@ public sealed class Runtime
         for (var t = shown.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<Button>() is not null) return t.GameObject;
         return null;
+    }
+
+    /// <summary>
+    /// A drag at a screen point by dy pixels (upwards positive): the topmost active scroll list under the point moves
+    /// its content within its range. Returns whether a list was there.
+    /// </summary>
+    public bool ScrollScreen(Vector2 screen, float dy)
+    {
+        var scene = ActiveScene;
+        if (scene is null) return false;
+        ScrollRect? best = null;
+        int bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<ScrollRect>() is not { Enabled: true } list) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null || !r.ScreenRect.Contains(screen) || !Above(r.SortingOrder, o.Sequence, bestOrder, bestSeq)) continue;
+            best = list; bestOrder = r.SortingOrder; bestSeq = o.Sequence;
+        }
+        best?.Scroll(dy);
+        return best is not null;
     }
 
     public void PressScreen(Vector2 screen)
