@@ -106,6 +106,18 @@ public static partial class Presentation
         ("black|sprite1$", "banditBlack"), ("red|sprite2$", "banditRed"), ("green|sprite3$", "banditGreen"), ("pink|sprite4$", "banditPink"),
     }.Select(r => (new Regex(r.Item1, RegexOptions.CultureInvariant), r.Item2)).ToArray();
 
+    /// <summary>
+    /// The short animations the page plays for the animator parameters the game raises: by parameter, the motion and
+    /// the object that plays it (the animator's own object when none is named).
+    /// </summary>
+    private static readonly (Regex Parameter, string Motion, string? Target)[] Animations = new (string, string, string?)[]
+    {
+        (@"^zvezda([1-3])go$", "reveal", "star$1"),
+        (@"^animate(Back|Free)Btn$", "shine", null),
+        (@"^tryAnimSprite\d+$", "failed", null),
+        (@"^shopGoUp$", "rise", null),
+    }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
+
     /// <summary>The art and label of one object as the page draws it; nulls where it has none.</summary>
     public static (string? Art, string? Label) Look(string scene, string name, string? sprite, bool hasImage, bool whiteImage)
     {
@@ -161,29 +173,29 @@ public static partial class Presentation
     private static string ItemLabel(int number)
     {
         if (ShopScript.ItemOf(number) is not { } item) return "";
-        string goods = item.Number == ShopScript.NoAdsItem ? "No adverts" : GoodsText(item.Goods);
+        string goods = item.Number == ShopScript.NoAdsItem ? "No adverts" : GoodsText(item.Goods, compact: true);
         return goods + "\n" + Coins(item.Price);
     }
 
     private static string PrizeLabel(int code) => WheelPrize.Of(code) is { } prize ? GoodsText(prize.Goods) : "\u2014";
 
-    /// <summary>A bundle in a few words: "1 spark, 1 back move, 5 cases".</summary>
-    public static string GoodsText(Goods goods)
+    /// <summary>A bundle in a few words: "1 spark, 1 back move, 5 ammo cases", or compact for a small button: "1 spark 1 back 5 cases".</summary>
+    public static string GoodsText(Goods goods, bool compact = false)
     {
         var parts = new List<string>();
-        void Add(int n, string one, string many)
+        void Add(int n, string one, string many, string brief)
         {
-            if (n > 0) parts.Add(n.ToString("N0", CultureInfo.InvariantCulture) + " " + (n == 1 ? one : many));
+            if (n > 0) parts.Add(n.ToString("N0", CultureInfo.InvariantCulture) + " " + (compact ? brief : n == 1 ? one : many));
         }
-        Add(goods.Spark, "spark", "sparks");
-        Add(goods.SuperSpark, "super spark", "super sparks");
-        Add(goods.Ultra, "ultra", "ultras");
-        Add(goods.BackMove, "back move", "back moves");
-        Add(goods.FreeMove, "free move", "free moves");
-        Add(goods.StormWeapon, "storm weapon", "storm weapons");
-        Add(goods.ExtraAmmo, "ammo case", "ammo cases");
-        Add(goods.Coins, "coin", "coins");
-        return string.Join(", ", parts);
+        Add(goods.Spark, "spark", "sparks", "spark");
+        Add(goods.SuperSpark, "super spark", "super sparks", "super");
+        Add(goods.Ultra, "ultra", "ultras", "ultra");
+        Add(goods.BackMove, "back move", "back moves", "back");
+        Add(goods.FreeMove, "free move", "free moves", "free");
+        Add(goods.StormWeapon, "storm weapon", "storm weapons", "storm");
+        Add(goods.ExtraAmmo, "ammo case", "ammo cases", "case");
+        Add(goods.Coins, "coin", "coins", "coins");
+        return string.Join(compact ? " " : ", ", parts);
     }
 
     /// <summary>
@@ -213,6 +225,19 @@ public static partial class Presentation
             }
             if (art is not null) props["art"] = art;
             if (label is not null) props["label"] = label;
+        }
+        foreach (var props in objects)
+        {
+            if (props.GetValueOrDefault("anim") is not string raised) continue;
+            foreach (string parameter in raised.Split(','))
+                foreach (var (pattern, motion, target) in Animations)
+                {
+                    var m = pattern.Match(parameter);
+                    if (!m.Success) continue;
+                    string? name = target is null ? null : m.Result(target);
+                    var on = name is null ? props : objects.FirstOrDefault(o => o["name"] as string == name);
+                    if (on is not null) on["animation"] = on.GetValueOrDefault("animation") is string before ? before + "," + motion : motion;
+                }
         }
     }
 

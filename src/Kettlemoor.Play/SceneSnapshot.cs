@@ -175,6 +175,8 @@ public sealed class SnapshotBuilder
             props["interactable"] = input.Interactable;
         }
         if (drawsParticles) props["particles"] = true;
+        if (obj.GetComponent<Animator>() is { Enabled: true } animator && animator.Parameters.Any(p => p.Value))
+            props["anim"] = string.Join(',', animator.Parameters.Where(p => p.Value).Select(p => p.Key).Order(StringComparer.Ordinal));
         if (drawsLine)
         {
             var points = new double[line!.PositionCount * 2];

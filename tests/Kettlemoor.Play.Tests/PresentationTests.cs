@@ -58,7 +58,7 @@ public sealed class PresentationTests
     [InlineData("MapScene4", "lvl9", null, "levelButton", "23")]
     [InlineData("MapScene", "l11", null, "button", Presentation.CloseMark)]
     [InlineData("ShopScene", "coinPack5", null, "coinPack", "200,000 coins")]
-    [InlineData("ShopScene", "item10", null, "button", "1 spark, 1 back move, 5 ammo cases\n1,500 coins")]
+    [InlineData("ShopScene", "item10", null, "button", "1 spark 1 back 5 case\n1,500 coins")]
     [InlineData("ShopScene", "item16", null, "button", "No adverts\n10,000 coins")]
     [InlineData("MenuScene", "prize4", null, "prize", "500 coins")]
     [InlineData("GameScene1org", "usta3", null, "mouth:3", null)]
@@ -68,5 +68,28 @@ public sealed class PresentationTests
     public void The_table_gives_pictures_and_player_labels(string scene, string name, string? sprite, string art, string? label)
     {
         Assert.Equal((art, label), Presentation.Look(scene, name, sprite, hasImage: true, whiteImage: true));
+    }
+
+    private static Dictionary<string, object?> Drawn(string name, string? anim = null)
+    {
+        var props = new Dictionary<string, object?> { ["name"] = name, ["ui"] = true, ["x"] = 0.0, ["y"] = 0.0, ["w"] = 10.0, ["h"] = 10.0, ["sx"] = 1.0, ["sy"] = 1.0 };
+        if (anim is not null) props["anim"] = anim;
+        return props;
+    }
+
+    [Theory]
+    [InlineData("zvezdi", "zvezda1go,zvezda3go", "star1", "reveal")]
+    [InlineData("zvezdi", "zvezda1go,zvezda3go", "star3", "reveal")]
+    [InlineData("zvezdi", "zvezda1go,zvezda3go", "star2", null)]
+    [InlineData("Sprite [2][3]", "tryAnimSprite2", "Sprite [2][3]", "failed")]
+    [InlineData("freemovebtn", "animateFreeBtn", "freemovebtn", "shine")]
+    [InlineData("freemovebtn", "somethingElse", "freemovebtn", null)]
+    public void A_raised_animator_parameter_plays_its_motion_on_its_object(string carrier, string raised, string target, string? motion)
+    {
+        var objects = new List<Dictionary<string, object?>> { Drawn("star1"), Drawn("star2"), Drawn("star3") };
+        if (objects.All(o => (string)o["name"]! != carrier)) objects.Add(Drawn(carrier, raised));
+        else objects.Single(o => (string)o["name"]! == carrier)["anim"] = raised;
+        Presentation.Apply("GameScene2norg", objects);
+        Assert.Equal(motion, objects.Single(o => (string)o["name"]! == target).GetValueOrDefault("animation"));
     }
 }

@@ -109,6 +109,7 @@ const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(
 const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
 
 function draw() {
+  animating = false;
   layout();
   ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
   ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
@@ -132,6 +133,12 @@ function draw() {
   }
   for (const o of ui) drawObject(o, true, drawn);
   drawSheet();
+  // A motion still playing draws the next frame too; an object gone forgets its motions.
+  for (const key of started.keys()) {
+    const [id, name] = key.split(":"), p = objects.get(Number(id));
+    if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
+  }
+  if (animating) requestDraw();
 
   Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
   document.body.dataset.scene = scene.name || "";
@@ -200,9 +207,40 @@ function drawObject({ id, p }, ui, drawn) {
 
 // ---- animations ------------------------------------------------------------------------------------------
 
-// Short motions the page plays for the animator parameters the game sets (p.anim, names of the raised ones).
+// Short motions the page plays for the animator parameters the game raises (the host names them in p.animation):
+// a star's reveal, a special-move button's shine, the failed level's pieces, a panel rising away; and the sparks of
+// a playing particle effect (the first-win celebration). Each starts when the page first sees it on its object.
+const started = new Map();   // "id:motion" -> time the page first drew it
+let animating = false;
+
+const MOTIONS = {
+  // Grows from nothing past its size and settles, turning a little.
+  reveal(t) { const k = Math.min(1, t / 0.6); return { scale: k < 0.7 ? k / 0.7 * 1.3 : 1.3 - (k - 0.7) / 0.3 * 0.3, turn: (1 - k) * 0.8, done: t > 0.6 }; },
+  // Pulses while raised.
+  shine(t) { return { scale: 1 + 0.08 * Math.sin(t * 8), loop: true }; },
+  // Shakes, then hangs askew and faded.
+  failed(t) { const k = Math.min(1, t / 0.8); return { turn: Math.sin(t * 30) * 0.2 * (1 - k) + 0.15 * k, alpha: 1 - 0.4 * k, dy: 6 * k, done: t > 0.8 }; },
+  // Rises out of view.
+  rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
+};
+
 function animation(id, p, kind) {
-  return { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: performance.now() / 1000, name: null };
+  const now = performance.now() / 1000;
+  const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
+  if (p.particles) animating = true;
+  if (!p.animation) return motion;
+  for (const name of p.animation.split(",")) {
+    const play = MOTIONS[name];
+    if (!play) continue;
+    const key = id + ":" + name;
+    if (!started.has(key)) started.set(key, now);
+    const m = play(now - started.get(key));
+    motion.dx += m.dx || 0; motion.dy += m.dy || 0; motion.turn += m.turn || 0;
+    motion.scale *= m.scale ?? 1; motion.alpha *= m.alpha ?? 1;
+    motion.name = name;
+    if (m.loop || !m.done) animating = true;
+  }
+  return motion;
 }
 
 // A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
@@ -212,7 +250,7 @@ const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * vie
 function drawLabel(p, w, h) {
   const room = w - 8;
   let px = 22, lines = [];
-  for (; px >= 8; px--) {
+  for (; px >= 7; px--) {
     ctx.font = `bold ${px}px sans-serif`;
     lines = String(p.label).split("\n").flatMap(line => wrap(line, room));
     if (lines.length * px * 1.2 <= h - 4 && lines.every(line => ctx.measureText(line).width <= room)) break;
