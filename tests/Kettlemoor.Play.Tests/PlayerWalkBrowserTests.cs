@@ -94,7 +94,8 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
             await Step(page, "walk-4-popup");
             await Click(game, page, "l1");
             await Scene(page, GameGrid.Level1Scene);
-            await BrowserTests.WaitForPage(page, v => v.Find("BBodyy")?.Art == "character", 15, "the talking character");
+            await BrowserTests.WaitForPage(page, v => v.Find("BBodyy")?.Art == "character" && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 15,
+                "the talking character, the opening fade gone");
             await Step(page, "walk-5-level1");
 
             // The level is won as a player's runs would win it: its score reaches the goal.

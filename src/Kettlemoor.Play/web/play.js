@@ -134,6 +134,7 @@ function draw() {
   for (const o of ui) drawObject(o, true, drawn);
   drawSheet();
   // A motion still playing draws the next frame too; an object gone forgets its motions.
+  for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
   for (const key of started.keys()) {
     const [id, name] = key.split(":"), p = objects.get(Number(id));
     if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
@@ -224,10 +225,34 @@ const MOTIONS = {
   rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
 };
 
+// A turn of the game's own that jumps (the hint flips its piece half a turn at a time) is played as a quick spin.
+const turns = new Map();     // id -> { from, to, start } in degrees
+const SPIN_SECONDS = 0.25;
+
+function spin(id, p, now, motion) {
+  const rot = p.rot || 0;
+  let turn = turns.get(id);
+  if (!turn) { turns.set(id, { from: rot, to: rot, start: now }); return; }
+  if (Math.abs(rot - turn.to) > 5) {
+    const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+    turn = { from: turn.from + (turn.to - turn.from) * k, to: rot, start: now };
+    turns.set(id, turn);
+  } else turn.to = rot;
+  const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+  if (k < 1) {
+    const shown = turn.from + (turn.to - turn.from) * (1 - (1 - k) * (1 - k));
+    motion.turn -= (shown - rot) * Math.PI / 180;
+    motion.scale *= 1 + 0.15 * Math.sin(k * Math.PI);
+    motion.name = "spin";
+    animating = true;
+  }
+}
+
 function animation(id, p, kind) {
   const now = performance.now() / 1000;
   const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
   if (p.particles) animating = true;
+  spin(id, p, now, motion);
   if (!p.animation) return motion;
   for (const name of p.animation.split(",")) {
     const play = MOTIONS[name];
