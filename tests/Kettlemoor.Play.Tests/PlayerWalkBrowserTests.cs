@@ -98,7 +98,8 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
                 "the talking character, the opening fade gone");
             await Step(page, "walk-5-level1");
 
-            // The level is won as a player's runs would win it: its score reaches the goal.
+            // The talk is skipped and the level won as a player's runs would win it: its score reaches the goal.
+            await Click(game, page, "skipTalk");
             await game.Engine(_ => ScoreManager.score = 200);
             await Click(game, page, "conttonext", 30);
             await Step(page, "");

@@ -165,13 +165,22 @@ function drawObject({ id, p }, ui, drawn) {
     const [, , , , , rw, rh] = scene.camera;
     w = rw * view.w * view.scale; h = rh * view.h * view.scale;
   }
-  if (p.button && ui && !coversScreen(w, h)) { w = Math.max(w, minButton()); h = Math.max(h, minButton()); }
+  let nudge = [0, 0];
+  if (p.button && ui && !coversScreen(w, h)) {
+    const [w0, h0] = [w, h];
+    w = Math.max(w, minButton()); h = Math.max(h, minButton());
+    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far).
+    if (w > w0 || h > h0) {
+      const W = view.w * view.scale, H = view.h * view.scale;
+      nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
+    }
+  }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
 
   if (p.line) drawLine(p, ui);
   ctx.save();
-  ctx.translate(x + motion.dx, y + motion.dy);
+  ctx.translate(x + nudge[0] + motion.dx, y + nudge[1] + motion.dy);
   ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
   ctx.scale(motion.scale, motion.scale);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
@@ -201,7 +210,7 @@ function drawObject({ id, p }, ui, drawn) {
   drawn.push({
     id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
-    x: view.left + x, y: view.top + y, w, h, alpha, scale: [p.sx, p.sy],
+    x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
     label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]], animation: motion.name,
   });
 }
@@ -603,11 +612,11 @@ const ART = {
     c.beginPath(); c.arc(0, 0, r * 0.65, 0, Math.PI * 2); c.lineWidth = Math.max(1, r * 0.12); c.strokeStyle = "#c9961a"; c.stroke();
   },
   coinPack(c, w, h) { ART.button(c, w, h, [], { color: [0.85, 0.6, 0.1, 1] }); },
-  booster(c, w, h, v, p) {
-    const kind = /bonus2|Super/i.test(p.label || "") ? "superSpark" : /bonus3|Ultra/i.test(p.label || "") ? "ultra"
-      : /move|Storm/i.test(p.label || "") ? null : "spark";
+  // A booster of the inventory: a dark plate with a spark in its corner (its name is its label).
+  booster(c, w, h) {
     ART.button(c, w, h, [], { color: [0.25, 0.3, 0.45, 1] });
-    if (kind) { c.save(); c.translate(-w / 2 + h * 0.45, 0); ART[kind](c, h * 0.8, h * 0.8); c.restore(); }
+    const s = Math.min(w, h) * 0.35;
+    c.save(); c.translate(w / 2 - s * 0.55, -h / 2 + s * 0.55); ART.spark(c, s, s); c.restore();
   },
   // A wheel prize: a coin, or a booster's spark.
   prize(c, w, h, v, p) {
