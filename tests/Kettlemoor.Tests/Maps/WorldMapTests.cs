@@ -401,6 +401,20 @@ public class WorldMapTests : MapTest
     }
 
     [Theory]
+    [InlineData(29, "unlockCoinsBtn")]
+    [InlineData(29, "unlockVideoBtn")]
+    [InlineData(50, "unlockCoinsBtn")]
+    [InlineData(50, "unlockVideoBtn")]
+    public void Both_ways_to_unlock_an_arena_can_be_pressed_where_they_stand(int map, string button)
+    {
+        Given(50, 50);
+        BootMap(map);
+        Assert.True(Shown("lockedArenaImage"));
+        var rect = Driver.Get(button).GetComponent<UiRect>()!.ScreenRect;
+        Assert.Same(Driver.Get(button), Driver.Runtime.HitTest(new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2)));
+    }
+
+    [Theory]
     [InlineData(299, false)]
     [InlineData(300, true)]
     public void Arena_unlock_for_coins(int coins, bool unlocks)
