@@ -300,6 +300,7 @@ internal static class WorldMapScene
         MapSceneKit.Button("unlockCoinsBtn", at.x, at.y + 70, c.GiveCoinstoUnlock, offer);
         MapSceneKit.Button("unlockVideoBtn", at.x, at.y - 70, c.WatchAdtoUnlock, offer);
         var shop = MapSceneKit.Ui("shopImage", 540, 960, 1000, 1600);
+        MenuUi.Plate(shop);
         shop.AddComponent<Animator>();
         var buy = shop.AddComponent<BuyScript>();
         buy.shopTarget = shop;

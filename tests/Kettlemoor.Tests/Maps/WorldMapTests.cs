@@ -414,6 +414,19 @@ public class WorldMapTests : MapTest
         Assert.Same(Driver.Get(button), Driver.Runtime.HitTest(new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2)));
     }
 
+    [Fact]
+    public void The_shop_panel_over_the_map_hides_the_level_buttons_under_it_from_presses()
+    {
+        Given(20, 19, coins: 10);
+        var c = BootMap(29);
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Assert.True(Shown("shopImage"));
+        var under = c.lvl.Where(b => b is not null && b.GameObject.ActiveInHierarchy).Select(b => b!.GameObject.GetComponent<UiRect>()!.ScreenRect)
+            .Where(r => Driver.Get("shopImage").GetComponent<UiRect>()!.ScreenRect.Contains(new Vector2(r.x + r.width / 2, r.y + r.height / 2))).ToList();
+        Assert.NotEmpty(under);
+        Assert.All(under, r => Assert.DoesNotContain(c.lvl, b => b is not null && ReferenceEquals(b.GameObject, Driver.Runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2)))));
+    }
+
     [Theory]
     [InlineData(299, false)]
     [InlineData(300, true)]
