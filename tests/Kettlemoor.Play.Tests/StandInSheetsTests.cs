@@ -74,4 +74,18 @@ public sealed class StandInSheetsTests
         _sheets.Answer(Shown().GetProperty("id").GetInt32(), false);
         Assert.Equal("15,000 coins", Shown().GetProperty("title").GetString());
     }
+
+    [Theory]
+    [InlineData(true, true, typeof(SheetStore), typeof(SheetAdvertService))]
+    [InlineData(false, false, typeof(OfflineStore), typeof(OfflineAdvertService))]
+    public void The_settings_choose_between_the_sheets_and_the_immediate_stand_ins(bool confirm, bool showVideo, Type store, Type adverts)
+    {
+        var settings = new GameSettings
+        {
+            StoreStandIn = new StoreStandInSettings { Confirm = confirm },
+            AdvertStandIn = new AdvertStandInSettings { ShowVideo = showVideo },
+        };
+        StandInSheets.Install(_runtime, settings);
+        Assert.Equal((store, adverts), (_runtime.Store.GetType(), _runtime.Adverts.GetType()));
+    }
 }
