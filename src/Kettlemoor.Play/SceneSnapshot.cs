@@ -64,10 +64,12 @@ public sealed class SnapshotBuilder
         var drawn = new List<Dictionary<string, object?>>();
         if (scene is not null)
         {
+            var views = ScrollViews(scene);
             foreach (var obj in scene.Objects)
             {
                 var props = Describe(obj);
                 if (props is null) continue;
+                if (views is not null && ViewOf(obj, views) is { } view) props["clip"] = view;
                 drawn.Add(props);
                 if (!_ids.TryGetValue(obj, out int id))
                 {
@@ -81,6 +83,27 @@ public sealed class SnapshotBuilder
         var described = DescribeScene(runtime);
         described["sheet"] = Sheets?.Describe(runtime);
         return new SceneSnapshot(runtime.FrameCount, described, objects);
+    }
+
+    /// <summary>The scroll lists' contents and their views (x, y, width, height in screen pixels); null when none.</summary>
+    private static Dictionary<Transform, double[]>? ScrollViews(Scene scene)
+    {
+        Dictionary<Transform, double[]>? views = null;
+        foreach (var obj in scene.Objects)
+        {
+            if (!obj.ActiveInHierarchy || obj.GetComponent<ScrollRect>() is not { Enabled: true, Content: { } content } || obj.GetComponent<UiRect>() is not { } ui) continue;
+            var r = ui.ScreenRect;
+            (views ??= new())[content] = [R(r.x), R(r.y), R(r.width), R(r.height)];
+        }
+        return views;
+    }
+
+    // A row of a list is drawn only inside the list's view.
+    private static double[]? ViewOf(GameObject obj, Dictionary<Transform, double[]> views)
+    {
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (views.TryGetValue(t, out var view)) return view;
+        return null;
     }
 
     private static Dictionary<string, object?> DescribeScene(Runtime runtime)

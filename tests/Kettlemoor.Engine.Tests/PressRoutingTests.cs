@@ -108,3 +108,33 @@ public class ScrollTests
         Assert.Equal(end, content.Position.y);
     }
 }
+
+/// <summary>A list's rows are pressed only inside the list's view.</summary>
+public class ScrolledRowTests
+{
+    [Theory]
+    [InlineData(500f, 450f, true)]   // a row inside the view
+    [InlineData(900f, 850f, false)]  // a row scrolled above the view: not seen, not pressed
+    public void A_row_is_pressed_only_inside_its_lists_view(float rowY, float pressY, bool pressed)
+    {
+        int clicks = 0;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            var list = new GameObject("content");
+            list.Transform.Position = new Vector3(500, 500, 0);
+            var row = new GameObject("row");
+            row.Transform.SetParent(list.Transform);
+            row.Transform.Position = new Vector3(500, rowY, 0);
+            row.AddComponent<UiRect>().Size = new Vector2(400, 120);
+            row.AddComponent<Button>().AddListener(() => clicks++);
+            var view = new GameObject("view");
+            view.Transform.Position = new Vector3(500, 400, 0);
+            view.AddComponent<UiRect>().Size = new Vector2(1000, 400);
+            var scroll = view.AddComponent<ScrollRect>();
+            (scroll.Content, scroll.MinY, scroll.MaxY) = (list.Transform, 0, 1000);
+        })), options: new DriverOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        d.Boot(0);
+        d.PressScreen(500, pressY);
+        Assert.Equal(pressed ? 1 : 0, clicks);
+    }
+}

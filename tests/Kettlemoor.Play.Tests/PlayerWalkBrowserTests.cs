@@ -194,8 +194,11 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
         var page = await OpenPhone(game);
         await Browser.KeepScreenshotOnFailure(page, nameof(The_achievements_list_dragged_up_reaches_its_last_entry), async () =>
         {
+            // The last row counts as reached when it stands wholly above the list's lower edge (y 300 of 1920).
             string last = "achievText" + (AchievementsScript.Count - 1);
-            bool Visible(PageView v) => v.Find(last) is { } row && row.Y > 0 && row.Y < PhoneHeight - 100;
+            var canvas = (await page.EvaluateAsync<double[]>("() => { const b = document.getElementById('game').getBoundingClientRect(); return [b.top, b.height]; }"))!;
+            double lowerEdge = canvas[0] + canvas[1] * (1 - (300 + AchievementsScene.RowHeight / 2) / 1920);
+            bool Visible(PageView v) => v.Find(last) is { } row && row.Y > canvas[0] && row.Y <= lowerEdge;
             var view = await BrowserTests.WaitForPage(page, v => v.Find("achievText0")?.Text is not null, 10, "the list");
             Assert.False(Visible(view));
             for (int drag = 0; drag < 12 && !Visible(await PageView.ReadAsync(page)); drag++)

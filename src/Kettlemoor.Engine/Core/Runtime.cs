@@ -569,6 +569,8 @@ public sealed class Runtime
     private GameObject? HitUi(Scene scene, Vector2 screen)
     {
         // The topmost shown element under the point: a button, an element that blocks presses, or a visible picture.
+        // A scroll list shows its rows only inside its view; a row scrolled out of it is neither seen nor pressed.
+        var clipped = ScrolledOut(scene, screen);
         GameObject? top = null;
         int topOrder = int.MinValue;
         long topSeq = long.MinValue;
@@ -576,7 +578,7 @@ public sealed class Runtime
         {
             if (!o.ActiveInHierarchy) continue;
             var r = o.GetComponent<UiRect>();
-            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen)) continue;
+            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true) continue;
             if (Above(r.SortingOrder, o.Sequence, topOrder, topSeq))
             {
                 top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
@@ -595,7 +597,7 @@ public sealed class Runtime
             long nearSeq = long.MinValue;
             foreach (var o in scene.Objects)
             {
-                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null) continue;
+                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true) continue;
                 var r = o.GetComponent<UiRect>();
                 if (r is null) continue;
                 if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
@@ -615,6 +617,27 @@ public sealed class Runtime
         // An element that blocks presses takes them; a picture takes none itself but hides the buttons below it
         // (the board's pieces still get theirs).
         return caught;
+    }
+
+    /// <summary>
+    /// Whether an object is a row of a scroll list whose view does not hold the point; null when the scene has no
+    /// list.
+    /// </summary>
+    private static Func<GameObject, bool>? ScrolledOut(Scene scene, Vector2 screen)
+    {
+        List<Transform>? outside = null;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<ScrollRect>() is not { Enabled: true, Content: { } content }) continue;
+            if (o.GetComponent<UiRect>() is { } view && !view.ScreenRect.Contains(screen)) (outside ??= new()).Add(content);
+        }
+        if (outside is null) return null;
+        return o =>
+        {
+            for (var t = o.Transform; t is not null; t = t.Parent)
+                if (outside.Contains(t)) return true;
+            return false;
+        };
     }
 
     private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>

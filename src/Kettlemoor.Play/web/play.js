@@ -180,6 +180,11 @@ function drawObject({ id, p }, ui, drawn) {
 
   if (p.line) drawLine(p, ui);
   ctx.save();
+  if (p.clip) {
+    // A row of a scroll list shows only inside the list's view.
+    const [cx, cy] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
+    ctx.beginPath(); ctx.rect(cx, cy, p.clip[2] * view.scale, p.clip[3] * view.scale); ctx.clip();
+  }
   ctx.translate(x + nudge[0] + motion.dx, y + nudge[1] + motion.dy);
   ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
   ctx.scale(motion.scale, motion.scale);
