@@ -48,6 +48,8 @@ public sealed class PresentationTests
             }
         });
         Assert.True(states > 60, $"only {states} states walked");
+        // The game's 1080 x 1920 screen on a 412 x 915 phone: a finger-sized button is at least 44 CSS pixels.
+        Assert.True(Presentation.MinimumButtonPixels * Math.Min(412.0 / 1080, 915.0 / 1920) >= 44);
         Assert.True(unknown.Count == 0, "drawn as nothing:\n" + string.Join("\n", unknown));
         Assert.True(small.Count == 0, "smaller than a finger:\n" + string.Join("\n", small));
     }

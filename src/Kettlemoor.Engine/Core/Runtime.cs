@@ -558,7 +558,7 @@ public sealed class Runtime
             if (o.IsDestroyed || !c.Enabled || !o.ActiveInHierarchy || o.Scene != scene) continue;
             if (!c.ContainsPoint(world)) continue;
             int order = o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
-            if (order > bestOrder || (order == bestOrder && o.Sequence > bestSeq))
+            if (Above(order, o.Sequence, bestOrder, bestSeq))
             {
                 best = o; bestOrder = order; bestSeq = o.Sequence;
             }

@@ -320,14 +320,22 @@ function drawInput(p, w, h) {
   ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
 }
 
-// A playing particle effect: a ring of sparks.
+// A playing particle effect: sparks and bits of colour bursting out from it, again and again.
+const BURST_COLOURS = ["#ffe27a", "#f07ac0", "#2fa84f", "#2d62e0", "#d8322e"];
+
 function sparkle(c, size, t = 0) {
-  const r = Math.max(10, size * 0.5);
-  c.fillStyle = "#ffe27a";
-  for (let i = 0; i < 10; i++) {
-    const a = i * Math.PI / 5 + t * 2, d = r * (i % 2 ? 0.6 : 1) * (0.8 + 0.2 * Math.sin(t * 6 + i));
-    c.beginPath(); c.arc(Math.cos(a) * d, Math.sin(a) * d, r * 0.08, 0, Math.PI * 2); c.fill();
+  const r = Math.max(16, size * 0.6), cycle = 1.2;
+  for (let i = 0; i < 16; i++) {
+    const k = ((t + i * 0.075) % cycle) / cycle, a = i * 2.399 + Math.floor((t + i * 0.075) / cycle);
+    const d = r * (0.2 + k * 1.1);
+    c.globalAlpha = Math.max(0, 1 - k);
+    c.fillStyle = BURST_COLOURS[i % BURST_COLOURS.length];
+    c.save(); c.translate(Math.cos(a) * d, Math.sin(a) * d + k * k * r * 0.4); c.rotate(a + t * 4);
+    if (i % 2) c.fillRect(-r * 0.05, -r * 0.09, r * 0.1, r * 0.18);
+    else { c.beginPath(); c.arc(0, 0, r * 0.06, 0, Math.PI * 2); c.fill(); }
+    c.restore();
   }
+  c.globalAlpha = 1;
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
