@@ -10,6 +10,15 @@ public class NineColumnBlastTests
     /// <summary>The board's pieces now, to tell afterwards which cells were cleared.</summary>
     private static GridItem[,] Snapshot() => (GridItem[,])GameGrid6org._items.Clone();
 
+    /// <summary>The combination blasts with a combination running, as the combination sets it before it arms.</summary>
+    private static ComboBlasts<GameGrid6org> Combining(Level11 p)
+    {
+        ComboBlasts<GameGrid6org> combos = p.B.Combos;
+        combos.combiniram = combos.combiniram2 = true;
+        GameGrid6org.canPlay = false;
+        return combos;
+    }
+
     /// <summary>The columns every live piece of which has been replaced; the other columns must be untouched.</summary>
     private static int[] ClearedColumns(GridItem[,] before)
     {
@@ -117,9 +126,7 @@ public class NineColumnBlastTests
         Level11.At(x, 5).id = second;
         Level11.At(x, 6).id = first;
         GridItem[,] before = Snapshot();
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.RowKiller3(Level11.At(x, 5), Level11.At(x, 6));
         Assert.Equal(first == second, combos.combo55);
@@ -141,9 +148,7 @@ public class NineColumnBlastTests
         Level11.At(3, 5).id = Spark;
         Level11.At(3, 6).id = Level11.Cham;
         GridItem[,] before = Snapshot();
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(3, 5));
         Assert.Null(combos.gridCombo1);
@@ -164,9 +169,7 @@ public class NineColumnBlastTests
         Level11.At(3, 5).id = Spark;
         Level11.Set(Level11.Cham, "3,6", "0,3", "1,7", "5,2", "6,9");
         GridItem[] others = [Level11.At(0, 3), Level11.At(1, 7), Level11.At(5, 2), Level11.At(6, 9)];
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(3, 5));
         Assert.Equal(others[..3], new[] { combos.gridCombo1, combos.gridCombo2, combos.gridCombo3 });
@@ -192,9 +195,7 @@ public class NineColumnBlastTests
         Level11.Still();
         Level11.At(4, 5).id = Super;
         Level11.Set(Level11.Cham, "4,6", "3,9", "5,3", "0,8", "7,2");
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(4, 5));
         GridItem[] joined = [Level11.At(0, 8), Level11.At(7, 2)];
