@@ -128,6 +128,7 @@ public class NineColumnBlastTests
         GridItem[,] before = Snapshot();
         ComboBlasts<GameGrid6org> combos = Combining(p);
 
+        p.B.Blast.active3 = 4;
         combos.RowKiller3(Level11.At(x, 5), Level11.At(x, 6));
         Assert.Equal(first == second, combos.combo55);
         Assert.Equal(first != second, combos.combo56);
