@@ -21,22 +21,12 @@ public sealed class SparkBrowserTests(Browser browser) : IClassFixture<Browser>
             Assert.Equal("0/18", level.Find("chamtext")!.Text);
 
             // Clicked once the pieces have settled and input is open.
-            var open = DateTime.UtcNow.AddSeconds(10);
-            while (!await game.Engine(_ => GameGrid5org.canPlay) && DateTime.UtcNow < open)
-            {
-                await Task.Delay(25);
-            }
+            Assert.True(await Poll.Until(() => game.Engine(_ => GameGrid5org.canPlay)), "input never opened");
 
             var settled = await BrowserTests.WaitForPage(page, v => v.Find("Sprite [5][6]") is { Art: "spark" }, 5, "the Spark settled");
             DrawnItem spark = settled.Find("Sprite [5][6]")!;
             await page.Mouse.ClickAsync((float)spark.X, (float)spark.Y);
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (await game.Engine(SparkCount) < 9 && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(25);
-            }
-
-            Assert.Equal(9, await game.Engine(SparkCount));
+            Assert.True(await Poll.Until(async () => await game.Engine(SparkCount) == 9), "the Spark did not fire");
             await BrowserTests.WaitForPage(page, v => v.Find("chamtext") is { Text: "9/18" }, 5, "the spark kill count 9/18");
         });
     }
@@ -57,23 +47,11 @@ public sealed class SparkBrowserTests(Browser browser) : IClassFixture<Browser>
                 "level 9 with its talk and the guide Spark");
             Assert.Equal("Skip", talk.Find("skipTalk")!.Text);
 
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!await game.Engine(GuidedTapOpen) && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(50);
-            }
-
-            Assert.True(await game.Engine(GuidedTapOpen), "the guided tap never opened");
+            Assert.True(await Poll.Until(() => game.Engine(GuidedTapOpen), 20), "the guided tap never opened");
             var asked = await BrowserTests.WaitForPage(page, v => v.Find("Sprite [5][6]") is { Art: "spark" }, 5, "the guide Spark");
             DrawnItem spark = asked.Find("Sprite [5][6]")!;
             await page.Mouse.ClickAsync((float)spark.X, (float)spark.Y);
-            var fired = DateTime.UtcNow.AddSeconds(10);
-            while (await game.Engine(SparkCount) < 9 && DateTime.UtcNow < fired)
-            {
-                await Task.Delay(25);
-            }
-
-            Assert.Equal(9, await game.Engine(SparkCount));
+            Assert.True(await Poll.Until(async () => await game.Engine(SparkCount) == 9), "the guided Spark did not fire");
         });
     }
 

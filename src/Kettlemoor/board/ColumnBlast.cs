@@ -128,6 +128,9 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>Whether a kind is a spark that blasts columns.</summary>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
 
+    // A level left while a blast was armed (retry, quit) would otherwise draw lightning here with none armed.
+    public override void Started() => LightingAnim.da = false;
+
     public override bool TakesTap(GridItem item)
     {
         if (!IsSpark(item.id))

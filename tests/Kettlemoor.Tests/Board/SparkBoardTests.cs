@@ -85,6 +85,19 @@ public class SparkBoardTests
     }
 
     [Fact]
+    public void A_level_left_with_a_blast_armed_draws_no_lightning_in_the_next_scene()
+    {
+        using var h = Replay<GameGrid5org>(Level9);
+        At<GameGrid5org>(3, 5).id = PieceKind.SparkBonus;
+        h.Tap(3, 5);
+        h.D.Frame();
+        Assert.True(LightingAnim.da);
+        h.D.Boot(LevelCatalogue.Level(Level9)!.BuildIndex);
+        h.D.Frame();
+        Assert.False(LightingAnim.da);
+    }
+
+    [Fact]
     public void A_SuperSpark_blast_in_column_3_goes_at_2_s_pays_270_at_2_3_s_and_opens_input_at_3_5_s()
     {
         using var h = Replay<GameGrid10norg>(Level10);
