@@ -209,6 +209,25 @@ public class NineColumnBlastTests
     }
 
     [Fact]
+    public void With_two_chameleons_a_superspark_joins_the_one_beside_it_and_that_one_goes_with_its_column()
+    {
+        using var p = new Level11();
+        Level11.Still();
+        Level11.At(4, 5).id = Super;
+        Level11.Set(Level11.Cham, "4,6", "5,9");
+        GridItem beside = Level11.At(5, 9);
+        ComboBlasts<GameGrid6org> combos = Combining(p);
+
+        combos.AdditionalSparks(Level11.At(4, 5));
+        Assert.Null(combos.gridCombo1);
+        Assert.Same(beside, combos.gridCombo2);
+        p.D.Advance(2.5);
+        Assert.False(GameObject.Exists(beside.GameObject));
+        Assert.Equal(Level11.Cham, Level11.At(5, 8).id);
+        Assert.False(combos.combiniram2);
+    }
+
+    [Fact]
     public void An_ultra_bonus_in_a_frame_cell_clears_all_97_live_pieces_for_970_points_and_input_opens_2_s_later()
     {
         using var p = new Level11();
