@@ -76,4 +76,11 @@ public partial class GameGrid6org : HexBoard<GameGrid6org>
         (new Vector3(7 * width / 8, height / 10, 0f), new Vector3(3 * width / 5, height / 30, 0f));
 
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
+
+    // A daily-spin request left from the menu is dropped when the level starts.
+    public override void Start()
+    {
+        SpinWheel.sega = false;
+        base.Start();
+    }
 }
