@@ -34,6 +34,11 @@ public sealed record BoardLevel(LevelEntry Entry, LevelTuning Tuning)
 
     public bool NextLevelWorks => Tuning.NextLevelWorks;
 
+    /// <summary>The progress both counters hold on the arrival that shows the interstitial.</summary>
+    public int ArrivalAdvertProgress => Tuning.ArrivalAdvertAt ?? Index;
+
+    public IReadOnlyList<ColourGoal> ColourGoals => Tuning.ColourGoals;
+
     public bool SavesProgressEveryWonFrame => Tuning.SavesProgressEveryWonFrame;
 
     public bool RetryNeedsTwoLives => Tuning.RetryNeedsTwoLives;

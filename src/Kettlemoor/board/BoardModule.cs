@@ -152,6 +152,11 @@ public abstract class BoardModule<TBoard>
     /// <summary>Input stays closed when the start delay ends.</summary>
     public virtual bool HoldsStartDelay => false;
 
+    /// <summary>The scene start's adverts are due: called right before the arrival interstitial is tested.</summary>
+    public virtual void BeforeArrivalAdvert()
+    {
+    }
+
     // ---- per frame ----
 
     /// <summary>First step of the frame, before anything of the board.</summary>
@@ -177,6 +182,9 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>A closed-gate tap is awaited: the lamp shows green.</summary>
     public virtual bool AwaitsClosedTap => false;
+
+    /// <summary>A rotation centre of the layout that this level's taps, hints and no-move check pass over.</summary>
+    public virtual bool SkipsCentre(int x, int y) => false;
 
     /// <summary>Handles a tap that passed the gate by what is tapped; true when it has (no rotation follows).</summary>
     public virtual bool TakesTap(GridItem item) => false;
@@ -241,6 +249,22 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>The level is lost by the module's rule (beside running out of moves).</summary>
     public virtual bool LevelLost => false;
+
+    /// <summary>
+    /// Asked in every frame in which the level would be lost: true holds the failure off for this frame (the module
+    /// stands between the lost state and the failure, and does its own frame's work meanwhile).
+    /// </summary>
+    public virtual bool DefersFailure() => false;
+
+    /// <summary>A frame of the failed state, after the lost life's cartridge has been looked at.</summary>
+    public virtual void FailureFrame()
+    {
+    }
+
+    /// <summary>The result panel's retry is reloading the level (not in a bonus play).</summary>
+    public virtual void Retrying()
+    {
+    }
 }
 
 /// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
@@ -249,4 +273,21 @@ public abstract class BoardRebuild<TBoard>
 {
     /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
     public abstract IEnumerator Run(TBoard board);
+
+    /// <summary>Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from the bottom.</summary>
+    protected static IEnumerator RemoveEveryPiece(TBoard board)
+    {
+        GridItem[,] old = HexBoard<TBoard>._items;
+        for (int x = 0; x < old.GetLength(0); x++)
+        {
+            for (int y = 0; y < old.GetLength(1); y++)
+            {
+                if (old[x, y] is { } piece)
+                {
+                    yield return board.DestroyItem2(piece);
+                    yield return null;
+                }
+            }
+        }
+    }
 }

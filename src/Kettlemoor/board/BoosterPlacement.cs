@@ -46,6 +46,9 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     /// </summary>
     public bool RecordsFixedPieces { get; init; }
 
+    /// <summary>Cells a booster never lands on (beside the recorded pieces' cells).</summary>
+    public IReadOnlyCollection<(int x, int y)> ExcludedCells { get; init; } = [];
+
     public override void BoardFilled()
     {
         if (RecordsFixedPieces)
@@ -119,7 +122,7 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
         {
             for (int y = LowestRow; y < rows; y++)
             {
-                if (items[x, y] is { } piece && !IsRecordedCell(x, y))
+                if (items[x, y] is { } piece && !IsRecordedCell(x, y) && !ExcludedCells.Contains((x, y)))
                 {
                     free.Add((x, y));
                 }

@@ -28,6 +28,24 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// <summary>The top cells the push check looks at, in its order.</summary>
     public IReadOnlyList<(int x, int y)> PushCells { get; init; } = [(0, 9), (6, 9), (1, 9), (2, 9), (3, 9), (4, 9), (5, 9)];
 
+    /// <summary>
+    /// The lowest playable row of each column, where the push takes its piece out; null: the layout's first live row.
+    /// A board whose columns start higher (a hidden notch) gives its own, with the recycling cells that follow from
+    /// them (<see cref="BottomCells"/>).
+    /// </summary>
+    public IReadOnlyList<int>? BottomRows { get; init; }
+
+    /// <summary>
+    /// The recycling cells of a board with these bottom rows, in the check's order: rows from the bottom up and,
+    /// within a row, columns from the left.
+    /// </summary>
+    public static IReadOnlyList<(int x, int y)> BottomCells(IReadOnlyList<int> bottomRows) =>
+        Enumerable.Range(0, bottomRows.Count).Select(x => (x, y: bottomRows[x])).OrderBy(c => c.y).ThenBy(c => c.x).ToArray();
+
+    /// <summary>The push cells of a board: the top row's two edge cells, then the inner columns from the left.</summary>
+    public static IReadOnlyList<(int x, int y)> TopCells(int columns, int topRow) =>
+        [(0, topRow), (columns - 1, topRow), .. Enumerable.Range(1, columns - 2).Select(x => (x, topRow))];
+
     /// <summary>A recycled chameleon counts as made (false: the recycling takes its chameleon back out of the count).</summary>
     public bool RecycledCounts { get; init; }
 
@@ -102,7 +120,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
             (int x, int y) = PushCells[i];
             if (HexBoard<TBoard>.HoldsPiece(x, y) && Items[x, y] is { id: PieceKind.ChameleonBonus } top && top.y == y)
             {
-                int bottom = Board.Layout.FirstLiveRow(x);
+                int bottom = BottomRows?[x] ?? Board.Layout.FirstLiveRow(x);
                 if (HexBoard<TBoard>.HoldsPiece(x, bottom))
                 {
                     Board.StartSequence(Chammmy2(Items[x, bottom]));

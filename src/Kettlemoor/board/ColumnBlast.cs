@@ -113,6 +113,12 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>The column lightning selector.</summary>
     public int active3;
 
+    /// <summary>
+    /// Where a board keeps its selector beyond the scene (a class-level field): a scene starts with the value it
+    /// holds and every blast writes it back. Null: the selector is the scene's own and starts at rest.
+    /// </summary>
+    public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
+
     /// <summary>The spark whose blast is armed.</summary>
     public GridItem? Light;
 
@@ -129,7 +135,14 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;
 
     // A level left while a blast was armed (retry, quit) would otherwise draw lightning here with none armed.
-    public override void Started() => LightingAnim.da = false;
+    public override void Started()
+    {
+        LightingAnim.da = false;
+        if (ClassSelector is { } kept)
+        {
+            active3 = kept.Get();
+        }
+    }
 
     public override bool TakesTap(GridItem item)
     {
@@ -166,6 +179,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         HexBoard<TBoard>.canPlay = false;
         bool super = piece.id == PieceKind.SuperSparkBonus;
         active3 = (super ? Settings.SuperSparkSelectorOffset : 0) + piece.x;
+        ClassSelector?.Set(active3);
         foreach (int column in BlastColumns(piece.x, super))
         {
             chamcount += ColumnClears.LiveCells(Board.Layout, column);

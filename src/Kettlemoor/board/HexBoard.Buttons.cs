@@ -38,6 +38,7 @@ public abstract partial class HexBoard<TSelf>
         DropArmedBoosters();
         if (Level is { } level)
         {
+            Each(static m => m.Retrying());
             LoadingScreenManager.LoadScene(level.BuildIndex);
         }
     }

@@ -125,15 +125,24 @@ public abstract partial class HexBoard<TSelf>
     public void DestroyPiece(GridItem piece, DestroyCause cause)
     {
         Each((piece, cause), static (m, a) => m.PieceDestroyed(a.piece, a.cause));
+        int points = PointsFor(piece, cause);
         if (GameObject.Exists(piece.GameObject))
         {
             World.Destroy(piece.GameObject);
         }
 
-        ScoreManager.score += PointsFor(cause);
+        ScoreManager.score += points;
     }
 
-    private int PointsFor(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast ? ScoreValue : 0;
+    /// <summary>A piece drawn fully transparent scores when it leaves (false: only pieces the player can see score).</summary>
+    protected bool InvisiblePiecesScore { get; set; } = true;
+
+    private int PointsFor(GridItem piece, DestroyCause cause) =>
+        cause is DestroyCause.Run or DestroyCause.Blast && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+
+    /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
+    public static bool IsInvisible(GridItem piece) =>
+        GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { Color.a: 0f };
 
     /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
     protected internal IEnumerator ShootRun(MatchInfo run)

@@ -80,7 +80,7 @@ public abstract partial class HexBoard<TSelf>
             {
                 for (int y = 0; y < ySize; y++)
                 {
-                    if (!IsCentre(x, y) || !TryGetRing(x, y, ring))
+                    if (!IsPlayableCentre(x, y) || !TryGetRing(x, y, ring))
                     {
                         continue;
                     }
@@ -185,7 +185,7 @@ public abstract partial class HexBoard<TSelf>
         {
             for (int y = 0; y < ySize; y++)
             {
-                if (IsCentre(x, y) && TryGetRing(x, y, ring))
+                if (IsPlayableCentre(x, y) && TryGetRing(x, y, ring))
                 {
                     GiveMeHint20(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]);
                 }

@@ -76,7 +76,7 @@ public abstract partial class HexBoard<TSelf>
         {
             UpdateWin();
         }
-        else if (LevelLost())
+        else if (LevelLost() && !Any(static m => m.DefersFailure()))
         {
             UpdateFailure();
         }
@@ -88,8 +88,11 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board's own goal test; the base board plays for a score.</summary>
     protected virtual bool GoalMet() => Level is { } level && ScoreManager.score >= level.ScoreGoal;
 
-    /// <summary>The failure predicate: no move left with the goal unmet, or a module's rule.</summary>
-    private bool LevelLost() => MovesManager.moves == 0 || Any(static m => m.LevelLost);
+    /// <summary>
+    /// The failure predicate: no move left with the goal unmet, or a module's rule. A scene the board does not
+    /// serve has no level to lose (nor to win: its goal test fails too).
+    /// </summary>
+    private bool LevelLost() => Level is not null && (MovesManager.moves == 0 || Any(static m => m.LevelLost));
 
     private void UpdateInputDelay()
     {
@@ -327,6 +330,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
+        Each(static m => m.FailureFrame());
         canPlay = false;
         givehint2 = false;
         DropArmedBoosters();

@@ -111,29 +111,44 @@ public abstract partial class HexBoard<TSelf>
     }
 }
 
-/// <summary>Today's rebuild: every piece vanishes one per frame, a pause, and a freshly filled board.</summary>
+/// <summary>The early boards' rebuild: every piece vanishes one per frame, a pause, and a freshly filled board.</summary>
 public sealed class FreshFillRebuild<TBoard> : BoardRebuild<TBoard>
     where TBoard : HexBoard<TBoard>
 {
     public override IEnumerator Run(TBoard board)
     {
         board.rebuilding = true;
-        GridItem[,] old = HexBoard<TBoard>._items;
-        for (int x = 0; x < old.GetLength(0); x++)
-        {
-            for (int y = 0; y < old.GetLength(1); y++)
-            {
-                if (old[x, y] is { } piece)
-                {
-                    // One piece per frame: they vanish one after another.
-                    yield return board.DestroyItem2(piece);
-                    yield return null;
-                }
-            }
-        }
-
+        yield return RemoveEveryPiece(board);
         yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
         board.BuildBoard();
         board.rebuilding = false;
+    }
+}
+
+/// <summary>
+/// The plain rebuild of the third world's boards: input closes, every piece vanishes one per frame, and after the
+/// pause the board is refilled with random plain bandits only (no start layout, no booster placement: bonus pieces
+/// on the old board are lost), its ready-made runs cleared and its dead cells marked; input opens
+/// <see cref="SettleSeconds"/> later. Score, counters and moves are not touched.
+/// </summary>
+public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    /// <summary>Seconds from the refill to the opening of input.</summary>
+    public float SettleSeconds { get; init; } = 1.5f;
+
+    public override IEnumerator Run(TBoard board)
+    {
+        HexBoard<TBoard>.canPlay = false;
+        board.rebuilding = true;
+        yield return RemoveEveryPiece(board);
+        yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
+        board.GetCandies();
+        board.FillGrid2();
+        board.ClearGrid();
+        board.newArenaDestroy();
+        yield return Delay.Seconds(SettleSeconds);
+        board.rebuilding = false;
+        board.OpenInput();
     }
 }

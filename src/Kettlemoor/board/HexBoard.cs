@@ -192,6 +192,7 @@ public abstract partial class HexBoard<TSelf> : Script
         lvlfinished = false;
         ani.Enabled = false;
 
+        Each(static m => m.BeforeArrivalAdvert());
         ArrivalAdvert();
 
         if (TextSmooth.isLevelBonus)
@@ -343,7 +344,7 @@ public abstract partial class HexBoard<TSelf> : Script
     private void ArrivalAdvert()
     {
         if (Level is { FirstArrivalAdvert: true } level && !GameGrid.ads && !TextSmooth.iWatchAd &&
-            GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index &&
+            GameGrid.wlvlcomp == level.ArrivalAdvertProgress && GameGrid.wlvlfail == level.ArrivalAdvertProgress &&
             Version1animScript.clickedNextLevelBtn)
         {
             StartSequence(AdManager.ShowMeAd());
@@ -371,8 +372,13 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>Loads the bandit templates of "Prefabs"; a template's list position is its colour id.</summary>
     public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
 
-    /// <summary>Creates a new board array and fills it.</summary>
-    public void FillGrid()
+    /// <summary>Creates a new board array and fills it, the level's fixed start cells included.</summary>
+    public void FillGrid() => Fill(withFixedPieces: true);
+
+    /// <summary>Creates a new board array of random bandits only (no fixed start cells).</summary>
+    public void FillGrid2() => Fill(withFixedPieces: false);
+
+    private void Fill(bool withFixedPieces)
     {
         _items = new GridItem[xSize, ySize];
         if (Level is null)
@@ -384,7 +390,7 @@ public abstract partial class HexBoard<TSelf> : Script
         {
             for (int y = 0; y < ySize; y++)
             {
-                string? path = FixedPiece(x, y);
+                string? path = withFixedPieces ? FixedPiece(x, y) : null;
                 _items[x, y] = path is null ? InstantiateCandy(x, y) : MakePiece(path, x, y);
             }
         }

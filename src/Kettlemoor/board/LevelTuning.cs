@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
 /// <summary>How many moves left (or seconds, on timed levels) give three and two stars; fewer gives one.</summary>
@@ -5,6 +7,13 @@ public sealed record StarRule(int ThreeStars, int TwoStars)
 {
     /// <summary>Stars for what is left after the winning move; below 0 gives none.</summary>
     public int StarsFor(int left) => left >= ThreeStars ? 3 : left >= TwoStars ? 2 : left >= 0 ? 1 : 0;
+}
+
+/// <summary>Kill <paramref name="Count"/> bandits of the colour <paramref name="Kind"/>; the counter text reads "12/30".</summary>
+public sealed record ColourGoal(int Kind, int Count)
+{
+    /// <summary>What the counter text shows after the count while the goal is unmet.</summary>
+    public string Suffix => "/" + Format.Number(Count);
 }
 
 /// <summary>One level's numbers: moves, score goal, the special-move allowances and third counter, and its star rule.</summary>
@@ -21,6 +30,15 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// entry leaves the interstitial flag clear.
     /// </summary>
     public bool FirstArrivalAdvert { get; init; }
+
+    /// <summary>
+    /// The value both progress counters hold on the arrival that shows the interstitial; null: the level's own
+    /// index (the previous level completed, this one never entered).
+    /// </summary>
+    public int? ArrivalAdvertAt { get; init; }
+
+    /// <summary>Bandits of given colours to be killed, each goal with its own counter text and tick.</summary>
+    public IReadOnlyList<ColourGoal> ColourGoals { get; init; } = [];
 
     /// <summary>The result panel's next-level button accepts presses (false: the map leads on).</summary>
     public bool NextLevelWorks { get; init; } = true;
@@ -87,6 +105,21 @@ public static class LevelTunings
         new(11, Moves: 25, ScoreGoal: 1700, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
         {
             UsesInventory = true,
+        },
+        // Level 13: 30 green bandits; its arrival advert follows level 18's progress key.
+        new(13, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            ColourGoals = [new(PieceKind.Green, 30)],
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            ArrivalAdvertAt = 17,
+        },
+        // Level 18: 30 green, 20 pink and 10 black bandits.
+        new(18, Moves: 17, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            ColourGoals = [new(PieceKind.Green, 30), new(PieceKind.Pink, 20), new(PieceKind.Black, 10)],
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
         },
     }.ToDictionary(t => t.Level);
 

@@ -51,9 +51,7 @@ public partial class BuyScript : Script
     public IEnumerator ExtraMovesGoUP()
     {
         yield return Wait.Seconds(1f);
-        shopTarget.GetComponent<Animator>()?.SetBool(GoUpParameter, true);
-        yield return Wait.Seconds(1f);
-        shopTarget.SetActive(false);
+        yield return PanelSlide.Away(shopTarget, GoUpParameter, 1f);
     }
 
     private void SetButtons(bool interactable)

@@ -29,6 +29,19 @@ public static class PanelSlide
         }
     }
 
+    /// <summary>Slides a panel away by its animator's parameter, then hides it once the slide has had its time.</summary>
+    public static IEnumerator Away(GameObject? panel, string parameter, float seconds)
+    {
+        if (panel is null)
+        {
+            yield break;
+        }
+
+        panel.GetComponent<Animator>()?.SetBool(parameter, true);
+        yield return Wait.Seconds(seconds);
+        panel.SetActive(false);
+    }
+
     private static void Move(Transform panel, float dy)
     {
         var p = panel.Position;

@@ -88,6 +88,27 @@ internal static class MapSceneKit
         return b;
     }
 
+    /// <summary>
+    /// The shop panel that opens when coins run short (a map's arena unlock, a board's extra-moves offer): the six
+    /// coin packs through the store, the purchase's result line and a back button; its animator slides it away.
+    /// </summary>
+    public static BuyScript ShopPanel(string name, Action back, GameObject? parent = null)
+    {
+        var shop = Ui(name, 540, 960, 1000, 1600, parent);
+        MenuUi.Plate(shop);
+        shop.AddComponent<Animator>();
+        var buy = shop.AddComponent<BuyScript>();
+        buy.shopTarget = shop;
+        buy.purchaseCompleted = Text("purchaseCompleted", 540, 1500, "", shop);
+        for (int pack = 0; pack < CoinPacks.Coins.Count; pack++)
+        {
+            int n = pack;
+            buy.purchaseBtns[pack] = Button("coinPack" + Format.Number(pack + 1), 540, 1300 - pack * 150, () => CoinPacks.Purchase(n), shop);
+        }
+        Button("shopBack", 540, 300, back, shop);
+        return buy;
+    }
+
     /// <summary>An image that is also pressed (the video offers).</summary>
     public static Image PressImage(string name, float x, float y, Action onClick)
     {
@@ -299,18 +320,6 @@ internal static class WorldMapScene
         var at = offer.Transform.Position;
         MapSceneKit.Button("unlockCoinsBtn", at.x, at.y + 70, c.GiveCoinstoUnlock, offer);
         MapSceneKit.Button("unlockVideoBtn", at.x, at.y - 70, c.WatchAdtoUnlock, offer);
-        var shop = MapSceneKit.Ui("shopImage", 540, 960, 1000, 1600);
-        MenuUi.Plate(shop);
-        shop.AddComponent<Animator>();
-        var buy = shop.AddComponent<BuyScript>();
-        buy.shopTarget = shop;
-        buy.purchaseCompleted = MapSceneKit.Text("purchaseCompleted", 540, 1500, "", shop);
-        for (int pack = 0; pack < CoinPacks.Coins.Count; pack++)
-        {
-            int n = pack;
-            buy.purchaseBtns[pack] = MapSceneKit.Button("coinPack" + Format.Number(pack + 1), 540, 1300 - pack * 150, () => CoinPacks.Purchase(n), shop);
-        }
-        MapSceneKit.Button("shopBack", 540, 300, c.BackExtraMovesButton, shop);
-        c.shopImage = shop;
+        c.shopImage = MapSceneKit.ShopPanel("shopImage", c.BackExtraMovesButton).shopTarget;
     }
 }

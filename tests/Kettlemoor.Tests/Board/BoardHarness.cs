@@ -27,11 +27,15 @@ internal class BoardHarness<TBoard> : IDisposable
     public static BoardHarness<TBoard> Fresh(int wlvlcomp = 1, int wlvlfail = 1, int lives = 5, ulong seed = 1) =>
         Prepare(d => new BoardHarness<TBoard>(d), wlvlcomp, wlvlfail, lives, seed);
 
-    /// <summary>Boots the scene of a level of this board class (by level number) and runs its input delay out.</summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true)
+    /// <summary>
+    /// Boots the scene of a level of this board class (by level number) and runs its input delay out: its first
+    /// entry, or with <paramref name="laterPlay"/> an entry after the level was reached (no first-play talk).
+    /// </summary>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
-        return Boot(Fresh(level - 1, level - 1, lives, seed), row.BuildIndex, settle);
+        int reached = laterPlay ? level : level - 1;
+        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
     }
 
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
@@ -155,14 +159,22 @@ internal sealed class BoardHarness : BoardHarness<GameGrid>
     }
 }
 
-/// <summary>What the save files hold, read back as a later scene would.</summary>
+/// <summary>What the save files hold, read back.</summary>
 internal static class Stored
 {
-    /// <summary>The lives in the lives file.</summary>
+    /// <summary>The lives on file.</summary>
     public static int Lives()
     {
         TextSmooth.ammoW = -9;
         TextSmooth.LoadAmmo();
         return TextSmooth.ammoW;
+    }
+
+    /// <summary>The coins on file.</summary>
+    public static int Coins()
+    {
+        ShopScript.coins = -9;
+        ShopScript.LoadCoins();
+        return ShopScript.coins;
     }
 }

@@ -1,0 +1,131 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// A first-play talk without a guided tap: on the level's first entry (highest completed and highest entered both one
+/// below it) the character stands over a board without its head-up display and input stays closed; the narrator
+/// starts after <see cref="NarratorSeconds"/> (<c>txpl</c> 1), the display returns <see cref="ClosingSeconds"/>
+/// later and play opens <see cref="OpenSeconds"/> after that, with the level recorded as entered. A skip shows the
+/// display at once and opens play after the same short wait; a talk skipped before the narrator's time leaves the
+/// narrator unstarted. Leaving during the talk keeps the level unentered, so the talk plays again.
+/// </summary>
+public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public TimedTalk(TBoard board)
+        : base(board, ModuleSlot.Talk)
+    {
+    }
+
+    public float NarratorSeconds { get; init; } = 7f;
+
+    public float ClosingSeconds { get; init; } = 9.5f;
+
+    public float OpenSeconds { get; init; } = 0.5f;
+
+    /// <summary>The character, the skip button and the level's information line, wired by the scene.</summary>
+    public GameObject? BBodyy;
+    public Button? skipButton;
+    public GameObject? infoText;
+
+    /// <summary>The talk runs: input stays closed.</summary>
+    public bool Talking { get; private set; }
+
+    /// <summary>Seconds to the narrator, then of the closing stage, then to the opening of play.</summary>
+    public float ct430;
+    public float ctsch;
+    public float prrrr;
+
+    /// <summary>The narrator has been started.</summary>
+    public bool ct431;
+
+    /// <summary>A skip was asked for; the next frame takes it.</summary>
+    public bool skipTalking;
+
+    public override bool FirstPlayTest()
+    {
+        ct430 = NarratorSeconds;
+        ctsch = ClosingSeconds;
+        prrrr = OpenSeconds;
+        bool first = Board.Level is { } level && GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index;
+        Talking = first;
+        BBodyy?.SetActive(first);
+        skipButton?.GameObject.SetActive(first);
+        infoText?.SetActive(!first);
+        if (!first)
+        {
+            return false;
+        }
+
+        Board.ShowHud(false);
+        HexBoard<TBoard>.canPlay = false;
+        return true;
+    }
+
+    public override bool HoldsStartDelay => Talking;
+
+    public override bool ClosesGate => Talking;
+
+    public void SkipTheTalk() => skipTalking = Talking;
+
+    public override void FrameStart()
+    {
+        if (!Talking)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
+        if (skipTalking)
+        {
+            skipTalking = false;
+            ctsch = -1f;
+            Board.skriichoveka = true;
+        }
+
+        if (Board.skriichoveka)
+        {
+            Board.firstTimePlaying = true;
+            ctsch -= dt;
+            if (ctsch < 0f)
+            {
+                Board.ShowHud(true);
+                BBodyy?.SetActive(false);
+                skipButton?.GameObject.SetActive(false);
+                infoText?.SetActive(true);
+                prrrr -= dt;
+                if (prrrr < 0f)
+                {
+                    End();
+                    return;
+                }
+            }
+        }
+
+        if (!ct431)
+        {
+            ct430 -= dt;
+            if (ct430 < 0f)
+            {
+                HexBoard<TBoard>.txpl = 1;
+                Board.skriichoveka = true;
+                ct431 = true;
+            }
+        }
+    }
+
+    private void End()
+    {
+        if (Board.Level is { } level)
+        {
+            GameGrid.wlvlfail = level.Number;
+            GameGrid.Save();
+        }
+
+        Board.skriichoveka = false;
+        Talking = false;
+        Board.RestartHintTimer();
+        Board.OpenInput();
+    }
+}

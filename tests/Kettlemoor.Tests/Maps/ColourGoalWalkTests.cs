@@ -1,0 +1,31 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Maps;
+
+/// <summary>Levels 13 and 18 started from the map of levels 13-20.</summary>
+public class ColourGoalWalkTests : MapTest
+{
+    [Theory]
+    [InlineData(13, 7, "GameScene13norg", 28)]
+    [InlineData(18, 12, "GameScene10org", 12)]
+    public void A_colour_goal_level_started_from_the_map_opens_its_board_with_its_pieces_and_labelled_buttons(
+        int level, int button, string scene, int buildIndex)
+    {
+        Given(level - 1, level - 1);
+        var map = Boot<Map2>(26);
+        Assert.True(Driver.Click(map.lvl[button]));
+        Driver.Advance(2);
+        Assert.True(Driver.Click(map.startLevelBtn));
+        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
+        Assert.Equal(buildIndex, SceneManager.ActiveScene.BuildIndex);
+        Driver.Advance(2);
+        Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
+
+        // Nine columns of twelve rows; the offer's Buy button stands labelled on its hidden panel.
+        Assert.True(Driver.Get("Sprite [8][11]").ActiveSelf);
+        Assert.Equal("Buy", Driver.Get("ExtraMovesButton").GetComponent<Text>()!.Value);
+        Assert.Equal("No, thanks", Driver.Get("Xbtn").GetComponent<Text>()!.Value);
+        Assert.False(Driver.Get("extraMovesImg").ActiveSelf);
+        Assert.Equal(level == 13, Driver.Find("BBodyy") is { ActiveSelf: true });
+    }
+}
