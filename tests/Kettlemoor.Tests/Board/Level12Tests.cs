@@ -99,12 +99,7 @@ public class Level12Tests
     public void At_0_moves_the_level_is_won_from_2400_points_and_lost_at_2399(int score, bool won)
     {
         using var p = new Level12();
-        ScoreManager.score = score;
-        MovesManager.moves = 0;
-        p.D.Frame();
-        Assert.True(GameGrid12norg.lvlfinished);
-        Assert.Equal(won, p.B.goal2);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        LevelEndChecks.AtNoMovesLeft(p.H, score, won);
     }
 
     [Theory]
@@ -116,11 +111,7 @@ public class Level12Tests
     public void Stars_by_the_moves_left(int moves, int stars)
     {
         using var p = new Level12();
-        MovesManager.moves = moves;
-        ScoreManager.score = 2400;
-        p.D.Frame();
-        Assert.Equal(stars, p.B.starsEarned);
-        Assert.Equal(stars, GameGrid.howmanystars[11]);
+        LevelEndChecks.StarsAtTheGoal(p.H, moves, stars);
     }
 
     [Fact]
@@ -213,5 +204,61 @@ public class Level12Tests
         Assert.All(placed, i => Assert.InRange(i.y, 2, 11));
         Assert.Equal(4, placed.Select(i => (i.x, i.y)).Distinct().Count());
         Assert.Equal((0, 0, 0), (InventoryScript.b1on, InventoryScript.b2on, InventoryScript.b3on));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_12_plays_to_a_win_and_to_a_loss(bool win)
+    {
+        using var p = new Level12();
+        ScoreManager.score = win ? 2390 : 0;
+        MovesManager.moves = win ? 37 : 2;
+        PlayToEnd(p);
+        p.H.SecondsUntil(() => p.B.ani.Enabled, 40);
+        Assert.Equal(win ? "Level Completed!" : "Level failed!", p.B.complvlda.Value);
+        Assert.Equal(win ? 5 : 4, Stored.Lives());
+    }
+
+    // Taps the first centre whose rotation makes a run, whenever input is open, until the level ends.
+    private static void PlayToEnd(Level12 p)
+    {
+        for (int taps = 0; !GameGrid12norg.lvlfinished; taps++)
+        {
+            Assert.True(p.D.RunUntil(() => p.B.InputOpen || GameGrid12norg.lvlfinished, 60), "input never opened");
+            Assert.True(taps < 100, "the level did not end");
+            if (GameGrid12norg.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = CentreWithRun(p.B);
+            p.H.Tap(x, y);
+        }
+    }
+
+    private static (int x, int y) CentreWithRun(GameGrid12norg board)
+    {
+        HexLayout layout = HexLayout.NineColumns;
+        for (int x = layout.Centres.MinX; x <= layout.Centres.MaxX; x++)
+        {
+            for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
+            {
+                ReadOnlySpan<(int dx, int dy)> offsets = layout.Ring(x);
+                var r = new GridItem[6];
+                for (int i = 0; i < 6; i++)
+                {
+                    r[i] = Level12.At(x + offsets[i].dx, y + offsets[i].dy);
+                }
+
+                board.givehint54 = false;
+                if (!PieceKind.IsBonus(Level12.At(x, y).id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return (4, 6);
     }
 }
