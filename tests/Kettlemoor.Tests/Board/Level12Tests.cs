@@ -44,12 +44,16 @@ internal sealed class Level12 : IDisposable
 
 public class Level12Tests
 {
-    [Fact]
-    public void The_ghost_safe_clear_scores_970_spends_no_move_and_tints_the_cells_that_were_translucent()
+    // The ultra bonus clears ghost-safely (input back 2.8 s after the tap), a super ultra bonus the plain way (3.8 s).
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 2.8, true)]
+    [InlineData(PieceKind.SuperUltraBonus, 3.8, false)]
+    public void An_ultra_clear_scores_970_spends_no_move_fires_no_spark_and_only_the_ghost_safe_one_tints_translucent_cells(
+        int kind, double inputSeconds, bool tints)
     {
         using var p = new Level12();
         Level12.Still();
-        Level12.At(4, 6).id = PieceKind.UltraBonus;
+        Level12.At(4, 6).id = kind;
         Level12.At(2, 6).id = PieceKind.SparkBonus;
         Level12.SetAlpha(0, 2, 0.9f);
         Level12.SetAlpha(7, 11, 0f);
@@ -58,15 +62,15 @@ public class Level12Tests
 
         p.H.Tap(4, 6);
         double start = p.D.Time;
-        p.D.RunUntil(() => p.B.InputOpen, 4);
-        Assert.InRange(p.D.Time - start, 2.75, 2.9);
+        p.D.RunUntil(() => p.B.InputOpen, 5);
+        Assert.InRange(p.D.Time - start, inputSeconds - 0.05, inputSeconds + 0.1);
 
         Assert.Equal(score + 970, ScoreManager.score);
         Assert.Equal(moves, MovesManager.moves);
         Assert.False(p.B.Blast.da2);
         foreach ((int x, int y) in Level12.LiveCells())
         {
-            Assert.Equal((x, y) is (0, 2) or (7, 11) ? 0.35f : 1f, Level12.Alpha(x, y));
+            Assert.Equal(tints && (x, y) is (0, 2) or (7, 11) ? 0.35f : 1f, Level12.Alpha(x, y));
             Assert.True(PieceKind.IsBandit(Level12.At(x, y).id), $"({x}, {y}) holds kind {Level12.At(x, y).id}");
         }
 
@@ -74,23 +78,6 @@ public class Level12Tests
         {
             Assert.Equal(PieceKind.DeadCell, Level12.At(x, y).id);
         }
-    }
-
-    [Fact]
-    public void A_super_ultra_bonus_clears_the_board_the_plain_way_without_tints()
-    {
-        using var p = new Level12();
-        Level12.Still();
-        Level12.At(4, 6).id = PieceKind.SuperUltraBonus;
-        Level12.SetAlpha(0, 2, 0.35f);
-        int score = ScoreManager.score;
-
-        p.H.Tap(4, 6);
-        double start = p.D.Time;
-        p.D.RunUntil(() => p.B.InputOpen, 5);
-        Assert.InRange(p.D.Time - start, 3.75, 3.9);
-        Assert.Equal(score + 970, ScoreManager.score);
-        Assert.All(Level12.LiveCells(), c => Assert.Equal(1f, Level12.Alpha(c.x, c.y)));
     }
 
     [Theory]
