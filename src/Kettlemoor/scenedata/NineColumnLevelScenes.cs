@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
 /// <summary>What every nine-column level scene has: the column lightning and the three link bolts, hidden.</summary>
@@ -12,6 +14,8 @@ public static class NineColumnSceneParts
         combos.sparkEffect2 = SparkSceneParts.Bolt("sparkEffect2");
         combos.sparkEffect3 = SparkSceneParts.Bolt("sparkEffect3");
         combos.HideBolts();
+        board.Combinations.fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+        board.Combinations.fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
     }
 }
 

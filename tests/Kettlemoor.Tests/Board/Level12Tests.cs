@@ -201,32 +201,38 @@ public class Level12Tests
         using var p = new Level12();
         ScoreManager.score = win ? 2390 : 0;
         MovesManager.moves = win ? 37 : 2;
-        PlayToEnd(p);
+        NineColumnPlay.PlayToEnd(p.H);
         p.H.SecondsUntil(() => p.B.ani.Enabled, 40);
         Assert.Equal(win ? "Level Completed!" : "Level failed!", p.B.complvlda.Value);
         Assert.Equal(win ? 5 : 4, Stored.Lives());
     }
+}
 
-    // Taps the first centre whose rotation makes a run, whenever input is open, until the level ends.
-    private static void PlayToEnd(Level12 p)
+/// <summary>A simple player of the nine-column boards: the first centre whose rotation makes a run, whenever input is open.</summary>
+internal static class NineColumnPlay
+{
+    public static void PlayToEnd<TBoard>(BoardHarness<TBoard> h)
+        where TBoard : HexBoard<TBoard>
     {
-        for (int taps = 0; !GameGrid12norg.lvlfinished; taps++)
+        for (int taps = 0; !HexBoard<TBoard>.lvlfinished; taps++)
         {
-            Assert.True(p.D.RunUntil(() => p.B.InputOpen || GameGrid12norg.lvlfinished, 60), "input never opened");
+            Assert.True(h.D.RunUntil(() => h.Board.InputOpen || HexBoard<TBoard>.lvlfinished, 60), "input never opened");
             Assert.True(taps < 100, "the level did not end");
-            if (GameGrid12norg.lvlfinished)
+            if (HexBoard<TBoard>.lvlfinished)
             {
                 break;
             }
 
-            (int x, int y) = CentreWithRun(p.B);
-            p.H.Tap(x, y);
+            (int x, int y) = CentreWithRun(h.Board);
+            h.Tap(x, y);
         }
     }
 
-    private static (int x, int y) CentreWithRun(GameGrid12norg board)
+    private static (int x, int y) CentreWithRun<TBoard>(TBoard board)
+        where TBoard : HexBoard<TBoard>
     {
         HexLayout layout = HexLayout.NineColumns;
+        GridItem[,] items = HexBoard<TBoard>._items;
         for (int x = layout.Centres.MinX; x <= layout.Centres.MaxX; x++)
         {
             for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
@@ -235,11 +241,11 @@ public class Level12Tests
                 var r = new GridItem[6];
                 for (int i = 0; i < 6; i++)
                 {
-                    r[i] = Level12.At(x + offsets[i].dx, y + offsets[i].dy);
+                    r[i] = items[x + offsets[i].dx, y + offsets[i].dy];
                 }
 
                 board.givehint54 = false;
-                if (!PieceKind.IsBonus(Level12.At(x, y).id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
+                if (!PieceKind.IsBonus(items[x, y].id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
                 {
                     return (x, y);
                 }
