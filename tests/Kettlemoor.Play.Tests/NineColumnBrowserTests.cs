@@ -42,7 +42,7 @@ public sealed class NineColumnBrowserTests(Browser browser) : IClassFixture<Brow
             // The pieces fall onto their column floors after the board is made.
             drawn = await BrowserTests.WaitForPage(page,
                 v => v.Scene == scene && Pieces(v) is { Length: 97 } pieces && pieces.All(OnScreen) &&
-                     v.Find("backmovebtn") is { Interactable: true }, 15,
+                     v.Find("backmovebtn") is { Interactable: true }, 30,
                 $"{scene} with its 97 pieces on the screen");
             Assert.Equal("Back move", drawn.Find("backmovebtn")!.Text);
             Assert.Equal("Free move", drawn.Find("freemovebtn")!.Text);

@@ -40,7 +40,9 @@ public class NineColumnPlayThroughTests
     [Fact]
     public void Level_11_is_won_from_1500_points_with_its_stars_and_its_next_level_button()
     {
-        using var h = BoardHarness<GameGrid6org>.OfLevel(11, laterPlay: true, seed: 3);
+        using var p = new Level11(seed: 3);
+        p.RunTimers(recycle: true, push: true);
+        BoardHarness<GameGrid6org> h = p.H;
         GameGrid6org board = h.Board;
         ScoreManager.score = 1500;
         Play(h);
@@ -55,7 +57,9 @@ public class NineColumnPlayThroughTests
     [Fact]
     public void Level_11_is_lost_when_25_moves_do_not_reach_1700_points()
     {
-        using var h = BoardHarness<GameGrid6org>.OfLevel(11, laterPlay: true, seed: 4);
+        using var p = new Level11(seed: 4);
+        p.RunTimers(recycle: true, push: true);
+        BoardHarness<GameGrid6org> h = p.H;
         GameGrid6org board = h.Board;
         Play(h);
         Assert.False(board.goal2);
