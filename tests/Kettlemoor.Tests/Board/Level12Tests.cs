@@ -80,6 +80,21 @@ public class Level12Tests
         }
     }
 
+    [Fact]
+    public void A_combination_on_the_first_play_reopens_input_at_its_end()
+    {
+        using var h = BoardHarness<GameGrid12norg>.OfLevel(12);
+        h.Board.Timers.bb = h.Board.Timers.bb2 = float.MaxValue;
+        Level12.Still();
+        Level12.At(4, 6).id = PieceKind.SparkBonus;
+        Level12.At(4, 7).id = PieceKind.ChameleonBonus;
+        h.Tap(4, 6);
+        h.Tap(4, 7);
+        Assert.True(h.Board.Combinations.legalCombo);
+        double seconds = h.SecondsUntil(() => h.Board.InputOpen, 7);
+        Assert.InRange(seconds, 5.05, 5.2);
+    }
+
     [Theory]
     [InlineData(2400, true)]
     [InlineData(2399, false)]
