@@ -15,11 +15,22 @@ public sealed class NineColumnBrowserTests(Browser browser) : IClassFixture<Brow
     }
 
     [BrowserFact]
+    public async Task Level_11s_first_play_shows_its_talk_with_the_skip_button_and_dims_all_but_the_two_lesson_pieces()
+    {
+        PageView level = await DrawnLevel("GameScene6org", 10, nameof(Level_11s_first_play_shows_its_talk_with_the_skip_button_and_dims_all_but_the_two_lesson_pieces),
+            v => v.Find("Sprite [2][5]") is { Alpha: < 0.5 }, "the blink tip");
+        Assert.Equal("Skip", level.Find("skipTalk")!.Text);
+        Assert.Equal(1, level.Find("Sprite [5][6]")!.Alpha, 2);
+        Assert.Equal(1, level.Find("Sprite [5][7]")!.Alpha, 2);
+    }
+
+    [BrowserFact]
     public async Task Level_12_draws_its_97_pieces_on_the_screen_and_its_labelled_buttons() =>
         await DrawnLevel("GameScene12norg", 12, nameof(Level_12_draws_its_97_pieces_on_the_screen_and_its_labelled_buttons));
 
-    // Enters the level on a later play and waits until its 97 pieces stand on the screen with the special moves usable.
-    private async Task<PageView> DrawnLevel(string scene, int progress, string testName)
+    // Enters the level with the progress given (its level less one: the first play) and waits until its 97 pieces
+    // stand on the screen and the page shows what is awaited (else: the special moves usable).
+    private async Task<PageView> DrawnLevel(string scene, int progress, string testName, Func<PageView, bool>? awaited = null, string? what = null)
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 5);
         var page = await browser.OpenAsync(game.Address);
@@ -42,8 +53,8 @@ public sealed class NineColumnBrowserTests(Browser browser) : IClassFixture<Brow
             // The pieces fall onto their column floors after the board is made.
             drawn = await BrowserTests.WaitForPage(page,
                 v => v.Scene == scene && Pieces(v) is { Length: 97 } pieces && pieces.All(OnScreen) &&
-                     v.Find("backmovebtn") is { Interactable: true }, 30,
-                $"{scene} with its 97 pieces on the screen");
+                     (awaited?.Invoke(v) ?? v.Find("backmovebtn") is { Interactable: true }), 30,
+                $"{scene} with its 97 pieces on the screen and {what ?? "its special moves usable"}");
             Assert.Equal("Back move", drawn.Find("backmovebtn")!.Text);
             Assert.Equal("Free move", drawn.Find("freemovebtn")!.Text);
         });
