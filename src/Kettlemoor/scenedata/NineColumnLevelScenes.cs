@@ -8,12 +8,9 @@ public static class NineColumnSceneParts
     public static void Build<TBoard>(TBoard board)
         where TBoard : NineColumnBoard<TBoard>
     {
-        board.Blast.ob = SparkSceneParts.ColumnLightning(board);
-        ComboBlasts<TBoard> combos = board.Combos;
-        combos.sparkEffect = SparkSceneParts.Bolt("sparkEffect");
-        combos.sparkEffect2 = SparkSceneParts.Bolt("sparkEffect2");
-        combos.sparkEffect3 = SparkSceneParts.Bolt("sparkEffect3");
-        combos.HideBolts();
+        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
+        board.Combinations.fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+        board.Combinations.fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
     }
 }
 
@@ -44,6 +41,6 @@ public sealed class GameScene9org() : LevelSceneDefinition<GameGrid9org>(16)
         board.GhostCount.tick = board.tick1;
         board.ScoreTick.tick = tick2;
         ExtraMovesSceneParts.Build(board, board.Offer);
-        LessonSceneParts.Build(board, board.Lesson);
+        TimedTalkSceneParts.Build(board.Talk, board.SkipTheTalk);
     }
 }

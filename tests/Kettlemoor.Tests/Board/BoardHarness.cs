@@ -41,7 +41,7 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
-        BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
+        StoreProgress(wlvlcomp, wlvlfail, lives);
         return make(driver);
     }
 
@@ -177,10 +177,10 @@ internal sealed class BoardHarness : BoardHarness<GameGrid>
     }
 }
 
-/// <summary>What the save files hold, read back.</summary>
+/// <summary>What the save files hold, read back as a later scene would.</summary>
 internal static class Stored
 {
-    /// <summary>The lives on file.</summary>
+    /// <summary>The lives in the lives file.</summary>
     public static int Lives()
     {
         TextSmooth.ammoW = -9;

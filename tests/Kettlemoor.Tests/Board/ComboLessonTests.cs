@@ -142,4 +142,24 @@ public class ComboLessonTests
         p.H.Tap(4, 7);
         Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_the_lesson_the_first_play_goes_on_to_a_win_or_a_loss(bool win)
+    {
+        using Level11 p = FirstPlay();
+        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        Tap(p, Spark);
+        Tap(p, Chameleon);
+        Assert.True(p.D.RunUntil(() => p.B.Lesson.Ended, 20));
+
+        ScoreManager.score = win ? 1690 : 0;
+        MovesManager.moves = win ? 25 : 2;
+        NineColumnPlay.PlayToEnd(p.H);
+        p.H.SecondsUntil(() => p.B.ani.Enabled, 40);
+        Assert.Equal(win ? "Level Completed!" : "Level failed!", p.B.complvlda.Value);
+        Assert.Equal(win ? (11, 11) : (10, 11), StoredProgress());
+        Assert.Equal(win, GameGrid.isFirstTime[10]);
+    }
 }
