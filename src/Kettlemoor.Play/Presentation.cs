@@ -117,6 +117,7 @@ public static partial class Presentation
         (@"^animate(Back|Free)Btn$", "shine", null),
         (@"^tryAnimSprite\d+$", "failed", null),
         (@"^shopGoUp$", "rise", null),
+        (@"^extraMovesOut$", "rise", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
     /// <summary>The art and label of one object as the page draws it; nulls where it has none.</summary>
