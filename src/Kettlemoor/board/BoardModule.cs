@@ -73,6 +73,9 @@ public enum DestroyCause
 
     /// <summary>Cleared by a column blast or an ultra clear (scores; the spark kills were counted when it was armed).</summary>
     Blast,
+
+    /// <summary>Cleared by the ghost-safe clear (scores; never counted as a ghost kill).</summary>
+    GhostSafe,
 }
 
 /// <summary>

@@ -41,9 +41,10 @@ public static class ColumnClears
 {
     /// <summary>
     /// Clears and refills the live cells of a column; returns how many cells it cleared. <paramref name="refill"/>
-    /// makes the new piece of a cell (x, y) when given; else each cell gets a random bandit.
+    /// makes the new piece of a cell (x, y) when given; else each cell gets a random bandit. <paramref name="cause"/>
+    /// is what the cleared pieces leave by.
     /// </summary>
-    public static int Clear<TBoard>(TBoard board, int column, Func<int, int, GridItem>? refill = null)
+    public static int Clear<TBoard>(TBoard board, int column, Func<int, int, GridItem>? refill = null, DestroyCause cause = DestroyCause.Blast)
         where TBoard : HexBoard<TBoard>
     {
         GridItem[,] items = HexBoard<TBoard>._items;
@@ -53,7 +54,7 @@ public static class ColumnClears
         {
             if (HexBoard<TBoard>.HoldsPiece(column, y))
             {
-                board.StartSequence(board.DestroyItem(items[column, y], DestroyCause.Blast));
+                board.StartSequence(board.DestroyItem(items[column, y], cause));
             }
         }
 

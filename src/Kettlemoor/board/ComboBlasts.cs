@@ -47,6 +47,9 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     /// <summary>A combination runs: cleared once its blast is done.</summary>
     public bool combiniram2;
 
+    /// <summary>A combination's blast (double or link) has been carried out: the piece that armed it.</summary>
+    public event Action<GridItem>? Resolved;
+
     /// <summary>The chameleons joined by link bolts 1 to 3, or none.</summary>
     public GridItem? gridCombo1, gridCombo2, gridCombo3;
 
@@ -231,6 +234,7 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
 
         Board.ClearGrid();
         combiniram = false;
+        Resolved?.Invoke(item);
         combiniram2 = false;
     }
 
@@ -270,6 +274,7 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
         }
 
         gridCombo1 = gridCombo2 = gridCombo3 = null;
+        Resolved?.Invoke(item);
         combiniram2 = false;
     }
 

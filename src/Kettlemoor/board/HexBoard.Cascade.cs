@@ -138,7 +138,7 @@ public abstract partial class HexBoard<TSelf>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause is DestroyCause.Run or DestroyCause.Blast && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>

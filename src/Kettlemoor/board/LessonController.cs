@@ -77,6 +77,14 @@ public sealed record LessonPlan
 
     /// <summary>While input is closed the lamp shows the guided tap as possible only with the taught move armed.</summary>
     public bool LampNeedsArmedMove { get; init; }
+
+    /// <summary>
+    /// A second guided cell: the lesson teaches the combination of the two guided pieces. The board dims but for both
+    /// (held bright, no pulse); once the talk has stopped, a tap on either (not the one taken last) is taken with
+    /// input closed, in either order; a tap on the one taken last, or elsewhere, drops the pending piece; the
+    /// combination keeps input closed at its end, and the lesson ends when its blast has fired.
+    /// </summary>
+    public (int x, int y)? Partner { get; init; }
 }
 
 /// <summary>
@@ -188,6 +196,18 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     private SpecialMoves<TBoard>? moves;
     private bool movesLooked;
 
+    /// <summary>The board's combinations, for a lesson that teaches them (looked up when the scene starts).</summary>
+    private BonusCombinations<TBoard>? combinations;
+
+    /// <summary>The guided piece taken last by a combination lesson.</summary>
+    public GridItem? learningComboItem;
+
+    /// <summary>A combination lesson is under way: the first play, until its closing stage ends.</summary>
+    public bool learningComboBool => Plan.Partner is not null && stree3 && !Ended;
+
+    /// <summary>The lesson's ending is still due: the first play, neither ended nor skipped.</summary>
+    private bool EndingDue => stree3 && !Ended && !Skipped;
+
     /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
     private SpecialMoves<TBoard>? Moves
     {
@@ -263,6 +283,14 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     public override void Started()
     {
+        if (Plan.Partner is not null && combinations is null &&
+            Board.Modules.OfType<BonusCombinations<TBoard>>().FirstOrDefault() is { } combos)
+        {
+            combinations = combos;
+            combos.HoldsInputAtEnd = () => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
+            combos.Blasts.Resolved += LessonEnding;
+        }
+
         ShowMouth(0);
         if (!stree3)
         {
@@ -294,10 +322,46 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     // ---- taps ----
 
-    public override bool AwaitsClosedTap => !GuidedTapClosed && (!Plan.LampNeedsArmedMove || TaughtArmed);
+    public override bool AwaitsClosedTap => Plan.Partner is null
+        ? !GuidedTapClosed && (!Plan.LampNeedsArmedMove || TaughtArmed)
+        : !ComboTapClosed;
+
+    /// <summary>The combination lesson's guided taps are closed: the talk speaks, the closing line has begun, or it is over.</summary>
+    private bool ComboTapClosed => Board.ustaaa || TextSmooth4.svurshise || Ended;
+
+    private bool InLessonCell(GridItem item) =>
+        Plan.Partner is { } partner && ((item.x, item.y) == Plan.Guide || (item.x, item.y) == partner);
+
+    /// <summary>
+    /// While a combination lesson runs, a tap on the guided piece taken last, or off the two guided cells, drops the
+    /// pending piece and ends there. The combination's own lock comes first.
+    /// </summary>
+    public override bool RefusesTap(GridItem item)
+    {
+        if (!learningComboBool || combinations is not { Blasts.combiniram2: false, Pending: not null } combos ||
+            (item != learningComboItem && InLessonCell(item)))
+        {
+            return false;
+        }
+
+        learningComboItem = null;
+        combos.DropPending();
+        return true;
+    }
 
     public override bool AcceptsClosedTap(GridItem item)
     {
+        if (Plan.Partner is not null)
+        {
+            if (ComboTapClosed || item == learningComboItem || !InLessonCell(item))
+            {
+                return false;
+            }
+
+            learningComboItem = item;
+            return true;
+        }
+
         (int x, int y) = Plan.Guide;
         if (GuidedTapClosed || !TaughtArmed || !HexBoard<TBoard>.HoldsPiece(x, y) || HexBoard<TBoard>._items[x, y] != item ||
             (Plan.GuideKind is { } kind && item.id != kind))
@@ -317,6 +381,31 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         Board.bugFixClickingWhileTalking = true;
         Board.ustaaa = true;
         return true;
+    }
+
+    /// <summary>
+    /// The combination lesson ends when the blast of its spark (in an inner column) has fired: the narrator's closing
+    /// line is signalled on the first play, and while the ending is due the board lights up again and the closing
+    /// stage begins.
+    /// </summary>
+    private void LessonEnding(GridItem spark)
+    {
+        if (spark.id != PieceKind.SparkBonus || spark.x < 1 || spark.x > Board.Layout.Columns - 2)
+        {
+            return;
+        }
+
+        if (TalkRuns)
+        {
+            HexBoard<TBoard>.txpll2 = true;
+        }
+
+        if (EndingDue)
+        {
+            Blinkreturn();
+            Itemblinkreturn();
+            Board.ustaaa = true;
+        }
     }
 
     /// <summary>The taught button's first press dismisses the arrows for good.</summary>
@@ -384,7 +473,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         else if (isClieckedToSkip)
         {
             waitToSkip -= Time.DeltaTime;
-            if (waitToSkip < 0f && TurnOver)
+            if (waitToSkip < 0f && TurnOver && combinations?.isClickedOrNoCombo != true)
             {
                 Board.OpenInput();
                 isClieckedToSkip = false;
@@ -394,7 +483,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     private void Skip()
     {
-        Skipped = true;
         isClieckedToSkip = true;
         ctsch = -1f;
         waitToSkip = Plan.SkipWait.Seconds;
@@ -405,11 +493,18 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             CounterOf(Plan.Taught)?.SetActive(true);
         }
 
+        bool endingDue = EndingDue;
+        Skipped = true;
         HexBoard<TBoard>.busta = true;
         Board.skriichoveka = true;
-        if (HexBoard<TBoard>.ct432)
+        if (Plan.Partner is not null ? endingDue : HexBoard<TBoard>.ct432)
         {
             Blinkreturn();
+            if (Plan.Partner is not null)
+            {
+                Itemblinkreturn();
+                TextSmooth4.svurshise = true;
+            }
         }
 
         TaughtButtonPressed();
@@ -583,6 +678,25 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     public IEnumerator Blink()
     {
         SetBoardAlpha(DimmedAlpha);
+        if (Plan.Partner is { } partner)
+        {
+            // Both guided pieces stand bright in every frame until a tap or a skip; the dimming stays then.
+            while (!HexBoard<TBoard>.busta && !Skipped)
+            {
+                foreach ((int x, int y) in (ReadOnlySpan<(int, int)>)[Plan.Guide, partner])
+                {
+                    if (HexBoard<TBoard>.HoldsPiece(x, y))
+                    {
+                        SetAlpha(HexBoard<TBoard>._items[x, y], 1f);
+                    }
+                }
+
+                yield return null;
+            }
+
+            yield break;
+        }
+
         while (!HexBoard<TBoard>.busta && !Skipped)
         {
             (int x, int y) = Plan.Guide;
@@ -631,7 +745,11 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         Board.StartSequence(Ustaaa(2));
         Board.skriichoveka = true;
         HexBoard<TBoard>.txpll = true;
-        HexBoard<TBoard>.txpll2 = true;
+        if (Plan.Partner is null)
+        {
+            HexBoard<TBoard>.txpll2 = true;
+        }
+
         if (!isClieckedToSkip || Plan.ClosingLineAfterSkip)
         {
             HexBoard<TBoard>.txpl = 2;

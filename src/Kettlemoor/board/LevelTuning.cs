@@ -106,6 +106,14 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // Won at 2400 points; three stars from five moves left. Its next level starts the third world: only its
+        // Continue and Retry lead on.
+        new(12, Moves: 37, ScoreGoal: 2400, BackMoves: 8, FreeMoves: 4, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
         // Level 13: 30 green bandits; its arrival advert follows level 18's progress key.
         new(13, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
         {

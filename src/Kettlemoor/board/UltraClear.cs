@@ -24,6 +24,35 @@ public sealed record UltraSettings
 
     /// <summary>Seconds from the clear until input opens.</summary>
     public float InputAfterClearSeconds { get; init; } = 2f;
+
+    /// <summary>The lowest and highest piece kind whose tap sets the clear off.</summary>
+    public (int First, int Last) Kinds { get; init; } = (PieceKind.UltraBonus, PieceKind.LastBonus);
+
+    /// <summary>
+    /// The ghost-safe form: a cell whose old piece this picks is given the ghost tint again once its column has been
+    /// refilled and the board's runs re-rolled, and the cleared pieces count as no ghost kill. Null: the plain clear.
+    /// </summary>
+    public Func<GridItem, bool>? Retint { get; init; }
+
+    /// <summary>The alpha of the ghost tint.</summary>
+    public const float GhostAlpha = 0.35f;
+
+    /// <summary>A piece drawn at any alpha but exactly 1.</summary>
+    public static bool Translucent(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } renderer && renderer.Color.a != 1f;
+
+    /// <summary>
+    /// The ghost-safe clear of the ultra bonus alone (the super ultra bonuses keep the plain one): every translucent
+    /// cell tinted again, input back 1 s after the clear.
+    /// </summary>
+    public static readonly UltraSettings GhostSafe = new()
+    {
+        Kinds = (PieceKind.UltraBonus, PieceKind.UltraBonus),
+        Retint = Translucent,
+        InputAfterClearSeconds = 1f,
+    };
+
+    /// <summary>The plain clear of the super ultra bonuses alone, beside the ghost-safe one.</summary>
+    public static readonly UltraSettings SuperUltraOnly = new() { Kinds = (PieceKind.SuperUltraBonus, PieceKind.LastBonus) };
 }
 
 /// <summary>
@@ -46,17 +75,73 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
 
     public override bool TakesTap(GridItem item)
     {
-        if (!IsUltra(item.id))
+        if (item.id < Settings.Kinds.First || item.id > Settings.Kinds.Last)
         {
             return false;
         }
 
-        Board.StartSequence(SuperUltraKillNew());
+        Board.StartSequence(Settings.Retint is null ? SuperUltraKillNew() : UltraKillNew());
         return true;
     }
 
-    /// <summary>The ultra clear.</summary>
-    public IEnumerator SuperUltraKillNew()
+    /// <summary>The plain ultra clear: every column cleared, then the board's runs re-rolled once.</summary>
+    public IEnumerator SuperUltraKillNew() => Shudder(clearColumns: () =>
+    {
+        for (int column = 0; column < HexBoard<TBoard>._items.GetLength(0); column++)
+        {
+            ColumnClears.Clear(Board, column);
+        }
+
+        Board.ClearGrid();
+    });
+
+    /// <summary>The ghost-safe clear: columns 0 to the last, each re-rolled and re-tinted before the next.</summary>
+    public IEnumerator UltraKillNew() => Shudder(clearColumns: () =>
+    {
+        int last = HexBoard<TBoard>._items.GetLength(0) - 1;
+        KillEndRowWithoutGhost2(0);
+        for (int column = 1; column < last; column++)
+        {
+            KillNormalRowWithoutGhost2(column);
+        }
+
+        KillEndRowWithoutGhost2(last);
+    });
+
+    /// <summary>The ghost-safe clear of an inner column.</summary>
+    public void KillNormalRowWithoutGhost2(int which) => ClearWithoutGhost(which);
+
+    /// <summary>The ghost-safe clear of an edge column (its lowest live row is higher).</summary>
+    public void KillEndRowWithoutGhost2(int which) => ClearWithoutGhost(which);
+
+    /// <summary>Destroys a piece without counting it as a ghost kill; it scores as any cleared piece.</summary>
+    public IEnumerator DestroyItemGhost(GridItem piece) => Board.DestroyItem(piece, DestroyCause.GhostSafe);
+
+    private void ClearWithoutGhost(int column)
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        int first = Board.Layout.FirstLiveRow(column);
+        var tinted = new bool[items.GetLength(1)];
+        for (int y = first; y < tinted.Length; y++)
+        {
+            tinted[y] = HexBoard<TBoard>.HoldsPiece(column, y) && Settings.Retint!(items[column, y]);
+        }
+
+        ColumnClears.Clear(Board, column, cause: DestroyCause.GhostSafe);
+        Board.ClearGrid();
+
+        // After the re-roll, so a cell whose first new piece was replaced still ends tinted.
+        for (int y = tinted.Length - 1; y >= first; y--)
+        {
+            if (tinted[y] && HexBoard<TBoard>.HoldsPiece(column, y) && items[column, y].GetComponent<SpriteRenderer>() is { } renderer)
+            {
+                renderer.Color = renderer.Color.WithAlpha(UltraSettings.GhostAlpha);
+            }
+        }
+    }
+
+    // Input shuts, the board shudders step by step, the camera shakes, the columns go, and input opens after the wait.
+    private IEnumerator Shudder(Action clearColumns)
     {
         HexBoard<TBoard>.canPlay = false;
         for (int step = 0; step < Settings.ShudderSteps; step++)
@@ -65,12 +150,7 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
         }
 
         CameraShake.letsShake = true;
-        for (int column = 0; column < HexBoard<TBoard>._items.GetLength(0); column++)
-        {
-            ColumnClears.Clear(Board, column);
-        }
-
-        Board.ClearGrid();
+        clearColumns();
         yield return Delay.Seconds(Settings.InputAfterClearSeconds);
         Board.OpenInput();
     }

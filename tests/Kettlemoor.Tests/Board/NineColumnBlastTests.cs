@@ -75,11 +75,11 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
-    // No combination is made yet: a spark beside a chameleon or another spark fires alone at the first tap.
+    // A spark beside a chameleon or another spark only waits at the first tap; tapped again it fires alone.
     [Theory]
     [InlineData(Level11.Cham)]
     [InlineData(Spark)]
-    public void A_spark_with_a_bonus_piece_above_fires_alone_at_the_first_tap(int above)
+    public void A_spark_with_a_bonus_piece_above_fires_alone_at_its_second_tap(int above)
     {
         using var p = new Level11();
         Level11.Still();
@@ -87,6 +87,9 @@ public class NineColumnBlastTests
         Level11.At(3, 6).id = above;
         GridItem[,] before = Snapshot();
 
+        p.H.Tap(3, 5);
+        p.D.Advance(2.1);
+        Assert.Empty(ClearedColumns(before));
         p.H.Tap(3, 5);
         p.D.Advance(2.1);
         Assert.Equal([3], ClearedColumns(before));

@@ -5,13 +5,13 @@ namespace Kettlemoor.Tests.Board;
 public class NineColumnLevelEndTests
 {
     [Fact]
-    public void A_first_play_starts_as_a_later_play_with_wlvlfail_11_on_file_and_input_opens_after_1_5_s()
+    public void Level_12_has_no_talk_its_first_play_puts_wlvlfail_12_on_file_and_input_opens_after_1_5_s()
     {
-        using var h = BoardHarness<GameGrid6org>.OfLevel(11, settle: false);
-        GameGrid6org board = h.Board;
+        using var h = BoardHarness<GameGrid12norg>.OfLevel(12, settle: false);
+        GameGrid12norg board = h.Board;
         GameGrid.wlvlfail = 0;
         GameGrid.Load();
-        Assert.Equal((10, 11), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        Assert.Equal((11, 12), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
         Assert.True(board.firstTimePlaying);
         Assert.True(board.scor.ActiveSelf && board.movz.ActiveSelf);
 
@@ -27,12 +27,7 @@ public class NineColumnLevelEndTests
     public void At_0_moves_the_level_is_won_from_1700_points_and_lost_at_1699(int score, bool won)
     {
         using var p = new Level11();
-        ScoreManager.score = score;
-        MovesManager.moves = 0;
-        p.D.Frame();
-        Assert.True(GameGrid6org.lvlfinished);
-        Assert.Equal(won, p.B.goal2);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        LevelEndChecks.AtNoMovesLeft(p.H, score, won);
     }
 
     [Theory]
@@ -44,12 +39,7 @@ public class NineColumnLevelEndTests
     public void Stars_by_the_moves_left(int moves, int stars)
     {
         using var p = new Level11();
-        MovesManager.moves = moves;
-        ScoreManager.score = 1700;
-        p.D.Frame();
-        Assert.True(p.B.goal2);
-        Assert.Equal(stars, p.B.starsEarned);
-        Assert.Equal(stars, GameGrid.howmanystars[10]);
+        LevelEndChecks.StarsAtTheGoal(p.H, moves, stars);
     }
 
     // The winning move counts as spent while its run is shot: 7 moves shown leave 6, 6 shown leave 5.
@@ -97,5 +87,32 @@ public class NineColumnLevelEndTests
         Assert.Equal("Level failed!", p.B.complvlda.Value);
         Assert.True(p.B.retry.GameObject.ActiveSelf && p.B.exitBtn.GameObject.ActiveSelf);
         Assert.Equal(4, Stored.Lives());
+    }
+}
+
+/// <summary>The level-end checks every score level shares: the goal at no moves left, and the stars by moves left.</summary>
+internal static class LevelEndChecks
+{
+    public static void AtNoMovesLeft<TBoard>(BoardHarness<TBoard> h, int score, bool won)
+        where TBoard : HexBoard<TBoard>
+    {
+        ScoreManager.score = score;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.Equal(won, h.Board.goal2);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    public static void StarsAtTheGoal<TBoard>(BoardHarness<TBoard> h, int moves, int stars)
+        where TBoard : HexBoard<TBoard>
+    {
+        BoardLevel level = h.Board.Level!;
+        MovesManager.moves = moves;
+        ScoreManager.score = level.ScoreGoal;
+        h.D.Frame();
+        Assert.True(h.Board.goal2);
+        Assert.Equal(stars, h.Board.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[level.Number - 1]);
     }
 }

@@ -8,7 +8,14 @@ internal static class SpecialBoards<T>
 {
     public static SpecialMoves<T> Moves(T board) => board.Modules.OfType<SpecialMoves<T>>().Single();
 
-    private static GridItem At(int x, int y) => BoardHarness<T>.At(x, y);
+    public static GridItem At(int x, int y) => BoardHarness<T>.At(x, y);
+
+    // The lesson boards' tests drive these boards through the early boards' harness.
+    public static T Of(BoardHarness h) => h.D.Get("GameGrid").GetComponent<T>()!;
+
+    public static GridItem[] Ring(int x, int y) => BoardHarness<T>.Ring(x, y);
+
+    public static void Tap(BoardHarness h, int x, int y) => h.D.Press(At(x, y).GameObject);
 
     /// <summary>Whether a rotation of the ring one step (clockwise or back) makes a run, tried in the array and undone.</summary>
     public static bool MakesRun(T board, int x, int y, bool clockwise)
@@ -74,4 +81,6 @@ internal static class SpecialBoards<T>
     }
 
     public static Text Label(BoardHarness<T> h, string name) => h.D.Get(name).GetComponent<Text>()!;
+
+    public static Text Label(BoardHarness h, string name) => h.D.Get(name).GetComponent<Text>()!;
 }

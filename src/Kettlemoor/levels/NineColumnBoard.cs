@@ -1,0 +1,80 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The nine-column boards of levels 11 and 12: nine columns of twelve rows; runs of four and more leave the bonus
+/// pieces of the nine-column run table; chameleons reach nine cells and are recycled and pushed on the nine-column
+/// cells with their points kept; sparks blast their columns, two bonus pieces one above the other combine, the
+/// ultra bonuses clear the board (a level chooses which clear); BackMove and FreeMove with the armed boosters
+/// behind their allowances, and the armed bonus boosters placed after the fixed pieces. A level class gives only its
+/// fixed pieces, its ultra clears and its lesson.
+/// </summary>
+public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
+    where TSelf : NineColumnBoard<TSelf>
+{
+    protected NineColumnBoard(params UltraSettings[] ultraClears)
+    {
+        var self = (TSelf)this;
+        Layout = HexLayout.NineColumns;
+        RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
+        spawnEffect = new Vector3(3.8f, 3.5f, 0f);
+        PraisePlaces = NineColumnPraise;
+
+        Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
+        Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
+        Timers = Use(new ChameleonTimers<TSelf>(self, Chameleons)
+        {
+            RecycleCells = [(1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (0, 2), (8, 2)],
+            PushCells = [(0, 11), (8, 11), (1, 11), (2, 11), (3, 11), (4, 11), (5, 11), (6, 11), (7, 11)],
+            // Every bonus kind is made again by its own creator; a pushed-out chameleon by a new chameleon, so
+            // that no cell is left holding the removed piece.
+            PushReplacements = RunBonusTables.Creators,
+            TakeOutCause = DestroyCause.Run,
+        });
+        Blast = Use(new ColumnBlast<TSelf>(self, BlastSettings.NineColumns) { SweepsAtWin = true });
+        UltraClears = [.. ultraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
+        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
+        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true });
+    }
+
+    /// <summary>The refill by run length on nine columns.</summary>
+    public RunBonuses<TSelf> Bonuses { get; }
+
+    /// <summary>The column blasts of the sparks (a lone spark's firing) and the level-end sweep.</summary>
+    public ColumnBlast<TSelf> Blast { get; }
+
+    /// <summary>The double and link blasts two combined bonus pieces end in.</summary>
+    public ComboBlasts<TSelf> Combos { get; }
+
+    /// <summary>Two bonus pieces fired together: the taps, the flash, the timing.</summary>
+    public BonusCombinations<TSelf> Combinations { get; }
+
+    /// <summary>The ultra clears, each for its kinds.</summary>
+    public IReadOnlyList<UltraClear<TSelf>> UltraClears { get; }
+
+    /// <summary>The chameleon's use.</summary>
+    public ChameleonBonus<TSelf> Chameleons { get; }
+
+    /// <summary>The chameleon recycling and the column push.</summary>
+    public ChameleonTimers<TSelf> Timers { get; }
+
+    /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
+    public SpecialMoves<TSelf> Moves { get; }
+
+    /// <summary>The armed bonus boosters, placed after the fixed start pieces.</summary>
+    public BoosterPlacement<TSelf> Placement { get; }
+
+    // A daily-spin request left from the menu is dropped when the level starts.
+    public override void Start()
+    {
+        SpinWheel.sega = false;
+        base.Start();
+    }
+
+    /// <summary>The first praise texts at (7w/8, h/10), the second ones at (3w/5, h/30), in whole pixels.</summary>
+    public static (Vector3 First, Vector3 Second) NineColumnPraise(int width, int height) =>
+        (new Vector3(7 * width / 8, height / 10, 0f), new Vector3(3 * width / 5, height / 30, 0f));
+}
