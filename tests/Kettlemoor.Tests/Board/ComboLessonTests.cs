@@ -115,6 +115,26 @@ public class ComboLessonTests
     }
 
     [Fact]
+    public void A_skip_after_the_lessons_combination_waits_2_s_the_end_of_any_cascade_and_2_s()
+    {
+        using Level11 p = FirstPlay();
+        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        Tap(p, Chameleon);
+        Tap(p, Spark);
+        double combined = p.D.Time;
+        p.D.RunUntil(() => p.D.Time - combined >= 5.3, 6);
+        Assert.Equal(2, HexBoard<GameGrid6org>.txpl);
+        Assert.False(p.B.InputOpen);
+
+        p.B.SkipTheTalk();
+        p.D.Frame();
+        double skipped = p.D.Time;
+        Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
+        Assert.InRange(p.D.Time - skipped, 3.95, 4.1);
+        Assert.Equal((10, 11), StoredProgress());
+    }
+
+    [Fact]
     public void Leaving_during_the_lesson_keeps_progress_at_10_and_the_next_entry_plays_it_again()
     {
         using Level11 p = FirstPlay();
