@@ -21,7 +21,7 @@ public enum ModuleSlot
     BonusPieces,
 
     /// <summary>Special moves: arming, their move kinds and their payment.</summary>
-    SpecialMoves,
+    BackFreeMoves,
 
     /// <summary>Armed boosters placed on the filled board.</summary>
     Boosters,

@@ -32,13 +32,13 @@ public sealed record LessonPlan
     public int? GuideKind { get; init; }
 
     /// <summary>The special move taught: its button appears during the talk and must be armed for the guided tap.</summary>
-    public SpecialMoveSet Taught { get; init; } = SpecialMoveSet.None;
+    public BackFreeMoveSet Taught { get; init; } = BackFreeMoveSet.None;
 
     /// <summary>Special-move buttons (and their counters) that accept presses only once the closing stage has ended.</summary>
-    public SpecialMoveSet LiveAtEnd { get; init; } = SpecialMoveSet.None;
+    public BackFreeMoveSet LiveAtEnd { get; init; } = BackFreeMoveSet.None;
 
     /// <summary>Special-move counter labels hidden while the talk runs (the taught one reappears with its button).</summary>
-    public SpecialMoveSet CountersHidden { get; init; } = SpecialMoveSet.None;
+    public BackFreeMoveSet CountersHidden { get; init; } = BackFreeMoveSet.None;
 
     /// <summary>Mouth steps of the first talk before its pause, after it, and of the closing talk.</summary>
     public int OpeningSteps { get; init; } = 22;
@@ -193,7 +193,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         set => HexBoard<TBoard>.canPlay = value;
     }
 
-    private SpecialMoves<TBoard>? moves;
+    private BackFreeMoves<TBoard>? moves;
     private bool movesLooked;
 
     /// <summary>The board's combinations, for a lesson that teaches them (looked up when the scene starts).</summary>
@@ -209,13 +209,13 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     private bool EndingDue => stree3 && !Ended && !Skipped;
 
     /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
-    private SpecialMoves<TBoard>? Moves
+    private BackFreeMoves<TBoard>? Moves
     {
         get
         {
             if (!movesLooked)
             {
-                moves = Board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault();
+                moves = Board.Modules.OfType<BackFreeMoves<TBoard>>().FirstOrDefault();
                 movesLooked = true;
             }
 
@@ -223,25 +223,25 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
     }
 
-    private Button? ButtonOf(SpecialMoveSet move) => move switch
+    private Button? ButtonOf(BackFreeMoveSet move) => move switch
     {
-        SpecialMoveSet.Back => Moves?.backmovebtn,
-        SpecialMoveSet.Free => Moves?.freemovebtn,
+        BackFreeMoveSet.Back => Moves?.backmovebtn,
+        BackFreeMoveSet.Free => Moves?.freemovebtn,
         _ => null,
     };
 
-    private GameObject? CounterOf(SpecialMoveSet move) => move switch
+    private GameObject? CounterOf(BackFreeMoveSet move) => move switch
     {
-        SpecialMoveSet.Back => bmlef,
-        SpecialMoveSet.Free => fmlef,
+        BackFreeMoveSet.Back => bmlef,
+        BackFreeMoveSet.Free => fmlef,
         _ => null,
     };
 
     /// <summary>The taught move is armed (a lesson of the BasicMove needs nothing armed).</summary>
     private bool TaughtArmed => Plan.Taught switch
     {
-        SpecialMoveSet.Back => Moves?.bm == true,
-        SpecialMoveSet.Free => Moves?.fm == true,
+        BackFreeMoveSet.Back => Moves?.bm == true,
+        BackFreeMoveSet.Free => Moves?.fm == true,
         _ => true,
     };
 
@@ -302,7 +302,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         {
             // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
             // shows it, the others shown; none accepts presses yet.
-            foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
+            foreach (BackFreeMoveSet move in (BackFreeMoveSet[])[BackFreeMoveSet.Back, BackFreeMoveSet.Free])
             {
                 if ((offered.Offered & move) != 0 && ButtonOf(move) is { } button)
                 {
@@ -425,8 +425,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// <summary>The move the lesson holds input after: the taught special move, or any move of a BasicMove lesson.</summary>
     private bool IsTaughtMove(MoveKind kind) => Plan.Taught switch
     {
-        SpecialMoveSet.Back => kind == Moves?.BackMoveKind,
-        SpecialMoveSet.Free => kind == Moves?.FreeMoveKind,
+        BackFreeMoveSet.Back => kind == Moves?.BackMoveKind,
+        BackFreeMoveSet.Free => kind == Moves?.FreeMoveKind,
         _ => true,
     };
 
@@ -599,7 +599,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         Board.skriichoveka = false;
         Ended = true;
         skipButton?.GameObject.SetActive(false);
-        foreach (SpecialMoveSet move in (SpecialMoveSet[])[SpecialMoveSet.Back, SpecialMoveSet.Free])
+        foreach (BackFreeMoveSet move in (BackFreeMoveSet[])[BackFreeMoveSet.Back, BackFreeMoveSet.Free])
         {
             if ((Plan.LiveAtEnd & move) != 0)
             {

@@ -7,16 +7,16 @@ namespace Kettlemoor;
 public partial class GameGrid2org : HexBoard<GameGrid2org>
 {
     /// <summary>The BackMove lesson: the skip waits 1 s, or after the guided tap the settling wait.</summary>
-    public static readonly LessonPlan BackMoveLesson = new() { Taught = SpecialMoveSet.Back };
+    public static readonly LessonPlan BackMoveLesson = new() { Taught = BackFreeMoveSet.Back };
 
     public GameGrid2org()
     {
-        Moves = Use(new SpecialMoves<GameGrid2org>(this, SpecialMoveSet.Back));
+        Moves = Use(new BackFreeMoves<GameGrid2org>(this, BackFreeMoveSet.Back));
         Lesson = Use(new LessonController<GameGrid2org>(this, BackMoveLesson));
     }
 
     /// <summary>The BackMove (the FreeMove button stays hidden on this level).</summary>
-    public SpecialMoves<GameGrid2org> Moves { get; }
+    public BackFreeMoves<GameGrid2org> Moves { get; }
 
     /// <summary>The first-play lesson of the BackMove.</summary>
     public LessonController<GameGrid2org> Lesson { get; }

@@ -13,9 +13,9 @@ public partial class GameGrid3org : HexBoard<GameGrid3org>
     /// </summary>
     public static readonly LessonPlan FreeMoveLesson = new()
     {
-        Taught = SpecialMoveSet.Free,
-        LiveAtEnd = SpecialMoveSet.Back,
-        CountersHidden = SpecialMoveSet.Both,
+        Taught = BackFreeMoveSet.Free,
+        LiveAtEnd = BackFreeMoveSet.Back,
+        CountersHidden = BackFreeMoveSet.Both,
         SkipWait = SkipWait.Plain,
         SkipEndsGuidedTap = false,
         ClosingLineAfterSkip = true,
@@ -25,13 +25,13 @@ public partial class GameGrid3org : HexBoard<GameGrid3org>
 
     public GameGrid3org()
     {
-        Moves = Use(new SpecialMoves<GameGrid3org>(this, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<GameGrid3org>(this, BackFreeMoveSet.Both));
         Lesson = Use(new LessonController<GameGrid3org>(this, FreeMoveLesson));
         Placement = Use(new BoosterPlacement<GameGrid3org>(this) { RecordsFixedPieces = true });
     }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
-    public SpecialMoves<GameGrid3org> Moves { get; }
+    public BackFreeMoves<GameGrid3org> Moves { get; }
 
     /// <summary>The first-play lesson of the FreeMove.</summary>
     public LessonController<GameGrid3org> Lesson { get; }

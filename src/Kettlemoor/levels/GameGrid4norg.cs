@@ -24,7 +24,7 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 
     public GameGrid4norg()
     {
-        Moves = Use(new SpecialMoves<GameGrid4norg>(this, SpecialMoveSet.Back));
+        Moves = Use(new BackFreeMoves<GameGrid4norg>(this, BackFreeMoveSet.Back));
         Moves.MovePaid += kind =>
         {
             if (kind == Moves.BackMoveKind)
@@ -35,7 +35,7 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
     }
 
     /// <summary>The BackMove (the FreeMove button stays hidden on this level).</summary>
-    public SpecialMoves<GameGrid4norg> Moves { get; }
+    public BackFreeMoves<GameGrid4norg> Moves { get; }
 
     private bool ScoreGoalMet => Level is { } level && ScoreManager.score >= level.ScoreGoal;
 

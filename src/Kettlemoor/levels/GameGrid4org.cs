@@ -30,7 +30,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
     {
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
-        Moves = Use(new SpecialMoves<GameGrid4org>(this, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<GameGrid4org>(this, BackFreeMoveSet.Both));
         Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson));
         Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordsFixedPieces = true });
 
@@ -44,8 +44,8 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
     /// </summary>
     public static readonly LessonPlan ChameleonLesson = new()
     {
-        LiveAtEnd = SpecialMoveSet.Both,
-        CountersHidden = SpecialMoveSet.Both,
+        LiveAtEnd = BackFreeMoveSet.Both,
+        CountersHidden = BackFreeMoveSet.Both,
         ResetsGuidePiece = true,
     };
 
@@ -59,7 +59,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
     public ChameleonSet<GameGrid4org> Chameleon { get; }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
-    public SpecialMoves<GameGrid4org> Moves { get; }
+    public BackFreeMoves<GameGrid4org> Moves { get; }
 
     /// <summary>The armed bonus boosters placed on the board, away from the fixed pieces.</summary>
     public BoosterPlacement<GameGrid4org> Placement { get; }

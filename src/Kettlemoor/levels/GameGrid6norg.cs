@@ -9,12 +9,12 @@ public partial class GameGrid6norg : HexBoard<GameGrid6norg>
 {
     public GameGrid6norg()
     {
-        Moves = Use(new SpecialMoves<GameGrid6norg>(this, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<GameGrid6norg>(this, BackFreeMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid6norg>(this));
     }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
-    public SpecialMoves<GameGrid6norg> Moves { get; }
+    public BackFreeMoves<GameGrid6norg> Moves { get; }
 
     /// <summary>The armed bonus boosters placed on the board.</summary>
     public BoosterPlacement<GameGrid6norg> Placement { get; }

@@ -26,8 +26,8 @@ public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
     {
         Guide = (5, 6),
         Partner = (5, 7),
-        LiveAtEnd = SpecialMoveSet.Both,
-        CountersHidden = SpecialMoveSet.Both,
+        LiveAtEnd = BackFreeMoveSet.Both,
+        CountersHidden = BackFreeMoveSet.Both,
     };
 
     public GameGrid6org()

@@ -13,7 +13,7 @@ public partial class GameGrid8norg : HexBoard<GameGrid8norg>
     {
         Chameleon = new ChameleonSet<GameGrid8norg>(this, RunBonusTables.Chameleon, ChameleonCount.Used, UseGoal, "/3 used");
         Use(Chameleon.Modules);
-        Moves = Use(new SpecialMoves<GameGrid8norg>(this, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<GameGrid8norg>(this, BackFreeMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid8norg>(this));
     }
 
@@ -21,7 +21,7 @@ public partial class GameGrid8norg : HexBoard<GameGrid8norg>
     public ChameleonSet<GameGrid8norg> Chameleon { get; }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
-    public SpecialMoves<GameGrid8norg> Moves { get; }
+    public BackFreeMoves<GameGrid8norg> Moves { get; }
 
     /// <summary>The armed bonus boosters placed on the board.</summary>
     public BoosterPlacement<GameGrid8norg> Placement { get; }

@@ -33,7 +33,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
-        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true, ExcludedCells = setup.ExcludedBoosterCells });
     }
 
@@ -79,7 +79,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     public ChameleonTimers<TSelf> Timers => TimerSets.FirstOrDefault(t => Level is { } level && t.Serves(level.Number)) ?? TimerSets[0];
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
-    public SpecialMoves<TSelf> Moves { get; }
+    public BackFreeMoves<TSelf> Moves { get; }
 
     /// <summary>The armed bonus boosters, placed after the fixed start pieces.</summary>
     public BoosterPlacement<TSelf> Placement { get; }

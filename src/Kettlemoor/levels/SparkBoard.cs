@@ -24,7 +24,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     protected SparkBoard(int level, int guideKind, IReadOnlyList<RunBonus> runTable)
     {
         var self = (TSelf)this;
-        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
+        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
         Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
@@ -57,7 +57,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The bonus every fresh board holds at the guided cell.</summary>
     public RunBonus Guide { get; }
 
-    public SpecialMoves<TSelf> Moves { get; }
+    public BackFreeMoves<TSelf> Moves { get; }
 
     /// <summary>The first-play lesson, ending in the guided tap on the guide bonus.</summary>
     public LessonController<TSelf> Lesson { get; }

@@ -22,15 +22,15 @@ public static class LessonSceneParts
         lesson.bmlef = counters.Children.FirstOrDefault(c => c.GameObject.Name == "bmLeft")?.GameObject;
         lesson.fmlef = counters.Children.FirstOrDefault(c => c.GameObject.Name == "fmLeft")?.GameObject;
 
-        if (board.Modules.OfType<SpecialMoves<TBoard>>().FirstOrDefault() is not { } moves)
+        if (board.Modules.OfType<BackFreeMoves<TBoard>>().FirstOrDefault() is not { } moves)
         {
             return;
         }
 
         Button? taught = lesson.Plan.Taught switch
         {
-            SpecialMoveSet.Back => moves.backmovebtn,
-            SpecialMoveSet.Free => moves.freemovebtn,
+            BackFreeMoveSet.Back => moves.backmovebtn,
+            BackFreeMoveSet.Free => moves.freemovebtn,
             _ => null,
         };
         if (taught is null)

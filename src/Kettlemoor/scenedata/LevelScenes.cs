@@ -90,7 +90,7 @@ public static class LevelSceneBuilder
         board.freemovebtn = freeMove.GameObject;
         foreach (BoardModule<TBoard> module in board.Modules)
         {
-            if (module is SpecialMoves<TBoard> moves)
+            if (module is BackFreeMoves<TBoard> moves)
             {
                 moves.Wire(backMove, freeMove);
             }
@@ -178,7 +178,7 @@ public static class LevelSceneBuilder
     private static Button SpecialMoveButton(GameObject hud, string name, float x, float y, string label)
     {
         Button button = Btn(hud, name, x, y, label);
-        button.GameObject.AddComponent<Image>().Color = SpecialMoves.Disarmed;
+        button.GameObject.AddComponent<Image>().Color = BackFreeMoves.Disarmed;
         button.GameObject.SetActive(false);
         return button;
     }

@@ -10,7 +10,7 @@ public class BoosterPlacementTests
         InventoryScript.b1on = sparks;
         InventoryScript.b2on = superSparks;
         InventoryScript.b3on = ultras;
-        h.D.Boot(SpecialMoveTests.Level6);
+        h.D.Boot(BackFreeMoveTests.Level6);
         return h;
     }
 

@@ -25,7 +25,7 @@ public class ColourGoalBoardTests
         {
             for (int y = minY; y <= maxY; y++)
             {
-                if (SpecialBoards<GameGrid10org>.MakesRun(board, x, y, clockwise: true))
+                if (BackFreeBoards<GameGrid10org>.MakesRun(board, x, y, clockwise: true))
                 {
                     found.Add((x, y));
                 }

@@ -52,8 +52,8 @@ public class LessonBoardTests
         using BoardHarness<GameGrid2org> h = LessonTests.LaterPlay<GameGrid2org>();
         GameGrid2org board = h.Board;
         BoardHarness<GameGrid2org>.At(5, 3).id = at53;
-        Assert.Equal(run, SpecialBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: true));
-        Assert.True(SpecialBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: false));
+        Assert.Equal(run, BackFreeBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: true));
+        Assert.True(BackFreeBoards<GameGrid2org>.MakesRun(board, 5, 6, clockwise: false));
     }
 
     [Fact]
@@ -149,7 +149,7 @@ public class LessonBoardTests
         GameGrid2org board = h.Board;
         Assert.False(board.Moves.freemovebtn!.GameObject.ActiveSelf);
         BMleft.movesleft = 1;
-        SpecialBoards<GameGrid2org>.PaintBackMoveRun();
+        BackFreeBoards<GameGrid2org>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
         h.Tap(3, 5);
         h.SecondsUntil(() => BMleft.movesleft == 0, 10);

@@ -47,8 +47,8 @@ public class LessonTests
     private static Button Taught<T>(T board)
         where T : HexBoard<T>
     {
-        SpecialMoves<T> moves = SpecialBoards<T>.Moves(board);
-        return (LessonOf(board).Plan.Taught == SpecialMoveSet.Back ? moves.backmovebtn : moves.freemovebtn)!;
+        BackFreeMoves<T> moves = BackFreeBoards<T>.Moves(board);
+        return (LessonOf(board).Plan.Taught == BackFreeMoveSet.Back ? moves.backmovebtn : moves.freemovebtn)!;
     }
 
     // ---- level 3, first play without a skip ----
@@ -97,7 +97,7 @@ public class LessonTests
         Assert.Equal(7, BMleft.movesleft);
         h.D.Advance(1.5);
         Assert.False(GameGrid2org.canPlay);
-        Text closing = SpecialBoards<GameGrid2org>.Label(h, "unfo4");
+        Text closing = BackFreeBoards<GameGrid2org>.Label(h, "unfo4");
         Assert.True(closing.GameObject.ActiveInHierarchy);
         Assert.NotEmpty(closing.Value);
         Assert.StartsWith(closing.Value, "Great job! Go make 600 points!");
@@ -117,7 +117,7 @@ public class LessonTests
     {
         using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
         GameGrid3org board = h.Board;
-        SpecialMoves<GameGrid3org> moves = board.Moves;
+        BackFreeMoves<GameGrid3org> moves = board.Moves;
         h.D.Frame();
         Assert.True(moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.False(moves.backmovebtn.Interactable);
@@ -196,7 +196,7 @@ public class LessonTests
         using BoardHarness<T> h = FirstPlay<T>();
         T board = h.Board;
         h.D.Advance(2);
-        SpecialMoves<T> moves = SpecialBoards<T>.Moves(board);
+        BackFreeMoves<T> moves = BackFreeBoards<T>.Moves(board);
         board.ustaaa = busy;
         TextSmooth4.svurshise = closing;
         HexBoard<T>.canPlay = gate;
@@ -382,7 +382,7 @@ public class LessonTests
         h.SecondsUntil(() => !board.ustaaa && GameGrid3org.canPlay, 13);
 
         // A BasicMove without a run elsewhere; once its tap pause is over its turn still holds the gate closed.
-        (int x, int y) = SpecialBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);
+        (int x, int y) = BackFreeBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);
         h.Tap(x, y);
         h.D.Advance(1.35);
         Assert.False(board.InputOpen);

@@ -398,18 +398,18 @@ public class SparkBoardTests
         At<GameGrid5org>(3, 4).id = below;
         At<GameGrid5org>(3, 6).id = above;
         Assert.True(NoRun(board));
-        Assert.False(SpecialBoardsHasMove(board));
+        Assert.False(BackFreeBoardsHasMove(board));
         board.CheckForMove();
         Assert.Equal(!counts, board.rebuilding);
     }
 
-    private static bool SpecialBoardsHasMove(GameGrid5org board)
+    private static bool BackFreeBoardsHasMove(GameGrid5org board)
     {
         for (int x = 1; x <= 5; x++)
         {
             for (int y = 2; y <= 8; y++)
             {
-                if (SpecialBoards<GameGrid5org>.MakesRun(board, x, y, clockwise: true))
+                if (BackFreeBoards<GameGrid5org>.MakesRun(board, x, y, clockwise: true))
                 {
                     return true;
                 }

@@ -2,10 +2,10 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Tests.Board;
 
-public class SpecialLevelEndTests
+public class BackFreeLevelEndTests
 {
-    private const int Level4 = SpecialMoveTests.Level4;
-    private const int Level6 = SpecialMoveTests.Level6;
+    private const int Level4 = BackFreeMoveTests.Level4;
+    private const int Level6 = BackFreeMoveTests.Level6;
 
     /// <summary>The build index of level 12.</summary>
     private const int Level12 = 21;
@@ -13,7 +13,7 @@ public class SpecialLevelEndTests
     [Fact]
     public void Level_4_with_700_points_and_3_BackMoves_at_0_moves_fails_and_takes_one_life()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid4norg>();
+        using var h = BackFreeMoveTests.Enter<GameGrid4norg>();
         GameGrid4norg board = h.Board;
         ScoreManager.score = 700;
         board.broiback = 3;
@@ -33,12 +33,12 @@ public class SpecialLevelEndTests
     [Fact]
     public void Level_4_won_by_the_fourth_BackMove_that_ends_the_moves_is_a_win_saved_once()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid4norg>(wlvlcomp: 3);
+        using var h = BackFreeMoveTests.Enter<GameGrid4norg>(wlvlcomp: 3);
         GameGrid4norg board = h.Board;
         ScoreManager.score = 700;
         board.broiback = 3;
         MovesManager.moves = 1;
-        SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
+        BackFreeBoards<GameGrid4norg>.PaintBackMoveRun();
         h.D.Click(board.Moves.backmovebtn!);
         h.Tap(3, 5);
         h.SecondsUntil(() => GameGrid4norg.lvlfinished);
@@ -68,7 +68,7 @@ public class SpecialLevelEndTests
     [InlineData(900, true)]
     public void Level_6_at_0_moves_is_won_from_900_points_and_failed_at_899(int score, bool won)
     {
-        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        using var h = BackFreeMoveTests.Enter<GameGrid6norg>();
         GameGrid6norg board = h.Board;
         ScoreManager.score = score;
         MovesManager.moves = 0;
@@ -81,7 +81,7 @@ public class SpecialLevelEndTests
     [Fact]
     public void A_winning_run_of_eight_shot_for_over_2_s_ends_on_the_panel_with_the_stars_it_stored_and_both_buttons()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        using var h = BackFreeMoveTests.Enter<GameGrid6norg>();
         GameGrid6norg board = h.Board;
         // Column 3 all green after the clockwise turn around (3, 5): (4, 4) and (2, 5) come into its two gaps.
         BoardHarness<GameGrid6norg>.Paint((x, y) => (x + y) % 3);
@@ -116,7 +116,7 @@ public class SpecialLevelEndTests
     [InlineData(2)]
     public void A_failure_drops_the_lost_life_after_4_s_and_retry_works_only_with_a_life_left(int lives)
     {
-        using var h = SpecialMoveTests.Enter<GameGrid6norg>(lives: lives);
+        using var h = BackFreeMoveTests.Enter<GameGrid6norg>(lives: lives);
         GameGrid6norg board = h.Board;
         MovesManager.moves = 0;
         h.D.Frame();
@@ -184,7 +184,7 @@ public class SpecialLevelEndTests
     [Fact]
     public void Leaving_the_game_during_level_6_takes_a_life_on_file_and_coming_back_gives_it_back()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        using var h = BackFreeMoveTests.Enter<GameGrid6norg>();
         h.D.Pause();
         h.D.Frame();
         Assert.Equal(4, Stored.Lives());
@@ -246,7 +246,7 @@ public class SpecialLevelEndTests
     private static (int[] memory, int[] onFile) EndWithArmedBoosters<T>(string end)
         where T : HexBoard<T>
     {
-        using var h = SpecialMoveTests.Enter<T>(m1on: 2, m2on: 1);
+        using var h = BackFreeMoveTests.Enter<T>(m1on: 2, m2on: 1);
         InventoryScript.m3on = 1;
         InventoryScript.b1on = 1;
         switch (end)

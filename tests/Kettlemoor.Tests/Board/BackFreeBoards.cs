@@ -3,10 +3,10 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>Trials and fixtures of the boards with special moves, beside the harness's cell helpers.</summary>
-internal static class SpecialBoards<T>
+internal static class BackFreeBoards<T>
     where T : HexBoard<T>
 {
-    public static SpecialMoves<T> Moves(T board) => board.Modules.OfType<SpecialMoves<T>>().Single();
+    public static BackFreeMoves<T> Moves(T board) => board.Modules.OfType<BackFreeMoves<T>>().Single();
 
     public static GridItem At(int x, int y) => BoardHarness<T>.At(x, y);
 

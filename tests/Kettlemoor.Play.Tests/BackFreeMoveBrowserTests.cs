@@ -3,7 +3,7 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Play.Tests;
 
 /// <summary>Level 6 in the browser: the two special-move buttons are drawn with their labels and a click arms a move.</summary>
-public sealed class SpecialMoveBrowserTests(Browser browser) : IClassFixture<Browser>
+public sealed class BackFreeMoveBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     [BrowserFact]
     public async Task On_level_6_the_BackMove_and_FreeMove_buttons_are_drawn_labelled_and_a_click_arms_the_BackMove()

@@ -5,7 +5,7 @@ namespace Kettlemoor;
 
 /// <summary>The special moves a level offers.</summary>
 [Flags]
-public enum SpecialMoveSet
+public enum BackFreeMoveSet
 {
     None = 0,
     Back = 1,
@@ -14,7 +14,7 @@ public enum SpecialMoveSet
 }
 
 /// <summary>The look of the special-move buttons.</summary>
-public static class SpecialMoves
+public static class BackFreeMoves
 {
     /// <summary>Colour of an armed move's button.</summary>
     public static readonly Color Armed = new(1f, 0f, 0f, 1f);
@@ -29,11 +29,11 @@ public static class SpecialMoves
 /// level that reads them) and the per-frame switch-off of a move with nothing left to pay. A board switches it
 /// on in its constructor with the moves it offers; later boards configure it, the turn itself is the engine's.
 /// </summary>
-public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
+public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public SpecialMoves(TBoard board, SpecialMoveSet offered = SpecialMoveSet.Both)
-        : base(board, ModuleSlot.SpecialMoves)
+    public BackFreeMoves(TBoard board, BackFreeMoveSet offered = BackFreeMoveSet.Both)
+        : base(board, ModuleSlot.BackFreeMoves)
     {
         Offered = offered;
         BackMoveKind = new MoveKind("BackMove") { Clockwise = false, PayExtra = _ => Pay(BackMoveKind!) };
@@ -59,7 +59,7 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     public MoveKind FreeMoveKind { get; }
 
     /// <summary>The moves the board offers.</summary>
-    public SpecialMoveSet Offered { get; }
+    public BackFreeMoveSet Offered { get; }
 
     /// <summary>The BackMove is armed for the next accepted tap; <see cref="bm1"/> is its button's toggle.</summary>
     public bool bm, bm1;
@@ -86,8 +86,8 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     public bool BoosterFallback => Board.Level is { UsesInventory: true };
 
     public bool Offers(MoveKind kind) =>
-        (kind == BackMoveKind && (Offered & SpecialMoveSet.Back) != 0) ||
-        (kind == FreeMoveKind && (Offered & SpecialMoveSet.Free) != 0);
+        (kind == BackMoveKind && (Offered & BackFreeMoveSet.Back) != 0) ||
+        (kind == FreeMoveKind && (Offered & BackFreeMoveSet.Free) != 0);
 
     /// <summary>The scene's two buttons: pressing them toggles their moves.</summary>
     public void Wire(Button back, Button free)
@@ -98,7 +98,7 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
         free.AddListener(FreeMove);
     }
 
-    /// <summary>The spec-named BackMove sequence on a ring given in ring order.</summary>
+    /// <summary>The BackMove sequence under its own name on a ring given in ring order.</summary>
     public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         Board.RunMove(BackMoveKind, [a, b, c, d, e, f]);
 
@@ -121,11 +121,11 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
         if (other)
         {
             other = false;
-            Paint(otherButton, SpecialMoves.Disarmed);
+            Paint(otherButton, BackFreeMoves.Disarmed);
         }
 
         armed = toggle;
-        Paint(button, armed ? SpecialMoves.Armed : SpecialMoves.Disarmed);
+        Paint(button, armed ? BackFreeMoves.Armed : BackFreeMoves.Disarmed);
         if (armed)
         {
             otherToggle = false;
@@ -150,8 +150,8 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     {
         if (Board.LevelReached && !HoldsButtonsAtStart)
         {
-            Show(backmovebtn, (Offered & SpecialMoveSet.Back) != 0);
-            Show(freemovebtn, (Offered & SpecialMoveSet.Free) != 0);
+            Show(backmovebtn, (Offered & BackFreeMoveSet.Back) != 0);
+            Show(freemovebtn, (Offered & BackFreeMoveSet.Free) != 0);
         }
     }
 
@@ -226,8 +226,8 @@ public sealed class SpecialMoves<TBoard> : BoardModule<TBoard>
     {
         bm = false;
         fm = false;
-        Paint(backmovebtn, SpecialMoves.Disarmed);
-        Paint(freemovebtn, SpecialMoves.Disarmed);
+        Paint(backmovebtn, BackFreeMoves.Disarmed);
+        Paint(freemovebtn, BackFreeMoves.Disarmed);
     }
 
     public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)

@@ -2,13 +2,13 @@ namespace Kettlemoor.Tests.Board;
 
 // Levels 4 and 6 played through the driver by a player who taps the first centre that makes a run, with a BackMove
 // whenever level 4 still asks for one.
-public class SpecialPlayThroughTests
+public class BackFreePlayThroughTests
 {
     private static void Play<T>(BoardHarness<T> h, bool backMoves)
         where T : HexBoard<T>
     {
         T board = h.Board;
-        SpecialMoves<T> moves = SpecialBoards<T>.Moves(board);
+        BackFreeMoves<T> moves = BackFreeBoards<T>.Moves(board);
         while (!HexBoard<T>.lvlfinished)
         {
             h.SecondsUntil(() => HexBoard<T>.canPlay || HexBoard<T>.lvlfinished, 60);
@@ -33,7 +33,7 @@ public class SpecialPlayThroughTests
     {
         try
         {
-            return SpecialBoards<T>.Centre(board, clockwise, run: true);
+            return BackFreeBoards<T>.Centre(board, clockwise, run: true);
         }
         catch (InvalidOperationException)
         {
@@ -44,7 +44,7 @@ public class SpecialPlayThroughTests
     [Fact]
     public void Level_4_is_won_with_four_BackMoves_and_its_next_level_button_leads_to_level_5()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid4norg>(wlvlcomp: 3);
+        using var h = BackFreeMoveTests.Enter<GameGrid4norg>(wlvlcomp: 3);
         GameGrid4norg board = h.Board;
         ScoreManager.score = 500;
         Play<GameGrid4norg>(h, backMoves: true);
@@ -59,7 +59,7 @@ public class SpecialPlayThroughTests
     [Fact]
     public void Level_6_is_won_and_left_through_the_map()
     {
-        using var h = SpecialMoveTests.Enter<GameGrid6norg>();
+        using var h = BackFreeMoveTests.Enter<GameGrid6norg>();
         GameGrid6norg board = h.Board;
         ScoreManager.score = 800;
         Play<GameGrid6norg>(h, backMoves: false);
@@ -73,7 +73,7 @@ public class SpecialPlayThroughTests
     [Fact]
     public void Level_6_is_lost_with_too_few_moves_and_retried_through_the_loading_scene()
     {
-        using var lost = SpecialMoveTests.Enter<GameGrid6norg>(lives: 4);
+        using var lost = BackFreeMoveTests.Enter<GameGrid6norg>(lives: 4);
         GameGrid6norg board = lost.Board;
         MovesManager.moves = 2;
         Play<GameGrid6norg>(lost, backMoves: false);

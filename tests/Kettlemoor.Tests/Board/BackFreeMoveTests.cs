@@ -2,7 +2,7 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Tests.Board;
 
-public class SpecialMoveTests
+public class BackFreeMoveTests
 {
     internal const int Level4 = 17;
     internal const int Level6 = 18;
@@ -45,17 +45,17 @@ public class SpecialMoveTests
     {
         using var h = Enter<T>();
         T board = h.Board;
-        (int x, int y) = SpecialBoards<T>.Centre(board, clockwise: false, run: false);
+        (int x, int y) = BackFreeBoards<T>.Centre(board, clockwise: false, run: false);
         GridItem[] ring = BoardHarness<T>.Ring(x, y);
         var before = Cells(ring);
         int moves = MovesManager.moves;
 
-        Assert.True(h.D.Click(SpecialBoards<T>.Moves(board).backmovebtn!));
-        Assert.Equal(SpecialMoves.Armed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
+        Assert.True(h.D.Click(BackFreeBoards<T>.Moves(board).backmovebtn!));
+        Assert.Equal(BackFreeMoves.Armed, ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
         double tapped = h.D.Time;
         h.Tap(x, y);
-        Assert.False(SpecialBoards<T>.Moves(board).bm);
-        Assert.Equal(SpecialMoves.Disarmed, ColourOf(SpecialBoards<T>.Moves(board).backmovebtn));
+        Assert.False(BackFreeBoards<T>.Moves(board).bm);
+        Assert.Equal(BackFreeMoves.Disarmed, ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
 
         h.D.Advance(0.62);
         // One place counter-clockwise: each piece stands where the one before it in ring order stood.
@@ -72,7 +72,7 @@ public class SpecialMoveTests
         using var h = Enter<GameGrid6norg>(m1on: 1);
         GameGrid6norg board = h.Board;
         BMleft.movesleft = 0;
-        SpecialBoards<GameGrid6norg>.PaintBackMoveRun();
+        BackFreeBoards<GameGrid6norg>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
         h.Tap(3, 5);
 
@@ -94,9 +94,9 @@ public class SpecialMoveTests
     {
         using var h = Enter<GameGrid6norg>(m2on: 2);
         GameGrid6norg board = h.Board;
-        Assert.Equal("4 + 2", SpecialBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
+        Assert.Equal("4 + 2", BackFreeBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
         FMleft.movesleft = 0;
-        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
+        (int x, int y) = BackFreeBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
         GridItem[] ring = BoardHarness<GameGrid6norg>.Ring(x, y);
         var before = Cells(ring);
 
@@ -112,7 +112,7 @@ public class SpecialMoveTests
         InventoryScript.m2on = 7;
         InventoryScript.LoadShop();
         Assert.Equal(1, InventoryScript.m2on);
-        Assert.Equal("0 + 1", SpecialBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
+        Assert.Equal("0 + 1", BackFreeBoards<GameGrid6norg>.Label(h, "fmLeft").Value);
         h.SecondsUntil(() => GameGrid6norg.canPlay);
         Assert.InRange(h.D.Time - tapped, 1.55, 1.7);
         Assert.Equal(Enumerable.Range(0, 6).Select(i => before[(i + 1) % 6]), Cells(ring));
@@ -124,7 +124,7 @@ public class SpecialMoveTests
         using var h = Enter<GameGrid6norg>();
         GameGrid6norg board = h.Board;
         FMleft.movesleft = 3;
-        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: true);
+        (int x, int y) = BackFreeBoards<GameGrid6norg>.Centre(board, clockwise: true, run: true);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         h.Tap(x, y);
         h.D.Advance(0.7);
@@ -140,7 +140,7 @@ public class SpecialMoveTests
         using var h = Enter<GameGrid4norg>();
         GameGrid4norg board = h.Board;
         Assert.Equal("0/4", board.BBack.Value);
-        SpecialBoards<GameGrid4norg>.PaintBackMoveRun((0, 2), (6, 6));
+        BackFreeBoards<GameGrid4norg>.PaintBackMoveRun((0, 2), (6, 6));
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
         h.Tap(3, 5);
 
@@ -171,7 +171,7 @@ public class SpecialMoveTests
         Assert.True(board.Moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
         BMleft.movesleft = 1;
-        SpecialBoards<GameGrid4norg>.PaintBackMoveRun();
+        BackFreeBoards<GameGrid4norg>.PaintBackMoveRun();
         Assert.True(h.D.Click(board.Moves.backmovebtn));
         h.Tap(3, 5);
         h.SecondsUntil(() => BMleft.movesleft == 0);
@@ -180,7 +180,7 @@ public class SpecialMoveTests
         Assert.False(h.D.Click(board.Moves.backmovebtn));
 
         h.SecondsUntil(() => GameGrid4norg.canPlay);
-        (int x, int y) = SpecialBoards<GameGrid4norg>.Centre(board, clockwise: true, run: true);
+        (int x, int y) = BackFreeBoards<GameGrid4norg>.Centre(board, clockwise: true, run: true);
         h.Tap(x, y);
         h.SecondsUntil(() => !board.Turn.Runs);
         Assert.Equal((0, 1), (BMleft.movesleft, board.broiback));
@@ -190,17 +190,17 @@ public class SpecialMoveTests
     public void The_buttons_toggle_disarm_each_other_and_show_red_while_armed()
     {
         using var h = Enter<GameGrid6norg>();
-        SpecialMoves<GameGrid6norg> moves = h.Board.Moves;
+        BackFreeMoves<GameGrid6norg> moves = h.Board.Moves;
         h.D.Click(moves.backmovebtn!);
-        Assert.Equal((true, false, SpecialMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
+        Assert.Equal((true, false, BackFreeMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
         h.D.Click(moves.freemovebtn!);
         Assert.Equal((false, true), (moves.bm, moves.fm));
-        Assert.Equal((SpecialMoves.Disarmed, SpecialMoves.Armed), (ColourOf(moves.backmovebtn), ColourOf(moves.freemovebtn)));
+        Assert.Equal((BackFreeMoves.Disarmed, BackFreeMoves.Armed), (ColourOf(moves.backmovebtn), ColourOf(moves.freemovebtn)));
         h.D.Click(moves.freemovebtn!);
-        Assert.Equal((false, false, SpecialMoves.Disarmed), (moves.bm, moves.fm, ColourOf(moves.freemovebtn)));
+        Assert.Equal((false, false, BackFreeMoves.Disarmed), (moves.bm, moves.fm, ColourOf(moves.freemovebtn)));
         h.D.Click(moves.backmovebtn!);
         h.D.Click(moves.backmovebtn!);
-        Assert.Equal((false, false, SpecialMoves.Disarmed), (moves.bm, moves.bm1, ColourOf(moves.backmovebtn)));
+        Assert.Equal((false, false, BackFreeMoves.Disarmed), (moves.bm, moves.bm1, ColourOf(moves.backmovebtn)));
     }
 
     [Theory]
@@ -217,7 +217,7 @@ public class SpecialMoveTests
         h.Tap(x, y);
         h.D.Advance(0.7);
         Assert.True(board.Moves.bm);
-        Assert.Equal(SpecialMoves.Armed, ColourOf(board.Moves.backmovebtn));
+        Assert.Equal(BackFreeMoves.Armed, ColourOf(board.Moves.backmovebtn));
         Assert.All(ring, p => Assert.Same(p, BoardHarness<GameGrid6norg>.At(p.x, p.y)));
     }
 
@@ -241,7 +241,7 @@ public class SpecialMoveTests
     {
         using var h = Enter<GameGrid6norg>();
         GameGrid6norg board = h.Board;
-        (int x, int y) = SpecialBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
+        (int x, int y) = BackFreeBoards<GameGrid6norg>.Centre(board, clockwise: true, run: false);
         h.Tap(x, y);
         h.D.Advance(0.3);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
@@ -254,7 +254,7 @@ public class SpecialMoveTests
     public void A_move_with_nothing_left_to_pay_is_switched_off_FreeMove_and_BackMove_alike()
     {
         using var h = Enter<GameGrid6norg>();
-        SpecialMoves<GameGrid6norg> moves = h.Board.Moves;
+        BackFreeMoves<GameGrid6norg> moves = h.Board.Moves;
         h.D.Click(moves.freemovebtn!);
         FMleft.movesleft = 0;
         BMleft.movesleft = 0;
@@ -262,14 +262,14 @@ public class SpecialMoveTests
         Assert.Equal((false, false, false), (moves.fm, moves.freemovebtn!.Interactable, moves.backmovebtn!.Interactable));
         // The switch-off leaves the toggle and the colour as they were.
         Assert.True(moves.fm1);
-        Assert.Equal(SpecialMoves.Armed, ColourOf(moves.freemovebtn));
+        Assert.Equal(BackFreeMoves.Armed, ColourOf(moves.freemovebtn));
     }
 
     [Fact]
     public void The_first_play_hold_keeps_input_closed_after_one_special_move_only_and_never_after_a_BasicMove()
     {
         using var h = Enter<GameGrid6norg>();
-        var moves = new SpecialMoves<GameGrid6norg>(h.Board, SpecialMoveSet.Both) { FirstPlayHold = kind => kind.Name == "FreeMove" };
+        var moves = new BackFreeMoves<GameGrid6norg>(h.Board, BackFreeMoveSet.Both) { FirstPlayHold = kind => kind.Name == "FreeMove" };
         Assert.False(moves.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run));
         Assert.False(moves.HoldsInputAfterMove(moves.BackMoveKind, MoveOutcome.TurnedBack));
         Assert.True(moves.HoldsInputAfterMove(moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
