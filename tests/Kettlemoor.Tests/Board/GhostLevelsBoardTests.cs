@@ -1,0 +1,307 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The ghost levels' board: ghost sets, goals, stars, the snapshot rebuild, the check, the push and the buttons.</summary>
+public class GhostLevelsBoardTests
+{
+    private const int L17 = GameGrid17norg.Level17;
+    private const int L20 = GameGrid17norg.Level20;
+    private const int L32 = GameGrid17norg.Level32;
+    private const int L42 = GameGrid17norg.Level42;
+    private const int L49 = GameGrid17norg.Level49;
+
+    private static BoardHarness<GameGrid17norg> Play(int level, ulong seed = 3)
+    {
+        var h = BoardHarness<GameGrid17norg>.OfLevel(level, seed: seed, laterPlay: true);
+        h.Board.Timers.bb = float.MaxValue;
+        h.Board.Timers.bb2 = float.MaxValue;
+        return h;
+    }
+
+    private static GridItem At(int x, int y) => BoardHarness<GameGrid17norg>.At(x, y);
+
+    private static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid17norg._items)];
+
+    private static void Still() => BoardHarness<GameGrid17norg>.PaintStill(HexLayout.NineColumns);
+
+    private static void SetAlpha(GridItem piece, float alpha)
+    {
+        SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
+        renderer.Color = renderer.Color.WithAlpha(alpha);
+    }
+
+    /// <summary>Leaves only the given cells tinted.</summary>
+    private static void OnlyGhosts(IEnumerable<(int x, int y)> cells)
+    {
+        foreach ((int x, int y) in GhostCells())
+        {
+            SetAlpha(At(x, y), 1f);
+        }
+
+        foreach ((int x, int y) in cells)
+        {
+            Ghosts.Tint(At(x, y));
+        }
+    }
+
+    [Theory]
+    [InlineData(L17, 35, 17, 4, 6)]
+    [InlineData(L20, 36, 22, 7, 9)]
+    [InlineData(L32, 30, 21, 1, 2)]
+    [InlineData(L42, 40, 21, 8, 11)]
+    [InlineData(L49, 38, 25, 0, 10)]
+    public void Each_level_starts_with_its_fixed_ghost_set_and_its_moves(int level, int ghosts, int moves, int probeX, int probeY)
+    {
+        using var h = Play(level);
+        Assert.Equal(ghosts, GhostCells().Length);
+        Assert.Equal(GameGrid17norg.GhostSets[level].Order(), GhostCells().Order());
+        Assert.Contains((probeX, probeY), GhostCells());
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
+        Assert.All(GhostCells(), c => Assert.InRange(At(c.x, c.y).id, PieceKind.Black, PieceKind.Pink));
+        Assert.True(h.Board.InputOpen);
+        Assert.Equal(level == L32 ? null : "0/" + GameGrid17norg.GhostTargets[level], h.Board.GhostCount.text?.Value);
+    }
+
+    [Fact]
+    public void Level_20_s_ghosts_leave_column_4_and_rows_5_to_7_plain()
+    {
+        using var h = Play(L20);
+        Assert.DoesNotContain(GhostCells(), c => c.x == 4 || c.y is >= 5 and <= 7);
+    }
+
+    [Theory]
+    [InlineData(L42, 21)]
+    [InlineData(L49, 25)]
+    [InlineData(L17, 0)]
+    public void The_storm_levels_hand_the_storm_its_start_moves(int level, int startMoves)
+    {
+        DesertStormManager2.startMoves = 0;
+        using var h = Play(level);
+        Assert.Equal(startMoves, DesertStormManager2.startMoves);
+    }
+
+    [Fact]
+    public void Armed_boosters_never_land_on_the_ghost_set()
+    {
+        using var h = BoardHarness<GameGrid17norg>.Fresh(L17, L17, seed: 11);
+        InventoryScript.b1on = 3;
+        h.D.Boot(LevelCatalogue.Level(L17)!.BuildIndex);
+        h.D.Advance(1.6);
+        GridItem?[] slots = h.Board.Placement.specialGridItems;
+        IReadOnlyList<(int x, int y)> set = GameGrid17norg.GhostSets[L17];
+        Assert.Equal(set.Select(c => At(c.x, c.y)), slots.Take(set.Count));
+        Assert.Equal(3, slots.Skip(set.Count).Count(s => s is not null));
+        Assert.All(slots.Skip(set.Count).OfType<GridItem>(), s => Assert.DoesNotContain((s.x, s.y), set));
+    }
+
+    [Theory]
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_gate_needs_the_storm_s_and_the_fog_s_flags(bool desertPlay, bool fog, bool open)
+    {
+        using var h = Play(L42);
+        DesertStormManager2.desertPlay = desertPlay;
+        FogEffectsScript.fogEffectStopStart = fog;
+        h.D.Frame();
+        Assert.Same(open ? h.Board.lightGreen : h.Board.lightRed, h.Board.lampa.Sprite);
+        Assert.Equal(open, h.Board.InputOpen);
+    }
+
+    [Theory]
+    [InlineData(34, false)]
+    [InlineData(35, true)]
+    public void Goal1_is_set_when_level_32_s_ghost_target_is_met(int kills, bool met)
+    {
+        using var h = Play(L32);
+        h.Board.chamcount = kills;
+        h.D.Frame();
+        Assert.Equal(met, GameGrid17norg.goal1);
+        Assert.Equal(met, h.Board.stst3);
+        h.Board.chamcount = 0;
+        h.D.Frame();
+        Assert.Equal(met, GameGrid17norg.goal1);
+    }
+
+    [Theory]
+    [InlineData(L32, 35, 1100, true)]
+    [InlineData(L32, 34, 1100, false)]
+    [InlineData(L17, 35, 800, true)]
+    [InlineData(L17, 35, 799, false)]
+    [InlineData(L42, 40, 1100, true)]
+    public void A_win_needs_the_ghost_target_and_the_score(int level, int kills, int score, bool won)
+    {
+        using var h = Play(level);
+        h.Board.chamcount = kills;
+        ScoreManager.score = score;
+        h.D.Frames(2);
+        Assert.Equal(won, GameGrid17norg.lvlfinished);
+        Assert.Equal(kills >= GameGrid17norg.GhostTargets[level], h.Board.tick1.Sprite == h.Board.tickDa);
+    }
+
+    [Fact]
+    public void Level_17_at_no_moves_with_35_kills_and_799_points_opens_the_offer_not_a_win()
+    {
+        using var h = Play(L17);
+        ShopScript.coins = 1000;
+        ShopScript.SaveCoins();
+        h.Board.chamcount = 35;
+        ScoreManager.score = 799;
+        MovesManager.moves = 0;
+        h.SecondsUntil(() => h.Board.Offer.IsOpen, 3);
+        Assert.False(h.Board.goalReached);
+        h.Board.Offer.Xbtn();
+        h.SecondsUntil(() => h.Board.complvlda.Value == "Level failed!", 10);
+        h.D.Advance(3);
+        Assert.Equal(4, Stored.Lives());
+    }
+
+    [Theory]
+    [InlineData(L42, 4, 3)]
+    [InlineData(L17, 4, 2)]
+    [InlineData(L49, 1, 1)]
+    [InlineData(L49, 2, 2)]
+    [InlineData(L20, 5, 3)]
+    public void Stars_by_the_moves_left(int level, int moves, int stars)
+    {
+        using var h = Play(level);
+        Still();
+        MovesManager.moves = moves;
+        h.Board.chamcount = GameGrid17norg.GhostTargets[level];
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.D.Frame();
+        Assert.Equal(stars, h.Board.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+    }
+
+    [Theory]
+    [InlineData(L17, 23, 26, 12)]
+    [InlineData(L20, 25, 26, -1)]
+    [InlineData(L32, 51, 50, 54)]
+    [InlineData(L42, 41, 38, 47)]
+    [InlineData(L49, 48, 38, 49)]
+    public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
+    {
+        using var h = Play(level);
+        h.Board.RetryButton();
+        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
+        h.Board.QuitButton2();
+        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
+        Assert.Equal(next >= 0, LevelTunings.Of(level)!.NextLevelWorks);
+        if (next >= 0)
+        {
+            h.Board.ContinueBtnToNext();
+            Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    [Fact]
+    public void The_rebuild_keeps_twelve_ghosts_and_a_spark_in_their_cells_and_refuses_taps_until_it_opens()
+    {
+        using var h = Play(L17);
+        (int x, int y)[] twelve = [.. GameGrid17norg.GhostSets[L17].Take(12)];
+        OnlyGhosts(twelve);
+        At(1, 2).id = PieceKind.SparkBonus;
+        h.Board.chamcount = 3;
+        int score = ScoreManager.score;
+        int moves = MovesManager.moves;
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.Advance(0.3);
+        Assert.True(h.Board.Snapshot.noPosMoves1!.ActiveSelf);
+        h.Tap(4, 4);
+        h.D.RunUntil(() => !h.Board.Snapshot.noPosMoves1.ActiveSelf, 10);
+        double open = h.SecondsUntil(() => h.Board.InputOpen, 5);
+        Assert.InRange(open, 1.4, 1.6);
+        Assert.Equal(twelve.Order(), GhostCells().Order());
+        Assert.Equal(PieceKind.SparkBonus, At(1, 2).id);
+        Assert.Equal((3, score, moves), (h.Board.chamcount, ScoreManager.score, MovesManager.moves));
+    }
+
+    [Fact]
+    public void A_ghost_cell_re_rolled_by_the_rebuild_s_run_clearing_stays_a_ghost()
+    {
+        using var h = Play(L17);
+        // Every cell coded the same colour would make runs everywhere; the rebuild lays random bandits, so any cell
+        // the run clearing re-rolls inside the ghost set must come back tinted.
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.RunUntil(() => !h.Board.rebuilding, 10);
+        Assert.Equal(GameGrid17norg.GhostSets[L17].Order(), GhostCells().Order());
+        Assert.DoesNotContain(GameGrid17norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_spark_is_a_move_unless_it_stands_in_the_storm(bool inStorm, bool rebuilds)
+    {
+        using var h = Play(L42);
+        Still();
+        At(3, 5).id = PieceKind.SparkBonus;
+        if (inStorm)
+        {
+            At(3, 5).id3 = 1;
+        }
+
+        Assert.Null(BoardHarness<GameGrid17norg>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        h.D.Frame();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
+    }
+
+    [Fact]
+    public void A_pushed_out_ghost_in_column_4_comes_back_on_top_uncounted_for_10_points()
+    {
+        using var h = Play(L17);
+        Still();
+        GridItem bottom = At(4, 1);
+        SetAlpha(bottom, Ghosts.Alpha);
+        At(4, 11).id = PieceKind.ChameleonBonus;
+        int score = ScoreManager.score;
+        int kills = h.Board.chamcount;
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
+        h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
+        Assert.Equal(Ghosts.Alpha, At(4, 11).GetComponent<SpriteRenderer>()!.Color.a);
+        Assert.Equal(kills, h.Board.chamcount);
+        Assert.Equal(score + 10, ScoreManager.score);
+    }
+
+    [Fact]
+    public void A_ghost_shot_while_a_push_runs_is_counted()
+    {
+        using var h = Play(L17);
+        GridItem ghost = At(3, 5);
+        Assert.True(Ghosts.IsGhost(ghost));
+        h.Board.Timers.chaming = true;
+        h.Board.StartSequence(h.Board.DestroyItem(ghost, DestroyCause.Run));
+        h.D.Advance(0.5);
+        Assert.Equal(1, h.Board.chamcount);
+    }
+
+    [Fact]
+    public void The_level_end_sweep_fires_2_3_then_5_1_and_leaves_2_9()
+    {
+        using var h = Play(L17);
+        Still();
+        At(2, 3).id = PieceKind.SparkBonus;
+        At(2, 9).id = PieceKind.SparkBonus;
+        At(5, 1).id = PieceKind.SparkBonus;
+        GridItem lower = At(2, 3), upper = At(2, 9), right = At(5, 1);
+        h.Board.chamcount = 35;
+        ScoreManager.score = 800;
+        var fired = new List<(GridItem Piece, double At)>();
+        h.D.RunUntil(() =>
+        {
+            if (h.Board.Blast.Light is { } light && (fired.Count == 0 || fired[^1].Piece != light))
+            {
+                fired.Add((light, h.D.Time));
+            }
+
+            return fired.Count == 2 && h.D.Time > fired[1].At + 2.5;
+        }, 15);
+        Assert.Equal([lower, right], fired.Select(f => f.Piece));
+        Assert.DoesNotContain(upper, fired.Select(f => f.Piece));
+        Assert.InRange(fired[1].At - fired[0].At, 1.9, 2.1);
+    }
+}
