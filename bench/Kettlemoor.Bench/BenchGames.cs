@@ -10,15 +10,10 @@ namespace Kettlemoor.Bench;
 /// </summary>
 internal static class BenchGames
 {
-    /// <summary>The boards measured at rest: level 2 as it ships.</summary>
-    public const string Ships = "7x10";
     
     /// <summary>A game with level 1 completed and full lives stored, not yet in any scene.</summary>
-    public static Driver WithProgress(ulong seed = 5, string board = Ships)
+    public static Driver WithProgress(ulong seed = 5)
     {
-        // The nine-column stand-in is gone with the builder's size arguments: the board's layout now decides the
-        // size, so the 9 x 12 figure waits for the first nine-column level.
-        _ = board;
         Driver driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed });
         BoardBot.StoreProgress();
         return driver;

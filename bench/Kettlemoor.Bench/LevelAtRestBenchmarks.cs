@@ -3,8 +3,9 @@ using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Bench;
 
-// One frame of level 2 with nothing happening (the hint held back), before its goal is met and after the win, on
-// its 7 × 10 board and on a 9 × 12 board; the won level saves its progress every frame.
+// One frame of level 2 with nothing happening (the hint held back), before its goal is met and after the win; the
+// won level saves its progress every frame. (Every board class, the nine-column ones included, is held to no
+// allocation and no body step at rest by a test.)
 [MemoryDiagnoser]
 [MedianColumn]
 public class LevelAtRestBenchmarks
@@ -12,16 +13,13 @@ public class LevelAtRestBenchmarks
     private Driver? driver;
     private GameGrid board = null!;
 
-    [Params(BenchGames.Ships)]
-    public string Board { get; set; } = BenchGames.Ships;
-
     [Params(false, true)]
     public bool Won { get; set; }
 
     [GlobalSetup]
     public void Setup()
     {
-        driver = BenchGames.WithProgress(board: Board);
+        driver = BenchGames.WithProgress();
         board = BenchGames.LevelAtRest(driver);
         if (Won)
         {

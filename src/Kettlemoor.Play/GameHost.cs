@@ -40,6 +40,7 @@ public sealed class GameHost : IDisposable
         _session = session;
         _console = console;
         _errors = errors ?? console;
+        _snapshots.Sheets = session.Sheets;
         _latest = _snapshots.Build(session.Runtime);
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
@@ -96,7 +97,22 @@ public sealed class GameHost : IDisposable
     /// A press at a screen point, delivered to the engine at the presses step of the next frame; false (and nothing
     /// queued) while <see cref="MaxWaitingPresses"/> presses are already waiting.
     /// </summary>
-    public bool Press(float x, float y)
+    public bool Press(float x, float y) => Queue(rt =>
+    {
+        // A stand-in's sheet covers the game: the game takes no press until it closes.
+        if (Sheets.Open is null) rt.PressScreen(new Vector2(x, y));
+    });
+
+    /// <summary>A drag of the list at a screen point, delivered like a press (and counted with them).</summary>
+    public bool Scroll(float x, float y, float dy) => Queue(rt => rt.ScrollScreen(new Vector2(x, y), dy));
+
+    /// <summary>The player's answer to a stand-in's sheet, delivered like a press (and counted with them).</summary>
+    public bool Answer(int id, bool ok) => Queue(_ => Sheets.Answer(id, ok));
+
+    /// <summary>The sheets the stand-ins show over the game (the store's confirmation, the placeholder video).</summary>
+    public StandInSheets Sheets => _session.Sheets;
+
+    private bool Queue(Action<Runtime> input)
     {
         if (Interlocked.Increment(ref _waitingPresses) > MaxWaitingPresses)
         {
@@ -106,7 +122,7 @@ public sealed class GameHost : IDisposable
         _requests.Enqueue(rt => rt.Enqueue(() =>
         {
             Interlocked.Decrement(ref _waitingPresses);
-            rt.PressScreen(new Vector2(x, y));
+            input(rt);
         }));
         return true;
     }

@@ -12,13 +12,16 @@ public sealed class GameSession
     /// <summary>Frame rate used while the game has not asked for one.</summary>
     public const int DefaultFrameRate = 60;
 
-    private GameSession(Runtime runtime, ISceneDefinition start)
+    private GameSession(Runtime runtime, ISceneDefinition start, StandInSheets sheets)
     {
         Runtime = runtime;
         StartScene = start;
+        Sheets = sheets;
     }
 
     public Runtime Runtime { get; }
+    /// <summary>The stand-ins' sheets over the game (store confirmation, placeholder video).</summary>
+    public StandInSheets Sheets { get; }
     public ISceneDefinition StartScene { get; }
     public ulong Seed => Runtime.Options.Seed;
 
@@ -54,8 +57,11 @@ public sealed class GameSession
         // A folder that cannot be made is the saves' to report, file by file; the game plays without them.
         try { Directory.CreateDirectory(runtime.DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        // Presses land where the page draws the buttons, which is never smaller than a finger.
+        runtime.MinimumPressSize = new Vector2(Presentation.MinimumButtonPixels, Presentation.MinimumButtonPixels);
+        var sheets = StandInSheets.Install(runtime, GameSettings.Current);
         runtime.OpenScene(start);
-        return new GameSession(runtime, start);
+        return new GameSession(runtime, start, sheets);
     }
 
     /// <summary>The scenes a game of these options can open.</summary>

@@ -46,6 +46,9 @@ public sealed class PlayServer : IAsyncDisposable
     {
         console = TextWriter.Synchronized(console);
         errors = errors is null ? console : TextWriter.Synchronized(errors);
+        // Taken from the options as the player gave them, before the start fills in the data folder: starting again
+        // the same way finds the same folder, and the default port gives way to a free one again if it must.
+        string restart = ClosedNotice.RestartCommand(options);
         var folder = HostStart.Check(options, errors, out string? refusal);
         if (folder is null)
         {
@@ -69,7 +72,7 @@ public sealed class PlayServer : IAsyncDisposable
             app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
             app.Map("/ws", context =>
             {
-                if (Volatile.Read(ref host) is { } running) return Connect(context, running, port, errors);
+                if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, errors);
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 return Task.CompletedTask;
             });
@@ -150,7 +153,7 @@ public sealed class PlayServer : IAsyncDisposable
         return Results.Text(reader.ReadToEnd(), contentType);
     }
 
-    private static async Task Connect(HttpContext context, GameHost host, int port, TextWriter console)
+    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -168,9 +171,13 @@ public sealed class PlayServer : IAsyncDisposable
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var watching = await host.WatchAsync().ConfigureAwait(false);
         using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
-        var sending = SendState(socket, host, done.Token);
+        var sending = SendState(socket, host, restart, done.Token);
         var receiving = ReceivePresses(socket, host, console, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
+        // The game has ended and the page was told so: its answer to the close ends the connection, so that the
+        // last message is not lost to a connection cut short.
+        if (sending.IsCompletedSuccessfully && host.Ended.IsCompleted)
+            await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
         try
         {
@@ -191,7 +198,7 @@ public sealed class PlayServer : IAsyncDisposable
         }
     }
 
-    private static async Task SendState(WebSocket socket, GameHost host, CancellationToken token)
+    private static async Task SendState(WebSocket socket, GameHost host, string restart, CancellationToken token)
     {
         var stream = new StateStream();
         SceneSnapshot? sent = null;
@@ -205,7 +212,13 @@ public sealed class PlayServer : IAsyncDisposable
                 if (stream.Next(snapshot) is { } message)
                     await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
             }
-            if (host.Ended.IsCompleted) return;
+            if (host.Ended.IsCompleted)
+            {
+                var notice = ClosedNotice.Message(restart, host.Failed);
+                await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(notice), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "game closed", token).ConfigureAwait(false);
+                return;
+            }
             await next.WaitAsync(token).ConfigureAwait(false);
         }
     }
@@ -252,7 +265,7 @@ public sealed class PlayServer : IAsyncDisposable
     }
 }
 
-/// <summary>What the page's messages may do: press, and nothing else. Every other message is dropped with a log line.</summary>
+/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet. Every other message is dropped with a log line.</summary>
 public static class PageInput
 {
     public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
@@ -263,11 +276,17 @@ public static class PageInput
             console.WriteLine("Dropped a message from the page: not text.");
             return;
         }
-        if (!PressMessage.TryParse(message, (int)screen[0], (int)screen[1], out float x, out float y, out string reason))
+        if (!PressMessage.TryRead(message, (int)screen[0], (int)screen[1], out var input, out string reason))
         {
             console.WriteLine($"Dropped a message from the page: {reason}.");
             return;
         }
-        if (!host.Press(x, y)) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
+        bool queued = input.Kind switch
+        {
+            PageMessageKind.Scroll => host.Scroll(input.X, input.Y, input.Dy),
+            PageMessageKind.Answer => host.Answer(input.Id, input.Ok),
+            _ => host.Press(input.X, input.Y),
+        };
+        if (!queued) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
     }
 }

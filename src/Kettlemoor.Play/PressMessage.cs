@@ -2,18 +2,41 @@ using System.Text.Json;
 
 namespace Kettlemoor.Play;
 
+public enum PageMessageKind { Press, Scroll, Answer }
+
 /// <summary>
-/// The one message a page may send: a press at a screen point, in the game's screen pixels from the lower-left
-/// corner, as <c>{"t":"press","x":540,"y":960}</c>. Anything else is refused with the reason.
+/// One message of the page: a press at a screen point, a drag of the list under a point by <see cref="Dy"/> screen
+/// pixels (upwards positive), or the player's answer to a stand-in's sheet (its id, and whether they accepted).
+/// </summary>
+public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false);
+
+/// <summary>
+/// The messages a page may send, in the game's screen pixels from the lower-left corner:
+/// <c>{"t":"press","x":540,"y":960}</c>, <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c> and
+/// <c>{"t":"answer","id":3,"ok":true}</c>. Anything else is refused with the reason.
 /// </summary>
 public static class PressMessage
 {
-    /// <summary>Longest message accepted, in bytes; a press needs far less.</summary>
+    /// <summary>Longest message accepted, in bytes; every message needs far less.</summary>
     public const int MaxLength = 256;
 
+    /// <summary>Reads a press only; every other message, scrolls and answers included, is refused.</summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, int screenWidth, int screenHeight, out float x, out float y, out string reason)
     {
         x = y = 0;
+        if (!TryRead(utf8, screenWidth, screenHeight, out var message, out reason)) return false;
+        if (message.Kind != PageMessageKind.Press)
+        {
+            reason = $"unknown message type '{message.Kind.ToString().ToLowerInvariant()}'";
+            return false;
+        }
+        (x, y) = (message.X, message.Y);
+        return true;
+    }
+
+    public static bool TryRead(ReadOnlySpan<byte> utf8, int screenWidth, int screenHeight, out PageMessage message, out string reason)
+    {
+        message = default;
         if (utf8.Length > MaxLength)
         {
             reason = $"message longer than {MaxLength} bytes";
@@ -40,31 +63,26 @@ public static class PressMessage
                 return false;
             }
 
-            double? px = null, py = null;
-            string? type = null;
-            var seen = new HashSet<string>(StringComparer.Ordinal);
+            var fields = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
             try
             {
                 foreach (var property in root.EnumerateObject())
                 {
-                    if (property.Name is not ("t" or "x" or "y") || !seen.Add(property.Name))
+                    if (property.Name is not ("t" or "x" or "y" or "dy" or "id" or "ok") || !fields.TryAdd(property.Name, property.Value))
                     {
                         reason = $"unexpected field '{Shorten(property.Name)}'";
                         return false;
                     }
-                    var value = property.Value;
-                    if (property.Name == "t")
-                    {
-                        type = value.ValueKind == JsonValueKind.String ? value.GetString() : null;
-                    }
-                    else if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double number) || !double.IsFinite(number))
-                    {
-                        reason = "a press needs numbers x and y";
-                        return false;
-                    }
-                    else if (property.Name == "x") px = number;
-                    else py = number;
                 }
+                string? type = fields.TryGetValue("t", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+                return type switch
+                {
+                    "press" => ReadPoint(fields, ["t", "x", "y"], "a press", screenWidth, screenHeight, out message, out reason),
+                    "scroll" => ReadPoint(fields, ["t", "x", "y", "dy"], "a scroll", screenWidth, screenHeight, out message, out reason),
+                    "answer" => ReadAnswer(fields, out message, out reason),
+                    null => Refuse("no message type", out reason),
+                    _ => Refuse($"unknown message type '{Shorten(type)}'", out reason),
+                };
             }
             catch (InvalidOperationException)
             {
@@ -72,28 +90,44 @@ public static class PressMessage
                 reason = "not valid text";
                 return false;
             }
-
-            if (type != "press")
-            {
-                reason = type is null ? "no message type" : $"unknown message type '{Shorten(type)}'";
-                return false;
-            }
-            if (px is not { } vx2 || py is not { } vy2)
-            {
-                reason = "a press needs numbers x and y";
-                return false;
-            }
-            if (vx2 < 0 || vy2 < 0 || vx2 > screenWidth || vy2 > screenHeight)
-            {
-                reason = "press outside the screen";
-                return false;
-            }
-
-            x = (float)vx2;
-            y = (float)vy2;
-            reason = "";
-            return true;
         }
+    }
+
+    private static bool ReadPoint(Dictionary<string, JsonElement> fields, string[] allowed, string what, int width, int height, out PageMessage message, out string reason)
+    {
+        message = default;
+        if (fields.Keys.FirstOrDefault(k => !allowed.Contains(k)) is { } extra) return Refuse($"unexpected field '{extra}'", out reason);
+        var numbers = new double[allowed.Length - 1];
+        for (int i = 1; i < allowed.Length; i++)
+        {
+            if (!fields.TryGetValue(allowed[i], out var value) || value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out numbers[i - 1]) || !double.IsFinite(numbers[i - 1]))
+                return Refuse(allowed.Length == 3 ? $"{what} needs numbers x and y" : $"{what} needs numbers x, y and dy", out reason);
+        }
+        if (numbers[0] < 0 || numbers[1] < 0 || numbers[0] > width || numbers[1] > height) return Refuse($"{what[2..]} outside the screen", out reason);
+        // A drag never moves further than a screen at once.
+        if (numbers.Length == 3 && Math.Abs(numbers[2]) > height) return Refuse("scroll longer than the screen", out reason);
+        var kind = numbers.Length == 3 ? PageMessageKind.Scroll : PageMessageKind.Press;
+        message = new PageMessage(kind, (float)numbers[0], (float)numbers[1], numbers.Length == 3 ? (float)numbers[2] : 0);
+        reason = "";
+        return true;
+    }
+
+    private static bool ReadAnswer(Dictionary<string, JsonElement> fields, out PageMessage message, out string reason)
+    {
+        message = default;
+        if (fields.Keys.FirstOrDefault(k => k is not ("t" or "id" or "ok")) is { } extra) return Refuse($"unexpected field '{extra}'", out reason);
+        if (!fields.TryGetValue("id", out var id) || id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int number)
+            || !fields.TryGetValue("ok", out var ok) || ok.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            return Refuse("an answer needs a whole number id and ok true or false", out reason);
+        message = new PageMessage(PageMessageKind.Answer, 0, 0, Id: number, Ok: ok.ValueKind == JsonValueKind.True);
+        reason = "";
+        return true;
+    }
+
+    private static bool Refuse(string why, out string reason)
+    {
+        reason = why;
+        return false;
     }
 
     /// <summary>Text from the page goes into the log only shortened, so a page cannot flood it.</summary>

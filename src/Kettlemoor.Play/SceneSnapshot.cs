@@ -40,23 +40,48 @@ public sealed record DrawnObject(int Id, IReadOnlyDictionary<string, object?> Pr
 /// Each object's drawn values are kept as they were last read: a frame reads them again and compares them in place,
 /// and only an object whose values differ (made, destroyed, moved, shown, hidden, text, sprite or colour changed)
 /// gets new properties. A frame in which nothing drawn changed returns the previous snapshot and allocates nothing.
+/// What the page draws for an object (its picture, label and motions, see <see cref="Presentation"/>) is given to it
+/// when its values change, and to the few objects another one's change concerns: the buttons when a text that may
+/// label one appears, moves or goes, and the objects that play an animator's motions when its parameters change.
 /// </summary>
 public sealed class SnapshotBuilder
 {
     private readonly Dictionary<GameObject, Tracked> _tracked = new();
     private readonly DrawnValues _sceneValues = new();
+    private readonly Dictionary<Transform, Rect> _views = new();
+    private readonly List<Tracked> _dressing = new();
+    private readonly List<Presentation.Face> _texts = new();
+    private readonly Dictionary<Tracked, string> _motions = new();
+    private bool _namedMotions;
+    private bool _scrolls;
     private IReadOnlyDictionary<string, object?>? _sceneProps;
     private SceneSnapshot? _last;
     private Scene? _scene;
     private int _nextId = 1;
     private int _pass;
 
+    /// <summary>The stand-ins' sheets, drawn over the game; none when null.</summary>
+    public StandInSheets? Sheets { get; set; }
+
     private sealed class Tracked
     {
         public readonly DrawnValues Values = new();
+        public readonly AnimatorRead Animator = new();
         public int Id;
         public int Pass;
         public DrawnObject? Drawn;
+        /// <summary>The properties read this frame, waiting for their picture and label; null when the values did not change.</summary>
+        public Dictionary<string, object?>? Read;
+        public bool Dressing;
+        // What the presentation goes by, kept from the last time the values changed.
+        public string Name = "";
+        public (string? Art, string? Label) Look;
+        public bool Button, OwnText, StandingText;
+        public Presentation.Face Face;
+        public string? Anim;
+        public (string? Art, string? Label, string? Motion) Dress;
+
+        public bool IsDrawn => Read is not null || Drawn is not null;
     }
 
     public SceneSnapshot Build(Runtime runtime)
@@ -66,12 +91,18 @@ public sealed class SnapshotBuilder
         if (!ReferenceEquals(scene, _scene))
         {
             _tracked.Clear();
+            _texts.Clear();
+            _motions.Clear();
+            _namedMotions = false;
             _scene = scene;
             changed = true;
         }
 
+        string sceneName = scene?.Name ?? "";
+        bool textsMoved = false, motionsMoved = false;
         int pass = ++_pass;
         int seen = 0;
+        FindScrollViews(scene);
         if (scene is not null)
         {
             var objects = scene.Objects;
@@ -87,19 +118,50 @@ public sealed class SnapshotBuilder
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values);
+                bool drawn = Describe(obj, values, t.Animator, _views);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
+                bool wasDrawn = t.Drawn is not null;
+                var before = (Text: wasDrawn && t.StandingText, t.Face, Anim: wasDrawn ? t.Anim : null, t.Name);
                 if (!drawn)
                 {
                     t.Drawn = null;
+                    textsMoved |= wasDrawn && t.StandingText;
+                    motionsMoved |= wasDrawn && (t.Anim is not null || _namedMotions);
                     continue;
                 }
                 if (t.Id == 0) t.Id = _nextId++;
-                t.Drawn = new DrawnObject(t.Id, values.ToDictionary());
+                var props = values.ToDictionary();
+                t.Read = props;
+                t.Name = props["name"] as string ?? "";
+                t.Look = Presentation.LookOf(sceneName, props);
+                t.Button = props.ContainsKey("button");
+                t.OwnText = props.ContainsKey("text");
+                t.StandingText = Presentation.IsStandingText(props);
+                t.Face = Presentation.Face.Of(props);
+                t.Anim = props.GetValueOrDefault("anim") as string;
+                DressAgain(t);
+                textsMoved |= before.Text != t.StandingText || t.StandingText && before.Face != t.Face;
+                // A motion given by name may go to this object now, or to another one of its old name.
+                motionsMoved |= !string.Equals(before.Anim, t.Anim, StringComparison.Ordinal) || _namedMotions && (!wasDrawn || before.Name != t.Name);
             }
         }
-        if (seen != _tracked.Count) changed |= ForgetUnseen(pass);
+        if (seen != _tracked.Count) ForgetUnseen(pass, ref changed, ref textsMoved, ref motionsMoved);
+
+        if (textsMoved)
+        {
+            // A text that labels a button came, went or moved: the buttons are looked at again.
+            _texts.Clear();
+            foreach (var t in _tracked.Values)
+            {
+                if (!t.IsDrawn) continue;
+                if (t.StandingText) _texts.Add(t.Face);
+                if (t.Button) DressAgain(t);
+            }
+        }
+        if (motionsMoved) FindMotions(scene);
+        foreach (var t in _dressing) changed |= Dressed(t);
+        _dressing.Clear();
 
         _sceneValues.Begin();
         DescribeScene(runtime, _sceneValues);
@@ -120,23 +182,120 @@ public sealed class SnapshotBuilder
         return _last;
     }
 
-    /// <summary>Drops the objects gone from the scene; true when one of them was drawn.</summary>
-    private bool ForgetUnseen(int pass)
+    /// <summary>Drops the objects gone from the scene, noting what their going changes.</summary>
+    private void ForgetUnseen(int pass, ref bool changed, ref bool textsMoved, ref bool motionsMoved)
     {
-        bool drawn = false;
         foreach (var (gone, t) in _tracked.Where(e => e.Value.Pass != pass).ToList())
         {
-            drawn |= t.Drawn is not null;
+            if (t.Drawn is not null)
+            {
+                changed = true;
+                textsMoved |= t.StandingText;
+                motionsMoved |= t.Anim is not null || _namedMotions || _motions.ContainsKey(t);
+            }
+            _motions.Remove(t);
             _tracked.Remove(gone);
         }
-        return drawn;
     }
 
-    private static void DescribeScene(Runtime runtime, DrawnValues scene)
+    // The object is to be given its picture, label and motions again before the snapshot is made.
+    private void DressAgain(Tracked t)
+    {
+        if (t.Dressing) return;
+        t.Dressing = true;
+        _dressing.Add(t);
+    }
+
+    /// <summary>Gives the object what the page draws for it; true when its properties changed.</summary>
+    private bool Dressed(Tracked t)
+    {
+        t.Dressing = false;
+        if (!t.IsDrawn) return false;
+        bool labelled = t.OwnText;
+        if (t.Button && !labelled)
+            foreach (var text in _texts)
+                if (t.Face.Holds(text)) { labelled = true; break; }
+        var (art, label) = Presentation.Dress(t.Look, t.Button, labelled);
+        (string? Art, string? Label, string? Motion) dress = (art, label, _motions.GetValueOrDefault(t));
+        if (t.Read is null && dress == t.Dress) return false;
+
+        // Values unchanged, only what the page draws for them: the same properties with the new picture, label or motions.
+        var props = t.Read ?? new Dictionary<string, object?>(t.Drawn!.Props, StringComparer.Ordinal);
+        t.Read = null;
+        Put(props, "art", dress.Art);
+        Put(props, "label", dress.Label);
+        Put(props, "animation", dress.Motion);
+        t.Dress = dress;
+        t.Drawn = new DrawnObject(t.Id, props);
+        return true;
+    }
+
+    private static void Put(Dictionary<string, object?> props, string key, string? value)
+    {
+        if (value is null) props.Remove(key);
+        else props[key] = value;
+    }
+
+    /// <summary>Which objects play the motions of the animator parameters raised now; the objects that start or stop one are given them again.</summary>
+    private void FindMotions(Scene? scene)
+    {
+        foreach (var t in _motions.Keys) DressAgain(t);
+        _motions.Clear();
+        _namedMotions = false;
+        if (scene is null) return;
+        foreach (var obj in scene.Objects)
+        {
+            var t = _tracked[obj];
+            if (!t.IsDrawn || t.Anim is null) continue;
+            foreach (var (motion, target) in Presentation.Motions(t.Anim))
+            {
+                _namedMotions |= target is not null;
+                if ((target is null ? t : FirstDrawn(scene, target)) is not { } on) continue;
+                _motions[on] = Presentation.AddMotion(_motions.GetValueOrDefault(on), motion);
+            }
+        }
+        foreach (var t in _motions.Keys) DressAgain(t);
+    }
+
+    private Tracked? FirstDrawn(Scene scene, string name)
+    {
+        foreach (var obj in scene.Objects)
+            if (_tracked[obj] is { IsDrawn: true } t && t.Name == name) return t;
+        return null;
+    }
+
+    /// <summary>Finds the scroll lists' contents and their views on screen: a row of a list is drawn only inside its view.</summary>
+    private void FindScrollViews(Scene? scene)
+    {
+        _views.Clear();
+        _scrolls = false;
+        if (scene is null) return;
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.GetComponent<ScrollRect>() is not { Enabled: true } list || !obj.ActiveInHierarchy) continue;
+            _scrolls = true;
+            if (list.Content is { } content && obj.GetComponent<UiRect>() is { } ui) _views[content] = ui.ScreenRect;
+        }
+    }
+
+    private static Rect? ViewOf(GameObject obj, Dictionary<Transform, Rect> views)
+    {
+        if (views.Count == 0) return null;
+        for (var t = obj.Transform.Parent; t is not null; t = t.Parent)
+            if (views.TryGetValue(t, out var view)) return view;
+        return null;
+    }
+
+    private void DescribeScene(Runtime runtime, DrawnValues scene)
     {
         scene.Text("name", runtime.ActiveScene?.Name ?? "");
         scene.Int("index", runtime.ActiveScene?.BuildIndex ?? -1);
         scene.Numbers("screen", [runtime.ScreenWidth, runtime.ScreenHeight]);
+        scene.Number("minButton", Presentation.MinimumButtonPixels);
+        // The page tells a tap from a drag only where there is a list to drag.
+        scene.Flag("scrolls", _scrolls);
         var cam = runtime.MainCamera;
         if (cam is not null && !cam.GameObject.IsDestroyed)
         {
@@ -149,20 +308,11 @@ public sealed class SnapshotBuilder
             scene.Text("camera", null);
             scene.Text("background", null);
         }
-    }
-
-    /// <summary>The properties of an object as drawn, or null when it shows nothing.</summary>
-    internal static Dictionary<string, object?>? Describe(GameObject obj)
-    {
-        var values = new DrawnValues();
-        values.Begin();
-        bool drawn = Describe(obj, values);
-        values.End();
-        return drawn ? values.ToDictionary() : null;
+        scene.Text("sheet", Sheets?.Describe(runtime));
     }
 
     /// <summary>Writes the properties of an object as drawn; false (and nothing written) when it shows nothing.</summary>
-    private static bool Describe(GameObject obj, DrawnValues props)
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -224,6 +374,7 @@ public sealed class SnapshotBuilder
             props.Flag("interactable", input.Interactable);
         }
         if (drawsParticles) props.Flag("particles", true);
+        if (animator.Raised(obj.GetComponent<Animator>()) is { } raised) props.Text("anim", raised);
         if (drawsLine)
         {
             var points = props.Scratch(line!.PositionCount * 2);
@@ -236,6 +387,11 @@ public sealed class SnapshotBuilder
             props.Numbers("line", points);
             props.Number("lwidth", R(line.Width));
             Colour(props, "lcolor", line.Color);
+        }
+        if (ViewOf(obj, views) is { } view)
+        {
+            var clip = new Four(R(view.x), R(view.y), R(view.width), R(view.height));
+            props.Numbers("clip", clip);
         }
         return true;
     }
@@ -251,23 +407,47 @@ public sealed class SnapshotBuilder
 
     private static void Colour(DrawnValues values, string key, Color c)
     {
-        var rgba = new Rgba4(R(c.r), R(c.g), R(c.b), R(c.a));
+        var rgba = new Four(R(c.r), R(c.g), R(c.b), R(c.a));
         values.Numbers(key, rgba);
     }
 }
 
-/// <summary>Four colour channels, kept on the stack while they are compared.</summary>
+/// <summary>Four numbers (a colour's channels, a rectangle), kept on the stack while they are compared.</summary>
 [System.Runtime.CompilerServices.InlineArray(4)]
-internal struct Rgba4
+internal struct Four
 {
-    private double _r;
+    private double _first;
 
-    public Rgba4(double r, double g, double b, double a)
+    public Four(double a, double b, double c, double d)
     {
-        this[0] = r;
-        this[1] = g;
-        this[2] = b;
-        this[3] = a;
+        this[0] = a;
+        this[1] = b;
+        this[2] = c;
+        this[3] = d;
+    }
+}
+
+/// <summary>
+/// The animator parameters an object has raised, in name order ("a,b"), or null when none: read again only when the
+/// animator's parameters changed, so that a frame that finds them as they were allocates nothing.
+/// </summary>
+internal sealed class AnimatorRead
+{
+    private Animator? _animator;
+    private int _changes = -1;
+    private string? _raised;
+
+    public string? Raised(Animator? animator)
+    {
+        if (animator is not { Enabled: true }) return null;
+        if (!ReferenceEquals(animator, _animator) || animator.Changes != _changes)
+        {
+            _animator = animator;
+            _changes = animator.Changes;
+            var names = animator.Parameters.Where(p => p.Value).Select(p => p.Key).Order(StringComparer.Ordinal).ToList();
+            _raised = names.Count == 0 ? null : string.Join(',', names);
+        }
+        return _raised;
     }
 }
 

@@ -186,6 +186,12 @@ public sealed record AdvertStandInSettings
 
     public bool VideoReady { get; init; } = true;
 
+    /// <summary>
+    /// Whether a host that can draw over the game shows the placeholder video (a countdown, then a close button; a
+    /// rewarded video closed early is skipped). False reports the outcome after <see cref="Seconds"/>, unseen (tests).
+    /// </summary>
+    public bool ShowVideo { get; init; } = true;
+
     public AdvertStandInOptions ToOptions() => new() { Outcome = Outcome, Seconds = Seconds, VideoReady = VideoReady };
 }
 
@@ -195,6 +201,12 @@ public enum PurchaseOutcome { Complete, Fail }
 public sealed record StoreStandInSettings
 {
     public PurchaseOutcome Outcome { get; init; } = PurchaseOutcome.Complete;
+
+    /// <summary>
+    /// Whether a host that can draw over the game asks the player first, in the store's confirmation sheet (pack,
+    /// price, Buy, Cancel; Cancel fails the purchase). False completes (or fails) at once (tests).
+    /// </summary>
+    public bool Confirm { get; init; } = true;
 
     public StoreStandInOptions ToOptions() => new() { Completes = Outcome == PurchaseOutcome.Complete };
 }

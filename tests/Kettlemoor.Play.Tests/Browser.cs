@@ -102,7 +102,7 @@ public sealed class Browser : IAsyncLifetime
 }
 
 /// <summary>What the page says it drew (its window.kettlemoor), read for the tests.</summary>
-public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn)
+public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn, SheetView? Sheet = null, string? Closed = null)
 {
     public static async Task<PageView> ReadAsync(IPage page)
     {
@@ -113,8 +113,13 @@ public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnly
     public DrawnItem? Find(string name) => Drawn.FirstOrDefault(d => d.Name == name);
 }
 
+/// <summary>A stand-in's sheet as the page drew it over the game, with its buttons' centres in CSS pixels.</summary>
+public sealed record SheetView(int Id, string Kind, string? Title, string? Price, int? Left, IReadOnlyList<SheetButton> Buttons);
+
+public sealed record SheetButton(string Label, double X, double Y, double W, double H);
+
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
-    string? Label = null, double[]? TextBox = null);
+    string? Label = null, double[]? TextBox = null, string? Animation = null);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

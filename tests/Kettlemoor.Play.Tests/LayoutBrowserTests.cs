@@ -4,11 +4,11 @@ namespace Kettlemoor.Play.Tests;
 public sealed class LayoutBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     [BrowserFact]
-    public async Task On_the_first_map_texts_stay_on_the_screen_bare_buttons_show_their_names_and_clicks_open_the_popup()
+    public async Task On_the_first_map_texts_stay_on_the_screen_bare_buttons_show_player_labels_and_clicks_open_the_popup()
     {
         await using var game = await ServedGame.StartAsync("MapScene", seed: 11);
         var page = await browser.OpenAsync(game.Address);
-        await Browser.KeepScreenshotOnFailure(page, nameof(On_the_first_map_texts_stay_on_the_screen_bare_buttons_show_their_names_and_clicks_open_the_popup), async () =>
+        await Browser.KeepScreenshotOnFailure(page, nameof(On_the_first_map_texts_stay_on_the_screen_bare_buttons_show_player_labels_and_clicks_open_the_popup), async () =>
         {
             double canvasWidth = await page.EvaluateAsync<double>("() => document.getElementById('game').getBoundingClientRect().width");
             void OnScreen(DrawnItem text) =>
@@ -18,8 +18,8 @@ public sealed class LayoutBrowserTests(Browser browser) : IClassFixture<Browser>
             // The ammo count stands near the right edge; the narrator's line is typed out across the screen.
             var opening = await BrowserTests.WaitForPage(page, v => v.Find("skipTalk") is not null && v.Find("AmmoText")?.Text is not null, 10, "the map with its talk");
             OnScreen(opening.Find("AmmoText")!);
-            Assert.Equal("skipTalk", opening.Find("skipTalk")!.Label);
-            Assert.Equal("Text1", opening.Find("Text1")!.Label);
+            Assert.Equal("Skip", opening.Find("skipTalk")!.Label);
+            Assert.Equal("1", opening.Find("Text1")!.Label);
 
             var skip = opening.Find("skipTalk")!;
             await page.Mouse.ClickAsync((float)skip.X, (float)skip.Y);

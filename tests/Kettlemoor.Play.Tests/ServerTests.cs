@@ -219,13 +219,22 @@ public sealed class ServerTests
     }
 
     [Fact]
-    public async Task The_game_quitting_ends_the_program()
+    public async Task The_game_quitting_ends_the_program_and_tells_the_page_how_to_start_it_again()
     {
         await using var game = await ServedGame.StartAsync();
+        using var socket = await Connect(game);
+        Assert.Equal("state", (await Receive(socket)).GetProperty("t").GetString());
         await game.Engine(rt => { Application.Quit(); return 0; });
         await game.Server.WaitAsync().WaitAsync(TimeSpan.FromSeconds(10));
         Assert.True(game.Host.Ended.IsCompleted);
         Assert.Equal(0, game.Server.ExitCode);
+
+        JsonElement last;
+        do last = await Receive(socket);
+        while (last.GetProperty("t").GetString() == "state");
+        Assert.Equal("closed", last.GetProperty("t").GetString());
+        Assert.Equal("The game has been closed", last.GetProperty("text").GetString());
+        Assert.Equal($"dotnet run --project src/Kettlemoor.Play -- --port 0 --data {game.DataFolder}", last.GetProperty("command").GetString());
     }
 
     [Fact]

@@ -15,8 +15,9 @@ public sealed class SpecialMoveBrowserTests(Browser browser) : IClassFixture<Bro
             // Level 5 won: level 6 opens with both buttons.
             await game.EnterLevelAsync("GameScene6norg", wlvlcomp: 5, wlvlfail: 6);
             var level = await BrowserTests.WaitForPage(page,
-                v => v.Scene == "GameScene6norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("freemovebtn") is { Interactable: true }, 15,
-                "level 6 with its special-move buttons");
+                v => v.Scene == "GameScene6norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("freemovebtn") is { Interactable: true }
+                     && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 15,
+                "level 6 with its special-move buttons, the opening fade gone");
             DrawnItem back = level.Find("backmovebtn")!;
             Assert.Equal("Back move", back.Text);
             Assert.Equal("Free move", level.Find("freemovebtn")!.Text);

@@ -15,9 +15,18 @@ public sealed class Animator : Component
 {
     private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
     public bool Enabled { get; set; } = true;
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        if (_bools.TryGetValue(name, out bool before) && before == value) return;
+        _bools[name] = value;
+        Changes++;
+    }
+
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
     public IReadOnlyDictionary<string, bool> Parameters => _bools;
+
+    /// <summary>Counts the changes of the parameters, so that a reader every frame can tell nothing changed without reading them.</summary>
+    public int Changes { get; private set; }
 }
 
 /// <summary>A particle effect: playing or not, at a speed.</summary>

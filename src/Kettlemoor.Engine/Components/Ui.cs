@@ -75,3 +75,29 @@ public sealed class InputField : Component
     public string Text { get; set; } = "";
     public bool Interactable { get; set; } = true;
 }
+
+/// <summary>
+/// A list that the player drags up and down: a drag over the element's rectangle moves <see cref="Content"/>
+/// vertically, never past <see cref="MinY"/> and <see cref="MaxY"/> (the content's heights at its two ends). Scripts
+/// may still place the content anywhere themselves; a drag then moves it only back towards the range.
+/// </summary>
+public sealed class ScrollRect : Component
+{
+    public Transform? Content { get; set; }
+    public float MinY { get; set; }
+    public float MaxY { get; set; }
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Moves the content by dy screen pixels (upwards positive), kept to the range; returns the distance moved.</summary>
+    public float Scroll(float dy)
+    {
+        if (Content is null || !Enabled || !GameObject.ActiveInHierarchy) return 0;
+        var p = Content.Position;
+        float y = p.y + dy;
+        // Already out of range (the game put it there): the drag may bring it back, never further out.
+        float low = MathF.Min(MinY, p.y), high = MathF.Max(MaxY, p.y);
+        y = Math.Clamp(y, low, high);
+        Content.Position = new Vector3(p.x, y, p.z);
+        return y - p.y;
+    }
+}

@@ -530,26 +530,22 @@ public sealed class Runtime
             if (c is Script s && s.Enabled && !obj.IsDestroyed) s.OnPress();
     }
 
-    /// <summary>What a press at this screen point (pixels, origin lower left) reaches: a UI element first, then the topmost collider.</summary>
+    /// <summary>
+    /// Smallest extent, in screen pixels, a button takes presses over: a smaller button is pressed over this much
+    /// around its centre (where nothing shown stands above it), so that a finger can hit it. Zero by default.
+    /// </summary>
+    public Vector2 MinimumPressSize { get; set; }
+
+    /// <summary>
+    /// What a press at this screen point (pixels, origin lower left) reaches: the topmost shown UI element under it
+    /// if that is a button (or a picture inside one) or blocks presses; else the topmost collider. A picture over a
+    /// button hides it from presses as it hides it from the eye.
+    /// </summary>
     public GameObject? HitTest(Vector2 screen)
     {
         var scene = ActiveScene;
         if (scene is null) return null;
-        GameObject? ui = null;
-        int uiOrder = int.MinValue;
-        long uiSeq = long.MinValue;
-        foreach (var o in scene.Objects)
-        {
-            if (!o.ActiveInHierarchy) continue;
-            var r = o.GetComponent<UiRect>();
-            if (r is null) continue;
-            bool catches = r.BlocksPresses || o.GetComponent<Button>() is not null;
-            if (!catches || !r.ScreenRect.Contains(screen)) continue;
-            if (r.SortingOrder > uiOrder || (r.SortingOrder == uiOrder && o.Sequence > uiSeq))
-            {
-                ui = o; uiOrder = r.SortingOrder; uiSeq = o.Sequence;
-            }
-        }
+        var ui = HitUi(scene, screen);
         if (ui is not null) return ui;
         var cam = MainCamera;
         if (cam is null || cam.GameObject.IsDestroyed) return null;
@@ -563,12 +559,125 @@ public sealed class Runtime
             if (o.IsDestroyed || !c.Enabled || !o.ActiveInHierarchy || o.Scene != scene) continue;
             if (!c.ContainsPoint(world)) continue;
             int order = o.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
-            if (order > bestOrder || (order == bestOrder && o.Sequence > bestSeq))
+            if (Above(order, o.Sequence, bestOrder, bestSeq))
             {
                 best = o; bestOrder = order; bestSeq = o.Sequence;
             }
         }
         return best;
+    }
+
+    private GameObject? HitUi(Scene scene, Vector2 screen)
+    {
+        // The topmost shown element under the point: a button, an element that blocks presses, or a visible picture.
+        // A scroll list shows its rows only inside its view; a row scrolled out of it is neither seen nor pressed.
+        var clipped = ScrolledOut(scene, screen);
+        GameObject? top = null;
+        int topOrder = int.MinValue;
+        long topSeq = long.MinValue;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true) continue;
+            if (Above(r.SortingOrder, o.Sequence, topOrder, topSeq))
+            {
+                top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
+            }
+        }
+        var caught = top is null ? null : CatcherOf(top);
+        if (caught is not null && caught.GetComponent<Button>() is not null) return caught;
+
+        // No button under the point: the nearest small button whose finger-sized area holds it, unless the panel
+        // under the point stands above that button.
+        if (MinimumPressSize.x > 0 || MinimumPressSize.y > 0)
+        {
+            GameObject? near = null;
+            float nearest = float.MaxValue;
+            int nearOrder = int.MinValue;
+            long nearSeq = long.MinValue;
+            foreach (var o in scene.Objects)
+            {
+                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true) continue;
+                var r = o.GetComponent<UiRect>();
+                if (r is null) continue;
+                if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
+                var rect = r.ScreenRect;
+                float w = MathF.Max(rect.width, MinimumPressSize.x), h = MathF.Max(rect.height, MinimumPressSize.y);
+                float dx = screen.x - (rect.x + rect.width / 2), dy = screen.y - (rect.y + rect.height / 2);
+                if (MathF.Abs(dx) > w / 2 || MathF.Abs(dy) > h / 2) continue;
+                float d = dx * dx + dy * dy;
+                // Of two as near, the one on top.
+                if (d < nearest || d == nearest && Above(r.SortingOrder, o.Sequence, nearOrder, nearSeq))
+                {
+                    near = o; nearest = d; nearOrder = r.SortingOrder; nearSeq = o.Sequence;
+                }
+            }
+            if (near is not null) return near;
+        }
+        // An element that blocks presses takes them; a picture takes none itself but hides the buttons below it
+        // (the board's pieces still get theirs).
+        return caught;
+    }
+
+    /// <summary>
+    /// Whether an object is a row of a scroll list whose view does not hold the point; null when the scene has no
+    /// list.
+    /// </summary>
+    private static Func<GameObject, bool>? ScrolledOut(Scene scene, Vector2 screen)
+    {
+        List<Transform>? outside = null;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<ScrollRect>() is not { Enabled: true, Content: { } content }) continue;
+            if (o.GetComponent<UiRect>() is { } view && !view.ScreenRect.Contains(screen)) (outside ??= new()).Add(content);
+        }
+        if (outside is null) return null;
+        return o =>
+        {
+            for (var t = o.Transform; t is not null; t = t.Parent)
+                if (outside.Contains(t)) return true;
+            return false;
+        };
+    }
+
+    private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>
+        order > thanOrder || (order == thanOrder && seq > thanSeq);
+
+    // Texts, bare layout rectangles and faint veils (a fade) let presses through; a picture at least half opaque
+    // hides what lies below it, and stops the press as it stops the eye.
+    private static bool IsShown(GameObject o, UiRect r) =>
+        r.BlocksPresses || o.GetComponent<Button>() is not null || o.GetComponent<Image>() is { Enabled: true } image && image.Color.a >= 0.5f;
+
+    /// <summary>The element itself if it takes presses, else the button it is part of, else null.</summary>
+    private static GameObject? CatcherOf(GameObject shown)
+    {
+        if (shown.GetComponent<UiRect>()!.BlocksPresses) return shown;
+        for (var t = shown.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Button>() is not null) return t.GameObject;
+        return null;
+    }
+
+    /// <summary>
+    /// A drag at a screen point by dy pixels (upwards positive): the topmost active scroll list under the point moves
+    /// its content within its range. Returns whether a list was there.
+    /// </summary>
+    public bool ScrollScreen(Vector2 screen, float dy)
+    {
+        var scene = ActiveScene;
+        if (scene is null) return false;
+        ScrollRect? best = null;
+        int bestOrder = int.MinValue;
+        long bestSeq = long.MinValue;
+        foreach (var o in scene.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<ScrollRect>() is not { Enabled: true } list) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null || !r.ScreenRect.Contains(screen) || !Above(r.SortingOrder, o.Sequence, bestOrder, bestSeq)) continue;
+            best = list; bestOrder = r.SortingOrder; bestSeq = o.Sequence;
+        }
+        best?.Scroll(dy);
+        return best is not null;
     }
 
     public void PressScreen(Vector2 screen)

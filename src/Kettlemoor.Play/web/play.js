@@ -10,10 +10,9 @@ let objects = new Map();   // id -> properties, as streamed
 let frame = 0;
 let dirty = false;
 let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
-let labels = [];           // screen positions of the UI texts drawn this frame
 
 // What the page drew last, for anyone who inspects it (the browser tests).
-window.kettlemoor = { connected: false, scene: "", index: -1, frame: 0, drawn: [] };
+window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
 
 // ---- the stream ------------------------------------------------------------------------------------------
 
@@ -24,10 +23,25 @@ function connect() {
   socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; };
   socket.onclose = () => {
     window.kettlemoor.connected = false;
+    if (window.kettlemoor.closed) return;
     statusLine.textContent = "not connected to the game - retrying";
     setTimeout(connect, 1000);
   };
-  socket.onmessage = (event) => apply(JSON.parse(event.data));
+  socket.onmessage = (event) => {
+    const message = JSON.parse(event.data);
+    if (message.t === "closed") showClosed(message); else apply(message);
+  };
+}
+
+// The game has ended: the page says so in place of the game, with the command that starts it again.
+function showClosed(message) {
+  window.kettlemoor.closed = message.text;
+  canvas.style.display = "none";
+  statusLine.textContent = "";
+  const panel = document.getElementById("closed");
+  panel.querySelector("h1").textContent = message.text;
+  panel.querySelector("code").textContent = message.command;
+  panel.hidden = false;
 }
 
 function apply(message) {
@@ -95,6 +109,7 @@ const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(
 const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
 
 function draw() {
+  animating = false;
   layout();
   ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
   ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
@@ -104,7 +119,6 @@ function draw() {
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
-  labels = ui.filter(o => o.p.text && !o.p.button).map(o => [o.p.x, o.p.y]);
   const drawn = [];
   if (world.length) {
     // The camera draws only inside its viewport.
@@ -118,15 +132,25 @@ function draw() {
     ctx.restore();
   }
   for (const o of ui) drawObject(o, true, drawn);
+  drawSheet();
+  // A motion still playing draws the next frame too; an object gone forgets its motions.
+  for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
+  for (const key of started.keys()) {
+    const [id, name] = key.split(":"), p = objects.get(Number(id));
+    if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
+  }
+  if (animating) requestDraw();
 
   Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
   document.body.dataset.scene = scene.name || "";
 }
 
-// Pictures the scenes leave empty but whose object says what they show.
-const NAME_RULES = [[/^patron\d(new)?$/, "cartridge"], [/^caseImage$/, "ammoCase"], [/^theWheel$/, "wheel"], [/^strelka$/, "pointer"]];
-const kindOf = (p) => !p.draw ? null : p.sprite ? artKind(p.sprite)
-  : (NAME_RULES.find(([pattern]) => pattern.test(p.name || "")) || [])[1] || null;
+// The host names each object's picture ("art", with a variant after a colon) and a button's label; an object it
+// names nothing for, and that has no text, is drawn as nothing.
+const artOf = (p) => p.art ? p.art.split(":") : null;
+
+// Buttons are drawn, and pressed, at least this large (game pixels), so that a finger can hit them.
+const minButton = () => (scene.minButton || 0) * view.scale;
 
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
@@ -134,33 +158,44 @@ function drawObject({ id, p }, ui, drawn) {
   else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
   const [x, y] = toCss(sx, sy);
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
-  if (!ui && kindOf(p) === "background") {
+  const art = artOf(p);
+  const kind = art && art[0];
+  if (!ui && kind === "background") {
     // The game fits a background to the whole view each frame; the page has no picture size, so it fills the view.
     const [, , , , , rw, rh] = scene.camera;
     w = rw * view.w * view.scale; h = rh * view.h * view.scale;
   }
+  let nudge = [0, 0];
+  if (p.button && ui && !coversScreen(w, h)) {
+    const [w0, h0] = [w, h];
+    w = Math.max(w, minButton()); h = Math.max(h, minButton());
+    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far).
+    if (w > w0 || h > h0) {
+      const W = view.w * view.scale, H = view.h * view.scale;
+      nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
+    }
+  }
   const alpha = p.color ? p.color[3] : 1;
-  const kind = kindOf(p);
+  const motion = animation(id, p, kind);
 
   if (p.line) drawLine(p, ui);
   ctx.save();
-  ctx.translate(x, y);
-  ctx.rotate(-(p.rot || 0) * Math.PI / 180);
-  ctx.globalAlpha = Math.max(0, Math.min(1, alpha));
-  if (p.draw && w > 0.5 && h > 0.5) {
-    if (kind) ART[kind](ctx, w, h, p.sprite || "");
-    else if (p.sprite) labelled(ctx, w, h, p.sprite, "#8d7bb8", "#f4f4f4");
-    else if (!p.button && isWhite(p.color)) {
-      // An image without a picture is its rectangle, named (the name says what art belongs there), and light
-      // enough not to hide what stands under it.
-      labelled(ctx, w, h, p.name, "rgba(255,255,255,0.6)", "#222");
-    } else if (!p.button) {
-      // A tinted image without a picture is a plate in the colour the game gave it.
-      roundRect(ctx, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.3);
-      ctx.fillStyle = rgba(p.color, 1);
-      ctx.fill();
-    }
-    if (kind && !isWhite(p.color)) {
+  if (p.clip) {
+    // A row of a scroll list shows only inside the list's view.
+    const [cx, cy] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
+    ctx.beginPath(); ctx.rect(cx, cy, p.clip[2] * view.scale, p.clip[3] * view.scale); ctx.clip();
+  }
+  ctx.translate(x + nudge[0] + motion.dx, y + nudge[1] + motion.dy);
+  ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
+  ctx.scale(motion.scale, motion.scale);
+  ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
+  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && !(p.button && coversScreen(w, h) && kind === "button");
+  if (drawsArt) {
+    // A button that cannot be pressed now is drawn greyed.
+    if (p.button && p.interactable === false) ctx.filter = "grayscale(0.85) brightness(0.65)";
+    ART[kind](ctx, w, h, art.slice(1), p);
+    ctx.filter = "none";
+    if (!isWhite(p.color) && kind !== "plate") {
       // A tint the game gave the picture shows over its art.
       ctx.globalCompositeOperation = "source-atop";
       ctx.globalAlpha = 0.35 * alpha;
@@ -169,56 +204,107 @@ function drawObject({ id, p }, ui, drawn) {
       ctx.globalCompositeOperation = "source-over";
     }
   }
-  ctx.globalAlpha = 1;
-  if (p.particles) sparkle(ctx, Math.max(w, h));
+  ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
+  if (p.particles) sparkle(ctx, Math.max(w, h), motion.t);
   if (p.input !== undefined) drawInput(p, w, h);
-  if (p.button) drawButton(p, w, h, !!(p.draw && p.sprite), p.draw && !isWhite(p.color) ? p.color : null);
-  const label = p.button && !p.text && ui && !coversScreen(w, h) && !labelOn(p, w, h) ? nameOnButton(p, w, h) : null;
+  const label = p.label && !p.text ? drawLabel(p, w, h) : null;
+  ctx.globalAlpha = 1;
   const textBox = p.text ? drawText(p, w, x, ui && !p.rot) : null;
   ctx.restore();
 
   drawn.push({
-    id, name: p.name, ui, sprite: p.sprite ?? null, art: p.draw ? (kind || "labelled") : null,
+    id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
-    x: view.left + x, y: view.top + y, w, h, alpha, scale: [p.sx, p.sy],
-    label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
+    x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
+    label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]], animation: motion.name,
   });
 }
 
-// A button without a picture of its own: a rounded plate, in its image's colour if the game gave it one.
-function drawButton(p, w, h, hasPicture, color) {
-  if (coversScreen(w, h)) return;
-  const bw = Math.max(w, 40), bh = Math.max(h, 24);
-  if (!hasPicture) {
-    roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
-    ctx.fillStyle = color ? rgba(color) : p.interactable ? "#2f6fd6" : "#5b5f68";
-    ctx.fill();
+// ---- animations ------------------------------------------------------------------------------------------
+
+// Short motions the page plays for the animator parameters the game raises (the host names them in p.animation):
+// a star's reveal, a special-move button's shine, the failed level's pieces, a panel rising away; and the sparks of
+// a playing particle effect (the first-win celebration). Each starts when the page first sees it on its object.
+const started = new Map();   // "id:motion" -> time the page first drew it
+let animating = false;
+
+const MOTIONS = {
+  // Grows from nothing past its size and settles, turning a little.
+  reveal(t) { const k = Math.min(1, t / 0.6); return { scale: k < 0.7 ? k / 0.7 * 1.3 : 1.3 - (k - 0.7) / 0.3 * 0.3, turn: (1 - k) * 0.8, done: t > 0.6 }; },
+  // Pulses while raised.
+  shine(t) { return { scale: 1 + 0.08 * Math.sin(t * 8), loop: true }; },
+  // Shakes, then hangs askew and faded.
+  failed(t) { const k = Math.min(1, t / 0.8); return { turn: Math.sin(t * 30) * 0.2 * (1 - k) + 0.15 * k, alpha: 1 - 0.4 * k, dy: 6 * k, done: t > 0.8 }; },
+  // Rises out of view.
+  rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
+};
+
+// A turn of the game's own that jumps (the hint flips its piece half a turn at a time) is played as a quick spin.
+const turns = new Map();     // id -> { from, to, start } in degrees
+const SPIN_SECONDS = 0.25;
+
+function spin(id, p, now, motion) {
+  const rot = p.rot || 0;
+  let turn = turns.get(id);
+  if (!turn) { turns.set(id, { from: rot, to: rot, start: now }); return; }
+  if (Math.abs(rot - turn.to) > 5) {
+    const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+    turn = { from: turn.from + (turn.to - turn.from) * k, to: rot, start: now };
+    turns.set(id, turn);
+  } else turn.to = rot;
+  const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+  if (k < 1) {
+    const shown = turn.from + (turn.to - turn.from) * (1 - (1 - k) * (1 - k));
+    motion.turn -= (shown - rot) * Math.PI / 180;
+    motion.scale *= 1 + 0.15 * Math.sin(k * Math.PI);
+    motion.name = "spin";
+    animating = true;
   }
-  ctx.lineWidth = 2;
-  ctx.strokeStyle = p.interactable ? "#cfe0ff" : "#8a8e96";
-  roundRect(ctx, -bw / 2, -bh / 2, bw, bh, Math.min(bh / 3, 14));
-  ctx.stroke();
+}
+
+function animation(id, p, kind) {
+  const now = performance.now() / 1000;
+  const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
+  if (p.particles) animating = true;
+  spin(id, p, now, motion);
+  if (!p.animation) return motion;
+  for (const name of p.animation.split(",")) {
+    const play = MOTIONS[name];
+    if (!play) continue;
+    const key = id + ":" + name;
+    if (!started.has(key)) started.set(key, now);
+    const m = play(now - started.get(key));
+    motion.dx += m.dx || 0; motion.dy += m.dy || 0; motion.turn += m.turn || 0;
+    motion.scale *= m.scale ?? 1; motion.alpha *= m.alpha ?? 1;
+    motion.name = name;
+    if (m.loop || !m.done) animating = true;
+  }
+  return motion;
 }
 
 // A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
 const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * view.scale;
 
-// Whether a text stands on the button (its own label is a separate object in most scenes).
-function labelOn(p, w, h) {
-  const hw = w / view.scale / 2, hh = h / view.scale / 2;
-  return labels.some(([lx, ly]) => Math.abs(lx - p.x) <= hw && Math.abs(ly - p.y) <= hh);
-}
-
-// A button the game gave no label: its name, so that the player can tell the buttons apart.
-function nameOnButton(p, w, h) {
-  const bh = Math.max(h, 24);
-  const px = Math.max(8, Math.min(16, bh * 0.45));
-  ctx.font = `${px}px sans-serif`;
+// The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits.
+function drawLabel(p, w, h) {
+  const room = w - 8;
+  let px = 22, lines = [];
+  for (; px >= 7; px--) {
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = String(p.label).split("\n").flatMap(line => wrap(line, room));
+    if (lines.length * px * 1.2 <= h - 4 && lines.every(line => ctx.measureText(line).width <= room)) break;
+  }
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
-  ctx.fillStyle = p.interactable ? "#fff" : "#c8cbd2";
-  ctx.fillText(p.name, 0, 0, Math.max(w, 40) - 6);
-  return p.name;
+  ctx.fillStyle = p.interactable === false ? "#c8cbd2" : "#fff";
+  ctx.lineWidth = Math.max(2, px / 6);
+  ctx.strokeStyle = "rgba(0,0,0,0.6)";
+  lines.forEach((line, i) => {
+    const ly = (i - (lines.length - 1) / 2) * px * 1.2;
+    ctx.strokeText(line, 0, ly, room);
+    ctx.fillText(line, 0, ly, room);
+  });
+  return p.label;
 }
 
 // A text input field: shown with what it holds; the page cannot type into it.
@@ -234,14 +320,22 @@ function drawInput(p, w, h) {
   ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
 }
 
-// A playing particle effect: a ring of sparks.
-function sparkle(c, size) {
-  const r = Math.max(10, size * 0.5);
-  c.fillStyle = "#ffe27a";
-  for (let i = 0; i < 10; i++) {
-    const a = i * Math.PI / 5, d = r * (i % 2 ? 0.6 : 1);
-    c.beginPath(); c.arc(Math.cos(a) * d, Math.sin(a) * d, r * 0.08, 0, Math.PI * 2); c.fill();
+// A playing particle effect: sparks and bits of colour bursting out from it, again and again.
+const BURST_COLOURS = ["#ffe27a", "#f07ac0", "#2fa84f", "#2d62e0", "#d8322e"];
+
+function sparkle(c, size, t = 0) {
+  const r = Math.max(16, size * 0.6), cycle = 1.2;
+  for (let i = 0; i < 16; i++) {
+    const k = ((t + i * 0.075) % cycle) / cycle, a = i * 2.399 + Math.floor((t + i * 0.075) / cycle);
+    const d = r * (0.2 + k * 1.1);
+    c.globalAlpha = Math.max(0, 1 - k);
+    c.fillStyle = BURST_COLOURS[i % BURST_COLOURS.length];
+    c.save(); c.translate(Math.cos(a) * d, Math.sin(a) * d + k * k * r * 0.4); c.rotate(a + t * 4);
+    if (i % 2) c.fillRect(-r * 0.05, -r * 0.09, r * 0.1, r * 0.18);
+    else { c.beginPath(); c.arc(0, 0, r * 0.06, 0, Math.PI * 2); c.fill(); }
+    c.restore();
   }
+  c.globalAlpha = 1;
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
@@ -312,55 +406,6 @@ function roundRect(c, x, y, w, h, r) {
   c.closePath();
 }
 
-// A picture without art of its own: its shape in its colour, with its name.
-function labelled(c, w, h, label, fill, ink) {
-  roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.12);
-  c.fillStyle = fill;
-  c.fill();
-  c.lineWidth = 1.5;
-  c.strokeStyle = "rgba(0,0,0,0.5)";
-  c.stroke();
-  const px = Math.max(7, Math.min(16, h * 0.3, w / Math.max(4, label.length) * 1.6));
-  c.font = `${px}px sans-serif`;
-  c.textAlign = "center";
-  c.textBaseline = "middle";
-  c.fillStyle = ink;
-  c.fillText(label, 0, 0, w * 0.95);
-}
-
-// ---- art by sprite name ----------------------------------------------------------------------------------
-
-// Ordered: the first rule whose pattern the sprite name matches chooses the art.
-const ART_RULES = [
-  [/background/, "background"],
-  [/light ?green/, "lampGreen"], [/light ?red/, "lampRed"],
-  [/empty ?star|star ?empty|prazna ?star/, "starEmpty"], [/star/, "star"],
-  [/tick ?da ?ne/, "tickHidden"], [/not ?yet|tick ?ne/, "tickNotYet"], [/tick/, "tick"],
-  [/ammo ?case/, "ammoCase"], [/patron/, "cartridge"],
-  [/^frame ?no$/, "frameLocked"], [/gotov ?frame/, "frameOpen"],
-  [/ghost/, "ghost"],
-  [/hostage/, "hostage"],
-  [/boss|spr2g2/, "boss"],
-  [/gang|crew|bandana/, "crew"],
-  [/bomb|spr6/, "bomb"],
-  [/^bonus_0$|chameleon/, "chameleon"],
-  [/^bonus_(1|01|11|011)$/, "comboBonus"],
-  [/^bonus_22$|spark4|super ?spark/, "superSpark"],
-  [/^bonus_3[1-4]$|super ?ultra/, "superUltra"],
-  [/^bonus_3$|ultra/, "ultra"],
-  [/^bonus_2$|spark/, "spark"],
-  [/^spr1$/, "banditBlack"], [/^spr2$/, "banditRed"], [/^spr3$/, "banditGreen"], [/^spr4$/, "banditPink"],
-  [/black|sprite1$/, "banditBlack"], [/red|sprite2$/, "banditRed"],
-  [/green|sprite3$/, "banditGreen"], [/pink|sprite4$/, "banditPink"],
-];
-
-function artKind(sprite) {
-  if (!sprite) return null;
-  const name = sprite.toLowerCase();
-  for (const [pattern, kind] of ART_RULES) if (pattern.test(name)) return kind;
-  return null;
-}
-
 function outline(c, width) { c.lineWidth = width; c.strokeStyle = "rgba(0,0,0,0.7)"; c.stroke(); }
 
 function polygon(c, points) {
@@ -424,7 +469,8 @@ const ART = {
     polygon(c, [[-r * 0.6, -r * 0.75], [-r * 0.6, -r * 1.15], [-r * 0.3, -r * 0.95], [0, -r * 1.25], [r * 0.3, -r * 0.95], [r * 0.6, -r * 1.15], [r * 0.6, -r * 0.75]]);
     c.fillStyle = "#f5c518"; c.fill(); outline(c, 1.5);
   },
-  crew(c, w, h, name) {
+  crew(c, w, h, v, p) {
+    const name = p.sprite || "";
     const r = Math.min(w, h) * 0.45;
     const base = /4/.test(name) ? "banditPink" : /3/.test(name) ? "banditGreen" : /2/.test(name) ? "banditBlack" : "banditRed";
     ART[base](c, w, h);
@@ -473,7 +519,8 @@ const ART = {
   superUltra(c, w, h) {
     burst(["#e21b5a", "#7b3fe4", "#ffd21f"], 12, 0.6)(c, w, h);
   },
-  comboBonus(c, w, h, name) {
+  comboBonus(c, w, h, v, p) {
+    const name = p.sprite || "";
     burst(["#1fb5c9", "#e6fbff"], 5, 0.5)(c, w, h);
     const r = Math.min(w, h) * 0.45;
     c.font = `bold ${r * 0.5}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#134";
@@ -498,8 +545,8 @@ const ART = {
     c.fillStyle = g; c.fillRect(-w / 2, -h / 2, w, h);
   },
   // An ammo case with as many cartridges as its name says (red: none left, white: the menu's light set).
-  ammoCase(c, w, h, name) {
-    const s = Math.min(w, h) * 0.9, n = Math.min(5, Number((/(\d)/.exec(name) || [0, 0])[1]));
+  ammoCase(c, w, h, [count, set]) {
+    const s = Math.min(w, h) * 0.9, n = Math.min(5, Number(count || 0)), name = set || "";
     roundRect(c, -s / 2, -s / 2, s, s, s * 0.12);
     c.fillStyle = /red/i.test(name) ? "#7a2420" : /white/i.test(name) ? "#8a7a5a" : "#6b5a3a"; c.fill(); outline(c, 1.5);
     const cw = s / 7;
@@ -508,7 +555,8 @@ const ART = {
       c.fillStyle = i < n ? "#e8b43a" : "rgba(0,0,0,0.35)"; c.fill();
     }
   },
-  cartridge(c, w, h, name) {
+  cartridge(c, w, h, v, p) {
+    const name = p.sprite || "";
     const cw = Math.min(w, h * 0.5) * 0.8, ch = Math.min(h, w * 2) * 0.9;
     roundRect(c, -cw / 2, -ch / 2, cw, ch, cw * 0.45);
     c.fillStyle = /red/i.test(name) ? "#d8322e" : "#e8b43a"; c.fill(); outline(c, 1.5);
@@ -543,6 +591,80 @@ const ART = {
   tickNotYet(c, w, h) { tickMark(c, w, h, "rgba(200,200,200,0.45)"); },
   lampGreen(c, w, h) { lamp(c, w, h, "#36e05a"); },
   lampRed(c, w, h) { lamp(c, w, h, "#e0362f"); },
+  // A button's plate, in its image's colour if the game gave it one.
+  button(c, w, h, v, p) {
+    roundRect(c, -w / 2, -h / 2, w, h, Math.min(h / 3, 14));
+    c.fillStyle = !isWhite(p.color) ? rgba(p.color, 1) : "#2f6fd6"; c.fill();
+    c.lineWidth = 2; c.strokeStyle = "#cfe0ff"; c.stroke();
+  },
+  levelButton(c, w, h) {
+    const r = Math.min(w, h) * 0.48;
+    c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2);
+    c.fillStyle = "#e0902a"; c.fill(); c.lineWidth = 3; c.strokeStyle = "#fff2c4"; c.stroke();
+  },
+  // A plate in the colour the game gave it (panels, veils).
+  plate(c, w, h, v, p) {
+    roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h, 40) * 0.3);
+    c.fillStyle = rgba(p.color, 1); c.fill();
+  },
+  path(c, w, h, [state]) {
+    c.setLineDash([Math.max(3, h * 0.15), Math.max(3, h * 0.12)]);
+    c.lineWidth = Math.max(3, h * 0.12); c.lineCap = "round";
+    c.strokeStyle = state === "opening" ? "#ffe27a" : "rgba(240,230,200,0.55)";
+    c.beginPath(); c.moveTo(-w / 2, 0); c.lineTo(w / 2, 0); c.stroke(); c.setLineDash([]);
+  },
+  medal(c, w, h) {
+    const r = Math.min(w, h) * 0.4;
+    polygon(c, [[-r * 0.5, -r * 1.2], [0, -r * 0.2], [r * 0.5, -r * 1.2]]); c.fillStyle = "#2d62e0"; c.fill();
+    c.beginPath(); c.arc(0, r * 0.2, r * 0.8, 0, Math.PI * 2); c.fillStyle = "#f5c518"; c.fill(); outline(c, 1.5);
+    starPath(c, r * 0.5, 0.45, 5); c.fillStyle = "#fff6b0"; c.fill();
+  },
+  coin(c, w, h) {
+    const r = Math.min(w, h) * 0.42;
+    c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fillStyle = "#f5c518"; c.fill(); outline(c, 2);
+    c.beginPath(); c.arc(0, 0, r * 0.65, 0, Math.PI * 2); c.lineWidth = Math.max(1, r * 0.12); c.strokeStyle = "#c9961a"; c.stroke();
+  },
+  coinPack(c, w, h) { ART.button(c, w, h, [], { color: [0.85, 0.6, 0.1, 1] }); },
+  // A booster of the inventory: a dark plate with a spark in its corner (its name is its label).
+  booster(c, w, h) {
+    ART.button(c, w, h, [], { color: [0.25, 0.3, 0.45, 1] });
+    const s = Math.min(w, h) * 0.35;
+    c.save(); c.translate(w / 2 - s * 0.55, -h / 2 + s * 0.55); ART.spark(c, s, s); c.restore();
+  },
+  // A wheel prize: a coin, or a booster's spark.
+  prize(c, w, h, v, p) {
+    if (/coin/.test(p.label || "")) ART.coin(c, w, h);
+    else if (/case/.test(p.label || "")) ART.ammoCase(c, w, h, ["3"]);
+    else if (/\u2014/.test(p.label || "")) { c.beginPath(); c.arc(0, 0, Math.min(w, h) * 0.3, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.3)"; c.fill(); }
+    else ART.spark(c, w, h);
+  },
+  gift(c, w, h) {
+    const s = Math.min(w, h) * 0.8;
+    roundRect(c, -s / 2, -s / 3, s, s * 0.8, s * 0.08); c.fillStyle = "#d8322e"; c.fill(); outline(c, 1.5);
+    c.fillStyle = "#f5c518"; c.fillRect(-s * 0.08, -s / 3, s * 0.16, s * 0.8); c.fillRect(-s / 2, 0, s, s * 0.14);
+  },
+  halo(c, w, h) {
+    const r = Math.min(w, h) / 2, g = c.createRadialGradient(0, 0, r * 0.1, 0, 0, r);
+    g.addColorStop(0, "rgba(255,240,170,0.8)"); g.addColorStop(1, "rgba(255,240,170,0)");
+    c.fillStyle = g; c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fill();
+  },
+  social(c, w, h) {
+    const s = Math.min(w, h) * 0.8;
+    roundRect(c, -s / 2, -s / 2, s, s, s * 0.2); c.fillStyle = "#3b5bb5"; c.fill();
+    c.font = `bold ${s * 0.8}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#fff"; c.fillText("f", s * 0.05, s * 0.08);
+  },
+  // The talking character: a bandit's head, large, beside the lines it says.
+  character(c, w, h) {
+    const s = Math.max(Math.min(w, h), 60);
+    ART.banditRed(c, s, s);
+    c.beginPath(); c.ellipse(0, s * 0.2, s * 0.16, s * 0.05, 0, 0, Math.PI * 2); c.fillStyle = "#3a1010"; c.fill();
+  },
+  // Its mouth frames: from closed (1) to wide open (4).
+  mouth(c, w, h, [frame]) {
+    const s = Math.max(Math.min(w, h), 30), open = (Number(frame) || 1) / 4;
+    c.beginPath(); c.ellipse(0, 0, s * 0.3, Math.max(1, s * 0.22 * open), 0, 0, Math.PI * 2);
+    c.fillStyle = "#3a1010"; c.fill(); outline(c, 1.5);
+  },
 };
 
 function tickMark(c, w, h, col) {
@@ -558,16 +680,118 @@ function lamp(c, w, h, col) {
   outline(c, Math.max(1, r * 0.1));
 }
 
-// ---- presses ---------------------------------------------------------------------------------------------
+// ---- presses, drags and the wheel -------------------------------------------------------------------------
 
-canvas.addEventListener("pointerdown", (event) => {
-  event.preventDefault();
+function send(message) {
+  if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
+}
+
+// A pointer position in game screen pixels (origin lower left), or null outside the game.
+function gamePoint(event) {
   const box = canvas.getBoundingClientRect();
   const x = (event.clientX - box.left) / view.scale;
   const y = view.h - (event.clientY - box.top) / view.scale;
-  if (x < 0 || y < 0 || x > view.w || y > view.h) return;
-  if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify({ t: "press", x, y }));
+  return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
+}
+
+// Where a list can be dragged, a press goes when the pointer is lifted without having moved (so that starting a drag
+// on a row's button does not press it); elsewhere it goes at once, as the finger lands.
+const DRAG_START = 10;
+let pointer = null;
+
+canvas.addEventListener("pointerdown", (event) => {
+  event.preventDefault();
+  const at = gamePoint(event);
+  if (!at) return;
+  if (scene.sheet) { sheetPress(event); return; }
+  pointer = { ...at, lastY: event.clientY, dragging: false, pressed: !scene.scrolls };
+  if (pointer.pressed) send({ t: "press", x: at.x, y: at.y });
+  canvas.setPointerCapture?.(event.pointerId);
 });
+
+canvas.addEventListener("pointermove", (event) => {
+  if (!pointer || scene.sheet) return;
+  if (!pointer.dragging && Math.hypot(event.clientX - pointer.cssX, event.clientY - pointer.cssY) < DRAG_START) return;
+  pointer.dragging = true;
+  const dy = (pointer.lastY - event.clientY) / view.scale;
+  pointer.lastY = event.clientY;
+  if (dy !== 0 && scene.scrolls) send({ t: "scroll", x: pointer.x, y: pointer.y, dy: Math.max(-view.h, Math.min(view.h, dy)) });
+});
+
+canvas.addEventListener("pointerup", () => {
+  if (pointer && !pointer.dragging && !pointer.pressed) send({ t: "press", x: pointer.x, y: pointer.y });
+  pointer = null;
+});
+canvas.addEventListener("pointercancel", () => { pointer = null; });
+
+canvas.addEventListener("wheel", (event) => {
+  event.preventDefault();
+  const at = gamePoint(event);
+  if (!at || scene.sheet || !scene.scrolls) return;
+  const lines = event.deltaMode === 1 ? 40 : event.deltaMode === 2 ? view.h * view.scale : 1;
+  const dy = event.deltaY * lines / view.scale;
+  send({ t: "scroll", x: at.x, y: at.y, dy: Math.max(-view.h, Math.min(view.h, dy)) });
+}, { passive: false });
+
+// ---- the stand-ins' sheets: the store's confirmation and the placeholder video, drawn above the game ----------
+
+let sheetButtons = [];
+
+function sheetPress(event) {
+  const box = canvas.getBoundingClientRect();
+  const x = event.clientX - box.left, y = event.clientY - box.top;
+  const hit = sheetButtons.find(b => x >= b.x && x <= b.x + b.w && y >= b.y && y <= b.y + b.h && b.enabled);
+  if (hit) send({ t: "answer", id: JSON.parse(scene.sheet).id, ok: hit.ok });
+}
+
+function drawSheet() {
+  sheetButtons = [];
+  if (!scene.sheet) { window.kettlemoor.sheet = null; return; }
+  const sheet = JSON.parse(scene.sheet);
+  const W = view.w * view.scale, H = view.h * view.scale, unit = Math.max(44, W * 0.12);
+  const button = (label, x, y, w, ok, enabled, fill) => {
+    const b = { label, x, y, w, h: unit, ok, enabled };
+    roundRect(ctx, x, y, w, unit, unit * 0.3);
+    ctx.fillStyle = enabled ? fill : "#7b7f88"; ctx.fill();
+    ctx.font = `bold ${Math.round(unit * 0.38)}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
+    ctx.fillStyle = "#fff"; ctx.fillText(label, x + w / 2, y + unit / 2, w - 8);
+    sheetButtons.push(b);
+  };
+  ctx.save();
+  if (sheet.kind === "purchase") {
+    ctx.fillStyle = "rgba(0,0,0,0.55)"; ctx.fillRect(0, 0, W, H);
+    const top = H - unit * 5.2;
+    roundRect(ctx, 0, top, W, H - top + unit, unit * 0.4); ctx.fillStyle = "#f6f6f8"; ctx.fill();
+    ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.fillStyle = "#666";
+    ctx.font = `${Math.round(unit * 0.3)}px sans-serif`; ctx.fillText("Kettlemoor \u00b7 test store (no money is taken)", W / 2, top + unit * 0.6, W - 16);
+    ctx.fillStyle = "#111"; ctx.font = `bold ${Math.round(unit * 0.5)}px sans-serif`; ctx.fillText(sheet.title, W / 2, top + unit * 1.5, W - 16);
+    ctx.font = `${Math.round(unit * 0.45)}px sans-serif`; ctx.fillText(sheet.price, W / 2, top + unit * 2.3, W - 16);
+    const bw = (W - unit * 1.5) / 2;
+    button("Cancel", unit * 0.5, top + unit * 3.3, bw, false, true, "#8a8f99");
+    button("Buy", unit + bw, top + unit * 3.3, bw, true, true, "#1f9d4f");
+  } else {
+    // A placeholder video: moving stripes under a countdown, a close button once it may close.
+    ctx.fillStyle = "#000"; ctx.fillRect(0, 0, W, H);
+    const t = performance.now() / 1000;
+    for (let i = 0; i < 6; i++) {
+      ctx.fillStyle = `hsl(${(t * 60 + i * 60) % 360}, 60%, 35%)`;
+      ctx.fillRect(((t * 80 + i * W / 6) % (W + W / 6)) - W / 6, H * 0.3, W / 6 - 4, H * 0.4);
+    }
+    ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.fillStyle = "#fff";
+    ctx.font = `bold ${Math.round(unit * 0.45)}px sans-serif`;
+    ctx.fillText(sheet.rewarded ? "Rewarded video (placeholder)" : "Advert (placeholder)", W / 2, H * 0.22, W - 16);
+    ctx.font = `${Math.round(unit * 0.4)}px sans-serif`;
+    ctx.fillText(sheet.left > 0 ? `Ends in ${sheet.left} s` : "Video ended", W / 2, H * 0.78, W - 16);
+    if (sheet.left > 0 && sheet.rewarded) ctx.fillText("Closing now gives no reward", W / 2, H * 0.84, W - 16);
+    if (sheet.left <= 0 || sheet.rewarded) button("\u2715 Close", W - unit * 3.2, unit * 0.4, unit * 2.8, false, true, "#444a55");
+    requestDraw();
+  }
+  ctx.restore();
+  window.kettlemoor.sheet = {
+    id: sheet.id, kind: sheet.kind, title: sheet.title ?? null, price: sheet.price ?? null, left: sheet.left ?? null,
+    buttons: sheetButtons.map(b => ({ label: b.label, x: view.left + b.x + b.w / 2, y: view.top + b.y + b.h / 2, w: b.w, h: b.h })),
+  };
+}
 
 window.addEventListener("resize", requestDraw);
 connect();

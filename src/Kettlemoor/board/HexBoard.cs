@@ -258,7 +258,8 @@ public abstract partial class HexBoard<TSelf> : Script
         PauseScript.clickFound = false;
         Each(static m => m.Started());
 
-        if (_items.GetLength(0) > 3 && _items.GetLength(1) > 0 && _items[3, 0] is { } middle)
+        // The backdrop stands behind the middle column (3 of seven, 4 of nine).
+        if (_items.GetLength(0) > 0 && _items.GetLength(1) > 0 && _items[_items.GetLength(0) / 2, 0] is { } middle)
         {
             Vector3 p = blur.Transform.Position;
             blur.Transform.Position = new Vector3(middle.Transform.Position.x, p.y, p.z);

@@ -85,12 +85,6 @@ public sealed record LessonPlan
     /// combination keeps input closed at its end, and the lesson ends when its blast has fired.
     /// </summary>
     public (int x, int y)? Partner { get; init; }
-
-    /// <summary>
-    /// The talk leads to a guided tap (false: a talk alone: when the tip would come, the narrator's second line starts
-    /// and the closing stage follows at once; no piece is guided, blinks or is taken while input is closed).
-    /// </summary>
-    public bool GuidedTap { get; init; } = true;
 }
 
 /// <summary>
@@ -328,9 +322,9 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     // ---- taps ----
 
-    public override bool AwaitsClosedTap => Plan.GuidedTap && (Plan.Partner is null
+    public override bool AwaitsClosedTap => Plan.Partner is null
         ? !GuidedTapClosed && (!Plan.LampNeedsArmedMove || TaughtArmed)
-        : !ComboTapClosed);
+        : !ComboTapClosed;
 
     /// <summary>The combination lesson's guided taps are closed: the talk speaks, the closing line has begun, or it is over.</summary>
     private bool ComboTapClosed => Board.ustaaa || TextSmooth4.svurshise || Ended;
@@ -357,11 +351,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     public override bool AcceptsClosedTap(GridItem item)
     {
-        if (!Plan.GuidedTap)
-        {
-            return false;
-        }
-
         if (Plan.Partner is not null)
         {
             if (ComboTapClosed || item == learningComboItem || !InLessonCell(item))
@@ -575,16 +564,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             if (ct430 < 0f && !Skipped)
             {
                 HexBoard<TBoard>.txpl = 1;
-                if (Plan.GuidedTap)
-                {
-                    Board.StartSequence(Blink());
-                    HexBoard<TBoard>.ct432 = true;
-                }
-                else
-                {
-                    Board.skriichoveka = true;
-                }
-
+                Board.StartSequence(Blink());
+                HexBoard<TBoard>.ct432 = true;
                 ct431 = true;
             }
         }

@@ -114,11 +114,6 @@ public static class LevelTunings
             FirstArrivalAdvert = true,
             NextLevelWorks = false,
         },
-        // Won with the nine Ghost Bandits killed and 800 points; three stars from five moves left. No arrival advert.
-        new(16, Moves: 18, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
-        {
-            UsesInventory = true,
-        },
         // Level 13: 30 green bandits; its arrival advert follows level 18's progress key.
         new(13, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
         {
@@ -126,6 +121,11 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
             ArrivalAdvertAt = 17,
+        },
+        // Won with the nine Ghost Bandits killed and 800 points; three stars from five moves left. No arrival advert.
+        new(16, Moves: 18, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
         },
         // Level 18: 30 green, 20 pink and 10 black bandits.
         new(18, Moves: 17, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)

@@ -47,12 +47,13 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
         // Sparks blast their columns (the lightning selector rests on 9, showing the first two columns' lightning, and a
         // later scene of the class starts with what the last blast left), the win sweeps the sparks left standing, and
         // the ultra and super ultra bonuses clear the board alike.
-        Blast = Use(new ColumnBlast<GameGrid10org>(this, BlastSettings.SevenColumns with { RestingSelector = 9 })
+        Blast = Use(new ColumnBlast<GameGrid10org>(this, BlastSettings.NineColumns with { RestingSelector = 9 })
         {
             SweepsAtWin = true,
             ClassSelector = (static () => active, static v => active = v),
         });
-        Use(new UltraClear<GameGrid10org>(this, UltraSettings.SevenColumns with { InputAfterClearSeconds = 1f }));
+        Use(new UltraClear<GameGrid10org>(this, UltraSettings.NineColumns with { InputAfterClearSeconds = 1f }));
+        Combos = Use(new ComboBlasts<GameGrid10org>(this, Blast, Chameleons));
         Moves = Use(new SpecialMoves<GameGrid10org>(this, SpecialMoveSet.Both));
         Placement = Use(new BoosterPlacement<GameGrid10org>(this)
         {
@@ -79,6 +80,9 @@ public partial class GameGrid10org : HexBoard<GameGrid10org>
 
     /// <summary>The Spark and SuperSpark column blasts.</summary>
     public ColumnBlast<GameGrid10org> Blast { get; }
+
+    /// <summary>The blasts two bonus pieces end in, and the chameleon link.</summary>
+    public ComboBlasts<GameGrid10org> Combos { get; }
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
     public SpecialMoves<GameGrid10org> Moves { get; }

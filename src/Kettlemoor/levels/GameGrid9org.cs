@@ -17,14 +17,6 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     /// <summary>Ghost kills that meet the ghost goal.</summary>
     public const int GhostGoal = 9;
 
-    /// <summary>The first-play talk: the narrator's two lines, then the head-up display and the buttons come back.</summary>
-    public static readonly LessonPlan GhostTalk = new()
-    {
-        GuidedTap = false,
-        LiveAtEnd = SpecialMoveSet.Both,
-        CountersHidden = SpecialMoveSet.Both,
-    };
-
     public GameGrid9org()
         : base(UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f })
     {
@@ -35,7 +27,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
         Ghosts = Use(new GhostBandits<GameGrid9org>(this, GhostBlock, Placement));
         Timers.PushCause = DestroyCause.Push;
         Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
-        Lesson = Use(new LessonController<GameGrid9org>(this, GhostTalk));
+        Talk = Use(new TimedTalk<GameGrid9org>(this));
         Offer = Use(new ExtraMovesOffer<GameGrid9org>(this));
         Use(new RetryAdvert<GameGrid9org>(this));
         GhostCount = Use(new CountGoal<GameGrid9org>(this, () => Ghosts.chamcount, () => GhostGoal, "/" + GhostGoal) { Latches = true });
@@ -53,7 +45,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public CountGoal<GameGrid9org> ScoreTick { get; }
 
     /// <summary>The first-play talk.</summary>
-    public LessonController<GameGrid9org> Lesson { get; }
+    public TimedTalk<GameGrid9org> Talk { get; }
 
     /// <summary>Three more moves for 300 coins when the moves run out.</summary>
     public ExtraMovesOffer<GameGrid9org> Offer { get; }
@@ -68,5 +60,5 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     /// <summary>The ghost goal is met (latched for the scene).</summary>
     public bool stst3 => GhostCount.GoalMet;
 
-    public void SkipTheTalk() => Lesson.SkipTheTalk();
+    public void SkipTheTalk() => Talk.SkipTheTalk();
 }

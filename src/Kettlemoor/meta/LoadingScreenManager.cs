@@ -25,6 +25,9 @@ public class LoadingScreenManager : Script
     /// <summary>Build index of the loading scene.</summary>
     public static int loadingSceneIndex = 37;
 
+    /// <summary>The scene the last load was asked from: where the loading scene returns when its target is missing.</summary>
+    public static string sceneLoadedFrom = "";
+
     public Image fadeOverlay = null!;
     public float fadeDuration = 0.25f;
     public float waitOnLoadEnd = 0.25f;
@@ -37,6 +40,7 @@ public class LoadingScreenManager : Script
     {
         SceneManager.BackgroundLoadingPriority = LoadingPriority.High;
         sceneToLoad = levelNum;
+        sceneLoadedFrom = SceneManager.ActiveScene.Name;
         SceneManager.LoadScene(loadingSceneIndex);
     }
 
@@ -59,14 +63,33 @@ public class LoadingScreenManager : Script
         fadeOverlay.CrossFadeAlpha(0f, fadeDuration, true);
         yield return Wait.Seconds(0.5f);
         operation = SceneManager.LoadSceneAsync(levelNum);
+        if (operation is null)
+        {
+            // The target is not in the game (the engine has logged it): the player goes back to where the load
+            // was asked from rather than waiting on a load that never ends.
+            ReturnToCaller();
+            yield break;
+        }
         yield return Wait.Seconds(waitOnLoadEnd);
         if (loadSceneMode == LoadSceneMode.Additive)
         {
             SceneManager.UnloadScene(currentScene.Name);
         }
-        else if (operation is not null)
+        else
         {
             operation.AllowSceneActivation = true;
+        }
+    }
+
+    private void ReturnToCaller()
+    {
+        if (sceneLoadedFrom.Length > 0 && sceneLoadedFrom != currentScene.Name && SceneManager.HasScene(sceneLoadedFrom))
+        {
+            SceneManager.LoadScene(sceneLoadedFrom);
+        }
+        else
+        {
+            SceneManager.LoadScene(LevelCatalogue.MenuIndex);
         }
     }
 }

@@ -35,6 +35,9 @@ public sealed class AchievementsScene : ISceneDefinition
 
         // The list shows below the header; a new mark has to come above the lower edge element.
         ach.hide2 = ShopUi.Element("hide2", 540, 300, 1080, 40);
+        // A drag over the list scrolls it from its first row at the top to its last row above the lower edge.
+        var view = ShopUi.Element("listView", 540, 1000, 1080, 1400).AddComponent<ScrollRect>();
+        (view.Content, view.MinY, view.MaxY) = (container.Transform, ListTop, 300 + RowHeight * AchievementsScript.Count);
         ach.scrollTop = 300 + RowHeight * AchievementsScript.Count + ListTop;
         ach.hide1 = ShopUi.Element("hide1", 540, 1850, 1080, 60);
         ach.hide3 = ShopUi.Element("hide3", 540, 1780, 1080, 20);

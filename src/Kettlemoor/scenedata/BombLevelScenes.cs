@@ -49,7 +49,7 @@ public sealed class GameScene14norg() : LevelSceneDefinition<GameGrid15norg>(Gam
     protected override void Wire(GameGrid15norg board)
     {
         board.Talk.infoText = BombScene.Wire(board, GameGrid15norg.Level14);
-        TimedTalkScene.Build(board.Talk);
+        TimedTalkSceneParts.Build(board.Talk, board.SkipTheTalk);
     }
 }
 

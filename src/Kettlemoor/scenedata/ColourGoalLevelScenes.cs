@@ -38,7 +38,7 @@ internal static class ColourGoalScene
         string wanted = string.Join(", ", goals.Select(g => Format.Number(g.Count) + " " + Names[g.Kind]));
         GameObject info = LevelSceneBuilder.Label(hud, "infoText", 540, 1700, "Kill " + wanted + " bandits!");
         ExtraMovesSceneParts.Build(board, board.Offer);
-        board.Blast.ob = SparkSceneParts.ColumnLightning(board);
+        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
         return info;
     }
 }
@@ -49,7 +49,20 @@ public sealed class GameScene13norg() : LevelSceneDefinition<GameGrid10org>(Game
     protected override void Wire(GameGrid10org board)
     {
         board.Talk.infoText = ColourGoalScene.Wire(board, GameGrid10org.Level13);
-        TimedTalkScene.Build(board.Talk);
+        TimedTalkSceneParts.Build(board.Talk, board.SkipTheTalk);
+    }
+}
+
+/// <summary>The character of a first-play talk without a guided tap, with its skip button.</summary>
+public static class TimedTalkSceneParts
+{
+    public static void Build<TBoard>(TimedTalk<TBoard> talk, Action skip)
+        where TBoard : HexBoard<TBoard>
+    {
+        var canvas = new GameObject("TalkCanvas");
+        talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
+        talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
+        talk.skipButton.AddListener(skip);
     }
 }
 
@@ -57,17 +70,4 @@ public sealed class GameScene13norg() : LevelSceneDefinition<GameGrid10org>(Game
 public sealed class GameScene10org() : LevelSceneDefinition<GameGrid10org>(GameGrid10org.Level18)
 {
     protected override void Wire(GameGrid10org board) => ColourGoalScene.Wire(board, GameGrid10org.Level18);
-}
-
-/// <summary>The character of a timed talk and its skip button.</summary>
-internal static class TimedTalkScene
-{
-    public static void Build<TBoard>(TimedTalk<TBoard> talk)
-        where TBoard : HexBoard<TBoard>
-    {
-        var canvas = new GameObject("TalkCanvas");
-        talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
-        talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
-        talk.skipButton.AddListener(talk.SkipTheTalk);
-    }
 }

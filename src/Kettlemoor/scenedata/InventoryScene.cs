@@ -36,6 +36,7 @@ public sealed class InventoryScene : ISceneDefinition
 
         // The code panel rests above the screen and comes down to the height of the first count label.
         var panel = ShopUi.Element("targetlev", 540, 2700, 900, 900);
+        MenuUi.Plate(panel);
         inv.targetlev = panel;
         inv.inputCode = ShopUi.Element("inputCode", 540, 2900, 600, 80, panel.Transform).AddComponent<InputField>();
         inv.resultText = ShopUi.Label("resultText", 540, 2800, "", panel.Transform);

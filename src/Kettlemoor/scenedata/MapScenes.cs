@@ -95,6 +95,7 @@ internal static class MapSceneKit
     public static BuyScript ShopPanel(string name, Action back, GameObject? parent = null)
     {
         var shop = Ui(name, 540, 960, 1000, 1600, parent);
+        MenuUi.Plate(shop);
         shop.AddComponent<Animator>();
         var buy = shop.AddComponent<BuyScript>();
         buy.shopTarget = shop;
@@ -315,8 +316,10 @@ internal static class WorldMapScene
         // The unlock offer stands over the first level's button.
         var offer = MapSceneKit.Ui("lockedArenaImage", 0, 0, 300, 300, c.lvl[7].GameObject);
         c.lockedArenaImage = offer;
-        MapSceneKit.Button("unlockCoinsBtn", 0, 0, c.GiveCoinstoUnlock, offer);
-        MapSceneKit.Button("unlockVideoBtn", 0, 0, c.WatchAdtoUnlock, offer);
+        // Its two ways to unlock stand one above the other, each where a finger can press it.
+        var at = offer.Transform.Position;
+        MapSceneKit.Button("unlockCoinsBtn", at.x, at.y + 70, c.GiveCoinstoUnlock, offer);
+        MapSceneKit.Button("unlockVideoBtn", at.x, at.y - 70, c.WatchAdtoUnlock, offer);
         c.shopImage = MapSceneKit.ShopPanel("shopImage", c.BackExtraMovesButton).shopTarget;
     }
 }

@@ -127,16 +127,6 @@ public sealed class MenuScene : ISceneDefinition
         menu.noAmmoLevelBonusText = Label(panel, "noAmmoLevelBonusText", 640, PanelRaised - 100, "No ammo left!").GameObject;
     }
 
-    /// <summary>
-    /// A lowered bonus panel is a dark plate over the menu: its own buttons read over it, and the menu's buttons
-    /// under it are not pressed through it.
-    /// </summary>
-    private static void Plate(GameObject panel)
-    {
-        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
-        panel.GetComponent<UiRect>()!.BlocksPresses = true;
-    }
-
     private static void BuildPrizeStage(GameObject canvas, TextSmooth menu)
     {
         GameObject Copy(int code) => Picture(canvas, $"prize{code}o", 540, 960, null, 30, 30).GameObject;

@@ -5,6 +5,16 @@ namespace Kettlemoor;
 /// <summary>Small builders for the screen-space objects of the menu-side scenes (positions in pixels).</summary>
 public static class MenuUi
 {
+    /// <summary>
+    /// A panel that comes over a scene (a bonus panel, a confirmation, a shop) is a dark plate: its own buttons read
+    /// over it, and the buttons under it are not pressed through it.
+    /// </summary>
+    public static void Plate(GameObject panel)
+    {
+        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
+        panel.GetComponent<UiRect>()!.BlocksPresses = true;
+    }
+
     public static GameObject Node(GameObject? parent, string name, float x, float y, float width = 100, float height = 40)
     {
         var obj = new GameObject(name);

@@ -8,12 +8,7 @@ public static class NineColumnSceneParts
     public static void Build<TBoard>(TBoard board)
         where TBoard : NineColumnBoard<TBoard>
     {
-        board.Blast.ob = SparkSceneParts.ColumnLightning(board);
-        ComboBlasts<TBoard> combos = board.Combos;
-        combos.sparkEffect = SparkSceneParts.Bolt("sparkEffect");
-        combos.sparkEffect2 = SparkSceneParts.Bolt("sparkEffect2");
-        combos.sparkEffect3 = SparkSceneParts.Bolt("sparkEffect3");
-        combos.HideBolts();
+        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
     }
 }
 
@@ -44,6 +39,6 @@ public sealed class GameScene9org() : LevelSceneDefinition<GameGrid9org>(16)
         board.GhostCount.tick = board.tick1;
         board.ScoreTick.tick = tick2;
         ExtraMovesSceneParts.Build(board, board.Offer);
-        LessonSceneParts.Build(board, board.Lesson);
+        TimedTalkSceneParts.Build(board.Talk, board.SkipTheTalk);
     }
 }

@@ -39,6 +39,7 @@ public sealed class ShopScene : ISceneDefinition
 
         // The confirmation panel rests above the screen and slides down to the marker.
         var panel = ShopUi.Element("targetlev", 540, 2600, 900, 700);
+        MenuUi.Plate(panel);
         shop.targetlev = panel;
         shop.aImage = ShopUi.Element("aImage", 540, 960, 10, 10);
         shop.areyouSure = ShopUi.Label("areyouSure", 540, 2750, "", panel.Transform);

@@ -37,6 +37,17 @@ public static class SparkSceneParts
         return lightning;
     }
 
+    /// <summary>The column lightning and the three link bolts of a board with combinations, the bolts hidden.</summary>
+    public static void ComboLightning<TBoard>(TBoard board, ColumnBlast<TBoard> blast, ComboBlasts<TBoard> combos)
+        where TBoard : HexBoard<TBoard>
+    {
+        blast.ob = ColumnLightning(board);
+        combos.sparkEffect = Bolt("sparkEffect");
+        combos.sparkEffect2 = Bolt("sparkEffect2");
+        combos.sparkEffect3 = Bolt("sparkEffect3");
+        combos.HideBolts();
+    }
+
     /// <summary>A lightning-bolt object.</summary>
     public static LightingAnim Bolt(string name)
     {

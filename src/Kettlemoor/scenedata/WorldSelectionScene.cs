@@ -24,6 +24,9 @@ public sealed class WorldSelectionScene : ISceneDefinition
         drag.firstImage = Node(canvas, "firstImage", 0, 3960).Transform;
         drag.middleImage = Node(canvas, "middleImage", 0, 2460).Transform;
         drag.lastImage = Node(canvas, "lastImage", 0, 960).Transform;
+        // A drag over the column scrolls it between world 1 at the top and world 6 at the top.
+        var view = Node(canvas, "columnView", 540, 950, 1080, 1800).AddComponent<ScrollRect>();
+        (view.Content, view.MinY, view.MaxY) = (column.Transform, drag.lastImage.Position.y, drag.firstImage.Position.y);
 
         Button Frame(WorldEntry world)
         {

@@ -41,7 +41,7 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = Frame });
-        BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
+        StoreProgress(wlvlcomp, wlvlfail, lives);
         return make(driver);
     }
 

@@ -193,7 +193,8 @@ public class BombBoardTests
     [Fact]
     public void A_Bomb_Bandit_on_a_blast_cell_loses_even_in_the_frame_the_goal_is_met_and_without_the_offer()
     {
-        using var h = Play(L15, seed: 4);
+        // The level's first entry: the loss must leave the progress where it was.
+        using var h = BoardHarness<GameGrid15norg>.OfLevel(L15, seed: 4);
         MarkBomb(At(8, 5));
         ScoreManager.score = 1100;
         MovesManager.moves = 0;
@@ -203,7 +204,8 @@ public class BombBoardTests
         Assert.False(h.Board.Offer.IsOpen);
         Assert.Equal((8, 5), (h.Board.Bombs.whereIsBombX, h.Board.Bombs.whereIsBombY));
         Assert.Equal(4, Stored.Lives());
-        Assert.Equal(L15, GameGrid.wlvlcomp);
+        Assert.Equal(L15 - 1, GameGrid.wlvlcomp);
+        Assert.Equal(0, GameGrid.howmanystars[L15 - 1]);
 
         // The loss is settled: the bomb gone and the goal met, the level stays lost.
         h.Board.Bombs.stst3 = false;
@@ -254,6 +256,39 @@ public class BombBoardTests
         Assert.False(h.Board.yesyes);
         Assert.False(GameGrid15norg.lvlfinished);
         Assert.Equal(35, MovesManager.moves);
+    }
+
+    [Fact]
+    public void A_BasicMove_without_a_run_gives_input_back_2_7_s_after_the_tap_and_arms_nothing()
+    {
+        using var h = Play(L15);
+        Calm();
+        At(6, 8).id = PieceKind.SparkBonus; // a move left: no rebuild
+        h.Tap(4, 5);
+        Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 2.65, 2.75);
+        Assert.True(h.Board.Bombs.stst);
+        Assert.Equal(21, MovesManager.moves);
+    }
+
+    [Fact]
+    public void A_kept_FreeMove_without_a_run_arms_the_bomb_step()
+    {
+        using var h = Play(L15);
+        Calm();
+        At(6, 8).id = PieceKind.SparkBonus;
+        int steps = 0;
+        h.Board.Bombs.BombStep = () => Count();
+        h.Board.Moves.FreeMove();
+        h.Tap(4, 5);
+        h.D.Advance(4);
+        Assert.Equal(1, steps);
+        Assert.Equal(20, MovesManager.moves);
+
+        IEnumerator Count()
+        {
+            steps++;
+            yield break;
+        }
     }
 
     [Fact]

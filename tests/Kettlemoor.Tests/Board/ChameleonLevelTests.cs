@@ -5,8 +5,6 @@ namespace Kettlemoor.Tests.Board;
 
 public class ChameleonLevelTests
 {
-    private static int StoredLives() => Stored.Lives();
-
     [Theory]
     [InlineData(Level7, 700, 4, true)]
     [InlineData(Level7, 699, 4, false)]

@@ -222,6 +222,34 @@ public class ColourGoalBoardTests
         Assert.Equal(3, h.Board.Blast.active3);
     }
 
+    [Theory]
+    [InlineData(L13, PieceKind.UltraBonus)]
+    [InlineData(L18, PieceKind.SuperUltraBonus)]
+    public void An_ultra_or_super_ultra_bonus_clears_the_board_counting_every_colour_and_input_returns_1_s_after_the_clear(int level, int kind)
+    {
+        using var h = Play(level);
+        Calm();
+        foreach (int y in (int[])[3, 5, 7])
+        {
+            At(2, y).id = PieceKind.Green;
+        }
+
+        At(6, 6).id = kind;
+        h.D.Frame();
+        int blacks = 0;
+        foreach (GridItem piece in HexBoard<GameGrid10org>._items)
+        {
+            blacks += piece.id == PieceKind.Black ? 1 : 0;
+        }
+
+        double tapped = h.D.Time;
+        h.Tap(6, 6);
+        Assert.True(h.D.RunUntil(() => h.Board.InputOpen, 6));
+        Assert.InRange(h.D.Time - tapped, 2.75, 2.9);
+        Assert.Equal((3, blacks), (h.Board.chamcount, h.Board.chamcount3));
+        Assert.Equal(17 - (level == L18 ? 0 : 3), MovesManager.moves);
+    }
+
     [Fact]
     public void A_spark_on_the_refused_centre_4_4_of_level_18_still_fires()
     {
@@ -413,6 +441,85 @@ public class ColourGoalBoardTests
 
         Assert.Equal(13, BoardHarness.StoredWlvlfail());
         Assert.False(h.D.Get("BBodyy").ActiveSelf);
+    }
+
+    /// <summary>Plays with real taps (the first playable centre whose turn makes a run) until the level ends; buys the offer once when told.</summary>
+    private static void PlayToEnd(BoardHarness<GameGrid10org> h, bool buy)
+    {
+        GameGrid10org b = h.Board;
+        Assert.True(h.D.RunUntil(() =>
+        {
+            if (GameGrid10org.lvlfinished)
+            {
+                return true;
+            }
+
+            if (b.Offer.IsOpen)
+            {
+                OfferBoardButtons.Click(h, buy ? "ExtraMovesButton" : "Xbtn");
+            }
+            else if (b.InputOpen && FirstPlayableRun(b) is { } c)
+            {
+                h.Tap(c.x, c.y);
+            }
+
+            return false;
+        }, 240), "the level did not end");
+    }
+
+    private static (int x, int y)? FirstPlayableRun(GameGrid10org board)
+    {
+        foreach ((int x, int y) in CentresWithRun(board))
+        {
+            if (!board.IsSkippedCentre(x, y))
+            {
+                return (x, y);
+            }
+        }
+
+        return null;
+    }
+
+    [Theory]
+    // level, offer bought, a head start of all but three bandits of each goal -> won
+    [InlineData(L13, false, false, false)]
+    [InlineData(L13, true, false, false)]
+    [InlineData(L13, false, true, true)]
+    [InlineData(L18, false, false, false)]
+    [InlineData(L18, true, false, false)]
+    [InlineData(L18, true, true, true)]
+    public void A_level_played_with_real_taps_ends_won_or_failed_with_or_without_the_bought_moves(int level, bool buy, bool headStart, bool won)
+    {
+        using var h = Play(level, seed: 3);
+        ShopScript.coins = 1000;
+        ShopScript.SaveCoins();
+        if (headStart)
+        {
+            foreach (ColourGoal goal in LevelTunings.Of(level)!.ColourGoals)
+            {
+                h.Board.Counters.Set(goal.Kind, goal.Count - 3);
+            }
+        }
+
+        PlayToEnd(h, buy);
+        Assert.True(h.D.RunUntil(() => h.Board.conttonext2.GameObject.ActiveSelf || h.Board.retry.GameObject.ActiveSelf, 20));
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        // The offer opens only when the moves run out unmet; bought, it costs its 300 coins once.
+        Assert.Equal(!won, GameGrid10org.startOfextraMoves);
+        Assert.Equal(!won && buy ? 700 : 1000, Stored.Coins());
+    }
+
+    [Fact]
+    public void Level_18s_first_entry_records_it_before_the_first_move_and_a_retry_is_no_first_play()
+    {
+        using var h = BoardHarness<GameGrid10org>.OfLevel(L18);
+        Assert.True(h.Board.firstTimePlaying);
+        Assert.Equal(18, BoardHarness.StoredWlvlfail());
+        Assert.True(h.Board.InputOpen);
+
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L18)!.Value);
+        Assert.False(h.Board.firstTimePlaying);
     }
 
     [Theory]

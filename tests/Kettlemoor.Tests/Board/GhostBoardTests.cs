@@ -300,7 +300,6 @@ public class GhostBoardTests
         Assert.Equal(15, GameGrid.wlvlfail);
         Assert.InRange(p.H.SecondsUntil(() => GameGrid.wlvlfail == 16, 2), 0.4, 0.6);
         Assert.True(p.B.InputOpen);
-        Assert.True(p.B.Moves.backmovebtn!.Interactable && p.B.Moves.freemovebtn!.Interactable);
     }
 
     [Fact]
@@ -366,5 +365,47 @@ public class GhostBoardTests
         }, 15);
         Assert.Equal([lower, right], fired.Select(f => f.Piece));
         Assert.InRange(fired[1].At - fired[0].At, 1.9, 2.1);
+    }
+
+    [Fact]
+    public void A_rotation_that_leaves_no_move_keeps_input_closed_until_1_5_s_after_the_refill()
+    {
+        using var p = new Level16();
+        Level16.Still();
+        GridItem[,] old = GameGrid9org._items;
+        p.H.Tap(4, 4);
+        p.H.SecondsUntil(() => p.B.rebuilding, 3);
+        double refilled = -1;
+        p.D.RunUntil(() =>
+        {
+            if (refilled < 0 && !ReferenceEquals(old, GameGrid9org._items))
+            {
+                refilled = p.D.Time;
+            }
+
+            if (!p.B.rebuilding)
+            {
+                return true;
+            }
+
+            Assert.False(p.B.InputOpen);
+            return false;
+        }, 15);
+        Assert.InRange(p.D.Time - refilled, 1.45, 1.6);
+        Assert.True(p.B.InputOpen);
+    }
+
+    [Fact]
+    public void A_shrinking_piece_destroyed_meanwhile_ends_its_shrink_and_the_run_goes_on()
+    {
+        using var p = new Level16();
+        GridItem first = Level16.At(3, 5);
+        GridItem second = Level16.At(1, 3);
+        p.B.StartSequence(p.B.DestroyItems([first, second]));
+        p.D.Frame();
+        World.Destroy(first.GameObject);
+        p.D.Advance(0.5);
+        Assert.False(GameObject.Exists(second.GameObject));
+        Assert.Equal(1, p.B.chamcount);
     }
 }

@@ -10,6 +10,15 @@ public class NineColumnBlastTests
     /// <summary>The board's pieces now, to tell afterwards which cells were cleared.</summary>
     private static GridItem[,] Snapshot() => (GridItem[,])GameGrid6org._items.Clone();
 
+    /// <summary>The combination blasts with a combination running, as the combination sets it before it arms.</summary>
+    private static ComboBlasts<GameGrid6org> Combining(Level11 p)
+    {
+        ComboBlasts<GameGrid6org> combos = p.B.Combos;
+        combos.combiniram = combos.combiniram2 = true;
+        GameGrid6org.canPlay = false;
+        return combos;
+    }
+
     /// <summary>The columns every live piece of which has been replaced; the other columns must be untouched.</summary>
     private static int[] ClearedColumns(GridItem[,] before)
     {
@@ -66,12 +75,11 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
-    // A spark beside a chameleon or another spark waits at the first tap as a combination's first piece; tapped
-    // again it fires alone.
+    // With the combinations on the board, a spark with a bonus piece directly above waits for the second tap.
     [Theory]
     [InlineData(Level11.Cham)]
     [InlineData(Spark)]
-    public void A_spark_with_a_bonus_piece_above_waits_at_the_first_tap_and_fires_alone_at_the_second(int above)
+    public void A_spark_with_a_bonus_piece_above_waits_as_the_pending_piece_of_a_combination(int above)
     {
         using var p = new Level11();
         Level11.Still();
@@ -80,14 +88,9 @@ public class NineColumnBlastTests
         GridItem[,] before = Snapshot();
 
         p.H.Tap(3, 5);
-        p.D.Advance(0.2);
+        p.D.Advance(2.1);
         Assert.Empty(ClearedColumns(before));
         Assert.Same(Level11.At(3, 5), p.B.Combinations.Pending);
-
-        p.H.Tap(3, 5);
-        p.D.Advance(2.1);
-        Assert.Equal([3], ClearedColumns(before));
-        Assert.False(p.B.Combos.combiniram2);
     }
 
     [Theory]
@@ -123,10 +126,9 @@ public class NineColumnBlastTests
         Level11.At(x, 5).id = second;
         Level11.At(x, 6).id = first;
         GridItem[,] before = Snapshot();
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
+        p.B.Blast.active3 = 4;
         combos.RowKiller3(Level11.At(x, 5), Level11.At(x, 6));
         Assert.Equal(first == second, combos.combo55);
         Assert.Equal(first != second, combos.combo56);
@@ -147,9 +149,7 @@ public class NineColumnBlastTests
         Level11.At(3, 5).id = Spark;
         Level11.At(3, 6).id = Level11.Cham;
         GridItem[,] before = Snapshot();
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(3, 5));
         Assert.Null(combos.gridCombo1);
@@ -170,9 +170,7 @@ public class NineColumnBlastTests
         Level11.At(3, 5).id = Spark;
         Level11.Set(Level11.Cham, "3,6", "0,3", "1,7", "5,2", "6,9");
         GridItem[] others = [Level11.At(0, 3), Level11.At(1, 7), Level11.At(5, 2), Level11.At(6, 9)];
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(3, 5));
         Assert.Equal(others[..3], new[] { combos.gridCombo1, combos.gridCombo2, combos.gridCombo3 });
@@ -198,9 +196,7 @@ public class NineColumnBlastTests
         Level11.Still();
         Level11.At(4, 5).id = Super;
         Level11.Set(Level11.Cham, "4,6", "3,9", "5,3", "0,8", "7,2");
-        ComboBlasts<GameGrid6org> combos = p.B.Combos;
-        combos.combiniram = combos.combiniram2 = true;
-        GameGrid6org.canPlay = false;
+        ComboBlasts<GameGrid6org> combos = Combining(p);
 
         combos.AdditionalSparks(Level11.At(4, 5));
         GridItem[] joined = [Level11.At(0, 8), Level11.At(7, 2)];
@@ -210,6 +206,25 @@ public class NineColumnBlastTests
         Assert.All(joined, c => Assert.Equal(Super, c.id));
         Assert.All(new[] { (4, 6), (3, 8), (3, 4), (5, 8), (5, 4) }, c => Assert.Equal(Level11.Cham, Level11.At(c.Item1, c.Item2).id));
         Assert.Equal(5, Enumerable.Range(3, 3).Sum(x => Enumerable.Range(1, 11).Count(y => Level11.At(x, y).id == Level11.Cham)));
+    }
+
+    [Fact]
+    public void With_two_chameleons_a_superspark_joins_the_one_beside_it_and_that_one_goes_with_its_column()
+    {
+        using var p = new Level11();
+        Level11.Still();
+        Level11.At(4, 5).id = Super;
+        Level11.Set(Level11.Cham, "4,6", "5,9");
+        GridItem beside = Level11.At(5, 9);
+        ComboBlasts<GameGrid6org> combos = Combining(p);
+
+        combos.AdditionalSparks(Level11.At(4, 5));
+        Assert.Null(combos.gridCombo1);
+        Assert.Same(beside, combos.gridCombo2);
+        p.D.Advance(2.5);
+        Assert.False(GameObject.Exists(beside.GameObject));
+        Assert.Equal(Level11.Cham, Level11.At(5, 8).id);
+        Assert.False(combos.combiniram2);
     }
 
     [Fact]

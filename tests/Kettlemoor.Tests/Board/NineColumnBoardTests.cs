@@ -108,6 +108,49 @@ public class NineColumnBoardTests
     }
 
     [Fact]
+    public void The_start_drops_a_spin_request_and_sets_the_backdrop_behind_column_4()
+    {
+        using var p = new Level11(beforeBoot: () => SpinWheel.sega = true);
+        Assert.False(SpinWheel.sega);
+        Assert.Equal(Level11.At(4, 0).Transform.Position.x, p.B.blur.Transform.Position.x);
+    }
+
+    // Row 11 and the edge columns are the frame: a tap there turns nothing and an armed BackMove stays armed.
+    [Theory]
+    [InlineData(4, 11)]
+    [InlineData(4, 1)]
+    [InlineData(0, 5)]
+    [InlineData(8, 5)]
+    public void A_tap_on_a_frame_cell_turns_nothing_and_keeps_the_armed_BackMove(int x, int y)
+    {
+        using var p = new Level11();
+        Level11.Still();
+        Assert.True(p.D.Click(p.B.Moves.backmovebtn!));
+        p.H.Tap(x, y);
+        p.D.Frame();
+        Assert.False(p.B.Turn.Runs);
+        Assert.True(p.B.Moves.bm);
+        Assert.True(p.B.InputOpen);
+    }
+
+    [Fact]
+    public void A_rotation_about_4_5_without_a_run_turns_back_spends_nothing_and_input_reopens_after_2_2_s()
+    {
+        using var p = new Level11();
+        Level11.Still();
+        // A chameleon between two greens is the move that spares the board its rebuild.
+        Level11.Set(Level11.Cham, "2,5");
+        GridItem[] ring = BoardHarness<GameGrid6org>.Ring(4, 5);
+        p.H.Tap(4, 5);
+        p.D.Frame();
+        Assert.False(p.B.InputOpen);
+        double seconds = p.H.SecondsUntil(() => p.B.InputOpen, 5);
+        Assert.InRange(seconds, 2.1, 2.3);
+        Assert.Equal(ring, BoardHarness<GameGrid6org>.Ring(4, 5));
+        Assert.Equal(25, MovesManager.moves);
+    }
+
+    [Fact]
     public void The_praise_texts_stand_at_seven_eighths_and_three_fifths_of_the_width()
     {
         using var p = new Level11();

@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor.Tests.Board;
 
 // Whole levels played through the driver by a player who always taps the first centre that makes a run.
@@ -16,6 +18,26 @@ public class PlayThroughTests
         Assert.Equal(level == 3 ? 1 : 2, GameGrid.wlvlcomp);
         Assert.True(h.D.Click(h.Board.conttonext2));
         h.SecondsUntil(() => h.D.SceneName == (level == 3 ? GameGrid.Level2Scene : "LoadingScene"));
+        if (level == 16)
+        {
+            // Level 2's Next opens level 3 with its board, and nothing goes wrong on the way.
+            string level3 = LevelCatalogue.Level(3)!.SceneName;
+            h.SecondsUntil(() => h.D.SceneName == level3 && h.D.Find("GameGrid") is not null, 5);
+            Assert.DoesNotContain(h.D.Log, l => l.Level == LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void A_load_from_a_level_of_a_scene_the_game_does_not_have_goes_back_to_the_level_which_plays_again()
+    {
+        using var h = BoardHarness.Level(16);
+        const int Missing = 999;
+        LoadingScreenManager.LoadScene(Missing);
+        h.SecondsUntil(() => h.D.SceneName == "LoadingScene");
+        h.SecondsUntil(() => h.D.SceneName == GameGrid.Level2Scene && h.D.Find("GameGrid") is not null, 5);
+        h.SecondsUntil(() => GameGrid.canPlay, 30);
+        Assert.Single(h.D.Log, l => l.Level == LogLevel.Error);
+        Assert.False(GameGrid.lvlfinished);
     }
 
     [Fact]

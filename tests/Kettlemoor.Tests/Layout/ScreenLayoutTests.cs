@@ -44,14 +44,15 @@ public sealed class ScreenLayoutTests : IDisposable
             .Select(o => (o, o.GetComponent<UiRect>()!.ScreenRect))
             .Where(b => Overlaps(b.Item2, ScreenRect));
 
-    // Panels that rest above the screen are not shown; anything that reaches into the screen must be whole and pressable.
+    // Panels that rest above the screen are not shown; anything that reaches into the screen must be whole and pressable
+    // (in a level, once the opening fade has thinned below half: until then it hides the buttons under it).
     [Theory]
     [InlineData("FirstScene", 6.0)]
     [InlineData("MenuScene", 1.0)]
     [InlineData("MapScene", 1.0)]
     [InlineData("MapScene2", 1.0)]
-    [InlineData("GameScene1org", 1.0)]
-    [InlineData("GameScene2norg", 1.0)]
+    [InlineData("GameScene1org", 2.5)]
+    [InlineData("GameScene2norg", 2.5)]
     [InlineData("ShopScene", 1.0)]
     [InlineData("InventoryScene", 1.0)]
     [InlineData("AchievementsScene", 1.0)]

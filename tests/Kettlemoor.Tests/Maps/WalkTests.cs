@@ -74,16 +74,26 @@ public class WalkTests : MapTest
     }
 
     [Fact]
-    public void A_level_without_a_board_yet_is_refused_with_a_log_line_and_the_game_goes_on()
+    public void A_level_without_a_board_yet_is_refused_with_one_log_line_and_the_loading_scene_returns_to_the_map()
     {
         Given(50, 50, unlockedArenas: new[] { 0, 1, 2 });
         Driver.Boot(29);
+        string mapName = Driver.SceneName;
         var map = Component<Map4>("MapController");
         Driver.Click(map.lvl[9]);
         Driver.Advance(2);
         Driver.Click(map.startLevelBtn);
-        Assert.True(Driver.RunUntil(() => Driver.Log.Any(l => l.Level == LogLevel.Error && l.Message.Contains("13", StringComparison.Ordinal)), 5));
-        Driver.Advance(1);
-        Assert.Equal("LoadingScene", Driver.SceneName);
+        RunUntilScene("LoadingScene");
+        RunUntilScene(mapName);
+        Driver.Advance(2);
+        Assert.Single(Driver.Log, l => l.Level == LogLevel.Error);
+        Assert.Contains("not in the scene list", Driver.Log.Single(l => l.Level == LogLevel.Error).Message, StringComparison.Ordinal);
+
+        // The map is the player's again: the same level's popup opens once more.
+        map = Component<Map4>("MapController");
+        Driver.Click(map.lvl[9]);
+        Driver.Advance(2);
+        Assert.True(Driver.Click(map.startLevelBtn));
+        RunUntilScene("LoadingScene");
     }
 }

@@ -401,6 +401,33 @@ public class WorldMapTests : MapTest
     }
 
     [Theory]
+    [InlineData(29, "unlockCoinsBtn")]
+    [InlineData(29, "unlockVideoBtn")]
+    [InlineData(50, "unlockCoinsBtn")]
+    [InlineData(50, "unlockVideoBtn")]
+    public void Both_ways_to_unlock_an_arena_can_be_pressed_where_they_stand(int map, string button)
+    {
+        Given(50, 50);
+        BootMap(map);
+        Assert.True(Shown("lockedArenaImage"));
+        var rect = Driver.Get(button).GetComponent<UiRect>()!.ScreenRect;
+        Assert.Same(Driver.Get(button), Driver.Runtime.HitTest(new Vector2(rect.x + rect.width / 2, rect.y + rect.height / 2)));
+    }
+
+    [Fact]
+    public void The_shop_panel_over_the_map_hides_the_level_buttons_under_it_from_presses()
+    {
+        Given(20, 19, coins: 10);
+        var c = BootMap(29);
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Assert.True(Shown("shopImage"));
+        var under = c.lvl.Where(b => b is not null && b.GameObject.ActiveInHierarchy).Select(b => b!.GameObject.GetComponent<UiRect>()!.ScreenRect)
+            .Where(r => Driver.Get("shopImage").GetComponent<UiRect>()!.ScreenRect.Contains(new Vector2(r.x + r.width / 2, r.y + r.height / 2))).ToList();
+        Assert.NotEmpty(under);
+        Assert.All(under, r => Assert.DoesNotContain(c.lvl, b => b is not null && ReferenceEquals(b.GameObject, Driver.Runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2)))));
+    }
+
+    [Theory]
     [InlineData(299, false)]
     [InlineData(300, true)]
     public void Arena_unlock_for_coins(int coins, bool unlocks)

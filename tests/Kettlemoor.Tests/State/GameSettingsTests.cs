@@ -17,6 +17,7 @@ public sealed class GameSettingsTests : StateTest
             [s.RedeemCode1, s.RedeemCode2, s.RedeemCode3, s.RedeemCode4, s.RedeemCode5, s.RedeemCode6]);
         Assert.Equal((StandInOutcome.Finish, 3f, true), (s.AdvertStandIn.Outcome, s.AdvertStandIn.Seconds, s.AdvertStandIn.VideoReady));
         Assert.Equal(PurchaseOutcome.Complete, s.StoreStandIn.Outcome);
+        Assert.Equal((true, true), (s.StoreStandIn.Confirm, s.AdvertStandIn.ShowVideo));
         Assert.Equal(SocialStandInMode.Offline, s.SocialStandIn);
         Assert.False(s.DeveloperJumps);
         Assert.Empty(Log);
@@ -30,8 +31,8 @@ public sealed class GameSettingsTests : StateTest
               // hand-edited
               "AdvertGameId": "1234567",
               "redeemCode4": "SPRING",
-              "AdvertStandIn": { "Outcome": "Skip", "Seconds": 0.5 },
-              "StoreStandIn": { "Outcome": "Fail" },
+              "AdvertStandIn": { "Outcome": "Skip", "Seconds": 0.5, "ShowVideo": false },
+              "StoreStandIn": { "Outcome": "Fail", "Confirm": false },
               "DeveloperJumps": true,
             }
             """);
@@ -41,6 +42,7 @@ public sealed class GameSettingsTests : StateTest
         Assert.Equal(("1234567", "SPRING", "KETTLE5"), (s.AdvertGameId, s.RedeemCode4, s.RedeemCode5));
         Assert.Equal((StandInOutcome.Skip, 0.5f, true), (s.AdvertStandIn.Outcome, s.AdvertStandIn.Seconds, s.AdvertStandIn.VideoReady));
         Assert.False(s.StoreStandIn.ToOptions().Completes);
+        Assert.Equal((false, false), (s.StoreStandIn.Confirm, s.AdvertStandIn.ShowVideo));
         Assert.True(s.DeveloperJumps);
         Assert.Equal(new GameSettings().PrivacyPolicyLink, s.PrivacyPolicyLink);
         Assert.Empty(Log);

@@ -1,0 +1,91 @@
+using System.Text.Json;
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>The stand-ins' sheets: the store asks before it sells, the placeholder video decides the reward by how it closed.</summary>
+public sealed class StandInSheetsTests
+{
+    private readonly Runtime _runtime = new();
+    private readonly StandInSheets _sheets = new();
+
+    public StandInSheetsTests() => Runtime.Current = _runtime;
+
+    private JsonElement Shown() => JsonDocument.Parse(_sheets.Describe(_runtime)!).RootElement;
+
+    [Theory]
+    [InlineData(true, true, "completed")]
+    [InlineData(false, true, "failed")]
+    [InlineData(true, false, "failed")]
+    public void A_coin_pack_is_bought_only_when_the_player_confirms_it_on_the_sheet(bool buy, bool storeCompletes, string outcome)
+    {
+        var store = new SheetStore(_sheets, storeCompletes);
+        var results = new List<string>();
+        store.BindCompletion(CoinPacks.ProductId(4), () => results.Add("completed"));
+        store.BindFailure(() => results.Add("failed"));
+
+        store.Purchase(CoinPacks.ProductId(4));
+        Assert.Empty(results);
+        var sheet = Shown();
+        Assert.Equal(("purchase", "200,000 coins", "$19.99"), (sheet.GetProperty("kind").GetString(), sheet.GetProperty("title").GetString(), sheet.GetProperty("price").GetString()));
+
+        Assert.False(_sheets.Answer(sheet.GetProperty("id").GetInt32() + 1, buy));
+        Assert.True(_sheets.Answer(sheet.GetProperty("id").GetInt32(), buy));
+        Assert.Equal([outcome], results);
+        Assert.Null(_sheets.Describe(_runtime));
+    }
+
+    [Theory]
+    [InlineData("rewardedVideo", 1.0, true, ShowResult.Skipped)]
+    [InlineData("rewardedVideo", 3.0, true, ShowResult.Finished)]
+    [InlineData("video", 1.0, false, null)]
+    [InlineData("video", 3.0, true, ShowResult.Finished)]
+    public void The_placeholder_video_counts_down_and_reports_how_it_was_closed(string placement, double watched, bool closes, ShowResult? result)
+    {
+        var adverts = new SheetAdvertService(_sheets, new AdvertStandInOptions { Seconds = 3 });
+        adverts.Initialize("id", false);
+        var results = new List<ShowResult>();
+        adverts.Show(placement, results.Add);
+        Assert.Equal(3, Shown().GetProperty("left").GetInt32());
+        Assert.Equal(placement == "rewardedVideo", Shown().GetProperty("rewarded").GetBoolean());
+        for (int frame = 0; frame < watched * 60; frame++) _runtime.Frame(1.0 / 60);
+        Assert.Equal(Math.Max(0, 3 - (int)watched), Shown().GetProperty("left").GetInt32());
+
+        Assert.Equal(closes, _sheets.Answer(Shown().GetProperty("id").GetInt32(), false));
+        Assert.Equal(result is { } r ? [r] : [], results);
+        Assert.Equal(closes, _sheets.Describe(_runtime) is null);
+    }
+
+    [Fact]
+    public void A_video_that_cannot_play_fails_without_a_sheet_and_a_second_sheet_waits_for_the_first()
+    {
+        var adverts = new SheetAdvertService(_sheets, new AdvertStandInOptions { Outcome = StandInOutcome.Fail });
+        adverts.Initialize("id", false);
+        var results = new List<ShowResult>();
+        adverts.Show("rewardedVideo", results.Add);
+        Assert.Null(_sheets.Describe(_runtime));
+        for (int frame = 0; frame < 40; frame++) _runtime.Frame(1.0 / 60);
+        Assert.Equal([ShowResult.Failed], results);
+
+        var store = new SheetStore(_sheets, true);
+        store.Purchase(CoinPacks.ProductId(0));
+        store.Purchase(CoinPacks.ProductId(1));
+        Assert.Equal("5,000 coins", Shown().GetProperty("title").GetString());
+        _sheets.Answer(Shown().GetProperty("id").GetInt32(), false);
+        Assert.Equal("15,000 coins", Shown().GetProperty("title").GetString());
+    }
+
+    [Theory]
+    [InlineData(true, true, typeof(SheetStore), typeof(SheetAdvertService))]
+    [InlineData(false, false, typeof(OfflineStore), typeof(OfflineAdvertService))]
+    public void The_settings_choose_between_the_sheets_and_the_immediate_stand_ins(bool confirm, bool showVideo, Type store, Type adverts)
+    {
+        var settings = new GameSettings
+        {
+            StoreStandIn = new StoreStandInSettings { Confirm = confirm },
+            AdvertStandIn = new AdvertStandInSettings { ShowVideo = showVideo },
+        };
+        StandInSheets.Install(_runtime, settings);
+        Assert.Equal((store, adverts), (_runtime.Store.GetType(), _runtime.Adverts.GetType()));
+    }
+}
