@@ -19,6 +19,34 @@ public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, i
 }
 
 /// <summary>
+/// Where a Bomb Bandit may step on a board of hex columns: the columns whose right-hand neighbours stand half a cell
+/// higher (upper-right (x+1, y+1), lower-right (x+1, y)); every other column's are (x+1, y) and (x+1, y-1). The last
+/// column has only its fixed steps, taken without a test.
+/// </summary>
+public sealed record BombStepRule(IReadOnlySet<int> RaisedColumns, IReadOnlyDictionary<(int x, int y), (int x, int y)> LastColumnSteps)
+{
+    /// <summary>The nine-column board: columns 1, 2, 3 and 7 are raised; (8,2) steps up, (8,11) down.</summary>
+    public static readonly BombStepRule NineColumns = new(
+        new HashSet<int> { 1, 2, 3, 7 },
+        new Dictionary<(int x, int y), (int x, int y)> { [(8, 2)] = (8, 3), [(8, 11)] = (8, 10) });
+
+    /// <summary>The cells tried in order from (x, y): low rows prefer the upper-right step, high rows the lower-right.</summary>
+    public IEnumerable<(int x, int y)> Candidates(HexLayout layout, int x, int y)
+    {
+        (int x, int y) upper = RaisedColumns.Contains(x) ? (x + 1, y + 1) : (x + 1, y);
+        (int x, int y) lower = RaisedColumns.Contains(x) ? (x + 1, y) : (x + 1, y - 1);
+        (int x, int y)[] order = y <= 5 ? [upper, lower, (x, y + 1)] : [lower, upper, (x, y + 1)];
+        return order.Where(c => Live(layout, c.x, c.y));
+    }
+
+    /// <summary>The step taken when every candidate is refused: below, or above where the cell below is dead.</summary>
+    public static (int x, int y) Fallback(HexLayout layout, int x, int y) => Live(layout, x, y - 1) ? (x, y - 1) : (x, y + 1);
+
+    private static bool Live(HexLayout layout, int x, int y) =>
+        x >= 0 && x < layout.Columns && y >= layout.FirstLiveRow(x) && y < layout.Rows;
+}
+
+/// <summary>
 /// Bomb Bandits: pink bandits (<c>id</c> 3) marked with <c>id2</c> 1, which runs take as pink and the clearing of
 /// ready-made runs never re-rolls. Each frame the level's blast cells are scanned (the last Bomb Bandit found in
 /// column order names the explosion's cell); one standing there loses the level, at once, without the extra-moves
@@ -26,7 +54,9 @@ public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, i
 /// cell (<c>yesyes</c>) keeps its rotation and ends the turn unpaid, and every later such move of the level does the
 /// same. The end of a chain of runs (and a kept FreeMove without a run) arms the bomb step: the gate closes
 /// (<c>imaLiBomba2</c>) and <see cref="tfbwb"/> later <see cref="BombStep"/> runs, unless the level has ended or the
-/// extra-moves offer is shown.
+/// extra-moves offer is shown. The score triggers of a level turn the piece at (0,9) or (0,4) into a new Bomb Bandit
+/// (six at most). The bomb step moves every Bomb Bandit one cell toward the right, each to the first candidate after
+/// which it stands in no run, then shoots the runs the steps made with a cascade outside the turn.
 /// </summary>
 public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -51,6 +81,40 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
 
     /// <summary>The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. Null: none yet.</summary>
     public Func<IEnumerator>? BombStep { get; set; }
+
+    /// <summary>Each level's score triggers in firing order: a conversion once the score is above each.</summary>
+    public IReadOnlyDictionary<int, IReadOnlyList<int>> TriggersOf { get; init; } = new Dictionary<int, IReadOnlyList<int>>();
+
+    /// <summary>The neighbour rule of the board's steps.</summary>
+    public BombStepRule Steps { get; init; } = BombStepRule.NineColumns;
+
+    /// <summary>The skin of a Bomb Bandit, and the black bandit's a conversion repaints a pink neighbour with.</summary>
+    public const string BombSkin = "Prefabs/spr6";
+    public const string BlackSkin = "Prefabs/spr1";
+
+    /// <summary>The cells a conversion makes a Bomb Bandit in, by call: even calls (0,9), odd calls (0,4).</summary>
+    public const int UpperRow = 9;
+    public const int LowerRow = 4;
+
+    /// <summary>Conversions a level makes at most.</summary>
+    public const int MaxConversions = 6;
+
+    /// <summary>The waits of the step: before the first, after each Bomb Bandit, the glide and the last.</summary>
+    public const float StartSeconds = 1f;
+    public const float EachSeconds = 1.5f;
+    public const float GlideSeconds = 0.5f;
+    public const float EndSeconds = 0.5f;
+
+    /// <summary>Calls of <see cref="SwitchToBomb"/> so far in this play.</summary>
+    public int stpobb;
+
+    /// <summary>Pair slots: slot 2k holds a step's Bomb Bandit, 2k+1 the piece it changed places with.</summary>
+    public readonly GridItem?[] bombItems = new GridItem?[25];
+
+    /// <summary>The last step test found a run through the Bomb Bandit.</summary>
+    public bool cfeb1;
+
+    private readonly HashSet<int> fired = [];
 
     /// <summary>The extra-moves offer is shown: an armed bomb step is dropped.</summary>
     public Func<bool> OfferShown { get; init; } = static () => false;
@@ -92,6 +156,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
 
     public override void FrameStep()
     {
+        FireTriggers();
         CheckForFailed();
         if (stst)
         {
@@ -99,6 +164,13 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         }
 
         imaLiBomba2 = true;
+
+        // A rebuild under way holds the step until the new board stands.
+        if (Board.rebuilding)
+        {
+            return;
+        }
+
         tfbwb -= Time.DeltaTime;
         if (tfbwb >= 0f)
         {
@@ -166,14 +238,295 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         return yesyes;
     }
 
-    // Once per chain of runs, however deep its cascade went.
-    public override void ChainEnded() => stst = false;
+    // Once per chain of runs, however deep its cascade went; never while a step is pending or runs, nor during a
+    // rebuild or once the level has ended.
+    public override void ChainEnded() => Arm();
 
     public override void TurnEnded(MoveKind kind, MoveOutcome outcome)
     {
         if (outcome == MoveOutcome.KeptWithoutRun)
         {
+            Arm();
+        }
+    }
+
+    private void Arm()
+    {
+        if (!imaLiBomba2 && !Board.rebuilding && !HexBoard<TBoard>.lvlfinished)
+        {
             stst = false;
+        }
+    }
+
+    // ---- new Bomb Bandits ----
+
+    // Each trigger passed fires once, in the table's order, in a frame with input open and no step pending.
+    private void FireTriggers()
+    {
+        if (Board.Level is not { } level || !TriggersOf.TryGetValue(level.Number, out IReadOnlyList<int>? triggers))
+        {
+            return;
+        }
+
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            if (ScoreManager.score > triggers[i] && HexBoard<TBoard>.canPlay && !imaLiBomba2 && fired.Add(i))
+            {
+                SwitchToBomb();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Turns the piece of column 0 at row 9 (calls 1, 3, 5) or row 4 (calls 2, 4, 6) into a Bomb Bandit, whatever it
+    /// is; a plain pink neighbour that would make a run with it turns black. An empty cell counts the call.
+    /// </summary>
+    public void SwitchToBomb()
+    {
+        int n = stpobb++;
+        int y = n % 2 == 0 ? UpperRow : LowerRow;
+        if (n >= MaxConversions || !HexBoard<TBoard>.HoldsPiece(0, y))
+        {
+            return;
+        }
+
+        GridItem piece = HexBoard<TBoard>._items[0, y];
+        Reskin(piece, BombSkin);
+        piece.id2 = Mark;
+        piece.id = PieceKind.Pink;
+
+        // In this order, each test seeing the repaints before it.
+        if (PlainPink(y - 1) && PlainPink(y + 1))
+        {
+            Blacken(y + 1);
+        }
+
+        if (PlainPink(y + 1) && PlainPink(y + 2))
+        {
+            Blacken(y + 1);
+        }
+
+        if (PlainPink(y - 2) && PlainPink(y - 1))
+        {
+            Blacken(y - 1);
+        }
+    }
+
+    private static bool PlainPink(int y) =>
+        HexBoard<TBoard>.HoldsPiece(0, y) && HexBoard<TBoard>._items[0, y] is { id: PieceKind.Pink, id2: 0 };
+
+    private static void Blacken(int y)
+    {
+        GridItem piece = HexBoard<TBoard>._items[0, y];
+        Reskin(piece, BlackSkin);
+        piece.id = PieceKind.Black;
+    }
+
+    private static void Reskin(GridItem piece, string skin)
+    {
+        if (piece.GetComponent<SpriteRenderer>() is { } renderer && Resources.LoadSprite(skin) is { } sprite)
+        {
+            renderer.Sprite = sprite;
+        }
+    }
+
+    // ---- the bomb step ----
+
+    private static bool Alive(GridItem? piece) => piece is not null && GameObject.Exists(piece.GameObject);
+
+    // A removed piece is no piece: equal to an empty slot and to any other removed piece.
+    private static bool Same(GridItem? a, GridItem? b) => (Alive(a) ? a : null) == (Alive(b) ? b : null);
+
+    /// <summary>
+    /// The bomb step: every Bomb Bandit, listed column by column from the top down, steps once (each when no turn
+    /// runs, 1.5 s apart); then the pairs are resolved in slot order, each once its slots are empty again.
+    /// </summary>
+    public IEnumerator MoveBomb44()
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        var listed = new List<GridItem>();
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = items.GetLength(1) - 1; y >= 1; y--)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsBombBandit(items[x, y]))
+                {
+                    listed.Add(items[x, y]);
+                }
+            }
+        }
+
+        if (listed.Count == 0)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(StartSeconds);
+        foreach (GridItem bomb in listed)
+        {
+            if (Alive(bomb))
+            {
+                yield return Wait.Until(() => !Board.Turn.Runs && !Board.rebuilding);
+                MoveBomb33(bomb);
+            }
+
+            yield return Wait.Seconds(EachSeconds);
+        }
+
+        for (int p = 0; p + 1 < bombItems.Length; p += 2)
+        {
+            if (Alive(bombItems[p]) || Alive(bombItems[p + 1]))
+            {
+                Board.StartSequence(TryMatch71(bombItems[p], bombItems[p + 1]));
+            }
+            else
+            {
+                bombItems[p] = bombItems[p + 1] = null;
+            }
+
+            int slot = p;
+            yield return Wait.Until(() => !Alive(bombItems[slot]));
+            yield return Wait.Until(() => !Alive(bombItems[slot + 1]));
+            bombItems[slot] = bombItems[slot + 1] = null;
+        }
+
+        // Input never opens on a cascade of the step's runs still under way.
+        yield return Wait.Until(() => Board.QuietCascadeDepth == 0);
+        yield return Wait.Seconds(EndSeconds);
+    }
+
+    /// <summary>Chooses one Bomb Bandit's step and starts it.</summary>
+    public void MoveBomb33(GridItem bomb)
+    {
+        if (!Alive(bomb))
+        {
+            return;
+        }
+
+        GridItem[,] items = HexBoard<TBoard>._items;
+        (int x, int y) target;
+        if (bomb.x == Board.Layout.Columns - 1)
+        {
+            if (!Steps.LastColumnSteps.TryGetValue((bomb.x, bomb.y), out target))
+            {
+                return;
+            }
+        }
+        else
+        {
+            target = BombStepRule.Fallback(Board.Layout, bomb.x, bomb.y);
+            foreach ((int x, int y) candidate in Steps.Candidates(Board.Layout, bomb.x, bomb.y))
+            {
+                CheckForEnenmy(bomb, items[candidate.x, candidate.y]);
+                if (!cfeb1)
+                {
+                    target = candidate;
+                    break;
+                }
+            }
+        }
+
+        Board.StartSequence(TryMatch6(bomb, items[target.x, target.y]));
+    }
+
+    /// <summary>Whether the Bomb Bandit would stand in a run after changing places with the other piece (<see cref="cfeb1"/>).</summary>
+    public void CheckForEnenmy(GridItem bomb, GridItem? other)
+    {
+        if (!Alive(bomb) || !Alive(other))
+        {
+            return;
+        }
+
+        SwapIndices3(bomb, other!);
+        cfeb1 = Board.GetMatchInformation(bomb).validMatch;
+        SwapIndices3(bomb, other!);
+    }
+
+    /// <summary>Two pieces change cells in the board array.</summary>
+    public static void SwapIndices3(GridItem a, GridItem b)
+    {
+        (int ax, int ay, int bx, int by) = (a.x, a.y, b.x, b.y);
+        HexBoard<TBoard>._items[ax, ay] = b;
+        HexBoard<TBoard>._items[bx, by] = a;
+        if (Alive(a) && Alive(b))
+        {
+            b.OnItemPositionChanged(ax, ay);
+            a.OnItemPositionChanged(bx, by);
+        }
+    }
+
+    /// <summary>
+    /// Records the pair in the first free pair of slots (2k, 2k+1) and glides the two into each other's places;
+    /// a step toward another Bomb Bandit is recorded and not made.
+    /// </summary>
+    public IEnumerator TryMatch6(GridItem bomb, GridItem? target)
+    {
+        for (int p = 0; p + 1 < bombItems.Length; p += 2)
+        {
+            if (!Alive(bombItems[p]) && !Alive(bombItems[p + 1]))
+            {
+                bombItems[p] = bomb;
+                bombItems[p + 1] = target;
+                break;
+            }
+        }
+
+        if (!Alive(bomb) || !Alive(target) || target!.id2 != 0)
+        {
+            yield break;
+        }
+
+        yield return SwapBomb(bomb, target);
+    }
+
+    /// <summary>The two glide into each other's places with the board held still, then change cells.</summary>
+    public IEnumerator SwapBomb(GridItem a, GridItem b)
+    {
+        if (!Alive(a) || !Alive(b))
+        {
+            yield break;
+        }
+
+        Board.ChangeRigidbodyStatus(false);
+        Vector3 toA = a.Transform.Position;
+        Board.StartSequence(a.Transform.Move(b.Transform.Position, GlideSeconds));
+        Board.StartSequence(b.Transform.Move(toA, GlideSeconds));
+        yield return Wait.Seconds(GlideSeconds);
+        SwapIndices3(a, b);
+        Board.ChangeRigidbodyStatus(true);
+    }
+
+    /// <summary>Shoots the run through the Bomb Bandit (else through the other piece) with its cascade; empties the pair.</summary>
+    public IEnumerator TryMatch71(GridItem? a, GridItem? b)
+    {
+        if (!Alive(a) || !Alive(b))
+        {
+            GridItem? left = Alive(a) ? a : b;
+            EmptyPairs((x, y) => Same(x, left) || Same(y, left));
+            yield break;
+        }
+
+        MatchInfo ofA = Board.GetMatchInformation(a);
+        MatchInfo ofB = Board.GetMatchInformation(b);
+        MatchInfo? run = ofA.validMatch ? ofA : ofB.validMatch ? ofB : null;
+        if (run is not null)
+        {
+            yield return Board.DestroyItems(run.match!);
+            yield return Wait.Seconds(Board.delayBetweenMatches);
+            yield return Board.UpdateGridAfterMatch10(run);
+        }
+
+        EmptyPairs((x, y) => Same(x, a) && Same(y, b));
+    }
+
+    private void EmptyPairs(Func<GridItem?, GridItem?, bool> matches)
+    {
+        for (int p = 0; p + 1 < bombItems.Length; p += 2)
+        {
+            if (matches(bombItems[p], bombItems[p + 1]))
+            {
+                bombItems[p] = bombItems[p + 1] = null;
+            }
         }
     }
 

@@ -56,10 +56,13 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// Why the recycled chameleon and the pushed-out piece leave: <see cref="DestroyCause.TakenOut"/> scores
     /// nothing; a board that keeps their points names <see cref="DestroyCause.Run"/>.
     /// </summary>
-    public DestroyCause TakeOutCause { get; init; } = DestroyCause.TakenOut;
+    public DestroyCause TakeOutCause { get; set; } = DestroyCause.TakenOut;
 
     /// <summary>Why the pushed-out piece leaves, when it differs from <see cref="TakeOutCause"/> (a ghost board's push counts no kill).</summary>
     public DestroyCause? PushCause { get; set; }
+
+    /// <summary>Makes the push's new top piece for a pushed-out piece that its kind alone does not name (a Bomb Bandit); null: by kind.</summary>
+    public Func<GridItem, int, int, GridItem?>? PushRemakes { get; set; }
 
     /// <summary>What the pushed-out piece hands to the column's new top piece (the ghost tint); null: nothing.</summary>
     public Action<GridItem, GridItem>? PushCarries { get; set; }
@@ -159,9 +162,10 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
         Board.Turn.BeginMove();
         yield return Board.DestroyItem(k, PushCause ?? TakeOutCause);
         int top = Items.GetLength(1) - 1;
-        GridItem replacement = PushReplacements.TryGetValue(k.id, out string? template)
-            ? Board.MakePiece(template, k.x, top)
-            : Board.InstantiateCandy(k.x, top);
+        GridItem replacement = PushRemakes?.Invoke(k, k.x, top)
+            ?? (PushReplacements.TryGetValue(k.id, out string? template)
+                ? Board.MakePiece(template, k.x, top)
+                : Board.InstantiateCandy(k.x, top));
         PushCarries?.Invoke(k, replacement);
         Items[k.x, k.y] = replacement;
         yield return Board.UpgradeAAfter(k);

@@ -150,23 +150,43 @@ public abstract partial class HexBoard<TSelf>
         GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { Color.a: 0f };
 
     /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
-    protected internal IEnumerator ShootRun(MatchInfo run)
+    protected internal IEnumerator ShootRun(MatchInfo run) => ShootRun(run, turn: true);
+
+    private IEnumerator ShootRun(MatchInfo run, bool turn)
     {
         yield return DestroyItems(run.match!);
         yield return Delay.Seconds(delayBetweenMatches);
-        yield return UpdateGridAfterMatch(run);
+        yield return Cascade(run, turn);
     }
+
+    /// <summary>
+    /// A cascade outside the turn (the runs a bomb step made): it marks no turn as running, counts no runs, so it
+    /// raises no cascade praise and arms nothing at its end; a long run's bonus piece and its own praise are as usual.
+    /// </summary>
+    public IEnumerator UpdateGridAfterMatch10(MatchInfo run) => Cascade(run, turn: false);
+
+    /// <summary>Levels of a cascade outside the turn under way.</summary>
+    public int QuietCascadeDepth { get; private set; }
 
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
     /// and collapsing every run found in turn; ends when the whole cascade is over.
     /// </summary>
-    public IEnumerator UpdateGridAfterMatch(MatchInfo run)
+    public IEnumerator UpdateGridAfterMatch(MatchInfo run) => Cascade(run, turn: true);
+
+    private IEnumerator Cascade(MatchInfo run, bool turn)
     {
-        Turn.EnterCascade();
-        if (!mam2)
+        if (turn)
         {
-            mam = 0;
+            Turn.EnterCascade();
+            if (!mam2)
+            {
+                mam = 0;
+            }
+        }
+        else
+        {
+            QuietCascadeDepth++;
         }
 
         int x = run.matchStartingX;
@@ -188,7 +208,10 @@ public abstract partial class HexBoard<TSelf>
         }
 
         Each(x, static (m, column) => m.ColumnRefilled(column));
-        mam2 = false;
+        if (turn)
+        {
+            mam2 = false;
+        }
 
         for (int c = 0; c < _items.GetLength(0); c++)
         {
@@ -200,10 +223,20 @@ public abstract partial class HexBoard<TSelf>
                     continue;
                 }
 
-                mam2 = true;
-                mam++;
-                yield return ShootRun(found);
+                if (turn)
+                {
+                    mam2 = true;
+                    mam++;
+                }
+
+                yield return ShootRun(found, turn);
             }
+        }
+
+        if (!turn)
+        {
+            QuietCascadeDepth--;
+            yield break;
         }
 
         RaisePraise(mam switch

@@ -133,7 +133,12 @@ public sealed class RunBonuses<TBoard> : BoardModule<TBoard>
             return null;
         }
 
-        Board.RaisePraise(bonus.Praise);
+        // A cascade outside the turn raises only the first grade.
+        if (Board.QuietCascadeDepth == 0 || bonus.Praise == nameof(Board.nct))
+        {
+            Board.RaisePraise(bonus.Praise);
+        }
+
         return Make(bonus, x, y);
     }
 }

@@ -39,6 +39,19 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         [Level45] = BlastCells.LastThreeColumns,
     };
 
+    /// <summary>Each level's score triggers of a new Bomb Bandit, in the order they fire within one frame.</summary>
+    public static readonly IReadOnlyDictionary<int, IReadOnlyList<int>> BombTriggers = new Dictionary<int, IReadOnlyList<int>>
+    {
+        [Level14] = [499, 1099, 1599],
+        [Level15] = SixTriggers,
+        [Level19] = SixTriggers,
+        [Level36] = SixTriggers,
+        [Level40] = [399, 499, 99, 199, 299, 699, 899],
+        [Level45] = SixTriggers,
+    };
+
+    private static IReadOnlyList<int> SixTriggers => [399, 499, 599, 99, 199, 299];
+
     /// <summary>The fixed pieces of column 0, rows 2 to 6.</summary>
     public static readonly IReadOnlyDictionary<(int x, int y), string> StartPieces = new Dictionary<(int x, int y), string>
     {
@@ -75,8 +88,16 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0;
         Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
 
-        Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen });
-        GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []) { CountingPaused = () => Timers.chaming });
+        Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
+        Bombs.BombStep = Bombs.MoveBomb44;
+
+        // The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
+        // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the
+        // runs the drop makes count theirs).
+        Timers.TakeOutCause = DestroyCause.TakenOut;
+        Timers.PushRemakes = (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? BanditWBomb(x, y) : null;
+        Timers.PushCarries = Ghosts.CarryTint;
+        GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
         GhostKills.Counted += static () => chamcount++;
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));

@@ -178,8 +178,9 @@ public class BombBoardTests
     [InlineData(0.36f, DestroyCause.Run, false, 0)]
     [InlineData(0.35f, DestroyCause.Blast, false, 1)]
     [InlineData(0.35f, DestroyCause.Rebuild, false, 0)]
-    [InlineData(0.35f, DestroyCause.Run, true, 0)]
-    public void A_ghost_shot_counts_unless_a_push_runs_or_the_rebuild_removes_it(float alpha, DestroyCause cause, bool pushing, int counted)
+    [InlineData(0.35f, DestroyCause.Run, true, 1)]
+    [InlineData(0.35f, DestroyCause.TakenOut, true, 0)]
+    public void A_ghost_shot_counts_even_while_a_push_runs_but_not_pushed_out_or_rebuilt(float alpha, DestroyCause cause, bool pushing, int counted)
     {
         using var h = Play(L36);
         GridItem piece = At(4, 6);
