@@ -50,7 +50,7 @@ public sealed class GameScene41norg() : LevelSceneDefinition<GameGrid17norg>(Gam
     protected override void Wire(GameGrid17norg board)
     {
         board.Talk.infoText = GhostLevelScene.Wire(board, GameGrid17norg.Level32);
-        TimedTalkScene.Build(board.Talk);
+        TimedTalkSceneParts.Build(board.Talk, board.SkipTheTalk);
     }
 }
 
