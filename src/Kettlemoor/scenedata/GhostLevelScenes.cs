@@ -23,10 +23,7 @@ internal static class GhostLevelScene
 
         board.GhostCount.tick = board.tick1;
         board.ScoreTick.tick = tick2;
-        board.Snapshot.noPosMoves1 = LevelSceneBuilder.Label(hud, "noPosMoves1", 540, 1000, "No more moves!");
-        board.Snapshot.noPosMoves2 = LevelSceneBuilder.Label(hud, "noPosMoves2", 540, 930, "New board...");
-        board.Snapshot.noPosMoves1.SetActive(false);
-        board.Snapshot.noPosMoves2.SetActive(false);
+        NoMovesTexts.Build(hud, board.Snapshot);
         ExtraMovesSceneParts.Build(board, board.Offer);
         return info;
     }

@@ -466,31 +466,5 @@ public class BombBoardTests
         Assert.True(h.Board.goalReached);
     }
 
-    private static bool PlayToEnd(BoardHarness<GameGrid15norg> h)
-    {
-        while (!GameGrid15norg.lvlfinished)
-        {
-            if (!h.D.RunUntil(() => h.Board.InputOpen || GameGrid15norg.lvlfinished || h.Board.Offer.IsOpen, 60))
-            {
-                return false;
-            }
-
-            if (h.Board.Offer.IsOpen)
-            {
-                h.Board.Offer.Xbtn();
-                h.D.Frame();
-                continue;
-            }
-
-            if (GameGrid15norg.lvlfinished)
-            {
-                break;
-            }
-
-            (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(h.Board) ?? (4, 5);
-            h.Tap(x, y);
-        }
-
-        return true;
-    }
+    private static bool PlayToEnd(BoardHarness<GameGrid15norg> h) => h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5));
 }

@@ -304,4 +304,97 @@ public class GhostLevelsBoardTests
         Assert.DoesNotContain(upper, fired.Select(f => f.Piece));
         Assert.InRange(fired[1].At - fired[0].At, 1.9, 2.1);
     }
+
+    [Fact]
+    public void A_pushed_out_bottom_chameleon_leaves_a_new_chameleon_on_top()
+    {
+        using var h = Play(L42);
+        Still();
+        GridItem bottom = At(6, 1);
+        bottom.id = PieceKind.ChameleonBonus;
+        At(6, 11).id = PieceKind.ChameleonBonus;
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
+        h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
+        Assert.Equal(PieceKind.ChameleonBonus, At(6, 11).id);
+        Assert.True(GameObject.Exists(At(6, 11).GameObject));
+    }
+
+    [Fact]
+    public void A_turn_whose_check_starts_a_rebuild_gives_input_back_only_after_the_rebuild()
+    {
+        using var h = Play(L17);
+        Still();
+        h.Tap(4, 4);
+        h.D.Advance(2.4);
+        Assert.True(h.Board.rebuilding);
+        Assert.False(h.Board.InputOpen);
+        h.D.RunUntil(() => !h.Board.rebuilding, 10);
+        Assert.True(h.Board.InputOpen);
+        // A turn without a run costs no move.
+        Assert.Equal(17, MovesManager.moves);
+    }
+
+    [Fact]
+    public void A_win_met_during_the_winning_move_s_cascade_counts_that_move_spent()
+    {
+        using var h = Play(L17, seed: 5);
+        (int x, int y) = BoardHarness<GameGrid17norg>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        MovesManager.moves = 5;
+        h.Board.chamcount = 35;
+        ScoreManager.score = 790;
+        h.Tap(x, y);
+        h.SecondsUntil(() => h.Board.starsEarned >= 0, 10);
+        Assert.Equal(2, h.Board.starsEarned);
+    }
+
+    [Fact]
+    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_level_49()
+    {
+        using var h = BoardHarness<GameGrid17norg>.Fresh(L49, L49, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.Level(L49)!.BuildIndex);
+        h.D.Advance(1.6);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void Level_32_is_won_once_five_more_ghosts_are_tinted_and_all_35_are_shot()
+    {
+        using var h = Play(L32, seed: 7);
+        ScoreManager.score = 1100;
+        List<GridItem> five = [.. new[] { (4, 6), (4, 5), (4, 7), (3, 6), (5, 6) }.Select(c => At(c.Item1, c.Item2))];
+        five.ForEach(Ghosts.Tint);
+        List<GridItem> ghosts = [.. GhostCells().Select(c => At(c.x, c.y))];
+        Assert.Equal(35, ghosts.Count);
+        h.Board.StartSequence(h.Board.DestroyItems(ghosts));
+        // One shrink after the other: the 35th begins after 34 of them.
+        h.SecondsUntil(() => GameGrid17norg.goal1, 12);
+        h.SecondsUntil(() => h.Board.goalReached, 3);
+    }
+
+    [Theory]
+    [InlineData(L17, 0, false)]
+    [InlineData(L20, 0, false)]
+    [InlineData(L32, 0, false)]
+    [InlineData(L42, 0, false)]
+    [InlineData(L49, 0, false)]
+    [InlineData(L17, 750, true)]
+    [InlineData(L20, 950, true)]
+    [InlineData(L42, 1050, true)]
+    [InlineData(L49, 950, true)]
+    public void Each_level_plays_to_a_win_or_a_loss_through_the_driver(int level, int headStart, bool won)
+    {
+        using var h = Play(level, seed: 7);
+        ScoreManager.score = headStart;
+        if (won)
+        {
+            h.Board.chamcount = GameGrid17norg.GhostTargets[level];
+        }
+
+        Assert.True(h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5)), "the level did not end");
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
 }
