@@ -1,0 +1,32 @@
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>Level 42 in the browser: its forty ghosts drawn translucent, the goal and buttons labelled, and a win.</summary>
+public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Browser>
+{
+    [BrowserFact]
+    public async Task On_level_42_the_forty_ghosts_are_drawn_and_the_ghost_target_with_the_score_wins()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 5);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(On_level_42_the_forty_ghosts_are_drawn_and_the_ghost_target_with_the_score_wins), async () =>
+        {
+            await game.EnterLevelAsync("GameScene32rnorg", wlvlcomp: 42, wlvlfail: 42);
+            var level = await BrowserTests.WaitForPage(page,
+                v => v.Scene == "GameScene32rnorg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/40", 15,
+                "level 42 with its ghost count");
+            Assert.Equal(40, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+            Assert.Equal("Back move", level.Find("backmovebtn")!.Text);
+            Assert.Equal("Free move", level.Find("freemovebtn")!.Text);
+            Assert.Equal("Ghosts", level.Find("chamGoal")!.Text);
+
+            await game.Engine(runtime =>
+            {
+                GameGrid17norg board = runtime.ActiveScene!.Objects.First(o => o.Name == "GameGrid").GetComponent<GameGrid17norg>()!;
+                board.chamcount = 40;
+                ScoreManager.score = 1100;
+                return 0;
+            });
+            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level Completed!" }, 20, "the won panel");
+        });
+    }
+}
