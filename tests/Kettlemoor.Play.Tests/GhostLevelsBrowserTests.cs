@@ -1,6 +1,6 @@
 namespace Kettlemoor.Play.Tests;
 
-/// <summary>Level 42 in the browser: its forty ghosts drawn translucent, the goal and buttons labelled, and a win.</summary>
+/// <summary>The ghost levels in the browser: level 42 drawn, labelled and won; level 17 lost after a declined offer.</summary>
 public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     [BrowserFact]
@@ -27,6 +27,31 @@ public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Bro
                 return 0;
             });
             await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level Completed!" }, 20, "the won panel");
+        });
+    }
+
+    [BrowserFact]
+    public async Task On_level_17_the_moves_run_out_and_a_declined_offer_fails_the_level()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 5);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, nameof(On_level_17_the_moves_run_out_and_a_declined_offer_fails_the_level), async () =>
+        {
+            await game.EnterLevelAsync("GameScene17norg", wlvlcomp: 17, wlvlfail: 17);
+            var level = await BrowserTests.WaitForPage(page,
+                v => v.Scene == "GameScene17norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/35", 15,
+                "level 17 with its ghost count");
+            Assert.Equal(35, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+
+            await game.Engine(_ =>
+            {
+                MovesManager.moves = 0;
+                return 0;
+            });
+            var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 15, "the extra-moves offer");
+            var decline = offer.Find("Xbtn")!;
+            await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
         });
     }
 }
