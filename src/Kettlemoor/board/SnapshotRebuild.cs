@@ -95,20 +95,13 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
         }
     }
 
-    private void Retint(int columns, int rows)
-    {
-        for (int x = 0; x < columns; x++)
-        {
-            for (int y = 0; y < rows; y++)
-            {
-                int index = x * rows + y;
-                if (index < sqkviIntove.Length && sqkviIntove[index] == GhostCode && HexBoard<TBoard>.HoldsPiece(x, y))
-                {
-                    Ghosts.Tint(HexBoard<TBoard>._items[x, y]);
-                }
-            }
-        }
-    }
+    // The cells coded as ghosts get the tint back, whatever piece the clearing of runs has left there.
+    private void Retint(int columns, int rows) =>
+        Ghosts.TintCells(HexBoard<TBoard>._items,
+            from x in Enumerable.Range(0, columns)
+            from y in Enumerable.Range(0, rows)
+            where x * rows + y < sqkviIntove.Length && sqkviIntove[x * rows + y] == GhostCode
+            select (x, y));
 
     private void ShowTexts(bool shown)
     {

@@ -43,11 +43,4 @@ public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
     public void SkipTheTalk() => Lesson.SkipTheTalk();
 
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
-
-    // A daily-spin request left from the menu is dropped when the level starts.
-    public override void Start()
-    {
-        SpinWheel.sega = false;
-        base.Start();
-    }
 }

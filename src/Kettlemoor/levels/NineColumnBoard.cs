@@ -67,6 +67,13 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The armed bonus boosters, placed after the fixed start pieces.</summary>
     public BoosterPlacement<TSelf> Placement { get; }
 
+    // A daily-spin request left from the menu is dropped when the level starts.
+    public override void Start()
+    {
+        SpinWheel.sega = false;
+        base.Start();
+    }
+
     /// <summary>The first praise texts at (7w/8, h/10), the second ones at (3w/5, h/30), in whole pixels.</summary>
     public static (Vector3 First, Vector3 Second) NineColumnPraise(int width, int height) =>
         (new Vector3(7 * width / 8, height / 10, 0f), new Vector3(3 * width / 5, height / 30, 0f));

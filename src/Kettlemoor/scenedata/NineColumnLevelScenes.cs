@@ -9,6 +9,8 @@ public static class NineColumnSceneParts
         where TBoard : NineColumnBoard<TBoard>
     {
         SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
+        board.Combinations.fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+        board.Combinations.fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
     }
 }
 

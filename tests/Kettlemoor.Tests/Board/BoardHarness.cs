@@ -209,10 +209,10 @@ internal sealed class BoardHarness : BoardHarness<GameGrid>
     }
 }
 
-/// <summary>What the save files hold, read back.</summary>
+/// <summary>What the save files hold, read back as a later scene would.</summary>
 internal static class Stored
 {
-    /// <summary>The lives on file.</summary>
+    /// <summary>The lives in the lives file.</summary>
     public static int Lives()
     {
         TextSmooth.ammoW = -9;

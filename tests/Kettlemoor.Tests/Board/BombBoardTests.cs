@@ -147,11 +147,7 @@ public class BombBoardTests
     {
         using var h = Play(level);
         GameGrid15norg.chamcount = 100;
-        MovesManager.moves = movesLeft;
-        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
-        h.D.Frame();
-        Assert.True(h.Board.goalReached);
-        Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+        LevelEndChecks.StarsAtTheGoal(h, movesLeft, stars);
     }
 
     [Theory]

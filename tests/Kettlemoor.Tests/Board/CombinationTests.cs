@@ -95,6 +95,10 @@ public class CombinationTests
         p.H.Tap(4, 6);
         p.H.Tap(4, 5);
         double start = p.D.Time;
+        GameObject glow = p.B.Combinations.fluid ?? throw new InvalidOperationException("the scene gives the pair's effect");
+        Vector3 upper = Level11.At(4, 6).Transform.Position;
+        Assert.Equal(a.Transform.Position.x, glow.Transform.Position.x);
+        Assert.Equal((a.Transform.Position.y + upper.y) / 2f, glow.Transform.Position.y);
 
         var shown = new List<string>();
         for (int step = 0; step < 8; step++)
@@ -115,6 +119,8 @@ public class CombinationTests
         Assert.InRange(p.D.Time - start, 3.55, 3.7);
         p.D.Advance(0.35);
         Assert.Equal(score + 330, ScoreManager.score);
+        Assert.False(GameObject.Exists(glow));
+        Assert.Null(p.B.Combinations.fluidSmall);
         Assert.Equal(moves, MovesManager.moves);
 
         p.D.RunUntil(() => p.D.Time - start >= 5.0, 3);
@@ -144,9 +150,8 @@ public class CombinationTests
     {
         using Level11 p = Board("10@4,6", "8@4,7", "10@2,6");
         BonusCombinations<GameGrid6org> combos = p.B.Combinations;
-        combos.fluidPartSmall = Resources.LoadTemplate(HexBoard<GameGrid6org>.BlackPiece);
         p.H.Tap(4, 6);
-        GameObject mark = combos.fluidSmall!;
+        GameObject mark = combos.fluidSmall ?? throw new InvalidOperationException("the scene gives the pending mark");
         Assert.True(GameObject.Exists(mark));
 
         // The recycling or the push takes the pending piece out while input is open.

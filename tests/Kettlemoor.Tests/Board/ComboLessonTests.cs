@@ -115,6 +115,26 @@ public class ComboLessonTests
     }
 
     [Fact]
+    public void A_skip_after_the_lessons_combination_waits_2_s_the_end_of_any_cascade_and_2_s()
+    {
+        using Level11 p = FirstPlay();
+        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        Tap(p, Chameleon);
+        Tap(p, Spark);
+        double combined = p.D.Time;
+        p.D.RunUntil(() => p.D.Time - combined >= 5.3, 6);
+        Assert.Equal(2, HexBoard<GameGrid6org>.txpl);
+        Assert.False(p.B.InputOpen);
+
+        p.B.SkipTheTalk();
+        p.D.Frame();
+        double skipped = p.D.Time;
+        Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
+        Assert.InRange(p.D.Time - skipped, 3.95, 4.1);
+        Assert.Equal((10, 11), StoredProgress());
+    }
+
+    [Fact]
     public void Leaving_during_the_lesson_keeps_progress_at_10_and_the_next_entry_plays_it_again()
     {
         using Level11 p = FirstPlay();
@@ -141,5 +161,25 @@ public class ComboLessonTests
         p.H.Tap(4, 6);
         p.H.Tap(4, 7);
         Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void After_the_lesson_the_first_play_goes_on_to_a_win_or_a_loss(bool win)
+    {
+        using Level11 p = FirstPlay();
+        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        Tap(p, Spark);
+        Tap(p, Chameleon);
+        Assert.True(p.D.RunUntil(() => p.B.Lesson.Ended, 20));
+
+        ScoreManager.score = win ? 1690 : 0;
+        MovesManager.moves = win ? 25 : 2;
+        NineColumnPlay.PlayToEnd(p.H);
+        p.H.SecondsUntil(() => p.B.ani.Enabled, 40);
+        Assert.Equal(win ? "Level Completed!" : "Level failed!", p.B.complvlda.Value);
+        Assert.Equal(win ? (11, 11) : (10, 11), StoredProgress());
+        Assert.Equal(win, GameGrid.isFirstTime[10]);
     }
 }

@@ -408,4 +408,30 @@ public class GhostBoardTests
         Assert.False(GameObject.Exists(second.GameObject));
         Assert.Equal(1, p.B.chamcount);
     }
+
+    [Fact]
+    public void Level_16_played_with_real_taps_is_won_once_the_ninth_ghost_is_down_and_800_points_are_reached()
+    {
+        using var p = new Level16(seed: 3);
+        p.B.chamcount = 9;
+        ScoreManager.score = 600;
+        NineColumnPlayThroughTests.Play(p.H);
+        Assert.True(GameGrid9org.lvlfinished);
+        p.H.SecondsUntil(() => p.B.conttonext2.GameObject.ActiveSelf, 60);
+        Assert.Equal(16, GameGrid.wlvlcomp);
+        Assert.InRange(GameGrid.howmanystars[15], 1, 3);
+    }
+
+    [Fact]
+    public void Level_16_played_with_real_taps_without_its_ghosts_reaches_the_offer_and_a_decline_fails_it()
+    {
+        using var p = new Level16(seed: 4);
+        NineColumnPlayThroughTests.Play(p.H);
+        Assert.Equal(0, MovesManager.moves);
+        Assert.False(p.B.stst3);
+        p.H.SecondsUntil(() => p.B.Offer.extraMovesImg!.ActiveSelf, 10);
+        Assert.True(p.D.Click(p.D.Get("Xbtn").GetComponent<Button>()!));
+        p.H.SecondsUntil(() => p.B.complvlda.Value == "Level failed!", 10);
+        Assert.Equal(4, Stored.Lives());
+    }
 }

@@ -44,12 +44,16 @@ internal sealed class Level12 : IDisposable
 
 public class Level12Tests
 {
-    [Fact]
-    public void The_ghost_safe_clear_scores_970_spends_no_move_and_tints_the_cells_that_were_translucent()
+    // The ultra bonus clears ghost-safely (input back 2.8 s after the tap), a super ultra bonus the plain way (3.8 s).
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 2.8, true)]
+    [InlineData(PieceKind.SuperUltraBonus, 3.8, false)]
+    public void An_ultra_clear_scores_970_spends_no_move_fires_no_spark_and_only_the_ghost_safe_one_tints_translucent_cells(
+        int kind, double inputSeconds, bool tints)
     {
         using var p = new Level12();
         Level12.Still();
-        Level12.At(4, 6).id = PieceKind.UltraBonus;
+        Level12.At(4, 6).id = kind;
         Level12.At(2, 6).id = PieceKind.SparkBonus;
         Level12.SetAlpha(0, 2, 0.9f);
         Level12.SetAlpha(7, 11, 0f);
@@ -58,15 +62,15 @@ public class Level12Tests
 
         p.H.Tap(4, 6);
         double start = p.D.Time;
-        p.D.RunUntil(() => p.B.InputOpen, 4);
-        Assert.InRange(p.D.Time - start, 2.75, 2.9);
+        p.D.RunUntil(() => p.B.InputOpen, 5);
+        Assert.InRange(p.D.Time - start, inputSeconds - 0.05, inputSeconds + 0.1);
 
         Assert.Equal(score + 970, ScoreManager.score);
         Assert.Equal(moves, MovesManager.moves);
         Assert.False(p.B.Blast.da2);
         foreach ((int x, int y) in Level12.LiveCells())
         {
-            Assert.Equal((x, y) is (0, 2) or (7, 11) ? 0.35f : 1f, Level12.Alpha(x, y));
+            Assert.Equal(tints && (x, y) is (0, 2) or (7, 11) ? 0.35f : 1f, Level12.Alpha(x, y));
             Assert.True(PieceKind.IsBandit(Level12.At(x, y).id), $"({x}, {y}) holds kind {Level12.At(x, y).id}");
         }
 
@@ -77,20 +81,18 @@ public class Level12Tests
     }
 
     [Fact]
-    public void A_super_ultra_bonus_clears_the_board_the_plain_way_without_tints()
+    public void A_combination_on_the_first_play_reopens_input_at_its_end()
     {
-        using var p = new Level12();
+        using var h = BoardHarness<GameGrid12norg>.OfLevel(12);
+        h.Board.Timers.bb = h.Board.Timers.bb2 = float.MaxValue;
         Level12.Still();
-        Level12.At(4, 6).id = PieceKind.SuperUltraBonus;
-        Level12.SetAlpha(0, 2, 0.35f);
-        int score = ScoreManager.score;
-
-        p.H.Tap(4, 6);
-        double start = p.D.Time;
-        p.D.RunUntil(() => p.B.InputOpen, 5);
-        Assert.InRange(p.D.Time - start, 3.75, 3.9);
-        Assert.Equal(score + 970, ScoreManager.score);
-        Assert.All(Level12.LiveCells(), c => Assert.Equal(1f, Level12.Alpha(c.x, c.y)));
+        Level12.At(4, 6).id = PieceKind.SparkBonus;
+        Level12.At(4, 7).id = PieceKind.ChameleonBonus;
+        h.Tap(4, 6);
+        h.Tap(4, 7);
+        Assert.True(h.Board.Combinations.legalCombo);
+        double seconds = h.SecondsUntil(() => h.Board.InputOpen, 7);
+        Assert.InRange(seconds, 5.05, 5.2);
     }
 
     [Theory]
@@ -99,12 +101,7 @@ public class Level12Tests
     public void At_0_moves_the_level_is_won_from_2400_points_and_lost_at_2399(int score, bool won)
     {
         using var p = new Level12();
-        ScoreManager.score = score;
-        MovesManager.moves = 0;
-        p.D.Frame();
-        Assert.True(GameGrid12norg.lvlfinished);
-        Assert.Equal(won, p.B.goalReached);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        LevelEndChecks.AtNoMovesLeft(p.H, score, won);
     }
 
     [Theory]
@@ -116,11 +113,7 @@ public class Level12Tests
     public void Stars_by_the_moves_left(int moves, int stars)
     {
         using var p = new Level12();
-        MovesManager.moves = moves;
-        ScoreManager.score = 2400;
-        p.D.Frame();
-        Assert.Equal(stars, p.B.starsEarned);
-        Assert.Equal(stars, GameGrid.howmanystars[11]);
+        LevelEndChecks.StarsAtTheGoal(p.H, moves, stars);
     }
 
     [Fact]
@@ -213,5 +206,67 @@ public class Level12Tests
         Assert.All(placed, i => Assert.InRange(i.y, 2, 11));
         Assert.Equal(4, placed.Select(i => (i.x, i.y)).Distinct().Count());
         Assert.Equal((0, 0, 0), (InventoryScript.b1on, InventoryScript.b2on, InventoryScript.b3on));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_12_plays_to_a_win_and_to_a_loss(bool win)
+    {
+        using var p = new Level12();
+        ScoreManager.score = win ? 2390 : 0;
+        MovesManager.moves = win ? 37 : 2;
+        NineColumnPlay.PlayToEnd(p.H);
+        p.H.SecondsUntil(() => p.B.ani.Enabled, 40);
+        Assert.Equal(win ? "Level Completed!" : "Level failed!", p.B.complvlda.Value);
+        Assert.Equal(win ? 5 : 4, Stored.Lives());
+    }
+}
+
+/// <summary>A simple player of the nine-column boards: the first centre whose rotation makes a run, whenever input is open.</summary>
+internal static class NineColumnPlay
+{
+    public static void PlayToEnd<TBoard>(BoardHarness<TBoard> h)
+        where TBoard : HexBoard<TBoard>
+    {
+        for (int taps = 0; !HexBoard<TBoard>.lvlfinished; taps++)
+        {
+            Assert.True(h.D.RunUntil(() => h.Board.InputOpen || HexBoard<TBoard>.lvlfinished, 60), "input never opened");
+            Assert.True(taps < 100, "the level did not end");
+            if (HexBoard<TBoard>.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = CentreWithRun(h.Board);
+            h.Tap(x, y);
+        }
+    }
+
+    private static (int x, int y) CentreWithRun<TBoard>(TBoard board)
+        where TBoard : HexBoard<TBoard>
+    {
+        HexLayout layout = HexLayout.NineColumns;
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int x = layout.Centres.MinX; x <= layout.Centres.MaxX; x++)
+        {
+            for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
+            {
+                ReadOnlySpan<(int dx, int dy)> offsets = layout.Ring(x);
+                var r = new GridItem[6];
+                for (int i = 0; i < 6; i++)
+                {
+                    r[i] = items[x + offsets[i].dx, y + offsets[i].dy];
+                }
+
+                board.givehint54 = false;
+                if (!PieceKind.IsBonus(items[x, y].id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return (4, 6);
     }
 }

@@ -75,11 +75,11 @@ public class NineColumnBlastTests
         Assert.Equal(25, MovesManager.moves);
     }
 
-    // With the combinations on the board, a spark with a bonus piece directly above waits for the second tap.
+    // A spark beside a chameleon or another spark only waits at the first tap; tapped again it fires alone.
     [Theory]
     [InlineData(Level11.Cham)]
     [InlineData(Spark)]
-    public void A_spark_with_a_bonus_piece_above_waits_as_the_pending_piece_of_a_combination(int above)
+    public void A_spark_with_a_bonus_piece_above_fires_alone_at_its_second_tap(int above)
     {
         using var p = new Level11();
         Level11.Still();
@@ -90,7 +90,10 @@ public class NineColumnBlastTests
         p.H.Tap(3, 5);
         p.D.Advance(2.1);
         Assert.Empty(ClearedColumns(before));
-        Assert.Same(Level11.At(3, 5), p.B.Combinations.Pending);
+        p.H.Tap(3, 5);
+        p.D.Advance(2.1);
+        Assert.Equal([3], ClearedColumns(before));
+        Assert.False(p.B.Combos.combiniram2);
     }
 
     [Theory]

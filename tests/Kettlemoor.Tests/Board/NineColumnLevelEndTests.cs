@@ -27,12 +27,7 @@ public class NineColumnLevelEndTests
     public void At_0_moves_the_level_is_won_from_1700_points_and_lost_at_1699(int score, bool won)
     {
         using var p = new Level11();
-        ScoreManager.score = score;
-        MovesManager.moves = 0;
-        p.D.Frame();
-        Assert.True(GameGrid6org.lvlfinished);
-        Assert.Equal(won, p.B.goalReached);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        LevelEndChecks.AtNoMovesLeft(p.H, score, won);
     }
 
     [Theory]
@@ -44,12 +39,7 @@ public class NineColumnLevelEndTests
     public void Stars_by_the_moves_left(int moves, int stars)
     {
         using var p = new Level11();
-        MovesManager.moves = moves;
-        ScoreManager.score = 1700;
-        p.D.Frame();
-        Assert.True(p.B.goalReached);
-        Assert.Equal(stars, p.B.starsEarned);
-        Assert.Equal(stars, GameGrid.howmanystars[10]);
+        LevelEndChecks.StarsAtTheGoal(p.H, moves, stars);
     }
 
     // The winning move counts as spent while its run is shot: 7 moves shown leave 6, 6 shown leave 5.
@@ -97,5 +87,32 @@ public class NineColumnLevelEndTests
         Assert.Equal("Level failed!", p.B.complvlda.Value);
         Assert.True(p.B.retry.GameObject.ActiveSelf && p.B.exitBtn.GameObject.ActiveSelf);
         Assert.Equal(4, Stored.Lives());
+    }
+}
+
+/// <summary>The level-end checks every score level shares: the goal at no moves left, and the stars by moves left.</summary>
+internal static class LevelEndChecks
+{
+    public static void AtNoMovesLeft<TBoard>(BoardHarness<TBoard> h, int score, bool won)
+        where TBoard : HexBoard<TBoard>
+    {
+        ScoreManager.score = score;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    public static void StarsAtTheGoal<TBoard>(BoardHarness<TBoard> h, int moves, int stars)
+        where TBoard : HexBoard<TBoard>
+    {
+        BoardLevel level = h.Board.Level!;
+        MovesManager.moves = moves;
+        ScoreManager.score = level.ScoreGoal;
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.Equal(stars, h.Board.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[level.Number - 1]);
     }
 }

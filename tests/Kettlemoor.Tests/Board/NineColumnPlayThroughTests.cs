@@ -4,12 +4,14 @@ namespace Kettlemoor.Tests.Board;
 // bandit centre, so every tap is a move), the chameleon timers and blasts running as they come.
 public class NineColumnPlayThroughTests
 {
-    private static void Play(BoardHarness<GameGrid6org> h)
+    /// <summary>Plays until the level has ended or its moves have run out (an offer may then be open).</summary>
+    internal static void Play<TBoard>(BoardHarness<TBoard> h)
+        where TBoard : NineColumnBoard<TBoard>
     {
-        while (!GameGrid6org.lvlfinished)
+        while (!HexBoard<TBoard>.lvlfinished && MovesManager.moves > 0)
         {
-            h.SecondsUntil(() => h.Board.InputOpen || GameGrid6org.lvlfinished, 60);
-            if (GameGrid6org.lvlfinished)
+            h.SecondsUntil(() => h.Board.InputOpen || HexBoard<TBoard>.lvlfinished || MovesManager.moves == 0, 60);
+            if (HexBoard<TBoard>.lvlfinished || MovesManager.moves == 0)
             {
                 break;
             }
@@ -20,14 +22,15 @@ public class NineColumnPlayThroughTests
         }
     }
 
-    private static (int x, int y)? PlainCentreWithRun(GameGrid6org board)
+    private static (int x, int y)? PlainCentreWithRun<TBoard>(TBoard board)
+        where TBoard : NineColumnBoard<TBoard>
     {
         for (int x = 1; x <= 7; x++)
         {
             for (int y = 2; y <= 10; y++)
             {
-                GridItem[] r = BoardHarness<GameGrid6org>.Ring(x, y);
-                if (PieceKind.IsBandit(Level11.At(x, y).id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
+                GridItem[] r = BoardHarness<TBoard>.Ring(x, y);
+                if (PieceKind.IsBandit(BoardHarness<TBoard>.At(x, y).id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
                 {
                     return (x, y);
                 }
@@ -62,6 +65,7 @@ public class NineColumnPlayThroughTests
         BoardHarness<GameGrid6org> h = p.H;
         GameGrid6org board = h.Board;
         Play(h);
+        h.SecondsUntil(() => GameGrid6org.lvlfinished, 10);
         Assert.False(board.goalReached);
         Assert.Equal(0, MovesManager.moves);
         h.SecondsUntil(() => board.ani.Enabled, 10);

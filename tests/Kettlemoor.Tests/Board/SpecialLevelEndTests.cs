@@ -7,6 +7,9 @@ public class SpecialLevelEndTests
     private const int Level4 = SpecialMoveTests.Level4;
     private const int Level6 = SpecialMoveTests.Level6;
 
+    /// <summary>The build index of level 12.</summary>
+    private const int Level12 = 21;
+
     [Fact]
     public void Level_4_with_700_points_and_3_BackMoves_at_0_moves_fails_and_takes_one_life()
     {
@@ -203,6 +206,9 @@ public class SpecialLevelEndTests
     [InlineData(Level6, false, 5, 6, true, false, false)]
     [InlineData(Level6, false, 5, 5, false, false, false)]
     [InlineData(Level6, false, 5, 5, true, true, false)]
+    [InlineData(Level12, false, 11, 11, true, false, true)]
+    [InlineData(Level12, false, 11, 11, false, false, false)]
+    [InlineData(Level12, false, 11, 12, true, false, false)]
     public void The_arrival_interstitial_shows_only_on_the_first_arrival_through_the_next_level_button(
         int buildIndex, bool ads, int wlvlcomp, int wlvlfail, bool nextButton, bool watched, bool shown)
     {
@@ -213,7 +219,7 @@ public class SpecialLevelEndTests
         TextSmooth.iWatchAd = watched;
         h.D.Boot(buildIndex);
         Assert.Equal(shown, h.Ads.Shown.Contains("video"));
-        int index = buildIndex == Level4 ? 3 : 5;
+        int index = LevelCatalogue.Levels.Single(l => l.BuildIndex == buildIndex).Level - 1;
         if (wlvlfail == index)
         {
             // The first entry is recorded and leaves the flag clear, advert or not.

@@ -10,6 +10,7 @@ public class ChameleonMapWalkTests : MapTest
     [InlineData(2, "GameScene8norg", 0, 8)]
     // Level 11 after its lesson (its first play holds the buttons until the lesson ends).
     [InlineData(5, "GameScene6org", 4, 11)]
+    [InlineData(6, "GameScene12norg", 0, 11)]
     public void The_map_popup_starts_the_level_on_its_board_through_the_loading_scene(int slot, string scene, int chameleonsAtStart, int progress)
     {
         Given(progress, progress);
@@ -21,6 +22,7 @@ public class ChameleonMapWalkTests : MapTest
         {
             "GameScene4org" => GameGrid4org._items,
             "GameScene8norg" => GameGrid8norg._items,
+            "GameScene12norg" => GameGrid12norg._items,
             _ => GameGrid6org._items,
         };
         var chameleons = items.Cast<GridItem>().Where(p => p.id == PieceKind.ChameleonBonus).ToList();
