@@ -492,7 +492,14 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         Board.StartSequence(a.Transform.Move(b.Transform.Position, GlideSeconds));
         Board.StartSequence(b.Transform.Move(toA, GlideSeconds));
         yield return Wait.Seconds(GlideSeconds);
-        SwapIndices3(a, b);
+
+        // A piece cleared meanwhile (a column blast) ended its glide; the survivor keeps its cell, so no cell is
+        // left holding the removed piece.
+        if (Alive(a) && Alive(b))
+        {
+            SwapIndices3(a, b);
+        }
+
         Board.ChangeRigidbodyStatus(true);
     }
 

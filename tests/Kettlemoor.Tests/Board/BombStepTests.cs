@@ -1,0 +1,387 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The bomb step on the board of the Bomb Bandits: new Bomb Bandits, the choice of a step, its timing and its runs.</summary>
+public class BombStepTests
+{
+    private const int L14 = GameGrid15norg.Level14;
+    private const int L15 = GameGrid15norg.Level15;
+    private const int L40 = GameGrid15norg.Level40;
+
+    private static GridItem At(int x, int y) => BoardHarness<GameGrid15norg>.At(x, y);
+
+    private static GridItem?[] Slots(BoardHarness<GameGrid15norg> h) => h.Board.Bombs.bombItems;
+
+    /// <summary>A board with no run, no pink and no Bomb Bandit: (x + 2y) mod 3 over black, red and green.</summary>
+    private static BoardHarness<GameGrid15norg> Calm(int level = L14)
+    {
+        var h = BoardHarness<GameGrid15norg>.OfLevel(level, seed: 3, laterPlay: true);
+        BoardHarness<GameGrid15norg>.Paint((x, y) => ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
+        foreach (GridItem piece in HexBoard<GameGrid15norg>._items)
+        {
+            piece.id2 = 0;
+        }
+
+        return h;
+    }
+
+    private static GridItem Bomb(int x, int y)
+    {
+        GridItem piece = At(x, y);
+        piece.id = PieceKind.Pink;
+        piece.id2 = BombBandits<GameGrid15norg>.Mark;
+        return piece;
+    }
+
+    private static void Pink(params (int x, int y)[] cells)
+    {
+        foreach ((int x, int y) in cells)
+        {
+            At(x, y).id = PieceKind.Pink;
+        }
+    }
+
+    private static List<(int x, int y)> BombCells()
+    {
+        var cells = new List<(int x, int y)>();
+        foreach (GridItem piece in HexBoard<GameGrid15norg>._items)
+        {
+            if (BombBandits<GameGrid15norg>.IsBombBandit(piece) && GameObject.Exists(piece.GameObject))
+            {
+                cells.Add((piece.x, piece.y));
+            }
+        }
+
+        return cells;
+    }
+
+    [Theory]
+    [InlineData(3, 4, new[] { 4, 5, 4, 4, 3, 5 }, 3, 3)]
+    [InlineData(3, 6, new[] { 4, 6, 4, 7, 3, 7 }, 3, 5)]
+    [InlineData(7, 1, new[] { 8, 2, 7, 2 }, 7, 2)]
+    [InlineData(4, 11, new[] { 5, 10, 5, 11 }, 4, 10)]
+    [InlineData(0, 2, new[] { 1, 2, 1, 1, 0, 3 }, 0, 3)]
+    [InlineData(5, 1, new[] { 6, 1, 5, 2 }, 5, 2)]
+    public void A_step_tries_its_neighbours_in_order_and_falls_back_below_or_above_a_dead_cell(int x, int y, int[] tried, int fx, int fy)
+    {
+        (int, int)[] expected = [.. tried.Chunk(2).Select(c => (c[0], c[1]))];
+        Assert.Equal(expected, BombStepRule.NineColumns.Candidates(HexLayout.NineColumns, x, y).ToArray());
+        Assert.Equal((fx, fy), BombStepRule.Fallback(HexLayout.NineColumns, x, y));
+    }
+
+    // Pinks above a candidate make the Bomb Bandit's run there; the step takes the first candidate left.
+    [Theory]
+    [InlineData(new int[0], 4, 5)]
+    [InlineData(new[] { 4, 6, 4, 7 }, 4, 4)]
+    [InlineData(new[] { 4, 6, 4, 7, 4, 2, 4, 3 }, 3, 5)]
+    [InlineData(new[] { 4, 6, 4, 7, 4, 2, 4, 3, 3, 6, 3, 7 }, 3, 3)]
+    public void A_Bomb_Bandit_steps_to_the_first_cell_that_puts_it_in_no_run(int[] pinks, int tx, int ty)
+    {
+        using var h = Calm();
+        GridItem bomb = Bomb(3, 4);
+        Pink([.. pinks.Chunk(2).Select(c => (c[0], c[1]))]);
+        GridItem target = At(tx, ty);
+        h.Board.Bombs.MoveBomb33(bomb);
+        Assert.Same(bomb, Slots(h)[0]);
+        Assert.Same(target, Slots(h)[1]);
+        h.D.Advance(0.6);
+        Assert.Same(bomb, At(tx, ty));
+        Assert.Same(target, At(3, 4));
+        Assert.Equal((tx, ty), (bomb.x, bomb.y));
+    }
+
+    [Theory]
+    [InlineData(8, 2, 8, 3, true)]
+    [InlineData(8, 11, 8, 10, true)]
+    [InlineData(8, 6, 8, 6, false)]
+    public void In_the_last_column_a_Bomb_Bandit_has_only_its_fixed_steps_and_on_level_14_is_lost_next_frame(int x, int y, int tx, int ty, bool moves)
+    {
+        using var h = Calm(L14);
+        GridItem bomb = Bomb(x, y);
+        h.Board.Bombs.MoveBomb33(bomb);
+        Assert.Equal(moves, Slots(h)[0] is not null);
+        h.D.Advance(0.6);
+        Assert.Same(bomb, At(tx, ty));
+        h.D.Frame();
+        Assert.True(GameGrid15norg.lvlfinished);
+        Assert.False(h.Board.goalReached);
+    }
+
+    [Fact]
+    public void One_Bomb_Bandit_steps_once_half_a_second_after_arming_and_input_opens_three_seconds_later()
+    {
+        using var h = Calm();
+        GridItem bomb = Bomb(3, 4);
+        h.Board.Bombs.stst = false;
+        h.D.Frame();
+        Assert.True(h.Board.imaLiBomba2);
+        Assert.False(h.Board.InputOpen);
+        double start = h.SecondsUntil(() => Slots(h)[0] is not null, 5);
+        Assert.InRange(start, 1.45, 1.6);
+        double rest = h.SecondsUntil(() => !h.Board.imaLiBomba2, 10);
+        Assert.InRange(rest, 1.9, 2.1);
+        Assert.True(h.Board.InputOpen);
+        Assert.Equal([(4, 5)], BombCells());
+        Assert.Same(bomb, At(4, 5));
+        Assert.All(Slots(h), Assert.Null);
+        Assert.Equal(35, MovesManager.moves);
+    }
+
+    [Fact]
+    public void No_Bomb_Bandit_on_the_board_ends_the_step_at_once_after_the_arming_wait()
+    {
+        using var h = Calm();
+        h.Board.Bombs.stst = false;
+        h.D.Frame();
+        double seconds = h.SecondsUntil(() => !h.Board.imaLiBomba2, 5);
+        Assert.InRange(seconds, 0.45, 0.6);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void Seven_Bomb_Bandits_fill_slots_0_to_13_and_the_pair_phase_empties_them_all()
+    {
+        using var h = Calm();
+        foreach ((int x, int y) in new[] { (0, 7), (1, 3), (2, 8), (3, 3), (4, 8), (5, 3), (6, 8) })
+        {
+            Bomb(x, y);
+        }
+
+        h.Board.Bombs.stst = false;
+        int highest = -1;
+        Assert.True(h.D.RunUntil(() =>
+        {
+            for (int i = 0; i < Slots(h).Length; i++)
+            {
+                if (Slots(h)[i] is not null)
+                {
+                    highest = Math.Max(highest, i);
+                }
+            }
+
+            return !h.Board.imaLiBomba2 && highest >= 0;
+        }, 30));
+        Assert.Equal(13, highest);
+        Assert.All(Slots(h), Assert.Null);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void A_step_toward_another_Bomb_Bandit_is_recorded_but_not_made()
+    {
+        using var h = Calm();
+        GridItem bomb = Bomb(3, 4);
+        GridItem other = Bomb(4, 5);
+        h.Board.Bombs.MoveBomb33(bomb);
+        Assert.Same(other, Slots(h)[1]);
+        h.D.Advance(1);
+        Assert.Same(bomb, At(3, 4));
+        Assert.Same(other, At(4, 5));
+    }
+
+    [Fact]
+    public void A_glide_whose_partner_is_cleared_meanwhile_ends_and_leaves_no_removed_piece_in_a_cell()
+    {
+        using var h = Calm();
+        GridItem bomb = Bomb(3, 4);
+        GridItem target = At(4, 5);
+        h.Board.StartSequence(h.Board.Bombs.SwapBomb(bomb, target));
+        h.D.Advance(0.2);
+        World.Destroy(target.GameObject);
+        h.D.Advance(0.5);
+        Assert.Same(bomb, At(3, 4));
+        Assert.Equal((3, 4), (bomb.x, bomb.y));
+    }
+
+    // A run of six through the Bomb Bandit after its step: shot with a cascade outside the turn.
+    [Fact]
+    public void A_bomb_step_run_of_six_makes_a_SuperSpark_spends_no_move_and_arms_nothing()
+    {
+        using var h = Calm();
+        GridItem bomb = Bomb(4, 3);
+        Pink((4, 1), (4, 2), (4, 4), (4, 5), (4, 6));
+        int score = ScoreManager.score;
+        bool turnRan = false;
+        bool done = false;
+        h.Board.StartSequence(Resolve());
+        Assert.True(h.D.RunUntil(() =>
+        {
+            turnRan |= h.Board.Turn.Runs;
+            return done;
+        }, 10));
+        Assert.Contains(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), p => p.id == PieceKind.SuperSparkBonus && GameObject.Exists(p.GameObject));
+        Assert.Equal(score + 60, ScoreManager.score);
+        Assert.False(turnRan);
+        Assert.True(h.Board.Bombs.stst);
+        Assert.False(h.Board.imaLiBomba2);
+        Assert.Equal(35, MovesManager.moves);
+
+        System.Collections.IEnumerator Resolve()
+        {
+            yield return h.Board.Bombs.TryMatch71(bomb, At(4, 7));
+            done = true;
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 0, 9)]
+    [InlineData(2, 0, 4)]
+    [InlineData(3, 0, 9)]
+    public void A_conversion_makes_a_Bomb_Bandit_at_row_9_then_row_4(int calls, int x, int y)
+    {
+        using var h = Calm();
+        for (int i = 0; i < calls; i++)
+        {
+            h.Board.Bombs.SwitchToBomb();
+        }
+
+        Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(x, y)));
+        Assert.Equal(PieceKind.Pink, At(x, y).id);
+        Assert.Equal(calls == 1 ? [(0, 9)] : [(0, 4), (0, 9)], BombCells().Order().ToList());
+    }
+
+    [Fact]
+    public void The_seventh_conversion_changes_nothing_and_an_empty_cell_counts_the_call()
+    {
+        using var h = Calm();
+        World.Destroy(At(0, 9).GameObject);
+        h.Board.Bombs.SwitchToBomb();
+        Assert.Empty(BombCells());
+        for (int i = 1; i < 6; i++)
+        {
+            h.Board.Bombs.SwitchToBomb();
+        }
+
+        int[] before = [.. HexBoard<GameGrid15norg>._items.Cast<GridItem>().Select(p => p.id * 10 + p.id2)];
+        h.Board.Bombs.SwitchToBomb();
+        Assert.Equal(7, h.Board.Bombs.stpobb);
+        Assert.Equal(before, HexBoard<GameGrid15norg>._items.Cast<GridItem>().Select(p => p.id * 10 + p.id2));
+    }
+
+    [Theory]
+    [InlineData(new[] { 8, 10 }, 10)]
+    [InlineData(new[] { 7, 8 }, 8)]
+    [InlineData(new[] { 10, 11 }, 10)]
+    public void A_conversion_turns_the_pink_neighbour_that_would_make_a_run_black(int[] pinkRows, int blackened)
+    {
+        using var h = Calm();
+        Pink([.. pinkRows.Select(r => (0, r))]);
+        h.Board.Bombs.SwitchToBomb();
+        foreach (int row in pinkRows)
+        {
+            Assert.Equal(row == blackened ? PieceKind.Black : PieceKind.Pink, At(0, row).id);
+        }
+
+        Assert.False(h.Board.GetMatchInformation(At(0, 9)).validMatch);
+    }
+
+    [Theory]
+    [InlineData(L15, 450, 4)]
+    [InlineData(L15, 99, 0)]
+    [InlineData(L15, 600, 6)]
+    [InlineData(L14, 499, 0)]
+    [InlineData(L14, 2000, 3)]
+    [InlineData(L40, 650, 5)]
+    [InlineData(L40, 900, 7)]
+    public void Score_triggers_fire_together_once_input_is_open(int level, int score, int calls)
+    {
+        using var h = Calm(level);
+        GameGrid15norg.canPlay = false;
+        ScoreManager.score = score;
+        h.D.Frame();
+        Assert.Equal(0, h.Board.Bombs.stpobb);
+        GameGrid15norg.canPlay = true;
+        h.D.Frame();
+        Assert.Equal(calls, h.Board.Bombs.stpobb);
+        h.D.Frame();
+        Assert.Equal(calls, h.Board.Bombs.stpobb);
+    }
+
+    [Fact]
+    public void No_conversion_while_a_bomb_step_is_pending()
+    {
+        using var h = Calm(L15);
+        h.Board.Bombs.stst = false;
+        h.D.Frame();
+        ScoreManager.score = 150;
+        h.D.Frame();
+        Assert.Equal(0, h.Board.Bombs.stpobb);
+        h.SecondsUntil(() => !h.Board.imaLiBomba2, 5);
+        h.D.Frame();
+        Assert.Equal(1, h.Board.Bombs.stpobb);
+    }
+
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, true, false)]
+    [InlineData(false, false, true)]
+    public void The_end_of_a_chain_never_arms_during_a_step_a_rebuild_or_after_the_level_end(bool stepPending, bool rebuilding, bool finished)
+    {
+        using var h = Calm();
+        h.Board.Bombs.imaLiBomba2 = stepPending;
+        h.Board.rebuilding = rebuilding;
+        GameGrid15norg.lvlfinished = finished;
+        h.Board.Bombs.ChainEnded();
+        Assert.True(h.Board.Bombs.stst);
+        h.Board.rebuilding = false;
+    }
+
+    [Fact]
+    public void A_step_armed_before_a_rebuild_waits_for_the_new_board()
+    {
+        using var h = Calm();
+        int started = 0;
+        h.Board.Bombs.BombStep = () => Count();
+        h.Board.Bombs.stst = false;
+        h.Board.rebuilding = true;
+        h.D.Advance(2);
+        Assert.Equal(0, started);
+        Assert.True(h.Board.imaLiBomba2);
+        h.Board.rebuilding = false;
+        h.D.Advance(0.6);
+        Assert.Equal(1, started);
+
+        System.Collections.IEnumerator Count()
+        {
+            started++;
+            yield break;
+        }
+    }
+
+    [Fact]
+    public void A_pushed_out_Bomb_Bandit_comes_back_on_top_and_the_score_does_not_change()
+    {
+        using var h = Calm();
+        Bomb(3, 1);
+        int score = ScoreManager.score;
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(At(3, 1)));
+        h.D.Advance(3);
+        Assert.Equal([(3, 11)], BombCells());
+        Assert.Equal(score, ScoreManager.score);
+    }
+
+    [Fact]
+    public void A_pushed_out_ghost_leaves_a_ghost_on_top_and_is_no_kill()
+    {
+        using var h = Calm(L40);
+        Ghosts.Tint(At(3, 1));
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(At(3, 1)));
+        h.D.Advance(3);
+        Assert.True(Ghosts.IsGhost(At(3, 11)));
+        Assert.Equal(0, GameGrid15norg.chamcount);
+    }
+
+    [Fact]
+    public void A_pushed_out_chameleon_is_replaced_by_a_chameleon()
+    {
+        using var h = Calm();
+        At(3, 1).id = PieceKind.ChameleonBonus;
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(At(3, 1)));
+
+        // Looked at before the push hold ends (a chameleon on top is pushed again then).
+        h.D.Advance(1);
+        Assert.Equal(PieceKind.ChameleonBonus, At(3, 11).id);
+        Assert.All(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), p => Assert.True(GameObject.Exists(p.GameObject)));
+    }
+}
