@@ -174,6 +174,10 @@ public class GhostLevelsBoardTests
         h.D.Frame();
         Assert.Equal(stars, h.Board.starsEarned);
         Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
+        h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 20);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        Assert.InRange(h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 0.6), 0.4, 0.6);
+        Assert.Equal("Level Completed!", h.Board.complvlda.Value);
     }
 
     [Theory]
@@ -396,5 +400,18 @@ public class GhostLevelsBoardTests
         Assert.Equal(won, h.Board.goalReached);
         Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
         Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    [Fact]
+    public void Level_32_s_first_play_talks_then_opens_input_and_records_the_level()
+    {
+        using var h = BoardHarness<GameGrid17norg>.Fresh(31, 31, seed: 3);
+        h.D.Boot(LevelCatalogue.Level(L32)!.BuildIndex);
+        Assert.True(h.Board.Talk.Talking);
+        Assert.InRange(h.SecondsUntil(() => GameGrid17norg.txpl == 1, 10), 6.9, 7.1);
+        Assert.False(h.Board.InputOpen);
+        Assert.InRange(h.SecondsUntil(() => h.Board.scor.ActiveSelf, 12), 9.4, 9.6);
+        Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 2), 0.4, 0.6);
+        Assert.Equal(L32, GameGrid.wlvlfail);
     }
 }
