@@ -414,4 +414,25 @@ public class GhostLevelsBoardTests
         Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 2), 0.4, 0.6);
         Assert.Equal(L32, GameGrid.wlvlfail);
     }
+
+    [Theory]
+    [InlineData(-1, true)]
+    [InlineData(40, false)]
+    [InlineData(58, false)]
+    public void A_chameleon_held_anywhere_in_the_59_slot_storm_eye_is_no_move(int slot, bool move)
+    {
+        using var h = Play(L42);
+        Still();
+        GridItem chameleon = At(4, 5);
+        chameleon.id = PieceKind.ChameleonBonus;
+        At(4, 6).id = PieceKind.Green;
+        At(4, 4).id = PieceKind.Green;
+        if (slot >= 0)
+        {
+            h.Board.Storm.elementiVokotoNaBurqta[slot] = chameleon;
+        }
+
+        Assert.Equal(59, h.Board.Storm.elementiVokotoNaBurqta.Length);
+        Assert.Equal(move, h.Board.Chameleons.GiveMeHintCheckCham(chameleon));
+    }
 }
