@@ -86,6 +86,21 @@ public class BombBoardTests
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));
     }
 
+    [Theory]
+    [InlineData(L15, 14, true)]
+    [InlineData(L36, 35, true)]
+    [InlineData(L40, 39, true)]
+    [InlineData(L19, 18, false)]
+    [InlineData(L45, 44, false)]
+    [InlineData(L15, 15, false)]
+    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown)
+    {
+        using var h = BoardHarness<GameGrid15norg>.Fresh(progress, progress);
+        Version1animScript.clickedNextLevelBtn = true;
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
+        Assert.Equal(shown, h.Ads.Shown.Contains(AdManager.InterstitialPlacement));
+    }
+
     [Fact]
     public void Clearing_ready_made_runs_never_re_rolls_a_Bomb_Bandit()
     {
