@@ -26,6 +26,9 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>Moves left at which the storm schedule of level 45 starts.</summary>
     public const int Level45StormStart = 16;
 
+    /// <summary>Seconds from either ultra clear to the opening of input.</summary>
+    public const float UltraReopenSeconds = 2f;
+
     /// <summary>The snapshot code of a Bomb Bandit.</summary>
     public const int BombCode = 300;
 
@@ -73,7 +76,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public static bool goal2;
 
     public GameGrid15norg()
-        : base(UltraSettings.NineColumns)
+        : base(UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly)
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);

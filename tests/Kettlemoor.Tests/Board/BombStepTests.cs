@@ -384,4 +384,38 @@ public class BombStepTests
         Assert.Equal(PieceKind.ChameleonBonus, At(3, 11).id);
         Assert.All(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), p => Assert.True(GameObject.Exists(p.GameObject)));
     }
+
+    // The ultra bonus keeps every ghost in its cell and counts none; both clears take every Bomb Bandit away.
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 5, 5)]
+    [InlineData(PieceKind.SuperUltraBonus, 5, 0)]
+    public void The_ultra_clears_on_level_40_take_every_Bomb_Bandit_and_keep_ghosts_by_kind(int kind, int ghosts, int left)
+    {
+        using var h = Calm(L40);
+        (int x, int y)[] cells = [(2, 3), (3, 7), (5, 5), (6, 9), (7, 2)];
+        foreach ((int x, int y) in cells.Take(ghosts))
+        {
+            Ghosts.Tint(At(x, y));
+        }
+
+        Bomb(1, 8);
+        Bomb(3, 9);
+        At(1, 3).id = kind;
+        h.Tap(1, 3);
+        h.D.Advance(0.1);
+        Assert.False(GameGrid15norg.canPlay);
+        h.D.Advance(9 * 0.2 + 0.1);
+        Assert.Empty(BombCells());
+        Assert.Equal(ghosts - left, GameGrid15norg.chamcount);
+        List<(int x, int y)> tinted = Ghosts.CellsOf(HexBoard<GameGrid15norg>._items);
+        Assert.Equal(left, tinted.Count);
+        if (left > 0)
+        {
+            Assert.Equal(cells.Order(), tinted.Order());
+        }
+
+        // The clear came at 1.8 s; 0.2 s of its 2 s have passed.
+        double reopen = h.SecondsUntil(() => GameGrid15norg.canPlay, 3);
+        Assert.InRange(reopen, 1.7, 1.9);
+    }
 }
