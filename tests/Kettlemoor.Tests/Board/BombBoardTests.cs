@@ -93,13 +93,8 @@ public class BombBoardTests
     [InlineData(L19, 18, false)]
     [InlineData(L45, 44, false)]
     [InlineData(L15, 15, false)]
-    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown)
-    {
-        using var h = BoardHarness<GameGrid15norg>.Fresh(progress, progress);
-        Version1animScript.clickedNextLevelBtn = true;
-        h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
-        Assert.Equal(shown, h.Ads.Shown.Contains(AdManager.InterstitialPlacement));
-    }
+    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
+        Assert.Equal(shown, BoardHarness<GameGrid15norg>.ArrivalInterstitialShown(level, progress));
 
     [Fact]
     public void Clearing_ready_made_runs_never_re_rolls_a_Bomb_Bandit()

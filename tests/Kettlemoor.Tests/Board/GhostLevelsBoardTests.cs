@@ -435,4 +435,14 @@ public class GhostLevelsBoardTests
         Assert.Equal(59, h.Board.Storm.elementiVokotoNaBurqta.Length);
         Assert.Equal(move, h.Board.Chameleons.GiveMeHintCheckCham(chameleon));
     }
+
+    [Theory]
+    [InlineData(L20, 19, true)]
+    [InlineData(L32, 31, true)]
+    [InlineData(L42, 41, true)]
+    [InlineData(L17, 16, false)]
+    [InlineData(L49, 48, false)]
+    [InlineData(L20, 20, false)]
+    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
+        Assert.Equal(shown, BoardHarness<GameGrid17norg>.ArrivalInterstitialShown(level, progress));
 }
