@@ -445,4 +445,26 @@ public class GhostLevelsBoardTests
     [InlineData(L20, 20, false)]
     public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
         Assert.Equal(shown, BoardHarness<GameGrid17norg>.ArrivalInterstitialShown(level, progress));
+
+    [Theory]
+    [InlineData(PieceKind.ChameleonBonus, true)]
+    [InlineData(PieceKind.SuperSparkBonus, true)]
+    [InlineData(PieceKind.SuperUltraBonus, true)]
+    [InlineData(PieceKind.ReplacementBonus1, false)]
+    [InlineData(PieceKind.SuperUltraBonus9, false)]
+    public void The_rebuild_makes_the_chameleon_sparks_and_ultras_again_and_any_other_code_a_plain_bandit(int kind, bool kept)
+    {
+        using var h = Play(L20);
+        At(4, 6).id = kind;
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.RunUntil(() => !h.Board.rebuilding, 10);
+        if (kept)
+        {
+            Assert.Equal(kind, At(4, 6).id);
+        }
+        else
+        {
+            Assert.InRange(At(4, 6).id, PieceKind.Black, PieceKind.Pink);
+        }
+    }
 }
