@@ -88,7 +88,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
         // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye
         // are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0;
+        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
         Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
@@ -151,7 +151,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     {
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
 
-        public override bool FirstPlayTest()
+        // Every entry, talk or not: nothing has been shot yet when the board stands.
+        public override void Started()
         {
             chamcount = 0;
             goal2 = false;
@@ -159,8 +160,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
             {
                 DesertStormManager2.startMoves = Level45StormStart;
             }
-
-            return false;
         }
 
         public override void FrameStep()

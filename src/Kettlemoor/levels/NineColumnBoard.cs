@@ -14,6 +14,11 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     where TSelf : NineColumnBoard<TSelf>
 {
     protected NineColumnBoard(params UltraSettings[] ultraClears)
+        : this(new NineColumnSetup<TSelf> { UltraClears = ultraClears })
+    {
+    }
+
+    protected NineColumnBoard(NineColumnSetup<TSelf> setup)
     {
         var self = (TSelf)this;
         Layout = HexLayout.NineColumns;
@@ -23,7 +28,22 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
 
         Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
         Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
-        Timers = Use(new ChameleonTimers<TSelf>(self, Chameleons)
+        TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector });
+        UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
+        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
+        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true, ExcludedCells = setup.ExcludedBoosterCells });
+    }
+
+    /// <summary>
+    /// The chameleon timers of levels 11 and 12: recycled on the bottom cells, pushed on the top row, with their
+    /// points kept.
+    /// </summary>
+    public static IEnumerable<ChameleonTimers<TSelf>> KeptPointTimers(TSelf board, ChameleonBonus<TSelf> chameleons) =>
+    [
+        new(board, chameleons)
         {
             RecycleCells = [(1, 1), (2, 1), (3, 1), (4, 1), (5, 1), (6, 1), (7, 1), (0, 2), (8, 2)],
             PushCells = [(0, 11), (8, 11), (1, 11), (2, 11), (3, 11), (4, 11), (5, 11), (6, 11), (7, 11)],
@@ -31,14 +51,8 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             // that no cell is left holding the removed piece.
             PushReplacements = RunBonusTables.Creators,
             TakeOutCause = DestroyCause.Run,
-        });
-        Blast = Use(new ColumnBlast<TSelf>(self, BlastSettings.NineColumns) { SweepsAtWin = true });
-        UltraClears = [.. ultraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
-        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
-        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
-        Moves = Use(new SpecialMoves<TSelf>(self, SpecialMoveSet.Both));
-        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true });
-    }
+        },
+    ];
 
     /// <summary>The refill by run length on nine columns.</summary>
     public RunBonuses<TSelf> Bonuses { get; }
@@ -58,8 +72,11 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The chameleon's use.</summary>
     public ChameleonBonus<TSelf> Chameleons { get; }
 
-    /// <summary>The chameleon recycling and the column push.</summary>
-    public ChameleonTimers<TSelf> Timers { get; }
+    /// <summary>The chameleon recycling and the column push, each set for its levels.</summary>
+    public IReadOnlyList<ChameleonTimers<TSelf>> TimerSets { get; }
+
+    /// <summary>The chameleon timers serving the level being played (before a level is known: the first set).</summary>
+    public ChameleonTimers<TSelf> Timers => TimerSets.FirstOrDefault(t => Level is { } level && t.Serves(level.Number)) ?? TimerSets[0];
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
     public SpecialMoves<TSelf> Moves { get; }
@@ -77,4 +94,24 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The first praise texts at (7w/8, h/10), the second ones at (3w/5, h/30), in whole pixels.</summary>
     public static (Vector3 First, Vector3 Second) NineColumnPraise(int width, int height) =>
         (new Vector3(7 * width / 8, height / 10, 0f), new Vector3(3 * width / 5, height / 30, 0f));
+}
+
+/// <summary>What a nine-column board chooses for itself; the defaults are those of levels 11 and 12.</summary>
+public sealed record NineColumnSetup<TSelf>
+    where TSelf : NineColumnBoard<TSelf>
+{
+    /// <summary>The ultra clears, each for its kinds.</summary>
+    public IReadOnlyList<UltraSettings> UltraClears { get; init; } = [UltraSettings.NineColumns];
+
+    /// <summary>The column blasts' numbers.</summary>
+    public BlastSettings Blast { get; init; } = BlastSettings.NineColumns;
+
+    /// <summary>A lightning selector kept by the board class across its scenes; null: each scene starts afresh.</summary>
+    public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
+
+    /// <summary>The chameleon timer sets the board switches on.</summary>
+    public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
+
+    /// <summary>Cells a booster never lands on.</summary>
+    public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
 }

@@ -178,6 +178,19 @@ public class BombBoardTests
         Assert.True(h.Board.goalReached);
     }
 
+    [Fact]
+    public void A_new_entry_of_a_fog_level_starts_with_no_ghosts_counted_and_the_goal_unmet()
+    {
+        using var h = Play(L36);
+        GameGrid15norg.chamcount = 100;
+        h.D.Frame();
+        Assert.True(GameGrid15norg.goal2);
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L36)!.Value);
+        h.D.Frame();
+        Assert.Equal(0, GameGrid15norg.chamcount);
+        Assert.False(GameGrid15norg.goal2);
+    }
+
     [Theory]
     [InlineData(0.35f, DestroyCause.Run, false, 1)]
     [InlineData(0.34f, DestroyCause.Run, false, 0)]

@@ -536,6 +536,32 @@ public class ColourGoalBoardTests
             Assert.Equal(shown, h.Ads.Shown.Contains(AdManager.InterstitialPlacement));
         }
     }
+
+    [Theory]
+    [InlineData(L13)]
+    [InlineData(L18)]
+    public void A_spark_over_a_spark_waits_for_its_partner_then_combines_and_opens_input_5_1_s_later(int level)
+    {
+        using var h = Play(level);
+        h.Board.Timers.bb = h.Board.Timers.bb2 = float.MaxValue;
+        Calm();
+        At(4, 6).id = PieceKind.SparkBonus;
+        At(4, 7).id = PieceKind.SparkBonus;
+        int moves = MovesManager.moves;
+
+        h.Tap(4, 6);
+        Assert.Same(At(4, 6), h.Board.Combinations.firstComboClicked);
+        Assert.False(h.Board.Blast.da2);
+        Assert.True(h.Board.InputOpen);
+
+        h.Tap(4, 7);
+        Assert.True(h.Board.Combinations.legalCombo);
+        Assert.True(h.Board.Combos.combiniram2);
+        double seconds = h.SecondsUntil(() => h.Board.InputOpen, 7);
+        Assert.InRange(seconds, 5.05, 5.2);
+        Assert.Null(h.Board.Combinations.firstComboClicked);
+        Assert.Equal(moves, MovesManager.moves);
+    }
 }
 
 /// <summary>Presses of the offer's buttons on a level scene.</summary>
