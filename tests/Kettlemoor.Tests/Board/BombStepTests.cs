@@ -418,4 +418,26 @@ public class BombStepTests
         double reopen = h.SecondsUntil(() => GameGrid15norg.canPlay, 3);
         Assert.InRange(reopen, 1.7, 1.9);
     }
+
+    // A blast takes the Bomb Bandits of its columns like any piece and, making no cascade, arms no step.
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, 0, 0, 6)]
+    [InlineData(PieceKind.SuperSparkBonus, 4, 3, 8)]
+    [InlineData(PieceKind.SuperSparkBonus, 4, 5, 2)]
+    public void A_column_blast_takes_the_Bomb_Bandits_in_its_columns_and_arms_no_step(int kind, int x, int bombColumn, int bombRow)
+    {
+        using var h = Calm(L14);
+        Bomb(bombColumn, bombRow);
+        Bomb(2, 9);
+        At(x, 5).id = kind;
+        h.Tap(x, 5);
+        bool armed = false;
+        Assert.True(h.D.RunUntil(() =>
+        {
+            armed |= !h.Board.Bombs.stst;
+            return GameGrid15norg.canPlay;
+        }, 6));
+        Assert.Equal([(2, 9)], BombCells());
+        Assert.False(armed);
+    }
 }
