@@ -12,12 +12,20 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
     public CountGoal(TBoard board, Func<int> count, Func<int> goal, string suffix = "")
+        : this(board, count, goal, () => suffix)
+    {
+    }
+
+    /// <param name="suffix">The text after the count, asked when shown (a board whose levels have different goals).</param>
+    public CountGoal(TBoard board, Func<int> count, Func<int> goal, Func<string> suffix)
         : base(board, ModuleSlot.LevelEnd)
     {
         Count = count;
         Goal = goal;
-        Suffix = suffix;
+        suffixText = suffix;
     }
+
+    private readonly Func<string> suffixText;
 
     /// <summary>The counted value.</summary>
     public Func<int> Count { get; }
@@ -26,7 +34,7 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     public Func<int> Goal { get; }
 
     /// <summary>Shown after the count while the goal is not met ("/4 made").</summary>
-    public string Suffix { get; }
+    public string Suffix => suffixText();
 
     /// <summary>Whether the level's end asks this goal (false: the tick alone).</summary>
     public bool Ends { get; init; } = true;

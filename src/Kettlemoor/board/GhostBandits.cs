@@ -78,18 +78,27 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
     public GhostBandits(TBoard board, IReadOnlyList<(int x, int y)> start, BoosterPlacement<TBoard>? placement = null)
+        : this(board, () => start, placement)
+    {
+    }
+
+    /// <param name="start">The start table, asked when the level is known (a board serving several levels).</param>
+    public GhostBandits(TBoard board, Func<IReadOnlyList<(int x, int y)>> start, BoosterPlacement<TBoard>? placement = null)
         : base(board, ModuleSlot.BonusPieces)
     {
-        GhostStartCells = start;
+        startCells = start;
         Placement = placement;
         if (placement is not null)
         {
-            placement.ExcludedCells = [.. placement.ExcludedCells, .. start];
+            IReadOnlyCollection<(int x, int y)> before = placement.ExcludedCells;
+            placement.ExcludedCells = new LazyCells(() => before.Concat(startCells()));
         }
     }
 
+    private readonly Func<IReadOnlyList<(int x, int y)>> startCells;
+
     /// <summary>The cells tinted when the level starts, in tint order (the order their slots are recorded in).</summary>
-    public IReadOnlyList<(int x, int y)> GhostStartCells { get; }
+    public IReadOnlyList<(int x, int y)> GhostStartCells => startCells();
 
     /// <summary>The booster placement that records the start ghosts first.</summary>
     public BoosterPlacement<TBoard>? Placement { get; }
@@ -151,4 +160,14 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
 
     /// <summary>A ghost kill has just been counted (a board that keeps its count elsewhere hears it here).</summary>
     public event Action? Counted;
+
+    /// <summary>Cells read afresh at every look, so that a table chosen by the level is seen once the level is known.</summary>
+    private sealed class LazyCells(Func<IEnumerable<(int x, int y)>> cells) : IReadOnlyCollection<(int x, int y)>
+    {
+        public int Count => cells().Count();
+
+        public IEnumerator<(int x, int y)> GetEnumerator() => cells().GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

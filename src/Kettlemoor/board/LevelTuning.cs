@@ -160,6 +160,28 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // The ghost levels' board: the level's ghost set killed and the score made.
+        new(17, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(20, Moves: 22, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+        new(32, Moves: 21, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(42, Moves: 21, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(49, Moves: 25, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>

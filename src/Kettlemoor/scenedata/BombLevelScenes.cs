@@ -34,12 +34,22 @@ internal static class BombScene
                       (GameGrid15norg.FogLevels.Contains(level) ? " and shoot the fog's ghosts" : "") +
                       "; keep the Bomb Bandits out of the blast cells!";
         GameObject info = LevelSceneBuilder.Label(hud, "infoText", 540, 1700, goal);
-        board.Snapshot.noPosMoves1 = LevelSceneBuilder.Label(hud, "noPosMoves1", 540, 1000, "No more moves!");
-        board.Snapshot.noPosMoves2 = LevelSceneBuilder.Label(hud, "noPosMoves2", 540, 930, "New board...");
-        board.Snapshot.noPosMoves1.SetActive(false);
-        board.Snapshot.noPosMoves2.SetActive(false);
+        NoMovesTexts.Build(hud, board.Snapshot);
         ExtraMovesSceneParts.Build(board, board.Offer);
         return info;
+    }
+}
+
+/// <summary>The two hidden texts a snapshot rebuild shows while it lays the new board.</summary>
+internal static class NoMovesTexts
+{
+    public static void Build<TBoard>(GameObject hud, SnapshotRebuild<TBoard> snapshot)
+        where TBoard : HexBoard<TBoard>
+    {
+        snapshot.noPosMoves1 = LevelSceneBuilder.Label(hud, "noPosMoves1", 540, 1000, "No more moves!");
+        snapshot.noPosMoves2 = LevelSceneBuilder.Label(hud, "noPosMoves2", 540, 930, "New board...");
+        snapshot.noPosMoves1.SetActive(false);
+        snapshot.noPosMoves2.SetActive(false);
     }
 }
 

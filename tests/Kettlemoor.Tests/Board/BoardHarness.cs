@@ -146,6 +146,47 @@ internal class BoardHarness<TBoard> : IDisposable
     /// </summary>
     public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
 
+    /// <summary>Whether the level, reached through the next-level button with both counters at the progress, shows the interstitial.</summary>
+    public static bool ArrivalInterstitialShown(int level, int progress)
+    {
+        using var h = Fresh(progress, progress);
+        Version1animScript.clickedNextLevelBtn = true;
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
+        return h.Ads.Shown.Contains(AdManager.InterstitialPlacement);
+    }
+
+    /// <summary>
+    /// Plays until the level ends on a board with the extra-moves offer, declining it each time it opens and always
+    /// tapping the first centre that makes a run (else <paramref name="fallback"/>). False when the level hangs.
+    /// </summary>
+    public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard> offer, (int x, int y) fallback)
+    {
+        while (!HexBoard<TBoard>.lvlfinished)
+        {
+            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer.IsOpen, 60))
+            {
+                return false;
+            }
+
+            if (offer.IsOpen)
+            {
+                offer.Xbtn();
+                D.Frame();
+                continue;
+            }
+
+            if (HexBoard<TBoard>.lvlfinished)
+            {
+                break;
+            }
+
+            (int x, int y) = CentreWithRun(Board) ?? fallback;
+            Tap(x, y);
+        }
+
+        return true;
+    }
+
     public void Dispose() => D.Dispose();
 }
 

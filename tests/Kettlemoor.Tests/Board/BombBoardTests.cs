@@ -93,13 +93,8 @@ public class BombBoardTests
     [InlineData(L19, 18, false)]
     [InlineData(L45, 44, false)]
     [InlineData(L15, 15, false)]
-    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown)
-    {
-        using var h = BoardHarness<GameGrid15norg>.Fresh(progress, progress);
-        Version1animScript.clickedNextLevelBtn = true;
-        h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
-        Assert.Equal(shown, h.Ads.Shown.Contains(AdManager.InterstitialPlacement));
-    }
+    public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
+        Assert.Equal(shown, BoardHarness<GameGrid15norg>.ArrivalInterstitialShown(level, progress));
 
     [Fact]
     public void Clearing_ready_made_runs_never_re_rolls_a_Bomb_Bandit()
@@ -490,31 +485,5 @@ public class BombBoardTests
         Assert.True(h.Board.goalReached);
     }
 
-    private static bool PlayToEnd(BoardHarness<GameGrid15norg> h)
-    {
-        while (!GameGrid15norg.lvlfinished)
-        {
-            if (!h.D.RunUntil(() => h.Board.InputOpen || GameGrid15norg.lvlfinished || h.Board.Offer.IsOpen, 60))
-            {
-                return false;
-            }
-
-            if (h.Board.Offer.IsOpen)
-            {
-                h.Board.Offer.Xbtn();
-                h.D.Frame();
-                continue;
-            }
-
-            if (GameGrid15norg.lvlfinished)
-            {
-                break;
-            }
-
-            (int x, int y) = BoardHarness<GameGrid15norg>.CentreWithRun(h.Board) ?? (4, 5);
-            h.Tap(x, y);
-        }
-
-        return true;
-    }
+    private static bool PlayToEnd(BoardHarness<GameGrid15norg> h) => h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5));
 }
