@@ -158,7 +158,7 @@ internal sealed class BoardProbe
     {
         var frame = new HashSet<GameObject>(_frameRoots.SelectMany(r => r.SelfAndDescendants()));
         return AllButtons(driver)
-            .Where(b => !_frameButtons.Contains(b) && !frame.Contains(b.GameObject) && !IsSkip(b))
+            .Where(b => b.GameObject.ActiveInHierarchy && !_frameButtons.Contains(b) && !frame.Contains(b.GameObject) && !IsSkip(b))
             .ToList();
     }
 

@@ -16,7 +16,11 @@ internal static class BrokenBoards
     {
         Action build = board.Name switch
         {
-            nameof(SoundGrid) => () => LevelSceneBuilder.Build<SoundGrid>(),
+            nameof(SoundGrid) => () =>
+            {
+                LevelSceneBuilder.Build<SoundGrid>();
+                AddPlayButton();
+            },
             nameof(LeakyGrid) => () => LevelSceneBuilder.Build<LeakyGrid>(),
             nameof(StuckGrid) => () => LevelSceneBuilder.Build<StuckGrid>(),
             nameof(DeadCellShownGrid) => () => LevelSceneBuilder.Build<DeadCellShownGrid>(),
@@ -26,13 +30,23 @@ internal static class BrokenBoards
         driver.Frame();
     }
 
+    /// <summary>Presses of the sound board's play button.</summary>
+    public static int PlayButtonPresses { get; private set; }
+
+    // A stand-in for a special move's button, counting its presses.
+    private static void AddPlayButton()
+    {
+        PlayButtonPresses = 0;
+        LevelSceneBuilder.Btn(new GameObject("SoakCanvas"), "specialMove", 540, 250, "Special").AddListener(() => PlayButtonPresses++);
+    }
+
     /// <summary>Level 2's row under the scene name of a test board.</summary>
     public static BoardLevel[] LevelRow(Type board) =>
         [new(SceneOf(board), Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
             BackMoves: 3, FreeMoves: 3, ThirdCounter: 3)];
 }
 
-/// <summary>The engine as it stands.</summary>
+/// <summary>The engine as it stands, in a scene with one play button.</summary>
 public sealed class SoundGrid : HexBoard<SoundGrid>
 {
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(SoundGrid));

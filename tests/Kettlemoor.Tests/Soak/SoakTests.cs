@@ -77,12 +77,15 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_same_board_built_soundly_passes()
+    public void A_new_sound_board_class_is_soaked_and_its_play_button_pressed()
     {
         var play = new SoakCase(BrokenBoards.SceneOf(typeof(SoundGrid)), 2, 4);
         using BoardHarness h = Entered(play);
         SoakReport report = SoakPlay.Run(play, h.D, () => BrokenBoards.Open(h.D, typeof(SoundGrid)));
+
         Assert.True(report.Turns > 0);
+        Assert.True(BrokenBoards.PlayButtonPresses > 0);
+        Assert.Equal(report.ButtonPresses, BrokenBoards.PlayButtonPresses);
     }
 
     /// <summary>A fresh game whose stored progress makes the play's entry: the level replayed, or reached but never entered.</summary>
