@@ -5,7 +5,7 @@ namespace Kettlemoor.Tests.Soak;
 
 /// <summary>
 /// Test-only board classes on the board engine, each played as level 2 in a scene of its own name: one sound, and
-/// three each broken in one way the soak must catch.
+/// five each broken in one way the soak must catch.
 /// </summary>
 internal static class BrokenBoards
 {
@@ -24,6 +24,8 @@ internal static class BrokenBoards
             nameof(LeakyGrid) => () => LevelSceneBuilder.Build<LeakyGrid>(),
             nameof(StuckGrid) => () => LevelSceneBuilder.Build<StuckGrid>(),
             nameof(DeadCellShownGrid) => () => LevelSceneBuilder.Build<DeadCellShownGrid>(),
+            nameof(OpenGateGrid) => () => LevelSceneBuilder.Build<OpenGateGrid>(),
+            nameof(PlaysOnAfterEndGrid) => () => LevelSceneBuilder.Build<PlaysOnAfterEndGrid>(),
             _ => throw new ArgumentException(board.Name),
         };
         driver.Runtime.OpenScene(new SceneDefinition(-1, SceneOf(board), build));
@@ -78,4 +80,24 @@ public sealed class DeadCellShownGrid : HexBoard<DeadCellShownGrid>
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
     protected override void AfterRefill(int column) => _items[column, 0].GameObject.SetActive(true);
+}
+
+/// <summary>Its tap handler ignores the input flag, so taps during a turn start another turn.</summary>
+public sealed class OpenGateGrid : HexBoard<OpenGateGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(OpenGateGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override bool InputGate => true;
+}
+
+/// <summary>Its tap handler lets taps through once the level has ended.</summary>
+public sealed class PlaysOnAfterEndGrid : HexBoard<PlaysOnAfterEndGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(PlaysOnAfterEndGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override bool InputGate => canPlay || lvlfinished;
+
+    protected override bool InputMayOpen => base.InputMayOpen || lvlfinished;
 }

@@ -99,8 +99,9 @@ internal sealed class SoakPlay
     private double? _turnStart;
     private int _turnScore, _turnMoves, _turns;
     private bool _turnRebuilt, _rebuiltBeforeInput;
-    private double? _endedAt, _calmAfterEnd, _panelAt;
+    private double? _calmAfterEnd, _panelAt;
     private bool _prevCanPlay;
+    private bool _wasHeld;
     private bool _talk;
 
     private SoakPlay(SoakCase c, Driver driver)
@@ -525,6 +526,7 @@ internal sealed class SoakPlay
         TrackIdle(canPlay, ended);
         TrackFirstInput(canPlay);
         TrackTurns(canPlay, ended);
+        TrackGlides();
         _prevCanPlay = canPlay;
 
         if (!ended)
@@ -537,7 +539,6 @@ internal sealed class SoakPlay
             return false;
         }
 
-        _endedAt ??= Now;
         if (_calmAfterEnd is null && !_b.Shooting)
         {
             _calmAfterEnd = Now;
@@ -684,6 +685,25 @@ internal sealed class SoakPlay
         {
             throw Fault($"input has not reopened {Now - start:F2} s after the turn started at {start:F2} s, with {BoardProbe.Moves} moves left (bound {bound:F2} s for {shot} pieces shot{(_turnRebuilt ? " and a rebuild" : "")})");
         }
+    }
+
+    // A ring glides only in a turn: the pieces are held (kinematic) when a glide starts. Once play has opened, a
+    // glide that starts with no turn under way means a tap got through closed input.
+    private void TrackGlides()
+    {
+        bool held = false;
+        foreach ((int x, int y) in LiveCells())
+        {
+            GridItem p = _b.Items[x, y];
+            held |= GameObject.Exists(p.GameObject) && p.GetComponent<Body2D>() is { IsKinematic: true };
+        }
+
+        if (held && !_wasHeld && _firstInput is not null && _turnStart is null)
+        {
+            throw Fault("a ring started to turn while input was closed");
+        }
+
+        _wasHeld = held;
     }
 
     private void Progress()

@@ -62,6 +62,8 @@ public class SoakTests(ITestOutputHelper output)
     [InlineData(typeof(LeakyGrid), "holds a destroyed piece")]
     [InlineData(typeof(StuckGrid), "input has not reopened")]
     [InlineData(typeof(DeadCellShownGrid), "dead cell (")]
+    [InlineData(typeof(OpenGateGrid), "input is open while a run is shot")]
+    [InlineData(typeof(PlaysOnAfterEndGrid), "turn while input was closed")]
     public void A_broken_board_is_caught_with_its_play_and_frame(Type board, string fault)
     {
         var play = new SoakCase(BrokenBoards.SceneOf(board), 2, 4);
