@@ -36,9 +36,11 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
+/// <param name="TurnShare">The longest turn's share of its bound.</param>
+/// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
     bool Won, int Turns, int Rebuilds, bool Painted, int Taps, int TapsWhileShooting, int TapsWhileRebuilding, int TapsAfterEnd,
-    int ButtonPresses, double Seconds);
+    int ButtonPresses, double Seconds, double TurnShare, double EndShare);
 
 /// <summary>A broken invariant, with the play and the frame that broke it.</summary>
 internal sealed class SoakFault(string message) : Exception(message);
@@ -100,6 +102,7 @@ internal sealed class SoakPlay
     private int _turnScore, _turnMoves, _turns;
     private bool _turnRebuilt, _rebuiltBeforeInput;
     private double? _calmAfterEnd, _panelAt;
+    private double _turnShare, _endShare;
     private bool _prevCanPlay;
     private bool _wasHeld;
     private bool _talk;
@@ -150,7 +153,7 @@ internal sealed class SoakPlay
             }
         }
 
-        return new SoakReport(_b.Won, _turns, _rebuilds, _painted, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start);
+        return new SoakReport(_b.Won, _turns, _rebuilds, _painted, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
     }
 
     // ---- the bot ----
@@ -539,6 +542,11 @@ internal sealed class SoakPlay
             return false;
         }
 
+        if (_endShare == 0 && _firstInput is { } opened)
+        {
+            _endShare = (Now - opened) / _bounds.End(MovesAtFirstInput);
+        }
+
         if (_calmAfterEnd is null && !_b.Shooting)
         {
             _calmAfterEnd = Now;
@@ -661,6 +669,7 @@ internal sealed class SoakPlay
         if (canPlay)
         {
             _turnStart = null;
+            _turnShare = Math.Max(_turnShare, (Now - start) / _bounds.Turn(TurnShot, _turnRebuilt));
             if (BoardProbe.Moves < _turnMoves)
             {
                 Progress();
@@ -679,13 +688,15 @@ internal sealed class SoakPlay
             return;
         }
 
-        int shot = (BoardProbe.Score - _turnScore) / Math.Max(1, _b.ScoreValue);
+        int shot = TurnShot;
         double bound = _bounds.Turn(shot, _turnRebuilt);
         if (Now - start > bound)
         {
             throw Fault($"input has not reopened {Now - start:F2} s after the turn started at {start:F2} s, with {BoardProbe.Moves} moves left (bound {bound:F2} s for {shot} pieces shot{(_turnRebuilt ? " and a rebuild" : "")})");
         }
     }
+
+    private int TurnShot => (BoardProbe.Score - _turnScore) / Math.Max(1, _b.ScoreValue);
 
     // A ring glides only in a turn: the pieces are held (kinematic) when a glide starts. Once play has opened, a
     // glide that starts with no turn under way means a tap got through closed input.
