@@ -51,7 +51,7 @@ internal sealed class BoardProbe
         MinRun = (int)engineBase.GetField("minItemsForMatch", Static)!.GetValue(null)!;
         Continue = [Get<Button>("conttonext"), Get<Button>("conttonext2")];
         Failure = [Get<Button>("retry"), Get<Button>("exitBtn")];
-        _frameButtons = [Get<Button>("PauseBtn"), .. Continue, .. Failure];
+        _frameButtons = [.. Continue, .. Failure];
         _frameRoots = [Get<Animator>("ani").GameObject, Get<GameObject>("newPauseImage")];
     }
 
@@ -150,9 +150,9 @@ internal sealed class BoardProbe
     private readonly GameObject[] _frameRoots;
 
     /// <summary>
-    /// The scene's buttons a player presses during play (special moves, bonus offers): every button of the scene
-    /// but the pause button, the pause menu's, the result panel's (they leave the scene or stop time) and the
-    /// talk's skip, which the soak presses on purpose.
+    /// The scene's buttons a player presses during play (special moves, bonus offers, the pause button, whose
+    /// panel play goes on under): every shown button of the scene but the pause menu's and the result panel's
+    /// (they leave the scene) and the talk's skip, which the soak presses on purpose.
     /// </summary>
     public IReadOnlyList<Button> PlayButtons(Driver driver)
     {
