@@ -1,0 +1,103 @@
+using Kettlemoor.Engine;
+using Kettlemoor.Engine.Testing;
+
+namespace Kettlemoor.Tests.Soak;
+
+/// <summary>
+/// Test-only board classes on the board engine, each played as level 2 in a scene of its own name: one sound, and
+/// five each broken in one way the soak must catch.
+/// </summary>
+internal static class BrokenBoards
+{
+    public static string SceneOf(Type board) => "Soak" + board.Name;
+
+    /// <summary>Opens the board's scene (built by the shared level scene builder) and runs its first frame.</summary>
+    public static void Open(Driver driver, Type board)
+    {
+        Action build = board.Name switch
+        {
+            nameof(SoundGrid) => () =>
+            {
+                LevelSceneBuilder.Build<SoundGrid>();
+                AddPlayButton();
+            },
+            nameof(LeakyGrid) => () => LevelSceneBuilder.Build<LeakyGrid>(),
+            nameof(StuckGrid) => () => LevelSceneBuilder.Build<StuckGrid>(),
+            nameof(DeadCellShownGrid) => () => LevelSceneBuilder.Build<DeadCellShownGrid>(),
+            nameof(OpenGateGrid) => () => LevelSceneBuilder.Build<OpenGateGrid>(),
+            nameof(PlaysOnAfterEndGrid) => () => LevelSceneBuilder.Build<PlaysOnAfterEndGrid>(),
+            _ => throw new ArgumentException(board.Name),
+        };
+        driver.Runtime.OpenScene(new SceneDefinition(-1, SceneOf(board), build));
+        driver.Frame();
+    }
+
+    /// <summary>Presses of the sound board's play button.</summary>
+    public static int PlayButtonPresses { get; private set; }
+
+    // A stand-in for a special move's button, counting its presses.
+    private static void AddPlayButton()
+    {
+        PlayButtonPresses = 0;
+        LevelSceneBuilder.Btn(new GameObject("SoakCanvas"), "specialMove", 540, 250, "Special").AddListener(() => PlayButtonPresses++);
+    }
+
+    /// <summary>Level 2's row under the scene name of a test board.</summary>
+    public static BoardLevel[] LevelRow(Type board) =>
+        [new(SceneOf(board), Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
+            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3)];
+}
+
+/// <summary>The engine as it stands, in a scene with one play button.</summary>
+public sealed class SoundGrid : HexBoard<SoundGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(SoundGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+}
+
+/// <summary>After a refill it destroys the top piece of the column and leaves it in the array.</summary>
+public sealed class LeakyGrid : HexBoard<LeakyGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(LeakyGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override void AfterRefill(int column) => World.Destroy(_items[column, _items.GetLength(1) - 1].GameObject);
+}
+
+/// <summary>Closes input again at the end of every turn, so it never reopens after the first one.</summary>
+public sealed class StuckGrid : HexBoard<StuckGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(StuckGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override void AfterTurn() => canPlay = false;
+}
+
+/// <summary>After a refill it shows the column's hidden dead piece.</summary>
+public sealed class DeadCellShownGrid : HexBoard<DeadCellShownGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(DeadCellShownGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override void AfterRefill(int column) => _items[column, 0].GameObject.SetActive(true);
+}
+
+/// <summary>Its tap handler ignores the input flag, so taps during a turn start another turn.</summary>
+public sealed class OpenGateGrid : HexBoard<OpenGateGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(OpenGateGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override bool InputGate => true;
+}
+
+/// <summary>Its tap handler lets taps through once the level has ended.</summary>
+public sealed class PlaysOnAfterEndGrid : HexBoard<PlaysOnAfterEndGrid>
+{
+    private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(PlaysOnAfterEndGrid));
+    protected override IReadOnlyList<BoardLevel> Levels => Rows;
+
+    protected override bool InputGate => canPlay || lvlfinished;
+
+    protected override bool InputMayOpen => base.InputMayOpen || lvlfinished;
+}
