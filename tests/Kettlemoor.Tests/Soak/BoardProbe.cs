@@ -5,7 +5,7 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor.Tests.Soak;
 
 /// <summary>
-/// Everything the soak reads of a board's insides, in one place: the board array, the input and level-ended
+/// Everything the soak reads of a board's insides, in one place: the board array, the input gate and level-ended
 /// flags, the moves counter, whether a run is being shot or collapsed, whether a rebuild runs, the result-panel
 /// buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
 /// is found in the active scene and read through its closed generic base, so a new board class is probed
@@ -16,36 +16,44 @@ internal sealed class BoardProbe
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    private readonly FieldInfo _items;
-    private readonly FieldInfo _canPlay;
-    private readonly FieldInfo _finished;
-    private readonly FieldInfo _moveUnderway;
-    private readonly FieldInfo _cascading;
+    private readonly LevelBoard _published;
+    private readonly PropertyInfo _inputOpen;
     private readonly FieldInfo _rebuilding;
     private readonly FieldInfo _goalMet;
-    private readonly MethodInfo _isCentre;
+    private readonly object[] _modules;
 
     private BoardProbe(Script board, Type engineBase)
     {
         Board = board;
-        _items = engineBase.GetField("_items", Static)!;
-        _canPlay = engineBase.GetField("canPlay", Static)!;
-        _finished = engineBase.GetField("lvlfinished", Static)!;
-        _moveUnderway = InstanceField(engineBase, "moveUnderway");
-        _cascading = InstanceField(engineBase, "sugam");
+        _published = (LevelBoard)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Published), Static)!.GetValue(null)!;
+        _inputOpen = engineBase.GetProperty(nameof(HexBoard<GameGrid>.InputOpen), Instance)!;
         _rebuilding = InstanceField(engineBase, "rebuilding");
-        _goalMet = InstanceField(engineBase, "goal2");
-        _isCentre = engineBase.GetMethod("IsCentre", Instance, [typeof(int), typeof(int)])!;
-        Level = (BoardLevel?)engineBase.GetProperty("Level", Instance)!.GetValue(board);
-        RotationSeconds = Seconds(engineBase, "RotationSeconds");
-        TurnEndSeconds = Seconds(engineBase, "TurnEndSeconds");
-        ShootSeconds = Seconds(engineBase, "ShootSeconds");
-        RebuildPauseSeconds = Seconds(engineBase, "RebuildPauseSeconds");
-        WinPanelSeconds = Seconds(engineBase, "WinPanelSeconds");
+        _goalMet = InstanceField(engineBase, nameof(HexBoard<GameGrid>.goal2));
+        Turn = (BoardTurn)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Turn), Instance)!.GetValue(board)!;
+        Layout = (HexLayout)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Layout), Instance)!.GetValue(board)!;
+        BoardTimings timings = (BoardTimings)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Timings), Instance)!.GetValue(board)!;
+        _modules = ((System.Collections.IEnumerable)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Modules), Instance)!.GetValue(board)!)
+            .Cast<object>()
+            .ToArray();
+        Lesson = _modules
+            .Where(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LessonController<>))
+            .Select(m => (LessonPlan)m.GetType().GetProperty(nameof(LessonController<GameGrid>.Plan))!.GetValue(m)!)
+            .FirstOrDefault();
+        TaughtButton = Lesson?.Taught switch
+        {
+            SpecialMoveSet.Back => Get<GameObject>("backmovebtn").GetComponent<Button>(),
+            SpecialMoveSet.Free => Get<GameObject>("freemovebtn").GetComponent<Button>(),
+            _ => null,
+        };
+        Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
+        RotationSeconds = timings.RotationSeconds;
+        TurnEndSeconds = timings.TurnEndSeconds;
+        ShootSeconds = timings.ShootSeconds;
+        RebuildPauseSeconds = timings.RebuildPauseSeconds;
+        WinPanelSeconds = timings.WinPanelSeconds;
         RunGapSeconds = Get<float>("delayBetweenMatches");
         StartDelayLeft = Get<float>("timerFromStart");
         HintSeconds = Constant<float>(engineBase, "HintSeconds");
-        DeadKind = Constant<int>(engineBase, "DeadCell");
         WinWaitSeconds = Get<float>("startAni2");
         ScoreValue = Get<int>("ScoreValue");
         MinRun = (int)engineBase.GetField("minItemsForMatch", Static)!.GetValue(null)!;
@@ -93,13 +101,34 @@ internal sealed class BoardProbe
     /// <summary>The level the board plays in the active scene (null on a scene it does not serve).</summary>
     public BoardLevel? Level { get; }
 
-    public GridItem[,] Items => (GridItem[,])_items.GetValue(null)!;
+    public GridItem[,] Items => _published._items!;
 
-    public bool CanPlay => (bool)_canPlay.GetValue(null)!;
+    /// <summary>The whole input gate, as the tap handler asks it (the board's flag, what may open, every module's gate).</summary>
+    public bool CanPlay => (bool)_inputOpen.GetValue(Board)!;
 
-    public bool Finished => (bool)_finished.GetValue(null)!;
+    public bool Finished => _published.lvlfinished;
 
     public bool Won => (bool)_goalMet.GetValue(Board)!;
+
+    /// <summary>The board's geometry: which cells are live.</summary>
+    public HexLayout Layout { get; }
+
+    /// <summary>What the board's gate stands on, for a fault's message.</summary>
+    public string GateState =>
+        $"input flag {_published.canPlay}, gate {CanPlay}, turn {Turn.Runs} (move {Turn.MoveRuns}, cascade {Turn.CascadeDepth}), " +
+        $"rebuilding {Rebuilding}, moves {Moves}, closed by {string.Join(", ", _modules.Where(m => (bool)m.GetType().GetProperty("ClosesGate")!.GetValue(m)!).Select(m => m.GetType().Name))}";
+
+    /// <summary>The plan of the board's first-play lesson, if it has one.</summary>
+    public LessonPlan? Lesson { get; }
+
+    /// <summary>The special move's button the lesson teaches, if it teaches one.</summary>
+    public Button? TaughtButton { get; }
+
+    /// <summary>The taught move is armed: its button shows red.</summary>
+    public bool TaughtArmed => TaughtButton?.GetComponent<Image>()?.Color == SpecialMoves.Armed;
+
+    /// <summary>The turn in progress: a move or any cascade level under way.</summary>
+    public BoardTurn Turn { get; }
 
     public static int Moves
     {
@@ -109,11 +138,8 @@ internal sealed class BoardProbe
 
     public static int Score => ScoreManager.score;
 
-    /// <summary>A move's run is being shot, or its column collapsed and the cascade searched.</summary>
-    public bool Shooting => (bool)_moveUnderway.GetValue(Board)! || (bool)_cascading.GetValue(Board)!;
-
-    /// <summary>A cascade step (collapse, refill, rescan) runs.</summary>
-    public bool Cascading => (bool)_cascading.GetValue(Board)!;
+    /// <summary>A turn runs: a move from its rotation until it is paid, or any level of a cascade.</summary>
+    public bool Shooting => Turn.Runs;
 
     /// <summary>The no-move rebuild runs: from the check until the new board is laid out.</summary>
     public bool Rebuilding => (bool)_rebuilding.GetValue(Board)!;
@@ -141,7 +167,7 @@ internal sealed class BoardProbe
     public float HintSeconds { get; }
 
     /// <summary>Kind of a hidden dead cell's piece.</summary>
-    public int DeadKind { get; }
+    public static int DeadKind => PieceKind.DeadCell;
     public float WinWaitSeconds { get; }
     public int ScoreValue { get; }
     public int MinRun { get; }
@@ -163,13 +189,13 @@ internal sealed class BoardProbe
     }
 
     /// <summary>Whether a cell can be a rotation centre on this board.</summary>
-    public bool IsCentre(int x, int y) => (bool)_isCentre.Invoke(Board, [x, y])!;
+    public bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
 
     /// <summary>The first-play talk's skip button, if the scene has one.</summary>
     public Button? SkipButton(Driver driver) => AllButtons(driver).FirstOrDefault(IsSkip);
 
     private bool IsSkip(Button b) =>
-        b.Listeners.Any(l => ReferenceEquals(l.Target, Board) && l.Method.Name.Contains("Skip", StringComparison.Ordinal));
+        b.Listeners.Any(l => (ReferenceEquals(l.Target, Board) || _modules.Contains(l.Target)) && l.Method.Name.Contains("Skip", StringComparison.Ordinal));
 
     private static IEnumerable<Button> AllButtons(Driver driver) =>
         (driver.Scene?.Objects ?? []).Select(o => o.GetComponent<Button>()).OfType<Button>();
@@ -180,6 +206,4 @@ internal sealed class BoardProbe
 
     private static FieldInfo InstanceField(Type type, string name) =>
         type.GetField(name, Instance) ?? throw new MissingFieldException(type.Name, name);
-
-    private float Seconds(Type type, string name) => (float)type.GetProperty(name, Instance)!.GetValue(Board)!;
 }

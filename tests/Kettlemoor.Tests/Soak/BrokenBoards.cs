@@ -44,8 +44,7 @@ internal static class BrokenBoards
 
     /// <summary>Level 2's row under the scene name of a test board.</summary>
     public static BoardLevel[] LevelRow(Type board) =>
-        [new(SceneOf(board), Number: 2, BuildIndex: 16, NextBuildIndex: 4, MapBuildIndex: 2, Moves: 16, ScoreGoal: 400,
-            BackMoves: 3, FreeMoves: 3, ThirdCounter: 3)];
+        [new(LevelCatalogue.Level(2)! with { SceneName = SceneOf(board) }, LevelTunings.Of(2)!)];
 }
 
 /// <summary>The engine as it stands, in a scene with one play button.</summary>
@@ -61,7 +60,10 @@ public sealed class LeakyGrid : HexBoard<LeakyGrid>
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(LeakyGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    protected override void AfterRefill(int column) => World.Destroy(_items[column, _items.GetLength(1) - 1].GameObject);
+    public LeakyGrid() => Use(new FaultModule<LeakyGrid>(this)
+    {
+        Refilled = column => World.Destroy(_items[column, _items.GetLength(1) - 1].GameObject),
+    });
 }
 
 /// <summary>Closes input again at the end of every turn, so it never reopens after the first one.</summary>
@@ -70,7 +72,7 @@ public sealed class StuckGrid : HexBoard<StuckGrid>
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(StuckGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    protected override void AfterTurn() => canPlay = false;
+    public StuckGrid() => Use(new FaultModule<StuckGrid>(this) { Ended = () => canPlay = false });
 }
 
 /// <summary>After a refill it shows the column's hidden dead piece.</summary>
@@ -79,7 +81,10 @@ public sealed class DeadCellShownGrid : HexBoard<DeadCellShownGrid>
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(DeadCellShownGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    protected override void AfterRefill(int column) => _items[column, 0].GameObject.SetActive(true);
+    public DeadCellShownGrid() => Use(new FaultModule<DeadCellShownGrid>(this)
+    {
+        Refilled = column => _items[column, 0].GameObject.SetActive(true),
+    });
 }
 
 /// <summary>Its tap handler ignores the input flag, so taps during a turn start another turn.</summary>
@@ -88,7 +93,7 @@ public sealed class OpenGateGrid : HexBoard<OpenGateGrid>
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(OpenGateGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    protected override bool InputGate => true;
+    public OpenGateGrid() => Use(new FaultModule<OpenGateGrid>(this) { LetsThrough = () => InputMayOpen });
 }
 
 /// <summary>Its tap handler lets taps through once the level has ended.</summary>
@@ -97,7 +102,20 @@ public sealed class PlaysOnAfterEndGrid : HexBoard<PlaysOnAfterEndGrid>
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(PlaysOnAfterEndGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    protected override bool InputGate => canPlay || lvlfinished;
+    public PlaysOnAfterEndGrid() => Use(new FaultModule<PlaysOnAfterEndGrid>(this) { LetsThrough = () => lvlfinished });
+}
 
-    protected override bool InputMayOpen => base.InputMayOpen || lvlfinished;
+/// <summary>The one fault each broken board adds to the engine, through the hooks every module has.</summary>
+internal sealed class FaultModule<TBoard>(TBoard board) : BoardModule<TBoard>(board, ModuleSlot.LevelEnd)
+    where TBoard : HexBoard<TBoard>
+{
+    public Action<int>? Refilled { get; init; }
+    public Action? Ended { get; init; }
+    public Func<bool>? LetsThrough { get; init; }
+
+    public override void ColumnRefilled(int column) => Refilled?.Invoke(column);
+
+    public override void TurnEnded(MoveKind kind, MoveOutcome outcome) => Ended?.Invoke();
+
+    public override bool AcceptsClosedTap(GridItem item) => LetsThrough?.Invoke() ?? false;
 }

@@ -36,6 +36,7 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
+/// <param name="Painted">The board was left without a move and nothing but rotations changed it before a rebuild.</param>
 /// <param name="TurnShare">The longest turn's share of its bound.</param>
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
@@ -91,6 +92,21 @@ internal sealed class SoakPlay
     private double _openIdle, _closedIdle, _stalledFor;
     private double? _droughtAt;
     private bool _painted;
+
+    // A rotation only moves the painted pieces about; a kept FreeMove, a push, a re-roll or a bonus changes the board
+    // the drought left, which may then offer a move of its own: from then on no rebuild is owed.
+    private bool _droughtSpoilt;
+    private string? _paintedKinds;
+
+    private string Kinds() => string.Concat(LiveCells().Select(c => _b.Items[c.x, c.y].id).Order().Select(k => (char)('A' + k)));
+
+    private void FollowDrought()
+    {
+        if (_painted && !_droughtSpoilt && _rebuilds == 0 && _b.Quiet && Kinds() != _paintedKinds)
+        {
+            _droughtSpoilt = true;
+        }
+    }
     private int _rebuilds;
     private bool _wasRebuilding;
 
@@ -153,7 +169,7 @@ internal sealed class SoakPlay
             }
         }
 
-        return new SoakReport(_b.Won, _turns, _rebuilds, _painted, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
+        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
     }
 
     // ---- the bot ----
@@ -173,6 +189,7 @@ internal sealed class SoakPlay
         {
             _painted = true;
             Paint(LevelEndTests.NoMove);
+            _paintedKinds = Kinds();
         }
 
         if (_d.Runtime.FrameCount < _nextAction)
@@ -192,6 +209,7 @@ internal sealed class SoakPlay
         if (roll < 0.08 && buttons.Count > 0)
         {
             _buttons++;
+            _droughtSpoilt |= _painted;
             Press(buttons[_rng.Next(buttons.Count)].GameObject);
         }
         else if (roll < 0.12 && Attention() is { } shown)
@@ -210,7 +228,11 @@ internal sealed class SoakPlay
     /// </summary>
     private void PlayForProgress()
     {
-        if (Attention() is { } shown)
+        if (_firstInput is null && _b.TaughtButton is { } taught && taught.GameObject.ActiveInHierarchy && taught.Interactable && !_b.TaughtArmed)
+        {
+            Press(taught.GameObject);
+        }
+        else if (Attention() is { } shown)
         {
             Tap(shown);
         }
@@ -224,11 +246,15 @@ internal sealed class SoakPlay
     private bool Stalled =>
         _unproductiveTurns >= SoakBounds.StallTurns || _openIdle >= SoakBounds.StallOpenSeconds || _closedIdle >= SoakBounds.StallOpenSeconds;
 
-    /// <summary>The piece the board draws the eye to: one turned by the hint's spin, or the one lit on a dimmed board.</summary>
+    /// <summary>
+    /// The piece the board draws the eye to: one turned by the hint's spin, or the one lit on a dimmed board (most
+    /// pieces dim; a single piece left a shade off full after a lesson's pulse draws no eye).
+    /// </summary>
     private GridItem? Attention()
     {
         GridItem? brightest = null;
-        float bright = -1f, dim = 2f;
+        float bright = -1f, dimmest = 2f;
+        int dim = 0, live = 0;
         foreach ((int x, int y) in LiveCells())
         {
             GridItem p = _b.Items[x, y];
@@ -248,10 +274,12 @@ internal sealed class SoakPlay
                 (brightest, bright) = (p, a);
             }
 
-            dim = MathF.Min(dim, a);
+            live++;
+            dim += a < 0.99f ? 1 : 0;
+            dimmest = MathF.Min(dimmest, a);
         }
 
-        return dim < 0.99f && bright > dim + 0.05f ? brightest : null;
+        return 2 * dim > live && bright > dimmest + 0.05f ? brightest : null;
     }
 
     /// <summary>Repaints the live pieces' kinds (not their looks); the pieces stay where they are.</summary>
@@ -296,7 +324,7 @@ internal sealed class SoakPlay
         {
             for (int y = 0; y < _h; y++)
             {
-                _dead[x, y] = items[x, y] is { } p && p.id == _b.DeadKind && !p.GameObject.ActiveSelf;
+                _dead[x, y] = _b.Layout.IsDead(x, y);
             }
         }
 
@@ -364,7 +392,7 @@ internal sealed class SoakPlay
                 bool exists = GameObject.Exists(p.GameObject);
                 if (_dead[x, y])
                 {
-                    if (p.id != _b.DeadKind || (exists && p.GameObject.ActiveSelf) || (!exists && !_b.Rebuilding))
+                    if (p.id != BoardProbe.DeadKind || (exists && p.GameObject.ActiveSelf) || (!exists && !_b.Rebuilding))
                     {
                         throw Fault($"dead cell ({x}, {y}) came alive (kind {p.id}, {(exists ? "shown" : "removed")})");
                     }
@@ -372,7 +400,7 @@ internal sealed class SoakPlay
                     continue;
                 }
 
-                if (p.id == _b.DeadKind || (exists && !p.GameObject.ActiveSelf))
+                if (p.id == BoardProbe.DeadKind || (exists && !p.GameObject.ActiveSelf))
                 {
                     throw Fault($"live cell ({x}, {y}) holds a hidden or dead piece (kind {p.id})");
                 }
@@ -388,6 +416,10 @@ internal sealed class SoakPlay
         {
             CheckNoStrayPieces(seen);
         }
+        else
+        {
+            _strays.Clear();
+        }
 
         if (_b.CanPlay && (_b.Rebuilding || _b.Finished || _b.Shooting))
         {
@@ -402,23 +434,35 @@ internal sealed class SoakPlay
         CheckRest(items, quiet);
     }
 
+    // A blast or an ultra clear refills its cells at once while the cleared pieces shrink away beside them: a
+    // piece may stand outside the array for one shrink, no longer.
     private void CheckNoStrayPieces(HashSet<GridItem> inArray)
     {
+        var present = new Dictionary<GridItem, double>(ReferenceEqualityComparer.Instance);
         foreach (GameObject o in _d.Scene!.Objects)
         {
             if (o.GetComponent<GridItem>() is { } p && !o.IsDestroyed && !inArray.Contains(p))
             {
-                throw Fault($"piece {o.Name} is in the scene but in no cell");
+                double since = present[p] = _strays.GetValueOrDefault(p, Now);
+                if (Now - since > _bounds.Shrink)
+                {
+                    throw Fault($"piece {o.Name} is in the scene but in no cell");
+                }
             }
         }
+
+        _strays = present;
     }
+
+    private Dictionary<GridItem, double> _strays = new(ReferenceEqualityComparer.Instance);
 
     private void CheckRest(GridItem[,] items, bool quiet)
     {
-        bool all = true;
+        // A piece shrinking away outside the array still holds up what was refilled above it.
+        bool all = _strays.Count == 0;
         for (int x = 0; x < _w; x++)
         {
-            if (!ColumnAtRest(items, x))
+            if (!all || !ColumnAtRest(items, x))
             {
                 all = false;
                 continue;
@@ -530,13 +574,14 @@ internal sealed class SoakPlay
         TrackFirstInput(canPlay);
         TrackTurns(canPlay, ended);
         TrackGlides();
+        FollowDrought();
         _prevCanPlay = canPlay;
 
         if (!ended)
         {
-            if (_firstInput is { } open && Now - open > _bounds.End(MovesAtFirstInput))
+            if (_firstInput is { } open && Now - open > EndBound)
             {
-                throw Fault($"the level has not ended {Now - open:F1} s after play opened with {MovesAtFirstInput} moves (bound {_bounds.End(MovesAtFirstInput):F1} s)");
+                throw Fault($"the level has not ended {Now - open:F1} s after play opened with {MovesAtFirstInput} moves (bound {EndBound:F1} s); {_b.GateState}");
             }
 
             return false;
@@ -544,7 +589,7 @@ internal sealed class SoakPlay
 
         if (_endShare == 0 && _firstInput is { } opened)
         {
-            _endShare = (Now - opened) / _bounds.End(MovesAtFirstInput);
+            _endShare = (Now - opened) / EndBound;
         }
 
         if (_calmAfterEnd is null && !_b.Shooting)
@@ -584,6 +629,12 @@ internal sealed class SoakPlay
 
     private int MovesAtFirstInput { get; set; }
 
+    private int _scoreAtFirstInput;
+    private double _turnsWithoutMove;
+
+    private double EndBound =>
+        _bounds.End(MovesAtFirstInput, (BoardProbe.Score - _scoreAtFirstInput) / Math.Max(1, _b.ScoreValue), _turnsWithoutMove);
+
     private void TrackIdle(bool canPlay, bool ended)
     {
         if (canPlay)
@@ -616,6 +667,7 @@ internal sealed class SoakPlay
             }
 
             MovesAtFirstInput = BoardProbe.Moves;
+            _scoreAtFirstInput = BoardProbe.Score;
             Progress();
             return;
         }
@@ -634,14 +686,14 @@ internal sealed class SoakPlay
 
     private double FirstInputBound()
     {
-        bool talk = _case.Entry != Entry.Replay && _bounds.Allowance.Talk is not null && _talk;
+        bool talk = _case.Entry != Entry.Replay && _bounds.Talk is not null && _talk;
         if (!talk)
         {
             return _bounds.StartDelay(F) + (_rebuiltBeforeInput ? _bounds.Rebuild : 0);
         }
 
         int shot = BoardProbe.Score / Math.Max(1, _b.ScoreValue);
-        return _bounds.TalkStart(_bounds.Allowance.Talk!, _skipAt is { } s && _skipped ? s : null, shot, _rebuiltBeforeInput);
+        return _bounds.TalkStart(_bounds.Talk!, _skipAt is { } s && _skipped ? s : null, shot, _rebuiltBeforeInput);
     }
 
     private void TrackTurns(bool canPlay, bool ended)
@@ -677,6 +729,7 @@ internal sealed class SoakPlay
             else
             {
                 _unproductiveTurns++;
+                _turnsWithoutMove += Now - start;
             }
 
             return;
@@ -692,7 +745,7 @@ internal sealed class SoakPlay
         double bound = _bounds.Turn(shot, _turnRebuilt);
         if (Now - start > bound)
         {
-            throw Fault($"input has not reopened {Now - start:F2} s after the turn started at {start:F2} s, with {BoardProbe.Moves} moves left (bound {bound:F2} s for {shot} pieces shot{(_turnRebuilt ? " and a rebuild" : "")})");
+            throw Fault($"input has not reopened {Now - start:F2} s after the turn started at {start:F2} s, with {BoardProbe.Moves} moves left (bound {bound:F2} s for {shot} pieces shot{(_turnRebuilt ? " and a rebuild" : "")}); {_b.GateState}");
         }
     }
 

@@ -47,14 +47,20 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(entry.BoardClass, BoardProbe.Find(h.D)?.ClassName);
         Assert.True(report.Turns > 0, "the bot made no turn");
         Assert.True(report.TapsAfterEnd > 0, "the bot never tapped after the level ended");
-        Assert.True(!report.Painted || report.Rebuilds > 0, "the board left without a move was not rebuilt");
+        Assert.True(!report.Painted || report.Rebuilds > 0, "the board left without a move (and not changed since) was not rebuilt");
     }
 
     [Fact]
-    public void The_soak_covers_the_levels_1_and_2_the_game_has_now()
+    public void The_soak_covers_every_board_class_of_the_game_each_with_its_bound_row()
     {
-        Assert.Superset(new HashSet<int> { 1, 2 }, SoakedLevels.Select(l => l.Level).ToHashSet());
-        Assert.All(SoakedLevels, l => Assert.NotNull(LevelBoards.Named(l.BoardClass)));
+        var boards = typeof(GameGrid).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && BoardProbe.EngineBase(t) is not null)
+            .Select(t => t.Name)
+            .ToHashSet();
+
+        Assert.Superset(Enumerable.Range(1, 10).ToHashSet(), SoakedLevels.Select(l => l.Level).ToHashSet());
+        Assert.Equal(boards, SoakedLevels.Select(l => l.BoardClass).ToHashSet());
+        Assert.Equal(boards, SoakBounds.Table.Keys.ToHashSet());
         Assert.Equal(SoakedLevels.Count(), Plays().Select(row => row[0]).Distinct().Count());
     }
 
