@@ -5,9 +5,12 @@ namespace Kettlemoor.Tests.Soak;
 /// <param name="TurnExtra">Seconds a turn of this board may take beyond the engine's turn (its own mechanic's waits).</param>
 /// <param name="TurnExtraWaits">How many waits the extra is made of (each may end up to two frames late).</param>
 /// <param name="Drops">A turn of the board may end with a column dropping under a piece taken out (the longest fall).</param>
+/// <param name="WinExtra">Seconds the win may take before its panel beyond the engine's waits (a level-end sweep).</param>
+/// <param name="WinExtraWaits">How many waits the win's extra is made of.</param>
 /// <param name="ScoreOnly">The level is won by its score alone, so the pieces shot before the end are bounded by the
 /// score goal; otherwise the end follows from the moves and from the turns the play actually took.</param>
-internal sealed record BoardAllowance(string Why, double TurnExtra = 0, int TurnExtraWaits = 0, bool Drops = false, bool ScoreOnly = true);
+internal sealed record BoardAllowance(string Why, double TurnExtra = 0, int TurnExtraWaits = 0, bool Drops = false, bool ScoreOnly = true,
+    double WinExtra = 0, int WinExtraWaits = 0);
 
 /// <param name="Speech">From scene start until the talk takes the guided tap.</param>
 /// <param name="SpeechWaits">How many waits the speech is made of (each may end up to two frames late).</param>
@@ -64,9 +67,13 @@ internal sealed class SoakBounds
         ["GameGrid8norg"] = new("level 8: chameleon use 1 + 1 s, push 2 s after the drop; chameleons used", 2, 2, Drops: true, ScoreOnly: false),
         // Levels 9-10: a spark's blast reopens input 3.5 s after the tap; an ultra clear shudders 9 steps of 0.2 s
         // and reopens input 2 s after the clear (3.8 s in 10 waits, the longest); chameleons and pushes as on
-        // levels 7-8; the goal is a count of spark kills.
-        ["GameGrid5org"] = new("level 9: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills", 3.8, 10, Drops: true, ScoreOnly: false),
-        ["GameGrid10norg"] = new("level 10: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills", 3.8, 10, Drops: true, ScoreOnly: false),
+        // levels 7-8; the goal is a count of spark kills. The win first sweeps the lowest spark of each of the 7
+        // columns, one blast at a time: each waits for the blast before it (armed 2 s) and 2 s of its own, after
+        // the blast the winning tap may have armed (2 s): 7 x 2 + 2 s in 15 waits.
+        ["GameGrid5org"] = new("level 9: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills; the win's sweep",
+            3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
+        ["GameGrid10norg"] = new("level 10: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills; the win's sweep",
+            3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
     };
 
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
@@ -162,7 +169,8 @@ internal sealed class SoakBounds
 
     /// <summary>From the first frame after a win with no run being shot until both continue buttons show.</summary>
     public double Win =>
-        W(_b.WinWaitSeconds) + 2 * W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f;
+        W(_b.WinWaitSeconds) + 2 * W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f +
+        Allowance.WinExtra + Allowance.WinExtraWaits * 2 * _f;
 
     /// <summary>From the first frame after a failure with no run being shot until the failure panel shows.</summary>
     public double Failure => W(FailFirst) + W(FailPanel) + 2 * _f;
