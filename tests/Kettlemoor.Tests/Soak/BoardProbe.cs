@@ -125,7 +125,12 @@ internal sealed class BoardProbe
     public Button? TaughtButton { get; }
 
     /// <summary>The taught move is armed: its button shows red.</summary>
-    public bool TaughtArmed => TaughtButton?.GetComponent<Image>()?.Color == SpecialMoves.Armed;
+    public bool TaughtArmed => Armed(TaughtButton?.GameObject);
+
+    /// <summary>A special move is armed for the next rotation (its button shows red).</summary>
+    public bool SpecialMoveArmed => Armed(Get<GameObject>("backmovebtn")) || Armed(Get<GameObject>("freemovebtn"));
+
+    private static bool Armed(GameObject? button) => button?.GetComponent<Image>()?.Color == SpecialMoves.Armed;
 
     /// <summary>The turn in progress: a move or any cascade level under way.</summary>
     public BoardTurn Turn { get; }

@@ -93,8 +93,8 @@ internal sealed class SoakPlay
     private double? _droughtAt;
     private bool _painted;
 
-    // A rotation only moves the painted pieces about; a kept FreeMove, a push, a re-roll or a bonus changes the board
-    // the drought left, which may then offer a move of its own: from then on no rebuild is owed.
+    // A rotation only moves the painted pieces about; a kept FreeMove (armed before or after the drought), a push, a
+    // re-roll or a bonus changes the board the drought left, which may then offer a move: no rebuild is owed then.
     private bool _droughtSpoilt;
     private string? _paintedKinds;
 
@@ -190,6 +190,7 @@ internal sealed class SoakPlay
             _painted = true;
             Paint(LevelEndTests.NoMove);
             _paintedKinds = Kinds();
+            _droughtSpoilt = _b.SpecialMoveArmed;
         }
 
         if (_d.Runtime.FrameCount < _nextAction)
@@ -458,8 +459,12 @@ internal sealed class SoakPlay
 
     private void CheckRest(GridItem[,] items, bool quiet)
     {
-        // A piece shrinking away outside the array still holds up what was refilled above it.
-        bool all = _strays.Count == 0;
+        // A piece shrinking away outside the array still holds up what was refilled above it. Closed input in play
+        // with no move, cascade or rebuild under way is a bonus's own sequence (an ultra clear's shudder, a
+        // chameleon's skin, a push) or a move's closing wait: pieces may stand off their cells by design until input
+        // reopens, and the turn bound holds that stretch.
+        bool bonusPlays = _firstInput is not null && !_b.CanPlay && !_b.Shooting && !_b.Rebuilding && !_b.Finished;
+        bool all = _strays.Count == 0 && !bonusPlays;
         for (int x = 0; x < _w; x++)
         {
             if (!all || !ColumnAtRest(items, x))
@@ -487,7 +492,7 @@ internal sealed class SoakPlay
             TakeRestPositions(items);
         }
 
-        _unsettled = quiet && !all ? _unsettled + F : 0;
+        _unsettled = quiet && !all && !bonusPlays ? _unsettled + F : 0;
         if (_unsettled > _bounds.Unsettled)
         {
             throw Fault($"a column has not come to rest for {_unsettled:F2} s with no run shot and no rebuild (bound {_bounds.Unsettled:F2} s)");
