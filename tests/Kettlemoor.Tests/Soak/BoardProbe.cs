@@ -21,6 +21,7 @@ internal sealed class BoardProbe
     private readonly FieldInfo _rebuilding;
     private readonly FieldInfo _goalMet;
     private readonly object[] _modules;
+    private readonly object? _offer;
 
     private BoardProbe(Script board, Type engineBase)
     {
@@ -45,6 +46,12 @@ internal sealed class BoardProbe
             SpecialMoveSet.Free => Get<GameObject>("freemovebtn").GetComponent<Button>(),
             _ => null,
         };
+        _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
+        object? timed = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>));
+        TimedTalkSeconds = timed is null
+            ? null
+            : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
+                .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
         Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
         RotationSeconds = timings.RotationSeconds;
         TurnEndSeconds = timings.TurnEndSeconds;
@@ -192,6 +199,16 @@ internal sealed class BoardProbe
             .Where(b => b.GameObject.ActiveInHierarchy && !_frameButtons.Contains(b) && !frame.Contains(b.GameObject) && !IsSkip(b))
             .ToList();
     }
+
+    /// <summary>A timed first-play talk's narrator wait, closing stage and opening wait, if the board has one.</summary>
+    public double? TimedTalkSeconds { get; }
+
+    /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
+    public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;
+
+    /// <summary>The offer's decline button, if the board has the offer.</summary>
+    public Button? OfferDecline(Driver driver) =>
+        _offer is null ? null : AllButtons(driver).FirstOrDefault(b => b.Listeners.Any(l => ReferenceEquals(l.Target, _offer) && l.Method.Name == nameof(ExtraMovesOffer<GameGrid>.Xbtn)));
 
     /// <summary>Whether a cell can be a rotation centre on this board.</summary>
     public bool IsCentre(int x, int y) => Layout.IsCentre(x, y);

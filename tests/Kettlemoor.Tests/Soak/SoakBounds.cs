@@ -18,7 +18,8 @@ internal sealed record BoardAllowance(string Why, double TurnExtra = 0, int Turn
 /// <param name="ClosingWaits">How many waits or countdowns the closing phase is made of.</param>
 /// <param name="LateSkip">The fixed waits around the guided move's cascade after a skip made after the guided tap.</param>
 /// <param name="Arms">The guided tap needs the taught move armed first: one more action of the bot.</param>
-internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing, int ClosingWaits, double LateSkip, bool Arms)
+/// <param name="Pair">The lesson guides a combination: two taps, the second on the partner piece.</param>
+internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing, int ClosingWaits, double LateSkip, bool Arms, bool Pair)
 {
     /// <summary>
     /// A lesson's waits: the first speech is its opening and second mouth steps with the pause between them (level
@@ -33,7 +34,8 @@ internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing,
         Closing: plan.ClosingSeconds + plan.OpenAfterClosingSeconds,
         ClosingWaits: 2,
         LateSkip: plan.SkipWait.SettlesAfterGuidedTap ? 2 + 2 : plan.SkipWait.Seconds,
-        Arms: plan.Taught != SpecialMoveSet.None);
+        Arms: plan.Taught != SpecialMoveSet.None,
+        Pair: plan.Partner is not null);
 }
 
 /// <summary>
@@ -43,6 +45,10 @@ internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing,
 /// </summary>
 internal sealed class SoakBounds
 {
+    // The nine-column boards' longest turn extra and their win's sweep (see their rows).
+    private const double NineTurnExtra = 8 * 0.2 + 2 + 1.5 + 1.5, NineSweep = 9 * 2 + 2;
+    private const int NineTurnWaits = 8 + 2 + 1, NineSweepWaits = 19;
+
     /// <summary>
     /// The board classes' own allowances. A board class that is not listed is soaked with the engine's waits alone;
     /// a board that adds waits of its own (a bomb's step, a boss's respawn, a level timer) adds its row here.
@@ -74,6 +80,21 @@ internal sealed class SoakBounds
             3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
         ["GameGrid10norg"] = new("level 10: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills; the win's sweep",
             3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
+        // Levels 11, 12 and 16 (nine columns of twelve rows), 13 and 18 (the same waits on their own class): a
+        // combination holds input from the second tap through 8 flash steps of 0.2 s, 2 s after the arming and 1.5 s
+        // of closing (5.1 s in 10 waits, longer than a blast's 3.5 s, an ultra clear's 9 x 0.2 + 2 s or a push's
+        // 2 s); the third world's plain rebuild settles 1.5 s more after its 3.5 s pause (1 wait); a push or a
+        // recycling drops a column. Goals are counted (colours, ghosts) or reached by turns that spend no move
+        // (blasts, combinations), so the end follows from the moves and the turns taken. The win sweeps the lowest
+        // spark of each of the 9 columns: 9 x 2 + 2 s in 19 waits.
+        ["GameGrid6org"] = new("level 11: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        ["GameGrid12norg"] = new("level 12: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        ["GameGrid9org"] = new("level 16: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; ghost kills; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        ["GameGrid10org"] = new("levels 13, 18: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; colour goals; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
     };
 
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
@@ -167,6 +188,12 @@ internal sealed class SoakBounds
             ? Shots(_b.Level is { } level ? (int)Math.Ceiling(level.ScoreGoal / (double)_b.ScoreValue) : 0)
             : Shots(piecesShot) + turnsWithoutMove);
 
+    /// <summary>
+    /// The extra-moves offer's stand: the bot stalls on the closed input, then presses decline (or a buy's panel
+    /// slides away); at most once an attempt.
+    /// </summary>
+    public double Offer => StallOpenSeconds + BotLatency + W(ExtraMovesOffer<GameGrid>.SlideSeconds) + W(FailFirst);
+
     /// <summary>From the first frame after a win with no run being shot until both continue buttons show.</summary>
     public double Win =>
         W(_b.WinWaitSeconds) + 2 * W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f +
@@ -187,7 +214,7 @@ internal sealed class SoakBounds
     {
         double speech = talk.Speech + talk.SpeechWaits * 2 * _f;
         double closing = talk.Closing + talk.ClosingWaits * 2 * _f;
-        double sat = speech + (talk.Arms ? 2 : 1) * BotLatency + Math.Max(closing, Turn(piecesShot, rebuilt));
+        double sat = speech + (talk.Arms || talk.Pair ? 2 : 1) * BotLatency + Math.Max(closing, Turn(piecesShot, rebuilt));
         return skippedAt is { } s ? Math.Max(sat, s + talk.LateSkip + 4 * _f + Turn(piecesShot, rebuilt)) : sat;
     }
 }

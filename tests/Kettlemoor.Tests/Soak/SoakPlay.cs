@@ -229,7 +229,11 @@ internal sealed class SoakPlay
     /// </summary>
     private void PlayForProgress()
     {
-        if (_firstInput is null && _b.TaughtButton is { } taught && taught.GameObject.ActiveInHierarchy && taught.Interactable && !_b.TaughtArmed)
+        if (_b.OfferOpen && _b.OfferDecline(_d) is { } decline)
+        {
+            Press(decline.GameObject);
+        }
+        else if (_firstInput is null && _b.TaughtButton is { } taught && taught.GameObject.ActiveInHierarchy && taught.Interactable && !_b.TaughtArmed)
         {
             Press(taught.GameObject);
         }
@@ -270,7 +274,8 @@ internal sealed class SoakPlay
             }
 
             float a = p.GetComponent<SpriteRenderer>()?.Color.a ?? 1f;
-            if (a > bright)
+            // Of two lit pieces (a combination lesson's pair) the one not tapped last: a tap on it again drops the first.
+            if (a > bright || (a == bright && brightest == _lastTapped))
             {
                 (brightest, bright) = (p, a);
             }
@@ -302,8 +307,11 @@ internal sealed class SoakPlay
         }
     }
 
+    private GridItem? _lastTapped;
+
     private void Tap(GridItem piece)
     {
+        _lastTapped = piece;
         _taps++;
         _tapsShooting += _b.Shooting ? 1 : 0;
         _tapsRebuilding += _b.Rebuilding ? 1 : 0;
@@ -576,6 +584,7 @@ internal sealed class SoakPlay
         }
 
         TrackIdle(canPlay, ended);
+        TrackOffer();
         TrackFirstInput(canPlay);
         TrackTurns(canPlay, ended);
         TrackGlides();
@@ -634,11 +643,29 @@ internal sealed class SoakPlay
 
     private int MovesAtFirstInput { get; set; }
 
+    // The extra-moves offer opens once an attempt at 0 moves: the bot declines it when it stalls (or buys it by a
+    // random press); the moves bought are played like the first ones.
+    private bool _offerWasOpen, _offerSeen;
+    private int _movesBought;
+
+    private void TrackOffer()
+    {
+        bool open = _b.OfferOpen;
+        _offerSeen |= open;
+        if (_offerWasOpen && !open && BoardProbe.Moves > 0)
+        {
+            _movesBought += BoardProbe.Moves;
+        }
+
+        _offerWasOpen = open;
+    }
+
     private int _scoreAtFirstInput;
     private double _turnsWithoutMove;
 
     private double EndBound =>
-        _bounds.End(MovesAtFirstInput, (BoardProbe.Score - _scoreAtFirstInput) / Math.Max(1, _b.ScoreValue), _turnsWithoutMove);
+        (_offerSeen ? _bounds.Offer : 0) +
+        _bounds.End(MovesAtFirstInput + _movesBought, (BoardProbe.Score - _scoreAtFirstInput) / Math.Max(1, _b.ScoreValue), _turnsWithoutMove);
 
     private void TrackIdle(bool canPlay, bool ended)
     {
@@ -692,6 +719,12 @@ internal sealed class SoakPlay
     private double FirstInputBound()
     {
         bool talk = _case.Entry != Entry.Replay && _bounds.Talk is not null && _talk;
+        if (_case.Entry != Entry.Replay && _talk && _b.TimedTalkSeconds is { } timed)
+        {
+            // The timed talk holds the start-up delay: its three waits run first (a skip only shortens them).
+            return _bounds.StartDelay(F) + timed + 3 * 2 * F + (_rebuiltBeforeInput ? _bounds.Rebuild : 0);
+        }
+
         if (!talk)
         {
             return _bounds.StartDelay(F) + (_rebuiltBeforeInput ? _bounds.Rebuild : 0);
