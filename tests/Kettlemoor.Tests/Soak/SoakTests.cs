@@ -20,9 +20,6 @@ public class SoakTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, Entry Entry), string> HeldOut = new Dictionary<(int, Entry), string>
     {
-        [(11, Entry.FirstSkipped)] =
-            "level 11 with its combo lesson skipped: input stays shut after a later turn with no turn, rebuild or module " +
-            "holding it (seeds 2 and 5); not yet told apart between the lesson's skip path and the soak's turn bound",
     };
 
     public static TheoryData<int, int> Plays()
