@@ -430,9 +430,11 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         _ => true,
     };
 
+    // A combination lesson guides no move (its combination holds input itself): holding a move after a skip
+    // would leave play shut, with nothing of the lesson left to open it.
     public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
     {
-        if (busta1 || !IsTaughtMove(kind) || !(TalkRuns || isClieckedToSkip))
+        if (busta1 || Plan.Partner is not null || !IsTaughtMove(kind) || !(TalkRuns || isClieckedToSkip))
         {
             return false;
         }

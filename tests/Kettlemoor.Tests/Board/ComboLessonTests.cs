@@ -24,6 +24,16 @@ public class ComboLessonTests
 
     private static void Tap(Level11 p, (int x, int y) cell) => p.H.Tap(cell.x, cell.y);
 
+    // The lesson's pair combined once the talk asks for it, and its combination carried out.
+    private static void CombineTheLessonsPair(Level11 p)
+    {
+        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        Tap(p, Chameleon);
+        Tap(p, Spark);
+        double combined = p.D.Time;
+        p.D.RunUntil(() => p.D.Time - combined >= 5.3, 6);
+    }
+
     private static float Alpha((int x, int y) cell) => Level11.At(cell.x, cell.y).GetComponent<SpriteRenderer>()!.Color.a;
 
     [Theory]
@@ -118,11 +128,7 @@ public class ComboLessonTests
     public void A_skip_after_the_lessons_combination_waits_2_s_the_end_of_any_cascade_and_2_s()
     {
         using Level11 p = FirstPlay();
-        p.D.RunUntil(() => !p.B.ustaaa, 13);
-        Tap(p, Chameleon);
-        Tap(p, Spark);
-        double combined = p.D.Time;
-        p.D.RunUntil(() => p.D.Time - combined >= 5.3, 6);
+        CombineTheLessonsPair(p);
         Assert.Equal(2, HexBoard<GameGrid6org>.txpl);
         Assert.False(p.B.InputOpen);
 
@@ -132,6 +138,23 @@ public class ComboLessonTests
         Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
         Assert.InRange(p.D.Time - skipped, 3.95, 4.1);
         Assert.Equal((10, 11), StoredProgress());
+    }
+
+    [Fact]
+    public void After_a_skip_past_the_lessons_combination_the_first_move_of_play_reopens_input()
+    {
+        using Level11 p = FirstPlay();
+        CombineTheLessonsPair(p);
+        p.B.SkipTheTalk();
+        Assert.True(p.D.RunUntil(() => p.B.InputOpen, 6));
+
+        (int x, int y) centre = Enumerable.Range(0, p.B.Layout.Columns)
+            .SelectMany(x => Enumerable.Range(0, 12).Select(y => (x, y)))
+            .First(c => p.B.Layout.IsCentre(c.x, c.y) && c != Spark && c != Chameleon && !p.B.Layout.IsDead(c.x, c.y));
+        p.H.Tap(centre.x, centre.y);
+        p.D.Frame();
+        Assert.False(p.B.InputOpen);
+        Assert.True(p.D.RunUntil(() => p.B.InputOpen, 20), "input stays shut after the first move once the skipped lesson is over");
     }
 
     [Fact]

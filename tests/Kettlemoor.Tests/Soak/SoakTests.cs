@@ -1,0 +1,116 @@
+using System.Globalization;
+using Kettlemoor.Engine;
+using Kettlemoor.Tests.Board;
+using Xunit.Abstractions;
+
+namespace Kettlemoor.Tests.Soak;
+
+// Every level of the catalogue whose scene exists is played by a bot tapping at random, its board checked every
+// frame. KETTLEMOOR_SOAK_PLAYS sets the plays per level (seeds from KETTLEMOOR_SOAK_FIRST_SEED on, default 1).
+public class SoakTests(ITestOutputHelper output)
+{
+    private const int DefaultPlays = 12;
+
+    /// <summary>The levels whose scene the game has, in level order.</summary>
+    public static IEnumerable<LevelEntry> SoakedLevels =>
+        LevelCatalogue.Levels.Where(l => KettlemoorGame.Scenes.Any(s => s.Name == l.SceneName && s.BuildIndex == l.BuildIndex));
+
+    /// <summary>
+    /// Plays held out of the soak, each with its reason; every other play of the level is still soaked.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<(int Level, Entry Entry), string> HeldOut = new Dictionary<(int, Entry), string>
+    {
+    };
+
+    public static TheoryData<int, int> Plays()
+    {
+        int plays = Setting("KETTLEMOOR_SOAK_PLAYS", DefaultPlays);
+        int first = Setting("KETTLEMOOR_SOAK_FIRST_SEED", 1);
+        var rows = new TheoryData<int, int>();
+        foreach (LevelEntry level in SoakedLevels)
+        {
+            for (int seed = first; seed < first + plays; seed++)
+            {
+                if (HeldOut.ContainsKey((level.Level, new SoakCase(level.SceneName, level.Level, (ulong)seed).Entry)))
+                {
+                    continue;
+                }
+
+                rows.Add(level.Level, seed);
+            }
+        }
+
+        return rows;
+    }
+
+    private static int Setting(string name, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+
+    [Theory]
+    [MemberData(nameof(Plays))]
+    public void A_level_survives_random_taps_at_random_moments(int level, int seed)
+    {
+        LevelEntry entry = LevelCatalogue.Level(level)!;
+        var play = new SoakCase(entry.SceneName, level, (ulong)seed);
+        using BoardHarness h = Entered(play);
+        SoakReport report = SoakPlay.Run(play, h.D, () => h.D.Boot(entry.BuildIndex));
+        output.WriteLine($"{play}: {report}");
+
+        Assert.Equal(entry.BoardClass, BoardProbe.Find(h.D)?.ClassName);
+        Assert.True(report.Turns > 0, "the bot made no turn");
+        Assert.True(report.TapsAfterEnd > 0, "the bot never tapped after the level ended");
+        Assert.True(!report.Painted || report.Rebuilds > 0, "the board left without a move (and not changed since) was not rebuilt");
+    }
+
+    [Fact]
+    public void The_soak_covers_every_board_class_of_the_game_each_with_its_bound_row()
+    {
+        var boards = typeof(GameGrid).Assembly.GetTypes()
+            .Where(t => !t.IsAbstract && BoardProbe.EngineBase(t) is not null)
+            .Select(t => t.Name)
+            .ToHashSet();
+
+        Assert.Superset(Enumerable.Range(1, 10).ToHashSet(), SoakedLevels.Select(l => l.Level).ToHashSet());
+        Assert.Equal(boards, SoakedLevels.Select(l => l.BoardClass).ToHashSet());
+        Assert.Equal(boards, SoakBounds.Table.Keys.ToHashSet());
+        Assert.Equal(SoakedLevels.Count(), Plays().Select(row => row[0]).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(typeof(LeakyGrid), "holds a destroyed piece")]
+    [InlineData(typeof(StuckGrid), "input has not reopened")]
+    [InlineData(typeof(DeadCellShownGrid), "dead cell (")]
+    [InlineData(typeof(OpenGateGrid), "input is open while a run is shot")]
+    [InlineData(typeof(PlaysOnAfterEndGrid), "turn while input was closed")]
+    public void A_broken_board_is_caught_with_its_play_and_frame(Type board, string fault)
+    {
+        var play = new SoakCase(BrokenBoards.SceneOf(board), 2, 4);
+        using BoardHarness h = Entered(play);
+        SoakFault caught = Assert.Throws<SoakFault>(() =>
+            SoakPlay.Run(play, h.D, () => BrokenBoards.Open(h.D, board)));
+
+        output.WriteLine(caught.Message);
+        Assert.Contains(fault, caught.Message);
+        Assert.Contains("seed 4", caught.Message);
+        Assert.Matches(@"frame \d+ \(t = [0-9.]+ s\)", caught.Message);
+        Assert.Contains("KETTLEMOOR_SOAK_FIRST_SEED=4", caught.Message);
+    }
+
+    [Fact]
+    public void A_new_sound_board_class_is_soaked_and_its_play_button_pressed()
+    {
+        var play = new SoakCase(BrokenBoards.SceneOf(typeof(SoundGrid)), 2, 4);
+        using BoardHarness h = Entered(play);
+        SoakReport report = SoakPlay.Run(play, h.D, () => BrokenBoards.Open(h.D, typeof(SoundGrid)));
+
+        Assert.True(report.Turns > 0);
+                Assert.InRange(BrokenBoards.PlayButtonPresses, 1, report.ButtonPresses);
+    }
+
+    /// <summary>A fresh game whose stored progress makes the play's entry: the level replayed, or reached but never entered.</summary>
+    private static BoardHarness Entered(SoakCase play)
+    {
+        int progress = play.Entry == Entry.Replay ? play.Level : play.Level - 1;
+        return BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
+    }
+}
