@@ -19,6 +19,7 @@ internal sealed class BoardProbe
     private readonly LevelBoard _published;
     private readonly PropertyInfo _inputOpen;
     private readonly FieldInfo _rebuilding;
+    private readonly PropertyInfo _quietCascadeDepth;
     private readonly FieldInfo _goalMet;
     private readonly object[] _modules;
     private readonly object? _offer;
@@ -29,7 +30,8 @@ internal sealed class BoardProbe
         _published = (LevelBoard)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Published), Static)!.GetValue(null)!;
         _inputOpen = engineBase.GetProperty(nameof(HexBoard<GameGrid>.InputOpen), Instance)!;
         _rebuilding = InstanceField(engineBase, "rebuilding");
-        _goalMet = InstanceField(engineBase, nameof(HexBoard<GameGrid>.goal2));
+        _quietCascadeDepth = engineBase.GetProperty(nameof(HexBoard<GameGrid>.QuietCascadeDepth), Instance)!;
+        _goalMet = InstanceField(engineBase, nameof(HexBoard<GameGrid>.goalReached));
         Turn = (BoardTurn)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Turn), Instance)!.GetValue(board)!;
         Layout = (HexLayout)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Layout), Instance)!.GetValue(board)!;
         BoardTimings timings = (BoardTimings)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Timings), Instance)!.GetValue(board)!;
@@ -42,8 +44,8 @@ internal sealed class BoardProbe
             .FirstOrDefault();
         TaughtButton = Lesson?.Taught switch
         {
-            SpecialMoveSet.Back => Get<GameObject>("backmovebtn").GetComponent<Button>(),
-            SpecialMoveSet.Free => Get<GameObject>("freemovebtn").GetComponent<Button>(),
+            BackFreeMoveSet.Back => Get<GameObject>("backmovebtn").GetComponent<Button>(),
+            BackFreeMoveSet.Free => Get<GameObject>("freemovebtn").GetComponent<Button>(),
             _ => null,
         };
         _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
@@ -137,7 +139,7 @@ internal sealed class BoardProbe
     /// <summary>A special move is armed for the next rotation (its button shows red).</summary>
     public bool SpecialMoveArmed => Armed(Get<GameObject>("backmovebtn")) || Armed(Get<GameObject>("freemovebtn"));
 
-    private static bool Armed(GameObject? button) => button?.GetComponent<Image>()?.Color == SpecialMoves.Armed;
+    private static bool Armed(GameObject? button) => button?.GetComponent<Image>()?.Color == BackFreeMoves.Armed;
 
     /// <summary>The turn in progress: a move or any cascade level under way.</summary>
     public BoardTurn Turn { get; }
@@ -150,8 +152,11 @@ internal sealed class BoardProbe
 
     public static int Score => ScoreManager.score;
 
-    /// <summary>A turn runs: a move from its rotation until it is paid, or any level of a cascade.</summary>
-    public bool Shooting => Turn.Runs;
+    /// <summary>
+    /// A turn runs (a move from its rotation until it is paid, or any level of a cascade), or a cascade the board
+    /// runs outside a turn (the bomb step's own runs) is shooting.
+    /// </summary>
+    public bool Shooting => Turn.Runs || (int)_quietCascadeDepth.GetValue(Board)! > 0;
 
     /// <summary>The no-move rebuild runs: from the check until the new board is laid out.</summary>
     public bool Rebuilding => (bool)_rebuilding.GetValue(Board)!;

@@ -34,7 +34,7 @@ internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing,
         Closing: plan.ClosingSeconds + plan.OpenAfterClosingSeconds,
         ClosingWaits: 2,
         LateSkip: plan.SkipWait.SettlesAfterGuidedTap ? 2 + 2 : plan.SkipWait.Seconds,
-        Arms: plan.Taught != SpecialMoveSet.None,
+        Arms: plan.Taught != BackFreeMoveSet.None,
         Pair: plan.Partner is not null);
 }
 
@@ -48,6 +48,10 @@ internal sealed class SoakBounds
     // The nine-column boards' longest turn extra and their win's sweep (see their rows).
     private const double NineTurnExtra = 8 * 0.2 + 2 + 1.5 + 1.5, NineSweep = 9 * 2 + 2;
     private const int NineTurnWaits = 8 + 2 + 1, NineSweepWaits = 19;
+
+    // The bomb step: armed 0.5 s after the turn, then one 0.5 s glide.
+    private const double BombStep = 0.5 + 0.5;
+    private const int BombStepWaits = 2;
 
     /// <summary>
     /// The board classes' own allowances. A board class that is not listed is soaked with the engine's waits alone;
@@ -94,6 +98,14 @@ internal sealed class SoakBounds
         ["GameGrid9org"] = new("level 16: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; ghost kills; the win's 9-column sweep",
             NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
         ["GameGrid10org"] = new("levels 13, 18: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; colour goals; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        // The Bomb board: a nine-column turn, then the bomb step it arms: 0.5 s after the turn, a 0.5 s glide of the
+        // stepping bombs, and the step's own runs shot through the engine's cascade (counted with the pieces shot).
+        // Levels 36 and 40 count ghosts, and a bomb on a blast cell loses at once, so the end follows from the moves.
+        ["GameGrid15norg"] = new("levels 14, 15, 19, 36, 40, 45: nine-column turn, then the bomb step 0.5 + 0.5 s; the win's 9-column sweep",
+            NineTurnExtra + BombStep, NineTurnWaits + BombStepWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
+        ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
             NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
     };
 
