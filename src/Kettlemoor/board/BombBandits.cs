@@ -367,6 +367,14 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
             if (Alive(bomb))
             {
                 yield return Wait.Until(() => !Board.Turn.Runs && !Board.rebuilding);
+
+                // Once the level has ended (a Bomb Bandit stepped onto a blast cell, or the step's runs met the
+                // goal), nothing moves or scores behind the result panel.
+                if (HexBoard<TBoard>.lvlfinished)
+                {
+                    yield break;
+                }
+
                 MoveBomb33(bomb);
             }
 
@@ -375,6 +383,11 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
 
         for (int p = 0; p + 1 < bombItems.Length; p += 2)
         {
+            if (HexBoard<TBoard>.lvlfinished)
+            {
+                yield break;
+            }
+
             if (Alive(bombItems[p]) || Alive(bombItems[p + 1]))
             {
                 Board.StartSequence(TryMatch71(bombItems[p], bombItems[p + 1]));
@@ -518,9 +531,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         MatchInfo? run = ofA.validMatch ? ofA : ofB.validMatch ? ofB : null;
         if (run is not null)
         {
-            yield return Board.DestroyItems(run.match!);
-            yield return Wait.Seconds(Board.delayBetweenMatches);
-            yield return Board.UpdateGridAfterMatch10(run);
+            yield return Board.ShootRunOutsideTurn(run);
         }
 
         EmptyPairs((x, y) => Same(x, a) && Same(y, b));

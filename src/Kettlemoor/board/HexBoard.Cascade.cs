@@ -165,6 +165,17 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public IEnumerator UpdateGridAfterMatch10(MatchInfo run) => Cascade(run, turn: false);
 
+    /// <summary>
+    /// A run the bomb step made, shot with its cascade outside the turn. It counts as shooting from its first shrink,
+    /// not only from the collapse on: the shrinking pieces are already gone from their cells before the cascade starts.
+    /// </summary>
+    public IEnumerator ShootRunOutsideTurn(MatchInfo run)
+    {
+        QuietCascadeDepth++;
+        yield return ShootRun(run, turn: false);
+        QuietCascadeDepth--;
+    }
+
     /// <summary>Levels of a cascade outside the turn under way.</summary>
     public int QuietCascadeDepth { get; private set; }
 

@@ -109,6 +109,25 @@ public class BombStepTests
     }
 
     [Fact]
+    public void A_step_onto_a_blast_cell_loses_the_level_with_its_panel_and_no_Bomb_Bandit_steps_after_it()
+    {
+        using var h = Calm(L14);
+        GridItem first = Bomb(7, 5), second = Bomb(8, 2);
+        h.Board.Bombs.stst = false;
+        h.SecondsUntil(() => GameGrid15norg.lvlfinished, 5);
+        Assert.Same(first, At(8, 6));
+        Assert.False(h.Board.goalReached);
+
+        h.SecondsUntil(() => h.Board.complvlda.Value.Length > 0, 10);
+        Assert.Equal("Level failed!", h.Board.complvlda.Value);
+        Assert.True(h.Board.retry.GameObject.ActiveSelf);
+        h.D.Advance(3);
+        Assert.Same(second, At(8, 2));
+        Assert.False(h.Board.imaLiBomba2);
+        Assert.False(h.Board.InputOpen);
+    }
+
+    [Fact]
     public void One_Bomb_Bandit_steps_once_half_a_second_after_arming_and_input_opens_three_seconds_later()
     {
         using var h = Calm();
@@ -202,14 +221,20 @@ public class BombStepTests
         GridItem bomb = Bomb(4, 3);
         Pink((4, 1), (4, 2), (4, 4), (4, 5), (4, 6));
         int score = ScoreManager.score;
-        bool turnRan = false;
+        bool turnRan = false, goneUnshot = false;
         bool done = false;
         h.Board.StartSequence(Resolve());
         Assert.True(h.D.RunUntil(() =>
         {
             turnRan |= h.Board.Turn.Runs;
+
+            // A shot piece leaves its cell empty-handed from the end of its shrink: the step's shooting is under way
+            // from then on, not only once its cascade collapses the column.
+            goneUnshot |= h.Board.QuietCascadeDepth == 0 &&
+                HexBoard<GameGrid15norg>._items.Cast<GridItem>().Any(p => !GameObject.Exists(p.GameObject));
             return done;
         }, 10));
+        Assert.False(goneUnshot);
         Assert.Contains(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), p => p.id == PieceKind.SuperSparkBonus && GameObject.Exists(p.GameObject));
         Assert.Equal(score + 60, ScoreManager.score);
         Assert.False(turnRan);

@@ -17,6 +17,15 @@ public class TurnTests
         _ => Calm(x, y),
     };
 
+    // Level 2 painted for the three-run turn, its tap made.
+    private static BoardHarness ThreeRunTurnTapped()
+    {
+        var h = BoardHarness.Level(16, seed: 4);
+        BoardHarness.Paint(ThreeRunTurn);
+        h.Tap(3, 5);
+        return h;
+    }
+
     [Fact]
     public void The_won_countdown_waits_for_the_whole_turn_and_the_panel_ends_with_both_continue_buttons()
     {
@@ -66,10 +75,8 @@ public class TurnTests
     [Fact]
     public void A_star_display_started_during_a_long_cascade_waits_for_it_and_shows_both_continue_buttons()
     {
-        using var h = BoardHarness.Level(16, seed: 4);
+        using BoardHarness h = ThreeRunTurnTapped();
         GameGrid board = h.Board;
-        BoardHarness.Paint(ThreeRunTurn);
-        h.Tap(3, 5);
         h.SecondsUntil(() => board.Turn.CascadeDepth >= 2);
         board.StartSequence(board.GetStars());
         while (board.Turn.Runs)
@@ -81,6 +88,33 @@ public class TurnTests
         Assert.False(board.conttonext.GameObject.ActiveSelf);
         h.SecondsUntil(() => board.conttonext2.GameObject.ActiveSelf, 15);
         Assert.True(board.conttonext.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_move_begun_as_a_rebuild_opens_input_keeps_it_closed_while_the_earlier_move_finishes()
+    {
+        using BoardHarness h = ThreeRunTurnTapped();
+        GameGrid board = h.Board;
+        h.SecondsUntil(() => !board.Turn.MoveRuns);
+        Assert.False(board.rebuilding);
+
+        // The first move's closing wait ends while a rebuild still lays the new board out.
+        board.rebuilding = true;
+        h.D.Advance(2);
+
+        // The rebuild ends and opens input; a tap starts the second move before the first one's tail resumes.
+        board.rebuilding = false;
+        board.OpenInput();
+        (int x, int y) = BoardHarness.CentreWithRun(board, wanted: false) ?? (3, 5);
+        h.Tap(x, y);
+        Assert.True(board.Turn.MoveRuns);
+        while (board.Turn.MoveRuns)
+        {
+            Assert.False(board.InputOpen);
+            h.D.Frame();
+        }
+
+        h.SecondsUntil(() => board.InputOpen, max: 5);
     }
 }
 

@@ -87,13 +87,13 @@ public sealed class DeadCellShownGrid : HexBoard<DeadCellShownGrid>
     });
 }
 
-/// <summary>Its tap handler ignores the input flag, so taps during a turn start another turn.</summary>
+/// <summary>It opens input as soon as a run is shot, so taps during a turn start another turn.</summary>
 public sealed class OpenGateGrid : HexBoard<OpenGateGrid>
 {
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(OpenGateGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    public OpenGateGrid() => Use(new FaultModule<OpenGateGrid>(this) { LetsThrough = () => InputMayOpen });
+    public OpenGateGrid() => Use(new FaultModule<OpenGateGrid>(this) { Shrinking = OpenInput });
 }
 
 /// <summary>Its tap handler lets taps through once the level has ended.</summary>
@@ -112,8 +112,11 @@ internal sealed class FaultModule<TBoard>(TBoard board) : BoardModule<TBoard>(bo
     public Action<int>? Refilled { get; init; }
     public Action? Ended { get; init; }
     public Func<bool>? LetsThrough { get; init; }
+    public Action? Shrinking { get; init; }
 
     public override void ColumnRefilled(int column) => Refilled?.Invoke(column);
+
+    public override void ShrinkStarted(GridItem piece, DestroyCause cause) => Shrinking?.Invoke();
 
     public override void TurnEnded(MoveKind kind, MoveOutcome outcome) => Ended?.Invoke();
 

@@ -115,6 +115,11 @@ internal sealed class SoakPlay
     private double _unsettled;
     private double? _firstInput;
     private double? _turnStart;
+
+    // Input has closed for a turn and not reopened, the level not ended; unlike the turn's timing (given up once the
+    // moves are spent, when the extra-moves offer may wait on the player), it lasts while the last turn's own
+    // sequences (the bomb step) still run.
+    private bool _inTurn;
     private int _turnScore, _turnMoves, _turns;
     private bool _turnRebuilt, _rebuiltBeforeInput;
     private double? _calmAfterEnd, _panelAt;
@@ -741,10 +746,13 @@ internal sealed class SoakPlay
             return;
         }
 
+        _inTurn &= !canPlay && !ended;
+
         if (_prevCanPlay && !canPlay && !ended && _turnStart is null)
         {
             _turns++;
             _turnStart = Now;
+            _inTurn = true;
             _turnScore = BoardProbe.Score;
             _turnMoves = BoardProbe.Moves;
             _turnRebuilt = _b.Rebuilding;
@@ -800,7 +808,7 @@ internal sealed class SoakPlay
             held |= GameObject.Exists(p.GameObject) && p.GetComponent<Body2D>() is { IsKinematic: true };
         }
 
-        if (held && !_wasHeld && _firstInput is not null && _turnStart is null)
+        if (held && !_wasHeld && _firstInput is not null && !_inTurn)
         {
             throw Fault("a ring started to turn while input was closed");
         }

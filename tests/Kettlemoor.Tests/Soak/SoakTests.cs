@@ -28,18 +28,7 @@ public class SoakTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly IReadOnlyDictionary<string, string> HeldOutBoards = new Dictionary<string, string>
     {
-        ["GameGrid15norg"] = HeldOutBombBoard,
     };
-
-    private const string HeldOutBombBoard =
-        "the Bomb board (levels 14, 15, 19, 36, 40, 45) leaves a destroyed piece in a live cell outside any run or " +
-        "rebuild in some plays (level 36 seeds 4, 7, 9, 10 and 12; level 15 seeds 2 and 4; level 45 seed 3), most at " +
-        "the Bomb Bandit's cell (0, 4): an open fault of the bomb step";
-
-    [Fact(Skip = HeldOutBombBoard)]
-    public void The_bomb_board_survives_random_taps_at_random_moments()
-    {
-    }
 
     public static TheoryData<int, int> Plays()
     {
