@@ -2,9 +2,15 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Play.Tests;
 
-/// <summary>Level 15 in the browser: the Bomb Bandit of column 0 drawn as one, and a Bomb Bandit on a blast cell losing the level.</summary>
+/// <summary>
+/// The Bomb board in the browser: level 15's Bomb Bandit of column 0 drawn as one; levels 14, 15, 19 and 45 won, lost
+/// by moves (the offer declined) and lost by a Bomb Bandit that the bomb step carries onto a blast cell, each turn
+/// made by a press on the page.
+/// </summary>
 public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
 {
+    public enum Ending { Won, OutOfMoves, BombOnBlastCell }
+
     [BrowserFact]
     public async Task On_level_15_the_Bomb_Bandit_is_drawn_and_one_on_a_blast_cell_shows_the_failed_panel()
     {
@@ -20,12 +26,123 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
 
             await game.Engine(_ =>
             {
-                GridItem piece = GameGrid15norg._items[8, 5];
-                piece.id = PieceKind.Pink;
-                piece.id2 = BombBandits<GameGrid15norg>.Mark;
+                MakeBombBandit(8, 5);
                 return 0;
             });
             await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 15, "the failed panel");
         });
+    }
+
+    // The Bomb Bandit placed for the blast ending stands one step from the level's blast cells: from column 7 every
+    // step but the fallback reaches column 8's rows 3-10, from column 5 every step reaches column 6.
+    private static readonly (string Scene, int Number, int BombX, int BombY)[] Levels =
+    [
+        ("GameScene14norg", 14, 7, 6),
+        ("GameScene15norg", 15, 7, 6),
+        ("GameScene19norg", 19, 5, 5),
+        ("GameScene32norg", 45, 5, 5),
+    ];
+
+    public static TheoryData<string, int, Ending, int, int> Plays()
+    {
+        var plays = new TheoryData<string, int, Ending, int, int>();
+        foreach ((string scene, int number, int bombX, int bombY) in Levels)
+        {
+            foreach (Ending ending in Enum.GetValues<Ending>())
+            {
+                plays.Add(scene, number, ending, bombX, bombY);
+            }
+        }
+
+        return plays;
+    }
+
+    [BrowserTheory]
+    [MemberData(nameof(Plays))]
+    public async Task A_Bomb_board_level_played_by_presses_ends_as_it_should(string scene, int number, Ending ending, int bombX, int bombY)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)number);
+        var page = await browser.OpenAsync(game.Address);
+        await Browser.KeepScreenshotOnFailure(page, $"Bomb_level_{number}_{ending}", async () =>
+        {
+            // A later play: the first play of level 14 opens with its talk.
+            await game.EnterLevelAsync(scene, wlvlcomp: number, wlvlfail: number);
+            await BrowserTests.WaitForPage(page,
+                v => v.Scene == scene && v.Find("lampa")?.Sprite == "lightGreenR" && v.Find("backmovebtn") is { Interactable: true }, 20,
+                $"level {number} open for a press");
+
+            (int x, int y) = await game.Engine(runtime =>
+            {
+                GameGrid15norg board = Board(runtime);
+                switch (ending)
+                {
+                    case Ending.Won:
+                        ScoreManager.score = board.Level!.ScoreGoal - 1;
+                        break;
+                    case Ending.OutOfMoves:
+                        MovesManager.moves = 1;
+                        break;
+                    case Ending.BombOnBlastCell:
+                        MakeBombBandit(bombX, bombY);
+                        break;
+                }
+
+                // The press turns a ring that makes a run, away from the placed Bomb Bandit's column.
+                return CentreWithRun(board, bombX - 2);
+            });
+
+            var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");
+            var centre = view.Find($"Sprite [{x}][{y}]")!;
+            await page.Mouse.ClickAsync((float)centre.X, (float)centre.Y);
+
+            if (ending == Ending.OutOfMoves)
+            {
+                var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 20, "the extra-moves offer");
+                var decline = offer.Find("Xbtn")!;
+                await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+            }
+
+            string title = ending == Ending.Won ? "Level Completed!" : "Level failed!";
+            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { } t && t.Text == title, 30, $"the panel \"{title}\"");
+            Assert.Equal(ending == Ending.BombOnBlastCell, await game.Engine(runtime => Board(runtime).Bombs.stst3));
+        });
+    }
+
+    private static GameGrid15norg Board(Runtime runtime) =>
+        runtime.ActiveScene!.Objects.First(o => o.Name == "GameGrid").GetComponent<GameGrid15norg>()!;
+
+    private static void MakeBombBandit(int x, int y)
+    {
+        GridItem piece = GameGrid15norg._items[x, y];
+        piece.id = PieceKind.Pink;
+        piece.id2 = BombBandits<GameGrid15norg>.Mark;
+    }
+
+    // The first centre, column by column up to the last one given, whose clockwise turn makes a run.
+    private static (int x, int y) CentreWithRun(GameGrid15norg board, int lastColumn)
+    {
+        (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
+        var ring = new GridItem[6];
+        for (int x = minX; x <= Math.Min(maxX, lastColumn); x++)
+        {
+            for (int y = minY; y <= maxY; y++)
+            {
+                ReadOnlySpan<(int dx, int dy)> offsets = board.Layout.Ring(x);
+                bool whole = true;
+                for (int i = 0; i < 6 && whole; i++)
+                {
+                    (int cx, int cy) = (x + offsets[i].dx, y + offsets[i].dy);
+                    whole = !board.Layout.IsDead(cx, cy) && GameObject.Exists(GameGrid15norg._items[cx, cy].GameObject);
+                    ring[i] = whole ? GameGrid15norg._items[cx, cy] : null!;
+                }
+
+                if (whole && !board.IsSkippedCentre(x, y) && board.GiveMeHint25(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]))
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        throw new InvalidOperationException("no centre makes a run");
     }
 }

@@ -15,6 +15,18 @@ public sealed class Browser : IAsyncLifetime
     private IPlaywright? _playwright;
     public IBrowser Chromium { get; private set; } = null!;
 
+    /// <summary>
+    /// Why a browser test is skipped here, or null: without a Chromium outside CI. Under CI (CI=true), where
+    /// .ci/prepare installs one first, a browser test always runs and a missing browser fails it.
+    /// </summary>
+    public static string? SkipReason()
+    {
+        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+        return !ci && !Available()
+            ? $"no Chromium on this machine: install Debian's package 'chromium' (.ci/prepare does) or set {Setting}"
+            : null;
+    }
+
     /// <summary>Whether a Chromium can be found, without throwing.</summary>
     public static bool Available()
     {
@@ -129,10 +141,12 @@ public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, str
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class BrowserFactAttribute : FactAttribute
 {
-    public BrowserFactAttribute()
-    {
-        bool ci = string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
-        if (!ci && !Browser.Available())
-            Skip = $"no Chromium on this machine: install Debian's package 'chromium' (.ci/prepare does) or set {Browser.Setting}";
-    }
+    public BrowserFactAttribute() => Skip = Browser.SkipReason();
+}
+
+/// <summary>A browser test over a table of cases, skipped or required as <see cref="BrowserFactAttribute"/> is.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class BrowserTheoryAttribute : TheoryAttribute
+{
+    public BrowserTheoryAttribute() => Skip = Browser.SkipReason();
 }

@@ -449,6 +449,7 @@ public class BombStepTests
     [InlineData(PieceKind.SparkBonus, 0, 0, 6)]
     [InlineData(PieceKind.SuperSparkBonus, 4, 3, 8)]
     [InlineData(PieceKind.SuperSparkBonus, 4, 5, 2)]
+    [InlineData(PieceKind.SuperSparkBonus, 8, 7, 3)]
     public void A_column_blast_takes_the_Bomb_Bandits_in_its_columns_and_arms_no_step(int kind, int x, int bombColumn, int bombRow)
     {
         using var h = Calm(L14);
