@@ -57,8 +57,12 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
     public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);
 
-    /// <summary>Opens input unless the level no longer allows a move.</summary>
-    protected internal void OpenInput() => canPlay = InputMayOpen;
+    /// <summary>
+    /// Opens input unless the level no longer allows a move or a turn is under way. Several sequences open input
+    /// after waits of their own (the rebuild, the lesson's skip, a move's closing wait); one that comes due while a
+    /// newer move already turns its ring must not let a second tap in, and that move opens input at its own end.
+    /// </summary>
+    protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
 
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, the modules' refusals before the

@@ -90,6 +90,25 @@ public class TurnTests
         Assert.True(board.conttonext.GameObject.ActiveSelf);
     }
 
+    // The lesson's skip and the rebuild open input after waits of their own; one that comes due in a turn is dropped.
+    [Fact]
+    public void An_opening_of_input_that_comes_due_during_a_turn_leaves_it_closed_until_the_turn_ends()
+    {
+        using BoardHarness h = ThreeRunTurnTapped();
+        GameGrid board = h.Board;
+        bool cascadeSeen = false;
+        while (board.Turn.Runs)
+        {
+            board.OpenInput();
+            Assert.False(GameGrid.canPlay);
+            cascadeSeen |= board.sugam;
+            h.D.Frame();
+        }
+
+        Assert.True(cascadeSeen);
+        h.SecondsUntil(() => board.InputOpen, max: 5);
+    }
+
     [Fact]
     public void A_move_begun_as_a_rebuild_opens_input_keeps_it_closed_while_the_earlier_move_finishes()
     {

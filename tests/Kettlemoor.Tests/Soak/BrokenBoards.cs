@@ -87,13 +87,13 @@ public sealed class DeadCellShownGrid : HexBoard<DeadCellShownGrid>
     });
 }
 
-/// <summary>It opens input as soon as a run is shot, so taps during a turn start another turn.</summary>
+/// <summary>It sets the input flag as soon as a run is shot, so taps during a turn start another turn.</summary>
 public sealed class OpenGateGrid : HexBoard<OpenGateGrid>
 {
     private static readonly BoardLevel[] Rows = BrokenBoards.LevelRow(typeof(OpenGateGrid));
     protected override IReadOnlyList<BoardLevel> Levels => Rows;
 
-    public OpenGateGrid() => Use(new FaultModule<OpenGateGrid>(this) { Shrinking = OpenInput });
+    public OpenGateGrid() => Use(new FaultModule<OpenGateGrid>(this) { Shrinking = static () => canPlay = true });
 }
 
 /// <summary>Its tap handler lets taps through once the level has ended.</summary>
