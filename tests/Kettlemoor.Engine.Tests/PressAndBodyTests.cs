@@ -110,6 +110,20 @@ public class RestingPieceTests
         }
         Assert.True(top.GetComponent<Body2D>()!.IsResting);
 
+        // Held, lifted and let go: it falls back and is resting only once it stands on the column again.
+        var body = top.GetComponent<Body2D>()!;
+        body.IsKinematic = true;
+        Assert.False(body.IsResting);
+        top.Transform.Position = new Vector3(0, 9.5f, 0);
+        d.Frame();
+        Assert.False(body.IsResting);
+        body.IsKinematic = false;
+        Assert.False(body.IsResting);
+        d.Frame();
+        Assert.False(body.IsResting);
+        Assert.True(d.RunUntil(() => body.IsResting, 2));
+        Assert.Equal(9f, top.Transform.Position.y);
+
         static GameObject Piece(int y)
         {
             var p = new GameObject($"p{y}");

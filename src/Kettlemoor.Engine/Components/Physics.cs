@@ -45,10 +45,24 @@ public sealed class Body2D : Component
     private Vector2 _velocity;
     private bool _simulated = true;
 
-    public bool IsKinematic { get => _isKinematic; set { if (value != _isKinematic) TouchPhysics(); _isKinematic = value; } }
+    // A held body is moved by hand, not by the steps, so what the last step said of its support no longer holds:
+    // it rests again only once a step has found it on its support.
+    public bool IsKinematic
+    {
+        get => _isKinematic;
+        set
+        {
+            if (value == _isKinematic) return;
+            TouchPhysics();
+            _isKinematic = value;
+            IsResting = false;
+        }
+    }
+
     public float GravityScale { get => _gravityScale; set { if (value != _gravityScale) TouchPhysics(); _gravityScale = value; } }
     public Vector2 Velocity { get => _velocity; set { if (value != _velocity) TouchPhysics(); _velocity = value; } }
     public bool Simulated { get => _simulated; set { if (value != _simulated) TouchPhysics(); _simulated = value; } }
+    /// <summary>The last physics step left the body on its support; never for a held (kinematic) body.</summary>
     public bool IsResting { get; internal set; }
 
     internal override void Attach(GameObject obj)
