@@ -49,9 +49,13 @@ internal sealed class SoakBounds
     private const double NineTurnExtra = 8 * 0.2 + 2 + 1.5 + 1.5, NineSweep = 9 * 2 + 2;
     private const int NineTurnWaits = 8 + 2 + 1, NineSweepWaits = 19;
 
-    // The bomb step: armed 0.5 s after the turn, then one 0.5 s glide.
-    private const double BombStep = 0.5 + 0.5;
-    private const int BombStepWaits = 2;
+    // The bomb step, which keeps input shut to its end: armed 0.5 s after the turn, 1 s, 1.5 s for each Bomb Bandit
+    // (the level's own at the start and six conversions at most), its runs (counted as shot), 0.5 s. Each Bomb
+    // Bandit's wait holds its 0.5 s glide.
+    private const int MostBombBandits = BombBandits<GameGrid15norg>.MaxConversions + 1;
+    private const double BombStep = 0.5 + BombBandits<GameGrid15norg>.StartSeconds +
+        MostBombBandits * BombBandits<GameGrid15norg>.EachSeconds + BombBandits<GameGrid15norg>.EndSeconds;
+    private const int BombStepWaits = 3 + 2 * MostBombBandits;
 
     /// <summary>
     /// The board classes' own allowances. A board class that is not listed is soaked with the engine's waits alone;
@@ -102,7 +106,7 @@ internal sealed class SoakBounds
         // The Bomb board: a nine-column turn, then the bomb step it arms: 0.5 s after the turn, a 0.5 s glide of the
         // stepping bombs, and the step's own runs shot through the engine's cascade (counted with the pieces shot).
         // Levels 36 and 40 count ghosts, and a bomb on a blast cell loses at once, so the end follows from the moves.
-        ["GameGrid15norg"] = new("levels 14, 15, 19, 36, 40, 45: nine-column turn, then the bomb step 0.5 + 0.5 s; the win's 9-column sweep",
+        ["GameGrid15norg"] = new("levels 14, 15, 19, 36, 40, 45: nine-column turn, then the whole bomb step; the win's 9-column sweep",
             NineTurnExtra + BombStep, NineTurnWaits + BombStepWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
         // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
         ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
