@@ -404,7 +404,9 @@ public abstract partial class HexBoard<TSelf> : Script
 
     /// <summary>
     /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
-    /// placed booster) is never re-rolled.
+    /// placed booster) is never re-rolled. The new piece stands where the old one stood: on a settled board (a
+    /// FreeMove's start clears a run a conversion's repaint made) a piece made at its row's spawn height would land
+    /// among the pieces above it and be pushed up out of its cell.
     /// </summary>
     public void ClearGrid()
     {
@@ -415,8 +417,11 @@ public abstract partial class HexBoard<TSelf> : Script
                 while (_items[x, y] is { } piece && RunLength(piece, out _, out _) >= minItemsForMatch &&
                        !Any(piece, static (m, p) => m.KeepsPiece(p)))
                 {
+                    Vector3 at = piece.Transform.Position;
                     World.Destroy(piece.GameObject);
-                    _items[x, y] = InstantiateCandy(x, y);
+                    GridItem fresh = InstantiateCandy(x, y);
+                    fresh.Transform.Position = at;
+                    _items[x, y] = fresh;
                 }
             }
         }

@@ -266,6 +266,39 @@ public class BombStepTests
         Assert.Equal(calls == 1 ? [(0, 9)] : [(0, 4), (0, 9)], BombCells().Order().ToList());
     }
 
+    // The repaint can leave a black run (the pink it turns black joins two blacks above it); the next FreeMove's start
+    // re-rolls it with the board held for the rotation, and the new piece must take the old one's place, not be
+    // pushed out of the column's order.
+    [Fact]
+    public void A_black_run_a_repaint_made_is_re_rolled_in_its_place_when_a_FreeMove_starts()
+    {
+        using var h = Calm(L15);
+        Pink((0, 3), (0, 5));
+        At(0, 6).id = At(0, 7).id = PieceKind.Black;
+        h.Board.Bombs.stpobb = 1;
+        h.Board.Bombs.SwitchToBomb();
+        Assert.Equal([PieceKind.Pink, PieceKind.Pink, PieceKind.Black, PieceKind.Black, PieceKind.Black],
+            Enumerable.Range(3, 5).Select(y => At(0, y).id).ToArray());
+        float[] before = [.. Enumerable.Range(0, 12).Select(y => At(0, y).Transform.Position.y)];
+        GridItem[] pieces = [.. Enumerable.Range(0, 12).Select(y => At(0, y))];
+
+        FMleft.movesleft = 3;
+        Assert.True(h.D.Click(h.Board.Moves.freemovebtn!));
+        h.Tap(3, 6);
+        Assert.True(h.Board.Turn.MoveRuns);
+        Assert.Contains(pieces, p => !GameObject.Exists(p.GameObject));
+        h.SecondsUntil(() => GameGrid15norg.canPlay && !h.Board.imaLiBomba2, 15);
+        h.D.Advance(1);
+        Assert.Equal(before, Enumerable.Range(0, 12).Select(y => At(0, y).Transform.Position.y).ToArray(), new FloatNear(0.001f));
+    }
+
+    private sealed class FloatNear(float within) : IEqualityComparer<float>
+    {
+        public bool Equals(float a, float b) => MathF.Abs(a - b) <= within;
+
+        public int GetHashCode(float value) => 0;
+    }
+
     [Fact]
     public void The_seventh_conversion_changes_nothing_and_an_empty_cell_counts_the_call()
     {
