@@ -135,9 +135,6 @@ public abstract partial class HexBoard<TSelf>
     public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         RunMove(MoveKind.BasicMove, [a, b, c, d, e, f]);
 
-    // Move sequences begun in this play; the latest one owns the opening of input.
-    private int _movesBegun;
-
     /// <summary>
     /// The one move sequence, for every move kind: input closes, the ring rotates; a module may hold
     /// the move there; else the first run through the six moved pieces is shot and its cascade
@@ -149,7 +146,6 @@ public abstract partial class HexBoard<TSelf>
     {
         canPlay = false;
         Turn.BeginMove();
-        int move = ++_movesBegun;
         yield return Rotate(ring, kind.Clockwise);
 
         MoveOutcome outcome;
@@ -184,9 +180,9 @@ public abstract partial class HexBoard<TSelf>
             yield return Delay.Until(() => !rebuilding);
         }
 
-        // The rebuild opens input as it ends, and a tap may begin a new move before this sequence resumes: input is
-        // then the newer move's, and opening it here would let a second tap turn a ring in the middle of its rotation.
-        if (move == _movesBegun && !Any(ring, (m, _) => m.HoldsInputAfterMove(kind, outcome)))
+        // The rebuild opens input as it ends, and a tap may begin a new move before this sequence resumes: that
+        // move's turn is under way then, so this opening is dropped (OpenInput) and the newer move opens input itself.
+        if (!Any(ring, (m, _) => m.HoldsInputAfterMove(kind, outcome)))
         {
             OpenInput();
         }
