@@ -95,6 +95,56 @@ public class ControllerFaceTests
     }
 
     [Fact]
+    public void The_storm_cells_a_controller_fills_are_marked_on_the_board_and_shake_its_rings()
+    {
+        (Driver driver, _) = Boot(GameGrid17norg.Level42);
+        using (driver)
+        {
+            string scene = driver.SceneName;
+            IStormCells cells = LevelBoards.LiveModule<IStormCells>(scene)!;
+            IRingShake shake = LevelBoards.LiveModule<IRingShake>(scene)!;
+            GridItem[,] items = LevelBoards.OfScene(scene)!._items!;
+            DesertStormManager2.stormLevel = 6;
+            cells.StageCells = [(2, 5), (2, 6), (3, 6)];
+            cells.EyeCells = [(1, 5)];
+
+            // The board marks the storm cells the controller named when it refreshes them, at every tap.
+            driver.Press(items[2, 5].GameObject);
+            driver.Frames(2);
+            Assert.Equal((1, 1, 0), (items[2, 5].id3, items[3, 6].id3, items[4, 4].id3));
+            Assert.True(shake.ShakesRing(2, 5) && shake.ShakesRing(3, 6));
+            Assert.False(shake.ShakesRing(4, 4));
+            Assert.Equal([(1, 5)], cells.EyeCells);
+        }
+
+        // The fog level of the same board has no storm.
+        (driver, _) = Boot(GameGrid17norg.Level32);
+        using (driver)
+        {
+            Assert.Null(LevelBoards.LiveModule<IStormCells>(driver.SceneName));
+            Assert.Null(LevelBoards.LiveModule<IRingShake>(driver.SceneName));
+        }
+    }
+
+    [Fact]
+    public void A_ghost_wave_tints_the_footprint_s_pieces_and_keeps_their_colour_and_kind()
+    {
+        (Driver driver, _) = Boot(GameGrid15norg.Level36);
+        using (driver)
+        {
+            string scene = driver.SceneName;
+            GridItem[,] items = LevelBoards.OfScene(scene)!._items!;
+            (int x, int y)[] footprint = [(2, 5), (3, 6), (3, 7), (4, 6), (4, 7)];
+            var before = footprint.Select(c => (items[c.x, c.y].id, items[c.x, c.y].GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f))).ToList();
+
+            LevelBoards.LiveModule<IGhostWaves>(scene)!.TintWave(footprint);
+
+            Assert.Equal(footprint.Order(), Ghosts.CellsOf(items).Order());
+            Assert.Equal(before, footprint.Select(c => (items[c.x, c.y].id, items[c.x, c.y].GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f))));
+        }
+    }
+
+    [Fact]
     public void A_board_without_ghosts_offers_no_face_and_a_board_that_is_gone_offers_none()
     {
         (Driver driver, GhostHolder holder) = Boot(12);
