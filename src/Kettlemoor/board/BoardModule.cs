@@ -275,6 +275,12 @@ public abstract class BoardModule<TBoard>
     public virtual bool LevelLost => false;
 
     /// <summary>
+    /// The seconds left on the level clock the module keeps, standing still once the level has ended; null when it
+    /// keeps none. A level whose stars count seconds is rated by the first module that answers.
+    /// </summary>
+    public virtual float? SecondsLeft => null;
+
+    /// <summary>
     /// Asked in every frame in which the level would be lost: true holds the failure off for this frame (the module
     /// stands between the lost state and the failure, and does its own frame's work meanwhile).
     /// </summary>

@@ -173,6 +173,7 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ChooseModules();
+        CheckStarBasis();
     }
 
     // ---- set-up ----
@@ -245,7 +246,8 @@ public abstract partial class HexBoard<TSelf> : Script
             BMleft.movesleft = lvl.BackMoves;
             NDleft.movesleft = lvl.ThirdCounter;
             FMleft.movesleft = lvl.FreeMoves;
-            MovesManager.moves = lvl.Moves;
+            MovesManager.moves = lvl.Moves ?? 0;
+            MovesManager.unlimited = !lvl.HasMoveLimit;
         }
 
         foreach (GameObject text in PraiseTexts)
