@@ -276,7 +276,8 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>
     /// The seconds left on the level clock the module keeps, standing still once the level has ended; null when it
-    /// keeps none. A level whose stars count seconds is rated by the first module that answers.
+    /// keeps none. Asked from the level's entry on (before <see cref="Started"/>): a level whose stars count seconds
+    /// needs a module that answers, and is rated by the first one.
     /// </summary>
     public virtual float? SecondsLeft => null;
 

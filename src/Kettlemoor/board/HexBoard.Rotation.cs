@@ -49,8 +49,8 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>
-    /// Whether input may open at all: never once the level has ended, the goal is met, no move is
-    /// left (on a level with a move limit) or the board is being rebuilt. Every place that opens input goes through this.
+    /// Whether input may open at all: never once the level has ended, the goal is met, no move is left (on a level
+    /// with a move limit) or the board is being rebuilt. Every place that opens input goes through this.
     /// </summary>
     protected internal bool InputMayOpen =>
         !lvlfinished && !goalReached && (!HasMoveLimit || MovesManager.moves > 0) && !rebuilding;

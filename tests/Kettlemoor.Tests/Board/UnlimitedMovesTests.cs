@@ -74,7 +74,8 @@ public class UnlimitedMovesTests
 {
     private static (FrameFixture fixture, ClockBoard board) Enter(int level = 1)
     {
-        var fixture = new FrameFixture(ClockBoard.Scenes, options: new DriverOptions { Seed = 5, FrameTime = BoardHarness<ClockBoard>.Frame });
+        var options = new DriverOptions { Seed = 5, FrameTime = BoardHarness<ClockBoard>.Frame };
+        var fixture = new FrameFixture(ClockBoard.Scenes, options: options);
         BoardBot.StoreProgress(3, 3, 5);
         fixture.Driver.Boot(level);
         fixture.Driver.Advance(1.6);
