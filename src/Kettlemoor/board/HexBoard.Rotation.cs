@@ -197,16 +197,13 @@ public abstract partial class HexBoard<TSelf>
         Each(ring, (m, _) => m.TurnEnded(kind, outcome));
     }
 
-    // Without a move limit there is no count to lower; what the move costs beyond it is paid all the same.
-    private void Pay(MoveKind kind, MoveOutcome outcome)
+    // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.
+    private static void Pay(MoveKind kind, MoveOutcome outcome)
     {
         if (outcome is MoveOutcome.Run or MoveOutcome.KeptWithoutRun)
         {
             kind.PayExtra?.Invoke(outcome);
-            if (HasMoveLimit)
-            {
-                MovesManager.moves--;
-            }
+            MovesManager.moves--;
         }
     }
 

@@ -246,7 +246,7 @@ public abstract partial class HexBoard<TSelf> : Script
             BMleft.movesleft = lvl.BackMoves;
             NDleft.movesleft = lvl.ThirdCounter;
             FMleft.movesleft = lvl.FreeMoves;
-            MovesManager.moves = lvl.Moves ?? 0;
+            MovesManager.moves = lvl.Moves;
             MovesManager.unlimited = !lvl.HasMoveLimit;
         }
 

@@ -37,11 +37,17 @@ public sealed record ColourGoal(int Kind, int Count)
 }
 
 /// <summary>
-/// One level's numbers: moves (null: the moves do not limit the play), score goal, the special-move allowances and
-/// third counter, and its star rule.
+/// One level's numbers: moves, score goal, the special-move allowances and third counter, and its star rule.
 /// </summary>
-public sealed record LevelTuning(int Level, int? Moves, int ScoreGoal, int BackMoves, int FreeMoves, int ThirdCounter, StarRule Stars)
+public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMoves, int FreeMoves, int ThirdCounter, StarRule Stars)
 {
+    /// <summary>
+    /// Running out of moves ends the level. False on a level played against the clock alone: its moves still start
+    /// at <see cref="Moves"/> and go on counting, below 0 too (a schedule may count them), but neither the input
+    /// gate, the loss nor the extra-moves offer reads them.
+    /// </summary>
+    public bool MovesLimitPlay { get; init; } = true;
+
     /// <summary>
     /// The level reads the armed boosters: the shop file is loaded at start, an exhausted special-move allowance
     /// is paid from the armed boosters, and every end of the level (won, failed, retry, quit) drops what is armed.

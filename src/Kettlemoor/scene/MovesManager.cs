@@ -4,7 +4,7 @@ namespace Kettlemoor;
 
 /// <summary>
 /// Moves-left counter of a level scene. On a level whose moves do not limit the play it shows the moves as
-/// unlimited: no count is kept there.
+/// unlimited; the count goes on underneath.
 /// </summary>
 public partial class MovesManager : HeadUpCounter
 {

@@ -47,6 +47,9 @@ public sealed class ClockBoard : HexBoard<ClockBoard>
 
     public TestClock Clock { get; }
 
+    /// <summary>Few moves, so the test's paid moves take the count below 0.</summary>
+    public const int StartMoves = 2;
+
     public static string SceneOf(int level) => "ClockLevelScene" + level;
 
     protected override IReadOnlyList<BoardLevel> Levels { get; } =
@@ -58,7 +61,10 @@ public sealed class ClockBoard : HexBoard<ClockBoard>
 
     private static BoardLevel Row(int level, StarRule stars) =>
         new(new LevelEntry(level, 3, SceneOf(level), level, nameof(ClockBoard), level),
-            new LevelTuning(level, Moves: null, ScoreGoal: Goal, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, stars));
+            new LevelTuning(level, Moves: StartMoves, ScoreGoal: Goal, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, stars)
+            {
+                MovesLimitPlay = false,
+            });
 
     public static IReadOnlyList<ISceneDefinition> Scenes =>
         [.. Enumerable.Range(1, 3).Select(level => new SceneDefinition(level, SceneOf(level), BuildScene))];
@@ -84,7 +90,6 @@ public class UnlimitedMovesTests
 
     private static void AssertPlayGoesOn(ClockBoard board)
     {
-        Assert.Equal(0, MovesManager.moves);
         Assert.False(ClockBoard.lvlfinished);
         Assert.False(board.lost);
         Assert.False(board.Offer.IsOpen);
@@ -105,13 +110,15 @@ public class UnlimitedMovesTests
             Assert.True(board.InputOpen);
             Assert.Equal(MovesManager.UnlimitedText, board.movz.GetComponent<Text>()!.Value);
 
-            // Paid moves, each with a run: input opens again after every one with no count to spend.
+            // Paid moves, each with a run: the count goes on below 0 and input opens again after every one.
+            Assert.Equal(ClockBoard.StartMoves, MovesManager.moves);
             for (int move = 0; move < 4; move++)
             {
                 (int x, int y) = BoardHarness<ClockBoard>.CentreWithRun(board)!.Value;
                 d.Press(ClockBoard._items[x, y].GameObject);
                 Assert.True(d.RunUntil(() => board.Turn.Runs, 1));
                 Assert.True(d.RunUntil(() => board.InputOpen, 15));
+                Assert.Equal(ClockBoard.StartMoves - move - 1, MovesManager.moves);
                 AssertPlayGoesOn(board);
             }
 
