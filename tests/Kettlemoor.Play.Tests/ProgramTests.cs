@@ -145,28 +145,34 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", after.Error);
     }
 
-    [Fact]
-    public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays()
+    [Theory]
+    [InlineData("/proc", null, "/proc/Kettlemoor")]
+    // No data home: the per-user folder under a home nobody may write in.
+    [InlineData(null, "/proc", "/proc/.local/share/Kettlemoor")]
+    public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays(string? dataHome, string? home, string folder)
     {
         if (!Directory.Exists("/proc/self")) return; // needs a folder nobody may write in, not even the superuser
-        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome: "/proc");
+        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome, home);
 
         Assert.Equal(0, ran.ExitCode);
-        Assert.Equal("Warning: the data folder /proc/Kettlemoor cannot be made: /proc cannot be written; progress will not be saved.", Assert.Single(ran.ErrorLines));
+        Assert.Equal($"Warning: the data folder {folder} cannot be made: /proc cannot be written; progress will not be saved.", Assert.Single(ran.ErrorLines));
         Assert.Contains("Scene: MenuScene", ran.Out);
         // The menu saves the lives every frame: the failure is one line however many frames ran.
         Assert.Single(ran.Out.Split('\n'), l => l.Contains("Saving ammoInfo.dat failed", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public async Task The_default_data_folder_is_made_in_a_new_accounts_home_and_saved_to()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_default_data_folder_is_made_in_a_new_accounts_home_and_saved_to(bool dataHomeSet)
     {
-        // A new account: its home holds nothing yet, not even the per-user data folder, and no data home is set.
-        var ran = await Run(["--scene", "MenuScene", "--headless", "2"]);
+        // A new account: its home holds nothing yet, not even the per-user data folder (nor the data home, when one is set).
+        string? dataHome = dataHomeSet ? Path.Combine(_home, "data-home") : null;
+        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome);
 
         Assert.Equal(0, ran.ExitCode);
         Assert.Equal("", ran.Error);
-        string data = Path.Combine(_home, ".local", "share", "Kettlemoor");
+        string data = Path.Combine(dataHome ?? Path.Combine(_home, ".local", "share"), "Kettlemoor");
         Assert.True(File.Exists(Path.Combine(data, "ammoInfo.dat")), "the menu's save is not in " + data);
         Assert.True(File.Exists(Path.Combine(data, DataFolder.LockFileName)));
     }
