@@ -46,11 +46,13 @@ public abstract partial class HexBoard<TSelf>
     private IReadOnlyList<(int First, int Last)> runStoppers = [(PieceKind.ChameleonBonus, PieceKind.SparkBonus)];
 
     // Whether each kind from 0 up stops runs: the board's ranges and the serving modules asked once per kind when the
-    // modules are chosen, so the search, run for every piece of every trial, reads one array entry. Kinds beyond the
-    // table (none of the usual pieces) are asked afresh.
+    // modules are chosen, so the search, run for every piece of every trial, reads one array entry. The table covers
+    // every kind of the board's ranges, at least the first 256 and at most the first 1024; kinds beyond it (none of
+    // the usual pieces) are asked afresh.
     private bool[]? stopTable;
 
-    private const int CachedStopKinds = 256;
+    private const int MinCachedKinds = 256;
+    private const int MaxCachedKinds = 1024;
 
     private bool StopsRun(int id)
     {
@@ -66,7 +68,7 @@ public abstract partial class HexBoard<TSelf>
             highest = Math.Max(highest, last);
         }
 
-        var table = new bool[Math.Max(CachedStopKinds, Math.Min(highest + 1, 4 * CachedStopKinds))];
+        var table = new bool[Math.Clamp(highest + 1, MinCachedKinds, MaxCachedKinds)];
         for (int kind = 0; kind < table.Length; kind++)
         {
             table[kind] = AsksStopsRun(kind);
@@ -160,12 +162,20 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- shooting, collapse and the cascade ----
 
-    /// <summary>Shoots the pieces one after another: each shrinks away, is destroyed and scores.</summary>
+    /// <summary>
+    /// Shoots the pieces one after another: each shrinks away, is destroyed and scores. A piece that has left by
+    /// another way before its turn comes (a blast or a push meanwhile) is passed over: it was heard and scored then.
+    /// </summary>
     public IEnumerator DestroyItems(List<GridItem> items)
     {
         RestartHintTimer();
         foreach (GridItem piece in items)
         {
+            if (!GameObject.Exists(piece.GameObject))
+            {
+                continue;
+            }
+
             ShrinkStarts(piece, DestroyCause.Run);
             yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
             DestroyPiece(piece, DestroyCause.Run);

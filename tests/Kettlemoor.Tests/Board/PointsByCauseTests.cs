@@ -163,4 +163,27 @@ public class PointsByCauseTests
         Assert.Equal(1, board.Bounty.Kills(cause));
         Assert.Equal(markedPoints + otherPoints * (board.Bounty.Removals.Count - 1), ScoreManager.score - before);
     }
+
+    [Fact]
+    public void A_run_passes_over_a_piece_that_left_by_another_way_before_its_turn_so_it_is_heard_and_scored_once()
+    {
+        using FrameFixture f = CauseBoard.Enter();
+        CauseBoard board = f.Driver.Get("GameGrid").GetComponent<CauseBoard>()!;
+        PaintCalm(board);
+        int bottom = board.Layout.FirstLiveRow(4);
+        GridItem last = At(4, bottom + 2);
+        At(4, bottom).id = At(4, bottom + 1).id = last.id = PieceKind.Red;
+        last.id2 = Bounty<CauseBoard>.Mark;
+        MatchInfo run = board.GetMatchInformation(At(4, bottom));
+        Assert.Equal(last, run.match![^1]);
+
+        // The run's last piece is taken by a single destroy while the run's first piece shrinks.
+        Sequence shot = board.StartSequence(board.ShootRun(run));
+        board.StartSequence(board.DestroyItem(last, DestroyCause.Blast));
+        Assert.True(f.Driver.RunUntil(() => !shot.IsRunning, 30));
+
+        Assert.Equal(1, board.Bounty.Removals.Count(r => r.Marked));
+        Assert.Equal(1, board.Bounty.Kills(DestroyCause.Blast));
+        Assert.Equal(Bounty<CauseBoard>.Points + 10 * (board.Bounty.Removals.Count - 1), ScoreManager.score);
+    }
 }
