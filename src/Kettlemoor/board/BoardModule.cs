@@ -297,6 +297,13 @@ public abstract class BoardModule<TBoard>
     public virtual bool LevelLost => false;
 
     /// <summary>
+    /// The seconds left on the level clock the module keeps, standing still once the level has ended; null when it
+    /// keeps none. Asked from the level's entry on (before <see cref="Started"/>): a level whose stars count seconds
+    /// needs a module that answers, and is rated by the first one.
+    /// </summary>
+    public virtual float? SecondsLeft => null;
+
+    /// <summary>
     /// Asked in every frame in which the level would be lost: true holds the failure off for this frame (the module
     /// stands between the lost state and the failure, and does its own frame's work meanwhile).
     /// </summary>

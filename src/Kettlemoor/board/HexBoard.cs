@@ -173,6 +173,7 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ChooseModules();
+        CheckStarBasis();
     }
 
     // ---- set-up ----
@@ -246,6 +247,7 @@ public abstract partial class HexBoard<TSelf> : Script
             NDleft.movesleft = lvl.ThirdCounter;
             FMleft.movesleft = lvl.FreeMoves;
             MovesManager.moves = lvl.Moves;
+            MovesManager.unlimited = !lvl.HasMoveLimit;
         }
 
         foreach (GameObject text in PraiseTexts)
