@@ -179,7 +179,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? ModuleClosingSeconds(kind, outcome) ?? Timings.TurnEndSeconds);
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
@@ -195,6 +195,20 @@ public abstract partial class HexBoard<TSelf>
         }
 
         Each(ring, (m, _) => m.TurnEnded(kind, outcome));
+    }
+
+    /// <summary>The closing wait the first serving module sets for the move's outcome, else null.</summary>
+    private float? ModuleClosingSeconds(MoveKind kind, MoveOutcome outcome)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.ClosingWait(kind, outcome) is { } seconds)
+            {
+                return seconds;
+            }
+        }
+
+        return null;
     }
 
     // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.

@@ -29,7 +29,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
         Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
-        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector });
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = setup.SweepsAtWin, ClassSelector = setup.ClassSelector });
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
@@ -111,6 +111,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
+
+    /// <summary>The win fires the sparks left on the board before the result panel (false: they stay).</summary>
+    public bool SweepsAtWin { get; init; } = true;
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];

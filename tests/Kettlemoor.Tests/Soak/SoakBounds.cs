@@ -111,6 +111,9 @@ internal sealed class SoakBounds
         // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
         ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
             NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        // The hostage board: a nine-column turn; hostages, and on the fog levels ghosts; no sweep at the win.
+        ["GameGrid12org"] = new("levels 21, 22, 31, 38, 43, 48: nine-column turn; hostages and ghosts; no sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false),
     };
 
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
