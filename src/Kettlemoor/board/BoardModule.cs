@@ -289,6 +289,16 @@ public abstract class BoardModule<TBoard>
     public virtual void Retrying()
     {
     }
+
+    // ---- the level scene ----
+
+    /// <summary>
+    /// Adds the module's own objects to its level scene once the shared parts stand (its buttons' wiring, panels,
+    /// effects); called for each module serving the scene's level, in the order the board declared them.
+    /// </summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
 }
 
 /// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
@@ -297,6 +307,11 @@ public abstract class BoardRebuild<TBoard>
 {
     /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
     public abstract IEnumerator Run(TBoard board);
+
+    /// <summary>Adds the rebuild's own objects to a level scene, after the board's and before its modules'.</summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from

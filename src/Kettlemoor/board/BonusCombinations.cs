@@ -117,6 +117,18 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     /// <summary>The effect templates of the pending mark and of the pair (scene data; none: no effect).</summary>
     public Template? fluidPartSmall, fluidPart;
 
+    /// <summary>The level scene gives the two effect templates (false: a board's scene without them).</summary>
+    public bool ShowsEffects { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (ShowsEffects)
+        {
+            fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+            fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
+        }
+    }
+
     /// <summary>The made effects.</summary>
     public GameObject? fluidSmall, fluid;
 

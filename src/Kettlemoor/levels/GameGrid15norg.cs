@@ -76,7 +76,12 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public static bool goal2;
 
     public GameGrid15norg()
-        : base(UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly)
+        : base(new NineColumnSetup<GameGrid15norg>
+        {
+            UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+            Lightning = false,
+            CombinationEffects = false,
+        })
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
@@ -133,6 +138,12 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public bool burqmove => Storm.burqmove;
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    /// <summary>The goal line: the score, the fog's ghosts on the fog levels, and the blast cells.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) =>
+        GoalLine.Build(kit, "Score " + Format.Number(kit.Tuning!.ScoreGoal) +
+                            (FogLevels.Contains(kit.Entry!.Level) ? " and shoot the fog's ghosts" : "") +
+                            "; keep the Bomb Bandits out of the blast cells!");
 
     /// <summary>Makes a Bomb Bandit at a cell.</summary>
     public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
