@@ -7,6 +7,8 @@ namespace Kettlemoor.Tests.Soak;
 
 // Every level of the catalogue whose scene exists is played by a bot tapping at random, its board checked every
 // frame. KETTLEMOOR_SOAK_PLAYS sets the plays per level (seeds from KETTLEMOOR_SOAK_FIRST_SEED on, default 1).
+// Its category lets a quick run leave it out (--filter "Category!=Soak"); CI runs it with everything else.
+[Trait("Category", "Soak")]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int DefaultPlays = 12;
