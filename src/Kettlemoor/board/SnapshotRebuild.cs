@@ -46,6 +46,8 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public GameObject? noPosMoves1;
     public GameObject? noPosMoves2;
 
+    public override ModuleWaits Waits(BoardTimings timings) => new(TextSeconds + PauseSeconds + SettleSeconds, 3);
+
     /// <summary>The two hidden texts the rebuild shows while it lays the new board.</summary>
     public override void BuildSceneParts(LevelSceneKit kit) => NoMovesTexts.Build(kit.Hud, this);
 

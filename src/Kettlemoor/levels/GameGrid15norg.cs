@@ -162,6 +162,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     {
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
 
+        public override bool HasGoal => FogLevel;
+
         // Every entry, talk or not: nothing has been shot yet when the board stands.
         public override void Started()
         {

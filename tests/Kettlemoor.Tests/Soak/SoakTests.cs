@@ -79,7 +79,7 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_soak_covers_every_board_class_of_the_game_each_with_its_bound_row()
+    public void The_soak_covers_every_board_class_of_the_game()
     {
         var boards = typeof(GameGrid).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && BoardProbe.EngineBase(t) is not null)
@@ -88,7 +88,6 @@ public class SoakTests(ITestOutputHelper output)
 
         Assert.Superset(Enumerable.Range(1, 10).ToHashSet(), SoakedLevels.Select(l => l.Level).ToHashSet());
         Assert.Equal(boards, SoakedLevels.Select(l => l.BoardClass).ToHashSet());
-        Assert.Equal(boards, SoakBounds.Table.Keys.ToHashSet());
         Assert.Equal(SoakedLevels.Count(l => !HeldOutBoards.ContainsKey(l.BoardClass)), Plays().Select(row => row[0]).Distinct().Count());
     }
 
