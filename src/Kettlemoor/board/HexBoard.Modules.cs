@@ -146,6 +146,8 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
     /// <summary>Seconds from the refill to the opening of input.</summary>
     public float SettleSeconds { get; init; } = 1.5f;
 
+    public override ModuleWaits Waits(BoardTimings timings) => base.Waits(timings) + new ModuleWaits(SettleSeconds, 1);
+
     /// <summary>
     /// The cells that held a Ghost Bandit hold one again once the board is refilled and its runs re-rolled, so a
     /// ghost goal stays winnable; without it the new board has no ghost.

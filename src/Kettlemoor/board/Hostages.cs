@@ -112,6 +112,15 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         ShowCounter();
     }
 
+    /// <summary>The bite countdown's display, on the levels where a bite can be cured.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (kit.Entry is { } entry && LevelsTable.GetValueOrDefault(entry.Level) is { Cures: true })
+        {
+            ximage = HostageSceneParts.BiteCountdown(kit);
+        }
+    }
+
     public override bool StopsRuns(int kind) => PieceKind.IsHostage(kind);
 
     public override bool KeepsPiece(GridItem piece) => IsHostage(piece);

@@ -185,6 +185,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
     protected override string? FixedPiece(int x, int y) => Hostages.StartPiece(x, y);
 
+    /// <summary>The goal line and the goal rows: hostages, score and ghosts as the level asks.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => HostageSceneParts.Build(this, kit);
+
     /// <summary>
     /// The board's own gate and turn end: a decided level refuses every tap before anything else looks at it, the
     /// spider's visit closes the gate, the storm levels hand the storm its schedule's base, the start-up taps the
@@ -216,6 +219,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
             outcome == MoveOutcome.Run && kind != Board.Moves.FreeMoveKind ? RunClosingSeconds : null;
+
+        // The longer closing wait after a run, beyond the board's own.
+        public override ModuleWaits StepWaits => new(RunClosingSeconds - Board.Timings.TurnEndSeconds, 1);
     }
 
     /// <summary>
@@ -227,6 +233,14 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
 
         public override void Started() => goal3 = false;
+
+        public override void BuildSceneParts(LevelSceneKit kit)
+        {
+            if (kit.Entry is { } entry && FogLevels.Contains(entry.Level))
+            {
+                Board.paricle = HostageSceneParts.Particles(kit);
+            }
+        }
 
         public override void FrameStep()
         {
@@ -266,6 +280,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         /// <summary>The ghosts have been made and the cloud is leaving.</summary>
         public bool startCload1;
+
+        public override void BuildSceneParts(LevelSceneKit kit) => (cload2, goOutCloud) = HostageSceneParts.Cloud(kit);
 
         public override void Started()
         {
