@@ -109,6 +109,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         host4 = Resources.LoadSprite(BittenSprite);
         movesleftfromujilvane = NoBitePending;
         movesSeen = MovesManager.moves;
+        shownCount = int.MinValue;
         ShowCounter();
     }
 
@@ -143,8 +144,9 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         // Bought moves raise the counter: only what is paid from here on is spent.
         movesSeen = Math.Max(movesSeen, MovesManager.moves);
         ShowCounter();
-        if (tick is not null)
+        if (tick is not null && shownGoal != stst3)
         {
+            shownGoal = stst3;
             tick.Sprite = stst3 ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
         }
     }
@@ -232,13 +234,18 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         }
     }
 
+    // The text is written when the count changes, the tick when the goal does: a frame at rest allocates nothing.
     private void ShowCounter()
     {
-        if (hostageText is not null && Row is { } row)
+        if (hostageText is not null && Row is { } row && howManyHostages != shownCount)
         {
+            shownCount = howManyHostages;
             hostageText.Value = howManyHostages < row.Total ? Format.Number(howManyHostages) + "/" + Format.Number(row.Total) : "";
         }
     }
+
+    private int shownCount = int.MinValue;
+    private bool? shownGoal;
 
     // The live cells of columns 0 to 8, rows 1 to 11, column by column from the bottom.
     private static void ForEachHostage(Action<GridItem> visit)
