@@ -119,7 +119,8 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
     }
 
     // The first centre, column by column up to the last one given, whose clockwise turn makes a run.
-    private static (int x, int y) CentreWithRun(GameGrid15norg board, int lastColumn)
+    internal static (int x, int y) CentreWithRun<TBoard>(TBoard board, int lastColumn)
+        where TBoard : HexBoard<TBoard>
     {
         (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
         var ring = new GridItem[6];
@@ -132,8 +133,8 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
                 for (int i = 0; i < 6 && whole; i++)
                 {
                     (int cx, int cy) = (x + offsets[i].dx, y + offsets[i].dy);
-                    whole = !board.Layout.IsDead(cx, cy) && GameObject.Exists(GameGrid15norg._items[cx, cy].GameObject);
-                    ring[i] = whole ? GameGrid15norg._items[cx, cy] : null!;
+                    whole = !board.Layout.IsDead(cx, cy) && GameObject.Exists(HexBoard<TBoard>._items[cx, cy].GameObject);
+                    ring[i] = whole ? HexBoard<TBoard>._items[cx, cy] : null!;
                 }
 
                 if (whole && !board.IsSkippedCentre(x, y) && board.GiveMeHint25(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]))
