@@ -65,14 +65,12 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     private int Columns => Board.Layout.Columns;
 
     // A lone spark armed outside a combination starts with the link bolts hidden.
-    public override bool TakesTap(GridItem item)
+    public override void TapAccepted(GridItem item)
     {
         if (ColumnBlast<TBoard>.IsSpark(item.id) && !combiniram2)
         {
             HideBolts();
         }
-
-        return false;
     }
 
     /// <summary>The columns a double blast of a pair in column x clears, clipped to the board.</summary>

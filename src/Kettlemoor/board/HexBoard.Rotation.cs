@@ -76,6 +76,7 @@ public abstract partial class HexBoard<TSelf>
             PauseScript.clickFound = true;
         }
 
+        Each(item, static (m, i) => m.BeforeTap(i));
         if (Any(item, static (m, i) => m.RefusesTap(i)))
         {
             return;
@@ -89,6 +90,7 @@ public abstract partial class HexBoard<TSelf>
 
         busta = true;
         RestartHintTimer();
+        Each(item, static (m, i) => m.TapAccepted(i));
         if (!Any(item, static (m, i) => m.TakesTap(i)) && IsPlayableCentre(item.x, item.y))
         {
             GridItem[] ring = new GridItem[6];

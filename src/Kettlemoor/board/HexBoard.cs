@@ -126,12 +126,6 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>This play counts as the level's first play.</summary>
     public bool firstTimePlaying;
 
-    /// <summary>The talk is not waiting for the guided tap.</summary>
-    public bool ustaaa = true;
-
-    /// <summary>The guided tap has been made or the talk skipped.</summary>
-    public bool bugFixClickingWhileTalking;
-
     /// <summary>The closing phase of a first-play talk runs; the hint timer is held meanwhile.</summary>
     public bool skriichoveka;
 
@@ -210,6 +204,7 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
+        Each(static m => m.EntryStarting());
         if (!Any(static m => m.FirstPlayTest()))
         {
             FirstPlayTest();

@@ -125,6 +125,12 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// <summary>The BackMove and FreeMove counter labels.</summary>
     public GameObject? bmlef, fmlef;
 
+    /// <summary>The talk is not waiting for the guided tap.</summary>
+    public bool ustaaa = true;
+
+    /// <summary>The guided tap has been made or the talk skipped.</summary>
+    public bool bugFixClickingWhileTalking;
+
     /// <summary>The first talk has been started.</summary>
     public bool ustaa;
 
@@ -251,7 +257,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// start beside a running one.
     /// </summary>
     private bool GuidedTapClosed =>
-        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
+        ustaaa || bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
         Ended || !TurnOver;
 
     // ---- scene start ----
@@ -327,7 +333,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         : !ComboTapClosed;
 
     /// <summary>The combination lesson's guided taps are closed: the talk speaks, the closing line has begun, or it is over.</summary>
-    private bool ComboTapClosed => Board.ustaaa || TextSmooth4.svurshise || Ended;
+    private bool ComboTapClosed => ustaaa || TextSmooth4.svurshise || Ended;
 
     private bool InLessonCell(GridItem item) =>
         Plan.Partner is { } partner && ((item.x, item.y) == Plan.Guide || (item.x, item.y) == partner);
@@ -378,8 +384,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             }
         }
 
-        Board.bugFixClickingWhileTalking = true;
-        Board.ustaaa = true;
+        bugFixClickingWhileTalking = true;
+        ustaaa = true;
         return true;
     }
 
@@ -404,7 +410,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         {
             Blinkreturn();
             Itemblinkreturn();
-            Board.ustaaa = true;
+            ustaaa = true;
         }
     }
 
@@ -512,8 +518,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         TaughtButtonPressed();
         if (Plan.SkipEndsGuidedTap)
         {
-            Board.bugFixClickingWhileTalking = true;
-            Board.ustaaa = true;
+            bugFixClickingWhileTalking = true;
+            ustaaa = true;
             if (Plan.GuidedTapEndsWithClosingLine)
             {
                 TextSmooth4.svurshise = true;
@@ -523,11 +529,14 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         skipTalking = false;
     }
 
-    /// <summary>After a skip made after the guided tap: input opens once the guided move's turn is over.</summary>
+    /// <summary>
+    /// After a skip made after the guided tap: 2 s, until the guided move's run and cascade are over, 2 s, and input
+    /// opens. The move's closing wait is not waited for; a rebuild still keeps the gate shut (<see cref="HexBoard{TSelf}.OpenInput"/>).
+    /// </summary>
     public IEnumerator WaitAfterSkipClick()
     {
         yield return Delay.Seconds(2f);
-        yield return Delay.Until(() => TurnOver);
+        yield return Delay.Until(() => !Board.Turn.Runs);
         yield return Delay.Seconds(2f);
         Board.OpenInput();
     }
@@ -651,7 +660,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             }
         }
 
-        Board.ustaaa = false;
+        ustaaa = false;
         if (ButtonOf(Plan.Taught) is { } taught)
         {
             taught.Interactable = true;

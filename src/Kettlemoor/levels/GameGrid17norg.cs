@@ -80,9 +80,6 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
             SettleSeconds = 1.5f,
         };
 
-        // In the controllers' slot, ahead of the talk whose first play decides the entry alone: goal1 is cleared on
-        // every entry.
-        Use(new GoalOne(this));
         Use(new ControllerGate<GameGrid17norg>(this));
         Storm = Use(new StormHooks<GameGrid17norg>(this, eyeSlots: 59) { Levels = StormLevels });
         Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
@@ -100,6 +97,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
         GhostCount = Use(new CountGoal<GameGrid17norg>(this, () => Ghosts.chamcount, () => GhostTarget, () => "/" + Format.Number(GhostTarget)) { Latches = true });
         ScoreTick = Use(new CountGoal<GameGrid17norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
+        Use(new GoalOne(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid17norg>(this));
         Use(new RetryAdvert<GameGrid17norg>(this));
         Published.ChamcountSource = () => Ghosts.chamcount;
@@ -155,22 +153,25 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public void Burqq2() => Storm.Burq2();
 
     /// <summary>
-    /// <c>goal1</c> follows the ghost goal; every entry starts it clear, and the storm levels hand the storm its
-    /// schedule's base.
+    /// <c>goal1</c> follows the ghost goal, after the ghost goal's own frame step; every entry starts it clear, and
+    /// the storm levels hand the storm its schedule's base.
     /// </summary>
-    private sealed class GoalOne(GameGrid17norg board) : BoardModule<GameGrid17norg>(board, ModuleSlot.Controllers)
+    private sealed class GoalOne : BoardModule<GameGrid17norg>
     {
-        public override bool FirstPlayTest()
+        private readonly CountGoal<GameGrid17norg> ghostGoal;
+
+        public GoalOne(GameGrid17norg board, CountGoal<GameGrid17norg> ghostGoal)
+            : base(board, ModuleSlot.LevelEnd) => this.ghostGoal = Need(ghostGoal, NeedOrder.Before);
+
+        public override void EntryStarting()
         {
             goal1 = false;
             if (Board.Level is { } level && StormStartMoves.TryGetValue(level.Number, out int start))
             {
                 DesertStormManager2.startMoves = start;
             }
-
-            return false;
         }
 
-        public override void FrameStep() => goal1 |= Board.stst3;
+        public override void FrameStep() => goal1 |= ghostGoal.GoalMet;
     }
 }
