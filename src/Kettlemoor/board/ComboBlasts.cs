@@ -12,7 +12,7 @@ namespace Kettlemoor;
 /// 2 s later; this module only decides what that firing does while a combination's blast is armed. A combination
 /// sets <see cref="combiniram"/> and <see cref="combiniram2"/> before it arms (they are the caller's to set).
 /// </summary>
-public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
+public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
     where TBoard : HexBoard<TBoard>
 {
     /// <summary>Where a hidden link bolt starts and ends: far outside the board.</summary>
@@ -26,11 +26,12 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     public ComboBlasts(TBoard board, ColumnBlast<TBoard> blast, ChameleonBonus<TBoard> chameleons)
         : base(board, ModuleSlot.Combinations)
     {
-        Blast = blast;
-        Chameleons = chameleons;
-        blast.FiresInstead = FireArmed;
-        blast.HoldsLightning = () => combo55 || combo56;
+        Blast = Need(blast);
+        Chameleons = Need(chameleons);
+        blast.CombinedBy(this);
     }
+
+    bool ICombinedBlast.HoldsLightning => combo55 || combo56;
 
     /// <summary>The column blasts that arm and fire.</summary>
     public ColumnBlast<TBoard> Blast { get; }
@@ -185,7 +186,7 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     }
 
     // The column blast's timer has run out: a combination's blast fires here, a lone spark's is the blast's own.
-    private bool FireArmed(GridItem light)
+    public bool FiresInstead(GridItem light)
     {
         switch (combo55, combo56)
         {

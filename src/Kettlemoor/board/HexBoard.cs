@@ -292,8 +292,9 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>
-    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: play
-    /// opens once the level has been reached, and its first entry is marked as a first play.
+    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: the head-up
+    /// texts show once the level has been reached (play opens at the end of the start-up), and its first entry is
+    /// marked as a first play.
     /// </summary>
     private void FirstPlayTest()
     {
@@ -325,7 +326,6 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ShowHud(true);
-        canPlay = true;
     }
 
     /// <summary>Whether the level has been reached, so that its play opens at start.</summary>
@@ -355,12 +355,12 @@ public abstract partial class HexBoard<TSelf> : Script
         tick1.GameObject.SetActive(shown);
     }
 
-    /// <summary>Confirms the input state at the end of the start-up (a talk's module may close it again).</summary>
-    private static void InputAfterStart()
+    /// <summary>Opens input at the end of the start-up once a level has been entered (a talk's module may close it again).</summary>
+    private void InputAfterStart()
     {
         if (GameGrid.wlvlfail >= 1)
         {
-            canPlay = true;
+            OpenInput();
         }
     }
 

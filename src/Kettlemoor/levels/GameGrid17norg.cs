@@ -69,8 +69,20 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     /// <summary>The ghost goal is met (read by the fog controller, whose waves stop then); never cleared within the level.</summary>
     public static bool goal1;
 
+    // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon anywhere in the storm
+    // eye are no move. No fixed start pieces: each level's ghost set takes the placement's first slots, the boosters
+    // the next. A pushed-out ghost is no kill and hands its tint to its column's new top piece.
+    private static readonly NineColumnSetup<GameGrid17norg> Setup = new()
+    {
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        RecordsFixedPieces = false,
+        Timers = static (board, chameleons) =>
+            NineColumnTimers(board, chameleons, DestroyCause.Run, push: DestroyCause.Push, carries: Kettlemoor.Ghosts.CarryTint),
+    };
+
     public GameGrid17norg()
-        : base(UltraSettings.NineColumns)
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid17norg>(static p => p.id, KeptCodes)
@@ -84,16 +96,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         Storm = Use(new StormHooks<GameGrid17norg>(this, eyeSlots: 59) { Levels = StormLevels });
         Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
 
-        // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon anywhere in the
-        // storm eye are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0;
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
-        // No fixed start pieces: each level's ghost set takes the placement's first slots, the boosters the next.
-        Placement.RecordsFixedPieces = false;
         Ghosts = Use(new GhostBandits<GameGrid17norg>(this, () => GhostSetOf(Level?.Number), Placement));
-        Timers.PushCause = DestroyCause.Push;
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
 
         GhostCount = Use(new CountGoal<GameGrid17norg>(this, () => Ghosts.chamcount, () => GhostTarget, () => "/" + Format.Number(GhostTarget)) { Latches = true });
         ScoreTick = Use(new CountGoal<GameGrid17norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
