@@ -347,22 +347,28 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     private bool InLessonCell(GridItem item) =>
         Plan.Partner is { } partner && ((item.x, item.y) == Plan.Guide || (item.x, item.y) == partner);
 
+    /// <summary>The tap this lesson refuses, decided as it arrives.</summary>
+    private GridItem? refusedTap;
+
     /// <summary>
     /// While a combination lesson runs, a tap on the guided piece taken last, or off the two guided cells, drops the
     /// pending piece and ends there. The combination's own lock comes first.
     /// </summary>
-    public override bool RefusesTap(GridItem item)
+    public override void BeforeTap(GridItem item)
     {
+        refusedTap = null;
         if (!learningComboBool || combinations is not { Blasts.combiniram2: false, Pending: not null } combos ||
             (item != learningComboItem && InLessonCell(item)))
         {
-            return false;
+            return;
         }
 
         learningComboItem = null;
         combos.DropPending();
-        return true;
+        refusedTap = item;
     }
+
+    public override bool RefusesTap(GridItem item) => item == refusedTap;
 
     public override bool AcceptsClosedTap(GridItem item)
     {
