@@ -325,6 +325,13 @@ public abstract class BoardModule<TBoard>
     public virtual bool LevelLost => false;
 
     /// <summary>
+    /// The seconds left on the level clock the module keeps, standing still once the level has ended; null when it
+    /// keeps none. Asked from the level's entry on (before <see cref="Started"/>): a level whose stars count seconds
+    /// needs a module that answers, and is rated by the first one.
+    /// </summary>
+    public virtual float? SecondsLeft => null;
+
+    /// <summary>
     /// Every frame in which the level would be lost (the moves are out or a module's rule loses it, and no goal has
     /// been met): every module hears it before any is asked <see cref="DefersFailure"/>, and does its frame's work.
     /// </summary>

@@ -103,7 +103,6 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         Use(new GoalOne(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid17norg>(this));
         Use(new RetryAdvert<GameGrid17norg>(this));
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>The fixed ghost set of a level (none for a level this board does not serve).</summary>
@@ -159,7 +158,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     /// <c>goal1</c> follows the ghost goal, after the ghost goal's own frame step; every entry starts it clear, and
     /// the storm levels hand the storm its schedule's base.
     /// </summary>
-    private sealed class GoalOne : BoardModule<GameGrid17norg>
+    private sealed class GoalOne : BoardModule<GameGrid17norg>, IFogGoal
     {
         private readonly CountGoal<GameGrid17norg> ghostGoal;
 
@@ -176,5 +175,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         }
 
         public override void FrameStep() => goal1 |= ghostGoal.GoalMet;
+
+        public bool FogGoalMet => goal1;
     }
 }
