@@ -227,9 +227,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
         HexBoard<TBoard>.canPlay = false;
         isClickedOrNoCombo = true;
-        Blasts.combiniram = true;
-        Blasts.combiniram2 = true;
-        Blasts.HideBolts();
+        Blasts.Begin();
         yield return ChangeBonusCandy(a, b);
 
         if (ComboPairs.Of(a.id, b.id).IsLink())

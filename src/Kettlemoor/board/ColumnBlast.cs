@@ -196,9 +196,24 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
             chamcount += ColumnClears.LiveCells(Board.Layout, column);
         }
 
+        Arm(piece);
+    }
+
+    /// <summary>Arms the blast of a spark (the lightning runs, the timer fires it); what it clears is the spark's or a combination's.</summary>
+    public void Arm(GridItem spark)
+    {
         LightingAnim.da = true;
         da2 = true;
-        Light = piece;
+        Light = spark;
+    }
+
+    /// <summary>Shows the lightning objects of the columns first to last and hides the others.</summary>
+    public void LightColumns(int first, int last)
+    {
+        for (int column = 0; column < ob.Length; column++)
+        {
+            ob[column]?.SetActive(column >= first && column <= last);
+        }
     }
 
     /// <summary>The columns a blast from column x clears, in blast order: x, then x − 1 and x + 1 for a SuperSpark.</summary>
@@ -298,10 +313,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         int offset = Settings.SuperSparkSelectorOffset;
         int centre = active3 < offset ? active3 : active3 - offset;
         int reach = active3 < offset ? 0 : 1;
-        for (int column = 0; column < ob.Length; column++)
-        {
-            ob[column]?.SetActive(Math.Abs(column - centre) <= reach);
-        }
+        LightColumns(centre - reach, centre + reach);
     }
 
     public override IEnumerator? BeforeWinPanel() => SweepsAtWin ? Sweep() : null;

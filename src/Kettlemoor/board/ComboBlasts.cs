@@ -10,7 +10,7 @@ namespace Kettlemoor;
 /// blast (<see cref="ComboRowKiller3"/>) refills the cleared columns with new chameleons in fixed rows and turns the
 /// joined chameleons into sparks of the spark's kind. Both are armed like a column blast and fired by its timer,
 /// 2 s later; this module only decides what that firing does while a combination's blast is armed. A combination
-/// sets <see cref="combiniram"/> and <see cref="combiniram2"/> before it arms (they are the caller's to set).
+/// begins with <see cref="Begin"/> before it arms.
 /// </summary>
 public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
     where TBoard : HexBoard<TBoard>
@@ -95,18 +95,20 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
     /// </summary>
     public void RowKiller3(GridItem item, GridItem item2)
     {
-        var lit = new HashSet<int>(DoubleBlastColumns(item.x, item.id, item2.id));
-        for (int column = 0; column < Blast.ob.Length; column++)
-        {
-            Blast.ob[column]?.SetActive(lit.Contains(column));
-        }
-
+        int[] lit = [.. DoubleBlastColumns(item.x, item.id, item2.id)];
+        Blast.LightColumns(lit[0], lit[^1]);
         bool sameKind = item.id == item2.id;
         combo55 = sameKind;
         combo56 = !sameKind;
-        LightingAnim.da = true;
-        Blast.da2 = true;
-        Blast.Light = item;
+        Blast.Arm(item);
+    }
+
+    /// <summary>A combination begins: taps are refused until its blast has been carried out, and its firing is the link blast.</summary>
+    public void Begin()
+    {
+        combiniram = true;
+        combiniram2 = true;
+        HideBolts();
     }
 
     /// <summary>

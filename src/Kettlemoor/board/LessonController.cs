@@ -131,7 +131,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
         if (plan.Partner is not null)
         {
             this.combinations = Need(combinations ?? throw new ArgumentException(
-                "a lesson of a combination needs the board's combinations", nameof(combinations)));
+                "LessonController of a combination needs BonusCombinations", nameof(combinations)));
             this.combinations.GuidedBy(this);
             this.combinations.Blasts.Resolved += LessonEnding;
         }
