@@ -118,7 +118,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
-        Bombs.BombStep = Bombs.MoveBomb44;
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
