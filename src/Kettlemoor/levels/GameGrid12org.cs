@@ -84,12 +84,27 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// <summary>A spider visit runs: taps are refused (the spider's levels).</summary>
     public static bool startAndEndOfSpider;
 
+    // The selector is the class's; no sweep at the win. The move check's other moves: column 0 is never looked at; a
+    // storm cell and a chameleon in the storm eye are no move. The pushed-out piece is the one removal no ghost kill
+    // counts (the runs its drop makes count theirs); its tint goes to the new top piece, and a pushed-out hostage
+    // comes back on top as a hostage.
+    private static readonly NineColumnSetup<GameGrid12org> Setup = new()
+    {
+        ClassSelector = (static () => active, static v => active = v),
+        SweepsAtWin = false,
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        Timers = static (board, chameleons) => NineColumnTimers(
+            board,
+            chameleons,
+            DestroyCause.Run,
+            push: DestroyCause.Push,
+            remakes: (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? board.Hostages.Hostage(x, y) : null,
+            carries: Kettlemoor.Ghosts.CarryTint),
+    };
+
     public GameGrid12org()
-        : base(new NineColumnSetup<GameGrid12org>
-        {
-            ClassSelector = (static () => active, static v => active = v),
-            SweepsAtWin = false,
-        })
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => p.id, KeptCodes);
@@ -100,18 +115,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Storm = Use(new StormHooks<GameGrid12org>(this, eyeSlots: 41) { Levels = StormLevels });
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
 
-        // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye
-        // are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
 
-        // The pushed-out piece is the one removal no ghost kill counts (the runs its drop makes count theirs); its
-        // tint goes to the new top piece, and a pushed-out hostage comes back on top as a hostage.
-        Timers.PushCause = DestroyCause.Push;
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
-        Timers.PushRemakes = (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? Hostages.Hostage(x, y) : null;
         Ghosts = Use(new GhostBandits<GameGrid12org>(this, []));
         Cloud = Use(new LevelCloud(this) { Levels = [Level31] });
 
