@@ -535,6 +535,67 @@ public class HostageBoardTests
     }
 
     [Theory]
+    [InlineData(DestroyCause.Run, 1)]
+    [InlineData(DestroyCause.Blast, 1)]
+    [InlineData(DestroyCause.Push, 0)]
+    [InlineData(DestroyCause.GhostSafe, 0)]
+    public void A_ghost_counts_as_killed_by_every_removal_but_the_push_and_the_ghost_safe_clear(DestroyCause cause, int counted)
+    {
+        using var h = Play(L31);
+        GridItem ghost = At(5, 7);
+        Assert.True(Ghosts.IsGhost(ghost));
+        h.Board.Timers.chaming = true;
+        h.Board.StartSequence(h.Board.DestroyItem(ghost, cause));
+        h.D.Advance(0.5);
+        Assert.Equal(counted, h.Board.chamcount);
+    }
+
+    [Fact]
+    public void One_press_of_buy_sells_three_moves_once()
+    {
+        using var h = Play(L22);
+        ShopScript.coins = 1000;
+        ShopScript.SaveCoins();
+        MovesManager.moves = 0;
+        h.SecondsUntil(() => h.Board.Offer.IsOpen, 3);
+        h.Board.Offer.ExtraMovesButton();
+        h.Board.Offer.ExtraMovesButton();
+        Assert.Equal((3, 700), (MovesManager.moves, Stored.Coins()));
+    }
+
+    [Fact]
+    public void After_the_win_no_opening_lets_a_tap_in()
+    {
+        using var h = Play(L22);
+        MoveAllTo(SafeCells[L22]);
+        h.Board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        h.Board.OpenInput();
+        Assert.False(GameGrid12org.canPlay);
+    }
+
+    [Theory]
+    [InlineData(L21)]
+    [InlineData(L22)]
+    [InlineData(L31)]
+    [InlineData(L38)]
+    [InlineData(L43)]
+    [InlineData(L48)]
+    public void The_loading_scene_opens_each_level_s_scene_with_the_controllers_gate_open(int level)
+    {
+        using var h = BoardHarness<GameGrid12org>.Fresh(level, level, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.MenuIndex);
+        LoadingScreenManager.LoadScene(LevelCatalogue.LevelBuildIndex(level)!.Value);
+        Assert.True(h.D.RunUntil(() => SceneManager.ActiveScene.Name == LevelCatalogue.Level(level)!.SceneName, 10));
+        h.D.Advance(1.6);
+        Assert.Equal(level, h.Board.Level!.Number);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Theory]
     [InlineData(L21, false)]
     [InlineData(L22, false)]
     [InlineData(L31, false)]
