@@ -110,7 +110,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => p.id, KeptCodes);
 
         // The decided level's refusal comes before every other module's look at a tap (the storm's included).
-        Use(new Gate(this));
+        Use(new Gate(this, Moves));
         Use(new ControllerGate<GameGrid12org>(this));
         Storm = Use(new StormHooks<GameGrid12org>(this, eyeSlots: 41) { Levels = StormLevels });
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
@@ -118,7 +118,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
 
         Ghosts = Use(new GhostBandits<GameGrid12org>(this, []));
-        Cloud = Use(new LevelCloud(this) { Levels = [Level31] });
+        Cloud = Use(new LevelCloud(this, Talk) { Levels = [Level31] });
 
         ScoreTick = Use(new CountGoal<GameGrid12org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue)
         {
@@ -130,7 +130,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             Latches = true,
             Levels = FogLevels,
         });
-        Use(new FogGoal(this));
+        Use(new FogGoal(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid12org>(this));
         Use(new RetryAdvert<GameGrid12org>(this));
     }
@@ -199,8 +199,13 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// middle piece with input closed (on the storm levels it lists the storm cells), and a BasicMove or BackMove that
     /// shot a run closes with the longer wait.
     /// </summary>
-    private sealed class Gate(GameGrid12org board) : BoardModule<GameGrid12org>(board, ModuleSlot.Controllers)
+    private sealed class Gate : BoardModule<GameGrid12org>
     {
+        private readonly BackFreeMoves<GameGrid12org> moves;
+
+        public Gate(GameGrid12org board, BackFreeMoves<GameGrid12org> moves)
+            : base(board, ModuleSlot.Controllers) => this.moves = Need(moves);
+
         public override void Started()
         {
             startAndEndOfSpider = false;
@@ -223,7 +228,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         public override bool ClosesGate => startAndEndOfSpider;
 
         public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
-            outcome == MoveOutcome.Run && kind != Board.Moves.FreeMoveKind ? RunClosingSeconds : null;
+            outcome == MoveOutcome.Run && kind != moves.FreeMoveKind ? RunClosingSeconds : null;
 
         // The longer closing wait after a run, beyond the board's own.
         public override ModuleWaits StepWaits => new(RunClosingSeconds - Board.Timings.TurnEndSeconds, 1);
@@ -233,8 +238,13 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// <c>goal3</c>: cleared on every entry, then the ghost goal (latched) on the fog levels and set from the first
     /// frame elsewhere; the fog levels' particles stop once the level has ended.
     /// </summary>
-    private sealed class FogGoal(GameGrid12org board) : BoardModule<GameGrid12org>(board, ModuleSlot.LevelEnd), IFogGoal
+    private sealed class FogGoal : BoardModule<GameGrid12org>, IFogGoal
     {
+        private readonly CountGoal<GameGrid12org> ghostGoal;
+
+        public FogGoal(GameGrid12org board, CountGoal<GameGrid12org> ghostGoal)
+            : base(board, ModuleSlot.LevelEnd) => this.ghostGoal = Need(ghostGoal, NeedOrder.Before);
+
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
 
         public override void Started() => goal3 = false;
@@ -249,7 +259,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         public override void FrameStep()
         {
-            goal3 |= !FogLevel || Board.GhostCount.Count() >= Board.GhostCount.Goal();
+            goal3 |= !FogLevel || ghostGoal.Count() >= ghostGoal.Goal();
             if (FogLevel && lvlfinished)
             {
                 Board.paricle?.Stop();
@@ -265,8 +275,13 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// tinted and the cloud flies off to <see cref="goOutCloud"/>. Only plain bandits take the tint: a listed cell
     /// holding a hostage or a bonus piece passes it to the nearest plain bandit above it in its column (else below).
     /// </summary>
-    public sealed class LevelCloud(GameGrid12org board) : BoardModule<GameGrid12org>(board, ModuleSlot.Pieces)
+    public sealed class LevelCloud : BoardModule<GameGrid12org>
     {
+        private readonly TimedTalk<GameGrid12org> talk;
+
+        public LevelCloud(GameGrid12org board, TimedTalk<GameGrid12org> talk)
+            : base(board, ModuleSlot.Pieces) => this.talk = Need(talk, NeedOrder.Before);
+
         /// <summary>How long the talking character's mouth moves: 22 steps, a 3.2 s pause, 33 steps, 0.15 s each.</summary>
         public const float MouthSeconds = 22 * 0.15f + 3.2f + 33 * 0.15f;
 
@@ -290,7 +305,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         public override void Started()
         {
-            isCloud1On = Board.Talk.Talking;
+            isCloud1On = talk.Talking;
             if (isCloud1On && cload2 is not null)
             {
                 Board.StartSequence(CloadDance(Swings, cload2));
