@@ -72,9 +72,10 @@ public static class Ghosts
 /// the kills counted in <see cref="chamcount"/> as a counting removal begins a ghost's shrink. The boosters placed at
 /// the start keep off the start cells: with a <see cref="BoosterPlacement{TBoard}"/> the start ghosts take its first
 /// slots and its free cells leave the start table out. A board whose column push pauses the counting says so in
-/// <see cref="CountingPaused"/>; by default nothing pauses it.
+/// <see cref="CountingPaused"/>; by default nothing pauses it. The count is the one ghost count of its board: the fog
+/// reads and writes it (<see cref="IGhostCount"/>), and its waves tint the board's pieces here (<see cref="IGhostWaves"/>).
 /// </summary>
-public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
+public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGhostWaves
     where TBoard : HexBoard<TBoard>
 {
     public GhostBandits(TBoard board, IReadOnlyList<(int x, int y)> start, BoosterPlacement<TBoard>? placement = null)
@@ -108,6 +109,12 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
 
     /// <summary>Ghost Bandits killed in this scene.</summary>
     public int chamcount;
+
+    int IGhostCount.Count
+    {
+        get => chamcount;
+        set => chamcount = value;
+    }
 
     private bool started;
 
@@ -154,12 +161,10 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
         if (Ghosts.CountsKill(cause) && CountingPaused?.Invoke() != true && Ghosts.IsGhost(piece))
         {
             chamcount++;
-            Counted?.Invoke();
         }
     }
 
-    /// <summary>A ghost kill has just been counted (a board that keeps its count elsewhere hears it here).</summary>
-    public event Action? Counted;
+    public void TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
 
     /// <summary>Cells read afresh at every look, so that a table chosen by the level is seen once the level is known.</summary>
     private sealed class LazyCells(Func<IEnumerable<(int x, int y)>> cells) : IReadOnlyCollection<(int x, int y)>

@@ -9,6 +9,13 @@ public abstract partial class HexBoard<TSelf>
     private readonly List<BoardModule<TSelf>> declared = [];
     private BoardModule<TSelf>[] active = [];
 
+    /// <summary>The board of this class that learnt its level last (the scene's board while it stands).</summary>
+    private static HexBoard<TSelf>? live;
+
+    /// <summary>The modules serving the level of the class's live board; none once that board is gone.</summary>
+    private static IReadOnlyList<object> LiveModules =>
+        live is { } board && GameObject.Exists(board.GameObject) ? board.active : [];
+
     /// <summary>The turn in progress: a move or any cascade level under way.</summary>
     public BoardTurn Turn { get; } = new();
 
@@ -34,6 +41,7 @@ public abstract partial class HexBoard<TSelf>
     {
         int number = Level?.Number ?? 0;
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
+        live = this;
     }
 
     // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.

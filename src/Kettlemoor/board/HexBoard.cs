@@ -43,8 +43,8 @@ public abstract partial class HexBoard<TSelf> : Script
     public static int minItemsForMatch = 3;
 
     /// <summary>
-    /// This class's class-level fields as the level scene frame reaches them, typed; a class with further fields
-    /// the frame reads (the extra-moves flag, a ghost count) sets their sources on it in its constructor.
+    /// This class's class-level fields as the level scene frame reaches them, typed, and its live board's modules;
+    /// a class with further fields the frame reads (the extra-moves flag) sets their sources on it in its constructor.
     /// </summary>
     public static LevelBoard Published { get; } = new(
         typeof(TSelf).Name,
@@ -53,7 +53,8 @@ public abstract partial class HexBoard<TSelf> : Script
         static () => txpl,
         static () => txpll,
         (static () => txpll2, static v => txpll2 = v),
-        items: static () => _items);
+        items: static () => _items,
+        modules: static () => LiveModules);
 
     protected HexBoard() => LevelBoards.Publish(Published);
 

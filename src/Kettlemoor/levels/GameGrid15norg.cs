@@ -69,8 +69,21 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public static readonly IReadOnlyDictionary<int, string> KeptCodes =
         new Dictionary<int, string>(RunBonusTables.Creators) { [BombCode] = BombBandits<GameGrid15norg>.Template };
 
-    /// <summary>Ghost Bandits shot in this level (the fog levels' ghost goal; the fog controller may write it).</summary>
-    public static int chamcount;
+    /// <summary>
+    /// Ghost Bandits shot in this level (the fog levels' ghost goal; the fog controller may write it): the count of
+    /// the live board's ghost kills, 0 while no board stands.
+    /// </summary>
+    public static int chamcount
+    {
+        get => Published.Module<IGhostCount>()?.Count ?? 0;
+        set
+        {
+            if (Published.Module<IGhostCount>() is { } count)
+            {
+                count.Count = value;
+            }
+        }
+    }
 
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
@@ -80,7 +93,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
-        Published.ChamcountSource = static () => chamcount;
 
         Use(new ControllerGate<GameGrid15norg>(this));
         Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
@@ -101,7 +113,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         Timers.PushRemakes = (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? BanditWBomb(x, y) : null;
         Timers.PushCarries = Ghosts.CarryTint;
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
-        GhostKills.Counted += static () => chamcount++;
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
         Use(new RetryAdvert<GameGrid15norg>(this));
@@ -147,7 +158,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
     /// elsewhere from the first frame. Level 45 also hands the storm its schedule's base.
     /// </summary>
-    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd)
+    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
 
@@ -171,5 +182,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         }
 
         public override bool GoalMet => goal2;
+
+        public bool FogGoalMet => goal2;
     }
 }

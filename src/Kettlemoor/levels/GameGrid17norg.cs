@@ -102,7 +102,6 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         ScoreTick = Use(new CountGoal<GameGrid17norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
         Offer = Use(new ExtraMovesOffer<GameGrid17norg>(this));
         Use(new RetryAdvert<GameGrid17norg>(this));
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>The fixed ghost set of a level (none for a level this board does not serve).</summary>
@@ -158,7 +157,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     /// <c>goal1</c> follows the ghost goal; every entry starts it clear, and the storm levels hand the storm its
     /// schedule's base.
     /// </summary>
-    private sealed class GoalOne(GameGrid17norg board) : BoardModule<GameGrid17norg>(board, ModuleSlot.Controllers)
+    private sealed class GoalOne(GameGrid17norg board) : BoardModule<GameGrid17norg>(board, ModuleSlot.Controllers), IFogGoal
     {
         public override bool FirstPlayTest()
         {
@@ -172,5 +171,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         }
 
         public override void FrameStep() => goal1 |= Board.stst3;
+
+        public bool FogGoalMet => goal1;
     }
 }

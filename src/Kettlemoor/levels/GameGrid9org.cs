@@ -32,7 +32,6 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
         Use(new RetryAdvert<GameGrid9org>(this));
         GhostCount = Use(new CountGoal<GameGrid9org>(this, () => Ghosts.chamcount, () => GhostGoal, "/" + GhostGoal) { Latches = true });
         ScoreTick = Use(new CountGoal<GameGrid9org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>The ghosts: the start block and the kill count.</summary>

@@ -39,7 +39,6 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         int kills = LevelTunings.Of(level)?.SparkKills ?? 0;
         SparkGoal = Use(new CountGoal<TSelf>(self, () => Blast.chamcount, () => kills, "/" + Format.Number(kills)));
         ScoreTick = Use(new CountGoal<TSelf>(self, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
-        Published.ChamcountSource = () => Blast.chamcount;
     }
 
     /// <summary>Each bonus kind of the table with the template that makes it again (the first row of the kind).</summary>

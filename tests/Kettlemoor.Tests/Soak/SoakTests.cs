@@ -62,7 +62,19 @@ public class SoakTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void A_level_survives_random_taps_at_random_moments(int level, int seed)
+    public void A_level_survives_random_taps_at_random_moments(int level, int seed) => Survives(level, seed);
+
+    [Fact]
+    public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
+    {
+        // Level 40, seed 500245: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
+        SoakReport report = Survives(40, 500245);
+
+        Assert.False(report.Won);
+        Assert.Equal(0, report.Rebuilds);
+    }
+
+    private SoakReport Survives(int level, int seed)
     {
         LevelEntry entry = LevelCatalogue.Level(level)!;
         var play = new SoakCase(entry.SceneName, level, (ulong)seed);
@@ -74,6 +86,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(report.Turns > 0, "the bot made no turn");
         Assert.True(report.TapsAfterEnd > 0, "the bot never tapped after the level ended");
         Assert.True(!report.Painted || report.Rebuilds > 0, "the board left without a move (and not changed since) was not rebuilt");
+        return report;
     }
 
     [Fact]
