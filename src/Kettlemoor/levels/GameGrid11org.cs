@@ -93,7 +93,6 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
             Levels = [Level28, Level35],
         });
         Use(new RetryAdvert<GameGrid11org>(this));
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>
