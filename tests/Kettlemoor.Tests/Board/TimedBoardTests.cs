@@ -367,6 +367,37 @@ public class TimedBoardTests
         Assert.Equal("0/55", h.Board.GhostCount.text!.Value);
     }
 
+    [Fact]
+    public void More_armed_boosters_than_free_cells_fill_every_free_cell_once_and_the_start_ends()
+    {
+        using var h = BoardHarness<GameGrid11org>.Fresh(L28, L28, seed: 11);
+        InventoryScript.b1on = 150;
+        h.D.Boot(LevelCatalogue.Level(L28)!.BuildIndex);
+        h.D.Advance(1.6);
+        // Rows 2 to 11 of nine columns, less the 15 ghosts.
+        const int free = 9 * 10 - 15;
+        GridItem[] placed = [.. h.Board.Placement.specialGridItems.Skip(15).OfType<GridItem>()];
+        Assert.Equal(free, placed.Distinct().Count());
+        Assert.Equal(free, GameGrid11org._items.Cast<GridItem>().Count(p => p.id == PieceKind.SparkBonus));
+        Assert.Equal(0, InventoryScript.b1on);
+        Assert.Equal(15, GhostCells().Length);
+    }
+
+    [Theory]
+    [InlineData(L23)]
+    [InlineData(L28)]
+    [InlineData(L35)]
+    [InlineData(L47)]
+    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_the_next_level(int level)
+    {
+        using var h = BoardHarness<GameGrid11org>.Fresh(level, level, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        h.D.Advance(1.6);
+        Assert.True(h.Board.InputOpen);
+    }
+
     [Theory]
     [InlineData(L47, 15)]
     [InlineData(L23, 0)]
@@ -406,8 +437,12 @@ public class TimedBoardTests
         h.Board.chamcount = 4;
         h.Board.StartSequence(h.Board.Probieren());
         h.D.Advance(0.3);
+        int moves = MovesManager.moves;
         h.Tap(4, 4);
+        h.D.Frame();
+        Assert.False(h.Board.Turn.Runs);
         h.D.RunUntil(() => !h.Board.rebuilding, 10);
+        Assert.Equal(moves, MovesManager.moves);
         Assert.Equal(PieceKind.SparkBonus, At(4, 6).id);
         Assert.True(Ghosts.IsGhost(At(3, 5)));
         Assert.Equal(4, h.Board.chamcount);
