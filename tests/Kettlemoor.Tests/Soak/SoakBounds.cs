@@ -111,6 +111,10 @@ internal sealed class SoakBounds
         // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
         ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
             NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        // The timed board: the ghost levels' frame without the offer, each level against its clock. Levels 35 and 47
+        // count their moves without a limit: their end is bounded by the clock, not by the moves.
+        ["GameGrid11org"] = new("levels 23, 28, 35, 47: nine-column turn; ghost kills; the level timer; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
     };
 
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
@@ -203,6 +207,12 @@ internal sealed class SoakBounds
         movesLeft * Move + (Allowance.ScoreOnly
             ? Shots(_b.Level is { } level ? (int)Math.Ceiling(level.ScoreGoal / (double)_b.ScoreValue) : 0)
             : Shots(piecesShot) + turnsWithoutMove);
+
+    /// <summary>
+    /// From the first open input to the level's end on a board with a level timer: the seconds then left and the
+    /// frame in which the time drops below 0 (infinite without a timer).
+    /// </summary>
+    public double Clock(double secondsLeft) => secondsLeft + 2 * _f;
 
     /// <summary>
     /// The extra-moves offer's stand: the bot stalls on the closed input, then presses decline (or a buy's panel
