@@ -250,12 +250,34 @@ public abstract class BoardModule<TBoard>
     /// </summary>
     public virtual bool OffersMove => false;
 
-    /// <summary>A piece is about to leave the board (its object still exists).</summary>
+    // ---- what runs and points are made of ----
+
+    /// <summary>
+    /// A kind that never takes part in a run and stops one, beside the board's own run stoppers. Asked of each kind
+    /// once, when the level's modules are chosen: the answer depends on the kind alone and changes nothing.
+    /// </summary>
+    public virtual bool StopsRuns(int kind) => false;
+
+    /// <summary>
+    /// The points a piece leaving by this cause is worth, or null to leave it to the next module and then to the
+    /// board's own policy. Asked once per removal, after <see cref="PieceDestroyed"/>; a question that changes nothing
+    /// (a module that counts kills counts them in <see cref="PieceDestroyed"/> or <see cref="ShrinkStarted"/>).
+    /// </summary>
+    public virtual int? PointsFor(GridItem piece, DestroyCause cause) => null;
+
+    /// <summary>
+    /// A piece is about to leave the board (its object still exists). Every removal comes here with its cause (a run
+    /// of a move, a cascade or a bomb step, a blast, an ultra clear, a push, a piece taken out, the rebuild), so a
+    /// count of kills by cause, wherever they happen, is kept here.
+    /// </summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
     }
 
-    /// <summary>A piece begins to shrink away (a shot run's piece, a single destroy); it leaves when the shrink ends.</summary>
+    /// <summary>
+    /// A piece begins to shrink away (a shot run's piece, a single destroy; not the rebuild's instant removal); it
+    /// leaves when the shrink ends.
+    /// </summary>
     public virtual void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
     }

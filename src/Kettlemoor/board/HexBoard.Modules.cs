@@ -42,6 +42,7 @@ public abstract partial class HexBoard<TSelf>
         int number = Level?.Number ?? 0;
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
         live = this;
+        stopTable = RunStopTable();
     }
 
     // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.

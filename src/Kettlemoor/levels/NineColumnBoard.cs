@@ -22,7 +22,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     {
         var self = (TSelf)this;
         Layout = HexLayout.NineColumns;
-        RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
+        RunStoppers = [(PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9)];
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
 
