@@ -18,8 +18,10 @@ internal static class TimedLevelScene
             .GetComponent<Text>()!;
         if (GameGrid11org.GhostTargets.ContainsKey(level))
         {
-            (Text chamtext2, Image _) = ChameleonGoalRow.Build(board.golsInfo, "Ghosts");
-            board.GhostCount.text = chamtext2;
+            // The ghost count under the goal text, so that it shows and hides with the head-up display; the timer
+            // keeps the name "chamtext".
+            LevelSceneBuilder.Label(board.golsInfo, "chamGoal", 505, 1760, "Ghosts");
+            board.GhostCount.text = LevelSceneBuilder.Label(board.golsInfo, "chamtext2", 725, 1760, "").GetComponent<Text>()!;
             board.GhostCount.tick = board.tick1;
         }
 
