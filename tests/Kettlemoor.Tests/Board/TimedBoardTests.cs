@@ -483,6 +483,44 @@ public class TimedBoardTests
         Assert.True(GameObject.Exists(At(6, 11).GameObject));
     }
 
+    // The ultra bonus keeps every ghost in its cell and counts none; the super ultra bonus counts them. Both give
+    // input back 1 s after their clear.
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 0, 5)]
+    [InlineData(PieceKind.SuperUltraBonus, 5, 0)]
+    public void The_ultra_clears_count_and_keep_ghosts_by_their_kind_and_reopen_1_s_after_the_clear(int kind, int counted, int left)
+    {
+        // Level 47: a whole board's 970 points stay short of its goal, so play goes on after the clear.
+        using var h = Play(L47);
+        Still();
+        (int x, int y)[] ghosts = [(2, 4), (3, 6), (4, 8), (5, 5), (7, 9)];
+        foreach ((int x, int y) in ghosts)
+        {
+            Ghosts.Tint(At(x, y));
+        }
+
+        At(1, 3).id = kind;
+        h.Tap(1, 3);
+        h.D.Advance(0.1);
+        Assert.False(GameGrid11org.canPlay);
+        // Nine shudder steps of 0.2 s, then the clear; input 1 s after it.
+        double open = h.SecondsUntil(() => h.Board.InputOpen, 5);
+        Assert.InRange(open, 9 * 0.2 + 1 - 0.15, 9 * 0.2 + 1 + 0.1);
+        Assert.Equal(counted, h.Board.chamcount);
+        Assert.Equal(left == 0 ? [] : ghosts.Order(), GhostCells().Order());
+    }
+
+    [Fact]
+    public void A_basic_move_without_a_run_gives_input_back_2_2_s_after_the_tap_and_costs_nothing()
+    {
+        using var h = Play(L23, seed: 5);
+        (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board, wanted: false) ?? throw new InvalidOperationException("every centre makes a run");
+        int moves = MovesManager.moves;
+        h.Tap(x, y);
+        Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 2.15, 2.25);
+        Assert.Equal(moves, MovesManager.moves);
+    }
+
     [Fact]
     public void No_tap_is_taken_after_the_time_out()
     {
