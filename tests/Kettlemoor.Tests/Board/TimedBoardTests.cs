@@ -521,6 +521,52 @@ public class TimedBoardTests
         Assert.Equal(moves, MovesManager.moves);
     }
 
+    [Theory]
+    [InlineData(L47, false, false)]
+    [InlineData(L47, true, true)]
+    [InlineData(L23, true, false)]
+    public void A_spark_is_a_move_unless_level_47_s_storm_holds_its_cell(int level, bool inStorm, bool rebuilds)
+    {
+        using var h = Play(level);
+        Still();
+        At(3, 5).id = PieceKind.SparkBonus;
+        h.Board.Storm.StageCells = inStorm ? [(3, 5)] : [];
+        DesertStormManager2.stormLevel = 1;
+        Assert.Null(BoardHarness<GameGrid11org>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        h.D.Frame();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void On_level_47_a_spark_in_the_storm_eye_cannot_be_tapped(bool inEye, bool fires)
+    {
+        using var h = Play(L47);
+        Still();
+        At(4, 5).id = PieceKind.SparkBonus;
+        h.Board.Storm.EyeCells = inEye ? [(4, 5)] : [];
+        DesertStormManager2.stormLevel = 1;
+        h.Tap(4, 5);
+        h.D.Advance(0.2);
+        Assert.Equal(fires, !h.Board.InputOpen);
+    }
+
+    [Theory]
+    [InlineData(0, 5)]
+    [InlineData(8, 6)]
+    [InlineData(4, 11)]
+    [InlineData(3, 1)]
+    public void A_tap_on_a_frame_cell_turns_nothing(int x, int y)
+    {
+        using var h = Play(L28);
+        h.Tap(x, y);
+        h.D.Advance(0.2);
+        Assert.True(h.Board.InputOpen);
+        Assert.False(h.Board.Turn.Runs);
+    }
+
     [Fact]
     public void No_tap_is_taken_after_the_time_out()
     {
