@@ -37,7 +37,10 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
     /// The last ten seconds' thresholds, applied in this order: below the first of a pair the text turns white, below
     /// the second red.
     /// </summary>
-    public static readonly IReadOnlyList<(float White, float Red)> BlinkPairs =
+    public static IReadOnlyList<(float White, float Red)> BlinkPairs => Pairs;
+
+    // An array, walked without an enumerator: the clock's frame allocates only its text.
+    private static readonly (float White, float Red)[] Pairs =
         [(10f, 9f), (8f, 7f), (6f, 5f), (4.5f, 4f), (3.5f, 3f), (2.5f, 2f), (1.5f, 1f)];
 
     /// <summary>The timer text's colours in its last ten seconds.</summary>
@@ -70,6 +73,7 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
         timerem3 = false;
         timeover = false;
         setNextFrame = null;
+        shown = null;
         chamtext?.GameObject.SetActive(true);
         Show(timerem);
     }
@@ -109,6 +113,7 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
             if (chamtext is not null)
             {
                 chamtext.Value = RunOutText;
+                shown = null;
             }
         }
 
@@ -128,14 +133,19 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
 
     public override float? SecondsLeft => timerem3 ? timerem2 : timerem;
 
-    /// <summary>The text for a number of seconds left.</summary>
-    public static string TextOf(float seconds) => Prefix + seconds.ToString("G7", CultureInfo.InvariantCulture);
+    /// <summary>The text for a number of seconds left, made as one string (the one thing a running clock allocates).</summary>
+    public static string TextOf(float seconds)
+    {
+        Span<char> digits = stackalloc char[24];
+        seconds.TryFormat(digits, out int written, "G7", CultureInfo.InvariantCulture);
+        return string.Concat(Prefix.AsSpan(), digits[..written]);
+    }
 
     /// <summary>The colour the text takes with these seconds left; null at 10 s and above (the scene's own).</summary>
     public static Color? BlinkColour(float seconds)
     {
         Color? colour = null;
-        foreach ((float white, float red) in BlinkPairs)
+        foreach ((float white, float red) in Pairs)
         {
             if (seconds < white)
             {
@@ -151,11 +161,15 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
         return colour;
     }
 
+    // The text is made again only for other seconds: a clock standing still after the win allocates nothing.
     private void Show(float seconds)
     {
-        if (chamtext is not null)
+        if (chamtext is not null && shown != seconds)
         {
+            shown = seconds;
             chamtext.Value = TextOf(seconds);
         }
     }
+
+    private float? shown;
 }
