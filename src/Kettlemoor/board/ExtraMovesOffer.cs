@@ -37,6 +37,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     public GameObject? extra3partic;
     public Text? purchaseCompleted;
 
+    /// <summary>The offer panel, the shop panel and the bought-moves effect.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => ExtraMovesSceneParts.Build(kit, this);
+
     /// <summary>The offer stands open this frame: the moves are out, a goal is unmet, nothing bought or declined.</summary>
     public bool IsOpen { get; private set; }
 
@@ -57,12 +60,13 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool DefersFailure()
+    // Each frame in which the level would be lost the offer opens (or stays open) until it is used.
+    public override void BeforeFailureTest()
     {
         IsOpen = Board.HasMoveLimit && MovesManager.moves == 0 && !waitForExtraMovesbool && !TextSmooth.isLevelBonus;
         if (!IsOpen)
         {
-            return false;
+            return;
         }
 
         HexBoard<TBoard>.canPlay = false;
@@ -73,8 +77,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
 
         startOfextraMoves = true;
-        return true;
     }
+
+    public override bool DefersFailure() => IsOpen;
 
     // The failed state slides the panel out and hides it when the lost life's cartridge drops.
     public override void FailureFrame()

@@ -66,6 +66,10 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
 
     private float? setNextFrame;
 
+    /// <summary>The timer text under the goal line, outside the head-up display a talk hides: the clock runs through it.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) =>
+        chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", 540, 1640, TextOf(DefaultSeconds)).GetComponent<Text>()!;
+
     public override void Started()
     {
         timerem = StartSeconds();

@@ -62,51 +62,52 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         .Where(c => c.Key != PieceKind.ChameleonBonus)
         .ToDictionary(c => c.Key, c => c.Value);
 
+    // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon in the storm eye are
+    // no move. No fixed start pieces: the ghost set takes the placement's first slots, the boosters the next.
+    private static readonly NineColumnSetup<GameGrid11org> Setup = new()
+    {
+        UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraSettings.GhostSafe.InputAfterClearSeconds }],
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        RecordsFixedPieces = false,
+        Timers = TimedTimers,
+    };
+
     public GameGrid11org()
-        : base(new NineColumnSetup<GameGrid11org>
-        {
-            UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraSettings.GhostSafe.InputAfterClearSeconds }],
-            Timers = TimedTimers,
-        })
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid11org>(static p => p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid11org>(this));
         Storm = Use(new StormHooks<GameGrid11org>(this, eyeSlots: 41) { Levels = [Level47] });
-        Use(new LevelRules(this));
         Talk = Use(new TimedTalk<GameGrid11org>(this) { Levels = [Level23] });
 
-        // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon in the storm
-        // eye are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
-        // No fixed start pieces: the ghost set takes the placement's first slots, the boosters the next.
-        Placement.RecordsFixedPieces = false;
         Ghosts = Use(new GhostBandits<GameGrid11org>(this, () => GhostSetOf(Level?.Number), Placement));
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
-
         Timer = Use(new LevelTimer<GameGrid11org>(this, StartSeconds));
         GhostCount = Use(new CountGoal<GameGrid11org>(this, () => Ghosts.chamcount, () => GhostTarget, () => "/" + Format.Number(GhostTarget))
         {
             Levels = [Level28, Level35],
         });
+        Use(new LevelRules(this, Talk, Timer));
         Use(new RetryAdvert<GameGrid11org>(this));
     }
 
     /// <summary>
-    /// The chameleon timers of the timed board: the nine-column cells, but the recycled chameleon and the pushed-out
-    /// piece leave without points (none taken back either), and a pushed-out chameleon makes room for a bandit.
+    /// The chameleon timers of the timed board on the nine-column cells: the recycled chameleon and the pushed-out
+    /// piece leave without points (none taken back either), a pushed-out ghost is no kill and hands its tint to its
+    /// column's new top piece, and a pushed-out chameleon makes room for a bandit.
     /// </summary>
     private static IEnumerable<ChameleonTimers<GameGrid11org>> TimedTimers(GameGrid11org board, ChameleonBonus<GameGrid11org> chameleons) =>
-        KeptPointTimers(board, chameleons).Select(t => new ChameleonTimers<GameGrid11org>(board, chameleons)
-        {
-            RecycleCells = t.RecycleCells,
-            PushCells = t.PushCells,
-            PushReplacements = PushReplacements,
-            TakeOutCause = DestroyCause.TakenOut,
-        });
+        NineColumnTimers(board, chameleons, DestroyCause.TakenOut, carries: Kettlemoor.Ghosts.CarryTint)
+            .Select(t => new ChameleonTimers<GameGrid11org>(board, chameleons)
+            {
+                RecycleCells = t.RecycleCells,
+                PushCells = t.PushCells,
+                PushReplacements = PushReplacements,
+                TakeOutCause = t.TakeOutCause,
+                PushCarries = t.PushCarries,
+            });
 
     /// <summary>The ghost set of a level (none for the score levels).</summary>
     public static IReadOnlyList<(int x, int y)> GhostSetOf(int? level) =>
@@ -150,14 +151,28 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     public bool burqmove => Storm.burqmove;
 
     /// <summary>A skip ends the talk in the next frame and leaves exactly the later plays' 75 s on the clock.</summary>
-    public void SkipTheTalk()
+    public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    /// <summary>
+    /// The goal line with the level's seconds, the ghost count of the ghost levels on <c>tick1</c> (the timer keeps the
+    /// name "chamtext") and the unlimited-moves note, shown on the levels whose moves limit nothing.
+    /// </summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
     {
-        if (Talk.Talking)
+        int level = kit.Entry!.Level;
+        string seconds = Format.Number((int)TimerSeconds[level]) + " seconds";
+        GoalLine.Build(kit, GhostTargets.TryGetValue(level, out int ghosts)
+            ? "Kill " + Format.Number(ghosts) + " Ghost Bandits in " + seconds + "!"
+            : "Score " + Format.Number(kit.Tuning!.ScoreGoal) + " points in " + seconds + "!");
+        if (GhostTargets.ContainsKey(level))
         {
-            Timer.SetAtNextFrame(SkippedTalkSeconds);
+            LevelSceneBuilder.Label(golsInfo, "chamGoal", 505, 1760, "Ghosts");
+            GhostCount.text = LevelSceneBuilder.Label(golsInfo, "chamtext2", 725, 1760, "").GetComponent<Text>()!;
+            GhostCount.tick = tick1;
         }
 
-        Talk.SkipTheTalk();
+        movesLeftInfinity = LevelSceneBuilder.Label(kit.Hud, "movesLeftInfinity", 540, 1790, "Unlimited moves");
+        movesLeftInfinity.SetActive(false);
     }
 
     /// <summary>Level 47's storm hooks (no-ops while the storm has not begun).</summary>
@@ -184,16 +199,34 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     /// gives the armed bonus boosters back to the inventory before the board could place them, and a win on a level
     /// whose moves limit nothing sets them to 0.
     /// </summary>
-    private sealed class LevelRules(GameGrid11org board) : BoardModule<GameGrid11org>(board, ModuleSlot.Controllers)
+    private sealed class LevelRules : BoardModule<GameGrid11org>
     {
-        public override bool FirstPlayTest()
+        private readonly TimedTalk<GameGrid11org> talk;
+        private readonly LevelTimer<GameGrid11org> timer;
+
+        // Ahead of the talk, which takes a skip in its own first step of the frame, and of the timer.
+        public LevelRules(GameGrid11org board, TimedTalk<GameGrid11org> talk, LevelTimer<GameGrid11org> timer)
+            : base(board, ModuleSlot.Controllers)
+        {
+            this.talk = Need(talk, NeedOrder.After)!;
+            this.timer = Need(timer, NeedOrder.After)!;
+        }
+
+        public override void EntryStarting()
         {
             if (Board.Level is { Number: Level47 })
             {
                 DesertStormManager2.startMoves = Level47StormStart;
             }
+        }
 
-            return false;
+        // The frame that takes the talk's skip leaves exactly the later plays' seconds on the clock.
+        public override void FrameStart()
+        {
+            if (talk.skipTalking && talk.Talking)
+            {
+                timer.SetAtNextFrame(SkippedTalkSeconds);
+            }
         }
 
         public override void Started() => Board.movesLeftInfinity?.SetActive(!Board.HasMoveLimit);

@@ -79,7 +79,7 @@ public sealed class CauseBoard : NineColumnBoard<CauseBoard>
     /// <summary>A driver in the board's level, a later play, with the input delay run out.</summary>
     public static FrameFixture Enter()
     {
-        var fixture = new FrameFixture(Scene, static () => NineColumnSceneParts.Build(LevelSceneBuilder.Build<CauseBoard>()), buildIndex: 0);
+        var fixture = new FrameFixture(Scene, static () => LevelSceneBuilder.Build<CauseBoard>(), buildIndex: 0);
         BoardHarness.StoreProgress(1, 1, 5);
         fixture.Driver.Boot(0);
         fixture.Driver.Advance(1.6);
