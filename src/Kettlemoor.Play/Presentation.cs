@@ -89,6 +89,9 @@ public static partial class Presentation
         E("awardFT", "medal"),
         // The hostage board's bite countdown (its number is its text "xtext").
         E("ximage", "plate"),
+        // Timed levels: the level timer, the ghost count and the unlimited-moves note are texts of their own, drawn as
+        // the game writes them.
+        E("chamtext2?|movesLeftInfinity", null),
         E(@"achievImage\d+", null),
     ];
 

@@ -22,9 +22,19 @@ public class FrameAllocationTests
     public void A_frame_at_rest_allocates_nothing_and_steps_no_body(string boardClass, int level)
     {
         Type board = KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!;
-        var measured = ((long, int))typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
+        var (allocated, steps, allowed) = ((long, int, long))typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(board).Invoke(null, [level])!;
-        Assert.Equal((0L, 0), measured);
+        Assert.Equal(0, steps);
+        Assert.InRange(allocated, 0, allowed);
+    }
+
+    /// <summary>The bytes of one timer text of the longest form ("Time remaining: 63.98333").</summary>
+    private static long OneTimerText()
+    {
+        LevelTimer<GameGrid11org>.TextOf(63.98333f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        LevelTimer<GameGrid11org>.TextOf(63.98333f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [Fact]
@@ -36,7 +46,9 @@ public class FrameAllocationTests
         Assert.Equal((0L, 0), Measure(h.D));
     }
 
-    private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
+    // The third value is what the frames may allocate: nothing, but on a level against the clock, whose timer text is
+    // written anew every frame, one such string a frame.
+    private static (long Allocated, int BodySteps, long Allowed) AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
         // A later play: a first play's talk types its lines frame by frame.
@@ -49,8 +61,12 @@ public class FrameAllocationTests
             h.D.Advance(1.6);
         }
 
-        return Measure(h.D);
+        long allowed = h.Board.Modules.OfType<LevelTimer<TBoard>>().Any(m => m.Serves(level)) ? MeasuredFrames * OneTimerText() : 0;
+        (long allocated, int steps) = Measure(h.D);
+        return (allocated, steps, allowed);
     }
+
+    private const int MeasuredFrames = 60;
 
     private static (long Allocated, int BodySteps) Measure(Driver d)
     {
@@ -58,7 +74,7 @@ public class FrameAllocationTests
         d.Frames(120);
         long before = GC.GetAllocatedBytesForCurrentThread();
         int steps = d.PhysicsStepsComputed;
-        d.Frames(60);
+        d.Frames(MeasuredFrames);
         return (GC.GetAllocatedBytesForCurrentThread() - before, d.PhysicsStepsComputed - steps);
     }
 }
