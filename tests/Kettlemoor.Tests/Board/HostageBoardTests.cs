@@ -270,6 +270,38 @@ public class HostageBoardTests
     }
 
     [Fact]
+    public void Armed_boosters_are_placed_after_the_hostages_and_never_on_one()
+    {
+        using var h = BoardHarness<GameGrid12org>.Fresh(L48, L48, seed: 11);
+        InventoryScript.b1on = 3;
+        h.D.Boot(LevelCatalogue.Level(L48)!.BuildIndex);
+        h.D.Advance(1.6);
+        GridItem?[] slots = h.Board.Placement.specialGridItems;
+        int total = GameGrid12org.HostageLevels[L48].Total;
+        Assert.All(slots.Take(total), s => Assert.True(Hostages<GameGrid12org>.IsHostage(s)));
+        GridItem[] boosters = [.. slots.Skip(total).OfType<GridItem>()];
+        Assert.Equal(3, boosters.Length);
+        Assert.All(boosters, b => Assert.False(Hostages<GameGrid12org>.IsHostage(b)));
+        Assert.Equal(total, HostagePieces().Count);
+    }
+
+    [Fact]
+    public void A_pushed_out_hostage_comes_back_on_top_of_its_column_and_the_count_holds()
+    {
+        using var h = Play(L22);
+        Still();
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 3, 1);
+        At(3, 11).id = PieceKind.ChameleonBonus;
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(hostage));
+        h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
+        Assert.Equal(PieceKind.Hostage1, At(3, 11).id);
+        h.Board.Hostages.ChangeHostage();
+        Assert.False(h.Board.Hostages.stst4);
+        Assert.Equal(GameGrid12org.HostageLevels[L22].Total, HostagePieces().Count);
+    }
+
+    [Fact]
     public void Goals_met_and_a_hostage_lost_in_one_frame_is_a_failure_with_no_progress()
     {
         using var h = BoardHarness<GameGrid12org>.OfLevel(L22);
