@@ -134,6 +134,13 @@ public abstract class Script : Component
     /// <summary>Starts a timed sequence owned by this script's object; its first step runs now.</summary>
     public Sequence StartSequence(System.Collections.IEnumerator steps) => GameObject.Runtime.Sequences.Start(this, steps);
 
+    /// <summary>
+    /// Runs a sequence that is not running (ended, or made with <c>new Sequence()</c>) again with new steps, owned by
+    /// this script, exactly as <see cref="StartSequence"/> would start them, but without making a new sequence.
+    /// </summary>
+    public void RestartSequence(Sequence sequence, System.Collections.IEnumerator steps) =>
+        GameObject.Runtime.Sequences.Run(sequence, this, steps);
+
     public void StopSequence(Sequence? sequence)
     {
         if (sequence is not null && sequence.Owner == this) sequence.Stop();

@@ -64,7 +64,9 @@ public abstract partial class HexBoard<TSelf>
         if (lvlfinished && !kraiLvlClear)
         {
             kraiLvlClear = true;
-            GC.Collect();
+            // A background collection: the frame only starts it and never waits for it (a full blocking one cost
+            // the frame that ended the level several milliseconds).
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
             Resources.UnloadUnusedAssets();
         }
 

@@ -21,10 +21,41 @@ public class FrameAllocationTests
     [MemberData(nameof(EveryBoard))]
     public void A_frame_at_rest_allocates_nothing_and_steps_no_body(string boardClass, int level)
     {
-        Type board = KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!;
-        var measured = ((long, int))typeof(FrameAllocationTests).GetMethod(nameof(AtRest), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(board).Invoke(null, [level])!;
-        Assert.Equal((0L, 0), measured);
+        Assert.Equal((0L, 0), OnBoard(nameof(AtRest), boardClass, level));
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryBoard))]
+    public void A_minute_at_rest_with_its_hints_and_their_spins_allocates_nothing(string boardClass, int level)
+    {
+        var measured = OnBoard(nameof(MinuteAtRest), boardClass, level);
+        Assert.True(measured.Item2 >= 3, $"{measured.Item2} hints spun in the minute");
+        Assert.Equal(0L, measured.Item1);
+    }
+
+    /// <summary>The menu and every map, after their opening animations: a minute with five lives held.</summary>
+    [Theory]
+    [InlineData(LevelCatalogue.MenuIndex)]
+    [InlineData(2)]
+    [InlineData(10)]
+    [InlineData(26)]
+    [InlineData(29)]
+    [InlineData(50)]
+    [InlineData(38)]
+    public void A_minute_of_the_menu_or_a_map_at_rest_allocates_nothing(int buildIndex)
+    {
+        using Driver d = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 5 });
+        BoardBot.StoreProgress(50, 50, 5);
+        // A first entry, so that what the process makes once (not the scene) is made before the measured one.
+        foreach (int entry in (ReadOnlySpan<int>)[buildIndex, buildIndex])
+        {
+            d.Boot(entry);
+            d.Advance(10);
+        }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        d.Frames(60 * 60);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]
@@ -35,6 +66,11 @@ public class FrameAllocationTests
         h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
         Assert.Equal((0L, 0), Measure(h.D));
     }
+
+    /// <summary>Runs one of the measurements below on the board class named.</summary>
+    private static (long, int) OnBoard(string measurement, string boardClass, int level) =>
+        ((long, int))typeof(FrameAllocationTests).GetMethod(measurement, BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!).Invoke(null, [level])!;
 
     private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
@@ -50,6 +86,35 @@ public class FrameAllocationTests
         }
 
         return Measure(h.D);
+    }
+
+    /// <summary>
+    /// The bytes allocated in a minute from the moment the level opens its input, and the hints spun in it. The level
+    /// is entered twice and the second entry measured: what the process makes once (the first hint of a board
+    /// class, for one) is made in the first.
+    /// </summary>
+    private static (long Allocated, int Spins) MinuteAtRest<TBoard>(int level)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
+        h.D.Advance(12);
+        h.D.Boot(h.D.Scene!.BuildIndex);
+        h.D.Advance(1.6);
+        TBoard board = h.Board;
+        int spins = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            bool timing = board.givehint2;
+            h.D.Frame();
+            // The timer stops while a hint spins.
+            if (timing && !board.givehint2)
+            {
+                spins++;
+            }
+        }
+
+        return (GC.GetAllocatedBytesForCurrentThread() - before, spins);
     }
 
     private static (long Allocated, int BodySteps) Measure(Driver d)
