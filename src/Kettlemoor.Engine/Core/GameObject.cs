@@ -41,7 +41,7 @@ public sealed class GameObject
         if (IsDestroyed || _activeSelf == value) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
-        if (Transform.CollidersBelow > 0) Runtime.Physics.Touch();
+        if (Transform.CollidersBelow > 0) Runtime.Physics.Touch(Transform);
         bool after = ActiveInHierarchy;
         if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
     }
@@ -90,7 +90,10 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>A change that could move or change a body's support: the bodies wake at the next step.</summary>
-    private protected void TouchPhysics() => _gameObject?.Runtime.Physics.Touch();
+    private protected void TouchPhysics()
+    {
+        if (_gameObject is { } obj) obj.Runtime.Physics.Touch(obj.Transform);
+    }
 }
 
 /// <summary>
