@@ -107,7 +107,7 @@ internal sealed class PhysicsWorld
             if (c.GameObject.IsDestroyed)
             {
                 // Where it was, the bodies it held lose their support.
-                if (e.Active) _spans.Add((e.MinX, e.MaxX));
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
                 c.PhysicsSlot = -1;
                 continue;
             }
@@ -166,7 +166,7 @@ internal sealed class PhysicsWorld
         }
         foreach (var c in _moving)
         {
-            if (c.PhysicsSlot >= 0 && entries[c.PhysicsSlot] is { Active: true } e) _spans.Add((e.MinX, e.MaxX));
+            if (c.PhysicsSlot >= 0 && entries[c.PhysicsSlot] is { Active: true } e) AddSpan(e.MinX, e.MaxX);
         }
         foreach (var (min, max) in _spans)
         {
@@ -188,8 +188,7 @@ internal sealed class PhysicsWorld
                 if (!e.Active || !e.Dynamic || taken[i] || !InSpans(e)) continue;
                 if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return false;
                 taken[i] = true;
-                _spans.Add((e.MinX, e.MaxX));
-                grew = true;
+                grew |= AddSpan(e.MinX, e.MaxX);
             }
         }
         for (int i = 0; i < entries.Length; i++)
@@ -212,9 +211,9 @@ internal sealed class PhysicsWorld
             if (components[i] is BoxCollider { PhysicsSlot: >= 0 } c)
             {
                 ref var e = ref CollectionsMarshal.AsSpan(_entries)[c.PhysicsSlot];
-                if (e.Active) _spans.Add((e.MinX, e.MaxX));
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
                 Read(ref e);
-                if (e.Active) _spans.Add((e.MinX, e.MaxX));
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
             }
         }
         var children = t.Children;
@@ -233,13 +232,37 @@ internal sealed class PhysicsWorld
         c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
     }
 
+    // Overlaps a changed stretch, or lies within one (a body without width).
     private bool InSpans(in Entry e)
     {
         foreach (var (min, max) in _spans)
         {
-            if (e.MaxX > min && e.MinX < max || e.MinX == min && e.MaxX == max) return true;
+            if (e.MaxX > min && e.MinX < max || e.MinX >= min && e.MaxX <= max) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// Adds a changed stretch, joined with those it meets so that the list stays short (a column's bodies all fall
+    /// within one); false when the stretches already covered it.
+    /// </summary>
+    private bool AddSpan(float min, float max)
+    {
+        foreach (var s in _spans)
+        {
+            if (s.Min <= min && max <= s.Max) return false;
+        }
+        for (int i = _spans.Count - 1; i >= 0; i--)
+        {
+            var s = _spans[i];
+            if (s.Max >= min && s.Min <= max)
+            {
+                (min, max) = (MathF.Min(min, s.Min), MathF.Max(max, s.Max));
+                _spans.RemoveAt(i);
+            }
+        }
+        _spans.Add((min, max));
+        return true;
     }
 
     /// <summary>
