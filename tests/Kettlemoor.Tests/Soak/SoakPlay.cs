@@ -36,7 +36,8 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
-/// <param name="Painted">The board was left without a move and nothing but rotations changed it before a rebuild.</param>
+/// <param name="Painted">The board was left without a move and nothing but rotations changed it before a rebuild, and
+/// the level went on past the turn after it (a level that ended on that turn owes no rebuild).</param>
 /// <param name="TurnShare">The longest turn's share of its bound.</param>
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
@@ -100,12 +101,26 @@ internal sealed class SoakPlay
 
     private string Kinds() => string.Concat(LiveCells().Select(c => _b.Items[c.x, c.y].id).Order().Select(k => (char)('A' + k)));
 
-    private void FollowDrought()
+    // The turn after the drought may end the level (its last move spent, a Bomb Bandit carried onto a blast cell):
+    // a level that is over owes no rebuild. Input closing after the drought and the level ending before it reopens
+    // lets the play off; input reopened on the board without a move owes the rebuild as before.
+    private bool _droughtTurnClosed, _droughtTurnReopened, _endedUnrebuilt;
+
+    private void FollowDrought(bool canPlay, bool ended)
     {
-        if (_painted && !_droughtSpoilt && _rebuilds == 0 && _b.Quiet && Kinds() != _paintedKinds)
+        if (!_painted || _droughtSpoilt || _rebuilds > 0)
+        {
+            return;
+        }
+
+        if (_b.Quiet && Kinds() != _paintedKinds)
         {
             _droughtSpoilt = true;
         }
+
+        _droughtTurnReopened |= _droughtTurnClosed && canPlay;
+        _droughtTurnClosed |= !canPlay;
+        _endedUnrebuilt |= ended && _droughtTurnClosed && !_droughtTurnReopened;
     }
     private int _rebuilds;
     private bool _wasRebuilding;
@@ -174,7 +189,7 @@ internal sealed class SoakPlay
             }
         }
 
-        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
+        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
     }
 
     // ---- the bot ----
@@ -593,7 +608,7 @@ internal sealed class SoakPlay
         TrackFirstInput(canPlay);
         TrackTurns(canPlay, ended);
         TrackGlides();
-        FollowDrought();
+        FollowDrought(canPlay, ended);
         _prevCanPlay = canPlay;
 
         if (!ended)
