@@ -3,8 +3,10 @@ using System.Globalization;
 
 namespace Kettlemoor.Bench;
 
-// What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process:
-// the worst frame of a cascade once warm, and how much faster than real time whole plays run.
+// What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process, beside a yardstick
+// timed in the same process: the level end's call to the collector, the frame the hint comes in, every board class
+// played by a random tapper (speed, lowest play, worst frames), the worst frame of a cascade once warm, and how much
+// faster than real time whole plays run.
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe
 internal static class Probe
 {
