@@ -109,7 +109,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => p.id, KeptCodes);
 
-        // The decided level's refusal comes before every other module's look at a tap (the storm's included).
+        // The decided level refuses a tap before any other module may (the storm eye's refusal included).
         Use(new Gate(this, Moves));
         Use(new ControllerGate<GameGrid12org>(this));
         Storm = Use(new StormHooks<GameGrid12org>(this, eyeSlots: 41) { Levels = StormLevels });
@@ -194,7 +194,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public override void BuildSceneParts(LevelSceneKit kit) => HostageSceneParts.Build(this, kit);
 
     /// <summary>
-    /// The board's own gate and turn end: a decided level refuses every tap before anything else looks at it, the
+    /// The board's own gate and turn end: a decided level refuses every tap before any other refusal, the
     /// spider's visit closes the gate, the storm levels hand the storm its schedule's base, the start-up taps the
     /// middle piece with input closed (on the storm levels it lists the storm cells), and a BasicMove or BackMove that
     /// shot a run closes with the longer wait.
