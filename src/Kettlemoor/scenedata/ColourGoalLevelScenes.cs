@@ -19,28 +19,45 @@ internal static class ColourGoalScene
     {
         GameObject hud = board.scor.Transform.Parent!.GameObject;
         IReadOnlyList<ColourGoal> goals = LevelTunings.Of(level)!.ColourGoals;
+        GoalRows(board, hud, goals, board.Counters);
+        GameObject info = LevelSceneBuilder.Label(hud, "infoText", 540, 1700, "Kill " + Wanted(goals) + " bandits!");
+        ExtraMovesSceneParts.Build(board, board.Offer);
+        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
+        return info;
+    }
+
+    /// <summary>One row per colour goal, from the top: its label, its counter text and its tick (the first takes tick1).</summary>
+    public static void GoalRows<TBoard>(TBoard board, GameObject hud, IReadOnlyList<ColourGoal> goals, ColourCounters<TBoard> counters)
+        where TBoard : HexBoard<TBoard>
+    {
         for (int i = 0; i < goals.Count; i++)
         {
             ColourGoal goal = goals[i];
-            string suffix = i == 0 ? "" : Format.Number(i + 1);
-            float y = 1790 - i * 50;
-            LevelSceneBuilder.Label(hud, "goal" + suffix, 760, y, char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..]);
-            Text text = LevelSceneBuilder.Label(hud, "chamtext" + suffix, 900, y, "").GetComponent<Text>()!;
-            Image tick = i == 0 ? board.tick1 : LevelSceneBuilder.Picture(hud, "tick" + suffix, 1000, y, BoardResources.TickNotYet);
-            tick.Transform.Position = new Vector3(1000, y, 0f);
-            foreach (CountGoal<GameGrid10org> counted in board.Counters.GoalsOf(goal.Kind))
+            (Text text, Image tick) = Row(board, hud, i, char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..]);
+            foreach (CountGoal<TBoard> counted in counters.GoalsOf(goal.Kind))
             {
                 counted.text = text;
                 counted.tick = tick;
             }
         }
-
-        string wanted = string.Join(", ", goals.Select(g => Format.Number(g.Count) + " " + Names[g.Kind]));
-        GameObject info = LevelSceneBuilder.Label(hud, "infoText", 540, 1700, "Kill " + wanted + " bandits!");
-        ExtraMovesSceneParts.Build(board, board.Offer);
-        SparkSceneParts.ComboLightning(board, board.Blast, board.Combos);
-        return info;
     }
+
+    /// <summary>A goal row's label, counter text and tick at row <paramref name="i"/> from the top (row 0 takes tick1).</summary>
+    public static (Text Text, Image Tick) Row<TBoard>(TBoard board, GameObject hud, int i, string label)
+        where TBoard : HexBoard<TBoard>
+    {
+        string suffix = i == 0 ? "" : Format.Number(i + 1);
+        float y = 1790 - i * 50;
+        LevelSceneBuilder.Label(hud, "goal" + suffix, 760, y, label);
+        Text text = LevelSceneBuilder.Label(hud, "chamtext" + suffix, 900, y, "").GetComponent<Text>()!;
+        Image tick = i == 0 ? board.tick1 : LevelSceneBuilder.Picture(hud, "tick" + suffix, 1000, y, BoardResources.TickNotYet);
+        tick.Transform.Position = new Vector3(1000, y, 0f);
+        return (text, tick);
+    }
+
+    /// <summary>The goals in words: "30 green, 20 pink".</summary>
+    public static string Wanted(IReadOnlyList<ColourGoal> goals) =>
+        string.Join(", ", goals.Select(g => Format.Number(g.Count) + " " + Names[g.Kind]));
 }
 
 /// <summary>Level 13: 30 green bandits, with the first-play talk.</summary>

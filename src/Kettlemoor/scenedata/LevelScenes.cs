@@ -259,11 +259,19 @@ public static class LevelSceneBuilder
 /// A level scene: its name and build index are its catalogue row's; it builds the shared level scene for its board
 /// class and wires what only it has.
 /// </summary>
-public abstract class LevelSceneDefinition<TBoard>(int level) : ISceneDefinition
+public abstract class LevelSceneDefinition<TBoard> : ISceneDefinition
     where TBoard : HexBoard<TBoard>, new()
 {
+    protected LevelSceneDefinition(int level)
+        : this(LevelCatalogue.Level(level) ?? throw new ArgumentOutOfRangeException(nameof(level)))
+    {
+    }
+
+    /// <summary>A level scene of a row of its own (the scene of no level).</summary>
+    protected LevelSceneDefinition(LevelEntry entry) => Entry = entry;
+
     /// <summary>The level's catalogue row.</summary>
-    public LevelEntry Entry { get; } = LevelCatalogue.Level(level) ?? throw new ArgumentOutOfRangeException(nameof(level));
+    public LevelEntry Entry { get; }
 
     public int BuildIndex => Entry.BuildIndex;
 

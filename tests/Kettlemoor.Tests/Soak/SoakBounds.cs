@@ -111,6 +111,10 @@ internal sealed class SoakBounds
         // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
         ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
             NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
+        // The board of levels 37 and 41 and the painting scene: a nine-column turn (its ultra clears reopen input
+        // 1 s after the clear, 2.8 s after the tap, within it); colour and ghost goals and the painting.
+        ["GameGrid31norg"] = new("levels 37, 41 and the painting scene: nine-column turn; colour, ghost and painting goals; the win's 9-column sweep",
+            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
     };
 
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
