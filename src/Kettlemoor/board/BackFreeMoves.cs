@@ -98,6 +98,16 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         free.AddListener(FreeMove);
     }
 
+    /// <summary>Wires the scene's two buttons; a board without the FreeMove hides its counter, which would stand under no button.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        Wire(kit.BackMoveButton, kit.FreeMoveButton);
+        if ((Offered & BackFreeMoveSet.Free) == 0)
+        {
+            kit.Counter("fmLeft").SetActive(false);
+        }
+    }
+
     /// <summary>The BackMove sequence under its own name on a ring given in ring order.</summary>
     public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         Board.RunMove(BackMoveKind, [a, b, c, d, e, f]);

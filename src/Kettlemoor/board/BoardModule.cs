@@ -255,12 +255,34 @@ public abstract class BoardModule<TBoard>
     /// </summary>
     public virtual bool OffersMove => false;
 
-    /// <summary>A piece is about to leave the board (its object still exists).</summary>
+    // ---- what runs and points are made of ----
+
+    /// <summary>
+    /// A kind that never takes part in a run and stops one, beside the board's own run stoppers. Asked of each kind
+    /// once, when the level's modules are chosen: the answer depends on the kind alone and changes nothing.
+    /// </summary>
+    public virtual bool StopsRuns(int kind) => false;
+
+    /// <summary>
+    /// The points a piece leaving by this cause is worth, or null to leave it to the next module and then to the
+    /// board's own policy. Asked once per removal, after <see cref="PieceDestroyed"/>; a question that changes nothing
+    /// (a module that counts kills counts them in <see cref="PieceDestroyed"/> or <see cref="ShrinkStarted"/>).
+    /// </summary>
+    public virtual int? PointsFor(GridItem piece, DestroyCause cause) => null;
+
+    /// <summary>
+    /// A piece is about to leave the board (its object still exists). Every removal comes here with its cause (a run
+    /// of a move, a cascade or a bomb step, a blast, an ultra clear, a push, a piece taken out, the rebuild), so a
+    /// count of kills by cause, wherever they happen, is kept here.
+    /// </summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
     }
 
-    /// <summary>A piece begins to shrink away (a shot run's piece, a single destroy); it leaves when the shrink ends.</summary>
+    /// <summary>
+    /// A piece begins to shrink away (a shot run's piece, a single destroy; not the rebuild's instant removal); it
+    /// leaves when the shrink ends.
+    /// </summary>
     public virtual void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
     }
@@ -301,6 +323,53 @@ public abstract class BoardModule<TBoard>
     public virtual void Retrying()
     {
     }
+
+    // ---- what the module brings to its level: scene parts and the waits of a play ----
+
+    /// <summary>
+    /// Adds the module's own objects to its level scene once the shared parts stand (its buttons' wiring, panels,
+    /// effects); called for each module serving the scene's level, in the order the board declared them.
+    /// </summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
+
+    /// <summary>
+    /// The longest the module's own kind of turn (a chameleon's use, a blast, a clear, a combination) keeps input
+    /// shut beyond the engine's turn; a turn is one such kind at a time, so a board's turn waits the longest of them.
+    /// </summary>
+    public virtual ModuleWaits TurnWaits => ModuleWaits.None;
+
+    /// <summary>What the module's own step adds after every turn, input still shut (the Bomb Bandits' step).</summary>
+    public virtual ModuleWaits StepWaits => ModuleWaits.None;
+
+    /// <summary>What the module adds to the win before its result panel (a level-end sweep).</summary>
+    public virtual ModuleWaits WinWaits => ModuleWaits.None;
+
+    /// <summary>A turn may end with a column dropping under a piece the module took out (the longest fall).</summary>
+    public virtual bool DropsColumns => false;
+
+    /// <summary>The module makes turns that spend no move (a bonus piece tapped).</summary>
+    public virtual bool TurnsWithoutMove => false;
+
+    /// <summary>The module's own goal must be met beside the score (a count).</summary>
+    public virtual bool HasGoal => false;
+}
+
+/// <summary>
+/// Waits a mechanic adds to a play: their seconds and how many waits they are made of (a wait ends in the first
+/// frame at or after its time, so each may end up to two frames late).
+/// </summary>
+public readonly record struct ModuleWaits(double Seconds, int Count)
+{
+    /// <summary>No wait.</summary>
+    public static readonly ModuleWaits None = default;
+
+    /// <summary>The longest these waits may take at a frame length.</summary>
+    public double Bound(double frame) => Seconds + Count * 2 * frame;
+
+    /// <summary>Waits one after the other.</summary>
+    public static ModuleWaits operator +(ModuleWaits a, ModuleWaits b) => new(a.Seconds + b.Seconds, a.Count + b.Count);
 }
 
 /// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
@@ -309,6 +378,14 @@ public abstract class BoardRebuild<TBoard>
 {
     /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
     public abstract IEnumerator Run(TBoard board);
+
+    /// <summary>The rebuild's waits beyond the removal of the pieces (one a frame) until input opens.</summary>
+    public virtual ModuleWaits Waits(BoardTimings timings) => new(timings.RebuildPauseSeconds, 1);
+
+    /// <summary>Adds the rebuild's own objects to a level scene, after the board's and before its modules'.</summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from

@@ -136,7 +136,17 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     public bool imaLiBomba2;
 
     /// <summary>Seconds from an armed bomb step to its start.</summary>
-    public float tfbwb = 0.5f;
+    public float tfbwb = ArmSeconds;
+
+    /// <summary>Seconds from the end of a turn to the start of the bomb step it armed.</summary>
+    public const float ArmSeconds = 0.5f;
+
+    /// <summary>
+    /// The bomb step keeps input shut to its end: armed after the turn, the wait before the first Bomb Bandit, one
+    /// wait for each (the level's own and a conversion's at most; each holds its glide), the last; its runs are
+    /// shot through the cascade and counted with the pieces shot.
+    /// </summary>
+    public override ModuleWaits StepWaits => new(ArmSeconds + StartSeconds + (MaxConversions + 1) * EachSeconds + EndSeconds, 3 + 2 * (MaxConversions + 1));
 
     /// <summary>The explosion has been shown.</summary>
     public bool explosionEffectBool;
@@ -186,7 +196,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
             Board.StartSequence(RunBombStep(BombStep));
         }
 
-        tfbwb = 0.5f;
+        tfbwb = ArmSeconds;
         stst = true;
     }
 

@@ -117,6 +117,24 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     /// <summary>The effect templates of the pending mark and of the pair (scene data; none: no effect).</summary>
     public Template? fluidPartSmall, fluidPart;
 
+    /// <summary>Input stays shut from the completing tap through the flash steps, the wait after the arming and the closing.</summary>
+    public override ModuleWaits TurnWaits =>
+        new(Settings.FlashSteps * Settings.FlashStepSeconds + Settings.AfterArmingSeconds + Settings.ClosingSeconds, Settings.FlashSteps + 2);
+
+    public override bool TurnsWithoutMove => true;
+
+    /// <summary>The level scene gives the two effect templates (false: a board's scene without them).</summary>
+    public bool ShowsEffects { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (ShowsEffects)
+        {
+            fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+            fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
+        }
+    }
+
     /// <summary>The made effects.</summary>
     public GameObject? fluidSmall, fluid;
 

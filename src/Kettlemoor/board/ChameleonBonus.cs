@@ -250,6 +250,11 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
 
     public override bool OffersMove => MoveCheckCells is null ? GiveMeHint220() : PartnerAwareMoveCheck(MoveCheckCells);
 
+    /// <summary>A use holds the skin 1 s, shoots its run (counted with the pieces shot), then holds input 1 s more.</summary>
+    public override ModuleWaits TurnWaits => new(1 + 1, 2);
+
+    public override bool TurnsWithoutMove => true;
+
     /// <summary>A tap on this chameleon would fire: the nearest other pieces above and below are equal bandits.</summary>
     public bool GiveMeHintCheckCham(GridItem item) =>
         item.id == PieceKind.ChameleonBonus && MoveCheckRefuses?.Invoke(item) != true &&

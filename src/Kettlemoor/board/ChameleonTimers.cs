@@ -70,6 +70,13 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// <summary>Seconds input stays closed after a push has settled.</summary>
     public float PushHoldSeconds { get; init; } = 2f;
 
+    /// <summary>A push holds input after its column has dropped (the fall is the soak's own bound).</summary>
+    public override ModuleWaits TurnWaits => new(PushHoldSeconds, 1);
+
+    public override bool DropsColumns => true;
+
+    public override bool TurnsWithoutMove => true;
+
     /// <summary>Periods of the recycling and push checks.</summary>
     public float dd = 0.75f;
     public float dd2 = 0.75f;

@@ -111,6 +111,17 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     public GameObject?[] ob = [];
 
+    /// <summary>The level scene gives the column lightning objects (false: a board's scene without them).</summary>
+    public bool DrawsLightning { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (DrawsLightning)
+        {
+            ob = SparkSceneParts.ColumnLightning(kit);
+        }
+    }
+
     /// <summary>The column lightning selector.</summary>
     public int active3;
 
@@ -295,6 +306,18 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     }
 
     public override IEnumerator? BeforeWinPanel() => SweepsAtWin ? Sweep() : null;
+
+    /// <summary>A spark's tap keeps input shut until its blast is over.</summary>
+    public override ModuleWaits TurnWaits => new(Settings.InputSeconds, 1);
+
+    public override bool TurnsWithoutMove => true;
+
+    /// <summary>
+    /// The sweep fires one column's spark at a time, each after the blast before it, and the first after the blast
+    /// the winning tap may have armed.
+    /// </summary>
+    public override ModuleWaits WinWaits =>
+        SweepsAtWin ? new(Board.Layout.Columns * Settings.SweepSeconds + Settings.ArmSeconds, 2 * Board.Layout.Columns + 1) : ModuleWaits.None;
 
     /// <summary>The level-end sweep: the lowest spark of each column, left to right, fired one after another.</summary>
     private IEnumerator Sweep()

@@ -56,6 +56,18 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     /// <summary>The link bolts 1 to 3 (scene data).</summary>
     public LightingAnim? sparkEffect, sparkEffect2, sparkEffect3;
 
+    /// <summary>The level scene gives the three link bolts, hidden (false: a board's scene without them).</summary>
+    public bool DrawsBolts { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (DrawsBolts)
+        {
+            (sparkEffect, sparkEffect2, sparkEffect3) = (SparkSceneParts.Bolt("sparkEffect"), SparkSceneParts.Bolt("sparkEffect2"), SparkSceneParts.Bolt("sparkEffect3"));
+            HideBolts();
+        }
+    }
+
     /// <summary>The SparkBonus and SuperSparkBonus skins the joined chameleons take.</summary>
     public const string SparkSkin = "Prefabs/spark3";
     public const string SuperSparkSkin = "Prefabs/spark4";

@@ -39,6 +39,8 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     /// <summary>Whether the level's end asks this goal (false: the tick alone).</summary>
     public bool Ends { get; init; } = true;
 
+    public override bool HasGoal => Ends;
+
     /// <summary>The goal's text and tick, wired by the scene.</summary>
     public Text? text;
     public Image? tick;

@@ -37,6 +37,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     public GameObject? extra3partic;
     public Text? purchaseCompleted;
 
+    /// <summary>The offer panel, the shop panel and the bought-moves effect.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => ExtraMovesSceneParts.Build(kit, this);
+
     /// <summary>The offer stands open this frame: the moves are out, a goal is unmet, nothing bought or declined.</summary>
     public bool IsOpen { get; private set; }
 

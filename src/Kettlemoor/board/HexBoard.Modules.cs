@@ -42,6 +42,7 @@ public abstract partial class HexBoard<TSelf>
         int number = Level?.Number ?? 0;
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
         live = this;
+        stopTable = RunStopTable();
     }
 
     // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.
@@ -144,6 +145,8 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
 {
     /// <summary>Seconds from the refill to the opening of input.</summary>
     public float SettleSeconds { get; init; } = 1.5f;
+
+    public override ModuleWaits Waits(BoardTimings timings) => base.Waits(timings) + new ModuleWaits(SettleSeconds, 1);
 
     /// <summary>
     /// The cells that held a Ghost Bandit hold one again once the board is refilled and its runs re-rolled, so a

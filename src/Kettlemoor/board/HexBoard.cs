@@ -155,6 +155,14 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The levels this board class serves: its catalogue rows (a board of a test's own names its own).</summary>
     protected virtual IReadOnlyList<BoardLevel> Levels => ServedLevels;
 
+    /// <summary>
+    /// Adds the board's own objects to a level scene once the shared parts stand, before its modules add theirs:
+    /// its goal rows (which tick is whose) and goal line. <paramref name="kit"/>'s row is the scene's level.
+    /// </summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
+
     /// <summary>The engine's random source for this board.</summary>
     protected internal RandomStream Random => random ??= Rng.CreateStream();
 

@@ -110,6 +110,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     public LessonPlan Plan { get; }
 
+    public override void BuildSceneParts(LevelSceneKit kit) => LessonSceneParts.Build(kit, this);
+
     public GameObject BBodyy = null!;
     public GameObject usta1 = null!;
     public GameObject usta2 = null!;

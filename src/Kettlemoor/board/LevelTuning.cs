@@ -238,6 +238,9 @@ public static class LevelTunings
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>
     public static LevelTuning? Of(int level) => ByLevel.GetValueOrDefault(level);
 
+    /// <summary>The tuning of a scene's row: the scene of no level's own, else its level's.</summary>
+    public static LevelTuning? Of(LevelEntry entry) => entry.SceneName == LevelCatalogue.SceneOfNoLevel ? SceneOfNoLevel : Of(entry.Level);
+
     /// <summary>Every level that has its tuning.</summary>
     public static IEnumerable<int> Levels => ByLevel.Keys;
 }

@@ -50,6 +50,11 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public GameObject? noPosMoves1;
     public GameObject? noPosMoves2;
 
+    public override ModuleWaits Waits(BoardTimings timings) => new(TextSeconds + PauseSeconds + SettleSeconds, 3);
+
+    /// <summary>The two hidden texts the rebuild shows while it lays the new board.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => NoMovesTexts.Build(kit.Hud, this);
+
     /// <summary>The last rebuild's codes, one per cell in column order.</summary>
     public readonly int[] sqkviIntove = new int[150];
 

@@ -29,6 +29,13 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     public Button? skipButton;
     public GameObject? infoText;
 
+    /// <summary>The character with its skip button; the information line is the board's goal line.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        TimedTalkSceneParts.Build(this);
+        infoText = kit.GoalLine;
+    }
+
     /// <summary>The talk runs: input stays closed.</summary>
     public bool Talking { get; private set; }
 

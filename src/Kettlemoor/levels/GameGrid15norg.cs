@@ -89,7 +89,12 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public static bool goal2;
 
     public GameGrid15norg()
-        : base(UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly)
+        : base(new NineColumnSetup<GameGrid15norg>
+        {
+            UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+            Lightning = false,
+            CombinationEffects = false,
+        })
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
@@ -145,6 +150,12 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
+    /// <summary>The goal line: the score, the fog's ghosts on the fog levels, and the blast cells.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) =>
+        GoalLine.Build(kit, "Score " + Format.Number(kit.Tuning!.ScoreGoal) +
+                            (FogLevels.Contains(kit.Entry!.Level) ? " and shoot the fog's ghosts" : "") +
+                            "; keep the Bomb Bandits out of the blast cells!");
+
     /// <summary>Makes a Bomb Bandit at a cell.</summary>
     public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
 
@@ -161,6 +172,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
+
+        public override bool HasGoal => FogLevel;
 
         // Every entry, talk or not: nothing has been shot yet when the board stands.
         public override void Started()

@@ -143,6 +143,23 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
+    /// <summary>Levels whose ghost count the fog controller writes: the scene shows no count text of the board's.</summary>
+    public static readonly IReadOnlyCollection<int> FogCountedLevels = [Level32];
+
+    /// <summary>The goal line, the ghost count's row on tick1 and the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        int level = kit.Entry!.Level;
+        GoalLine.Build(kit, "Kill " + GhostTargets[level] + " Ghost Bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!");
+        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Ghosts");
+        if (!FogCountedLevels.Contains(level))
+        {
+            GhostCount.text = chamtext;
+        }
+
+        GhostCount.tick = tick1;
+    }
+
     /// <summary>Level 42's storm hooks (no-ops while the storm has not begun).</summary>
     public void Burq() => Storm.Burq();
 

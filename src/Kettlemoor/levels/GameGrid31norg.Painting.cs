@@ -47,6 +47,24 @@ public partial class GameGrid31norg
         /// <summary>The four covering cells; all (0, 0), a dead cell, until they are drawn.</summary>
         public (int x, int y)[] Cells { get; } = new (int x, int y)[4];
 
+        /// <summary>The "Parts revealed" line and the three parts behind the board, hidden.</summary>
+        public override void BuildSceneParts(LevelSceneKit kit)
+        {
+            chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", 760, 1790, "Parts revealed: 0/3").GetComponent<Text>()!;
+            painting1 = Part("painting1");
+            painting2 = Part("painting2");
+            painting3 = Part("painting3");
+        }
+
+        // Behind the pieces, hidden until a transparent piece uncovers it.
+        private static GameObject Part(string name)
+        {
+            var part = new GameObject(name);
+            part.AddComponent<SpriteRenderer>().SortingOrder = -5;
+            part.SetActive(false);
+            return part;
+        }
+
         public override void Started() => Board.StartSequence(PutPainting());
 
         /// <summary>Hides the parts, and a second later draws the covering cells and puts the parts behind them.</summary>

@@ -28,8 +28,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     public const float UltraReopenSeconds = 1f;
 
     /// <summary>The painting scene's row: its own scene and build index, level 43's slots, the fog world's map, level 33 next.</summary>
-    public static readonly LevelEntry PaintingEntry =
-        new(PaintingLevel, World: 5, LevelCatalogue.SceneOfNoLevel, LevelCatalogue.SceneOfNoLevelIndex, nameof(GameGrid31norg), NextBuildIndex: 54);
+    public static LevelEntry PaintingEntry => LevelCatalogue.SceneOfNoLevelEntry;
 
     /// <summary>The painting scene as a level of this board.</summary>
     public static readonly BoardLevel PaintingRow = new(PaintingEntry, LevelTunings.SceneOfNoLevel);
@@ -149,6 +148,39 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     public void Burq() => Storm.Burq();
 
     public void Burq2() => Storm.Burq2();
+
+    /// <summary>
+    /// Level 41: the pink goal's row on tick1 and the score's below it; level 37: a row per ghost colour; the
+    /// painting scene: its goal line (the painting adds its counter and parts).
+    /// </summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        switch (kit.Entry!.Level)
+        {
+            case Level41:
+                ColourGoalRows.Build(kit, tick1, (kind, text, tick) => WireGoals(PinkCounter, kind, text, tick));
+                LevelSceneBuilder.Label(kit.Hud, "goal2", 760, 1740, "Score");
+                ScoreTick.tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", 1000, 1740, BoardResources.TickNotYet);
+                kit.GoalLine!.GetComponent<Text>()!.Value = "Kill 20 pink bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!";
+                break;
+            case Level37:
+                ColourGoalRows.Build(kit, tick1, (kind, text, tick) => WireGoals(GhostCounters, kind, text, tick));
+                kit.GoalLine!.GetComponent<Text>()!.Value = "Kill 10 pink, 10 green and 10 black Ghost Bandits!";
+                break;
+            default:
+                GoalLine.Build(kit, "Reveal the hidden painting!");
+                break;
+        }
+    }
+
+    private static void WireGoals(ColourCounters<GameGrid31norg> counters, int kind, Text text, Image tick)
+    {
+        foreach (CountGoal<GameGrid31norg> counted in counters.GoalsOf(kind))
+        {
+            counted.text = text;
+            counted.tick = tick;
+        }
+    }
 
     // Level 41 hands the storm its schedule's base; the fog's flag opens on level 41 and the painting scene (level
     // 37's is the fog controller's alone).

@@ -67,6 +67,12 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
     /// <summary>Chameleons made in this scene.</summary>
     public int chamcount => Chameleon.Chameleons.chamcount;
 
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (Chameleon.Goal.text, Chameleon.ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Chameleons");
+        Chameleon.Goal.tick = tick1;
+    }
+
     protected override string? FixedPiece(int x, int y) =>
         Level?.Number == 7 && x >= 4 && x <= 6 && y >= 2 && y <= 9 ? Level7Layout[x - 4, y - 2] : null;
 }

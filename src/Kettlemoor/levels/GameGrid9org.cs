@@ -60,4 +60,11 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public bool stst3 => GhostCount.GoalMet;
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    /// <summary>The ghost count's row on tick1, the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Ghosts");
+        GhostCount.tick = tick1;
+    }
 }

@@ -22,17 +22,17 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     {
         var self = (TSelf)this;
         Layout = HexLayout.NineColumns;
-        RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
+        RunStoppers = [(PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9)];
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
 
         Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
         Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
-        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector });
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector, DrawsLightning = setup.Lightning });
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
-        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
-        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true, ExcludedCells = setup.ExcludedBoosterCells });
     }
@@ -114,4 +114,10 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
+
+    /// <summary>The board's scenes have the column lightning and the link bolts.</summary>
+    public bool Lightning { get; init; } = true;
+
+    /// <summary>The board's scenes have the combination effects.</summary>
+    public bool CombinationEffects { get; init; } = true;
 }

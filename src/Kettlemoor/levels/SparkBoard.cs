@@ -83,6 +83,13 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>Skip button of the lesson's talk.</summary>
     public void SkipTheTalk() => Lesson.SkipTheTalk();
 
+    /// <summary>The spark kill count's row (under the score) on tick1, the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (SparkGoal.text, ScoreTick.tick) = ChameleonGoalRow.Build(scor, "Spark kills");
+        SparkGoal.tick = tick1;
+    }
+
     protected override string? FixedPiece(int x, int y) => (x, y) == GuideCell ? Guide.Template : null;
 
     public override void Start()

@@ -69,11 +69,8 @@ public sealed class ClockBoard : HexBoard<ClockBoard>
     public static IReadOnlyList<ISceneDefinition> Scenes =>
         [.. Enumerable.Range(1, 3).Select(level => new SceneDefinition(level, SceneOf(level), BuildScene))];
 
-    private static void BuildScene()
-    {
-        ClockBoard board = LevelSceneBuilder.Build<ClockBoard>();
-        ExtraMovesSceneParts.Build(board, board.Offer);
-    }
+    // The offer builds its own panels with the scene.
+    private static void BuildScene() => LevelSceneBuilder.Build<ClockBoard>();
 }
 
 public class UnlimitedMovesTests

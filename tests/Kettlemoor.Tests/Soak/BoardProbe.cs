@@ -55,10 +55,20 @@ internal sealed class BoardProbe
             : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
                 .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
         Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
+        object[] serving = Level is { } played
+            ? _modules.Where(m => (bool)m.GetType().GetMethod(nameof(BoardModule<GameGrid>.Serves))!.Invoke(m, [played.Number])!).ToArray()
+            : [];
+        T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
+        ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
+        ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
+        ModuleWinWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.WinWaits)))];
+        DropsColumns = serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.DropsColumns)));
+        ScoreOnly = !serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.HasGoal)) || Declared<bool>(m, nameof(BoardModule<GameGrid>.TurnsWithoutMove)));
+        object rebuild = engineBase.GetProperty(nameof(HexBoard<GameGrid>.Rebuild), Instance)!.GetValue(board)!;
+        RebuildWaits = (ModuleWaits)rebuild.GetType().GetMethod(nameof(BoardRebuild<GameGrid>.Waits))!.Invoke(rebuild, [timings])!;
         RotationSeconds = timings.RotationSeconds;
         TurnEndSeconds = timings.TurnEndSeconds;
         ShootSeconds = timings.ShootSeconds;
-        RebuildPauseSeconds = timings.RebuildPauseSeconds;
         WinPanelSeconds = timings.WinPanelSeconds;
         RunGapSeconds = Get<float>("delayBetweenMatches");
         StartDelayLeft = Get<float>("timerFromStart");
@@ -176,12 +186,29 @@ internal sealed class BoardProbe
     public float RotationSeconds { get; }
     public float TurnEndSeconds { get; }
     public float ShootSeconds { get; }
-    public float RebuildPauseSeconds { get; }
     public float WinPanelSeconds { get; }
     public float RunGapSeconds { get; }
     /// <summary>Seconds of the start-up input delay still to run when the board was probed.</summary>
     public float StartDelayLeft { get; }
     public float HintSeconds { get; }
+
+    /// <summary>What each module serving the level declares its own kind of turn may wait (a turn is one kind at a time).</summary>
+    public IReadOnlyList<ModuleWaits> ModuleTurnWaits { get; }
+
+    /// <summary>What each module serving the level declares its step adds after every turn.</summary>
+    public IReadOnlyList<ModuleWaits> ModuleStepWaits { get; }
+
+    /// <summary>What each module serving the level declares it adds to the win before the panel.</summary>
+    public IReadOnlyList<ModuleWaits> ModuleWinWaits { get; }
+
+    /// <summary>A module serving the level may end a turn with a column dropping under a piece it took out.</summary>
+    public bool DropsColumns { get; }
+
+    /// <summary>No module serving the level has a goal of its own or makes turns that spend no move.</summary>
+    public bool ScoreOnly { get; }
+
+    /// <summary>The board's rebuild's waits beyond removing the pieces.</summary>
+    public ModuleWaits RebuildWaits { get; }
 
     /// <summary>Kind of a hidden dead cell's piece.</summary>
     public static int DeadKind => PieceKind.DeadCell;

@@ -7,6 +7,8 @@ namespace Kettlemoor.Tests.Soak;
 
 // Every level of the catalogue whose scene exists is played by a bot tapping at random, its board checked every
 // frame. KETTLEMOOR_SOAK_PLAYS sets the plays per level (seeds from KETTLEMOOR_SOAK_FIRST_SEED on, default 1).
+// Its category lets a quick run leave it out (--filter "Category!=Soak"); CI runs it with everything else.
+[Trait("Category", "Soak")]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int DefaultPlays = 12;
@@ -103,7 +105,7 @@ public class SoakTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_soak_covers_every_board_class_of_the_game_each_with_its_bound_row()
+    public void The_soak_covers_every_board_class_of_the_game()
     {
         var boards = typeof(GameGrid).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && BoardProbe.EngineBase(t) is not null)
@@ -112,7 +114,6 @@ public class SoakTests(ITestOutputHelper output)
 
         Assert.Superset(Enumerable.Range(1, 10).ToHashSet(), SoakedLevels.Select(l => l.Level).ToHashSet());
         Assert.Equal(boards, SoakedLevels.Select(l => l.BoardClass).ToHashSet());
-        Assert.Equal(boards, SoakBounds.Table.Keys.ToHashSet());
         Assert.Equal(SoakedLevels.Count(l => !HeldOutBoards.ContainsKey(l.BoardClass)), Plays().Select(row => row[0]).Distinct().Count());
     }
 
