@@ -87,6 +87,8 @@ public static partial class Presentation
         E("BBodyy|Narrator", "character"), E(@"usta(\d)", "mouth:$1"),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
+        // The hidden painting's three parts, behind the board.
+        E(@"painting([1-3])", "painting:$1"),
         E(@"achievImage\d+", null),
     ];
 

@@ -51,16 +51,18 @@ public partial class GameGrid31norg
         public override void BuildSceneParts(LevelSceneKit kit)
         {
             chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", 760, 1790, "Parts revealed: 0/3").GetComponent<Text>()!;
-            painting1 = Part("painting1");
-            painting2 = Part("painting2");
-            painting3 = Part("painting3");
+            painting1 = Part(1);
+            painting2 = Part(2);
+            painting3 = Part(3);
         }
 
         // Behind the pieces, hidden until a transparent piece uncovers it.
-        private static GameObject Part(string name)
+        private static GameObject Part(int number)
         {
-            var part = new GameObject(name);
-            part.AddComponent<SpriteRenderer>().SortingOrder = -5;
+            var part = new GameObject("painting" + Format.Number(number));
+            SpriteRenderer renderer = part.AddComponent<SpriteRenderer>();
+            renderer.Sprite = Resources.LoadSprite(PaintingResources.Part(number));
+            renderer.SortingOrder = -5;
             part.SetActive(false);
             return part;
         }
@@ -82,6 +84,7 @@ public partial class GameGrid31norg
             Cells[1] = (6, y);
             Cells[2] = (6, y - 1);
             Cells[3] = (7, y - 1);
+            Placed = true;
             GridItem[,] items = _items;
             Vector3 first = items[5, y].Transform.Position, last = items[7, y - 1].Transform.Position;
             Put(painting1, first);
@@ -120,9 +123,17 @@ public partial class GameGrid31norg
 
         public override void RunRefilled(MatchInfo run) => MakeTransperant(run.matchStartingX, run.matchStartingY);
 
-        /// <summary>Which parts show now: none while a covering cell is empty.</summary>
+        /// <summary>The covering cells have been drawn.</summary>
+        public bool Placed { get; private set; }
+
+        /// <summary>Which parts show now: none before the cells are drawn or while a covering cell is empty.</summary>
         public (bool first, bool second, bool third)? Revealed()
         {
+            if (!Placed)
+            {
+                return null;
+            }
+
             foreach ((int x, int y) in Cells)
             {
                 if (!HoldsPiece(x, y))

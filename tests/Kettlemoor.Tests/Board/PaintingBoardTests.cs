@@ -251,6 +251,23 @@ public class PaintingBoardTests
     }
 
     [Fact]
+    public void No_part_shows_before_the_cells_are_drawn_a_second_after_the_start()
+    {
+        using var h = BoardHarness<GameGrid31norg>.Fresh(Painted, Painted, seed: 3);
+        h.D.Boot(LevelCatalogue.SceneOfNoLevelIndex);
+        h.D.Advance(0.5);
+        GameGrid31norg.Painting painting = h.Board.HiddenPainting;
+        Assert.False(painting.Placed);
+        // Until then every covering cell is the dead cell (0, 0); even made transparent, it shows nothing.
+        painting.MakeTransperant(0, 0);
+        h.D.Frame();
+        Assert.False(painting.painting1!.ActiveSelf || painting.painting2!.ActiveSelf || painting.painting3!.ActiveSelf);
+        h.D.Advance(0.6);
+        Assert.True(painting.Placed);
+        Assert.Equal(0, painting.RevealedCount);
+    }
+
+    [Fact]
     public void Transparent_pieces_get_kinds_of_their_own_and_all_three_parts_win_the_painting_scene()
     {
         using var h = Play(Painted);
