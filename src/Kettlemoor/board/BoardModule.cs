@@ -118,6 +118,20 @@ public sealed record MoveKind(string Name)
 /// (<see cref="HexBoard{TSelf}.Use{TModule}"/>) and configures with its tables. Every hook has a neutral default,
 /// so a module overrides only the stages it takes part in. A module serves the levels in <see cref="Levels"/>
 /// (every level of its board when null); on the other levels of its board the pipeline passes it over.
+/// <para>
+/// A hook answering true or false is asked of the modules in turn until one answers true, so a module after that
+/// one is never asked. A question (<see cref="RefusesTap"/>, <see cref="ClosesGate"/>, <see cref="DefersFailure"/>,
+/// <see cref="GoalMet"/>, ...) therefore changes nothing; a claim (<see cref="FirstPlayTest"/>,
+/// <see cref="AcceptsClosedTap"/>, <see cref="TakesTap"/>, <see cref="StopsAfterRotation"/>,
+/// <see cref="HoldsInputAfterMove"/>) acts only when it answers true. Work due whatever the others answer goes into
+/// a notification that every module receives: <see cref="EntryStarting"/>, <see cref="BeforeTap"/>,
+/// <see cref="TapAccepted"/>, <see cref="BeforeFailureTest"/>.
+/// </para>
+/// <para>
+/// A module receives the modules it uses in its constructor and declares them (<see cref="Needs"/>); the board's
+/// <c>Use</c> fails when a needed module is not switched on before it, or stands on the wrong side of it in the
+/// pipeline.
+/// </para>
 /// </summary>
 public abstract class BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -140,7 +154,33 @@ public abstract class BoardModule<TBoard>
     /// <summary>Whether the module takes part in the given level.</summary>
     public bool Serves(int level) => Levels is null || Levels.Contains(level);
 
+    private readonly List<ModuleNeed<TBoard>> needs = [];
+
+    /// <summary>The modules this one uses, as it declared them.</summary>
+    public IReadOnlyList<ModuleNeed<TBoard>> Needs => needs;
+
+    /// <summary>
+    /// Declares a module this one uses (received in its constructor), and where it must stand in the pipeline;
+    /// returns it. A null module (an optional one the board does not have) declares nothing.
+    /// </summary>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(module))]
+    protected TModule? Need<TModule>(TModule? module, NeedOrder order = NeedOrder.Any)
+        where TModule : BoardModule<TBoard>
+    {
+        if (module is not null)
+        {
+            needs.Add(new ModuleNeed<TBoard>(module, order));
+        }
+
+        return module;
+    }
+
     // ---- scene start ----
+
+    /// <summary>An entry of the level starts: every module hears it before any is asked <see cref="FirstPlayTest"/>.</summary>
+    public virtual void EntryStarting()
+    {
+    }
 
     /// <summary>Decides whether play opens on this entry of the level; true when it has (the default test is skipped).</summary>
     public virtual bool FirstPlayTest() => false;
@@ -180,6 +220,11 @@ public abstract class BoardModule<TBoard>
 
     // ---- taps ----
 
+    /// <summary>A tap has arrived: every module hears it before any is asked <see cref="RefusesTap"/>.</summary>
+    public virtual void BeforeTap(GridItem item)
+    {
+    }
+
     /// <summary>Refuses a tap before the input gate is asked.</summary>
     public virtual bool RefusesTap(GridItem item) => false;
 
@@ -194,6 +239,11 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>A rotation centre of the layout that this level's taps, hints and no-move check pass over.</summary>
     public virtual bool SkipsCentre(int x, int y) => false;
+
+    /// <summary>A tap has passed the gate: every module hears it before any is offered it (<see cref="TakesTap"/>).</summary>
+    public virtual void TapAccepted(GridItem item)
+    {
+    }
 
     /// <summary>Handles a tap that passed the gate by what is tapped; true when it has (no rotation follows).</summary>
     public virtual bool TakesTap(GridItem item) => false;
@@ -309,8 +359,16 @@ public abstract class BoardModule<TBoard>
     public virtual float? SecondsLeft => null;
 
     /// <summary>
-    /// Asked in every frame in which the level would be lost: true holds the failure off for this frame (the module
-    /// stands between the lost state and the failure, and does its own frame's work meanwhile).
+    /// Every frame in which the level would be lost (the moves are out or a module's rule loses it, and no goal has
+    /// been met): every module hears it before any is asked <see cref="DefersFailure"/>, and does its frame's work.
+    /// </summary>
+    public virtual void BeforeFailureTest()
+    {
+    }
+
+    /// <summary>
+    /// Asked in every frame in which the level would be lost, after <see cref="BeforeFailureTest"/>: true holds the
+    /// failure off for this frame (the module stands between the lost state and the failure).
     /// </summary>
     public virtual bool DefersFailure() => false;
 
@@ -371,6 +429,23 @@ public readonly record struct ModuleWaits(double Seconds, int Count)
     /// <summary>Waits one after the other.</summary>
     public static ModuleWaits operator +(ModuleWaits a, ModuleWaits b) => new(a.Seconds + b.Seconds, a.Count + b.Count);
 }
+
+/// <summary>Where a needed module must stand in the pipeline relative to the module that needs it.</summary>
+public enum NeedOrder
+{
+    /// <summary>Anywhere: the module only has to be switched on.</summary>
+    Any,
+
+    /// <summary>The needed module's stages run before the needing one's (an earlier slot, or the same slot).</summary>
+    Before,
+
+    /// <summary>The needed module's stages run after the needing one's (a later slot).</summary>
+    After,
+}
+
+/// <summary>A module another one uses, and where it must stand in the pipeline.</summary>
+public sealed record ModuleNeed<TBoard>(BoardModule<TBoard> Module, NeedOrder Order)
+    where TBoard : HexBoard<TBoard>;
 
 /// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
 public abstract class BoardRebuild<TBoard>

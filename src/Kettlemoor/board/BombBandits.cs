@@ -65,6 +65,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         : base(board, ModuleSlot.Pieces)
     {
         BlastCellsOf = blastCells;
+        BombStep = MoveBomb44;
     }
 
     /// <summary>The template of a Bomb Bandit.</summary>
@@ -79,7 +80,10 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     /// <summary>Each level's blast cells.</summary>
     public IReadOnlyDictionary<int, BlastCells> BlastCellsOf { get; }
 
-    /// <summary>The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. Null: none yet.</summary>
+    /// <summary>
+    /// The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. The module's
+    /// own <see cref="MoveBomb44"/> unless a test stands in for it; null: none.
+    /// </summary>
     public Func<IEnumerator>? BombStep { get; set; }
 
     /// <summary>Each level's score triggers in firing order: a conversion once the score is above each.</summary>

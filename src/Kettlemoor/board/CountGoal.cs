@@ -53,20 +53,8 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
 
     private bool latched;
 
-    public override bool GoalMet
-    {
-        get
-        {
-            if (!Ends || latched)
-            {
-                return true;
-            }
-
-            bool met = Count() >= Goal();
-            latched = met && Latches;
-            return met;
-        }
-    }
+    // The latch is set by the frame step, which runs before the goal test in every frame.
+    public override bool GoalMet => !Ends || latched || Count() >= Goal();
 
     public override void FrameStep()
     {

@@ -60,12 +60,13 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool DefersFailure()
+    // Each frame in which the level would be lost the offer opens (or stays open) until it is used.
+    public override void BeforeFailureTest()
     {
         IsOpen = Board.HasMoveLimit && MovesManager.moves == 0 && !waitForExtraMovesbool && !TextSmooth.isLevelBonus;
         if (!IsOpen)
         {
-            return false;
+            return;
         }
 
         HexBoard<TBoard>.canPlay = false;
@@ -76,8 +77,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
 
         startOfextraMoves = true;
-        return true;
     }
+
+    public override bool DefersFailure() => IsOpen;
 
     // The failed state slides the panel out and hides it when the lost life's cartridge drops.
     public override void FailureFrame()

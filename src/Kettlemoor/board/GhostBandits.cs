@@ -88,12 +88,10 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
         : base(board, ModuleSlot.BonusPieces)
     {
         startCells = start;
-        Placement = placement;
-        if (placement is not null)
-        {
-            IReadOnlyCollection<(int x, int y)> before = placement.ExcludedCells;
-            placement.ExcludedCells = new LazyCells(() => before.Concat(startCells()));
-        }
+
+        // The start ghosts' slots are given when the board is filled, before the placement places the boosters.
+        Placement = Need(placement, NeedOrder.After);
+        placement?.KeepOff(() => startCells());
     }
 
     private readonly Func<IReadOnlyList<(int x, int y)>> startCells;
@@ -123,7 +121,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     {
         if (!started && Placement is not null)
         {
-            Placement.RecordedByFill = GhostStartCells.Count;
+            Placement.RecordFilled(GhostStartCells.Count);
         }
     }
 
@@ -165,14 +163,4 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     }
 
     public void TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
-
-    /// <summary>Cells read afresh at every look, so that a table chosen by the level is seen once the level is known.</summary>
-    private sealed class LazyCells(Func<IEnumerable<(int x, int y)>> cells) : IReadOnlyCollection<(int x, int y)>
-    {
-        public int Count => cells().Count();
-
-        public IEnumerator<(int x, int y)> GetEnumerator() => cells().GetEnumerator();
-
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-    }
 }

@@ -83,7 +83,7 @@ public abstract partial class HexBoard<TSelf>
         {
             UpdateWin();
         }
-        else if (lost || moduleLost || (LevelLost() && !Any(static m => m.DefersFailure())))
+        else if (lost || moduleLost || (LevelLost() && !FailureDeferred()))
         {
             // Only running out of moves can be deferred (the extra-moves offer); a module's loss is final.
             lost = true;
@@ -92,6 +92,13 @@ public abstract partial class HexBoard<TSelf>
 
         UpdateHintTimer();
         UpdatePraise();
+    }
+
+    /// <summary>The level would be lost this frame: every module hears it, then any may hold the failure off.</summary>
+    private bool FailureDeferred()
+    {
+        Each(static m => m.BeforeFailureTest());
+        return Any(static m => m.DefersFailure());
     }
 
     /// <summary>The board's own goal test; the base board plays for a score.</summary>

@@ -72,9 +72,10 @@ public abstract partial class HexBoard<TSelf>
     protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
 
     /// <summary>
-    /// The tap handler, in stages: the pause panel's click mark, the modules' refusals before the
-    /// gate, the gate (or a closed-gate tap a module accepts), the modules' handling by what is
-    /// tapped, the frame refusal (no centre), the ring and the move kind armed for it.
+    /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
+    /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every
+    /// module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
+    /// (no centre), the ring and the move kind armed for it.
     /// </summary>
     public void OnMouseOverItem(GridItem item)
     {
@@ -83,6 +84,7 @@ public abstract partial class HexBoard<TSelf>
             PauseScript.clickFound = true;
         }
 
+        Each(item, static (m, i) => m.BeforeTap(i));
         if (Any(item, static (m, i) => m.RefusesTap(i)))
         {
             return;
@@ -96,6 +98,7 @@ public abstract partial class HexBoard<TSelf>
 
         busta = true;
         RestartHintTimer();
+        Each(item, static (m, i) => m.TapAccepted(i));
         if (!Any(item, static (m, i) => m.TakesTap(i)) && IsPlayableCentre(item.x, item.y))
         {
             GridItem[] ring = new GridItem[6];

@@ -127,12 +127,6 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>This play counts as the level's first play.</summary>
     public bool firstTimePlaying;
 
-    /// <summary>The talk is not waiting for the guided tap.</summary>
-    public bool ustaaa = true;
-
-    /// <summary>The guided tap has been made or the talk skipped.</summary>
-    public bool bugFixClickingWhileTalking;
-
     /// <summary>The closing phase of a first-play talk runs; the hint timer is held meanwhile.</summary>
     public bool skriichoveka;
 
@@ -220,6 +214,7 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
+        Each(static m => m.EntryStarting());
         if (!Any(static m => m.FirstPlayTest()))
         {
             FirstPlayTest();
@@ -308,8 +303,9 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>
-    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: play
-    /// opens once the level has been reached, and its first entry is marked as a first play.
+    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: the head-up
+    /// texts show once the level has been reached (play opens at the end of the start-up), and its first entry is
+    /// marked as a first play.
     /// </summary>
     private void FirstPlayTest()
     {
@@ -341,7 +337,6 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ShowHud(true);
-        canPlay = true;
     }
 
     /// <summary>Whether the level has been reached, so that its play opens at start.</summary>
@@ -371,12 +366,12 @@ public abstract partial class HexBoard<TSelf> : Script
         tick1.GameObject.SetActive(shown);
     }
 
-    /// <summary>Confirms the input state at the end of the start-up (a talk's module may close it again).</summary>
-    private static void InputAfterStart()
+    /// <summary>Opens input at the end of the start-up once a level has been entered (a talk's module may close it again).</summary>
+    private void InputAfterStart()
     {
         if (GameGrid.wlvlfail >= 1)
         {
-            canPlay = true;
+            OpenInput();
         }
     }
 

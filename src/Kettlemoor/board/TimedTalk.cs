@@ -50,7 +50,8 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     /// <summary>A skip was asked for; the next frame takes it.</summary>
     public bool skipTalking;
 
-    public override bool FirstPlayTest()
+    // Every entry sets the talk's clocks and its objects; on a first play the talk then decides the entry.
+    public override void EntryStarting()
     {
         ct430 = NarratorSeconds;
         ctsch = ClosingSeconds;
@@ -60,7 +61,11 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         BBodyy?.SetActive(first);
         skipButton?.GameObject.SetActive(first);
         infoText?.SetActive(!first);
-        if (!first)
+    }
+
+    public override bool FirstPlayTest()
+    {
+        if (!Talking)
         {
             return false;
         }

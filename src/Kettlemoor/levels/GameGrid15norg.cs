@@ -88,13 +88,27 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
+    // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye are no
+    // move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
+    // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the runs the
+    // drop makes count theirs).
+    private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
+    {
+        UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+        Lightning = false,
+        CombinationEffects = false,
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        Timers = static (board, chameleons) => NineColumnTimers(
+            board,
+            chameleons,
+            DestroyCause.TakenOut,
+            remakes: (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? board.BanditWBomb(x, y) : null,
+            carries: Ghosts.CarryTint),
+    };
+
     public GameGrid15norg()
-        : base(new NineColumnSetup<GameGrid15norg>
-        {
-            UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
-            Lightning = false,
-            CombinationEffects = false,
-        })
+        : base(Setup)
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
@@ -103,20 +117,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
 
-        // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye
-        // are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
-        Bombs.BombStep = Bombs.MoveBomb44;
-
-        // The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
-        // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the
-        // runs the drop makes count theirs).
-        Timers.TakeOutCause = DestroyCause.TakenOut;
-        Timers.PushRemakes = (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? BanditWBomb(x, y) : null;
-        Timers.PushCarries = Ghosts.CarryTint;
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));

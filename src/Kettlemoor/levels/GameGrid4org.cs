@@ -31,11 +31,9 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new BackFreeMoves<GameGrid4org>(this, BackFreeMoveSet.Both));
-        Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson));
+        // The guided tap is the chameleon's use: input stays closed after it until the closing stage opens it.
+        Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson, Moves, guidedChameleons: Chameleon.Chameleons));
         Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordsFixedPieces = true });
-
-        // The guided use is the lesson's guided tap: input stays closed after it until the closing stage opens it.
-        Chameleon.Chameleons.HoldsInputAfterUse = () => Lesson.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run);
     }
 
     /// <summary>

@@ -26,7 +26,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         var self = (TSelf)this;
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
-        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
+        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }, Moves));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
         Guide = RunBonuses.OfKind(guideKind);
 

@@ -90,18 +90,19 @@ public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRing
         Burq2();
     }
 
-    public override bool RefusesTap(GridItem item)
+    // Every tap refreshes the cells first, whatever an earlier module answers about it.
+    public override void BeforeTap(GridItem item)
     {
         Burq();
         Burq2();
-        if (item.id > PieceKind.Pink && InEye(item))
+        if (!RefusesTap(item))
         {
-            return true;
+            burqmove = InCells(elementiVburqta, item);
         }
-
-        burqmove = InCells(elementiVburqta, item);
-        return false;
     }
+
+    /// <summary>A bonus piece in the storm eye cannot be tapped.</summary>
+    public override bool RefusesTap(GridItem item) => item.id > PieceKind.Pink && InEye(item);
 
     public override void MoveCheckStarting() => Burq();
 
