@@ -43,15 +43,27 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     /// <summary>What the snapshot rebuild makes again in its cell: the chameleon, the sparks and the ultra bonuses.</summary>
     public static readonly IReadOnlyDictionary<int, string> KeptCodes = GameGrid17norg.KeptCodes;
 
+    // The move check's other moves over columns 1 to 8 and rows 1 to 11 (a storm cell and a chameleon in the storm
+    // eye are no move); no fixed pieces, the boosters anywhere (on level 37 a booster in a ghost column is tinted
+    // too). The recycled chameleon and the pushed-out piece take their points back; a pushed-out ghost is no kill
+    // and hands its tint to the column's new top piece; every bonus kind is made again by its creator (a pushed-out
+    // chameleon by a new chameleon), any other kind by a random bandit.
+    private static readonly NineColumnSetup<GameGrid31norg> Setup = new()
+    {
+        UltraClears =
+        [
+            UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds },
+            UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraReopenSeconds },
+        ],
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        RecordsFixedPieces = false,
+        Timers = static (board, chameleons) =>
+            NineColumnTimers(board, chameleons, DestroyCause.TakenOut, carries: Kettlemoor.Ghosts.CarryTint),
+    };
+
     public GameGrid31norg()
-        : base(new NineColumnSetup<GameGrid31norg>
-        {
-            UltraClears =
-            [
-                UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds },
-                UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraReopenSeconds },
-            ],
-        })
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         InvisiblePiecesScore = false;
@@ -61,20 +73,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         Storm = Use(new StormHooks<GameGrid31norg>(this, eyeSlots: 48) { Levels = [Level41] });
         Talk = Use(new TimedTalk<GameGrid31norg>(this) { Levels = [Level41, PaintingLevel] });
 
-        // The move check's other moves over columns 1 to 8 and rows 1 to 11; a storm cell and a chameleon in the
-        // storm eye are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
-        // No fixed pieces and the boosters anywhere: on level 37 a booster in a ghost column is tinted too.
-        Placement.RecordsFixedPieces = false;
         Ghosts = Use(new GhostBandits<GameGrid31norg>(this, () => Level is { Number: Level37 } ? GhostColumns : []));
-
-        // The recycled chameleon and the pushed-out piece take their points back; a pushed-out ghost is no kill and
-        // hands its tint to the column's new top piece; every bonus kind is made again by its creator (a pushed-out
-        // chameleon by a new chameleon), any other kind by a random bandit.
-        Timers.TakeOutCause = DestroyCause.TakenOut;
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
 
         PinkCounter = new ColourCounters<GameGrid31norg>(this, [PieceKind.Pink], RowsOf(Level41)) { Levels = [Level41] };
         Use(PinkCounter.Modules);
