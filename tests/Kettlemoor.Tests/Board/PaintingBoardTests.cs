@@ -376,6 +376,41 @@ public class PaintingBoardTests
         }
     }
 
+    [Fact]
+    public void A_pushed_out_bottom_chameleon_leaves_a_new_chameleon_on_top()
+    {
+        using var h = Play(L37);
+        PushChecks.PushedOutChameleonIsRemade(h, h.Board.Timers);
+    }
+
+    [Fact]
+    public void Level_37_s_first_entry_is_recorded_as_its_scene_starts()
+    {
+        using var h = BoardHarness<GameGrid31norg>.Fresh(L37 - 1, L37 - 1, seed: 3);
+        h.D.Boot(LevelCatalogue.Level(L37)!.BuildIndex);
+        h.D.Frame();
+        GameGrid.wlvlfail = 0;
+        GameGrid.Load();
+        Assert.Equal(L37, GameGrid.wlvlfail);
+        Assert.True(h.Board.firstTimePlaying);
+    }
+
+    [Theory]
+    [InlineData(L41, 41)]
+    [InlineData(Painted, 43)]
+    public void A_first_play_of_level_41_or_the_painting_scene_opens_with_the_talk_and_records_the_entry_as_input_opens(int level, int entered)
+    {
+        int index = entered - 1;
+        using var h = BoardHarness<GameGrid31norg>.Fresh(index, index, seed: 3);
+        h.D.Boot(level == Painted ? LevelCatalogue.SceneOfNoLevelIndex : LevelCatalogue.Level(level)!.BuildIndex);
+        h.D.Advance(2);
+        Assert.True(h.Board.Talk.Talking);
+        Assert.False(h.Board.InputOpen);
+        double open = h.SecondsUntil(() => h.Board.InputOpen, 20);
+        Assert.InRange(open + 2, 16.9, 17.2);
+        Assert.Equal(entered, GameGrid.wlvlfail);
+    }
+
     [Theory]
     [InlineData(L41, 53, 38, 41)]
     [InlineData(L37, 59, 50, 60)]
