@@ -211,6 +211,20 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
+        // their moves without a limit and rate the win by the seconds left. No arrival advert.
+        new(23, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(28, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(35, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 14, twoStars: 8))
+        {
+            MovesLimitPlay = false,
+            UsesInventory = true,
+        },
+        new(47, Moves: 15, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 15, twoStars: 9))
+        {
+            MovesLimitPlay = false,
+            UsesInventory = true,
+        },
         // The board of levels 37 and 41: level 41 wants 20 pink bandits and 700 points, level 37 ten black, ten
         // pink and ten green Ghost Bandits. Neither shows an interstitial on arrival.
         new(41, Moves: 12, ScoreGoal: 700, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
