@@ -89,6 +89,8 @@ public static partial class Presentation
         E("awardFT", "medal"),
         // The hostage board's bite countdown (its number is its text "xtext").
         E("ximage", "plate"),
+        // The hidden painting's three parts, behind the board.
+        E(@"painting([1-3])", "painting:$1"),
         // Timed levels: the level timer, the ghost count and the unlimited-moves note are texts of their own, drawn as
         // the game writes them.
         E("chamtext2?|movesLeftInfinity", null),

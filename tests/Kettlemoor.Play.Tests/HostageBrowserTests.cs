@@ -60,7 +60,7 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
                         return LastHostageBesideTheZone(board, centreCell, safe);
                     case Ending.OutOfMoves:
                         MovesManager.moves = 1;
-                        return BombBrowserTests.CentreWithRun(board, 8);
+                        return BoardCentres.CentreWithRun(board, 8);
                     default:
                         // A spark under the hostage of (4,8): its blast clears the column.
                         GameGrid12org._items[4, 3].id = PieceKind.SparkBonus;
@@ -83,7 +83,7 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
             {
                 await BrowserTests.WaitForPage(page, v => v.Find("Sprite [4][8]") is not { Art: "hostage:captive" } &&
                                                           v.Find("lampa")?.Sprite == "lightGreenR", 20, "the blast over and input open");
-                (int cx, int cy) = await game.Engine(runtime => BombBrowserTests.CentreWithRun(Board(runtime), 8));
+                (int cx, int cy) = await game.Engine(runtime => BoardCentres.CentreWithRun(Board(runtime), 8));
                 await PressCell(page, cx, cy);
             }
 

@@ -182,7 +182,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? ModuleClosingSeconds(kind, outcome) ?? Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? ModuleClosingSeconds(kind, outcome) ?? TurnEndSeconds(outcome));
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
@@ -213,6 +213,9 @@ public abstract partial class HexBoard<TSelf>
 
         return null;
     }
+
+    private float TurnEndSeconds(MoveOutcome outcome) =>
+        outcome == MoveOutcome.Run ? Timings.TurnEndSeconds : Timings.TurnEndWithoutRunSeconds ?? Timings.TurnEndSeconds;
 
     // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.
     private static void Pay(MoveKind kind, MoveOutcome outcome)
