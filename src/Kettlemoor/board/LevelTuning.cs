@@ -211,6 +211,14 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // The boss board: no boss left (level 33 also 1000 points and the fog's ghost target).
+        new(24, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(33, Moves: 18, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(44, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>
