@@ -136,7 +136,16 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         Use(new ControllerGate<GameGrid13org>(this));
         Storm = Use(new StormHooks<GameGrid13org>(this, eyeSlots: 41) { Levels = [Level44] });
-        Talk = Use(new TimedTalk<GameGrid13org>(this) { Levels = [Level24] });
+        Use(new TimedTalk<GameGrid13org>(this) { Levels = [Level24] });
+        Arrows = new WeaponArrows(this) { Levels = [Level33] };
+        Use(new TimedTalk<GameGrid13org>(this)
+        {
+            Levels = [Level33],
+            ClosingStartsWhen = static () => cuknat,
+            ClosingStarting = WeaponUsed,
+            TalkEnded = Arrows.Start,
+        });
+        Use(Arrows);
 
         Bosses = Use(new BossBandits<GameGrid13org>(this, BossSettings.FiveBosses));
         GhostKills = Use(new GhostBandits<GameGrid13org>(this, []));
@@ -159,7 +168,21 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
     public StormHooks<GameGrid13org> Storm { get; }
 
-    public TimedTalk<GameGrid13org> Talk { get; }
+    /// <summary>The first-play talk of the level being played (level 24's, or level 33's storm-weapon lesson).</summary>
+    public TimedTalk<GameGrid13org> Talk =>
+        Modules.OfType<TimedTalk<GameGrid13org>>().FirstOrDefault(t => Level is { } level && t.Serves(level.Number))
+        ?? Modules.OfType<TimedTalk<GameGrid13org>>().First();
+
+    /// <summary>Level 33's lesson arrows at the storm weapon's button.</summary>
+    public WeaponArrows Arrows { get; }
+
+    // The weapon has been used in the lesson: the narrator's last line, and the arrows stop.
+    private static void WeaponUsed()
+    {
+        txpl = 2;
+        txpll = true;
+        txpll2 = true;
+    }
 
     public BossBandits<GameGrid13org> Bosses { get; }
 
@@ -207,6 +230,75 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             ? "Kill all the Boss Bandits, score " + Format.Number(kit.Tuning!.ScoreGoal) + " and shoot the fog's ghosts!"
             : "Kill all the Boss Bandits!");
         (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(golsInfo, "Bosses");
+    }
+
+    /// <summary>
+    /// Level 33's lesson arrows: once the character's first talk has ended the weapon may be used
+    /// (<c>clickSpecialWeap</c>) and two arrows at the storm weapon's button show by turns, 0.35 s each, until the
+    /// weapon is used or the lesson ends.
+    /// </summary>
+    public sealed class WeaponArrows(GameGrid13org board) : BoardModule<GameGrid13org>(board, ModuleSlot.Talk)
+    {
+        /// <summary>Seconds each arrow shows.</summary>
+        public const float StepSeconds = 0.35f;
+
+        public GameObject? strel1;
+        public GameObject? strel2;
+
+        /// <summary>The arrows run.</summary>
+        public bool Running { get; private set; }
+
+        private float left;
+
+        /// <summary>The character's first talk has ended: the weapon may be used and the arrows start.</summary>
+        public void Start()
+        {
+            clickSpecialWeap = true;
+            Running = true;
+            left = StepSeconds;
+            Show(first: true);
+        }
+
+        public override void EntryStarting()
+        {
+            Running = false;
+            Show(null);
+        }
+
+        public override void FrameStep()
+        {
+            if (!Running)
+            {
+                return;
+            }
+
+            if (cuknat || !Board.Talk.Talking)
+            {
+                Running = false;
+                Show(null);
+                return;
+            }
+
+            left -= Time.DeltaTime;
+            if (left < 0f)
+            {
+                left = StepSeconds;
+                Show(first: strel1?.ActiveSelf != true);
+            }
+        }
+
+        public override void BuildSceneParts(LevelSceneKit kit)
+        {
+            strel1 = LevelSceneBuilder.Label(kit.Hud, "strel1", 140, 300, "\u25BC");
+            strel2 = LevelSceneBuilder.Label(kit.Hud, "strel2", 140, 340, "\u25BC");
+            Show(null);
+        }
+
+        private void Show(bool? first)
+        {
+            strel1?.SetActive(first == true);
+            strel2?.SetActive(first == false);
+        }
     }
 
     /// <summary>

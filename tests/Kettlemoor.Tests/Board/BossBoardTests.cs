@@ -153,4 +153,45 @@ public class BossBoardTests
         h.D.Frames(2);
         Assert.True(h.Board.goalReached);
     }
+
+    private static BoardHarness<GameGrid13org> Lesson() => BoardHarness<GameGrid13org>.OfLevel(L33, seed: 3, settle: false);
+
+    [Fact]
+    public void Level_33_s_lesson_makes_the_weapon_usable_when_its_talk_ends_and_its_use_opens_play_10_s_later()
+    {
+        using var h = Lesson();
+        GameGrid13org board = h.Board;
+        double usable = h.SecondsUntil(() => GameGrid13org.clickSpecialWeap, 15);
+        Assert.InRange(usable, 11.4, 11.5);
+        Assert.Equal(1, GameGrid13org.txpl);
+        Assert.True(board.Arrows.Running);
+        Assert.True(board.Arrows.strel1!.ActiveSelf ^ board.Arrows.strel2!.ActiveSelf);
+        h.D.Advance(20);
+        Assert.False(board.InputOpen);
+
+        // The storm controller's weapon button: it meets the fog goal through the ghost count.
+        GameGrid13org.cuknat = true;
+        GameGrid13org.chamcount = FogEffectsScript.kolkoSaChams;
+        h.D.Frame();
+        Assert.True(GameGrid13org.goal3);
+        Assert.Equal(2, GameGrid13org.txpl);
+        Assert.True(GameGrid13org.txpll);
+        Assert.False(board.Arrows.strel1!.ActiveSelf || board.Arrows.strel2!.ActiveSelf);
+        double open = h.SecondsUntil(() => board.InputOpen, 15);
+        Assert.InRange(open, 9.9, 10.1);
+        Assert.Equal((32, 33), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        Assert.False(board.Arrows.Running);
+    }
+
+    [Fact]
+    public void A_skipped_lesson_opens_play_half_a_second_later_without_the_weapon()
+    {
+        using var h = Lesson();
+        h.D.Advance(2);
+        h.Board.SkipTheTalk();
+        double open = h.SecondsUntil(() => h.Board.InputOpen, 3);
+        Assert.InRange(open, 0.4, 0.6);
+        Assert.False(GameGrid13org.clickSpecialWeap);
+        Assert.Equal(33, GameGrid.wlvlfail);
+    }
 }
