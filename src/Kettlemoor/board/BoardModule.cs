@@ -103,7 +103,7 @@ public sealed record MoveKind(string Name)
     /// <summary>Seconds the tap event stays detached after the tap.</summary>
     public float TapPauseSeconds { get; init; } = 1.3f;
 
-    /// <summary>Seconds of the closing wait by outcome; null waits the board's <see cref="BoardTimings.TurnEndSeconds"/>.</summary>
+    /// <summary>Seconds of the closing wait by outcome; null waits the board's own (<see cref="BoardTimings.TurnEndFor"/>).</summary>
     public Func<MoveOutcome, float>? ClosingSeconds { get; init; }
 
     /// <summary>

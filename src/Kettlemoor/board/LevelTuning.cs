@@ -78,6 +78,9 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>Cells the level's spark blasts must be armed to clear (a second goal; 0: none).</summary>
     public int SparkKills { get; init; }
 
+    /// <summary>The star reveal shows the next-level button 0.5 s after the stars and Continue 2 s later (else Continue first).</summary>
+    public bool NextButtonFirst { get; init; }
+
     /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
     public bool RetryNeedsTwoLives { get; init; }
 }
@@ -218,6 +221,7 @@ public static class LevelTunings
         {
             UsesInventory = true,
             FirstArrivalAdvert = true,
+            NextButtonFirst = true,
         },
     }.ToDictionary(t => t.Level);
 

@@ -194,4 +194,30 @@ public class BossBoardTests
         Assert.False(GameGrid13org.clickSpecialWeap);
         Assert.Equal(33, GameGrid.wlvlfail);
     }
+
+    [Theory]
+    [InlineData(L24, false)]
+    [InlineData(L44, true)]
+    public void Level_44_s_star_reveal_shows_the_next_level_button_before_continue(int level, bool nextFirst)
+    {
+        using var h = Play(level);
+        MovesManager.moves = 0;
+        KillEveryBoss(h);
+        h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf || h.Board.conttonext2.GameObject.ActiveSelf, 30);
+        Assert.Equal(nextFirst, h.Board.conttonext2.GameObject.ActiveSelf);
+        Assert.Equal(!nextFirst, h.Board.conttonext.GameObject.ActiveSelf);
+        double second = h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf && h.Board.conttonext2.GameObject.ActiveSelf, 5);
+        Assert.InRange(second, nextFirst ? 1.95 : 0.45, nextFirst ? 2.05 : 0.55);
+    }
+
+    [Theory]
+    [InlineData(false, MoveOutcome.Run, 1.5f)]
+    [InlineData(false, MoveOutcome.TurnedBack, 1f)]
+    [InlineData(true, MoveOutcome.Run, 1f)]
+    [InlineData(true, MoveOutcome.KeptWithoutRun, 1f)]
+    public void A_turn_that_shot_a_run_and_would_have_turned_back_ends_half_a_second_later(bool keepsWithoutRun, MoveOutcome outcome, float seconds)
+    {
+        using var h = Play(L24);
+        Assert.Equal(seconds, h.Board.Timings.TurnEndFor(MoveKind.BasicMove with { KeepsWithoutRun = keepsWithoutRun }, outcome));
+    }
 }

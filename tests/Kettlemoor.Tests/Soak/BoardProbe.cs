@@ -71,7 +71,7 @@ internal sealed class BoardProbe
         object rebuild = engineBase.GetProperty(nameof(HexBoard<GameGrid>.Rebuild), Instance)!.GetValue(board)!;
         RebuildWaits = (ModuleWaits)rebuild.GetType().GetMethod(nameof(BoardRebuild<GameGrid>.Waits))!.Invoke(rebuild, [timings])!;
         RotationSeconds = timings.RotationSeconds;
-        TurnEndSeconds = timings.TurnEndSeconds;
+        TurnEndSeconds = timings.LongestTurnEndSeconds;
         ShootSeconds = timings.ShootSeconds;
         WinPanelSeconds = timings.WinPanelSeconds;
         RunGapSeconds = Get<float>("delayBetweenMatches");
