@@ -103,7 +103,7 @@ public sealed record MoveKind(string Name)
     /// <summary>Seconds the tap event stays detached after the tap.</summary>
     public float TapPauseSeconds { get; init; } = 1.3f;
 
-    /// <summary>Seconds of the closing wait by outcome; null waits the board's own (<see cref="BoardTimings.TurnEndFor"/>).</summary>
+    /// <summary>Seconds of the closing wait by outcome; null waits the board's <see cref="BoardTimings.TurnEndSeconds"/>.</summary>
     public Func<MoveOutcome, float>? ClosingSeconds { get; init; }
 
     /// <summary>
@@ -276,6 +276,11 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>A column has just been refilled.</summary>
     public virtual void ColumnRefilled(int column)
+    {
+    }
+
+    /// <summary>A shot run's column has collapsed and been refilled, before the board is searched for further runs.</summary>
+    public virtual void RunRefilled(MatchInfo run)
     {
     }
 

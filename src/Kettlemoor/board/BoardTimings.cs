@@ -11,18 +11,8 @@ public sealed record BoardTimings
     /// <summary>The wait at the end of every move, after the no-move check.</summary>
     public float TurnEndSeconds { get; init; } = 1f;
 
-    /// <summary>
-    /// The wait at the end of a move that shot a run and would have turned back without one (a BasicMove, a
-    /// BackMove); null: <see cref="TurnEndSeconds"/> as after every other move.
-    /// </summary>
-    public float? RunTurnEndSeconds { get; init; }
-
-    /// <summary>The longest wait at the end of a move.</summary>
-    public float LongestTurnEndSeconds => Math.Max(TurnEndSeconds, RunTurnEndSeconds ?? 0f);
-
-    /// <summary>The wait at the end of a move of this kind with this outcome, when the kind does not set its own.</summary>
-    public float TurnEndFor(MoveKind kind, MoveOutcome outcome) =>
-        outcome == MoveOutcome.Run && !kind.KeepsWithoutRun && RunTurnEndSeconds is { } afterRun ? afterRun : TurnEndSeconds;
+    /// <summary>The wait at the end of a move that shot no run, when it differs from <see cref="TurnEndSeconds"/>.</summary>
+    public float? TurnEndWithoutRunSeconds { get; init; }
 
     /// <summary>Each piece of a run shrinking away.</summary>
     public float ShootSeconds { get; init; } = 0.3f;

@@ -173,30 +173,33 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             ChangeToBoss();
         }
 
-        Count(ref haloLeft, GiveMeHalo);
-        Count(ref unlockLeft, DestroyHalo);
-        Count(ref releaseLeft, () => { });
+        // Each countdown hands over to the next in the same frame (no delegates: a frame at rest allocates nothing).
+        if (Expired(ref haloLeft))
+        {
+            GiveMeHalo();
+        }
+
+        if (Expired(ref unlockLeft))
+        {
+            DestroyHalo();
+        }
+
+        Expired(ref releaseLeft);
         killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
         CheckForBosses();
     }
 
-    private static void Count(ref float? left, Action done)
+    /// <summary>Counts a running countdown down by the frame; true on the frame it runs out (it then stops).</summary>
+    private static bool Expired(ref float? left)
     {
         if (left is not { } seconds)
         {
-            return;
+            return false;
         }
 
         seconds -= Time.DeltaTime;
-        if (seconds < 0f)
-        {
-            left = null;
-            done();
-        }
-        else
-        {
-            left = seconds;
-        }
+        left = seconds < 0f ? null : seconds;
+        return seconds < 0f;
     }
 
     /// <summary>

@@ -129,7 +129,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     {
         // The super ultra bonuses of long runs stop runs like every other bonus piece.
         RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
-        Timings = BoardTimings.Default with { TurnEndSeconds = 1f, RunTurnEndSeconds = 1.5f };
+        // A move that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
+        Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid13org>(Encode, BonusCreators);
         Snapshot.Remake(HaloedCode, static (board, x, y) => board.Bosses.BossBandit2(x, y));
         Snapshot.Remake(FirstGenerationCode, static (board, x, y) => board.Bosses.BossBandit(x, y));

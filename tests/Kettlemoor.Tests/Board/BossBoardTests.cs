@@ -209,15 +209,4 @@ public class BossBoardTests
         double second = h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf && h.Board.conttonext2.GameObject.ActiveSelf, 5);
         Assert.InRange(second, nextFirst ? 1.95 : 0.45, nextFirst ? 2.05 : 0.55);
     }
-
-    [Theory]
-    [InlineData(false, MoveOutcome.Run, 1.5f)]
-    [InlineData(false, MoveOutcome.TurnedBack, 1f)]
-    [InlineData(true, MoveOutcome.Run, 1f)]
-    [InlineData(true, MoveOutcome.KeptWithoutRun, 1f)]
-    public void A_turn_that_shot_a_run_and_would_have_turned_back_ends_half_a_second_later(bool keepsWithoutRun, MoveOutcome outcome, float seconds)
-    {
-        using var h = Play(L24);
-        Assert.Equal(seconds, h.Board.Timings.TurnEndFor(MoveKind.BasicMove with { KeepsWithoutRun = keepsWithoutRun }, outcome));
-    }
 }
