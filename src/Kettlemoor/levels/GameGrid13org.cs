@@ -334,9 +334,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             txpll2 = false;
             bool firstPlay = GameGrid.wlvlcomp == Level33 - 1 && GameGrid.wlvlfail == Level33 - 1;
             clickSpecialWeap = !firstPlay;
+            // The shop file was read as the level started.
             if (firstPlay)
             {
-                InventoryScript.LoadShop();
                 InventoryScript.s1Kolkoon = Math.Max(InventoryScript.s1Kolkoon, LessonBullets);
                 InventoryScript.SaveShop();
             }
