@@ -303,4 +303,20 @@ public class BossBanditsTests
         At(4, 4).id = At(4, 5).id = At(4, 6).id = PieceKind.SuperUltraBonus11;
         Assert.False(h.Board.GetMatchInformation(At(4, 4)).validMatch);
     }
+
+    [Theory]
+    [InlineData(PieceKind.SuperUltraBonus9, false)]
+    [InlineData(PieceKind.SuperUltraBonus10, false)]
+    [InlineData(PieceKind.SuperUltraBonus11, false)]
+    [InlineData(PieceKind.Black, true)]
+    public void A_long_run_s_super_ultra_bonus_is_a_move_so_the_board_is_not_rebuilt(int kind, bool rebuilds)
+    {
+        using var h = Play();
+        BoardHarness<GameGrid13org>.PaintStill(HexLayout.NineColumns);
+        At(4, 6).id = kind;
+        Assert.Null(BoardHarness<GameGrid13org>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        h.D.Frame();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
+    }
 }
