@@ -182,7 +182,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.ClosingSeconds(outcome));
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
