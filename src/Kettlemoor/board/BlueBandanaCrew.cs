@@ -221,10 +221,13 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
         }
     }
 
-    // A removal that brings the piece back (a push, a piece taken out, the rebuild) is no kill.
-    public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    private readonly HashSet<GridItem> killed = [];
+
+    // Counted as the shrink begins, so a test right after a blast starts sees its kills; a removal that brings the
+    // piece back (a push, a piece taken out) is no kill, and a member caught by a blast while its run shrinks dies once.
+    public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
-        if (IsMember(piece) && cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe)
+        if (IsMember(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && killed.Add(piece))
         {
             countGangMembKilled++;
             stst4 = true;
