@@ -58,6 +58,31 @@ public class CrewBoardTests
     public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
         Assert.Equal(shown, BoardHarness<GameGrid25norg>.ArrivalInterstitialShown(level, progress));
 
+    [Fact]
+    public void A_start_with_two_counted_retries_on_its_arrival_shows_one_interstitial_only()
+    {
+        using var h = BoardHarness<GameGrid25norg>.Fresh(24, 24);
+        TextSmooth.howManyFails = RetryAdvert<GameGrid25norg>.RetriesPerAdvert;
+        Version1animScript.clickedNextLevelBtn = true;
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(L25)!.Value);
+        h.D.Advance(1);
+        Assert.Single(h.Ads.Shown, s => s == AdManager.InterstitialPlacement);
+        Assert.Equal(0, TextSmooth.howManyFails);
+    }
+
+    [Fact]
+    public void Level_25_s_first_play_talks_with_input_closed_and_opens_play_after_its_closing_phase()
+    {
+        using var h = BoardHarness<GameGrid25norg>.OfLevel(L25, seed: 3);
+        GameGrid25norg board = h.Board;
+        Assert.True(board.Talk.Talking);
+        Assert.False(board.InputOpen);
+        double opened = h.SecondsUntil(() => board.InputOpen, 20);
+        Assert.InRange(opened + 1.6, 7 + 9.5 + 0.5 - 0.05, 7 + 9.5 + 0.5 + 0.1);
+        Assert.Equal((24, 25), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        Assert.True(board.firstTimePlaying);
+    }
+
     [Theory]
     [InlineData(4, 5, 3, new[] { 5, 4, 3, 5, 3, 4, 4, 6, 4, 4, 5, 5 })]
     [InlineData(1, 11, 0, new[] { 1, 10, 2, 11, 0, 11 })]
@@ -173,6 +198,19 @@ public class CrewBoardTests
         h.D.Advance(5);
         Assert.Equal(made, crew.countGangMemb);
         Assert.True(crew.stst);
+    }
+
+    [Fact]
+    public void A_move_turned_back_closes_after_one_second_and_a_shot_run_after_one_and_a_half()
+    {
+        using var h = Play(L26);
+        (int x, int y) = BoardHarness<GameGrid25norg>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Tap(x, y);
+
+        // Two glides and the shorter closing wait.
+        Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 2.15, 2.3);
+        Assert.Equal(1.5f, h.Board.Timings.ClosingSeconds(MoveOutcome.Run));
+        Assert.Equal(1.5f, h.Board.Timings.ClosingSeconds(MoveOutcome.KeptWithoutRun));
     }
 
     [Fact]
@@ -325,7 +363,13 @@ public class CrewBoardTests
         GameGrid25norg._items[4, 11] = h.Board.Chameleons.BonusCandy(4, 11, counted: false);
         (int made, int killed, int score) = (crew.countGangMemb, crew.countGangMembKilled, ScoreManager.score);
         h.SecondsUntil(() => h.Board.Timers.chaming, 3);
-        h.SecondsUntil(() => !h.Board.Timers.chaming, 10);
+        var scores = new HashSet<int>();
+        h.SecondsUntil(() =>
+        {
+            scores.Add(ScoreManager.score);
+            return !h.Board.Timers.chaming;
+        }, 10);
+        Assert.Equal([score], scores);
         GridItem top = At(4, 11);
         Assert.Equal((PieceKind.Red, 1, "gang44"), (top.id, top.id2, SpriteOf(top)));
         Assert.Equal((made, killed), (crew.countGangMemb, crew.countGangMembKilled));
