@@ -64,7 +64,10 @@ public abstract partial class HexBoard<TSelf>
         if (lvlfinished && !kraiLvlClear)
         {
             kraiLvlClear = true;
-            GC.Collect();
+            // The collector is asked, not forced: it collects when it finds that worthwhile, in the background, and
+            // the call returns at once. A full blocking collection cost the frame that ended the level milliseconds,
+            // and even a forced background one starts with a blocking collection of the young objects.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
             Resources.UnloadUnusedAssets();
         }
 

@@ -232,6 +232,20 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
         },
+        // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
+        // their moves without a limit and rate the win by the seconds left. No arrival advert.
+        new(23, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(28, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(35, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 14, twoStars: 8))
+        {
+            MovesLimitPlay = false,
+            UsesInventory = true,
+        },
+        new(47, Moves: 15, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 15, twoStars: 9))
+        {
+            MovesLimitPlay = false,
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>

@@ -6,8 +6,8 @@ namespace Kettlemoor.Tests.Soak;
 
 /// <summary>
 /// Everything the soak reads of a board's insides, in one place: the board array, the input gate and level-ended
-/// flags, the moves counter, whether a run is being shot or collapsed, whether a rebuild runs, the result-panel
-/// buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
+/// flags, the moves counter, the level timer's seconds, whether a run is being shot or collapsed, whether a rebuild
+/// runs, the result-panel buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
 /// is found in the active scene and read through its closed generic base, so a new board class is probed
 /// without a line here. When the engine's names change, this file is the one to re-point.
 /// </summary>
@@ -23,6 +23,7 @@ internal sealed class BoardProbe
     private readonly FieldInfo _goalMet;
     private readonly object[] _modules;
     private readonly object? _offer;
+    private readonly object? _timer;
 
     private BoardProbe(Script board, Type engineBase)
     {
@@ -49,6 +50,7 @@ internal sealed class BoardProbe
             _ => null,
         };
         _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
+        _timer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LevelTimer<>));
         object? timed = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>));
         TimedTalkSeconds = timed is null
             ? null
@@ -237,6 +239,21 @@ internal sealed class BoardProbe
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
     public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;
+
+    /// <summary>The level's moves limit its play (false: they count on below 0, and the clock alone ends the level).</summary>
+    public bool HasMoveLimit => Level is not { HasMoveLimit: false };
+
+    /// <summary>The board plays the level against a level timer.</summary>
+    public bool HasTimer => _timer is not null;
+
+    /// <summary>Seconds left on the level timer (<c>timerem</c>), if the board has one; the soak may shorten them.</summary>
+    public float TimerSeconds
+    {
+        get => _timer is null ? float.PositiveInfinity : (float)TimerField.GetValue(_timer)!;
+        set => TimerField.SetValue(_timer, value);
+    }
+
+    private FieldInfo TimerField => _timer!.GetType().GetField(nameof(LevelTimer<GameGrid>.timerem))!;
 
     /// <summary>The offer's decline button, if the board has the offer.</summary>
     public Button? OfferDecline(Driver driver) =>

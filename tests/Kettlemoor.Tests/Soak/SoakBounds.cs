@@ -147,6 +147,12 @@ internal sealed class SoakBounds
             : Shots(piecesShot) + turnsWithoutMove);
 
     /// <summary>
+    /// From the first open input to the level's end on a board with a level timer: the seconds then left and the
+    /// frame in which the time drops below 0 (infinite without a timer).
+    /// </summary>
+    public double Clock(double secondsLeft) => secondsLeft + 2 * _f;
+
+    /// <summary>
     /// The extra-moves offer's stand: the bot stalls on the closed input, then presses decline (or a buy's panel
     /// slides away); at most once an attempt.
     /// </summary>
