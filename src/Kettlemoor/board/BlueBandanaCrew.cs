@@ -98,6 +98,8 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
 
     private bool counted;
 
+    private (int Made, int Killed) shownCounts = (-1, -1);
+
     /// <summary>The rules of the level being played (null on a level the table lacks).</summary>
     public CrewLevel? Rules => Board.Level is { } level ? LevelsTable.GetValueOrDefault(level.Number) : null;
 
@@ -124,7 +126,7 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
         {
             for (int y = FirstRow; y <= LastRow && y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id != PieceKind.DeadCell && IsMember(items[x, y]))
+                if (MemberAt(x, y))
                 {
                     members.Add(items[x, y]);
                 }
@@ -133,6 +135,25 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
 
         return members;
     }
+
+    /// <summary>How many members stand on the live board (asked every frame: it allocates nothing).</summary>
+    public int MemberCount()
+    {
+        int count = 0;
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = FirstRow; y <= LastRow && y < items.GetLength(1); y++)
+            {
+                count += MemberAt(x, y) ? 1 : 0;
+            }
+        }
+
+        return count;
+    }
+
+    private bool MemberAt(int x, int y) =>
+        HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].id != PieceKind.DeadCell && IsMember(HexBoard<TBoard>._items[x, y]);
 
     /// <summary>The counter: "NOW: n ON ARENA" on a level with a size limit, else killed "/" made, empty when equal.</summary>
     public string CounterText()
@@ -187,8 +208,10 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
         CheckForComp();
         CheckForFailed();
         SpawnCheck();
-        if (countGang is not null)
+        // The text is made again only when a count has changed: a frame at rest allocates nothing.
+        if (countGang is not null && (countGangMemb, countGangMembKilled) != shownCounts)
         {
+            shownCounts = (countGangMemb, countGangMembKilled);
             countGang.Value = CounterText();
         }
     }
@@ -205,7 +228,7 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>The crew-size rule: the level's limit of members standing on the board loses it.</summary>
     public void CheckForFailed()
     {
-        if (Rules?.SizeLimit is { } limit && Members().Count >= limit)
+        if (Rules?.SizeLimit is { } limit && MemberCount() >= limit)
         {
             stst3 = true;
         }
@@ -330,7 +353,7 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// </summary>
     public void SpawnGang()
     {
-        if (Members().Count > 0)
+        if (MemberCount() > 0)
         {
             return;
         }

@@ -170,8 +170,15 @@ public class CrewBoardTests
         h.SecondsUntil(() => crew.StepPending, 10);
         Assert.InRange(h.SecondsUntil(() => crew.countGangMemb == made + 1, 2), 0.45, 0.55);
         Assert.True(crew.imaGang);
+
+        // The turn's closing wait still holds the board's own flag: the gang step's lock alone refuses the tap.
+        HexBoard<GameGrid25norg>.canPlay = true;
         Assert.False(h.Board.InputOpen);
-        Assert.InRange(h.SecondsUntil(() => !crew.imaGang, 2), 0.95, 1.05);
+        int moves = MovesManager.moves;
+        h.Tap(4, 6);
+        Assert.InRange(h.SecondsUntil(() => !crew.imaGang, 2), 0.9, 1.05);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.True(h.Board.InputOpen);
         h.D.Advance(3);
         Assert.Equal(made + 1, crew.countGangMemb);
     }
@@ -374,6 +381,23 @@ public class CrewBoardTests
         Assert.Equal((PieceKind.Red, 1, "gang44"), (top.id, top.id2, SpriteOf(top)));
         Assert.Equal((made, killed), (crew.countGangMemb, crew.countGangMembKilled));
         Assert.Equal(score, ScoreManager.score);
+    }
+
+    [Fact]
+    public void A_pushed_out_chameleon_comes_back_as_a_chameleon_on_top_and_leaves_no_hole()
+    {
+        using var h = Play(L26);
+        Calm();
+        foreach (int y in (int[])[1, 11])
+        {
+            World.Destroy(GameGrid25norg._items[4, y].GameObject);
+            GameGrid25norg._items[4, y] = h.Board.Chameleons.BonusCandy(4, y, counted: false);
+        }
+
+        h.Board.Timers.Chammm2();
+        h.SecondsUntil(() => !h.Board.Timers.chaming, 10);
+        Assert.Equal(PieceKind.ChameleonBonus, At(4, 11).id);
+        Assert.All(Enumerable.Range(1, 11), y => Assert.True(GameObject.Exists(At(4, y).GameObject)));
     }
 
     [Fact]
