@@ -208,6 +208,23 @@ public class CrewBoardTests
     }
 
     [Fact]
+    public void A_FreeMove_kept_without_a_run_arms_one_gang_step()
+    {
+        using var h = Play(L26);
+        CrewBandits<GameGrid25norg> crew = h.Board.Crew;
+        int made = crew.countGangMemb;
+        (int x, int y) = BoardHarness<GameGrid25norg>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Board.Moves.FreeMove();
+        h.Tap(x, y);
+        h.SecondsUntil(() => crew.StepPending, 5);
+        Assert.Equal(FreeMovesLeft - 1, FMleft.movesleft);
+        h.SecondsUntil(() => crew.imaGang, 1);
+        Assert.Equal(made + 1, crew.countGangMemb);
+    }
+
+    private const int FreeMovesLeft = 3;
+
+    [Fact]
     public void A_move_turned_back_closes_after_one_second_and_a_shot_run_after_one_and_a_half()
     {
         using var h = Play(L26);
