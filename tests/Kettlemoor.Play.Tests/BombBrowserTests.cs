@@ -88,7 +88,7 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
                 }
 
                 // The press turns a ring that makes a run, away from the placed Bomb Bandit's column.
-                return BoardPresses.CentreWithRun(board, bombX - 2);
+                return BoardCentres.CentreWithRun(board, bombX - 2);
             });
 
             var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");

@@ -51,7 +51,7 @@ public sealed class CrewBrowserTests(Browser browser) : IClassFixture<Browser>
                     MovesManager.moves = 1;
                 }
 
-                return BoardPresses.CentreWithRun(board);
+                return BoardCentres.CentreWithRun(board);
             });
 
             var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");

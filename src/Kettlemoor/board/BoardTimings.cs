@@ -11,12 +11,11 @@ public sealed record BoardTimings
     /// <summary>The wait at the end of every move, after the no-move check.</summary>
     public float TurnEndSeconds { get; init; } = 1f;
 
-    /// <summary>The wait at the end of a move turned back without a run; null waits <see cref="TurnEndSeconds"/>.</summary>
-    public float? TurnedBackSeconds { get; init; }
+    /// <summary>The wait at the end of a move that shot no run, when it differs from <see cref="TurnEndSeconds"/>.</summary>
+    public float? TurnEndWithoutRunSeconds { get; init; }
 
-    /// <summary>The closing wait of a move by how it ended.</summary>
-    public float ClosingSeconds(MoveOutcome outcome) =>
-        outcome == MoveOutcome.TurnedBack && TurnedBackSeconds is { } back ? back : TurnEndSeconds;
+    /// <summary>The wait at the end of a move kept without a run (a FreeMove), when it differs from a move that shot no run.</summary>
+    public float? KeptWithoutRunSeconds { get; init; }
 
     /// <summary>Each piece of a run shrinking away.</summary>
     public float ShootSeconds { get; init; } = 0.3f;

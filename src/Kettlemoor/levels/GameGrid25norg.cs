@@ -131,7 +131,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
     public GameGrid25norg()
         : base(Setup)
     {
-        Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnedBackSeconds = 1f };
+        Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f, KeptWithoutRunSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid25norg>(p => Crew!.IsMember(p) ? MemberCode + p.id : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid25norg>(this));

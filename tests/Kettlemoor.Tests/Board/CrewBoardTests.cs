@@ -216,6 +216,9 @@ public class CrewBoardTests
         (int x, int y) = BoardHarness<GameGrid25norg>.CentreWithRun(h.Board, wanted: false)!.Value;
         h.Board.Moves.FreeMove();
         h.Tap(x, y);
+
+        // One glide and the long closing wait; the step is armed as the turn ends.
+        Assert.InRange(h.SecondsUntil(() => HexBoard<GameGrid25norg>.canPlay, 5), 2.05, 2.2);
         h.SecondsUntil(() => crew.StepPending, 5);
         Assert.Equal(FreeMovesLeft - 1, FMleft.movesleft);
         h.SecondsUntil(() => crew.imaGang, 1);
@@ -233,8 +236,6 @@ public class CrewBoardTests
 
         // Two glides and the shorter closing wait.
         Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 2.15, 2.3);
-        Assert.Equal(1.5f, h.Board.Timings.ClosingSeconds(MoveOutcome.Run));
-        Assert.Equal(1.5f, h.Board.Timings.ClosingSeconds(MoveOutcome.KeptWithoutRun));
     }
 
     [Fact]

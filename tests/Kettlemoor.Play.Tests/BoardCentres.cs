@@ -2,10 +2,10 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Play.Tests;
 
-/// <summary>Where a browser test presses to make a turn that shoots a run.</summary>
-internal static class BoardPresses
+/// <summary>Where a browser test presses to make a move on a live board.</summary>
+internal static class BoardCentres
 {
-    // The first centre, column by column up to the last one given, whose clockwise turn makes a run.
+    /// <summary>The first centre, column by column up to the last one given, whose clockwise turn makes a run.</summary>
     public static (int x, int y) CentreWithRun<TBoard>(TBoard board, int lastColumn = int.MaxValue)
         where TBoard : HexBoard<TBoard>
     {
