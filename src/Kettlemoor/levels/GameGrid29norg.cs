@@ -1,0 +1,158 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The board of level 29: four hostages beside the Bomb Bandits on nine columns. The hostages start deep in the
+/// bandits' red zone (columns 0, 6 and 8 and the edges of columns 5 and 7) and must all be rotated out of it
+/// (<see cref="Hostages{TBoard}"/>: the rescue zone is every cell outside the red zone); column 0 starts with a red,
+/// a black, a Bomb Bandit, a black and a red bandit (rows 2 to 6), and a Bomb Bandit on the blast cells (columns 6
+/// to 8 and the edges of column 5) loses the level (<see cref="BombBandits{TBoard}"/>). A score mark turns column
+/// 0's piece at (0,9) or (0,4) into a new Bomb Bandit, but never a hostage standing there: the call is spent as for
+/// an empty cell, since converting it would lose the level unasked. The hostage count is tested every frame, save
+/// while the rebuild lays the board anew. No level-end sweep: sparks left on the board stay.
+/// </summary>
+public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
+{
+    public const int Level29 = 29;
+
+    /// <summary>The snapshot code of a Bomb Bandit.</summary>
+    public const int BombCode = 300;
+
+    private static IEnumerable<(int x, int y)> Block(int firstColumn, int lastColumn, int firstRow, int lastRow) =>
+        HostageLevel.Block(firstColumn, lastColumn, firstRow, lastRow);
+
+    /// <summary>The bandits' red zone: a hostage here is captive, anywhere else rescued.</summary>
+    public static readonly IReadOnlySet<(int x, int y)> RedZone = new[]
+    {
+        Block(0, 0, 1, 11), Block(6, 6, 1, 11), Block(8, 8, 1, 11),
+        Block(5, 5, 1, 2), Block(5, 5, 7, 11),
+        Block(7, 7, 1, 1), Block(7, 7, 6, 11),
+    }.SelectMany(b => b).ToHashSet();
+
+    /// <summary>The level's hostages: their start cells and the rescue zone (the live cells out of the red zone).</summary>
+    public static readonly IReadOnlyDictionary<int, HostageLevel> HostageLevels = new Dictionary<int, HostageLevel>
+    {
+        [Level29] = new([(7, 8), (6, 10), (8, 7), (5, 11)], Block(0, 8, 1, 11).Where(c => !RedZone.Contains(c)).ToHashSet()),
+    };
+
+    /// <summary>The blast cells: columns 6 to 8, and column 5's rows 1-2 and 7-11.</summary>
+    public static readonly IReadOnlyDictionary<int, BlastCells> BlastCellsByLevel = new Dictionary<int, BlastCells>
+    {
+        [Level29] = BlastCells.LastThreeColumns with { Also = [new(5, 5, 1, 2), new(5, 5, 7, 11)] },
+    };
+
+    /// <summary>The score marks of a new Bomb Bandit, in the order they fire within one frame.</summary>
+    public static readonly IReadOnlyDictionary<int, IReadOnlyList<int>> BombTriggers = new Dictionary<int, IReadOnlyList<int>>
+    {
+        [Level29] = [399, 499, 599, 99, 199, 299],
+    };
+
+    /// <summary>The fixed pieces of column 0, rows 2 to 6.</summary>
+    public static readonly IReadOnlyDictionary<(int x, int y), string> StartPieces = new Dictionary<(int x, int y), string>
+    {
+        [(0, 2)] = RedPiece,
+        [(0, 3)] = BlackPiece,
+        [(0, 4)] = BombBandits<GameGrid29norg>.Template,
+        [(0, 5)] = BlackPiece,
+        [(0, 6)] = RedPiece,
+    };
+
+    /// <summary>What the snapshot rebuild makes again in its cell: every bonus kind, the hostage and the Bomb Bandit.</summary>
+    public static readonly IReadOnlyDictionary<int, string> KeptCodes =
+        new Dictionary<int, string>(RunBonusTables.Creators)
+        {
+            [PieceKind.Hostage1] = Hostages<GameGrid29norg>.Template,
+            [BombCode] = BombBandits<GameGrid29norg>.Template,
+        };
+
+    // No sweep at the win. The move check's other moves: column 0 is never looked at. The recycled chameleon and the
+    // pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes back on top as one.
+    private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
+    {
+        SweepsAtWin = false,
+        ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        Timers = static (board, chameleons) => NineColumnTimers(
+            board,
+            chameleons,
+            DestroyCause.TakenOut,
+            remakes: (pushed, x, y) =>
+                Hostages<GameGrid29norg>.IsHostage(pushed) ? board.Hostages.Hostage(x, y) :
+                BombBandits<GameGrid29norg>.IsBombBandit(pushed) ? board.BanditWBomb(x, y) : null),
+    };
+
+    public GameGrid29norg()
+        : base(Setup)
+    {
+        Timings = Timings with { TurnEndSeconds = 1f };
+        Rebuild = Snapshot = new SnapshotRebuild<GameGrid29norg>(
+            static p => BombBandits<GameGrid29norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
+
+        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels));
+        Use(new HostageWatch(this, Hostages));
+        Bombs = Use(new BombBandits<GameGrid29norg>(this, BlastCellsByLevel)
+        {
+            OfferShown = () => Offer!.IsOpen,
+            TriggersOf = BombTriggers,
+            ConversionSkips = Hostages<GameGrid29norg>.IsHostage,
+        });
+        Offer = Use(new ExtraMovesOffer<GameGrid29norg>(this));
+        Use(new RetryAdvert<GameGrid29norg>(this));
+    }
+
+    public Hostages<GameGrid29norg> Hostages { get; }
+
+    public BombBandits<GameGrid29norg> Bombs { get; }
+
+    public ExtraMovesOffer<GameGrid29norg> Offer { get; }
+
+    public SnapshotRebuild<GameGrid29norg> Snapshot { get; }
+
+    /// <summary>The extra-moves offer has opened in this scene.</summary>
+    public static bool startOfextraMoves => ExtraMovesOffer<GameGrid29norg>.startOfextraMoves;
+
+    /// <summary>The bomb step is pending or running.</summary>
+    public bool imaLiBomba2 => Bombs.imaLiBomba2;
+
+    /// <summary>The player's own rotation carried a Bomb Bandit onto a blast cell.</summary>
+    public bool yesyes => Bombs.yesyes;
+
+    /// <summary>Makes a Bomb Bandit at a cell.</summary>
+    public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
+
+    // The goals are the modules': the hostages.
+    protected override bool GoalMet() => Level is not null;
+
+    protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y)) ?? Hostages.StartPiece(x, y);
+
+    /// <summary>The goal line and the hostage row with its counter and tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        GoalLine.Build(kit, "Bring all " + Format.Number(HostageLevels[Level29].Total) +
+                            " hostages out of the red zone; keep the Bomb Bandits out of the blast cells!");
+        LevelSceneBuilder.Label(golsInfo, "hostagesGoal", 505, 1760, "Hostages");
+        Hostages.hostageText = LevelSceneBuilder.Label(golsInfo, "hostageText", 725, 1760, "").GetComponent<Text>()!;
+        Hostages.tick = LevelSceneBuilder.Picture(golsInfo, "tick2", 838, 1760, BoardResources.TickNotYet);
+    }
+
+    /// <summary>
+    /// The hostage count is tested every frame, so a hostage lost to a blast or a push ends the level at once; the
+    /// test rests while the rebuild removes and remakes the pieces, which is no loss.
+    /// </summary>
+    private sealed class HostageWatch : BoardModule<GameGrid29norg>
+    {
+        private readonly Hostages<GameGrid29norg> hostages;
+
+        public HostageWatch(GameGrid29norg board, Hostages<GameGrid29norg> hostages)
+            : base(board, ModuleSlot.LevelEnd) => this.hostages = Need(hostages, NeedOrder.Before);
+
+        public override void FrameStep()
+        {
+            if (!Board.rebuilding && !lvlfinished)
+            {
+                hostages.CheckForHostage();
+            }
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The level-29 board: start, red zone, blast cells, the conversions beside hostages, the win and the losses.</summary>
+public class Level29BoardTests
+{
+    private const int L29 = GameGrid29norg.Level29;
+
+    private static GameGrid29norg Board(LevelHarness h) => (GameGrid29norg)h.Board;
+
+    private static GridItem At(int x, int y) => GameGrid29norg._items[x, y];
+
+    private static List<GridItem> HostagePieces() =>
+        [.. GameGrid29norg._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+
+    private static void MarkBomb(GridItem piece)
+    {
+        piece.id = PieceKind.Pink;
+        piece.id2 = BombBandits<GameGrid29norg>.Mark;
+    }
+
+    /// <summary>Swaps a piece with the piece of another cell, in the array and on the screen.</summary>
+    private static void MoveTo(GridItem piece, int x, int y) => PieceMoves.MoveTo(GameGrid29norg._items, piece, x, y);
+
+    [Fact]
+    public void The_level_starts_with_its_hostages_captive_column_0_fixed_and_its_counters()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.All(HostagePieces(), p => Assert.Same(board.Hostages.host1, p.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.Equal(21, MovesManager.moves);
+        Assert.Equal((5, 2, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
+        Assert.Equal("0/4", board.Hostages.hostageText!.Value);
+        Assert.True(board.InputOpen);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Theory]
+    [InlineData(0, 7, false)]
+    [InlineData(6, 5, false)]
+    [InlineData(8, 3, false)]
+    [InlineData(5, 2, false)]
+    [InlineData(5, 7, false)]
+    [InlineData(7, 6, false)]
+    [InlineData(7, 1, false)]
+    [InlineData(5, 3, true)]
+    [InlineData(5, 6, true)]
+    [InlineData(7, 5, true)]
+    [InlineData(7, 2, true)]
+    [InlineData(3, 9, true)]
+    public void A_hostage_is_rescued_only_out_of_the_red_zone(int x, int y, bool rescued)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, x, y);
+        board.Hostages.ChangeHostage();
+        Assert.Same(rescued ? board.Hostages.host2 : board.Hostages.host1, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(rescued ? 1 : 0, board.Hostages.howManyHostages);
+    }
+
+    [Theory]
+    [InlineData(6, 9, true)]
+    [InlineData(8, 1, true)]
+    [InlineData(5, 1, true)]
+    [InlineData(5, 2, true)]
+    [InlineData(5, 7, true)]
+    [InlineData(5, 11, true)]
+    [InlineData(5, 3, false)]
+    [InlineData(5, 6, false)]
+    [InlineData(4, 9, false)]
+    public void The_blast_cells_are_columns_6_to_8_and_the_edges_of_column_5(int x, int y, bool lost)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        MarkBomb(At(x, y));
+        h.D.Frame();
+        Assert.Equal(lost, board.Bombs.stst3);
+        Assert.Equal(lost, GameGrid29norg.lvlfinished);
+        Assert.Equal(lost, GameGrid29norg.BlastCellsByLevel[L29].Contains(x, y));
+    }
+
+    [Fact]
+    public void Every_hostage_out_of_the_red_zone_wins_with_the_counter_empty_and_the_progress_raised()
+    {
+        using var h = LevelHarness.Open(L29);
+        GameGrid29norg board = Board(h);
+        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
+        {
+            MoveTo(hostage, x, y);
+        }
+
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.Equal(4, board.Hostages.howManyHostages);
+        Assert.True(board.goalReached);
+        Assert.False(board.Offer.IsOpen);
+        Assert.Equal("", board.Hostages.hostageText!.Value);
+        Assert.Equal(L29, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void A_score_of_90_to_420_in_one_turn_converts_0_9_and_0_4_by_turns()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        ScoreManager.score = 420;
+        h.D.Frame();
+        Assert.Equal(4, board.Bombs.stpobb);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 9)));
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+    }
+
+    [Fact]
+    public void A_hostage_standing_at_0_9_when_a_mark_fires_stays_a_hostage_and_the_call_is_spent()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 0, 9);
+        ScoreManager.score = 100;
+        h.D.Frame();
+        Assert.Equal(1, board.Bombs.stpobb);
+        Assert.Same(hostage, At(0, 9));
+        Assert.Equal(PieceKind.Hostage1, hostage.id);
+        Assert.Equal(0, hostage.id2);
+        h.D.Frames(3);
+        Assert.Equal(4, HostagePieces().Count);
+        Assert.False(board.Hostages.stst4);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Fact]
+    public void A_hostage_lost_from_the_board_loses_the_level_in_the_next_frame_without_the_offer()
+    {
+        using var h = LevelHarness.Open(L29);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        hostage.id = PieceKind.Red;
+        h.D.Frame();
+        Assert.True(board.Hostages.stst4);
+        Assert.True(GameGrid29norg.lvlfinished);
+        Assert.False(board.goalReached);
+        Assert.False(board.Offer.IsOpen);
+        Assert.Equal(L29 - 1, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void The_count_test_rests_while_the_rebuild_runs_so_the_rebuild_costs_no_life()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        int lives = Stored.Lives();
+        board.StartSequence(board.Rebuild.Run(board));
+        h.SecondsUntil(() => board.rebuilding, 2);
+        h.SecondsUntil(() => !board.rebuilding, 20);
+        h.D.Frames(3);
+        Assert.False(board.Hostages.stst4);
+        Assert.False(GameGrid29norg.lvlfinished);
+        Assert.Equal(4, HostagePieces().Count);
+        Assert.Equal(lives, Stored.Lives());
+    }
+
+    [Fact]
+    public void Played_by_taps_the_level_ends_lost_or_with_the_offer_and_a_lost_level_costs_one_life()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 5, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        int lives = Stored.Lives();
+        NineColumnPlayThroughTests.Play(h);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished || board.Offer.IsOpen, 30);
+        Assert.False(board.goalReached);
+        if (board.Offer.IsOpen)
+        {
+            Assert.Equal(0, MovesManager.moves);
+            board.Offer.Xbtn();
+            h.SecondsUntil(() => GameGrid29norg.lvlfinished, 10);
+        }
+
+        h.SecondsUntil(() => board.ani.Enabled, 15);
+        Assert.Equal("Level failed!", board.complvlda.Value);
+        Assert.Equal(lives - 1, Stored.Lives());
+    }
+}
