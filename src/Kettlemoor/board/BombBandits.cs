@@ -12,8 +12,11 @@ public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, i
     /// <summary>Further blocks of blast cells beside this one (none by default).</summary>
     public IReadOnlyList<BlastCells> Also { get; init; } = [];
 
-    /// <summary>This block, then the further ones.</summary>
-    public IEnumerable<BlastCells> Blocks => [this, .. Also];
+    /// <summary>The number of blocks: this one and the further ones.</summary>
+    public int BlockCount => 1 + Also.Count;
+
+    /// <summary>Block i: this one first, then the further ones (indexed, so a frame's scan allocates nothing).</summary>
+    public BlastCells Block(int i) => i == 0 ? this : Also[i - 1];
 
     /// <summary>Column 8, rows 3 to 10 (levels 14 and 15).</summary>
     public static readonly BlastCells ColumnEight = new(8, 8, 3, 10);
@@ -24,7 +27,18 @@ public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, i
     /// <summary>Columns 4 to 8 (level 40).</summary>
     public static readonly BlastCells LastFiveColumns = new(4, 8, 1, 11);
 
-    public bool Contains(int x, int y) => Blocks.Any(b => b.InBlock(x, y));
+    public bool Contains(int x, int y)
+    {
+        for (int i = 0; i < BlockCount; i++)
+        {
+            if (Block(i).InBlock(x, y))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool InBlock(int x, int y) => x >= FirstColumn && x <= LastColumn && y >= FirstRow && y <= LastRow;
 }
@@ -218,8 +232,9 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
         }
 
         GridItem[,] items = HexBoard<TBoard>._items;
-        foreach (BlastCells block in cells.Blocks)
+        for (int i = 0; i < cells.BlockCount; i++)
         {
+            BlastCells block = cells.Block(i);
             for (int x = block.FirstColumn; x <= block.LastColumn && x < items.GetLength(0); x++)
             {
                 for (int y = block.FirstRow; y <= block.LastRow && y < items.GetLength(1); y++)

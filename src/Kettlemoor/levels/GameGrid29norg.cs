@@ -97,15 +97,23 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             TriggersOf = BombTriggers,
             ConversionSkips = Hostages<GameGrid29norg>.IsHostage,
         });
+        Use(new BlastWatch(this, Hostages, Bombs));
+        Penalty = Use(new UltraPenalty(this));
         Offer = Use(new ExtraMovesOffer<GameGrid29norg>(this));
         Use(new RetryAdvert<GameGrid29norg>(this));
     }
+
+    /// <summary>Seconds from an ultra bonus tapped before the goal to the loss it brings.</summary>
+    public const float UltraPenaltySeconds = 2f;
 
     public Hostages<GameGrid29norg> Hostages { get; }
 
     public BombBandits<GameGrid29norg> Bombs { get; }
 
     public ExtraMovesOffer<GameGrid29norg> Offer { get; }
+
+    /// <summary>The ultra penalty: an ultra bonus tapped before the goal loses the level.</summary>
+    public UltraPenalty Penalty { get; }
 
     public SnapshotRebuild<GameGrid29norg> Snapshot { get; }
 
@@ -147,12 +155,139 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         public HostageWatch(GameGrid29norg board, Hostages<GameGrid29norg> hostages)
             : base(board, ModuleSlot.LevelEnd) => this.hostages = Need(hostages, NeedOrder.Before);
 
+        // The count is taken without allocating; a count off the level's total is the module's own test's to judge
+        // (the rescue marks change only at a recount, which tests the goal itself).
         public override void FrameStep()
         {
-            if (!Board.rebuilding && !lvlfinished)
+            if (!Board.rebuilding && !lvlfinished && hostages.Row is { } row && Count() != row.Total)
             {
                 hostages.CheckForHostage();
             }
         }
+
+        private static int Count()
+        {
+            int count = 0;
+            for (int x = 0; x < _items.GetLength(0); x++)
+            {
+                for (int y = 1; y < _items.GetLength(1); y++)
+                {
+                    if (HoldsPiece(x, y) && Hostages<GameGrid29norg>.IsHostage(_items[x, y]))
+                    {
+                        count++;
+                    }
+                }
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>
+    /// A column blast on this board: once a spark's blast is armed its columns' hostages show the hit sprite (so
+    /// the blast that clears them loses the level); once it has fired, the hostages are recounted, and a Spark's
+    /// blast (not a SuperSpark's) arms the bomb step as a turn's end does.
+    /// </summary>
+    private sealed class BlastWatch : BoardModule<GameGrid29norg>
+    {
+        private readonly Hostages<GameGrid29norg> hostages;
+        private readonly BombBandits<GameGrid29norg> bombs;
+        private GridItem? armedSpark;
+        private bool armedSuper;
+
+        public BlastWatch(GameGrid29norg board, Hostages<GameGrid29norg> hostages, BombBandits<GameGrid29norg> bombs)
+            : base(board, ModuleSlot.LevelEnd)
+        {
+            this.hostages = Need(hostages, NeedOrder.Before);
+            this.bombs = Need(bombs, NeedOrder.Before);
+        }
+
+        public override void Started() => armedSpark = null;
+
+        public override void FrameStep()
+        {
+            ColumnBlast<GameGrid29norg> blast = Board.Blast;
+            if (blast.da2 && armedSpark is null && blast.Light is { } spark)
+            {
+                armedSpark = spark;
+                armedSuper = spark.id == PieceKind.SuperSparkBonus;
+                MarkHit(blast.BlastColumns(spark.x, armedSuper));
+            }
+            else if (!blast.da2 && armedSpark is not null)
+            {
+                armedSpark = null;
+                hostages.ChangeHostage();
+                if (!armedSuper)
+                {
+                    bombs.Arm();
+                }
+            }
+        }
+
+        private void MarkHit(IEnumerable<int> columns)
+        {
+            foreach (int x in columns)
+            {
+                for (int y = 1; y < _items.GetLength(1); y++)
+                {
+                    if (HoldsPiece(x, y) && Hostages<GameGrid29norg>.IsHostage(_items[x, y]) &&
+                        _items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
+                    {
+                        renderer.Sprite = hostages.host3;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
+    /// marks it (<see cref="toogoodbonuslevelfailed"/>): the goal can no longer be met, and
+    /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
+    /// ended, or during the rebuild, marks nothing.
+    /// </summary>
+    public sealed class UltraPenalty(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
+    {
+        /// <summary>An ultra bonus was tapped before the goal: the level is lost.</summary>
+        public bool toogoodbonuslevelfailed;
+
+        /// <summary>Seconds left to the loss.</summary>
+        public float left;
+
+        /// <summary>The penalty's wait has run out.</summary>
+        public bool Expired { get; private set; }
+
+        public override void Started()
+        {
+            toogoodbonuslevelfailed = false;
+            Expired = false;
+            left = UltraPenaltySeconds;
+        }
+
+        public override void BeforeTap(GridItem item)
+        {
+            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding &&
+                item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
+            {
+                toogoodbonuslevelfailed = true;
+                left = UltraPenaltySeconds;
+            }
+        }
+
+        public override void FrameStep()
+        {
+            if (toogoodbonuslevelfailed && !Expired)
+            {
+                left -= Time.DeltaTime;
+                Expired = left <= 0f;
+            }
+        }
+
+        public override bool GoalMet => !toogoodbonuslevelfailed;
+
+        public override bool LevelLost => Expired;
+
+        // The wait from the tap to the loss.
+        public override ModuleWaits StepWaits => new(UltraPenaltySeconds + 1f, 1);
     }
 }

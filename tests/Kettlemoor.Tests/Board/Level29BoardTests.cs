@@ -185,4 +185,101 @@ public class Level29BoardTests
         Assert.Equal("Level failed!", board.complvlda.Value);
         Assert.Equal(lives - 1, Stored.Lives());
     }
+
+    /// <summary>Paints the live cells but the hostages' and column 0's by (x + 2y) mod 3 over black, red and green: no pink, no run.</summary>
+    private static void Calm() =>
+        BoardHarness<GameGrid29norg>.Paint((x, y) => PieceKind.IsHostage(At(x, y).id) || x == 0 ? At(x, y).id :
+            ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
+
+    [Fact]
+    public void A_spark_blast_over_a_hostage_marks_it_hit_at_once_and_loses_the_level_when_it_fires()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        GridItem hostage = At(6, 10);
+        Assert.True(Hostages<GameGrid29norg>.IsHostage(hostage));
+        At(6, 3).id = PieceKind.SparkBonus;
+        h.Tap(6, 3);
+        h.D.Frame();
+        Assert.Same(board.Hostages.host3, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.False(GameGrid29norg.lvlfinished);
+        double fired = h.SecondsUntil(() => GameGrid29norg.lvlfinished, 5);
+        Assert.InRange(fired, 1.8, 2.3);
+        Assert.True(board.Hostages.stst4);
+        Assert.False(board.goalReached);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, true)]
+    [InlineData(PieceKind.SuperSparkBonus, false)]
+    public void A_Spark_s_blast_arms_the_bomb_step_and_a_SuperSpark_s_does_not(int spark, bool armed)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(3, 5).id = spark;
+        h.Tap(3, 5);
+        h.SecondsUntil(() => !board.Blast.da2, 5);
+        h.D.Advance(0.7);
+        Assert.Equal(armed, board.imaLiBomba2);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Fact]
+    public void A_rotation_carrying_a_Bomb_Bandit_onto_a_blast_cell_shoots_nothing_spends_nothing_and_loses()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        GridItem bomb = At(5, 4);
+        MarkBomb(bomb);
+        int score = ScoreManager.score;
+        h.Tap(5, 3);
+        h.SecondsUntil(() => board.yesyes, 3);
+        Assert.Equal(21, MovesManager.moves);
+        Assert.True(GameGrid29norg.BlastCellsByLevel[L29].Contains(bomb.x, bomb.y));
+        h.D.Frame();
+        Assert.True(GameGrid29norg.lvlfinished);
+        Assert.False(board.goalReached);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.True(board.Bombs.explosionEffectBool);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ultra_bonus_tapped_before_the_goal_loses_the_level_2_seconds_later_input_open_or_shut(bool open)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        At(3, 5).id = PieceKind.UltraBonus;
+        GameGrid29norg.canPlay = open;
+        h.Tap(3, 5);
+        Assert.True(board.Penalty.toogoodbonuslevelfailed);
+        // With input open the clear itself takes the hostages 1.8 s after the tap; shut, the penalty ends it at 2 s.
+        double lost = h.SecondsUntil(() => GameGrid29norg.lvlfinished, 5);
+        Assert.InRange(lost, open ? 1.75 : 1.95, open ? 1.9 : 2.1);
+        Assert.False(board.goalReached);
+        Assert.False(board.Bombs.explosionEffectBool);
+        Assert.False(board.Offer.IsOpen);
+    }
+
+    [Fact]
+    public void An_ultra_bonus_tapped_after_the_win_marks_nothing()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
+        {
+            MoveTo(hostage, x, y);
+        }
+
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.True(board.goalReached);
+        At(3, 6).id = PieceKind.SuperUltraBonus;
+        h.Tap(3, 6);
+        h.D.Advance(3);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+        Assert.True(board.goalReached);
+    }
 }
