@@ -149,7 +149,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
             Ghosts.Tint(items[x, y]);
             if (Placement is not null && koiItem + i < BoosterPlacement.SlotCount)
             {
-                Placement.specialGridItems[koiItem + i] = items[x, y];
+                Placement.Record(koiItem + i, items[x, y]);
             }
         }
     }
