@@ -106,7 +106,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     public Func<bool>? CountingPaused { get; init; }
 
     /// <summary>Ghost Bandits killed in this scene.</summary>
-    public int chamcount;
+    public int chamcount { get; private set; }
 
     int IGhostCount.Count
     {
