@@ -39,10 +39,10 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     public Action? TalkEnded { get; init; }
 
     /// <summary>Seconds to the end of the character's first talk.</summary>
-    public float talkLeft;
+    private float talkLeft;
 
     /// <summary>The closing stage was begun by <see cref="ClosingStartsWhen"/>.</summary>
-    public bool nqkvaFunkciq1;
+    private bool nqkvaFunkciq1;
 
     /// <summary>The character, the skip button and the level's information line, wired by the scene.</summary>
     public GameObject? BBodyy;
