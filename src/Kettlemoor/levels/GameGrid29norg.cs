@@ -66,13 +66,16 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             [BombCode] = BombBandits<GameGrid29norg>.Template,
         };
 
-    // No sweep at the win. The move check's other moves: column 0 is never looked at. The recycled chameleon and the
-    // pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes back on top as one.
+    // No sweep at the win. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
+    // ultra bonus there is no move (tapping one loses the level), and a chameleon counts only where its tap would
+    // fire. The recycled chameleon and the pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes
+    // back on top as one.
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
         SweepsAtWin = false,
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],
-        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10 &&
+                                          _items[x, y] is { id3: 0, id: not (>= PieceKind.UltraBonus and <= PieceKind.LastBonus) },
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
             chameleons,
@@ -98,10 +101,14 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             ConversionSkips = Hostages<GameGrid29norg>.IsHostage,
         });
         Use(new BlastWatch(this, Hostages, Bombs));
+        Use(new TurnClose(this, Moves));
         Penalty = Use(new UltraPenalty(this));
         Offer = Use(new ExtraMovesOffer<GameGrid29norg>(this));
         Use(new RetryAdvert<GameGrid29norg>(this));
     }
+
+    /// <summary>Seconds of the closing wait after a turn that shot a run, and after any FreeMove.</summary>
+    public const float LongClosingSeconds = 1.5f;
 
     /// <summary>Seconds from an ultra bonus tapped before the goal to the loss it brings.</summary>
     public const float UltraPenaltySeconds = 2f;
@@ -289,5 +296,20 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
         // The wait from the tap to the loss.
         public override ModuleWaits StepWaits => new(UltraPenaltySeconds + 1f, 1);
+    }
+
+    /// <summary>Input opens <see cref="LongClosingSeconds"/> after a turn that shot a run and after any FreeMove.</summary>
+    private sealed class TurnClose : BoardModule<GameGrid29norg>
+    {
+        private readonly BackFreeMoves<GameGrid29norg> moves;
+
+        public TurnClose(GameGrid29norg board, BackFreeMoves<GameGrid29norg> moves)
+            : base(board, ModuleSlot.LevelEnd) => this.moves = Need(moves);
+
+        public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
+            outcome == MoveOutcome.Run || kind == moves.FreeMoveKind ? LongClosingSeconds : null;
+
+        // The longer closing wait, beyond the board's own.
+        public override ModuleWaits StepWaits => new(LongClosingSeconds - Board.Timings.TurnEndSeconds, 1);
     }
 }

@@ -241,7 +241,7 @@ public class Level29BoardTests
         Assert.True(GameGrid29norg.lvlfinished);
         Assert.False(board.goalReached);
         Assert.Equal(score, ScoreManager.score);
-        Assert.True(board.Bombs.explosionEffectBool);
+        Assert.True(board.Bombs.stst3);
     }
 
     [Theory]
@@ -259,7 +259,7 @@ public class Level29BoardTests
         double lost = h.SecondsUntil(() => GameGrid29norg.lvlfinished, 5);
         Assert.InRange(lost, open ? 1.75 : 1.95, open ? 1.9 : 2.1);
         Assert.False(board.goalReached);
-        Assert.False(board.Bombs.explosionEffectBool);
+        Assert.False(board.Bombs.stst3);
         Assert.False(board.Offer.IsOpen);
     }
 
@@ -281,5 +281,26 @@ public class Level29BoardTests
         h.D.Advance(3);
         Assert.False(board.Penalty.toogoodbonuslevelfailed);
         Assert.True(board.goalReached);
+    }
+
+    [Fact]
+    public void The_move_check_counts_neither_an_ultra_bonus_nor_a_chameleon_between_hostages()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        Assert.False(board.Chameleons.OffersMove);
+        At(3, 5).id = PieceKind.UltraBonus;
+        At(4, 5).id = PieceKind.SuperUltraBonus;
+        Assert.False(board.Chameleons.OffersMove);
+
+        List<GridItem> hostages = HostagePieces();
+        MoveTo(hostages[0], 2, 5);
+        MoveTo(hostages[1], 2, 7);
+        At(2, 6).id = PieceKind.ChameleonBonus;
+        Assert.False(board.Chameleons.OffersMove);
+
+        At(2, 6).id = PieceKind.SparkBonus;
+        Assert.True(board.Chameleons.OffersMove);
     }
 }
