@@ -16,9 +16,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 {
     public const int Level29 = 29;
 
-    /// <summary>The snapshot code of a Bomb Bandit.</summary>
-    public const int BombCode = 300;
-
     private static IEnumerable<(int x, int y)> Block(int firstColumn, int lastColumn, int firstRow, int lastRow) =>
         HostageLevel.Block(firstColumn, lastColumn, firstRow, lastRow);
 
@@ -58,14 +55,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         [(0, 6)] = RedPiece,
     };
 
-    /// <summary>What the snapshot rebuild makes again in its cell: every bonus kind, the hostage and the Bomb Bandit.</summary>
-    public static readonly IReadOnlyDictionary<int, string> KeptCodes =
-        new Dictionary<int, string>(RunBonusTables.Creators)
-        {
-            [PieceKind.Hostage1] = Hostages<GameGrid29norg>.Template,
-            [BombCode] = BombBandits<GameGrid29norg>.Template,
-        };
-
     // No sweep at the win. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
     // ultra bonus there is no move (tapping one loses the level), and a chameleon counts only where its tap would
     // fire. The recycled chameleon and the pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes
@@ -89,8 +78,9 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
-        Rebuild = Snapshot = new SnapshotRebuild<GameGrid29norg>(
-            static p => BombBandits<GameGrid29norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
+        // No moves left: the board is laid anew from the start layout, the hostages back in their start cells and
+        // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
+        Rebuild = new PlainRebuild<GameGrid29norg> { Relays = true };
 
         Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels));
         Use(new HostageWatch(this, Hostages));
@@ -122,7 +112,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     /// <summary>The ultra penalty: an ultra bonus tapped before the goal loses the level.</summary>
     public UltraPenalty Penalty { get; }
 
-    public SnapshotRebuild<GameGrid29norg> Snapshot { get; }
 
     /// <summary>The extra-moves offer has opened in this scene.</summary>
     public static bool startOfextraMoves => ExtraMovesOffer<GameGrid29norg>.startOfextraMoves;

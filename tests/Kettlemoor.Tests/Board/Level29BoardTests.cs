@@ -150,19 +150,30 @@ public class Level29BoardTests
     }
 
     [Fact]
-    public void The_count_test_rests_while_the_rebuild_runs_so_the_rebuild_costs_no_life()
+    public void The_rebuild_lays_the_start_again_ignores_taps_and_costs_no_life()
     {
         using var h = LevelHarness.Open(L29, laterPlay: true);
         GameGrid29norg board = Board(h);
         int lives = Stored.Lives();
+        MoveTo(HostagePieces()[0], 3, 3);
+        ScoreManager.score = 50;
+        MovesManager.moves = 12;
         board.StartSequence(board.Rebuild.Run(board));
         h.SecondsUntil(() => board.rebuilding, 2);
-        h.SecondsUntil(() => !board.rebuilding, 20);
+        h.D.Advance(1);
+        h.Tap(4, 5);
+        Assert.False(board.InputOpen);
+        double took = h.SecondsUntil(() => !board.rebuilding, 20);
+        Assert.InRange(took, 3.5 + 1.5 - 1, 20);
         h.D.Frames(3);
+        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.Single(GameGrid29norg._items.Cast<GridItem>(), p => p is not null && GameObject.Exists(p.GameObject) && BombBandits<GameGrid29norg>.IsBombBandit(p));
+        Assert.Equal((50, 12), (ScoreManager.score, MovesManager.moves));
         Assert.False(board.Hostages.stst4);
         Assert.False(GameGrid29norg.lvlfinished);
-        Assert.Equal(4, HostagePieces().Count);
         Assert.Equal(lives, Stored.Lives());
+        Assert.True(board.InputOpen);
     }
 
     [Fact]
