@@ -120,6 +120,28 @@ public static partial class Presentation
         (@"^extraMovesOut$", "rise", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
+    /// <summary>
+    /// The head-up objects of a level: counters, goal texts, lamp, lives, pause, the special-move buttons and their
+    /// counts, the praise, the narrator and its lines. The page places them clear of the board's cells.
+    /// </summary>
+    private static readonly Regex HeadUp = new(
+        "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d(?:new)?|PauseBtn" +
+        "|goal\\d?|chamtext\\d?|chamGoal|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
+        RegexOptions.CultureInvariant);
+
+    [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]
+    private static partial Regex CellName();
+
+    /// <summary>
+    /// Where an object of a level scene belongs for the page's layout: "hud" (head-up, kept clear of the cells),
+    /// "cell" (a piece of the board); null elsewhere and in every other scene.
+    /// </summary>
+    public static string? LayerOf(string scene, string name)
+    {
+        if (LevelCatalogue.Levels.All(l => l.SceneName != scene)) return null;
+        return HeadUp.IsMatch(name) ? "hud" : CellName().IsMatch(name) ? "cell" : null;
+    }
+
     /// <summary>The art and label of one object as the page draws it; nulls where it has none.</summary>
     public static (string? Art, string? Label) Look(string scene, string name, string? sprite, bool hasImage, bool whiteImage)
     {
@@ -272,6 +294,7 @@ public static partial class Presentation
             var (art, label) = Dress(LookOf(scene, props), props.ContainsKey("button"), props.ContainsKey("text") || texts.Any(face.Holds));
             if (art is not null) props["art"] = art;
             if (label is not null) props["label"] = label;
+            if (LayerOf(scene, props["name"] as string ?? "") is { } layer) props["layer"] = layer;
         }
         foreach (var props in objects)
         {

@@ -118,7 +118,7 @@ public sealed class SnapshotBuilder
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values, t.Animator, _views);
+                bool drawn = Describe(obj, values, t.Animator, _views, runtime);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
                 bool wasDrawn = t.Drawn is not null;
@@ -134,6 +134,7 @@ public sealed class SnapshotBuilder
                 var props = values.ToDictionary();
                 t.Read = props;
                 t.Name = props["name"] as string ?? "";
+                if (Presentation.LayerOf(sceneName, t.Name) is { } layer) props["layer"] = layer;
                 t.Look = Presentation.LookOf(sceneName, props);
                 t.Button = props.ContainsKey("button");
                 t.OwnText = props.ContainsKey("text");
@@ -311,8 +312,11 @@ public sealed class SnapshotBuilder
         scene.Text("sheet", Sheets?.Describe(runtime));
     }
 
-    /// <summary>Writes the properties of an object as drawn; false (and nothing written) when it shows nothing.</summary>
-    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views)
+    /// <summary>
+    /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or
+    /// wholly off the screen (a panel parked above it until it slides in is hidden, and nothing of it is drawn).
+    /// </summary>
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -334,6 +338,8 @@ public sealed class SnapshotBuilder
         var position = t.Position;
         var scale = t.LossyScale;
         Vector2 size = ui?.Size ?? obj.GetComponent<BoxCollider>()?.Size ?? Vector2.One;
+        if (!drawsLine && OffScreen(runtime, ui is not null, position, new Vector2(size.x * MathF.Abs(scale.x), size.y * MathF.Abs(scale.y)),
+                t.EulerAngles.z, drawsText ? text : null, drawsParticles)) return false;
         props.Text("name", obj.Name);
         props.Flag("ui", ui is not null);
         props.Int("order", ui?.SortingOrder ?? renderer?.SortingOrder ?? 0);
@@ -394,6 +400,39 @@ public sealed class SnapshotBuilder
             props.Numbers("clip", clip);
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether an object of this extent at this place lies wholly outside the screen, in screen pixels (a world
+    /// object through the camera). A text reaches as far as its lines may, a playing effect as far as its sparks
+    /// fly, a turned object as far as its longer side.
+    /// </summary>
+    internal static bool OffScreen(Runtime runtime, bool ui, Vector3 position, Vector2 extent, float rotation, Text? text, bool particles)
+    {
+        float cx = position.x, cy = position.y, unit = 1;
+        if (!ui)
+        {
+            if (runtime.MainCamera is not { } camera || camera.GameObject.IsDestroyed) return false;
+            var p = camera.WorldToScreenPoint(position);
+            (cx, cy) = (p.x, p.y);
+            unit = camera.OrthographicSize > 0 ? camera.PixelRect.height / (2 * camera.OrthographicSize) : 1;
+        }
+        float halfW = extent.x * unit / 2, halfH = extent.y * unit / 2;
+        if (MathF.Abs(rotation % 360) > 0.5f) halfW = halfH = MathF.Max(halfW, halfH);
+        if (text is not null)
+        {
+            // Counted without splitting: a frame that finds everything as it was allocates nothing.
+            int lines = 1, longest = 0, run = 0;
+            foreach (char c in text.Value)
+            {
+                if (c == '\n') { lines++; run = 0; }
+                else longest = Math.Max(longest, ++run);
+            }
+            halfW = MathF.Max(halfW, text.FontSize * 0.6f * longest / 2);
+            halfH = MathF.Max(halfH, text.FontSize * 1.2f * lines / 2);
+        }
+        if (particles) halfW = halfH = MathF.Max(MathF.Max(halfW, halfH), Presentation.MinimumButtonPixels * 2);
+        return cx + halfW < 0 || cx - halfW > runtime.ScreenWidth || cy + halfH < 0 || cy - halfH > runtime.ScreenHeight;
     }
 
     private static string Alignment(TextAnchor anchor) => anchor switch

@@ -9,7 +9,7 @@ let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx
 let objects = new Map();   // id -> properties, as streamed
 let frame = 0;
 let dirty = false;
-let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
+let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920, up: 0, down: 0, cssW: 1080, cssH: 1920, ratio: 1 };
 
 // What the page drew last, for anyone who inspects it (the browser tests).
 window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
@@ -71,10 +71,19 @@ function requestDraw() {
 
 // ---- layout: the game's portrait screen scaled to the window ---------------------------------------------
 
+// On a level the head-up row stands clear of the board's cells: the page adds a band above and below the game's
+// screen (game pixels) and moves the head-up objects of the upper half into the upper band and those of the lower
+// half into the lower one. The bands only grow while a scene is shown in one window size, so the board never jumps
+// back and forth; the world and every other object stay where the game puts them.
+let bands = { key: "", up: 0, down: 0 };
+
 function layout() {
   const [w, h] = scene.screen || [1080, 1920];
-  const scale = Math.min(window.innerWidth / w, window.innerHeight / h);
-  const cssW = Math.floor(w * scale), cssH = Math.floor(h * scale);
+  const key = `${scene.name}|${window.innerWidth}x${window.innerHeight}`;
+  if (bands.key !== key) bands = { key, up: 0, down: 0 };
+  const stageH = h + bands.up + bands.down;
+  const scale = Math.min(window.innerWidth / w, window.innerHeight / stageH);
+  const cssW = Math.floor(w * scale), cssH = Math.floor(stageH * scale);
   const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
   const ratio = window.devicePixelRatio || 1;
   if (canvas.width !== Math.round(cssW * ratio) || canvas.height !== Math.round(cssH * ratio)) {
@@ -85,11 +94,74 @@ function layout() {
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
   canvas.style.top = top + "px";
-  view = { scale, left, top, w, h, ratio };
+  view = { scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH };
 }
 
 // Game screen pixels (origin lower left) to canvas CSS pixels (origin upper left).
-const toCss = (x, y) => [x * view.scale, (view.h - y) * view.scale];
+const toCss = (x, y) => [x * view.scale, (view.h + view.up - y) * view.scale];
+
+// How far the page moves a head-up object (game pixels, upwards positive).
+const hudShift = (p, y) => p.layer !== "hud" ? 0 : y > view.h / 2 ? view.up : -view.down;
+
+// The smallest text the page draws, in CSS pixels: readable on a phone.
+const MIN_TEXT = 12;
+const textPx = (p) => Math.max(MIN_TEXT, (p.font || 32) * view.scale);
+
+// The board's cells a piece rests on, for the bands: a piece counts once it has kept its place a moment (a falling
+// or refilled piece passes through the head-up rows).
+const resting = new Map();   // id -> { at: "x,y", since: ms }
+const REST_MS = 150;
+
+function fitBands(all) {
+  if (!scene.camera) return;
+  const now = performance.now(), ppu = pixelsPerUnit();
+  let cellTop = -Infinity, cellBottom = Infinity, settling = false;
+  for (const { id, p } of all) {
+    if (p.layer !== "cell" || (p.color && p.color[3] < 0.05)) continue;
+    const at = p.x + "," + p.y, seen = resting.get(id);
+    if (!seen || seen.at !== at) { resting.set(id, { at, since: now }); settling = true; continue; }
+    if (now - seen.since < REST_MS) { settling = true; continue; }
+    const [, sy] = worldToScreen(p.x, p.y), half = p.h * Math.abs(p.sy) * ppu / 2;
+    if (sy + half < 0 || sy - half > view.h) continue;
+    cellTop = Math.max(cellTop, sy + half);
+    cellBottom = Math.min(cellBottom, sy - half);
+  }
+  for (const id of resting.keys()) if (!objects.has(id)) resting.delete(id);
+  if (settling) setTimeout(requestDraw, REST_MS);
+  if (cellTop === -Infinity) return;
+  const margin = 4;
+  let up = 0, down = 0;
+  for (const { p } of all) {
+    if (p.layer !== "hud" || !p.ui) continue;
+    const half = hudHalfHeight(p);
+    if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (p.y - half));
+    else down = Math.max(down, p.y + half - (cellBottom - margin));
+  }
+  up = Math.min(Math.ceil(up), view.h / 2);
+  down = Math.min(Math.ceil(down), view.h / 2);
+  if (up > bands.up || down > bands.down) {
+    bands.up = Math.max(bands.up, up);
+    bands.down = Math.max(bands.down, down);
+    layout();
+  }
+}
+
+// Half the height a head-up object takes on the screen, in game pixels: its box, a button's finger-sized area,
+// its text's lines, the narrator's smallest size.
+function hudHalfHeight(p) {
+  let half = p.h * Math.abs(p.sy) / 2;
+  if (p.button) half = Math.max(half, (scene.minButton || 0) / 2);
+  const kind = (artOf(p) || [])[0];
+  if (kind === "character") half = Math.max(half, 30 / view.scale);
+  if (kind === "mouth") half = Math.max(half, 15 / view.scale);
+  if (p.text) {
+    const px = textPx(p);
+    ctx.font = `bold ${px}px sans-serif`;
+    const lines = String(p.text).split("\n").flatMap(line => wrap(line, view.w * view.scale - 12)).length;
+    half = Math.max(half, lines * px * 1.15 / 2 / view.scale);
+  }
+  return half;
+}
 
 // World units to game screen pixels through the camera, as the engine maps them.
 function worldToScreen(x, y) {
@@ -111,11 +183,13 @@ const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
 function draw() {
   animating = false;
   layout();
+  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
+  fitBands(all);
   ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
   ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
-  ctx.fillRect(0, 0, view.w * view.scale, view.h * view.scale);
+  ctx.fillRect(0, 0, view.cssW, view.cssH);
+  hudButtons = [];
 
-  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
@@ -152,11 +226,15 @@ const artOf = (p) => p.art ? p.art.split(":") : null;
 // Buttons are drawn, and pressed, at least this large (game pixels), so that a finger can hit them.
 const minButton = () => (scene.minButton || 0) * view.scale;
 
+// The head-up buttons as drawn (moved into a band): a press on one goes to the button where the game has it.
+let hudButtons = [];   // { left, top, right, bottom (CSS), shift (game pixels) }
+
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
   if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
   else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
-  const [x, y] = toCss(sx, sy);
+  const shift = ui ? hudShift(p, sy) : 0;
+  const [x, y] = toCss(sx, sy + shift);
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
   const art = artOf(p);
   const kind = art && art[0];
@@ -169,11 +247,16 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.button && ui && !coversScreen(w, h)) {
     const [w0, h0] = [w, h];
     w = Math.max(w, minButton()); h = Math.max(h, minButton());
-    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far).
+    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far). Only
+    // shown buttons come here: the host sends nothing of an object wholly off the screen.
     if (w > w0 || h > h0) {
-      const W = view.w * view.scale, H = view.h * view.scale;
+      const W = view.cssW, H = view.cssH;
       nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
     }
+  }
+  if (p.button && shift !== 0) {
+    const cx = x + nudge[0], cy = y + nudge[1];
+    hudButtons.push({ left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2, shift, order: p.order || 0 });
   }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
@@ -190,34 +273,58 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.scale(motion.scale, motion.scale);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && !(p.button && coversScreen(w, h) && kind === "button");
-  if (drawsArt) {
-    // A button that cannot be pressed now is drawn greyed.
-    if (p.button && p.interactable === false) ctx.filter = "grayscale(0.85) brightness(0.65)";
-    ART[kind](ctx, w, h, art.slice(1), p);
-    ctx.filter = "none";
-    if (!isWhite(p.color) && kind !== "plate") {
-      // A tint the game gave the picture shows over its art.
-      ctx.globalCompositeOperation = "source-atop";
-      ctx.globalAlpha = 0.35 * alpha;
-      ctx.fillStyle = rgba(p.color, 1);
-      ctx.fillRect(-w / 2, -h / 2, w, h);
-      ctx.globalCompositeOperation = "source-over";
-    }
-  }
+  if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   if (p.particles) sparkle(ctx, Math.max(w, h), motion.t);
   if (p.input !== undefined) drawInput(p, w, h);
   const label = p.label && !p.text ? drawLabel(p, w, h) : null;
   ctx.globalAlpha = 1;
-  const textBox = p.text ? drawText(p, w, x, ui && !p.rot) : null;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot) : null;
   ctx.restore();
 
   drawn.push({
     id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
-    label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]], animation: motion.name,
+    label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
+    textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name,
   });
+}
+
+// ---- pictures: each drawn once into a picture of its own and kept while it is needed ----------------------
+
+// A picture is drawn from its art, variant, size, colour and state; the same picture again is copied from the
+// cache (a talk's or a lesson's redraws at a phone's pixel ratio stay cheap). A button that cannot be pressed now
+// is drawn greyed by colour, and a tint the game gave a picture shows over its art only.
+const pictures = new Map();
+const MAX_PICTURES = 600;
+
+function drawArt(kind, variant, p, w, h) {
+  const ratio = view.ratio;
+  const greyed = !!(p.button && p.interactable === false);
+  const tinted = !isWhite(p.color) && kind !== "plate";
+  const key = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed, Math.round(w * ratio), Math.round(h * ratio)].join("|");
+  let picture = pictures.get(key);
+  if (picture) { pictures.delete(key); pictures.set(key, picture); }
+  else {
+    // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
+    const pad = Math.ceil(Math.max(12, Math.max(w, h) * 0.3, 62 - Math.min(w, h)));
+    const cw = w + 2 * pad, ch = h + 2 * pad;
+    const surface = document.createElement("canvas");
+    surface.width = Math.max(1, Math.ceil(cw * ratio)); surface.height = Math.max(1, Math.ceil(ch * ratio));
+    const c = surface.getContext("2d");
+    c.setTransform(ratio, 0, 0, ratio, cw / 2 * ratio, ch / 2 * ratio);
+    ART[kind](c, w, h, variant, p);
+    c.setTransform(1, 0, 0, 1, 0, 0);
+    c.globalCompositeOperation = "source-atop";
+    if (tinted) { c.globalAlpha = 0.35; c.fillStyle = rgba(p.color, 1); c.fillRect(0, 0, surface.width, surface.height); }
+    if (greyed) { c.globalAlpha = 0.6; c.fillStyle = "#4a4d55"; c.fillRect(0, 0, surface.width, surface.height); }
+    picture = { surface, cw, ch };
+    pictures.set(key, picture);
+    if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
+  }
+  ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
 }
 
 // ---- animations ------------------------------------------------------------------------------------------
@@ -285,15 +392,12 @@ function animation(id, p, kind) {
 // A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
 const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * view.scale;
 
-// The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits.
+// The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
+// (never below the smallest readable size; a label too long for its button at that size is squeezed to its width).
+// Returns the label with where its lines reach above and below the button's centre.
 function drawLabel(p, w, h) {
   const room = w - 8;
-  let px = 22, lines = [];
-  for (; px >= 7; px--) {
-    ctx.font = `bold ${px}px sans-serif`;
-    lines = String(p.label).split("\n").flatMap(line => wrap(line, room));
-    if (lines.length * px * 1.2 <= h - 4 && lines.every(line => ctx.measureText(line).width <= room)) break;
-  }
+  const { px, lines } = fitLines(String(p.label), room, h - 4, 22);
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
   ctx.fillStyle = p.interactable === false ? "#c8cbd2" : "#fff";
@@ -304,7 +408,25 @@ function drawLabel(p, w, h) {
     ctx.strokeText(line, 0, ly, room);
     ctx.fillText(line, 0, ly, room);
   });
-  return p.label;
+  const half = lines.length * px * 1.2 / 2;
+  return { text: p.label, px, top: -half, bottom: half };
+}
+
+// The largest size from the given one down to the smallest readable one at which the text's lines, broken at
+// spaces, fit the room; sets the context's font to it.
+function fitLines(text, room, height, largest) {
+  let px = Math.max(MIN_TEXT, largest), lines = [];
+  for (; px >= MIN_TEXT; px--) {
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = text.split("\n").flatMap(line => wrap(line, room));
+    if (lines.length * px * 1.2 <= height && lines.every(line => ctx.measureText(line).width <= room)) break;
+  }
+  if (px < MIN_TEXT) {
+    px = MIN_TEXT;
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = text.split("\n").flatMap(line => wrap(line, room));
+  }
+  return { px, lines };
 }
 
 // A text input field: shown with what it holds; the page cannot type into it.
@@ -339,17 +461,23 @@ function sparkle(c, size, t = 0) {
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
-// moved sideways (screen texts only) so that it stays on the screen. Returns where its lines reach across the
-// canvas (left and right edge).
-function drawText(p, w, x, keepOnScreen) {
-  const px = Math.max(6, (p.font || 32) * view.scale);
-  ctx.font = `bold ${px}px sans-serif`;
+// moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
+// button. Returns where its lines reach across and down the canvas (left, right, top, bottom) and its size.
+function drawText(p, w, h, x, y, keepOnScreen) {
+  let px = textPx(p), lines;
+  const margin = 6;
+  let room = view.w * view.scale - 2 * margin;
+  if (p.button && w > 16) {
+    room = w - 8;
+    ({ px, lines } = fitLines(String(p.text), room, h - 4, px));
+  } else {
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
+  }
   ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
   ctx.textBaseline = "middle";
   ctx.textAlign = p.align === "left" ? "left" : p.align === "right" ? "right" : "center";
   let ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
-  const margin = 6, room = view.w * view.scale - 2 * margin;
-  const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
   const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
   const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
   if (keepOnScreen) {
@@ -364,7 +492,8 @@ function drawText(p, w, x, keepOnScreen) {
     ctx.strokeText(line, ax, ly, room);
     ctx.fillText(line, ax, ly, room);
   });
-  return [x + ax + start, x + ax + start + widest];
+  const half = lines.length * px * 1.15 / 2;
+  return [x + ax + start, x + ax + start + widest, y - half, y + half, px];
 }
 
 // One line broken at spaces into lines no wider than room (a single word wider than room stays whole).
@@ -686,11 +815,16 @@ function send(message) {
   if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
 }
 
-// A pointer position in game screen pixels (origin lower left), or null outside the game.
+// A pointer position in game screen pixels (origin lower left), or null outside the game. On a head-up button the
+// page moved into a band it is the point of that button where the game has it.
 function gamePoint(event) {
   const box = canvas.getBoundingClientRect();
-  const x = (event.clientX - box.left) / view.scale;
-  const y = view.h - (event.clientY - box.top) / view.scale;
+  const cx = event.clientX - box.left, cy = event.clientY - box.top;
+  const x = cx / view.scale;
+  let y = view.h + view.up - cy / view.scale;
+  const hud = hudButtons.filter(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom)
+    .sort((a, b) => b.order - a.order)[0];
+  if (hud) y -= hud.shift;
   return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
 }
 
@@ -748,7 +882,7 @@ function drawSheet() {
   sheetButtons = [];
   if (!scene.sheet) { window.kettlemoor.sheet = null; return; }
   const sheet = JSON.parse(scene.sheet);
-  const W = view.w * view.scale, H = view.h * view.scale, unit = Math.max(44, W * 0.12);
+  const W = view.cssW, H = view.cssH, unit = Math.max(44, W * 0.12);
   const button = (label, x, y, w, ok, enabled, fill) => {
     const b = { label, x, y, w, h: unit, ok, enabled };
     roundRect(ctx, x, y, w, unit, unit * 0.3);
