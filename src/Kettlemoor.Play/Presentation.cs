@@ -87,6 +87,16 @@ public static partial class Presentation
         E("BBodyy|Narrator", "character"), E(@"usta(\d)", "mouth:$1"),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
+        // The pause panel: the game's rule that a tap on the board plays on, said on the panel.
+        E("newPauseImage", "plate", "Tap the board to play on"),
+
+        // The achievement ceremony and notices of the maps, the menu's greeting, the achievements' claims.
+        E("medalWonImage|medalImage", "medal"), E("svetlina", "halo"),
+        E("continueAfterAch", "button", "Next\u00a0\u203a"), E("adsInfoClose", "button", CloseMark),
+        E("niceBtn", "button"), E(@"claimButton\d+", "button", "Claim"), E("addToInvBtn", "button", "To inventory"),
+
+        // The level popup's booster columns: each count shows its booster's icon and name above it.
+        .. BoosterOfName.Select(b => E("howMany" + b.Key, "icon:" + BoosterArt[b.Value], BoosterNames[b.Value])),
         E(@"achievImage\d+", null),
     ];
 
@@ -94,6 +104,8 @@ public static partial class Presentation
     private static readonly (Regex Sprite, string Art)[] BySprite = new (string, string)[]
     {
         ("background", "background"),
+        ("backbtn", "backMove"), ("freebtn", "freeMove"), ("special ?weap", "stormWeapon"), ("x2 ?btn", "booster"),
+        ("medal", "medal"), ("coins ?image", "coin"), ("chamy", "chameleon"),
         ("light ?green", "lampGreen"), ("light ?red", "lampRed"),
         ("empty ?star|star ?empty|prazna ?star", "starEmpty"), ("star", "star"),
         ("tick ?da ?ne", "tickHidden"), ("not ?yet|tick ?ne", "tickNotYet"), ("tick", "tick"),
@@ -125,7 +137,7 @@ public static partial class Presentation
     /// counts, the praise, the narrator and its lines. The page places them clear of the board's cells.
     /// </summary>
     private static readonly Regex HeadUp = new(
-        "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d(?:new)?|PauseBtn" +
+        "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
         "|goal\\d?|chamtext\\d?|chamGoal|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
         RegexOptions.CultureInvariant);
 

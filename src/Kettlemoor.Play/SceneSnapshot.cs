@@ -54,6 +54,7 @@ public sealed class SnapshotBuilder
     private readonly Dictionary<Tracked, string> _motions = new();
     private bool _namedMotions;
     private bool _scrolls;
+    private BlastZone? _blast;
     private IReadOnlyDictionary<string, object?>? _sceneProps;
     private SceneSnapshot? _last;
     private Scene? _scene;
@@ -95,6 +96,7 @@ public sealed class SnapshotBuilder
             _motions.Clear();
             _namedMotions = false;
             _scene = scene;
+            _blast = new BlastZone(scene);
             changed = true;
         }
 
@@ -118,7 +120,7 @@ public sealed class SnapshotBuilder
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values, t.Animator, _views, runtime);
+                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _blast);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
                 bool wasDrawn = t.Drawn is not null;
@@ -316,7 +318,7 @@ public sealed class SnapshotBuilder
     /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or
     /// wholly off the screen (a panel parked above it until it slides in is hidden, and nothing of it is drawn).
     /// </summary>
-    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime)
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BlastZone? blast)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -380,6 +382,8 @@ public sealed class SnapshotBuilder
             props.Flag("interactable", input.Interactable);
         }
         if (drawsParticles) props.Flag("particles", true);
+        // A piece on a cell its Bomb Bandits must be kept from: the page draws the cell as a blast cell.
+        if (blast?.Cells is { } cells && obj.GetComponent<GridItem>() is { } piece && cells.Contains(piece.x, piece.y)) props.Flag("blast", true);
         if (animator.Raised(obj.GetComponent<Animator>()) is { } raised) props.Text("anim", raised);
         if (drawsLine)
         {
@@ -432,7 +436,7 @@ public sealed class SnapshotBuilder
             halfH = MathF.Max(halfH, text.FontSize * 1.2f * lines / 2);
         }
         if (particles) halfW = halfH = MathF.Max(MathF.Max(halfW, halfH), Presentation.MinimumButtonPixels * 2);
-        return cx + halfW < 0 || cx - halfW > runtime.ScreenWidth || cy + halfH < 0 || cy - halfH > runtime.ScreenHeight;
+        return cx + halfW <= 0 || cx - halfW >= runtime.ScreenWidth || cy + halfH <= 0 || cy - halfH >= runtime.ScreenHeight;
     }
 
     private static string Alignment(TextAnchor anchor) => anchor switch
@@ -448,6 +452,46 @@ public sealed class SnapshotBuilder
     {
         var rgba = new Four(R(c.r), R(c.g), R(c.b), R(c.a));
         values.Numbers(key, rgba);
+    }
+}
+
+/// <summary>
+/// The blast cells of a Bomb board in the scene, if it has one: found once the level is known (its board's Bomb
+/// Bandits module names them by level), and kept for the scene.
+/// </summary>
+internal sealed class BlastZone(Scene? scene)
+{
+    private object? _module;
+    private bool _searched;
+    private BlastCells? _cells;
+
+    public BlastCells? Cells
+    {
+        get
+        {
+            if (_cells is not null || scene is null) return _cells;
+            if (!_searched) (_module, _searched) = FindModule(scene);
+            return _module is null ? null : _cells = _module.GetType().GetProperty(nameof(BombBandits<GameGrid>.Cells))?.GetValue(_module) as BlastCells;
+        }
+    }
+
+    // The board's modules are generic over its class: the Bomb Bandits module is found by its generic definition.
+    // The search ends once the board has chosen its modules (at its start), or at once in a scene without a board.
+    private static (object? Module, bool Done) FindModule(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+            foreach (var component in obj.Components)
+            {
+                if (component is not Script script || script.GetType().GetProperty("Modules")?.GetValue(script) is not System.Collections.IEnumerable modules) continue;
+                bool chosen = false;
+                foreach (var module in modules)
+                {
+                    if (module?.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(BombBandits<>)) return (module, true);
+                    chosen = true;
+                }
+                return (null, chosen);
+            }
+        return (null, true);
     }
 }
 

@@ -2,7 +2,8 @@
 "use strict";
 
 const canvas = document.getElementById("game");
-const ctx = canvas.getContext("2d");
+// Opaque: the page fills every pixel, and an opaque canvas is cheaper to show at a phone's pixel ratio.
+const ctx = canvas.getContext("2d", { alpha: false });
 const statusLine = document.getElementById("status");
 
 let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx, ry, rw, rh], background
@@ -116,11 +117,14 @@ function fitBands(all) {
   if (!scene.camera) return;
   const now = performance.now(), ppu = pixelsPerUnit();
   let cellTop = -Infinity, cellBottom = Infinity, settling = false;
-  for (const { id, p } of all) {
-    if (p.layer !== "cell" || (p.color && p.color[3] < 0.05)) continue;
+  const rests = (id, p) => {
     const at = p.x + "," + p.y, seen = resting.get(id);
-    if (!seen || seen.at !== at) { resting.set(id, { at, since: now }); settling = true; continue; }
-    if (now - seen.since < REST_MS) { settling = true; continue; }
+    if (!seen || seen.at !== at) { resting.set(id, { at, since: now }); settling = true; return false; }
+    if (now - seen.since < REST_MS) { settling = true; return false; }
+    return true;
+  };
+  for (const { id, p } of all) {
+    if (p.layer !== "cell" || (p.color && p.color[3] < 0.05) || !rests(id, p)) continue;
     const [, sy] = worldToScreen(p.x, p.y), half = p.h * Math.abs(p.sy) * ppu / 2;
     if (sy + half < 0 || sy - half > view.h) continue;
     cellTop = Math.max(cellTop, sy + half);
@@ -131,8 +135,9 @@ function fitBands(all) {
   if (cellTop === -Infinity) return;
   const margin = 4;
   let up = 0, down = 0;
-  for (const { p } of all) {
-    if (p.layer !== "hud" || !p.ui) continue;
+  for (const { id, p } of all) {
+    // A head-up object passing over the board (a cartridge dropping, a praise) or standing in its middle is no row.
+    if (p.layer !== "hud" || !p.ui || Math.abs(p.y - view.h / 2) < view.h * 0.2 || !rests(id, p)) continue;
     const half = hudHalfHeight(p);
     if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (p.y - half));
     else down = Math.max(down, p.y + half - (cellBottom - margin));
@@ -188,11 +193,13 @@ function draw() {
   ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
   ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
   ctx.fillRect(0, 0, view.cssW, view.cssH);
-  hudButtons = [];
+  pressAreas = [];
+  field = null;
 
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
+  buttonRoom = roomOfButtons(ui);
   const drawn = [];
   if (world.length) {
     // The camera draws only inside its viewport.
@@ -202,11 +209,13 @@ function draw() {
     ctx.beginPath();
     ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
     ctx.clip();
+    drawBlastCells(world);
     for (const o of world) drawObject(o, false, drawn);
     ctx.restore();
   }
   for (const o of ui) drawObject(o, true, drawn);
   drawSheet();
+  placeField();
   // A motion still playing draws the next frame too; an object gone forgets its motions.
   for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
   for (const key of started.keys()) {
@@ -219,6 +228,21 @@ function draw() {
   document.body.dataset.scene = scene.name || "";
 }
 
+// The cells a Bomb board's Bomb Bandits must be kept from: a red cell under each piece standing on one.
+function drawBlastCells(world) {
+  const unit = pixelsPerUnit() * view.scale;
+  ctx.save();
+  for (const { p } of world) {
+    if (!p.blast) continue;
+    const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
+    const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
+    roundRect(ctx, x - w / 2, y - h / 2, w, h, Math.min(w, h) * 0.2);
+    ctx.fillStyle = "rgba(220,40,30,0.38)"; ctx.fill();
+    ctx.lineWidth = 1.5; ctx.strokeStyle = "rgba(255,110,90,0.9)"; ctx.stroke();
+  }
+  ctx.restore();
+}
+
 // The host names each object's picture ("art", with a variant after a colon) and a button's label; an object it
 // names nothing for, and that has no text, is drawn as nothing.
 const artOf = (p) => p.art ? p.art.split(":") : null;
@@ -226,8 +250,30 @@ const artOf = (p) => p.art ? p.art.split(":") : null;
 // Buttons are drawn, and pressed, at least this large (game pixels), so that a finger can hit them.
 const minButton = () => (scene.minButton || 0) * view.scale;
 
-// The head-up buttons as drawn (moved into a band): a press on one goes to the button where the game has it.
-let hudButtons = [];   // { left, top, right, bottom (CSS), shift (game pixels) }
+// What takes presses as the page drew it, in drawing order: buttons the page moved (into a band) or drew larger than
+// the game has them (to hold their label), whose press goes to the button where the game has it, and the opaque
+// pictures over them, which hide them.
+let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover }
+
+// How wide and tall each labelled screen button may be drawn to hold its label: up to its neighbours (game pixels).
+let buttonRoom = new Map();  // id -> [w, h]
+
+function roomOfButtons(ui) {
+  const buttons = ui.filter(o => o.p.button && o.p.label && !o.p.text && !o.p.rot), found = new Map(), gap = 12;
+  const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
+  for (const { id, p } of buttons) {
+    const [hw, hh] = half(p);
+    let w = Math.min(p.x, view.w - p.x) * 2, h = Math.min(p.y, view.h - p.y) * 2;
+    for (const o of buttons) {
+      if (o.id === id) continue;
+      const [ow, oh] = half(o.p), dx = Math.abs(o.p.x - p.x), dy = Math.abs(o.p.y - p.y);
+      if (dy < hh + oh) w = Math.min(w, (dx - Math.max(ow, (scene.minButton || 0) / 2) - gap) * 2);
+      if (dx < hw + ow) h = Math.min(h, (dy - Math.max(oh, (scene.minButton || 0) / 2) - gap) * 2);
+    }
+    found.set(id, [Math.max(w, hw * 2), Math.max(h, hh * 2)]);
+  }
+  return found;
+}
 
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
@@ -254,9 +300,16 @@ function drawObject({ id, p }, ui, drawn) {
       nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
     }
   }
-  if (p.button && shift !== 0) {
-    const cx = x + nudge[0], cy = y + nudge[1];
-    hudButtons.push({ left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2, shift, order: p.order || 0 });
+  if (p.button && ui && p.label && !p.text && buttonRoom.has(id)) {
+    // A label too long for its button at the smallest readable size widens the button up to its neighbours.
+    const [rw, rh] = buttonRoom.get(id), need = labelSize(p, w, rw * view.scale);
+    w = Math.max(w, Math.min(need.w, rw * view.scale));
+    h = Math.max(h, Math.min(need.h, rh * view.scale));
+  }
+  if (ui && !coversScreen(w, h)) {
+    const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
+    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
+    else if (p.art && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
   }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
@@ -272,12 +325,17 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
   ctx.scale(motion.scale, motion.scale);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
-  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && !(p.button && coversScreen(w, h) && kind === "button");
+  // A picture faded out wholly (a fade's veil at its end) costs a full-screen copy for nothing.
+  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && alpha * motion.alpha > 0.004 && !(p.button && coversScreen(w, h) && kind === "button");
   if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
+  const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   if (p.particles) sparkle(ctx, Math.max(w, h), motion.t);
-  if (p.input !== undefined) drawInput(p, w, h);
-  const label = p.label && !p.text ? drawLabel(p, w, h) : null;
+  if (p.input !== undefined) {
+    drawInput(p, w, h);
+    if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
+  }
+  const label = caption ?? (p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
   const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot) : null;
   ctx.restore();
@@ -288,7 +346,7 @@ function drawObject({ id, p }, ui, drawn) {
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
-    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles,
   });
 }
 
@@ -309,11 +367,12 @@ function drawArt(kind, variant, p, w, h) {
   if (picture) { pictures.delete(key); pictures.set(key, picture); }
   else {
     // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
-    const pad = Math.ceil(Math.max(12, Math.max(w, h) * 0.3, 62 - Math.min(w, h)));
+    const pad = kind === "plate" || kind === "background" || kind === "button" ? 2
+      : Math.ceil(Math.min(64, Math.max(12, Math.min(w, h) * 0.45, 62 - Math.min(w, h))));
     const cw = w + 2 * pad, ch = h + 2 * pad;
     const surface = document.createElement("canvas");
     surface.width = Math.max(1, Math.ceil(cw * ratio)); surface.height = Math.max(1, Math.ceil(ch * ratio));
-    const c = surface.getContext("2d");
+    const c = surface.getContext("2d", { willReadFrequently: true });
     c.setTransform(ratio, 0, 0, ratio, cw / 2 * ratio, ch / 2 * ratio);
     ART[kind](c, w, h, variant, p);
     c.setTransform(1, 0, 0, 1, 0, 0);
@@ -395,9 +454,11 @@ const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * vie
 // The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
 // (never below the smallest readable size; a label too long for its button at that size is squeezed to its width).
 // Returns the label with where its lines reach above and below the button's centre.
-function drawLabel(p, w, h) {
+function drawLabel(p, w, h, atTop = false) {
   const room = w - 8;
-  const { px, lines } = fitLines(String(p.label), room, h - 4, 22);
+  // A panel's label stands in a line at its top, clear of the panel's own buttons.
+  const { px, lines } = fitLines(String(p.label), room, atTop ? 18 : h - 4, atTop ? 14 : 22);
+  if (atTop) ctx.translate(0, -h / 2 + 8 + lines.length * px * 0.6);
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
   ctx.fillStyle = p.interactable === false ? "#c8cbd2" : "#fff";
@@ -410,6 +471,27 @@ function drawLabel(p, w, h) {
   });
   const half = lines.length * px * 1.2 / 2;
   return { text: p.label, px, top: -half, bottom: half };
+}
+
+// A count with its thing's icon and name above it (the level popup's boosters): the icon just above the count's
+// text, the name above the icon.
+function drawCaption(icon, p) {
+  const px = MIN_TEXT, size = 26, textHalf = textPx(p) * 0.6;
+  if (ART[icon]) { ctx.save(); ctx.translate(0, -textHalf - size / 2 - 2); ART[icon](ctx, size, size, [], p); ctx.restore(); }
+  ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
+  const y = -textHalf - size - 4 - px / 2, room = Math.max(60, view.w * view.scale / 6);
+  ctx.lineWidth = 2; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
+  ctx.strokeText(p.label, 0, y, room); ctx.fillText(p.label, 0, y, room);
+  return { text: p.label, px, top: y - px / 2, bottom: y + px / 2 };
+}
+
+// The box a label needs at the smallest readable size, its lines broken to at most the given width (CSS pixels).
+function labelSize(p, w, widest) {
+  ctx.font = `bold ${MIN_TEXT}px sans-serif`;
+  const lines = String(p.label).split("\n"), longest = Math.max(...lines.map(line => ctx.measureText(line).width)) + 10;
+  const width = Math.max(w, Math.min(widest, longest));
+  const rows = lines.flatMap(line => wrap(line, width - 8)).length;
+  return { w: width, h: rows * MIN_TEXT * 1.2 + 6 };
 }
 
 // The largest size from the given one down to the smallest readable one at which the text's lines, broken at
@@ -429,7 +511,37 @@ function fitLines(text, room, height, largest) {
   return { px, lines };
 }
 
-// A text input field: shown with what it holds; the page cannot type into it.
+// ---- the text field: an input element of the page over the game's field, its text handed to the game as the
+// field's whole value as the player types (a desktop keyboard or a phone's)
+
+const fieldBox = document.getElementById("field"), fieldInput = document.getElementById("fieldInput");
+let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
+const FIELD_LABEL = 20;
+
+function placeField() {
+  if (!field || scene.sheet) {
+    fieldBox.hidden = true;
+    if (document.activeElement === fieldInput) fieldInput.blur();
+    window.kettlemoor.field = null;
+    return;
+  }
+  const h = Math.max(field.h, 32);
+  fieldBox.hidden = false;
+  fieldBox.style.left = (view.left + field.left) + "px";
+  fieldBox.style.top = (view.top + field.top + field.h / 2 - h / 2 - FIELD_LABEL) + "px";
+  fieldBox.style.width = field.w + "px";
+  fieldBox.style.height = (h + FIELD_LABEL) + "px";
+  fieldInput.disabled = !field.interactable;
+  if (document.activeElement !== fieldInput && fieldInput.value !== field.value) fieldInput.value = field.value;
+  window.kettlemoor.field = { label: fieldBox.querySelector("label").textContent, value: field.value };
+}
+
+fieldInput.addEventListener("input", () => {
+  if (field) send({ t: "text", x: field.x, y: field.y, text: fieldInput.value });
+});
+fieldInput.addEventListener("keydown", (event) => { if (event.key === "Enter") fieldInput.blur(); });
+
+// A text input field: shown with what it holds (the page's input element stands over it).
 function drawInput(p, w, h) {
   roundRect(ctx, -w / 2, -h / 2, w, h, 6);
   ctx.fillStyle = "#f4f4f4";
@@ -607,12 +719,16 @@ const ART = {
     c.fillRect(-r * 0.9, -r * 0.72, r * 1.8, r * 0.3);
     polygon(c, [[r * 0.8, -r * 0.6], [r * 1.15, -r * 0.25], [r * 0.85, -r * 0.2]]); c.fill();
   },
+  // A Bomb Bandit: a pink bandit carrying a large black bomb with a burning fuse.
   bomb(c, w, h) {
     const r = Math.min(w, h) * 0.45;
-    ART.banditPink(c, w * 0.85, h * 0.85);
-    c.beginPath(); c.arc(r * 0.55, r * 0.55, r * 0.38, 0, Math.PI * 2); c.fillStyle = "#222"; c.fill();
-    c.strokeStyle = "#f90"; c.lineWidth = Math.max(1, r * 0.08);
-    c.beginPath(); c.moveTo(r * 0.7, r * 0.2); c.lineTo(r * 0.9, -r * 0.05); c.stroke();
+    ART.banditPink(c, w * 0.8, h * 0.8);
+    c.beginPath(); c.arc(r * 0.42, r * 0.42, r * 0.52, 0, Math.PI * 2); c.fillStyle = "#16161a"; c.fill();
+    c.lineWidth = Math.max(1, r * 0.06); c.strokeStyle = "#fff"; c.stroke();
+    c.beginPath(); c.arc(r * 0.28, r * 0.28, r * 0.14, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.35)"; c.fill();
+    c.strokeStyle = "#f90"; c.lineWidth = Math.max(1.5, r * 0.1);
+    c.beginPath(); c.moveTo(r * 0.7, r * 0.02); c.lineTo(r * 0.9, -r * 0.25); c.stroke();
+    c.save(); c.translate(r * 0.92, -r * 0.3); starPath(c, r * 0.2, 0.45, 6); c.fillStyle = "#ffd21f"; c.fill(); c.restore();
   },
   hostage(c, w, h) {
     const r = Math.min(w, h) * 0.45;
@@ -777,10 +893,26 @@ const ART = {
     g.addColorStop(0, "rgba(255,240,170,0.8)"); g.addColorStop(1, "rgba(255,240,170,0)");
     c.fillStyle = g; c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fill();
   },
+  // The social network's stand-in: a generic sign of people linked (three dots joined), no real network's mark.
   social(c, w, h) {
     const s = Math.min(w, h) * 0.8;
-    roundRect(c, -s / 2, -s / 2, s, s, s * 0.2); c.fillStyle = "#3b5bb5"; c.fill();
-    c.font = `bold ${s * 0.8}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#fff"; c.fillText("f", s * 0.05, s * 0.08);
+    roundRect(c, -s / 2, -s / 2, s, s, s * 0.2); c.fillStyle = "#3f8f7a"; c.fill();
+    const dots = [[-s * 0.22, 0], [s * 0.2, -s * 0.2], [s * 0.2, s * 0.2]];
+    c.strokeStyle = "#fff"; c.lineWidth = Math.max(1, s * 0.07);
+    c.beginPath(); c.moveTo(...dots[1]); c.lineTo(...dots[0]); c.lineTo(...dots[2]); c.stroke();
+    c.fillStyle = "#fff";
+    for (const [dx, dy] of dots) { c.beginPath(); c.arc(dx, dy, s * 0.11, 0, Math.PI * 2); c.fill(); }
+  },
+  // A count's icon is drawn above its text (drawCaption), not in its box.
+  icon() {},
+  // The special moves and the storm weapon: an arrow turning back, an arrow free to go, a bolt.
+  backMove(c, w, h) { moveArrow(c, w, h, -1, "#e0902a"); },
+  freeMove(c, w, h) { moveArrow(c, w, h, 1, "#2fa84f"); },
+  stormWeapon(c, w, h) {
+    const s = Math.min(w, h) * 0.9;
+    c.beginPath(); c.arc(0, 0, s / 2, 0, Math.PI * 2); c.fillStyle = "#2b3a55"; c.fill(); outline(c, 1.5);
+    polygon(c, [[s * 0.08, -s * 0.42], [-s * 0.22, s * 0.05], [-s * 0.02, s * 0.05], [-s * 0.1, s * 0.42], [s * 0.22, -s * 0.08], [s * 0.02, -s * 0.08]]);
+    c.fillStyle = "#ffd21f"; c.fill();
   },
   // The talking character: a bandit's head, large, beside the lines it says.
   character(c, w, h) {
@@ -795,6 +927,17 @@ const ART = {
     c.fillStyle = "#3a1010"; c.fill(); outline(c, 1.5);
   },
 };
+
+// A round arrow turning one way (-1: back, counter-clockwise; 1: on, clockwise).
+function moveArrow(c, w, h, way, col) {
+  const r = Math.min(w, h) * 0.42;
+  c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fillStyle = col; c.fill(); outline(c, 1.5);
+  const a0 = -Math.PI * 0.8, a1 = Math.PI * 0.5, rr = r * 0.55;
+  c.beginPath(); c.arc(0, 0, rr, a0, a1, way < 0); c.lineWidth = Math.max(2, r * 0.18); c.strokeStyle = "#fff"; c.stroke();
+  // The arc ends at the bottom, going left when it turns clockwise and right the other way: the head points on.
+  const ex = Math.cos(a1) * rr, ey = Math.sin(a1) * rr;
+  polygon(c, [[ex, ey - r * 0.22], [ex, ey + r * 0.22], [ex - way * r * 0.3, ey]]); c.fillStyle = "#fff"; c.fill();
+}
 
 function tickMark(c, w, h, col) {
   const r = Math.min(w, h) * 0.4;
@@ -812,6 +955,7 @@ function lamp(c, w, h, col) {
 // ---- presses, drags and the wheel -------------------------------------------------------------------------
 
 function send(message) {
+  if (!playsHere) return;
   if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
 }
 
@@ -822,9 +966,9 @@ function gamePoint(event) {
   const cx = event.clientX - box.left, cy = event.clientY - box.top;
   const x = cx / view.scale;
   let y = view.h + view.up - cy / view.scale;
-  const hud = hudButtons.filter(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom)
-    .sort((a, b) => b.order - a.order)[0];
-  if (hud) y -= hud.shift;
+  // The topmost of what the page drew there: a button it moved or grew is pressed where the game has it.
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  if (top?.at && top.moved) return { x: top.at[0], y: top.at[1], cssX: event.clientX, cssY: event.clientY };
   return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
 }
 
@@ -927,6 +1071,52 @@ function drawSheet() {
   };
 }
 
+// ---- another tab: one game, one tab playing it ------------------------------------------------------------
+
+// Every tab of this game on this address draws the same game. The tab opened (or chosen with "Play here") last
+// plays it; the others say that it is being played in another tab, and which one, and take no press.
+const tabs = "BroadcastChannel" in window ? new BroadcastChannel("kettlemoor:" + location.host) : null;
+const thisTab = { id: Math.random().toString(36).slice(2), opened: new Date().toLocaleTimeString() };
+const anotherTab = document.getElementById("another");
+let playsHere = true;
+
+function playHere() {
+  playsHere = true;
+  anotherTab.hidden = true;
+  document.title = "Kettlemoor";
+  window.kettlemoor.another = null;
+  tabs?.postMessage({ t: "plays", id: thisTab.id, opened: thisTab.opened });
+}
+
+if (tabs) {
+  tabs.onmessage = ({ data }) => {
+    if (data.t !== "plays" || data.id === thisTab.id) return;
+    playsHere = false;
+    pointer = null;
+    if (document.activeElement === fieldInput) fieldInput.blur();
+    document.getElementById("anotherWhich").textContent = `It is played in the tab opened at ${data.opened}; this one was opened at ${thisTab.opened}.`;
+    anotherTab.hidden = false;
+    document.title = "Kettlemoor (played in another tab)";
+    window.kettlemoor.another = { opened: data.opened };
+  };
+  document.getElementById("playHere").addEventListener("click", playHere);
+}
+
+// How many frames a second the page draws the scene, drawing it on every frame for the given seconds (the browser
+// tests' measure of a talk's drawing cost).
+window.kettlemoor.measureFps = (seconds) => new Promise((done) => {
+  let frames = 0;
+  const start = performance.now();
+  const step = (now) => {
+    draw();
+    frames++;
+    if (now - start < seconds * 1000) requestAnimationFrame(step);
+    else done(frames / ((now - start) / 1000));
+  };
+  requestAnimationFrame(step);
+});
+
 window.addEventListener("resize", requestDraw);
+playHere();
 connect();
 requestDraw();
