@@ -3,7 +3,10 @@
 
 const canvas = document.getElementById("game");
 // Opaque: the page fills every pixel, and an opaque canvas is cheaper to show at a phone's pixel ratio.
-const ctx = canvas.getContext("2d", { alpha: false });
+const screenCtx = canvas.getContext("2d", { alpha: false });
+// Where the page draws now: the screen, or a scratch surface when it only works out where everything goes.
+let ctx = screenCtx;
+const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 const statusLine = document.getElementById("status");
 
 let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx, ry, rw, rh], background
@@ -48,6 +51,9 @@ function showClosed(message) {
 function apply(message) {
   if (message.t !== "state") return;
   if (message.full) { scene = {}; objects = new Map(); }
+  if (message.full || message.scene) redrawAll = true;
+  for (const id of Object.keys(message.set || {})) changed.add(Number(id));
+  for (const id of message.del || []) changed.add(id);
   if (message.scene) Object.assign(scene, message.scene);
   if (message.set) {
     for (const [id, changes] of Object.entries(message.set)) {
@@ -185,22 +191,103 @@ function pixelsPerUnit() {
 const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(c[1] * 255)},${Math.round(c[2] * 255)},${c[3] * alpha})` : "transparent";
 const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
 
+// Only what changed is drawn again: the objects the game changed, those playing a motion, and whatever lies where
+// they were or are now; the rest of the screen keeps what it shows (a talk's or a lesson's frames at a phone's pixel
+// ratio cost a small part of the screen). A new scene, layout or sheet draws everything.
+let redrawAll = true;
+const changed = new Set();   // ids changed or gone since the last draw
+let lastBoxes = new Map();   // id -> [left, top, right, bottom] on the canvas, as drawn last
+let lastView = "";
+let lineIds = new Set();     // objects drawn as lines last time: a line reaches where its points are, not its box
+
 function draw() {
   animating = false;
   layout();
   const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
   fitBands(all);
-  ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
-  ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
-  ctx.fillRect(0, 0, view.cssW, view.cssH);
-  pressAreas = [];
-  field = null;
-
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   buttonRoom = roomOfButtons(ui);
+
+  // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
+  pressAreas = [];
+  field = null;
   const drawn = [];
+  ctx = scratch;
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  drawObjects(world, ui, drawn);
+  ctx = screenCtx;
+  const areas = pressAreas, drawnField = field;
+  const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
+  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio].join();
+  // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
+  let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
+  if (region !== "all") {
+    const add = (b) => { if (b && region !== "all") region.push(b); };
+    for (const id of changed) {
+      if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
+      add(lastBoxes.get(id)); add(boxes.get(id));
+    }
+    for (const d of drawn) if (d.animation || d.particles) { add(lastBoxes.get(d.id)); add(boxes.get(d.id)); }
+    if (region !== "all") {
+      region = mergeRects(region.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
+        Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
+      if (region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH) region = "all";
+    }
+  }
+  if (region === "all" || region.length > 0) {
+    const rects = region === "all" ? [[0, 0, view.cssW, view.cssH]] : region;
+    const touches = (id) => region === "all" || rects.some(r => overlap(r, boxes.get(id)));
+    ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+    ctx.save();
+    if (region !== "all") { ctx.beginPath(); for (const [x0, y0, x1, y1] of rects) ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
+    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+    for (const [x0, y0, x1, y1] of rects) ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
+    ctx.restore();
+    drawSheet();
+  }
+  pressAreas = areas;
+  field = drawnField;
+  placeField();
+  redrawAll = !!scene.sheet;
+  changed.clear();
+  lastBoxes = boxes;
+  lastView = viewKey;
+  lineIds = new Set(all.filter(o => o.p.line).map(o => o.id));
+  // A motion still playing draws the next frame too; an object gone forgets its motions.
+  for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
+  for (const key of started.keys()) {
+    const [id, name] = key.split(":"), p = objects.get(Number(id));
+    if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
+  }
+  if (animating) requestDraw();
+
+  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
+  if (document.body.dataset.scene !== (scene.name || "")) document.body.dataset.scene = scene.name || "";
+}
+
+const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
+
+// Rectangles that overlap or nearly touch become one.
+function mergeRects(rects) {
+  const out = [];
+  for (let r of rects) {
+    for (let i = 0; i < out.length; i++) {
+      const o = out[i];
+      if (r[0] <= o[2] + 8 && o[0] <= r[2] + 8 && r[1] <= o[3] + 8 && o[1] <= r[3] + 8) {
+        r = [Math.min(r[0], o[0]), Math.min(r[1], o[1]), Math.max(r[2], o[2]), Math.max(r[3], o[3])];
+        out.splice(i, 1);
+        i = -1;
+      }
+    }
+    out.push(r);
+  }
+  return out;
+}
+
+function drawObjects(world, ui, drawn) {
   if (world.length) {
     // The camera draws only inside its viewport.
     const [, , , rx, ry, rw, rh] = scene.camera;
@@ -214,18 +301,20 @@ function draw() {
     ctx.restore();
   }
   for (const o of ui) drawObject(o, true, drawn);
-  drawSheet();
-  placeField();
-  // A motion still playing draws the next frame too; an object gone forgets its motions.
-  for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
-  for (const key of started.keys()) {
-    const [id, name] = key.split(":"), p = objects.get(Number(id));
-    if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
-  }
-  if (animating) requestDraw();
+}
 
-  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
-  document.body.dataset.scene = scene.name || "";
+// Where a drawn object reaches on the canvas: its box (turned: its longer side both ways), what its picture may
+// draw past the box, its text's lines, its sparks.
+function boxOf(d) {
+  const x = d.x - view.left, y = d.y - view.top;
+  let hw = d.w / 2, hh = d.h / 2;
+  if (d.turned) hw = hh = Math.max(hw, hh);
+  const pad = Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
+  let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
+  if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.6; box = [x - r, y - r, x + r, y + r]; }
+  if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
+  if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
+  return box;
 }
 
 // The cells a Bomb board's Bomb Bandits must be kept from: a red cell under each piece standing on one.
@@ -347,6 +436,7 @@ function drawObject({ id, p }, ui, drawn) {
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
     textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles,
+    turned: !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
 }
 
