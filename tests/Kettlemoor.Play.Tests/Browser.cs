@@ -142,7 +142,7 @@ public sealed record SheetButton(string Label, double X, double Y, double W, dou
 /// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, and its layer ("hud", "cell") on a level.
 /// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
-    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false);
+    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

@@ -189,11 +189,12 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             string? screenshot = (level, width) switch
             {
                 (11, 390) => "nine-column-board",
-                (15, 390) => "bomb-blast-cells",
+                (14, 390) => "bomb-blast-cells",
                 _ => null,
             };
             var view = await Screen(game, page, $"level {level} at {width} x {height}", screenshot);
-            if (scene == "GameScene15norg") Assert.Contains(view.Drawn, d => d.Layer == "cell" && d.Art == "bomb");
+            // A Bomb board draws the cells its Bomb Bandits must be kept from: level 14's are column 8, rows 3 to 10.
+            if (level == 14) Assert.Equal(8, view.Drawn.Count(d => d.Blast));
 
             // The pause panel says that a tap on the board plays on.
             await PlayerWalkBrowserTests.Click(game, page, "PauseBtn");

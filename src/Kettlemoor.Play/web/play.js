@@ -435,7 +435,7 @@ function drawObject({ id, p }, ui, drawn) {
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
-    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles, blast: !!p.blast,
     turned: !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
 }
