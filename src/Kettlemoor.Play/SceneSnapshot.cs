@@ -406,6 +406,19 @@ public sealed class SnapshotBuilder
         return true;
     }
 
+    /// <summary>Whether an object lies wholly outside the screen, as a snapshot finds it (a line never does).</summary>
+    internal static bool OffScreen(Runtime runtime, GameObject obj)
+    {
+        if (obj.GetComponent<LineRenderer>() is { Enabled: true, PositionCount: >= 2 }) return false;
+        var t = obj.Transform;
+        var ui = obj.GetComponent<UiRect>();
+        var scale = t.LossyScale;
+        Vector2 size = ui?.Size ?? obj.GetComponent<BoxCollider>()?.Size ?? Vector2.One;
+        var text = obj.GetComponent<Text>() is { Enabled: true, Value.Length: > 0 } shown ? shown : null;
+        return OffScreen(runtime, ui is not null, t.Position, new Vector2(size.x * MathF.Abs(scale.x), size.y * MathF.Abs(scale.y)), t.EulerAngles.z, text,
+            obj.GetComponent<Particles>() is { IsPlaying: true });
+    }
+
     /// <summary>
     /// Whether an object of this extent at this place lies wholly outside the screen, in screen pixels (a world
     /// object through the camera). A text reaches as far as its lines may, a playing effect as far as its sparks

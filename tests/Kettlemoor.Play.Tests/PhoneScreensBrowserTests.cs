@@ -60,16 +60,19 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             }
         }
         var cells = view.Drawn.Where(d => d.Layer == "cell" && d.Alpha > 0.05 && Resting(d)).ToList();
+        var hudButtons = view.Drawn.Where(d => d.Layer == "hud" && d.Button && d.Alpha > 0.05 && Resting(d)).ToList();
         foreach (var hud in view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d)))
         {
             var (left, right) = hud.TextBox is [var l, var r] ? (l, r) : (hud.X - hud.W / 2, hud.X + hud.W / 2);
             var (top, bottom) = hud.TextRows is [var t, var b] ? (t, b) : (hud.Y - hud.H / 2, hud.Y + hud.H / 2);
             if (hud.Text is not null && hud.Art is not null) (left, right, top, bottom) = (Math.Min(left, hud.X - hud.W / 2), Math.Max(right, hud.X + hud.W / 2), Math.Min(top, hud.Y - hud.H / 2), Math.Max(bottom, hud.Y + hud.H / 2));
-            foreach (var cell in cells)
-            {
-                bool overlaps = left < cell.X + cell.W / 2 - 1 && right > cell.X - cell.W / 2 + 1 && top < cell.Y + cell.H / 2 - 1 && bottom > cell.Y - cell.H / 2 + 1;
-                if (overlaps) problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) covers the cell {cell.Name} at ({cell.X:0}, {cell.Y:0})");
-            }
+            bool Covers(DrawnItem other) => left < other.X + other.W / 2 - 1 && right > other.X - other.W / 2 + 1 && top < other.Y + other.H / 2 - 1 && bottom > other.Y - other.H / 2 + 1;
+            foreach (var cell in cells.Where(Covers))
+                problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) covers the cell {cell.Name} at ({cell.X:0}, {cell.Y:0})");
+            // A head-up text stands clear of the head-up buttons (the goals beside the pause button).
+            if (hud.Text is not null && !hud.Button)
+                foreach (var button in hudButtons.Where(Covers))
+                    problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) runs under the button {button.Name}");
         }
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));

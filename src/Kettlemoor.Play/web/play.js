@@ -144,7 +144,7 @@ function fitBands(all) {
   for (const { id, p } of all) {
     // A head-up object passing over the board (a cartridge dropping, a praise) or standing in its middle is no row.
     if (p.layer !== "hud" || !p.ui || Math.abs(p.y - view.h / 2) < view.h * 0.2 || !rests(id, p)) continue;
-    const half = hudHalfHeight(p);
+    const half = hudHalfHeight(p, hudAside.get(id)?.room);
     if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (p.y - half));
     else down = Math.max(down, p.y + half - (cellBottom - margin));
   }
@@ -159,7 +159,40 @@ function fitBands(all) {
 
 // Half the height a head-up object takes on the screen, in game pixels: its box, a button's finger-sized area,
 // its text's lines, the narrator's smallest size.
-function hudHalfHeight(p) {
+// Head-up objects the page moves aside so that they keep clear of a head-up button in their row (a level's goal
+// texts under the pause button): per id, a sideways move (CSS pixels) and the width a text wraps to.
+let hudAside = new Map();   // id -> { dx, room }
+
+function placeHud(all) {
+  hudAside = new Map();
+  const s = view.scale, wide = view.w * s - 12;
+  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05));
+  const halfWidth = (p, room) => {
+    if (!p.text) return p.w * Math.abs(p.sx) * s / 2;
+    ctx.font = `bold ${textPx(p)}px sans-serif`;
+    return Math.max(...String(p.text).split("\n").flatMap(line => wrap(line, room)).map(line => ctx.measureText(line).width)) / 2;
+  };
+  for (const b of hud.filter(o => o.p.button)) {
+    const bp = b.p, left = bp.x * s - Math.max(bp.w * Math.abs(bp.sx) * s, minButton()) / 2, right = 2 * bp.x * s - left;
+    const bhh = Math.max(bp.h * Math.abs(bp.sy), scene.minButton || 0) / 2;
+    const row = hud.filter(o => !o.p.button && Math.abs(o.p.y - bp.y) < bhh + hudHalfHeight(o.p) && o.p.x * s < right).sort((a, c) => c.p.x - a.p.x);
+    let edge = left - 4;
+    for (const { id, p } of row) {
+      const cx = p.x * s, hw = halfWidth(p, wide);
+      if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - 4); continue; }
+      if (p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
+        // A long line wraps clear of the button, about its own centre.
+        hudAside.set(id, { dx: 0, room: 2 * (edge - cx) });
+        continue;
+      }
+      const dx = Math.max(6 + hw - cx, edge - (cx + hw));
+      hudAside.set(id, { dx, room: wide });
+      edge = cx + dx - hw - 4;
+    }
+  }
+}
+
+function hudHalfHeight(p, room = view.w * view.scale - 12) {
   let half = p.h * Math.abs(p.sy) / 2;
   if (p.button) half = Math.max(half, (scene.minButton || 0) / 2);
   const kind = (artOf(p) || [])[0];
@@ -168,7 +201,7 @@ function hudHalfHeight(p) {
   if (p.text) {
     const px = textPx(p);
     ctx.font = `bold ${px}px sans-serif`;
-    const lines = String(p.text).split("\n").flatMap(line => wrap(line, view.w * view.scale - 12)).length;
+    const lines = String(p.text).split("\n").flatMap(line => wrap(line, room)).length;
     half = Math.max(half, lines * px * 1.15 / 2 / view.scale);
   }
   return half;
@@ -204,6 +237,7 @@ function draw() {
   animating = false;
   layout();
   const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
+  placeHud(all);
   fitBands(all);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
@@ -369,7 +403,9 @@ function drawObject({ id, p }, ui, drawn) {
   if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
   else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
   const shift = ui ? hudShift(p, sy) : 0;
-  const [x, y] = toCss(sx, sy + shift);
+  const aside = ui && p.layer === "hud" ? hudAside.get(id) : null;
+  let [x, y] = toCss(sx, sy + shift);
+  if (aside) x += aside.dx;
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
   const art = artOf(p);
   const kind = art && art[0];
@@ -426,7 +462,7 @@ function drawObject({ id, p }, ui, drawn) {
   }
   const label = caption ?? (p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
-  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot) : null;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room) : null;
   ctx.restore();
 
   drawn.push({
@@ -665,10 +701,10 @@ function sparkle(c, size, t = 0) {
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
 // moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
 // button. Returns where its lines reach across and down the canvas (left, right, top, bottom) and its size.
-function drawText(p, w, h, x, y, keepOnScreen) {
+function drawText(p, w, h, x, y, keepOnScreen, wrapTo) {
   let px = textPx(p), lines;
   const margin = 6;
-  let room = view.w * view.scale - 2 * margin;
+  let room = wrapTo ?? view.w * view.scale - 2 * margin;
   if (p.button && w > 16) {
     room = w - 8;
     ({ px, lines } = fitLines(String(p.text), room, h - 4, px));
