@@ -1,11 +1,13 @@
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Kettlemoor.Engine.Testing;
 using Kettlemoor.Play;
 
 namespace Kettlemoor.Bench;
 
-// The host's part of a frame with one page watching: reading what is drawn and what to send, on level 2 at rest
-// (nothing to send) and on level 2 while a ring turns (six pieces move every frame).
+// The host's part of a frame with one page watching: reading what is drawn, making the message of what changed and
+// serialising it as the server sends it, on level 2 at rest (nothing to send) and on level 2 while a ring turns (six
+// pieces move every frame).
 [MemoryDiagnoser]
 [MedianColumn]
 public class HostBenchmarks
@@ -29,7 +31,7 @@ public class HostBenchmarks
     public void Cleanup() => driver?.Dispose();
 
     [Benchmark]
-    public object? SnapshotAndMessageAtRest() => stream.Next(builder.Build(driver!.Runtime));
+    public int SnapshotAndMessageAtRest() => Serialised(stream.Next(builder.Build(driver!.Runtime)));
 
     [Benchmark]
     public int SnapshotAndMessageWhileARingTurns()
@@ -41,8 +43,12 @@ public class HostBenchmarks
             var t = GameGrid._items[2 + i % 3, 3 + i / 3].Transform;
             t.Position = t.Position + new Engine.Vector3(0, up ? 0.01f : -0.01f, 0);
         }
-        return stream.Next(builder.Build(driver!.Runtime))?.Count ?? 0;
+        return Serialised(stream.Next(builder.Build(driver!.Runtime)));
     }
+
+    // The bytes the server would send for the message (none for no message).
+    private static int Serialised(Dictionary<string, object?>? message) =>
+        message is null ? 0 : JsonSerializer.SerializeToUtf8Bytes(message).Length;
 
     private bool up;
 }

@@ -3,9 +3,10 @@ using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Bench;
 
-// One frame of level 2 with nothing happening (the hint held back), before its goal is met and after the win; the
+// A frame of level 2 with nothing done by the player, before its goal is met and after the win, averaged over 15 s
+// of frames: before the win that is one whole turn of the hint (its 10 s timer, the search and the 4.8 s spin); the
 // won level saves its progress every frame. (Every board class, the nine-column ones included, is held to no
-// allocation and no body step at rest by a test.)
+// allocation over a minute at rest, hints included, by a test.)
 [MemoryDiagnoser]
 [MedianColumn]
 public class LevelAtRestBenchmarks
@@ -30,6 +31,8 @@ public class LevelAtRestBenchmarks
     [GlobalCleanup]
     public void Cleanup() => driver?.Dispose();
 
-    [Benchmark]
-    public void FrameAtRest() => BenchGames.FrameWithoutHint(driver!, board);
+    public const int Frames = 15 * 60;
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void FrameAtRest() => driver!.Frames(Frames);
 }

@@ -3,8 +3,10 @@ using System.Globalization;
 
 namespace Kettlemoor.Bench;
 
-// What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process:
-// the worst frame of a cascade once warm, and how much faster than real time whole plays run.
+// What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process, beside a yardstick
+// timed in the same process: the level end's call to the collector, the frame the hint comes in, every board class
+// played by a random tapper (speed, lowest play, worst frames), the worst frame of a cascade once warm, and how much
+// faster than real time whole plays run.
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe
 internal static class Probe
 {
@@ -12,9 +14,145 @@ internal static class Probe
 
     public static void Run(TextWriter output)
     {
+        Yardstick(output);
+        LevelEndCollection(output);
+        FirstHintFrames(output);
+        BotPlays(output);
         PlaySpeed(output, "menu -> map -> level 1 -> win", () => BenchGames.WalkToFirstWin(seed: 1));
         WorstCascadeFrame(output);
         PlaySpeed(output, "level 2 played by the simple player", () => BenchGames.PlayLevel2(seed: 1));
+        Yardstick(output);
+    }
+
+    // Times move by 2 x between machines and with the load on a shared one: the reference serialiser writing one
+    // record into memory, timed in the same process, is the yardstick printed beside them (run first and last).
+    private static void Yardstick(TextWriter output)
+    {
+        var writer = new WriterBenchmarks();
+        writer.Setup();
+        var times = new List<double>();
+        for (int i = 0; i < 3000; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            writer.Reference();
+            if (i >= 1000) times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        times.Sort();
+        output.WriteLine(Invariant($"yardstick: the reference serialiser writes PlayerData into memory in {times[times.Count / 2] * 1000:0.00} µs (median of 2000)"));
+    }
+
+    // What the level end's call to the collector costs the frame that makes it, beside the full blocking collection
+    // it replaced, with a level scene's heap (level 2 played to its result panel, the game still open).
+    private static void LevelEndCollection(TextWriter output)
+    {
+        using var driver = BenchGames.WithProgress();
+        driver.Boot(16);
+        Tests.Board.BoardBot.PlayToEnd(driver);
+        var background = new List<double>();
+        var blocking = new List<double>();
+        for (int i = 0; i < 7; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
+            background.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            driver.Advance(1);
+            start = Stopwatch.GetTimestamp();
+            GC.Collect();
+            blocking.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            driver.Advance(1);
+        }
+        background.Sort();
+        blocking.Sort();
+        output.WriteLine(Invariant($"the level end's collection: {background[3] * 1000:0} µs for the call (worst {background[^1] * 1000:0} µs); a full blocking one {blocking[3] * 1000:0} µs (worst {blocking[^1] * 1000:0} µs)"));
+    }
+
+    // The frame in which the hint comes, in the first level scene of the process and in later ones (level 2 each
+    // time, entered afresh, nothing touched until the hint spins).
+    private static void FirstHintFrames(TextWriter output)
+    {
+        var frames = new List<double>();
+        for (int scene = 0; scene < 6; scene++)
+        {
+            using var driver = BenchGames.WithProgress(seed: (ulong)(scene + 1));
+            driver.Boot(16);
+            var board = BenchGames.Board(driver);
+            driver.Advance(1.6);
+            while (board.givehint2)
+            {
+                long start = Stopwatch.GetTimestamp();
+                driver.Frame();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                if (!board.givehint2) frames.Add(ms);
+            }
+        }
+        output.WriteLine(Invariant($"the first hint's frame: {frames[0] * 1000:0} µs in the process's first level scene; later scenes {string.Join(", ", frames.Skip(1).Select(f => (f * 1000).ToString("0", CultureInfo.InvariantCulture)))} µs"));
+    }
+
+    // A random tapper on every level scene, five plays each after one to warm, data folder on disk: how much faster
+    // than real time each board class plays, its lowest play, and its worst frames.
+    private static void BotPlays(TextWriter output)
+    {
+        var levels = LevelCatalogue.Levels.Where(l => LevelTunings.Of(l.Level) is not null && KettlemoorGame.Scenes.Any(s => s.BuildIndex == l.BuildIndex));
+        foreach (var boardClass in levels.GroupBy(l => l.BoardClass))
+        {
+            var plays = new List<BotPlay>();
+            foreach (var level in boardClass)
+            {
+                for (int seed = 0; seed <= 5; seed++)
+                {
+                    var play = BotPlay.Of(level, (ulong)seed + 1);
+                    if (seed > 0) plays.Add(play);
+                }
+            }
+            var speeds = plays.Select(p => p.Speed).Order().ToList();
+            var quiet = plays.Select(p => p.WorstQuiet).Order().ToList();
+            output.WriteLine(Invariant($"{boardClass.Key} ({plays[0].Size}), levels {string.Join(" ", boardClass.Select(l => l.Level))}, {plays.Count} plays of a random tapper: median {speeds[speeds.Count / 2]:0} x real time, lowest {speeds[0]:0} x; worst frame {plays.Max(p => p.Worst) * 1000:0} µs; without the level end and save writes: worst {quiet[^1] * 1000:0} µs, a play's worst median {quiet[quiet.Count / 2] * 1000:0} µs, {quiet.Count(q => q > FrameBudgetMs / 100)} plays over 167 µs; the level end's frames that write nothing: worst {plays.Max(p => p.LevelEnd) * 1000:0} µs"));
+        }
+    }
+
+    /// <summary>One play of a level by a random tapper, to its end (or 150 game seconds).</summary>
+    private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd)
+    {
+        public static BotPlay Of(LevelEntry level, ulong seed)
+        {
+            using var driver = BenchGames.WithProgress(seed);
+            Tests.Board.BoardBot.StoreProgress(level.Level, level.Level, 5);
+            driver.Boot(level.BuildIndex);
+            var board = new BoardOfScene(driver);
+            var random = new Random((int)seed);
+            string folder = driver.DataFolder;
+            string[] files = SaveFiles(folder);
+            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0;
+            int endFrames = -1;
+            while (driver.Time < 150 && endFrames < 180 && driver.SceneName == level.SceneName)
+            {
+                if (board.CanPlay && driver.Time >= nextTap)
+                {
+                    var items = board.Items;
+                    var piece = items[random.Next(items.GetLength(0)), random.Next(items.GetLength(1))];
+                    if (Engine.GameObject.Exists(piece?.GameObject)) driver.Press(piece!.GameObject);
+                    nextTap = driver.Time + 0.2 + random.NextDouble();
+                }
+                int writes = files.Sum(SaveFile.WritesTo);
+                long start = Stopwatch.GetTimestamp();
+                driver.Frame();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                wall += ms;
+                worst = Math.Max(worst, ms);
+                if (endFrames < 0 && (board.Finished || MovesManager.moves == 0)) endFrames = 0;
+                bool wrote = files.Sum(SaveFile.WritesTo) != writes;
+                if (endFrames is >= 0 and < 2)
+                {
+                    if (!wrote) levelEnd = Math.Max(levelEnd, ms);
+                }
+                else if (!wrote)
+                {
+                    worstQuiet = Math.Max(worstQuiet, ms);
+                }
+                if (endFrames >= 0) endFrames++;
+            }
+            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd);
+        }
     }
 
     private static void WorstCascadeFrame(TextWriter output)
@@ -29,12 +167,7 @@ internal static class Probe
             }
 
             // Frames that wrote a save file or met a collection are told apart from the rest.
-            string folder = Engine.Application.PersistentDataPath;
-            string[] files =
-            [
-                SaveShapes.Player.PathIn(folder, out _), SaveShapes.Level.PathIn(folder, out _), SaveShapes.Shop.PathIn(folder, out _),
-                SaveShapes.Money.PathIn(folder, out _), SaveShapes.Ammo.PathIn(folder, out _), SaveShapes.Achievements.PathIn(folder, out _),
-            ];
+            string[] files = SaveFiles(Engine.Application.PersistentDataPath);
             var clean = new List<double>();
             var writing = new List<double>();
             var collecting = new List<double>();
@@ -57,6 +190,13 @@ internal static class Probe
             bench.Cleanup();
         }
     }
+
+    // The six save files in a data folder, as the saves name them.
+    private static string[] SaveFiles(string folder) =>
+    [
+        SaveShapes.Player.PathIn(folder, out _), SaveShapes.Level.PathIn(folder, out _), SaveShapes.Shop.PathIn(folder, out _),
+        SaveShapes.Money.PathIn(folder, out _), SaveShapes.Ammo.PathIn(folder, out _), SaveShapes.Achievements.PathIn(folder, out _),
+    ];
 
     private static void Report(TextWriter output, string what, List<double> frames)
     {

@@ -10,11 +10,13 @@ public sealed class DataFolder : IDisposable
     public const string LockFileName = "kettlemoor.lock";
 
     private readonly FileStream? _lock;
+    private readonly bool _throwaway;
 
-    private DataFolder(string path, FileStream? held)
+    private DataFolder(string path, FileStream? held, bool throwaway = false)
     {
         Path = path;
         _lock = held;
+        _throwaway = throwaway;
     }
 
     public string Path { get; }
@@ -59,6 +61,17 @@ public sealed class DataFolder : IDisposable
         }
     }
 
+    /// <summary>
+    /// The folder of a game whose progress has nowhere to go, the account having no per-user data folder: said once on
+    /// <paramref name="errors"/>, and a fresh folder only this user may open, removed when the game ends, so that the
+    /// game plays on and nothing of it outlives the game or lies about for other users.
+    /// </summary>
+    public static DataFolder Throwaway(TextWriter errors)
+    {
+        errors.WriteLine("Warning: this account has no per-user data folder (its home folder is not a full path); progress will not be saved.");
+        return new DataFolder(Directory.CreateTempSubdirectory("kettlemoor-unsaved-").FullName, null, throwaway: true);
+    }
+
     // What stops the game from keeping its files in the folder, or null. A folder that does not exist yet is made here
     // (every path to it that fails makes nothing).
     private static string? Problem(string path)
@@ -99,5 +112,11 @@ public sealed class DataFolder : IDisposable
         return null;
     }
 
-    public void Dispose() => _lock?.Dispose();
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        if (!_throwaway) return;
+        try { Directory.Delete(Path, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

@@ -1,14 +1,17 @@
 namespace Kettlemoor.Play;
 
 /// <summary>
-/// The log of one connection's dropped messages: a line at most once a second, however fast the page sends. A line
-/// written within a second of the last one shown is counted instead; the count goes with the next line shown, and
-/// what is still counted when the connection ends is written then.
+/// A log of things turned away, a line at most once a second however fast they come: one connection's dropped
+/// messages, or the server's refused connections. A line written within a second of the last one shown is counted
+/// instead; the count goes with the next line shown, and what is still counted when the report ends is written
+/// then. Safe to write from several threads at once (the server's connections refuse in parallel).
 /// </summary>
-internal sealed class DropReport(TextWriter log, TimeProvider time) : TextWriter
+internal sealed class DropReport(TextWriter log, TimeProvider time, string counted = "dropped message",
+    string endLine = "Dropped messages from the page: {0}; its connection has ended.") : TextWriter
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
 
+    private readonly Lock _gate = new();
     private long _shownAt;
     private bool _shown;
     private int _notShown;
@@ -17,26 +20,32 @@ internal sealed class DropReport(TextWriter log, TimeProvider time) : TextWriter
 
     public override void WriteLine(string? value)
     {
-        long now = time.GetTimestamp();
-        if (_shown && time.GetElapsedTime(_shownAt, now) < Interval)
+        lock (_gate)
         {
-            _notShown++;
-            return;
+            long now = time.GetTimestamp();
+            if (_shown && time.GetElapsedTime(_shownAt, now) < Interval)
+            {
+                _notShown++;
+                return;
+            }
+            log.WriteLine(_notShown == 0 ? value : $"{value} ({NotShown()})");
+            _notShown = 0;
+            _shown = true;
+            _shownAt = now;
         }
-        log.WriteLine(_notShown == 0 ? value : $"{value} ({NotShown()})");
-        _notShown = 0;
-        _shown = true;
-        _shownAt = now;
     }
 
     public override void Write(char value) => log.Write(value);
 
     protected override void Dispose(bool disposing)
     {
-        if (disposing && _notShown > 0) log.WriteLine($"Dropped messages from the page: {NotShown()}; its connection has ended.");
-        _notShown = 0;
+        lock (_gate)
+        {
+            if (disposing && _notShown > 0) log.WriteLine(endLine.Replace("{0}", NotShown(), StringComparison.Ordinal));
+            _notShown = 0;
+        }
         base.Dispose(disposing);
     }
 
-    private string NotShown() => _notShown == 1 ? "1 more dropped message not shown" : $"{_notShown} more dropped messages not shown";
+    private string NotShown() => _notShown == 1 ? $"1 more {counted} not shown" : $"{_notShown} more {counted}s not shown";
 }

@@ -22,6 +22,8 @@ public sealed class GameHost : IDisposable
     private readonly SnapshotBuilder _snapshots = new();
     private readonly ConcurrentQueue<Action<Runtime>> _requests = new();
     private readonly CancellationTokenSource _stop = new();
+    // Wakes the sleeping game thread early: a request to run, or the stop.
+    private readonly AutoResetEvent _wake = new(false);
     private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread _thread;
     private readonly TextWriter _console;
@@ -147,6 +149,7 @@ public sealed class GameHost : IDisposable
             Interlocked.Decrement(ref _waitingPresses);
             input(rt);
         }));
+        _wake.Set();
         return true;
     }
 
@@ -159,6 +162,7 @@ public sealed class GameHost : IDisposable
             try { done.SetResult(function(rt)); }
             catch (Exception e) { done.SetException(e); }
         });
+        _wake.Set();
         if (_ended.Task.IsCompleted) done.TrySetCanceled();
         return done.Task;
     }
@@ -167,6 +171,7 @@ public sealed class GameHost : IDisposable
     public void Stop()
     {
         _stop.Cancel();
+        _wake.Set();
         if (_thread.IsAlive && Thread.CurrentThread != _thread) _thread.Join();
     }
 
@@ -174,6 +179,7 @@ public sealed class GameHost : IDisposable
     {
         Stop();
         _stop.Dispose();
+        _wake.Dispose();
     }
 
     private void Run()
@@ -189,10 +195,13 @@ public sealed class GameHost : IDisposable
                 RunRequests(runtime);
                 double now = clock.Elapsed.TotalSeconds;
                 if (_held) pacer.Hold(now);
-                double wait = _held ? 0.005 : pacer.Wait(now);
+                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
                 if (wait > 0)
                 {
-                    _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(Math.Min(wait, 0.05)));
+                    // The thread sleeps until the frame is due (or a request or the stop wakes it). A wait is whole
+                    // milliseconds, so a wait shorter than one is rounded up: rounded down it returns at once, and
+                    // the loop would spin through the last millisecond of every frame.
+                    _wake.WaitOne(FramePacer.SleepMilliseconds(wait));
                     continue;
                 }
 
@@ -253,8 +262,29 @@ internal sealed class FramePacer
     public const double MaxLagSeconds = 0.25;
     private double _next;
 
+    /// <summary>Frames that run back to back while no page watches.</summary>
+    public const int UnwatchedBatch = 6;
+
     /// <summary>Seconds to wait before the next frame; 0 when it is due.</summary>
     public double Wait(double now) => Math.Max(0, _next - now);
+
+    /// <summary>
+    /// The same, except that while no page watches nothing is shown, so the thread sleeps until a few frames are
+    /// due and runs them back to back: it wakes ten times a second instead of sixty, and every frame still has its
+    /// own frame time, so the game plays exactly as it does frame by frame.
+    /// </summary>
+    public double Wait(double now, double step, bool watched)
+    {
+        double wait = Wait(now);
+        return wait > 0 && !watched ? wait + (UnwatchedBatch - 1) * step : wait;
+    }
+
+    /// <summary>
+    /// A wait as the whole milliseconds to sleep: at least one for any wait, so that a sleep never returns before
+    /// its frame is due, and at most 50, so that a clock change is noticed soon. A frame so starts up to a
+    /// millisecond late; the next is still due one frame time after the last was due, so the rate holds.
+    /// </summary>
+    public static int SleepMilliseconds(double wait) => (int)Math.Clamp(Math.Ceiling(wait * 1000), 1, 50);
 
     /// <summary>A frame of this length ran at this time.</summary>
     public void Ran(double now, double step)

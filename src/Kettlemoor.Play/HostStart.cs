@@ -22,9 +22,9 @@ public static class HostStart
             return null;
         }
         bool given = options.DataFolder is not null;
-        string path = options.DataFolder ?? Runtime.DefaultDataFolder();
-        var folder = DataFolder.Take(path, given, errors, out refusal);
-        if (folder is not null) options.DataFolder = path;
+        string? path = options.DataFolder ?? Runtime.UserDataFolder();
+        var folder = path is null ? DataFolder.Throwaway(errors) : DataFolder.Take(path, given, errors, out refusal);
+        if (folder is not null) options.DataFolder = folder.Path;
         return folder;
     }
 

@@ -38,12 +38,15 @@ public sealed class PlayOptions
 
           --port N           port to serve on (default 5080, or a free port when 5080 is taken; 0 takes any free port)
           --address IP       address to bind (default 127.0.0.1; anything else is reachable from other machines)
-          --data DIR         the game's data folder (save files); one game at a time may use a folder
+          --data DIR         the game's data folder (save files; default: Kettlemoor in the per-user data folder);
+                             one game at a time may use a folder
           --seed N           seed of the random source, for a repeatable game
           --scene NAME|N     scene to start at, by name or build index (default: the first scene)
           --headless SECS    run SECS seconds of game time without a server, print the scene and the log
           --help             this text
         """;
+
+    private static readonly string[] ValueOptions = ["--port", "--address", "--data", "--seed", "--scene", "--headless"];
 
     /// <summary>Reads the arguments; a wrong one is reported in <paramref name="error"/>.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out PlayOptions options, out string? error)
@@ -66,6 +69,13 @@ public sealed class PlayOptions
             }
 
             string value = args[++i];
+            // An empty value is a slip of the shell (an unset variable, a stray pair of quotes), never a choice: a
+            // blank data folder would be the working folder, a blank scene no scene at all.
+            if (string.IsNullOrWhiteSpace(value) && ValueOptions.Contains(arg))
+            {
+                error = $"{arg} needs a value, not an empty one";
+                return false;
+            }
             switch (arg)
             {
                 case "--port":

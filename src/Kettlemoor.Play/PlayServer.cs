@@ -10,6 +10,8 @@ namespace Kettlemoor.Play;
 /// <summary>
 /// The local web server: the page and its script at "/" and "/play.js", and at "/ws" the WebSocket that streams
 /// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
+/// A WebSocket from another site's page is refused, and the refusals are logged a line a second at most, the page's
+/// origin cut short and escaped.
 /// </summary>
 public sealed class PlayServer : IAsyncDisposable
 {
@@ -17,8 +19,9 @@ public sealed class PlayServer : IAsyncDisposable
     private readonly TextWriter _console;
 
     private readonly DataFolder _folder;
+    private readonly DropReport _refusals;
 
-    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console, DataFolder folder)
+    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console, DataFolder folder, DropReport refusals)
     {
         _app = app;
         Host = host;
@@ -26,6 +29,7 @@ public sealed class PlayServer : IAsyncDisposable
         Address = address;
         _console = console;
         _folder = folder;
+        _refusals = refusals;
     }
 
     public GameHost Host { get; }
@@ -39,7 +43,7 @@ public sealed class PlayServer : IAsyncDisposable
 
     /// <summary>
     /// As <see cref="StartAsync"/>, with the program's exit code on failure: <see cref="HostStart.RefusedExitCode"/>
-    /// for refused options, 1 when the port asked for cannot be served. Warnings and errors go to
+    /// for refused options, a port that cannot be served among them. Warnings and errors go to
     /// <paramref name="errors"/> (the console when none is given).
     /// </summary>
     public static async Task<(PlayServer? Server, int ExitCode)> TryStartAsync(PlayOptions options, TextWriter console, TextWriter? errors = null)
@@ -60,6 +64,9 @@ public sealed class PlayServer : IAsyncDisposable
 
         // The port is taken before the game opens, so a refused port leaves no game half started.
         GameHost? host = null;
+        // Pages of other sites may knock as often as they like: the log says so once a second, with a count.
+        var refusals = new DropReport(errors, TimeProvider.System, "refused connection",
+            "Refused connections from other pages: {0}; the server has stopped.");
         int port = options.Port;
         WebApplication Build(int listenPort)
         {
@@ -72,7 +79,7 @@ public sealed class PlayServer : IAsyncDisposable
             app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
             app.Map("/ws", context =>
             {
-                if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, errors);
+                if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, errors, refusals);
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 return Task.CompletedTask;
             });
@@ -94,7 +101,7 @@ public sealed class PlayServer : IAsyncDisposable
         {
             errors.WriteLine($"Cannot serve on {options.Address} port {tried}: {failure.Message} (choose another with --port)");
             folder.Dispose();
-            return (null, 1);
+            return (null, HostStart.RefusedExitCode);
         }
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
@@ -106,7 +113,7 @@ public sealed class PlayServer : IAsyncDisposable
         Volatile.Write(ref host, started);
         console.WriteLine($"Kettlemoor is served at {address} - open it in a browser.");
         console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {session.Runtime.DataFolder}");
-        return (new PlayServer(app, started, session, address, console, folder), 0);
+        return (new PlayServer(app, started, session, address, console, folder, refusals), 0);
     }
 
     // Starts serving; on failure the server is gone again and the error is returned.
@@ -141,6 +148,7 @@ public sealed class PlayServer : IAsyncDisposable
         await _app.StopAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
         Host.Dispose();
+        _refusals.Dispose();
         _folder.Dispose();
         _console.WriteLine("Kettlemoor stopped.");
     }
@@ -153,7 +161,10 @@ public sealed class PlayServer : IAsyncDisposable
         return Results.Text(reader.ReadToEnd(), contentType);
     }
 
-    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console)
+    /// <summary>Longest part of a request's header the log shows.</summary>
+    public const int MaxLoggedHeader = 100;
+
+    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console, TextWriter refusals)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -163,7 +174,9 @@ public sealed class PlayServer : IAsyncDisposable
         string? origin = context.Request.Headers.Origin;
         if (!OriginPolicy.Allows(origin, context.Request.Host.Value, port))
         {
-            console.WriteLine($"Refused a WebSocket from another page (origin '{origin ?? "none"}').");
+            refusals.WriteLine(origin is null
+                ? "Refused a WebSocket from another page (no origin)."
+                : $"Refused a WebSocket from another page (origin '{LogText.Outside(origin, MaxLoggedHeader)}').");
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
             return;
         }

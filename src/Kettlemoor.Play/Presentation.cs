@@ -87,6 +87,9 @@ public static partial class Presentation
         E("BBodyy|Narrator", "character"), E(@"usta(\d)", "mouth:$1"),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
+        // Timed levels: the level timer, the ghost count and the unlimited-moves note are texts of their own, drawn as
+        // the game writes them.
+        E("chamtext2?|movesLeftInfinity", null),
         // The pause panel: the game's rule that a tap on the board plays on, said on the panel.
         E("newPauseImage", "plate", "Tap the board to play on"),
 
@@ -138,7 +141,7 @@ public static partial class Presentation
     /// </summary>
     private static readonly Regex HeadUp = new(
         "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
-        "|goal\\d?|chamtext\\d?|chamGoal|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
+        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
         RegexOptions.CultureInvariant);
 
     [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]

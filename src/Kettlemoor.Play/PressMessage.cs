@@ -150,6 +150,6 @@ public static class PressMessage
         return false;
     }
 
-    /// <summary>Text from the page goes into the log only shortened, so a page cannot flood it.</summary>
-    private static string Shorten(string s) => s.Length <= 24 ? s : s[..24] + "...";
+    /// <summary>Text from the page goes into the log only shortened and escaped, so a page can neither flood it nor write to the terminal.</summary>
+    private static string Shorten(string s) => LogText.Outside(s, 24);
 }

@@ -6,12 +6,13 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor;
 
 /// <summary>
-/// The game as the engine sees it: every scene and resource set of this assembly, found once by reflection, and
+/// The game as the engine sees it: every scene and resource set of this assembly, found once by reflection (a level
+/// scene for each catalogue row whose board class exists), and
 /// the ways to run it (a runtime for the host, a headless driver for tests and scripts).
 /// </summary>
 public static class KettlemoorGame
 {
-    private static readonly Lazy<IReadOnlyList<ISceneDefinition>> SceneList = new(() => Discover<ISceneDefinition>());
+    private static readonly Lazy<IReadOnlyList<ISceneDefinition>> SceneList = new(() => [.. Discover<ISceneDefinition>(), .. LevelScenes.FromCatalogue()]);
     private static readonly Lazy<IReadOnlyList<IResourceSet>> ResourceList = new(() => Discover<IResourceSet>());
 
     public static Assembly Assembly => typeof(KettlemoorGame).Assembly;

@@ -102,6 +102,67 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_sequence_run_again_runs_its_new_steps_as_a_new_one_would_and_allocates_nothing()
+    {
+        Quiet r = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () => r = new GameObject("r").AddComponent<Quiet>())),
+            options: new DriverOptions { FrameTime = 0.125 });
+        d.Boot(0);
+        var frames = new List<int>(16);
+        var steps = new Counted(frames);
+        var kept = new Sequence();
+        Assert.False(kept.IsRunning);
+        long allocated = 0;
+        for (int run = 0; run < 3; run++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            r.RestartSequence(kept, steps.Begin());
+            Assert.True(kept.IsRunning);
+            d.Frames(3);
+            if (run > 0) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.False(kept.IsRunning);
+        }
+        Assert.Equal(0, allocated);
+        // Each run: its first step at once, and the wait of a quarter second ends two frames later.
+        Assert.Equal([1, 3, 4, 6, 7, 9], frames);
+        Assert.Same(Wait.Seconds(0.25f), Wait.Seconds(0.25f));
+        Assert.NotSame(Wait.Seconds(0.25f), Wait.RealSeconds(0.25f));
+
+        // A run still going is not started over.
+        r.RestartSequence(kept, steps.Begin());
+        Assert.Throws<InvalidOperationException>(() => r.RestartSequence(kept, new Counted(frames)));
+
+        // A sequence of an object already destroyed stays ended.
+        d.Frames(3);
+        World.Destroy(r.GameObject);
+        d.Frame();
+        r.RestartSequence(kept, steps.Begin());
+        Assert.False(kept.IsRunning);
+    }
+
+    // A script that does nothing of its own in a frame.
+    private sealed class Quiet : Script;
+
+    private sealed class Counted(List<int> frames) : IEnumerator
+    {
+        private int step;
+        public object? Current => step == 1 ? Wait.Seconds(0.25f) : null;
+        public Counted Begin()
+        {
+            step = 0;
+            return this;
+        }
+        public bool MoveNext()
+        {
+            if (step == 2) return false;
+            step++;
+            frames.Add(Time.FrameCount);
+            return step == 1;
+        }
+        public void Reset() => step = 0;
+    }
+
+    [Fact]
     public void Sequences_end_with_their_object_and_destroyed_objects_are_gone()
     {
         Recorder r = null!;

@@ -29,6 +29,46 @@ public class SleepingBodyTests
     }
 
     [Fact]
+    public void A_wide_body_that_falls_takes_down_what_rests_on_it_beyond_the_stretch_that_changed()
+    {
+        var reference = Plank(neverSleeps: true);
+        var sleeping = Plank(neverSleeps: false);
+        Assert.Equal(reference, sleeping);
+        Assert.NotEqual(reference[0], reference[^1]);
+
+        // A plank three wide on a floor at its left end, a box on its right end far from that floor; the floor goes.
+        static List<string> Plank(bool neverSleeps)
+        {
+            using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "Plank", () =>
+            {
+                new GameObject("ground").AddComponent<BoxCollider>().Size = new Vector2(20, 1);
+                var floor = new GameObject("floor");
+                floor.Transform.Position = new Vector3(0, 2, 0);
+                floor.AddComponent<BoxCollider>();
+                var plank = new GameObject("plank");
+                plank.Transform.Position = new Vector3(1, 4, 0);
+                plank.AddComponent<BoxCollider>().Size = new Vector2(3, 0.5f);
+                plank.AddComponent<Body2D>();
+                var box = new GameObject("box");
+                box.Transform.Position = new Vector3(2.2f, 6, 0);
+                box.AddComponent<BoxCollider>().Size = new Vector2(0.6f, 0.6f);
+                box.AddComponent<Body2D>();
+            })));
+            d.Runtime.Physics.NeverSleeps = neverSleeps;
+            d.Boot(0);
+            d.Advance(3);
+            World.Destroy(d.Get("floor"));
+            var frames = new List<string>();
+            for (int i = 0; i < 60; i++)
+            {
+                d.Frame();
+                frames.Add(State(d));
+            }
+            return frames;
+        }
+    }
+
+    [Fact]
     public void A_column_falls_in_the_frame_after_the_piece_under_it_is_removed()
     {
         var (frames, _) = Run("destroy the bottom piece", neverSleeps: false);

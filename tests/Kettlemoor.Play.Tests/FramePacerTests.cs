@@ -48,6 +48,56 @@ public sealed class FramePacerTests
         Assert.Equal(Step, pacer.Wait(now), 9);
     }
 
+    [Theory]
+    [InlineData(0.0001, 1)]
+    [InlineData(0.0009, 1)]
+    [InlineData(0.001, 1)]
+    [InlineData(0.0012, 2)]
+    [InlineData(Step, 17)]
+    [InlineData(1.0, 50)]
+    public void A_wait_sleeps_whole_milliseconds_never_shorter_than_the_wait(double wait, int milliseconds)
+    {
+        Assert.Equal(milliseconds, FramePacer.SleepMilliseconds(wait));
+    }
+
+    [Fact]
+    public void Frames_started_up_to_a_millisecond_late_keep_the_rate()
+    {
+        var pacer = new FramePacer();
+        double now = 0;
+        int frames = 0;
+        while (now < 10.0)
+        {
+            double wait = pacer.Wait(now);
+            if (wait > 0) { now += FramePacer.SleepMilliseconds(wait) / 1000.0; continue; }
+            pacer.Ran(now, Step);
+            frames++;
+        }
+        Assert.InRange(frames, 599, 601);
+    }
+
+    [Fact]
+    public void With_no_page_the_same_frames_run_a_few_at_a_time()
+    {
+        var pacer = new FramePacer();
+        double now = 0;
+        int frames = 0, wakes = 0;
+        while (now < 10.0 - 1e-9)
+        {
+            double wait = pacer.Wait(now, Step, watched: false);
+            if (wait > 0) { now += wait; wakes++; continue; }
+            pacer.Ran(now, Step);
+            frames++;
+        }
+        // About ten wakes a second (a wait that ends a rounding error early wakes once more); no frame is lost,
+        // only the last batch is not yet due.
+        Assert.InRange(wakes, 99, 110);
+        Assert.InRange(frames, 600 - FramePacer.UnwatchedBatch, 601);
+
+        // A page comes: the next frame is due at its own time again.
+        Assert.Equal(pacer.Wait(now), pacer.Wait(now, Step, watched: true));
+    }
+
     [Fact]
     public void After_time_stood_still_the_next_frame_is_due_with_nothing_to_catch_up()
     {

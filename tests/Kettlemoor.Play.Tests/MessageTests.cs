@@ -92,6 +92,8 @@ public sealed class MessageTests
     [InlineData("""{"t":"press","x":1e400,"y":2}""", "a press needs numbers x and y")]
     [InlineData("""{"t":"pr\ud800ess","x":1,"y":2}""", "not valid text")]
     [InlineData("""{"t":"press","x\udc00":1,"y":2}""", "not valid text")]
+    [InlineData("""{"t":"press","x":1,"y":2,"\u001b[2J\b":1}""", @"unexpected field '\u001b[2J\u0008'")]
+    [InlineData("""{"t":"t\u00e9l\u00e9\\port"}""", @"unknown message type 't\u00e9l\u00e9\\port'")]
     public void Anything_else_is_refused_with_its_reason(string json, string reason)
     {
         Assert.False(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why));
@@ -104,6 +106,21 @@ public sealed class MessageTests
         string json = """{"t":"press","x":1,"y":2""" + new string(' ', PressMessage.MaxLength) + "}";
         Assert.False(PressMessage.TryParse(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out _, out string why));
         Assert.Equal($"message longer than {PressMessage.MaxLength} bytes", why);
+    }
+
+    [Theory]
+    [InlineData("http://evil.example", 100, "http://evil.example")]
+    [InlineData("a\u001b[31mred\u001b[0m\b\r\n", 100, @"a\u001b[31mred\u001b[0m\u0008\u000d\u000a")]
+    [InlineData("caf\u00e9 \ud83d\ude00 \\", 100, @"caf\u00e9 \ud83d\ude00 \\")]
+    [InlineData("abcdefghij", 10, "abcdefghij")]
+    [InlineData("abcdefghijk", 10, "abcdefghij...")]
+    // An escape is shown whole or not at all.
+    [InlineData("abcdefgh\u001b", 10, "abcdefgh...")]
+    [InlineData("abcd\u001bz", 10, @"abcd\u001b...")]
+    public void Outside_text_is_shown_escaped_and_cut(string text, int most, string shown)
+    {
+        Assert.Equal(shown, LogText.Outside(text, most));
+        Assert.DoesNotContain(LogText.Outside(text, most), c => c is < ' ' or > '~');
     }
 
     [Fact]

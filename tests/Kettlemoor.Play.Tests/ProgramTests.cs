@@ -8,26 +8,34 @@ namespace Kettlemoor.Play.Tests;
 public sealed class ProgramTests : IDisposable
 {
     private readonly string _scratch = Directory.CreateTempSubdirectory("kettlemoor-program-").FullName;
+    // The home of every program a test starts, so that none finds the real one: empty until a program makes something.
+    private readonly string _home = Directory.CreateTempSubdirectory("kettlemoor-home-").FullName;
 
-    public void Dispose() => Directory.Delete(_scratch, recursive: true);
+    public void Dispose()
+    {
+        Directory.Delete(_scratch, recursive: true);
+        Directory.Delete(_home, recursive: true);
+    }
 
     private sealed record Ran(int ExitCode, string Out, string Error)
     {
         public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    private static ProcessStartInfo Program(IEnumerable<string> args, string? dataHome = null)
+    private ProcessStartInfo Program(IEnumerable<string> args, string? dataHome = null, string? home = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _scratch };
         start.ArgumentList.Add(typeof(PlayOptions).Assembly.Location);
         foreach (string a in args) start.ArgumentList.Add(a);
+        start.Environment["HOME"] = home ?? _home;
         if (dataHome is not null) start.Environment["XDG_DATA_HOME"] = dataHome;
+        else start.Environment.Remove("XDG_DATA_HOME");
         return start;
     }
 
-    private static async Task<Ran> Run(IEnumerable<string> args, string? dataHome = null)
+    private async Task<Ran> Run(IEnumerable<string> args, string? dataHome = null, string? home = null)
     {
-        using var process = Process.Start(Program(args, dataHome))!;
+        using var process = Process.Start(Program(args, dataHome, home))!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
@@ -44,6 +52,10 @@ public sealed class ProgramTests : IDisposable
             { "an address not on this machine", "--address 203.0.113.7 is not an address of this machine; nothing was changed." },
             { "an unknown scene", "--scene: no scene 'Nowhere'; the game has: FirstScene (0), MenuScene (1), MapScene (2), GameScene1org (3), " },
             { "a port that is no number", "--port must be a number from 0 to 65535, not 'x' (--help lists the options)" },
+            { "an empty data folder", "--data needs a value, not an empty one (--help lists the options)" },
+            { "a blank data folder", "--data needs a value, not an empty one (--help lists the options)" },
+            { "an empty port", "--port needs a value, not an empty one (--help lists the options)" },
+            { "an empty scene", "--scene needs a value, not an empty one (--help lists the options)" },
         };
         if (Directory.Exists("/proc/self"))
         {
@@ -69,6 +81,11 @@ public sealed class ProgramTests : IDisposable
             "a data folder that cannot be made" => ["--data", "/proc/kettlemoor"],
             "an address not on this machine" => ["--data", data, "--address", "203.0.113.7"],
             "an unknown scene" => ["--data", data, "--scene", "Nowhere"],
+            "an empty data folder" => ["--data", ""],
+            "a blank data folder" => ["--data", " "],
+            // Without --data: the default folder is not made either.
+            "an empty port" => ["--port", ""],
+            "an empty scene" => ["--scene", ""],
             _ => ["--data", data, "--port", "x"],
         };
 
@@ -80,6 +97,7 @@ public sealed class ProgramTests : IDisposable
         Assert.StartsWith(expected, Assert.Single(ran.ErrorLines));
         Assert.Equal("mine", File.ReadAllText(file));
         Assert.Equal([file], Directory.GetFileSystemEntries(_scratch));
+        Assert.Empty(Directory.GetFileSystemEntries(_home));
     }
 
     [Fact]
@@ -127,17 +145,56 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", after.Error);
     }
 
-    [Fact]
-    public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays()
+    [Theory]
+    [InlineData("/proc", null, "/proc/Kettlemoor")]
+    // No data home: the per-user folder under a home nobody may write in.
+    [InlineData(null, "/proc", "/proc/.local/share/Kettlemoor")]
+    public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays(string? dataHome, string? home, string folder)
     {
         if (!Directory.Exists("/proc/self")) return; // needs a folder nobody may write in, not even the superuser
-        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome: "/proc");
+        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome, home);
 
         Assert.Equal(0, ran.ExitCode);
-        Assert.Equal("Warning: the data folder /proc/Kettlemoor cannot be made: /proc cannot be written; progress will not be saved.", Assert.Single(ran.ErrorLines));
+        Assert.Equal($"Warning: the data folder {folder} cannot be made: /proc cannot be written; progress will not be saved.", Assert.Single(ran.ErrorLines));
         Assert.Contains("Scene: MenuScene", ran.Out);
         // The menu saves the lives every frame: the failure is one line however many frames ran.
         Assert.Single(ran.Out.Split('\n'), l => l.Contains("Saving ammoInfo.dat failed", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task The_default_data_folder_is_made_in_a_new_accounts_home_and_saved_to(bool dataHomeSet)
+    {
+        // A new account: its home holds nothing yet, not even the per-user data folder (nor the data home, when one is set).
+        string? dataHome = dataHomeSet ? Path.Combine(_home, "data-home") : null;
+        var ran = await Run(["--scene", "MenuScene", "--headless", "2"], dataHome);
+
+        Assert.Equal(0, ran.ExitCode);
+        Assert.Equal("", ran.Error);
+        string data = Path.Combine(dataHome ?? Path.Combine(_home, ".local", "share"), "Kettlemoor");
+        Assert.True(File.Exists(Path.Combine(data, "ammoInfo.dat")), "the menu's save is not in " + data);
+        Assert.True(File.Exists(Path.Combine(data, DataFolder.LockFileName)));
+    }
+
+    [Fact]
+    public async Task An_account_without_a_per_user_data_folder_is_told_once_and_plays_without_saving()
+    {
+        // A home that is no full path names no per-user folder; the temporary folder holds nothing once the game ends.
+        string temp = Directory.CreateDirectory(Path.Combine(_scratch, "tmp")).FullName;
+        var start = Program(["--scene", "MenuScene", "--headless", "2"], home: "not-a-full-path");
+        start.Environment["TMPDIR"] = temp;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal(0, process.ExitCode);
+        Assert.Equal("Warning: this account has no per-user data folder (its home folder is not a full path); progress will not be saved.",
+            (await error).TrimEnd('\n'));
+        Assert.Contains("Scene: MenuScene", await output);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+        Assert.Equal([temp], Directory.GetFileSystemEntries(_scratch));
     }
 
     [Fact]

@@ -211,8 +211,9 @@ public sealed class ServerTests
         var output = new StringWriter();
         var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
                                         DataFolder = game.DataFolder + "-second" };
-        Assert.Equal((null, 1), await PlayServer.TryStartAsync(options, output));
-        Assert.Contains($"Cannot serve on 127.0.0.1 port {game.Address.Port}", output.ToString());
+        // Refused like every other bad option.
+        Assert.Equal((null, HostStart.RefusedExitCode), await PlayServer.TryStartAsync(options, output));
+        Assert.StartsWith($"Cannot serve on 127.0.0.1 port {game.Address.Port}: ", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Directory.Delete(options.DataFolder, true);
         Assert.Same(game.Server.Session.Runtime, Runtime.Current);
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));

@@ -56,5 +56,5 @@ public sealed class SparkBrowserTests(Browser browser) : IClassFixture<Browser>
     }
 
     private static bool GuidedTapOpen(Runtime runtime) =>
-        runtime.ActiveScene!.Objects.FirstOrDefault(o => o.Name == "GameGrid")?.GetComponent<GameGrid5org>() is { ustaaa: false };
+        runtime.ActiveScene!.Objects.FirstOrDefault(o => o.Name == "GameGrid")?.GetComponent<GameGrid5org>() is { Lesson.ustaaa: false };
 }

@@ -7,6 +7,9 @@ public sealed class BoxCollider : Component
     private Vector2 _offset;
     private bool _enabled = true;
 
+    /// <summary>Where the physics keeps what it read of this collider; -1 once forgotten.</summary>
+    internal int PhysicsSlot { get; set; } = -1;
+
     public Vector2 Size { get => _size; set { if (value != _size) TouchPhysics(); _size = value; } }
     public Vector2 Offset { get => _offset; set { if (value != _offset) TouchPhysics(); _offset = value; } }
     public bool Enabled { get => _enabled; set { if (value != _enabled) TouchPhysics(); _enabled = value; } }

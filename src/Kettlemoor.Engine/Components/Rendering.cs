@@ -13,7 +13,9 @@ public sealed class SpriteRenderer : Component
 /// <summary>Animation controller driven by named boolean parameters; the clips belong to the art, not to the rules.</summary>
 public sealed class Animator : Component
 {
-    private readonly Dictionary<string, bool> _bools = new(StringComparer.Ordinal);
+    // Room made with the animator: the first time a parameter is set (a button's shine, long after the scene
+    // opened) allocates nothing.
+    private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
     public bool Enabled { get; set; } = true;
     public void SetBool(string name, bool value)
     {

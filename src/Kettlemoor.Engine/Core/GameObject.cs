@@ -41,7 +41,7 @@ public sealed class GameObject
         if (IsDestroyed || _activeSelf == value) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
-        if (Transform.CollidersBelow > 0) Runtime.Physics.Touch();
+        if (Transform.CollidersBelow > 0) Runtime.Physics.Touch(Transform);
         bool after = ActiveInHierarchy;
         if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
     }
@@ -90,7 +90,10 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>A change that could move or change a body's support: the bodies wake at the next step.</summary>
-    private protected void TouchPhysics() => _gameObject?.Runtime.Physics.Touch();
+    private protected void TouchPhysics()
+    {
+        if (_gameObject is { } obj) obj.Runtime.Physics.Touch(obj.Transform);
+    }
 }
 
 /// <summary>
@@ -133,6 +136,13 @@ public abstract class Script : Component
 
     /// <summary>Starts a timed sequence owned by this script's object; its first step runs now.</summary>
     public Sequence StartSequence(System.Collections.IEnumerator steps) => GameObject.Runtime.Sequences.Start(this, steps);
+
+    /// <summary>
+    /// Runs a sequence that is not running (ended, or made with <c>new Sequence()</c>) again with new steps, owned by
+    /// this script, exactly as <see cref="StartSequence"/> would start them, but without making a new sequence.
+    /// </summary>
+    public void RestartSequence(Sequence sequence, System.Collections.IEnumerator steps) =>
+        GameObject.Runtime.Sequences.Run(sequence, this, steps);
 
     public void StopSequence(Sequence? sequence)
     {

@@ -64,6 +64,29 @@ public struct Vector3 : IEquatable<Vector3>
     }
     public static Vector3 Scale(Vector3 a, Vector3 b) => new(a.x * b.x, a.y * b.y, a.z * b.z);
 
+    /// <summary>
+    /// A point moved from <paramref name="current"/> straight toward <paramref name="target"/> by at most
+    /// <paramref name="maxDistanceDelta"/>: the target itself once it is that near (so a mover never overshoots and
+    /// lands exactly on it); a negative delta moves away from the target.
+    /// </summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
+    {
+        Vector3 toTarget = target - current;
+        float squared = toTarget.SqrMagnitude;
+        if (squared == 0f || (maxDistanceDelta >= 0f && squared <= maxDistanceDelta * maxDistanceDelta))
+        {
+            return target;
+        }
+
+        return current + toTarget * (maxDistanceDelta / MathF.Sqrt(squared));
+    }
+
+    /// <summary>The squared distance below which two points count as one place.</summary>
+    public const float SamePlaceSquaredDistance = 1e-10f;
+
+    /// <summary>Whether two points are the same place: their squared distance is below 1e-10 (about 0.00001 apart).</summary>
+    public static bool Approximately(Vector3 a, Vector3 b) => (a - b).SqrMagnitude < SamePlaceSquaredDistance;
+
     public static Vector3 operator +(Vector3 a, Vector3 b) => new(a.x + b.x, a.y + b.y, a.z + b.z);
     public static Vector3 operator -(Vector3 a, Vector3 b) => new(a.x - b.x, a.y - b.y, a.z - b.z);
     public static Vector3 operator -(Vector3 a) => new(-a.x, -a.y, -a.z);

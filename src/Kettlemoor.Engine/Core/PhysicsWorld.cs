@@ -7,10 +7,14 @@ namespace Kettlemoor.Engine;
 /// on the highest support below them whose horizontal extent overlaps theirs (a static collider, a kinematic body,
 /// or another body that has already been placed this step). Bodies are placed from the lowest up, so a stack settles
 /// in one step; a body that overlaps its support is lifted onto it. Nothing moves sideways.
-/// A step that moved nothing and left every dynamic body resting is the state of the world until something that
-/// could change a support happens (a body or collider added, removed, moved, resized, enabled or disabled, shown or
-/// hidden, switched between kinematic and dynamic, given a velocity, or gravity changed): until then the bodies
-/// sleep and a step costs nothing, and the first step after such a change computes exactly what it always did.
+/// A step pays for what changed: it looks only at the stretches of x where something happened since the last step
+/// (a body or collider added, removed, moved, resized, enabled or disabled, shown or hidden, switched between
+/// kinematic and dynamic, given a velocity, or a body that the last step moved or changed), widened to the bodies
+/// standing in them, and leaves every other body asleep where it rests. Nothing can hold up or drop a body that
+/// overlaps none of those stretches, so such a body computes what it computed last time: nothing new. A step with
+/// nothing changed costs nothing, and every step gives exactly what a world that computes every body every step
+/// gives. Gravity changed, a shorter step than those the sleepers settled in, or bounds that are not numbers make
+/// the next step look at everything.
 /// </summary>
 internal sealed class PhysicsWorld
 {
@@ -18,16 +22,25 @@ internal sealed class PhysicsWorld
     private const float ContactEpsilon = 1e-4f;
     private readonly List<Body2D> _bodies = new();
     private readonly List<BoxCollider> _colliders = new();
+    // What the world last read of each collider (same index as _colliders).
+    private readonly List<Entry> _entries = new();
     private readonly List<Entry> _dynamic = new();
     private readonly List<Entry> _static = new();
+    private bool[] _taken = new bool[64];
     private readonly Columns _staticColumns = new();
     private readonly Columns _placedColumns = new();
     private SortKey[] _order = new SortKey[64];
 
+    // Transforms under which something changed since the last step, and stretches of x already known to have changed.
+    private readonly List<Transform> _touched = new();
+    private readonly List<(float Min, float Max)> _spans = new();
+    // Colliders of the bodies the last step moved or changed: they go on in the next.
+    private readonly List<BoxCollider> _moving = new();
+    private readonly List<BoxCollider> _movingNext = new();
+    private bool _everything = true;
+    private float _longestStep;
+
     private float _gravity = 9.81f;
-    private bool _changed = true;
-    private bool _settled;
-    private float _settledStep;
 
     public float Gravity
     {
@@ -38,14 +51,25 @@ internal sealed class PhysicsWorld
     /// <summary>Steps that computed anything (the others found the world asleep).</summary>
     internal int StepsComputed { get; private set; }
 
-    /// <summary>Computes every step, as a reference for what sleeping must not change.</summary>
+    /// <summary>Bodies placed by the computed steps, each counted once per step that looked at it.</summary>
+    internal long BodiesStepped { get; private set; }
+
+    /// <summary>Computes every body in every step, as a reference for what sleeping must not change.</summary>
     internal bool NeverSleeps { get; set; }
 
     /// <summary>Looks at every support for every body, as a reference for what the columns must not change.</summary>
     internal bool OneColumn { get; set; }
 
-    /// <summary>Something that could change a body's support happened: the next step computes again.</summary>
-    internal void Touch() => _changed = true;
+    /// <summary>Something that could change any body's support happened: the next step looks at everything.</summary>
+    internal void Touch() => _everything = true;
+
+    /// <summary>Something on this object or under it changed: the next step looks where its colliders were and are.</summary>
+    internal void Touch(Transform transform)
+    {
+        if (transform.PhysicsTouched) return;
+        transform.PhysicsTouched = true;
+        _touched.Add(transform);
+    }
 
     private struct Entry
     {
@@ -53,71 +77,219 @@ internal sealed class PhysicsWorld
         public BoxCollider Collider;
         public float MinX, MaxX, MinY, MaxY;
         public long Order;
+        public bool Active, Dynamic;
     }
 
     public void Add(Body2D body)
     {
         _bodies.Add(body);
-        Touch();
+        Touch(body.Transform);
     }
 
     public void Add(BoxCollider collider)
     {
+        collider.PhysicsSlot = _colliders.Count;
         _colliders.Add(collider);
-        Touch();
+        _entries.Add(new Entry { Collider = collider });
+        Touch(collider.Transform);
     }
 
     public IReadOnlyList<BoxCollider> Colliders => _colliders;
 
     public void Forget()
     {
-        int gone = _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
-        gone += _colliders.RemoveAll(static c => c.GameObject.IsDestroyed);
-        if (gone > 0) Touch();
+        _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
+        int kept = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var e = _entries[i];
+            if (c.GameObject.IsDestroyed)
+            {
+                // Where it was, the bodies it held lose their support.
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
+                c.PhysicsSlot = -1;
+                continue;
+            }
+            c.PhysicsSlot = kept;
+            _colliders[kept] = c;
+            _entries[kept] = e;
+            kept++;
+        }
+        _colliders.RemoveRange(kept, _colliders.Count - kept);
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     public void Step(float dt)
     {
-        if (dt <= 0 || _settled && !_changed && dt >= _settledStep && !NeverSleeps) return;
+        if (dt <= 0) return;
+        bool everything = _everything || NeverSleeps || dt < _longestStep;
+        if (!everything && _touched.Count == 0 && _spans.Count == 0 && _moving.Count == 0) return;
         StepsComputed++;
-        // The step's own moves and velocities are its result, not a change: what it leaves decides the sleep.
-        _settled = Compute(dt);
-        _settledStep = dt;
-        _changed = false;
+        // The step's own moves touch what they move: those are the next step's to look at, with the bodies it moved.
+        _everything = false;
+        _longestStep = everything ? dt : MathF.Max(_longestStep, dt);
+        if (!Gather(everything)) Gather(everything: true);
+        _touched.Clear();
+        _spans.Clear();
+        _moving.Clear();
+        Compute(dt);
+        _moving.AddRange(_movingNext);
+        _movingNext.Clear();
     }
 
     /// <summary>
-    /// One step; true when it changed nothing (no position, velocity or resting flag). Such a step's state is its
-    /// own next state for any step at least as long, so the world can sleep in it: a body resting on its support
-    /// stays where it is (one within a rounding step of it as well, which a longer step holds all the more), and a
-    /// body without weight hovers.
+    /// Reads again what changed and lists the colliders the step must look at: everything, or those that overlap
+    /// the stretches of x where something changed, widened to the whole width of every body found in them. False
+    /// when a bound is not a number (then only everything will do).
     /// </summary>
-    private bool Compute(float dt)
+    private bool Gather(bool everything)
     {
-        bool settled = true;
         _dynamic.Clear();
         _static.Clear();
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
-        foreach (var c in _colliders)
+        var entries = CollectionsMarshal.AsSpan(_entries);
+        if (everything)
         {
-            var obj = c.GameObject;
-            if (obj.IsDestroyed || !c.Enabled || !obj.ActiveInHierarchy) continue;
-            var body = obj.GetComponent<Body2D>();
-            var e = new Entry { Body = body, Collider = c, Order = obj.Sequence };
-            c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
-            minX = MathF.Min(minX, e.MinX);
-            maxX = MathF.Max(maxX, e.MaxX);
-            if (body is null || body.IsKinematic || !body.Simulated) _static.Add(e);
-            else
+            foreach (var t in _touched) t.PhysicsTouched = false;
+            for (int i = 0; i < entries.Length; i++)
             {
-                _dynamic.Add(e);
-                widest = MathF.Max(widest, e.MaxX - e.MinX);
+                Read(ref entries[i]);
+                if (entries[i].Active) Take(entries[i]);
+            }
+            return true;
+        }
+
+        foreach (var t in _touched)
+        {
+            t.PhysicsTouched = false;
+            ReadUnder(t);
+        }
+        foreach (var c in _moving)
+        {
+            if (c.PhysicsSlot >= 0 && entries[c.PhysicsSlot] is { Active: true } e) AddSpan(e.MinX, e.MaxX);
+        }
+        foreach (var (min, max) in _spans)
+        {
+            if (!float.IsFinite(min) || !float.IsFinite(max)) return false;
+        }
+        if (_spans.Count == 0) return true;
+
+        // A body standing partly in a changed stretch moves with it, and so may what rests on it: its whole width
+        // joins the stretches, until no further body is found.
+        if (_taken.Length < entries.Length) _taken = new bool[Math.Max(entries.Length, _taken.Length * 2)];
+        var taken = _taken.AsSpan(0, entries.Length);
+        taken.Clear();
+        for (bool grew = true; grew;)
+        {
+            grew = false;
+            for (int i = 0; i < entries.Length; i++)
+            {
+                ref readonly var e = ref entries[i];
+                if (!e.Active || !e.Dynamic || taken[i] || !InSpans(e)) continue;
+                if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return false;
+                taken[i] = true;
+                grew |= AddSpan(e.MinX, e.MaxX);
             }
         }
-        if (_dynamic.Count == 0) return true;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (taken[i] || entries[i] is { Active: true, Dynamic: false } && InSpans(entries[i])) Take(entries[i]);
+        }
+        return true;
+    }
+
+    private void Take(in Entry e) => (e.Dynamic ? _dynamic : _static).Add(e);
+
+    // The colliders on this object and under it, read again; where each was and is now have changed.
+    private void ReadUnder(Transform t)
+    {
+        if (t.CollidersBelow <= 0) return;
+        // By index: a step reads this every time a piece turns, and an interface's enumerator would allocate.
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is BoxCollider { PhysicsSlot: >= 0 } c)
+            {
+                ref var e = ref CollectionsMarshal.AsSpan(_entries)[c.PhysicsSlot];
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
+                Read(ref e);
+                if (e.Active) AddSpan(e.MinX, e.MaxX);
+            }
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) ReadUnder(children[i]);
+    }
+
+    private static void Read(ref Entry e)
+    {
+        var c = e.Collider;
+        var obj = c.GameObject;
+        e.Active = !obj.IsDestroyed && c.Enabled && obj.ActiveInHierarchy;
+        if (!e.Active) return;
+        e.Body = obj.GetComponent<Body2D>();
+        e.Dynamic = e.Body is { IsKinematic: false, Simulated: true };
+        e.Order = obj.Sequence;
+        c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
+    }
+
+    // Overlaps a changed stretch, or lies within one (a body without width).
+    private bool InSpans(in Entry e)
+    {
+        foreach (var (min, max) in _spans)
+        {
+            if (e.MaxX > min && e.MinX < max || e.MinX >= min && e.MaxX <= max) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Adds a changed stretch, joined with those it meets so that the list stays short (a column's bodies all fall
+    /// within one); false when the stretches already covered it.
+    /// </summary>
+    private bool AddSpan(float min, float max)
+    {
+        foreach (var s in _spans)
+        {
+            if (s.Min <= min && max <= s.Max) return false;
+        }
+        for (int i = _spans.Count - 1; i >= 0; i--)
+        {
+            var s = _spans[i];
+            if (s.Max >= min && s.Min <= max)
+            {
+                (min, max) = (MathF.Min(min, s.Min), MathF.Max(max, s.Max));
+                _spans.RemoveAt(i);
+            }
+        }
+        _spans.Add((min, max));
+        return true;
+    }
+
+    /// <summary>
+    /// One step over the gathered colliders. A body whose position, velocity or resting flag it changes is looked
+    /// at again in the next step; a step that changes none of them leaves them all asleep. A resting body's state
+    /// is its own next state for any step at least as long: it stays on its support (one within a rounding step of
+    /// it as well, which a longer step holds all the more), and a body without weight hovers.
+    /// </summary>
+    private void Compute(float dt)
+    {
+        if (_dynamic.Count == 0) return;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
+        foreach (var e in _static)
+        {
+            minX = MathF.Min(minX, e.MinX);
+            maxX = MathF.Max(maxX, e.MaxX);
+        }
+        foreach (var e in _dynamic)
+        {
+            minX = MathF.Min(minX, e.MinX);
+            maxX = MathF.Max(maxX, e.MaxX);
+            widest = MathF.Max(widest, e.MaxX - e.MinX);
+        }
 
         var dynamic = CollectionsMarshal.AsSpan(_dynamic);
         var statics = CollectionsMarshal.AsSpan(_static);
+        BodiesStepped += dynamic.Length;
         if (_order.Length < dynamic.Length) _order = new SortKey[Math.Max(dynamic.Length, _order.Length * 2)];
         var order = _order.AsSpan(0, dynamic.Length);
         for (int i = 0; i < dynamic.Length; i++) order[i] = new SortKey((dynamic[i].MinY + dynamic[i].MaxY) * 0.5f, dynamic[i].Order, i);
@@ -170,20 +342,22 @@ internal sealed class PhysicsWorld
                 body.IsResting = false;
             }
             body.Velocity = new Vector2(0, vy);
-            if (body.Velocity != before || body.IsResting != wasResting) settled = false;
+            bool changed = body.Velocity != before || body.IsResting != wasResting;
             if (moveBy != 0)
             {
                 var t = e.Collider.Transform;
                 var pos = t.Position;
                 var local = t.LocalPosition;
                 t.Position = new Vector3(pos.x, pos.y + moveBy, pos.z);
-                if (t.LocalPosition != local) settled = false;
+                if (t.LocalPosition != local) changed = true;
+                // Moved, its object is touched and read again by the next step (not moved by a rounding step: then
+                // what was read of it stays true).
                 e.MinY += moveBy;
                 e.MaxY += moveBy;
             }
+            if (changed) _movingNext.Add(e.Collider);
             _placedColumns.Add(next.Index, e.MinX, e.MaxX);
         }
-        return settled;
     }
 
     /// <summary>Bodies are placed from the lowest centre up; equal centres by creation order, then collider order.</summary>

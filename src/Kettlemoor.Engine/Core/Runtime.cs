@@ -56,7 +56,8 @@ public sealed class Runtime
         Options = options ?? new RuntimeOptions();
         Clock = Options.Clock ?? GameClock.System();
         Random = new RandomStream(Options.Seed);
-        DataFolder = Options.DataFolder ?? DefaultDataFolder();
+        DataFolder = Options.DataFolder ?? UserDataFolder()
+            ?? throw new InvalidOperationException("this account has no per-user data folder: the runtime's options must name one");
         ScreenWidth = Options.ScreenWidth;
         ScreenHeight = Options.ScreenHeight;
         DisplayResolution = new Resolution(
@@ -121,12 +122,17 @@ public sealed class Runtime
 
     internal Scene SceneForNewObjects => _building ?? ActiveScene ?? _emptyScene;
 
-    /// <summary>The per-user data folder a runtime uses when its options name none.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>
+    /// The per-user data folder a runtime uses when its options name none: Kettlemoor in the platform's per-user
+    /// application data folder (on Linux the data home, else ~/.local/share), named whether or not it exists yet;
+    /// the host makes it. Null when the platform names no such folder as a full path: the shared temporary folder,
+    /// which other users can list and a restart may clear, is no place for a player's progress.
+    /// </summary>
+    public static string? UserDataFolder()
     {
-        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        if (string.IsNullOrEmpty(root)) root = Path.GetTempPath();
-        return Path.Combine(root, "Kettlemoor");
+        // Not verified: a verified answer is empty for a folder not made yet, as on a new account.
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathFullyQualified(root) ? Path.Combine(root, "Kettlemoor") : null;
     }
 
     internal long NextObjectSequence() => ++_objectSequence;

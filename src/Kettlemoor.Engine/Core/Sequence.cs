@@ -12,9 +12,25 @@ public abstract class WaitInstruction
 public static class Wait
 {
     /// <summary>Wait this many seconds of scaled time (a time scale of 0 holds it).</summary>
-    public static WaitInstruction Seconds(float seconds) => new SecondsWait(seconds, scaled: true);
+    public static WaitInstruction Seconds(float seconds) => Timed(seconds, scaled: true);
     /// <summary>Wait this many seconds of unscaled time.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new SecondsWait(seconds, scaled: false);
+    public static WaitInstruction RealSeconds(float seconds) => Timed(seconds, scaled: false);
+
+    // A timed wait holds nothing but its length, and a sequence reads it the moment it is yielded, so one wait
+    // serves every sequence that yields the same length: an animation yielding a wait every frame allocates nothing.
+    // A length that meets another in the same slot is made again; a thread that loses a race makes one more.
+    private static readonly SecondsWait?[] Made = new SecondsWait?[64];
+
+    private static SecondsWait Timed(float seconds, bool scaled)
+    {
+        int slot = (HashCode.Combine(seconds, scaled) & int.MaxValue) % Made.Length;
+        var wait = Made[slot];
+        if (wait is null || !wait.Seconds.Equals(seconds) || wait.Scaled != scaled)
+        {
+            Made[slot] = wait = new SecondsWait(seconds, scaled);
+        }
+        return wait;
+    }
     /// <summary>Wait until the condition holds; tested at once and then once per frame.</summary>
     public static WaitInstruction Until(Func<bool> condition) => new UntilWait(condition);
     /// <summary>Wait one frame (the same as yielding null).</summary>
@@ -35,14 +51,16 @@ public static class Wait
 /// <summary>
 /// A running timed sequence: a C# iterator stepped by the engine. The first step runs in the frame it is started;
 /// each wait ends in the first later frame at or after its time; a sequence waiting for another resumes in the same
-/// frame that one ends. It ends with its owner object or scene.
+/// frame that one ends. It ends with its owner object or scene. A sequence that is not running can be run again
+/// with new steps (<see cref="Script.RestartSequence"/>), so that something started over and over allocates nothing.
 /// </summary>
 public sealed class Sequence
 {
     private enum WaitKind { None, Frame, ScaledTime, UnscaledTime, Until, Other }
 
-    private readonly Stack<IEnumerator> _stack = new();
-    private readonly SequenceScheduler _scheduler;
+    // Room for a few nested steps from the start: a sequence run again pushes into the same array.
+    private readonly Stack<IEnumerator> _stack = new(4);
+    private SequenceScheduler? _scheduler;
     private WaitKind _wait;
     private int _yieldFrame;
     private double _resumeAt;
@@ -51,17 +69,29 @@ public sealed class Sequence
     private List<Sequence>? _waiters;
     private bool _stepping;
 
-    internal Sequence(SequenceScheduler scheduler, Script? owner, IEnumerator root)
+    /// <summary>A sequence that has not run yet: <see cref="Script.RestartSequence"/> runs it.</summary>
+    public Sequence() { }
+
+    public Script? Owner { get; private set; }
+    internal GameObject? OwnerObject { get; private set; }
+    public bool IsRunning { get; private set; }
+
+    // Takes new steps as a fresh sequence would: nothing of an earlier run is left.
+    internal void Begin(SequenceScheduler scheduler, Script? owner, IEnumerator root)
     {
         _scheduler = scheduler;
         Owner = owner;
         OwnerObject = owner?.GameObject;
+        _wait = WaitKind.None;
+        _yieldFrame = 0;
+        _resumeAt = 0;
+        _until = null;
+        _waitingFor = null;
+        _waiters = null;
+        _stack.Clear();
         _stack.Push(root);
+        IsRunning = true;
     }
-
-    public Script? Owner { get; }
-    internal GameObject? OwnerObject { get; }
-    public bool IsRunning { get; private set; } = true;
 
     internal bool ReadyToResume(int frame, double scaledTime, double unscaledTime)
     {
@@ -84,7 +114,7 @@ public sealed class Sequence
         _stepping = true;
         try
         {
-            var rt = _scheduler.Runtime;
+            var rt = _scheduler!.Runtime;
             while (IsRunning)
             {
                 if (OwnerObject is not null && OwnerObject.IsDestroyed) { Finish(); return; }
@@ -155,7 +185,7 @@ public sealed class Sequence
             _waitingFor = null;
         }
         _stack.Clear();
-        _scheduler.Remove(this);
+        _scheduler!.Remove(this);
         var waiters = _waiters;
         _waiters = null;
         if (waiters is null) return;
@@ -197,15 +227,23 @@ internal sealed class SequenceScheduler
 
     public Sequence Start(Script? owner, IEnumerator steps)
     {
-        var s = new Sequence(this, owner, steps);
+        var s = new Sequence();
+        Run(s, owner, steps);
+        return s;
+    }
+
+    /// <summary>Runs a sequence that is not running with new steps; one of an object already destroyed stays ended.</summary>
+    public void Run(Sequence s, Script? owner, IEnumerator steps)
+    {
+        if (s.IsRunning) throw new InvalidOperationException("The sequence is still running.");
+        s.Begin(this, owner, steps);
         if (owner is not null && owner.GameObject.IsDestroyed)
         {
             s.StopSilently();
-            return s;
+            return;
         }
         _running.Add(s);
         s.Step();
-        return s;
     }
 
     public void Remove(Sequence s) => _running.Remove(s);

@@ -17,6 +17,9 @@ public sealed class Transform : Component
     /// <summary>Colliders on this object and its descendants: a move here can move what bodies rest on.</summary>
     internal int CollidersBelow { get; private set; }
 
+    /// <summary>Listed among the transforms the next physics step reads again.</summary>
+    internal bool PhysicsTouched { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;

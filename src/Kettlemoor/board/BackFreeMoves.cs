@@ -98,6 +98,16 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         free.AddListener(FreeMove);
     }
 
+    /// <summary>Wires the scene's two buttons; a board without the FreeMove hides its counter, which would stand under no button.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        Wire(kit.BackMoveButton, kit.FreeMoveButton);
+        if ((Offered & BackFreeMoveSet.Free) == 0)
+        {
+            kit.Counter("fmLeft").SetActive(false);
+        }
+    }
+
     /// <summary>The BackMove sequence under its own name on a ring given in ring order.</summary>
     public IEnumerator TryMatch4(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         Board.RunMove(BackMoveKind, [a, b, c, d, e, f]);
@@ -142,8 +152,14 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
 
     // ---- pipeline stages ----
 
+    private IFirstPlayGuide? guide;
+
+    /// <summary>Names the first-play lesson that guides the buttons (made after this module, which it receives).</summary>
+    public void GuidedBy(IFirstPlayGuide lesson) =>
+        guide = guide is null ? lesson : throw new InvalidOperationException("the special moves are guided by one lesson only");
+
     /// <summary>A first-play lesson sets up the buttons itself at start (and shows them as its talk goes).</summary>
-    public bool HoldsButtonsAtStart { get; set; }
+    public bool HoldsButtonsAtStart => guide?.HoldsButtonsAtStart == true;
 
     /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses.</summary>
     public override void Started()

@@ -18,7 +18,11 @@ public sealed record BoardLevel(LevelEntry Entry, LevelTuning Tuning)
     /// <summary>The world map the level returns to.</summary>
     public int MapBuildIndex => Entry.MapBuildIndex;
 
+    /// <summary>The moves the level starts with (counted on every level, also where they do not limit the play).</summary>
     public int Moves => Tuning.Moves;
+
+    /// <summary>Running out of moves ends the level (the level has a move limit).</summary>
+    public bool HasMoveLimit => Tuning.MovesLimitPlay;
 
     public int ScoreGoal => Tuning.ScoreGoal;
 

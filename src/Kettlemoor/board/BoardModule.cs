@@ -118,6 +118,20 @@ public sealed record MoveKind(string Name)
 /// (<see cref="HexBoard{TSelf}.Use{TModule}"/>) and configures with its tables. Every hook has a neutral default,
 /// so a module overrides only the stages it takes part in. A module serves the levels in <see cref="Levels"/>
 /// (every level of its board when null); on the other levels of its board the pipeline passes it over.
+/// <para>
+/// A hook answering true or false is asked of the modules in turn until one answers true, so a module after that
+/// one is never asked. A question (<see cref="RefusesTap"/>, <see cref="ClosesGate"/>, <see cref="DefersFailure"/>,
+/// <see cref="GoalMet"/>, ...) therefore changes nothing; a claim (<see cref="FirstPlayTest"/>,
+/// <see cref="AcceptsClosedTap"/>, <see cref="TakesTap"/>, <see cref="StopsAfterRotation"/>,
+/// <see cref="HoldsInputAfterMove"/>) acts only when it answers true. Work due whatever the others answer goes into
+/// a notification that every module receives: <see cref="EntryStarting"/>, <see cref="BeforeTap"/>,
+/// <see cref="TapAccepted"/>, <see cref="BeforeFailureTest"/>.
+/// </para>
+/// <para>
+/// A module receives the modules it uses in its constructor and declares them (<see cref="Needs"/>); the board's
+/// <c>Use</c> fails when a needed module is not switched on before it, or stands on the wrong side of it in the
+/// pipeline.
+/// </para>
 /// </summary>
 public abstract class BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -140,7 +154,33 @@ public abstract class BoardModule<TBoard>
     /// <summary>Whether the module takes part in the given level.</summary>
     public bool Serves(int level) => Levels is null || Levels.Contains(level);
 
+    private readonly List<ModuleNeed<TBoard>> needs = [];
+
+    /// <summary>The modules this one uses, as it declared them.</summary>
+    public IReadOnlyList<ModuleNeed<TBoard>> Needs => needs;
+
+    /// <summary>
+    /// Declares a module this one uses (received in its constructor), and where it must stand in the pipeline;
+    /// returns it. A null module (an optional one the board does not have) declares nothing.
+    /// </summary>
+    [return: System.Diagnostics.CodeAnalysis.NotNullIfNotNull(nameof(module))]
+    protected TModule? Need<TModule>(TModule? module, NeedOrder order = NeedOrder.Any)
+        where TModule : BoardModule<TBoard>
+    {
+        if (module is not null)
+        {
+            needs.Add(new ModuleNeed<TBoard>(module, order));
+        }
+
+        return module;
+    }
+
     // ---- scene start ----
+
+    /// <summary>An entry of the level starts: every module hears it before any is asked <see cref="FirstPlayTest"/>.</summary>
+    public virtual void EntryStarting()
+    {
+    }
 
     /// <summary>Decides whether play opens on this entry of the level; true when it has (the default test is skipped).</summary>
     public virtual bool FirstPlayTest() => false;
@@ -180,6 +220,11 @@ public abstract class BoardModule<TBoard>
 
     // ---- taps ----
 
+    /// <summary>A tap has arrived: every module hears it before any is asked <see cref="RefusesTap"/>.</summary>
+    public virtual void BeforeTap(GridItem item)
+    {
+    }
+
     /// <summary>Refuses a tap before the input gate is asked.</summary>
     public virtual bool RefusesTap(GridItem item) => false;
 
@@ -194,6 +239,11 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>A rotation centre of the layout that this level's taps, hints and no-move check pass over.</summary>
     public virtual bool SkipsCentre(int x, int y) => false;
+
+    /// <summary>A tap has passed the gate: every module hears it before any is offered it (<see cref="TakesTap"/>).</summary>
+    public virtual void TapAccepted(GridItem item)
+    {
+    }
 
     /// <summary>Handles a tap that passed the gate by what is tapped; true when it has (no rotation follows).</summary>
     public virtual bool TakesTap(GridItem item) => false;
@@ -250,12 +300,34 @@ public abstract class BoardModule<TBoard>
     /// </summary>
     public virtual bool OffersMove => false;
 
-    /// <summary>A piece is about to leave the board (its object still exists).</summary>
+    // ---- what runs and points are made of ----
+
+    /// <summary>
+    /// A kind that never takes part in a run and stops one, beside the board's own run stoppers. Asked of each kind
+    /// once, when the level's modules are chosen: the answer depends on the kind alone and changes nothing.
+    /// </summary>
+    public virtual bool StopsRuns(int kind) => false;
+
+    /// <summary>
+    /// The points a piece leaving by this cause is worth, or null to leave it to the next module and then to the
+    /// board's own policy. Asked once per removal, after <see cref="PieceDestroyed"/>; a question that changes nothing
+    /// (a module that counts kills counts them in <see cref="PieceDestroyed"/> or <see cref="ShrinkStarted"/>).
+    /// </summary>
+    public virtual int? PointsFor(GridItem piece, DestroyCause cause) => null;
+
+    /// <summary>
+    /// A piece is about to leave the board (its object still exists). Every removal comes here with its cause (a run
+    /// of a move, a cascade or a bomb step, a blast, an ultra clear, a push, a piece taken out, the rebuild), so a
+    /// count of kills by cause, wherever they happen, is kept here.
+    /// </summary>
     public virtual void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
     }
 
-    /// <summary>A piece begins to shrink away (a shot run's piece, a single destroy); it leaves when the shrink ends.</summary>
+    /// <summary>
+    /// A piece begins to shrink away (a shot run's piece, a single destroy; not the rebuild's instant removal); it
+    /// leaves when the shrink ends.
+    /// </summary>
     public virtual void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
     }
@@ -275,8 +347,23 @@ public abstract class BoardModule<TBoard>
     public virtual bool LevelLost => false;
 
     /// <summary>
-    /// Asked in every frame in which the level would be lost: true holds the failure off for this frame (the module
-    /// stands between the lost state and the failure, and does its own frame's work meanwhile).
+    /// The seconds left on the level clock the module keeps, standing still once the level has ended; null when it
+    /// keeps none. Asked from the level's entry on (before <see cref="Started"/>): a level whose stars count seconds
+    /// needs a module that answers, and is rated by the first one.
+    /// </summary>
+    public virtual float? SecondsLeft => null;
+
+    /// <summary>
+    /// Every frame in which the level would be lost (the moves are out or a module's rule loses it, and no goal has
+    /// been met): every module hears it before any is asked <see cref="DefersFailure"/>, and does its frame's work.
+    /// </summary>
+    public virtual void BeforeFailureTest()
+    {
+    }
+
+    /// <summary>
+    /// Asked in every frame in which the level would be lost, after <see cref="BeforeFailureTest"/>: true holds the
+    /// failure off for this frame (the module stands between the lost state and the failure).
     /// </summary>
     public virtual bool DefersFailure() => false;
 
@@ -289,7 +376,71 @@ public abstract class BoardModule<TBoard>
     public virtual void Retrying()
     {
     }
+
+    // ---- what the module brings to its level: scene parts and the waits of a play ----
+
+    /// <summary>
+    /// Adds the module's own objects to its level scene once the shared parts stand (its buttons' wiring, panels,
+    /// effects); called for each module serving the scene's level, in the order the board declared them.
+    /// </summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
+
+    /// <summary>
+    /// The longest the module's own kind of turn (a chameleon's use, a blast, a clear, a combination) keeps input
+    /// shut beyond the engine's turn; a turn is one such kind at a time, so a board's turn waits the longest of them.
+    /// </summary>
+    public virtual ModuleWaits TurnWaits => ModuleWaits.None;
+
+    /// <summary>What the module's own step adds after every turn, input still shut (the Bomb Bandits' step).</summary>
+    public virtual ModuleWaits StepWaits => ModuleWaits.None;
+
+    /// <summary>What the module adds to the win before its result panel (a level-end sweep).</summary>
+    public virtual ModuleWaits WinWaits => ModuleWaits.None;
+
+    /// <summary>A turn may end with a column dropping under a piece the module took out (the longest fall).</summary>
+    public virtual bool DropsColumns => false;
+
+    /// <summary>The module makes turns that spend no move (a bonus piece tapped).</summary>
+    public virtual bool TurnsWithoutMove => false;
+
+    /// <summary>The module's own goal must be met beside the score (a count).</summary>
+    public virtual bool HasGoal => false;
 }
+
+/// <summary>
+/// Waits a mechanic adds to a play: their seconds and how many waits they are made of (a wait ends in the first
+/// frame at or after its time, so each may end up to two frames late).
+/// </summary>
+public readonly record struct ModuleWaits(double Seconds, int Count)
+{
+    /// <summary>No wait.</summary>
+    public static readonly ModuleWaits None = default;
+
+    /// <summary>The longest these waits may take at a frame length.</summary>
+    public double Bound(double frame) => Seconds + Count * 2 * frame;
+
+    /// <summary>Waits one after the other.</summary>
+    public static ModuleWaits operator +(ModuleWaits a, ModuleWaits b) => new(a.Seconds + b.Seconds, a.Count + b.Count);
+}
+
+/// <summary>Where a needed module must stand in the pipeline relative to the module that needs it.</summary>
+public enum NeedOrder
+{
+    /// <summary>Anywhere: the module only has to be switched on.</summary>
+    Any,
+
+    /// <summary>The needed module's stages run before the needing one's (an earlier slot, or the same slot).</summary>
+    Before,
+
+    /// <summary>The needed module's stages run after the needing one's (a later slot).</summary>
+    After,
+}
+
+/// <summary>A module another one uses, and where it must stand in the pipeline.</summary>
+public sealed record ModuleNeed<TBoard>(BoardModule<TBoard> Module, NeedOrder Order)
+    where TBoard : HexBoard<TBoard>;
 
 /// <summary>How the board is laid out anew when no move is left; the board's <c>Rebuild</c> holds one.</summary>
 public abstract class BoardRebuild<TBoard>
@@ -297,6 +448,14 @@ public abstract class BoardRebuild<TBoard>
 {
     /// <summary>The rebuild sequence; input is closed and <c>rebuilding</c> set while it runs.</summary>
     public abstract IEnumerator Run(TBoard board);
+
+    /// <summary>The rebuild's waits beyond the removal of the pieces (one a frame) until input opens.</summary>
+    public virtual ModuleWaits Waits(BoardTimings timings) => new(timings.RebuildPauseSeconds, 1);
+
+    /// <summary>Adds the rebuild's own objects to a level scene, after the board's and before its modules'.</summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from

@@ -65,6 +65,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         : base(board, ModuleSlot.Pieces)
     {
         BlastCellsOf = blastCells;
+        BombStep = MoveBomb44;
     }
 
     /// <summary>The template of a Bomb Bandit.</summary>
@@ -79,7 +80,10 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     /// <summary>Each level's blast cells.</summary>
     public IReadOnlyDictionary<int, BlastCells> BlastCellsOf { get; }
 
-    /// <summary>The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. Null: none yet.</summary>
+    /// <summary>
+    /// The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. The module's
+    /// own <see cref="MoveBomb44"/> unless a test stands in for it; null: none.
+    /// </summary>
     public Func<IEnumerator>? BombStep { get; set; }
 
     /// <summary>Each level's score triggers in firing order: a conversion once the score is above each.</summary>
@@ -136,7 +140,17 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     public bool imaLiBomba2;
 
     /// <summary>Seconds from an armed bomb step to its start.</summary>
-    public float tfbwb = 0.5f;
+    public float tfbwb = ArmSeconds;
+
+    /// <summary>Seconds from the end of a turn to the start of the bomb step it armed.</summary>
+    public const float ArmSeconds = 0.5f;
+
+    /// <summary>
+    /// The bomb step keeps input shut to its end: armed after the turn, the wait before the first Bomb Bandit, one
+    /// wait for each (the level's own and a conversion's at most; each holds its glide), the last; its runs are
+    /// shot through the cascade and counted with the pieces shot.
+    /// </summary>
+    public override ModuleWaits StepWaits => new(ArmSeconds + StartSeconds + (MaxConversions + 1) * EachSeconds + EndSeconds, 3 + 2 * (MaxConversions + 1));
 
     /// <summary>The explosion has been shown.</summary>
     public bool explosionEffectBool;
@@ -186,7 +200,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
             Board.StartSequence(RunBombStep(BombStep));
         }
 
-        tfbwb = 0.5f;
+        tfbwb = ArmSeconds;
         stst = true;
     }
 

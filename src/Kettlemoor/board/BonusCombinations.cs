@@ -87,7 +87,9 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     public BonusCombinations(TBoard board, ComboBlasts<TBoard> blasts, CombinationSettings settings)
         : base(board, ModuleSlot.Combinations)
     {
-        Blasts = blasts;
+        // A spark's tap is offered to the combination before the column blast fires the spark alone.
+        Blasts = Need(blasts);
+        Need(blasts.Blast, NeedOrder.After);
         Settings = settings;
     }
 
@@ -99,8 +101,14 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
     public CombinationSettings Settings { get; }
 
-    /// <summary>Whether input stays closed at the end of a combination (a lesson opens it); null: never.</summary>
-    public Func<bool>? HoldsInputAtEnd { get; set; }
+    private IFirstPlayGuide? guide;
+
+    /// <summary>Names the first-play lesson of a combination (made after this module, which it receives).</summary>
+    public void GuidedBy(IFirstPlayGuide lesson) =>
+        guide = guide is null ? lesson : throw new InvalidOperationException("the combinations are guided by one lesson only");
+
+    /// <summary>Whether input stays closed at the end of a combination (the guiding lesson opens it).</summary>
+    public bool HoldsInputAtEnd => guide?.HoldsInputAfterCombination == true;
 
     /// <summary>The first-tapped piece of the pending combination.</summary>
     public GridItem? firstComboClicked;
@@ -116,6 +124,24 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
     /// <summary>The effect templates of the pending mark and of the pair (scene data; none: no effect).</summary>
     public Template? fluidPartSmall, fluidPart;
+
+    /// <summary>Input stays shut from the completing tap through the flash steps, the wait after the arming and the closing.</summary>
+    public override ModuleWaits TurnWaits =>
+        new(Settings.FlashSteps * Settings.FlashStepSeconds + Settings.AfterArmingSeconds + Settings.ClosingSeconds, Settings.FlashSteps + 2);
+
+    public override bool TurnsWithoutMove => true;
+
+    /// <summary>The level scene gives the two effect templates (false: a board's scene without them).</summary>
+    public bool ShowsEffects { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (ShowsEffects)
+        {
+            fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+            fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
+        }
+    }
 
     /// <summary>The made effects.</summary>
     public GameObject? fluidSmall, fluid;
@@ -219,9 +245,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
         HexBoard<TBoard>.canPlay = false;
         isClickedOrNoCombo = true;
-        Blasts.combiniram = true;
-        Blasts.combiniram2 = true;
-        Blasts.HideBolts();
+        Blasts.Begin();
         yield return ChangeBonusCandy(a, b);
 
         if (ComboPairs.Of(a.id, b.id).IsLink())
@@ -239,7 +263,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
         yield return Delay.Seconds(Settings.ClosingSeconds);
         legalCombo = false;
         firstComboClicked = null;
-        if (HoldsInputAtEnd?.Invoke() != true)
+        if (!HoldsInputAtEnd)
         {
             Board.OpenInput();
         }

@@ -38,16 +38,42 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
-    public int RecordedByFill { get; set; }
+    public int RecordedByFill { get; private set; }
+
+    /// <summary>Another module has recorded this many pieces of the fill in the first slots (the start ghosts).</summary>
+    public void RecordFilled(int count) => RecordedByFill = count;
 
     /// <summary>
     /// Every fill records the pieces of the level's fixed start layout in the first slots, column by column from the
     /// left and each column from the bottom (the order the fill makes them), so that no booster lands on them.
     /// </summary>
-    public bool RecordsFixedPieces { get; set; }
+    public bool RecordsFixedPieces { get; init; }
 
     /// <summary>Cells a booster never lands on (beside the recorded pieces' cells).</summary>
-    public IReadOnlyCollection<(int x, int y)> ExcludedCells { get; set; } = [];
+    public IReadOnlyCollection<(int x, int y)> ExcludedCells
+    {
+        get => excluded;
+        init => excluded = value;
+    }
+
+    private IReadOnlyCollection<(int x, int y)> excluded = [];
+
+    /// <summary>Keeps the boosters off further cells, read afresh at every placement (a table chosen by the level).</summary>
+    public void KeepOff(Func<IEnumerable<(int x, int y)>> cells)
+    {
+        IReadOnlyCollection<(int x, int y)> before = excluded;
+        excluded = new LazyCells(() => before.Concat(cells()));
+    }
+
+    /// <summary>Cells read afresh at every look, so that a table chosen by the level is seen once the level is known.</summary>
+    private sealed class LazyCells(Func<IEnumerable<(int x, int y)>> cells) : IReadOnlyCollection<(int x, int y)>
+    {
+        public int Count => cells().Count();
+
+        public IEnumerator<(int x, int y)> GetEnumerator() => cells().GetEnumerator();
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 
     public override void BoardFilled()
     {

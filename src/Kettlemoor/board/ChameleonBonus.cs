@@ -28,7 +28,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     public ChameleonBonus(TBoard board, RunBonuses<TBoard> bonuses)
         : base(board, ModuleSlot.BonusPieces)
     {
-        Bonuses = bonuses;
+        Bonuses = Need(bonuses);
         Chameleon = bonuses.OfKind(PieceKind.ChameleonBonus);
         bonuses.Made += (bonus, _) =>
         {
@@ -65,19 +65,25 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     /// set, a chameleon counts as a move only when <see cref="GiveMeHintCheckCham"/> holds: its tap's own partner
     /// search finds two equal bandits.
     /// </summary>
-    public Func<int, int, bool>? MoveCheckCells { get; set; }
+    public Func<int, int, bool>? MoveCheckCells { get; init; }
 
     /// <summary>A chameleon the no-move check never counts (one that cannot be tapped where it stands).</summary>
-    public Func<GridItem, bool>? MoveCheckRefuses { get; set; }
+    public Func<GridItem, bool>? MoveCheckRefuses { get; init; }
 
     /// <summary>What <see cref="chamcount"/> counts.</summary>
     public ChameleonCount Counts { get; init; }
 
+    private IFirstPlayGuide? guide;
+
+    /// <summary>Names the first-play lesson whose guided tap is a use (made after this module, which it receives).</summary>
+    public void GuidedBy(IFirstPlayGuide lesson) =>
+        guide = guide is null ? lesson : throw new InvalidOperationException("the chameleons are guided by one lesson only");
+
     /// <summary>
-    /// Asked at the end of a use, after its cascade: true leaves input closed for whoever holds it (a lesson whose
-    /// guided tap was the use). Null: input opens 1 s later.
+    /// Asked at the end of a use, after its cascade: true leaves input closed for the guiding lesson (whose guided
+    /// tap was the use). Without a lesson input opens 1 s later.
     /// </summary>
-    public Func<bool>? HoldsInputAfterUse { get; set; }
+    private bool HoldsInputAfterUse() => guide?.HoldsInputAfterChameleonUse() == true;
 
     /// <summary>Chameleons made or uses, by <see cref="Counts"/>.</summary>
     public int chamcount;
@@ -221,7 +227,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         }
 
         Board.Turn.EndMove();
-        if (HoldsInputAfterUse?.Invoke() == true)
+        if (HoldsInputAfterUse())
         {
             Using = false;
             yield break;
@@ -249,6 +255,11 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     }
 
     public override bool OffersMove => MoveCheckCells is null ? GiveMeHint220() : PartnerAwareMoveCheck(MoveCheckCells);
+
+    /// <summary>A use holds the skin 1 s, shoots its run (counted with the pieces shot), then holds input 1 s more.</summary>
+    public override ModuleWaits TurnWaits => new(1 + 1, 2);
+
+    public override bool TurnsWithoutMove => true;
 
     /// <summary>A tap on this chameleon would fire: the nearest other pieces above and below are equal bandits.</summary>
     public bool GiveMeHintCheckCham(GridItem item) =>

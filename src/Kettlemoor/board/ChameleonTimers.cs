@@ -17,7 +17,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
     public ChameleonTimers(TBoard board, ChameleonBonus<TBoard> chameleon)
-        : base(board, ModuleSlot.BonusPieces) => Chameleon = chameleon;
+        : base(board, ModuleSlot.BonusPieces) => Chameleon = Need(chameleon);
 
     /// <summary>The chameleons this board makes.</summary>
     public ChameleonBonus<TBoard> Chameleon { get; }
@@ -56,19 +56,26 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     /// Why the recycled chameleon and the pushed-out piece leave: <see cref="DestroyCause.TakenOut"/> scores
     /// nothing; a board that keeps their points names <see cref="DestroyCause.Run"/>.
     /// </summary>
-    public DestroyCause TakeOutCause { get; set; } = DestroyCause.TakenOut;
+    public DestroyCause TakeOutCause { get; init; } = DestroyCause.TakenOut;
 
     /// <summary>Why the pushed-out piece leaves, when it differs from <see cref="TakeOutCause"/> (a ghost board's push counts no kill).</summary>
-    public DestroyCause? PushCause { get; set; }
+    public DestroyCause? PushCause { get; init; }
 
     /// <summary>Makes the push's new top piece for a pushed-out piece that its kind alone does not name (a Bomb Bandit); null: by kind.</summary>
-    public Func<GridItem, int, int, GridItem?>? PushRemakes { get; set; }
+    public Func<GridItem, int, int, GridItem?>? PushRemakes { get; init; }
 
     /// <summary>What the pushed-out piece hands to the column's new top piece (the ghost tint); null: nothing.</summary>
-    public Action<GridItem, GridItem>? PushCarries { get; set; }
+    public Action<GridItem, GridItem>? PushCarries { get; init; }
 
     /// <summary>Seconds input stays closed after a push has settled.</summary>
     public float PushHoldSeconds { get; init; } = 2f;
+
+    /// <summary>A push holds input after its column has dropped (the fall is the soak's own bound).</summary>
+    public override ModuleWaits TurnWaits => new(PushHoldSeconds, 1);
+
+    public override bool DropsColumns => true;
+
+    public override bool TurnsWithoutMove => true;
 
     /// <summary>Periods of the recycling and push checks.</summary>
     public float dd = 0.75f;

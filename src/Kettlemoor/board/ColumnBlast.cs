@@ -33,6 +33,16 @@ public sealed record BlastSettings
     public float SweepSeconds { get; init; } = 2f;
 }
 
+/// <summary>What an armed column blast fires in place of the spark's own blast: the blast of two combined bonus pieces.</summary>
+public interface ICombinedBlast
+{
+    /// <summary>Fires the armed blast of the given spark in place of its own when a combination armed it; false: the spark's own.</summary>
+    bool FiresInstead(GridItem light);
+
+    /// <summary>The selector leaves the lightning objects as the combination has set them.</summary>
+    bool HoldsLightning { get; }
+}
+
 /// <summary>
 /// Clearing whole columns, shared by the column blasts and the ultra clear: every live piece of a column shrinks
 /// away and scores, and the same cells are refilled at once with random bandits from the top down.
@@ -94,22 +104,39 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public BlastSettings Settings { get; }
 
     /// <summary>The lesson whose first blast keeps input shut (its closing stage opens it); null on a board without one.</summary>
-    public LessonController<TBoard>? Lesson { get; init; }
+    public LessonController<TBoard>? Lesson
+    {
+        get => lesson;
+        init => lesson = Need(value);
+    }
+
+    private readonly LessonController<TBoard>? lesson;
 
     /// <summary>The win fires the remaining sparks before the result panel.</summary>
     public bool SweepsAtWin { get; init; }
 
-    /// <summary>
-    /// Fires the armed blast in place of the Spark's and SuperSpark's own blast when it returns true (a combination's
-    /// blast); null or false: the spark's own blast.
-    /// </summary>
-    public Func<GridItem, bool>? FiresInstead { get; set; }
+    private ICombinedBlast? combined;
 
-    /// <summary>While true, the selector leaves the lightning objects as a combination has set them.</summary>
-    public Func<bool>? HoldsLightning { get; set; }
+    /// <summary>
+    /// Names the combinations' blasts, which arm on this module (made after it, they receive it); the timer asks them
+    /// first what the armed blast fires.
+    /// </summary>
+    public void CombinedBy(ICombinedBlast blasts) =>
+        combined = combined is null ? blasts : throw new InvalidOperationException("the column blasts fire one set of combined blasts only");
 
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     public GameObject?[] ob = [];
+
+    /// <summary>The level scene gives the column lightning objects (false: a board's scene without them).</summary>
+    public bool DrawsLightning { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (DrawsLightning)
+        {
+            ob = SparkSceneParts.ColumnLightning(kit);
+        }
+    }
 
     /// <summary>The column lightning selector.</summary>
     public int active3;
@@ -162,17 +189,11 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         HexBoard<TBoard>.canPlay = false;
         RowKiller2(piece);
         yield return Delay.Seconds(Settings.InputSeconds);
-        if (Lesson is { busta1: false } lesson && (LessonTalkRuns || lesson.isClieckedToSkip))
-        {
-            lesson.busta1 = true;
-        }
-        else
+        if (Lesson?.HoldsInputAfterBlast() != true)
         {
             Board.OpenInput();
         }
     }
-
-    private bool LessonTalkRuns => Board.Level is { } level && GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index;
 
     /// <summary>Arms the blast of a spark: selector, spark kill count, lightning.</summary>
     public void RowKiller2(GridItem piece)
@@ -186,9 +207,24 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
             chamcount += ColumnClears.LiveCells(Board.Layout, column);
         }
 
+        Arm(piece);
+    }
+
+    /// <summary>Arms the blast of a spark (the lightning runs, the timer fires it); what it clears is the spark's or a combination's.</summary>
+    public void Arm(GridItem spark)
+    {
         LightingAnim.da = true;
         da2 = true;
-        Light = piece;
+        Light = spark;
+    }
+
+    /// <summary>Shows the lightning objects of the columns first to last and hides the others.</summary>
+    public void LightColumns(int first, int last)
+    {
+        for (int column = 0; column < ob.Length; column++)
+        {
+            ob[column]?.SetActive(column >= first && column <= last);
+        }
     }
 
     /// <summary>The columns a blast from column x clears, in blast order: x, then x − 1 and x + 1 for a SuperSpark.</summary>
@@ -227,7 +263,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
 
         LightingAnim.da = false;
         da2 = false;
-        if (Light is { } spark && FiresInstead?.Invoke(spark) != true)
+        if (Light is { } spark && combined?.FiresInstead(spark) != true)
         {
             if (spark.id == PieceKind.SparkBonus)
             {
@@ -280,7 +316,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     // values that name no column show none, and a negative one leaves them as they are.
     private void ShowSelectedLightning()
     {
-        if (active3 < 0 || HoldsLightning?.Invoke() == true)
+        if (active3 < 0 || combined?.HoldsLightning == true)
         {
             return;
         }
@@ -288,13 +324,22 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         int offset = Settings.SuperSparkSelectorOffset;
         int centre = active3 < offset ? active3 : active3 - offset;
         int reach = active3 < offset ? 0 : 1;
-        for (int column = 0; column < ob.Length; column++)
-        {
-            ob[column]?.SetActive(Math.Abs(column - centre) <= reach);
-        }
+        LightColumns(centre - reach, centre + reach);
     }
 
     public override IEnumerator? BeforeWinPanel() => SweepsAtWin ? Sweep() : null;
+
+    /// <summary>A spark's tap keeps input shut until its blast is over.</summary>
+    public override ModuleWaits TurnWaits => new(Settings.InputSeconds, 1);
+
+    public override bool TurnsWithoutMove => true;
+
+    /// <summary>
+    /// The sweep fires one column's spark at a time, each after the blast before it, and the first after the blast
+    /// the winning tap may have armed.
+    /// </summary>
+    public override ModuleWaits WinWaits =>
+        SweepsAtWin ? new(Board.Layout.Columns * Settings.SweepSeconds + Settings.ArmSeconds, 2 * Board.Layout.Columns + 1) : ModuleWaits.None;
 
     /// <summary>The level-end sweep: the lowest spark of each column, left to right, fired one after another.</summary>
     private IEnumerator Sweep()

@@ -10,9 +10,9 @@ namespace Kettlemoor;
 /// blast (<see cref="ComboRowKiller3"/>) refills the cleared columns with new chameleons in fixed rows and turns the
 /// joined chameleons into sparks of the spark's kind. Both are armed like a column blast and fired by its timer,
 /// 2 s later; this module only decides what that firing does while a combination's blast is armed. A combination
-/// sets <see cref="combiniram"/> and <see cref="combiniram2"/> before it arms (they are the caller's to set).
+/// begins with <see cref="Begin"/> before it arms.
 /// </summary>
-public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
+public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
     where TBoard : HexBoard<TBoard>
 {
     /// <summary>Where a hidden link bolt starts and ends: far outside the board.</summary>
@@ -26,11 +26,12 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     public ComboBlasts(TBoard board, ColumnBlast<TBoard> blast, ChameleonBonus<TBoard> chameleons)
         : base(board, ModuleSlot.Combinations)
     {
-        Blast = blast;
-        Chameleons = chameleons;
-        blast.FiresInstead = FireArmed;
-        blast.HoldsLightning = () => combo55 || combo56;
+        Blast = Need(blast);
+        Chameleons = Need(chameleons);
+        blast.CombinedBy(this);
     }
+
+    bool ICombinedBlast.HoldsLightning => combo55 || combo56;
 
     /// <summary>The column blasts that arm and fire.</summary>
     public ColumnBlast<TBoard> Blast { get; }
@@ -56,6 +57,18 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     /// <summary>The link bolts 1 to 3 (scene data).</summary>
     public LightingAnim? sparkEffect, sparkEffect2, sparkEffect3;
 
+    /// <summary>The level scene gives the three link bolts, hidden (false: a board's scene without them).</summary>
+    public bool DrawsBolts { get; init; } = true;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (DrawsBolts)
+        {
+            (sparkEffect, sparkEffect2, sparkEffect3) = (SparkSceneParts.Bolt("sparkEffect"), SparkSceneParts.Bolt("sparkEffect2"), SparkSceneParts.Bolt("sparkEffect3"));
+            HideBolts();
+        }
+    }
+
     /// <summary>The SparkBonus and SuperSparkBonus skins the joined chameleons take.</summary>
     public const string SparkSkin = "Prefabs/spark3";
     public const string SuperSparkSkin = "Prefabs/spark4";
@@ -65,14 +78,12 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     private int Columns => Board.Layout.Columns;
 
     // A lone spark armed outside a combination starts with the link bolts hidden.
-    public override bool TakesTap(GridItem item)
+    public override void TapAccepted(GridItem item)
     {
         if (ColumnBlast<TBoard>.IsSpark(item.id) && !combiniram2)
         {
             HideBolts();
         }
-
-        return false;
     }
 
     /// <summary>The columns a double blast of a pair in column x clears, clipped to the board.</summary>
@@ -96,18 +107,20 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     /// </summary>
     public void RowKiller3(GridItem item, GridItem item2)
     {
-        var lit = new HashSet<int>(DoubleBlastColumns(item.x, item.id, item2.id));
-        for (int column = 0; column < Blast.ob.Length; column++)
-        {
-            Blast.ob[column]?.SetActive(lit.Contains(column));
-        }
-
+        int[] lit = [.. DoubleBlastColumns(item.x, item.id, item2.id)];
+        Blast.LightColumns(lit[0], lit[^1]);
         bool sameKind = item.id == item2.id;
         combo55 = sameKind;
         combo56 = !sameKind;
-        LightingAnim.da = true;
-        Blast.da2 = true;
-        Blast.Light = item;
+        Blast.Arm(item);
+    }
+
+    /// <summary>A combination begins: taps are refused until its blast has been carried out, and its firing is the link blast.</summary>
+    public void Begin()
+    {
+        combiniram = true;
+        combiniram2 = true;
+        HideBolts();
     }
 
     /// <summary>
@@ -187,7 +200,7 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>
     }
 
     // The column blast's timer has run out: a combination's blast fires here, a lone spark's is the blast's own.
-    private bool FireArmed(GridItem light)
+    public bool FiresInstead(GridItem light)
     {
         switch (combo55, combo56)
         {

@@ -39,6 +39,8 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     /// <summary>Whether the level's end asks this goal (false: the tick alone).</summary>
     public bool Ends { get; init; } = true;
 
+    public override bool HasGoal => Ends;
+
     /// <summary>The goal's text and tick, wired by the scene.</summary>
     public Text? text;
     public Image? tick;
@@ -51,20 +53,8 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
 
     private bool latched;
 
-    public override bool GoalMet
-    {
-        get
-        {
-            if (!Ends || latched)
-            {
-                return true;
-            }
-
-            bool met = Count() >= Goal();
-            latched = met && Latches;
-            return met;
-        }
-    }
+    // The latch is set by the frame step, which runs before the goal test in every frame.
+    public override bool GoalMet => !Ends || latched || Count() >= Goal();
 
     public override void FrameStep()
     {

@@ -5,11 +5,11 @@ namespace Kettlemoor;
 
 /// <summary>
 /// The extra-moves offer: when the moves run out with a goal unmet (after the win test), play stops and a panel
-/// offers three more moves for 300 coins, once per attempt and never in a bonus play. Buying pays through the one
-/// goods routine and gives the moves; with too few coins the shop panel comes in instead and nothing is taken;
-/// declining fails the level in the next frame. Each press of the buy button sells at most once: from the sale on
-/// the offer is closed, so a second press while the panel slides away takes nothing. Input stays closed in every
-/// frame the offer is open.
+/// offers three more moves for 300 coins, once per attempt, never in a bonus play and never on a level whose moves
+/// do not limit the play. Buying pays through the one goods routine and gives the moves; with too few coins the
+/// shop panel comes in instead and nothing is taken; declining fails the level in the next frame. Each press of the
+/// buy button sells at most once: from the sale on the offer is closed, so a second press while the panel slides
+/// away takes nothing. Input stays closed in every frame the offer is open.
 /// </summary>
 public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -37,6 +37,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     public GameObject? extra3partic;
     public Text? purchaseCompleted;
 
+    /// <summary>The offer panel, the shop panel and the bought-moves effect.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => ExtraMovesSceneParts.Build(kit, this);
+
     /// <summary>The offer stands open this frame: the moves are out, a goal is unmet, nothing bought or declined.</summary>
     public bool IsOpen { get; private set; }
 
@@ -57,12 +60,13 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool DefersFailure()
+    // Each frame in which the level would be lost the offer opens (or stays open) until it is used.
+    public override void BeforeFailureTest()
     {
-        IsOpen = MovesManager.moves == 0 && !waitForExtraMovesbool && !TextSmooth.isLevelBonus;
+        IsOpen = Board.HasMoveLimit && MovesManager.moves == 0 && !waitForExtraMovesbool && !TextSmooth.isLevelBonus;
         if (!IsOpen)
         {
-            return false;
+            return;
         }
 
         HexBoard<TBoard>.canPlay = false;
@@ -73,8 +77,9 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         }
 
         startOfextraMoves = true;
-        return true;
     }
+
+    public override bool DefersFailure() => IsOpen;
 
     // The failed state slides the panel out and hides it when the lost life's cartridge drops.
     public override void FailureFrame()

@@ -72,9 +72,10 @@ public static class Ghosts
 /// the kills counted in <see cref="chamcount"/> as a counting removal begins a ghost's shrink. The boosters placed at
 /// the start keep off the start cells: with a <see cref="BoosterPlacement{TBoard}"/> the start ghosts take its first
 /// slots and its free cells leave the start table out. A board whose column push pauses the counting says so in
-/// <see cref="CountingPaused"/>; by default nothing pauses it.
+/// <see cref="CountingPaused"/>; by default nothing pauses it. The count is the one ghost count of its board: the fog
+/// reads and writes it (<see cref="IGhostCount"/>), and its waves tint the board's pieces here (<see cref="IGhostWaves"/>).
 /// </summary>
-public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
+public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGhostWaves
     where TBoard : HexBoard<TBoard>
 {
     public GhostBandits(TBoard board, IReadOnlyList<(int x, int y)> start, BoosterPlacement<TBoard>? placement = null)
@@ -87,12 +88,10 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
         : base(board, ModuleSlot.BonusPieces)
     {
         startCells = start;
-        Placement = placement;
-        if (placement is not null)
-        {
-            IReadOnlyCollection<(int x, int y)> before = placement.ExcludedCells;
-            placement.ExcludedCells = new LazyCells(() => before.Concat(startCells()));
-        }
+
+        // The start ghosts' slots are given when the board is filled, before the placement places the boosters.
+        Placement = Need(placement, NeedOrder.After);
+        placement?.KeepOff(() => startCells());
     }
 
     private readonly Func<IReadOnlyList<(int x, int y)>> startCells;
@@ -109,6 +108,12 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
     /// <summary>Ghost Bandits killed in this scene.</summary>
     public int chamcount;
 
+    int IGhostCount.Count
+    {
+        get => chamcount;
+        set => chamcount = value;
+    }
+
     private bool started;
 
     // The start table is given its slots before the boosters are placed, so their slots follow it.
@@ -116,7 +121,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
     {
         if (!started && Placement is not null)
         {
-            Placement.RecordedByFill = GhostStartCells.Count;
+            Placement.RecordFilled(GhostStartCells.Count);
         }
     }
 
@@ -154,20 +159,8 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>
         if (Ghosts.CountsKill(cause) && CountingPaused?.Invoke() != true && Ghosts.IsGhost(piece))
         {
             chamcount++;
-            Counted?.Invoke();
         }
     }
 
-    /// <summary>A ghost kill has just been counted (a board that keeps its count elsewhere hears it here).</summary>
-    public event Action? Counted;
-
-    /// <summary>Cells read afresh at every look, so that a table chosen by the level is seen once the level is known.</summary>
-    private sealed class LazyCells(Func<IEnumerable<(int x, int y)>> cells) : IReadOnlyCollection<(int x, int y)>
-    {
-        public int Count => cells().Count();
-
-        public IEnumerator<(int x, int y)> GetEnumerator() => cells().GetEnumerator();
-
-        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
-    }
+    public void TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
 }

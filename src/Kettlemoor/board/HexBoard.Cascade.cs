@@ -29,10 +29,66 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- run search ----
 
-    /// <summary>The kinds that never take part in a run and stop one: a range of bonus kinds (later boards widen it).</summary>
-    protected (int First, int Last) RunStoppers { get; set; } = (PieceKind.ChameleonBonus, PieceKind.SparkBonus);
+    /// <summary>
+    /// The board's own kinds that never take part in a run and stop one, as ranges of kinds (both ends included); the
+    /// modules serving the level add theirs (<see cref="BoardModule{TBoard}.StopsRuns"/>).
+    /// </summary>
+    protected IReadOnlyList<(int First, int Last)> RunStoppers
+    {
+        get => runStoppers;
+        set
+        {
+            runStoppers = value;
+            stopTable = null;
+        }
+    }
 
-    private bool StopsRun(int id) => id >= RunStoppers.First && id <= RunStoppers.Last;
+    private IReadOnlyList<(int First, int Last)> runStoppers = [(PieceKind.ChameleonBonus, PieceKind.SparkBonus)];
+
+    // Whether each kind from 0 up stops runs: the board's ranges and the serving modules asked once per kind when the
+    // modules are chosen, so the search, run for every piece of every trial, reads one array entry. The table covers
+    // every kind of the board's ranges, at least the first 256 and at most the first 1024; kinds beyond it (none of
+    // the usual pieces) are asked afresh.
+    private bool[]? stopTable;
+
+    private const int MinCachedKinds = 256;
+    private const int MaxCachedKinds = 1024;
+
+    private bool StopsRun(int id)
+    {
+        bool[] table = stopTable ??= RunStopTable();
+        return (uint)id < (uint)table.Length ? table[id] : AsksStopsRun(id);
+    }
+
+    private bool[] RunStopTable()
+    {
+        int highest = 0;
+        foreach ((int _, int last) in runStoppers)
+        {
+            highest = Math.Max(highest, last);
+        }
+
+        var table = new bool[Math.Clamp(highest + 1, MinCachedKinds, MaxCachedKinds)];
+        for (int kind = 0; kind < table.Length; kind++)
+        {
+            table[kind] = AsksStopsRun(kind);
+        }
+
+        return table;
+    }
+
+    private bool AsksStopsRun(int id)
+    {
+        foreach ((int first, int last) in runStoppers)
+        {
+            if (id >= first && id <= last)
+            {
+                return true;
+            }
+        }
+
+        return Any(id, static (m, kind) => m.StopsRuns(kind));
+    }
 
     /// <summary>The piece, then the equal pieces below it from the nearest down, then those above.</summary>
     public List<GridItem> SearchVertically(GridItem item)
@@ -106,12 +162,20 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- shooting, collapse and the cascade ----
 
-    /// <summary>Shoots the pieces one after another: each shrinks away, is destroyed and scores.</summary>
+    /// <summary>
+    /// Shoots the pieces one after another: each shrinks away, is destroyed and scores. A piece that has left by
+    /// another way before its turn comes (a blast or a push meanwhile) is passed over: it was heard and scored then.
+    /// </summary>
     public IEnumerator DestroyItems(List<GridItem> items)
     {
         RestartHintTimer();
         foreach (GridItem piece in items)
         {
+            if (!GameObject.Exists(piece.GameObject))
+            {
+                continue;
+            }
+
             ShrinkStarts(piece, DestroyCause.Run);
             yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
             DestroyPiece(piece, DestroyCause.Run);
@@ -120,8 +184,8 @@ public abstract partial class HexBoard<TSelf>
 
     /// <summary>
     /// The one way a piece leaves the board: the modules hear of it while its object still exists,
-    /// the object goes, and the score policy pays for it (<see cref="ScoreValue"/> for a shot piece,
-    /// nothing for a rebuild), at the end of its shrink.
+    /// the object goes, and the score policy pays for it (<see cref="PointsFor"/>: asked of the modules first), at the
+    /// end of its shrink.
     /// </summary>
     public void DestroyPiece(GridItem piece, DestroyCause cause)
     {
@@ -142,8 +206,24 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>A piece drawn fully transparent scores when it leaves (false: only pieces the player can see score).</summary>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
-    private int PointsFor(GridItem piece, DestroyCause cause) =>
-        cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe or DestroyCause.Push && (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+    /// <summary>
+    /// What a leaving piece is worth: the first serving module with an answer (<see cref="BoardModule{TBoard}.PointsFor"/>),
+    /// else the board's own policy: <see cref="ScoreValue"/> for a piece shot, blasted, cleared or pushed out (only a
+    /// visible one unless <see cref="InvisiblePiecesScore"/>), nothing for a rebuild or a piece taken out.
+    /// </summary>
+    private int PointsFor(GridItem piece, DestroyCause cause)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.PointsFor(piece, cause) is { } points)
+            {
+                return points;
+            }
+        }
+
+        return cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe or DestroyCause.Push &&
+               (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+    }
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>

@@ -36,6 +36,10 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>Room for one hex ring, reused by every search.</summary>
     private readonly GridItem[] ringBuffer = new GridItem[6];
 
+    /// <summary>The hint's spin and the sequence that runs it, made with the board and reused by every hint.</summary>
+    private readonly HintSpin hintSpin = new();
+    private readonly Sequence hintSpinning = new();
+
     /// <summary>(Re)starts the hint timer at its full 10 s.</summary>
     protected internal void RestartHintTimer()
     {
@@ -87,7 +91,7 @@ public abstract partial class HexBoard<TSelf>
 
                     if (HintTrial(length, ring) && HoldsPiece(x, y) && !PieceKind.IsBonus(_items[x, y].id))
                     {
-                        StartSequence(ChangeAnimCandy(_items[x, y]));
+                        SpinHint(_items[x, y]);
                         return;
                     }
                 }
@@ -158,20 +162,82 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>Spins a piece half a turn every 0.3 s until a press or 16 half-turns; always ends upright.</summary>
-    public IEnumerator ChangeAnimCandy(GridItem a)
+    public IEnumerator ChangeAnimCandy(GridItem a) => new HintSpin().Of((TSelf)this, a);
+
+    // A hint allocates nothing: its spin and sequence are the board's own, run again. Only a hint asked for while
+    // the last spin still turns (no timer does that) gets a spin of its own.
+    private void SpinHint(GridItem piece)
     {
-        hintgive22 = false;
-        for (int i = 0; GameObject.Exists(a.GameObject); i++)
+        if (hintSpinning.IsRunning)
         {
-            a.Transform.Rotation = a.Transform.Rotation * Quaternion.Euler(0f, 0f, 180f);
-            yield return Delay.Seconds(0.3f);
-            if ((hintgive22 && i % 2 == 1) || i + 1 >= 16)
-            {
-                break;
-            }
+            StartSequence(ChangeAnimCandy(piece));
+            return;
         }
 
-        RestartHintTimer();
+        RestartSequence(hintSpinning, hintSpin.Of((TSelf)this, piece));
+    }
+
+    /// <summary>
+    /// The spin, written out as the steps of a sequence so that one can be run again for the next hint: it turns
+    /// the piece, waits, and stops after an odd half-turn once a press was seen, or after 16; then the hint timer
+    /// starts again. A piece gone ends the spin at its next turn.
+    /// </summary>
+    private sealed class HintSpin : IEnumerator
+    {
+        private TSelf board = null!;
+        private GridItem piece = null!;
+        private int halfTurns;
+        private bool started;
+        private bool ended;
+
+        public object? Current { get; private set; }
+
+        public HintSpin Of(TSelf spinner, GridItem spun)
+        {
+            (board, piece, halfTurns, started, ended, Current) = (spinner, spun, 0, false, false, null);
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (ended)
+            {
+                return false;
+            }
+
+            if (!started)
+            {
+                started = true;
+                board.hintgive22 = false;
+            }
+            else if ((board.hintgive22 && halfTurns % 2 == 1) || halfTurns + 1 >= 16)
+            {
+                return End();
+            }
+            else
+            {
+                halfTurns++;
+            }
+
+            if (!GameObject.Exists(piece.GameObject))
+            {
+                return End();
+            }
+
+            piece.Transform.Rotation = piece.Transform.Rotation * Quaternion.Euler(0f, 0f, 180f);
+            Current = Delay.Seconds(0.3f);
+            return true;
+        }
+
+        private bool End()
+        {
+            ended = true;
+            Current = null;
+            board.RestartHintTimer();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     // ---- no-move check and rebuild ----

@@ -64,7 +64,10 @@ public abstract partial class HexBoard<TSelf>
         if (lvlfinished && !kraiLvlClear)
         {
             kraiLvlClear = true;
-            GC.Collect();
+            // The collector is asked, not forced: it collects when it finds that worthwhile, in the background, and
+            // the call returns at once. A full blocking collection cost the frame that ended the level milliseconds,
+            // and even a forced background one starts with a blocking collection of the young objects.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
             Resources.UnloadUnusedAssets();
         }
 
@@ -83,7 +86,7 @@ public abstract partial class HexBoard<TSelf>
         {
             UpdateWin();
         }
-        else if (lost || moduleLost || (LevelLost() && !Any(static m => m.DefersFailure())))
+        else if (lost || moduleLost || (LevelLost() && !FailureDeferred()))
         {
             // Only running out of moves can be deferred (the extra-moves offer); a module's loss is final.
             lost = true;
@@ -94,14 +97,22 @@ public abstract partial class HexBoard<TSelf>
         UpdatePraise();
     }
 
+    /// <summary>The level would be lost this frame: every module hears it, then any may hold the failure off.</summary>
+    private bool FailureDeferred()
+    {
+        Each(static m => m.BeforeFailureTest());
+        return Any(static m => m.DefersFailure());
+    }
+
     /// <summary>The board's own goal test; the base board plays for a score.</summary>
     protected virtual bool GoalMet() => Level is { } level && ScoreManager.score >= level.ScoreGoal;
 
     /// <summary>
-    /// The failure predicate: no move left with the goal unmet, or a module's rule. A scene the board does not
-    /// serve has no level to lose (nor to win: its goal test fails too).
+    /// The failure predicate: no move left with the goal unmet (on a level with a move limit), or a module's rule.
+    /// A scene the board does not serve has no level to lose (nor to win: its goal test fails too).
     /// </summary>
-    private bool LevelLost() => Level is not null && (MovesManager.moves == 0 || Any(static m => m.LevelLost));
+    private bool LevelLost() =>
+        Level is not null && ((HasMoveLimit && MovesManager.moves == 0) || Any(static m => m.LevelLost));
 
     private void UpdateInputDelay()
     {
@@ -184,8 +195,62 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Stars for the moves left after the winning move, by the level's star rule; 0 means none.</summary>
-    private int StarsFor(int movesLeft) => Level?.Tuning.Stars.StarsFor(movesLeft) ?? 0;
+    /// <summary>
+    /// Stars by the level's star rule: for the moves left after the winning move, or for the seconds left on the
+    /// level's clock when the rule counts seconds; 0 means none.
+    /// </summary>
+    private int StarsFor(int movesLeft)
+    {
+        if (Level is not { } level)
+        {
+            return 0;
+        }
+
+        StarRule rule = level.Tuning.Stars;
+        return rule.StarsFor(rule.Basis == StarBasis.SecondsLeft ? ClockSeconds() ?? throw NoClock(level) : movesLeft);
+    }
+
+    /// <summary>
+    /// A level rated by seconds needs a module keeping its clock, and a level without a move limit cannot be rated
+    /// by the moves left: either is a board put together wrongly, refused as the level is entered rather than
+    /// rated by a count that never moves.
+    /// </summary>
+    private void CheckStarBasis()
+    {
+        if (Level is not { } level)
+        {
+            return;
+        }
+
+        StarBasis basis = level.Tuning.Stars.Basis;
+        if (basis == StarBasis.SecondsLeft && ClockSeconds() is null)
+        {
+            throw NoClock(level);
+        }
+
+        if (basis == StarBasis.MovesLeft && !level.HasMoveLimit)
+        {
+            throw new InvalidOperationException(
+                $"{typeof(TSelf).Name}: level {level.Number} has no move limit, so it cannot be rated by the moves left");
+        }
+    }
+
+    private static InvalidOperationException NoClock(BoardLevel level) =>
+        new($"{typeof(TSelf).Name}: level {level.Number} is rated by the seconds left, but none of its modules keeps a clock");
+
+    /// <summary>The seconds left on the level's clock: the first module keeping one; null when none does.</summary>
+    private float? ClockSeconds()
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.SecondsLeft is { } seconds)
+            {
+                return seconds;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Computes and stores the stars at the moment the goal is met.</summary>
     public void CalculateStars()

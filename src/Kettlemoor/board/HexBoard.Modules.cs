@@ -9,6 +9,13 @@ public abstract partial class HexBoard<TSelf>
     private readonly List<BoardModule<TSelf>> declared = [];
     private BoardModule<TSelf>[] active = [];
 
+    /// <summary>The board of this class that learnt its level last (the scene's board while it stands).</summary>
+    private static HexBoard<TSelf>? live;
+
+    /// <summary>The modules serving the level of the class's live board; none once that board is gone.</summary>
+    private static IReadOnlyList<object> LiveModules =>
+        live is { } board && GameObject.Exists(board.GameObject) ? board.active : [];
+
     /// <summary>The turn in progress: a move or any cascade level under way.</summary>
     public BoardTurn Turn { get; } = new();
 
@@ -18,22 +25,62 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The modules the board has switched on, in declaration order.</summary>
     public IReadOnlyList<BoardModule<TSelf>> Modules => declared;
 
-    /// <summary>Switches a module on; a board class calls it from its constructor.</summary>
+    /// <summary>
+    /// Switches a module on; a board class calls it from its constructor. Fails when a module it declares it needs
+    /// is not switched on yet, or stands on the wrong side of it in the pipeline.
+    /// </summary>
     protected TModule Use<TModule>(TModule module)
         where TModule : BoardModule<TSelf>
     {
+        CheckNeeds(module);
         declared.Add(module);
         return module;
     }
 
     /// <summary>Switches on a set of modules made together, in their order.</summary>
-    protected void Use(IEnumerable<BoardModule<TSelf>> modules) => declared.AddRange(modules);
+    protected void Use(IEnumerable<BoardModule<TSelf>> modules)
+    {
+        foreach (BoardModule<TSelf> module in modules)
+        {
+            Use(module);
+        }
+    }
+
+    private void CheckNeeds(BoardModule<TSelf> module)
+    {
+        foreach ((BoardModule<TSelf> needed, NeedOrder order) in module.Needs)
+        {
+            string names = $"{Name(module)} needs {Name(needed)}";
+            if (!declared.Contains(needed))
+            {
+                throw new InvalidOperationException($"{typeof(TSelf).Name}: {names}, which is not switched on before it.");
+            }
+
+            bool placed = order switch
+            {
+                NeedOrder.Before => needed.Slot <= module.Slot,
+                NeedOrder.After => needed.Slot > module.Slot,
+                _ => true,
+            };
+            if (!placed)
+            {
+                string side = order == NeedOrder.Before ? "before" : "after";
+                throw new InvalidOperationException(
+                    $"{typeof(TSelf).Name}: {names} to run {side} it, but it stands in the {needed.Slot} slot and {Name(module)} in the {module.Slot} slot.");
+            }
+        }
+    }
+
+    private static string Name(BoardModule<TSelf> module) =>
+        module.GetType().IsGenericType ? module.GetType().Name.Split('`')[0] : module.GetType().Name;
 
     /// <summary>The modules serving the level just learnt, in pipeline order (stable within a slot).</summary>
     private void ChooseModules()
     {
         int number = Level?.Number ?? 0;
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
+        live = this;
+        stopTable = RunStopTable();
     }
 
     // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.
@@ -136,6 +183,8 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
 {
     /// <summary>Seconds from the refill to the opening of input.</summary>
     public float SettleSeconds { get; init; } = 1.5f;
+
+    public override ModuleWaits Waits(BoardTimings timings) => base.Waits(timings) + new ModuleWaits(SettleSeconds, 1);
 
     /// <summary>
     /// The cells that held a Ghost Bandit hold one again once the board is refilled and its runs re-rolled, so a

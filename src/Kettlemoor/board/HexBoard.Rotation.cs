@@ -49,10 +49,17 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>
-    /// Whether input may open at all: never once the level has ended, the goal is met, no move is
-    /// left or the board is being rebuilt. Every place that opens input goes through this.
+    /// Whether input may open at all: never once the level has ended, the goal is met, no move is left (on a level
+    /// with a move limit) or the board is being rebuilt. Every place that opens input goes through this.
     /// </summary>
-    protected internal bool InputMayOpen => !lvlfinished && !goalReached && MovesManager.moves > 0 && !rebuilding;
+    protected internal bool InputMayOpen =>
+        !lvlfinished && !goalReached && (!HasMoveLimit || MovesManager.moves > 0) && !rebuilding;
+
+    /// <summary>
+    /// The moves limit the play: running out of them ends the level. True on a scene the board does not serve, whose
+    /// moves counter is whatever the scene left.
+    /// </summary>
+    public bool HasMoveLimit => Level is not { HasMoveLimit: false };
 
     /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
     public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);
@@ -65,9 +72,10 @@ public abstract partial class HexBoard<TSelf>
     protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
 
     /// <summary>
-    /// The tap handler, in stages: the pause panel's click mark, the modules' refusals before the
-    /// gate, the gate (or a closed-gate tap a module accepts), the modules' handling by what is
-    /// tapped, the frame refusal (no centre), the ring and the move kind armed for it.
+    /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
+    /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every
+    /// module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
+    /// (no centre), the ring and the move kind armed for it.
     /// </summary>
     public void OnMouseOverItem(GridItem item)
     {
@@ -76,6 +84,7 @@ public abstract partial class HexBoard<TSelf>
             PauseScript.clickFound = true;
         }
 
+        Each(item, static (m, i) => m.BeforeTap(i));
         if (Any(item, static (m, i) => m.RefusesTap(i)))
         {
             return;
@@ -89,6 +98,7 @@ public abstract partial class HexBoard<TSelf>
 
         busta = true;
         RestartHintTimer();
+        Each(item, static (m, i) => m.TapAccepted(i));
         if (!Any(item, static (m, i) => m.TakesTap(i)) && IsPlayableCentre(item.x, item.y))
         {
             GridItem[] ring = new GridItem[6];
@@ -190,6 +200,7 @@ public abstract partial class HexBoard<TSelf>
         Each(ring, (m, _) => m.TurnEnded(kind, outcome));
     }
 
+    // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.
     private static void Pay(MoveKind kind, MoveOutcome outcome)
     {
         if (outcome is MoveOutcome.Run or MoveOutcome.KeptWithoutRun)

@@ -43,8 +43,8 @@ public abstract partial class HexBoard<TSelf> : Script
     public static int minItemsForMatch = 3;
 
     /// <summary>
-    /// This class's class-level fields as the level scene frame reaches them, typed; a class with further fields
-    /// the frame reads (the extra-moves flag, a ghost count) sets their sources on it in its constructor.
+    /// This class's class-level fields as the level scene frame reaches them, typed, and its live board's modules;
+    /// a class with further fields the frame reads (the extra-moves flag) sets their sources on it in its constructor.
     /// </summary>
     public static LevelBoard Published { get; } = new(
         typeof(TSelf).Name,
@@ -53,7 +53,8 @@ public abstract partial class HexBoard<TSelf> : Script
         static () => txpl,
         static () => txpll,
         (static () => txpll2, static v => txpll2 = v),
-        items: static () => _items);
+        items: static () => _items,
+        modules: static () => LiveModules);
 
     protected HexBoard() => LevelBoards.Publish(Published);
 
@@ -126,12 +127,6 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>This play counts as the level's first play.</summary>
     public bool firstTimePlaying;
 
-    /// <summary>The talk is not waiting for the guided tap.</summary>
-    public bool ustaaa = true;
-
-    /// <summary>The guided tap has been made or the talk skipped.</summary>
-    public bool bugFixClickingWhileTalking;
-
     /// <summary>The closing phase of a first-play talk runs; the hint timer is held meanwhile.</summary>
     public bool skriichoveka;
 
@@ -154,6 +149,14 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The levels this board class serves: its catalogue rows (a board of a test's own names its own).</summary>
     protected virtual IReadOnlyList<BoardLevel> Levels => ServedLevels;
 
+    /// <summary>
+    /// Adds the board's own objects to a level scene once the shared parts stand, before its modules add theirs:
+    /// its goal rows (which tick is whose) and goal line. <paramref name="kit"/>'s row is the scene's level.
+    /// </summary>
+    public virtual void BuildSceneParts(LevelSceneKit kit)
+    {
+    }
+
     /// <summary>The engine's random source for this board.</summary>
     protected internal RandomStream Random => random ??= Rng.CreateStream();
 
@@ -173,6 +176,7 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ChooseModules();
+        CheckStarBasis();
     }
 
     // ---- set-up ----
@@ -210,6 +214,7 @@ public abstract partial class HexBoard<TSelf> : Script
         failToLoadVideo.SetActive(false);
         isBonusLevelorNo2.SetActive(false);
 
+        Each(static m => m.EntryStarting());
         if (!Any(static m => m.FirstPlayTest()))
         {
             FirstPlayTest();
@@ -246,6 +251,7 @@ public abstract partial class HexBoard<TSelf> : Script
             NDleft.movesleft = lvl.ThirdCounter;
             FMleft.movesleft = lvl.FreeMoves;
             MovesManager.moves = lvl.Moves;
+            MovesManager.unlimited = !lvl.HasMoveLimit;
         }
 
         foreach (GameObject text in PraiseTexts)
@@ -297,8 +303,9 @@ public abstract partial class HexBoard<TSelf> : Script
     }
 
     /// <summary>
-    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: play
-    /// opens once the level has been reached, and its first entry is marked as a first play.
+    /// Shows or holds back play on the level's first entries, unless a module (a talk) decides it: the head-up
+    /// texts show once the level has been reached (play opens at the end of the start-up), and its first entry is
+    /// marked as a first play.
     /// </summary>
     private void FirstPlayTest()
     {
@@ -330,7 +337,6 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         ShowHud(true);
-        canPlay = true;
     }
 
     /// <summary>Whether the level has been reached, so that its play opens at start.</summary>
@@ -360,12 +366,12 @@ public abstract partial class HexBoard<TSelf> : Script
         tick1.GameObject.SetActive(shown);
     }
 
-    /// <summary>Confirms the input state at the end of the start-up (a talk's module may close it again).</summary>
-    private static void InputAfterStart()
+    /// <summary>Opens input at the end of the start-up once a level has been entered (a talk's module may close it again).</summary>
+    private void InputAfterStart()
     {
         if (GameGrid.wlvlfail >= 1)
         {
-            canPlay = true;
+            OpenInput();
         }
     }
 

@@ -18,6 +18,19 @@ public sealed record SkipWait(float Seconds, bool SettlesAfterGuidedTap)
     public static readonly SkipWait Plain = new(1.5f, SettlesAfterGuidedTap: false);
 }
 
+/// <summary>What a first-play lesson answers the mechanics it guides; each asks it through these members.</summary>
+public interface IFirstPlayGuide
+{
+    /// <summary>The lesson plays on this entry and sets the special-move buttons up itself.</summary>
+    bool HoldsButtonsAtStart { get; }
+
+    /// <summary>The end of a combination keeps input closed: the lesson opens it.</summary>
+    bool HoldsInputAfterCombination { get; }
+
+    /// <summary>The end of a chameleon's use (the guided tap) keeps input closed, once: the lesson opens it.</summary>
+    bool HoldsInputAfterChameleonUse();
+}
+
 /// <summary>
 /// What one board's first-play lesson teaches and how it runs: the guided cell, the taught special move (none: the
 /// guided tap is a BasicMove), the buttons the end of the talk makes live, the stage timings, the skip wait and the
@@ -93,12 +106,19 @@ public sealed record LessonPlan
 /// (with the taught move armed); the character talks again, the lesson is recorded (highest level entered raised to the
 /// level) and play opens. It can be skipped at any moment. It plays on the level's first entry (highest completed and
 /// highest entered both one below the level); on later entries it shows nothing. One board configures it with a
-/// <see cref="LessonPlan"/>; every lesson of the game is this module.
+/// <see cref="LessonPlan"/>; every lesson of the game is this module. It receives the board's special moves (their
+/// buttons and kinds), for a lesson of a combination the board's combinations, and for a lesson whose guided tap is a
+/// chameleon's use the chameleons; each asks it what they hold.
 /// </summary>
-public sealed class LessonController<TBoard> : BoardModule<TBoard>
+public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGuide
     where TBoard : HexBoard<TBoard>
 {
-    public LessonController(TBoard board, LessonPlan plan)
+    public LessonController(
+        TBoard board,
+        LessonPlan plan,
+        BackFreeMoves<TBoard>? moves = null,
+        BonusCombinations<TBoard>? combinations = null,
+        ChameleonBonus<TBoard>? guidedChameleons = null)
         : base(board, ModuleSlot.Talk)
     {
         Plan = plan;
@@ -106,9 +126,22 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         prrrr = plan.OpenAfterClosingSeconds;
         ct430 = plan.BlinkAtSeconds;
         ctsch = plan.ClosingSeconds;
+        this.moves = Need(moves);
+        this.moves?.GuidedBy(this);
+        if (plan.Partner is not null)
+        {
+            this.combinations = Need(combinations ?? throw new ArgumentException(
+                "LessonController of a combination needs BonusCombinations", nameof(combinations)));
+            this.combinations.GuidedBy(this);
+            this.combinations.Blasts.Resolved += LessonEnding;
+        }
+
+        Need(guidedChameleons)?.GuidedBy(this);
     }
 
     public LessonPlan Plan { get; }
+
+    public override void BuildSceneParts(LevelSceneKit kit) => LessonSceneParts.Build(kit, this);
 
     public GameObject BBodyy = null!;
     public GameObject usta1 = null!;
@@ -125,44 +158,50 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// <summary>The BackMove and FreeMove counter labels.</summary>
     public GameObject? bmlef, fmlef;
 
+    /// <summary>The talk is not waiting for the guided tap.</summary>
+    public bool ustaaa = true;
+
+    /// <summary>The guided tap has been made or the talk skipped.</summary>
+    public bool bugFixClickingWhileTalking;
+
     /// <summary>The first talk has been started.</summary>
-    public bool ustaa;
+    private bool ustaa;
 
     /// <summary>Seconds from the first frame to the blink tip.</summary>
-    public float ct430;
+    private float ct430;
 
     /// <summary>The blink tip has been started.</summary>
-    public bool ct431;
+    private bool ct431;
 
     /// <summary>The guided move's turn has kept input closed once.</summary>
     public bool busta1;
 
     /// <summary>Seconds of the closing stage before the head-up texts appear.</summary>
-    public float ctsch;
+    private float ctsch;
 
     /// <summary>Then seconds until play opens.</summary>
-    public float prrrr;
+    private float prrrr;
 
     /// <summary>The talk asks for the taught button to be shown.</summary>
-    public bool btnstrt;
+    private bool btnstrt;
 
     /// <summary>False asks for the arrow tip; set again when it has been started.</summary>
-    public bool stree = true;
+    private bool stree = true;
 
     /// <summary>The arrows have been dismissed for good.</summary>
-    public bool stree2;
+    private bool stree2;
 
     /// <summary>This play began as a first play with the lesson.</summary>
     public bool stree3;
 
     /// <summary>A skip has been requested.</summary>
-    public bool skipTalking;
+    private bool skipTalking;
 
     /// <summary>A skip is pending: input waits to be reopened.</summary>
-    public bool isClieckedToSkip;
+    private bool isClieckedToSkip;
 
     /// <summary>Seconds after a skip before input reopens.</summary>
-    public float waitToSkip;
+    private float waitToSkip;
 
     /// <summary>The wait after a late skip has been started.</summary>
     public bool clickedBackBtn;
@@ -193,40 +232,25 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         set => HexBoard<TBoard>.canPlay = value;
     }
 
-    private BackFreeMoves<TBoard>? moves;
-    private bool movesLooked;
+    /// <summary>The board's special moves, whose buttons the talk shows and whose kinds the guided tap needs.</summary>
+    private readonly BackFreeMoves<TBoard>? moves;
 
-    /// <summary>The board's combinations, for a lesson that teaches them (looked up when the scene starts).</summary>
-    private BonusCombinations<TBoard>? combinations;
+    /// <summary>The board's combinations, for a lesson that teaches them.</summary>
+    private readonly BonusCombinations<TBoard>? combinations;
 
     /// <summary>The guided piece taken last by a combination lesson.</summary>
-    public GridItem? learningComboItem;
+    private GridItem? learningComboItem;
 
     /// <summary>A combination lesson is under way: the first play, until its closing stage ends.</summary>
-    public bool learningComboBool => Plan.Partner is not null && stree3 && !Ended;
+    private bool learningComboBool => Plan.Partner is not null && stree3 && !Ended;
 
     /// <summary>The lesson's ending is still due: the first play, neither ended nor skipped.</summary>
     private bool EndingDue => stree3 && !Ended && !Skipped;
 
-    /// <summary>The board's special moves, looked up once (the board declares its modules in its constructor).</summary>
-    private BackFreeMoves<TBoard>? Moves
-    {
-        get
-        {
-            if (!movesLooked)
-            {
-                moves = Board.Modules.OfType<BackFreeMoves<TBoard>>().FirstOrDefault();
-                movesLooked = true;
-            }
-
-            return moves;
-        }
-    }
-
     private Button? ButtonOf(BackFreeMoveSet move) => move switch
     {
-        BackFreeMoveSet.Back => Moves?.backmovebtn,
-        BackFreeMoveSet.Free => Moves?.freemovebtn,
+        BackFreeMoveSet.Back => moves?.backmovebtn,
+        BackFreeMoveSet.Free => moves?.freemovebtn,
         _ => null,
     };
 
@@ -240,8 +264,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// <summary>The taught move is armed (a lesson of the BasicMove needs nothing armed).</summary>
     private bool TaughtArmed => Plan.Taught switch
     {
-        BackFreeMoveSet.Back => Moves?.bm == true,
-        BackFreeMoveSet.Free => Moves?.fm == true,
+        BackFreeMoveSet.Back => moves?.bm == true,
+        BackFreeMoveSet.Free => moves?.fm == true,
         _ => true,
     };
 
@@ -251,7 +275,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// start beside a running one.
     /// </summary>
     private bool GuidedTapClosed =>
-        Board.ustaaa || Board.bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
+        ustaaa || bugFixClickingWhileTalking || (Plan.GuidedTapEndsWithClosingLine && TextSmooth4.svurshise) ||
         Ended || !TurnOver;
 
     // ---- scene start ----
@@ -259,11 +283,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     public override bool FirstPlayTest()
     {
         stree3 = TalkRuns;
-        if (Moves is { } offered)
-        {
-            offered.HoldsButtonsAtStart = stree3;
-        }
-
         HideArrows();
         BBodyy.SetActive(stree3);
         Board.ShowHud(!stree3);
@@ -283,14 +302,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     public override void Started()
     {
-        if (Plan.Partner is not null && combinations is null &&
-            Board.Modules.OfType<BonusCombinations<TBoard>>().FirstOrDefault() is { } combos)
-        {
-            combinations = combos;
-            combos.HoldsInputAtEnd = () => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
-            combos.Blasts.Resolved += LessonEnding;
-        }
-
         ShowMouth(0);
         if (!stree3)
         {
@@ -298,7 +309,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         }
 
         canPlay = false;
-        if (Moves is { } offered)
+        if (moves is { } offered)
         {
             // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
             // shows it, the others shown; none accepts presses yet.
@@ -320,6 +331,12 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
 
     public override bool HoldsStartDelay => BBodyy.ActiveSelf || isClieckedToSkip;
 
+    bool IFirstPlayGuide.HoldsButtonsAtStart => stree3;
+
+    bool IFirstPlayGuide.HoldsInputAfterCombination => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
+
+    bool IFirstPlayGuide.HoldsInputAfterChameleonUse() => HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run);
+
     // ---- taps ----
 
     public override bool AwaitsClosedTap => Plan.Partner is null
@@ -327,27 +344,33 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         : !ComboTapClosed;
 
     /// <summary>The combination lesson's guided taps are closed: the talk speaks, the closing line has begun, or it is over.</summary>
-    private bool ComboTapClosed => Board.ustaaa || TextSmooth4.svurshise || Ended;
+    private bool ComboTapClosed => ustaaa || TextSmooth4.svurshise || Ended;
 
     private bool InLessonCell(GridItem item) =>
         Plan.Partner is { } partner && ((item.x, item.y) == Plan.Guide || (item.x, item.y) == partner);
+
+    /// <summary>The tap this lesson refuses, decided as it arrives.</summary>
+    private GridItem? refusedTap;
 
     /// <summary>
     /// While a combination lesson runs, a tap on the guided piece taken last, or off the two guided cells, drops the
     /// pending piece and ends there. The combination's own lock comes first.
     /// </summary>
-    public override bool RefusesTap(GridItem item)
+    public override void BeforeTap(GridItem item)
     {
+        refusedTap = null;
         if (!learningComboBool || combinations is not { Blasts.combiniram2: false, Pending: not null } combos ||
             (item != learningComboItem && InLessonCell(item)))
         {
-            return false;
+            return;
         }
 
         learningComboItem = null;
         combos.DropPending();
-        return true;
+        refusedTap = item;
     }
+
+    public override bool RefusesTap(GridItem item) => item == refusedTap;
 
     public override bool AcceptsClosedTap(GridItem item)
     {
@@ -378,8 +401,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             }
         }
 
-        Board.bugFixClickingWhileTalking = true;
-        Board.ustaaa = true;
+        bugFixClickingWhileTalking = true;
+        ustaaa = true;
         return true;
     }
 
@@ -404,7 +427,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         {
             Blinkreturn();
             Itemblinkreturn();
-            Board.ustaaa = true;
+            ustaaa = true;
         }
     }
 
@@ -425,16 +448,26 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// <summary>The move the lesson holds input after: the taught special move, or any move of a BasicMove lesson.</summary>
     private bool IsTaughtMove(MoveKind kind) => Plan.Taught switch
     {
-        BackFreeMoveSet.Back => kind == Moves?.BackMoveKind,
-        BackFreeMoveSet.Free => kind == Moves?.FreeMoveKind,
+        BackFreeMoveSet.Back => kind == moves?.BackMoveKind,
+        BackFreeMoveSet.Free => kind == moves?.FreeMoveKind,
         _ => true,
     };
 
     // A combination lesson guides no move (its combination holds input itself): holding a move after a skip
     // would leave play shut, with nothing of the lesson left to open it.
-    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
+    public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome) =>
+        Plan.Partner is null && IsTaughtMove(kind) && HoldsInputOnce();
+
+    /// <summary>
+    /// The end of a spark's blast keeps input closed once in a first play or while a skip is unsettled: the closing
+    /// stage or the skip wait opens it.
+    /// </summary>
+    public bool HoldsInputAfterBlast() => HoldsInputOnce();
+
+    // The first guided move's (or blast's) end of a first play, or of a play whose skip is unsettled, holds input.
+    private bool HoldsInputOnce()
     {
-        if (busta1 || Plan.Partner is not null || !IsTaughtMove(kind) || !(TalkRuns || isClieckedToSkip))
+        if (busta1 || !(TalkRuns || isClieckedToSkip))
         {
             return false;
         }
@@ -512,8 +545,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         TaughtButtonPressed();
         if (Plan.SkipEndsGuidedTap)
         {
-            Board.bugFixClickingWhileTalking = true;
-            Board.ustaaa = true;
+            bugFixClickingWhileTalking = true;
+            ustaaa = true;
             if (Plan.GuidedTapEndsWithClosingLine)
             {
                 TextSmooth4.svurshise = true;
@@ -523,11 +556,14 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
         skipTalking = false;
     }
 
-    /// <summary>After a skip made after the guided tap: input opens once the guided move's turn is over.</summary>
-    public IEnumerator WaitAfterSkipClick()
+    /// <summary>
+    /// After a skip made after the guided tap: 2 s, until the guided move's run and cascade are over, 2 s, and input
+    /// opens. The move's closing wait is not waited for; a rebuild still keeps the gate shut (<see cref="HexBoard{TSelf}.OpenInput"/>).
+    /// </summary>
+    private IEnumerator WaitAfterSkipClick()
     {
         yield return Delay.Seconds(2f);
-        yield return Delay.Until(() => TurnOver);
+        yield return Delay.Until(() => !Board.Turn.Runs);
         yield return Delay.Seconds(2f);
         Board.OpenInput();
     }
@@ -626,7 +662,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     // ---- the timed sequences ----
 
     /// <summary>The talk: mode 1 the first talk (with its pause, after which the taught button shows), mode 2 the closing talk.</summary>
-    public IEnumerator Ustaaa(int brv)
+    private IEnumerator Ustaaa(int brv)
     {
         if (brv is not (1 or 2))
         {
@@ -651,7 +687,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
             }
         }
 
-        Board.ustaaa = false;
+        ustaaa = false;
         if (ButtonOf(Plan.Taught) is { } taught)
         {
             taught.Interactable = true;
@@ -677,7 +713,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     /// 0.1 s (single precision: 1.0 … 0.4, 0.3 … 0.9, fourteen values a cycle), restarting the hint timer with every
     /// step. A tap ends it at the top of a cycle; a skip ends it at once.
     /// </summary>
-    public IEnumerator Blink()
+    private IEnumerator Blink()
     {
         SetBoardAlpha(DimmedAlpha);
         if (Plan.Partner is { } partner)
@@ -741,7 +777,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>Ends the blink tip and starts the closing talk and the closing stage.</summary>
-    public void Blinkreturn()
+    private void Blinkreturn()
     {
         SetBoardAlpha(1f);
         Board.StartSequence(Ustaaa(2));
@@ -759,7 +795,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The guided piece in opaque white again.</summary>
-    public void Itemblinkreturn()
+    private void Itemblinkreturn()
     {
         (int x, int y) = Plan.Guide;
         if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
@@ -769,7 +805,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The arrow tip: the two arrows by turns, 0.35 s each, until the arrows are dismissed.</summary>
-    public IEnumerator Strela()
+    private IEnumerator Strela()
     {
         bool first = true;
         while (!stree2 && strel1 is not null && strel2 is not null)

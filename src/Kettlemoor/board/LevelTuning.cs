@@ -2,11 +2,31 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>How many moves left (or seconds, on timed levels) give three and two stars; fewer gives one.</summary>
+/// <summary>What a level's win is rated by.</summary>
+public enum StarBasis
+{
+    /// <summary>The moves left after the winning move.</summary>
+    MovesLeft,
+
+    /// <summary>The seconds left on the level's clock at the win; a module of the board keeps the clock.</summary>
+    SecondsLeft,
+}
+
+/// <summary>How many moves (or seconds) left give three and two stars; fewer gives one, and nothing left gives none.</summary>
 public sealed record StarRule(int ThreeStars, int TwoStars)
 {
-    /// <summary>Stars for what is left after the winning move; below 0 gives none.</summary>
-    public int StarsFor(int left) => left >= ThreeStars ? 3 : left >= TwoStars ? 2 : left >= 0 ? 1 : 0;
+    /// <summary>What the thresholds count: moves left unless the rule says seconds.</summary>
+    public StarBasis Basis { get; init; } = StarBasis.MovesLeft;
+
+    /// <summary>A rule counting the seconds left on the level's clock.</summary>
+    public static StarRule BySeconds(int threeStars, int twoStars) => new(threeStars, twoStars) { Basis = StarBasis.SecondsLeft };
+
+    /// <summary>
+    /// Stars for what is left at the win. A win with the last move still earns one (0 moves left); a win as the
+    /// clock shows 0 earns none, since the time is up.
+    /// </summary>
+    public int StarsFor(float left) =>
+        left >= ThreeStars ? 3 : left >= TwoStars ? 2 : (Basis == StarBasis.MovesLeft ? left >= 0f : left > 0f) ? 1 : 0;
 }
 
 /// <summary>Kill <paramref name="Count"/> bandits of the colour <paramref name="Kind"/>; the counter text reads "12/30".</summary>
@@ -16,9 +36,18 @@ public sealed record ColourGoal(int Kind, int Count)
     public string Suffix => "/" + Format.Number(Count);
 }
 
-/// <summary>One level's numbers: moves, score goal, the special-move allowances and third counter, and its star rule.</summary>
+/// <summary>
+/// One level's numbers: moves, score goal, the special-move allowances and third counter, and its star rule.
+/// </summary>
 public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMoves, int FreeMoves, int ThirdCounter, StarRule Stars)
 {
+    /// <summary>
+    /// Running out of moves ends the level. False on a level played against the clock alone: its moves still start
+    /// at <see cref="Moves"/> and go on counting, below 0 too (a schedule may count them), but neither the input
+    /// gate, the loss nor the extra-moves offer reads them.
+    /// </summary>
+    public bool MovesLimitPlay { get; init; } = true;
+
     /// <summary>
     /// The level reads the armed boosters: the shop file is loaded at start, an exhausted special-move allowance
     /// is paid from the armed boosters, and every end of the level (won, failed, retry, quit) drops what is armed.
@@ -180,6 +209,20 @@ public static class LevelTunings
         },
         new(49, Moves: 25, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
         {
+            UsesInventory = true,
+        },
+        // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
+        // their moves without a limit and rate the win by the seconds left. No arrival advert.
+        new(23, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(28, Moves: 14, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(35, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 14, twoStars: 8))
+        {
+            MovesLimitPlay = false,
+            UsesInventory = true,
+        },
+        new(47, Moves: 15, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, StarRule.BySeconds(threeStars: 15, twoStars: 9))
+        {
+            MovesLimitPlay = false,
             UsesInventory = true,
         },
     }.ToDictionary(t => t.Level);

@@ -7,10 +7,13 @@ namespace Kettlemoor;
 /// <summary>
 /// The rebuild that keeps what matters: the two no-moves texts are shown, and as each piece is removed its cell's
 /// code goes into the snapshot <see cref="sqkviIntove"/> (one code per cell in column order, empty cells included so
-/// that a hole never shifts the codes after it). The new board is laid from the snapshot: a code of the board's
-/// table (<see cref="Templates"/>) makes that piece again in its cell, every other code a random bandit; the
-/// ready-made runs are cleared, the dead cells marked, and the cells coded as ghosts get the ghost tint back. Input
-/// opens <see cref="SettleSeconds"/> after the texts are hidden.
+/// that a hole never shifts the codes after it), and beside it whether the piece wore the ghost tint
+/// (<see cref="GhostTints"/>). The new board is laid from the snapshot: a code the board remakes (its table of
+/// templates, and what the board or its modules add with <see cref="Remake"/>) makes that piece again in
+/// its cell, every other code a random bandit; the ready-made runs are cleared, the dead cells marked, and the tinted
+/// cells get the ghost tint back, so a tinted Bomb Bandit or bonus piece comes back as itself, tinted. A tinted piece
+/// the board does not remake is coded a plain ghost (<see cref="GhostCode"/>). Input opens
+/// <see cref="SettleSeconds"/> after the texts are hidden.
 /// </summary>
 public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -20,18 +23,19 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public SnapshotRebuild(Func<GridItem, int> encode, IReadOnlyDictionary<int, string> templates)
     {
         Encode = encode;
-        Templates = templates;
+        foreach ((int code, string template) in templates)
+        {
+            Remake(code, (board, x, y) => board.MakePiece(template, x, y));
+        }
     }
 
     /// <summary>The code of an empty cell: nothing of the board's table, so it is laid as a random bandit.</summary>
     public const int EmptyCell = -1;
 
-    /// <summary>The code of a ghost, whose tint comes back after the runs are cleared.</summary>
+    /// <summary>The code of a plain ghost: a random bandit whose tint comes back after the runs are cleared.</summary>
     public const int GhostCode = 200;
 
     public Func<GridItem, int> Encode { get; }
-
-    public IReadOnlyDictionary<int, string> Templates { get; }
 
     /// <summary>Seconds the texts stand before the removal starts.</summary>
     public float TextSeconds { get; init; } = 2f;
@@ -46,8 +50,27 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public GameObject? noPosMoves1;
     public GameObject? noPosMoves2;
 
+    public override ModuleWaits Waits(BoardTimings timings) => new(TextSeconds + PauseSeconds + SettleSeconds, 3);
+
+    /// <summary>The two hidden texts the rebuild shows while it lays the new board.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => NoMovesTexts.Build(kit.Hud, this);
+
     /// <summary>The last rebuild's codes, one per cell in column order.</summary>
     public readonly int[] sqkviIntove = new int[150];
+
+    /// <summary>Whether the piece of each code wore the ghost tint, beside <see cref="sqkviIntove"/>.</summary>
+    public readonly bool[] GhostTints = new bool[150];
+
+    private readonly Dictionary<int, Func<TBoard, int, int, GridItem>> remakes = [];
+
+    /// <summary>
+    /// From now on a cell coded <paramref name="code"/> is laid with the piece <paramref name="make"/> makes there (in
+    /// place of the board table's template, if it has one): how a board or a module keeps pieces of its own.
+    /// </summary>
+    public void Remake(int code, Func<TBoard, int, int, GridItem> make) => remakes[code] = make;
+
+    /// <summary>Whether a code's piece is made again in its cell (otherwise it is laid as a random bandit).</summary>
+    public bool Remakes(int code) => remakes.ContainsKey(code);
 
     public override IEnumerator Run(TBoard board)
     {
@@ -62,7 +85,10 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
             int index = x * rows + y;
             if (index < sqkviIntove.Length)
             {
-                sqkviIntove[index] = piece is null ? EmptyCell : Ghosts.IsGhost(piece) ? GhostCode : Encode(piece);
+                bool tinted = Ghosts.IsGhost(piece);
+                int code = piece is null ? EmptyCell : Encode(piece);
+                sqkviIntove[index] = tinted && !Remakes(code) ? GhostCode : code;
+                GhostTints[index] = tinted;
             }
         });
         yield return Delay.Seconds(PauseSeconds);
@@ -88,19 +114,19 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
             for (int y = 0; y < rows; y++)
             {
                 int index = x * rows + y;
-                items[x, y] = index < sqkviIntove.Length && Templates.TryGetValue(sqkviIntove[index], out string? template)
-                    ? board.MakePiece(template, x, y)
+                items[x, y] = index < sqkviIntove.Length && remakes.TryGetValue(sqkviIntove[index], out var make)
+                    ? make(board, x, y)
                     : board.InstantiateCandy(x, y);
             }
         }
     }
 
-    // The cells coded as ghosts get the tint back, whatever piece the clearing of runs has left there.
+    // The tinted cells get the tint back, whatever piece the clearing of runs has left there.
     private void Retint(int columns, int rows) =>
         Ghosts.TintCells(HexBoard<TBoard>._items,
             from x in Enumerable.Range(0, columns)
             from y in Enumerable.Range(0, rows)
-            where x * rows + y < sqkviIntove.Length && sqkviIntove[x * rows + y] == GhostCode
+            where x * rows + y < GhostTints.Length && GhostTints[x * rows + y]
             select (x, y));
 
     private void ShowTexts(bool shown)

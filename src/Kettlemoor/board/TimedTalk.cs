@@ -29,6 +29,13 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     public Button? skipButton;
     public GameObject? infoText;
 
+    /// <summary>The character with its skip button; the information line is the board's goal line.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        TimedTalkSceneParts.Build(this);
+        infoText = kit.GoalLine;
+    }
+
     /// <summary>The talk runs: input stays closed.</summary>
     public bool Talking { get; private set; }
 
@@ -43,7 +50,8 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     /// <summary>A skip was asked for; the next frame takes it.</summary>
     public bool skipTalking;
 
-    public override bool FirstPlayTest()
+    // Every entry sets the talk's clocks and its objects; on a first play the talk then decides the entry.
+    public override void EntryStarting()
     {
         ct430 = NarratorSeconds;
         ctsch = ClosingSeconds;
@@ -53,7 +61,11 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         BBodyy?.SetActive(first);
         skipButton?.GameObject.SetActive(first);
         infoText?.SetActive(!first);
-        if (!first)
+    }
+
+    public override bool FirstPlayTest()
+    {
+        if (!Talking)
         {
             return false;
         }

@@ -153,6 +153,12 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
         Board.OpenInput();
     }
 
+    /// <summary>The shudder's steps, then the wait after the clear.</summary>
+    public override ModuleWaits TurnWaits =>
+        new(Settings.ShudderSteps * Settings.ShudderStepSeconds + Settings.InputAfterClearSeconds, Settings.ShudderSteps + 1);
+
+    public override bool TurnsWithoutMove => true;
+
     /// <summary>One shudder step: every piece of the board array, dead cells too, moved by the shift.</summary>
     public IEnumerator Wait2()
     {

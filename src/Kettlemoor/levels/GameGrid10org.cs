@@ -26,6 +26,7 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
         ClassSelector = (static () => active, static v => active = v),
         Timers = LevelTimers,
         ExcludedBoosterCells = [.. NotchLayout.Level18.CellsFrom(BoosterPlacement.LowestRow)],
+        CombinationEffects = false,
     };
 
     public GameGrid10org()
@@ -95,4 +96,15 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
     public static bool startOfextraMoves => ExtraMovesOffer<GameGrid10org>.startOfextraMoves;
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    /// <summary>A row per colour goal of the level, each wired to the counters' goals of its colour, and the goal line.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) =>
+        ColourGoalRows.Build(kit, tick1, (kind, text, tick) =>
+        {
+            foreach (CountGoal<GameGrid10org> counted in Counters.GoalsOf(kind))
+            {
+                counted.text = text;
+                counted.tick = tick;
+            }
+        });
 }

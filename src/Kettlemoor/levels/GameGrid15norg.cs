@@ -69,39 +69,56 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public static readonly IReadOnlyDictionary<int, string> KeptCodes =
         new Dictionary<int, string>(RunBonusTables.Creators) { [BombCode] = BombBandits<GameGrid15norg>.Template };
 
-    /// <summary>Ghost Bandits shot in this level (the fog levels' ghost goal; the fog controller may write it).</summary>
-    public static int chamcount;
+    /// <summary>
+    /// Ghost Bandits shot in this level (the fog levels' ghost goal; the fog controller may write it): the count of
+    /// the live board's ghost kills, 0 while no board stands.
+    /// </summary>
+    public static int chamcount
+    {
+        get => Published.Module<IGhostCount>()?.Count ?? 0;
+        set
+        {
+            if (Published.Module<IGhostCount>() is { } count)
+            {
+                count.Count = value;
+            }
+        }
+    }
 
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
+    // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye are no
+    // move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
+    // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the runs the
+    // drop makes count theirs).
+    private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
+    {
+        UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+        Lightning = false,
+        CombinationEffects = false,
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        Timers = static (board, chameleons) => NineColumnTimers(
+            board,
+            chameleons,
+            DestroyCause.TakenOut,
+            remakes: (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? board.BanditWBomb(x, y) : null,
+            carries: Ghosts.CarryTint),
+    };
+
     public GameGrid15norg()
-        : base(UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly)
+        : base(Setup)
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
-        Published.ChamcountSource = static () => chamcount;
 
         Use(new ControllerGate<GameGrid15norg>(this));
         Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
 
-        // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye
-        // are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 };
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
-        Bombs.BombStep = Bombs.MoveBomb44;
-
-        // The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
-        // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the
-        // runs the drop makes count theirs).
-        Timers.TakeOutCause = DestroyCause.TakenOut;
-        Timers.PushRemakes = (pushed, x, y) => BombBandits<GameGrid15norg>.IsBombBandit(pushed) ? BanditWBomb(x, y) : null;
-        Timers.PushCarries = Ghosts.CarryTint;
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
-        GhostKills.Counted += static () => chamcount++;
         Use(new GhostGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
         Use(new RetryAdvert<GameGrid15norg>(this));
@@ -134,6 +151,12 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
+    /// <summary>The goal line: the score, the fog's ghosts on the fog levels, and the blast cells.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) =>
+        GoalLine.Build(kit, "Score " + Format.Number(kit.Tuning!.ScoreGoal) +
+                            (FogLevels.Contains(kit.Entry!.Level) ? " and shoot the fog's ghosts" : "") +
+                            "; keep the Bomb Bandits out of the blast cells!");
+
     /// <summary>Makes a Bomb Bandit at a cell.</summary>
     public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
 
@@ -147,9 +170,11 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
     /// elsewhere from the first frame. Level 45 also hands the storm its schedule's base.
     /// </summary>
-    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd)
+    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
         private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
+
+        public override bool HasGoal => FogLevel;
 
         // Every entry, talk or not: nothing has been shot yet when the board stands.
         public override void Started()
@@ -171,5 +196,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         }
 
         public override bool GoalMet => goal2;
+
+        public bool FogGoalMet => goal2;
     }
 }

@@ -69,8 +69,20 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     /// <summary>The ghost goal is met (read by the fog controller, whose waves stop then); never cleared within the level.</summary>
     public static bool goal1;
 
+    // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon anywhere in the storm
+    // eye are no move. No fixed start pieces: each level's ghost set takes the placement's first slots, the boosters
+    // the next. A pushed-out ghost is no kill and hands its tint to its column's new top piece.
+    private static readonly NineColumnSetup<GameGrid17norg> Setup = new()
+    {
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        RecordsFixedPieces = false,
+        Timers = static (board, chameleons) =>
+            NineColumnTimers(board, chameleons, DestroyCause.Run, push: DestroyCause.Push, carries: Kettlemoor.Ghosts.CarryTint),
+    };
+
     public GameGrid17norg()
-        : base(UltraSettings.NineColumns)
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid17norg>(static p => p.id, KeptCodes)
@@ -80,29 +92,17 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
             SettleSeconds = 1.5f,
         };
 
-        // In the controllers' slot, ahead of the talk whose first play decides the entry alone: goal1 is cleared on
-        // every entry.
-        Use(new GoalOne(this));
         Use(new ControllerGate<GameGrid17norg>(this));
         Storm = Use(new StormHooks<GameGrid17norg>(this, eyeSlots: 59) { Levels = StormLevels });
         Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
 
-        // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon anywhere in the
-        // storm eye are no move.
-        Chameleons.MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0;
-        Chameleons.MoveCheckRefuses = p => Storm.InEye(p);
-
-        // No fixed start pieces: each level's ghost set takes the placement's first slots, the boosters the next.
-        Placement.RecordsFixedPieces = false;
         Ghosts = Use(new GhostBandits<GameGrid17norg>(this, () => GhostSetOf(Level?.Number), Placement));
-        Timers.PushCause = DestroyCause.Push;
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
 
         GhostCount = Use(new CountGoal<GameGrid17norg>(this, () => Ghosts.chamcount, () => GhostTarget, () => "/" + Format.Number(GhostTarget)) { Latches = true });
         ScoreTick = Use(new CountGoal<GameGrid17norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
+        Use(new GoalOne(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid17norg>(this));
         Use(new RetryAdvert<GameGrid17norg>(this));
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>The fixed ghost set of a level (none for a level this board does not serve).</summary>
@@ -144,6 +144,23 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
+    /// <summary>Levels whose ghost count the fog controller writes: the scene shows no count text of the board's.</summary>
+    public static readonly IReadOnlyCollection<int> FogCountedLevels = [Level32];
+
+    /// <summary>The goal line, the ghost count's row on tick1 and the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        int level = kit.Entry!.Level;
+        GoalLine.Build(kit, "Kill " + GhostTargets[level] + " Ghost Bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!");
+        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Ghosts");
+        if (!FogCountedLevels.Contains(level))
+        {
+            GhostCount.text = chamtext;
+        }
+
+        GhostCount.tick = tick1;
+    }
+
     /// <summary>Level 42's storm hooks (no-ops while the storm has not begun).</summary>
     public void Burq() => Storm.Burq();
 
@@ -155,22 +172,27 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public void Burqq2() => Storm.Burq2();
 
     /// <summary>
-    /// <c>goal1</c> follows the ghost goal; every entry starts it clear, and the storm levels hand the storm its
-    /// schedule's base.
+    /// <c>goal1</c> follows the ghost goal, after the ghost goal's own frame step; every entry starts it clear, and
+    /// the storm levels hand the storm its schedule's base.
     /// </summary>
-    private sealed class GoalOne(GameGrid17norg board) : BoardModule<GameGrid17norg>(board, ModuleSlot.Controllers)
+    private sealed class GoalOne : BoardModule<GameGrid17norg>, IFogGoal
     {
-        public override bool FirstPlayTest()
+        private readonly CountGoal<GameGrid17norg> ghostGoal;
+
+        public GoalOne(GameGrid17norg board, CountGoal<GameGrid17norg> ghostGoal)
+            : base(board, ModuleSlot.LevelEnd) => this.ghostGoal = Need(ghostGoal, NeedOrder.Before);
+
+        public override void EntryStarting()
         {
             goal1 = false;
             if (Board.Level is { } level && StormStartMoves.TryGetValue(level.Number, out int start))
             {
                 DesertStormManager2.startMoves = start;
             }
-
-            return false;
         }
 
-        public override void FrameStep() => goal1 |= Board.stst3;
+        public override void FrameStep() => goal1 |= ghostGoal.GoalMet;
+
+        public bool FogGoalMet => goal1;
     }
 }

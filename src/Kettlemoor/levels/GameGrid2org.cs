@@ -12,7 +12,7 @@ public partial class GameGrid2org : HexBoard<GameGrid2org>
     public GameGrid2org()
     {
         Moves = Use(new BackFreeMoves<GameGrid2org>(this, BackFreeMoveSet.Back));
-        Lesson = Use(new LessonController<GameGrid2org>(this, BackMoveLesson));
+        Lesson = Use(new LessonController<GameGrid2org>(this, BackMoveLesson, Moves));
     }
 
     /// <summary>The BackMove (the FreeMove button stays hidden on this level).</summary>

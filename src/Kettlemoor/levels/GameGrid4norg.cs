@@ -4,7 +4,8 @@ namespace Kettlemoor;
 
 /// <summary>
 /// The board of level 4, the first with two goals: 700 points and four BackMoves that clear a run, within 21
-/// moves. Only the BackMove is offered, paid from the level's eight alone (no boosters are read).
+/// moves. Only the BackMove is offered, paid from the level's eight alone (no boosters are read). Each goal shows
+/// by itself, so either tick can turn first: the score on tick1, the BackMoves on tick2.
 /// </summary>
 public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 {
@@ -13,14 +14,6 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 
     /// <summary>BackMoves that cleared a run in this attempt.</summary>
     public int broiback;
-
-    /// <summary>Shows the BackMove goal's progress ("0/4" ... "3/4"), empty once it is met.</summary>
-    public Text BBack = null!;
-
-    /// <summary>The BackMove goal's tick; the engine's tick1 is the score goal's.</summary>
-    public Image tick2 = null!;
-
-    private int shownBroiback = -1;
 
     public GameGrid4norg()
     {
@@ -32,34 +25,28 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
                 broiback++;
             }
         };
+        BackGoal = Use(new CountGoal<GameGrid4norg>(this, () => broiback, () => BackMoveGoal, "/" + Format.Number(BackMoveGoal)));
+        ScoreTick = Use(new CountGoal<GameGrid4norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
     }
 
     /// <summary>The BackMove (the FreeMove button stays hidden on this level).</summary>
     public BackFreeMoves<GameGrid4norg> Moves { get; }
 
-    private bool ScoreGoalMet => Level is { } level && ScoreManager.score >= level.ScoreGoal;
+    /// <summary>The paid BackMoves' goal ("0/4" ... "3/4", empty once it is met) on tick2.</summary>
+    public CountGoal<GameGrid4norg> BackGoal { get; }
 
-    protected override bool GoalMet() => ScoreGoalMet && broiback >= BackMoveGoal;
+    /// <summary>The score goal's tick1 (the board's own goal test asks for the score).</summary>
+    public CountGoal<GameGrid4norg> ScoreTick { get; }
 
-    public override void Update()
+    /// <summary>Shows the BackMove goal's progress.</summary>
+    public Text BBack => BackGoal.text!;
+
+    /// <summary>The BackMove goal's tick; the engine's tick1 is the score goal's.</summary>
+    public Image tick2 => BackGoal.tick!;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
     {
-        // Each goal shows by itself, so either tick can turn first.
-        if (broiback != shownBroiback)
-        {
-            shownBroiback = broiback;
-            BBack.Value = broiback <= BackMoveGoal - 1 ? Format.Number(broiback) + "/" + Format.Number(BackMoveGoal) : "";
-        }
-
-        if (ScoreGoalMet)
-        {
-            tick1.Sprite = tickDa;
-        }
-
-        if (broiback >= BackMoveGoal)
-        {
-            tick2.Sprite = tickDa;
-        }
-
-        base.Update();
+        (BackGoal.text, BackGoal.tick) = BackMoveGoalRow.Build(kit);
+        ScoreTick.tick = tick1;
     }
 }

@@ -31,11 +31,9 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new BackFreeMoves<GameGrid4org>(this, BackFreeMoveSet.Both));
-        Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson));
+        // The guided tap is the chameleon's use: input stays closed after it until the closing stage opens it.
+        Lesson = Use(new LessonController<GameGrid4org>(this, ChameleonLesson, Moves, guidedChameleons: Chameleon.Chameleons));
         Placement = Use(new BoosterPlacement<GameGrid4org>(this) { RecordsFixedPieces = true });
-
-        // The guided use is the lesson's guided tap: input stays closed after it until the closing stage opens it.
-        Chameleon.Chameleons.HoldsInputAfterUse = () => Lesson.HoldsInputAfterMove(MoveKind.BasicMove, MoveOutcome.Run);
     }
 
     /// <summary>
@@ -66,6 +64,12 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
 
     /// <summary>Chameleons made in this scene.</summary>
     public int chamcount => Chameleon.Chameleons.chamcount;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (Chameleon.Goal.text, Chameleon.ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Chameleons");
+        Chameleon.Goal.tick = tick1;
+    }
 
     protected override string? FixedPiece(int x, int y) =>
         Level?.Number == 7 && x >= 4 && x <= 6 && y >= 2 && y <= 9 ? Level7Layout[x - 4, y - 2] : null;

@@ -31,7 +31,7 @@ public partial class GameGrid6org : NineColumnBoard<GameGrid6org>
     };
 
     public GameGrid6org()
-        : base(UltraSettings.NineColumns) => Lesson = Use(new LessonController<GameGrid6org>(this, ComboLesson));
+        : base(UltraSettings.NineColumns) => Lesson = Use(new LessonController<GameGrid6org>(this, ComboLesson, Moves, Combinations));
 
     /// <summary>The ultra clear of the ultra and super ultra bonuses.</summary>
     public UltraClear<GameGrid6org> Ultra => UltraClears[0];

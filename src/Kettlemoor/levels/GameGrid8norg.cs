@@ -28,4 +28,10 @@ public partial class GameGrid8norg : HexBoard<GameGrid8norg>
 
     /// <summary>Chameleon uses in this scene.</summary>
     public int chamcount => Chameleon.Chameleons.chamcount;
+
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (Chameleon.Goal.text, Chameleon.Goal.tick) = ChameleonGoalRow.Build(golsInfo, "Chameleons");
+        Chameleon.ScoreTick.tick = tick1;
+    }
 }

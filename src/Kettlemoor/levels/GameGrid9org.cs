@@ -17,22 +17,27 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     /// <summary>Ghost kills that meet the ghost goal.</summary>
     public const int GhostGoal = 9;
 
+    // No fixed start pieces here: the ghost block takes the placement's first slots, the boosters the next. A
+    // pushed-out ghost is no kill and hands its tint to its column's new top piece.
+    private static readonly NineColumnSetup<GameGrid9org> Setup = new()
+    {
+        UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
+        RecordsFixedPieces = false,
+        Timers = static (board, chameleons) =>
+            NineColumnTimers(board, chameleons, DestroyCause.Run, push: DestroyCause.Push, carries: Kettlemoor.Ghosts.CarryTint),
+    };
+
     public GameGrid9org()
-        : base(UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f })
+        : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = new PlainRebuild<GameGrid9org> { KeepsGhosts = true };
-        // No fixed start pieces here: the ghost block takes the placement's first slots, the boosters the next.
-        Placement.RecordsFixedPieces = false;
         Ghosts = Use(new GhostBandits<GameGrid9org>(this, GhostBlock, Placement));
-        Timers.PushCause = DestroyCause.Push;
-        Timers.PushCarries = Kettlemoor.Ghosts.CarryTint;
         Talk = Use(new TimedTalk<GameGrid9org>(this));
         Offer = Use(new ExtraMovesOffer<GameGrid9org>(this));
         Use(new RetryAdvert<GameGrid9org>(this));
         GhostCount = Use(new CountGoal<GameGrid9org>(this, () => Ghosts.chamcount, () => GhostGoal, "/" + GhostGoal) { Latches = true });
         ScoreTick = Use(new CountGoal<GameGrid9org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
-        Published.ChamcountSource = () => Ghosts.chamcount;
     }
 
     /// <summary>The ghosts: the start block and the kill count.</summary>
@@ -61,4 +66,11 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public bool stst3 => GhostCount.GoalMet;
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    /// <summary>The ghost count's row on tick1, the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.Build(golsInfo, "Ghosts");
+        GhostCount.tick = tick1;
+    }
 }

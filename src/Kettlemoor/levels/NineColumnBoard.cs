@@ -22,19 +22,25 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     {
         var self = (TSelf)this;
         Layout = HexLayout.NineColumns;
-        RunStoppers = (PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9);
+        RunStoppers = [(PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9)];
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
 
         Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
-        Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses) { Reach = 9, PartnerlessRotates = true });
+        Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses)
+        {
+            Reach = 9,
+            PartnerlessRotates = true,
+            MoveCheckCells = setup.MoveCheckCells,
+            MoveCheckRefuses = setup.MoveCheckRefuses is { } refuses ? piece => refuses(self, piece) : null,
+        });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
-        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector });
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector, DrawsLightning = setup.Lightning });
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
-        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
-        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
-        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = true, ExcludedCells = setup.ExcludedBoosterCells });
+        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = setup.RecordsFixedPieces, ExcludedCells = setup.ExcludedBoosterCells });
     }
 
     /// <summary>
@@ -42,6 +48,19 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// points kept.
     /// </summary>
     public static IEnumerable<ChameleonTimers<TSelf>> KeptPointTimers(TSelf board, ChameleonBonus<TSelf> chameleons) =>
+        NineColumnTimers(board, chameleons, DestroyCause.Run);
+
+    /// <summary>
+    /// The chameleon timers on the nine-column cells (recycled on the bottom cells, pushed on the top row) with the
+    /// board's own rule for what leaves and what the push puts back.
+    /// </summary>
+    public static IEnumerable<ChameleonTimers<TSelf>> NineColumnTimers(
+        TSelf board,
+        ChameleonBonus<TSelf> chameleons,
+        DestroyCause takeOut,
+        DestroyCause? push = null,
+        Func<GridItem, int, int, GridItem?>? remakes = null,
+        Action<GridItem, GridItem>? carries = null) =>
     [
         new(board, chameleons)
         {
@@ -50,7 +69,10 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             // Every bonus kind is made again by its own creator; a pushed-out chameleon by a new chameleon, so
             // that no cell is left holding the removed piece.
             PushReplacements = RunBonusTables.Creators,
-            TakeOutCause = DestroyCause.Run,
+            TakeOutCause = takeOut,
+            PushCause = push,
+            PushRemakes = remakes,
+            PushCarries = carries,
         },
     ];
 
@@ -75,8 +97,15 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The chameleon recycling and the column push, each set for its levels.</summary>
     public IReadOnlyList<ChameleonTimers<TSelf>> TimerSets { get; }
 
-    /// <summary>The chameleon timers serving the level being played (before a level is known: the first set).</summary>
-    public ChameleonTimers<TSelf> Timers => TimerSets.FirstOrDefault(t => Level is { } level && t.Serves(level.Number)) ?? TimerSets[0];
+    /// <summary>
+    /// The chameleon timers serving the level being played. Before a level is known only a board with a single set
+    /// has an answer: with several, the first one is not silently taken for all of them (their settings are given
+    /// when they are made).
+    /// </summary>
+    public ChameleonTimers<TSelf> Timers =>
+        TimerSets.FirstOrDefault(t => Level is { } level && t.Serves(level.Number)) ??
+        (TimerSets.Count == 1 ? TimerSets[0] : throw new InvalidOperationException(
+            $"{typeof(TSelf).Name} has {TimerSets.Count} chameleon timer sets and no level to choose one by"));
 
     /// <summary>BackMove and FreeMove, with the armed boosters behind their allowances.</summary>
     public BackFreeMoves<TSelf> Moves { get; }
@@ -114,4 +143,19 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
+
+    /// <summary>The board's scenes have the column lightning and the link bolts.</summary>
+    public bool Lightning { get; init; } = true;
+
+    /// <summary>The board's scenes have the combination effects.</summary>
+    public bool CombinationEffects { get; init; } = true;
+
+    /// <summary>The fill records the fixed start pieces in the placement's first slots (false: another module's start set takes them).</summary>
+    public bool RecordsFixedPieces { get; init; } = true;
+
+    /// <summary>Cells the no-move check looks at for a usable bonus piece; null: the layout's rotation centres.</summary>
+    public Func<int, int, bool>? MoveCheckCells { get; init; }
+
+    /// <summary>A chameleon the no-move check never counts, asked of the board (one that cannot be tapped where it stands).</summary>
+    public Func<TSelf, GridItem, bool>? MoveCheckRefuses { get; init; }
 }

@@ -26,7 +26,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         var self = (TSelf)this;
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
-        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }));
+        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }, Moves));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
         Guide = RunBonuses.OfKind(guideKind);
 
@@ -39,7 +39,6 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         int kills = LevelTunings.Of(level)?.SparkKills ?? 0;
         SparkGoal = Use(new CountGoal<TSelf>(self, () => Blast.chamcount, () => kills, "/" + Format.Number(kills)));
         ScoreTick = Use(new CountGoal<TSelf>(self, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
-        Published.ChamcountSource = () => Blast.chamcount;
     }
 
     /// <summary>Each bonus kind of the table with the template that makes it again (the first row of the kind).</summary>
@@ -83,6 +82,13 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
 
     /// <summary>Skip button of the lesson's talk.</summary>
     public void SkipTheTalk() => Lesson.SkipTheTalk();
+
+    /// <summary>The spark kill count's row (under the score) on tick1, the score on the row's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        (SparkGoal.text, ScoreTick.tick) = ChameleonGoalRow.Build(scor, "Spark kills");
+        SparkGoal.tick = tick1;
+    }
 
     protected override string? FixedPiece(int x, int y) => (x, y) == GuideCell ? Guide.Template : null;
 

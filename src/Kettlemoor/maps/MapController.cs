@@ -298,6 +298,9 @@ public abstract class MapController : Script
             }
     }
 
+    // What the lives corner hides while five lives are held, gathered at its first use.
+    private Component?[]? hiddenAtFullLives;
+
     private void ShowLives()
     {
         int n = TextSmooth.ammoW;
@@ -309,7 +312,7 @@ public abstract class MapController : Script
         {
             MapView.Show(ammoToNextText, false);
             MapLives.HoldFull();
-            MapView.ShowAll(new Component?[] { watchAdBtn, watchAdBtn2, addFromInvImage, addFromInvText }, false);
+            MapView.ShowAll(hiddenAtFullLives ??= [watchAdBtn, watchAdBtn2, addFromInvImage, addFromInvText], false);
             addFromInvBtn.Interactable = false;
             return;
         }

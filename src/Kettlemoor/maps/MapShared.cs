@@ -20,6 +20,12 @@ internal static class MapView
         foreach (var c in items) Show(c, on);
     }
 
+    /// <summary>The same for an array, walked without an enumerator (a map shows its lives corner every frame).</summary>
+    public static void ShowAll(Component?[] items, bool on)
+    {
+        foreach (var c in items) Show(c, on);
+    }
+
     public static bool Shown(Component? c) => c is not null && Shown(c.GameObject);
 
     public static bool Shown(GameObject? o) => GameObject.Exists(o) && o!.ActiveSelf;
@@ -41,7 +47,9 @@ internal static class MapView
 /// <summary>The lives corner every map shows: the ammo case, its label and the countdown to the next life.</summary>
 internal static class MapLives
 {
-    public static string AmmoLabel(int lives) => "Ammo remaining: " + Format.Number(lives);
+    private static readonly CountTexts AmmoLabels = new(static lives => "Ammo remaining: " + Format.Number(lives));
+
+    public static string AmmoLabel(int lives) => AmmoLabels.Of(lives);
 
     public static string CountdownLabel(float seconds) => "Time Remaining: " + Format.Duration(seconds);
 

@@ -319,7 +319,7 @@ public partial class AchievementsScript : Script
             }
         }
         shake.Step(caseImageClose.Transform);
-        moneyText.Value = ShopScript.coins.ToString("N0", CultureInfo.CurrentCulture) + " Coins";
+        moneyText.Value = ShopScript.CoinsLabel(ShopScript.coins);
         if (popElements) CaseShake.FlyToward(b1new.Transform, targetTransformforPOP.Position);
     }
 

@@ -128,20 +128,26 @@ public partial class AddToInventoryScript : Script
             if (k.Add is not null) k.Add.Interactable = canArm;
             if (k.AddGlobal is not null) k.AddGlobal.Interactable = canArm;
             if (k.Take is not null) k.Take.Interactable = canReturn;
-            if (k.OwnedLabel is not null) k.OwnedLabel.Value = owned.ToString(CultureInfo.InvariantCulture) + " x";
-            if (k.ArmedLabel is not null) k.ArmedLabel.Value = armed < 1 ? "" : "+" + armed.ToString(CultureInfo.InvariantCulture);
+            if (k.OwnedLabel is not null) k.OwnedLabel.Value = OwnedTexts.Of(owned);
+            if (k.ArmedLabel is not null) k.ArmedLabel.Value = armed < 1 ? "" : ArmedTexts.Of(armed);
         }
     }
+
+    private static readonly CountTexts OwnedTexts = new(static n => n.ToString(CultureInfo.InvariantCulture) + " x");
+    private static readonly CountTexts ArmedTexts = new(static n => "+" + n.ToString(CultureInfo.InvariantCulture));
+
+    // The controls of each kind, gathered at their first use: the panel refreshes them every frame.
+    private KindControls[]? kinds;
 
     private readonly record struct KindControls(int Kind, Button? Add, Button? AddGlobal, Button? Take, Text? OwnedLabel, Text? ArmedLabel);
 
     // In the order the panel refreshes them.
-    private IEnumerable<KindControls> Kinds()
-    {
-        yield return new(BackMove, addBackMove, addBackMoveGlobal, takeBackMove, howManyBackMove, howManyGiveBackMove);
-        yield return new(FreeMove, addFreeMove, addFreeMoveGlobal, takeFreeMove, howManyFreeMove, howManyGiveFreeMove);
-        yield return new(Spark, addSpark, addSparkGlobal, takeSpark, howManySpark, howManyGiveSpark);
-        yield return new(SuperSpark, addBigSpark, addBigSparkGlobal, takeBigSpark, howManyBigSpark, howManyGiveBigSpark);
-        yield return new(Ultra, addBomb, addBombGlobal, takeBomb, howManyBomb, howManyGiveBomb);
-    }
+    private KindControls[] Kinds() => kinds ??=
+    [
+        new(BackMove, addBackMove, addBackMoveGlobal, takeBackMove, howManyBackMove, howManyGiveBackMove),
+        new(FreeMove, addFreeMove, addFreeMoveGlobal, takeFreeMove, howManyFreeMove, howManyGiveFreeMove),
+        new(Spark, addSpark, addSparkGlobal, takeSpark, howManySpark, howManyGiveSpark),
+        new(SuperSpark, addBigSpark, addBigSparkGlobal, takeBigSpark, howManyBigSpark, howManyGiveBigSpark),
+        new(Ultra, addBomb, addBombGlobal, takeBomb, howManyBomb, howManyGiveBomb),
+    ];
 }

@@ -29,6 +29,21 @@ public partial class ShopScript : Script
     /// <summary>The entry of <see cref="buyBtns"/> that holds the first item's button.</summary>
     public const int FirstItemButton = 6;
 
+    // The last coins text made, kept so that the pages showing the coins every frame make it only when it changes.
+    private static (int Coins, CultureInfo Culture, string Text)? coinsLabel;
+
+    /// <summary>A count of coins as every page shows it ("1,250 Coins").</summary>
+    internal static string CoinsLabel(int count)
+    {
+        CultureInfo culture = CultureInfo.CurrentCulture;
+        if (coinsLabel is not { } last || last.Coins != count || !ReferenceEquals(last.Culture, culture))
+        {
+            coinsLabel = last = (count, culture, count.ToString("N0", culture) + " Coins");
+        }
+
+        return last.Text;
+    }
+
     private const float PanelStep = 13f;
     private const float ResultTextSeconds = 3f;
 
@@ -83,7 +98,7 @@ public partial class ShopScript : Script
             }
         }
 
-        moneyText.Value = coins.ToString("N0", CultureInfo.CurrentCulture) + " Coins";
+        moneyText.Value = CoinsLabel(coins);
         if (isTargetOn) return;
 
         for (int i = 0; i < Items.Count; i++)

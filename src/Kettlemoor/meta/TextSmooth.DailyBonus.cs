@@ -127,7 +127,7 @@ public partial class TextSmooth
             {
                 if (!goingUpDown)
                 {
-                    StartSequence(RotateBtn());
+                    StartWiggle(ref dailyWiggle, dailyWiggling, dailyBonusBtn, bonusImg);
                 }
                 cc = 6f;
             }
@@ -140,46 +140,96 @@ public partial class TextSmooth
         }
     }
 
-    public IEnumerator RotateBtn() => Wiggle(dailyBonusBtn, bonusImg);
+    public IEnumerator RotateBtn() => new Wiggle(dailyBonusBtn, bonusImg).Begin();
 
-    public IEnumerator RotateBtn2() => Wiggle(levelBonusBtn, bonusImg2);
+    public IEnumerator RotateBtn2() => new Wiggle(levelBonusBtn, bonusImg2).Begin();
 
-    // The button rocks and swells four times while its picture spins; it ends as it began.
-    private static IEnumerator Wiggle(Button button, Image picture)
+    // Each button's wiggle and the sequence that runs it, kept and run again every few seconds so that the menu
+    // at rest allocates nothing; a wiggle still going when the next is due (a slow frame rate) gets one of its own.
+    private Wiggle? dailyWiggle, levelWiggle;
+    private readonly Sequence dailyWiggling = new(), levelWiggling = new();
+
+    private void StartWiggle(ref Wiggle? wiggle, Sequence sequence, Button button, Image picture)
     {
-        if (!button.Interactable)
+        if (sequence.IsRunning)
         {
-            yield break;
+            StartSequence(new Wiggle(button, picture).Begin());
+            return;
         }
-        var size = button.GetComponent<UiRect>();
-        for (int i = 0; i < 11; i++)
+        RestartSequence(sequence, (wiggle ??= new Wiggle(button, picture)).Begin());
+    }
+
+    /// <summary>
+    /// The button rocks and swells four times while its picture spins, one step a frame; it ends as it began. A
+    /// button not interactable when it starts does not move.
+    /// </summary>
+    private sealed class Wiggle(Button button, Image picture) : IEnumerator
+    {
+        // Eleven rocking steps, four swells of 21 steps up and 21 down, eleven steps back.
+        private const int Rocks = 11, Swell = 42, Swells = 4 * Swell, Steps = Rocks + Swells + Rocks;
+        private UiRect? size;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public Wiggle Begin()
         {
-            Turn(button.GameObject, 1f);
-            yield return Wait.Seconds(0.005f);
+            (step, Current) = (-1, null);
+            return this;
         }
-        for (int round = 0; round < 4; round++)
+
+        public bool MoveNext()
         {
-            for (int j = 0; j <= 20; j++)
+            if (step < 0)
             {
-                Turn(picture.GameObject, -5f);
-                Turn(button.GameObject, -1f);
-                if (size is not null) size.Size = new Vector2(150 + j, 50 + j);
-                yield return Wait.Seconds(0.005f);
+                if (!button.Interactable)
+                {
+                    step = Steps;
+                    return false;
+                }
+                size = button.GetComponent<UiRect>();
+                step = 0;
             }
-            for (int j = 0; j <= 20; j++)
+            if (step >= Steps)
             {
-                Turn(picture.GameObject, -5f);
+                Current = null;
+                return false;
+            }
+            Move(step++);
+            Current = Wait.Seconds(0.005f);
+            return true;
+        }
+
+        private void Move(int s)
+        {
+            if (s < Rocks)
+            {
                 Turn(button.GameObject, 1f);
-                if (size is not null) size.Size = new Vector2(165 - j, 65 - j);
-                yield return Wait.Seconds(0.005f);
+                return;
             }
-        }
-        for (int i = 0; i < 11; i++)
-        {
+            s -= Rocks;
+            if (s < Swells)
+            {
+                int j = s % Swell;
+                Turn(picture.GameObject, -5f);
+                if (j <= 20)
+                {
+                    Turn(button.GameObject, -1f);
+                    if (size is not null) size.Size = new Vector2(150 + j, 50 + j);
+                }
+                else
+                {
+                    j -= 21;
+                    Turn(button.GameObject, 1f);
+                    if (size is not null) size.Size = new Vector2(165 - j, 65 - j);
+                }
+                return;
+            }
             Turn(button.GameObject, -1f);
             if (size is not null) size.Size = new Vector2(150, 50);
-            yield return Wait.Seconds(0.005f);
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private static void Turn(GameObject obj, float degrees) =>

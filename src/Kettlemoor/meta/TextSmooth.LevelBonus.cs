@@ -66,7 +66,7 @@ public partial class TextSmooth
         {
             if (!goingUpDown)
             {
-                StartSequence(RotateBtn2());
+                StartWiggle(ref levelWiggle, levelWiggling, levelBonusBtn, bonusImg2);
             }
             cc2 = 6f;
         }

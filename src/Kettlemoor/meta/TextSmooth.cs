@@ -150,7 +150,7 @@ public partial class TextSmooth : Script
         }
 
         watchAdBtn2.GameObject.SetActive(!giveThemPrize && CoinVideoOffered());
-        coinsText.Value = (ShopScript.coins - coinsNotYetShown).ToString("N0", CultureInfo.CurrentCulture) + " Coins";
+        coinsText.Value = ShopScript.CoinsLabel(ShopScript.coins - coinsNotYetShown);
 
         ClampLives();
         if (ammoW <= 4)
@@ -305,7 +305,7 @@ public partial class TextSmooth : Script
 
     private void CountDownFailureTexts()
     {
-        foreach (var text in new[] { videoFail, videoFail2 })
+        foreach (var text in (ReadOnlySpan<GameObject>)[videoFail, videoFail2])
         {
             if (!text.ActiveSelf)
             {
@@ -366,7 +366,7 @@ public partial class TextSmooth : Script
     private void ShowLives()
     {
         ammoImage.Sprite = ammoW switch { 0 => ammo0, 1 => ammo1, 2 => ammo2, 3 => ammo3, 4 => ammo4, _ => ammo5 };
-        ammoText.Value = "Ammo remaining: " + ammoW.ToString(CultureInfo.InvariantCulture);
+        ammoText.Value = MapLives.AmmoLabel(ammoW);
         if (ammoW == LivesRule.MaxLives)
         {
             ammoToNextText.GameObject.SetActive(false);

@@ -1,8 +1,9 @@
 namespace Kettlemoor;
 
 /// <summary>
-/// The class-level fields of one board class that the level-scene frame reads and writes. The frame holds no
-/// reference to the board object: it finds the board class of its scene in the level catalogue and goes through
+/// The class-level fields of one board class that the level-scene frame reads and writes, and the modules of the
+/// class's live board that the controllers reach by their faces (<see cref="Module{TFace}"/>). Neither holds a
+/// reference to the board object: each finds the board class of its scene in the level catalogue and goes through
 /// these accessors.
 /// </summary>
 public sealed class LevelBoard
@@ -16,6 +17,7 @@ public sealed class LevelBoard
     private readonly Func<bool>? _getTxpll2;
     private readonly Action<bool>? _setTxpll2;
     private readonly Func<GridItem[,]?>? _getItems;
+    private readonly Func<IReadOnlyList<object>>? _getModules;
 
     public LevelBoard(
         string name,
@@ -25,7 +27,8 @@ public sealed class LevelBoard
         Func<bool>? txpll = null,
         (Func<bool> get, Action<bool> set)? txpll2 = null,
         Func<bool>? startOfextraMoves = null,
-        Func<GridItem[,]?>? items = null)
+        Func<GridItem[,]?>? items = null,
+        Func<IReadOnlyList<object>>? modules = null)
     {
         Name = name;
         (_getCanPlay, _setCanPlay) = canPlay;
@@ -35,6 +38,7 @@ public sealed class LevelBoard
         (_getTxpll2, _setTxpll2) = txpll2 ?? default;
         StartOfExtraMovesSource = startOfextraMoves;
         _getItems = items;
+        _getModules = modules;
     }
 
     /// <summary>The board class's name, as the level catalogue writes it.</summary>
@@ -62,9 +66,6 @@ public sealed class LevelBoard
     /// <summary>Where the class keeps its extra-moves flag; a class with the offer sets it when it is first made.</summary>
     public Func<bool>? StartOfExtraMovesSource { get; set; }
 
-    /// <summary>Where the class counts its destroyed Ghost Bandits (classes with ghosts).</summary>
-    public Func<int>? ChamcountSource { get; set; }
-
     /// <summary>Where the class keeps whether all its goals are met (classes whose goals the frame shows).</summary>
     public Func<bool>? GoalsMetSource { get; set; }
 
@@ -74,14 +75,31 @@ public sealed class LevelBoard
     /// <summary>The board has opened its extra-moves offer (false for a class without one).</summary>
     public bool startOfextraMoves => StartOfExtraMovesSource?.Invoke() ?? false;
 
-    /// <summary>Ghost Bandits destroyed (0 for a class without ghosts).</summary>
-    public int chamcount => ChamcountSource?.Invoke() ?? 0;
-
     /// <summary>All the level's goals are met (false for a class that does not publish it).</summary>
     public bool GoalsMet => GoalsMetSource?.Invoke() ?? false;
 
     /// <summary>The board array, [column, row]; null when the class publishes none.</summary>
     public GridItem[,]? _items => _getItems?.Invoke();
+
+    /// <summary>
+    /// The first module, in pipeline order, of the class's live board that has the face <typeparamref name="TFace"/>:
+    /// null while no board of the class stands in the scene, or when none of the modules serving its level has it.
+    /// </summary>
+    public TFace? Module<TFace>()
+        where TFace : class
+    {
+        // Asked every frame by the controllers: a plain loop, so it allocates nothing.
+        IReadOnlyList<object> modules = _getModules?.Invoke() ?? [];
+        for (int i = 0; i < modules.Count; i++)
+        {
+            if (modules[i] is TFace face)
+            {
+                return face;
+            }
+        }
+
+        return null;
+    }
 }
 
 /// <summary>
@@ -129,6 +147,13 @@ public static class LevelBoards
 
     /// <summary>The board class that plays a level scene (the scene of no level included), or null.</summary>
     public static LevelBoard? OfScene(string? sceneName) => Named(LevelCatalogue.BoardClassOfScene(sceneName));
+
+    /// <summary>
+    /// The module with the face <typeparamref name="TFace"/> of the board that plays a level scene (see
+    /// <see cref="LevelBoard.Module{TFace}"/>), or null: how a controller reaches its scene's board.
+    /// </summary>
+    public static TFace? LiveModule<TFace>(string? sceneName)
+        where TFace : class => OfScene(sceneName)?.Module<TFace>();
 
     /// <summary>Every board class of the catalogue that has published or been registered.</summary>
     public static IReadOnlyList<LevelBoard> All => AllBoards;

@@ -9,10 +9,10 @@ namespace Kettlemoor;
 /// </summary>
 public static class ExtraMovesSceneParts
 {
-    public static void Build<TBoard>(TBoard board, ExtraMovesOffer<TBoard> offer)
+    public static void Build<TBoard>(LevelSceneKit kit, ExtraMovesOffer<TBoard> offer)
         where TBoard : HexBoard<TBoard>
     {
-        GameObject hud = board.scor.Transform.Parent!.GameObject;
+        GameObject hud = kit.Hud;
         Image plate = LevelSceneBuilder.Picture(hud, "extraMovesImg", 540, 960, null);
         plate.Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
         plate.GameObject.GetComponent<UiRect>()!.Size = new Vector2(820, 560);
@@ -34,6 +34,6 @@ public static class ExtraMovesSceneParts
         effect.AddComponent<Particles>();
         offer.extra3partic = effect;
 
-        board.GetComponent<LevelSceneFrame>()!.Effects.extraMovesBtn = buy;
+        kit.Effects.extraMovesBtn = buy;
     }
 }

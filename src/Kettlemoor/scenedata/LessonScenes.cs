@@ -5,8 +5,8 @@ namespace Kettlemoor;
 /// <summary>The scene objects of a first-play lesson: the character with its mouths and skip button, the arrows, the counters.</summary>
 public static class LessonSceneParts
 {
-    /// <summary>Adds the lesson's objects to a level scene already built for the board, and wires them.</summary>
-    public static void Build<TBoard>(TBoard board, LessonController<TBoard> lesson)
+    /// <summary>Adds the lesson's objects to a level scene whose shared parts stand, and wires them.</summary>
+    public static void Build<TBoard>(LevelSceneKit kit, LessonController<TBoard> lesson)
         where TBoard : HexBoard<TBoard>
     {
         var hud = new GameObject("TalkCanvas");
@@ -18,19 +18,13 @@ public static class LessonSceneParts
         lesson.skipButton = LevelSceneBuilder.Btn(lesson.BBodyy, "skipTalk", 900, 70, "Skip");
         lesson.skipButton.AddListener(lesson.SkipTheTalk);
 
-        Transform counters = board.scor.Transform.Parent!;
-        lesson.bmlef = counters.Children.FirstOrDefault(c => c.GameObject.Name == "bmLeft")?.GameObject;
-        lesson.fmlef = counters.Children.FirstOrDefault(c => c.GameObject.Name == "fmLeft")?.GameObject;
-
-        if (board.Modules.OfType<BackFreeMoves<TBoard>>().FirstOrDefault() is not { } moves)
-        {
-            return;
-        }
+        lesson.bmlef = kit.Counter("bmLeft");
+        lesson.fmlef = kit.Counter("fmLeft");
 
         Button? taught = lesson.Plan.Taught switch
         {
-            BackFreeMoveSet.Back => moves.backmovebtn,
-            BackFreeMoveSet.Free => moves.freemovebtn,
+            BackFreeMoveSet.Back => kit.BackMoveButton,
+            BackFreeMoveSet.Free => kit.FreeMoveButton,
             _ => null,
         };
         if (taught is null)
@@ -47,22 +41,4 @@ public static class LessonSceneParts
         lesson.strel1.SetActive(false);
         lesson.strel2.SetActive(false);
     }
-}
-
-/// <summary>Level 3: the BackMove lesson.</summary>
-public sealed class GameScene2org() : LevelSceneDefinition<GameGrid2org>(3)
-{
-    protected override void Wire(GameGrid2org board)
-    {
-        LessonSceneParts.Build(board, board.Lesson);
-
-        // The FreeMove is not offered here: its counter would stand under no button.
-        board.Lesson.fmlef?.SetActive(false);
-    }
-}
-
-/// <summary>Level 5: the FreeMove lesson.</summary>
-public sealed class GameScene3org() : LevelSceneDefinition<GameGrid3org>(5)
-{
-    protected override void Wire(GameGrid3org board) => LessonSceneParts.Build(board, board.Lesson);
 }

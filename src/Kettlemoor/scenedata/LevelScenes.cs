@@ -5,7 +5,7 @@ namespace Kettlemoor;
 /// <summary>
 /// Builds the parts every level scene shares: camera, board object with its column floors,
 /// head-up counters, lives display, result panel, praise texts, lamp and pause button, wired to
-/// the board. Each level scene calls it with its board class and wires what only it has.
+/// the board; then the board and each of its modules add their own parts (<see cref="LevelSceneKit"/>).
 /// </summary>
 public static class LevelSceneBuilder
 {
@@ -27,8 +27,12 @@ public static class LevelSceneBuilder
     /// <summary>Width over height of the usual phone window (9:16).</summary>
     private const float PhoneAspect = 9f / 16f;
 
-    /// <summary>Builds the shared scene on the board class's layout and returns the board for the level's own wiring.</summary>
-    public static TBoard Build<TBoard>()
+    /// <summary>
+    /// Builds the level scene of a catalogue row on the board class's layout, with the parts of the board, of its
+    /// rebuild and of the modules serving the level; without a row (a test's board), with the parts of its rebuild
+    /// and of the modules serving every level.
+    /// </summary>
+    public static TBoard Build<TBoard>(LevelEntry? entry = null)
         where TBoard : HexBoard<TBoard>, new()
     {
         Application.TargetFrameRate = 60;
@@ -88,13 +92,6 @@ public static class LevelSceneBuilder
         Button freeMove = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move");
         board.backmovebtn = backMove.GameObject;
         board.freemovebtn = freeMove.GameObject;
-        foreach (BoardModule<TBoard> module in board.Modules)
-        {
-            if (module is BackFreeMoves<TBoard> moves)
-            {
-                moves.Wire(backMove, freeMove);
-            }
-        }
 
         board.lampa = Picture(hud, "lampa", 45, 1760, "Prefabs/lightRedR");
 
@@ -141,6 +138,23 @@ public static class LevelSceneBuilder
         // The frame makes the special-move buttons shine every few seconds while their moves are left.
         effects.shineBackBtnAnim = backMove.GameObject.AddComponent<Animator>();
         effects.shineFreeBtnAnim = freeMove.GameObject.AddComponent<Animator>();
+
+        // Without a row no level is known: only the board's level-independent parts are built.
+        var kit = new LevelSceneKit(entry, hud, layout, column, backMove, freeMove, effects);
+        if (entry is not null)
+        {
+            board.BuildSceneParts(kit);
+        }
+
+        board.Rebuild.BuildSceneParts(kit);
+        foreach (BoardModule<TBoard> module in board.Modules)
+        {
+            if (entry is null ? module.Levels is null : module.Serves(entry.Level))
+            {
+                module.BuildSceneParts(kit);
+            }
+        }
+
         return board;
     }
 
@@ -256,14 +270,14 @@ public static class LevelSceneBuilder
 }
 
 /// <summary>
-/// A level scene: its name and build index are its catalogue row's; it builds the shared level scene for its board
-/// class and wires what only it has.
+/// A level scene, made from a catalogue row: its name and build index are the row's, and it builds the shared level
+/// scene for the row's board class with the parts of the board and of the modules serving the level.
 /// </summary>
-public abstract class LevelSceneDefinition<TBoard>(int level) : ISceneDefinition
+public sealed class LevelScene<TBoard>(LevelEntry entry) : ISceneDefinition
     where TBoard : HexBoard<TBoard>, new()
 {
     /// <summary>The level's catalogue row.</summary>
-    public LevelEntry Entry { get; } = LevelCatalogue.Level(level) ?? throw new ArgumentOutOfRangeException(nameof(level));
+    public LevelEntry Entry { get; } = entry;
 
     public int BuildIndex => Entry.BuildIndex;
 
@@ -272,25 +286,40 @@ public abstract class LevelSceneDefinition<TBoard>(int level) : ISceneDefinition
     /// <summary>The board class the scene carries.</summary>
     public Type BoardClass => typeof(TBoard);
 
-    public void Build() => Wire(LevelSceneBuilder.Build<TBoard>());
-
-    /// <summary>Wires what only this level scene has.</summary>
-    protected virtual void Wire(TBoard board)
-    {
-    }
+    public void Build() => LevelSceneBuilder.Build<TBoard>(Entry);
 }
 
-/// <summary>Level 1: the board with the first-play talk.</summary>
-public sealed class GameScene1org() : LevelSceneDefinition<GameGrid>(1)
+/// <summary>The level scenes of the game: one for each catalogue row whose board class exists.</summary>
+public static class LevelScenes
 {
-    protected override void Wire(GameGrid board)
+    /// <summary>The scene of every catalogue row naming a board class of the game, in level order.</summary>
+    public static IReadOnlyList<ISceneDefinition> FromCatalogue() =>
+        LevelCatalogue.Levels
+            .Select(row => (row, board: BoardClass(row.BoardClass)))
+            .Where(r => r.board is not null)
+            .Select(r => (ISceneDefinition)Activator.CreateInstance(typeof(LevelScene<>).MakeGenericType(r.board!), r.row)!)
+            .ToList();
+
+    /// <summary>The board class of this name: a class of the game that is its own board's type, with a plain constructor.</summary>
+    private static Type? BoardClass(string name) =>
+        typeof(LevelScenes).Assembly.GetType(typeof(LevelScenes).Namespace + "." + name) is { IsAbstract: false } type &&
+        IsOwnBoard(type) && type.GetConstructor(Type.EmptyTypes) is not null
+            ? type
+            : null;
+
+    private static bool IsOwnBoard(Type type)
     {
-        LessonSceneParts.Build(board, board.Talk);
+        for (Type? b = type.BaseType; b is not null; b = b.BaseType)
+        {
+            if (b.IsGenericType && b.GetGenericTypeDefinition() == typeof(HexBoard<>))
+            {
+                return b.GetGenericArguments()[0] == type;
+            }
+        }
+
+        return false;
     }
 }
-
-/// <summary>Level 2: no talk.</summary>
-public sealed class GameScene2norg() : LevelSceneDefinition<GameGrid>(2);
 
 /// <summary>The loading scene: an overlay that fades while the target loads.</summary>
 public sealed class LoadingScene : ISceneDefinition

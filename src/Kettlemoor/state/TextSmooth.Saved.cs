@@ -46,19 +46,21 @@ public partial class TextSmooth
         failLvlS = r.failLvl;
     }
 
-    public static void SaveAmmo() => SaveFile.Save(SaveShapes.Ammo, new AmmoData
+    public static void SaveAmmo()
     {
-        ammo = ammoW,
-        izliza = izlizaIgra,
-        vremeIzm = Version1animScript.vreme4,
-        lastTimeUsedDailyBonus = lastTimeDailyBonusUsed,
-        lastTimeUsedLevelBonus = lastTimeLevelBonusUsed,
-        lastTimeUsedDailyBonusAd = lastTimeDailyBonusAdWatched,
-        lastTimeUsedCoinsAd = lastTimeCoinsAdWatched,
-        lastTimeUsedCoinsAdInt = lastTimeCoinsAdWatchedBool,
-        bonusLevelForToday = todaysLevel,
-        iSpinnedLevelBonusToday = iSpinnedBonusLevelToday,
-        winLvl = winLvlS,
-        failLvl = failLvlS,
-    });
+        var r = SaveShapes.Ammo.Scratch;
+        r.ammo = ammoW;
+        r.izliza = izlizaIgra;
+        r.vremeIzm = Version1animScript.vreme4;
+        r.lastTimeUsedDailyBonus = lastTimeDailyBonusUsed;
+        r.lastTimeUsedLevelBonus = lastTimeLevelBonusUsed;
+        r.lastTimeUsedDailyBonusAd = lastTimeDailyBonusAdWatched;
+        r.lastTimeUsedCoinsAd = lastTimeCoinsAdWatched;
+        r.lastTimeUsedCoinsAdInt = lastTimeCoinsAdWatchedBool;
+        r.bonusLevelForToday = todaysLevel;
+        r.iSpinnedLevelBonusToday = iSpinnedBonusLevelToday;
+        r.winLvl = winLvlS;
+        r.failLvl = failLvlS;
+        SaveFile.Save(SaveShapes.Ammo, r);
+    }
 }

@@ -42,7 +42,8 @@ public partial class Version1animScript
     // The complete map record, shared by every map controller that saves the map state.
     internal static void SaveLevelData()
     {
-        var r = new LevelData { locklevel = lockylvl, toldYou = alreadyTold, adInfo = adsInfoShown };
+        var r = SaveShapes.Level.Scratch;
+        (r.locklevel, r.toldYou, r.adInfo) = (lockylvl, alreadyTold, adsInfoShown);
         Array.Copy(lockedArena, r.arenaLocked, StoredArenas);
         SaveFile.Save(SaveShapes.Level, r);
     }

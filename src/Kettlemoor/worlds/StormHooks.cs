@@ -8,7 +8,7 @@ namespace Kettlemoor;
 /// its centre is passed over by taps' rotations, hints and the no-move check, and a bonus piece in the eye cannot be
 /// tapped.
 /// </summary>
-public sealed class StormHooks<TBoard> : BoardModule<TBoard>
+public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRingShake
     where TBoard : HexBoard<TBoard>
 {
     public StormHooks(TBoard board, int eyeSlots)
@@ -82,34 +82,39 @@ public sealed class StormHooks<TBoard> : BoardModule<TBoard>
     /// <summary>Whether a piece stands in a cell of the storm eye.</summary>
     public bool InEye(GridItem item) => InCells(elementiVokotoNaBurqta, item);
 
+    public bool ShakesRing(int x, int y) => InCells(elementiVburqta, x, y);
+
     public override void Started()
     {
         Burq();
         Burq2();
     }
 
-    public override bool RefusesTap(GridItem item)
+    // Every tap refreshes the cells first, whatever an earlier module answers about it.
+    public override void BeforeTap(GridItem item)
     {
         Burq();
         Burq2();
-        if (item.id > PieceKind.Pink && InEye(item))
+        if (!RefusesTap(item))
         {
-            return true;
+            burqmove = InCells(elementiVburqta, item);
         }
-
-        burqmove = InCells(elementiVburqta, item);
-        return false;
     }
+
+    /// <summary>A bonus piece in the storm eye cannot be tapped.</summary>
+    public override bool RefusesTap(GridItem item) => item.id > PieceKind.Pink && InEye(item);
 
     public override void MoveCheckStarting() => Burq();
 
     public override bool SkipsCentre(int x, int y) => HexBoard<TBoard>.HoldsPiece(x, y) && Items[x, y].id3 != 0;
 
-    private static bool InCells(GridItem?[] list, GridItem item)
+    private static bool InCells(GridItem?[] list, GridItem item) => InCells(list, item.x, item.y);
+
+    private static bool InCells(GridItem?[] list, int x, int y)
     {
         foreach (GridItem? piece in list)
         {
-            if (piece is not null && piece.x == item.x && piece.y == item.y)
+            if (piece is not null && piece.x == x && piece.y == y)
             {
                 return true;
             }

@@ -63,17 +63,7 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
-    public static GridItem[] Ring(int x, int y)
-    {
-        var ring = new GridItem[6];
-        ReadOnlySpan<(int dx, int dy)> offsets = Layout.Ring(x);
-        for (int i = 0; i < 6; i++)
-        {
-            ring[i] = At(x + offsets[i].dx, y + offsets[i].dy);
-        }
-
-        return ring;
-    }
+    public static GridItem[] Ring(int x, int y) => Cells.Ring(HexBoard<TBoard>._items, Layout, x, y);
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
     public static (int x, int y)? CentreWithRun(TBoard board, bool wanted = true)
@@ -100,37 +90,13 @@ internal class BoardHarness<TBoard> : IDisposable
     public void Tap(int x, int y) => D.Press(At(x, y).GameObject);
 
     /// <summary>Paints the live cells' kinds from a function of the cell; the pieces stay where they are.</summary>
-    public static void Paint(Func<int, int, int> kind)
-    {
-        for (int x = 0; x < Layout.Columns; x++)
-        {
-            for (int y = 0; y < Layout.Rows; y++)
-            {
-                if (At(x, y).id != PieceKind.DeadCell)
-                {
-                    At(x, y).id = kind(x, y);
-                }
-            }
-        }
-    }
+    public static void Paint(Func<int, int, int> kind) => Cells.Paint(HexBoard<TBoard>._items, Layout, kind);
 
     /// <summary>Paints every live cell of a layout (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
-    public static void PaintStill(HexLayout layout)
-    {
-        for (int x = 0; x < layout.Columns; x++)
-        {
-            for (int y = 0; y < layout.Rows; y++)
-            {
-                if (!layout.IsDead(x, y))
-                {
-                    At(x, y).id = (x + 2 * y) % 4;
-                }
-            }
-        }
-    }
+    public static void PaintStill(HexLayout layout) => Cells.PaintStill(HexBoard<TBoard>._items, layout);
 
     /// <summary>The kinds of a column from row 0 up.</summary>
-    public static int[] Column(int x) => Enumerable.Range(0, Layout.Rows).Select(y => At(x, y).id).ToArray();
+    public static int[] Column(int x) => Cells.Column(HexBoard<TBoard>._items, Layout, x);
 
     /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
     public double SecondsUntil(Func<bool> condition, double max = 30)
@@ -188,6 +154,181 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     public void Dispose() => D.Dispose();
+}
+
+/// <summary>The cell helpers over a board array and its layout, shared by the harnesses.</summary>
+internal static class Cells
+{
+    public static GridItem[] Ring(GridItem[,] items, HexLayout layout, int x, int y)
+    {
+        var ring = new GridItem[6];
+        ReadOnlySpan<(int dx, int dy)> offsets = layout.Ring(x);
+        for (int i = 0; i < 6; i++)
+        {
+            ring[i] = items[x + offsets[i].dx, y + offsets[i].dy];
+        }
+
+        return ring;
+    }
+
+    public static void Paint(GridItem[,] items, HexLayout layout, Func<int, int, int> kind)
+    {
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                if (items[x, y].id != PieceKind.DeadCell)
+                {
+                    items[x, y].id = kind(x, y);
+                }
+            }
+        }
+    }
+
+    public static void PaintStill(GridItem[,] items, HexLayout layout)
+    {
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                if (!layout.IsDead(x, y))
+                {
+                    items[x, y].id = (x + 2 * y) % 4;
+                }
+            }
+        }
+    }
+
+    public static int[] Column(GridItem[,] items, HexLayout layout, int x) =>
+        Enumerable.Range(0, layout.Rows).Select(y => items[x, y].id).ToArray();
+}
+
+/// <summary>
+/// A level opened by its number on the board class the catalogue names for it, seen through one face whatever that
+/// class is: the driver, the board's cells (the helpers read this harness's own board) and its input and level-end
+/// state. A test that needs the board's own members writes its body generic and calls it <see cref="OnBoardOf"/>.
+/// </summary>
+internal abstract class LevelHarness : IDisposable
+{
+    /// <summary>The board class the catalogue names for a level (one of the game's).</summary>
+    public static Type BoardClassOf(int level) =>
+        KettlemoorGame.Assembly.GetType("Kettlemoor." + LevelCatalogue.Level(level)!.BoardClass, throwOnError: true)!;
+
+    /// <summary>
+    /// Boots a level's scene with the stored progress (by default the level reached and never entered: its first
+    /// play; with <paramref name="laterPlay"/> the level entered before) and runs its input delay out.
+    /// </summary>
+    public static LevelHarness Open(int level, bool laterPlay = false, int lives = 5, ulong seed = 1, bool settle = true, int? wlvlcomp = null, int? wlvlfail = null)
+    {
+        int reached = laterPlay ? level : level - 1;
+        var open = typeof(LevelHarness).GetMethod(nameof(OpenOn), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        return (LevelHarness)open.MakeGenericMethod(BoardClassOf(level))
+            .Invoke(null, [level, wlvlcomp ?? reached, wlvlfail ?? reached, lives, seed, settle])!;
+    }
+
+    private static LevelHarness OpenOn<TBoard>(int level, int wlvlcomp, int wlvlfail, int lives, ulong seed, bool settle)
+        where TBoard : HexBoard<TBoard>
+    {
+        var h = new Of<TBoard>(BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed), LevelCatalogue.Level(level)!);
+        h.Inner.D.Boot(h.Entry.BuildIndex);
+        if (settle)
+        {
+            h.Inner.D.Advance(1.6);
+        }
+
+        return h;
+    }
+
+    /// <summary>The level's catalogue row.</summary>
+    public abstract LevelEntry Entry { get; }
+
+    public abstract Driver D { get; }
+
+    /// <summary>The board class of the level.</summary>
+    public abstract Type BoardClass { get; }
+
+    /// <summary>The board script of the scene.</summary>
+    public abstract Script Board { get; }
+
+    public abstract HexLayout Layout { get; }
+
+    /// <summary>The board array of the level's board class.</summary>
+    public abstract GridItem[,] Items { get; }
+
+    public abstract bool InputOpen { get; }
+
+    public abstract bool CanPlay { get; set; }
+
+    /// <summary>The level has ended, won or lost.</summary>
+    public abstract bool Finished { get; }
+
+    public abstract bool GoalReached { get; }
+
+    /// <summary>The first centre (by column, then row) whose rotation makes a run (or none), by the board's own trial.</summary>
+    public abstract (int x, int y)? CentreWithRun(bool wanted = true);
+
+    /// <summary>A result-panel or scene button by its object's name.</summary>
+    public Button Button(string name) => D.Get(name).GetComponent<Button>()!;
+
+    public GridItem At(int x, int y) => Items[x, y];
+
+    public GridItem[] Ring(int x, int y) => Cells.Ring(Items, Layout, x, y);
+
+    public void Tap(int x, int y) => D.Press(At(x, y).GameObject);
+
+    public void Paint(Func<int, int, int> kind) => Cells.Paint(Items, Layout, kind);
+
+    public void PaintStill() => Cells.PaintStill(Items, Layout);
+
+    public int[] Column(int x) => Cells.Column(Items, Layout, x);
+
+    /// <summary>Runs frames until the condition holds; returns the seconds it took.</summary>
+    public double SecondsUntil(Func<bool> condition, double max = 30)
+    {
+        double start = D.Time;
+        Assert.True(D.RunUntil(condition, max), "condition not reached in time");
+        return D.Time - start;
+    }
+
+    /// <summary>Plays until the level ends, always tapping the first centre that makes a run.</summary>
+    public void PlayToEnd(Action? observe = null) => Assert.True(BoardBot.PlayToEnd(D, observe), "the level did not end");
+
+    /// <summary>
+    /// Calls a test body written as a generic method over the board class, closed over the class the catalogue
+    /// names for the level; the type argument the body is named with stands for any board class.
+    /// </summary>
+    public static void OnBoardOf(int level, Delegate body, params object?[] args)
+    {
+        var method = body.Method.GetGenericMethodDefinition().MakeGenericMethod(BoardClassOf(level));
+        try
+        {
+            method.Invoke(body.Target, args);
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+        }
+    }
+
+    public abstract void Dispose();
+
+    private sealed class Of<TBoard>(BoardHarness<TBoard> inner, LevelEntry entry) : LevelHarness
+        where TBoard : HexBoard<TBoard>
+    {
+        public BoardHarness<TBoard> Inner { get; } = inner;
+        public override LevelEntry Entry { get; } = entry;
+        public override Driver D => Inner.D;
+        public override Type BoardClass => typeof(TBoard);
+        public override Script Board => Inner.Board;
+        public override HexLayout Layout => Inner.Board.Layout;
+        public override GridItem[,] Items => HexBoard<TBoard>._items;
+        public override bool InputOpen => Inner.Board.InputOpen;
+        public override bool CanPlay { get => HexBoard<TBoard>.canPlay; set => HexBoard<TBoard>.canPlay = value; }
+        public override bool Finished => HexBoard<TBoard>.lvlfinished;
+        public override bool GoalReached => Inner.Board.goalReached;
+        public override (int x, int y)? CentreWithRun(bool wanted = true) => BoardHarness<TBoard>.CentreWithRun(Inner.Board, wanted);
+        public override void Dispose() => Inner.Dispose();
+    }
 }
 
 /// <summary>The harness of levels 1 and 2's board.</summary>

@@ -57,7 +57,7 @@ public class CatalogueAgreementTests
     public void Each_level_scene_is_its_catalogue_row_with_the_catalogue_board_and_each_existing_board_has_its_scenes()
     {
         var scenes = KettlemoorGame.Scenes
-            .Where(s => s.GetType().BaseType is { IsGenericType: true } b && b.GetGenericTypeDefinition() == typeof(LevelSceneDefinition<>))
+            .Where(s => s.GetType() is { IsGenericType: true } t && t.GetGenericTypeDefinition() == typeof(LevelScene<>))
             .ToList();
         foreach (ISceneDefinition scene in scenes)
         {

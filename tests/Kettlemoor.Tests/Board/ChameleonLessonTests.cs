@@ -31,7 +31,7 @@ public class ChameleonLessonTests
         Assert.Equal(0, ScoreManager.score);
         Assert.False(board.Turn.Runs);
 
-        h.SecondsUntil(() => !board.ustaaa, 1);
+        h.SecondsUntil(() => !board.Lesson.ustaaa, 1);
         h.D.Frame();
         Assert.Same(board.lightGreen, board.lampa.Sprite);
         h.D.Advance(2);

@@ -83,10 +83,19 @@ internal abstract class ChameleonPlay : IDisposable
     public abstract void Dispose();
 
     /// <summary>A later play (both progress counters at the level) with the start delay run out and the timers held.</summary>
-    public static ChameleonPlay Enter(int level, ulong seed = 1, int m1on = 0, int m2on = 0, int? wlvlcomp = null, int lives = 5) =>
-        level == Level7
-            ? new Play<GameGrid4org>(level, seed, m1on, m2on, wlvlcomp, lives)
-            : new Play<GameGrid8norg>(level, seed, m1on, m2on, wlvlcomp, lives);
+    public static ChameleonPlay Enter(int level, ulong seed = 1, int m1on = 0, int m2on = 0, int? wlvlcomp = null, int lives = 5)
+    {
+        try
+        {
+            return (ChameleonPlay)Activator.CreateInstance(
+                typeof(Play<>).MakeGenericType(LevelHarness.BoardClassOf(level)), level, seed, m1on, m2on, wlvlcomp, lives)!;
+        }
+        catch (System.Reflection.TargetInvocationException e) when (e.InnerException is { } inner)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(inner);
+            throw;
+        }
+    }
 
     private sealed class Play<T> : ChameleonPlay
         where T : HexBoard<T>

@@ -27,7 +27,7 @@ public class ComboLessonTests
     // The lesson's pair combined once the talk asks for it, and its combination carried out.
     private static void CombineTheLessonsPair(Level11 p)
     {
-        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        p.D.RunUntil(() => !p.B.Lesson.ustaaa, 13);
         Tap(p, Chameleon);
         Tap(p, Spark);
         double combined = p.D.Time;
@@ -56,7 +56,7 @@ public class ComboLessonTests
         Tap(p, first);
         Assert.Null(p.B.Combinations.firstComboClicked);
 
-        p.D.RunUntil(() => !p.B.ustaaa, 1);
+        p.D.RunUntil(() => !p.B.Lesson.ustaaa, 1);
         Assert.InRange(p.D.Time, 11.4, 11.55);
 
         // A tap elsewhere does nothing.
@@ -90,7 +90,7 @@ public class ComboLessonTests
     public void A_second_tap_on_the_same_lesson_cell_drops_the_pending_piece_and_a_third_makes_it_pending_again()
     {
         using Level11 p = FirstPlay();
-        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        p.D.RunUntil(() => !p.B.Lesson.ustaaa, 13);
         Tap(p, Spark);
         Assert.NotNull(p.B.Combinations.firstComboClicked);
         Tap(p, Spark);
@@ -161,7 +161,7 @@ public class ComboLessonTests
     public void Leaving_during_the_lesson_keeps_progress_at_10_and_the_next_entry_plays_it_again()
     {
         using Level11 p = FirstPlay();
-        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        p.D.RunUntil(() => !p.B.Lesson.ustaaa, 13);
         Tap(p, Spark);
         Tap(p, Chameleon);
         p.D.Advance(6);
@@ -192,7 +192,7 @@ public class ComboLessonTests
     public void After_the_lesson_the_first_play_goes_on_to_a_win_or_a_loss(bool win)
     {
         using Level11 p = FirstPlay();
-        p.D.RunUntil(() => !p.B.ustaaa, 13);
+        p.D.RunUntil(() => !p.B.Lesson.ustaaa, 13);
         Tap(p, Spark);
         Tap(p, Chameleon);
         Assert.True(p.D.RunUntil(() => p.B.Lesson.Ended, 20));

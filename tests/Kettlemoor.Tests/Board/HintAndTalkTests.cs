@@ -73,13 +73,13 @@ public class HintAndTalkTests
         Assert.InRange(h.SecondsUntil(() => GameGrid.txpl == 1), 6.95, 7.1);
         Assert.InRange(BoardHarness.At(0, 5).GetComponent<SpriteRenderer>()!.Color.a, 0.29f, 0.31f);
         h.Tap(5, 6);
-        Assert.False(board.bugFixClickingWhileTalking);
-        h.SecondsUntil(() => !board.ustaaa);
+        Assert.False(board.Talk.bugFixClickingWhileTalking);
+        h.SecondsUntil(() => !board.Talk.ustaaa);
         Assert.InRange(h.D.Time, 11.4, 11.55);
         h.D.Frame();
         Assert.Same(board.lightGreen, board.lampa.Sprite);
         h.Tap(4, 5);
-        Assert.False(board.bugFixClickingWhileTalking);
+        Assert.False(board.Talk.bugFixClickingWhileTalking);
         Assert.Null(Spinning());
 
         double tapped = h.D.Time;
@@ -119,7 +119,7 @@ public class HintAndTalkTests
     public void A_skip_after_the_guided_tap_opens_input_4_s_later_once_the_cascade_is_over()
     {
         using var h = BoardHarness.FirstPlayOfLevel1();
-        h.SecondsUntil(() => !h.Board.ustaaa, 13);
+        h.SecondsUntil(() => !h.Board.Talk.ustaaa, 13);
         h.Tap(5, 6);
         h.D.Advance(0.5);
         h.Board.SkipTheTalk();

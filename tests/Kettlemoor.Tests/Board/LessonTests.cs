@@ -74,7 +74,7 @@ public class LessonTests
         Assert.InRange(h.SecondsUntil(() => GameGrid2org.txpl == 1), 0.35, 0.6);
         Assert.All(Pieces<GameGrid2org>().Where(p => (p.x, p.y) != (5, 6)), p => Assert.Equal(0.3f, Alpha(p)));
 
-        h.SecondsUntil(() => !board.ustaaa);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa);
         Assert.InRange(h.D.Time, 11.4, 11.55);
         Assert.True(back.Interactable);
         h.D.Frame();
@@ -124,7 +124,7 @@ public class LessonTests
         Assert.False(moves.freemovebtn!.GameObject.ActiveSelf);
         Assert.False(board.Lesson.bmlef!.ActiveSelf || board.Lesson.fmlef!.ActiveSelf);
 
-        h.SecondsUntil(() => !board.ustaaa, 13);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa, 13);
         Assert.True(board.Lesson.fmlef.ActiveSelf);
         h.D.Frame();
         // The guided tap needs the FreeMove armed before the lamp calls for it.
@@ -197,7 +197,7 @@ public class LessonTests
         T board = h.Board;
         h.D.Advance(2);
         BackFreeMoves<T> moves = BackFreeBoards<T>.Moves(board);
-        board.ustaaa = busy;
+        LessonOf(board).ustaaa = busy;
         TextSmooth4.svurshise = closing;
         HexBoard<T>.canPlay = gate;
         moves.bm = armed && level == Level3;
@@ -232,7 +232,7 @@ public class LessonTests
         Assert.Equal(0.3f, shown[7]);
         Assert.Equal(1f, shown[14]);
 
-        h.SecondsUntil(() => !board.ustaaa, 6);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa, 6);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         h.SecondsUntil(() => Alpha(pulsed) < 0.65f && Alpha(pulsed) > 0.55f, 2);
         h.Tap(5, 6);
@@ -305,7 +305,7 @@ public class LessonTests
     {
         using BoardHarness<GameGrid2org> h = FirstPlay<GameGrid2org>();
         GameGrid2org board = h.Board;
-        h.SecondsUntil(() => !board.ustaaa, 13);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa, 13);
         Assert.True(h.D.Click(board.Moves.backmovebtn!));
         h.Tap(5, 6);
         h.D.Advance(0.5);
@@ -319,12 +319,63 @@ public class LessonTests
         Assert.Equal(17, MovesManager.moves);
     }
 
+    // The settling wait after a skip waits on the guided move's run and cascade, not on the move's closing second:
+    // input opens 2 s after the later of "2 s after the skip" and "the run is over".
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_skip_right_after_the_guided_tap_opens_input_2_s_after_the_guided_run_not_after_the_closing_wait(int level)
+    {
+        if (level == 1)
+        {
+            SkipRightAfterTheGuidedTap<GameGrid>(level);
+        }
+        else
+        {
+            SkipRightAfterTheGuidedTap<GameGrid2org>(level);
+        }
+    }
+
+    private static void SkipRightAfterTheGuidedTap<T>(int level)
+        where T : HexBoard<T>
+    {
+        using BoardHarness<T> h = BoardHarness<T>.OfLevel(level, settle: false);
+        T board = h.Board;
+        LessonController<T> lesson = LessonOf(board);
+        h.SecondsUntil(() => !lesson.ustaaa, 13);
+        if (lesson.Plan.Taught == BackFreeMoveSet.Back)
+        {
+            Assert.True(h.D.Click(BackFreeBoards<T>.Moves(board).backmovebtn!));
+        }
+
+        h.Tap(5, 6);
+        Assert.True(board.Turn.Runs);
+        h.D.Frame();
+        lesson.SkipTheTalk();
+        double skipped = h.D.Time;
+        double runOver = -1;
+        while (!HexBoard<T>.canPlay)
+        {
+            Assert.True(h.D.Time - skipped < 10, "input never opened");
+            h.D.Frame();
+            if (runOver < 0 && !board.Turn.Runs)
+            {
+                runOver = h.D.Time;
+            }
+        }
+
+        // The move's closing wait outlasts the first 2 s of the settling wait, so waiting on it would open later.
+        Assert.True(runOver + board.Timings.TurnEndSeconds > skipped + 2 + 0.1);
+        double due = Math.Max(skipped + 2, runOver) + 2;
+        Assert.InRange(h.D.Time, due - 0.02, due + 0.05);
+    }
+
     [Fact]
     public void On_level_5_a_skip_just_after_the_guided_FreeMove_opens_input_only_after_its_turn()
     {
         using BoardHarness<GameGrid3org> h = FirstPlay<GameGrid3org>();
         GameGrid3org board = h.Board;
-        h.SecondsUntil(() => !board.ustaaa, 13);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa, 13);
         Assert.True(h.D.Click(board.Moves.freemovebtn!));
         double tapped = h.D.Time;
         h.Tap(5, 6);
@@ -379,7 +430,7 @@ public class LessonTests
         GameGrid3org board = h.Board;
         h.D.Advance(2);
         board.SkipTheTalk();
-        h.SecondsUntil(() => !board.ustaaa && GameGrid3org.canPlay, 13);
+        h.SecondsUntil(() => !LessonOf(board).ustaaa && GameGrid3org.canPlay, 13);
 
         // A BasicMove without a run elsewhere; once its tap pause is over its turn still holds the gate closed.
         (int x, int y) = BackFreeBoards<GameGrid3org>.Centre(board, clockwise: true, run: false);

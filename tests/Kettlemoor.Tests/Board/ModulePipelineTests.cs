@@ -9,6 +9,19 @@ public sealed class ProbeModule(ProbeBoard board, ModuleSlot slot, string name) 
 {
     public static readonly List<string> Calls = [];
 
+    /// <summary>The scene parts built, by whom, in the order they were asked for.</summary>
+    public static readonly List<string> Parts = [];
+
+    public ModuleWaits Turn { get; init; }
+
+    public ModuleWaits Step { get; init; }
+
+    public override ModuleWaits TurnWaits => Turn;
+
+    public override ModuleWaits StepWaits => Step;
+
+    public override void BuildSceneParts(LevelSceneKit kit) => Parts.Add($"{name} {kit.Entry?.Level}");
+
     public MoveKind? Armed { get; set; }
 
     public bool Stops { get; set; }
@@ -32,25 +45,31 @@ public sealed class ProbeBoard : HexBoard<ProbeBoard>
 
     public ProbeBoard()
     {
-        Use(new ProbeModule(this, ModuleSlot.LevelEnd, "end"));
-        Use(new ProbeModule(this, ModuleSlot.Controllers, "elsewhere") { Levels = [7] });
-        Talk = Use(new ProbeModule(this, ModuleSlot.Talk, "talk"));
+        Use(new ProbeModule(this, ModuleSlot.LevelEnd, "end") { Turn = new(2.2, 1), Step = new(0.5, 1) });
+        Use(new ProbeModule(this, ModuleSlot.Controllers, "elsewhere") { Levels = [7], Turn = new(9, 1), Step = new(9, 1) });
+        Talk = Use(new ProbeModule(this, ModuleSlot.Talk, "talk") { Turn = new(2, 9), Step = new(1, 1) });
     }
 
     public ProbeModule Talk { get; }
 
-    protected override IReadOnlyList<BoardLevel> Levels { get; } =
-        [new(new LevelEntry(1, 1, Scene, 3, nameof(ProbeBoard), 16), LevelTunings.Of(1)!)];
+    public override void BuildSceneParts(LevelSceneKit kit) => ProbeModule.Parts.Add($"board {kit.Entry!.Level}");
+
+    /// <summary>The board's one level row.</summary>
+    public static readonly LevelEntry Row = new(1, 1, Scene, 3, nameof(ProbeBoard), 16);
+
+    protected override IReadOnlyList<BoardLevel> Levels { get; } = [new(Row, LevelTunings.Of(1)!)];
 }
 
 public class ModulePipelineTests
 {
     private static int Calm(int x, int y) => (x + 2 * y) % 4;
 
-    private static (FrameFixture fixture, ProbeBoard board) Level()
+    private static (FrameFixture fixture, ProbeBoard board) Level(bool withRow = false)
     {
         ProbeModule.Calls.Clear();
-        var fixture = new FrameFixture(ProbeBoard.Scene, () => LevelSceneBuilder.Build<ProbeBoard>(), buildIndex: 0);
+        ProbeModule.Parts.Clear();
+        LevelEntry row = ProbeBoard.Row;
+        var fixture = new FrameFixture(ProbeBoard.Scene, () => LevelSceneBuilder.Build<ProbeBoard>(withRow ? row : null), buildIndex: 0);
         GameGrid.wlvlcomp = GameGrid.wlvlfail = 1;
         GameGrid.Save();
         fixture.Driver.Boot(0);
@@ -66,6 +85,35 @@ public class ModulePipelineTests
         {
             Assert.Equal(["talk started", "end started"], ProbeModule.Calls);
             Assert.Equal(3, board.Modules.Count);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, new[] { "board 1", "end 1", "talk 1" })]
+    [InlineData(false, new[] { "end ", "talk " })]
+    public void A_scene_asks_the_board_then_its_modules_serving_the_level_in_declaration_order_for_their_parts(bool withRow, string[] parts)
+    {
+        var (fixture, _) = Level(withRow);
+        using (fixture)
+        {
+            Assert.Equal(parts, ProbeModule.Parts);
+        }
+    }
+
+    [Fact]
+    public void The_soak_allows_a_turn_the_longest_of_its_modules_turns_then_every_module_s_step_and_the_rebuild_its_own_waits()
+    {
+        var (fixture, _) = Level();
+        using (fixture)
+        {
+            const double frame = 1.0 / 60;
+            Soak.BoardProbe probe = Soak.BoardProbe.Find(fixture.Driver)!;
+            Soak.BoardAllowance allowance = Soak.BoardAllowance.Of(probe, frame);
+            // The talk's 2 s in nine waits outlast the end's 2.2 s in one at sixty frames a second; the module of level 7
+            // is passed over; the steps of both add up.
+            Assert.Equal((2 + 0.5 + 1, 9 + 1 + 1), (allowance.TurnExtra, allowance.TurnExtraWaits));
+            Assert.Equal(new ModuleWaits(BoardTimings.Default.RebuildPauseSeconds, 1), probe.RebuildWaits);
+            Assert.True(allowance.ScoreOnly);
         }
     }
 

@@ -61,8 +61,8 @@ public sealed class OfferBoard : HexBoard<OfferBoard>
 
     private static void BuildScene()
     {
+        // The offer builds its own panels with the scene.
         OfferBoard board = LevelSceneBuilder.Build<OfferBoard>();
-        ExtraMovesSceneParts.Build(board, board.Offer);
         Text green = LevelSceneBuilder.Label(board.scor.Transform.Parent!.GameObject, "greenText", 700, 1790, "").GetComponent<Text>()!;
         foreach (CountGoal<OfferBoard> goal in board.Counters.GoalsOf(PieceKind.Green))
         {

@@ -6,19 +6,20 @@ namespace Kettlemoor.Tests.Board;
 public class PlayThroughTests
 {
     [Theory]
-    [InlineData(3)]
-    [InlineData(16)]
-    public void A_level_played_with_runs_is_won_and_the_next_level_button_leads_on(int level)
+    [InlineData(1, "GameScene2norg")]
+    [InlineData(2, "LoadingScene")]
+    public void A_level_played_with_runs_is_won_and_the_next_level_button_leads_on(int level, string next)
     {
-        using var h = BoardHarness.Level(level, wlvlcomp: level == 3 ? 0 : 1, wlvlfail: level == 3 ? 1 : 1);
+        using var h = LevelHarness.Open(level, wlvlfail: 1);
         h.PlayToEnd();
-        Assert.True(h.Board.goalReached);
-        h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 30);
-        Assert.InRange(GameGrid.howmanystars[level == 3 ? 0 : 1], 1, 3);
-        Assert.Equal(level == 3 ? 1 : 2, GameGrid.wlvlcomp);
-        Assert.True(h.D.Click(h.Board.conttonext2));
-        h.SecondsUntil(() => h.D.SceneName == (level == 3 ? GameGrid.Level2Scene : "LoadingScene"));
-        if (level == 16)
+        Assert.True(h.GoalReached);
+        Button nextLevel = h.Button("conttonext2");
+        h.SecondsUntil(() => nextLevel.GameObject.ActiveSelf, 30);
+        Assert.InRange(GameGrid.howmanystars[level - 1], 1, 3);
+        Assert.Equal(level, GameGrid.wlvlcomp);
+        Assert.True(h.D.Click(nextLevel));
+        h.SecondsUntil(() => h.D.SceneName == next);
+        if (level == 2)
         {
             // Level 2's Next opens level 3 with its board, and nothing goes wrong on the way.
             string level3 = LevelCatalogue.Level(3)!.SceneName;

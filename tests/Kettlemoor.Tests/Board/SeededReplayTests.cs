@@ -9,20 +9,21 @@ namespace Kettlemoor.Tests.Board;
 public class SeededReplayTests
 {
     [Theory]
-    [InlineData(3, 1ul, "0BC5C518315CFAC5", 230, 1653)]
-    [InlineData(3, 7ul, "9BA20D6F82F88AA5", 220, 1732)]
-    [InlineData(16, 1ul, "D41C05CAC8E97344", 400, 2419)]
-    [InlineData(16, 7ul, "7047813B95EC26B9", 470, 2740)]
+    [InlineData(1, 1ul, "0BC5C518315CFAC5", 230, 1653)]
+    [InlineData(1, 7ul, "9BA20D6F82F88AA5", 220, 1732)]
+    [InlineData(2, 1ul, "D41C05CAC8E97344", 400, 2419)]
+    [InlineData(2, 7ul, "7047813B95EC26B9", 470, 2740)]
     public void A_seeded_play_through_gives_the_same_frames(int level, ulong seed, string digest, int score, int frames)
     {
-        using var h = BoardHarness.Level(level, wlvlcomp: level == 3 ? 0 : 1, wlvlfail: 1, seed: seed);
+        // The stored progress the digests were taken with: the levels before it completed, one level entered.
+        using var h = LevelHarness.Open(level, wlvlfail: 1, seed: seed);
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         byte[] bytes = new byte[12];
         int observed = 0;
         void Observe()
         {
             observed++;
-            foreach (var piece in GameGrid._items)
+            foreach (var piece in h.Items)
             {
                 var p = piece.GameObject.Transform.Position;
                 BinaryPrimitives.WriteSingleLittleEndian(bytes, p.x);
@@ -32,7 +33,7 @@ public class SeededReplayTests
             }
             BinaryPrimitives.WriteInt32LittleEndian(bytes, ScoreManager.score);
             BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(4), MovesManager.moves);
-            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), GameGrid.canPlay ? 1 : 0);
+            BinaryPrimitives.WriteInt32LittleEndian(bytes.AsSpan(8), h.CanPlay ? 1 : 0);
             hash.AppendData(bytes);
         }
 
@@ -40,7 +41,7 @@ public class SeededReplayTests
         h.SecondsUntil(() =>
         {
             Observe();
-            return h.Board.conttonext2.GameObject.ActiveSelf;
+            return h.Button("conttonext2").GameObject.ActiveSelf;
         });
 
         Assert.Equal((digest, score, frames), (Convert.ToHexString(hash.GetHashAndReset())[..16], ScoreManager.score, observed));

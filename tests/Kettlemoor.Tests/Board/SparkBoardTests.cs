@@ -204,17 +204,8 @@ public class SparkBoardTests
     [InlineData(Level10, 7, PieceKind.UltraBonus, 2)]
     [InlineData(Level10, 8, PieceKind.SuperUltraBonus, 3)]
     [InlineData(Level10, 9, PieceKind.SuperUltraBonus, 4)]
-    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, int praise)
-    {
-        if (level == Level9)
-        {
-            RunOf<GameGrid5org>(level, length, piece, praise);
-        }
-        else
-        {
-            RunOf<GameGrid10norg>(level, length, piece, praise);
-        }
-    }
+    public void A_run_leaves_its_bonus_at_the_lowest_refilled_cell_and_raises_its_praise(int level, int length, int piece, int praise) =>
+        LevelHarness.OnBoardOf(level, RunOf<GameGrid5org>, level, length, piece, praise);
 
     private static void RunOf<T>(int level, int length, int piece, int praise)
         where T : SparkBoard<T>
@@ -309,22 +300,18 @@ public class SparkBoardTests
     // ---- start layout and rebuild ----
 
     [Theory]
-    [InlineData(Level9, 1UL)]
-    [InlineData(Level9, 7UL)]
-    [InlineData(Level10, 3UL)]
-    public void Every_fresh_board_holds_the_guide_bonus_at_5_6(int level, ulong seed)
+    [InlineData(Level9, 1UL, PieceKind.SparkBonus)]
+    [InlineData(Level9, 7UL, PieceKind.SparkBonus)]
+    [InlineData(Level10, 3UL, PieceKind.SuperSparkBonus)]
+    public void Every_fresh_board_holds_the_guide_bonus_at_5_6(int level, ulong seed, int guide) =>
+        LevelHarness.OnBoardOf(level, GuideAt56<GameGrid5org>, level, seed, guide);
+
+    private static void GuideAt56<T>(int level, ulong seed, int guide)
+        where T : SparkBoard<T>
     {
-        if (level == Level9)
-        {
-            using var h = LaterPlay<GameGrid5org>(level, seed: seed);
-            Assert.Equal(PieceKind.SparkBonus, At<GameGrid5org>(5, 6).id);
-            Assert.Same(At<GameGrid5org>(5, 6), h.Board.Placement.specialGridItems[0]);
-        }
-        else
-        {
-            using var h = LaterPlay<GameGrid10norg>(level, seed: seed);
-            Assert.Equal(PieceKind.SuperSparkBonus, At<GameGrid10norg>(5, 6).id);
-        }
+        using var h = LaterPlay<T>(level, seed: seed);
+        Assert.Equal(guide, At<T>(5, 6).id);
+        Assert.Same(At<T>(5, 6), h.Board.Placement.specialGridItems[0]);
     }
 
     [Fact]

@@ -50,14 +50,8 @@ public class SparkLevelEndTests
     [InlineData(Level9, 5, 3)]
     public void The_stars_follow_each_level_s_rule(int level, int movesLeft, int stars)
     {
-        if (level == Level9)
-        {
-            Stars<GameGrid5org>(level, 800, 18, movesLeft, stars);
-        }
-        else
-        {
-            Stars<GameGrid10norg>(level, 1200, 35, movesLeft, stars);
-        }
+        LevelTuning tuning = LevelTunings.Of(level)!;
+        LevelHarness.OnBoardOf(level, Stars<GameGrid5org>, level, tuning.ScoreGoal, tuning.SparkKills, movesLeft, stars);
     }
 
     private static void Stars<T>(int level, int score, int kills, int movesLeft, int stars)
@@ -237,28 +231,20 @@ public class SparkLevelEndTests
         Assert.InRange(h.D.Time, 1.45, 1.6);
     }
 
-    [Fact]
-    public void Level_9_talk_end_clears_the_advert_flag_and_level_10_leaves_it()
-    {
-        foreach (int level in (int[])[Level9, Level10])
-        {
-            using BoardHarness<GameGrid5org>? h9 = level == Level9 ? BoardHarness<GameGrid5org>.OfLevel(level, settle: false) : null;
-            using BoardHarness<GameGrid10norg>? h10 = level == Level10 ? BoardHarness<GameGrid10norg>.OfLevel(level, settle: false) : null;
-            TextSmooth.iWatchAd = true;
-            if (h9 is not null)
-            {
-                h9.Board.SkipTheTalk();
-                h9.SecondsUntil(() => h9.Board.Lesson.Ended, 3);
-                h9.D.Frame();
-            }
-            else
-            {
-                h10!.Board.SkipTheTalk();
-                h10.SecondsUntil(() => h10.Board.Lesson.Ended, 3);
-                h10.D.Frame();
-            }
+    [Theory]
+    [InlineData(Level9, false)]
+    [InlineData(Level10, true)]
+    public void Level_9_talk_end_clears_the_advert_flag_and_level_10_leaves_it(int level, bool flagLeft) =>
+        LevelHarness.OnBoardOf(level, TalkEnd<GameGrid5org>, level, flagLeft);
 
-            Assert.Equal(level == Level10, TextSmooth.iWatchAd);
-        }
+    private static void TalkEnd<T>(int level, bool flagLeft)
+        where T : SparkBoard<T>
+    {
+        using BoardHarness<T> h = BoardHarness<T>.OfLevel(level, settle: false);
+        TextSmooth.iWatchAd = true;
+        h.Board.SkipTheTalk();
+        h.SecondsUntil(() => h.Board.Lesson.Ended, 3);
+        h.D.Frame();
+        Assert.Equal(flagLeft, TextSmooth.iWatchAd);
     }
 }

@@ -6,8 +6,8 @@ namespace Kettlemoor.Tests.Soak;
 
 /// <summary>
 /// Everything the soak reads of a board's insides, in one place: the board array, the input gate and level-ended
-/// flags, the moves counter, whether a run is being shot or collapsed, whether a rebuild runs, the result-panel
-/// buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
+/// flags, the moves counter, the level timer's seconds, whether a run is being shot or collapsed, whether a rebuild
+/// runs, the result-panel buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
 /// is found in the active scene and read through its closed generic base, so a new board class is probed
 /// without a line here. When the engine's names change, this file is the one to re-point.
 /// </summary>
@@ -23,6 +23,7 @@ internal sealed class BoardProbe
     private readonly FieldInfo _goalMet;
     private readonly object[] _modules;
     private readonly object? _offer;
+    private readonly object? _timer;
 
     private BoardProbe(Script board, Type engineBase)
     {
@@ -49,16 +50,27 @@ internal sealed class BoardProbe
             _ => null,
         };
         _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
+        _timer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LevelTimer<>));
         object? timed = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>));
         TimedTalkSeconds = timed is null
             ? null
             : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
                 .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
         Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
+        object[] serving = Level is { } played
+            ? _modules.Where(m => (bool)m.GetType().GetMethod(nameof(BoardModule<GameGrid>.Serves))!.Invoke(m, [played.Number])!).ToArray()
+            : [];
+        T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
+        ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
+        ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
+        ModuleWinWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.WinWaits)))];
+        DropsColumns = serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.DropsColumns)));
+        ScoreOnly = !serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.HasGoal)) || Declared<bool>(m, nameof(BoardModule<GameGrid>.TurnsWithoutMove)));
+        object rebuild = engineBase.GetProperty(nameof(HexBoard<GameGrid>.Rebuild), Instance)!.GetValue(board)!;
+        RebuildWaits = (ModuleWaits)rebuild.GetType().GetMethod(nameof(BoardRebuild<GameGrid>.Waits))!.Invoke(rebuild, [timings])!;
         RotationSeconds = timings.RotationSeconds;
         TurnEndSeconds = timings.TurnEndSeconds;
         ShootSeconds = timings.ShootSeconds;
-        RebuildPauseSeconds = timings.RebuildPauseSeconds;
         WinPanelSeconds = timings.WinPanelSeconds;
         RunGapSeconds = Get<float>("delayBetweenMatches");
         StartDelayLeft = Get<float>("timerFromStart");
@@ -176,12 +188,29 @@ internal sealed class BoardProbe
     public float RotationSeconds { get; }
     public float TurnEndSeconds { get; }
     public float ShootSeconds { get; }
-    public float RebuildPauseSeconds { get; }
     public float WinPanelSeconds { get; }
     public float RunGapSeconds { get; }
     /// <summary>Seconds of the start-up input delay still to run when the board was probed.</summary>
     public float StartDelayLeft { get; }
     public float HintSeconds { get; }
+
+    /// <summary>What each module serving the level declares its own kind of turn may wait (a turn is one kind at a time).</summary>
+    public IReadOnlyList<ModuleWaits> ModuleTurnWaits { get; }
+
+    /// <summary>What each module serving the level declares its step adds after every turn.</summary>
+    public IReadOnlyList<ModuleWaits> ModuleStepWaits { get; }
+
+    /// <summary>What each module serving the level declares it adds to the win before the panel.</summary>
+    public IReadOnlyList<ModuleWaits> ModuleWinWaits { get; }
+
+    /// <summary>A module serving the level may end a turn with a column dropping under a piece it took out.</summary>
+    public bool DropsColumns { get; }
+
+    /// <summary>No module serving the level has a goal of its own or makes turns that spend no move.</summary>
+    public bool ScoreOnly { get; }
+
+    /// <summary>The board's rebuild's waits beyond removing the pieces.</summary>
+    public ModuleWaits RebuildWaits { get; }
 
     /// <summary>Kind of a hidden dead cell's piece.</summary>
     public static int DeadKind => PieceKind.DeadCell;
@@ -210,6 +239,21 @@ internal sealed class BoardProbe
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
     public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;
+
+    /// <summary>The level's moves limit its play (false: they count on below 0, and the clock alone ends the level).</summary>
+    public bool HasMoveLimit => Level is not { HasMoveLimit: false };
+
+    /// <summary>The board plays the level against a level timer.</summary>
+    public bool HasTimer => _timer is not null;
+
+    /// <summary>Seconds left on the level timer (<c>timerem</c>), if the board has one; the soak may shorten them.</summary>
+    public float TimerSeconds
+    {
+        get => _timer is null ? float.PositiveInfinity : (float)TimerField.GetValue(_timer)!;
+        set => TimerField.SetValue(_timer, value);
+    }
+
+    private FieldInfo TimerField => _timer!.GetType().GetField(nameof(LevelTimer<GameGrid>.timerem))!;
 
     /// <summary>The offer's decline button, if the board has the offer.</summary>
     public Button? OfferDecline(Driver driver) =>

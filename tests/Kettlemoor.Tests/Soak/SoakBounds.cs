@@ -1,16 +1,26 @@
 namespace Kettlemoor.Tests.Soak;
 
-/// <summary>What a board class needs beyond the engine's own waits; one row per board class in <see cref="SoakBounds.Table"/>.</summary>
-/// <param name="Why">Where the row's numbers come from.</param>
-/// <param name="TurnExtra">Seconds a turn of this board may take beyond the engine's turn (its own mechanic's waits).</param>
+/// <summary>What a board needs beyond the engine's own waits, derived from the modules serving its level.</summary>
+/// <param name="TurnExtra">Seconds a turn may take beyond the engine's turn: the longest module's own kind of turn,
+/// then every module's step after the turn.</param>
 /// <param name="TurnExtraWaits">How many waits the extra is made of (each may end up to two frames late).</param>
 /// <param name="Drops">A turn of the board may end with a column dropping under a piece taken out (the longest fall).</param>
 /// <param name="WinExtra">Seconds the win may take before its panel beyond the engine's waits (a level-end sweep).</param>
 /// <param name="WinExtraWaits">How many waits the win's extra is made of.</param>
-/// <param name="ScoreOnly">The level is won by its score alone, so the pieces shot before the end are bounded by the
-/// score goal; otherwise the end follows from the moves and from the turns the play actually took.</param>
-internal sealed record BoardAllowance(string Why, double TurnExtra = 0, int TurnExtraWaits = 0, bool Drops = false, bool ScoreOnly = true,
-    double WinExtra = 0, int WinExtraWaits = 0);
+/// <param name="ScoreOnly">The level is won by its score alone and every turn spends a move, so the pieces shot
+/// before the end are bounded by the score goal; otherwise the end follows from the moves and from the turns the
+/// play actually took.</param>
+internal sealed record BoardAllowance(double TurnExtra, int TurnExtraWaits, bool Drops, bool ScoreOnly, double WinExtra, int WinExtraWaits)
+{
+    /// <summary>The allowance of the probed board at a frame length: a turn is one module's kind at a time.</summary>
+    public static BoardAllowance Of(BoardProbe board, double frame)
+    {
+        ModuleWaits turn = board.ModuleTurnWaits.DefaultIfEmpty(ModuleWaits.None).MaxBy(w => w.Bound(frame));
+        ModuleWaits step = board.ModuleStepWaits.Aggregate(ModuleWaits.None, (a, b) => a + b);
+        ModuleWaits win = board.ModuleWinWaits.Aggregate(ModuleWaits.None, (a, b) => a + b);
+        return new(turn.Seconds + step.Seconds, turn.Count + step.Count, board.DropsColumns, board.ScoreOnly, win.Seconds, win.Count);
+    }
+}
 
 /// <param name="Speech">From scene start until the talk takes the guided tap.</param>
 /// <param name="SpeechWaits">How many waits the speech is made of (each may end up to two frames late).</param>
@@ -39,80 +49,12 @@ internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing,
 }
 
 /// <summary>
-/// The longest each stage of a play may take, built from the board's own waits (read off the live board, so a
-/// board's overrides count) and the bot's pacing. A wait of d seconds ends in the first frame at or after d and a
+/// The longest each stage of a play may take, built from the board's own waits and its modules' declared waits
+/// (read off the live board, so a board's overrides count) and the bot's pacing. A wait of d seconds ends in the first frame at or after d and a
 /// sequence resumes in the frame its inner wait ends, so each wait is allowed d plus two frames.
 /// </summary>
 internal sealed class SoakBounds
 {
-    // The nine-column boards' longest turn extra and their win's sweep (see their rows).
-    private const double NineTurnExtra = 8 * 0.2 + 2 + 1.5 + 1.5, NineSweep = 9 * 2 + 2;
-    private const int NineTurnWaits = 8 + 2 + 1, NineSweepWaits = 19;
-
-    // The bomb step, which keeps input shut to its end: armed 0.5 s after the turn, 1 s, 1.5 s for each Bomb Bandit
-    // (the level's own at the start and six conversions at most), its runs (counted as shot), 0.5 s. Each Bomb
-    // Bandit's wait holds its 0.5 s glide.
-    private const int MostBombBandits = BombBandits<GameGrid15norg>.MaxConversions + 1;
-    private const double BombStep = 0.5 + BombBandits<GameGrid15norg>.StartSeconds +
-        MostBombBandits * BombBandits<GameGrid15norg>.EachSeconds + BombBandits<GameGrid15norg>.EndSeconds;
-    private const int BombStepWaits = 3 + 2 * MostBombBandits;
-
-    /// <summary>
-    /// The board classes' own allowances. A board class that is not listed is soaked with the engine's waits alone;
-    /// a board that adds waits of its own (a bomb's step, a boss's respawn, a level timer) adds its row here.
-    /// </summary>
-    public static readonly IReadOnlyDictionary<string, BoardAllowance> Table = new Dictionary<string, BoardAllowance>
-    {
-        // Levels 1-2 add no wait to a turn; level 1's lesson waits are its plan's (see TalkWaits.Of).
-        ["GameGrid"] = new("levels 1-2"),
-        // Level 3: the BackMove turns the other way first and back without a run, the same two glides and closing
-        // wait as the BasicMove; its lesson is the plan's.
-        ["GameGrid2org"] = new("level 3: BackMove, the engine's glides"),
-        // Level 5 and 6: the FreeMove keeps its rotation (one glide) and its 1 s tap pause runs beside the turn,
-        // not in front of input; the boosters are placed by the fill.
-        ["GameGrid3org"] = new("level 5: FreeMove and BackMove, the engine's glides"),
-        ["GameGrid6norg"] = new("level 6: FreeMove and BackMove, the engine's glides"),
-        // Level 4 is won by its score and four paid BackMoves: the end follows from the moves.
-        ["GameGrid4norg"] = new("level 4: BackMove; score and four paid BackMoves", ScoreOnly: false),
-        // Levels 7-8: a chameleon use holds input 1 s for the skin, shoots its run, then 1 s more; a push takes
-        // the bottom piece out, the column drops (the longest fall) and input stays shut 2 s; the recycling drops
-        // its column too. The longest is the push's 2 s plus a fall; the goal is a chameleon count.
-        ["GameGrid4org"] = new("level 7: chameleon use 1 + 1 s, push 2 s after the drop; chameleons made", 2, 2, Drops: true, ScoreOnly: false),
-        ["GameGrid8norg"] = new("level 8: chameleon use 1 + 1 s, push 2 s after the drop; chameleons used", 2, 2, Drops: true, ScoreOnly: false),
-        // Levels 9-10: a spark's blast reopens input 3.5 s after the tap; an ultra clear shudders 9 steps of 0.2 s
-        // and reopens input 2 s after the clear (3.8 s in 10 waits, the longest); chameleons and pushes as on
-        // levels 7-8; the goal is a count of spark kills. The win first sweeps the lowest spark of each of the 7
-        // columns, one blast at a time: each waits for the blast before it (armed 2 s) and 2 s of its own, after
-        // the blast the winning tap may have armed (2 s): 7 x 2 + 2 s in 15 waits.
-        ["GameGrid5org"] = new("level 9: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills; the win's sweep",
-            3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
-        ["GameGrid10norg"] = new("level 10: ultra clear 9 x 0.2 + 2 s, blast 3.5 s, pushes; spark kills; the win's sweep",
-            3.8, 10, Drops: true, ScoreOnly: false, WinExtra: 7 * 2 + 2, WinExtraWaits: 15),
-        // Levels 11, 12 and 16 (nine columns of twelve rows), 13 and 18 (the same waits on their own class): a
-        // combination holds input from the second tap through 8 flash steps of 0.2 s, 2 s after the arming and 1.5 s
-        // of closing (5.1 s in 10 waits, longer than a blast's 3.5 s, an ultra clear's 9 x 0.2 + 2 s or a push's
-        // 2 s); the third world's plain rebuild settles 1.5 s more after its 3.5 s pause (1 wait); a push or a
-        // recycling drops a column. Goals are counted (colours, ghosts) or reached by turns that spend no move
-        // (blasts, combinations), so the end follows from the moves and the turns taken. The win sweeps the lowest
-        // spark of each of the 9 columns: 9 x 2 + 2 s in 19 waits.
-        ["GameGrid6org"] = new("level 11: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; the win's 9-column sweep",
-            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-        ["GameGrid12norg"] = new("level 12: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; the win's 9-column sweep",
-            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-        ["GameGrid9org"] = new("level 16: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; ghost kills; the win's 9-column sweep",
-            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-        ["GameGrid10org"] = new("levels 13, 18: combination 8 x 0.2 + 2 + 1.5 s, plain rebuild's settle 1.5 s, pushes; colour goals; the win's 9-column sweep",
-            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-        // The Bomb board: a nine-column turn, then the bomb step it arms: 0.5 s after the turn, a 0.5 s glide of the
-        // stepping bombs, and the step's own runs shot through the engine's cascade (counted with the pieces shot).
-        // Levels 36 and 40 count ghosts, and a bomb on a blast cell loses at once, so the end follows from the moves.
-        ["GameGrid15norg"] = new("levels 14, 15, 19, 36, 40, 45: nine-column turn, then the whole bomb step; the win's 9-column sweep",
-            NineTurnExtra + BombStep, NineTurnWaits + BombStepWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-        // The ghost levels' board: the Bomb board's frame without its bombs; ghost goals.
-        ["GameGrid17norg"] = new("levels 17, 20, 32, 42, 49: nine-column turn; ghost kills; the win's 9-column sweep",
-            NineTurnExtra, NineTurnWaits, Drops: true, ScoreOnly: false, WinExtra: NineSweep, WinExtraWaits: NineSweepWaits),
-    };
-
     // The win and failure sequences' fixed waits, the same for every board: after the cascade-free wait the win
     // panel opens after one panel wait, the stars start after another, 2 s pass between stars, 2 s after the last,
     // 0.5 s to the second continue button; the failure panel opens 0.5 s + 2 s after the failure.
@@ -138,7 +80,7 @@ internal sealed class SoakBounds
         _cells = board.Items.Length;
         _rows = board.Items.GetLength(1);
         _gravity = gravity;
-        Allowance = Table.GetValueOrDefault(board.ClassName) ?? new BoardAllowance("the engine's waits only");
+        Allowance = BoardAllowance.Of(board, frame);
         Talk = board.Lesson is { } plan ? TalkWaits.Of(plan) : null;
     }
 
@@ -155,8 +97,8 @@ internal sealed class SoakBounds
     /// <summary>One piece shrinking away.</summary>
     public double Shrink => W(_b.ShootSeconds);
 
-    /// <summary>A rebuild: every piece removed one per frame (two frames with the nested step), then the pause.</summary>
-    public double Rebuild => _cells * 2 * _f + W(_b.RebuildPauseSeconds);
+    /// <summary>A rebuild: every piece removed one per frame (two frames with the nested step), then its own waits.</summary>
+    public double Rebuild => _cells * 2 * _f + _b.RebuildWaits.Bound(_f);
 
     /// <summary>Shooting n pieces in runs of at least the shortest run, with the pause after each run.</summary>
     public double Shots(int pieces) =>
@@ -203,6 +145,12 @@ internal sealed class SoakBounds
         movesLeft * Move + (Allowance.ScoreOnly
             ? Shots(_b.Level is { } level ? (int)Math.Ceiling(level.ScoreGoal / (double)_b.ScoreValue) : 0)
             : Shots(piecesShot) + turnsWithoutMove);
+
+    /// <summary>
+    /// From the first open input to the level's end on a board with a level timer: the seconds then left and the
+    /// frame in which the time drops below 0 (infinite without a timer).
+    /// </summary>
+    public double Clock(double secondsLeft) => secondsLeft + 2 * _f;
 
     /// <summary>
     /// The extra-moves offer's stand: the bot stalls on the closed input, then presses decline (or a buy's panel

@@ -36,7 +36,8 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
-/// <param name="Painted">The board was left without a move and nothing but rotations changed it before a rebuild.</param>
+/// <param name="Painted">The board was left without a move and nothing but rotations changed it before a rebuild, and
+/// the level went on past the turn after it (a level that ended on that turn owes no rebuild).</param>
 /// <param name="TurnShare">The longest turn's share of its bound.</param>
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
@@ -100,12 +101,26 @@ internal sealed class SoakPlay
 
     private string Kinds() => string.Concat(LiveCells().Select(c => _b.Items[c.x, c.y].id).Order().Select(k => (char)('A' + k)));
 
-    private void FollowDrought()
+    // The turn after the drought may end the level (its last move spent, a Bomb Bandit carried onto a blast cell):
+    // a level that is over owes no rebuild. Input closing after the drought and the level ending before it reopens
+    // lets the play off; input reopened on the board without a move owes the rebuild as before.
+    private bool _droughtTurnClosed, _droughtTurnReopened, _endedUnrebuilt;
+
+    private void FollowDrought(bool canPlay, bool ended)
     {
-        if (_painted && !_droughtSpoilt && _rebuilds == 0 && _b.Quiet && Kinds() != _paintedKinds)
+        if (!_painted || _droughtSpoilt || _rebuilds > 0)
+        {
+            return;
+        }
+
+        if (_b.Quiet && Kinds() != _paintedKinds)
         {
             _droughtSpoilt = true;
         }
+
+        _droughtTurnReopened |= _droughtTurnClosed && canPlay;
+        _droughtTurnClosed |= !canPlay;
+        _endedUnrebuilt |= ended && _droughtTurnClosed && !_droughtTurnReopened;
     }
     private int _rebuilds;
     private bool _wasRebuilding;
@@ -120,6 +135,7 @@ internal sealed class SoakPlay
     // moves are spent, when the extra-moves offer may wait on the player), it lasts while the last turn's own
     // sequences (the bomb step) still run.
     private bool _inTurn;
+    private bool _wasEnded;
     private int _turnScore, _turnMoves, _turns;
     private bool _turnRebuilt, _rebuiltBeforeInput;
     private double? _calmAfterEnd, _panelAt;
@@ -174,7 +190,7 @@ internal sealed class SoakPlay
             }
         }
 
-        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
+        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
     }
 
     // ---- the bot ----
@@ -366,7 +382,8 @@ internal sealed class SoakPlay
     /// The board after a frame. Always: the array keeps its shape, every cell holds a piece whose cell number is
     /// the cell, no piece stands in two cells, a dead cell holds a hidden dead piece (or, during a rebuild, a
     /// removed one) and a live cell never a hidden or dead one; input is closed while a run is shot, a rebuild
-    /// runs or the level has ended; the moves counter is not below 0 before the end. When no run is being shot
+    /// runs or the level has ended; the moves counter is not below 0 before the end (on a level whose moves limit its
+    /// play). When no run is being shot
     /// and no rebuild runs, every live cell's piece exists and the scene holds no piece outside the array. A
     /// column whose live pieces are all at rest (under gravity, resting, unmoving, at full size) stands at the
     /// cells' positions: those of the first board at rest, which must be one column per board column, each a
@@ -440,7 +457,7 @@ internal sealed class SoakPlay
             throw Fault($"input is open {(_b.Rebuilding ? "during a rebuild" : _b.Finished ? "after the level ended" : "while a run is shot")}");
         }
 
-        if (!_b.Finished && BoardProbe.Moves < 0)
+        if (!_b.Finished && _b.HasMoveLimit && BoardProbe.Moves < 0)
         {
             throw Fault($"the moves counter is {BoardProbe.Moves} while the level goes on");
         }
@@ -593,7 +610,7 @@ internal sealed class SoakPlay
         TrackFirstInput(canPlay);
         TrackTurns(canPlay, ended);
         TrackGlides();
-        FollowDrought();
+        FollowDrought(canPlay, ended);
         _prevCanPlay = canPlay;
 
         if (!ended)
@@ -668,9 +685,16 @@ internal sealed class SoakPlay
     private int _scoreAtFirstInput;
     private double _turnsWithoutMove;
 
-    private double EndBound =>
-        (_offerSeen ? _bounds.Offer : 0) +
-        _bounds.End(MovesAtFirstInput + _movesBought, (BoardProbe.Score - _scoreAtFirstInput) / Math.Max(1, _b.ScoreValue), _turnsWithoutMove);
+    private double _timerAtFirstInput = double.PositiveInfinity;
+
+    // A level timer ends the level the frame its time runs out, whatever runs; a level whose moves limit nothing is
+    // bounded by its clock alone.
+    private double EndBound => Math.Min(
+        _b.HasMoveLimit
+            ? (_offerSeen ? _bounds.Offer : 0) +
+              _bounds.End(MovesAtFirstInput + _movesBought, (BoardProbe.Score - _scoreAtFirstInput) / Math.Max(1, _b.ScoreValue), _turnsWithoutMove)
+            : double.PositiveInfinity,
+        _bounds.Clock(_timerAtFirstInput));
 
     private void TrackIdle(bool canPlay, bool ended)
     {
@@ -695,8 +719,19 @@ internal sealed class SoakPlay
             _firstInput = Now;
             if (_case.Scarce)
             {
-                BoardProbe.Moves = 1 + _rng.Next(3);
+                // A level whose moves limit nothing is made short by its clock instead, long enough still for a
+                // stalled bot to wait for the hint and play it.
+                if (!_b.HasMoveLimit && _b.HasTimer)
+                {
+                    _b.TimerSeconds = 15 + _rng.Next(15);
+                }
+                else
+                {
+                    BoardProbe.Moves = 1 + _rng.Next(3);
+                }
             }
+
+            _timerAtFirstInput = _b.TimerSeconds;
 
             if (_case.Drought)
             {
@@ -746,7 +781,10 @@ internal sealed class SoakPlay
             return;
         }
 
-        _inTurn &= !canPlay && !ended;
+        // A tap taken with input open may start a turn in the very frame a level timer runs out: the level ends
+        // under a turn that had begun.
+        _inTurn = (_inTurn || (_prevCanPlay && !canPlay && ended && !_wasEnded)) && !canPlay && (!ended || !_wasEnded);
+        _wasEnded = ended;
 
         if (_prevCanPlay && !canPlay && !ended && _turnStart is null)
         {
@@ -781,7 +819,7 @@ internal sealed class SoakPlay
             return;
         }
 
-        if (ended || BoardProbe.Moves <= 0)
+        if (ended || (_b.HasMoveLimit && BoardProbe.Moves <= 0))
         {
             _turnStart = null;
             return;

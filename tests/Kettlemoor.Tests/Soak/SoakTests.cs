@@ -7,6 +7,8 @@ namespace Kettlemoor.Tests.Soak;
 
 // Every level of the catalogue whose scene exists is played by a bot tapping at random, its board checked every
 // frame. KETTLEMOOR_SOAK_PLAYS sets the plays per level (seeds from KETTLEMOOR_SOAK_FIRST_SEED on, default 1).
+// Its category lets a quick run leave it out (--filter "Category!=Soak"); CI runs it with everything else.
+[Trait("Category", "Soak")]
 public class SoakTests(ITestOutputHelper output)
 {
     private const int DefaultPlays = 12;
@@ -62,7 +64,19 @@ public class SoakTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void A_level_survives_random_taps_at_random_moments(int level, int seed)
+    public void A_level_survives_random_taps_at_random_moments(int level, int seed) => Survives(level, seed);
+
+    [Fact]
+    public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
+    {
+        // Level 40, seed 500245: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
+        SoakReport report = Survives(40, 500245);
+
+        Assert.False(report.Won);
+        Assert.Equal(0, report.Rebuilds);
+    }
+
+    private SoakReport Survives(int level, int seed)
     {
         LevelEntry entry = LevelCatalogue.Level(level)!;
         var play = new SoakCase(entry.SceneName, level, (ulong)seed);
@@ -74,10 +88,11 @@ public class SoakTests(ITestOutputHelper output)
         Assert.True(report.Turns > 0, "the bot made no turn");
         Assert.True(report.TapsAfterEnd > 0, "the bot never tapped after the level ended");
         Assert.True(!report.Painted || report.Rebuilds > 0, "the board left without a move (and not changed since) was not rebuilt");
+        return report;
     }
 
     [Fact]
-    public void The_soak_covers_every_board_class_of_the_game_each_with_its_bound_row()
+    public void The_soak_covers_every_board_class_of_the_game()
     {
         var boards = typeof(GameGrid).Assembly.GetTypes()
             .Where(t => !t.IsAbstract && BoardProbe.EngineBase(t) is not null)
@@ -86,7 +101,6 @@ public class SoakTests(ITestOutputHelper output)
 
         Assert.Superset(Enumerable.Range(1, 10).ToHashSet(), SoakedLevels.Select(l => l.Level).ToHashSet());
         Assert.Equal(boards, SoakedLevels.Select(l => l.BoardClass).ToHashSet());
-        Assert.Equal(boards, SoakBounds.Table.Keys.ToHashSet());
         Assert.Equal(SoakedLevels.Count(l => !HeldOutBoards.ContainsKey(l.BoardClass)), Plays().Select(row => row[0]).Distinct().Count());
     }
 

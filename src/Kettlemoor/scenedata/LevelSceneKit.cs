@@ -1,0 +1,47 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// What a board and its modules add their own scene parts to, once the shared level scene is built: the level's
+/// row, the head-up canvas, the board's geometry, the two special-move buttons and the frame's effects. The scene
+/// builder asks the board first (its goal rows and goal line), then each module serving the level, in the order the
+/// board declared them (<see cref="BoardModule{TBoard}.BuildSceneParts"/>).
+/// </summary>
+public sealed class LevelSceneKit
+{
+    internal LevelSceneKit(LevelEntry? entry, GameObject hud, HexLayout layout, float columnWidth, Button backMove, Button freeMove, AdditionalEffects effects)
+    {
+        (Entry, Hud, Layout, ColumnWidth) = (entry, hud, layout, columnWidth);
+        (BackMoveButton, FreeMoveButton, Effects) = (backMove, freeMove, effects);
+    }
+
+    /// <summary>The level's catalogue row; null on a scene made for a board alone (a test's board).</summary>
+    public LevelEntry? Entry { get; }
+
+    /// <summary>The level's tuning, when it has one.</summary>
+    public LevelTuning? Tuning => Entry is { } entry ? LevelTunings.Of(entry.Level) : null;
+
+    /// <summary>The head-up canvas ("Canvas").</summary>
+    public GameObject Hud { get; }
+
+    /// <summary>The board's geometry.</summary>
+    public HexLayout Layout { get; }
+
+    /// <summary>World distance between two columns.</summary>
+    public float ColumnWidth { get; }
+
+    /// <summary>The special-move buttons, hidden until the board shows them.</summary>
+    public Button BackMoveButton { get; }
+
+    public Button FreeMoveButton { get; }
+
+    /// <summary>The level scene frame's effects.</summary>
+    public AdditionalEffects Effects { get; }
+
+    /// <summary>The level's goal line, when the board shows one (a talk hides it while it talks).</summary>
+    public GameObject? GoalLine { get; set; }
+
+    /// <summary>One of the head-up display's special-move counters ("bmLeft", "fmLeft", "ndLeft").</summary>
+    public GameObject Counter(string name) => Hud.Transform.Children.First(c => c.GameObject.Name == name).GameObject;
+}

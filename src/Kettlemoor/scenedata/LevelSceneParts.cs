@@ -1,0 +1,131 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The level's goal line ("infoText") above the board; a first-play talk hides it while it talks.</summary>
+public static class GoalLine
+{
+    public static GameObject Build(LevelSceneKit kit, string text) =>
+        kit.GoalLine = LevelSceneBuilder.Label(kit.Hud, "infoText", 540, 1700, text);
+}
+
+/// <summary>
+/// A count goal's row of the head-up display: its label, the count text "chamtext" and the tick "tick2" (which a
+/// board gives to the goal or to its score).
+/// </summary>
+public static class ChameleonGoalRow
+{
+    /// <summary>
+    /// The row under <paramref name="parent"/> (the goal text, so that it shows and hides with the head-up display;
+    /// a lesson hides it while it talks), placed between the cartridges and the pause button.
+    /// </summary>
+    public static (Text chamtext, Image tick2) Build(GameObject parent, string label)
+    {
+        LevelSceneBuilder.Label(parent, "chamGoal", 505, 1760, label);
+        Text chamtext = LevelSceneBuilder.Label(parent, "chamtext", 725, 1760, "").GetComponent<Text>()!;
+        Image tick2 = LevelSceneBuilder.Picture(parent, "tick2", 838, 1760, BoardResources.TickNotYet);
+        return (chamtext, tick2);
+    }
+}
+
+/// <summary>Level 4's second goal row: the paid BackMoves' count "BBack" and its tick "tick2", beside the score's.</summary>
+public static class BackMoveGoalRow
+{
+    public static (Text count, Image tick) Build(LevelSceneKit kit)
+    {
+        LevelSceneBuilder.Label(kit.Hud, "backGoal", 820, 1790, "BackMoves");
+        Text count = LevelSceneBuilder.Label(kit.Hud, "BBack", 920, 1790, "").GetComponent<Text>()!;
+        Image tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
+        return (count, tick);
+    }
+}
+
+/// <summary>
+/// The colour goals' rows: one per colour goal of the level (its label, its counter text and its tick; the first
+/// goal takes the shared tick1), and the goal line naming them all.
+/// </summary>
+public static class ColourGoalRows
+{
+    private static readonly Dictionary<int, string> Names = new()
+    {
+        [PieceKind.Green] = "green",
+        [PieceKind.Pink] = "pink",
+        [PieceKind.Black] = "black",
+    };
+
+    /// <summary>Builds the rows and the goal line; <paramref name="wire"/> gets each goal's kind with its text and tick.</summary>
+    public static void Build(LevelSceneKit kit, Image tick1, Action<int, Text, Image> wire)
+    {
+        IReadOnlyList<ColourGoal> goals = kit.Tuning!.ColourGoals;
+        for (int i = 0; i < goals.Count; i++)
+        {
+            ColourGoal goal = goals[i];
+            string suffix = i == 0 ? "" : Format.Number(i + 1);
+            float y = 1790 - i * 50;
+            LevelSceneBuilder.Label(kit.Hud, "goal" + suffix, 760, y, char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..]);
+            Text text = LevelSceneBuilder.Label(kit.Hud, "chamtext" + suffix, 900, y, "").GetComponent<Text>()!;
+            Image tick = i == 0 ? tick1 : LevelSceneBuilder.Picture(kit.Hud, "tick" + suffix, 1000, y, BoardResources.TickNotYet);
+            tick.Transform.Position = new Vector3(1000, y, 0f);
+            wire(goal.Kind, text, tick);
+        }
+
+        string wanted = string.Join(", ", goals.Select(g => Format.Number(g.Count) + " " + Names[g.Kind]));
+        GoalLine.Build(kit, "Kill " + wanted + " bandits!");
+    }
+}
+
+/// <summary>The two hidden texts a snapshot rebuild shows while it lays the new board.</summary>
+public static class NoMovesTexts
+{
+    public static void Build<TBoard>(GameObject hud, SnapshotRebuild<TBoard> snapshot)
+        where TBoard : HexBoard<TBoard>
+    {
+        snapshot.noPosMoves1 = LevelSceneBuilder.Label(hud, "noPosMoves1", 540, 1000, "No more moves!");
+        snapshot.noPosMoves2 = LevelSceneBuilder.Label(hud, "noPosMoves2", 540, 930, "New board...");
+        snapshot.noPosMoves1.SetActive(false);
+        snapshot.noPosMoves2.SetActive(false);
+    }
+}
+
+/// <summary>The character of a first-play talk without a guided tap, with its skip button.</summary>
+public static class TimedTalkSceneParts
+{
+    public static void Build<TBoard>(TimedTalk<TBoard> talk)
+        where TBoard : HexBoard<TBoard>
+    {
+        var canvas = new GameObject("TalkCanvas");
+        talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
+        talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
+        talk.skipButton.AddListener(talk.SkipTheTalk);
+    }
+}
+
+/// <summary>The bolts of the blasts: the column lightning and the lightning-bolt object.</summary>
+public static class SparkSceneParts
+{
+    /// <summary>One bolt object per column, from the column's floor to above its top row, hidden; the selector shows them.</summary>
+    public static GameObject?[] ColumnLightning(LevelSceneKit kit)
+    {
+        HexLayout layout = kit.Layout;
+        var lightning = new GameObject?[layout.Columns];
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            float columnX = x * kit.ColumnWidth;
+            LightingAnim anim = Bolt("ob" + x);
+            anim.StartPosition = new Vector3(columnX, LevelSceneBuilder.BaseY + layout.FirstLiveRow(x) * LevelSceneBuilder.Cell, 0f);
+            anim.EndPosition = new Vector3(columnX, LevelSceneBuilder.BaseY + layout.Rows * LevelSceneBuilder.Cell, 0f);
+            anim.GameObject.SetActive(false);
+            lightning[x] = anim.GameObject;
+        }
+
+        return lightning;
+    }
+
+    /// <summary>A lightning-bolt object.</summary>
+    public static LightingAnim Bolt(string name)
+    {
+        var bolt = new GameObject(name);
+        bolt.AddComponent<LineRenderer>();
+        return bolt.AddComponent<LightingAnim>();
+    }
+}

@@ -1,0 +1,43 @@
+namespace Kettlemoor;
+
+// What the storm and fog controllers reach of a board. A controller knows no board class: it asks the level boards
+// of its scene for the live board's module with the face it needs (LevelBoards.LiveModule), and a board that lacks
+// the mechanic simply has no such module, so the controller does less.
+
+/// <summary>The Ghost Bandits a board has destroyed since its start, which the fog reads and may overwrite.</summary>
+public interface IGhostCount
+{
+    /// <summary>Ghost Bandits destroyed (the board's <c>chamcount</c>).</summary>
+    int Count { get; set; }
+}
+
+/// <summary>The board's goal flag that the fog tests before it sends a ghost wave or shuffles the ghosts.</summary>
+public interface IFogGoal
+{
+    /// <summary>The board's fog-ghost goal is met; once met it stays met for the level.</summary>
+    bool FogGoalMet { get; }
+}
+
+/// <summary>The cells the sand storm holds on a board: the storm controller fills them for its current stage.</summary>
+public interface IStormCells
+{
+    /// <summary>The storm cells of the current stage.</summary>
+    IReadOnlyCollection<(int x, int y)> StageCells { get; set; }
+
+    /// <summary>The storm-eye cells of the current stage.</summary>
+    IReadOnlyList<(int x, int y)> EyeCells { get; set; }
+}
+
+/// <summary>A board whose pieces the fog turns into Ghost Bandits, a footprint of cells at a time.</summary>
+public interface IGhostWaves
+{
+    /// <summary>Gives the pieces standing in the cells the ghost tint (their colour kept); empty cells are passed over.</summary>
+    void TintWave(IEnumerable<(int x, int y)> cells);
+}
+
+/// <summary>A board on which a rotation centred in the storm cells is shaken instead of turned.</summary>
+public interface IRingShake
+{
+    /// <summary>Whether a rotation centred on this cell is shaken: the cell is one of the storm cells last refreshed.</summary>
+    bool ShakesRing(int x, int y);
+}
