@@ -88,7 +88,7 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
                 }
 
                 // The press turns a ring that makes a run, away from the placed Bomb Bandit's column.
-                return CentreWithRun(board, bombX - 2);
+                return BoardCentres.CentreWithRun(board, bombX - 2);
             });
 
             var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");
@@ -116,33 +116,5 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
         GridItem piece = GameGrid15norg._items[x, y];
         piece.id = PieceKind.Pink;
         piece.id2 = BombBandits<GameGrid15norg>.Mark;
-    }
-
-    // The first centre, column by column up to the last one given, whose clockwise turn makes a run.
-    private static (int x, int y) CentreWithRun(GameGrid15norg board, int lastColumn)
-    {
-        (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
-        var ring = new GridItem[6];
-        for (int x = minX; x <= Math.Min(maxX, lastColumn); x++)
-        {
-            for (int y = minY; y <= maxY; y++)
-            {
-                ReadOnlySpan<(int dx, int dy)> offsets = board.Layout.Ring(x);
-                bool whole = true;
-                for (int i = 0; i < 6 && whole; i++)
-                {
-                    (int cx, int cy) = (x + offsets[i].dx, y + offsets[i].dy);
-                    whole = !board.Layout.IsDead(cx, cy) && GameObject.Exists(GameGrid15norg._items[cx, cy].GameObject);
-                    ring[i] = whole ? GameGrid15norg._items[cx, cy] : null!;
-                }
-
-                if (whole && !board.IsSkippedCentre(x, y) && board.GiveMeHint25(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]))
-                {
-                    return (x, y);
-                }
-            }
-        }
-
-        throw new InvalidOperationException("no centre makes a run");
     }
 }

@@ -67,6 +67,7 @@ public sealed class PresentationTests
     [InlineData("WorldSelection", "map3", "frameNo", "frameLocked", null)]
     [InlineData("MapScene", "ammoImage", "ammocase3red", "ammoCase:3:red", null)]
     [InlineData("GameScene1org", "Sprite [2][3]", "bandit-pink", "banditPink", null)]
+    [InlineData("GameScene43norg", "painting2", "Paintings/part2", "painting:2", null)]
     public void The_table_gives_pictures_and_player_labels(string scene, string name, string? sprite, string art, string? label)
     {
         Assert.Equal((art, label), Presentation.Look(scene, name, sprite, hasImage: true, whiteImage: true));

@@ -863,6 +863,21 @@ const ART = {
     c.strokeStyle = "#8b5a2b"; c.lineWidth = Math.max(1, r * 0.1);
     for (const ry of [0.2, 0.55]) { c.beginPath(); c.moveTo(-r * 0.6, r * ry); c.lineTo(r * 0.6, r * ry); c.stroke(); }
   },
+  // One of the hidden painting's three parts: a slice of a sunset over the hills, left to right.
+  painting(c, w, h, v) {
+    const part = Math.max(0, Math.min(2, (parseInt(v, 10) || 1) - 1));
+    const sky = c.createLinearGradient(0, -h / 2, 0, h / 2);
+    sky.addColorStop(0, "#f6a04d"); sky.addColorStop(0.6, "#f7d08a"); sky.addColorStop(1, "#5b8c3a");
+    c.fillStyle = sky; c.fillRect(-w / 2, -h / 2, w, h);
+    c.beginPath(); c.moveTo(-w / 2, h / 2);
+    for (let i = 0; i <= 8; i++) {
+      const t = (part + i / 8) / 3;
+      c.lineTo(-w / 2 + (w * i) / 8, h * (0.15 - 0.2 * Math.sin(t * Math.PI * 2)));
+    }
+    c.lineTo(w / 2, h / 2); c.closePath(); c.fillStyle = "#3f6b2a"; c.fill();
+    if (part === 1) { c.beginPath(); c.arc(0, -h * 0.15, Math.min(w, h) * 0.18, 0, Math.PI * 2); c.fillStyle = "#fff3b0"; c.fill(); }
+    c.strokeStyle = "#6b4a1f"; c.lineWidth = Math.max(1, Math.min(w, h) * 0.06); c.strokeRect(-w / 2, -h / 2, w, h);
+  },
   ghost(c, w, h) {
     const r = Math.min(w, h) * 0.45;
     c.beginPath();

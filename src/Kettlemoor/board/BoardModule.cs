@@ -279,6 +279,11 @@ public abstract class BoardModule<TBoard>
     {
     }
 
+    /// <summary>A shot run's column has collapsed and been refilled, before the board is searched for further runs.</summary>
+    public virtual void RunRefilled(MatchInfo run)
+    {
+    }
+
     /// <summary>One level of a cascade has ended.</summary>
     public virtual void CascadeEnded()
     {

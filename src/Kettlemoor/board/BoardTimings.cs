@@ -11,6 +11,9 @@ public sealed record BoardTimings
     /// <summary>The wait at the end of every move, after the no-move check.</summary>
     public float TurnEndSeconds { get; init; } = 1f;
 
+    /// <summary>The wait at the end of a move that shot no run, when it differs from <see cref="TurnEndSeconds"/>.</summary>
+    public float? TurnEndWithoutRunSeconds { get; init; }
+
     /// <summary>Each piece of a run shrinking away.</summary>
     public float ShootSeconds { get; init; } = 0.3f;
 

@@ -40,6 +40,12 @@ public sealed class ColourCounters<TBoard> : BoardModule<TBoard>
         }
     }
 
+    /// <summary>
+    /// Which removals count (by default every one but the rebuild's): a board whose counters count only its ghosts
+    /// says so here.
+    /// </summary>
+    public Func<GridItem, DestroyCause, bool> Counts { get; init; } = static (_, cause) => cause != DestroyCause.Rebuild;
+
     /// <summary>The counted kinds, in counter order.</summary>
     public IReadOnlyList<int> Kinds { get; }
 
@@ -57,7 +63,7 @@ public sealed class ColourCounters<TBoard> : BoardModule<TBoard>
 
     public override void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
-        if (cause == DestroyCause.Rebuild)
+        if (!Counts(piece, cause))
         {
             return;
         }

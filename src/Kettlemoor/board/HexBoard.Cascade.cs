@@ -299,6 +299,7 @@ public abstract partial class HexBoard<TSelf>
         }
 
         Each(x, static (m, column) => m.ColumnRefilled(column));
+        Each(run, static (m, shot) => m.RunRefilled(shot));
         if (turn)
         {
             mam2 = false;

@@ -182,7 +182,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? Timings.TurnEndSeconds);
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? TurnEndSeconds(outcome));
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
@@ -199,6 +199,9 @@ public abstract partial class HexBoard<TSelf>
 
         Each(ring, (m, _) => m.TurnEnded(kind, outcome));
     }
+
+    private float TurnEndSeconds(MoveOutcome outcome) =>
+        outcome == MoveOutcome.Run ? Timings.TurnEndSeconds : Timings.TurnEndWithoutRunSeconds ?? Timings.TurnEndSeconds;
 
     // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.
     private static void Pay(MoveKind kind, MoveOutcome outcome)

@@ -225,10 +225,35 @@ public static class LevelTunings
             MovesLimitPlay = false,
             UsesInventory = true,
         },
+        // The board of levels 37 and 41: level 41 wants 20 pink bandits and 700 points, level 37 ten black, ten
+        // pink and ten green Ghost Bandits. Neither shows an interstitial on arrival.
+        new(41, Moves: 12, ScoreGoal: 700, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            ColourGoals = [new(PieceKind.Pink, 20)],
+            UsesInventory = true,
+        },
+        new(37, Moves: 13, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            ColourGoals = [new(PieceKind.Pink, 10), new(PieceKind.Green, 10), new(PieceKind.Black, 10)],
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
+
+    /// <summary>
+    /// The scene of no level (the hidden painting), played in the slots of level 43: 12 moves, won by the painting
+    /// alone, always one star.
+    /// </summary>
+    public static readonly LevelTuning SceneOfNoLevel =
+        new(43, Moves: 12, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: int.MaxValue, TwoStars: int.MaxValue))
+        {
+            UsesInventory = true,
+        };
 
     /// <summary>The tuning of a level, or null for a level whose board does not exist yet.</summary>
     public static LevelTuning? Of(int level) => ByLevel.GetValueOrDefault(level);
+
+    /// <summary>The tuning of a scene's row: the scene of no level's own, else its level's.</summary>
+    public static LevelTuning? Of(LevelEntry entry) => entry.SceneName == LevelCatalogue.SceneOfNoLevel ? SceneOfNoLevel : Of(entry.Level);
 
     /// <summary>Every level that has its tuning.</summary>
     public static IEnumerable<int> Levels => ByLevel.Keys;

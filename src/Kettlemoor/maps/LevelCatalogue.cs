@@ -27,6 +27,12 @@ public static class LevelCatalogue
     public const int SceneOfNoLevelIndex = 53;
     public const string SceneOfNoLevelBoard = "GameGrid31norg";
 
+    /// <summary>
+    /// The row of the scene of no level: its own scene and build index, the slots of level 43 (stars, medal,
+    /// progress), the fog world's map, and "GameScene44norg" (level 33) next. It is none of <see cref="Levels"/>.
+    /// </summary>
+    public static readonly LevelEntry SceneOfNoLevelEntry = new(43, 5, SceneOfNoLevel, SceneOfNoLevelIndex, SceneOfNoLevelBoard, 54);
+
     /// <summary>Indices that no operation addresses; the scene list keeps them so later indices keep their numbers.</summary>
     public static readonly IReadOnlyList<int> UnusedIndices = new[] { 9, 55 };
 

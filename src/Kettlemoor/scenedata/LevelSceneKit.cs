@@ -20,7 +20,7 @@ public sealed class LevelSceneKit
     public LevelEntry? Entry { get; }
 
     /// <summary>The level's tuning, when it has one.</summary>
-    public LevelTuning? Tuning => Entry is { } entry ? LevelTunings.Of(entry.Level) : null;
+    public LevelTuning? Tuning => Entry is { } entry ? LevelTunings.Of(entry) : null;
 
     /// <summary>The head-up canvas ("Canvas").</summary>
     public GameObject Hud { get; }

@@ -292,9 +292,9 @@ public sealed class LevelScene<TBoard>(LevelEntry entry) : ISceneDefinition
 /// <summary>The level scenes of the game: one for each catalogue row whose board class exists.</summary>
 public static class LevelScenes
 {
-    /// <summary>The scene of every catalogue row naming a board class of the game, in level order.</summary>
+    /// <summary>The scene of every catalogue row naming a board class of the game, in level order, then the scene of no level.</summary>
     public static IReadOnlyList<ISceneDefinition> FromCatalogue() =>
-        LevelCatalogue.Levels
+        LevelCatalogue.Levels.Append(LevelCatalogue.SceneOfNoLevelEntry)
             .Select(row => (row, board: BoardClass(row.BoardClass)))
             .Where(r => r.board is not null)
             .Select(r => (ISceneDefinition)Activator.CreateInstance(typeof(LevelScene<>).MakeGenericType(r.board!), r.row)!)

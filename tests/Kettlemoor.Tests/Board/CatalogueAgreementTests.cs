@@ -66,7 +66,13 @@ public class CatalogueAgreementTests
             Assert.Equal((entry.SceneName, entry.BuildIndex, entry.BoardClass), (scene.Name, scene.BuildIndex, board.Name));
         }
 
+        // The scene of no level is a level scene of its board once the board exists, with the board's own row.
         var withBoard = LevelCatalogue.Levels.Where(l => BoardType(l.BoardClass) is { } t && IsBoard(t)).Select(l => l.SceneName);
+        if (BoardType(LevelCatalogue.SceneOfNoLevelBoard) is { } noLevelBoard && IsBoard(noLevelBoard))
+        {
+            withBoard = withBoard.Append(LevelCatalogue.SceneOfNoLevel);
+        }
+
         Assert.Equal(withBoard.Order(), scenes.Select(s => s.Name).Order());
     }
 

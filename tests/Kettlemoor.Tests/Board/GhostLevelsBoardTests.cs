@@ -313,14 +313,7 @@ public class GhostLevelsBoardTests
     public void A_pushed_out_bottom_chameleon_leaves_a_new_chameleon_on_top()
     {
         using var h = Play(L42);
-        Still();
-        GridItem bottom = At(6, 1);
-        bottom.id = PieceKind.ChameleonBonus;
-        At(6, 11).id = PieceKind.ChameleonBonus;
-        h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
-        h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
-        Assert.Equal(PieceKind.ChameleonBonus, At(6, 11).id);
-        Assert.True(GameObject.Exists(At(6, 11).GameObject));
+        PushChecks.PushedOutChameleonIsRemade(h, h.Board.Timers);
     }
 
     [Fact]

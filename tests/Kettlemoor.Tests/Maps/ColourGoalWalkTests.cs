@@ -13,14 +13,7 @@ public class ColourGoalWalkTests : MapTest
         int level, int button, string scene, int buildIndex)
     {
         Given(level - 1, level - 1);
-        var map = Boot<Map2>(26);
-        Assert.True(Driver.Click(map.lvl[button]));
-        Driver.Advance(2);
-        Assert.True(Driver.Click(map.startLevelBtn));
-        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
-        Assert.Equal(buildIndex, SceneManager.ActiveScene.BuildIndex);
-        Driver.Advance(2);
-        Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
+        StartLevel(Boot<Map2>(26), button, scene, buildIndex);
 
         // Nine columns of twelve rows; the offer's Buy button stands labelled on its hidden panel.
         Assert.True(Driver.Get("Sprite [8][11]").ActiveSelf);

@@ -59,6 +59,18 @@ public abstract class MapTest : IDisposable
 
     protected bool Shown(string name) => Driver.Find(name) is { ActiveSelf: true };
 
+    /// <summary>Picks a level's button on the map, presses its start button and runs on into the level's scene.</summary>
+    protected void StartLevel(MapController map, int button, string scene, int buildIndex)
+    {
+        Assert.True(Driver.Click(map.lvl[button]));
+        Driver.Advance(2);
+        Assert.True(Driver.Click(map.startLevelBtn));
+        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
+        Assert.Equal(buildIndex, SceneManager.ActiveScene.BuildIndex);
+        Driver.Advance(2);
+        Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
+    }
+
     protected Button ButtonOf(string name) => Driver.Get(name).GetComponent<Button>()!;
 
     protected string PathOf(string file) => Driver.DataFolder + file;

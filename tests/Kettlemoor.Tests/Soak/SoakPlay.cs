@@ -294,6 +294,12 @@ internal sealed class SoakPlay
                 return p;
             }
 
+            // A ghost's tint is its own, not a dimming (level 37 starts with most of its board ghosts).
+            if (Ghosts.IsGhost(p))
+            {
+                continue;
+            }
+
             float a = p.GetComponent<SpriteRenderer>()?.Color.a ?? 1f;
             // Of two lit pieces (a combination lesson's pair) the one not tapped last: a tap on it again drops the first.
             if (a > bright || (a == bright && brightest == _lastTapped))

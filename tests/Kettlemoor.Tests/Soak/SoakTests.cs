@@ -59,12 +59,24 @@ public class SoakTests(ITestOutputHelper output)
         return rows;
     }
 
+    /// <summary>The seeds of the scene of no level, whose play is soaked like a level's.</summary>
+    public static TheoryData<int> SceneOfNoLevelPlays()
+    {
+        int plays = Setting("KETTLEMOOR_SOAK_PLAYS", DefaultPlays);
+        int first = Setting("KETTLEMOOR_SOAK_FIRST_SEED", 1);
+        return new TheoryData<int>(Enumerable.Range(first, plays));
+    }
+
     private static int Setting(string name, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
 
     [Theory]
     [MemberData(nameof(Plays))]
     public void A_level_survives_random_taps_at_random_moments(int level, int seed) => Survives(level, seed);
+
+    [Theory]
+    [MemberData(nameof(SceneOfNoLevelPlays))]
+    public void The_scene_of_no_level_survives_random_taps_at_random_moments(int seed) => Survives(GameGrid31norg.PaintingEntry, seed);
 
     [Fact]
     public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
@@ -76,10 +88,11 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(0, report.Rebuilds);
     }
 
-    private SoakReport Survives(int level, int seed)
+    private SoakReport Survives(int level, int seed) => Survives(LevelCatalogue.Level(level)!, seed);
+
+    private SoakReport Survives(LevelEntry entry, int seed)
     {
-        LevelEntry entry = LevelCatalogue.Level(level)!;
-        var play = new SoakCase(entry.SceneName, level, (ulong)seed);
+        var play = new SoakCase(entry.SceneName, entry.Level, (ulong)seed);
         using BoardHarness h = Entered(play);
         SoakReport report = SoakPlay.Run(play, h.D, () => h.D.Boot(entry.BuildIndex));
         output.WriteLine($"{play}: {report}");
