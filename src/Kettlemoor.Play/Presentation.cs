@@ -110,7 +110,7 @@ public static partial class Presentation
     {
         ("background", "background"),
         ("backbtn", "backMove"), ("freebtn", "freeMove"), ("special ?weap", "stormWeapon"), ("x2 ?btn", "booster"),
-        ("medal", "medal"), ("coins ?image", "coin"), ("chamy", "chameleon"),
+        ("medal", "medal"), ("coins ?image", "coin"), ("chamy", "chameleon"), ("^part\\d$", "painting"),
         ("light ?green", "lampGreen"), ("light ?red", "lampRed"),
         ("empty ?star|star ?empty|prazna ?star", "starEmpty"), ("star", "star"),
         ("tick ?da ?ne", "tickHidden"), ("not ?yet|tick ?ne", "tickNotYet"), ("tick", "tick"),
@@ -174,7 +174,9 @@ public static partial class Presentation
             break;
         }
         // The sprite the game gave an object says more than its name (a locked world frame, a lamp's colour).
-        if (sprite is not null && SpriteArt(sprite) is { } drawn) art = art is "button" or "levelButton" ? art : WithVariant(drawn, sprite);
+        // A picture the object's name gives with a variant keeps it where the sprite tells none (a painting's part).
+        if (sprite is not null && SpriteArt(sprite) is { } drawn && WithVariant(drawn, sprite) is var fromSprite)
+            art = art is "button" or "levelButton" || fromSprite == drawn && art?.StartsWith(drawn + ":", StringComparison.Ordinal) == true ? art : fromSprite;
         else if (art == "ammoCase:5" && sprite is not null) art = WithVariant("ammoCase", sprite);
         // A picture the game tinted but gave no sprite is a plate in that colour (panels, veils, fades).
         if (!named && art is null && hasImage && sprite is null && !whiteImage) art = "plate";

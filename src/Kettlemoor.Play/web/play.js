@@ -166,7 +166,7 @@ let hudAside = new Map();   // id -> { dx, room }
 function placeHud(all) {
   hudAside = new Map();
   const s = view.scale, wide = view.w * s - 12;
-  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05));
+  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05) && !(o.p.text && o.p.tcolor && o.p.tcolor[3] < 0.05));
   const halfWidth = (p, room) => {
     if (!p.text) return p.w * Math.abs(p.sx) * s / 2;
     ctx.font = `bold ${textPx(p)}px sans-serif`;
@@ -177,18 +177,20 @@ function placeHud(all) {
     const bhh = Math.max(bp.h * Math.abs(bp.sy), scene.minButton || 0) / 2;
     const row = hud.filter(o => !o.p.button && Math.abs(o.p.y - bp.y) < bhh + hudHalfHeight(o.p) && o.p.x * s < right).sort((a, c) => c.p.x - a.p.x);
     let edge = left - 4;
+    const moves = new Map();
     for (const { id, p } of row) {
       const cx = p.x * s, hw = halfWidth(p, wide);
       if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - 4); continue; }
       if (p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
         // A long line wraps clear of the button, about its own centre.
-        hudAside.set(id, { dx: 0, room: 2 * (edge - cx) });
+        moves.set(id, { dx: 0, room: 2 * (edge - cx) });
         continue;
       }
       const dx = Math.max(6 + hw - cx, edge - (cx + hw));
-      hudAside.set(id, { dx, room: wide });
+      moves.set(id, { dx, room: wide });
       edge = cx + dx - hw - 4;
     }
+    for (const [id, m] of moves) hudAside.set(id, m);
   }
 }
 
@@ -434,7 +436,8 @@ function drawObject({ id, p }, ui, drawn) {
   if (ui && !coversScreen(w, h)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
     if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
-    else if (p.art && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
+    // A head-up picture may stand where the page moved it, not where the game has it: it covers nothing there.
+    else if (p.art && p.layer !== "hud" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
   }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
