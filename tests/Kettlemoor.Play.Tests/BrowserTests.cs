@@ -19,6 +19,20 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         }
     }
 
+    /// <summary>Runs the level's moves out, declines the extra-moves offer by a press and waits for the failed panel.</summary>
+    internal static async Task LoseByMovesDecliningOffer(ServedGame game, IPage page)
+    {
+        await game.Engine(_ =>
+        {
+            MovesManager.moves = 0;
+            return 0;
+        });
+        var offer = await WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 15, "the extra-moves offer");
+        var decline = offer.Find("Xbtn")!;
+        await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+        await WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
+    }
+
     /// <summary>
     /// The objects an engine scene shows (active, on the screen, with a picture, a text, a button or a field), each as
     /// its name and sprite.

@@ -44,15 +44,7 @@ public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Bro
                      && v.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001) == 35, 15,
                 "level 17 with its ghost count and its thirty-five ghosts drawn");
 
-            await game.Engine(_ =>
-            {
-                MovesManager.moves = 0;
-                return 0;
-            });
-            var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 15, "the extra-moves offer");
-            var decline = offer.Find("Xbtn")!;
-            await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
-            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
+            await BrowserTests.LoseByMovesDecliningOffer(game, page);
         });
     }
 }

@@ -78,6 +78,9 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>Cells the level's spark blasts must be armed to clear (a second goal; 0: none).</summary>
     public int SparkKills { get; init; }
 
+    /// <summary>The star reveal shows the next-level button 0.5 s after the stars and Continue 2 s later (else Continue first).</summary>
+    public bool NextButtonFirst { get; init; }
+
     /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
     public bool RetryNeedsTwoLives { get; init; }
 }
@@ -210,6 +213,36 @@ public static class LevelTunings
         new(49, Moves: 25, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
         {
             UsesInventory = true,
+        },
+        // The Blue Bandana Crew's board: level 25 its score with fewer than ten members standing, the others every
+        // member killed beside the score (level 34: beside the fog's ghost target).
+        new(25, Moves: 15, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(26, Moves: 15, ScoreGoal: 650, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
+        new(34, Moves: 21, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(46, Moves: 13, ScoreGoal: 600, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        // The boss board: no boss left (level 33 also 1000 points and the fog's ghost target).
+        new(24, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(33, Moves: 18, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(44, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextButtonFirst = true,
         },
         // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
         // their moves without a limit and rate the win by the seconds left. No arrival advert.

@@ -24,6 +24,26 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
 
     public float OpenSeconds { get; init; } = 0.5f;
 
+    /// <summary>
+    /// A talk that waits for a button outside the board (a controller's): the closing stage begins on the first frame
+    /// this answers true, not at the narrator's time, which then only starts the narrator. Null: at the narrator's time.
+    /// </summary>
+    public Func<bool>? ClosingStartsWhen { get; init; }
+
+    /// <summary>Run once on the frame <see cref="ClosingStartsWhen"/> begins the closing stage.</summary>
+    public Action? ClosingStarting { get; init; }
+
+    /// <summary>Seconds from the first frame to the end of the character's first talk, and what it makes live then.</summary>
+    public float TalkEndsSeconds { get; init; } = 11.45f;
+
+    public Action? TalkEnded { get; init; }
+
+    /// <summary>Seconds to the end of the character's first talk.</summary>
+    public float talkLeft;
+
+    /// <summary>The closing stage was begun by <see cref="ClosingStartsWhen"/>.</summary>
+    public bool nqkvaFunkciq1;
+
     /// <summary>The character, the skip button and the level's information line, wired by the scene.</summary>
     public GameObject? BBodyy;
     public Button? skipButton;
@@ -56,6 +76,8 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         ct430 = NarratorSeconds;
         ctsch = ClosingSeconds;
         prrrr = OpenSeconds;
+        talkLeft = TalkEndsSeconds;
+        nqkvaFunkciq1 = false;
         bool first = Board.Level is { } level && GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index;
         Talking = first;
         BBodyy?.SetActive(first);
@@ -96,6 +118,22 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
             Board.skriichoveka = true;
         }
 
+        if (ClosingStartsWhen is { } starts && !nqkvaFunkciq1 && starts())
+        {
+            nqkvaFunkciq1 = true;
+            Board.skriichoveka = true;
+            ClosingStarting?.Invoke();
+        }
+
+        if (TalkEnded is { } ended && talkLeft >= 0f)
+        {
+            talkLeft -= dt;
+            if (talkLeft < 0f)
+            {
+                ended();
+            }
+        }
+
         if (Board.skriichoveka)
         {
             Board.firstTimePlaying = true;
@@ -121,7 +159,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
             if (ct430 < 0f)
             {
                 HexBoard<TBoard>.txpl = 1;
-                Board.skriichoveka = true;
+                Board.skriichoveka |= ClosingStartsWhen is null;
                 ct431 = true;
             }
         }

@@ -26,7 +26,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
         PraisePlaces = NineColumnPraise;
 
-        Bonuses = Use(new RunBonuses<TSelf>(self, RunBonusTables.NineColumns));
+        Bonuses = Use(new RunBonuses<TSelf>(self, setup.RunTable));
         Chameleons = Use(new ChameleonBonus<TSelf>(self, Bonuses)
         {
             Reach = 9,
@@ -60,7 +60,8 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         DestroyCause takeOut,
         DestroyCause? push = null,
         Func<GridItem, int, int, GridItem?>? remakes = null,
-        Action<GridItem, GridItem>? carries = null) =>
+        Action<GridItem, GridItem>? carries = null,
+        IReadOnlyDictionary<int, string>? replacements = null) =>
     [
         new(board, chameleons)
         {
@@ -68,7 +69,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             PushCells = [(0, 11), (8, 11), (1, 11), (2, 11), (3, 11), (4, 11), (5, 11), (6, 11), (7, 11)],
             // Every bonus kind is made again by its own creator; a pushed-out chameleon by a new chameleon, so
             // that no cell is left holding the removed piece.
-            PushReplacements = RunBonusTables.Creators,
+            PushReplacements = replacements ?? RunBonusTables.Creators,
             TakeOutCause = takeOut,
             PushCause = push,
             PushRemakes = remakes,
@@ -131,6 +132,9 @@ public sealed record NineColumnSetup<TSelf>
 {
     /// <summary>The ultra clears, each for its kinds.</summary>
     public IReadOnlyList<UltraSettings> UltraClears { get; init; } = [UltraSettings.NineColumns];
+
+    /// <summary>What runs leave by their length.</summary>
+    public IReadOnlyList<RunBonus> RunTable { get; init; } = RunBonusTables.NineColumns;
 
     /// <summary>The column blasts' numbers.</summary>
     public BlastSettings Blast { get; init; } = BlastSettings.NineColumns;

@@ -100,6 +100,22 @@ public sealed class LevelBoard
 
         return null;
     }
+
+    /// <summary>
+    /// The ghost kills of the class's live board (the count a fog goal compares with the fog's target, which the fog
+    /// and the storm weapon may write): 0, and writes dropped, while no board of the class counts ghosts.
+    /// </summary>
+    public int GhostCount
+    {
+        get => Module<IGhostCount>()?.Count ?? 0;
+        set
+        {
+            if (Module<IGhostCount>() is { } count)
+            {
+                count.Count = value;
+            }
+        }
+    }
 }
 
 /// <summary>

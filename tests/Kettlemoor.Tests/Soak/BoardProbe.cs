@@ -51,15 +51,19 @@ internal sealed class BoardProbe
         };
         _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
         _timer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LevelTimer<>));
-        object? timed = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>));
-        TimedTalkSeconds = timed is null
-            ? null
-            : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
-                .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
         Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
         object[] serving = Level is { } played
             ? _modules.Where(m => (bool)m.GetType().GetMethod(nameof(BoardModule<GameGrid>.Serves))!.Invoke(m, [played.Number])!).ToArray()
             : [];
+        // The timed talk of the level played (a board may have one per level).
+        static bool IsTimedTalk(object m) => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>);
+        object? timed = serving.FirstOrDefault(IsTimedTalk) ?? _modules.FirstOrDefault(IsTimedTalk);
+        TimedTalkSeconds = timed is null
+            ? null
+            : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
+                .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
+        TimedTalkOpenSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.OpenSeconds))!.GetValue(timed)!;
+        TimedTalkWaits = timed?.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingStartsWhen))!.GetValue(timed) is not null;
         T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
         ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
         ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
@@ -236,6 +240,11 @@ internal sealed class BoardProbe
 
     /// <summary>A timed first-play talk's narrator wait, closing stage and opening wait, if the board has one.</summary>
     public double? TimedTalkSeconds { get; }
+
+    /// <summary>The timed talk waits for a button outside the board: only a skip ends it, its opening wait after.</summary>
+    public bool TimedTalkWaits { get; }
+
+    public double TimedTalkOpenSeconds { get; }
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
     public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;

@@ -767,6 +767,11 @@ internal sealed class SoakPlay
         bool talk = _case.Entry != Entry.Replay && _bounds.Talk is not null && _talk;
         if (_case.Entry != Entry.Replay && _talk && _b.TimedTalkSeconds is { } timed)
         {
+            if (_b.TimedTalkWaits)
+            {
+                timed = (_skipAt ?? timed) + _b.TimedTalkOpenSeconds;
+            }
+
             // The timed talk holds the start-up delay: its three waits run first (a skip only shortens them).
             return _bounds.StartDelay(F) + timed + 3 * 2 * F + (_rebuiltBeforeInput ? _bounds.Rebuild : 0);
         }

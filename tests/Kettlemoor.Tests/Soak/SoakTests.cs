@@ -22,6 +22,8 @@ public class SoakTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, Entry Entry), string> HeldOut = new Dictionary<(int, Entry), string>
     {
+        // The lesson waits for the storm controller's weapon button, which the soak's bot cannot press yet.
+        [(GameGrid13org.Level33, Entry.FirstSatThrough)] = "level 33's lesson ends only with the storm weapon, whose button is not built yet",
     };
 
     /// <summary>

@@ -1,0 +1,295 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The numbers of a board's Boss Bandits: how many stand at the start and how long a respawn holds the taps.</summary>
+public sealed record BossSettings
+{
+    /// <summary>The boss boards of levels 24, 33 and 44: five bosses, the halo 1 s after the respawn, 2 s to unlock.</summary>
+    public static readonly BossSettings FiveBosses = new();
+
+    /// <summary>Bosses on the board at the start; the counter reads "gone/this".</summary>
+    public int Count { get; init; } = 5;
+
+    /// <summary>Seconds from the respawn to the halo on the new bosses.</summary>
+    public float HaloSeconds { get; init; } = 1f;
+
+    /// <summary>Seconds from the halo until the lock begins to lift.</summary>
+    public float UnlockSeconds { get; init; } = 2f;
+
+    /// <summary>Seconds from the end of the unlock countdown to the release of the taps.</summary>
+    public float ReleaseSeconds { get; init; } = 0.1f;
+
+    /// <summary>The longest a respawn keeps taps refused.</summary>
+    public float LockSeconds => HaloSeconds + UnlockSeconds + ReleaseSeconds;
+}
+
+/// <summary>
+/// Boss Bandits: red pieces (<c>id</c> 1) that a level must clear. A first-generation boss (<c>id2</c> 2, drawn at
+/// alpha 0.9 on the start board) passes its role on when it dies: a plain red bandit elsewhere becomes a respawned
+/// boss (the respawn skin at alpha 0.9, <c>id2</c> 0), which gets its halo <see cref="BossSettings.HaloSeconds"/>
+/// later (<c>id2</c> 1) and then dies for good, as does a haloed boss. A boss killed in a run asks its respawn once
+/// the chain of runs has ended; one killed alone (a blast, an ultra clear) asks it at once; one taken out of its
+/// column (the push, which remakes it on top) asks none. While a respawn runs (<c>killedBoss</c>) taps are refused and
+/// the lamp shows red, for the halo's wait, the unlock countdown and the release. A respawn draws from the plain reds
+/// standing, converts at most as many as stand and drops the rest. Pending respawns count as bosses, so the boss goal
+/// is not met before the replacement stands.
+/// </summary>
+public sealed class BossBandits<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public BossBandits(TBoard board, BossSettings settings)
+        : base(board, ModuleSlot.Pieces) => Settings = settings;
+
+    /// <summary>The template of a first-generation boss.</summary>
+    public const string Template = "Bonus Prefabs/BossBandit";
+
+    /// <summary>The template of a haloed boss (a haloed boss remade in its cell).</summary>
+    public const string HaloedTemplate = "Bonus Prefabs/BossBandit2";
+
+    /// <summary>The skin a plain red bandit takes when it becomes a boss.</summary>
+    public const string RespawnSkin = "Prefabs/spr2g2";
+
+    /// <summary>The halo effect shown on a new boss.</summary>
+    public const string HaloTemplate = "Effects/bossHalo";
+
+    /// <summary>The <c>id2</c> marks.</summary>
+    public const int HaloedMark = 1;
+    public const int FirstGenerationMark = 2;
+
+    /// <summary>The alpha of a boss on the start board and of a respawned boss.</summary>
+    public const float Alpha = 0.9f;
+
+    public BossSettings Settings { get; }
+
+    /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
+    public bool killedBoss;
+
+    /// <summary>Respawns pending, one per counted first-generation death.</summary>
+    public int stst4;
+
+    /// <summary>The pending respawns are requested: the next frame carries them out.</summary>
+    public bool stst3;
+
+    /// <summary>Bosses on the board at the last recount, pending respawns included.</summary>
+    public int stst22;
+
+    private float? haloLeft;
+    private float? unlockLeft;
+    private float? releaseLeft;
+
+    /// <summary>The halo countdown runs.</summary>
+    public bool stst99 => haloLeft is not null;
+
+    /// <summary>No boss is left (the boss goal).</summary>
+    public bool stst33 => stst22 == 0;
+
+    /// <summary>Bosses gone, as the counter shows them.</summary>
+    public int stst23 => Math.Clamp(Settings.Count - stst22, 0, Settings.Count);
+
+    public static bool IsFirstGeneration(GridItem? piece) => piece is { id: PieceKind.Red, id2: FirstGenerationMark };
+
+    public static bool IsHaloed(GridItem? piece) => piece is { id: PieceKind.Red, id2: HaloedMark };
+
+    /// <summary>A respawned boss still waiting for its halo: alpha 0.9 and no mark yet.</summary>
+    public static bool IsRespawned(GridItem? piece) => piece is { id2: 0 } && AlphaOf(piece) == Alpha;
+
+    /// <summary>Whether a piece counts as a boss on the board: alpha exactly 0.9, or either boss mark.</summary>
+    public static bool IsBoss(GridItem? piece) =>
+        piece is not null && (piece.id2 is HaloedMark or FirstGenerationMark || AlphaOf(piece) == Alpha);
+
+    /// <summary>
+    /// A red bandit a respawn may take: no mark and drawn at alpha exactly 1 (so no boss, whatever its alpha, and no
+    /// ghost).
+    /// </summary>
+    public static bool IsPlainRed(GridItem? piece) => piece is { id: PieceKind.Red, id2: 0 } && AlphaOf(piece) == 1f;
+
+    private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } r ? r.Color.a : 1f;
+
+    /// <summary>Makes a first-generation boss at a cell.</summary>
+    public GridItem BossBandit(int x, int y) => Board.MakePiece(Template, x, y);
+
+    /// <summary>Makes a haloed boss at a cell.</summary>
+    public GridItem BossBandit2(int x, int y) => Board.MakePiece(HaloedTemplate, x, y);
+
+    /// <summary>
+    /// What a boss taken out of its column is remade as on top: a first-generation boss as one, a haloed boss or a
+    /// respawned one still waiting for its halo as a haloed boss (it must not turn into a plain bandit); null for
+    /// every other piece.
+    /// </summary>
+    public GridItem? Remake(GridItem pushed, int x, int y) =>
+        IsFirstGeneration(pushed) ? BossBandit(x, y) : IsHaloed(pushed) || IsRespawned(pushed) ? BossBandit2(x, y) : null;
+
+    /// <summary>The start board's first-generation bosses take the boss alpha.</summary>
+    public override void BoardFilled()
+    {
+        foreach (GridItem piece in Pieces())
+        {
+            if (IsFirstGeneration(piece))
+            {
+                SetAlpha(piece, Alpha);
+            }
+        }
+    }
+
+    public override bool KeepsPiece(GridItem piece) => IsBoss(piece);
+
+    public override bool ClosesGate => killedBoss;
+
+    public override void Started()
+    {
+        killedBoss = stst3 = false;
+        stst4 = 0;
+        haloLeft = unlockLeft = releaseLeft = null;
+        CheckForBosses();
+    }
+
+    // A kill is counted as the piece leaves: a run's waits for the end of its chain, anything that removes a boss
+    // alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it in place.
+    public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+        if (IsFirstGeneration(piece) && cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe)
+        {
+            stst4++;
+            stst3 |= cause is not DestroyCause.Run;
+        }
+
+        CheckForBosses(leaving: piece);
+    }
+
+    public override void ChainEnded() => stst3 |= stst4 > 0;
+
+    // A run outside a turn's chain (a quiet cascade) still asks its respawn when the turn is over.
+    public override void TurnEnded(MoveKind kind, MoveOutcome outcome)
+    {
+        stst3 |= stst4 > 0;
+        CheckForBosses();
+    }
+
+    public override void FrameStep()
+    {
+        if (stst3)
+        {
+            ChangeToBoss();
+        }
+
+        // Each countdown hands over to the next in the same frame (no delegates: a frame at rest allocates nothing).
+        if (Expired(ref haloLeft))
+        {
+            GiveMeHalo();
+        }
+
+        if (Expired(ref unlockLeft))
+        {
+            DestroyHalo();
+        }
+
+        Expired(ref releaseLeft);
+        killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
+        CheckForBosses();
+    }
+
+    /// <summary>Counts a running countdown down by the frame; true on the frame it runs out (it then stops).</summary>
+    private static bool Expired(ref float? left)
+    {
+        if (left is not { } seconds)
+        {
+            return false;
+        }
+
+        seconds -= Time.DeltaTime;
+        left = seconds < 0f ? null : seconds;
+        return seconds < 0f;
+    }
+
+    /// <summary>
+    /// The respawn: each pending boss goes onto a plain red bandit drawn from those standing; with fewer plain reds
+    /// than pending bosses the rest are dropped. A running halo countdown takes the new bosses too.
+    /// </summary>
+    public void ChangeToBoss()
+    {
+        stst3 = false;
+        List<GridItem> reds = [.. Pieces().Where(IsPlainRed)];
+        int converted = 0;
+        for (; stst4 > 0 && reds.Count > 0; stst4--, converted++)
+        {
+            int drawn = Board.Random.Range(0, reds.Count);
+            GridItem piece = reds[drawn];
+            reds.RemoveAt(drawn);
+            SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
+            renderer.Sprite = Resources.LoadSprite(RespawnSkin);
+            SetAlpha(piece, Alpha);
+        }
+
+        stst4 = 0;
+        if (converted > 0)
+        {
+            haloLeft ??= Settings.HaloSeconds;
+        }
+
+        killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
+        CheckForBosses();
+    }
+
+    /// <summary>The respawned bosses get their halo and their mark; the unlock countdown starts.</summary>
+    public void GiveMeHalo()
+    {
+        foreach (GridItem piece in Pieces().Where(IsRespawned))
+        {
+            piece.id2 = HaloedMark;
+            World.Instantiate(Resources.LoadTemplate(HaloTemplate)!, piece.Transform.Position, Quaternion.Identity);
+        }
+
+        unlockLeft = Settings.UnlockSeconds;
+    }
+
+    /// <summary>The unlock countdown is over: the taps come back after the release.</summary>
+    public void DestroyHalo() => releaseLeft = Settings.ReleaseSeconds;
+
+    /// <summary>Recounts the bosses on the board (without a piece that is leaving), pending respawns included.</summary>
+    public void CheckForBosses(GridItem? leaving = null)
+    {
+        // Every frame: a plain loop, so a frame at rest allocates nothing.
+        GridItem[,] items = HexBoard<TBoard>._items;
+        int bosses = stst4;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 1; y < items.GetLength(1); y++)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y] != leaving && IsBoss(items[x, y]))
+                {
+                    bosses++;
+                }
+            }
+        }
+
+        stst22 = bosses;
+    }
+
+    /// <summary>The live pieces of rows 1 and up, column by column.</summary>
+    private static IEnumerable<GridItem> Pieces()
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 1; y < items.GetLength(1); y++)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id != PieceKind.DeadCell)
+                {
+                    yield return items[x, y];
+                }
+            }
+        }
+    }
+
+    private static void SetAlpha(GridItem piece, float alpha)
+    {
+        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Color = renderer.Color.WithAlpha(alpha);
+        }
+    }
+
+    /// <summary>The longest a respawn keeps the taps refused after a turn.</summary>
+    public override ModuleWaits StepWaits => new(Settings.LockSeconds, 3);
+}
