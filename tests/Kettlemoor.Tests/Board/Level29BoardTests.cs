@@ -314,4 +314,22 @@ public class Level29BoardTests
         At(2, 6).id = PieceKind.SparkBonus;
         Assert.True(board.Chameleons.OffersMove);
     }
+
+    [Theory]
+    [InlineData(true, 0.6 + 1.5)]
+    [InlineData(false, 0.6 + 0.6 + 1)]
+    public void A_FreeMove_closes_with_the_long_wait_and_a_BasicMove_without_a_run_with_the_short_one(bool free, double seconds)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(3, 8).id = PieceKind.SparkBonus; // a move left: no rebuild
+        if (free)
+        {
+            board.Moves.FreeMove();
+        }
+
+        h.Tap(4, 5);
+        Assert.InRange(h.SecondsUntil(() => GameGrid29norg.canPlay, 5), seconds - 0.05, seconds + 0.05);
+    }
 }
