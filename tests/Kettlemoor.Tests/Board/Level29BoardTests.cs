@@ -332,4 +332,36 @@ public class Level29BoardTests
         h.Tap(4, 5);
         Assert.InRange(h.SecondsUntil(() => GameGrid29norg.canPlay, 5), seconds - 0.05, seconds + 0.05);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pushed_out_hostage_or_Bomb_Bandit_comes_back_on_top_of_its_column(bool hostage)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        board.Timers.bb = float.MaxValue;
+        board.Timers.bb2 = float.MaxValue;
+        Calm();
+        At(3, 8).id = PieceKind.SparkBonus;
+        GridItem pushed = At(3, 1);
+        if (hostage)
+        {
+            MoveTo(HostagePieces()[0], 3, 1);
+            pushed = At(3, 1);
+        }
+        else
+        {
+            MarkBomb(pushed);
+        }
+
+        At(3, 11).id = PieceKind.ChameleonBonus;
+        board.StartSequence(board.Timers.Chammmy2(pushed));
+        h.D.RunUntil(() => !board.Timers.chaming, 10);
+        Assert.Equal(hostage, PieceKind.IsHostage(At(3, 11).id));
+        Assert.Equal(!hostage, BombBandits<GameGrid29norg>.IsBombBandit(At(3, 11)));
+        h.D.Frames(2);
+        Assert.Equal(4, HostagePieces().Count);
+        Assert.False(board.Hostages.stst4);
+    }
 }
