@@ -14,6 +14,9 @@ public sealed record BoardTimings
     /// <summary>The wait at the end of a move that shot no run, when it differs from <see cref="TurnEndSeconds"/>.</summary>
     public float? TurnEndWithoutRunSeconds { get; init; }
 
+    /// <summary>The wait at the end of a move kept without a run (a FreeMove), when it differs from a move that shot no run.</summary>
+    public float? KeptWithoutRunSeconds { get; init; }
+
     /// <summary>Each piece of a run shrinking away.</summary>
     public float ShootSeconds { get; init; } = 0.3f;
 

@@ -58,7 +58,7 @@ public sealed record BombStepRule(IReadOnlySet<int> RaisedColumns, IReadOnlyDict
 /// (six at most). The bomb step moves every Bomb Bandit one cell toward the right, each to the first candidate after
 /// which it stands in no run, then shoots the runs the steps made with a cascade outside the turn.
 /// </summary>
-public sealed class BombBandits<TBoard> : BoardModule<TBoard>
+public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
     where TBoard : HexBoard<TBoard>
 {
     public BombBandits(TBoard board, IReadOnlyDictionary<int, BlastCells> blastCells)
@@ -133,17 +133,10 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     /// <summary>The player's own rotation carried a Bomb Bandit onto a blast cell; never cleared in the level.</summary>
     public bool yesyes;
 
-    /// <summary>No bomb step is pending.</summary>
-    public bool stst = true;
-
     /// <summary>The bomb step is pending or running: the gate stays closed.</summary>
     public bool imaLiBomba2;
 
-    /// <summary>Seconds from an armed bomb step to its start.</summary>
-    public float tfbwb = ArmSeconds;
-
-    /// <summary>Seconds from the end of a turn to the start of the bomb step it armed.</summary>
-    public const float ArmSeconds = 0.5f;
+    protected override bool StepRunning => imaLiBomba2;
 
     /// <summary>
     /// The bomb step keeps input shut to its end: armed after the turn, the wait before the first Bomb Bandit, one
@@ -178,15 +171,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         }
 
         imaLiBomba2 = true;
-
-        // A rebuild under way holds the step until the new board stands.
-        if (Board.rebuilding)
-        {
-            return;
-        }
-
-        tfbwb -= Time.DeltaTime;
-        if (tfbwb >= 0f)
+        if (!CountDown())
         {
             return;
         }
@@ -199,9 +184,6 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         {
             Board.StartSequence(RunBombStep(BombStep));
         }
-
-        tfbwb = ArmSeconds;
-        stst = true;
     }
 
     private IEnumerator RunBombStep(Func<IEnumerator> step)
@@ -252,26 +234,6 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         return yesyes;
     }
 
-    // Once per chain of runs, however deep its cascade went; never while a step is pending or runs, nor during a
-    // rebuild or once the level has ended.
-    public override void ChainEnded() => Arm();
-
-    public override void TurnEnded(MoveKind kind, MoveOutcome outcome)
-    {
-        if (outcome == MoveOutcome.KeptWithoutRun)
-        {
-            Arm();
-        }
-    }
-
-    private void Arm()
-    {
-        if (!imaLiBomba2 && !Board.rebuilding && !HexBoard<TBoard>.lvlfinished)
-        {
-            stst = false;
-        }
-    }
-
     // ---- new Bomb Bandits ----
 
     // Each trigger passed fires once, in the table's order, in a frame with input open and no step pending.
@@ -305,7 +267,7 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
         }
 
         GridItem piece = HexBoard<TBoard>._items[0, y];
-        Reskin(piece, BombSkin);
+        PieceSkin.Reskin(piece, BombSkin);
         piece.id2 = Mark;
         piece.id = PieceKind.Pink;
 
@@ -332,16 +294,8 @@ public sealed class BombBandits<TBoard> : BoardModule<TBoard>
     private static void Blacken(int y)
     {
         GridItem piece = HexBoard<TBoard>._items[0, y];
-        Reskin(piece, BlackSkin);
+        PieceSkin.Reskin(piece, BlackSkin);
         piece.id = PieceKind.Black;
-    }
-
-    private static void Reskin(GridItem piece, string skin)
-    {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer && Resources.LoadSprite(skin) is { } sprite)
-        {
-            renderer.Sprite = sprite;
-        }
     }
 
     // ---- the bomb step ----

@@ -201,7 +201,12 @@ public abstract partial class HexBoard<TSelf>
     }
 
     private float TurnEndSeconds(MoveOutcome outcome) =>
-        outcome == MoveOutcome.Run ? Timings.TurnEndSeconds : Timings.TurnEndWithoutRunSeconds ?? Timings.TurnEndSeconds;
+        outcome switch
+        {
+            MoveOutcome.Run => Timings.TurnEndSeconds,
+            MoveOutcome.KeptWithoutRun when Timings.KeptWithoutRunSeconds is { } kept => kept,
+            _ => Timings.TurnEndWithoutRunSeconds ?? Timings.TurnEndSeconds,
+        };
 
     // A level without a move limit counts its moves all the same, below 0 too: only the gate and the loss ignore them.
     private static void Pay(MoveKind kind, MoveOutcome outcome)

@@ -214,6 +214,27 @@ public static class LevelTunings
         {
             UsesInventory = true,
         },
+        // The Blue Bandana Crew's board: level 25 its score with fewer than ten members standing, the others every
+        // member killed beside the score (level 34: beside the fog's ghost target).
+        new(25, Moves: 15, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(26, Moves: 15, ScoreGoal: 650, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
+        new(34, Moves: 21, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(46, Moves: 13, ScoreGoal: 600, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
         // The boss board: no boss left (level 33 also 1000 points and the fog's ghost target).
         new(24, Moves: 15, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
         new(33, Moves: 18, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },

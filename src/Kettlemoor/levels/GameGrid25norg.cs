@@ -1,0 +1,246 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The board of the Blue Bandana Crew on nine columns: levels 25 and 26 of the second world, 34 of the fog world and
+/// 46 of the desert world. Each level starts from its fixed layout with its red crew members; after every turn that
+/// kills none of them one member recruits a neighbour. Level 25 is won with its score while fewer than ten members
+/// stand on the board (ten lose it at once); levels 26 and 46 need their score and every member made killed, level
+/// 34 the fog's ghost target and every member killed. The gate is the board's own flag with the storm's, the fog's
+/// and the gang step's; level 46 refreshes the storm's cells at every tap and check. No moves left: the snapshot
+/// rebuild makes every bonus piece and crew member again in its cell, in its colour and tint. Level 25 opens its
+/// first play with a talk.
+/// </summary>
+public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
+{
+    public const int Level25 = 25;
+    public const int Level26 = 26;
+    public const int Level34 = 34;
+    public const int Level46 = 46;
+
+    /// <summary>Moves left at which the storm schedule of level 46 starts.</summary>
+    public const int Level46StormStart = 13;
+
+    /// <summary>The snapshot code of a crew member: this plus its colour.</summary>
+    public const int MemberCode = 300;
+
+    /// <summary>The fog level, whose first goal is the fog's ghost target.</summary>
+    public static readonly IReadOnlyCollection<int> FogLevels = [Level34];
+
+    /// <summary>Each level's crew rules.</summary>
+    public static readonly IReadOnlyDictionary<int, CrewLevel> CrewLevels = new Dictionary<int, CrewLevel>
+    {
+        [Level25] = new(101, 149) { SizeLimit = 10, Regrows = true },
+        [Level26] = new(201, 249) { KillAll = true },
+        [Level34] = new(201, 249) { KillAll = true },
+        [Level46] = new(201, 249) { KillAll = true },
+    };
+
+    // The layouts by column, each from row 11 down to row 1 ('.' random; K black, G green, P pink, C a red crew member).
+    private static Dictionary<(int x, int y), char> Columns(params string[] columns)
+    {
+        var cells = new Dictionary<(int x, int y), char>();
+        for (int x = 0; x < columns.Length; x++)
+        {
+            for (int i = 0; i < columns[x].Length; i++)
+            {
+                if (columns[x][i] != '.')
+                {
+                    cells[(x, 11 - i)] = columns[x][i];
+                }
+            }
+        }
+
+        return cells;
+    }
+
+    private static readonly Dictionary<(int x, int y), char> SharedLayout = Columns(
+        "",
+        "GKCPP",
+        "...PGCKPPG",
+        "......PPCGK",
+        ".......KG",
+        "PGCKP",
+        "...KPCP",
+        "......PGCPK");
+
+    /// <summary>The fixed start pieces of each level (level 46 starts from level 26's).</summary>
+    public static readonly IReadOnlyDictionary<int, IReadOnlyDictionary<(int x, int y), char>> StartLayouts = new Dictionary<int, IReadOnlyDictionary<(int x, int y), char>>
+    {
+        [Level25] = Columns("", "", "...PGCKP", "", "", "", "...KPCP"),
+        [Level26] = SharedLayout,
+        [Level34] = Columns(
+            "",
+            "......GKCPP",
+            ".PGCPK",
+            ".....PPCGK",
+            ".......KG",
+            "PGCKP",
+            "...KPCP",
+            ".....PGCPK"),
+        [Level46] = SharedLayout,
+    };
+
+    private static readonly IReadOnlyDictionary<char, string> LayoutTemplates = new Dictionary<char, string>
+    {
+        ['K'] = BlackPiece,
+        ['G'] = GreenPiece,
+        ['P'] = PinkPiece,
+        ['C'] = CrewSkins.BlueBandana[PieceKind.Red].Template,
+    };
+
+    /// <summary>What the snapshot rebuild makes again in its cell from the board's table: every bonus kind.</summary>
+    public static readonly IReadOnlyDictionary<int, string> KeptCodes = RunBonusTables.Creators;
+
+    /// <summary>
+    /// Ghost Bandits shot in this level (level 34's first goal; the fog controller may write it): the count of the
+    /// live board's ghost kills, 0 while no board stands.
+    /// </summary>
+    public static int chamcount
+    {
+        get => Published.Module<IGhostCount>()?.Count ?? 0;
+        set
+        {
+            if (Published.Module<IGhostCount>() is { } count)
+            {
+                count.Count = value;
+            }
+        }
+    }
+
+    /// <summary>The first goal is met (read by the fog controller); never cleared within the level.</summary>
+    public static bool goal1;
+
+    // The move check looks at columns 1 to 8 and rows 1 to 11; a storm cell and a chameleon in the storm eye are no
+    // move. The recycled chameleon and the pushed-out piece score nothing and count no kill; a pushed-out crew member
+    // comes back on top as a member of its colour, and every replacement keeps the pushed-out piece's ghost tint.
+    private static readonly NineColumnSetup<GameGrid25norg> Setup = new()
+    {
+        UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
+        MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
+        MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        Timers = static (board, chameleons) => NineColumnTimers(
+            board,
+            chameleons,
+            DestroyCause.TakenOut,
+            remakes: (pushed, x, y) => board.Crew.IsMember(pushed) ? board.Crew.MakeMember(pushed.id, x, y) : null,
+            carries: Ghosts.CarryTint),
+    };
+
+    public GameGrid25norg()
+        : base(Setup)
+    {
+        Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f, KeptWithoutRunSeconds = 1.5f };
+        Rebuild = Snapshot = new SnapshotRebuild<GameGrid25norg>(p => Crew!.IsMember(p) ? MemberCode + p.id : p.id, KeptCodes);
+
+        Use(new ControllerGate<GameGrid25norg>(this));
+        Storm = Use(new StormHooks<GameGrid25norg>(this, eyeSlots: 41) { Levels = [Level46] });
+        Talk = Use(new TimedTalk<GameGrid25norg>(this) { Levels = [Level25] });
+
+        Crew = Use(new CrewBandits<GameGrid25norg>(this, CrewLevels));
+        foreach (int colour in CrewSkins.BlueBandana.Keys)
+        {
+            Snapshot.Remake(MemberCode + colour, (_, x, y) => Crew.MakeMember(colour, x, y));
+        }
+
+        GhostKills = Use(new GhostBandits<GameGrid25norg>(this, []));
+        Use(new FirstGoal(this));
+        Offer = Use(new ExtraMovesOffer<GameGrid25norg>(this));
+        Use(new RetryAdvert<GameGrid25norg>(this));
+    }
+
+    public StormHooks<GameGrid25norg> Storm { get; }
+
+    public TimedTalk<GameGrid25norg> Talk { get; }
+
+    /// <summary>The Blue Bandana Crew and its gang step.</summary>
+    public CrewBandits<GameGrid25norg> Crew { get; }
+
+    /// <summary>The ghost kills (the fog's ghosts: the board starts with none).</summary>
+    public GhostBandits<GameGrid25norg> GhostKills { get; }
+
+    public ExtraMovesOffer<GameGrid25norg> Offer { get; }
+
+    public SnapshotRebuild<GameGrid25norg> Snapshot { get; }
+
+    /// <summary>The gang step runs.</summary>
+    public bool imaGang => Crew.imaGang;
+
+    /// <summary>Crew members made so far and killed.</summary>
+    public int countGangMemb => Crew.countGangMemb;
+
+    public int countGangMembKilled => Crew.countGangMembKilled;
+
+    /// <summary>The tapped cell lies in the storm cells (level 46).</summary>
+    public bool burqmove => Storm.burqmove;
+
+    public void SkipTheTalk() => Talk.SkipTheTalk();
+
+    public void Burq() => Storm.Burq();
+
+    public void Burq2() => Storm.Burq2();
+
+    protected override string? FixedPiece(int x, int y) =>
+        Level is { } level && StartLayouts.TryGetValue(level.Number, out var layout) && layout.TryGetValue((x, y), out char piece)
+            ? LayoutTemplates[piece]
+            : null;
+
+    /// <summary>The goal line and the crew counter "countGang" with the second goal's tick.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        int level = kit.Entry!.Level;
+        string first = FogLevels.Contains(level) ? "Shoot the fog's ghosts" : "Score " + Format.Number(kit.Tuning!.ScoreGoal);
+        string crew = CrewLevels[level].SizeLimit is { } limit
+            ? "; keep the Blue Bandana Crew below " + Format.Number(limit) + "!"
+            : " and kill the whole Blue Bandana Crew!";
+        GoalLine.Build(kit, first + crew);
+        (Crew.countGang, Image tick2) = ChameleonGoalRow.Build(golsInfo, "Crew");
+        goalTwoTick = tick2;
+    }
+
+    private Image? goalTwoTick;
+
+    /// <summary>
+    /// The first goal: the score, or on the fog level the fog's ghost target; the crew's second goal marks its own
+    /// tick here (level 25's shows met from the start and turns back at the crew-size loss). Level 46 hands the storm
+    /// its schedule's base.
+    /// </summary>
+    private sealed class FirstGoal(GameGrid25norg board) : BoardModule<GameGrid25norg>(board, ModuleSlot.LevelEnd), IFogGoal
+    {
+        private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
+
+        public override bool HasGoal => FogLevel;
+
+        public override void EntryStarting()
+        {
+            goal1 = false;
+            if (Board.Level is { Number: Level46 })
+            {
+                DesertStormManager2.startMoves = Level46StormStart;
+            }
+        }
+
+        private Sprite? notYet;
+
+        public override void Started()
+        {
+            chamcount = 0;
+            notYet ??= Resources.LoadSprite(BoardResources.TickNotYet);
+        }
+
+        public override void FrameStep()
+        {
+            goal1 |= FogLevel ? chamcount >= FogEffectsScript.kolkoSaChams : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
+            if (Board.goalTwoTick is { } tick)
+            {
+                CrewBandits<GameGrid25norg> crew = Board.Crew;
+                tick.Sprite = !crew.stst3 && crew.GoalMet ? Board.tickDa : notYet;
+            }
+        }
+
+        public override bool GoalMet => goal1;
+
+        public bool FogGoalMet => goal1;
+    }
+}
