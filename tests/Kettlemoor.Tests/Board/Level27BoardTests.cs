@@ -263,7 +263,7 @@ public class Level27BoardTests
     [InlineData(5, 3)]
     [InlineData(4, 2)]
     [InlineData(0, 1)]
-    public void Both_goals_met_win_with_the_stars_of_the_moves_left(int movesLeft, int stars)
+    public void Both_goals_met_win_with_the_stars_of_the_moves_left_and_both_continue_buttons(int movesLeft, int stars)
     {
         using var h = Play();
         GameGrid27norg board = h.Board;
@@ -282,7 +282,15 @@ public class Level27BoardTests
         Assert.Equal(stars, board.starsEarned);
         Assert.Equal(("", ""), (board.BossGoal.text!.Value, board.GhostGoal.text!.Value));
         Assert.Equal((27, 27), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        h.SecondsUntil(() => board.conttonext.GameObject.ActiveSelf && board.conttonext2.GameObject.ActiveSelf, 20);
+        Assert.True(board.conttonext.GameObject.ActiveSelf && board.conttonext2.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(26, true)]
+    [InlineData(27, false)]
+    public void The_arrival_interstitial_of_the_next_level_button(int progress, bool shown) =>
+        Assert.Equal(shown, BoardHarness<GameGrid27norg>.ArrivalInterstitialShown(L27, progress));
 
     [Fact]
     public void Moves_out_open_the_offer_once_and_declining_it_loses_the_level()
