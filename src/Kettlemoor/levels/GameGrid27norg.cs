@@ -71,7 +71,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
         });
         Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn));
         GhostKills = Use(new GhostBandits<GameGrid27norg>(this, GhostStartCells, Placement) { RerollsKeepTint = true });
-        BossGoal = Use(new CountGoal<GameGrid27norg>(this, () => Bosses.stst23, () => Respawn.Count, "/" + Format.Number(Respawn.Count)));
+        BossGoal = Use(new CountGoal<GameGrid27norg>(this, () => Bosses.stst23, () => Respawn.Count, "/" + Format.Number(Respawn.Count)) { TickFollows = true });
         GhostGoal = Use(new CountGoal<GameGrid27norg>(this, () => chamcount, () => GhostTarget, "/" + Format.Number(GhostTarget)) { Latches = true });
         Offer = Use(new ExtraMovesOffer<GameGrid27norg>(this));
         Use(new RetryAdvert<GameGrid27norg>(this));

@@ -239,6 +239,7 @@ public class Level27BoardTests
         board.chamcount = 9;
         h.D.Frame();
         Assert.Equal(0, board.Bosses.stst22);
+        Assert.Equal(board.tickDa, board.BossGoal.tick!.Sprite);
         Sequence rebuild = board.StartSequence(board.Rebuild.Run(board));
         h.D.Advance(0.5);
         int[] ring = [.. BoardHarness<GameGrid27norg>.Ring(4, 6).Select(p => p.id)];
@@ -256,6 +257,7 @@ public class Level27BoardTests
         h.D.Frame();
         Assert.Equal(4, board.Bosses.stst22);
         Assert.Equal("0/4", board.BossGoal.text!.Value);
+        Assert.NotEqual(board.tickDa, board.BossGoal.tick!.Sprite);
         Assert.False(board.goal1);
     }
 
