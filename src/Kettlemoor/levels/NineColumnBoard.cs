@@ -35,7 +35,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             MoveCheckRefuses = setup.MoveCheckRefuses is { } refuses ? piece => refuses(self, piece) : null,
         });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
-        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = true, ClassSelector = setup.ClassSelector, DrawsLightning = setup.Lightning });
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = setup.SweepsAtWin, ClassSelector = setup.ClassSelector, DrawsLightning = setup.Lightning });
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
@@ -144,6 +144,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
+
+    /// <summary>The win fires the sparks left on the board before the result panel (false: they stay).</summary>
+    public bool SweepsAtWin { get; init; } = true;
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
