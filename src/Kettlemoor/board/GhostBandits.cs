@@ -123,7 +123,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     }
 
     /// <summary>Ghost Bandits killed in this scene.</summary>
-    public int chamcount;
+    public int chamcount { get; private set; }
 
     int IGhostCount.Count
     {
@@ -166,7 +166,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
             Ghosts.Tint(items[x, y]);
             if (Placement is not null && koiItem + i < BoosterPlacement.SlotCount)
             {
-                Placement.specialGridItems[koiItem + i] = items[x, y];
+                Placement.Record(koiItem + i, items[x, y]);
             }
         }
     }
