@@ -96,7 +96,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     public int chamcount
     {
         get => GhostKills.chamcount;
-        set => GhostKills.chamcount = value;
+        set => ((IGhostCount)GhostKills).Count = value;
     }
 
     /// <summary>A boss respawn runs: taps are refused.</summary>
