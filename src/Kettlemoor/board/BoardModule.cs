@@ -193,6 +193,11 @@ public abstract class BoardModule<TBoard>
     /// <summary>A piece that the board's clearing of ready-made runs must not re-roll.</summary>
     public virtual bool KeepsPiece(GridItem piece) => false;
 
+    /// <summary>The clearing of ready-made runs has put <paramref name="fresh"/> in the cell of <paramref name="rerolled"/>.</summary>
+    public virtual void Rerolled(GridItem rerolled, GridItem fresh)
+    {
+    }
+
     /// <summary>The start-up is over: the board stands and input has its starting state.</summary>
     public virtual void Started()
     {

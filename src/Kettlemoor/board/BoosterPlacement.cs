@@ -40,8 +40,20 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     /// <summary>Pieces the board's fill records in the first slots (a fixed start layout); 0 for a random board.</summary>
     public int RecordedByFill { get; private set; }
 
-    /// <summary>Another module has recorded this many pieces of the fill in the first slots (the start ghosts).</summary>
-    public void RecordFilled(int count) => RecordedByFill = count;
+    /// <summary>Pieces of the level's fixed start layout recorded in the first slots (before any other module's).</summary>
+    public int FixedRecorded { get; private set; }
+
+    private int othersRecorded;
+
+    /// <summary>
+    /// Another module has recorded this many pieces of the fill (the start ghosts), in the slots after the fixed
+    /// start layout's.
+    /// </summary>
+    public void RecordFilled(int count)
+    {
+        othersRecorded = count;
+        RecordedByFill = FixedRecorded + count;
+    }
 
     /// <summary>
     /// Every fill records the pieces of the level's fixed start layout in the first slots, column by column from the
@@ -110,7 +122,8 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
             }
         }
 
-        RecordedByFill = slot;
+        FixedRecorded = slot;
+        RecordedByFill = slot + othersRecorded;
     }
 
     /// <summary>

@@ -5,7 +5,7 @@ namespace Kettlemoor;
 /// <summary>
 /// A goal of the level's end beside the score: a count that must reach <see cref="Goal"/>. Its text shows the count
 /// followed by <see cref="Suffix"/> while the goal is not met and is empty from then on; its tick turns the moment
-/// the count first reaches the goal and stays. With <see cref="Ends"/> false it only marks its tick (a board whose
+/// the count first reaches the goal and stays (with <see cref="TickFollows"/> it turns back when the goal is lost). With <see cref="Ends"/> false it only marks its tick (a board whose
 /// score goal has a tick of its own).
 /// </summary>
 public sealed class CountGoal<TBoard> : BoardModule<TBoard>
@@ -48,6 +48,9 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     private int shown = int.MinValue;
     private bool ticked;
 
+    /// <summary>The tick shows whether the goal holds now, turning back when the count falls below the goal again.</summary>
+    public bool TickFollows { get; init; }
+
     /// <summary>Once met, the goal stays met for the scene whatever the count does afterwards.</summary>
     public bool Latches { get; init; }
 
@@ -67,10 +70,11 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
         }
 
         latched |= Latches && count >= goal;
-        if (!ticked && count >= goal && tick is not null)
+        bool met = count >= goal;
+        if (tick is not null && (TickFollows ? ticked != met : !ticked && met))
         {
-            ticked = true;
-            tick.Sprite = Board.tickDa;
+            ticked = met;
+            tick.Sprite = met ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
         }
     }
 }

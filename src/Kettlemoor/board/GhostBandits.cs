@@ -105,6 +105,23 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     /// <summary>While true, no ghost removal counts (null: counting never pauses).</summary>
     public Func<bool>? CountingPaused { get; init; }
 
+    /// <summary>The placement slot of the first start ghost: after the fixed start layout's pieces.</summary>
+    public int FirstSlot => Placement?.FixedRecorded ?? 0;
+
+    /// <summary>A start ghost re-rolled by the clearing of ready-made runs hands its tint to the new piece.</summary>
+    public bool RerollsKeepTint { get; init; }
+
+    /// <summary>Lays the start table again on a freshly laid board (a rebuild that lays the start layout anew).</summary>
+    public void GhostStartAgain() => GhostStart(FirstSlot);
+
+    public override void Rerolled(GridItem rerolled, GridItem fresh)
+    {
+        if (RerollsKeepTint)
+        {
+            Ghosts.CarryTint(rerolled, fresh);
+        }
+    }
+
     /// <summary>Ghost Bandits killed in this scene.</summary>
     public int chamcount { get; private set; }
 
@@ -130,7 +147,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
         if (!started)
         {
             started = true;
-            GhostStart(0);
+            GhostStart(FirstSlot);
         }
     }
 

@@ -176,7 +176,8 @@ public sealed class FreshFillRebuild<TBoard> : BoardRebuild<TBoard>
 /// The plain rebuild of the third world's boards: input closes, every piece vanishes one per frame, and after the
 /// pause the board is refilled with random plain bandits only (no start layout, no booster placement: bonus pieces
 /// on the old board are lost), its ready-made runs cleared and its dead cells marked; input opens
-/// <see cref="SettleSeconds"/> later. Score, counters and moves are not touched.
+/// <see cref="SettleSeconds"/> later. Score, counters and moves are not touched. With <see cref="Relays"/> the
+/// refill lays the level's start layout again instead (the armed boosters are spent by then, so none is placed).
 /// </summary>
 public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -193,10 +194,13 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
     public bool KeepsGhosts { get; init; }
 
     /// <summary>
-    /// The refill lays the level's start layout again (its fixed pieces in their cells, random bandits elsewhere)
-    /// in place of random bandits only; by default it does not.
+    /// The board is laid with the level's start layout again (its fixed pieces, what the modules make of a fresh
+    /// fill, then <see cref="Relaid"/>) in place of random bandits only.
     /// </summary>
     public bool Relays { get; init; }
+
+    /// <summary>What a re-lay puts back once the start layout stands and its runs are cleared (the start ghosts).</summary>
+    public Action<TBoard>? Relaid { get; init; }
 
     public override IEnumerator Run(TBoard board)
     {
@@ -205,23 +209,24 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
         List<(int x, int y)>? ghosts = KeepsGhosts ? Ghosts.CellsOf(HexBoard<TBoard>._items) : null;
         yield return RemoveEveryPiece(board);
         yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
-        board.GetCandies();
         if (Relays)
         {
-            board.FillGrid();
+            board.BuildBoard();
+            Relaid?.Invoke(board);
         }
         else
         {
+            board.GetCandies();
             board.FillGrid2();
+            board.ClearGrid();
+            if (ghosts is not null)
+            {
+                Ghosts.TintCells(HexBoard<TBoard>._items, ghosts);
+            }
+
+            board.newArenaDestroy();
         }
 
-        board.ClearGrid();
-        if (ghosts is not null)
-        {
-            Ghosts.TintCells(HexBoard<TBoard>._items, ghosts);
-        }
-
-        board.newArenaDestroy();
         yield return Delay.Seconds(SettleSeconds);
         board.rebuilding = false;
         board.OpenInput();

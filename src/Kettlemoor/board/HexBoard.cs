@@ -428,6 +428,7 @@ public abstract partial class HexBoard<TSelf> : Script
                     GridItem fresh = InstantiateCandy(x, y);
                     fresh.Transform.Position = at;
                     _items[x, y] = fresh;
+                    Each((piece, fresh), static (m, p) => m.Rerolled(p.piece, p.fresh));
                 }
             }
         }

@@ -244,6 +244,12 @@ public static class LevelTunings
             FirstArrivalAdvert = true,
             NextButtonFirst = true,
         },
+        // The level-27 board: no boss left and fifteen Ghost Bandits killed.
+        new(27, Moves: 19, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
         // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
         // their moves without a limit and rate the win by the seconds left. No arrival advert.
         new(23, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },

@@ -38,6 +38,9 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
 
     public Action? TalkEnded { get; init; }
 
+    /// <summary>Called when the talk is over and input opens (its closing phase run out or skipped).</summary>
+    public Action? Ended { get; init; }
+
     /// <summary>Seconds to the end of the character's first talk.</summary>
     private float talkLeft;
 
@@ -175,6 +178,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
 
         Board.skriichoveka = false;
         Talking = false;
+        Ended?.Invoke();
         Board.RestartHintTimer();
         Board.OpenInput();
     }

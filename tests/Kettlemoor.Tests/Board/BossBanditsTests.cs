@@ -12,8 +12,7 @@ public class BossBanditsTests
 
     private static GridItem At(int x, int y) => GameGrid13org._items[x, y];
 
-    private static IEnumerable<GridItem> Live() =>
-        GameGrid13org._items.Cast<GridItem>().Where(p => p.id != PieceKind.DeadCell && GameObject.Exists(p.GameObject));
+    private static IEnumerable<GridItem> Live() => BossFixtures.Live<GameGrid13org>();
 
     /// <summary>The bosses of a fixture: five first-generation bosses apart from one another, none in a run.</summary>
     private static readonly (int x, int y)[] FiveBosses = [(1, 3), (2, 8), (5, 5), (6, 9), (7, 3)];
@@ -21,37 +20,10 @@ public class BossBanditsTests
     private static bool ShowsRespawnSkin(GridItem piece) =>
         piece.GetComponent<SpriteRenderer>()!.Sprite == Resources.LoadSprite(BossBandits<GameGrid13org>.RespawnSkin);
 
-    private static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer sprite = piece.GetComponent<SpriteRenderer>()!;
-        sprite.Color = sprite.Color.WithAlpha(alpha);
-    }
+    private static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
 
-    /// <summary>
-    /// Paints every live cell black, green or pink by (x + 2y) mod 3 (no column holds two equal neighbours, so no run
-    /// and no red), every mark and alpha plain; then the given bosses and plain reds.
-    /// </summary>
-    private static void Calm(IEnumerable<(int x, int y)> bosses, params (int x, int y)[] reds)
-    {
-        foreach (GridItem piece in Live())
-        {
-            piece.id = ((piece.x + 2 * piece.y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Green, _ => PieceKind.Pink };
-            piece.id2 = 0;
-            SetAlpha(piece, 1f);
-        }
-
-        foreach ((int x, int y) in bosses)
-        {
-            At(x, y).id = PieceKind.Red;
-            At(x, y).id2 = BossBandits<GameGrid13org>.FirstGenerationMark;
-            SetAlpha(At(x, y), BossBandits<GameGrid13org>.Alpha);
-        }
-
-        foreach ((int x, int y) in reds)
-        {
-            At(x, y).id = PieceKind.Red;
-        }
-    }
+    /// <summary>A calm board (no run, no red) with the given first-generation bosses and plain reds.</summary>
+    private static void Calm(IEnumerable<(int x, int y)> bosses, params (int x, int y)[] reds) => BossFixtures.Calm<GameGrid13org>(bosses, reds);
 
     private static Sequence Kill(BoardHarness<GameGrid13org> h, int x, int y, DestroyCause cause = DestroyCause.Blast) =>
         h.Board.StartSequence(h.Board.DestroyItem(At(x, y), cause));
