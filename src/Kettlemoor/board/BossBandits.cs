@@ -62,6 +62,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
     public BossSettings Settings { get; }
 
+    /// <summary>While true the halo countdown stands still (a board whose clears and blasts hold it); null: it never does.</summary>
+    public Func<bool>? HaloHeld { get; init; }
+
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
     public bool killedBoss;
 
@@ -174,7 +177,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         }
 
         // Each countdown hands over to the next in the same frame (no delegates: a frame at rest allocates nothing).
-        if (Expired(ref haloLeft))
+        if (HaloHeld?.Invoke() != true && Expired(ref haloLeft))
         {
             GiveMeHalo();
         }

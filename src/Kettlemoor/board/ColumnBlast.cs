@@ -183,12 +183,17 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         return true;
     }
 
+    /// <summary>A lone spark's tap is being played out: from the tap to the opening of input.</summary>
+    public bool Firing { get; private set; }
+
     /// <summary>The spark tap: input shut, the blast armed, and input open again once it is over.</summary>
     public IEnumerator StartRowKillers(GridItem piece)
     {
         HexBoard<TBoard>.canPlay = false;
+        Firing = true;
         RowKiller2(piece);
         yield return Delay.Seconds(Settings.InputSeconds);
+        Firing = false;
         if (Lesson?.HoldsInputAfterBlast() != true)
         {
             Board.OpenInput();

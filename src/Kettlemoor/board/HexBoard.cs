@@ -409,6 +409,12 @@ public abstract partial class HexBoard<TSelf> : Script
     public bool IsFixedCell(int x, int y) => Level is not null && FixedPiece(x, y) is not null;
 
     /// <summary>
+    /// A re-rolled ghost leaves a ghost in its cell (a board with a ghost goal whose ghosts must not vanish uncounted);
+    /// by default the new piece is a plain bandit.
+    /// </summary>
+    protected bool ReRollsKeepTint { get; init; }
+
+    /// <summary>
     /// Re-rolls the lowest cell of every ready-made run until the board holds none; a piece a module keeps (a
     /// placed booster) is never re-rolled. The new piece stands where the old one stood: on a settled board (a
     /// FreeMove's start clears a run a conversion's repaint made) a piece made at its row's spawn height would land
@@ -416,6 +422,7 @@ public abstract partial class HexBoard<TSelf> : Script
     /// </summary>
     public void ClearGrid()
     {
+        bool keepsTint = ReRollsKeepTint;
         for (int x = 0; x < _items.GetLength(0); x++)
         {
             for (int y = 0; y < _items.GetLength(1); y++)
@@ -424,9 +431,15 @@ public abstract partial class HexBoard<TSelf> : Script
                        !Any(piece, static (m, p) => m.KeepsPiece(p)))
                 {
                     Vector3 at = piece.Transform.Position;
+                    bool ghost = keepsTint && Ghosts.IsGhost(piece);
                     World.Destroy(piece.GameObject);
                     GridItem fresh = InstantiateCandy(x, y);
                     fresh.Transform.Position = at;
+                    if (ghost)
+                    {
+                        Ghosts.Tint(fresh);
+                    }
+
                     _items[x, y] = fresh;
                 }
             }
