@@ -81,6 +81,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     private float? unlockLeft;
     private float? releaseLeft;
 
+    /// <summary>The halo shows: the unlock countdown runs.</summary>
+    public bool halo1 => unlockLeft is not null;
+
     /// <summary>The halo countdown runs.</summary>
     public bool stst99 => haloLeft is not null;
 

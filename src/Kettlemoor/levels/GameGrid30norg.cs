@@ -103,8 +103,10 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
         UltraClears =
         [
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost, InputAfterClearSeconds = UltraEndSeconds },
-            UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraEndSeconds },
+            UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f },
         ],
+        // A lone spark whose wait ends while a boss halo shows keeps input shut 2 s more.
+        BlastHoldsLonger = static board => board.Bosses.halo1,
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         Timers = static (board, chameleons) => NineColumnTimers(
@@ -116,7 +118,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             carries: Ghosts.CarryTint),
     };
 
-    /// <summary>Seconds from the end of an ultra clear to the opening of input.</summary>
+    /// <summary>Seconds from the end of the ghost-safe ultra clear to the opening of input (the super ultra's: 1 s).</summary>
     public const float UltraEndSeconds = 1.1f;
 
     public GameGrid30norg()

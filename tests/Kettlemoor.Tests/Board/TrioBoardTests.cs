@@ -213,6 +213,29 @@ public class TrioBoardTests
         Assert.InRange(released + 1.5, 2.9 + 2.1 - 0.05, 2.9 + 2.1 + 0.1);
     }
 
+    [Theory]
+    [InlineData(false, 3.5)]
+    [InlineData(true, 5.5)]
+    public void A_lone_spark_gives_input_back_two_seconds_later_when_its_wait_ends_during_a_boss_halo(bool halo, double opens)
+    {
+        using var h = Play(L30);
+        GameGrid30norg board = h.Board;
+        Calm();
+        GridItem spark = At(4, 10);
+        spark.id = PieceKind.SparkBonus;
+        double start = h.D.Time;
+        board.StartSequence(board.Blast.StartRowKillers(spark));
+        h.D.Advance(3);
+        Assert.True(board.sparking);
+        if (halo)
+        {
+            board.Bosses.GiveMeHalo();
+        }
+
+        h.D.RunUntil(() => HexBoard<GameGrid30norg>.canPlay, 10);
+        Assert.InRange(h.D.Time - start, opens - 0.05, opens + 0.05);
+    }
+
     [Fact]
     public void An_ultra_clear_keeps_five_ghosts_tinted_and_counts_the_crew_and_bosses_it_takes()
     {
@@ -325,6 +348,27 @@ public class TrioBoardTests
         h.D.Advance(3);
         Assert.Equal(1, board.countGangMembKilled);
         Assert.True(board.Crew.GoalMet);
+    }
+
+    [Theory]
+    [InlineData(L50, true)]
+    [InlineData(L30, false)]
+    public void On_level_50_a_board_whose_every_run_centre_lies_in_the_storm_is_rebuilt(int level, bool rebuilds)
+    {
+        using var h = Play(level);
+        Calm();
+        // Reds at (7,2), (7,3) and (8,5): the turn round (7,5) makes a run.
+        foreach ((int x, int y) in ((int, int)[])[(7, 2), (7, 3), (8, 5)])
+        {
+            At(x, y).id = PieceKind.Red;
+        }
+
+        Assert.NotNull(BoardHarness<GameGrid30norg>.CentreWithRun(h.Board));
+        h.Board.Storm.StageCells = [.. from x in Enumerable.Range(0, 9) from y in Enumerable.Range(1, 11) select (x, y)];
+        DesertStormManager2.stormLevel = 1;
+        h.Board.CheckForMove();
+        h.D.Frame();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
     }
 
     [Fact]
