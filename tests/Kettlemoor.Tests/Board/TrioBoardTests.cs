@@ -322,7 +322,7 @@ public class TrioBoardTests
     }
 
     [Fact]
-    public void A_member_in_a_run_of_a_column_drop_is_killed_and_the_crew_goal_can_still_be_met()
+    public void A_member_and_a_ghost_in_a_run_of_a_column_drop_are_counted_and_the_crew_goal_can_still_be_met()
     {
         using var h = Play(L30);
         GameGrid30norg board = h.Board;
@@ -339,14 +339,17 @@ public class TrioBoardTests
         }
 
         At(4, 5).id2 = GameGrid30norg.CrewMark;
+        Ghosts.Tint(At(4, 4));
         board.Crew.countGangMemb = 1;
         board.Crew.countGangMembKilled = 0;
+        int ghosts = GameGrid30norg.chamcount;
         GridItem removed = At(4, 3);
         board.StartSequence(board.DestroyItem(removed, DestroyCause.TakenOut));
         GameGrid30norg._items[4, 3] = board.InstantiateCandy(4, 11);
         board.StartSequence(board.UpgradeAAfter(removed));
         h.D.Advance(3);
         Assert.Equal(1, board.countGangMembKilled);
+        Assert.Equal(ghosts + 1, GameGrid30norg.chamcount);
         Assert.True(board.Crew.GoalMet);
     }
 
