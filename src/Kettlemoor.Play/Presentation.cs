@@ -87,6 +87,8 @@ public static partial class Presentation
         E("BBodyy|Narrator", "character"), E(@"usta(\d)", "mouth:$1"),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
+        // The hostage board's bite countdown (its number is its text "xtext").
+        E("ximage", "plate"),
         // The hidden painting's three parts, behind the board.
         E(@"painting([1-3])", "painting:$1"),
         // Timed levels: the level timer, the ghost count and the unlimited-moves note are texts of their own, drawn as
@@ -105,7 +107,11 @@ public static partial class Presentation
         ("ammo ?case", "ammoCase"), ("patron", "cartridge"),
         ("^frame ?no$", "frameLocked"), ("gotov ?frame", "frameOpen"),
         ("facebook|logo", "social"),
-        ("ghost", "ghost"), ("hostage", "hostage"), ("boss|spr2g2", "boss"), ("gang|crew|bandana", "crew"), ("bomb|spr6", "bomb"),
+        ("ghost", "ghost"),
+        // The hostage board: a hostage's sprite is its state; level 31's cloud.
+        ("^h1$", "hostage:captive"), ("^h2$", "hostage:rescued"), ("^h3$", "hostage:hit"), ("^h4$", "hostage:bitten"),
+        ("^cloud$", "cloud"),
+        ("hostage", "hostage"), ("boss|spr2g2", "boss"), ("gang|crew|bandana", "crew"), ("bomb|spr6", "bomb"),
         ("^bonus_0$|chameleon", "chameleon"), ("^bonus_(1|01|11|011)$", "comboBonus"), ("^bonus_22$|spark4|super ?spark", "superSpark"),
         ("^bonus_3[1-4]$|super ?ultra", "superUltra"), ("^bonus_3$|ultra", "ultra"), ("^bonus_2$|spark", "spark"),
         ("^spr1$", "banditBlack"), ("^spr2$", "banditRed"), ("^spr3$", "banditGreen"), ("^spr4$", "banditPink"),

@@ -485,12 +485,23 @@ const ART = {
     c.strokeStyle = "#f90"; c.lineWidth = Math.max(1, r * 0.08);
     c.beginPath(); c.moveTo(r * 0.7, r * 0.2); c.lineTo(r * 0.9, -r * 0.05); c.stroke();
   },
-  hostage(c, w, h) {
+  hostage(c, w, h, v) {
     const r = Math.min(w, h) * 0.45;
     c.beginPath(); c.arc(0, -r * 0.45, r * 0.38, 0, Math.PI * 2); c.fillStyle = "#f1c9a0"; c.fill(); outline(c, 1.5);
     roundRect(c, -r * 0.55, -r * 0.05, r * 1.1, r * 1.0, r * 0.2); c.fillStyle = "#e8e2d0"; c.fill(); outline(c, 1.5);
     c.strokeStyle = "#8b5a2b"; c.lineWidth = Math.max(1, r * 0.1);
     for (const ry of [0.2, 0.55]) { c.beginPath(); c.moveTo(-r * 0.6, r * ry); c.lineTo(r * 0.6, r * ry); c.stroke(); }
+    // The state: rescued wears a green ring, hit a red cross, bitten a purple mark.
+    c.lineWidth = Math.max(1.5, r * 0.14);
+    if (v[0] === "rescued") { c.strokeStyle = "#2fa84f"; c.beginPath(); c.arc(0, 0, r * 1.05, 0, Math.PI * 2); c.stroke(); }
+    if (v[0] === "hit") { c.strokeStyle = "#e21b1b"; c.beginPath(); c.moveTo(-r, -r); c.lineTo(r, r); c.moveTo(r, -r); c.lineTo(-r, r); c.stroke(); }
+    if (v[0] === "bitten") { c.beginPath(); c.arc(r * 0.6, -r * 0.7, r * 0.25, 0, Math.PI * 2); c.fillStyle = "#8a2be2"; c.fill(); }
+  },
+  cloud(c, w, h) {
+    c.fillStyle = "rgba(235, 240, 248, 0.85)";
+    for (const [x, y, rr] of [[-0.25, 0.05, 0.28], [0.05, -0.1, 0.34], [0.3, 0.08, 0.26], [0, 0.15, 0.3]]) {
+      c.beginPath(); c.arc(x * w, y * h, rr * Math.min(w, h), 0, Math.PI * 2); c.fill();
+    }
   },
   // One of the hidden painting's three parts: a slice of a sunset over the hills, left to right.
   painting(c, w, h, v) {

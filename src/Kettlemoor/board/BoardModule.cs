@@ -261,6 +261,12 @@ public abstract class BoardModule<TBoard>
     /// <summary>Stops the move after its first rotation (the ring is given in ring order); true holds it there.</summary>
     public virtual bool StopsAfterRotation(MoveKind kind, GridItem[] ring) => false;
 
+    /// <summary>
+    /// Seconds of the move's closing wait for this outcome, or null to leave it to the next module and then to the
+    /// board's own wait (a move kind's own <see cref="MoveKind.ClosingSeconds"/> comes first). Asked once per move.
+    /// </summary>
+    public virtual float? ClosingWait(MoveKind kind, MoveOutcome outcome) => null;
+
     /// <summary>Keeps input closed at the end of the move.</summary>
     public virtual bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome) => false;
 

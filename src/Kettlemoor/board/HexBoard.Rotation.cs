@@ -182,7 +182,7 @@ public abstract partial class HexBoard<TSelf>
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();
-        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? TurnEndSeconds(outcome));
+        yield return Delay.Seconds(kind.ClosingSeconds?.Invoke(outcome) ?? ModuleClosingSeconds(kind, outcome) ?? TurnEndSeconds(outcome));
 
         // A rebuild lays out a new board first: a tap meanwhile could turn destroyed pieces.
         if (rebuilding)
@@ -198,6 +198,20 @@ public abstract partial class HexBoard<TSelf>
         }
 
         Each(ring, (m, _) => m.TurnEnded(kind, outcome));
+    }
+
+    /// <summary>The closing wait the first serving module sets for the move's outcome, else null.</summary>
+    private float? ModuleClosingSeconds(MoveKind kind, MoveOutcome outcome)
+    {
+        foreach (BoardModule<TSelf> module in active)
+        {
+            if (module.ClosingWait(kind, outcome) is { } seconds)
+            {
+                return seconds;
+            }
+        }
+
+        return null;
     }
 
     private float TurnEndSeconds(MoveOutcome outcome) =>

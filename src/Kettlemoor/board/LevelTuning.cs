@@ -286,6 +286,29 @@ public static class LevelTunings
             ColourGoals = [new(PieceKind.Pink, 10), new(PieceKind.Green, 10), new(PieceKind.Black, 10)],
             UsesInventory = true,
         },
+        // The hostage board: every hostage into the rescue zone; 21, 31 and 38 also a score. Three stars from five
+        // moves left, on the desert levels from four.
+        new(21, Moves: 17, ScoreGoal: 800, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(22, Moves: 13, ScoreGoal: 0, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(31, Moves: 15, ScoreGoal: 500, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        new(38, Moves: 22, ScoreGoal: 500, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
+        new(43, Moves: 13, ScoreGoal: 0, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+        },
+        new(48, Moves: 16, ScoreGoal: 0, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>

@@ -37,7 +37,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
         Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast)
         {
-            SweepsAtWin = true,
+            SweepsAtWin = setup.SweepsAtWin,
             ClassSelector = setup.ClassSelector,
             DrawsLightning = setup.Lightning,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
@@ -153,6 +153,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
+
+    /// <summary>The win fires the sparks left on the board before the result panel (false: they stay).</summary>
+    public bool SweepsAtWin { get; init; } = true;
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];

@@ -80,8 +80,8 @@ public class WalkTests : MapTest
         Driver.Boot(29);
         string mapName = Driver.SceneName;
         var map = Component<Map4>("MapController");
-        // Level 22's board is not built yet.
-        Driver.Click(map.lvl[8]);
+        // Level 27's board is not built yet.
+        Driver.Click(map.lvl[13]);
         Driver.Advance(2);
         Driver.Click(map.startLevelBtn);
         RunUntilScene("LoadingScene");
@@ -92,7 +92,7 @@ public class WalkTests : MapTest
 
         // The map is the player's again: the same level's popup opens once more.
         map = Component<Map4>("MapController");
-        Driver.Click(map.lvl[8]);
+        Driver.Click(map.lvl[13]);
         Driver.Advance(2);
         Assert.True(Driver.Click(map.startLevelBtn));
         RunUntilScene("LoadingScene");

@@ -1,0 +1,273 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// One level's hostages: the cells they stand in at the start (all in the bandits' red zone) and the rescue zone,
+/// the cells where a hostage is safe. <see cref="Cures"/>: a bitten hostage brought into the zone is cured there.
+/// </summary>
+public sealed record HostageLevel(IReadOnlyList<(int x, int y)> Start, IReadOnlySet<(int x, int y)> RescueZone)
+{
+    /// <summary>Hostages the level holds; any other count on the board means one was lost.</summary>
+    public int Total => Start.Count;
+
+    /// <summary>A bitten hostage is cured by reaching the rescue zone (the spider's levels).</summary>
+    public bool Cures { get; init; }
+
+    /// <summary>The cells of a block of columns and rows, both ends included.</summary>
+    public static IEnumerable<(int x, int y)> Block(int firstColumn, int lastColumn, int firstRow, int lastRow) =>
+        from x in Enumerable.Range(firstColumn, lastColumn - firstColumn + 1)
+        from y in Enumerable.Range(firstRow, lastRow - firstRow + 1)
+        select (x, y);
+}
+
+/// <summary>
+/// Hostages: pieces of kind 54 ("Bonus Prefabs/hostage1") standing at fixed start cells, moved by rotations, falls
+/// and refills like any piece but never part of a run (kinds 52 to 54 stop runs) and never re-rolled by the clearing
+/// of ready-made runs. A hostage's sprite is its state: captive (<see cref="host1"/>), rescued (<see cref="host2"/>),
+/// in a column an armed blast will clear (<see cref="host3"/>), bitten (<see cref="host4"/>, <c>id2</c> 1).
+/// At the end of every turn, turned back too (first in its no-move check), a spent move lowers the bite countdown
+/// (never below 0) and <see cref="ChangeHostage"/> recounts: each hostage in the level's rescue zone is rescued,
+/// a bitten one there cured where the level cures; then <see cref="CheckForHostage"/> tests the goal: every hostage
+/// rescued and the count intact. A count other than the level's total, or a hit hostage destroyed, loses the level
+/// (<see cref="stst4"/>, never cleared), as does the bite countdown reaching 0; the loss is final, without the
+/// extra-moves offer. The counter reads "n/total" and is empty once all are in; the goal's tick follows the goal both
+/// ways. A board serving several levels gives the table of its levels; a later board reuses it with its own table.
+/// </summary>
+public sealed class Hostages<TBoard> : BoardModule<TBoard>
+    where TBoard : HexBoard<TBoard>
+{
+    public Hostages(TBoard board, IReadOnlyDictionary<int, HostageLevel> levels)
+        : base(board, ModuleSlot.Pieces)
+    {
+        LevelsTable = levels;
+    }
+
+    /// <summary>The template of the hostage every level places.</summary>
+    public const string Template = "Bonus Prefabs/hostage1";
+
+    /// <summary>The sprites of a captive, a rescued, a hit and a bitten hostage.</summary>
+    public const string CaptiveSprite = "Prefabs/H1";
+    public const string RescuedSprite = "Prefabs/H2";
+    public const string HitSprite = "Prefabs/H3";
+    public const string BittenSprite = "Prefabs/H4";
+
+    /// <summary>The <c>id2</c> mark of a bitten hostage.</summary>
+    public const int BittenMark = 1;
+
+    /// <summary>The bite countdown while no bite is pending: more than any level's moves and the bought ones.</summary>
+    public const int NoBitePending = 30;
+
+    /// <summary>Each level's hostages.</summary>
+    public IReadOnlyDictionary<int, HostageLevel> LevelsTable { get; }
+
+    /// <summary>The hostages of the level played, or null on a level of the board without any.</summary>
+    public HostageLevel? Row => Board.Level is { } level ? LevelsTable.GetValueOrDefault(level.Number) : null;
+
+    public Sprite? host1;
+    public Sprite? host2;
+    public Sprite? host3;
+    public Sprite? host4;
+
+    /// <summary>Hostages in the rescue zone at the last recount.</summary>
+    public int howManyHostages;
+
+    /// <summary>Some hostage is captive or bitten.</summary>
+    public bool stst2;
+
+    /// <summary>The hostage goal: every hostage rescued and none lost (as of the last recount).</summary>
+    public bool stst3;
+
+    /// <summary>A hostage has been lost; never cleared in the level.</summary>
+    public bool stst4;
+
+    /// <summary>Turns left for a bitten hostage to reach the rescue zone; 0 loses the level.</summary>
+    public int movesleftfromujilvane = NoBitePending;
+
+    /// <summary>The counter text, the goal's tick and the bite countdown's display, wired by the scene.</summary>
+    public Text? hostageText;
+    public Image? tick;
+    public GameObject? ximage;
+
+    // The moves counter as last seen, so a move paid since is a spent move for the countdown.
+    private int movesSeen;
+
+    /// <summary>Whether a piece is a hostage of any kind.</summary>
+    public static bool IsHostage(GridItem? piece) => piece is not null && PieceKind.IsHostage(piece.id);
+
+    /// <summary>The template of a cell where the level's start layout places a hostage, else null.</summary>
+    public string? StartPiece(int x, int y) => Row is { } row && row.Start.Contains((x, y)) ? Template : null;
+
+    /// <summary>Makes a hostage at a cell (the board array is the caller's).</summary>
+    public GridItem Hostage(int x, int y) => Board.MakePiece(Template, x, y);
+
+    public override void Started()
+    {
+        host1 = Resources.LoadSprite(CaptiveSprite);
+        host2 = Resources.LoadSprite(RescuedSprite);
+        host3 = Resources.LoadSprite(HitSprite);
+        host4 = Resources.LoadSprite(BittenSprite);
+        movesleftfromujilvane = NoBitePending;
+        movesSeen = MovesManager.moves;
+        shownCount = int.MinValue;
+        ShowCounter();
+    }
+
+    /// <summary>The bite countdown's display, on the levels where a bite can be cured.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        if (kit.Entry is { } entry && LevelsTable.GetValueOrDefault(entry.Level) is { Cures: true })
+        {
+            ximage = HostageSceneParts.BiteCountdown(kit);
+        }
+    }
+
+    public override bool StopsRuns(int kind) => PieceKind.IsHostage(kind);
+
+    public override bool KeepsPiece(GridItem piece) => IsHostage(piece);
+
+    // The turn is paid and its no-move check begins: the countdown first, then the recount.
+    public override void MoveCheckStarting()
+    {
+        int spent = movesSeen - MovesManager.moves;
+        movesSeen = MovesManager.moves;
+        if (spent > 0)
+        {
+            movesleftfromujilvane = Math.Max(0, movesleftfromujilvane - spent);
+        }
+
+        ChangeHostage();
+    }
+
+    public override void FrameStep()
+    {
+        // Bought moves raise the counter: only what is paid from here on is spent.
+        movesSeen = Math.Max(movesSeen, MovesManager.moves);
+        ShowCounter();
+        if (tick is not null && shownGoal != stst3)
+        {
+            shownGoal = stst3;
+            tick.Sprite = stst3 ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
+        }
+    }
+
+    // A hit hostage destroyed by any clear is lost; the rebuild only lays the board anew.
+    public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+        if (cause != DestroyCause.Rebuild && IsHostage(piece) && host3 is not null &&
+            piece.GetComponent<SpriteRenderer>()?.Sprite == host3)
+        {
+            stst4 = true;
+        }
+    }
+
+    public override bool GoalMet => stst3;
+
+    public override bool LevelLost => stst4 || movesleftfromujilvane < 1;
+
+    /// <summary>
+    /// Recounts the hostages column by column, each from row 1 up: in the rescue zone rescued (a bitten one cured
+    /// where the level cures: the mark gone, the countdown back, its display hidden), elsewhere captive, or still
+    /// bitten; then tests the goal and the count.
+    /// </summary>
+    public void ChangeHostage()
+    {
+        howManyHostages = 0;
+        if (Row is not { } row)
+        {
+            return;
+        }
+
+        ForEachHostage(piece =>
+        {
+            if (piece.id != PieceKind.Hostage1)
+            {
+                return;
+            }
+
+            bool bitten = row.Cures && piece.id2 == BittenMark;
+            if (row.RescueZone.Contains((piece.x, piece.y)))
+            {
+                SetSprite(piece, host2);
+                howManyHostages++;
+                if (bitten)
+                {
+                    piece.id2 = 0;
+                    movesleftfromujilvane = NoBitePending;
+                    ximage?.SetActive(false);
+                }
+            }
+            else
+            {
+                SetSprite(piece, bitten ? host4 : host1);
+            }
+        });
+
+        CheckForHostage();
+    }
+
+    /// <summary>The goal and count test: the goal holds with the count intact and nobody captive or bitten.</summary>
+    public void CheckForHostage()
+    {
+        if (Row is not { } row)
+        {
+            return;
+        }
+
+        stst2 = false;
+        int count = 0;
+        ForEachHostage(piece =>
+        {
+            Sprite? sprite = piece.GetComponent<SpriteRenderer>()?.Sprite;
+            stst2 |= sprite is not null && (sprite == host1 || sprite == host4);
+            count++;
+        });
+
+        if (count == row.Total)
+        {
+            stst3 = !stst2;
+        }
+        else
+        {
+            stst3 = false;
+            stst4 = true;
+        }
+    }
+
+    // The text is written when the count changes, the tick when the goal does: a frame at rest allocates nothing.
+    private void ShowCounter()
+    {
+        if (hostageText is not null && Row is { } row && howManyHostages != shownCount)
+        {
+            shownCount = howManyHostages;
+            hostageText.Value = howManyHostages < row.Total ? Format.Number(howManyHostages) + "/" + Format.Number(row.Total) : "";
+        }
+    }
+
+    private int shownCount = int.MinValue;
+    private bool? shownGoal;
+
+    // The live cells of columns 0 to 8, rows 1 to 11, column by column from the bottom.
+    private static void ForEachHostage(Action<GridItem> visit)
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        for (int x = 0; x < items.GetLength(0); x++)
+        {
+            for (int y = 1; y < items.GetLength(1); y++)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsHostage(items[x, y]))
+                {
+                    visit(items[x, y]);
+                }
+            }
+        }
+    }
+
+    private static void SetSprite(GridItem piece, Sprite? sprite)
+    {
+        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        {
+            renderer.Sprite = sprite;
+        }
+    }
+}

@@ -1,0 +1,109 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>The hostage's template (its captive sprite), the hostage's other three sprites and level 31's cloud.</summary>
+public sealed class HostageResources : IResourceSet
+{
+    public const string CloudArt = "Art/cloud";
+
+    public void Register(ResourceCatalogue catalogue)
+    {
+        Sprite captive = catalogue.AddSprite(Hostages<GameGrid12org>.CaptiveSprite);
+        catalogue.AddTemplate(Hostages<GameGrid12org>.Template, o => BoardResources.BuildPiece(o, captive, PieceKind.Hostage1));
+        foreach (string sprite in (string[])[Hostages<GameGrid12org>.RescuedSprite, Hostages<GameGrid12org>.HitSprite, Hostages<GameGrid12org>.BittenSprite, CloudArt])
+        {
+            catalogue.AddSprite(sprite);
+        }
+    }
+}
+
+/// <summary>
+/// The hostage board's scene parts: the goal line, the hostage counter with its tick (tick1 where a score goal
+/// follows on tick2, else tick2), the ghost row on tick3 of the fog levels (its count text on level 31 only), the
+/// fog levels' particles, the bite countdown's display and level 31's cloud.
+/// </summary>
+public static class HostageSceneParts
+{
+    public static void Build(GameGrid12org board, LevelSceneKit kit)
+    {
+        int level = kit.Entry!.Level;
+        LevelTuning tuning = kit.Tuning!;
+        bool scored = GameGrid12org.ScoreLevels.Contains(level);
+        bool fog = GameGrid12org.FogLevels.Contains(level);
+        GoalLine.Build(kit, "Bring all " + Format.Number(GameGrid12org.HostageLevels[level].Total) + " hostages to the rescue zone" +
+                            (scored ? ", score " + Format.Number(tuning.ScoreGoal) : "") +
+                            (fog ? " and kill the Ghost Bandits" : "") + "!");
+
+        // Rows under the goal text, so they show and hide with the head-up display.
+        (Text hostageText, Image hostageTick) = Row(board.golsInfo, "Hostages", "hostageText", scored ? "hostageTick" : "tick2", 1760);
+        board.Hostages.hostageText = hostageText;
+        if (scored)
+        {
+            // The hostages take tick1 into their row; the score goal's tick2 stands where tick1 stood.
+            Vector3 top = board.tick1.Transform.Position;
+            board.tick1.Transform.Position = hostageTick.Transform.Position;
+            World.Destroy(hostageTick.GameObject);
+            board.Hostages.tick = board.tick1;
+            board.ScoreTick.tick = LevelSceneBuilder.Picture(board.golsInfo, "tick2", top.x, top.y, BoardResources.TickNotYet);
+            board.golsInfo.GetComponent<Text>()!.Value = Format.Number(tuning.ScoreGoal) + " points";
+        }
+        else
+        {
+            board.Hostages.tick = hostageTick;
+        }
+
+        if (fog)
+        {
+            (Text chamtext, Image tick3) = Row(board.golsInfo, "Ghosts", "chamtext", "tick3", 1805);
+            if (level == GameGrid12org.Level31)
+            {
+                board.GhostCount.text = chamtext;
+            }
+
+            board.GhostCount.tick = tick3;
+        }
+    }
+
+    private static (Text text, Image tick) Row(GameObject parent, string label, string textName, string tickName, float y)
+    {
+        LevelSceneBuilder.Label(parent, label.ToLowerInvariant() + "Goal", 505, y, label);
+        Text text = LevelSceneBuilder.Label(parent, textName, 725, y, "").GetComponent<Text>()!;
+        Image tick = LevelSceneBuilder.Picture(parent, tickName, 838, y, BoardResources.TickNotYet);
+        return (text, tick);
+    }
+
+    /// <summary>The fog levels' particle effect, playing until the level ends.</summary>
+    public static Particles Particles(LevelSceneKit kit)
+    {
+        var particles = new GameObject("paricle");
+        particles.Transform.SetParent(kit.Hud.Transform);
+        Particles effect = particles.AddComponent<Particles>();
+        effect.Play();
+        return effect;
+    }
+
+    /// <summary>The bite countdown's display ("ximage" with its text "xtext"), hidden until a spider bites.</summary>
+    public static GameObject BiteCountdown(LevelSceneKit kit)
+    {
+        GameObject ximage = LevelSceneBuilder.Picture(kit.Hud, "ximage", 880, 1660, null).GameObject;
+        LevelSceneBuilder.Label(ximage, "xtext", 880, 1660, "");
+        ximage.SetActive(false);
+        return ximage;
+    }
+
+    /// <summary>The cloud over the middle of the board, in front of the pieces, and the point over the top right it leaves for.</summary>
+    public static (GameObject cloud, GameObject exit) Cloud(LevelSceneKit kit)
+    {
+        float middle = (kit.Layout.Columns - 1) / 2f * kit.ColumnWidth;
+        var cloud = new GameObject("cload2");
+        cloud.Transform.Position = new Vector3(middle, 7 * LevelSceneBuilder.Cell, -1f);
+        cloud.Transform.LocalScale = new Vector3(4f, 3f, 1f);
+        SpriteRenderer renderer = cloud.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(HostageResources.CloudArt);
+        renderer.SortingOrder = 10;
+        var exit = new GameObject("goOutCloud");
+        exit.Transform.Position = new Vector3(middle + 12f, 14f, -1f);
+        return (cloud, exit);
+    }
+}
