@@ -168,7 +168,22 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
         : piece.id;
 
     /// <summary>An ultra clear or a lone spark's blast runs: the respawned bosses' halo waits.</summary>
-    public bool sparking => UltraClears.Any(u => u.Running) || Blast.Firing;
+    public bool sparking
+    {
+        get
+        {
+            // Asked every frame: a plain loop, so a frame at rest allocates nothing.
+            for (int i = 0; i < UltraClears.Count; i++)
+            {
+                if (UltraClears[i].Running)
+                {
+                    return true;
+                }
+            }
+
+            return Blast.Firing;
+        }
+    }
 
     public StormHooks<GameGrid30norg> Storm { get; }
 
