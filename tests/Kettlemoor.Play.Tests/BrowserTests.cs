@@ -34,6 +34,26 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     }
 
     /// <summary>
+    /// Presses a board cell's piece once it is drawn; for a loss declines the extra-moves offer by a press; then waits
+    /// for the panel of the won or the failed level.
+    /// </summary>
+    internal static async Task PressToTheEnd(IPage page, (int x, int y) cell, bool win)
+    {
+        var view = await WaitForPage(page, v => v.Find($"Sprite [{cell.x}][{cell.y}]") is not null, 5, "the cell drawn");
+        var piece = view.Find($"Sprite [{cell.x}][{cell.y}]")!;
+        await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+        if (!win)
+        {
+            var offer = await WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 20, "the extra-moves offer");
+            var decline = offer.Find("Xbtn")!;
+            await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+        }
+
+        string title = win ? "Level Completed!" : "Level failed!";
+        await WaitForPage(page, v => v.Find("complvlda") is { } t && t.Text == title, 30, $"the panel \"{title}\"");
+    }
+
+    /// <summary>
     /// The objects an engine scene shows (active, on the screen, with a picture, a text, a button or a field), each as
     /// its name and sprite.
     /// </summary>

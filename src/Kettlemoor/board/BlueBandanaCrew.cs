@@ -62,6 +62,18 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>Each colour's creator and skin.</summary>
     public IReadOnlyDictionary<int, CrewSkin> Skins { get; init; } = CrewSkins.BlueBandana;
 
+    /// <summary>
+    /// The lowest row a member recruits a neighbour in below its own row (a neighbour in its own row is always in
+    /// reach); by default every live row.
+    /// </summary>
+    public int LowestRowBelow { get; init; } = FirstRow;
+
+    /// <summary>
+    /// Only an unmarked bandit outside the storm cells is recruited (<c>id2</c> and <c>id3</c> 0: never a boss of
+    /// another module); by default any bandit that is no member.
+    /// </summary>
+    public bool RecruitsUnmarkedOnly { get; init; }
+
     /// <summary>Seconds the gang step keeps input shut.</summary>
     public const float StepSeconds = 1f;
 
@@ -329,7 +341,7 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     {
         foreach ((int cx, int cy) in TryOrder(x, y, start))
         {
-            if (HexBoard<TBoard>.HoldsPiece(cx, cy) && Recruitable(HexBoard<TBoard>._items[cx, cy]))
+            if ((cy >= y || cy >= LowestRowBelow) && HexBoard<TBoard>.HoldsPiece(cx, cy) && Recruitable(HexBoard<TBoard>._items[cx, cy]))
             {
                 Recruit(HexBoard<TBoard>._items[cx, cy]);
                 return;
@@ -337,7 +349,8 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
         }
     }
 
-    private bool Recruitable(GridItem piece) => piece.id is >= PieceKind.Black and <= PieceKind.Pink && !IsMember(piece);
+    private bool Recruitable(GridItem piece) =>
+        piece.id is >= PieceKind.Black and <= PieceKind.Pink && !IsMember(piece) && (!RecruitsUnmarkedOnly || piece is { id2: 0, id3: 0 });
 
     // The piece keeps its kind, cell, storm mark and tint: only its skin and its mark change.
     private void Recruit(GridItem piece)

@@ -62,6 +62,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
     public BossSettings Settings { get; }
 
+    /// <summary>While true the halo countdown stands still (a board whose clears and blasts hold it); null: it never does.</summary>
+    public Func<bool>? HaloHeld { get; init; }
+
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
     public bool killedBoss;
 
@@ -77,6 +80,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     private float? haloLeft;
     private float? unlockLeft;
     private float? releaseLeft;
+
+    /// <summary>The halo shows: the unlock countdown runs.</summary>
+    public bool halo1 => unlockLeft is not null;
 
     /// <summary>The halo countdown runs.</summary>
     public bool stst99 => haloLeft is not null;
@@ -174,7 +180,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         }
 
         // Each countdown hands over to the next in the same frame (no delegates: a frame at rest allocates nothing).
-        if (Expired(ref haloLeft))
+        if (HaloHeld?.Invoke() != true && Expired(ref haloLeft))
         {
             GiveMeHalo();
         }

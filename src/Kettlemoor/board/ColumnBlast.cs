@@ -31,6 +31,9 @@ public sealed record BlastSettings
 
     /// <summary>Seconds between the blasts of the level-end sweep.</summary>
     public float SweepSeconds { get; init; } = 2f;
+
+    /// <summary>Seconds more a lone spark keeps input shut when the board holds it longer (<see cref="ColumnBlast{TBoard}.HoldsLonger"/>).</summary>
+    public float LongerInputSeconds { get; init; } = 2f;
 }
 
 /// <summary>What an armed column blast fires in place of the spark's own blast: the blast of two combined bonus pieces.</summary>
@@ -183,12 +186,28 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         return true;
     }
 
+    /// <summary>A lone spark's tap is being played out: from the tap to the end of its blast's wait.</summary>
+    public bool Firing { get; private set; }
+
+    /// <summary>
+    /// Asked as a lone spark's wait ends: true keeps input shut <see cref="BlastSettings.LongerInputSeconds"/> more
+    /// (a board whose boss halo is showing); null: input opens at once.
+    /// </summary>
+    public Func<bool>? HoldsLonger { get; init; }
+
     /// <summary>The spark tap: input shut, the blast armed, and input open again once it is over.</summary>
     public IEnumerator StartRowKillers(GridItem piece)
     {
         HexBoard<TBoard>.canPlay = false;
+        Firing = true;
         RowKiller2(piece);
         yield return Delay.Seconds(Settings.InputSeconds);
+        Firing = false;
+        if (HoldsLonger?.Invoke() == true)
+        {
+            yield return Delay.Seconds(Settings.LongerInputSeconds);
+        }
+
         if (Lesson?.HoldsInputAfterBlast() != true)
         {
             Board.OpenInput();
@@ -330,7 +349,8 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public override IEnumerator? BeforeWinPanel() => SweepsAtWin ? Sweep() : null;
 
     /// <summary>A spark's tap keeps input shut until its blast is over.</summary>
-    public override ModuleWaits TurnWaits => new(Settings.InputSeconds, 1);
+    public override ModuleWaits TurnWaits =>
+        HoldsLonger is null ? new(Settings.InputSeconds, 1) : new(Settings.InputSeconds + Settings.LongerInputSeconds, 2);
 
     public override bool TurnsWithoutMove => true;
 

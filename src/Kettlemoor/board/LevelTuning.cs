@@ -250,6 +250,22 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
         },
+        // The board of bosses, crew and ghosts: no score goal; the next-level button of 30 and 50 never works.
+        new(30, Moves: 26, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
+            FirstArrivalAdvert = true,
+            NextLevelWorks = false,
+        },
+        new(39, Moves: 27, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
+        new(50, Moves: 22, ScoreGoal: 0, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
+        {
+            UsesInventory = true,
+            NextLevelWorks = false,
+        },
         // The timed board: each level against its clock. 23 and 28 are also lost with the moves out; 35 and 47 count
         // their moves without a limit and rate the win by the seconds left. No arrival advert.
         new(23, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },

@@ -139,9 +139,13 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
     }
 
     // Input shuts, the board shudders step by step, the camera shakes, the columns go, and input opens after the wait.
+    /// <summary>The clear runs: from its tap to the opening of input.</summary>
+    public bool Running { get; private set; }
+
     private IEnumerator Shudder(Action clearColumns)
     {
         HexBoard<TBoard>.canPlay = false;
+        Running = true;
         for (int step = 0; step < Settings.ShudderSteps; step++)
         {
             yield return Wait2();
@@ -150,6 +154,7 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
         CameraShake.letsShake = true;
         clearColumns();
         yield return Delay.Seconds(Settings.InputAfterClearSeconds);
+        Running = false;
         Board.OpenInput();
     }
 

@@ -35,7 +35,13 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             MoveCheckRefuses = setup.MoveCheckRefuses is { } refuses ? piece => refuses(self, piece) : null,
         });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
-        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast) { SweepsAtWin = setup.SweepsAtWin, ClassSelector = setup.ClassSelector, DrawsLightning = setup.Lightning });
+        Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast)
+        {
+            SweepsAtWin = setup.SweepsAtWin,
+            ClassSelector = setup.ClassSelector,
+            DrawsLightning = setup.Lightning,
+            HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
+        });
         UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
@@ -138,6 +144,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The column blasts' numbers.</summary>
     public BlastSettings Blast { get; init; } = BlastSettings.NineColumns;
+
+    /// <summary>Asked of the board as a lone spark's wait ends: true keeps input shut a while more; null: never.</summary>
+    public Func<TSelf, bool>? BlastHoldsLonger { get; init; }
 
     /// <summary>A lightning selector kept by the board class across its scenes; null: each scene starts afresh.</summary>
     public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }

@@ -74,27 +74,26 @@ public class WalkTests : MapTest
     }
 
     [Fact]
-    public void A_level_without_a_board_yet_is_refused_with_one_log_line_and_the_loading_scene_returns_to_the_map()
+    public void A_load_of_a_scene_the_game_does_not_have_is_refused_with_one_log_line_and_the_loading_scene_returns_to_the_map()
     {
         Given(50, 50, unlockedArenas: new[] { 0, 1, 2 });
         Driver.Boot(29);
         string mapName = Driver.SceneName;
-        var map = Component<Map4>("MapController");
-        // Level 30's board is not built yet.
-        Driver.Click(map.lvl[16]);
-        Driver.Advance(2);
-        Driver.Click(map.startLevelBtn);
+        // Every level has its board now: a build index the game does not have stands for a missing scene.
+        const int Missing = 999;
+        LoadingScreenManager.LoadScene(Missing);
         RunUntilScene("LoadingScene");
         RunUntilScene(mapName);
         Driver.Advance(2);
         Assert.Single(Driver.Log, l => l.Level == LogLevel.Error);
         Assert.Contains("not in the scene list", Driver.Log.Single(l => l.Level == LogLevel.Error).Message, StringComparison.Ordinal);
 
-        // The map is the player's again: the same level's popup opens once more.
-        map = Component<Map4>("MapController");
+        // The map is the player's again: level 30's popup opens and its start button loads the level.
+        var map = Component<Map4>("MapController");
         Driver.Click(map.lvl[16]);
         Driver.Advance(2);
         Assert.True(Driver.Click(map.startLevelBtn));
         RunUntilScene("LoadingScene");
+        RunUntilScene(LevelCatalogue.Level(30)!.SceneName);
     }
 }
