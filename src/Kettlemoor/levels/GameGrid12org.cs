@@ -116,6 +116,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
 
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
+        Spiders = Use(new Spider(this, Hostages) { Levels = StormLevels });
 
         Ghosts = Use(new GhostBandits<GameGrid12org>(this, []));
         Cloud = Use(new LevelCloud(this, Talk) { Levels = [Level31] });
@@ -138,6 +139,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public StormHooks<GameGrid12org> Storm { get; }
 
     public TimedTalk<GameGrid12org> Talk { get; }
+
+    /// <summary>The desert levels' spiders.</summary>
+    public Spider Spiders { get; }
 
     public Hostages<GameGrid12org> Hostages { get; }
 

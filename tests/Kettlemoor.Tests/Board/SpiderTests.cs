@@ -1,0 +1,184 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The desert levels' spiders: their schedule, the storm meter, the walk and bite, the victim and the countdown.</summary>
+public sealed class SpiderTests : IDisposable
+{
+    private const int L43 = GameGrid12org.Level43;
+    private const int L48 = GameGrid12org.Level48;
+
+    public void Dispose() => DesertStormManager2.stormLevel = 0;
+
+    private static BoardHarness<GameGrid12org> Play(int level, int storm, bool settle = true, ulong seed = 3)
+    {
+        // A new driver clears every static field, the storm meter too: it is set once the scene is up.
+        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true, settle: false);
+        DesertStormManager2.stormLevel = storm;
+        if (settle)
+        {
+            h.D.Advance(1.6);
+        }
+
+        return h;
+    }
+
+    private static GridItem At(int x, int y) => BoardHarness<GameGrid12org>.At(x, y);
+
+    private static List<GridItem> Bitten() =>
+        [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && p.id == PieceKind.Hostage1 && p.id2 == Hostages<GameGrid12org>.BittenMark)];
+
+    /// <summary>Swaps a piece with the piece of another cell, in the array and on the screen.</summary>
+    private static void Swap((int x, int y) a, (int x, int y) b)
+    {
+        GridItem first = At(a.x, a.y), second = At(b.x, b.y);
+        (Vector3 pa, Vector3 pb) = (first.Transform.Position, second.Transform.Position);
+        GameGrid12org._items[b.x, b.y] = first;
+        GameGrid12org._items[a.x, a.y] = second;
+        first.OnItemPositionChanged(b.x, b.y);
+        second.OnItemPositionChanged(a.x, a.y);
+        first.Transform.Position = pb;
+        second.Transform.Position = pa;
+    }
+
+    /// <summary>Runs until the spider on stage (if any) has left.</summary>
+    private static void UntilGone(BoardHarness<GameGrid12org> h) =>
+        h.SecondsUntil(() => !GameGrid12org.startAndEndOfSpider && h.Board.Spiders.thisSpider is null, 15);
+
+    [Fact]
+    public void Level_48_sends_one_spider_at_each_of_its_four_points_and_none_between()
+    {
+        using var h = Play(L48, storm: 4);
+        GameGrid12org.Spider spider = h.Board.Spiders;
+        Assert.Equal(16, MovesManager.moves);
+        h.D.Advance(2);
+        Assert.Null(spider.thisSpider);
+        int visits = 0;
+        foreach (int moves in (int[])[15, 14, 13, 12, 11, 10, 9, 8, 7, 6, 5, 4, 3])
+        {
+            MovesManager.moves = moves;
+            h.D.Frames(2);
+            if (GameGrid12org.startAndEndOfSpider)
+            {
+                visits++;
+                Assert.Contains(moves, GameGrid12org.SpiderSchedules[L48].Moves);
+                Assert.False(h.Board.InputOpen);
+                Assert.True(DesertStormManager2.desertPlay);
+                UntilGone(h);
+                Assert.Equal(visits, Bitten().Count);
+                Assert.True(DesertStormManager2.desertPlay);
+            }
+
+            h.D.Advance(1);
+            Assert.False(GameGrid12org.startAndEndOfSpider);
+        }
+
+        Assert.Equal(4, visits);
+        Assert.Equal(GameGrid12org.Spider.BiteMoves, h.Board.Hostages.movesleftfromujilvane);
+    }
+
+    [Fact]
+    public void Level_43_s_first_spider_comes_after_1_s_walks_to_6_8_bites_it_for_3_2_s_and_walks_out()
+    {
+        using var h = Play(L43, storm: 2, settle: false);
+        GameGrid12org.Spider spider = h.Board.Spiders;
+        GridItem victim = At(6, 8);
+        Assert.Equal(PieceKind.Hostage1, victim.id);
+        double lockedAt = h.SecondsUntil(() => GameGrid12org.startAndEndOfSpider, 5);
+        Assert.InRange(lockedAt, 1.0, 1.2);
+        double came = h.SecondsUntil(() => spider.thisSpider is not null, 2);
+        Assert.InRange(came, GameGrid12org.Spider.ChoiceSeconds - 0.05, GameGrid12org.Spider.ChoiceSeconds + 0.05);
+        Vector3 start = spider.thisSpider!.Transform.Position;
+        Vector3 target = victim.Transform.Position + new Vector3(0f, GameGrid12org.Spider.BiteLift, 0f);
+        Assert.Equal(victim.Transform.Position.x, start.x, 3);
+        Assert.Equal(spider.outPosition!.Transform.Position.y, start.y, 3);
+
+        double walk = h.SecondsUntil(() => spider.stopSpiderBite, 10);
+        Assert.Equal((start.y - target.y) / GameGrid12org.Spider.Speed, walk, 1);
+        Assert.True(Vector3.Approximately(target, spider.thisSpider.Transform.Position));
+        Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool(GameGrid12org.Spider.BiteParameter));
+        Assert.Equal(0, victim.id2);
+
+        double bite = h.SecondsUntil(() => victim.id2 == Hostages<GameGrid12org>.BittenMark, 5);
+        Assert.Equal(GameGrid12org.Spider.BiteSeconds, bite, 1);
+        Assert.Same(h.Board.Hostages.host4, victim.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(GameGrid12org.Spider.BiteMoves, h.Board.Hostages.movesleftfromujilvane);
+        Assert.True(h.Board.Hostages.ximage!.ActiveSelf);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+
+        double back = h.SecondsUntil(() => !GameGrid12org.startAndEndOfSpider, 10);
+        Assert.Equal(walk, back, 1);
+        Assert.Null(spider.thisSpider);
+        Assert.True(DesertStormManager2.desertPlay);
+        h.D.Frames(2);
+        Assert.Equal("3", h.Board.Hostages.ximage.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t is not null)!.Value);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void A_spider_due_while_the_storm_meter_is_0_comes_only_if_the_meter_rises_before_the_next_move(bool risesFirst, bool comes)
+    {
+        using var h = Play(L43, storm: 2, settle: false);
+        UntilGone(h);
+        DesertStormManager2.stormLevel = 0;
+        MovesManager.moves = 8;
+        h.D.Advance(2);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
+        if (!risesFirst)
+        {
+            MovesManager.moves = 7;
+            h.D.Frames(2);
+        }
+
+        DesertStormManager2.stormLevel = 2;
+        h.D.Frames(2);
+        Assert.Equal(comes, GameGrid12org.startAndEndOfSpider);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_piece_other_than_the_chosen_captive_in_the_victim_cell_at_the_bite_is_not_bitten(bool bandit)
+    {
+        using var h = Play(L43, storm: 2, settle: false);
+        GameGrid12org.Spider spider = h.Board.Spiders;
+        GridItem chosen = At(6, 8);
+        h.SecondsUntil(() => spider.stopSpiderBite, 10);
+        if (bandit)
+        {
+            Swap((6, 8), (5, 8));
+        }
+        else
+        {
+            // Another hostage, captive and unbitten, takes the chosen one's cell.
+            Swap((6, 8), (4, 9));
+        }
+
+        GridItem there = At(6, 8);
+        UntilGone(h);
+        Assert.Empty(Bitten());
+        Assert.Equal(0, chosen.id2);
+        Assert.Equal(0, there.id2);
+        Assert.Equal(Hostages<GameGrid12org>.NoBitePending, h.Board.Hostages.movesleftfromujilvane);
+        Assert.False(h.Board.Hostages.ximage!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_visit_gives_up_once_every_hostage_is_gone_from_the_captives_and_reopens_the_taps()
+    {
+        using var h = Play(L48, storm: 4);
+        foreach (GridItem hostage in GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && p.id == PieceKind.Hostage1))
+        {
+            hostage.id2 = Hostages<GameGrid12org>.BittenMark;
+        }
+
+        MovesManager.moves = 13;
+        h.D.Frames(2);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+        h.D.Advance(GameGrid12org.Spider.ChoiceSeconds + 0.1);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
+        Assert.Null(h.Board.Spiders.thisSpider);
+        Assert.True(h.Board.InputOpen);
+    }
+}
