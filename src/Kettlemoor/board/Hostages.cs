@@ -101,6 +101,22 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// <summary>Makes a hostage at a cell (the board array is the caller's).</summary>
     public GridItem Hostage(int x, int y) => Board.MakePiece(Template, x, y);
 
+    /// <summary>
+    /// Makes a hostage at a cell in place of one that left (the board array is the caller's): a bitten one comes
+    /// back bitten, so that the running countdown still has its hostage.
+    /// </summary>
+    public GridItem Remake(GridItem left, int x, int y)
+    {
+        GridItem hostage = Hostage(x, y);
+        if (left.id2 == BittenMark)
+        {
+            hostage.id2 = BittenMark;
+            SetSprite(hostage, host4);
+        }
+
+        return hostage;
+    }
+
     public override void Started()
     {
         host1 = Resources.LoadSprite(CaptiveSprite);
