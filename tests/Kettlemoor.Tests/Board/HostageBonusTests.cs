@@ -2,28 +2,9 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor.Tests.Board;
 
-/// <summary>The hostage board's bonus family: the column push's rows and the blasts' warnings, shots and recounts.</summary>
-public class HostageBonusTests
+// The hostage board's bonus family: the column push's rows.
+public partial class HostageBoardTests
 {
-    private const int L22 = GameGrid12org.Level22;
-    private const int L31 = GameGrid12org.Level31;
-    private const int L43 = GameGrid12org.Level43;
-
-    private static BoardHarness<GameGrid12org> Play(int level, ulong seed = 3)
-    {
-        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true);
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
-    }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid12org>.At(x, y);
-
-    private static List<GridItem> HostagePieces() =>
-        [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
-
-    private static Sprite? SpriteOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Sprite;
-
     /// <summary>Puts a piece of the given kind at the bottom of a column topped by a chameleon and pushes it out.</summary>
     private static GridItem PushOut(BoardHarness<GameGrid12org> h, int x, Action<GridItem> prepare)
     {
