@@ -222,6 +222,25 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         CheckForHostage();
     }
 
+    /// <summary>
+    /// The warning of an armed blast: every hostage standing in the given columns (rows 1 up) shows the hit sprite
+    /// until the next recount; destroyed while it shows it, it loses the level.
+    /// </summary>
+    public void Warn(IEnumerable<int> columns)
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        foreach (int x in columns)
+        {
+            for (int y = 1; y < items.GetLength(1); y++)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id is PieceKind.Hostage1 or PieceKind.Hostage2)
+                {
+                    SetSprite(items[x, y], host3);
+                }
+            }
+        }
+    }
+
     /// <summary>The goal and count test: the goal holds with the count intact and nobody captive or bitten.</summary>
     public void CheckForHostage()
     {

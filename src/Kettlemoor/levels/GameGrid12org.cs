@@ -101,6 +101,17 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             DestroyCause.TakenOut,
             remakes: (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? board.Hostages.Remake(pushed, x, y) : null,
             carries: Kettlemoor.Ghosts.CarryTint),
+
+        // The ultra bonus clears ghost-safe; the super ultra bonuses plainly, each column recounted. Both lose the
+        // level, every hostage being in the cleared cells, and input stays shut.
+        UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
+        UltraLoses = static board => board.Hostages.stst4 = true,
+
+        // An armed spark warns the hostages of its own columns (a combination's of the piece it arms); every column
+        // a blast clears is followed by the recount, as is a chameleon's use.
+        BlastArmed = static (board, spark) => board.Hostages.Warn(board.Blast.BlastColumns(spark.x, spark.id == PieceKind.SuperSparkBonus)),
+        ColumnBlasted = static (board, _) => board.Hostages.ChangeHostage(),
+        ChameleonUsed = static board => board.Hostages.ChangeHostage(),
     };
 
     public GameGrid12org()

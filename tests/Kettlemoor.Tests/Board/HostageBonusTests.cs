@@ -62,3 +62,149 @@ public partial class HostageBoardTests
         PushChecks.PushedOutChameleonIsRemade(h, h.Board.Timers);
     }
 }
+
+// The hostage board's blasts: the warning, the shot hostage, the recount, the ultra clears and the chameleon's use.
+public partial class HostageBoardTests
+{
+    /// <summary>A still board with the level's hostages where they stand and nothing to shoot.</summary>
+    private static void StillKeepingHostages() =>
+        BoardHarness<GameGrid12org>.Paint((x, y) => PieceKind.IsHostage(At(x, y).id) ? At(x, y).id : (x + 2 * y) % 4);
+
+    /// <summary>Moves the level's first hostages into the given cells and recounts.</summary>
+    private static List<GridItem> HostagesAt(BoardHarness<GameGrid12org> h, params (int x, int y)[] cells)
+    {
+        List<GridItem> moved = [.. HostagePieces().Take(cells.Length)];
+        foreach ((GridItem hostage, (int x, int y)) in moved.Zip(cells))
+        {
+            MoveTo(hostage, x, y);
+        }
+
+        h.Board.Hostages.ChangeHostage();
+        return moved;
+    }
+
+    [Fact]
+    public void A_spark_tapped_in_column_4_warns_its_hostage_for_2_s_shoots_it_and_loses_without_the_offer()
+    {
+        using var h = Play(L22);
+        StillKeepingHostages();
+        GridItem hostage = HostagesAt(h, (4, 6))[0];
+        GridItem spark = At(4, 3);
+        spark.id = PieceKind.SparkBonus;
+        Assert.True(h.Board.InputOpen);
+        h.Tap(4, 3);
+        h.D.Frame();
+        Assert.Same(h.Board.Hostages.host3, SpriteOf(hostage));
+        Assert.Same(h.Board.Hostages.host1, SpriteOf(HostagePieces().First(p => p.x != 4)));
+        double warned = h.SecondsUntil(() => !GameObject.Exists(hostage.GameObject) || At(4, 6) != hostage, 5);
+        Assert.InRange(warned, 1.9, 2.1);
+        Assert.True(PieceKind.IsBandit(At(4, 6).id));
+        h.SecondsUntil(() => GameGrid12org.lvlfinished, 2);
+        Assert.True(h.Board.Hostages.stst4);
+        Assert.False(h.Board.Offer.IsOpen);
+        h.SecondsUntil(() => h.Board.complvlda.Value == "Level failed!", 10);
+    }
+
+    [Fact]
+    public void A_spark_in_a_column_without_hostages_clears_it_recounts_and_the_level_goes_on()
+    {
+        using var h = Play(L22);
+        StillKeepingHostages();
+        GridItem inZone = HostagesAt(h, (4, 6), (1, 2))[1];
+        inZone.GetComponent<SpriteRenderer>()!.Sprite = h.Board.Hostages.host1;
+        At(5, 3).id = PieceKind.SparkBonus;
+        h.Tap(5, 3);
+        h.D.Advance(2.5);
+        Assert.False(h.Board.Hostages.stst4);
+        Assert.False(GameGrid12org.lvlfinished);
+        Assert.Same(h.Board.Hostages.host2, SpriteOf(inZone));
+        Assert.Equal(GameGrid12org.HostageLevels[L22].Total, HostagePieces().Count);
+    }
+
+    [Theory]
+    [InlineData(0, new[] { 0, 1 })]
+    [InlineData(8, new[] { 7, 8 })]
+    [InlineData(4, new[] { 3, 4, 5 })]
+    public void A_super_spark_warns_the_hostages_of_its_column_and_its_neighbours_within_the_board(int x, int[] warned)
+    {
+        using var h = Play(L48);
+        StillKeepingHostages();
+        int[] columns = [.. Enumerable.Range(x - 2, 5).Where(c => c is >= 0 and <= 8)];
+        List<GridItem> hostages = HostagesAt(h, [.. columns.Select(c => (c, 6))]);
+        GridItem spark = At(x, 4);
+        spark.id = PieceKind.SuperSparkBonus;
+        h.Board.Blast.RowKiller2(spark);
+        Assert.Equal(warned, hostages.Where(p => SpriteOf(p) == h.Board.Hostages.host3).Select(p => p.x).Order());
+    }
+
+    [Fact]
+    public void A_spark_combined_with_a_super_spark_warns_only_its_own_column_and_a_hostage_shot_unwarned_loses_by_the_count()
+    {
+        using var h = Play(L22);
+        StillKeepingHostages();
+        List<GridItem> hostages = HostagesAt(h, (4, 6), (6, 6));
+        GridItem spark = At(4, 3), superSpark = At(4, 4);
+        spark.id = PieceKind.SparkBonus;
+        superSpark.id = PieceKind.SuperSparkBonus;
+        h.Board.Combos.RowKiller3(spark, superSpark);
+        Assert.Same(h.Board.Hostages.host3, SpriteOf(hostages[0]));
+        Assert.Same(h.Board.Hostages.host1, SpriteOf(hostages[1]));
+        h.SecondsUntil(() => !h.Board.Blast.da2 && At(6, 6) != hostages[1], 5);
+        Assert.All(hostages, p => Assert.NotEqual(p, At(p.x, p.y)));
+        Assert.True(h.Board.Hostages.stst4);
+        h.SecondsUntil(() => GameGrid12org.lvlfinished, 2);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 1.8)]
+    [InlineData(PieceKind.SuperUltraBonus, 1.8)]
+    public void An_ultra_clear_shudders_keeps_the_ghost_tints_where_it_is_ghost_safe_and_loses_with_input_never_back(int kind, double shudder)
+    {
+        using var h = Play(L31);
+        h.D.Advance(1);
+        int ghosts = GameGrid12org._items.Cast<GridItem>().Count(p => p is not null && Ghosts.IsGhost(p));
+        Assert.Equal(GameGrid12org.Level31Ghosts, ghosts);
+        GridItem ultra = At(3, 2);
+        ultra.id = kind;
+        h.Tap(3, 2);
+        double cleared = h.SecondsUntil(() => h.Board.Hostages.stst4, 5);
+        Assert.Equal(shudder, cleared, 1);
+        int after = GameGrid12org._items.Cast<GridItem>().Count(p => p is not null && GameObject.Exists(p.GameObject) && Ghosts.IsGhost(p));
+        Assert.Equal(kind == PieceKind.UltraBonus ? ghosts : 0, after);
+        h.SecondsUntil(() => h.Board.complvlda.Value == "Level failed!", 10);
+        h.D.Advance(5);
+        Assert.False(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void A_chameleon_between_a_bandit_and_a_hostage_is_no_use()
+    {
+        using var h = Play(L22);
+        StillKeepingHostages();
+        HostagesAt(h, (3, 7));
+        At(3, 6).id = PieceKind.ChameleonBonus;
+        At(3, 5).id = PieceKind.Red;
+        h.Tap(3, 6);
+        h.D.Frames(3);
+        Assert.False(h.Board.Chameleons.Using);
+        Assert.Equal(PieceKind.ChameleonBonus, At(3, 6).id);
+    }
+
+    [Fact]
+    public void A_chameleon_s_use_ends_with_the_recount()
+    {
+        using var h = Play(L22);
+        StillKeepingHostages();
+        GridItem hostage = HostagesAt(h, (1, 2))[0];
+        hostage.GetComponent<SpriteRenderer>()!.Sprite = h.Board.Hostages.host1;
+        h.Board.Hostages.howManyHostages = 0;
+        At(5, 6).id = PieceKind.ChameleonBonus;
+        At(5, 5).id = PieceKind.Red;
+        At(5, 7).id = PieceKind.Red;
+        h.Tap(5, 6);
+        h.SecondsUntil(() => h.Board.Chameleons.Using, 1);
+        h.SecondsUntil(() => !h.Board.Chameleons.Using, 10);
+        Assert.Same(h.Board.Hostages.host2, SpriteOf(hostage));
+        Assert.Equal(1, h.Board.Hostages.howManyHostages);
+    }
+}
