@@ -62,16 +62,20 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     public BackFreeMoveSet Offered { get; }
 
     /// <summary>The BackMove is armed for the next accepted tap; <see cref="bm1"/> is its button's toggle.</summary>
-    public bool bm, bm1;
+    public bool bm { get; internal set; }
+
+    internal bool bm1;
 
     /// <summary>The FreeMove is armed for the next accepted tap; <see cref="fm1"/> is its button's toggle.</summary>
-    public bool fm, fm1;
+    public bool fm { get; internal set; }
+
+    internal bool fm1;
 
     /// <summary>The first-play hold has been applied in this play.</summary>
-    public bool busta1;
+    internal bool busta1;
 
-    public Button? backmovebtn;
-    public Button? freemovebtn;
+    public Button? backmovebtn { get; private set; }
+    public Button? freemovebtn { get; private set; }
 
     /// <summary>Raised when a special move has been paid, with its kind.</summary>
     public event Action<MoveKind>? MovePaid;
@@ -119,13 +123,14 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     // ---- the two buttons ----
 
     /// <summary>The BackMove button: toggles the BackMove; an armed FreeMove is disarmed.</summary>
-    public void BackMove() => Toggle(ref bm1, ref bm, backmovebtn, ref fm, ref fm1, freemovebtn);
+    public void BackMove() => (bm1, bm, fm, fm1) = Toggle(bm1, backmovebtn, fm, fm1, freemovebtn);
 
     /// <summary>The FreeMove button: toggles the FreeMove; an armed BackMove is disarmed.</summary>
-    public void FreeMove() => Toggle(ref fm1, ref fm, freemovebtn, ref bm, ref bm1, backmovebtn);
+    public void FreeMove() => (fm1, fm, bm, bm1) = Toggle(fm1, freemovebtn, bm, bm1, backmovebtn);
 
     // The buttons do not look at the input gate: a press during a turn arms the move for the next tap.
-    private static void Toggle(ref bool toggle, ref bool armed, Button? button, ref bool other, ref bool otherToggle, Button? otherButton)
+    // Returns the pressed move's toggle and armed state and the other move's armed state and toggle.
+    private static (bool Toggle, bool Armed, bool Other, bool OtherToggle) Toggle(bool toggle, Button? button, bool other, bool otherToggle, Button? otherButton)
     {
         toggle = !toggle;
         if (other)
@@ -134,12 +139,14 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
             Paint(otherButton, BackFreeMoves.Disarmed);
         }
 
-        armed = toggle;
+        bool armed = toggle;
         Paint(button, armed ? BackFreeMoves.Armed : BackFreeMoves.Disarmed);
         if (armed)
         {
             otherToggle = false;
         }
+
+        return (toggle, armed, other, otherToggle);
     }
 
     private static void Paint(Button? button, Color colour)

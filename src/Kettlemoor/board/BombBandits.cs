@@ -84,7 +84,7 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
     /// The bomb step, started <see cref="tfbwb"/> after a turn armed it; it ends with the gate open again. The module's
     /// own <see cref="MoveBomb44"/> unless a test stands in for it; null: none.
     /// </summary>
-    public Func<IEnumerator>? BombStep { get; set; }
+    internal Func<IEnumerator>? BombStep { get; set; }
 
     /// <summary>Each level's score triggers in firing order: a conversion once the score is above each.</summary>
     public IReadOnlyDictionary<int, IReadOnlyList<int>> TriggersOf { get; init; } = new Dictionary<int, IReadOnlyList<int>>();
@@ -110,13 +110,13 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
     public const float EndSeconds = 0.5f;
 
     /// <summary>Calls of <see cref="SwitchToBomb"/> so far in this play.</summary>
-    public int stpobb;
+    internal int stpobb;
 
     /// <summary>Pair slots: slot 2k holds a step's Bomb Bandit, 2k+1 the piece it changed places with.</summary>
-    public readonly GridItem?[] bombItems = new GridItem?[25];
+    internal readonly GridItem?[] bombItems = new GridItem?[25];
 
     /// <summary>The last step test found a run through the Bomb Bandit.</summary>
-    public bool cfeb1;
+    private bool cfeb1;
 
     private readonly HashSet<int> fired = [];
 
@@ -124,17 +124,17 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
     public Func<bool> OfferShown { get; init; } = static () => false;
 
     /// <summary>A Bomb Bandit stands on a blast cell (set by the blast test).</summary>
-    public bool stst3;
+    public bool stst3 { get; internal set; }
 
     /// <summary>The cell of the last Bomb Bandit the blast test found.</summary>
-    public int whereIsBombX;
-    public int whereIsBombY;
+    internal int whereIsBombX;
+    internal int whereIsBombY;
 
     /// <summary>The player's own rotation carried a Bomb Bandit onto a blast cell; never cleared in the level.</summary>
-    public bool yesyes;
+    public bool yesyes { get; private set; }
 
     /// <summary>The bomb step is pending or running: the gate stays closed.</summary>
-    public bool imaLiBomba2;
+    public bool imaLiBomba2 { get; internal set; }
 
     protected override bool StepRunning => imaLiBomba2;
 
@@ -146,7 +146,7 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
     public override ModuleWaits StepWaits => new(ArmSeconds + StartSeconds + (MaxConversions + 1) * EachSeconds + EndSeconds, 3 + 2 * (MaxConversions + 1));
 
     /// <summary>The explosion has been shown.</summary>
-    public bool explosionEffectBool;
+    private bool explosionEffectBool;
 
     /// <summary>The level's blast cells, or null on a level without any.</summary>
     public BlastCells? Cells => Board.Level is { } level ? BlastCellsOf.GetValueOrDefault(level.Number) : null;

@@ -111,19 +111,19 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     public bool HoldsInputAtEnd => guide?.HoldsInputAfterCombination == true;
 
     /// <summary>The first-tapped piece of the pending combination.</summary>
-    public GridItem? firstComboClicked;
+    internal GridItem? firstComboClicked;
 
     /// <summary>The second tap completed the pending combination (until the combination ends or is dropped).</summary>
-    public bool legalCombo;
+    internal bool legalCombo;
 
     /// <summary>The tap being handled repeats the pending piece.</summary>
-    public bool legalCombo2;
+    internal bool legalCombo2;
 
     /// <summary>A combination has been made in this play.</summary>
-    public bool isClickedOrNoCombo;
+    public bool isClickedOrNoCombo { get; private set; }
 
     /// <summary>The effect templates of the pending mark and of the pair (scene data; none: no effect).</summary>
-    public Template? fluidPartSmall, fluidPart;
+    private Template? fluidPartSmall, fluidPart;
 
     /// <summary>Input stays shut from the completing tap through the flash steps, the wait after the arming and the closing.</summary>
     public override ModuleWaits TurnWaits =>
@@ -144,7 +144,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The made effects.</summary>
-    public GameObject? fluidSmall, fluid;
+    internal GameObject? fluidSmall, fluid;
 
     private readonly Dictionary<string, Sprite?> skins = [];
 

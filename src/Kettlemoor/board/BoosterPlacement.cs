@@ -117,10 +117,13 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     /// The recorded pieces: first those of a fixed start layout, then the placed boosters in placement order. A slot
     /// holding nothing or a destroyed piece counts as empty.
     /// </summary>
-    public readonly GridItem?[] specialGridItems = new GridItem?[SlotCount];
+    internal readonly GridItem?[] specialGridItems = new GridItem?[SlotCount];
+
+    /// <summary>Records a piece another module placed (a ghost of the start layout) in the given slot.</summary>
+    public void Record(int slot, GridItem piece) => specialGridItems[slot] = piece;
 
     /// <summary>The Spark, SuperSpark and Ultra sprites, loaded before the first placement.</summary>
-    public Sprite? b4, b5, b8;
+    private Sprite? b4, b5, b8;
 
     public void LoadSprites()
     {

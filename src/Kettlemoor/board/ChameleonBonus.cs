@@ -89,13 +89,13 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     private bool HoldsInputAfterUse() => guide?.HoldsInputAfterChameleonUse() == true;
 
     /// <summary>Chameleons made or uses, by <see cref="Counts"/>.</summary>
-    public int chamcount;
+    public int chamcount { get; internal set; }
 
     /// <summary>The last no-move check found a chameleon or bonus move.</summary>
-    public bool givehint555;
+    private bool givehint555;
 
     /// <summary>The skins by colour, loaded when the scene starts.</summary>
-    public readonly Sprite?[] Skins = new Sprite?[SkinPaths.Length];
+    internal readonly Sprite?[] Skins = new Sprite?[SkinPaths.Length];
 
     /// <summary>A use runs: the gate stays closed whoever sets the board's flag.</summary>
     public bool Using { get; private set; }

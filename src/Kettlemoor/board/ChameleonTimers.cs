@@ -78,15 +78,15 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     public override bool TurnsWithoutMove => true;
 
     /// <summary>Periods of the recycling and push checks.</summary>
-    public float dd = 0.75f;
-    public float dd2 = 0.75f;
+    private float dd = 0.75f;
+    private float dd2 = 0.75f;
 
     /// <summary>Application-clock times after which the recycling and push checks are next due.</summary>
-    public float bb;
-    public float bb2;
+    internal float bb;
+    internal float bb2;
 
     /// <summary>A push runs.</summary>
-    public bool chaming;
+    internal bool chaming;
 
     /// <summary>A recycling runs.</summary>
     public bool Recycling { get; private set; }

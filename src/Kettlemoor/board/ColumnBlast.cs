@@ -125,7 +125,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         combined = combined is null ? blasts : throw new InvalidOperationException("the column blasts fire one set of combined blasts only");
 
     /// <summary>The column lightning objects, one per column (scene data).</summary>
-    public GameObject?[] ob = [];
+    internal GameObject?[] ob = [];
 
     /// <summary>The level scene gives the column lightning objects (false: a board's scene without them).</summary>
     public bool DrawsLightning { get; init; } = true;
@@ -139,7 +139,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     }
 
     /// <summary>The column lightning selector.</summary>
-    public int active3;
+    internal int active3;
 
     /// <summary>
     /// Where a board keeps its selector beyond the scene (a class-level field): a scene starts with the value it
@@ -148,16 +148,16 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
 
     /// <summary>The spark whose blast is armed.</summary>
-    public GridItem? Light;
+    internal GridItem? Light;
 
     /// <summary>A blast is armed.</summary>
-    public bool da2;
+    internal bool da2;
 
     /// <summary>Seconds left until the armed blast.</summary>
-    public float ct;
+    private float ct;
 
     /// <summary>The spark kill count: live cells of every blast armed in this play.</summary>
-    public int chamcount;
+    public int chamcount { get; internal set; }
 
     /// <summary>Whether a kind is a spark that blasts columns.</summary>
     public static bool IsSpark(int id) => id is PieceKind.SparkBonus or PieceKind.SuperSparkBonus;

@@ -40,22 +40,24 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
     public ChameleonBonus<TBoard> Chameleons { get; }
 
     /// <summary>The armed blast is a same-kind (<c>combo55</c>) or mixed (<c>combo56</c>) double blast.</summary>
-    public bool combo55, combo56;
+    internal bool combo55, combo56;
 
     /// <summary>A combination runs whose firing is the link blast.</summary>
-    public bool combiniram;
+    internal bool combiniram;
 
     /// <summary>A combination runs: cleared once its blast is done.</summary>
-    public bool combiniram2;
+    public bool combiniram2 { get; internal set; }
 
     /// <summary>A combination's blast (double or link) has been carried out: the piece that armed it.</summary>
     public event Action<GridItem>? Resolved;
 
     /// <summary>The chameleons joined by link bolts 1 to 3, or none.</summary>
-    public GridItem? gridCombo1, gridCombo2, gridCombo3;
+    internal GridItem? gridCombo1, gridCombo2, gridCombo3;
 
     /// <summary>The link bolts 1 to 3 (scene data).</summary>
-    public LightingAnim? sparkEffect, sparkEffect2, sparkEffect3;
+    internal LightingAnim? sparkEffect;
+
+    private LightingAnim? sparkEffect2, sparkEffect3;
 
     /// <summary>The level scene gives the three link bolts, hidden (false: a board's scene without them).</summary>
     public bool DrawsBolts { get; init; } = true;

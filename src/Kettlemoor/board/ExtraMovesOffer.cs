@@ -22,14 +22,14 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     public const string OutParameter = "extraMovesOut";
 
     /// <summary>The offer has opened during this scene (the level scene frame draws attention to its button once).</summary>
-    public static bool startOfextraMoves;
+    public static bool startOfextraMoves { get; private set; }
 
     public ExtraMovesOffer(TBoard board)
         : base(board, ModuleSlot.ExtraMoves) =>
         HexBoard<TBoard>.Published.StartOfExtraMovesSource = static () => startOfextraMoves;
 
     /// <summary>The offer of this attempt is used: moves bought or the offer declined.</summary>
-    public bool waitForExtraMovesbool;
+    internal bool waitForExtraMovesbool;
 
     /// <summary>The offer panel (its animator slides it), the shop panel, the bought-moves effect and the shop's result line.</summary>
     public GameObject? extraMovesImg;

@@ -106,7 +106,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     public Func<bool>? CountingPaused { get; init; }
 
     /// <summary>Ghost Bandits killed in this scene.</summary>
-    public int chamcount;
+    public int chamcount { get; private set; }
 
     int IGhostCount.Count
     {
@@ -149,7 +149,7 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
             Ghosts.Tint(items[x, y]);
             if (Placement is not null && koiItem + i < BoosterPlacement.SlotCount)
             {
-                Placement.specialGridItems[koiItem + i] = items[x, y];
+                Placement.Record(koiItem + i, items[x, y]);
             }
         }
     }

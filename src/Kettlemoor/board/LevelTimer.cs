@@ -53,16 +53,16 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
     public float timerem = DefaultSeconds;
 
     /// <summary>The seconds left at the win, frozen on its first frame.</summary>
-    public float timerem2;
+    internal float timerem2;
 
     /// <summary><see cref="timerem2"/> has been taken.</summary>
-    public bool timerem3;
+    private bool timerem3;
 
     /// <summary>The time has run out: the level can no longer be won.</summary>
-    public bool timeover;
+    public bool timeover { get; private set; }
 
     /// <summary>The timer text, wired by the scene.</summary>
-    public Text? chamtext;
+    internal Text? chamtext;
 
     private float? setNextFrame;
 

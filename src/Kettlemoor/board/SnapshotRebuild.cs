@@ -56,10 +56,10 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public override void BuildSceneParts(LevelSceneKit kit) => NoMovesTexts.Build(kit.Hud, this);
 
     /// <summary>The last rebuild's codes, one per cell in column order.</summary>
-    public readonly int[] sqkviIntove = new int[150];
+    internal readonly int[] sqkviIntove = new int[150];
 
     /// <summary>Whether the piece of each code wore the ghost tint, beside <see cref="sqkviIntove"/>.</summary>
-    public readonly bool[] GhostTints = new bool[150];
+    internal readonly bool[] GhostTints = new bool[150];
 
     private readonly Dictionary<int, Func<TBoard, int, int, GridItem>> remakes = [];
 

@@ -39,15 +39,15 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     public Action? TalkEnded { get; init; }
 
     /// <summary>Seconds to the end of the character's first talk.</summary>
-    public float talkLeft;
+    private float talkLeft;
 
     /// <summary>The closing stage was begun by <see cref="ClosingStartsWhen"/>.</summary>
-    public bool nqkvaFunkciq1;
+    private bool nqkvaFunkciq1;
 
     /// <summary>The character, the skip button and the level's information line, wired by the scene.</summary>
     public GameObject? BBodyy;
     public Button? skipButton;
-    public GameObject? infoText;
+    private GameObject? infoText;
 
     /// <summary>The character with its skip button; the information line is the board's goal line.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
@@ -60,15 +60,15 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     public bool Talking { get; private set; }
 
     /// <summary>Seconds to the narrator, then of the closing stage, then to the opening of play.</summary>
-    public float ct430;
-    public float ctsch;
-    public float prrrr;
+    private float ct430;
+    private float ctsch;
+    private float prrrr;
 
     /// <summary>The narrator has been started.</summary>
-    public bool ct431;
+    private bool ct431;
 
     /// <summary>A skip was asked for; the next frame takes it.</summary>
-    public bool skipTalking;
+    public bool skipTalking { get; private set; }
 
     // Every entry sets the talk's clocks and its objects; on a first play the talk then decides the entry.
     public override void EntryStarting()

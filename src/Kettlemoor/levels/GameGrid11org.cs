@@ -135,7 +135,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     public int chamcount
     {
         get => Ghosts.chamcount;
-        set => Ghosts.chamcount = value;
+        set => ((IGhostCount)Ghosts).Count = value;
     }
 
     /// <summary>The note shown over the moves on the levels whose moves limit nothing, wired by the scene.</summary>

@@ -182,7 +182,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public int chamcount
     {
         get => Ghosts.chamcount;
-        set => Ghosts.chamcount = value;
+        set => ((IGhostCount)Ghosts).Count = value;
     }
 
     /// <summary>The hostage goal holds this frame.</summary>

@@ -133,7 +133,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public int chamcount
     {
         get => Ghosts.chamcount;
-        set => Ghosts.chamcount = value;
+        set => ((IGhostCount)Ghosts).Count = value;
     }
 
     /// <summary>The ghost goal is met (latched for the scene).</summary>

@@ -59,7 +59,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public int chamcount
     {
         get => Ghosts.chamcount;
-        set => Ghosts.chamcount = value;
+        set => ((IGhostCount)Ghosts).Count = value;
     }
 
     /// <summary>The ghost goal is met (latched for the scene).</summary>

@@ -18,13 +18,13 @@ public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRing
     }
 
     /// <summary>The pieces of the storm cells.</summary>
-    public readonly GridItem?[] elementiVburqta = new GridItem?[98];
+    private readonly GridItem?[] elementiVburqta = new GridItem?[98];
 
     /// <summary>The pieces of the storm eye.</summary>
-    public readonly GridItem?[] elementiVokotoNaBurqta;
+    internal readonly GridItem?[] elementiVokotoNaBurqta;
 
     /// <summary>The last tapped piece lies in the storm cells.</summary>
-    public bool burqmove;
+    public bool burqmove { get; private set; }
 
     /// <summary>The cells of the current storm stage (set by the storm controller).</summary>
     public IReadOnlyCollection<(int x, int y)> StageCells { get; set; } = [];
