@@ -105,15 +105,14 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// Makes a hostage at a cell in place of one that left (the board array is the caller's): a bitten one comes
     /// back bitten, so that the running countdown still has its hostage.
     /// </summary>
-    public GridItem Remake(GridItem left, int x, int y)
+    public GridItem Remake(GridItem left, int x, int y) => left.id2 == BittenMark ? BittenHostage(x, y) : Hostage(x, y);
+
+    /// <summary>Makes a bitten hostage at a cell (the board array is the caller's).</summary>
+    public GridItem BittenHostage(int x, int y)
     {
         GridItem hostage = Hostage(x, y);
-        if (left.id2 == BittenMark)
-        {
-            hostage.id2 = BittenMark;
-            SetSprite(hostage, host4);
-        }
-
+        hostage.id2 = BittenMark;
+        SetSprite(hostage, host4);
         return hostage;
     }
 

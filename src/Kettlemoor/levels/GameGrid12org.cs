@@ -75,6 +75,11 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public static readonly IReadOnlyDictionary<int, string> KeptCodes =
         new Dictionary<int, string>(RunBonusTables.Creators) { [PieceKind.Hostage1] = Hostages<GameGrid12org>.Template };
 
+    /// <summary>The rebuild's code of a bitten hostage: it comes back bitten, so that its countdown keeps its hostage.</summary>
+    public const int BittenCode = 300;
+
+    private static bool IsBitten(GridItem piece) => piece is { id: PieceKind.Hostage1, id2: Hostages<GameGrid12org>.BittenMark };
+
     /// <summary>The column lightning selector, kept by the class from one hostage level to the next.</summary>
     public static int active = 9;
 
@@ -118,7 +123,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
-        Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => p.id, KeptCodes);
+        Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => IsBitten(p) ? BittenCode : p.id, KeptCodes);
 
         // The decided level refuses a tap before any other module may (the storm eye's refusal included).
         Use(new Gate(this, Moves));
@@ -127,6 +132,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
 
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
+        Snapshot.Remake(BittenCode, static (board, x, y) => board.Hostages.BittenHostage(x, y));
         Spiders = Use(new Spider(this, Hostages) { Levels = StormLevels });
 
         Ghosts = Use(new GhostBandits<GameGrid12org>(this, []));

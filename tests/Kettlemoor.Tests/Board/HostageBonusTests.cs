@@ -208,3 +208,89 @@ public partial class HostageBoardTests
         Assert.Equal(1, h.Board.Hostages.howManyHostages);
     }
 }
+
+// The hostage board's no-move check and rebuild: what counts as a move, and what comes back in its cell.
+public partial class HostageBoardTests
+{
+    private static void Rebuild(BoardHarness<GameGrid12org> h)
+    {
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.Frame();
+        Assert.True(h.Board.rebuilding);
+        h.SecondsUntil(() => !h.Board.rebuilding, 30);
+    }
+
+    [Fact]
+    public void A_rebuild_on_level_22_keeps_the_hostages_and_the_replacement_kinds_in_their_cells_leaves_no_run_and_takes_no_tap()
+    {
+        using var h = Play(L22);
+        (int x, int y)[] hostages = [.. HostagePieces().Select(p => (p.x, p.y)).Order()];
+        (int x, int y, int kind)[] kept =
+        [
+            (2, 3, PieceKind.ReplacementBonus1), (3, 3, PieceKind.ReplacementBonus2), (5, 3, PieceKind.ReplacementBonus3),
+            (6, 3, PieceKind.ReplacementBonus4), (7, 3, PieceKind.SparkBonus),
+        ];
+        foreach ((int x, int y, int kind) in kept)
+        {
+            At(x, y).id = kind;
+        }
+
+        int moves = MovesManager.moves;
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.Advance(3);
+        h.Tap(4, 5);
+        h.SecondsUntil(() => !h.Board.rebuilding, 30);
+        Assert.Equal(moves, MovesManager.moves);
+        Assert.Equal(hostages, HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.All(kept, k => Assert.Equal(k.kind, At(k.x, k.y).id));
+        Assert.DoesNotContain(GameGrid12org._items.Cast<GridItem>(), p => p is not null && PieceKind.IsBandit(p.id) && h.Board.GetMatchInformation(p).validMatch);
+        Assert.False(h.Board.Hostages.stst4);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void A_rebuild_on_level_31_keeps_the_five_ghosts_and_a_tinted_bonus_keeps_kind_and_tint()
+    {
+        using var h = Play(L31);
+        h.D.Advance(1);
+        At(4, 3).id = PieceKind.SparkBonus;
+        Ghosts.Tint(At(4, 3));
+        (int x, int y)[] ghosts = [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && Ghosts.IsGhost(p)).Select(p => (p.x, p.y)).Order()];
+        Assert.Equal(GameGrid12org.Level31Ghosts + 1, ghosts.Length);
+        Rebuild(h);
+        Assert.Equal(ghosts, GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && Ghosts.IsGhost(p)).Select(p => (p.x, p.y)).Order());
+        Assert.Equal(PieceKind.SparkBonus, At(4, 3).id);
+    }
+
+    [Fact]
+    public void A_rebuild_on_level_43_keeps_the_bite()
+    {
+        using var h = Play(L43);
+        GridItem hostage = HostagePieces()[0];
+        (int x, int y) = (hostage.x, hostage.y);
+        hostage.id2 = Hostages<GameGrid12org>.BittenMark;
+        h.Board.Hostages.movesleftfromujilvane = 2;
+        Rebuild(h);
+        GridItem back = At(x, y);
+        Assert.Equal((PieceKind.Hostage1, Hostages<GameGrid12org>.BittenMark), (back.id, back.id2));
+        Assert.Same(h.Board.Hostages.host4, SpriteOf(back));
+        Assert.Equal(1, HostagePieces().Count(p => p.id2 == Hostages<GameGrid12org>.BittenMark));
+        Assert.Equal(2, h.Board.Hostages.movesleftfromujilvane);
+    }
+
+    [Theory]
+    [InlineData(7, 2, 0, false)]
+    [InlineData(7, 2, 1, true)]
+    [InlineData(0, 5, 0, true)]
+    public void The_no_move_check_counts_a_spark_only_in_columns_1_to_8_outside_the_storm(int x, int y, int storm, bool rebuilds)
+    {
+        using var h = Play(L43);
+        Still();
+        At(7, 2).id = PieceKind.Black + (7 + 4) % 4;
+        At(x, y).id = PieceKind.SparkBonus;
+        At(x, y).id3 = storm;
+        Assert.Null(BoardHarness<GameGrid12org>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
+    }
+}
