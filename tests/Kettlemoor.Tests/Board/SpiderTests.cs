@@ -45,6 +45,13 @@ public sealed class SpiderTests : IDisposable
     private static void UntilGone(BoardHarness<GameGrid12org> h) =>
         h.SecondsUntil(() => !GameGrid12org.startAndEndOfSpider && h.Board.Spiders.thisSpider is null, 15);
 
+    /// <summary>Runs level 43's first visit, from its start to the spider's exit.</summary>
+    private static void FirstVisit(BoardHarness<GameGrid12org> h)
+    {
+        h.SecondsUntil(() => GameGrid12org.startAndEndOfSpider, 5);
+        UntilGone(h);
+    }
+
     [Fact]
     public void Level_48_sends_one_spider_at_each_of_its_four_points_and_none_between()
     {
@@ -120,7 +127,7 @@ public sealed class SpiderTests : IDisposable
     public void A_spider_due_while_the_storm_meter_is_0_comes_only_if_the_meter_rises_before_the_next_move(bool risesFirst, bool comes)
     {
         using var h = Play(L43, storm: 2, settle: false);
-        UntilGone(h);
+        FirstVisit(h);
         DesertStormManager2.stormLevel = 0;
         MovesManager.moves = 8;
         h.D.Advance(2);
@@ -180,5 +187,72 @@ public sealed class SpiderTests : IDisposable
         Assert.False(GameGrid12org.startAndEndOfSpider);
         Assert.Null(h.Board.Spiders.thisSpider);
         Assert.True(h.Board.InputOpen);
+    }
+
+    [Fact]
+    public void No_visit_starts_during_a_rebuild_and_the_due_spider_comes_once_it_is_over()
+    {
+        using var h = Play(L48, storm: 4);
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.Frame();
+        MovesManager.moves = 13;
+        h.D.Advance(2);
+        Assert.True(h.Board.rebuilding);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
+        h.SecondsUntil(() => !h.Board.rebuilding, 30);
+        h.D.Frames(2);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+    }
+
+    [Fact]
+    public void A_visit_due_once_every_hostage_is_rescued_ends_before_its_choice_without_a_spider()
+    {
+        using var h = Play(L48, storm: 4);
+        HostageLevel row = GameGrid12org.HostageLevels[L48];
+        (int x, int y)[] safe = [(2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (2, 6), (3, 6), (4, 6)];
+        List<GridItem> hostages = [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && p.id == PieceKind.Hostage1)];
+        foreach ((GridItem hostage, (int x, int y)) in hostages.Zip(safe))
+        {
+            Swap((hostage.x, hostage.y), (x, y));
+        }
+
+        Assert.All(safe, c => Assert.Contains(c, row.RescueZone));
+        MovesManager.moves = 13;
+        h.D.Frames(2);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+        h.D.Advance(GameGrid12org.Spider.ChoiceSeconds + 0.1);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
+        Assert.Null(h.Board.Spiders.thisSpider);
+        Assert.Empty(Bitten());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_bitten_hostage_in_the_zone_by_the_third_move_after_the_bite_is_cured_else_the_level_is_lost(bool rescued)
+    {
+        using var h = Play(L43, storm: 2, settle: false, seed: 5);
+        FirstVisit(h);
+        GridItem bitten = Assert.Single(Bitten());
+        h.SecondsUntil(() => h.Board.InputOpen, 5);
+        DesertStormManager2.stormLevel = 0;
+        for (int move = 1; move <= 3; move++)
+        {
+            if (rescued && move == 3)
+            {
+                Swap((bitten.x, bitten.y), (3, 3));
+            }
+
+            int before = MovesManager.moves;
+            (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+            h.Tap(x, y);
+            h.SecondsUntil(() => MovesManager.moves == before - 1, 10);
+            h.SecondsUntil(() => h.Board.InputOpen || GameGrid12org.lvlfinished, 20);
+            Assert.Equal(move < 3 || rescued, !GameGrid12org.lvlfinished);
+        }
+
+        Assert.Equal(rescued ? Hostages<GameGrid12org>.NoBitePending : 0, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(rescued ? 0 : Hostages<GameGrid12org>.BittenMark, bitten.id2);
+        Assert.Equal(!rescued, h.Board.Hostages.ximage!.ActiveSelf);
     }
 }
