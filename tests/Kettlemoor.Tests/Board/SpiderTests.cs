@@ -172,24 +172,6 @@ public sealed class SpiderTests : IDisposable
     }
 
     [Fact]
-    public void A_visit_gives_up_once_every_hostage_is_gone_from_the_captives_and_reopens_the_taps()
-    {
-        using var h = Play(L48, storm: 4);
-        foreach (GridItem hostage in GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && p.id == PieceKind.Hostage1))
-        {
-            hostage.id2 = Hostages<GameGrid12org>.BittenMark;
-        }
-
-        MovesManager.moves = 13;
-        h.D.Frames(2);
-        Assert.True(GameGrid12org.startAndEndOfSpider);
-        h.D.Advance(GameGrid12org.Spider.ChoiceSeconds + 0.1);
-        Assert.False(GameGrid12org.startAndEndOfSpider);
-        Assert.Null(h.Board.Spiders.thisSpider);
-        Assert.True(h.Board.InputOpen);
-    }
-
-    [Fact]
     public void No_visit_starts_during_a_rebuild_and_the_due_spider_comes_once_it_is_over()
     {
         using var h = Play(L48, storm: 4);
@@ -204,26 +186,37 @@ public sealed class SpiderTests : IDisposable
         Assert.True(GameGrid12org.startAndEndOfSpider);
     }
 
-    [Fact]
-    public void A_visit_due_once_every_hostage_is_rescued_ends_before_its_choice_without_a_spider()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_visit_with_no_captive_left_or_every_hostage_rescued_ends_at_its_choice_without_a_spider(bool rescued)
     {
         using var h = Play(L48, storm: 4);
-        HostageLevel row = GameGrid12org.HostageLevels[L48];
-        (int x, int y)[] safe = [(2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (2, 6), (3, 6), (4, 6)];
         List<GridItem> hostages = [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && p.id == PieceKind.Hostage1)];
+        (int x, int y)[] safe = [(2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (2, 6), (3, 6), (4, 6)];
+        Assert.All(safe, c => Assert.Contains(c, GameGrid12org.HostageLevels[L48].RescueZone));
         foreach ((GridItem hostage, (int x, int y)) in hostages.Zip(safe))
         {
-            Swap((hostage.x, hostage.y), (x, y));
+            if (rescued)
+            {
+                Swap((hostage.x, hostage.y), (x, y));
+            }
+            else
+            {
+                hostage.id2 = Hostages<GameGrid12org>.BittenMark;
+            }
         }
 
-        Assert.All(safe, c => Assert.Contains(c, row.RescueZone));
         MovesManager.moves = 13;
         h.D.Frames(2);
         Assert.True(GameGrid12org.startAndEndOfSpider);
         h.D.Advance(GameGrid12org.Spider.ChoiceSeconds + 0.1);
         Assert.False(GameGrid12org.startAndEndOfSpider);
         Assert.Null(h.Board.Spiders.thisSpider);
-        Assert.Empty(Bitten());
+        Assert.Equal(rescued ? 0 : hostages.Count, Bitten().Count);
+        // The rescued level is won; the other goes on with its taps open.
+        Assert.Equal(rescued, h.Board.goalReached);
+        Assert.Equal(!rescued, h.Board.InputOpen);
     }
 
     [Theory]
