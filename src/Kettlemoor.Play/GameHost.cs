@@ -111,6 +111,29 @@ public sealed class GameHost : IDisposable
     /// <summary>The player's answer to a stand-in's sheet, delivered like a press (and counted with them).</summary>
     public bool Answer(int id, bool ok) => Queue(_ => Sheets.Answer(id, ok));
 
+    /// <summary>
+    /// What the player typed into the text field at a screen point: the topmost active field there that takes input
+    /// gets it as its whole value, delivered like a press (and counted with them).
+    /// </summary>
+    public bool Type(float x, float y, string text) => Queue(rt =>
+    {
+        if (Sheets.Open is null && FieldAt(rt, new Vector2(x, y)) is { } field) field.Text = text;
+    });
+
+    private static InputField? FieldAt(Runtime runtime, Vector2 point)
+    {
+        InputField? found = null;
+        int order = int.MinValue;
+        foreach (var o in runtime.ActiveScene?.Objects ?? [])
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<InputField>() is not { Interactable: true } field) continue;
+            if (o.GetComponent<UiRect>() is not { } rect || !rect.ScreenRect.Contains(point) || rect.SortingOrder < order) continue;
+            found = field;
+            order = rect.SortingOrder;
+        }
+        return found;
+    }
+
     /// <summary>The sheets the stand-ins show over the game (the store's confirmation, the placeholder video).</summary>
     public StandInSheets Sheets => _session.Sheets;
 

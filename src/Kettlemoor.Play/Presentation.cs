@@ -94,6 +94,16 @@ public static partial class Presentation
         // Timed levels: the level timer, the ghost count and the unlimited-moves note are texts of their own, drawn as
         // the game writes them.
         E("chamtext2?|movesLeftInfinity", null),
+        // The pause panel: the game's rule that a tap on the board plays on, said on the panel.
+        E("newPauseImage", "plate", "Tap the board to play on"),
+
+        // The achievement ceremony and notices of the maps, the menu's greeting, the achievements' claims.
+        E("medalWonImage|medalImage", "medal"), E("svetlina", "halo"),
+        E("continueAfterAch", "button", "Next\u00a0\u203a"), E("adsInfoClose", "button", CloseMark),
+        E("niceBtn", "button"), E(@"claimButton\d+", "button", "Claim"), E("addToInvBtn", "button", "To inventory"),
+
+        // The level popup's booster columns: each count shows its booster's icon and name above it.
+        .. BoosterOfName.Select(b => E("howMany" + b.Key, "icon:" + BoosterArt[b.Value], BoosterNames[b.Value])),
         E(@"achievImage\d+", null),
     ];
 
@@ -101,6 +111,8 @@ public static partial class Presentation
     private static readonly (Regex Sprite, string Art)[] BySprite = new (string, string)[]
     {
         ("background", "background"),
+        ("backbtn", "backMove"), ("freebtn", "freeMove"), ("special ?weap", "stormWeapon"), ("x2 ?btn", "booster"),
+        ("medal", "medal"), ("coins ?image", "coin"), ("chamy", "chameleon"), ("^part\\d$", "painting"),
         ("light ?green", "lampGreen"), ("light ?red", "lampRed"),
         ("empty ?star|star ?empty|prazna ?star", "starEmpty"), ("star", "star"),
         ("tick ?da ?ne", "tickHidden"), ("not ?yet|tick ?ne", "tickNotYet"), ("tick", "tick"),
@@ -134,6 +146,28 @@ public static partial class Presentation
         (@"^startBite$", "bite", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
+    /// <summary>
+    /// The head-up objects of a level: counters, goal texts, lamp, lives, pause, the special-move buttons and their
+    /// counts, the praise, the narrator and its lines. The page places them clear of the board's cells.
+    /// </summary>
+    private static readonly Regex HeadUp = new(
+        "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
+        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
+        RegexOptions.CultureInvariant);
+
+    [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]
+    private static partial Regex CellName();
+
+    /// <summary>
+    /// Where an object of a level scene belongs for the page's layout: "hud" (head-up, kept clear of the cells),
+    /// "cell" (a piece of the board); null elsewhere and in every other scene.
+    /// </summary>
+    public static string? LayerOf(string scene, string name)
+    {
+        if (LevelCatalogue.Levels.All(l => l.SceneName != scene)) return null;
+        return HeadUp.IsMatch(name) ? "hud" : CellName().IsMatch(name) ? "cell" : null;
+    }
+
     /// <summary>The art and label of one object as the page draws it; nulls where it has none.</summary>
     public static (string? Art, string? Label) Look(string scene, string name, string? sprite, bool hasImage, bool whiteImage)
     {
@@ -149,7 +183,9 @@ public static partial class Presentation
             break;
         }
         // The sprite the game gave an object says more than its name (a locked world frame, a lamp's colour).
-        if (sprite is not null && SpriteArt(sprite) is { } drawn) art = art is "button" or "levelButton" ? art : WithVariant(drawn, sprite);
+        // A picture the object's name gives with a variant keeps it where the sprite tells none (a painting's part).
+        if (sprite is not null && SpriteArt(sprite) is { } drawn && WithVariant(drawn, sprite) is var fromSprite)
+            art = art is "button" or "levelButton" || fromSprite == drawn && art?.StartsWith(drawn + ":", StringComparison.Ordinal) == true ? art : fromSprite;
         else if (art == "ammoCase:5" && sprite is not null) art = WithVariant("ammoCase", sprite);
         // A picture the game tinted but gave no sprite is a plate in that colour (panels, veils, fades).
         if (!named && art is null && hasImage && sprite is null && !whiteImage) art = "plate";
@@ -286,6 +322,7 @@ public static partial class Presentation
             var (art, label) = Dress(LookOf(scene, props), props.ContainsKey("button"), props.ContainsKey("text") || texts.Any(face.Holds));
             if (art is not null) props["art"] = art;
             if (label is not null) props["label"] = label;
+            if (LayerOf(scene, props["name"] as string ?? "") is { } layer) props["layer"] = layer;
         }
         foreach (var props in objects)
         {

@@ -2,23 +2,28 @@ using System.Text.Json;
 
 namespace Kettlemoor.Play;
 
-public enum PageMessageKind { Press, Scroll, Answer }
+public enum PageMessageKind { Press, Scroll, Answer, Text }
 
 /// <summary>
 /// One message of the page: a press at a screen point, a drag of the list under a point by <see cref="Dy"/> screen
-/// pixels (upwards positive), or the player's answer to a stand-in's sheet (its id, and whether they accepted).
+/// pixels (upwards positive), the player's answer to a stand-in's sheet (its id, and whether they accepted), or
+/// what the player typed into the text field at a point (<see cref="Text"/>, the field's whole value).
 /// </summary>
-public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false);
+public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false, string? Text = null);
 
 /// <summary>
 /// The messages a page may send, in the game's screen pixels from the lower-left corner:
-/// <c>{"t":"press","x":540,"y":960}</c>, <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c> and
-/// <c>{"t":"answer","id":3,"ok":true}</c>. Anything else is refused with the reason.
+/// <c>{"t":"press","x":540,"y":960}</c>, <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c>,
+/// <c>{"t":"answer","id":3,"ok":true}</c> and <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>. Anything else is
+/// refused with the reason.
 /// </summary>
 public static class PressMessage
 {
     /// <summary>Longest message accepted, in bytes; every message needs far less.</summary>
     public const int MaxLength = 256;
+
+    /// <summary>Longest value a text field takes from the page, in characters (a code is a few).</summary>
+    public const int MaxTextLength = 64;
 
     /// <summary>Reads a press only; every other message, scrolls and answers included, is refused.</summary>
     public static bool TryParse(ReadOnlySpan<byte> utf8, int screenWidth, int screenHeight, out float x, out float y, out string reason)
@@ -68,7 +73,7 @@ public static class PressMessage
             {
                 foreach (var property in root.EnumerateObject())
                 {
-                    if (property.Name is not ("t" or "x" or "y" or "dy" or "id" or "ok") || !fields.TryAdd(property.Name, property.Value))
+                    if (property.Name is not ("t" or "x" or "y" or "dy" or "id" or "ok" or "text") || !fields.TryAdd(property.Name, property.Value))
                     {
                         reason = $"unexpected field '{Shorten(property.Name)}'";
                         return false;
@@ -80,6 +85,7 @@ public static class PressMessage
                     "press" => ReadPoint(fields, ["t", "x", "y"], "a press", screenWidth, screenHeight, out message, out reason),
                     "scroll" => ReadPoint(fields, ["t", "x", "y", "dy"], "a scroll", screenWidth, screenHeight, out message, out reason),
                     "answer" => ReadAnswer(fields, out message, out reason),
+                    "text" => ReadText(fields, screenWidth, screenHeight, out message, out reason),
                     null => Refuse("no message type", out reason),
                     _ => Refuse($"unknown message type '{Shorten(type)}'", out reason),
                 };
@@ -121,6 +127,20 @@ public static class PressMessage
             return Refuse("an answer needs a whole number id and ok true or false", out reason);
         message = new PageMessage(PageMessageKind.Answer, 0, 0, Id: number, Ok: ok.ValueKind == JsonValueKind.True);
         reason = "";
+        return true;
+    }
+
+    private static bool ReadText(Dictionary<string, JsonElement> fields, int width, int height, out PageMessage message, out string reason)
+    {
+        message = default;
+        if (!fields.TryGetValue("text", out var value) || value.ValueKind != JsonValueKind.String) return Refuse("a text needs a string text", out reason);
+        string text = value.GetString()!;
+        fields.Remove("text");
+        if (!ReadPoint(fields, ["t", "x", "y"], "a text", width, height, out var at, out reason)) return false;
+        if (text.Length > MaxTextLength) return Refuse($"text longer than {MaxTextLength} characters", out reason);
+        // A field takes one line of printable text: no line breaks or other control characters.
+        if (text.Any(char.IsControl)) return Refuse("text with a control character", out reason);
+        message = new PageMessage(PageMessageKind.Text, at.X, at.Y, Text: text);
         return true;
     }
 

@@ -54,6 +54,7 @@ public sealed class SnapshotBuilder
     private readonly Dictionary<Tracked, string> _motions = new();
     private bool _namedMotions;
     private bool _scrolls;
+    private BlastZone? _blast;
     private IReadOnlyDictionary<string, object?>? _sceneProps;
     private SceneSnapshot? _last;
     private Scene? _scene;
@@ -95,6 +96,7 @@ public sealed class SnapshotBuilder
             _motions.Clear();
             _namedMotions = false;
             _scene = scene;
+            _blast = new BlastZone(scene);
             changed = true;
         }
 
@@ -118,7 +120,7 @@ public sealed class SnapshotBuilder
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values, t.Animator, _views);
+                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _blast);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
                 bool wasDrawn = t.Drawn is not null;
@@ -134,6 +136,7 @@ public sealed class SnapshotBuilder
                 var props = values.ToDictionary();
                 t.Read = props;
                 t.Name = props["name"] as string ?? "";
+                if (Presentation.LayerOf(sceneName, t.Name) is { } layer) props["layer"] = layer;
                 t.Look = Presentation.LookOf(sceneName, props);
                 t.Button = props.ContainsKey("button");
                 t.OwnText = props.ContainsKey("text");
@@ -311,8 +314,11 @@ public sealed class SnapshotBuilder
         scene.Text("sheet", Sheets?.Describe(runtime));
     }
 
-    /// <summary>Writes the properties of an object as drawn; false (and nothing written) when it shows nothing.</summary>
-    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views)
+    /// <summary>
+    /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or
+    /// wholly off the screen (a panel parked above it until it slides in is hidden, and nothing of it is drawn).
+    /// </summary>
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BlastZone? blast)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -334,6 +340,8 @@ public sealed class SnapshotBuilder
         var position = t.Position;
         var scale = t.LossyScale;
         Vector2 size = ui?.Size ?? obj.GetComponent<BoxCollider>()?.Size ?? Vector2.One;
+        if (!drawsLine && OffScreen(runtime, ui is not null, position, new Vector2(size.x * MathF.Abs(scale.x), size.y * MathF.Abs(scale.y)),
+                t.EulerAngles.z, drawsText ? text : null, drawsParticles)) return false;
         props.Text("name", obj.Name);
         props.Flag("ui", ui is not null);
         props.Int("order", ui?.SortingOrder ?? renderer?.SortingOrder ?? 0);
@@ -374,6 +382,8 @@ public sealed class SnapshotBuilder
             props.Flag("interactable", input.Interactable);
         }
         if (drawsParticles) props.Flag("particles", true);
+        // A piece on a cell its Bomb Bandits must be kept from: the page draws the cell as a blast cell.
+        if (blast?.Cells is { } cells && obj.GetComponent<GridItem>() is { } piece && cells.Contains(piece.x, piece.y)) props.Flag("blast", true);
         if (animator.Raised(obj.GetComponent<Animator>()) is { } raised) props.Text("anim", raised);
         if (drawsLine)
         {
@@ -396,6 +406,52 @@ public sealed class SnapshotBuilder
         return true;
     }
 
+    /// <summary>Whether an object lies wholly outside the screen, as a snapshot finds it (a line never does).</summary>
+    internal static bool OffScreen(Runtime runtime, GameObject obj)
+    {
+        if (obj.GetComponent<LineRenderer>() is { Enabled: true, PositionCount: >= 2 }) return false;
+        var t = obj.Transform;
+        var ui = obj.GetComponent<UiRect>();
+        var scale = t.LossyScale;
+        Vector2 size = ui?.Size ?? obj.GetComponent<BoxCollider>()?.Size ?? Vector2.One;
+        var text = obj.GetComponent<Text>() is { Enabled: true, Value.Length: > 0 } shown ? shown : null;
+        return OffScreen(runtime, ui is not null, t.Position, new Vector2(size.x * MathF.Abs(scale.x), size.y * MathF.Abs(scale.y)), t.EulerAngles.z, text,
+            obj.GetComponent<Particles>() is { IsPlaying: true });
+    }
+
+    /// <summary>
+    /// Whether an object of this extent at this place lies wholly outside the screen, in screen pixels (a world
+    /// object through the camera). A text reaches as far as its lines may, a playing effect as far as its sparks
+    /// fly, a turned object as far as its longer side.
+    /// </summary>
+    internal static bool OffScreen(Runtime runtime, bool ui, Vector3 position, Vector2 extent, float rotation, Text? text, bool particles)
+    {
+        float cx = position.x, cy = position.y, unit = 1;
+        if (!ui)
+        {
+            if (runtime.MainCamera is not { } camera || camera.GameObject.IsDestroyed) return false;
+            var p = camera.WorldToScreenPoint(position);
+            (cx, cy) = (p.x, p.y);
+            unit = camera.OrthographicSize > 0 ? camera.PixelRect.height / (2 * camera.OrthographicSize) : 1;
+        }
+        float halfW = extent.x * unit / 2, halfH = extent.y * unit / 2;
+        if (MathF.Abs(rotation % 360) > 0.5f) halfW = halfH = MathF.Max(halfW, halfH);
+        if (text is not null)
+        {
+            // Counted without splitting: a frame that finds everything as it was allocates nothing.
+            int lines = 1, longest = 0, run = 0;
+            foreach (char c in text.Value)
+            {
+                if (c == '\n') { lines++; run = 0; }
+                else longest = Math.Max(longest, ++run);
+            }
+            halfW = MathF.Max(halfW, text.FontSize * 0.6f * longest / 2);
+            halfH = MathF.Max(halfH, text.FontSize * 1.2f * lines / 2);
+        }
+        if (particles) halfW = halfH = MathF.Max(MathF.Max(halfW, halfH), Presentation.MinimumButtonPixels * 2);
+        return cx + halfW <= 0 || cx - halfW >= runtime.ScreenWidth || cy + halfH <= 0 || cy - halfH >= runtime.ScreenHeight;
+    }
+
     private static string Alignment(TextAnchor anchor) => anchor switch
     {
         TextAnchor.Left => "left",
@@ -409,6 +465,46 @@ public sealed class SnapshotBuilder
     {
         var rgba = new Four(R(c.r), R(c.g), R(c.b), R(c.a));
         values.Numbers(key, rgba);
+    }
+}
+
+/// <summary>
+/// The blast cells of a Bomb board in the scene, if it has one: found once the level is known (its board's Bomb
+/// Bandits module names them by level), and kept for the scene.
+/// </summary>
+internal sealed class BlastZone(Scene? scene)
+{
+    private object? _module;
+    private bool _searched;
+    private BlastCells? _cells;
+
+    public BlastCells? Cells
+    {
+        get
+        {
+            if (_cells is not null || scene is null) return _cells;
+            if (!_searched) (_module, _searched) = FindModule(scene);
+            return _module is null ? null : _cells = _module.GetType().GetProperty(nameof(BombBandits<GameGrid>.Cells))?.GetValue(_module) as BlastCells;
+        }
+    }
+
+    // The board's modules are generic over its class: the Bomb Bandits module is found by its generic definition.
+    // The search ends once the board has chosen its modules (at its start), or at once in a scene without a board.
+    private static (object? Module, bool Done) FindModule(Scene scene)
+    {
+        foreach (var obj in scene.Objects)
+            foreach (var component in obj.Components)
+            {
+                if (component is not Script script || script.GetType().GetProperty("Modules")?.GetValue(script) is not System.Collections.IEnumerable modules) continue;
+                bool chosen = false;
+                foreach (var module in modules)
+                {
+                    if (module?.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(BombBandits<>)) return (module, true);
+                    chosen = true;
+                }
+                return (null, chosen);
+            }
+        return (null, true);
     }
 }
 

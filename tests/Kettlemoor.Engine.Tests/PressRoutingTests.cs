@@ -41,6 +41,8 @@ public class PressRoutingTests
             Element("veil", 300, 100, 400, 200).AddComponent<Image>().Color = new Color(0, 0, 0, 0.3f);
             Button("small", 800, 600, 40, 40);
             Button("wide", 800, 700, 200, 60);
+            // A small button of a panel parked just above the screen: hidden, though its finger-sized area would reach down.
+            Button("parked", 500, 1030, 40, 40);
         })), options: new DriverOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
         d.Runtime.MinimumPressSize = minimum;
         d.Boot(0);
@@ -69,6 +71,7 @@ public class PressRoutingTests
     [InlineData(855, 560, "small")]
     [InlineData(50, 950, "back")]        // the back button's widened area beside the panel
     [InlineData(150, 950, "")]           // a widened area never reaches under the panel
+    [InlineData(500, 995, "")]           // a button wholly off the screen is hidden: its widened area takes nothing
     public void A_small_button_takes_presses_over_the_minimum_size_where_nothing_covers_it(float x, float y, string expected)
     {
         var pressed = new List<string>();

@@ -91,19 +91,7 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
                 return BoardCentres.CentreWithRun(board, bombX - 2);
             });
 
-            var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");
-            var centre = view.Find($"Sprite [{x}][{y}]")!;
-            await page.Mouse.ClickAsync((float)centre.X, (float)centre.Y);
-
-            if (ending == Ending.OutOfMoves)
-            {
-                var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 20, "the extra-moves offer");
-                var decline = offer.Find("Xbtn")!;
-                await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
-            }
-
-            string title = ending == Ending.Won ? "Level Completed!" : "Level failed!";
-            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { } t && t.Text == title, 30, $"the panel \"{title}\"");
+            await LevelEndPresses.PressToThePanel(page, x, y, ending == Ending.OutOfMoves, ending == Ending.Won);
             Assert.Equal(ending == Ending.BombOnBlastCell, await game.Engine(runtime => Board(runtime).Bombs.stst3));
         });
     }

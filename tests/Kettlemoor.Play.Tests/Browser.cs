@@ -114,7 +114,8 @@ public sealed class Browser : IAsyncLifetime
 }
 
 /// <summary>What the page says it drew (its window.kettlemoor), read for the tests.</summary>
-public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn, SheetView? Sheet = null, string? Closed = null)
+public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn, SheetView? Sheet = null, string? Closed = null,
+    FieldView? Field = null, AnotherTab? Another = null)
 {
     public static async Task<PageView> ReadAsync(IPage page)
     {
@@ -125,13 +126,23 @@ public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnly
     public DrawnItem? Find(string name) => Drawn.FirstOrDefault(d => d.Name == name);
 }
 
+/// <summary>The page's text field over the game's field: its label and the value the game holds.</summary>
+public sealed record FieldView(string Label, string Value);
+
+/// <summary>The notice of a tab whose game is played in another tab: when that tab was opened.</summary>
+public sealed record AnotherTab(string Opened);
+
 /// <summary>A stand-in's sheet as the page drew it over the game, with its buttons' centres in CSS pixels.</summary>
 public sealed record SheetView(int Id, string Kind, string? Title, string? Price, int? Left, IReadOnlyList<SheetButton> Buttons);
 
 public sealed record SheetButton(string Label, double X, double Y, double W, double H);
 
+/// <summary>
+/// One object as the page drew it, in CSS pixels of the window: its centre and box, its text's reach across
+/// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, and its layer ("hud", "cell") on a level.
+/// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
-    string? Label = null, double[]? TextBox = null, string? Animation = null);
+    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

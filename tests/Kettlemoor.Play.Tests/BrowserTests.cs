@@ -33,10 +33,13 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
         await WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
     }
 
-    /// <summary>The objects an engine scene shows (active, with a picture, a text, a button or a field), each as its name and sprite.</summary>
+    /// <summary>
+    /// The objects an engine scene shows (active, on the screen, with a picture, a text, a button or a field), each as
+    /// its name and sprite.
+    /// </summary>
     internal static List<string> Shown(Runtime runtime) =>
         runtime.ActiveScene!.Objects
-            .Where(o => o.ActiveInHierarchy && (o.GetComponent<SpriteRenderer>()?.Sprite is not null || o.GetComponent<Image>() is not null
+            .Where(o => o.ActiveInHierarchy && !SnapshotBuilder.OffScreen(runtime, o) && (o.GetComponent<SpriteRenderer>()?.Sprite is not null || o.GetComponent<Image>() is not null
                                                || o.GetComponent<Text>()?.Value.Length > 0 || o.GetComponent<Button>() is not null
                                                || o.GetComponent<InputField>() is not null || o.GetComponent<Particles>()?.IsPlaying == true))
             .Select(o => $"{o.Name}:{o.GetComponent<Image>()?.Sprite?.Name ?? o.GetComponent<SpriteRenderer>()?.Sprite?.Name}")

@@ -11,10 +11,11 @@ public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Bro
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_42_the_forty_ghosts_are_drawn_and_the_ghost_target_with_the_score_wins), async () =>
         {
             await game.EnterLevelAsync("GameScene32rnorg", wlvlcomp: 42, wlvlfail: 42);
+            // The pieces fall in from above the screen, where nothing is drawn: all forty ghosts are drawn once they are on it.
             var level = await BrowserTests.WaitForPage(page,
-                v => v.Scene == "GameScene32rnorg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/40", 15,
-                "level 42 with its ghost count");
-            Assert.Equal(40, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+                v => v.Scene == "GameScene32rnorg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/40"
+                     && v.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001) == 40, 15,
+                "level 42 with its ghost count and its forty ghosts drawn");
             Assert.Equal("Back move", level.Find("backmovebtn")!.Text);
             Assert.Equal("Free move", level.Find("freemovebtn")!.Text);
             Assert.Equal("Ghosts", level.Find("chamGoal")!.Text);
@@ -38,10 +39,10 @@ public sealed class GhostLevelsBrowserTests(Browser browser) : IClassFixture<Bro
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_17_the_moves_run_out_and_a_declined_offer_fails_the_level), async () =>
         {
             await game.EnterLevelAsync("GameScene17norg", wlvlcomp: 17, wlvlfail: 17);
-            var level = await BrowserTests.WaitForPage(page,
-                v => v.Scene == "GameScene17norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/35", 15,
-                "level 17 with its ghost count");
-            Assert.Equal(35, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+            await BrowserTests.WaitForPage(page,
+                v => v.Scene == "GameScene17norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext")?.Text == "0/35"
+                     && v.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001) == 35, 15,
+                "level 17 with its ghost count and its thirty-five ghosts drawn");
 
             await BrowserTests.LoseByMovesDecliningOffer(game, page);
         });

@@ -27,6 +27,39 @@ public sealed class MessageTests
     }
 
     [Theory]
+    [InlineData("""{"t":"text","x":540,"y":1900,"text":"KETTLE1"}""", "KETTLE1")]
+    [InlineData("""{"text":"","y":1,"x":1,"t":"text"}""", "")]
+    [InlineData("""{"t":"text","x":540,"y":960,"text":"\u00c5 code"}""", "\u00c5 code")]
+    public void What_was_typed_into_a_field_is_taken_with_the_fields_place(string json, string text)
+    {
+        Assert.True(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out var message, out string why), why);
+        Assert.Equal(PageMessageKind.Text, message.Kind);
+        Assert.Equal(text, message.Text);
+    }
+
+    [Theory]
+    [InlineData("""{"t":"text","x":540,"y":960}""", "a text needs a string text")]
+    [InlineData("""{"t":"text","x":540,"y":960,"text":5}""", "a text needs a string text")]
+    [InlineData("""{"t":"text","x":540,"text":"a"}""", "a text needs numbers x and y")]
+    [InlineData("""{"t":"text","x":540,"y":5000,"text":"a"}""", "text outside the screen")]
+    [InlineData("""{"t":"text","x":540,"y":960,"text":"a\nb"}""", "text with a control character")]
+    [InlineData("""{"t":"text","x":540,"y":960,"text":"a","dy":1}""", "unexpected field 'dy'")]
+    [InlineData("""{"t":"press","x":1,"y":2,"text":"a"}""", "unexpected field 'text'")]
+    public void A_malformed_text_is_refused_with_its_reason(string json, string reason)
+    {
+        Assert.False(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out string why));
+        Assert.Equal(reason, why);
+    }
+
+    [Fact]
+    public void A_text_longer_than_a_field_takes_is_refused()
+    {
+        string json = $$"""{"t":"text","x":1,"y":2,"text":"{{new string('A', PressMessage.MaxTextLength + 1)}}"}""";
+        Assert.False(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out string why));
+        Assert.Equal($"text longer than {PressMessage.MaxTextLength} characters", why);
+    }
+
+    [Theory]
     [InlineData("""{"t":"scroll","x":540,"y":960}""", "a scroll needs numbers x, y and dy")]
     [InlineData("""{"t":"scroll","x":540,"y":960,"dy":5000}""", "scroll longer than the screen")]
     [InlineData("""{"t":"scroll","x":1081,"y":960,"dy":5}""", "scroll outside the screen")]

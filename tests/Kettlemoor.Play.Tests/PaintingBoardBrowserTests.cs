@@ -65,10 +65,11 @@ public sealed class PaintingBoardBrowserTests(Browser browser) : IClassFixture<B
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_37_the_five_ghost_columns_are_drawn_translucent), async () =>
         {
             await game.EnterLevelAsync("GameScene47norg", wlvlcomp: 37, wlvlfail: 37);
-            var level = await BrowserTests.WaitForPage(page,
-                v => v.Scene == "GameScene47norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext3")?.Text == "0/10", 15,
-                "level 37 with its three ghost counters");
-            Assert.Equal(55, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+            // The pieces fall in from above the screen, where nothing is drawn: all 55 are drawn once they are on it.
+            await BrowserTests.WaitForPage(page,
+                v => v.Scene == "GameScene47norg" && v.Find("backmovebtn") is { Interactable: true } && v.Find("chamtext3")?.Text == "0/10"
+                     && v.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001) == 55, 15,
+                "level 37 with its three ghost counters and its 55 translucent pieces drawn");
         });
     }
 

@@ -7,7 +7,7 @@ namespace Kettlemoor.Play.Tests;
 /// A new player in Chromium at phone size: the road from the first scene to level 2's Next, the store's sheet, a
 /// rewarded video closed early and the achievements list dragged to its end. At every step the page's own report of
 /// what it drew shows no internal object name and no button smaller than a finger; each step is kept as a screenshot
-/// in docs/screenshots.
+/// in docs/screenshots (when asked for, see <see cref="Screenshots"/>).
 /// </summary>
 public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Browser>
 {
@@ -33,19 +33,12 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
             if (item.Button && item.Art is not null && item.W * item.H < 0.8 * PhoneWidth * PhoneHeight)
                 Assert.True(item.W >= 44 && item.H >= 44, $"{view.Scene}: button '{item.Name}' is drawn {item.W:0} x {item.H:0} CSS pixels");
         }
-        if (screenshot.Length > 0) await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ScreenshotFolder(), screenshot + ".png") });
+        if (screenshot.Length > 0) await Screenshots.Keep(page, screenshot);
         return view;
     }
 
-    private static string ScreenshotFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Kettlemoor.sln"))) return Directory.CreateDirectory(Path.Combine(dir.FullName, "docs", "screenshots")).FullName;
-        throw new InvalidOperationException("no Kettlemoor.sln above the tests");
-    }
-
     /// <summary>Waits for a pressable object of that name and clicks it where the page drew it.</summary>
-    private static async Task Click(ServedGame game, IPage page, string name, double seconds = 15)
+    internal static async Task Click(ServedGame game, IPage page, string name, double seconds = 15)
     {
         bool Ready(PageView v) => v.Find(name) is { Interactable: not false, Alpha: > 0.5 };
         var view = await BrowserTests.WaitForPage(page, Ready, seconds, $"'{name}' ready to press");
@@ -65,7 +58,7 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
     }
 
     /// <summary>Waits until the game has run this many more frames.</summary>
-    private static async Task Frames(ServedGame game, int count)
+    internal static async Task Frames(ServedGame game, int count)
     {
         int frame = await game.Engine(rt => rt.FrameCount);
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) >= frame + count));
@@ -137,7 +130,7 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
             await Click(game, page, "coinPack1");
             var sheet = await WaitForSheet(page, "purchase");
             Assert.Equal(("5,000 coins", "$0.99"), (sheet.Title, sheet.Price));
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ScreenshotFolder(), "shop-purchase-sheet.png") });
+            await Screenshots.Keep(page, "shop-purchase-sheet");
             await ClickSheet(page, sheet, "Cancel");
             await BrowserTests.WaitForPage(page, v => v.Find("purchaseCompleted2")?.Text == "Purchase failed!", 10, "the purchase failed");
             Assert.Equal(0, await game.Engine(_ => ShopScript.coins));
@@ -160,7 +153,7 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
             await Click(game, page, "watchAdBtn2");
             var sheet = await WaitForSheet(page, "video");
             Assert.True(sheet.Left > 0);
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ScreenshotFolder(), "rewarded-video.png") });
+            await Screenshots.Keep(page, "rewarded-video");
             await ClickSheet(page, sheet, "\u2715 Close");
             await BrowserTests.WaitForPage(page, v => v.Sheet is null, 5, "the video closed");
             Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.LogLines.Any(l => l.Message == "Video was skipped - Do NOT reward the player"))));
@@ -184,7 +177,7 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
             Assert.Contains("The game has been closed", shown);
             Assert.Contains($"dotnet run --project src/Kettlemoor.Play -- --port 0 --data {game.DataFolder}", shown);
             Assert.False(await page.IsVisibleAsync("#game"));
-            await page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(ScreenshotFolder(), "game-closed.png") });
+            await Screenshots.Keep(page, "game-closed");
         });
     }
 

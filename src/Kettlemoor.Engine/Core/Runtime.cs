@@ -609,6 +609,9 @@ public sealed class Runtime
                 if (r is null) continue;
                 if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
                 var rect = r.ScreenRect;
+                // A button wholly off the screen (a panel parked there until it slides in) is hidden: its
+                // finger-sized area never reaches onto the screen.
+                if (rect.x + rect.width <= 0 || rect.y + rect.height <= 0 || rect.x >= ScreenWidth || rect.y >= ScreenHeight) continue;
                 float w = MathF.Max(rect.width, MinimumPressSize.x), h = MathF.Max(rect.height, MinimumPressSize.y);
                 float dx = screen.x - (rect.x + rect.width / 2), dy = screen.y - (rect.y + rect.height / 2);
                 if (MathF.Abs(dx) > w / 2 || MathF.Abs(dy) > h / 2) continue;

@@ -2,14 +2,18 @@
 "use strict";
 
 const canvas = document.getElementById("game");
-const ctx = canvas.getContext("2d");
+// Opaque: the page fills every pixel, and an opaque canvas is cheaper to show at a phone's pixel ratio.
+const screenCtx = canvas.getContext("2d", { alpha: false });
+// Where the page draws now: the screen, or a scratch surface when it only works out where everything goes.
+let ctx = screenCtx;
+const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 const statusLine = document.getElementById("status");
 
 let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx, ry, rw, rh], background
 let objects = new Map();   // id -> properties, as streamed
 let frame = 0;
 let dirty = false;
-let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920 };
+let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920, up: 0, down: 0, cssW: 1080, cssH: 1920, ratio: 1 };
 
 // What the page drew last, for anyone who inspects it (the browser tests).
 window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
@@ -47,6 +51,9 @@ function showClosed(message) {
 function apply(message) {
   if (message.t !== "state") return;
   if (message.full) { scene = {}; objects = new Map(); }
+  if (message.full || message.scene) redrawAll = true;
+  for (const id of Object.keys(message.set || {})) changed.add(Number(id));
+  for (const id of message.del || []) changed.add(id);
   if (message.scene) Object.assign(scene, message.scene);
   if (message.set) {
     for (const [id, changes] of Object.entries(message.set)) {
@@ -71,10 +78,19 @@ function requestDraw() {
 
 // ---- layout: the game's portrait screen scaled to the window ---------------------------------------------
 
+// On a level the head-up row stands clear of the board's cells: the page adds a band above and below the game's
+// screen (game pixels) and moves the head-up objects of the upper half into the upper band and those of the lower
+// half into the lower one. The bands only grow while a scene is shown in one window size, so the board never jumps
+// back and forth; the world and every other object stay where the game puts them.
+let bands = { key: "", up: 0, down: 0 };
+
 function layout() {
   const [w, h] = scene.screen || [1080, 1920];
-  const scale = Math.min(window.innerWidth / w, window.innerHeight / h);
-  const cssW = Math.floor(w * scale), cssH = Math.floor(h * scale);
+  const key = `${scene.name}|${window.innerWidth}x${window.innerHeight}`;
+  if (bands.key !== key) bands = { key, up: 0, down: 0 };
+  const stageH = h + bands.up + bands.down;
+  const scale = Math.min(window.innerWidth / w, window.innerHeight / stageH);
+  const cssW = Math.floor(w * scale), cssH = Math.floor(stageH * scale);
   const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
   const ratio = window.devicePixelRatio || 1;
   if (canvas.width !== Math.round(cssW * ratio) || canvas.height !== Math.round(cssH * ratio)) {
@@ -85,11 +101,113 @@ function layout() {
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
   canvas.style.top = top + "px";
-  view = { scale, left, top, w, h, ratio };
+  view = { scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH };
 }
 
 // Game screen pixels (origin lower left) to canvas CSS pixels (origin upper left).
-const toCss = (x, y) => [x * view.scale, (view.h - y) * view.scale];
+const toCss = (x, y) => [x * view.scale, (view.h + view.up - y) * view.scale];
+
+// How far the page moves a head-up object (game pixels, upwards positive).
+const hudShift = (p, y) => p.layer !== "hud" ? 0 : y > view.h / 2 ? view.up : -view.down;
+
+// The smallest text the page draws, in CSS pixels: readable on a phone.
+const MIN_TEXT = 12;
+const textPx = (p) => Math.max(MIN_TEXT, (p.font || 32) * view.scale);
+
+// The board's cells a piece rests on, for the bands: a piece counts once it has kept its place a moment (a falling
+// or refilled piece passes through the head-up rows).
+const resting = new Map();   // id -> { at: "x,y", since: ms }
+const REST_MS = 150;
+
+function fitBands(all) {
+  if (!scene.camera) return;
+  const now = performance.now(), ppu = pixelsPerUnit();
+  let cellTop = -Infinity, cellBottom = Infinity, settling = false;
+  const rests = (id, p) => {
+    const at = p.x + "," + p.y, seen = resting.get(id);
+    if (!seen || seen.at !== at) { resting.set(id, { at, since: now }); settling = true; return false; }
+    if (now - seen.since < REST_MS) { settling = true; return false; }
+    return true;
+  };
+  for (const { id, p } of all) {
+    if (p.layer !== "cell" || (p.color && p.color[3] < 0.05) || !rests(id, p)) continue;
+    const [, sy] = worldToScreen(p.x, p.y), half = p.h * Math.abs(p.sy) * ppu / 2;
+    if (sy + half < 0 || sy - half > view.h) continue;
+    cellTop = Math.max(cellTop, sy + half);
+    cellBottom = Math.min(cellBottom, sy - half);
+  }
+  for (const id of resting.keys()) if (!objects.has(id)) resting.delete(id);
+  if (settling) setTimeout(requestDraw, REST_MS);
+  if (cellTop === -Infinity) return;
+  const margin = 4;
+  let up = 0, down = 0;
+  for (const { id, p } of all) {
+    // A head-up object passing over the board (a cartridge dropping, a praise) or standing in its middle is no row.
+    if (p.layer !== "hud" || !p.ui || Math.abs(p.y - view.h / 2) < view.h * 0.2 || !rests(id, p)) continue;
+    const half = hudHalfHeight(p, hudAside.get(id)?.room);
+    if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (p.y - half));
+    else down = Math.max(down, p.y + half - (cellBottom - margin));
+  }
+  up = Math.min(Math.ceil(up), view.h / 2);
+  down = Math.min(Math.ceil(down), view.h / 2);
+  if (up > bands.up || down > bands.down) {
+    bands.up = Math.max(bands.up, up);
+    bands.down = Math.max(bands.down, down);
+    layout();
+  }
+}
+
+// Half the height a head-up object takes on the screen, in game pixels: its box, a button's finger-sized area,
+// its text's lines, the narrator's smallest size.
+// Head-up objects the page moves aside so that they keep clear of a head-up button in their row (a level's goal
+// texts under the pause button): per id, a sideways move (CSS pixels) and the width a text wraps to.
+let hudAside = new Map();   // id -> { dx, room }
+
+function placeHud(all) {
+  hudAside = new Map();
+  const s = view.scale, wide = view.w * s - 12;
+  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05) && !(o.p.text && o.p.tcolor && o.p.tcolor[3] < 0.05));
+  const halfWidth = (p, room) => {
+    if (!p.text) return p.w * Math.abs(p.sx) * s / 2;
+    ctx.font = `bold ${textPx(p)}px sans-serif`;
+    return Math.max(...String(p.text).split("\n").flatMap(line => wrap(line, room)).map(line => ctx.measureText(line).width)) / 2;
+  };
+  for (const b of hud.filter(o => o.p.button)) {
+    const bp = b.p, left = bp.x * s - Math.max(bp.w * Math.abs(bp.sx) * s, minButton()) / 2, right = 2 * bp.x * s - left;
+    const bhh = Math.max(bp.h * Math.abs(bp.sy), scene.minButton || 0) / 2;
+    const row = hud.filter(o => !o.p.button && Math.abs(o.p.y - bp.y) < bhh + hudHalfHeight(o.p) && o.p.x * s < right).sort((a, c) => c.p.x - a.p.x);
+    let edge = left - 4;
+    const moves = new Map();
+    for (const { id, p } of row) {
+      const cx = p.x * s, hw = halfWidth(p, wide);
+      if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - 4); continue; }
+      if (p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
+        // A long line wraps clear of the button, about its own centre.
+        moves.set(id, { dx: 0, room: 2 * (edge - cx) });
+        continue;
+      }
+      const dx = Math.max(6 + hw - cx, edge - (cx + hw));
+      moves.set(id, { dx, room: wide });
+      edge = cx + dx - hw - 4;
+    }
+    for (const [id, m] of moves) hudAside.set(id, m);
+  }
+}
+
+function hudHalfHeight(p, room = view.w * view.scale - 12) {
+  let half = p.h * Math.abs(p.sy) / 2;
+  if (p.button) half = Math.max(half, (scene.minButton || 0) / 2);
+  const kind = (artOf(p) || [])[0];
+  if (kind === "character") half = Math.max(half, 30 / view.scale);
+  if (kind === "mouth") half = Math.max(half, 15 / view.scale);
+  if (p.text) {
+    const px = textPx(p);
+    ctx.font = `bold ${px}px sans-serif`;
+    const lines = String(p.text).split("\n").flatMap(line => wrap(line, room)).length;
+    half = Math.max(half, lines * px * 1.15 / 2 / view.scale);
+  }
+  return half;
+}
 
 // World units to game screen pixels through the camera, as the engine maps them.
 function worldToScreen(x, y) {
@@ -108,31 +226,72 @@ function pixelsPerUnit() {
 const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(c[1] * 255)},${Math.round(c[2] * 255)},${c[3] * alpha})` : "transparent";
 const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
 
+// Only what changed is drawn again: the objects the game changed, those playing a motion, and whatever lies where
+// they were or are now; the rest of the screen keeps what it shows (a talk's or a lesson's frames at a phone's pixel
+// ratio cost a small part of the screen). A new scene, layout or sheet draws everything.
+let redrawAll = true;
+const changed = new Set();   // ids changed or gone since the last draw
+let lastBoxes = new Map();   // id -> [left, top, right, bottom] on the canvas, as drawn last
+let lastView = "";
+let lineIds = new Set();     // objects drawn as lines last time: a line reaches where its points are, not its box
+
 function draw() {
   animating = false;
   layout();
-  ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
-  ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
-  ctx.fillRect(0, 0, view.w * view.scale, view.h * view.scale);
-
   const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
+  placeHud(all);
+  fitBands(all);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
+  buttonRoom = roomOfButtons(ui);
+
+  // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
+  pressAreas = [];
+  field = null;
   const drawn = [];
-  if (world.length) {
-    // The camera draws only inside its viewport.
-    const [, , , rx, ry, rw, rh] = scene.camera;
-    const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
-    ctx.save();
-    ctx.beginPath();
-    ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
-    ctx.clip();
-    for (const o of world) drawObject(o, false, drawn);
-    ctx.restore();
+  ctx = scratch;
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  drawObjects(world, ui, drawn);
+  ctx = screenCtx;
+  const areas = pressAreas, drawnField = field;
+  const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
+  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio].join();
+  // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
+  let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
+  if (region !== "all") {
+    const add = (b) => { if (b && region !== "all") region.push(b); };
+    for (const id of changed) {
+      if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
+      add(lastBoxes.get(id)); add(boxes.get(id));
+    }
+    for (const d of drawn) if (d.animation || d.particles) { add(lastBoxes.get(d.id)); add(boxes.get(d.id)); }
+    if (region !== "all") {
+      region = mergeRects(region.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
+        Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
+      if (region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH) region = "all";
+    }
   }
-  for (const o of ui) drawObject(o, true, drawn);
-  drawSheet();
+  if (region === "all" || region.length > 0) {
+    const rects = region === "all" ? [[0, 0, view.cssW, view.cssH]] : region;
+    const touches = (id) => region === "all" || rects.some(r => overlap(r, boxes.get(id)));
+    ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+    ctx.save();
+    if (region !== "all") { ctx.beginPath(); for (const [x0, y0, x1, y1] of rects) ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
+    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+    for (const [x0, y0, x1, y1] of rects) ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
+    ctx.restore();
+    drawSheet();
+  }
+  pressAreas = areas;
+  field = drawnField;
+  placeField();
+  redrawAll = !!scene.sheet;
+  changed.clear();
+  lastBoxes = boxes;
+  lastView = viewKey;
+  lineIds = new Set(all.filter(o => o.p.line).map(o => o.id));
   // A motion still playing draws the next frame too; an object gone forgets its motions.
   for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
   for (const key of started.keys()) {
@@ -142,7 +301,71 @@ function draw() {
   if (animating) requestDraw();
 
   Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
-  document.body.dataset.scene = scene.name || "";
+  if (document.body.dataset.scene !== (scene.name || "")) document.body.dataset.scene = scene.name || "";
+}
+
+const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
+
+// Rectangles that overlap or nearly touch become one.
+function mergeRects(rects) {
+  const out = [];
+  for (let r of rects) {
+    for (let i = 0; i < out.length; i++) {
+      const o = out[i];
+      if (r[0] <= o[2] + 8 && o[0] <= r[2] + 8 && r[1] <= o[3] + 8 && o[1] <= r[3] + 8) {
+        r = [Math.min(r[0], o[0]), Math.min(r[1], o[1]), Math.max(r[2], o[2]), Math.max(r[3], o[3])];
+        out.splice(i, 1);
+        i = -1;
+      }
+    }
+    out.push(r);
+  }
+  return out;
+}
+
+function drawObjects(world, ui, drawn) {
+  if (world.length) {
+    // The camera draws only inside its viewport.
+    const [, , , rx, ry, rw, rh] = scene.camera;
+    const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
+    ctx.save();
+    ctx.beginPath();
+    ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
+    ctx.clip();
+    drawBlastCells(world);
+    for (const o of world) drawObject(o, false, drawn);
+    ctx.restore();
+  }
+  for (const o of ui) drawObject(o, true, drawn);
+}
+
+// Where a drawn object reaches on the canvas: its box (turned: its longer side both ways), what its picture may
+// draw past the box, its text's lines, its sparks.
+function boxOf(d) {
+  const x = d.x - view.left, y = d.y - view.top;
+  let hw = d.w / 2, hh = d.h / 2;
+  if (d.turned) hw = hh = Math.max(hw, hh);
+  const pad = Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
+  let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
+  if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.6; box = [x - r, y - r, x + r, y + r]; }
+  if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
+  if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
+  return box;
+}
+
+// The cells a Bomb board's Bomb Bandits must be kept from: a red cell under each piece standing on one.
+function drawBlastCells(world) {
+  const unit = pixelsPerUnit() * view.scale;
+  ctx.save();
+  for (const { p } of world) {
+    if (!p.blast) continue;
+    const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
+    const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
+    roundRect(ctx, x - w / 2, y - h / 2, w, h, Math.min(w, h) * 0.2);
+    ctx.fillStyle = "rgba(220,40,30,0.38)"; ctx.fill();
+    ctx.lineWidth = 1.5; ctx.strokeStyle = "rgba(255,110,90,0.9)"; ctx.stroke();
+  }
+  ctx.restore();
 }
 
 // The host names each object's picture ("art", with a variant after a colon) and a button's label; an object it
@@ -152,11 +375,39 @@ const artOf = (p) => p.art ? p.art.split(":") : null;
 // Buttons are drawn, and pressed, at least this large (game pixels), so that a finger can hit them.
 const minButton = () => (scene.minButton || 0) * view.scale;
 
+// What takes presses as the page drew it, in drawing order: buttons the page moved (into a band) or drew larger than
+// the game has them (to hold their label), whose press goes to the button where the game has it, and the opaque
+// pictures over them, which hide them.
+let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover }
+
+// How wide and tall each labelled screen button may be drawn to hold its label: up to its neighbours (game pixels).
+let buttonRoom = new Map();  // id -> [w, h]
+
+function roomOfButtons(ui) {
+  const buttons = ui.filter(o => o.p.button && o.p.label && !o.p.text && !o.p.rot), found = new Map(), gap = 12;
+  const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
+  for (const { id, p } of buttons) {
+    const [hw, hh] = half(p);
+    let w = Math.min(p.x, view.w - p.x) * 2, h = Math.min(p.y, view.h - p.y) * 2;
+    for (const o of buttons) {
+      if (o.id === id) continue;
+      const [ow, oh] = half(o.p), dx = Math.abs(o.p.x - p.x), dy = Math.abs(o.p.y - p.y);
+      if (dy < hh + oh) w = Math.min(w, (dx - Math.max(ow, (scene.minButton || 0) / 2) - gap) * 2);
+      if (dx < hw + ow) h = Math.min(h, (dy - Math.max(oh, (scene.minButton || 0) / 2) - gap) * 2);
+    }
+    found.set(id, [Math.max(w, hw * 2), Math.max(h, hh * 2)]);
+  }
+  return found;
+}
+
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
   if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
   else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
-  const [x, y] = toCss(sx, sy);
+  const shift = ui ? hudShift(p, sy) : 0;
+  const aside = ui && p.layer === "hud" ? hudAside.get(id) : null;
+  let [x, y] = toCss(sx, sy + shift);
+  if (aside) x += aside.dx;
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
   const art = artOf(p);
   const kind = art && art[0];
@@ -169,11 +420,24 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.button && ui && !coversScreen(w, h)) {
     const [w0, h0] = [w, h];
     w = Math.max(w, minButton()); h = Math.max(h, minButton());
-    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far).
+    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far). Only
+    // shown buttons come here: the host sends nothing of an object wholly off the screen.
     if (w > w0 || h > h0) {
-      const W = view.w * view.scale, H = view.h * view.scale;
+      const W = view.cssW, H = view.cssH;
       nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
     }
+  }
+  if (p.button && ui && p.label && !p.text && buttonRoom.has(id)) {
+    // A label too long for its button at the smallest readable size widens the button up to its neighbours.
+    const [rw, rh] = buttonRoom.get(id), need = labelSize(p, w, rw * view.scale);
+    w = Math.max(w, Math.min(need.w, rw * view.scale));
+    h = Math.max(h, Math.min(need.h, rh * view.scale));
+  }
+  if (ui && !coversScreen(w, h)) {
+    const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
+    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
+    // A head-up picture may stand where the page moved it, not where the game has it: it covers nothing there.
+    else if (p.art && p.layer !== "hud" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
   }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
@@ -189,35 +453,66 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
   ctx.scale(motion.scale, motion.scale);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
-  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && !(p.button && coversScreen(w, h) && kind === "button");
-  if (drawsArt) {
-    // A button that cannot be pressed now is drawn greyed.
-    if (p.button && p.interactable === false) ctx.filter = "grayscale(0.85) brightness(0.65)";
-    ART[kind](ctx, w, h, art.slice(1), p);
-    ctx.filter = "none";
-    if (!isWhite(p.color) && kind !== "plate") {
-      // A tint the game gave the picture shows over its art.
-      ctx.globalCompositeOperation = "source-atop";
-      ctx.globalAlpha = 0.35 * alpha;
-      ctx.fillStyle = rgba(p.color, 1);
-      ctx.fillRect(-w / 2, -h / 2, w, h);
-      ctx.globalCompositeOperation = "source-over";
-    }
-  }
+  // A picture faded out wholly (a fade's veil at its end) costs a full-screen copy for nothing.
+  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && alpha * motion.alpha > 0.004 && !(p.button && coversScreen(w, h) && kind === "button");
+  if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
+  const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   if (p.particles) sparkle(ctx, Math.max(w, h), motion.t);
-  if (p.input !== undefined) drawInput(p, w, h);
-  const label = p.label && !p.text ? drawLabel(p, w, h) : null;
+  if (p.input !== undefined) {
+    drawInput(p, w, h);
+    if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
+  }
+  const label = caption ?? (p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
-  const textBox = p.text ? drawText(p, w, x, ui && !p.rot) : null;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room) : null;
   ctx.restore();
 
   drawn.push({
     id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
-    label, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]], animation: motion.name,
+    label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
+    textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles, blast: !!p.blast,
+    turned: !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
+}
+
+// ---- pictures: each drawn once into a picture of its own and kept while it is needed ----------------------
+
+// A picture is drawn from its art, variant, size, colour and state; the same picture again is copied from the
+// cache (a talk's or a lesson's redraws at a phone's pixel ratio stay cheap). A button that cannot be pressed now
+// is drawn greyed by colour, and a tint the game gave a picture shows over its art only.
+const pictures = new Map();
+const MAX_PICTURES = 600;
+
+function drawArt(kind, variant, p, w, h) {
+  const ratio = view.ratio;
+  const greyed = !!(p.button && p.interactable === false);
+  const tinted = !isWhite(p.color) && kind !== "plate";
+  const key = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed, Math.round(w * ratio), Math.round(h * ratio)].join("|");
+  let picture = pictures.get(key);
+  if (picture) { pictures.delete(key); pictures.set(key, picture); }
+  else {
+    // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
+    const pad = kind === "plate" || kind === "background" || kind === "button" ? 2
+      : Math.ceil(Math.min(64, Math.max(12, Math.min(w, h) * 0.45, 62 - Math.min(w, h))));
+    const cw = w + 2 * pad, ch = h + 2 * pad;
+    const surface = document.createElement("canvas");
+    surface.width = Math.max(1, Math.ceil(cw * ratio)); surface.height = Math.max(1, Math.ceil(ch * ratio));
+    const c = surface.getContext("2d", { willReadFrequently: true });
+    c.setTransform(ratio, 0, 0, ratio, cw / 2 * ratio, ch / 2 * ratio);
+    ART[kind](c, w, h, variant, p);
+    c.setTransform(1, 0, 0, 1, 0, 0);
+    c.globalCompositeOperation = "source-atop";
+    if (tinted) { c.globalAlpha = 0.35; c.fillStyle = rgba(p.color, 1); c.fillRect(0, 0, surface.width, surface.height); }
+    if (greyed) { c.globalAlpha = 0.6; c.fillStyle = "#4a4d55"; c.fillRect(0, 0, surface.width, surface.height); }
+    picture = { surface, cw, ch };
+    pictures.set(key, picture);
+    if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
+  }
+  ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
 }
 
 // ---- animations ------------------------------------------------------------------------------------------
@@ -287,15 +582,14 @@ function animation(id, p, kind) {
 // A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
 const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * view.scale;
 
-// The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits.
-function drawLabel(p, w, h) {
+// The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
+// (never below the smallest readable size; a label too long for its button at that size is squeezed to its width).
+// Returns the label with where its lines reach above and below the button's centre.
+function drawLabel(p, w, h, atTop = false) {
   const room = w - 8;
-  let px = 22, lines = [];
-  for (; px >= 7; px--) {
-    ctx.font = `bold ${px}px sans-serif`;
-    lines = String(p.label).split("\n").flatMap(line => wrap(line, room));
-    if (lines.length * px * 1.2 <= h - 4 && lines.every(line => ctx.measureText(line).width <= room)) break;
-  }
+  // A panel's label stands in a line at its top, clear of the panel's own buttons.
+  const { px, lines } = fitLines(String(p.label), room, atTop ? 18 : h - 4, atTop ? 14 : 22);
+  if (atTop) ctx.translate(0, -h / 2 + 8 + lines.length * px * 0.6);
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
   ctx.fillStyle = p.interactable === false ? "#c8cbd2" : "#fff";
@@ -306,10 +600,79 @@ function drawLabel(p, w, h) {
     ctx.strokeText(line, 0, ly, room);
     ctx.fillText(line, 0, ly, room);
   });
-  return p.label;
+  const half = lines.length * px * 1.2 / 2;
+  return { text: p.label, px, top: -half, bottom: half };
 }
 
-// A text input field: shown with what it holds; the page cannot type into it.
+// A count with its thing's icon and name above it (the level popup's boosters): the icon just above the count's
+// text, the name above the icon.
+function drawCaption(icon, p) {
+  const px = MIN_TEXT, size = 26, textHalf = textPx(p) * 0.6;
+  if (ART[icon]) { ctx.save(); ctx.translate(0, -textHalf - size / 2 - 2); ART[icon](ctx, size, size, [], p); ctx.restore(); }
+  ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
+  const y = -textHalf - size - 4 - px / 2, room = Math.max(60, view.w * view.scale / 6);
+  ctx.lineWidth = 2; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
+  ctx.strokeText(p.label, 0, y, room); ctx.fillText(p.label, 0, y, room);
+  return { text: p.label, px, top: y - px / 2, bottom: y + px / 2 };
+}
+
+// The box a label needs at the smallest readable size, its lines broken to at most the given width (CSS pixels).
+function labelSize(p, w, widest) {
+  ctx.font = `bold ${MIN_TEXT}px sans-serif`;
+  const lines = String(p.label).split("\n"), longest = Math.max(...lines.map(line => ctx.measureText(line).width)) + 10;
+  const width = Math.max(w, Math.min(widest, longest));
+  const rows = lines.flatMap(line => wrap(line, width - 8)).length;
+  return { w: width, h: rows * MIN_TEXT * 1.2 + 6 };
+}
+
+// The largest size from the given one down to the smallest readable one at which the text's lines, broken at
+// spaces, fit the room; sets the context's font to it.
+function fitLines(text, room, height, largest) {
+  let px = Math.max(MIN_TEXT, largest), lines = [];
+  for (; px >= MIN_TEXT; px--) {
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = text.split("\n").flatMap(line => wrap(line, room));
+    if (lines.length * px * 1.2 <= height && lines.every(line => ctx.measureText(line).width <= room)) break;
+  }
+  if (px < MIN_TEXT) {
+    px = MIN_TEXT;
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = text.split("\n").flatMap(line => wrap(line, room));
+  }
+  return { px, lines };
+}
+
+// ---- the text field: an input element of the page over the game's field, its text handed to the game as the
+// field's whole value as the player types (a desktop keyboard or a phone's)
+
+const fieldBox = document.getElementById("field"), fieldInput = document.getElementById("fieldInput");
+let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
+const FIELD_LABEL = 20;
+
+function placeField() {
+  if (!field || scene.sheet) {
+    fieldBox.hidden = true;
+    if (document.activeElement === fieldInput) fieldInput.blur();
+    window.kettlemoor.field = null;
+    return;
+  }
+  const h = Math.max(field.h, 32);
+  fieldBox.hidden = false;
+  fieldBox.style.left = (view.left + field.left) + "px";
+  fieldBox.style.top = (view.top + field.top + field.h / 2 - h / 2 - FIELD_LABEL) + "px";
+  fieldBox.style.width = field.w + "px";
+  fieldBox.style.height = (h + FIELD_LABEL) + "px";
+  fieldInput.disabled = !field.interactable;
+  if (document.activeElement !== fieldInput && fieldInput.value !== field.value) fieldInput.value = field.value;
+  window.kettlemoor.field = { label: fieldBox.querySelector("label").textContent, value: field.value };
+}
+
+fieldInput.addEventListener("input", () => {
+  if (field) send({ t: "text", x: field.x, y: field.y, text: fieldInput.value });
+});
+fieldInput.addEventListener("keydown", (event) => { if (event.key === "Enter") fieldInput.blur(); });
+
+// A text input field: shown with what it holds (the page's input element stands over it).
 function drawInput(p, w, h) {
   roundRect(ctx, -w / 2, -h / 2, w, h, 6);
   ctx.fillStyle = "#f4f4f4";
@@ -341,17 +704,23 @@ function sparkle(c, size, t = 0) {
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
-// moved sideways (screen texts only) so that it stays on the screen. Returns where its lines reach across the
-// canvas (left and right edge).
-function drawText(p, w, x, keepOnScreen) {
-  const px = Math.max(6, (p.font || 32) * view.scale);
-  ctx.font = `bold ${px}px sans-serif`;
+// moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
+// button. Returns where its lines reach across and down the canvas (left, right, top, bottom) and its size.
+function drawText(p, w, h, x, y, keepOnScreen, wrapTo) {
+  let px = textPx(p), lines;
+  const margin = 6;
+  let room = wrapTo ?? view.w * view.scale - 2 * margin;
+  if (p.button && w > 16) {
+    room = w - 8;
+    ({ px, lines } = fitLines(String(p.text), room, h - 4, px));
+  } else {
+    ctx.font = `bold ${px}px sans-serif`;
+    lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
+  }
   ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
   ctx.textBaseline = "middle";
   ctx.textAlign = p.align === "left" ? "left" : p.align === "right" ? "right" : "center";
   let ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
-  const margin = 6, room = view.w * view.scale - 2 * margin;
-  const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
   const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
   const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
   if (keepOnScreen) {
@@ -366,7 +735,8 @@ function drawText(p, w, x, keepOnScreen) {
     ctx.strokeText(line, ax, ly, room);
     ctx.fillText(line, ax, ly, room);
   });
-  return [x + ax + start, x + ax + start + widest];
+  const half = lines.length * px * 1.15 / 2;
+  return [x + ax + start, x + ax + start + widest, y - half, y + half, px];
 }
 
 // One line broken at spaces into lines no wider than room (a single word wider than room stays whole).
@@ -480,12 +850,16 @@ const ART = {
     c.fillRect(-r * 0.9, -r * 0.72, r * 1.8, r * 0.3);
     polygon(c, [[r * 0.8, -r * 0.6], [r * 1.15, -r * 0.25], [r * 0.85, -r * 0.2]]); c.fill();
   },
+  // A Bomb Bandit: a pink bandit carrying a large black bomb with a burning fuse.
   bomb(c, w, h) {
     const r = Math.min(w, h) * 0.45;
-    ART.banditPink(c, w * 0.85, h * 0.85);
-    c.beginPath(); c.arc(r * 0.55, r * 0.55, r * 0.38, 0, Math.PI * 2); c.fillStyle = "#222"; c.fill();
-    c.strokeStyle = "#f90"; c.lineWidth = Math.max(1, r * 0.08);
-    c.beginPath(); c.moveTo(r * 0.7, r * 0.2); c.lineTo(r * 0.9, -r * 0.05); c.stroke();
+    ART.banditPink(c, w * 0.8, h * 0.8);
+    c.beginPath(); c.arc(r * 0.42, r * 0.42, r * 0.52, 0, Math.PI * 2); c.fillStyle = "#16161a"; c.fill();
+    c.lineWidth = Math.max(1, r * 0.06); c.strokeStyle = "#fff"; c.stroke();
+    c.beginPath(); c.arc(r * 0.28, r * 0.28, r * 0.14, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.35)"; c.fill();
+    c.strokeStyle = "#f90"; c.lineWidth = Math.max(1.5, r * 0.1);
+    c.beginPath(); c.moveTo(r * 0.7, r * 0.02); c.lineTo(r * 0.9, -r * 0.25); c.stroke();
+    c.save(); c.translate(r * 0.92, -r * 0.3); starPath(c, r * 0.2, 0.45, 6); c.fillStyle = "#ffd21f"; c.fill(); c.restore();
   },
   hostage(c, w, h, v) {
     const r = Math.min(w, h) * 0.45;
@@ -689,10 +1063,26 @@ const ART = {
     g.addColorStop(0, "rgba(255,240,170,0.8)"); g.addColorStop(1, "rgba(255,240,170,0)");
     c.fillStyle = g; c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fill();
   },
+  // The social network's stand-in: a generic sign of people linked (three dots joined), no real network's mark.
   social(c, w, h) {
     const s = Math.min(w, h) * 0.8;
-    roundRect(c, -s / 2, -s / 2, s, s, s * 0.2); c.fillStyle = "#3b5bb5"; c.fill();
-    c.font = `bold ${s * 0.8}px sans-serif`; c.textAlign = "center"; c.textBaseline = "middle"; c.fillStyle = "#fff"; c.fillText("f", s * 0.05, s * 0.08);
+    roundRect(c, -s / 2, -s / 2, s, s, s * 0.2); c.fillStyle = "#3f8f7a"; c.fill();
+    const dots = [[-s * 0.22, 0], [s * 0.2, -s * 0.2], [s * 0.2, s * 0.2]];
+    c.strokeStyle = "#fff"; c.lineWidth = Math.max(1, s * 0.07);
+    c.beginPath(); c.moveTo(...dots[1]); c.lineTo(...dots[0]); c.lineTo(...dots[2]); c.stroke();
+    c.fillStyle = "#fff";
+    for (const [dx, dy] of dots) { c.beginPath(); c.arc(dx, dy, s * 0.11, 0, Math.PI * 2); c.fill(); }
+  },
+  // A count's icon is drawn above its text (drawCaption), not in its box.
+  icon() {},
+  // The special moves and the storm weapon: an arrow turning back, an arrow free to go, a bolt.
+  backMove(c, w, h) { moveArrow(c, w, h, -1, "#e0902a"); },
+  freeMove(c, w, h) { moveArrow(c, w, h, 1, "#2fa84f"); },
+  stormWeapon(c, w, h) {
+    const s = Math.min(w, h) * 0.9;
+    c.beginPath(); c.arc(0, 0, s / 2, 0, Math.PI * 2); c.fillStyle = "#2b3a55"; c.fill(); outline(c, 1.5);
+    polygon(c, [[s * 0.08, -s * 0.42], [-s * 0.22, s * 0.05], [-s * 0.02, s * 0.05], [-s * 0.1, s * 0.42], [s * 0.22, -s * 0.08], [s * 0.02, -s * 0.08]]);
+    c.fillStyle = "#ffd21f"; c.fill();
   },
   // The talking character: a bandit's head, large, beside the lines it says.
   character(c, w, h) {
@@ -707,6 +1097,17 @@ const ART = {
     c.fillStyle = "#3a1010"; c.fill(); outline(c, 1.5);
   },
 };
+
+// A round arrow turning one way (-1: back, counter-clockwise; 1: on, clockwise).
+function moveArrow(c, w, h, way, col) {
+  const r = Math.min(w, h) * 0.42;
+  c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); c.fillStyle = col; c.fill(); outline(c, 1.5);
+  const a0 = -Math.PI * 0.8, a1 = Math.PI * 0.5, rr = r * 0.55;
+  c.beginPath(); c.arc(0, 0, rr, a0, a1, way < 0); c.lineWidth = Math.max(2, r * 0.18); c.strokeStyle = "#fff"; c.stroke();
+  // The arc ends at the bottom, going left when it turns clockwise and right the other way: the head points on.
+  const ex = Math.cos(a1) * rr, ey = Math.sin(a1) * rr;
+  polygon(c, [[ex, ey - r * 0.22], [ex, ey + r * 0.22], [ex - way * r * 0.3, ey]]); c.fillStyle = "#fff"; c.fill();
+}
 
 function tickMark(c, w, h, col) {
   const r = Math.min(w, h) * 0.4;
@@ -724,14 +1125,20 @@ function lamp(c, w, h, col) {
 // ---- presses, drags and the wheel -------------------------------------------------------------------------
 
 function send(message) {
+  if (!playsHere) return;
   if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
 }
 
-// A pointer position in game screen pixels (origin lower left), or null outside the game.
+// A pointer position in game screen pixels (origin lower left), or null outside the game. On a head-up button the
+// page moved into a band it is the point of that button where the game has it.
 function gamePoint(event) {
   const box = canvas.getBoundingClientRect();
-  const x = (event.clientX - box.left) / view.scale;
-  const y = view.h - (event.clientY - box.top) / view.scale;
+  const cx = event.clientX - box.left, cy = event.clientY - box.top;
+  const x = cx / view.scale;
+  let y = view.h + view.up - cy / view.scale;
+  // The topmost of what the page drew there: a button it moved or grew is pressed where the game has it.
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  if (top?.at && top.moved) return { x: top.at[0], y: top.at[1], cssX: event.clientX, cssY: event.clientY };
   return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
 }
 
@@ -789,7 +1196,7 @@ function drawSheet() {
   sheetButtons = [];
   if (!scene.sheet) { window.kettlemoor.sheet = null; return; }
   const sheet = JSON.parse(scene.sheet);
-  const W = view.w * view.scale, H = view.h * view.scale, unit = Math.max(44, W * 0.12);
+  const W = view.cssW, H = view.cssH, unit = Math.max(44, W * 0.12);
   const button = (label, x, y, w, ok, enabled, fill) => {
     const b = { label, x, y, w, h: unit, ok, enabled };
     roundRect(ctx, x, y, w, unit, unit * 0.3);
@@ -834,6 +1241,52 @@ function drawSheet() {
   };
 }
 
+// ---- another tab: one game, one tab playing it ------------------------------------------------------------
+
+// Every tab of this game on this address draws the same game. The tab opened (or chosen with "Play here") last
+// plays it; the others say that it is being played in another tab, and which one, and take no press.
+const tabs = "BroadcastChannel" in window ? new BroadcastChannel("kettlemoor:" + location.host) : null;
+const thisTab = { id: Math.random().toString(36).slice(2), opened: new Date().toLocaleTimeString() };
+const anotherTab = document.getElementById("another");
+let playsHere = true;
+
+function playHere() {
+  playsHere = true;
+  anotherTab.hidden = true;
+  document.title = "Kettlemoor";
+  window.kettlemoor.another = null;
+  tabs?.postMessage({ t: "plays", id: thisTab.id, opened: thisTab.opened });
+}
+
+if (tabs) {
+  tabs.onmessage = ({ data }) => {
+    if (data.t !== "plays" || data.id === thisTab.id) return;
+    playsHere = false;
+    pointer = null;
+    if (document.activeElement === fieldInput) fieldInput.blur();
+    document.getElementById("anotherWhich").textContent = `It is played in the tab opened at ${data.opened}; this one was opened at ${thisTab.opened}.`;
+    anotherTab.hidden = false;
+    document.title = "Kettlemoor (played in another tab)";
+    window.kettlemoor.another = { opened: data.opened };
+  };
+  document.getElementById("playHere").addEventListener("click", playHere);
+}
+
+// How many frames a second the page draws the scene, drawing it on every frame for the given seconds (the browser
+// tests' measure of a talk's drawing cost).
+window.kettlemoor.measureFps = (seconds) => new Promise((done) => {
+  let frames = 0;
+  const start = performance.now();
+  const step = (now) => {
+    draw();
+    frames++;
+    if (now - start < seconds * 1000) requestAnimationFrame(step);
+    else done(frames / ((now - start) / 1000));
+  };
+  requestAnimationFrame(step);
+});
+
 window.addEventListener("resize", requestDraw);
+playHere();
 connect();
 requestDraw();

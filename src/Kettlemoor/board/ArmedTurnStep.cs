@@ -43,7 +43,8 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
         }
     }
 
-    private void Arm()
+    /// <summary>Arms the step, unless one is pending or running, a rebuild runs or the level has ended.</summary>
+    public void Arm()
     {
         if (stst && !StepRunning && !Board.rebuilding && !HexBoard<TBoard>.lvlfinished)
         {

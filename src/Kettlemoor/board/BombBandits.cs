@@ -3,9 +3,21 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>The cells a level's Bomb Bandits must be kept from: columns and rows, both ends included.</summary>
+/// <summary>
+/// The cells a level's Bomb Bandits must be kept from: columns and rows, both ends included, and the further blocks
+/// of <see cref="Also"/> where the cells are not one block.
+/// </summary>
 public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, int LastRow)
 {
+    /// <summary>Further blocks of blast cells beside this one (none by default).</summary>
+    public IReadOnlyList<BlastCells> Also { get; init; } = [];
+
+    /// <summary>The number of blocks: this one and the further ones.</summary>
+    public int BlockCount => 1 + Also.Count;
+
+    /// <summary>Block i: this one first, then the further ones (indexed, so a frame's scan allocates nothing).</summary>
+    public BlastCells Block(int i) => i == 0 ? this : Also[i - 1];
+
     /// <summary>Column 8, rows 3 to 10 (levels 14 and 15).</summary>
     public static readonly BlastCells ColumnEight = new(8, 8, 3, 10);
 
@@ -15,7 +27,20 @@ public sealed record BlastCells(int FirstColumn, int LastColumn, int FirstRow, i
     /// <summary>Columns 4 to 8 (level 40).</summary>
     public static readonly BlastCells LastFiveColumns = new(4, 8, 1, 11);
 
-    public bool Contains(int x, int y) => x >= FirstColumn && x <= LastColumn && y >= FirstRow && y <= LastRow;
+    public bool Contains(int x, int y)
+    {
+        for (int i = 0; i < BlockCount; i++)
+        {
+            if (Block(i).InBlock(x, y))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private bool InBlock(int x, int y) => x >= FirstColumn && x <= LastColumn && y >= FirstRow && y <= LastRow;
 }
 
 /// <summary>
@@ -120,6 +145,12 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
 
     private readonly HashSet<int> fired = [];
 
+    /// <summary>
+    /// A piece a conversion leaves as it is, the call spent as for an empty cell (by default none: a hostage board
+    /// keeps its hostages, whose loss would end the level).
+    /// </summary>
+    public Func<GridItem, bool> ConversionSkips { get; init; } = static _ => false;
+
     /// <summary>The extra-moves offer is shown: an armed bomb step is dropped.</summary>
     public Func<bool> OfferShown { get; init; } = static () => false;
 
@@ -201,15 +232,19 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
         }
 
         GridItem[,] items = HexBoard<TBoard>._items;
-        for (int x = cells.FirstColumn; x <= cells.LastColumn && x < items.GetLength(0); x++)
+        for (int i = 0; i < cells.BlockCount; i++)
         {
-            for (int y = cells.FirstRow; y <= cells.LastRow && y < items.GetLength(1); y++)
+            BlastCells block = cells.Block(i);
+            for (int x = block.FirstColumn; x <= block.LastColumn && x < items.GetLength(0); x++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsBombBandit(items[x, y]))
+                for (int y = block.FirstRow; y <= block.LastRow && y < items.GetLength(1); y++)
                 {
-                    stst3 = true;
-                    whereIsBombX = x;
-                    whereIsBombY = y;
+                    if (HexBoard<TBoard>.HoldsPiece(x, y) && IsBombBandit(items[x, y]))
+                    {
+                        stst3 = true;
+                        whereIsBombX = x;
+                        whereIsBombY = y;
+                    }
                 }
             }
         }
@@ -267,6 +302,11 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
         }
 
         GridItem piece = HexBoard<TBoard>._items[0, y];
+        if (ConversionSkips(piece))
+        {
+            return;
+        }
+
         PieceSkin.Reskin(piece, BombSkin);
         piece.id2 = Mark;
         piece.id = PieceKind.Pink;

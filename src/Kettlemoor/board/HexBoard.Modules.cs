@@ -192,6 +192,12 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
     /// </summary>
     public bool KeepsGhosts { get; init; }
 
+    /// <summary>
+    /// The refill lays the level's start layout again (its fixed pieces in their cells, random bandits elsewhere)
+    /// in place of random bandits only; by default it does not.
+    /// </summary>
+    public bool Relays { get; init; }
+
     public override IEnumerator Run(TBoard board)
     {
         HexBoard<TBoard>.canPlay = false;
@@ -200,7 +206,15 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
         yield return RemoveEveryPiece(board);
         yield return Delay.Seconds(board.Timings.RebuildPauseSeconds);
         board.GetCandies();
-        board.FillGrid2();
+        if (Relays)
+        {
+            board.FillGrid();
+        }
+        else
+        {
+            board.FillGrid2();
+        }
+
         board.ClearGrid();
         if (ghosts is not null)
         {

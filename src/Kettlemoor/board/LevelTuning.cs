@@ -293,6 +293,11 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
         },
+        // The level-29 board: four hostages out of the red zone beside the Bomb Bandits. Three stars from six moves left.
+        new(29, Moves: 21, ScoreGoal: 0, BackMoves: 5, FreeMoves: 2, ThirdCounter: 10, new StarRule(ThreeStars: 6, TwoStars: 3))
+        {
+            UsesInventory = true,
+        },
     }.ToDictionary(t => t.Level);
 
     /// <summary>

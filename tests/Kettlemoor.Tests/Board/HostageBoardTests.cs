@@ -28,23 +28,7 @@ public partial class HostageBoardTests
     private static Sprite? SpriteOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Sprite;
 
     /// <summary>Swaps a piece with the piece of another cell, in the array and on the screen.</summary>
-    private static void MoveTo(GridItem piece, int x, int y)
-    {
-        GridItem other = At(x, y);
-        if (other == piece)
-        {
-            return;
-        }
-
-        (int px, int py) = (piece.x, piece.y);
-        (Vector3 a, Vector3 b) = (piece.Transform.Position, other.Transform.Position);
-        GameGrid12org._items[x, y] = piece;
-        GameGrid12org._items[px, py] = other;
-        piece.OnItemPositionChanged(x, y);
-        other.OnItemPositionChanged(px, py);
-        piece.Transform.Position = b;
-        other.Transform.Position = a;
-    }
+    private static void MoveTo(GridItem piece, int x, int y) => PieceMoves.MoveTo(GameGrid12org._items, piece, x, y);
 
     /// <summary>Every hostage into the given cells, in the order they stand on the board.</summary>
     private static void MoveAllTo(IEnumerable<(int x, int y)> cells)

@@ -1,0 +1,270 @@
+using Kettlemoor.Engine;
+using Microsoft.Playwright;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>
+/// Every kind of screen in Chromium at phone size (390 x 844, touch, pixel ratio 3), and the boards also at desktop
+/// size: nothing drawn or pressable belongs to a hidden object, no head-up object covers a cell of the board, every
+/// text is at least 12 CSS pixels and stays inside its button, every sprite is drawn with art; a talk is drawn at 50
+/// frames a second or more; the redeem-code field takes typing; a second tab says that another one plays.
+/// </summary>
+public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
+{
+    private const double MinText = 12;
+
+    private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null)
+    {
+        context ??= await browser.Chromium.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            DeviceScaleFactor = ratio,
+            HasTouch = ratio > 1,
+            IsMobile = ratio > 1,
+        });
+        var page = await context.NewPageAsync();
+        await page.GotoAsync(game.Address.ToString());
+        await BrowserTests.WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
+        return page;
+    }
+
+    /// <summary>
+    /// Checks what the page draws now against the rules every screen keeps, reading it twice a moment apart so that
+    /// what still moves (a falling piece, a sliding panel) is left out of the layout rules.
+    /// </summary>
+    private static async Task<PageView> Screen(ServedGame game, IPage page, string what, string? screenshot = null, bool textsClearOfButtons = false)
+    {
+        var before = await PageView.ReadAsync(page);
+        await Task.Delay(400);
+        var view = await PageView.ReadAsync(page);
+        var canvas = (await page.EvaluateAsync<double[]>("() => { const b = document.getElementById('game').getBoundingClientRect(); return [b.left, b.top, b.right, b.bottom]; }"))!;
+        bool Resting(DrawnItem item) => before.Drawn.Any(b => b.Id == item.Id && Math.Abs(b.X - item.X) < 0.5 && Math.Abs(b.Y - item.Y) < 0.5);
+        var problems = new List<string>();
+        foreach (var item in view.Drawn)
+        {
+            // A playing effect's sparks fly about 1.3 times its size, and at least 20 pixels, from it.
+            double reach = item.Particles ? Math.Max(16, Math.Max(item.W, item.H) * 0.6) * 1.3 : Math.Max(item.W, item.H) / 2;
+            if (item.X + reach < canvas[0] || item.X - reach > canvas[2] || item.Y + reach < canvas[1] || item.Y - reach > canvas[3])
+                problems.Add($"{item.Name} is drawn off the screen at ({item.X:0}, {item.Y:0}): a hidden object");
+            if (item.Sprite is not null && item.Art is null && item.Alpha > 0.01)
+                problems.Add($"{item.Name}'s sprite {item.Sprite} has no art");
+            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < MinText - 0.01)
+                problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' is {px:0.#} CSS pixels");
+            if (item.Button && item.Layer != "hud" && item.W * item.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))
+            {
+                // A button's own text or label stays inside the button.
+                if (item.TextRows is [var top, var bottom] && (top < item.Y - item.H / 2 - 1 || bottom > item.Y + item.H / 2 + 1))
+                    problems.Add($"{item.Name}'s text reaches {top:0}-{bottom:0}, outside its button {item.Y - item.H / 2:0}-{item.Y + item.H / 2:0}");
+                if (item.Text is not null && item.TextBox is [var left, var right] && (left < item.X - item.W / 2 - 1 || right > item.X + item.W / 2 + 1))
+                    problems.Add($"{item.Name}'s text reaches {left:0}-{right:0}, outside its button {item.X - item.W / 2:0}-{item.X + item.W / 2:0}");
+            }
+        }
+        var cells = view.Drawn.Where(d => d.Layer == "cell" && d.Alpha > 0.05 && Resting(d)).ToList();
+        var hudButtons = view.Drawn.Where(d => d.Layer == "hud" && d.Button && d.Alpha > 0.05 && Resting(d)).ToList();
+        foreach (var hud in view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d)))
+        {
+            var (left, right) = hud.TextBox is [var l, var r] ? (l, r) : (hud.X - hud.W / 2, hud.X + hud.W / 2);
+            var (top, bottom) = hud.TextRows is [var t, var b] ? (t, b) : (hud.Y - hud.H / 2, hud.Y + hud.H / 2);
+            if (hud.Text is not null && hud.Art is not null) (left, right, top, bottom) = (Math.Min(left, hud.X - hud.W / 2), Math.Max(right, hud.X + hud.W / 2), Math.Min(top, hud.Y - hud.H / 2), Math.Max(bottom, hud.Y + hud.H / 2));
+            bool Covers(DrawnItem other) => left < other.X + other.W / 2 - 1 && right > other.X - other.W / 2 + 1 && top < other.Y + other.H / 2 - 1 && bottom > other.Y - other.H / 2 + 1;
+            foreach (var cell in cells.Where(Covers))
+                problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) covers the cell {cell.Name} at ({cell.X:0}, {cell.Y:0})");
+            // A head-up text stands clear of the head-up buttons (the goals beside the pause button).
+            if (textsClearOfButtons && hud.Text is not null && !hud.Button)
+                foreach (var button in hudButtons.Where(Covers))
+                    problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) runs under the button {button.Name}");
+        }
+        problems.AddRange(await game.Engine(HiddenButtonsPressed));
+        Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
+        if (screenshot is not null) await Screenshots.Keep(page, screenshot);
+        return view;
+    }
+
+    /// <summary>Presses over the whole screen that reach a button of a hidden object (inactive, or wholly off the screen).</summary>
+    internal static List<string> HiddenButtonsPressed(Runtime runtime)
+    {
+        var found = new List<string>();
+        var hidden = runtime.ActiveScene!.Objects.Where(o => o.GetComponent<Button>() is not null && o.GetComponent<UiRect>() is { } r
+            && (!o.ActiveInHierarchy || r.ScreenRect is var rect && (rect.x + rect.width <= 0 || rect.y + rect.height <= 0 || rect.x >= runtime.ScreenWidth || rect.y >= runtime.ScreenHeight))).ToHashSet();
+        if (hidden.Count == 0) return found;
+        for (float x = 1; x < runtime.ScreenWidth; x += 20)
+            for (float y = 1; y < runtime.ScreenHeight; y += 20)
+                if (runtime.HitTest(new Vector2(x, y)) is { } hit && hidden.Contains(hit)) found.Add($"a press at ({x}, {y}) reaches the hidden button {hit.Name}");
+        return found;
+    }
+
+    private static Task Load(ServedGame game, string scene) => game.Engine(_ =>
+    {
+        SceneManager.LoadScene(scene);
+        return 0;
+    });
+
+    private static Task<PageView> Scene(IPage page, string scene, Func<PageView, bool>? ready = null, double seconds = 20) =>
+        BrowserTests.WaitForPage(page, v => v.Scene == scene && (ready?.Invoke(v) ?? true), seconds, $"scene {scene}");
+
+    [BrowserFact]
+    public async Task The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward()
+    {
+        await using var game = await ServedGame.StartAsync("FirstScene", seed: 11);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward), async () =>
+        {
+            await Screen(game, page, "the first scene");
+            await PlayerWalkBrowserTests.Click(game, page, "nggbtn");
+            var menu = await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
+            // The wheel's panel rests above the screen until it is opened: none of it is drawn.
+            Assert.Null(menu.Find("spinWheelBtn"));
+            Assert.Equal("social", menu.Find("agentPic")?.Art);
+            await Screen(game, page, "the menu");
+
+            await PlayerWalkBrowserTests.Click(game, page, "dailyBonusBtn");
+            await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
+            await Screen(game, page, "the daily wheel");
+
+            // The redeem code: typed into the page's field over the game's, entered, the case opened.
+            await Load(game, InventoryScene.SceneName);
+            await Scene(page, InventoryScene.SceneName, v => v.Find("addCodeButton") is not null);
+            await Screen(game, page, "the inventory");
+            int coins = await game.Engine(_ => ShopScript.coins);
+            await PlayerWalkBrowserTests.Click(game, page, "addCodeButton");
+            var panel = await BrowserTests.WaitForPage(page, v => v.Field is not null && v.Find("addCBtn") is { Alpha: > 0.5 }, 10, "the code field");
+            Assert.Equal("Redeem code", panel.Field!.Label);
+            await PlayerWalkBrowserTests.Frames(game, 60);
+            await page.Locator("#fieldInput").PressSequentiallyAsync(GameSettings.Current.RedeemCode1);
+            await BrowserTests.WaitForPage(page, v => v.Field?.Value == GameSettings.Current.RedeemCode1, 10, "the typed code in the game's field");
+            await Screen(game, page, "the code entry", "redeem-code");
+            await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
+            await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
+            await PlayerWalkBrowserTests.Click(game, page, "caseImageOpen");
+            Assert.True(await Poll.Until(async () => await game.Engine(_ => ShopScript.coins) == coins + InventoryScript.CodeBundles[0].Coins));
+
+            await Load(game, ShopScene.SceneName);
+            await Scene(page, ShopScene.SceneName, v => v.Find("coinPack1") is not null);
+            await Screen(game, page, "the shop");
+            await Load(game, AchievementsScene.SceneName);
+            await Scene(page, AchievementsScene.SceneName, v => v.Find("achievText0")?.Text is not null);
+            await Screen(game, page, "the achievements");
+            await Load(game, "WorldSelection");
+            await Scene(page, "WorldSelection", v => v.Find("map1") is not null);
+            await Screen(game, page, "the worlds");
+
+            await game.Engine(_ =>
+            {
+                GameGrid.wlvlcomp = GameGrid.wlvlfail = 20;
+                GameGrid.Save();
+                SceneManager.LoadScene("MapScene3");
+                return 0;
+            });
+            await Scene(page, "MapScene3", v => v.Find("lvl13") is { Interactable: true });
+            await Screen(game, page, "the map of world 3");
+            await PlayerWalkBrowserTests.Click(game, page, "lvl13");
+            var popup = await BrowserTests.WaitForPage(page, v => v.Find("startLevelBtn") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 13's popup");
+            // Each booster column shows its booster's name.
+            Assert.Equal("Super spark", popup.Find("howManyBigSpark")!.Label);
+            await Screen(game, page, "level 13's popup");
+            Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
+        });
+    }
+
+    /// <summary>The first level of each board class whose scene is built, played again (no talk), at phone size and for one seven- and one nine-column board at desktop size.</summary>
+    public static TheoryData<string, int, int, int, float> Boards()
+    {
+        var boards = new TheoryData<string, int, int, int, float>();
+        var built = KettlemoorGame.Scenes.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var level in LevelCatalogue.Levels.Where(l => built.Contains(l.SceneName)).DistinctBy(l => l.BoardClass))
+            boards.Add(level.SceneName, level.Level, 390, 844, 3);
+        boards.Add("GameScene2norg", 2, 1280, 800, 1);
+        boards.Add("GameScene6org", 11, 1280, 800, 1);
+        return boards;
+    }
+
+    [BrowserTheory]
+    [MemberData(nameof(Boards))]
+    public async Task A_board_keeps_its_head_up_row_clear_of_its_cells(string scene, int level, int width, int height, float ratio)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
+        var page = await Open(game, width, height, ratio);
+        await Browser.KeepScreenshotOnFailure(page, $"Board_{level}_{width}", async () =>
+        {
+            await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
+            await Scene(page, scene, v => v.Drawn.Count(d => d.Layer == "cell") > 40 && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 30);
+            await PlayerWalkBrowserTests.Frames(game, 150);
+            string? screenshot = (level, width) switch
+            {
+                (11, 390) => "nine-column-board",
+                (14, 390) => "bomb-blast-cells",
+                _ => null,
+            };
+            // Level 4's goal ("BackMoves 0/4") stands under the pause button as the game places it: the page moves it aside.
+            var view = await Screen(game, page, $"level {level} at {width} x {height}", screenshot, textsClearOfButtons: level == 4);
+            // A Bomb board draws the cells its Bomb Bandits must be kept from: level 14's are column 8, rows 3 to 10.
+            if (level == 14) Assert.Equal(8, view.Drawn.Count(d => d.Blast));
+
+            // The pause panel says that a tap on the board plays on (where the game leaves its pause button uncovered).
+            bool pauseUncovered = await game.Engine(rt => rt.ActiveScene!.Objects.First(o => o.Name == "PauseBtn") is var pause
+                && pause.GetComponent<UiRect>()!.ScreenRect is var r && ReferenceEquals(rt.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2)), pause));
+            if (!pauseUncovered) return;
+            await PlayerWalkBrowserTests.Click(game, page, "PauseBtn");
+            var paused = await BrowserTests.WaitForPage(page, v => v.Find("newPauseImage") is { Alpha: > 0.5 }, 10, "the pause panel");
+            Assert.Equal("Tap the board to play on", paused.Find("newPauseImage")!.Label);
+        });
+    }
+
+    [BrowserFact]
+    public async Task Level_1s_talk_is_drawn_at_50_frames_a_second_clear_of_the_board()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 1);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(Level_1s_talk_is_drawn_at_50_frames_a_second_clear_of_the_board), async () =>
+        {
+            await game.EnterLevelAsync(GameGrid.Level1Scene, wlvlcomp: 0, wlvlfail: 0);
+            await Scene(page, GameGrid.Level1Scene, v => v.Find("BBodyy") is not null && v.Find("unfo3")?.Text is { Length: > 10 } && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 20);
+            await Screen(game, page, "level 1's talk");
+            // The board has dimmed for the talk; the narrator talks on.
+            await PlayerWalkBrowserTests.Frames(game, 60);
+            double fps = await page.EvaluateAsync<double>("() => window.kettlemoor.measureFps(2)");
+            // On a loaded machine without a graphics card the browser itself may show fewer frames: the talk then
+            // keeps at least four fifths of what the browser shows of a canvas of the same size filled anew each frame.
+            double ceiling = await BrowserFrameRate(page.Context);
+            double wanted = Math.Min(50, 0.8 * ceiling);
+            Assert.True(fps >= wanted, $"the talk is drawn at {fps:0.#} frames a second (wanted {wanted:0.#}; the browser shows {ceiling:0.#} of a plain canvas)");
+        });
+    }
+
+    private static async Task<double> BrowserFrameRate(IBrowserContext context)
+    {
+        var page = await context.NewPageAsync();
+        await page.SetContentAsync("<canvas id=c style='position:absolute;left:0;top:0'></canvas>");
+        double rate = await page.EvaluateAsync<double>(@"() => new Promise(done => {
+            const c = document.getElementById('c'); c.width = innerWidth * devicePixelRatio; c.height = innerHeight * devicePixelRatio;
+            c.style.width = innerWidth + 'px'; c.style.height = innerHeight + 'px';
+            const x = c.getContext('2d', { alpha: false }); let n = 0; const start = performance.now();
+            const step = (now) => { x.fillStyle = n % 2 ? '#222' : '#333'; x.fillRect(0, 0, c.width, c.height); n++;
+              if (now - start < 2000) requestAnimationFrame(step); else done(n / ((now - start) / 1000)); };
+            requestAnimationFrame(step); })");
+        await page.CloseAsync();
+        return rate;
+    }
+
+    [BrowserFact]
+    public async Task A_second_tab_says_that_the_game_is_played_in_another_tab_until_it_is_chosen_to_play_here()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 11);
+        var first = await Open(game);
+        var second = await Open(game, context: first.Context);
+        await Browser.KeepScreenshotOnFailure(first, nameof(A_second_tab_says_that_the_game_is_played_in_another_tab_until_it_is_chosen_to_play_here), async () =>
+        {
+            // The tab opened last plays; the first one says so and takes no press.
+            await BrowserTests.WaitForPage(first, v => v.Another is not null, 5, "the first tab's notice");
+            Assert.True(await first.IsVisibleAsync("#another"));
+            Assert.Contains("played in another tab", await first.InnerTextAsync("#another"));
+            Assert.Null((await PageView.ReadAsync(second)).Another);
+
+            await first.ClickAsync("#playHere");
+            await BrowserTests.WaitForPage(second, v => v.Another is not null, 5, "the second tab's notice");
+            Assert.Null((await PageView.ReadAsync(first)).Another);
+            await PlayerWalkBrowserTests.Click(game, first, "shopBtn");
+            await Scene(first, ShopScene.SceneName);
+        });
+    }
+}

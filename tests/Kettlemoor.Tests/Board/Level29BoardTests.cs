@@ -1,0 +1,367 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor.Tests.Board;
+
+/// <summary>The level-29 board: start, red zone, blast cells, the conversions beside hostages, the win and the losses.</summary>
+public class Level29BoardTests
+{
+    private const int L29 = GameGrid29norg.Level29;
+
+    private static GameGrid29norg Board(LevelHarness h) => (GameGrid29norg)h.Board;
+
+    private static GridItem At(int x, int y) => GameGrid29norg._items[x, y];
+
+    private static List<GridItem> HostagePieces() =>
+        [.. GameGrid29norg._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+
+    private static void MarkBomb(GridItem piece)
+    {
+        piece.id = PieceKind.Pink;
+        piece.id2 = BombBandits<GameGrid29norg>.Mark;
+    }
+
+    /// <summary>Swaps a piece with the piece of another cell, in the array and on the screen.</summary>
+    private static void MoveTo(GridItem piece, int x, int y) => PieceMoves.MoveTo(GameGrid29norg._items, piece, x, y);
+
+    [Fact]
+    public void The_level_starts_with_its_hostages_captive_column_0_fixed_and_its_counters()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.All(HostagePieces(), p => Assert.Same(board.Hostages.host1, p.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.Equal(21, MovesManager.moves);
+        Assert.Equal((5, 2, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
+        Assert.Equal("0/4", board.Hostages.hostageText!.Value);
+        Assert.True(board.InputOpen);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Theory]
+    [InlineData(0, 7, false)]
+    [InlineData(6, 5, false)]
+    [InlineData(8, 3, false)]
+    [InlineData(5, 2, false)]
+    [InlineData(5, 7, false)]
+    [InlineData(7, 6, false)]
+    [InlineData(7, 1, false)]
+    [InlineData(5, 3, true)]
+    [InlineData(5, 6, true)]
+    [InlineData(7, 5, true)]
+    [InlineData(7, 2, true)]
+    [InlineData(3, 9, true)]
+    public void A_hostage_is_rescued_only_out_of_the_red_zone(int x, int y, bool rescued)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, x, y);
+        board.Hostages.ChangeHostage();
+        Assert.Same(rescued ? board.Hostages.host2 : board.Hostages.host1, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal(rescued ? 1 : 0, board.Hostages.howManyHostages);
+    }
+
+    [Theory]
+    [InlineData(6, 9, true)]
+    [InlineData(8, 1, true)]
+    [InlineData(5, 1, true)]
+    [InlineData(5, 2, true)]
+    [InlineData(5, 7, true)]
+    [InlineData(5, 11, true)]
+    [InlineData(5, 3, false)]
+    [InlineData(5, 6, false)]
+    [InlineData(4, 9, false)]
+    public void The_blast_cells_are_columns_6_to_8_and_the_edges_of_column_5(int x, int y, bool lost)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        MarkBomb(At(x, y));
+        h.D.Frame();
+        Assert.Equal(lost, board.Bombs.stst3);
+        Assert.Equal(lost, GameGrid29norg.lvlfinished);
+        Assert.Equal(lost, GameGrid29norg.BlastCellsByLevel[L29].Contains(x, y));
+    }
+
+    [Fact]
+    public void Every_hostage_out_of_the_red_zone_wins_with_the_counter_empty_and_the_progress_raised()
+    {
+        using var h = LevelHarness.Open(L29);
+        GameGrid29norg board = Board(h);
+        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
+        {
+            MoveTo(hostage, x, y);
+        }
+
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.Equal(4, board.Hostages.howManyHostages);
+        Assert.True(board.goalReached);
+        Assert.False(board.Offer.IsOpen);
+        Assert.Equal("", board.Hostages.hostageText!.Value);
+        Assert.Equal(L29, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void A_score_of_90_to_420_in_one_turn_converts_0_9_and_0_4_by_turns()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        ScoreManager.score = 420;
+        h.D.Frame();
+        Assert.Equal(4, board.Bombs.stpobb);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 9)));
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+    }
+
+    [Fact]
+    public void A_hostage_standing_at_0_9_when_a_mark_fires_stays_a_hostage_and_the_call_is_spent()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 0, 9);
+        ScoreManager.score = 100;
+        h.D.Frame();
+        Assert.Equal(1, board.Bombs.stpobb);
+        Assert.Same(hostage, At(0, 9));
+        Assert.Equal(PieceKind.Hostage1, hostage.id);
+        Assert.Equal(0, hostage.id2);
+        h.D.Frames(3);
+        Assert.Equal(4, HostagePieces().Count);
+        Assert.False(board.Hostages.stst4);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Fact]
+    public void A_hostage_lost_from_the_board_loses_the_level_in_the_next_frame_without_the_offer()
+    {
+        using var h = LevelHarness.Open(L29);
+        GameGrid29norg board = Board(h);
+        GridItem hostage = HostagePieces()[0];
+        hostage.id = PieceKind.Red;
+        h.D.Frame();
+        Assert.True(board.Hostages.stst4);
+        Assert.True(GameGrid29norg.lvlfinished);
+        Assert.False(board.goalReached);
+        Assert.False(board.Offer.IsOpen);
+        Assert.Equal(L29 - 1, GameGrid.wlvlcomp);
+    }
+
+    [Fact]
+    public void The_rebuild_lays_the_start_again_ignores_taps_and_costs_no_life()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        int lives = Stored.Lives();
+        MoveTo(HostagePieces()[0], 3, 3);
+        ScoreManager.score = 50;
+        MovesManager.moves = 12;
+        board.StartSequence(board.Rebuild.Run(board));
+        h.SecondsUntil(() => board.rebuilding, 2);
+        h.D.Advance(1);
+        h.Tap(4, 5);
+        Assert.False(board.InputOpen);
+        double took = h.SecondsUntil(() => !board.rebuilding, 20);
+        Assert.InRange(took, 3.5 + 1.5 - 1, 20);
+        h.D.Frames(3);
+        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.Single(GameGrid29norg._items.Cast<GridItem>(), p => p is not null && GameObject.Exists(p.GameObject) && BombBandits<GameGrid29norg>.IsBombBandit(p));
+        Assert.Equal((50, 12), (ScoreManager.score, MovesManager.moves));
+        Assert.False(board.Hostages.stst4);
+        Assert.False(GameGrid29norg.lvlfinished);
+        Assert.Equal(lives, Stored.Lives());
+        Assert.True(board.InputOpen);
+    }
+
+    [Fact]
+    public void Played_by_taps_the_level_ends_lost_or_with_the_offer_and_a_lost_level_costs_one_life()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 5, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        int lives = Stored.Lives();
+        NineColumnPlayThroughTests.Play(h);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished || board.Offer.IsOpen, 30);
+        Assert.False(board.goalReached);
+        if (board.Offer.IsOpen)
+        {
+            Assert.Equal(0, MovesManager.moves);
+            board.Offer.Xbtn();
+            h.SecondsUntil(() => GameGrid29norg.lvlfinished, 10);
+        }
+
+        h.SecondsUntil(() => board.ani.Enabled, 15);
+        Assert.Equal("Level failed!", board.complvlda.Value);
+        Assert.Equal(lives - 1, Stored.Lives());
+    }
+
+    /// <summary>Paints the live cells but the hostages' and column 0's by (x + 2y) mod 3 over black, red and green: no pink, no run.</summary>
+    private static void Calm() =>
+        BoardHarness<GameGrid29norg>.Paint((x, y) => PieceKind.IsHostage(At(x, y).id) || x == 0 ? At(x, y).id :
+            ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
+
+    [Fact]
+    public void A_spark_blast_over_a_hostage_marks_it_hit_at_once_and_loses_the_level_when_it_fires()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        GridItem hostage = At(6, 10);
+        Assert.True(Hostages<GameGrid29norg>.IsHostage(hostage));
+        At(6, 3).id = PieceKind.SparkBonus;
+        h.Tap(6, 3);
+        h.D.Frame();
+        Assert.Same(board.Hostages.host3, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.False(GameGrid29norg.lvlfinished);
+        double fired = h.SecondsUntil(() => GameGrid29norg.lvlfinished, 5);
+        Assert.InRange(fired, 1.8, 2.3);
+        Assert.True(board.Hostages.stst4);
+        Assert.False(board.goalReached);
+    }
+
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, true)]
+    [InlineData(PieceKind.SuperSparkBonus, false)]
+    public void A_Spark_s_blast_arms_the_bomb_step_and_a_SuperSpark_s_does_not(int spark, bool armed)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(3, 5).id = spark;
+        h.Tap(3, 5);
+        h.SecondsUntil(() => !board.Blast.da2, 5);
+        h.D.Advance(0.7);
+        Assert.Equal(armed, board.imaLiBomba2);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    [Fact]
+    public void A_rotation_carrying_a_Bomb_Bandit_onto_a_blast_cell_shoots_nothing_spends_nothing_and_loses()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        GridItem bomb = At(5, 4);
+        MarkBomb(bomb);
+        int score = ScoreManager.score;
+        h.Tap(5, 3);
+        h.SecondsUntil(() => board.yesyes, 3);
+        Assert.Equal(21, MovesManager.moves);
+        Assert.True(GameGrid29norg.BlastCellsByLevel[L29].Contains(bomb.x, bomb.y));
+        h.D.Frame();
+        Assert.True(GameGrid29norg.lvlfinished);
+        Assert.False(board.goalReached);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.True(board.Bombs.stst3);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_ultra_bonus_tapped_before_the_goal_loses_the_level_2_seconds_later_input_open_or_shut(bool open)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        At(3, 5).id = PieceKind.UltraBonus;
+        GameGrid29norg.canPlay = open;
+        h.Tap(3, 5);
+        Assert.True(board.Penalty.toogoodbonuslevelfailed);
+        // With input open the clear itself takes the hostages 1.8 s after the tap; shut, the penalty ends it at 2 s.
+        double lost = h.SecondsUntil(() => GameGrid29norg.lvlfinished, 5);
+        Assert.InRange(lost, open ? 1.75 : 1.95, open ? 1.9 : 2.1);
+        Assert.False(board.goalReached);
+        Assert.False(board.Bombs.stst3);
+        Assert.False(board.Offer.IsOpen);
+    }
+
+    [Fact]
+    public void An_ultra_bonus_tapped_after_the_win_marks_nothing()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
+        {
+            MoveTo(hostage, x, y);
+        }
+
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.True(board.goalReached);
+        At(3, 6).id = PieceKind.SuperUltraBonus;
+        h.Tap(3, 6);
+        h.D.Advance(3);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+        Assert.True(board.goalReached);
+    }
+
+    [Fact]
+    public void The_move_check_counts_neither_an_ultra_bonus_nor_a_chameleon_between_hostages()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        Assert.False(board.Chameleons.OffersMove);
+        At(3, 5).id = PieceKind.UltraBonus;
+        At(4, 5).id = PieceKind.SuperUltraBonus;
+        Assert.False(board.Chameleons.OffersMove);
+
+        List<GridItem> hostages = HostagePieces();
+        MoveTo(hostages[0], 2, 5);
+        MoveTo(hostages[1], 2, 7);
+        At(2, 6).id = PieceKind.ChameleonBonus;
+        Assert.False(board.Chameleons.OffersMove);
+
+        At(2, 6).id = PieceKind.SparkBonus;
+        Assert.True(board.Chameleons.OffersMove);
+    }
+
+    [Theory]
+    [InlineData(true, 0.6 + 1.5)]
+    [InlineData(false, 0.6 + 0.6 + 1)]
+    public void A_FreeMove_closes_with_the_long_wait_and_a_BasicMove_without_a_run_with_the_short_one(bool free, double seconds)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(3, 8).id = PieceKind.SparkBonus; // a move left: no rebuild
+        if (free)
+        {
+            board.Moves.FreeMove();
+        }
+
+        h.Tap(4, 5);
+        Assert.InRange(h.SecondsUntil(() => GameGrid29norg.canPlay, 5), seconds - 0.05, seconds + 0.05);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_pushed_out_hostage_or_Bomb_Bandit_comes_back_on_top_of_its_column(bool hostage)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        board.Timers.bb = float.MaxValue;
+        board.Timers.bb2 = float.MaxValue;
+        Calm();
+        At(3, 8).id = PieceKind.SparkBonus;
+        GridItem pushed = At(3, 1);
+        if (hostage)
+        {
+            MoveTo(HostagePieces()[0], 3, 1);
+            pushed = At(3, 1);
+        }
+        else
+        {
+            MarkBomb(pushed);
+        }
+
+        At(3, 11).id = PieceKind.ChameleonBonus;
+        board.StartSequence(board.Timers.Chammmy2(pushed));
+        h.D.RunUntil(() => !board.Timers.chaming, 10);
+        Assert.Equal(hostage, PieceKind.IsHostage(At(3, 11).id));
+        Assert.Equal(!hostage, BombBandits<GameGrid29norg>.IsBombBandit(At(3, 11)));
+        h.D.Frames(2);
+        Assert.Equal(4, HostagePieces().Count);
+        Assert.False(board.Hostages.stst4);
+    }
+}
