@@ -123,6 +123,8 @@ public static partial class Presentation
         // The hostage board: a hostage's sprite is its state; level 31's cloud.
         ("^h1$", "hostage:captive"), ("^h2$", "hostage:rescued"), ("^h3$", "hostage:hit"), ("^h4$", "hostage:bitten"),
         ("^cloud$", "cloud"),
+        // The desert levels' spider.
+        ("^spider$", "spider"),
         ("hostage", "hostage"), ("boss|spr2g2", "boss"), ("gang|crew|bandana", "crew"), ("bomb|spr6", "bomb"),
         ("^bonus_0$|chameleon", "chameleon"), ("^bonus_(1|01|11|011)$", "comboBonus"), ("^bonus_22$|spark4|super ?spark", "superSpark"),
         ("^bonus_3[1-4]$|super ?ultra", "superUltra"), ("^bonus_3$|ultra", "ultra"), ("^bonus_2$|spark", "spark"),
@@ -141,6 +143,7 @@ public static partial class Presentation
         (@"^tryAnimSprite\d+$", "failed", null),
         (@"^shopGoUp$", "rise", null),
         (@"^extraMovesOut$", "rise", null),
+        (@"^startBite$", "bite", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
     /// <summary>

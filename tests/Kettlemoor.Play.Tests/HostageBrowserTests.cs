@@ -4,8 +4,8 @@ namespace Kettlemoor.Play.Tests;
 
 /// <summary>
 /// The hostage board in the browser: levels 21 and 48 won by a FreeMove that turns the last hostage into the rescue
-/// zone, lost by moves (the offer declined) and lost by a hostage a spark's blast shot, each turn made by presses on
-/// the page.
+/// zone, lost by moves (the offer declined) and lost at once by a hostage a spark's blast shot after warning it, each
+/// turn made by presses on the page.
 /// </summary>
 public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser>
 {
@@ -81,10 +81,8 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
             await PressCell(page, x, y);
             if (ending == Ending.HostageShot)
             {
-                await BrowserTests.WaitForPage(page, v => v.Find("Sprite [4][8]") is not { Art: "hostage:captive" } &&
-                                                          v.Find("lampa")?.Sprite == "lightGreenR", 20, "the blast over and input open");
-                (int cx, int cy) = await game.Engine(runtime => BoardCentres.CentreWithRun(Board(runtime), 8));
-                await PressCell(page, cx, cy);
+                // The armed spark warns the hostage of its column; the blast shoots it and the level is lost at once.
+                await BrowserTests.WaitForPage(page, v => v.Find("Sprite [4][8]") is { Art: "hostage:hit" }, 5, "the hostage warned");
             }
 
             if (ending == Ending.OutOfMoves)

@@ -530,6 +530,8 @@ const MOTIONS = {
   shine(t) { return { scale: 1 + 0.08 * Math.sin(t * 8), loop: true }; },
   // Shakes, then hangs askew and faded.
   failed(t) { const k = Math.min(1, t / 0.8); return { turn: Math.sin(t * 30) * 0.2 * (1 - k) + 0.15 * k, alpha: 1 - 0.4 * k, dy: 6 * k, done: t > 0.8 }; },
+  // Bobs down and up while raised (the spider's bite).
+  bite(t) { return { dy: 4 * Math.abs(Math.sin(t * 6)), loop: true }; },
   // Rises out of view.
   rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
 };
@@ -870,6 +872,19 @@ const ART = {
     if (v[0] === "rescued") { c.strokeStyle = "#2fa84f"; c.beginPath(); c.arc(0, 0, r * 1.05, 0, Math.PI * 2); c.stroke(); }
     if (v[0] === "hit") { c.strokeStyle = "#e21b1b"; c.beginPath(); c.moveTo(-r, -r); c.lineTo(r, r); c.moveTo(r, -r); c.lineTo(-r, r); c.stroke(); }
     if (v[0] === "bitten") { c.beginPath(); c.arc(r * 0.6, -r * 0.7, r * 0.25, 0, Math.PI * 2); c.fillStyle = "#8a2be2"; c.fill(); }
+  },
+  // The desert levels' spider: a dark body with eight legs.
+  spider(c, w, h) {
+    const r = Math.min(w, h) * 0.3;
+    c.strokeStyle = "#2b2b2b"; c.lineWidth = Math.max(1, r * 0.14);
+    for (const side of [-1, 1]) {
+      for (const a of [-0.6, -0.2, 0.2, 0.6]) {
+        c.beginPath(); c.moveTo(0, 0); c.lineTo(side * r * 1.5, a * r * 2); c.stroke();
+      }
+    }
+    c.beginPath(); c.arc(0, 0, r * 0.75, 0, Math.PI * 2); c.fillStyle = "#3a2a2a"; c.fill(); outline(c, 1.5);
+    c.fillStyle = "#e21b1b";
+    for (const side of [-1, 1]) { c.beginPath(); c.arc(side * r * 0.25, -r * 0.35, r * 0.12, 0, Math.PI * 2); c.fill(); }
   },
   cloud(c, w, h) {
     c.fillStyle = "rgba(235, 240, 248, 0.85)";

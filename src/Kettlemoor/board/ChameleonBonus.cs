@@ -25,6 +25,9 @@ public enum ChameleonCount
 public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
+    /// <summary>Told the end of a use, once its runs are settled and before the closing wait; null: nothing.</summary>
+    public Action? Used { get; init; }
+
     public ChameleonBonus(TBoard board, RunBonuses<TBoard> bonuses)
         : base(board, ModuleSlot.BonusPieces)
     {
@@ -221,6 +224,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         }
 
         Board.ClearGrid();
+        Used?.Invoke();
         if (Counts == ChameleonCount.Used)
         {
             chamcount++;

@@ -235,7 +235,14 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         LightingAnim.da = true;
         da2 = true;
         Light = spark;
+        Armed?.Invoke(spark);
     }
+
+    /// <summary>Told the spark whose blast has just been armed (a board warning what the spark's own columns hold); null: nothing.</summary>
+    public Action<GridItem>? Armed { get; init; }
+
+    /// <summary>Told each column a blast has just cleared and refilled; null: nothing.</summary>
+    public Action<int>? ColumnBlasted { get; init; }
 
     /// <summary>Shows the lightning objects of the columns first to last and hides the others.</summary>
     public void LightColumns(int first, int last)
@@ -329,6 +336,8 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
                 dead.id = PieceKind.DeadCell;
             }
         }
+
+        ColumnBlasted?.Invoke(column);
     }
 
     // The selector shows the blasted columns' objects: a Spark's one, a SuperSpark's three (fewer at an edge);

@@ -101,6 +101,21 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// <summary>Makes a hostage at a cell (the board array is the caller's).</summary>
     public GridItem Hostage(int x, int y) => Board.MakePiece(Template, x, y);
 
+    /// <summary>
+    /// Makes a hostage at a cell in place of one that left (the board array is the caller's): a bitten one comes
+    /// back bitten, so that the running countdown still has its hostage.
+    /// </summary>
+    public GridItem Remake(GridItem left, int x, int y) => left.id2 == BittenMark ? BittenHostage(x, y) : Hostage(x, y);
+
+    /// <summary>Makes a bitten hostage at a cell (the board array is the caller's).</summary>
+    public GridItem BittenHostage(int x, int y)
+    {
+        GridItem hostage = Hostage(x, y);
+        hostage.id2 = BittenMark;
+        SetSprite(hostage, host4);
+        return hostage;
+    }
+
     public override void Started()
     {
         host1 = Resources.LoadSprite(CaptiveSprite);
@@ -204,6 +219,25 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         });
 
         CheckForHostage();
+    }
+
+    /// <summary>
+    /// The warning of an armed blast: every hostage standing in the given columns (rows 1 up) shows the hit sprite
+    /// until the next recount; destroyed while it shows it, it loses the level.
+    /// </summary>
+    public void Warn(IEnumerable<int> columns)
+    {
+        GridItem[,] items = HexBoard<TBoard>._items;
+        foreach (int x in columns)
+        {
+            for (int y = 1; y < items.GetLength(1); y++)
+            {
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id is PieceKind.Hostage1 or PieceKind.Hostage2)
+                {
+                    SetSprite(items[x, y], host3);
+                }
+            }
+        }
     }
 
     /// <summary>The goal and count test: the goal holds with the count intact and nobody captive or bitten.</summary>

@@ -68,6 +68,12 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
 
     public UltraSettings Settings { get; }
 
+    /// <summary>
+    /// Told what the clear did, on a board where it loses the level: each column the plain clear has cleared, then
+    /// the end of the clear (both forms); input then stays shut. Null: input opens after the wait.
+    /// </summary>
+    public (Action<int> ColumnCleared, Action Cleared)? Loses { get; init; }
+
     /// <summary>Whether a kind sets off the ultra clear.</summary>
     public static bool IsUltra(int id) => id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus;
 
@@ -88,6 +94,7 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
         for (int column = 0; column < HexBoard<TBoard>._items.GetLength(0); column++)
         {
             ColumnClears.Clear(Board, column);
+            Loses?.ColumnCleared(column);
         }
 
         Board.ClearGrid();
@@ -138,10 +145,11 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
         }
     }
 
-    // Input shuts, the board shudders step by step, the camera shakes, the columns go, and input opens after the wait.
     /// <summary>The clear runs: from its tap to the opening of input.</summary>
     public bool Running { get; private set; }
 
+    // Input shuts, the board shudders step by step, the camera shakes, the columns go, and input opens after the wait
+    // (unless the clear loses the level).
     private IEnumerator Shudder(Action clearColumns)
     {
         HexBoard<TBoard>.canPlay = false;
@@ -153,9 +161,13 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
 
         CameraShake.letsShake = true;
         clearColumns();
+        Loses?.Cleared();
         yield return Delay.Seconds(Settings.InputAfterClearSeconds);
         Running = false;
-        Board.OpenInput();
+        if (Loses is null)
+        {
+            Board.OpenInput();
+        }
     }
 
     /// <summary>The shudder's steps, then the wait after the clear.</summary>

@@ -75,6 +75,11 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public static readonly IReadOnlyDictionary<int, string> KeptCodes =
         new Dictionary<int, string>(RunBonusTables.Creators) { [PieceKind.Hostage1] = Hostages<GameGrid12org>.Template };
 
+    /// <summary>The rebuild's code of a bitten hostage: it comes back bitten, so that its countdown keeps its hostage.</summary>
+    public const int BittenCode = 300;
+
+    private static bool IsBitten(GridItem piece) => piece is { id: PieceKind.Hostage1, id2: Hostages<GameGrid12org>.BittenMark };
+
     /// <summary>The column lightning selector, kept by the class from one hostage level to the next.</summary>
     public static int active = 9;
 
@@ -85,9 +90,10 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public static bool startAndEndOfSpider;
 
     // The selector is the class's; no sweep at the win. The move check's other moves: column 0 is never looked at; a
-    // storm cell and a chameleon in the storm eye are no move. The pushed-out piece is the one removal no ghost kill
-    // counts (the runs its drop makes count theirs); its tint goes to the new top piece, and a pushed-out hostage
-    // comes back on top as a hostage.
+    // storm cell and a chameleon in the storm eye are no move. The recycled chameleon and the pushed-out piece are
+    // taken out: no points given or taken back and no ghost kill counted (the runs the drop makes count theirs); the
+    // pushed-out piece's tint goes to the new top piece, and a pushed-out hostage comes back on top as a hostage,
+    // bitten if it was.
     private static readonly NineColumnSetup<GameGrid12org> Setup = new()
     {
         ClassSelector = (static () => active, static v => active = v),
@@ -97,17 +103,27 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
             chameleons,
-            DestroyCause.Run,
-            push: DestroyCause.Push,
-            remakes: (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? board.Hostages.Hostage(x, y) : null,
+            DestroyCause.TakenOut,
+            remakes: (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? board.Hostages.Remake(pushed, x, y) : null,
             carries: Kettlemoor.Ghosts.CarryTint),
+
+        // The ultra bonus clears ghost-safe; the super ultra bonuses plainly, each column recounted. Both lose the
+        // level, every hostage being in the cleared cells, and input stays shut.
+        UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
+        UltraLoses = static board => board.Hostages.stst4 = true,
+
+        // An armed spark warns the hostages of its own columns (a combination's of the piece it arms); every column
+        // a blast clears is followed by the recount, as is a chameleon's use.
+        BlastArmed = static (board, spark) => board.Hostages.Warn(board.Blast.BlastColumns(spark.x, spark.id == PieceKind.SuperSparkBonus)),
+        ColumnBlasted = static (board, _) => board.Hostages.ChangeHostage(),
+        ChameleonUsed = static board => board.Hostages.ChangeHostage(),
     };
 
     public GameGrid12org()
         : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
-        Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => p.id, KeptCodes);
+        Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => IsBitten(p) ? BittenCode : p.id, KeptCodes);
 
         // The decided level refuses a tap before any other module may (the storm eye's refusal included).
         Use(new Gate(this, Moves));
@@ -116,6 +132,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
 
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
+        Snapshot.Remake(BittenCode, static (board, x, y) => board.Hostages.BittenHostage(x, y));
+        Spiders = Use(new Spider(this, Hostages) { Levels = StormLevels });
 
         Ghosts = Use(new GhostBandits<GameGrid12org>(this, []));
         Cloud = Use(new LevelCloud(this, Talk) { Levels = [Level31] });
@@ -138,6 +156,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public StormHooks<GameGrid12org> Storm { get; }
 
     public TimedTalk<GameGrid12org> Talk { get; }
+
+    /// <summary>The desert levels' spiders.</summary>
+    public Spider Spiders { get; }
 
     public Hostages<GameGrid12org> Hostages { get; }
 

@@ -33,6 +33,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             PartnerlessRotates = true,
             MoveCheckCells = setup.MoveCheckCells,
             MoveCheckRefuses = setup.MoveCheckRefuses is { } refuses ? piece => refuses(self, piece) : null,
+            Used = setup.ChameleonUsed is { } used ? () => used(self) : null,
         });
         TimerSets = [.. setup.Timers(self, Chameleons).Select(Use)];
         Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast)
@@ -41,8 +42,15 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             ClassSelector = setup.ClassSelector,
             DrawsLightning = setup.Lightning,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
+            Armed = setup.BlastArmed is { } armed ? spark => armed(self, spark) : null,
+            ColumnBlasted = setup.ColumnBlasted is { } blasted ? column => blasted(self, column) : null,
         });
-        UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)))];
+        UltraClears = [.. setup.UltraClears.Select(settings => Use(new UltraClear<TSelf>(self, settings)
+        {
+            Loses = setup.UltraLoses is { } loses && setup.ColumnBlasted is var blasted
+                ? (column => blasted?.Invoke(self, column), () => loses(self))
+                : null,
+        }))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
@@ -174,4 +182,16 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>A chameleon the no-move check never counts, asked of the board (one that cannot be tapped where it stands).</summary>
     public Func<TSelf, GridItem, bool>? MoveCheckRefuses { get; init; }
+
+    /// <summary>Told the end of a chameleon's use, its runs settled; null: nothing.</summary>
+    public Action<TSelf>? ChameleonUsed { get; init; }
+
+    /// <summary>Told the spark whose blast has just been armed; null: nothing.</summary>
+    public Action<TSelf, GridItem>? BlastArmed { get; init; }
+
+    /// <summary>Told each column a column blast or a plain ultra clear has just cleared and refilled; null: nothing.</summary>
+    public Action<TSelf, int>? ColumnBlasted { get; init; }
+
+    /// <summary>Told the end of an ultra clear on a board where it loses the level (input then stays shut); null: input opens after the wait.</summary>
+    public Action<TSelf>? UltraLoses { get; init; }
 }

@@ -7,9 +7,19 @@ public sealed class HostageResources : IResourceSet
 {
     public const string CloudArt = "Art/cloud";
 
+    public const string SpiderArt = "Art/spider";
+
     public void Register(ResourceCatalogue catalogue)
     {
         Sprite captive = catalogue.AddSprite(Hostages<GameGrid12org>.CaptiveSprite);
+        Sprite spider = catalogue.AddSprite(SpiderArt);
+        catalogue.AddTemplate(GameGrid12org.Spider.Template, o =>
+        {
+            SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
+            renderer.Sprite = spider;
+            renderer.SortingOrder = 5;
+            o.AddComponent<Animator>();
+        });
         catalogue.AddTemplate(Hostages<GameGrid12org>.Template, o => BoardResources.BuildPiece(o, captive, PieceKind.Hostage1));
         foreach (string sprite in (string[])[Hostages<GameGrid12org>.RescuedSprite, Hostages<GameGrid12org>.HitSprite, Hostages<GameGrid12org>.BittenSprite, CloudArt])
         {

@@ -3,7 +3,7 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>The hostage board: start layouts, rescue zones, the recount at every turn, goals, losses, stars and the cloud.</summary>
-public class HostageBoardTests
+public partial class HostageBoardTests
 {
     private const int L21 = GameGrid12org.Level21;
     private const int L22 = GameGrid12org.Level22;
