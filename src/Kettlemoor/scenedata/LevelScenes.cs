@@ -42,6 +42,7 @@ public static class LevelSceneBuilder
         DesertStormManager2.desertPlay = true;
         FogEffectsScript.fogEffectStopStart = true;
 
+        IReadOnlyList<IWorldController> controllers = WorldControllers.Attach(entry);
         var boardObject = new GameObject("GameGrid");
         var board = boardObject.AddComponent<TBoard>();
         HexLayout layout = board.Layout;
@@ -144,6 +145,11 @@ public static class LevelSceneBuilder
         if (entry is not null)
         {
             board.BuildSceneParts(kit);
+        }
+
+        foreach (IWorldController controller in controllers)
+        {
+            controller.BuildSceneParts(kit);
         }
 
         board.Rebuild.BuildSceneParts(kit);
