@@ -93,7 +93,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         };
 
         Use(new ControllerGate<GameGrid17norg>(this));
-        Storm = Use(new StormHooks<GameGrid17norg>(this, eyeSlots: 59) { Levels = StormLevels });
+        Storm = Use(new StormHooks<GameGrid17norg>(this, StormLayouts.GameGrid17norg, Moves));
         Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
 
         Ghosts = Use(new GhostBandits<GameGrid17norg>(this, () => GhostSetOf(Level?.Number), Placement));
