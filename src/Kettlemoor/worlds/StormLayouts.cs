@@ -49,7 +49,7 @@ public sealed record StormCarrier(int EyeSlots, IReadOnlyDictionary<int, StormLa
     /// </summary>
     public IReadOnlyList<(int x, int y)> ShakeTopCells { get; init; } = [];
 
-    /// <summary>The height the deciding top piece must stand above.</summary>
+    /// <summary>The height the deciding top piece must stand above, in cells above the board's base.</summary>
     public float ShakeTopHeight { get; init; } = 8f;
 
     /// <summary>The storm levels of the carrier.</summary>

@@ -10,7 +10,8 @@ namespace Kettlemoor;
 /// takes them again, and after the carrier's pause (1 s; 1.5 s on the board of level 41) the turn ends and input
 /// opens through the board's one opening, unless the level has ended or the player is leaving it meanwhile. A
 /// carrier with top cells (level 44) runs the half-steps only while the first of them that holds a piece has it
-/// standing above the given height; otherwise nothing moves and only the pause is kept. No run is looked for; the
+/// standing above the given height (in cells: a settled top piece stands well above it, a missing or fallen one
+/// not); otherwise nothing moves and only the pause is kept. No run is looked for; the
 /// moves, the score, every counter and the board array stay as they were.
 /// </summary>
 public sealed class StormShake<TBoard>
@@ -76,7 +77,7 @@ public sealed class StormShake<TBoard>
         {
             if (HexBoard<TBoard>.HoldsPiece(x, y))
             {
-                return HexBoard<TBoard>._items[x, y].Transform.Position.y > carrier.ShakeTopHeight;
+                return HexBoard<TBoard>._items[x, y].Transform.Position.y > LevelSceneBuilder.BaseY + carrier.ShakeTopHeight * LevelSceneBuilder.Cell;
             }
         }
 
