@@ -99,6 +99,37 @@ public class StormHooksTests
         Assert.True(hooks.ShakesRing(4, 7));
     }
 
+    // Level 47's storm list keeps a slot per cell, so a storm cell empty at a refresh keeps what the slot held; its
+    // eye adds each set flag's cells, whatever the other flags show. Level 41 lists afresh, and its eye needs flags
+    // that show a stage: without one its marks stay as the last refresh left them (17 storm cells, 5 eye cells of
+    // row 11).
+    [Theory]
+    [InlineData(47, true, 19 + 3)]
+    [InlineData(41, false, 17 + 5)]
+    public void Level_47_keeps_its_storm_slots_and_adds_its_eye_flag_by_flag(int level, bool keeps, int eyeOfFlagTwoAlone) =>
+        LevelHarness.OnBoardOf(level, SlotsAndFlags<GameGrid>, level, keeps, eyeOfFlagTwoAlone);
+
+    private static void SlotsAndFlags<TBoard>(int level, bool keeps, int eyeOfFlagTwoAlone)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true);
+        StormHooks<TBoard> hooks = Hooks<TBoard>();
+        ShowStage(0);
+        hooks.Burq();
+        hooks.Burq2();
+        GridItem piece = h.At(2, 8);
+        h.Items[2, 8] = null!;
+        hooks.Burq();
+        Assert.Equal(keeps, hooks.ShakesRing(2, 8));
+        h.Items[2, 8] = piece;
+
+        ShowStage(0);
+        DesertStormManager2.animTrue[2] = true;
+        hooks.Burq2();
+        Assert.Equal(eyeOfFlagTwoAlone, Marked(h.Items, (_, _) => true));
+        Assert.Equal(keeps ? 1 : 0, h.At(3, 7).id3);
+    }
+
     [Theory]
     [InlineData(GameGrid17norg.Level32)]
     [InlineData(GameGrid11org.Level35)]
