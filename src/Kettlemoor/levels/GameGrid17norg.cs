@@ -166,7 +166,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     public void Burq2() => Storm.Burq2();
 
-    /// <summary>Level 49's storm hooks: the same cells refreshed by the same module.</summary>
+    /// <summary>Level 49's storm hooks: the same module, on level 49's own layout and window.</summary>
     public void Burqq() => Storm.Burq();
 
     public void Burqq2() => Storm.Burq2();

@@ -200,6 +200,15 @@ public class StormHooksTests
         h.D.Press(HexBoard<GameGrid11org>._items[2, 5].GameObject);
         h.D.Advance(0.35);
         Assert.True(outside.AnyAway());
+        h.SecondsUntil(() => h.Board.InputOpen, 10);
+
+        // With the meter run out the storm cell turns like any other.
+        DesertStormManager2.stormLevel = 0;
+        var calm = new Vector3Snapshot(BoardHarness<GameGrid11org>.Ring(2, 8));
+        h.D.Press(HexBoard<GameGrid11org>._items[2, 8].GameObject);
+        h.D.Advance(0.35);
+        Assert.True(calm.AnyAway());
+        Assert.False(h.Board.Storm.burqmove);
     }
 }
 
