@@ -245,6 +245,14 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         }
     }
 
+    /// <summary>Disarms both moves and clears their toggles, spending nothing (a tap that turned no ring).</summary>
+    public void DisarmUnspent()
+    {
+        Disarm();
+        bm1 = false;
+        fm1 = false;
+    }
+
     private void Disarm()
     {
         bm = false;

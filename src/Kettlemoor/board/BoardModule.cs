@@ -253,6 +253,13 @@ public abstract class BoardModule<TBoard>
     /// <summary>Handles a tap that passed the gate by what is tapped; true when it has (no rotation follows).</summary>
     public virtual bool TakesTap(GridItem item) => false;
 
+    /// <summary>
+    /// Handles a tap that passed the gate on a rotation centre some module skips (<see cref="SkipsCentre"/>) and
+    /// that no module took; <paramref name="ring"/> holds the six ring pieces in ring order, or is null when a ring
+    /// cell holds no live piece. True when it has.
+    /// </summary>
+    public virtual bool TakesSkippedCentre(GridItem centre, GridItem[]? ring) => false;
+
     /// <summary>The move kind armed for a rotation around this centre, or null to leave the choice to the next module.</summary>
     public virtual MoveKind? ArmedMove(GridItem centre) => null;
 

@@ -75,7 +75,7 @@ public abstract partial class HexBoard<TSelf>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
     /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every
     /// module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
-    /// (no centre), the ring and the move kind armed for it.
+    /// (no centre), the ring and the move kind armed for it, or a module's handling of a centre it skips.
     /// </summary>
     public void OnMouseOverItem(GridItem item)
     {
@@ -99,7 +99,11 @@ public abstract partial class HexBoard<TSelf>
         busta = true;
         RestartHintTimer();
         Each(item, static (m, i) => m.TapAccepted(i));
-        if (!Any(item, static (m, i) => m.TakesTap(i)) && IsPlayableCentre(item.x, item.y))
+        if (Any(item, static (m, i) => m.TakesTap(i)))
+        {
+            // A module has handled the tap.
+        }
+        else if (IsPlayableCentre(item.x, item.y))
         {
             GridItem[] ring = new GridItem[6];
             if (TryGetRing(item.x, item.y, ring))
@@ -115,6 +119,13 @@ public abstract partial class HexBoard<TSelf>
                 StartSequence(RunMove(kind, ring));
                 Each(kind, static (m, k) => m.MoveStarted(k));
             }
+        }
+        else if (IsCentre(item.x, item.y))
+        {
+            // A skipped centre turns no ring; a module may act on it instead (with the ring when it is whole).
+            GridItem[] ring = new GridItem[6];
+            GridItem[]? whole = TryGetRing(item.x, item.y, ring) ? ring : null;
+            Any((item, whole), static (m, t) => m.TakesSkippedCentre(t.item, t.whole));
         }
 
         _currentlySelectedItem = null;

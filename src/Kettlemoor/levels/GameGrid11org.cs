@@ -80,7 +80,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid11org>(static p => p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid11org>(this));
-        Storm = Use(new StormHooks<GameGrid11org>(this, eyeSlots: 41) { Levels = [Level47] });
+        Storm = Use(new StormHooks<GameGrid11org>(this, StormLayouts.GameGrid11org, Moves));
         Talk = Use(new TimedTalk<GameGrid11org>(this) { Levels = [Level23] });
 
         Ghosts = Use(new GhostBandits<GameGrid11org>(this, () => GhostSetOf(Level?.Number), Placement));

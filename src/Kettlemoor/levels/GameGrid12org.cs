@@ -128,7 +128,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         // The decided level refuses a tap before any other module may (the storm eye's refusal included).
         Use(new Gate(this, Moves));
         Use(new ControllerGate<GameGrid12org>(this));
-        Storm = Use(new StormHooks<GameGrid12org>(this, eyeSlots: 41) { Levels = StormLevels });
+        Storm = Use(new StormHooks<GameGrid12org>(this, StormLayouts.GameGrid12org, Moves));
         Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
 
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));

@@ -136,7 +136,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         Snapshot.Remake(FirstGenerationCode, static (board, x, y) => board.Bosses.BossBandit(x, y));
 
         Use(new ControllerGate<GameGrid13org>(this));
-        Storm = Use(new StormHooks<GameGrid13org>(this, eyeSlots: 41) { Levels = [Level44] });
+        Storm = Use(new StormHooks<GameGrid13org>(this, StormLayouts.GameGrid13org, Moves));
         Use(new TimedTalk<GameGrid13org>(this) { Levels = [Level24] });
         Arrows = new WeaponArrows(this) { Levels = [Level33] };
         Use(new TimedTalk<GameGrid13org>(this)

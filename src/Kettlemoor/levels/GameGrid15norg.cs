@@ -114,7 +114,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid15norg>(this));
-        Storm = Use(new StormHooks<GameGrid15norg>(this, eyeSlots: 41) { Levels = [Level45] });
+        Storm = Use(new StormHooks<GameGrid15norg>(this, StormLayouts.GameGrid15norg, Moves));
         Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });

@@ -93,7 +93,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         };
 
         Use(new ControllerGate<GameGrid17norg>(this));
-        Storm = Use(new StormHooks<GameGrid17norg>(this, eyeSlots: 59) { Levels = StormLevels });
+        Storm = Use(new StormHooks<GameGrid17norg>(this, StormLayouts.GameGrid17norg, Moves));
         Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
 
         Ghosts = Use(new GhostBandits<GameGrid17norg>(this, () => GhostSetOf(Level?.Number), Placement));
@@ -166,7 +166,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     public void Burq2() => Storm.Burq2();
 
-    /// <summary>Level 49's storm hooks: the same cells refreshed by the same module.</summary>
+    /// <summary>Level 49's storm hooks: the same module, on level 49's own layout and window.</summary>
     public void Burqq() => Storm.Burq();
 
     public void Burqq2() => Storm.Burq2();

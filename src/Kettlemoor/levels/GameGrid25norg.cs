@@ -135,7 +135,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid25norg>(p => Crew!.IsMember(p) ? MemberCode + p.id : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid25norg>(this));
-        Storm = Use(new StormHooks<GameGrid25norg>(this, eyeSlots: 41) { Levels = [Level46] });
+        Storm = Use(new StormHooks<GameGrid25norg>(this, StormLayouts.GameGrid25norg, Moves));
         Talk = Use(new TimedTalk<GameGrid25norg>(this) { Levels = [Level25] });
 
         Crew = Use(new CrewBandits<GameGrid25norg>(this, CrewLevels));

@@ -130,7 +130,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
         Snapshot.Remake(FirstGenerationCode, static (board, x, y) => board.Bosses.BossBandit(x, y));
 
         Use(new ControllerGate<GameGrid30norg>(this));
-        Storm = Use(new StormHooks<GameGrid30norg>(this, eyeSlots: 59) { Levels = [Level50] });
+        Storm = Use(new StormHooks<GameGrid30norg>(this, StormLayouts.GameGrid30norg, Moves));
 
         Bosses = Use(new BossBandits<GameGrid30norg>(this, Bosses4) { HaloHeld = () => sparking });
         Crew = Use(new CrewBandits<GameGrid30norg>(this, CrewLevels)

@@ -70,7 +70,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid31norg>(static p => p.id >= PieceKind.FirstPaintingCell ? Painting.PaintedCode : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid31norg>(this));
-        Storm = Use(new StormHooks<GameGrid31norg>(this, eyeSlots: 48) { Levels = [Level41] });
+        Storm = Use(new StormHooks<GameGrid31norg>(this, StormLayouts.GameGrid31norg, Moves));
         Talk = Use(new TimedTalk<GameGrid31norg>(this) { Levels = [Level41, PaintingLevel] });
 
         Ghosts = Use(new GhostBandits<GameGrid31norg>(this, () => Level is { Number: Level37 } ? GhostColumns : []));

@@ -24,6 +24,9 @@ public partial class PauseScript : Script
     /// <summary>A board tap arrived while the pause panel showed; the pause menu closes the panel.</summary>
     public static bool clickFound;
 
+    /// <summary>A confirmed retry or quit is leaving the level: nothing of the board opens input again meanwhile.</summary>
+    public static bool leaving;
+
     // ---- scene objects ----
 
     public Button PauseBtn = null!;
@@ -64,6 +67,7 @@ public partial class PauseScript : Script
 
     public override void Start()
     {
+        leaving = false;
         // A level scene starts with every board's level still running.
         foreach (LevelBoard board in LevelBoards.All)
         {
@@ -234,6 +238,7 @@ public partial class PauseScript : Script
 
     private IEnumerator Leave(bool retry)
     {
+        leaving = true;
         TextSmooth.LoadAmmo();
         PlayOnBtn.Interactable = false;
         RetryQuitBtn.Interactable = false;

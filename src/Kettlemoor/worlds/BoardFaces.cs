@@ -18,14 +18,14 @@ public interface IFogGoal
     bool FogGoalMet { get; }
 }
 
-/// <summary>The cells the sand storm holds on a board: the storm controller fills them for its current stage.</summary>
+/// <summary>The cells the sand storm holds on a board at the stage the storm controller's flags show.</summary>
 public interface IStormCells
 {
     /// <summary>The storm cells of the current stage.</summary>
-    IReadOnlyCollection<(int x, int y)> StageCells { get; set; }
+    IReadOnlyList<(int x, int y)> StageCells { get; }
 
     /// <summary>The storm-eye cells of the current stage.</summary>
-    IReadOnlyList<(int x, int y)> EyeCells { get; set; }
+    IReadOnlyList<(int x, int y)> EyeCells { get; }
 }
 
 /// <summary>A board whose pieces the fog turns into Ghost Bandits, a footprint of cells at a time.</summary>

@@ -95,7 +95,7 @@ public class ControllerFaceTests
     }
 
     [Fact]
-    public void The_storm_cells_a_controller_fills_are_marked_on_the_board_and_shake_its_rings()
+    public void The_storm_cells_of_the_controller_s_stage_are_marked_on_the_board_and_shake_its_rings()
     {
         (Driver driver, _) = Boot(GameGrid17norg.Level42);
         using (driver)
@@ -105,16 +105,16 @@ public class ControllerFaceTests
             IRingShake shake = LevelBoards.LiveModule<IRingShake>(scene)!;
             GridItem[,] items = LevelBoards.OfScene(scene)!._items!;
             DesertStormManager2.stormLevel = 6;
-            cells.StageCells = [(2, 5), (2, 6), (3, 6)];
-            cells.EyeCells = [(1, 5)];
+            Array.Clear(DesertStormManager2.animTrue);
 
-            // The board marks the storm cells the controller named when it refreshes them, at every tap.
-            driver.Press(items[2, 5].GameObject);
+            // Stage 0 of level 42: the board lists its storm cells and marks its eye at every tap.
+            driver.Press(items[4, 4].GameObject);
             driver.Frames(2);
-            Assert.Equal((1, 1, 0), (items[2, 5].id3, items[3, 6].id3, items[4, 4].id3));
+            Assert.Equal((1, 1, 0), (items[1, 5].id3, items[2, 10].id3, items[4, 4].id3));
             Assert.True(shake.ShakesRing(2, 5) && shake.ShakesRing(3, 6));
             Assert.False(shake.ShakesRing(4, 4));
-            Assert.Equal([(1, 5)], cells.EyeCells);
+            Assert.Contains((1, 5), cells.EyeCells);
+            Assert.Contains((3, 6), cells.StageCells);
         }
 
         // The fog level of the same board has no storm.

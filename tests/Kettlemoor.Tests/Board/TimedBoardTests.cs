@@ -529,8 +529,10 @@ public class TimedBoardTests
     {
         using var h = Play(level);
         Still();
-        At(3, 5).id = PieceKind.SparkBonus;
-        h.Board.Storm.StageCells = inStorm ? [(3, 5)] : [];
+        // Stage 0 of level 47's storm holds (2, 8), not (3, 5).
+        (int x, int y) = inStorm ? (2, 8) : (3, 5);
+        At(x, y).id = PieceKind.SparkBonus;
+        Array.Clear(DesertStormManager2.animTrue);
         DesertStormManager2.stormLevel = 1;
         Assert.Null(BoardHarness<GameGrid11org>.CentreWithRun(h.Board));
         h.Board.CheckForMove();
@@ -545,10 +547,12 @@ public class TimedBoardTests
     {
         using var h = Play(L47);
         Still();
-        At(4, 5).id = PieceKind.SparkBonus;
-        h.Board.Storm.EyeCells = inEye ? [(4, 5)] : [];
+        // Stage 0 of level 47's storm eye holds (1, 9), not (4, 5).
+        (int x, int y) = inEye ? (1, 9) : (4, 5);
+        At(x, y).id = PieceKind.SparkBonus;
+        Array.Clear(DesertStormManager2.animTrue);
         DesertStormManager2.stormLevel = 1;
-        h.Tap(4, 5);
+        h.Tap(x, y);
         h.D.Advance(0.2);
         Assert.Equal(fires, !h.Board.InputOpen);
     }

@@ -367,7 +367,9 @@ public class TrioBoardTests
         }
 
         Assert.NotNull(BoardHarness<GameGrid30norg>.CentreWithRun(h.Board));
-        h.Board.Storm.StageCells = [.. from x in Enumerable.Range(0, 9) from y in Enumerable.Range(1, 11) select (x, y)];
+        // Stage 2 of level 50's storm stands on column 7, rows 4 to 10.
+        Array.Clear(DesertStormManager2.animTrue);
+        DesertStormManager2.animTrue[1] = DesertStormManager2.animTrue[2] = true;
         DesertStormManager2.stormLevel = 1;
         h.Board.CheckForMove();
         h.D.Frame();

@@ -90,13 +90,34 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(0, report.Rebuilds);
     }
 
+    /// <summary>
+    /// The desert levels with their storm meter held up from the first frame on, so taps in the storm cells shake.
+    /// Level 43 is left to its spider's rows: with the meter up its first spider holds the start's input.
+    /// </summary>
+    [Theory]
+    [InlineData(41, 1)]
+    [InlineData(42, 2)]
+    [InlineData(44, 4)]
+    [InlineData(45, 5)]
+    [InlineData(46, 6)]
+    [InlineData(47, 7)]
+    [InlineData(48, 8)]
+    [InlineData(49, 9)]
+    [InlineData(50, 10)]
+    public void A_storm_level_survives_random_taps_with_its_storm_cells_shaking(int level, int seed) =>
+        Survives(LevelCatalogue.Level(level)!, seed, stormMeter: 5);
+
     private SoakReport Survives(int level, int seed) => Survives(LevelCatalogue.Level(level)!, seed);
 
-    private SoakReport Survives(LevelEntry entry, int seed)
+    private SoakReport Survives(LevelEntry entry, int seed, int? stormMeter = null)
     {
         var play = new SoakCase(entry.SceneName, entry.Level, (ulong)seed);
         using BoardHarness h = Entered(play);
-        SoakReport report = SoakPlay.Run(play, h.D, () => h.D.Boot(entry.BuildIndex));
+        SoakReport report = SoakPlay.Run(play, h.D, () =>
+        {
+            h.D.Boot(entry.BuildIndex);
+            DesertStormManager2.stormLevel = stormMeter ?? DesertStormManager2.stormLevel;
+        });
         output.WriteLine($"{play}: {report}");
 
         Assert.Equal(entry.BoardClass, BoardProbe.Find(h.D)?.ClassName);
