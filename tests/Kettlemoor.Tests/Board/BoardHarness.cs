@@ -153,7 +153,107 @@ internal class BoardHarness<TBoard> : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Presses the result panel's retry, map and next-level buttons in turn and checks the scene each asks to load;
+    /// without <paramref name="next"/> the next-level button is not pressed.
+    /// </summary>
+    public void ButtonsLeadTo(int retry, int map, int? next)
+    {
+        Board.RetryButton();
+        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
+        Board.QuitButton2();
+        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
+        if (next is { } index)
+        {
+            Board.ContinueBtnToNext();
+            Assert.Equal(index, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    /// <summary>With the storm's and the fog's flags as given, the lamp and the input show the gate open or shut.</summary>
+    public void GateFollowsControllerFlags(bool desertPlay, bool fog, bool open)
+    {
+        DesertStormManager2.desertPlay = desertPlay;
+        FogEffectsScript.fogEffectStopStart = fog;
+        D.Frame();
+        Assert.Same(open ? Board.lightGreen : Board.lightRed, Board.lampa.Sprite);
+        Assert.Equal(open, Board.InputOpen);
+    }
+
+    /// <summary>
+    /// A level entered after a scene that left the storm's and the fog's flags holding the gate still opens its input
+    /// once its start delay has run.
+    /// </summary>
+    public static void OpensAfterControllersHeldTheGate(int level)
+    {
+        using var h = Fresh(level, level, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        h.D.Advance(1.6);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    /// <summary>
+    /// Moves run out with the goal unmet: the offer opens and the level stays undecided; declined, the level is lost
+    /// and a life is gone.
+    /// </summary>
+    public void DecliningTheOfferLoses(ExtraMovesOffer<TBoard> offer)
+    {
+        MovesManager.moves = 0;
+        D.Frames(2);
+        Assert.True(offer.IsOpen);
+        Assert.False(HexBoard<TBoard>.lvlfinished);
+        offer.Xbtn();
+        D.Frames(2);
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.False(Board.goalReached);
+        Assert.Equal(4, TextSmooth.ammoW);
+    }
+
+    /// <summary>
+    /// Plays the level to its end declining every offer (see <see cref="PlayToEndDecliningOffer"/>) and checks the
+    /// outcome: won or lost, the stars on record and the lives on file.
+    /// </summary>
+    public void PlaysToOutcome(ExtraMovesOffer<TBoard> offer, int level, bool won)
+    {
+        Assert.True(PlayToEndDecliningOffer(offer, (4, 5)), "the level did not end");
+        Assert.Equal(won, Board.goalReached);
+        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
     public void Dispose() => D.Dispose();
+}
+
+/// <summary>
+/// What the tests of a nine-column board share: a later play of one of its levels with the chameleon timers held
+/// off, the cells, the ghost cells and the still board.
+/// </summary>
+public abstract class NineColumnFixture<TBoard>
+    where TBoard : NineColumnBoard<TBoard>
+{
+    /// <summary>A later play of the level (no first-play talk), its chameleon timers held off.</summary>
+    private protected static BoardHarness<TBoard> Play(int level, ulong seed = 3) =>
+        HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: seed, laterPlay: true));
+
+    /// <summary>Holds the chameleon timers off for the rest of the test.</summary>
+    private protected static BoardHarness<TBoard> HoldTimers(BoardHarness<TBoard> h)
+    {
+        h.Board.Timers.bb = float.MaxValue;
+        h.Board.Timers.bb2 = float.MaxValue;
+        return h;
+    }
+
+    private protected static GridItem At(int x, int y) => BoardHarness<TBoard>.At(x, y);
+
+    /// <summary>The tinted cells of the board.</summary>
+    private protected static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(HexBoard<TBoard>._items)];
+
+    /// <summary>Paints the whole board so that no run stands and no rotation makes one.</summary>
+    private protected static void Still() => BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
+
+    private protected static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
 }
 
 /// <summary>The cell helpers over a board array and its layout, shared by the harnesses.</summary>

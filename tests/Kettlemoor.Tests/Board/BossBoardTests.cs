@@ -50,15 +50,7 @@ public class BossBoardTests
     public void Moves_out_with_a_boss_left_open_the_offer_and_declining_it_loses_the_level()
     {
         using var h = Play(L24);
-        MovesManager.moves = 0;
-        h.D.Frames(2);
-        Assert.True(h.Board.Offer.IsOpen);
-        Assert.False(GameGrid13org.lvlfinished);
-        h.Board.Offer.Xbtn();
-        h.D.Frames(2);
-        Assert.True(GameGrid13org.lvlfinished);
-        Assert.False(h.Board.goalReached);
-        Assert.Equal(4, TextSmooth.ammoW);
+        h.DecliningTheOfferLoses(h.Board.Offer);
     }
 
     [Fact]

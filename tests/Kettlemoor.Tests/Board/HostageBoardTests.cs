@@ -3,7 +3,7 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>The hostage board: start layouts, rescue zones, the recount at every turn, goals, losses, stars and the cloud.</summary>
-public partial class HostageBoardTests
+public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
 {
     private const int L21 = GameGrid12org.Level21;
     private const int L22 = GameGrid12org.Level22;
@@ -11,16 +11,6 @@ public partial class HostageBoardTests
     private const int L38 = GameGrid12org.Level38;
     private const int L43 = GameGrid12org.Level43;
     private const int L48 = GameGrid12org.Level48;
-
-    private static BoardHarness<GameGrid12org> Play(int level, ulong seed = 3)
-    {
-        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true);
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
-    }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid12org>.At(x, y);
 
     private static List<GridItem> HostagePieces() =>
         [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
@@ -52,7 +42,7 @@ public partial class HostageBoardTests
     };
 
     /// <summary>Paints every live cell but the hostages' so that no run stands and no rotation makes one, with a spark as the check's move.</summary>
-    private static void Still()
+    private static new void Still()
     {
         HexLayout layout = HexLayout.NineColumns;
         for (int x = 0; x < layout.Columns; x++)
@@ -512,12 +502,7 @@ public partial class HostageBoardTests
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
-        h.Board.ContinueBtnToNext();
-        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(retry, map, next);
     }
 
     [Theory]
@@ -636,9 +621,6 @@ public partial class HostageBoardTests
             MoveAllTo(SafeCells[level]);
         }
 
-        Assert.True(h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5)), "the level did not end");
-        Assert.Equal(won, h.Board.goalReached);
-        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        h.PlaysToOutcome(h.Board.Offer, level, won);
     }
 }

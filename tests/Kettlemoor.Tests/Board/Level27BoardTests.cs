@@ -298,15 +298,7 @@ public class Level27BoardTests
     public void Moves_out_open_the_offer_once_and_declining_it_loses_the_level()
     {
         using var h = Play();
-        MovesManager.moves = 0;
-        h.D.Frames(2);
-        Assert.True(h.Board.Offer.IsOpen);
-        Assert.False(GameGrid27norg.lvlfinished);
-        h.Board.Offer.Xbtn();
-        h.D.Frames(2);
-        Assert.True(GameGrid27norg.lvlfinished);
-        Assert.False(h.Board.goalReached);
-        Assert.Equal(4, TextSmooth.ammoW);
+        h.DecliningTheOfferLoses(h.Board.Offer);
     }
 
     [Fact]
