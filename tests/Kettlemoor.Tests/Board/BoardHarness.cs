@@ -195,6 +195,20 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     /// <summary>
+    /// A first play's talk runs with input closed; the skip (<paramref name="skip"/>, the board's own) opens input
+    /// half a second later, and the level is on record as entered and not yet completed.
+    /// </summary>
+    public void SkippedTalkOpensInput(TimedTalk<TBoard> talk, Action skip, int level)
+    {
+        Assert.True(talk.Talking);
+        Assert.False(Board.InputOpen);
+        skip();
+        double opened = SecondsUntil(() => Board.InputOpen, 3);
+        Assert.InRange(opened, 0.4, 0.6);
+        Assert.Equal((level - 1, level), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+    }
+
+    /// <summary>
     /// Moves run out with the goal unmet: the offer opens and the level stays undecided; declined, the level is lost
     /// and a life is gone.
     /// </summary>

@@ -76,12 +76,7 @@ public class BossBoardTests
     public void Level_24_s_first_play_talks_with_input_closed_and_a_skip_opens_it_half_a_second_later()
     {
         using var h = BoardHarness<GameGrid13org>.OfLevel(L24, seed: 3);
-        Assert.True(h.Board.Talk.Talking);
-        Assert.False(h.Board.InputOpen);
-        h.Board.SkipTheTalk();
-        double opened = h.SecondsUntil(() => h.Board.InputOpen, 3);
-        Assert.InRange(opened, 0.4, 0.6);
-        Assert.Equal((23, 24), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        h.SkippedTalkOpensInput(h.Board.Talk, h.Board.SkipTheTalk, L24);
     }
 
     [Fact]

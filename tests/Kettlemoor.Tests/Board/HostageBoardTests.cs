@@ -30,6 +30,13 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         }
     }
 
+    /// <summary>Every hostage of the level into its rescue zone, then the recount.</summary>
+    private static void RescueAll(BoardHarness<GameGrid12org> h, int level)
+    {
+        MoveAllTo(SafeCells[level]);
+        h.Board.Hostages.ChangeHostage();
+    }
+
     /// <summary>Cells deep in each level's rescue zone, one per hostage (no hostage stands in them at the start).</summary>
     private static readonly Dictionary<int, (int x, int y)[]> SafeCells = new()
     {
@@ -162,8 +169,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     {
         using var h = Play(L22);
         ScoreManager.score = 0;
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.D.Frame();
         Assert.Equal("", h.Board.Hostages.hostageText!.Value);
         Assert.True(h.Board.goalReached);
@@ -175,8 +181,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void The_hostage_tick_follows_the_hostages_out_of_the_zone_again()
     {
         using var h = Play(L21);
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L21);
         h.D.Frame();
         Assert.Same(h.Board.tickDa, h.Board.Hostages.tick!.Sprite);
         MoveTo(HostagePieces()[0], 4, 9);
@@ -194,8 +199,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         ShopScript.coins = 1000;
         ShopScript.SaveCoins();
         ScoreManager.score = 790;
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L21);
         MovesManager.moves = 0;
         h.SecondsUntil(() => h.Board.Offer.IsOpen, 3);
         Assert.False(h.Board.goalReached);
@@ -279,8 +283,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void Goals_met_and_a_hostage_lost_in_one_frame_is_a_failure_with_no_progress()
     {
         using var h = BoardHarness<GameGrid12org>.OfLevel(L22);
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.Board.Hostages.stst4 = true;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -305,8 +308,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Still();
         MovesManager.moves = moves;
         ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
-        MoveAllTo(SafeCells[level]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, level);
         h.D.Frame();
         Assert.Equal(stars, h.Board.starsEarned);
         Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
@@ -316,8 +318,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void A_win_met_in_the_winning_move_s_cascade_counts_that_move_and_ends_with_both_continue_buttons()
     {
         using var h = Play(L21, seed: 5);
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L21);
         (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
         MovesManager.moves = 5;
         ScoreManager.score = 790;
@@ -408,8 +409,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.False(h.Board.InputOpen);
         Assert.Same(h.Board.lightRed, h.Board.lampa.Sprite);
         GameGrid12org.startAndEndOfSpider = false;
-        MoveAllTo(SafeCells[L48]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L48);
         h.D.Frame();
         Assert.True(h.Board.lvlfinishedForSURE);
         int moves = MovesManager.moves;
@@ -463,8 +463,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.Equal(GameGrid12org.CloudGhostCells.Order(), Ghosts.CellsOf(GameGrid12org._items).Order());
         Assert.Equal("0/5", h.Board.GhostCount.text!.Value);
         ScoreManager.score = 500;
-        MoveAllTo(SafeCells[L31]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L31);
         h.Board.chamcount = 4;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -481,8 +480,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         using var h = Play(L38);
         FogEffectsScript.kolkoSaChams = 100;
         ScoreManager.score = 500;
-        MoveAllTo(SafeCells[L38]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L38);
         h.Board.chamcount = 10;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -568,8 +566,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void After_the_win_no_opening_lets_a_tap_in()
     {
         using var h = Play(L22);
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.D.Frame();
         Assert.True(h.Board.goalReached);
         h.Board.OpenInput();

@@ -306,12 +306,7 @@ public class Level27BoardTests
     {
         using var h = BoardHarness<GameGrid27norg>.OfLevel(L27, seed: 3);
         TextSmooth.iWatchAd = true;
-        Assert.True(h.Board.Talk.Talking);
-        Assert.False(h.Board.InputOpen);
-        h.Board.SkipTheTalk();
-        double opened = h.SecondsUntil(() => h.Board.InputOpen, 3);
-        Assert.InRange(opened, 0.4, 0.6);
-        Assert.Equal((26, 27), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        h.SkippedTalkOpensInput(h.Board.Talk, h.Board.SkipTheTalk, L27);
         Assert.False(TextSmooth.iWatchAd);
     }
 
