@@ -240,6 +240,33 @@ internal class BoardHarness<TBoard> : IDisposable
     public void Dispose() => D.Dispose();
 }
 
+/// <summary>The level-end checks every score level shares: the goal at no moves left, and the stars by moves left.</summary>
+internal static class LevelEndChecks
+{
+    public static void AtNoMovesLeft<TBoard>(BoardHarness<TBoard> h, int score, bool won)
+        where TBoard : HexBoard<TBoard>
+    {
+        ScoreManager.score = score;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    public static void StarsAtTheGoal<TBoard>(BoardHarness<TBoard> h, int moves, int stars)
+        where TBoard : HexBoard<TBoard>
+    {
+        BoardLevel level = h.Board.Level!;
+        MovesManager.moves = moves;
+        ScoreManager.score = level.ScoreGoal;
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.Equal(stars, h.Board.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[level.Number - 1]);
+    }
+}
+
 /// <summary>
 /// What the tests of a nine-column board share: a later play of one of its levels with the chameleon timers held
 /// off, the cells, the ghost cells and the still board.

@@ -281,12 +281,7 @@ public class GhostBoardTests
     public void The_buttons_lead_to_level_16_again_the_map_of_levels_13_to_20_and_level_17()
     {
         using var p = new Level16();
-        p.B.RetryButton();
-        Assert.Equal(11, LoadingScreenManager.sceneToLoad);
-        p.B.QuitButton2();
-        Assert.Equal(26, LoadingScreenManager.sceneToLoad);
-        p.B.ContinueBtnToNext();
-        Assert.Equal(23, LoadingScreenManager.sceneToLoad);
+        p.H.ButtonsLeadTo(11, 26, 23);
     }
 
     [Fact]

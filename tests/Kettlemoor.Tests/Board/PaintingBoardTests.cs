@@ -400,12 +400,7 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(level == L41 ? 39 : retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
-        h.Board.ContinueBtnToNext();
-        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(level == L41 ? 39 : retry, map, next);
     }
 
     [Theory]
