@@ -84,6 +84,9 @@ internal class BoardHarness<TBoard> : IDisposable
         return null;
     }
 
+    /// <summary>The first centre whose rotation makes a run; a test that needs one fails where the board has none.</summary>
+    public (int x, int y) RunCentre() => CentreWithRun(Board) ?? throw new InvalidOperationException("no run on the board");
+
     public static GridItem At(int x, int y) => HexBoard<TBoard>._items[x, y];
 
     /// <summary>Presses the piece standing in a cell.</summary>

@@ -303,7 +303,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     public void A_win_met_during_the_winning_move_s_cascade_counts_that_move_spent()
     {
         using var h = Play(L17, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid17norg>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 5;
         h.Board.chamcount = 35;
         ScoreManager.score = 790;

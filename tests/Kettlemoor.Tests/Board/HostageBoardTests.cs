@@ -139,7 +139,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         using var h = Play(L43, seed: 5);
         for (int move = 1; move <= 3; move++)
         {
-            (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+            (int x, int y) = h.RunCentre();
             h.Tap(x, y);
             h.SecondsUntil(() => MovesManager.moves == 13 - move, 10);
             h.SecondsUntil(() => h.Board.InputOpen, 20);
@@ -155,7 +155,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     {
         using var h = Play(L48, seed: 5);
         h.Board.Hostages.movesleftfromujilvane = 1;
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         h.Tap(x, y);
         h.SecondsUntil(() => GameGrid12org.lvlfinished, 15);
         Assert.Equal(0, h.Board.Hostages.movesleftfromujilvane);
@@ -319,7 +319,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     {
         using var h = Play(L21, seed: 5);
         RescueAll(h, L21);
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 5;
         ScoreManager.score = 790;
         h.Tap(x, y);
@@ -352,7 +352,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void A_move_that_shoots_a_run_opens_input_1_5_seconds_after_its_cascade()
     {
         using var h = Play(L43, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         int moves = MovesManager.moves;
         h.Tap(x, y);
         // The move is paid as its cascade ends.

@@ -238,7 +238,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
     public void A_win_in_the_cascade_of_level_23_s_last_move_counts_that_move_spent()
     {
         using var h = Play(L23, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 1;
         ScoreManager.score = 790;
         h.Tap(x, y);
@@ -255,7 +255,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
     public void A_win_in_the_middle_of_a_cascade_is_rated_by_the_frozen_time_and_ends_with_both_buttons(int level)
     {
         using var h = Play(level, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         h.Tap(x, y);
         h.SecondsUntil(() => h.Board.Turn.Runs && ScoreManager.score > 0, 5);
         h.Board.Timer.SetAtNextFrame(20f);
