@@ -12,8 +12,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     private const int L43 = GameGrid12org.Level43;
     private const int L48 = GameGrid12org.Level48;
 
-    private static List<GridItem> HostagePieces() =>
-        [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+    private static List<GridItem> HostagePieces() => PieceMoves.Hostages(GameGrid12org._items);
 
     private static Sprite? SpriteOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Sprite;
 
@@ -21,14 +20,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     private static void MoveTo(GridItem piece, int x, int y) => PieceMoves.MoveTo(GameGrid12org._items, piece, x, y);
 
     /// <summary>Every hostage into the given cells, in the order they stand on the board.</summary>
-    private static void MoveAllTo(IEnumerable<(int x, int y)> cells)
-    {
-        List<GridItem> hostages = HostagePieces();
-        foreach ((GridItem hostage, (int x, int y)) in hostages.Zip(cells))
-        {
-            MoveTo(hostage, x, y);
-        }
-    }
+    private static void MoveAllTo(IEnumerable<(int x, int y)> cells) => PieceMoves.MoveAllTo(GameGrid12org._items, cells);
 
     /// <summary>Every hostage of the level into its rescue zone, then the recount.</summary>
     private static void RescueAll(BoardHarness<GameGrid12org> h, int level)
