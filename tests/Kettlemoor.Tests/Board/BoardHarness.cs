@@ -282,7 +282,7 @@ public abstract class NineColumnFixture<TBoard>
         HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: seed, laterPlay: true));
 
     /// <summary>Holds the chameleon timers off for the rest of the test.</summary>
-    private protected static BoardHarness<TBoard> HoldTimers(BoardHarness<TBoard> h)
+    internal static BoardHarness<TBoard> HoldTimers(BoardHarness<TBoard> h)
     {
         h.Board.Timers.bb = float.MaxValue;
         h.Board.Timers.bb2 = float.MaxValue;
@@ -298,6 +298,38 @@ public abstract class NineColumnFixture<TBoard>
     private protected static void Still() => BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
 
     private protected static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
+}
+
+/// <summary>
+/// A play of one level of a nine-column board, booted from stored progress (after <c>beforeBoot</c>, which may
+/// store more) with the chameleon timers held off and, unless told otherwise, the start delay run out.
+/// </summary>
+internal abstract class HeldTimersPlay<TBoard> : IDisposable
+    where TBoard : NineColumnBoard<TBoard>
+{
+    protected HeldTimersPlay(int level, int wlvlcomp, int wlvlfail, int lives, ulong seed, Action? beforeBoot, bool settle = true)
+    {
+        H = BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed);
+        beforeBoot?.Invoke();
+        H.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        HoldTimers();
+        if (settle)
+        {
+            H.D.Advance(1.6);
+        }
+    }
+
+    public BoardHarness<TBoard> H { get; }
+
+    public TBoard B => H.Board;
+
+    public Driver D => H.D;
+
+    public static GridItem At(int x, int y) => HexBoard<TBoard>._items[x, y];
+
+    public void HoldTimers() => NineColumnFixture<TBoard>.HoldTimers(H);
+
+    public void Dispose() => H.Dispose();
 }
 
 /// <summary>The cell helpers over a board array and its layout, shared by the harnesses.</summary>
