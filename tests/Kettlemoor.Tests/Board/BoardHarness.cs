@@ -297,7 +297,7 @@ public abstract class NineColumnFixture<TBoard>
     /// <summary>Paints the whole board so that no run stands and no rotation makes one.</summary>
     private protected static void Still() => BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
 
-    private protected static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
+    private protected static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 }
 
 /// <summary>
@@ -377,6 +377,13 @@ internal static class Cells
 
     public static int[] Column(GridItem[,] items, HexLayout layout, int x) =>
         Enumerable.Range(0, layout.Rows).Select(y => items[x, y].id).ToArray();
+
+    /// <summary>Sets a piece's sprite alpha (the ghost tint, a boss's, or opaque again).</summary>
+    public static void SetAlpha(GridItem piece, float alpha)
+    {
+        SpriteRenderer sprite = piece.GetComponent<SpriteRenderer>()!;
+        sprite.Color = sprite.Color.WithAlpha(alpha);
+    }
 }
 
 /// <summary>

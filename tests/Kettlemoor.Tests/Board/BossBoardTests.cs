@@ -61,7 +61,7 @@ public class BossBoardTests
         foreach (GridItem boss in bosses.Skip(1))
         {
             boss.id2 = 0;
-            boss.GetComponent<SpriteRenderer>()!.Color = boss.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+            Cells.SetAlpha(boss, 1f);
         }
 
         Sequence kill = h.Board.StartSequence(h.Board.DestroyItem(bosses[0], DestroyCause.Blast));

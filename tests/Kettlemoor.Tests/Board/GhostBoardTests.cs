@@ -14,11 +14,7 @@ internal sealed class Level16(int wlvlcomp = Level16.Level, int wlvlfail = Level
 
     public static float Alpha(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
 
-    public static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
+    public static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 
     /// <summary>The cells whose piece is a ghost now.</summary>
     public static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid9org._items)];

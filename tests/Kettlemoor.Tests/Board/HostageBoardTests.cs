@@ -416,17 +416,16 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void A_hostage_on_a_cloud_cell_passes_its_tint_to_the_nearest_plain_bandit_above()
     {
         using var h = Play(L31);
-        foreach ((int x, int y) in Ghosts.CellsOf(GameGrid12org._items))
+        foreach ((int x, int y) in GhostCells())
         {
-            SpriteRenderer r = At(x, y).GetComponent<SpriteRenderer>()!;
-            r.Color = r.Color.WithAlpha(1f);
+            SetAlpha(At(x, y), 1f);
         }
 
         Still();
         MoveTo(HostagePieces().First(p => p.x == 4), 6, 7);
         At(7, 7).id = PieceKind.SparkBonus;
         h.Board.Cloud.GhostStart();
-        (int x, int y)[] ghosts = [.. Ghosts.CellsOf(GameGrid12org._items)];
+        (int x, int y)[] ghosts = GhostCells();
         Assert.Equal([(5, 7), (6, 8), (6, 9), (7, 6), (7, 8)], ghosts.Order());
         Assert.All(ghosts, c => Assert.True(PieceKind.IsBandit(At(c.x, c.y).id)));
     }
@@ -439,7 +438,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.True(h.Board.Talk.Talking);
         Assert.True(h.Board.Cloud.isCloud1On);
         Vector3 start = h.Board.Cloud.cload2!.Transform.Position;
-        double tinted = h.SecondsUntil(() => Ghosts.CellsOf(GameGrid12org._items).Count == 5, 15);
+        double tinted = h.SecondsUntil(() => GhostCells().Length == 5, 15);
         Assert.InRange(tinted, 11.4, 11.5);
         h.D.Advance(1);
         Vector3 now = h.Board.Cloud.cload2.Transform.Position;
@@ -452,7 +451,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void Level_31_on_a_later_play_has_its_ghosts_from_the_first_frame_and_is_won_with_five_killed()
     {
         using var h = Play(L31, seed: 7);
-        Assert.Equal(GameGrid12org.CloudGhostCells.Order(), Ghosts.CellsOf(GameGrid12org._items).Order());
+        Assert.Equal(GameGrid12org.CloudGhostCells.Order(), GhostCells().Order());
         Assert.Equal("0/5", h.Board.GhostCount.text!.Value);
         ScoreManager.score = 500;
         RescueAll(h, L31);

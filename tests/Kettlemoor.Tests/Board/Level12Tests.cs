@@ -16,11 +16,7 @@ internal sealed class Level12(ulong seed = 1, Action? beforeBoot = null)
 
     public static float Alpha(int x, int y) => At(x, y).GetComponent<SpriteRenderer>()!.Color.a;
 
-    public static void SetAlpha(int x, int y, float alpha)
-    {
-        SpriteRenderer renderer = At(x, y).GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
+    public static void SetAlpha(int x, int y, float alpha) => Cells.SetAlpha(At(x, y), alpha);
 }
 
 public class Level12Tests

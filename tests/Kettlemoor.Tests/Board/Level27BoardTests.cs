@@ -21,7 +21,7 @@ public class Level27BoardTests
 
     private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
 
-    private static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
+    private static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 
     private static void Calm((int x, int y)[] bosses, (int x, int y)[] reds, params (int x, int y)[] ghosts) =>
         BossFixtures.Calm<GameGrid27norg>(bosses, reds, ghosts);

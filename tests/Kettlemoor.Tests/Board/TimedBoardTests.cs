@@ -407,7 +407,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         // A spark the refill dropped into the ghost block: a new piece, drawn opaque.
         GridItem spark = At(4, 6);
         spark.id = PieceKind.SparkBonus;
-        spark.GetComponent<SpriteRenderer>()!.Color = spark.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+        SetAlpha(spark, 1f);
         Assert.True(Ghosts.IsGhost(At(3, 5)));
         h.Board.chamcount = 4;
         h.Board.StartSequence(h.Board.Probieren());
