@@ -125,19 +125,20 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     /// <summary>
-    /// Plays until the level ends on a board with the extra-moves offer, declining it each time it opens and always
-    /// tapping the first centre that makes a run (else <paramref name="fallback"/>). False when the level hangs.
+    /// Plays until the level ends, declining the extra-moves offer (if the board has one) each time it opens and
+    /// always tapping the first centre that makes a run (else <paramref name="fallback"/>), with one more frame after
+    /// each tap where <paramref name="frameAfterTap"/> asks. False when the level hangs.
     /// </summary>
-    public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard> offer, (int x, int y) fallback)
+    public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard>? offer, (int x, int y) fallback, bool frameAfterTap = false)
     {
         while (!HexBoard<TBoard>.lvlfinished)
         {
-            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer.IsOpen, 60))
+            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer is { IsOpen: true }, 60))
             {
                 return false;
             }
 
-            if (offer.IsOpen)
+            if (offer is { IsOpen: true })
             {
                 offer.Xbtn();
                 D.Frame();
@@ -151,6 +152,10 @@ internal class BoardHarness<TBoard> : IDisposable
 
             (int x, int y) = CentreWithRun(Board) ?? fallback;
             Tap(x, y);
+            if (frameAfterTap)
+            {
+                D.Frame();
+            }
         }
 
         return true;

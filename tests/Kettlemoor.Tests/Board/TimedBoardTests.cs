@@ -27,27 +27,6 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         }
     }
 
-    /// <summary>Plays until the level ends, tapping the first centre that makes a run; false when it hangs.</summary>
-    private static bool PlayToEnd(BoardHarness<GameGrid11org> h)
-    {
-        while (!GameGrid11org.lvlfinished)
-        {
-            if (!h.D.RunUntil(() => h.Board.InputOpen || GameGrid11org.lvlfinished, 60))
-            {
-                return false;
-            }
-
-            if (!GameGrid11org.lvlfinished)
-            {
-                (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? (4, 5);
-                h.Tap(x, y);
-                h.D.Frame();
-            }
-        }
-
-        return true;
-    }
-
     // ---- the level timer ----
 
     [Theory]
@@ -606,7 +585,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
             h.Board.Timer.SetAtNextFrame(6f);
         }
 
-        Assert.True(PlayToEnd(h), "the level did not end");
+        Assert.True(h.PlayToEndDecliningOffer(offer: null, (4, 5), frameAfterTap: true), "the level did not end");
         Assert.Equal(won, h.Board.goalReached);
         Assert.Equal(!won, h.Board.timeover);
         h.SecondsUntil(() => won ? h.Board.conttonext2.GameObject.ActiveSelf : h.Board.complvlda.Value == "Level failed!", 40);
