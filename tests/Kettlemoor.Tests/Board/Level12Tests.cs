@@ -229,13 +229,7 @@ internal static class NineColumnPlay
         {
             for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
             {
-                ReadOnlySpan<(int dx, int dy)> offsets = layout.Ring(x);
-                var r = new GridItem[6];
-                for (int i = 0; i < 6; i++)
-                {
-                    r[i] = items[x + offsets[i].dx, y + offsets[i].dy];
-                }
-
+                GridItem[] r = Cells.Ring(items, layout, x, y);
                 board.givehint54 = false;
                 if (!PieceKind.IsBonus(items[x, y].id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
                 {
