@@ -32,12 +32,7 @@ public sealed class CaseShake
     {
         if (ShakeIntensity > 0f)
         {
-            target.Position = OriginalPos + Rng.InsideUnitSphere * ShakeIntensity;
-            target.Rotation = new Quaternion(
-                OriginalRot.x + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.y + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.z + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.w + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f);
+            CameraShake.Jitter(target, OriginalPos, OriginalRot, ShakeIntensity);
             ShakeIntensity -= ShakeDecay;
         }
         else
