@@ -45,7 +45,8 @@ public static class CrewSkins
 /// (<see cref="ChangeToGang"/>), and input stays shut for a second (<see cref="imaGang"/>). Each level's table says
 /// when the one spawn check runs (<see cref="SpawnGang"/>: a new member where the board has none), whether the level
 /// is lost at ten members on the board, or won only with every member made killed. Membership is read from
-/// <c>id2</c> alone, never from the skin, so a member is never recruited or counted twice.
+/// <c>id2</c> alone, never from the skin, so a member is never recruited or counted twice. A pushed-out member and a
+/// member in a snapshot rebuild (coded as the board's member code plus its colour) are made again in their colour.
 /// </summary>
 public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -127,6 +128,21 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
         piece.id = colour;
         piece.id2 = Mark;
         return piece;
+    }
+
+    /// <summary>A pushed-out member made again at a cell in its colour (the caller stores it); null for any other piece.</summary>
+    public GridItem? Remake(GridItem pushed, int x, int y) => IsMember(pushed) ? MakeMember(pushed.id, x, y) : null;
+
+    /// <summary>A member's code in a snapshot rebuild: <paramref name="memberCode"/> plus its colour; null for any other piece.</summary>
+    public int? SnapshotCode(GridItem piece, int memberCode) => IsMember(piece) ? memberCode + piece.id : null;
+
+    /// <summary>Has a snapshot rebuild make each member coded by <see cref="SnapshotCode"/> again in its colour.</summary>
+    public void RemakeMembersIn(SnapshotRebuild<TBoard> snapshot, int memberCode)
+    {
+        foreach (int colour in Skins.Keys)
+        {
+            snapshot.Remake(memberCode + colour, (_, x, y) => MakeMember(colour, x, y));
+        }
     }
 
     /// <summary>The members on the live board, column by column from the left, each from row 1 up.</summary>

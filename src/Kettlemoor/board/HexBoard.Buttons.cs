@@ -33,9 +33,7 @@ public abstract partial class HexBoard<TSelf>
             return;
         }
 
-        TextSmooth.LoadAmmo();
-        RefreshCartridges();
-        DropArmedBoosters();
+        LeaveLevel();
         if (Level is { } level)
         {
             Each(static m => m.Retrying());
@@ -52,9 +50,7 @@ public abstract partial class HexBoard<TSelf>
             return;
         }
 
-        TextSmooth.LoadAmmo();
-        RefreshCartridges();
-        DropArmedBoosters();
+        LeaveLevel();
         LoadingScreenManager.LoadScene(MapIndex);
     }
 
@@ -76,6 +72,14 @@ public abstract partial class HexBoard<TSelf>
     }
 
     private int MapIndex => Level?.MapBuildIndex ?? MenuBuildIndex;
+
+    /// <summary>Leaving by retry or exit: the lives read again from file and shown, the armed boosters dropped.</summary>
+    private void LeaveLevel()
+    {
+        TextSmooth.LoadAmmo();
+        RefreshCartridges();
+        DropArmedBoosters();
+    }
 
     /// <summary>Shows the first n cartridges for n lives; a count outside 0..5 leaves them as they are.</summary>
     protected void RefreshCartridges()

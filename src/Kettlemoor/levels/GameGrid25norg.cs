@@ -124,7 +124,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
             board,
             chameleons,
             DestroyCause.TakenOut,
-            remakes: (pushed, x, y) => board.Crew.IsMember(pushed) ? board.Crew.MakeMember(pushed.id, x, y) : null,
+            remakes: (pushed, x, y) => board.Crew.Remake(pushed, x, y),
             carries: Ghosts.CarryTint),
     };
 
@@ -132,17 +132,14 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
         : base(Setup)
     {
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f, KeptWithoutRunSeconds = 1.5f };
-        Rebuild = Snapshot = new SnapshotRebuild<GameGrid25norg>(p => Crew!.IsMember(p) ? MemberCode + p.id : p.id, KeptCodes);
+        Rebuild = Snapshot = new SnapshotRebuild<GameGrid25norg>(p => Crew!.SnapshotCode(p, MemberCode) ?? p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid25norg>(this));
         Storm = Use(new StormHooks<GameGrid25norg>(this, StormLayouts.GameGrid25norg, Moves));
         Talk = Use(new TimedTalk<GameGrid25norg>(this) { Levels = [Level25] });
 
         Crew = Use(new CrewBandits<GameGrid25norg>(this, CrewLevels));
-        foreach (int colour in CrewSkins.BlueBandana.Keys)
-        {
-            Snapshot.Remake(MemberCode + colour, (_, x, y) => Crew.MakeMember(colour, x, y));
-        }
+        Crew.RemakeMembersIn(Snapshot, MemberCode);
 
         GhostKills = Use(new GhostBandits<GameGrid25norg>(this, []));
         Use(new FirstGoal(this));

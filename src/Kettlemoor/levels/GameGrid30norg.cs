@@ -114,7 +114,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             chameleons,
             DestroyCause.TakenOut,
             remakes: (pushed, x, y) =>
-                board.Bosses.Remake(pushed, x, y) ?? (board.Crew.IsMember(pushed) ? board.Crew.MakeMember(pushed.id, x, y) : null),
+                board.Bosses.Remake(pushed, x, y) ?? board.Crew.Remake(pushed, x, y),
             carries: Ghosts.CarryTint),
     };
 
@@ -139,10 +139,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             LowestRowBelow = CrewBandits<GameGrid30norg>.FirstRow + 1,
             RecruitsUnmarkedOnly = true,
         });
-        foreach (int colour in CrewSkins.BlueBandana.Keys)
-        {
-            Snapshot.Remake(MemberCode + colour, (_, x, y) => Crew.MakeMember(colour, x, y));
-        }
+        Crew.RemakeMembersIn(Snapshot, MemberCode);
 
         GhostKills = Use(new GhostBandits<GameGrid30norg>(this, () => Level is { Number: Level50 } ? [] : GhostBlock, Placement) { RerollsKeepTint = true });
         BossGoal = Use(new CountGoal<GameGrid30norg>(this, () => Bosses.stst23, () => Bosses.Settings.Count, "/" + Format.Number(Bosses4.Count)));
@@ -161,10 +158,10 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
 
     /// <summary>A cell's snapshot code: both boss kinds and each crew colour by their own codes, else the kind.</summary>
     public int Encode(GridItem piece) =>
-        Crew.IsMember(piece) ? MemberCode + piece.id
-        : BossBandits<GameGrid30norg>.IsFirstGeneration(piece) ? FirstGenerationCode
+        Crew.SnapshotCode(piece, MemberCode)
+        ?? (BossBandits<GameGrid30norg>.IsFirstGeneration(piece) ? FirstGenerationCode
         : BossBandits<GameGrid30norg>.IsHaloed(piece) || BossBandits<GameGrid30norg>.IsRespawned(piece) ? HaloedCode
-        : piece.id;
+        : piece.id);
 
     /// <summary>An ultra clear or a lone spark's blast runs: the respawned bosses' halo waits.</summary>
     public bool sparking

@@ -260,12 +260,8 @@ public partial class AchievementsScript : Script
     private void NextItem()
     {
         caseImageClose.Interactable = false;
-        var p = kolkoXnewText.Transform.Position;
-        kolkoXnewText.Transform.Position = new Vector3(p.x, b1new.Transform.Position.y, p.z);
-        kolkoXnewText.GameObject.SetActive(false);
-        particForCase.GameObject.SetActive(false);
+        CaseShake.PutBack(kolkoXnewText, b1new, particForCase, b1newRest);
         popElements = false;
-        b1new.Transform.Position = b1newRest;
 
         while (kolkoX <= CoinEntry && gifts[kolkoX] < 1) kolkoX++;
         if (kolkoX <= CoinEntry)
@@ -297,11 +293,7 @@ public partial class AchievementsScript : Script
 
     private void PopItem(string label, Sprite? sprite, Vector2 size)
     {
-        kolkoXnewText.Value = label;
-        b1new.Sprite = sprite;
-        if (b1new.GetComponent<UiRect>() is { } rect) rect.Size = size;
-        particForCase.GameObject.SetActive(true);
-        kolkoXnewText.GameObject.SetActive(true);
+        CaseShake.ShowItem(kolkoXnewText, b1new, particForCase, label, sprite, size);
         popElements = true;
     }
 

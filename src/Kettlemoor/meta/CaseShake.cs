@@ -3,8 +3,8 @@ using Kettlemoor.Engine;
 namespace Kettlemoor;
 
 /// <summary>
-/// The shake of a reward case as an item comes out, and the flight of items toward a point: shared by the redeem
-/// codes' case and the achievement prizes' case.
+/// The shake of a reward case as an item comes out, the item shown and put back, and the flight of items toward a
+/// point: shared by the redeem codes' case and the achievement prizes' case.
 /// </summary>
 public sealed class CaseShake
 {
@@ -32,18 +32,36 @@ public sealed class CaseShake
     {
         if (ShakeIntensity > 0f)
         {
-            target.Position = OriginalPos + Rng.InsideUnitSphere * ShakeIntensity;
-            target.Rotation = new Quaternion(
-                OriginalRot.x + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.y + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.z + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f,
-                OriginalRot.w + Rng.Range(-ShakeIntensity, ShakeIntensity) * 0.2f);
+            CameraShake.Jitter(target, OriginalPos, OriginalRot, ShakeIntensity);
             ShakeIntensity -= ShakeDecay;
         }
         else
         {
             Shaking = false;
         }
+    }
+
+    /// <summary>Shows an item out of the case: its count text, its sprite at its size and the glow behind it.</summary>
+    public static void ShowItem(Text count, Image item, Particles glow, string label, Sprite? sprite, Vector2 size)
+    {
+        count.Value = label;
+        item.Sprite = sprite;
+        if (item.GetComponent<UiRect>() is { } rect) rect.Size = size;
+        glow.GameObject.SetActive(true);
+        count.GameObject.SetActive(true);
+    }
+
+    /// <summary>
+    /// Puts the shown item back before the next one: the count text down to the item's height and hidden, the glow
+    /// off, the item at its resting place.
+    /// </summary>
+    public static void PutBack(Text count, Image item, Particles glow, Vector3 rest)
+    {
+        Vector3 p = count.Transform.Position;
+        count.Transform.Position = new Vector3(p.x, item.Transform.Position.y, p.z);
+        count.GameObject.SetActive(false);
+        glow.GameObject.SetActive(false);
+        item.Transform.Position = rest;
     }
 
     /// <summary>Moves an object toward a point by at most <see cref="FlySpeed"/> units per second of frame time.</summary>

@@ -226,11 +226,8 @@ public partial class InventoryScript
     {
         clickyClicky = 1f;
         caseImageClose.Interactable = false;
-        kolkoXnewText.Transform.Position = WithY(kolkoXnewText.Transform.Position, b1new.Transform.Position.y);
-        kolkoXnewText.GameObject.SetActive(false);
-        particForCase.GameObject.SetActive(false);
+        CaseShake.PutBack(kolkoXnewText, b1new, particForCase, originalPosB1NEW);
         popElements = false;
-        b1new.Transform.Position = originalPosB1NEW;
 
         while (kolkoX < EndStep && RevealCount(kolkoX) < 1) kolkoX++;
         if (kolkoX < EndStep)
@@ -255,11 +252,7 @@ public partial class InventoryScript
     private void ShowItem(RevealItem item, int count)
     {
         string digits = count.ToString(CultureInfo.InvariantCulture);
-        kolkoXnewText.Value = item.Times ? digits + " x " : digits;
-        b1new.Sprite = Resources.LoadSprite(item.SpritePath);
-        if (b1new.GetComponent<UiRect>() is { } rect) rect.Size = item.Size;
-        particForCase.GameObject.SetActive(true);
-        kolkoXnewText.GameObject.SetActive(true);
+        CaseShake.ShowItem(kolkoXnewText, b1new, particForCase, item.Times ? digits + " x " : digits, Resources.LoadSprite(item.SpritePath), item.Size);
         popElements = true;
     }
 

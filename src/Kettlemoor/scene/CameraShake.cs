@@ -4,7 +4,8 @@ namespace Kettlemoor;
 
 /// <summary>
 /// Shakes its object (the camera) for a fraction of a second whenever any code raises <see cref="letsShake"/>.
-/// A request made while a shake runs waits for it to end; requests made meanwhile do not add up.
+/// A request made while a shake runs waits for it to end; requests made meanwhile do not add up. Its frame step
+/// (<see cref="Jitter"/>) is also the reward cases' shake.
 /// </summary>
 public class CameraShake : Script
 {
@@ -28,16 +29,7 @@ public class CameraShake : Script
     {
         if (ShakeIntensity > 0f)
         {
-            Transform.Position = OriginalPos + Rng.InsideUnitSphere * ShakeIntensity;
-            float r1 = Rng.Range(-ShakeIntensity, ShakeIntensity);
-            float r2 = Rng.Range(-ShakeIntensity, ShakeIntensity);
-            float r3 = Rng.Range(-ShakeIntensity, ShakeIntensity);
-            float r4 = Rng.Range(-ShakeIntensity, ShakeIntensity);
-            Transform.Rotation = new Quaternion(
-                OriginalRot.x + r1 * RotationJitter,
-                OriginalRot.y + r2 * RotationJitter,
-                OriginalRot.z + r3 * RotationJitter,
-                OriginalRot.w + r4 * RotationJitter);
+            Jitter(Transform, OriginalPos, OriginalRot, ShakeIntensity);
             ShakeIntensity -= ShakeDecay;
         }
         else if (Shaking)
@@ -53,6 +45,24 @@ public class CameraShake : Script
             wait2 = true;
             letsShake = false;
         }
+    }
+
+    /// <summary>
+    /// One frame of a shake: the object placed at random within <paramref name="intensity"/> of its pose, each part
+    /// of its rotation moved by up to <see cref="RotationJitter"/> of that.
+    /// </summary>
+    public static void Jitter(Transform target, Vector3 position, Quaternion rotation, float intensity)
+    {
+        target.Position = position + Rng.InsideUnitSphere * intensity;
+        float r1 = Rng.Range(-intensity, intensity);
+        float r2 = Rng.Range(-intensity, intensity);
+        float r3 = Rng.Range(-intensity, intensity);
+        float r4 = Rng.Range(-intensity, intensity);
+        target.Rotation = new Quaternion(
+            rotation.x + r1 * RotationJitter,
+            rotation.y + r2 * RotationJitter,
+            rotation.z + r3 * RotationJitter,
+            rotation.w + r4 * RotationJitter);
     }
 
     /// <summary>Starts a shake from the object's current pose.</summary>

@@ -84,6 +84,9 @@ internal class BoardHarness<TBoard> : IDisposable
         return null;
     }
 
+    /// <summary>The first centre whose rotation makes a run; a test that needs one fails where the board has none.</summary>
+    public (int x, int y) RunCentre() => CentreWithRun(Board) ?? throw new InvalidOperationException("no run on the board");
+
     public static GridItem At(int x, int y) => HexBoard<TBoard>._items[x, y];
 
     /// <summary>Presses the piece standing in a cell.</summary>
@@ -122,19 +125,20 @@ internal class BoardHarness<TBoard> : IDisposable
     }
 
     /// <summary>
-    /// Plays until the level ends on a board with the extra-moves offer, declining it each time it opens and always
-    /// tapping the first centre that makes a run (else <paramref name="fallback"/>). False when the level hangs.
+    /// Plays until the level ends, declining the extra-moves offer (if the board has one) each time it opens and
+    /// always tapping the first centre that makes a run (else <paramref name="fallback"/>), with one more frame after
+    /// each tap where <paramref name="frameAfterTap"/> asks. False when the level hangs.
     /// </summary>
-    public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard> offer, (int x, int y) fallback)
+    public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard>? offer, (int x, int y) fallback, bool frameAfterTap = false)
     {
         while (!HexBoard<TBoard>.lvlfinished)
         {
-            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer.IsOpen, 60))
+            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer is { IsOpen: true }, 60))
             {
                 return false;
             }
 
-            if (offer.IsOpen)
+            if (offer is { IsOpen: true })
             {
                 offer.Xbtn();
                 D.Frame();
@@ -148,12 +152,189 @@ internal class BoardHarness<TBoard> : IDisposable
 
             (int x, int y) = CentreWithRun(Board) ?? fallback;
             Tap(x, y);
+            if (frameAfterTap)
+            {
+                D.Frame();
+            }
         }
 
         return true;
     }
 
+    /// <summary>
+    /// Presses the result panel's retry, map and next-level buttons in turn and checks the scene each asks to load;
+    /// without <paramref name="next"/> the next-level button is not pressed.
+    /// </summary>
+    public void ButtonsLeadTo(int retry, int map, int? next)
+    {
+        Board.RetryButton();
+        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
+        Board.QuitButton2();
+        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
+        if (next is { } index)
+        {
+            Board.ContinueBtnToNext();
+            Assert.Equal(index, LoadingScreenManager.sceneToLoad);
+        }
+    }
+
+    /// <summary>With the storm's and the fog's flags as given, the lamp and the input show the gate open or shut.</summary>
+    public void GateFollowsControllerFlags(bool desertPlay, bool fog, bool open)
+    {
+        DesertStormManager2.desertPlay = desertPlay;
+        FogEffectsScript.fogEffectStopStart = fog;
+        D.Frame();
+        Assert.Same(open ? Board.lightGreen : Board.lightRed, Board.lampa.Sprite);
+        Assert.Equal(open, Board.InputOpen);
+    }
+
+    /// <summary>
+    /// A level entered after a scene that left the storm's and the fog's flags holding the gate still opens its input
+    /// once its start delay has run.
+    /// </summary>
+    public static void OpensAfterControllersHeldTheGate(int level)
+    {
+        using var h = Fresh(level, level, seed: 3);
+        DesertStormManager2.desertPlay = false;
+        FogEffectsScript.fogEffectStopStart = false;
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        h.D.Advance(1.6);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    /// <summary>
+    /// A first play's talk runs with input closed; the skip (<paramref name="skip"/>, the board's own) opens input
+    /// half a second later, and the level is on record as entered and not yet completed.
+    /// </summary>
+    public void SkippedTalkOpensInput(TimedTalk<TBoard> talk, Action skip, int level)
+    {
+        Assert.True(talk.Talking);
+        Assert.False(Board.InputOpen);
+        skip();
+        double opened = SecondsUntil(() => Board.InputOpen, 3);
+        Assert.InRange(opened, 0.4, 0.6);
+        Assert.Equal((level - 1, level), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+    }
+
+    /// <summary>
+    /// Moves run out with the goal unmet: the offer opens and the level stays undecided; declined, the level is lost
+    /// and a life is gone.
+    /// </summary>
+    public void DecliningTheOfferLoses(ExtraMovesOffer<TBoard> offer)
+    {
+        MovesManager.moves = 0;
+        D.Frames(2);
+        Assert.True(offer.IsOpen);
+        Assert.False(HexBoard<TBoard>.lvlfinished);
+        offer.Xbtn();
+        D.Frames(2);
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.False(Board.goalReached);
+        Assert.Equal(4, TextSmooth.ammoW);
+    }
+
+    /// <summary>
+    /// Plays the level to its end declining every offer (see <see cref="PlayToEndDecliningOffer"/>) and checks the
+    /// outcome: won or lost, the stars on record and the lives on file.
+    /// </summary>
+    public void PlaysToOutcome(ExtraMovesOffer<TBoard> offer, int level, bool won)
+    {
+        Assert.True(PlayToEndDecliningOffer(offer, (4, 5)), "the level did not end");
+        Assert.Equal(won, Board.goalReached);
+        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
     public void Dispose() => D.Dispose();
+}
+
+/// <summary>The level-end checks every score level shares: the goal at no moves left, and the stars by moves left.</summary>
+internal static class LevelEndChecks
+{
+    public static void AtNoMovesLeft<TBoard>(BoardHarness<TBoard> h, int score, bool won)
+        where TBoard : HexBoard<TBoard>
+    {
+        ScoreManager.score = score;
+        MovesManager.moves = 0;
+        h.D.Frame();
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        Assert.Equal(won, h.Board.goalReached);
+        Assert.Equal(won ? 5 : 4, Stored.Lives());
+    }
+
+    public static void StarsAtTheGoal<TBoard>(BoardHarness<TBoard> h, int moves, int stars)
+        where TBoard : HexBoard<TBoard>
+    {
+        BoardLevel level = h.Board.Level!;
+        MovesManager.moves = moves;
+        ScoreManager.score = level.ScoreGoal;
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.Equal(stars, h.Board.starsEarned);
+        Assert.Equal(stars, GameGrid.howmanystars[level.Number - 1]);
+    }
+}
+
+/// <summary>
+/// What the tests of a nine-column board share: a later play of one of its levels with the chameleon timers held
+/// off, the cells, the ghost cells and the still board.
+/// </summary>
+public abstract class NineColumnFixture<TBoard>
+    where TBoard : NineColumnBoard<TBoard>
+{
+    /// <summary>A later play of the level (no first-play talk), its chameleon timers held off.</summary>
+    private protected static BoardHarness<TBoard> Play(int level, ulong seed = 3) =>
+        HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: seed, laterPlay: true));
+
+    /// <summary>Holds the chameleon timers off for the rest of the test.</summary>
+    internal static BoardHarness<TBoard> HoldTimers(BoardHarness<TBoard> h)
+    {
+        h.Board.Timers.bb = float.MaxValue;
+        h.Board.Timers.bb2 = float.MaxValue;
+        return h;
+    }
+
+    private protected static GridItem At(int x, int y) => BoardHarness<TBoard>.At(x, y);
+
+    /// <summary>The tinted cells of the board.</summary>
+    private protected static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(HexBoard<TBoard>._items)];
+
+    /// <summary>Paints the whole board so that no run stands and no rotation makes one.</summary>
+    private protected static void Still() => BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
+
+    private protected static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
+}
+
+/// <summary>
+/// A play of one level of a nine-column board, booted from stored progress (after <c>beforeBoot</c>, which may
+/// store more) with the chameleon timers held off and, unless told otherwise, the start delay run out.
+/// </summary>
+internal abstract class HeldTimersPlay<TBoard> : IDisposable
+    where TBoard : NineColumnBoard<TBoard>
+{
+    protected HeldTimersPlay(int level, int wlvlcomp, int wlvlfail, int lives, ulong seed, Action? beforeBoot, bool settle = true)
+    {
+        H = BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed);
+        beforeBoot?.Invoke();
+        H.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        HoldTimers();
+        if (settle)
+        {
+            H.D.Advance(1.6);
+        }
+    }
+
+    public BoardHarness<TBoard> H { get; }
+
+    public TBoard B => H.Board;
+
+    public Driver D => H.D;
+
+    public static GridItem At(int x, int y) => HexBoard<TBoard>._items[x, y];
+
+    public void HoldTimers() => NineColumnFixture<TBoard>.HoldTimers(H);
+
+    public void Dispose() => H.Dispose();
 }
 
 /// <summary>The cell helpers over a board array and its layout, shared by the harnesses.</summary>
@@ -201,6 +382,13 @@ internal static class Cells
 
     public static int[] Column(GridItem[,] items, HexLayout layout, int x) =>
         Enumerable.Range(0, layout.Rows).Select(y => items[x, y].id).ToArray();
+
+    /// <summary>Sets a piece's sprite alpha (the ghost tint, a boss's, or opaque again).</summary>
+    public static void SetAlpha(GridItem piece, float alpha)
+    {
+        SpriteRenderer sprite = piece.GetComponent<SpriteRenderer>()!;
+        sprite.Color = sprite.Color.WithAlpha(alpha);
+    }
 }
 
 /// <summary>

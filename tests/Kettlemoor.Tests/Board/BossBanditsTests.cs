@@ -20,7 +20,7 @@ public class BossBanditsTests
     private static bool ShowsRespawnSkin(GridItem piece) =>
         piece.GetComponent<SpriteRenderer>()!.Sprite == Resources.LoadSprite(BossBandits<GameGrid13org>.RespawnSkin);
 
-    private static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
+    private static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 
     /// <summary>A calm board (no run, no red) with the given first-generation bosses and plain reds.</summary>
     private static void Calm(IEnumerable<(int x, int y)> bosses, params (int x, int y)[] reds) => BossFixtures.Calm<GameGrid13org>(bosses, reds);

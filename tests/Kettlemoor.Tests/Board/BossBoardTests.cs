@@ -50,15 +50,7 @@ public class BossBoardTests
     public void Moves_out_with_a_boss_left_open_the_offer_and_declining_it_loses_the_level()
     {
         using var h = Play(L24);
-        MovesManager.moves = 0;
-        h.D.Frames(2);
-        Assert.True(h.Board.Offer.IsOpen);
-        Assert.False(GameGrid13org.lvlfinished);
-        h.Board.Offer.Xbtn();
-        h.D.Frames(2);
-        Assert.True(GameGrid13org.lvlfinished);
-        Assert.False(h.Board.goalReached);
-        Assert.Equal(4, TextSmooth.ammoW);
+        h.DecliningTheOfferLoses(h.Board.Offer);
     }
 
     [Fact]
@@ -69,7 +61,7 @@ public class BossBoardTests
         foreach (GridItem boss in bosses.Skip(1))
         {
             boss.id2 = 0;
-            boss.GetComponent<SpriteRenderer>()!.Color = boss.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+            Cells.SetAlpha(boss, 1f);
         }
 
         Sequence kill = h.Board.StartSequence(h.Board.DestroyItem(bosses[0], DestroyCause.Blast));
@@ -84,12 +76,7 @@ public class BossBoardTests
     public void Level_24_s_first_play_talks_with_input_closed_and_a_skip_opens_it_half_a_second_later()
     {
         using var h = BoardHarness<GameGrid13org>.OfLevel(L24, seed: 3);
-        Assert.True(h.Board.Talk.Talking);
-        Assert.False(h.Board.InputOpen);
-        h.Board.SkipTheTalk();
-        double opened = h.SecondsUntil(() => h.Board.InputOpen, 3);
-        Assert.InRange(opened, 0.4, 0.6);
-        Assert.Equal((23, 24), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        h.SkippedTalkOpensInput(h.Board.Talk, h.Board.SkipTheTalk, L24);
     }
 
     [Fact]

@@ -5,12 +5,6 @@ namespace Kettlemoor.Tests.Board;
 /// <summary>Calm fixtures for the boards with Boss Bandits: no run, no red, then the pieces a test places.</summary>
 internal static class BossFixtures
 {
-    public static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer sprite = piece.GetComponent<SpriteRenderer>()!;
-        sprite.Color = sprite.Color.WithAlpha(alpha);
-    }
-
     /// <summary>The live pieces of the board array.</summary>
     public static IEnumerable<GridItem> Live<TBoard>()
         where TBoard : HexBoard<TBoard> =>
@@ -28,14 +22,14 @@ internal static class BossFixtures
         {
             piece.id = ((piece.x + 2 * piece.y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Green, _ => PieceKind.Pink };
             piece.id2 = 0;
-            SetAlpha(piece, 1f);
+            Cells.SetAlpha(piece, 1f);
         }
 
         foreach ((int x, int y) in bosses)
         {
             items[x, y].id = PieceKind.Red;
             items[x, y].id2 = BossBandits<TBoard>.FirstGenerationMark;
-            SetAlpha(items[x, y], BossBandits<TBoard>.Alpha);
+            Cells.SetAlpha(items[x, y], BossBandits<TBoard>.Alpha);
         }
 
         foreach ((int x, int y) in reds)

@@ -4,41 +4,17 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>A play of level 16 with the start delay run out and the chameleon timers held.</summary>
-internal sealed class Level16 : IDisposable
+internal sealed class Level16(int wlvlcomp = Level16.Level, int wlvlfail = Level16.Level, ulong seed = 1, Action? beforeBoot = null, bool settle = true)
+    : HeldTimersPlay<GameGrid9org>(Level16.Level, wlvlcomp, wlvlfail, 5, seed, beforeBoot, settle)
 {
     public const int Level = 16;
-
-    public Level16(int wlvlcomp = Level, int wlvlfail = Level, ulong seed = 1, Action? beforeBoot = null, bool settle = true)
-    {
-        H = BoardHarness<GameGrid9org>.Fresh(wlvlcomp, wlvlfail, 5, seed);
-        beforeBoot?.Invoke();
-        H.D.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
-        B.Timers.bb = float.MaxValue;
-        B.Timers.bb2 = float.MaxValue;
-        if (settle)
-        {
-            H.D.Advance(1.6);
-        }
-    }
-
-    public BoardHarness<GameGrid9org> H { get; }
-
-    public GameGrid9org B => H.Board;
-
-    public Driver D => H.D;
-
-    public static GridItem At(int x, int y) => GameGrid9org._items[x, y];
 
     /// <summary>Paints every live cell (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
     public static void Still() => BoardHarness<GameGrid9org>.PaintStill(HexLayout.NineColumns);
 
     public static float Alpha(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
 
-    public static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
+    public static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 
     /// <summary>The cells whose piece is a ghost now.</summary>
     public static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid9org._items)];
@@ -51,8 +27,6 @@ internal sealed class Level16 : IDisposable
             SetAlpha(At(x, y), 1f);
         }
     }
-
-    public void Dispose() => H.Dispose();
 }
 
 public class GhostBoardTests
@@ -281,12 +255,7 @@ public class GhostBoardTests
     public void The_buttons_lead_to_level_16_again_the_map_of_levels_13_to_20_and_level_17()
     {
         using var p = new Level16();
-        p.B.RetryButton();
-        Assert.Equal(11, LoadingScreenManager.sceneToLoad);
-        p.B.QuitButton2();
-        Assert.Equal(26, LoadingScreenManager.sceneToLoad);
-        p.B.ContinueBtnToNext();
-        Assert.Equal(23, LoadingScreenManager.sceneToLoad);
+        p.H.ButtonsLeadTo(11, 26, 23);
     }
 
     [Fact]

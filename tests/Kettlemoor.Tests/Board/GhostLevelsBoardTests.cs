@@ -3,33 +3,13 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>The ghost levels' board: ghost sets, goals, stars, the snapshot rebuild, the check, the push and the buttons.</summary>
-public class GhostLevelsBoardTests
+public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
 {
     private const int L17 = GameGrid17norg.Level17;
     private const int L20 = GameGrid17norg.Level20;
     private const int L32 = GameGrid17norg.Level32;
     private const int L42 = GameGrid17norg.Level42;
     private const int L49 = GameGrid17norg.Level49;
-
-    private static BoardHarness<GameGrid17norg> Play(int level, ulong seed = 3)
-    {
-        var h = BoardHarness<GameGrid17norg>.OfLevel(level, seed: seed, laterPlay: true);
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
-    }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid17norg>.At(x, y);
-
-    private static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid17norg._items)];
-
-    private static void Still() => BoardHarness<GameGrid17norg>.PaintStill(HexLayout.NineColumns);
-
-    private static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
 
     /// <summary>Leaves only the given cells tinted.</summary>
     private static void OnlyGhosts(IEnumerable<(int x, int y)> cells)
@@ -103,11 +83,7 @@ public class GhostLevelsBoardTests
     public void The_gate_needs_the_storm_s_and_the_fog_s_flags(bool desertPlay, bool fog, bool open)
     {
         using var h = Play(L42);
-        DesertStormManager2.desertPlay = desertPlay;
-        FogEffectsScript.fogEffectStopStart = fog;
-        h.D.Frame();
-        Assert.Same(open ? h.Board.lightGreen : h.Board.lightRed, h.Board.lampa.Sprite);
-        Assert.Equal(open, h.Board.InputOpen);
+        h.GateFollowsControllerFlags(desertPlay, fog, open);
     }
 
     [Theory]
@@ -189,16 +165,8 @@ public class GhostLevelsBoardTests
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(retry, map, next >= 0 ? next : null);
         Assert.Equal(next >= 0, LevelTunings.Of(level)!.NextLevelWorks);
-        if (next >= 0)
-        {
-            h.Board.ContinueBtnToNext();
-            Assert.Equal(next, LoadingScreenManager.sceneToLoad);
-        }
     }
 
     [Fact]
@@ -335,7 +303,7 @@ public class GhostLevelsBoardTests
     public void A_win_met_during_the_winning_move_s_cascade_counts_that_move_spent()
     {
         using var h = Play(L17, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid17norg>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 5;
         h.Board.chamcount = 35;
         ScoreManager.score = 790;
@@ -345,15 +313,8 @@ public class GhostLevelsBoardTests
     }
 
     [Fact]
-    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_level_49()
-    {
-        using var h = BoardHarness<GameGrid17norg>.Fresh(L49, L49, seed: 3);
-        DesertStormManager2.desertPlay = false;
-        FogEffectsScript.fogEffectStopStart = false;
-        h.D.Boot(LevelCatalogue.Level(L49)!.BuildIndex);
-        h.D.Advance(1.6);
-        Assert.True(h.Board.InputOpen);
-    }
+    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_level_49() =>
+        BoardHarness<GameGrid17norg>.OpensAfterControllersHeldTheGate(L49);
 
     [Fact]
     public void Level_32_is_won_once_five_more_ghosts_are_tinted_and_all_35_are_shot()
@@ -389,10 +350,7 @@ public class GhostLevelsBoardTests
             h.Board.chamcount = GameGrid17norg.GhostTargets[level];
         }
 
-        Assert.True(h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5)), "the level did not end");
-        Assert.Equal(won, h.Board.goalReached);
-        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        h.PlaysToOutcome(h.Board.Offer, level, won);
     }
 
     [Fact]

@@ -3,7 +3,7 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>The hostage board: start layouts, rescue zones, the recount at every turn, goals, losses, stars and the cloud.</summary>
-public partial class HostageBoardTests
+public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
 {
     private const int L21 = GameGrid12org.Level21;
     private const int L22 = GameGrid12org.Level22;
@@ -12,18 +12,7 @@ public partial class HostageBoardTests
     private const int L43 = GameGrid12org.Level43;
     private const int L48 = GameGrid12org.Level48;
 
-    private static BoardHarness<GameGrid12org> Play(int level, ulong seed = 3)
-    {
-        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true);
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
-    }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid12org>.At(x, y);
-
-    private static List<GridItem> HostagePieces() =>
-        [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+    private static List<GridItem> HostagePieces() => PieceMoves.Hostages(GameGrid12org._items);
 
     private static Sprite? SpriteOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Sprite;
 
@@ -31,13 +20,13 @@ public partial class HostageBoardTests
     private static void MoveTo(GridItem piece, int x, int y) => PieceMoves.MoveTo(GameGrid12org._items, piece, x, y);
 
     /// <summary>Every hostage into the given cells, in the order they stand on the board.</summary>
-    private static void MoveAllTo(IEnumerable<(int x, int y)> cells)
+    private static void MoveAllTo(IEnumerable<(int x, int y)> cells) => PieceMoves.MoveAllTo(GameGrid12org._items, cells);
+
+    /// <summary>Every hostage of the level into its rescue zone, then the recount.</summary>
+    private static void RescueAll(BoardHarness<GameGrid12org> h, int level)
     {
-        List<GridItem> hostages = HostagePieces();
-        foreach ((GridItem hostage, (int x, int y)) in hostages.Zip(cells))
-        {
-            MoveTo(hostage, x, y);
-        }
+        MoveAllTo(SafeCells[level]);
+        h.Board.Hostages.ChangeHostage();
     }
 
     /// <summary>Cells deep in each level's rescue zone, one per hostage (no hostage stands in them at the start).</summary>
@@ -52,7 +41,7 @@ public partial class HostageBoardTests
     };
 
     /// <summary>Paints every live cell but the hostages' so that no run stands and no rotation makes one, with a spark as the check's move.</summary>
-    private static void Still()
+    private static new void Still()
     {
         HexLayout layout = HexLayout.NineColumns;
         for (int x = 0; x < layout.Columns; x++)
@@ -142,7 +131,7 @@ public partial class HostageBoardTests
         using var h = Play(L43, seed: 5);
         for (int move = 1; move <= 3; move++)
         {
-            (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+            (int x, int y) = h.RunCentre();
             h.Tap(x, y);
             h.SecondsUntil(() => MovesManager.moves == 13 - move, 10);
             h.SecondsUntil(() => h.Board.InputOpen, 20);
@@ -158,7 +147,7 @@ public partial class HostageBoardTests
     {
         using var h = Play(L48, seed: 5);
         h.Board.Hostages.movesleftfromujilvane = 1;
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         h.Tap(x, y);
         h.SecondsUntil(() => GameGrid12org.lvlfinished, 15);
         Assert.Equal(0, h.Board.Hostages.movesleftfromujilvane);
@@ -172,8 +161,7 @@ public partial class HostageBoardTests
     {
         using var h = Play(L22);
         ScoreManager.score = 0;
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.D.Frame();
         Assert.Equal("", h.Board.Hostages.hostageText!.Value);
         Assert.True(h.Board.goalReached);
@@ -185,8 +173,7 @@ public partial class HostageBoardTests
     public void The_hostage_tick_follows_the_hostages_out_of_the_zone_again()
     {
         using var h = Play(L21);
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L21);
         h.D.Frame();
         Assert.Same(h.Board.tickDa, h.Board.Hostages.tick!.Sprite);
         MoveTo(HostagePieces()[0], 4, 9);
@@ -204,8 +191,7 @@ public partial class HostageBoardTests
         ShopScript.coins = 1000;
         ShopScript.SaveCoins();
         ScoreManager.score = 790;
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L21);
         MovesManager.moves = 0;
         h.SecondsUntil(() => h.Board.Offer.IsOpen, 3);
         Assert.False(h.Board.goalReached);
@@ -289,8 +275,7 @@ public partial class HostageBoardTests
     public void Goals_met_and_a_hostage_lost_in_one_frame_is_a_failure_with_no_progress()
     {
         using var h = BoardHarness<GameGrid12org>.OfLevel(L22);
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.Board.Hostages.stst4 = true;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -315,8 +300,7 @@ public partial class HostageBoardTests
         Still();
         MovesManager.moves = moves;
         ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
-        MoveAllTo(SafeCells[level]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, level);
         h.D.Frame();
         Assert.Equal(stars, h.Board.starsEarned);
         Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
@@ -326,9 +310,8 @@ public partial class HostageBoardTests
     public void A_win_met_in_the_winning_move_s_cascade_counts_that_move_and_ends_with_both_continue_buttons()
     {
         using var h = Play(L21, seed: 5);
-        MoveAllTo(SafeCells[L21]);
-        h.Board.Hostages.ChangeHostage();
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        RescueAll(h, L21);
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 5;
         ScoreManager.score = 790;
         h.Tap(x, y);
@@ -361,7 +344,7 @@ public partial class HostageBoardTests
     public void A_move_that_shoots_a_run_opens_input_1_5_seconds_after_its_cascade()
     {
         using var h = Play(L43, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         int moves = MovesManager.moves;
         h.Tap(x, y);
         // The move is paid as its cascade ends.
@@ -418,8 +401,7 @@ public partial class HostageBoardTests
         Assert.False(h.Board.InputOpen);
         Assert.Same(h.Board.lightRed, h.Board.lampa.Sprite);
         GameGrid12org.startAndEndOfSpider = false;
-        MoveAllTo(SafeCells[L48]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L48);
         h.D.Frame();
         Assert.True(h.Board.lvlfinishedForSURE);
         int moves = MovesManager.moves;
@@ -434,17 +416,16 @@ public partial class HostageBoardTests
     public void A_hostage_on_a_cloud_cell_passes_its_tint_to_the_nearest_plain_bandit_above()
     {
         using var h = Play(L31);
-        foreach ((int x, int y) in Ghosts.CellsOf(GameGrid12org._items))
+        foreach ((int x, int y) in GhostCells())
         {
-            SpriteRenderer r = At(x, y).GetComponent<SpriteRenderer>()!;
-            r.Color = r.Color.WithAlpha(1f);
+            SetAlpha(At(x, y), 1f);
         }
 
         Still();
         MoveTo(HostagePieces().First(p => p.x == 4), 6, 7);
         At(7, 7).id = PieceKind.SparkBonus;
         h.Board.Cloud.GhostStart();
-        (int x, int y)[] ghosts = [.. Ghosts.CellsOf(GameGrid12org._items)];
+        (int x, int y)[] ghosts = GhostCells();
         Assert.Equal([(5, 7), (6, 8), (6, 9), (7, 6), (7, 8)], ghosts.Order());
         Assert.All(ghosts, c => Assert.True(PieceKind.IsBandit(At(c.x, c.y).id)));
     }
@@ -457,7 +438,7 @@ public partial class HostageBoardTests
         Assert.True(h.Board.Talk.Talking);
         Assert.True(h.Board.Cloud.isCloud1On);
         Vector3 start = h.Board.Cloud.cload2!.Transform.Position;
-        double tinted = h.SecondsUntil(() => Ghosts.CellsOf(GameGrid12org._items).Count == 5, 15);
+        double tinted = h.SecondsUntil(() => GhostCells().Length == 5, 15);
         Assert.InRange(tinted, 11.4, 11.5);
         h.D.Advance(1);
         Vector3 now = h.Board.Cloud.cload2.Transform.Position;
@@ -470,11 +451,10 @@ public partial class HostageBoardTests
     public void Level_31_on_a_later_play_has_its_ghosts_from_the_first_frame_and_is_won_with_five_killed()
     {
         using var h = Play(L31, seed: 7);
-        Assert.Equal(GameGrid12org.CloudGhostCells.Order(), Ghosts.CellsOf(GameGrid12org._items).Order());
+        Assert.Equal(GameGrid12org.CloudGhostCells.Order(), GhostCells().Order());
         Assert.Equal("0/5", h.Board.GhostCount.text!.Value);
         ScoreManager.score = 500;
-        MoveAllTo(SafeCells[L31]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L31);
         h.Board.chamcount = 4;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -491,8 +471,7 @@ public partial class HostageBoardTests
         using var h = Play(L38);
         FogEffectsScript.kolkoSaChams = 100;
         ScoreManager.score = 500;
-        MoveAllTo(SafeCells[L38]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L38);
         h.Board.chamcount = 10;
         h.D.Frame();
         Assert.False(h.Board.goalReached);
@@ -512,12 +491,7 @@ public partial class HostageBoardTests
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
-        h.Board.ContinueBtnToNext();
-        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(retry, map, next);
     }
 
     [Theory]
@@ -583,8 +557,7 @@ public partial class HostageBoardTests
     public void After_the_win_no_opening_lets_a_tap_in()
     {
         using var h = Play(L22);
-        MoveAllTo(SafeCells[L22]);
-        h.Board.Hostages.ChangeHostage();
+        RescueAll(h, L22);
         h.D.Frame();
         Assert.True(h.Board.goalReached);
         h.Board.OpenInput();
@@ -636,9 +609,6 @@ public partial class HostageBoardTests
             MoveAllTo(SafeCells[level]);
         }
 
-        Assert.True(h.PlayToEndDecliningOffer(h.Board.Offer, (4, 5)), "the level did not end");
-        Assert.Equal(won, h.Board.goalReached);
-        Assert.Equal(won, GameGrid.howmanystars[level - 1] > 0);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
+        h.PlaysToOutcome(h.Board.Offer, level, won);
     }
 }

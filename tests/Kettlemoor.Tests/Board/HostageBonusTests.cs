@@ -8,7 +8,7 @@ public partial class HostageBoardTests
     /// <summary>Puts a piece of the given kind at the bottom of a column topped by a chameleon and pushes it out.</summary>
     private static GridItem PushOut(BoardHarness<GameGrid12org> h, int x, Action<GridItem> prepare)
     {
-        BoardHarness<GameGrid12org>.Paint((px, py) => PieceKind.IsHostage(At(px, py).id) ? At(px, py).id : (px + 2 * py) % 4);
+        StillKeepingHostages();
         GridItem bottom = At(x, 1);
         prepare(bottom);
         At(x, 11).id = PieceKind.ChameleonBonus;

@@ -4,27 +4,10 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>Level 12 on a later play, the chameleon timers held; every live cell painted so that no run stands.</summary>
-internal sealed class Level12 : IDisposable
+internal sealed class Level12(ulong seed = 1, Action? beforeBoot = null)
+    : HeldTimersPlay<GameGrid12norg>(Level12.Level, Level12.Level, Level12.Level, 5, seed, beforeBoot)
 {
     public const int Level = 12;
-
-    public Level12(ulong seed = 1, Action? beforeBoot = null)
-    {
-        H = BoardHarness<GameGrid12norg>.Fresh(Level, Level, 5, seed);
-        beforeBoot?.Invoke();
-        H.D.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
-        B.Timers.bb = float.MaxValue;
-        B.Timers.bb2 = float.MaxValue;
-        H.D.Advance(1.6);
-    }
-
-    public BoardHarness<GameGrid12norg> H { get; }
-
-    public GameGrid12norg B => H.Board;
-
-    public Driver D => H.D;
-
-    public static GridItem At(int x, int y) => GameGrid12norg._items[x, y];
 
     public static void Still() => BoardHarness<GameGrid12norg>.Paint((x, y) => (x + 2 * y) % 4);
 
@@ -33,13 +16,7 @@ internal sealed class Level12 : IDisposable
 
     public static float Alpha(int x, int y) => At(x, y).GetComponent<SpriteRenderer>()!.Color.a;
 
-    public static void SetAlpha(int x, int y, float alpha)
-    {
-        SpriteRenderer renderer = At(x, y).GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
-
-    public void Dispose() => H.Dispose();
+    public static void SetAlpha(int x, int y, float alpha) => Cells.SetAlpha(At(x, y), alpha);
 }
 
 public class Level12Tests
@@ -252,13 +229,7 @@ internal static class NineColumnPlay
         {
             for (int y = layout.Centres.MinY; y <= layout.Centres.MaxY; y++)
             {
-                ReadOnlySpan<(int dx, int dy)> offsets = layout.Ring(x);
-                var r = new GridItem[6];
-                for (int i = 0; i < 6; i++)
-                {
-                    r[i] = items[x + offsets[i].dx, y + offsets[i].dy];
-                }
-
+                GridItem[] r = Cells.Ring(items, layout, x, y);
                 board.givehint54 = false;
                 if (!PieceKind.IsBonus(items[x, y].id) && board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]))
                 {

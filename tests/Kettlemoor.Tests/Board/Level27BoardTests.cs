@@ -21,7 +21,7 @@ public class Level27BoardTests
 
     private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
 
-    private static void SetAlpha(GridItem piece, float alpha) => BossFixtures.SetAlpha(piece, alpha);
+    private static void SetAlpha(GridItem piece, float alpha) => Cells.SetAlpha(piece, alpha);
 
     private static void Calm((int x, int y)[] bosses, (int x, int y)[] reds, params (int x, int y)[] ghosts) =>
         BossFixtures.Calm<GameGrid27norg>(bosses, reds, ghosts);
@@ -298,15 +298,7 @@ public class Level27BoardTests
     public void Moves_out_open_the_offer_once_and_declining_it_loses_the_level()
     {
         using var h = Play();
-        MovesManager.moves = 0;
-        h.D.Frames(2);
-        Assert.True(h.Board.Offer.IsOpen);
-        Assert.False(GameGrid27norg.lvlfinished);
-        h.Board.Offer.Xbtn();
-        h.D.Frames(2);
-        Assert.True(GameGrid27norg.lvlfinished);
-        Assert.False(h.Board.goalReached);
-        Assert.Equal(4, TextSmooth.ammoW);
+        h.DecliningTheOfferLoses(h.Board.Offer);
     }
 
     [Fact]
@@ -314,12 +306,7 @@ public class Level27BoardTests
     {
         using var h = BoardHarness<GameGrid27norg>.OfLevel(L27, seed: 3);
         TextSmooth.iWatchAd = true;
-        Assert.True(h.Board.Talk.Talking);
-        Assert.False(h.Board.InputOpen);
-        h.Board.SkipTheTalk();
-        double opened = h.SecondsUntil(() => h.Board.InputOpen, 3);
-        Assert.InRange(opened, 0.4, 0.6);
-        Assert.Equal((26, 27), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
+        h.SkippedTalkOpensInput(h.Board.Talk, h.Board.SkipTheTalk, L27);
         Assert.False(TextSmooth.iWatchAd);
     }
 

@@ -11,8 +11,14 @@ public class Level29BoardTests
 
     private static GridItem At(int x, int y) => GameGrid29norg._items[x, y];
 
-    private static List<GridItem> HostagePieces() =>
-        [.. GameGrid29norg._items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+    private static List<GridItem> HostagePieces() => PieceMoves.Hostages(GameGrid29norg._items);
+
+    /// <summary>Every hostage out of the red zone, then the recount.</summary>
+    private static void RescueAll(GameGrid29norg board)
+    {
+        PieceMoves.MoveAllTo(GameGrid29norg._items, [(2, 3), (3, 3), (4, 3), (2, 4)]);
+        board.Hostages.ChangeHostage();
+    }
 
     private static void MarkBomb(GridItem piece)
     {
@@ -89,12 +95,7 @@ public class Level29BoardTests
     {
         using var h = LevelHarness.Open(L29);
         GameGrid29norg board = Board(h);
-        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
-        {
-            MoveTo(hostage, x, y);
-        }
-
-        board.Hostages.ChangeHostage();
+        RescueAll(board);
         h.D.Frame();
         Assert.Equal(4, board.Hostages.howManyHostages);
         Assert.True(board.goalReached);
@@ -279,12 +280,7 @@ public class Level29BoardTests
     {
         using var h = LevelHarness.Open(L29, laterPlay: true);
         GameGrid29norg board = Board(h);
-        foreach ((GridItem hostage, (int x, int y)) in HostagePieces().Zip([(2, 3), (3, 3), (4, 3), (2, 4)]))
-        {
-            MoveTo(hostage, x, y);
-        }
-
-        board.Hostages.ChangeHostage();
+        RescueAll(board);
         h.D.Frame();
         Assert.True(board.goalReached);
         At(3, 6).id = PieceKind.SuperUltraBonus;

@@ -4,28 +4,12 @@ using Kettlemoor.Engine.Testing;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>A later play of level 11 with the start delay run out and the chameleon timers held.</summary>
-internal sealed class Level11 : IDisposable
+internal sealed class Level11(int wlvlcomp = Level11.Level, int wlvlfail = Level11.Level, ulong seed = 1, int lives = 5, Action? beforeBoot = null)
+    : HeldTimersPlay<GameGrid6org>(Level11.Level, wlvlcomp, wlvlfail, lives, seed, beforeBoot)
 {
     public const int Level = 11;
     public const int Red = PieceKind.Red;
     public const int Cham = PieceKind.ChameleonBonus;
-
-    public Level11(int wlvlcomp = Level, int wlvlfail = Level, ulong seed = 1, int lives = 5, Action? beforeBoot = null)
-    {
-        H = BoardHarness<GameGrid6org>.Fresh(wlvlcomp, wlvlfail, lives, seed);
-        beforeBoot?.Invoke();
-        H.D.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
-        HoldTimers();
-        H.D.Advance(1.6);
-    }
-
-    public BoardHarness<GameGrid6org> H { get; }
-
-    public GameGrid6org B => H.Board;
-
-    public Driver D => H.D;
-
-    public static GridItem At(int x, int y) => GameGrid6org._items[x, y];
 
     /// <summary>Paints every live cell (x + 2y) mod 4: no run stands and no single rotation makes one.</summary>
     public static void Still() => BoardHarness<GameGrid6org>.PaintStill(HexLayout.NineColumns);
@@ -38,12 +22,6 @@ internal sealed class Level11 : IDisposable
             string[] xy = cell.Split(',');
             At(int.Parse(xy[0]), int.Parse(xy[1])).id = kind;
         }
-    }
-
-    public void HoldTimers()
-    {
-        B.Timers.bb = float.MaxValue;
-        B.Timers.bb2 = float.MaxValue;
     }
 
     public void RunTimers(bool recycle, bool push)
@@ -59,8 +37,6 @@ internal sealed class Level11 : IDisposable
             B.Timers.bb2 = 0f;
         }
     }
-
-    public void Dispose() => H.Dispose();
 }
 
 public class NineColumnBoardTests

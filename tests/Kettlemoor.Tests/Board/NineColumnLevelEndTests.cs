@@ -70,12 +70,7 @@ public class NineColumnLevelEndTests
     public void The_buttons_lead_to_level_11_again_the_map_of_levels_7_to_12_and_level_12()
     {
         using var p = new Level11();
-        p.B.RetryButton();
-        Assert.Equal(8, LoadingScreenManager.sceneToLoad);
-        p.B.QuitButton2();
-        Assert.Equal(10, LoadingScreenManager.sceneToLoad);
-        p.B.ContinueBtnToNext();
-        Assert.Equal(21, LoadingScreenManager.sceneToLoad);
+        p.H.ButtonsLeadTo(8, 10, 21);
     }
 
     [Fact]
@@ -87,32 +82,5 @@ public class NineColumnLevelEndTests
         Assert.Equal("Level failed!", p.B.complvlda.Value);
         Assert.True(p.B.retry.GameObject.ActiveSelf && p.B.exitBtn.GameObject.ActiveSelf);
         Assert.Equal(4, Stored.Lives());
-    }
-}
-
-/// <summary>The level-end checks every score level shares: the goal at no moves left, and the stars by moves left.</summary>
-internal static class LevelEndChecks
-{
-    public static void AtNoMovesLeft<TBoard>(BoardHarness<TBoard> h, int score, bool won)
-        where TBoard : HexBoard<TBoard>
-    {
-        ScoreManager.score = score;
-        MovesManager.moves = 0;
-        h.D.Frame();
-        Assert.True(HexBoard<TBoard>.lvlfinished);
-        Assert.Equal(won, h.Board.goalReached);
-        Assert.Equal(won ? 5 : 4, Stored.Lives());
-    }
-
-    public static void StarsAtTheGoal<TBoard>(BoardHarness<TBoard> h, int moves, int stars)
-        where TBoard : HexBoard<TBoard>
-    {
-        BoardLevel level = h.Board.Level!;
-        MovesManager.moves = moves;
-        ScoreManager.score = level.ScoreGoal;
-        h.D.Frame();
-        Assert.True(h.Board.goalReached);
-        Assert.Equal(stars, h.Board.starsEarned);
-        Assert.Equal(stars, GameGrid.howmanystars[level.Number - 1]);
     }
 }

@@ -6,45 +6,27 @@ namespace Kettlemoor.Tests.Board;
 /// The board of levels 37 and 41 and of the scene of no level: ghost columns, colour counters, the hidden painting,
 /// the rebuild, the combined blasts, the stars and plays to a win and a loss.
 /// </summary>
-public class PaintingBoardTests
+public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
 {
     private const int L37 = GameGrid31norg.Level37;
     private const int L41 = GameGrid31norg.Level41;
     private const int Painted = GameGrid31norg.PaintingLevel;
 
-    private static BoardHarness<GameGrid31norg> Play(int level, ulong seed = 3)
+    private static new BoardHarness<GameGrid31norg> Play(int level, ulong seed = 3)
     {
-        BoardHarness<GameGrid31norg> h;
-        if (level == Painted)
+        if (level != Painted)
         {
-            // The painting scene is reached only by its own retry: entered before, no talk.
-            h = BoardHarness<GameGrid31norg>.Fresh(Painted, Painted, seed: seed);
-            h.D.Boot(LevelCatalogue.SceneOfNoLevelIndex);
-            h.D.Advance(1.6);
-        }
-        else
-        {
-            h = BoardHarness<GameGrid31norg>.OfLevel(level, seed: seed, laterPlay: true);
+            return NineColumnFixture<GameGrid31norg>.Play(level, seed);
         }
 
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
+        // The painting scene is reached only by its own retry: entered before, no talk.
+        var h = BoardHarness<GameGrid31norg>.Fresh(Painted, Painted, seed: seed);
+        h.D.Boot(LevelCatalogue.SceneOfNoLevelIndex);
+        h.D.Advance(1.6);
+        return HoldTimers(h);
     }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid31norg>.At(x, y);
-
-    private static void Still() => BoardHarness<GameGrid31norg>.PaintStill(HexLayout.NineColumns);
-
-    private static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid31norg._items)];
 
     private static float Alpha(GridItem piece) => piece.GetComponent<SpriteRenderer>()!.Color.a;
-
-    private static void SetAlpha(GridItem piece, float alpha)
-    {
-        SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
-        renderer.Color = renderer.Color.WithAlpha(alpha);
-    }
 
     private static void Untint()
     {
@@ -418,12 +400,7 @@ public class PaintingBoardTests
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(level == L41 ? 39 : retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
-        h.Board.ContinueBtnToNext();
-        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(level == L41 ? 39 : retry, map, next);
     }
 
     [Theory]

@@ -23,4 +23,17 @@ internal static class PieceMoves
         piece.Transform.Position = b;
         other.Transform.Position = a;
     }
+
+    /// <summary>The hostages standing on a board array, column by column.</summary>
+    public static List<GridItem> Hostages(GridItem[,] items) =>
+        [.. items.Cast<GridItem>().Where(p => p is not null && GameObject.Exists(p.GameObject) && PieceKind.IsHostage(p.id))];
+
+    /// <summary>Every hostage into the given cells, in the order they stand on the board.</summary>
+    public static void MoveAllTo(GridItem[,] items, IEnumerable<(int x, int y)> cells)
+    {
+        foreach ((GridItem hostage, (int x, int y)) in Hostages(items).Zip(cells))
+        {
+            MoveTo(items, hostage, x, y);
+        }
+    }
 }

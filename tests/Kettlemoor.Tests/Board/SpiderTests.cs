@@ -237,7 +237,7 @@ public sealed class SpiderTests : IDisposable
             }
 
             int before = MovesManager.moves;
-            (int x, int y) = BoardHarness<GameGrid12org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+            (int x, int y) = h.RunCentre();
             h.Tap(x, y);
             h.SecondsUntil(() => MovesManager.moves == before - 1, 10);
             h.SecondsUntil(() => h.Board.InputOpen || GameGrid12org.lvlfinished, 20);

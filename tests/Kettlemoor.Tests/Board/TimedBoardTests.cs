@@ -4,26 +4,12 @@ using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 /// <summary>The timed board: the level timer, the outcome, the stars by moves and by seconds, the start, ghosts and rebuild.</summary>
-public class TimedBoardTests
+public class TimedBoardTests : NineColumnFixture<GameGrid11org>
 {
     private const int L23 = GameGrid11org.Level23;
     private const int L28 = GameGrid11org.Level28;
     private const int L35 = GameGrid11org.Level35;
     private const int L47 = GameGrid11org.Level47;
-
-    private static BoardHarness<GameGrid11org> Play(int level, ulong seed = 3)
-    {
-        var h = BoardHarness<GameGrid11org>.OfLevel(level, seed: seed, laterPlay: true);
-        h.Board.Timers.bb = float.MaxValue;
-        h.Board.Timers.bb2 = float.MaxValue;
-        return h;
-    }
-
-    private static GridItem At(int x, int y) => BoardHarness<GameGrid11org>.At(x, y);
-
-    private static (int x, int y)[] GhostCells() => [.. Ghosts.CellsOf(GameGrid11org._items)];
-
-    private static void Still() => BoardHarness<GameGrid11org>.PaintStill(HexLayout.NineColumns);
 
     private static int ShownStars(GameGrid11org board) =>
         new[] { board.star1, board.star2, board.star3 }.Count(s => s.Sprite == board.pulnaStar);
@@ -39,27 +25,6 @@ public class TimedBoardTests
         {
             ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
         }
-    }
-
-    /// <summary>Plays until the level ends, tapping the first centre that makes a run; false when it hangs.</summary>
-    private static bool PlayToEnd(BoardHarness<GameGrid11org> h)
-    {
-        while (!GameGrid11org.lvlfinished)
-        {
-            if (!h.D.RunUntil(() => h.Board.InputOpen || GameGrid11org.lvlfinished, 60))
-            {
-                return false;
-            }
-
-            if (!GameGrid11org.lvlfinished)
-            {
-                (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? (4, 5);
-                h.Tap(x, y);
-                h.D.Frame();
-            }
-        }
-
-        return true;
     }
 
     // ---- the level timer ----
@@ -252,7 +217,7 @@ public class TimedBoardTests
     public void A_win_in_the_cascade_of_level_23_s_last_move_counts_that_move_spent()
     {
         using var h = Play(L23, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         MovesManager.moves = 1;
         ScoreManager.score = 790;
         h.Tap(x, y);
@@ -269,7 +234,7 @@ public class TimedBoardTests
     public void A_win_in_the_middle_of_a_cascade_is_rated_by_the_frozen_time_and_ends_with_both_buttons(int level)
     {
         using var h = Play(level, seed: 5);
-        (int x, int y) = BoardHarness<GameGrid11org>.CentreWithRun(h.Board) ?? throw new InvalidOperationException("no run on the board");
+        (int x, int y) = h.RunCentre();
         h.Tap(x, y);
         h.SecondsUntil(() => h.Board.Turn.Runs && ScoreManager.score > 0, 5);
         h.Board.Timer.SetAtNextFrame(20f);
@@ -388,15 +353,8 @@ public class TimedBoardTests
     [InlineData(L28)]
     [InlineData(L35)]
     [InlineData(L47)]
-    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_the_next_level(int level)
-    {
-        using var h = BoardHarness<GameGrid11org>.Fresh(level, level, seed: 3);
-        DesertStormManager2.desertPlay = false;
-        FogEffectsScript.fogEffectStopStart = false;
-        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
-        h.D.Advance(1.6);
-        Assert.True(h.Board.InputOpen);
-    }
+    public void A_scene_left_with_the_storm_and_the_fog_holding_the_gate_does_not_lock_the_next_level(int level) =>
+        BoardHarness<GameGrid11org>.OpensAfterControllersHeldTheGate(level);
 
     [Theory]
     [InlineData(L47, 15)]
@@ -416,11 +374,7 @@ public class TimedBoardTests
     public void The_gate_needs_the_storm_s_and_the_fog_s_flags(bool desertPlay, bool fog, bool open)
     {
         using var h = Play(L47);
-        DesertStormManager2.desertPlay = desertPlay;
-        FogEffectsScript.fogEffectStopStart = fog;
-        h.D.Frame();
-        Assert.Same(open ? h.Board.lightGreen : h.Board.lightRed, h.Board.lampa.Sprite);
-        Assert.Equal(open, h.Board.InputOpen);
+        h.GateFollowsControllerFlags(desertPlay, fog, open);
     }
 
     // ---- ghosts, push and rebuild ----
@@ -432,7 +386,7 @@ public class TimedBoardTests
         // A spark the refill dropped into the ghost block: a new piece, drawn opaque.
         GridItem spark = At(4, 6);
         spark.id = PieceKind.SparkBonus;
-        spark.GetComponent<SpriteRenderer>()!.Color = spark.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+        SetAlpha(spark, 1f);
         Assert.True(Ghosts.IsGhost(At(3, 5)));
         h.Board.chamcount = 4;
         h.Board.StartSequence(h.Board.Probieren());
@@ -596,12 +550,7 @@ public class TimedBoardTests
     public void The_buttons_lead_to_the_retry_the_map_and_the_next_level(int level, int retry, int map, int next)
     {
         using var h = Play(level);
-        h.Board.RetryButton();
-        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
-        h.Board.QuitButton2();
-        Assert.Equal(map, LoadingScreenManager.sceneToLoad);
-        h.Board.ContinueBtnToNext();
-        Assert.Equal(next, LoadingScreenManager.sceneToLoad);
+        h.ButtonsLeadTo(retry, map, next);
     }
 
     [Theory]
@@ -640,7 +589,7 @@ public class TimedBoardTests
             h.Board.Timer.SetAtNextFrame(6f);
         }
 
-        Assert.True(PlayToEnd(h), "the level did not end");
+        Assert.True(h.PlayToEndDecliningOffer(offer: null, (4, 5), frameAfterTap: true), "the level did not end");
         Assert.Equal(won, h.Board.goalReached);
         Assert.Equal(!won, h.Board.timeover);
         h.SecondsUntil(() => won ? h.Board.conttonext2.GameObject.ActiveSelf : h.Board.complvlda.Value == "Level failed!", 40);

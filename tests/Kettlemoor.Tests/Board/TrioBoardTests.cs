@@ -31,7 +31,7 @@ public class TrioBoardTests
         foreach (GridItem piece in Pieces)
         {
             piece.id2 = 0;
-            piece.GetComponent<SpriteRenderer>()!.Color = piece.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+            Cells.SetAlpha(piece, 1f);
         }
     }
 

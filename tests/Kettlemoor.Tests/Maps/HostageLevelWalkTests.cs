@@ -1,5 +1,3 @@
-using Kettlemoor.Engine;
-
 namespace Kettlemoor.Tests.Maps;
 
 /// <summary>The hostage levels started from their world maps.</summary>
@@ -15,17 +13,7 @@ public class HostageLevelWalkTests : MapTest
     public void A_hostage_level_started_from_its_map_opens_its_scene_with_its_hostages_captive(int map, int level, string scene)
     {
         Given(50, 50, unlockedArenas: [0, 1, 2]);
-        var c = Boot<MapController>(map);
-        Assert.True(Driver.Click(c.lvl[level - c.World.FirstLevel + 7]));
-        Driver.Advance(2);
-        Assert.True(Driver.Click(c.startLevelBtn));
-        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
-        Assert.Equal(LevelCatalogue.LevelBuildIndex(level), SceneManager.ActiveScene.BuildIndex);
-        Driver.Advance(2);
-        GameGrid12org board = Driver.Get("GameGrid").GetComponent<GameGrid12org>()!;
-        Assert.Equal(level, board.Level!.Number);
-        Assert.True(board.InputOpen);
+        GameGrid12org board = StartFromMap<GameGrid12org>(map, level, scene);
         Assert.Equal("0/" + GameGrid12org.HostageLevels[level].Total, board.Hostages.hostageText!.Value);
-        Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
     }
 }

@@ -71,6 +71,21 @@ public abstract class MapTest : IDisposable
         Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>
+    /// Boots a world map, starts a level from its button and returns the level's board once it has settled, checked
+    /// to play that level with its input open.
+    /// </summary>
+    protected TBoard StartFromMap<TBoard>(int map, int level, string scene)
+        where TBoard : HexBoard<TBoard>
+    {
+        var c = Boot<MapController>(map);
+        StartLevel(c, level - c.World.FirstLevel + 7, scene, LevelCatalogue.LevelBuildIndex(level)!.Value);
+        TBoard board = Driver.Get("GameGrid").GetComponent<TBoard>()!;
+        Assert.Equal(level, board.Level!.Number);
+        Assert.True(board.InputOpen);
+        return board;
+    }
+
     protected Button ButtonOf(string name) => Driver.Get(name).GetComponent<Button>()!;
 
     protected string PathOf(string file) => Driver.DataFolder + file;

@@ -1,5 +1,3 @@
-using Kettlemoor.Engine;
-
 namespace Kettlemoor.Tests.Maps;
 
 /// <summary>The timed levels started from their world maps.</summary>
@@ -13,17 +11,7 @@ public class TimedLevelWalkTests : MapTest
     public void A_timed_level_started_from_its_map_opens_its_scene_on_the_clock(int map, int level, string scene)
     {
         Given(50, 50, unlockedArenas: [0, 1, 2]);
-        var c = Boot<MapController>(map);
-        Assert.True(Driver.Click(c.lvl[level - c.World.FirstLevel + 7]));
-        Driver.Advance(2);
-        Assert.True(Driver.Click(c.startLevelBtn));
-        Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
-        Assert.Equal(LevelCatalogue.LevelBuildIndex(level), SceneManager.ActiveScene.BuildIndex);
-        Driver.Advance(2);
-        GameGrid11org board = Driver.Get("GameGrid").GetComponent<GameGrid11org>()!;
-        Assert.Equal(level, board.Level!.Number);
-        Assert.True(board.InputOpen);
+        GameGrid11org board = StartFromMap<GameGrid11org>(map, level, scene);
         Assert.StartsWith(LevelTimer<GameGrid11org>.Prefix, board.Timer.chamtext!.Value);
-        Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
     }
 }
