@@ -45,6 +45,20 @@ public partial class FogEffectsScript : Script, IWorldController
     /// <summary>Seconds of cloud activity before the first periodic dance, and after each one.</summary>
     public const float FirstDanceSeconds = 8f, NextDanceSeconds = 5f;
 
+    /// <summary>
+    /// The longest a cloud's flight to its piece may take: the clouds wait 2 units above the twelve-row board, so the
+    /// farthest cell lies within 10 units of them (2 s), and the piece may fall while the cloud follows it.
+    /// </summary>
+    public const float FlightSeconds = 3f;
+
+    /// <summary>
+    /// How long the fog may hold the gate after a turn of its scene: a cloud's flight, then a shuffle's fog (a row
+    /// waits for the open gate, so the two never overlap). None outside the fog levels.
+    /// </summary>
+    public static ModuleWaits GateWaits(string? sceneName) => FogScenes.Of(sceneName) is { } fog
+        ? (fog.Clouds ? new ModuleWaits(FlightSeconds, 1) : ModuleWaits.None) + (fog.Shuffles ? new ModuleWaits(ShuffleSeconds, 1) : ModuleWaits.None)
+        : ModuleWaits.None;
+
     /// <summary>The scenes that carry a fog controller: the fog world's nine fog levels.</summary>
     public static bool Serves(string sceneName) => FogScenes.Of(sceneName) is not null;
 

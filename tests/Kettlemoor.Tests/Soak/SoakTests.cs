@@ -96,6 +96,8 @@ public class SoakTests(ITestOutputHelper output)
     {
         var play = new SoakCase(entry.SceneName, entry.Level, (ulong)seed);
         using BoardHarness h = Entered(play);
+        // A fog level starts with its storm meter, so its clouds and shuffles come.
+        Worlds.FogMeter.Prime(entry.BuildIndex);
         SoakReport report = SoakPlay.Run(play, h.D, () => h.D.Boot(entry.BuildIndex));
         output.WriteLine($"{play}: {report}");
 
