@@ -354,6 +354,36 @@ public class FogControllerTests
     }
 
     [Fact]
+    public void A_periodic_dance_comes_after_eight_seconds_of_cloud_activity_and_again_five_seconds_after_it_ends()
+    {
+        using var h = Open(36);
+        FogEffectsScript fog = CloudAt(h, 15);
+        h.D.Advance(7.9);
+        Assert.False(fog.startCload1dance);
+        h.D.Advance(0.2);
+        Assert.True(fog.startCload1dance);
+
+        // A six-swing dance takes 200 steps and six pauses; the timer waits meanwhile.
+        h.SecondsUntil(() => !fog.startCload1dance, 4);
+        h.D.Advance(4.9);
+        Assert.False(fog.startCload1dance);
+        h.D.Advance(0.2);
+        Assert.True(fog.startCload1dance);
+    }
+
+    [Fact]
+    public void Once_the_level_has_ended_the_fog_stops_and_no_row_fires()
+    {
+        using var h = Open(36);
+        FogEffectsScript fog = Fog(h);
+        h.SecondsUntil(() => h.CanPlay, 5);
+        BoardOf(h).lvlfinished = true;
+        MovesManager.moves = 15;
+        h.D.Frames(2);
+        Assert.False(fog.isCloud1ON || fog.paricleObj!.IsPlaying);
+    }
+
+    [Fact]
     public void Leaving_a_fog_scene_in_a_flight_leaves_the_gate_open()
     {
         using var h = Open(36);

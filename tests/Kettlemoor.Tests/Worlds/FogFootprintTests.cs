@@ -158,7 +158,9 @@ public class FogFootprintTests : IDisposable
             }
         }
 
-        // Column 0 offers rows 2 to 11: ten cells for twelve ghosts.
+        // Column 0 offers rows 2 to 11: ten cells for twelve ghosts; a Bomb Bandit and a storm cell among them take one too.
+        items[0, 5].id2 = 1;
+        items[0, 6].id3 = 1;
         for (int x = 0; x < 6; x++)
         {
             Ghosts.Tint(items[x, 0]);
