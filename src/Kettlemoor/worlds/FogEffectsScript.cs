@@ -528,7 +528,8 @@ public partial class FogEffectsScript : Script, IWorldController
     {
         FogCounter.FixedGoal => count < FixedGoalAfterWave ? Format.Number(count) + "/" + Format.Number(waves > 0 ? FixedGoalAfterWave : FixedGoalBeforeWave) : "",
         FogCounter.Target when waves > 0 => count < target ? Format.Number(count) + "/" + Format.Number(target) : "",
-        FogCounter.TargetAndStartGhosts when waves == 0 => Format.Number(count) + "/" + Format.Number(fog.StartGhosts),
+        // Before a wave the start ghosts alone are shown; they meet the goal only once the fog's share is waived.
+        FogCounter.TargetAndStartGhosts when waves == 0 => target != 0 || count < fog.StartGhosts ? Format.Number(count) + "/" + Format.Number(fog.StartGhosts) : "",
         FogCounter.TargetAndStartGhosts => count < target + fog.StartGhosts ? Format.Number(count) + "/" + Format.Number(target + fog.StartGhosts) : "",
         _ => "",
     };

@@ -52,6 +52,9 @@ public class FogControllerTests
     [InlineData(39, 17, 5, 1, "17/20")]
     [InlineData(39, 20, 5, 1, "")]
     [InlineData(39, 3, 100, 0, "3/15")]
+    [InlineData(39, 15, 100, 0, "15/15")]
+    [InlineData(39, 14, 0, 0, "14/15")]
+    [InlineData(39, 15, 0, 0, "")]
     [InlineData(32, 12, 100, 0, "12/30")]
     [InlineData(32, 31, 5, 1, "31/35")]
     [InlineData(32, 35, 5, 1, "")]
@@ -286,6 +289,7 @@ public class FogControllerTests
         GameGrid30norg.chamcount = 15;
         h.D.Frame();
         Assert.True(LevelBoards.LiveModule<IFogGoal>(h.D.SceneName)!.FogGoalMet);
+        Assert.Equal("", fog.chamtext!.Value);
     }
 
     [Fact]
