@@ -14,9 +14,14 @@ internal static class FogMeter
         level == 33 && (GameGrid.wlvlcomp > 32 || GameGrid.wlvlfail > 32) ? 0 : AtStart.GetValueOrDefault(level);
 
     /// <summary>Sets the meter for the scene of this build index, when it is a fog level's.</summary>
-    public static void Prime(int buildIndex)
+    public static void Prime(int buildIndex) => Prime(LevelCatalogue.Levels.FirstOrDefault(l => l.BuildIndex == buildIndex));
+
+    /// <summary>Sets the meter for the scene of this name, when it is a fog level's.</summary>
+    public static void PrimeScene(string sceneName) => Prime(LevelCatalogue.Levels.FirstOrDefault(l => l.SceneName == sceneName));
+
+    private static void Prime(LevelEntry? row)
     {
-        if (LevelCatalogue.Levels.FirstOrDefault(l => l.BuildIndex == buildIndex) is { } row && FogEffectsScript.Serves(row.SceneName))
+        if (row is not null && FogEffectsScript.Serves(row.SceneName))
         {
             DesertStormManager2.stormLevel = Of(row.Level);
         }
