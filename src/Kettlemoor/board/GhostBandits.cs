@@ -54,16 +54,20 @@ public static class Ghosts
         return cells;
     }
 
-    /// <summary>Tints the pieces now standing in the given cells.</summary>
-    public static void TintCells(GridItem?[,] items, IEnumerable<(int x, int y)> cells)
+    /// <summary>Tints the pieces now standing in the given cells; the count of pieces tinted.</summary>
+    public static int TintCells(GridItem?[,] items, IEnumerable<(int x, int y)> cells)
     {
+        int tinted = 0;
         foreach ((int x, int y) in cells)
         {
             if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject))
             {
                 Tint(piece);
+                tinted++;
             }
         }
+
+        return tinted;
     }
 }
 
@@ -179,5 +183,5 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
         }
     }
 
-    public void TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
+    public int TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
 }

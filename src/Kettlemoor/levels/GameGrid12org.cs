@@ -181,6 +181,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// <summary>The fog levels' particle effect, stopped when the level ends.</summary>
     public Particles? paricle;
 
+    /// <summary>The ghost row's text on level 38, written by the fog controller.</summary>
+    public Text? FogCounter { get; set; }
+
     /// <summary>Ghosts the level asks for: five on level 31, the fog's target on 38.</summary>
     public int GhostTarget => Level?.Number == Level31 ? Level31Ghosts : FogEffectsScript.kolkoSaChams;
 
@@ -288,6 +291,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         }
 
         public bool FogGoalMet => goal3;
+
+        public Text? FogCounterText => Board.FogCounter;
     }
 
     /// <summary>
@@ -329,7 +334,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             isCloud1On = talk.Talking;
             if (isCloud1On && cload2 is not null)
             {
-                Board.StartSequence(CloadDance(Swings, cload2));
+                Board.StartSequence(FogEffectsScript.Dance(Swings, cload2));
                 Board.StartSequence(MouthMoves());
             }
         }
@@ -389,33 +394,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             }
 
             return null;
-        }
-
-        /// <summary>
-        /// The dance: <paramref name="kolko"/> swings of 20 steps (the first and the last) or 40, each step turning
-        /// the cloud by 0.8 degree and growing it by 0.002 (even swings; odd swings back), 0.01 s per step and 0.1 s
-        /// after each swing, so the cloud ends as it began.
-        /// </summary>
-        public static IEnumerator CloadDance(int kolko, GameObject cloud)
-        {
-            for (int i = 0; i < kolko; i++)
-            {
-                int steps = i == 0 || i == kolko - 1 ? 20 : 40;
-                float sign = i % 2 == 0 ? 1f : -1f;
-                for (int s = 0; s < steps; s++)
-                {
-                    if (!GameObject.Exists(cloud))
-                    {
-                        yield break;
-                    }
-
-                    cloud.Transform.Rotation = cloud.Transform.Rotation * Quaternion.Euler(0f, 0f, 0.8f * sign);
-                    cloud.Transform.LocalScale += new Vector3(0.002f, 0.002f, 0f) * sign;
-                    yield return Delay.Seconds(0.01f);
-                }
-
-                yield return Delay.Seconds(0.1f);
-            }
         }
     }
 }

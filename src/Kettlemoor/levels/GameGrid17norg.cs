@@ -144,6 +144,9 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
+    /// <summary>The ghost row's text on the levels whose counter the fog controller writes.</summary>
+    public Text? FogCounter { get; private set; }
+
     /// <summary>Levels whose ghost count the fog controller writes: the scene shows no count text of the board's.</summary>
     public static readonly IReadOnlyCollection<int> FogCountedLevels = [Level32];
 
@@ -156,6 +159,10 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         if (!FogCountedLevels.Contains(level))
         {
             GhostCount.text = chamtext;
+        }
+        else
+        {
+            FogCounter = chamtext;
         }
 
         GhostCount.tick = tick1;
@@ -194,5 +201,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         public override void FrameStep() => goal1 |= ghostGoal.GoalMet;
 
         public bool FogGoalMet => goal1;
+
+        public Text? FogCounterText => Board.FogCounter;
     }
 }

@@ -70,6 +70,10 @@ public static class HostageSceneParts
             {
                 board.GhostCount.text = chamtext;
             }
+            else
+            {
+                board.FogCounter = chamtext;
+            }
 
             board.GhostCount.tick = tick3;
         }

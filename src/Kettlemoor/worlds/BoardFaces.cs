@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
 // What the storm and fog controllers reach of a board. A controller knows no board class: it asks the level boards
@@ -16,6 +18,9 @@ public interface IFogGoal
 {
     /// <summary>The board's fog-ghost goal is met; once met it stays met for the level.</summary>
     bool FogGoalMet { get; }
+
+    /// <summary>The board's own text for the fog's ghost counter, where its goal rows hold one; null: the fog shows its own.</summary>
+    Text? FogCounterText => null;
 }
 
 /// <summary>The cells the sand storm holds on a board at the stage the storm controller's flags show.</summary>
@@ -31,8 +36,11 @@ public interface IStormCells
 /// <summary>A board whose pieces the fog turns into Ghost Bandits, a footprint of cells at a time.</summary>
 public interface IGhostWaves
 {
-    /// <summary>Gives the pieces standing in the cells the ghost tint (their colour kept); empty cells are passed over.</summary>
-    void TintWave(IEnumerable<(int x, int y)> cells);
+    /// <summary>
+    /// Gives the pieces standing in the cells the ghost tint (their colour kept); empty cells are passed over. The
+    /// count of pieces tinted.
+    /// </summary>
+    int TintWave(IEnumerable<(int x, int y)> cells);
 }
 
 /// <summary>A board on which a rotation centred in the storm cells is shaken instead of turned.</summary>

@@ -13,4 +13,7 @@ public sealed class ControllerGate<TBoard> : BoardModule<TBoard>
     }
 
     public override bool ClosesGate => !DesertStormManager2.desertPlay || !FogEffectsScript.fogEffectStopStart;
+
+    // A turn may bring a cloud's flight or a shuffle, which hold the gate after the board has reopened its input.
+    public override ModuleWaits StepWaits => FogEffectsScript.GateWaits(Board.sceneName);
 }

@@ -51,6 +51,7 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Boot<T>(T h, int buildIndex, bool settle)
         where T : BoardHarness<TBoard>
     {
+        Worlds.FogMeter.Prime(buildIndex);
         h.D.Boot(buildIndex);
         // The early boards' harness also boots the scenes of other seven-column boards.
         Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
@@ -418,6 +419,7 @@ internal abstract class LevelHarness : IDisposable
         where TBoard : HexBoard<TBoard>
     {
         var h = new Of<TBoard>(BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed), LevelCatalogue.Level(level)!);
+        Worlds.FogMeter.Prime(h.Entry.BuildIndex);
         h.Inner.D.Boot(h.Entry.BuildIndex);
         if (settle)
         {

@@ -51,6 +51,8 @@ public class BombBoardTests
         Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
         Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(level == L45 ? GameGrid15norg.Level45StormStart : 0, DesertStormManager2.startMoves);
+        // Level 40's first cloud comes with its 20 moves and holds input while it flies over the board.
+        h.SecondsUntil(() => FogEffectsScript.fogEffectStopStart, 5);
         Assert.True(h.Board.InputOpen);
     }
 
@@ -167,12 +169,14 @@ public class BombBoardTests
     {
         using var h = Play(level);
         ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
-        GameGrid15norg.chamcount = 99;
-        Assert.Equal(100, FogEffectsScript.kolkoSaChams);
+        // Level 40's first cloud has come with its first frame: its wave made the target 5.
+        int target = level == L40 ? 5 : 100;
+        GameGrid15norg.chamcount = target - 1;
+        Assert.Equal(target, FogEffectsScript.kolkoSaChams);
         h.D.Frame();
         Assert.False(h.Board.goalReached);
         Assert.False(GameGrid15norg.goal2);
-        GameGrid15norg.chamcount = 100;
+        GameGrid15norg.chamcount = target;
         h.D.Frame();
         Assert.True(GameGrid15norg.goal2);
         Assert.True(h.Board.goalReached);

@@ -17,6 +17,14 @@ public class BombStepTests
     private static BoardHarness<GameGrid15norg> Calm(int level = L14)
     {
         var h = BoardHarness<GameGrid15norg>.OfLevel(level, seed: 3, laterPlay: true);
+
+        // A fog level's first cloud may have come at the start: its flight ends and its ghosts are painted over.
+        h.SecondsUntil(() => FogEffectsScript.fogEffectStopStart, 5);
+        foreach (GridItem piece in HexBoard<GameGrid15norg>._items)
+        {
+            piece.GetComponent<SpriteRenderer>()!.Color = piece.GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f);
+        }
+
         BoardHarness<GameGrid15norg>.Paint((x, y) => ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
         foreach (GridItem piece in HexBoard<GameGrid15norg>._items)
         {

@@ -116,10 +116,11 @@ public class BossBoardTests
     public void A_later_play_of_level_33_may_use_the_weapon_and_starts_with_the_fog_s_target_shot()
     {
         using var h = BoardHarness<GameGrid13org>.Fresh(L33, L33, seed: 3);
+        // The fog controller starts first and sets this scene's target, whatever an earlier level left.
         FogEffectsScript.kolkoSaChams = 10;
         h.D.Boot(LevelCatalogue.Level(L33)!.BuildIndex);
         Assert.True(GameGrid13org.clickSpecialWeap);
-        Assert.Equal(10, GameGrid13org.chamcount);
+        Assert.Equal(FogEffectsScript.NoWaveTarget, GameGrid13org.chamcount);
         h.D.Frame();
         Assert.True(GameGrid13org.goal3);
     }

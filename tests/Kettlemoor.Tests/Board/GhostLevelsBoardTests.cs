@@ -320,6 +320,9 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     public void Level_32_is_won_once_five_more_ghosts_are_tinted_and_all_35_are_shot()
     {
         using var h = Play(L32, seed: 7);
+
+        // The board alone: the fog would shuffle the ghosts at these points.
+        World.Destroy(h.D.Get(nameof(FogEffectsScript)));
         ScoreManager.score = 1100;
         List<GridItem> five = [.. new[] { (4, 6), (4, 5), (4, 7), (3, 6), (5, 6) }.Select(c => At(c.Item1, c.Item2))];
         five.ForEach(Ghosts.Tint);

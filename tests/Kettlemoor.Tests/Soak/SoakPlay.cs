@@ -42,7 +42,7 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
     bool Won, int Turns, int Rebuilds, bool Painted, int Taps, int TapsWhileShooting, int TapsWhileRebuilding, int TapsAfterEnd,
-    int ButtonPresses, double Seconds, double TurnShare, double EndShare);
+    int ButtonPresses, double Seconds, double TurnShare, double EndShare, string? Fog = null);
 
 /// <summary>A broken invariant, with the play and the frame that broke it.</summary>
 internal sealed class SoakFault(string message) : Exception(message);
@@ -77,6 +77,7 @@ internal sealed class SoakPlay
     private readonly Random _rng;
     private BoardProbe _b = null!;
     private SoakBounds _bounds = null!;
+    private FogWatch? _fog;
 
     // the board's shape as first seen
     private int _w, _h;
@@ -169,6 +170,7 @@ internal sealed class SoakPlay
     private SoakReport Play()
     {
         _b = BoardProbe.Find(_d) ?? throw Fault("the scene has no board");
+        _fog = FogWatch.Find(_d);
         _bounds = new SoakBounds(_b, F, _d.Runtime.Options.Gravity);
         LearnShape();
         _talk = _b.SkipButton(_d) is { } skipButton && skipButton.GameObject.ActiveInHierarchy;
@@ -190,7 +192,8 @@ internal sealed class SoakPlay
             }
         }
 
-        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare);
+        return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare,
+            _fog is { } fog ? $"{fog.Flights} flights, {fog.Waves} waves, {fog.Shuffles} shuffles" : null);
     }
 
     // ---- the bot ----
@@ -398,6 +401,11 @@ internal sealed class SoakPlay
     /// </summary>
     private void CheckFrame()
     {
+        if (_fog?.Check(Now, F) is { } fogFault)
+        {
+            throw Fault(fogFault);
+        }
+
         GridItem[,] items = _b.Items;
         if (items.GetLength(0) != _w || items.GetLength(1) != _h)
         {
@@ -778,7 +786,8 @@ internal sealed class SoakPlay
 
         if (!talk)
         {
-            return _bounds.StartDelay(F) + (_rebuiltBeforeInput ? _bounds.Rebuild : 0);
+            // A fog level's first cloud may come with its moves and fly before play opens.
+            return _bounds.StartDelay(F) + (_rebuiltBeforeInput ? _bounds.Rebuild : 0) + FogEffectsScript.GateWaits(_case.Scene).Bound(F);
         }
 
         int shot = BoardProbe.Score / Math.Max(1, _b.ScoreValue);

@@ -175,6 +175,10 @@ public class SoakTests(ITestOutputHelper output)
     private static BoardHarness Entered(SoakCase play)
     {
         int progress = play.Entry == Entry.Replay ? play.Level : play.Level - 1;
-        return BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
+        BoardHarness h = BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
+
+        // A fog level starts with its storm meter, so its clouds and shuffles come.
+        Worlds.FogMeter.PrimeScene(play.Scene);
+        return h;
     }
 }

@@ -1,0 +1,71 @@
+using Kettlemoor.Engine;
+
+namespace Kettlemoor;
+
+/// <summary>
+/// The fog controller's scene parts: the fog and the shuffle's particles, three clouds waiting above the board, the
+/// exit point they leave for, and on the levels with a ghost counter its row under the goal text.
+/// </summary>
+public static class FogSceneParts
+{
+    /// <summary>What the scene gives the controller.</summary>
+    public sealed record Parts(
+        Particles Fog,
+        Particles? Shuffle,
+        GameObject? Cloud1,
+        GameObject? Cloud2,
+        GameObject? Cloud3,
+        GameObject? Exit,
+        GameObject? CounterLabel,
+        GameObject? CounterText);
+
+    /// <summary>Height of the counter row, under the board's own goal rows.</summary>
+    public const float CounterRow = 1715;
+
+    public static Parts Build(LevelSceneKit kit, FogScene fog)
+    {
+        Particles particles = Effect(kit, "paricleObj");
+        Particles? shuffle = fog.Shuffles || fog.Level == 33 ? Effect(kit, "paricleObj2") : null;
+
+        GameObject? cloud1 = null, cloud2 = null, cloud3 = null, exit = null;
+        if (fog.Clouds)
+        {
+            float middle = (kit.Layout.Columns - 1) / 2f * kit.ColumnWidth;
+            float top = kit.Layout.Rows * LevelSceneBuilder.Cell + 2f;
+            cloud1 = Cloud("cload1", new Vector3(middle - 2f, top, -1f));
+            cloud2 = Cloud("cload2", new Vector3(middle, top + 0.5f, -1f));
+            cloud3 = Cloud("cload3", new Vector3(middle + 2f, top, -1f));
+            exit = new GameObject("goOutCloud");
+            exit.Transform.Position = new Vector3(middle + 12f, top + 6f, -1f);
+        }
+
+        GameObject? label = null, text = null;
+        if (fog.Counter != FogCounter.None)
+        {
+            label = LevelSceneBuilder.Label(kit.Hud, "chamGoal", 505, CounterRow, "Fog ghosts");
+            text = LevelSceneBuilder.Label(kit.Hud, "chamtext", 725, CounterRow, "");
+        }
+
+        return new Parts(particles, shuffle, cloud1, cloud2, cloud3, exit, label, text);
+    }
+
+    private static Particles Effect(LevelSceneKit kit, string name)
+    {
+        var effect = new GameObject(name);
+        effect.Transform.SetParent(kit.Hud.Transform);
+        Particles particles = effect.AddComponent<Particles>();
+        particles.Play();
+        return particles;
+    }
+
+    private static GameObject Cloud(string name, Vector3 position)
+    {
+        var cloud = new GameObject(name);
+        cloud.Transform.Position = position;
+        cloud.Transform.LocalScale = new Vector3(4f, 3f, 1f);
+        SpriteRenderer renderer = cloud.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Resources.LoadSprite(HostageResources.CloudArt);
+        renderer.SortingOrder = 10;
+        return cloud;
+    }
+}
