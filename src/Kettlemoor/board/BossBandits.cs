@@ -66,16 +66,16 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     public Func<bool>? HaloHeld { get; init; }
 
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
-    public bool killedBoss;
+    public bool killedBoss { get; private set; }
 
     /// <summary>Respawns pending, one per counted first-generation death.</summary>
-    public int stst4;
+    public int stst4 { get; private set; }
 
     /// <summary>The pending respawns are requested: the next frame carries them out.</summary>
-    public bool stst3;
+    public bool stst3 { get; private set; }
 
     /// <summary>Bosses on the board at the last recount, pending respawns included.</summary>
-    public int stst22;
+    public int stst22 { get; private set; }
 
     private float? haloLeft;
     private float? unlockLeft;

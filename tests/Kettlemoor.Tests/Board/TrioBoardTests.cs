@@ -200,8 +200,11 @@ public class TrioBoardTests
         GameGrid30norg board = h.Board;
         Calm();
         At(2, 9).id = PieceKind.Red;
-        board.Bosses.stst4 = 1;
-        board.Bosses.stst3 = true;
+        // A first-generation boss blasted alone asks its respawn at once: the plain red at (2,9) takes it.
+        GridItem boss = At(6, 6);
+        (boss.id, boss.id2) = (PieceKind.Red, BossBandits<GameGrid30norg>.FirstGenerationMark);
+        Sequence kill = board.StartSequence(board.DestroyItem(boss, DestroyCause.Blast));
+        h.D.RunUntil(() => !kill.IsRunning, 1);
         h.D.Frame();
         Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)));
         board.StartSequence(board.UltraClears[0].UltraKillNew());
@@ -340,8 +343,7 @@ public class TrioBoardTests
 
         At(4, 5).id2 = GameGrid30norg.CrewMark;
         Ghosts.Tint(At(4, 4));
-        board.Crew.countGangMemb = 1;
-        board.Crew.countGangMembKilled = 0;
+        board.Crew.CountStandingAsMade();
         int ghosts = GameGrid30norg.chamcount;
         GridItem removed = At(4, 3);
         board.StartSequence(board.DestroyItem(removed, DestroyCause.TakenOut));
