@@ -136,12 +136,20 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>A member's code in a snapshot rebuild: <paramref name="memberCode"/> plus its colour; null for any other piece.</summary>
     public int? SnapshotCode(GridItem piece, int memberCode) => IsMember(piece) ? memberCode + piece.id : null;
 
-    /// <summary>Has a snapshot rebuild make each member coded by <see cref="SnapshotCode"/> again in its colour.</summary>
-    public void RemakeMembersIn(SnapshotRebuild<TBoard> snapshot, int memberCode)
+    /// <summary>
+    /// Has a snapshot rebuild make each member coded by <see cref="SnapshotCode"/> again in its colour, then
+    /// <paramref name="finish"/> it when given (what the board's own code for it keeps beside the mark).
+    /// </summary>
+    public void RemakeMembersIn(SnapshotRebuild<TBoard> snapshot, int memberCode, Action<GridItem>? finish = null)
     {
         foreach (int colour in Skins.Keys)
         {
-            snapshot.Remake(memberCode + colour, (_, x, y) => MakeMember(colour, x, y));
+            snapshot.Remake(memberCode + colour, (_, x, y) =>
+            {
+                GridItem member = MakeMember(colour, x, y);
+                finish?.Invoke(member);
+                return member;
+            });
         }
     }
 

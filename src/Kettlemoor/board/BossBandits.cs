@@ -110,6 +110,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// </summary>
     public static bool IsPlainRed(GridItem? piece) => piece is { id: PieceKind.Red, id2: 0 } && AlphaOf(piece) == 1f;
 
+    /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
+    public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
+
     private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } r ? r.Color.a : 1f;
 
     /// <summary>Makes a first-generation boss at a cell.</summary>
@@ -133,7 +136,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         {
             if (IsFirstGeneration(piece))
             {
-                SetAlpha(piece, Alpha);
+                DrawAsBoss(piece);
             }
         }
     }
@@ -224,7 +227,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             reds.RemoveAt(drawn);
             SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
             renderer.Sprite = Resources.LoadSprite(RespawnSkin);
-            SetAlpha(piece, Alpha);
+            DrawAsBoss(piece);
         }
 
         stst4 = 0;
