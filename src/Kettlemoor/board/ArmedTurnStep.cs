@@ -21,10 +21,10 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     public const float ArmSeconds = 0.5f;
 
     /// <summary>No step is pending.</summary>
-    public bool stst = true;
+    public bool stst { get; private set; } = true;
 
     /// <summary>Seconds from an armed step to its start.</summary>
-    public float tfbwb = ArmSeconds;
+    private float tfbwb = ArmSeconds;
 
     /// <summary>The module's step is running (an armed turn then arms nothing).</summary>
     protected abstract bool StepRunning { get; }

@@ -83,28 +83,28 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     public const int LastRow = 11;
 
     /// <summary>Members made so far: those standing at the start, then one per recruit and spawn.</summary>
-    public int countGangMemb;
+    public int countGangMemb { get; private set; }
 
     /// <summary>Members killed.</summary>
-    public int countGangMembKilled;
+    public int countGangMembKilled { get; private set; }
 
     /// <summary>The gang step is running: taps are refused and the lamp is red.</summary>
-    public bool imaGang;
+    public bool imaGang { get; private set; }
 
     /// <summary>The level is lost by the crew-size rule.</summary>
-    public bool stst3;
+    public bool stst3 { get; private set; }
 
     /// <summary>A member was killed since the last gang step was armed: the armed step is dropped.</summary>
-    public bool stst4;
+    public bool stst4 { get; private set; }
 
     /// <summary>The level's spawn check has run.</summary>
-    public bool stst6;
+    public bool stst6 { get; private set; }
 
     /// <summary>Every member made has been killed (latched: a goal once met stays met).</summary>
-    public bool stst7;
+    public bool stst7 { get; private set; }
 
     /// <summary>The next spawn scans from the top right (set) or the bottom left (clear).</summary>
-    public bool whereToSpawnGang;
+    public bool whereToSpawnGang { get; private set; }
 
     /// <summary>The crew counter of the head-up display, wired by the scene.</summary>
     public Text? countGang;
@@ -136,12 +136,20 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>A member's code in a snapshot rebuild: <paramref name="memberCode"/> plus its colour; null for any other piece.</summary>
     public int? SnapshotCode(GridItem piece, int memberCode) => IsMember(piece) ? memberCode + piece.id : null;
 
-    /// <summary>Has a snapshot rebuild make each member coded by <see cref="SnapshotCode"/> again in its colour.</summary>
-    public void RemakeMembersIn(SnapshotRebuild<TBoard> snapshot, int memberCode)
+    /// <summary>
+    /// Has a snapshot rebuild make each member coded by <see cref="SnapshotCode"/> again in its colour, then
+    /// <paramref name="finish"/> it when given (what the board's own code for it keeps beside the mark).
+    /// </summary>
+    public void RemakeMembersIn(SnapshotRebuild<TBoard> snapshot, int memberCode, Action<GridItem>? finish = null)
     {
         foreach (int colour in Skins.Keys)
         {
-            snapshot.Remake(memberCode + colour, (_, x, y) => MakeMember(colour, x, y));
+            snapshot.Remake(memberCode + colour, (_, x, y) =>
+            {
+                GridItem member = MakeMember(colour, x, y);
+                finish?.Invoke(member);
+                return member;
+            });
         }
     }
 
@@ -217,6 +225,9 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
             countGangMemb = Members().Count;
         }
     }
+
+    /// <summary>For a test that stages its own crew: the members standing now are every member made, none killed.</summary>
+    internal void CountStandingAsMade() => (countGangMemb, countGangMembKilled) = (MemberCount(), 0);
 
     public override void FrameStep()
     {

@@ -66,16 +66,16 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     public Func<bool>? HaloHeld { get; init; }
 
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
-    public bool killedBoss;
+    public bool killedBoss { get; private set; }
 
     /// <summary>Respawns pending, one per counted first-generation death.</summary>
-    public int stst4;
+    public int stst4 { get; private set; }
 
     /// <summary>The pending respawns are requested: the next frame carries them out.</summary>
-    public bool stst3;
+    public bool stst3 { get; private set; }
 
     /// <summary>Bosses on the board at the last recount, pending respawns included.</summary>
-    public int stst22;
+    public int stst22 { get; private set; }
 
     private float? haloLeft;
     private float? unlockLeft;
@@ -110,6 +110,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// </summary>
     public static bool IsPlainRed(GridItem? piece) => piece is { id: PieceKind.Red, id2: 0 } && AlphaOf(piece) == 1f;
 
+    /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
+    public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
+
     private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } r ? r.Color.a : 1f;
 
     /// <summary>Makes a first-generation boss at a cell.</summary>
@@ -133,7 +136,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         {
             if (IsFirstGeneration(piece))
             {
-                SetAlpha(piece, Alpha);
+                DrawAsBoss(piece);
             }
         }
     }
@@ -224,7 +227,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             reds.RemoveAt(drawn);
             SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
             renderer.Sprite = Resources.LoadSprite(RespawnSkin);
-            SetAlpha(piece, Alpha);
+            DrawAsBoss(piece);
         }
 
         stst4 = 0;

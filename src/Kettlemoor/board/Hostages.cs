@@ -64,30 +64,32 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// <summary>The hostages of the level played, or null on a level of the board without any.</summary>
     public HostageLevel? Row => Board.Level is { } level ? LevelsTable.GetValueOrDefault(level.Number) : null;
 
-    public Sprite? host1;
-    public Sprite? host2;
-    public Sprite? host3;
-    public Sprite? host4;
+    public Sprite? host1 { get; private set; }
+    public Sprite? host2 { get; private set; }
+    public Sprite? host3 { get; private set; }
+    public Sprite? host4 { get; private set; }
 
     /// <summary>Hostages in the rescue zone at the last recount.</summary>
-    public int howManyHostages;
+    public int howManyHostages { get; private set; }
 
     /// <summary>Some hostage is captive or bitten.</summary>
-    public bool stst2;
+    public bool stst2 { get; private set; }
 
     /// <summary>The hostage goal: every hostage rescued and none lost (as of the last recount).</summary>
-    public bool stst3;
+    public bool stst3 { get; private set; }
 
     /// <summary>A hostage has been lost; never cleared in the level.</summary>
-    public bool stst4;
+    public bool stst4 { get; private set; }
 
     /// <summary>Turns left for a bitten hostage to reach the rescue zone; 0 loses the level.</summary>
-    public int movesleftfromujilvane = NoBitePending;
+    public int movesleftfromujilvane { get; private set; } = NoBitePending;
 
-    /// <summary>The counter text, the goal's tick and the bite countdown's display, wired by the scene.</summary>
+    /// <summary>The counter text and the goal's tick, wired by the scene.</summary>
     public Text? hostageText;
     public Image? tick;
-    public GameObject? ximage;
+
+    /// <summary>The bite countdown's display, built with the module's scene parts on the levels that cure.</summary>
+    public GameObject? ximage { get; private set; }
 
     // The moves counter as last seen, so a move paid since is a spent move for the countdown.
     private int movesSeen;
@@ -111,9 +113,32 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     public GridItem BittenHostage(int x, int y)
     {
         GridItem hostage = Hostage(x, y);
+        MarkBitten(hostage);
+        return hostage;
+    }
+
+    /// <summary>
+    /// A bite: the hostage takes the bitten sprite and mark, and the countdown starts at <paramref name="moves"/>
+    /// unless one already shows; its display shows.
+    /// </summary>
+    public void Bite(GridItem hostage, int moves)
+    {
+        MarkBitten(hostage);
+        if (ximage is not { ActiveSelf: true })
+        {
+            movesleftfromujilvane = moves;
+        }
+
+        ximage?.SetActive(true);
+    }
+
+    /// <summary>The hostages are lost (a clear took them all): the level is lost, for good.</summary>
+    public void LoseHostages() => stst4 = true;
+
+    private void MarkBitten(GridItem hostage)
+    {
         hostage.id2 = BittenMark;
         SetSprite(hostage, host4);
-        return hostage;
     }
 
     public override void Started()

@@ -275,18 +275,7 @@ public partial class GameGrid12org
         {
             if (choosen is not null && choosen == victim && IsCaptive(choosen))
             {
-                if (choosen.GetComponent<SpriteRenderer>() is { } renderer)
-                {
-                    renderer.Sprite = hostages.host4;
-                }
-
-                choosen.id2 = Hostages<GameGrid12org>.BittenMark;
-                if (hostages.ximage is not { ActiveSelf: true })
-                {
-                    hostages.movesleftfromujilvane = BiteMoves;
-                }
-
-                hostages.ximage?.SetActive(true);
+                hostages.Bite(choosen, BiteMoves);
             }
 
             victim = null;

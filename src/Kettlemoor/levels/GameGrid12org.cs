@@ -110,7 +110,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         // The ultra bonus clears ghost-safe; the super ultra bonuses plainly, each column recounted. Both lose the
         // level, every hostage being in the cleared cells, and input stays shut.
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
-        UltraLoses = static board => board.Hostages.stst4 = true,
+        UltraLoses = static board => board.Hostages.LoseHostages(),
 
         // An armed spark warns the hostages of its own columns (a combination's of the piece it arms); every column
         // a blast clears is followed by the recount, as is a chameleon's use.

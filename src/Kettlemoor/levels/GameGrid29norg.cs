@@ -207,7 +207,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             {
                 armedSpark = spark;
                 armedSuper = spark.id == PieceKind.SuperSparkBonus;
-                MarkHit(blast.BlastColumns(spark.x, armedSuper));
+                hostages.Warn(blast.BlastColumns(spark.x, armedSuper));
             }
             else if (!blast.da2 && armedSpark is not null)
             {
@@ -216,21 +216,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
                 if (!armedSuper)
                 {
                     bombs.Arm();
-                }
-            }
-        }
-
-        private void MarkHit(IEnumerable<int> columns)
-        {
-            foreach (int x in columns)
-            {
-                for (int y = 1; y < _items.GetLength(1); y++)
-                {
-                    if (HoldsPiece(x, y) && Hostages<GameGrid29norg>.IsHostage(_items[x, y]) &&
-                        _items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
-                    {
-                        renderer.Sprite = hostages.host3;
-                    }
                 }
             }
         }

@@ -11,8 +11,9 @@ namespace Kettlemoor;
 /// crew's size. A respawned boss's halo waits while an ultra clear or a lone spark's blast runs. The gang step never
 /// spawns a member and never recruits a boss or a piece in the storm cells, nor a cell of row 1 from above. Re-rolled
 /// ghosts stay ghosts. No moves left: the snapshot rebuild makes every bonus piece, boss (by generation) and crew
-/// member (by colour) again in its cell, with its tint. Level 50 hands the storm its schedule and refreshes the storm
-/// cells at every tap and check.
+/// member (by colour) again in its cell, with its tint; a respawned boss the gang step recruited before its halo is
+/// both a member and a boss left, and comes back from the rebuild and the push as both. Level 50 hands the storm its
+/// schedule and refreshes the storm cells at every tap and check.
 /// </summary>
 public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
 {
@@ -29,10 +30,14 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     /// <summary>The Ghost Bandits levels 30 and 39 ask beside the fog's wave target (39) or alone (30).</summary>
     public const int StartGhosts = 15;
 
-    /// <summary>The snapshot codes of a haloed and a first-generation boss, and of a crew member (this plus its colour).</summary>
+    /// <summary>
+    /// The snapshot codes of a haloed and a first-generation boss, of a crew member (this plus its colour) and of a
+    /// member that is a boss too (a respawned boss recruited before its halo; this plus its colour).
+    /// </summary>
     public const int HaloedCode = 51;
     public const int FirstGenerationCode = 52;
     public const int MemberCode = 60;
+    public const int BossMemberCode = 70;
 
     /// <summary>Four bosses; the lock lifts 1 s after the halo.</summary>
     public static readonly BossSettings Bosses4 = new() { Count = 4, UnlockSeconds = 1f };
@@ -96,8 +101,8 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
 
     // The move check looks at columns 1 to 8 and rows 1 to 11 outside the storm cells; a chameleon in the storm eye is
     // no move (level 50). The push takes its piece out uncounted and makes it again on top: a boss by its generation,
-    // a member in its colour, every bonus kind by its creator (a chameleon as a chameleon, so the bottom cell is never
-    // left empty), a ghost's replacement tinted.
+    // a member in its colour (drawn as a boss if it was one), every bonus kind by its creator (a chameleon as a
+    // chameleon, so the bottom cell is never left empty), a ghost's replacement tinted.
     private static readonly NineColumnSetup<GameGrid30norg> Setup = new()
     {
         UltraClears =
@@ -114,7 +119,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             chameleons,
             DestroyCause.TakenOut,
             remakes: (pushed, x, y) =>
-                board.Bosses.Remake(pushed, x, y) ?? board.Crew.Remake(pushed, x, y),
+                board.Bosses.Remake(pushed, x, y) ?? KeepsBossAlpha(pushed, board.Crew.Remake(pushed, x, y)),
             carries: Ghosts.CarryTint),
     };
 
@@ -140,6 +145,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             RecruitsUnmarkedOnly = true,
         });
         Crew.RemakeMembersIn(Snapshot, MemberCode);
+        Crew.RemakeMembersIn(Snapshot, BossMemberCode, BossBandits<GameGrid30norg>.DrawAsBoss);
 
         GhostKills = Use(new GhostBandits<GameGrid30norg>(this, () => Level is { Number: Level50 } ? [] : GhostBlock, Placement) { RerollsKeepTint = true });
         BossGoal = Use(new CountGoal<GameGrid30norg>(this, () => Bosses.stst23, () => Bosses.Settings.Count, "/" + Format.Number(Bosses4.Count)));
@@ -156,12 +162,29 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     /// <summary>The ghost target: 15, and on level 39 the fog's wave target beside them.</summary>
     public int GhostTarget() => Level is { Number: Level39 } ? FogEffectsScript.kolkoSaChams + StartGhosts : StartGhosts;
 
-    /// <summary>A cell's snapshot code: both boss kinds and each crew colour by their own codes, else the kind.</summary>
+    /// <summary>
+    /// A cell's snapshot code: both boss kinds and each crew colour by their own codes (a member drawn as a boss by
+    /// its own, so it comes back both), else the kind.
+    /// </summary>
     public int Encode(GridItem piece) =>
-        Crew.SnapshotCode(piece, MemberCode)
+        Crew.SnapshotCode(piece, BossBandits<GameGrid30norg>.IsBoss(piece) ? BossMemberCode : MemberCode)
         ?? (BossBandits<GameGrid30norg>.IsFirstGeneration(piece) ? FirstGenerationCode
         : BossBandits<GameGrid30norg>.IsHaloed(piece) || BossBandits<GameGrid30norg>.IsRespawned(piece) ? HaloedCode
         : piece.id);
+
+    /// <summary>
+    /// A member drawn as a boss (a respawned boss recruited before its halo) comes back from the push drawn as one, so
+    /// it is still a boss left.
+    /// </summary>
+    private static GridItem? KeepsBossAlpha(GridItem pushed, GridItem? member)
+    {
+        if (member is not null && BossBandits<GameGrid30norg>.IsBoss(pushed))
+        {
+            BossBandits<GameGrid30norg>.DrawAsBoss(member);
+        }
+
+        return member;
+    }
 
     /// <summary>An ultra clear or a lone spark's blast runs: the respawned bosses' halo waits.</summary>
     public bool sparking

@@ -121,7 +121,7 @@ public class BombStepTests
     {
         using var h = Calm(L14);
         GridItem first = Bomb(7, 5), second = Bomb(8, 2);
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         h.SecondsUntil(() => GameGrid15norg.lvlfinished, 5);
         Assert.Same(first, At(8, 6));
         Assert.False(h.Board.goalReached);
@@ -140,7 +140,7 @@ public class BombStepTests
     {
         using var h = Calm();
         GridItem bomb = Bomb(3, 4);
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         h.D.Frame();
         Assert.True(h.Board.imaLiBomba2);
         Assert.False(h.Board.InputOpen);
@@ -159,7 +159,7 @@ public class BombStepTests
     public void No_Bomb_Bandit_on_the_board_ends_the_step_at_once_after_the_arming_wait()
     {
         using var h = Calm();
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         h.D.Frame();
         double seconds = h.SecondsUntil(() => !h.Board.imaLiBomba2, 5);
         Assert.InRange(seconds, 0.45, 0.6);
@@ -175,7 +175,7 @@ public class BombStepTests
             Bomb(x, y);
         }
 
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         int highest = -1;
         Assert.True(h.D.RunUntil(() =>
         {
@@ -368,7 +368,7 @@ public class BombStepTests
     public void No_conversion_while_a_bomb_step_is_pending()
     {
         using var h = Calm(L15);
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         h.D.Frame();
         ScoreManager.score = 150;
         h.D.Frame();
@@ -399,7 +399,7 @@ public class BombStepTests
         using var h = Calm();
         int started = 0;
         h.Board.Bombs.BombStep = () => Count();
-        h.Board.Bombs.stst = false;
+        h.Board.Bombs.Arm();
         h.Board.rebuilding = true;
         h.D.Advance(2);
         Assert.Equal(0, started);

@@ -249,9 +249,8 @@ public class CrewBoardTests
             MarkMember(At(x, 6));
         }
 
-        crew.tfbwb = 0.001f;
-        crew.stst = false;
         ScoreManager.score = 800;
+        h.Board.StartSequence(crew.MoveBomb44());
         h.D.Frame();
         Assert.Equal(10, crew.Members().Count);
         Assert.True(crew.stst3);
@@ -331,7 +330,10 @@ public class CrewBoardTests
             h.D.Frame();
             Assert.Equal("0/6", h.Board.Crew.countGang!.Value);
             Assert.False(h.Board.Crew.GoalMet);
-            h.Board.Crew.countGangMembKilled = 6;
+            List<Sequence> kills = [.. h.Board.Crew.Members().Select(m => h.Board.StartSequence(h.Board.DestroyItem(m, DestroyCause.Blast)))];
+            Assert.Equal(6, kills.Count);
+            h.D.RunUntil(() => kills.All(k => !k.IsRunning), 3);
+            Assert.Equal(6, h.Board.countGangMembKilled);
             h.D.Frame();
             Assert.Equal("", h.Board.Crew.countGang!.Value);
             Assert.True(h.Board.Crew.stst7);
@@ -430,8 +432,9 @@ public class CrewBoardTests
         Assert.Equal(7, made);
         (int, int)[] before = [.. crew.Members().Select(m => (m.x, m.y))];
 
+        crew.Arm();
         h.Board.StartSequence(h.Board.Probieren());
-        crew.stst = false;
+        Assert.True(crew.StepPending);
         h.D.Advance(1);
         int moves = MovesManager.moves;
         h.Tap(4, 4);

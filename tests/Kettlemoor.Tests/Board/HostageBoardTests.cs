@@ -112,10 +112,8 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         using var h = Play(L43);
         Hostages<GameGrid12org> hostages = h.Board.Hostages;
         GridItem bitten = HostagePieces()[0];
-        bitten.id2 = Hostages<GameGrid12org>.BittenMark;
-        bitten.GetComponent<SpriteRenderer>()!.Sprite = hostages.host4;
-        hostages.movesleftfromujilvane = 3;
-        hostages.ximage!.SetActive(true);
+        hostages.Bite(bitten, 3);
+        Assert.True(hostages.ximage!.ActiveSelf);
         MoveTo(bitten, x, y);
         hostages.ChangeHostage();
         Assert.Equal(cured ? 0 : Hostages<GameGrid12org>.BittenMark, bitten.id2);
@@ -146,7 +144,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void The_bite_countdown_never_falls_below_0_and_at_0_loses_at_once_without_the_offer()
     {
         using var h = Play(L48, seed: 5);
-        h.Board.Hostages.movesleftfromujilvane = 1;
+        h.Board.Hostages.Bite(HostagePieces()[0], 1);
         (int x, int y) = h.RunCentre();
         h.Tap(x, y);
         h.SecondsUntil(() => GameGrid12org.lvlfinished, 15);
@@ -276,7 +274,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     {
         using var h = BoardHarness<GameGrid12org>.OfLevel(L22);
         RescueAll(h, L22);
-        h.Board.Hostages.stst4 = true;
+        h.Board.Hostages.LoseHostages();
         h.D.Frame();
         Assert.False(h.Board.goalReached);
         Assert.True(GameGrid12org.lvlfinished);

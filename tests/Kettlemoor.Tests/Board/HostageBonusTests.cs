@@ -195,9 +195,11 @@ public partial class HostageBoardTests
     {
         using var h = Play(L22);
         StillKeepingHostages();
-        GridItem hostage = HostagesAt(h, (1, 2))[0];
-        hostage.GetComponent<SpriteRenderer>()!.Sprite = h.Board.Hostages.host1;
-        h.Board.Hostages.howManyHostages = 0;
+        // Moved into the zone without a recount: still captive and uncounted until the chameleon's use ends.
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 1, 2);
+        Assert.Same(h.Board.Hostages.host1, SpriteOf(hostage));
+        Assert.Equal(0, h.Board.Hostages.howManyHostages);
         At(5, 6).id = PieceKind.ChameleonBonus;
         At(5, 5).id = PieceKind.Red;
         At(5, 7).id = PieceKind.Red;
@@ -268,8 +270,7 @@ public partial class HostageBoardTests
         using var h = Play(L43);
         GridItem hostage = HostagePieces()[0];
         (int x, int y) = (hostage.x, hostage.y);
-        hostage.id2 = Hostages<GameGrid12org>.BittenMark;
-        h.Board.Hostages.movesleftfromujilvane = 2;
+        h.Board.Hostages.Bite(hostage, 2);
         Rebuild(h);
         GridItem back = At(x, y);
         Assert.Equal((PieceKind.Hostage1, Hostages<GameGrid12org>.BittenMark), (back.id, back.id2));

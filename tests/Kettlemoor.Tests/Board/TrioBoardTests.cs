@@ -200,8 +200,11 @@ public class TrioBoardTests
         GameGrid30norg board = h.Board;
         Calm();
         At(2, 9).id = PieceKind.Red;
-        board.Bosses.stst4 = 1;
-        board.Bosses.stst3 = true;
+        // A first-generation boss blasted alone asks its respawn at once: the plain red at (2,9) takes it.
+        GridItem boss = At(6, 6);
+        (boss.id, boss.id2) = (PieceKind.Red, BossBandits<GameGrid30norg>.FirstGenerationMark);
+        Sequence kill = board.StartSequence(board.DestroyItem(boss, DestroyCause.Blast));
+        h.D.RunUntil(() => !kill.IsRunning, 1);
         h.D.Frame();
         Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)));
         board.StartSequence(board.UltraClears[0].UltraKillNew());
@@ -340,8 +343,7 @@ public class TrioBoardTests
 
         At(4, 5).id2 = GameGrid30norg.CrewMark;
         Ghosts.Tint(At(4, 4));
-        board.Crew.countGangMemb = 1;
-        board.Crew.countGangMembKilled = 0;
+        board.Crew.CountStandingAsMade();
         int ghosts = GameGrid30norg.chamcount;
         GridItem removed = At(4, 3);
         board.StartSequence(board.DestroyItem(removed, DestroyCause.TakenOut));
@@ -397,5 +399,53 @@ public class TrioBoardTests
         Assert.Equal(moves, MovesManager.moves);
         Assert.Equal((made, killed, ghosts, bosses), (board.countGangMemb, board.countGangMembKilled, GameGrid30norg.chamcount, board.Bosses.stst22));
         Assert.All(before, c => Assert.Equal(c, (c.x, c.y, c.id < 0 ? -1 : At(c.x, c.y).id, At(c.x, c.y).id2, Ghosts.IsGhost(At(c.x, c.y)))));
+    }
+
+    /// <summary>
+    /// Makes the piece at (x, y) a boss by the respawn (a first-generation boss blasted alone hands its role to the
+    /// only plain red) and has the member at (mx, my) recruit it from <paramref name="slot"/> before its halo.
+    /// </summary>
+    private static GridItem RecruitedBoss(BoardHarness<GameGrid30norg> h, (int x, int y) cell, (int x, int y) member, int slot)
+    {
+        GameGrid30norg board = h.Board;
+        Calm();
+        At(member.x, member.y).id2 = GameGrid30norg.CrewMark;
+        At(cell.x, cell.y).id = PieceKind.Red;
+        GridItem first = At(6, 6);
+        (first.id, first.id2) = (PieceKind.Red, BossBandits<GameGrid30norg>.FirstGenerationMark);
+        Sequence kill = board.StartSequence(board.DestroyItem(first, DestroyCause.Blast));
+        h.D.RunUntil(() => !kill.IsRunning, 1);
+        h.D.Frame();
+        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(cell.x, cell.y)));
+
+        board.Crew.ChangeToGang(member.x, member.y, slot);
+        GridItem recruit = At(cell.x, cell.y);
+        Assert.True(board.Crew.IsMember(recruit));
+        Assert.True(BossBandits<GameGrid30norg>.IsBoss(recruit));
+        h.D.Frame();
+        Assert.Equal(1, board.Bosses.stst22);
+        return recruit;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_respawned_boss_recruited_before_its_halo_stays_a_member_and_a_boss_through_the_rebuild_and_the_push(bool push)
+    {
+        using var h = Play(L30);
+        GameGrid30norg board = h.Board;
+        // The rebuild remakes it in its cell; the push takes it out of the bottom of column 3 and remakes it on top.
+        GridItem recruit = push ? RecruitedBoss(h, (3, 1), (4, 1), 4) : RecruitedBoss(h, (4, 6), (4, 5), 0);
+        (int made, int killed) = (board.countGangMemb, board.countGangMembKilled);
+        Sequence run = board.StartSequence(push ? board.Timers.Chammmy2(recruit) : board.Probieren());
+        h.D.RunUntil(() => !run.IsRunning, 20);
+        h.D.Frame();
+
+        GridItem back = push ? At(3, 11) : At(4, 6);
+        Assert.NotSame(recruit, back);
+        Assert.Equal((PieceKind.Red, GameGrid30norg.CrewMark), (back.id, back.id2));
+        Assert.True(BossBandits<GameGrid30norg>.IsBoss(back));
+        Assert.Equal("gang44", SpriteOf(back));
+        Assert.Equal((made, killed, 1), (board.countGangMemb, board.countGangMembKilled, board.Bosses.stst22));
     }
 }
