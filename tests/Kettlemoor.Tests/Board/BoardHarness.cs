@@ -31,11 +31,15 @@ internal class BoardHarness<TBoard> : IDisposable
     /// Boots the scene of a level of this board class (by level number) and runs its input delay out: its first
     /// entry, or with <paramref name="laterPlay"/> an entry after the level was reached (no first-play talk).
     /// </summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false)
+    /// <remarks>
+    /// Without <paramref name="storm"/> the scene's storm controller is taken out in its first frame and the meter
+    /// set to 0: the board plays as if the level had no storm (a test that wants a meter sets it afterwards).
+    /// </remarks>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false, bool storm = true)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
         int reached = laterPlay ? level : level - 1;
-        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
+        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle, storm);
     }
 
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
@@ -48,19 +52,48 @@ internal class BoardHarness<TBoard> : IDisposable
     /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
     public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives) => BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
 
-    protected static T Boot<T>(T h, int buildIndex, bool settle)
+    protected static T Boot<T>(T h, int buildIndex, bool settle, bool storm = true)
         where T : BoardHarness<TBoard>
     {
         h.D.Boot(buildIndex);
+        if (!storm)
+        {
+            WithoutStorm(h.D);
+        }
+
         // The early boards' harness also boots the scenes of other seven-column boards.
         Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
         if (settle)
         {
-            h.D.Advance(1.6);
+            Settle(h.D);
         }
 
         return h;
     }
+
+    /// <summary>
+    /// Runs a level's input delay out, and on a storm level the storm stage it opens with (which holds the input
+    /// 2.25 s from the first frame) until its last sand puffs are gone.
+    /// </summary>
+    public static void Settle(Driver d)
+    {
+        d.Advance(1.6);
+        d.RunUntil(() => DesertStormManager2.desertPlay && !d.Scene!.Objects.Any(o => o.Name == StormPuffName), 2 * DesertStormManager2.StageSeconds);
+    }
+
+    /// <summary>Takes the scene's storm controller out (its holds on the input go with it) and empties the meter.</summary>
+    public static void WithoutStorm(Driver d)
+    {
+        if (d.Scene!.Objects.FirstOrDefault(o => o.Name == nameof(DesertStormManager2)) is { } controller)
+        {
+            World.Destroy(controller);
+        }
+
+        DesertStormManager2.stormLevel = 0;
+    }
+
+    /// <summary>The name of a sand puff in a scene.</summary>
+    public const string StormPuffName = "desertStorm(Clone)";
 
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
     public static GridItem[] Ring(int x, int y) => Cells.Ring(HexBoard<TBoard>._items, Layout, x, y);
@@ -233,7 +266,7 @@ internal abstract class LevelHarness : IDisposable
         h.Inner.D.Boot(h.Entry.BuildIndex);
         if (settle)
         {
-            h.Inner.D.Advance(1.6);
+            BoardHarness<TBoard>.Settle(h.Inner.D);
         }
 
         return h;

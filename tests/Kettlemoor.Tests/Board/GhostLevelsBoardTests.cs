@@ -13,7 +13,7 @@ public class GhostLevelsBoardTests
 
     private static BoardHarness<GameGrid17norg> Play(int level, ulong seed = 3)
     {
-        var h = BoardHarness<GameGrid17norg>.OfLevel(level, seed: seed, laterPlay: true);
+        var h = BoardHarness<GameGrid17norg>.OfLevel(level, seed: seed, laterPlay: true, storm: false);
         h.Board.Timers.bb = float.MaxValue;
         h.Board.Timers.bb2 = float.MaxValue;
         return h;
@@ -351,7 +351,7 @@ public class GhostLevelsBoardTests
         DesertStormManager2.desertPlay = false;
         FogEffectsScript.fogEffectStopStart = false;
         h.D.Boot(LevelCatalogue.Level(L49)!.BuildIndex);
-        h.D.Advance(1.6);
+        BoardHarness<GameGrid17norg>.Settle(h.D);
         Assert.True(h.Board.InputOpen);
     }
 

@@ -14,7 +14,7 @@ public partial class HostageBoardTests
 
     private static BoardHarness<GameGrid12org> Play(int level, ulong seed = 3)
     {
-        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true);
+        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true, storm: false);
         h.Board.Timers.bb = float.MaxValue;
         h.Board.Timers.bb2 = float.MaxValue;
         return h;
@@ -606,6 +606,8 @@ public partial class HostageBoardTests
         h.D.Boot(LevelCatalogue.MenuIndex);
         LoadingScreenManager.LoadScene(LevelCatalogue.LevelBuildIndex(level)!.Value);
         Assert.True(h.D.RunUntil(() => SceneManager.ActiveScene.Name == LevelCatalogue.Level(level)!.SceneName, 10));
+        // The desert levels' spider would come at once with the storm up.
+        BoardHarness<GameGrid12org>.WithoutStorm(h.D);
         h.D.Advance(1.6);
         Assert.Equal(level, h.Board.Level!.Number);
         Assert.True(h.Board.InputOpen);

@@ -13,7 +13,7 @@ public class TimedBoardTests
 
     private static BoardHarness<GameGrid11org> Play(int level, ulong seed = 3)
     {
-        var h = BoardHarness<GameGrid11org>.OfLevel(level, seed: seed, laterPlay: true);
+        var h = BoardHarness<GameGrid11org>.OfLevel(level, seed: seed, laterPlay: true, storm: false);
         h.Board.Timers.bb = float.MaxValue;
         h.Board.Timers.bb2 = float.MaxValue;
         return h;
@@ -325,7 +325,7 @@ public class TimedBoardTests
         h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
         Assert.Equal(level, BoardHarness.StoredWlvlfail());
         Assert.True(h.Board.firstTimePlaying);
-        h.D.Advance(1.6);
+        BoardHarness<GameGrid11org>.Settle(h.D);
         Assert.True(h.Board.InputOpen);
     }
 
@@ -394,7 +394,7 @@ public class TimedBoardTests
         DesertStormManager2.desertPlay = false;
         FogEffectsScript.fogEffectStopStart = false;
         h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
-        h.D.Advance(1.6);
+        BoardHarness<GameGrid11org>.Settle(h.D);
         Assert.True(h.Board.InputOpen);
     }
 

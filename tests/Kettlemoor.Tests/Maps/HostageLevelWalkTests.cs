@@ -21,6 +21,8 @@ public class HostageLevelWalkTests : MapTest
         Assert.True(Driver.Click(c.startLevelBtn));
         Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
         Assert.Equal(LevelCatalogue.LevelBuildIndex(level), SceneManager.ActiveScene.BuildIndex);
+        // The desert levels' storm and spider would hold the input at once.
+        Kettlemoor.Tests.Board.BoardHarness<GameGrid12org>.WithoutStorm(Driver);
         Driver.Advance(2);
         GameGrid12org board = Driver.Get("GameGrid").GetComponent<GameGrid12org>()!;
         Assert.Equal(level, board.Level!.Number);

@@ -20,6 +20,8 @@ public class TimedLevelWalkTests : MapTest
         Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
         Assert.Equal(LevelCatalogue.LevelBuildIndex(level), SceneManager.ActiveScene.BuildIndex);
         Driver.Advance(2);
+        // Level 47 opens with a storm stage that holds the input a little longer.
+        Driver.RunUntil(() => DesertStormManager2.desertPlay, 1);
         GameGrid11org board = Driver.Get("GameGrid").GetComponent<GameGrid11org>()!;
         Assert.Equal(level, board.Level!.Number);
         Assert.True(board.InputOpen);
