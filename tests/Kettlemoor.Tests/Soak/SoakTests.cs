@@ -154,6 +154,13 @@ public class SoakTests(ITestOutputHelper output)
     private static BoardHarness Entered(SoakCase play)
     {
         int progress = play.Entry == Entry.Replay ? play.Level : play.Level - 1;
-        return BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
+        BoardHarness h = BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
+        if (play.Armed)
+        {
+            InventoryScript.s1Kolkoon = 3;
+            InventoryScript.SaveShop();
+        }
+
+        return h;
     }
 }
