@@ -32,10 +32,7 @@ public partial class DesertStormManager2
         }
 
         LevelBoard? board = LevelBoards.OfScene(sceneName);
-        if (stormLevel is >= 0 and < 7 && sandStormImageBar is not null)
-        {
-            sandStormImageBar.Sprite = burq[stormLevel];
-        }
+        ShowMeter();
 
         if (scene.DrainsAtMoves == MovesManager.moves)
         {

@@ -46,13 +46,18 @@ public partial class DesertStormManager2
     {
         sandStormImageBar = LevelSceneBuilder.Picture(kit.Hud, nameof(sandStormImageBar), 760, 1760, StormResources.Meter[0]);
         sandStormImageBar.GameObject.GetComponent<UiRect>()!.Size = new Vector2(140, 50);
+        meterText = LevelSceneBuilder.Label(kit.Hud, "sandStormText", 760, 1760, MeterTexts[0]).GetComponent<Text>()!;
+        meterText.FontSize = 24;
         burqButton = LevelSceneBuilder.Btn(kit.Hud, nameof(burqButton), WeaponButtonX, WeaponButtonY, "Storm");
         burqButton.GameObject.GetComponent<UiRect>()!.Size = new Vector2(200, 90);
         burqButton.GameObject.AddComponent<Image>().Sprite = Resources.LoadSprite(StormResources.WeaponButton);
         burqButton.AddListener(BurqBtn);
+        // Until the first frame's rules have looked at it, the button is off (the scene of no level leaves it on).
+        burqButton.Interactable = StormScenes.Of(kit.Entry?.SceneName)?.Button == WeaponRule.Untouched;
         kolkoBurq = LevelSceneBuilder.Label(kit.Hud, nameof(kolkoBurq), WeaponButtonX + 140, WeaponButtonY, "0").GetComponent<Text>();
         (attencione, attencione2, attencione3) = (Sign(kit, nameof(attencione), 620), Sign(kit, nameof(attencione2), 760), Sign(kit, nameof(attencione3), 900));
         signs = [attencione, attencione2, attencione3];
+        ShowSigns(false);
         desertStorm = Resources.LoadTemplate(StormResources.Puff);
 
         string? sceneName = kit.Entry?.SceneName;
@@ -66,6 +71,7 @@ public partial class DesertStormManager2
             // The second overlay keeps the place the scene gives it: over the board's upper left.
             overlay.Transform.Position = new Vector3(kit.ColumnWidth, LevelSceneBuilder.BaseY + (kit.Layout.Rows - 1) * LevelSceneBuilder.Cell, 0f);
             overlays[index] = overlay;
+            overlay.SetActive(false);
         }
     }
 
@@ -85,6 +91,23 @@ public partial class DesertStormManager2
             burq[i] = Resources.LoadSprite(StormResources.Meter[i]);
         }
     }
+
+    /// <summary>The meter's picture for 0 .. 6 (any other value leaves it as it is), with its number written on it.</summary>
+    private void ShowMeter()
+    {
+        if (stormLevel is >= 0 and < 7 && sandStormImageBar is not null && sandStormImageBar.Sprite != burq[stormLevel])
+        {
+            sandStormImageBar.Sprite = burq[stormLevel];
+            if (meterText is not null)
+            {
+                meterText.Value = MeterTexts[stormLevel];
+            }
+        }
+    }
+
+    private static readonly string[] MeterTexts = [.. Enumerable.Range(0, 7).Select(m => "Storm " + Format.Number(m))];
+
+    private Text? meterText;
 
     private void SwitchButton(bool on)
     {
