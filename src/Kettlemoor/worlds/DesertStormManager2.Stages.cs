@@ -29,7 +29,7 @@ public partial class DesertStormManager2
         }
     }
 
-    private IEnumerator RunStage(StormStage stage)
+    private IEnumerator RunStage(StormStageShow stage)
     {
         object hold = new();
         Hold(hold);
@@ -51,7 +51,7 @@ public partial class DesertStormManager2
 
     private GridItem[,]? Items => LevelBoards.OfScene(sceneName)?._items;
 
-    private void Burst(StormStage stage)
+    private void Burst(StormStageShow stage)
     {
         GridItem[,]? items = Items;
         if (!AllHoldPieces(items, stage.Tested))
@@ -80,7 +80,7 @@ public partial class DesertStormManager2
         }
     }
 
-    private void SetOverlays(StormStage stage)
+    private void SetOverlays(StormStageShow stage)
     {
         foreach (int down in stage.TakesDown)
         {

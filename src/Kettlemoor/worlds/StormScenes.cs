@@ -32,7 +32,7 @@ public sealed record StormEntry(int Offset, int Stage, (int x, int y)[]? StartCe
 public sealed record StormScene(string Name, int Meter, WeaponRule Button)
 {
     /// <summary>The stages of a desert scene, by stage number; null on the fog world's scenes.</summary>
-    public StormStage[]? Stages { get; init; }
+    public StormStageShow[]? Stages { get; init; }
 
     /// <summary>The schedule, tested in order every frame.</summary>
     public StormEntry[] Schedule { get; init; } = [];
@@ -155,7 +155,7 @@ public static class StormScenes
     public static StormScene? Of(string? sceneName) => sceneName is null ? null : ByName.GetValueOrDefault(sceneName);
 
     // Entry k starts stage k where both of the stage's placement cells hold a piece.
-    private static StormEntry[] Placed(StormStage[] stages, params int[] offsets) =>
+    private static StormEntry[] Placed(StormStageShow[] stages, params int[] offsets) =>
         [.. offsets.Select((offset, k) => new StormEntry(offset, k, [stages[k].PlaceA, stages[k].PlaceB]))];
 
     private static StormEntry[] Unplaced(params int[] offsets) => [.. offsets.Select((offset, k) => new StormEntry(offset, k))];

@@ -9,7 +9,7 @@ namespace Kettlemoor;
 /// takes down are hidden, whatever the meter; its own overlay is shown halfway between the pieces of its two
 /// placement cells while the meter is up, else hidden.
 /// </summary>
-public sealed record StormStage((int x, int y)[] Own, int? Overlay, (int x, int y) PlaceA, (int x, int y) PlaceB)
+public sealed record StormStageShow((int x, int y)[] Own, int? Overlay, (int x, int y) PlaceA, (int x, int y) PlaceB)
 {
     /// <summary>An earlier stage's area, tested in every burst and puffed before the own cells while the meter is up.</summary>
     public (int x, int y)[] Earlier { get; init; } = [];
@@ -45,7 +45,7 @@ public static class StormStages
     public const int OverlayCount = 11;
 
     /// <summary>Level 41: the storm crosses from the lower left to the right.</summary>
-    public static readonly StormStage[] Level41 =
+    public static readonly StormStageShow[] Level41 =
     [
         new(Cells("0,7-11 1,8-11 2,8-11 3,8-11 4,8-11"), 0, (0, 8), (4, 11)) { WithSecond = true },
         new(Cells("1,5 1,6 2,6 2,7"), 1, (2, 7), (1, 7)),
@@ -56,7 +56,7 @@ public static class StormStages
     ];
 
     /// <summary>Levels 45 and 47: from the upper left to the right.</summary>
-    public static readonly StormStage[] Levels45And47 =
+    public static readonly StormStageShow[] Levels45And47 =
     [
         new(Cells("0,7-10 1,7-10 2,7-10 3,8-10 4,8-10"), 0, (0, 8), (4, 11)) { WithSecond = true },
         new(Cells("1,5 1,6 1,7 2,6 2,7"), 1, (2, 8), (1, 6)),
@@ -67,7 +67,7 @@ public static class StormStages
     ];
 
     /// <summary>Level 42: nine stages over the whole board.</summary>
-    public static readonly StormStage[] Level42 =
+    public static readonly StormStageShow[] Level42 =
     [
         new(Cells("0,4-10 1,4-10"), 0, (0, 5), (2, 11)) { WithSecond = true },
         new(Cells("0,2 0,3 1,1 1,2 1,3 2,2 2,3"), 1, (0, 3), (2, 4)),
@@ -81,7 +81,7 @@ public static class StormStages
     ];
 
     /// <summary>Levels 43 and 48: along the bottom rows to column 7, then back to the middle.</summary>
-    public static readonly StormStage[] Levels43And48 =
+    public static readonly StormStageShow[] Levels43And48 =
     [
         new(Cells("0,1 0,2 1,1 1,2"), 0, (0, 2), (1, 3)),
         new(Cells("0,2 0,3 1,1 1,2 1,3 2,2 2,3"), 1, (0, 3), (2, 4)),
@@ -92,7 +92,7 @@ public static class StormStages
     ];
 
     /// <summary>Level 44: eight stages around the board's edge.</summary>
-    public static readonly StormStage[] Level44 =
+    public static readonly StormStageShow[] Level44 =
     [
         new(Cells("0,9 0,10 1,9 1,10"), 0, (0, 10), (1, 11)),
         new(Cells("1,5 1,6 1,7 2,6 2,7"), 1, (1, 6), (2, 8)),
@@ -105,27 +105,27 @@ public static class StormStages
     ];
 
     /// <summary>Levels 46 and 49: ten stages; six of them move an earlier stage's storm on.</summary>
-    public static readonly StormStage[] Levels46And49 = MovingStorm();
+    public static readonly StormStageShow[] Levels46And49 = MovingStorm();
 
     /// <summary>Level 50: the storm crosses the board in four positions, left to right, and leaves it.</summary>
-    public static readonly StormStage[] Level50 = CrossingStorm();
+    public static readonly StormStageShow[] Level50 = CrossingStorm();
 
-    private static StormStage[] MovingStorm()
+    private static StormStageShow[] MovingStorm()
     {
-        StormStage s0 = new(Cells("0,5-10 1,5-10 2,6-10"), 0, (0, 6), (2, 11));
-        StormStage s1 = new(Cells("0,1-2 1,1-2"), 1, (0, 2), (1, 2));
-        StormStage s2 = new(Cells("4,7-10 5,7-10"), 2, (3, 7), (6, 10)) { Earlier = s0.Own, TakesDown = [0] };
-        StormStage s3 = new(Cells("3,2-3 4,2-4 5,2-3"), 3, (3, 3), (5, 4));
-        StormStage s4 = new(Cells("8,4-10"), 4, (8, 5), (8, 11)) { Earlier = s2.Own, TestedOnly = [(5, 11)], TakesDown = [2] };
-        StormStage s5 = new(Cells("0,7-10 1,7-10 2,8-10"), 5, (0, 9), (2, 11));
-        StormStage s6 = new(Cells("7,1-3 8,1-2"), 6, (7, 1), (8, 3)) { Earlier = s3.Own, TakesDown = [3] };
-        StormStage s7 = new(Cells("3,4-5 4,4-5"), 7, (3, 5), (4, 6)) { Earlier = s1.Own, TakesDown = [1] };
-        StormStage s8 = new(Cells("3,7-9 4,7-10 5,7-9"), 8, (3, 8), (5, 10)) { Earlier = s5.Own, TakesDown = [5] };
-        StormStage s9 = new(Cells("8,2-4"), 9, (8, 3), (8, 5)) { Earlier = s8.Own, TakesDown = [8] };
+        StormStageShow s0 = new(Cells("0,5-10 1,5-10 2,6-10"), 0, (0, 6), (2, 11));
+        StormStageShow s1 = new(Cells("0,1-2 1,1-2"), 1, (0, 2), (1, 2));
+        StormStageShow s2 = new(Cells("4,7-10 5,7-10"), 2, (3, 7), (6, 10)) { Earlier = s0.Own, TakesDown = [0] };
+        StormStageShow s3 = new(Cells("3,2-3 4,2-4 5,2-3"), 3, (3, 3), (5, 4));
+        StormStageShow s4 = new(Cells("8,4-10"), 4, (8, 5), (8, 11)) { Earlier = s2.Own, TestedOnly = [(5, 11)], TakesDown = [2] };
+        StormStageShow s5 = new(Cells("0,7-10 1,7-10 2,8-10"), 5, (0, 9), (2, 11));
+        StormStageShow s6 = new(Cells("7,1-3 8,1-2"), 6, (7, 1), (8, 3)) { Earlier = s3.Own, TakesDown = [3] };
+        StormStageShow s7 = new(Cells("3,4-5 4,4-5"), 7, (3, 5), (4, 6)) { Earlier = s1.Own, TakesDown = [1] };
+        StormStageShow s8 = new(Cells("3,7-9 4,7-10 5,7-9"), 8, (3, 8), (5, 10)) { Earlier = s5.Own, TakesDown = [5] };
+        StormStageShow s9 = new(Cells("8,2-4"), 9, (8, 3), (8, 5)) { Earlier = s8.Own, TakesDown = [8] };
         return [s0, s1, s2, s3, s4, s5, s6, s7, s8, s9];
     }
 
-    private static StormStage[] CrossingStorm()
+    private static StormStageShow[] CrossingStorm()
     {
         (int x, int y)[] a = Cells("0,5-10 1,5-10 2,6-10"), b = Cells("4,3-8 5,4-8"), c = Cells("8,4-10");
         return

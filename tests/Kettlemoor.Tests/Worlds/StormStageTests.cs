@@ -103,7 +103,7 @@ public sealed class StormStageTests
     {
         using var h = Open(level);
         DesertStormManager2 storm = Controller(h);
-        StormStage stage = StormScenes.Of(h.Entry.SceneName)!.Stages![0];
+        StormStageShow stage = StormScenes.Of(h.Entry.SceneName)!.Stages![0];
         GameObject overlay = storm.overlays[0]!;
         Assert.True(overlay.ActiveSelf);
         Vector3 middle = (h.At(stage.PlaceA.x, stage.PlaceA.y).Transform.Position + h.At(stage.PlaceB.x, stage.PlaceB.y).Transform.Position) / 2f;
