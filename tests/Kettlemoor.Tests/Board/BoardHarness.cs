@@ -81,9 +81,17 @@ internal class BoardHarness<TBoard> : IDisposable
         d.RunUntil(() => DesertStormManager2.desertPlay && !d.Scene!.Objects.Any(o => o.Name == StormPuffName), 2 * DesertStormManager2.StageSeconds);
     }
 
-    /// <summary>Takes the scene's storm controller out (its holds on the input go with it) and empties the meter.</summary>
+    /// <summary>
+    /// On a desert level, takes the scene's storm controller out (its holds on the input go with it) and empties the
+    /// meter; a fog level keeps its controller and meter, which hold no input.
+    /// </summary>
     public static void WithoutStorm(Driver d)
     {
+        if (StormScenes.Of(d.SceneName) is not { Desert: true })
+        {
+            return;
+        }
+
         if (d.Scene!.Objects.FirstOrDefault(o => o.Name == nameof(DesertStormManager2)) is { } controller)
         {
             World.Destroy(controller);
