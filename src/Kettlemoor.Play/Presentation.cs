@@ -125,6 +125,10 @@ public static partial class Presentation
         ("^cloud$", "cloud"),
         // The desert levels' spider.
         ("^spider$", "spider"),
+        // The sand storm: the meter (its text tells the level), the overlays over the board and the puffs, and the
+        // attention signs' two faces, which blink by turns.
+        ("^storm(\\d)\\1\\1$|^storm$", "plate"), ("^sandpuff$|^sandstormoverlay$", "cloud"),
+        ("^asign$", "lampRed"), ("^attention$", "lampGreen"),
         ("hostage", "hostage"), ("boss|spr2g2", "boss"), ("gang|crew|bandana", "crew"), ("bomb|spr6", "bomb"),
         ("^bonus_0$|chameleon", "chameleon"), ("^bonus_(1|01|11|011)$", "comboBonus"), ("^bonus_22$|spark4|super ?spark", "superSpark"),
         ("^bonus_3[1-4]$|super ?ultra", "superUltra"), ("^bonus_3$|ultra", "ultra"), ("^bonus_2$|spark", "spark"),
@@ -152,7 +156,8 @@ public static partial class Presentation
     /// </summary>
     private static readonly Regex HeadUp = new(
         "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
-        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk)$",
+        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
+        "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?)$",
         RegexOptions.CultureInvariant);
 
     [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]

@@ -41,7 +41,9 @@ public sealed class PaintingBoardBrowserTests(Browser browser) : IClassFixture<B
                 return BoardCentres.CentreWithRun(board);
             });
 
-            var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");
+            // With one move left the storm's last stage comes first and holds the input for its 2.25 s.
+            var view = await BrowserTests.WaitForPage(page,
+                v => v.Find($"Sprite [{x}][{y}]") is not null && (win || v.Find("desertStorm5") is not null && v.Find("lampa")?.Sprite == "lightGreenR"), 10, "the centre drawn");
             var centre = view.Find($"Sprite [{x}][{y}]")!;
             await page.Mouse.ClickAsync((float)centre.X, (float)centre.Y);
 

@@ -290,8 +290,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         public override void BuildSceneParts(LevelSceneKit kit)
         {
-            strel1 = LevelSceneBuilder.Label(kit.Hud, "strel1", 140, 300, "\u25BC");
-            strel2 = LevelSceneBuilder.Label(kit.Hud, "strel2", 140, 340, "\u25BC");
+            strel1 = LevelSceneBuilder.Label(kit.Hud, "strel1", DesertStormManager2.WeaponButtonX, 360, "\u25BC");
+            strel2 = LevelSceneBuilder.Label(kit.Hud, "strel2", DesertStormManager2.WeaponButtonX, 400, "\u25BC");
             Show(null);
         }
 
@@ -307,7 +307,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     /// base; on level 33 the weapon flags start clear, a first play holds the lesson's bullets (at least two, never
     /// fewer than owned) and a later play may use the weapon and starts with the fog's target as its ghost count.
     /// </summary>
-    private sealed class ControllerHandover : BoardModule<GameGrid13org>, IFogGoal
+    private sealed class ControllerHandover : BoardModule<GameGrid13org>, IFogGoal, IStormWeaponLesson
     {
         private readonly CountGoal<GameGrid13org> fogGoal;
 
@@ -354,5 +354,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         public override void FrameStep() => goal3 |= !FogLevel || fogGoal.GoalMet;
 
         public bool FogGoalMet => goal3;
+
+        public bool WeaponAllowed => FogLevel && clickSpecialWeap;
+
+        public void WeaponUsed() => cuknat = true;
     }
 }

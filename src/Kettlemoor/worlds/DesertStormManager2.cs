@@ -3,15 +3,61 @@ using Kettlemoor.Engine;
 namespace Kettlemoor;
 
 /// <summary>
-/// The sand storm's controller. Only its class-level state and its place in the scenes exist so far: the input-gate
-/// flag the gated boards read (every level scene starts with it true, so a scene left during a storm stage cannot
-/// leave the next level refusing every tap), the storm meter, the base of the storm schedule that a storm level's
-/// board writes and the stage flags from which the boards' storm hooks pick the current stage's cells.
+/// The sand storm's controller, one in each scene of the fog world (levels 31-40), of the desert world (41-50) and
+/// in the scene of no level. It keeps the storm meter and shows it (sprites "Prefabs/storm000" .. "Prefabs/storm555"
+/// and "Prefabs/storm" for 0 .. 6), shows how many storm weapons the player owns and runs the weapon's button: a
+/// press spends one weapon (saved at once) and drains the meter one step every 0.5 s, the first 0.5 s after the
+/// press. In the fog world the falling meter is what the fog reacts to; in the ten desert scenes the controller also
+/// runs the level's sand storm (<see cref="StormScenes"/>): it starts the stages of the scene's schedule as moves are
+/// spent, drains the meter by itself at fixed moves on levels 42, 44, 45 and 47, raises it in level 41's warning,
+/// and, once the meter has fallen below 1, replays the stages reached once so that they take their overlays down
+/// (the clearing). A press there shuts the board's input from the press until the clearing's replays end.
+///
+/// The storm's part of the input gate (<see cref="desertPlay"/>) is a count of holds: every stage run and the
+/// weapon's drain each hold it, and it is open when nothing holds it, so a stage that ends while another still runs
+/// does not let taps in. Every level scene starts with no hold, and the controller lifts its holds when its scene
+/// goes, so no later level can start with its input shut. The meter is set per scene when the scene starts; every
+/// reader treats all values below 1 alike (no storm), and a drain re-armed at 0 goes on below 0.
+///
+/// Besides the bad presses the button's rule already keeps off (no weapon owned, weapon used), a press after the
+/// clearing or with the meter below 1 does nothing: there is no storm left to drain, and nothing would reopen the
+/// input it shuts.
 /// </summary>
 public partial class DesertStormManager2 : Script, IWorldController
 {
-    /// <summary>No storm stage or storm weapon holds the board: taps may pass the gated boards.</summary>
-    public static bool desertPlay = true;
+    // What holds the storm's part of the gate: stage runs, the weapon's drain, and a closing written from outside.
+    private static readonly List<object> holders = new(4);
+
+    private static readonly object OutsideHold = new();
+
+    /// <summary>
+    /// No storm activity holds the board: taps may pass the gated boards. Writing it is the scene start's reset: true
+    /// lifts every hold; false closes the gate until the next write of true or the next scene.
+    /// </summary>
+    public static bool desertPlay
+    {
+        get => holders.Count == 0;
+        set
+        {
+            holders.Clear();
+            if (!value)
+            {
+                holders.Add(OutsideHold);
+            }
+        }
+    }
+
+    /// <summary>Holds the storm's gate shut for <paramref name="holder"/> (once, however often it asks).</summary>
+    public static void Hold(object holder)
+    {
+        if (!holders.Contains(holder))
+        {
+            holders.Add(holder);
+        }
+    }
+
+    /// <summary>Lifts <paramref name="holder"/>'s hold; the gate opens when no hold is left.</summary>
+    public static void Release(object holder) => holders.Remove(holder);
 
     /// <summary>The storm meter; below 1 there is no storm and the boards' storm hooks list no storm cells.</summary>
     public static int stormLevel;
@@ -52,9 +98,122 @@ public partial class DesertStormManager2 : Script, IWorldController
     }
 
     /// <summary>The scenes that carry a storm controller: the fog world's, the desert world's and "GameScene43norg".</summary>
-    public static bool Serves(string sceneName) => false;
+    public static bool Serves(string sceneName) => StormScenes.Of(sceneName) is not null;
 
-    public virtual void BuildSceneParts(LevelSceneKit kit)
+    /// <summary>Seconds between two steps of a drain, and before its first.</summary>
+    public const float DrainStepSeconds = 0.5f;
+
+    /// <summary>Name of the active scene, read at scene start.</summary>
+    public string? sceneName;
+
+    /// <summary>The active scene's row of the storm scenes.</summary>
+    public StormScene? Scene { get; private set; }
+
+    /// <summary>Stage 0 has started.</summary>
+    public bool dsv0;
+
+    /// <summary>The stage number of the last stage started.</summary>
+    public int koiputglobal;
+
+    /// <summary>The clearing has run.</summary>
+    public bool dsvForOff;
+
+    /// <summary>The storm weapon was used in this scene.</summary>
+    public bool weaponUsed;
+
+    /// <summary>The meter is draining.</summary>
+    public bool burqBtn;
+
+    /// <summary>Seconds to the next drain step.</summary>
+    public float burqfl1 = DrainStepSeconds;
+
+    // The weapon's hold on the gate, from the press until the meter has run out.
+    private readonly object weaponHold = new();
+
+    public override void Start()
     {
+        desertPlay = true;
+        sceneName = SceneManager.ActiveScene.Name;
+        Scene = StormScenes.Of(sceneName);
+        Array.Clear(animTrue);
+        SetMeterAtStart();
+        foreach (int overlay in Scene?.Overlays ?? [])
+        {
+            overlays[overlay]?.SetActive(false);
+        }
+
+        ShowSigns(false);
+        LoadSprites();
+    }
+
+    private void SetMeterAtStart()
+    {
+        if (Scene is null)
+        {
+            return;
+        }
+
+        if (Scene.Button != WeaponRule.Lesson)
+        {
+            stormLevel = Scene.Meter;
+            if (Scene.Button == WeaponRule.Never)
+            {
+                SwitchButton(false);
+            }
+
+            return;
+        }
+
+        // The board reads the progress after this start: read it here too. A first play has the lesson's storm; a
+        // later play none, and no weapon to use.
+        GameGrid.Load();
+        if (FirstLessonPlay)
+        {
+            stormLevel = Scene.Meter;
+        }
+        else if (GameGrid.wlvlcomp > StormScenes.LessonLevel - 1 || GameGrid.wlvlfail > StormScenes.LessonLevel - 1)
+        {
+            stormLevel = 0;
+            SwitchButton(false);
+        }
+    }
+
+    private static bool FirstLessonPlay =>
+        GameGrid.wlvlcomp == StormScenes.LessonLevel - 1 && GameGrid.wlvlfail == StormScenes.LessonLevel - 1;
+
+    // The controller's holds go with its scene: no later level starts with its input shut.
+    public override void OnDestroy() => desertPlay = true;
+
+    /// <summary>The storm-weapon button's handler.</summary>
+    public void BurqBtn()
+    {
+        if (Scene is null || weaponUsed || stormLevel < 1 || dsvForOff)
+        {
+            return;
+        }
+
+        InventoryScript.LoadShop();
+        if (InventoryScript.s1Kolkoon < 1)
+        {
+            return;
+        }
+
+        weaponUsed = true;
+        if (Scene.Button == WeaponRule.Lesson)
+        {
+            LevelBoards.LiveModule<IStormWeaponLesson>(sceneName)?.WeaponUsed();
+            if (LevelBoards.OfScene(sceneName) is { } board)
+            {
+                board.GhostCount = FogEffectsScript.kolkoSaChams;
+            }
+        }
+
+        burqBtn = true;
+        InventoryScript.s1Kolkoon--;
+        InventoryScript.SaveShop();
+        if (Scene.Desert)
+        {
+            Hold(weaponHold);
+        }
     }
 }

@@ -31,11 +31,15 @@ internal class BoardHarness<TBoard> : IDisposable
     /// Boots the scene of a level of this board class (by level number) and runs its input delay out: its first
     /// entry, or with <paramref name="laterPlay"/> an entry after the level was reached (no first-play talk).
     /// </summary>
-    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false)
+    /// <remarks>
+    /// Without <paramref name="storm"/> the scene's storm controller is taken out in its first frame and the meter
+    /// set to 0: the board plays as if the level had no storm (a test that wants a meter sets it afterwards).
+    /// </remarks>
+    public static BoardHarness<TBoard> OfLevel(int level, int lives = 5, ulong seed = 1, bool settle = true, bool laterPlay = false, bool storm = true)
     {
         BoardLevel row = HexBoard<TBoard>.ServedLevels.Single(l => l.Number == level);
         int reached = laterPlay ? level : level - 1;
-        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle);
+        return Boot(Fresh(reached, reached, lives, seed), row.BuildIndex, settle, storm);
     }
 
     protected static T Prepare<T>(Func<Driver, T> make, int wlvlcomp, int wlvlfail, int lives, ulong seed)
@@ -48,20 +52,57 @@ internal class BoardHarness<TBoard> : IDisposable
     /// <summary>Stores the progress and the lives (with a fresh checkpoint) that a level reads when it starts.</summary>
     public static void StoreProgress(int wlvlcomp, int wlvlfail, int lives) => BoardBot.StoreProgress(wlvlcomp, wlvlfail, lives);
 
-    protected static T Boot<T>(T h, int buildIndex, bool settle)
+    protected static T Boot<T>(T h, int buildIndex, bool settle, bool storm = true)
         where T : BoardHarness<TBoard>
     {
         Worlds.FogMeter.Prime(buildIndex);
         h.D.Boot(buildIndex);
+        if (!storm)
+        {
+            WithoutStorm(h.D);
+        }
+
         // The early boards' harness also boots the scenes of other seven-column boards.
         Layout = h.D.Get("GameGrid").GetComponent<TBoard>()?.Layout ?? HexLayout.SevenColumns;
         if (settle)
         {
-            h.D.Advance(1.6);
+            Settle(h.D);
         }
 
         return h;
     }
+
+    /// <summary>
+    /// Runs a level's input delay out, and on a storm level the storm stage it opens with (which holds the input
+    /// 2.25 s from the first frame) until its last sand puffs are gone.
+    /// </summary>
+    public static void Settle(Driver d)
+    {
+        d.Advance(1.6);
+        d.RunUntil(() => DesertStormManager2.desertPlay && !d.Scene!.Objects.Any(o => o.Name == StormPuffName), 2 * DesertStormManager2.StageSeconds);
+    }
+
+    /// <summary>
+    /// On a desert level, takes the scene's storm controller out (its holds on the input go with it) and empties the
+    /// meter; a fog level keeps its controller and meter, which hold no input.
+    /// </summary>
+    public static void WithoutStorm(Driver d)
+    {
+        if (StormScenes.Of(d.SceneName) is not { Desert: true })
+        {
+            return;
+        }
+
+        if (d.Scene!.Objects.FirstOrDefault(o => o.Name == nameof(DesertStormManager2)) is { } controller)
+        {
+            World.Destroy(controller);
+        }
+
+        DesertStormManager2.stormLevel = 0;
+    }
+
+    /// <summary>The name of a sand puff in a scene.</summary>
+    public const string StormPuffName = "desertStorm(Clone)";
 
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
     public static GridItem[] Ring(int x, int y) => Cells.Ring(HexBoard<TBoard>._items, Layout, x, y);
@@ -74,6 +115,12 @@ internal class BoardHarness<TBoard> : IDisposable
         {
             for (int y = minY; y <= maxY; y++)
             {
+                // A centre in the storm cells shakes instead of turning: no run comes of it.
+                if (board.IsSkippedCentre(x, y))
+                {
+                    continue;
+                }
+
                 GridItem[] r = Ring(x, y);
                 if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
                 {
@@ -125,6 +172,8 @@ internal class BoardHarness<TBoard> : IDisposable
         return h.Ads.Shown.Contains(AdManager.InterstitialPlacement);
     }
 
+    private const int MaxTapsToEnd = 2000;
+
     /// <summary>
     /// Plays until the level ends, declining the extra-moves offer (if the board has one) each time it opens and
     /// always tapping the first centre that makes a run (else <paramref name="fallback"/>), with one more frame after
@@ -132,9 +181,10 @@ internal class BoardHarness<TBoard> : IDisposable
     /// </summary>
     public bool PlayToEndDecliningOffer(ExtraMovesOffer<TBoard>? offer, (int x, int y) fallback, bool frameAfterTap = false)
     {
-        while (!HexBoard<TBoard>.lvlfinished)
+        // A tap that spends no move (a shake, a refused tap) must not keep a test going for ever.
+        for (int taps = 0; !HexBoard<TBoard>.lvlfinished; taps++)
         {
-            if (!D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer is { IsOpen: true }, 60))
+            if (taps > MaxTapsToEnd || !D.RunUntil(() => Board.InputOpen || HexBoard<TBoard>.lvlfinished || offer is { IsOpen: true }, 60))
             {
                 return false;
             }
@@ -199,7 +249,7 @@ internal class BoardHarness<TBoard> : IDisposable
         DesertStormManager2.desertPlay = false;
         FogEffectsScript.fogEffectStopStart = false;
         h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
-        h.D.Advance(1.6);
+        Settle(h.D);
         Assert.True(h.Board.InputOpen);
     }
 
@@ -285,7 +335,7 @@ public abstract class NineColumnFixture<TBoard>
 {
     /// <summary>A later play of the level (no first-play talk), its chameleon timers held off.</summary>
     private protected static BoardHarness<TBoard> Play(int level, ulong seed = 3) =>
-        HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: seed, laterPlay: true));
+        HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: seed, laterPlay: true, storm: false));
 
     /// <summary>Holds the chameleon timers off for the rest of the test.</summary>
     internal static BoardHarness<TBoard> HoldTimers(BoardHarness<TBoard> h)
@@ -423,7 +473,7 @@ internal abstract class LevelHarness : IDisposable
         h.Inner.D.Boot(h.Entry.BuildIndex);
         if (settle)
         {
-            h.Inner.D.Advance(1.6);
+            BoardHarness<TBoard>.Settle(h.Inner.D);
         }
 
         return h;

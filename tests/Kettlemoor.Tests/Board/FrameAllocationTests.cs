@@ -118,7 +118,7 @@ public class FrameAllocationTests
         using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
         h.D.Advance(12);
         h.D.Boot(h.D.Scene!.BuildIndex);
-        h.D.Advance(1.6);
+        BoardHarness<TBoard>.Settle(h.D);
         TBoard board = h.Board;
         int spins = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();

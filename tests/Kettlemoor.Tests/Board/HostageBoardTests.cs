@@ -144,8 +144,11 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void The_bite_countdown_never_falls_below_0_and_at_0_loses_at_once_without_the_offer()
     {
         using var h = Play(L48, seed: 5);
-        h.Board.Hostages.Bite(HostagePieces()[0], 1);
         (int x, int y) = h.RunCentre();
+        // A hostage the turn cannot carry into the rescue zone, where the bite would be cured.
+        HostageLevel row = GameGrid12org.HostageLevels[L48];
+        GridItem[] ring = BoardHarness<GameGrid12org>.Ring(x, y);
+        h.Board.Hostages.Bite(HostagePieces().First(p => !row.RescueZone.Contains((p.x, p.y)) && !ring.Contains(p)), 1);
         h.Tap(x, y);
         h.SecondsUntil(() => GameGrid12org.lvlfinished, 15);
         Assert.Equal(0, h.Board.Hostages.movesleftfromujilvane);
@@ -577,6 +580,8 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         h.D.Boot(LevelCatalogue.MenuIndex);
         LoadingScreenManager.LoadScene(LevelCatalogue.LevelBuildIndex(level)!.Value);
         Assert.True(h.D.RunUntil(() => SceneManager.ActiveScene.Name == LevelCatalogue.Level(level)!.SceneName, 10));
+        // The desert levels' spider would come at once with the storm up.
+        BoardHarness<GameGrid12org>.WithoutStorm(h.D);
         h.D.Advance(1.6);
         Assert.Equal(level, h.Board.Level!.Number);
         Assert.True(h.Board.InputOpen);

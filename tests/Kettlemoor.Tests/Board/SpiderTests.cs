@@ -13,7 +13,7 @@ public sealed class SpiderTests : IDisposable
     private static BoardHarness<GameGrid12org> Play(int level, int storm, bool settle = true, ulong seed = 3)
     {
         // A new driver clears every static field, the storm meter too: it is set once the scene is up.
-        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true, settle: false);
+        var h = BoardHarness<GameGrid12org>.OfLevel(level, seed: seed, laterPlay: true, settle: false, storm: false);
         DesertStormManager2.stormLevel = storm;
         if (settle)
         {

@@ -290,7 +290,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
         Assert.Equal(level, BoardHarness.StoredWlvlfail());
         Assert.True(h.Board.firstTimePlaying);
-        h.D.Advance(1.6);
+        BoardHarness<GameGrid11org>.Settle(h.D);
         Assert.True(h.Board.InputOpen);
     }
 

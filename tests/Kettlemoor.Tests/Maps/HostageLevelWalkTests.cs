@@ -13,7 +13,7 @@ public class HostageLevelWalkTests : MapTest
     public void A_hostage_level_started_from_its_map_opens_its_scene_with_its_hostages_captive(int map, int level, string scene)
     {
         Given(50, 50, unlockedArenas: [0, 1, 2]);
-        GameGrid12org board = StartFromMap<GameGrid12org>(map, level, scene);
+        GameGrid12org board = StartFromMap<GameGrid12org>(map, level, scene, storm: false); // the storm and the spider would hold the input at once
         Assert.Equal("0/" + GameGrid12org.HostageLevels[level].Total, board.Hostages.hostageText!.Value);
     }
 }

@@ -60,26 +60,35 @@ public abstract class MapTest : IDisposable
     protected bool Shown(string name) => Driver.Find(name) is { ActiveSelf: true };
 
     /// <summary>Picks a level's button on the map, presses its start button and runs on into the level's scene.</summary>
-    protected void StartLevel(MapController map, int button, string scene, int buildIndex)
+    protected void StartLevel(MapController map, int button, string scene, int buildIndex, Action? arrived = null)
     {
         Assert.True(Driver.Click(map.lvl[button]));
         Driver.Advance(2);
         Assert.True(Driver.Click(map.startLevelBtn));
         Assert.True(Driver.RunUntil(() => Driver.SceneName == scene, 10), "never reached " + scene);
         Assert.Equal(buildIndex, SceneManager.ActiveScene.BuildIndex);
+        arrived?.Invoke();
         Driver.Advance(2);
         Assert.DoesNotContain(Driver.Log, l => l.Level == LogLevel.Error);
     }
 
     /// <summary>
     /// Boots a world map, starts a level from its button and returns the level's board once it has settled, checked
-    /// to play that level with its input open.
+    /// to play that level with its input open; without the storm, a desert level's storm controller is taken out first.
     /// </summary>
-    protected TBoard StartFromMap<TBoard>(int map, int level, string scene)
+    protected TBoard StartFromMap<TBoard>(int map, int level, string scene, bool storm = true)
         where TBoard : HexBoard<TBoard>
     {
         var c = Boot<MapController>(map);
-        StartLevel(c, level - c.World.FirstLevel + 7, scene, LevelCatalogue.LevelBuildIndex(level)!.Value);
+        // Taken out at once, before the storm and the spider it brings hold the input.
+        Action? arrived = storm ? null : () => Kettlemoor.Tests.Board.BoardHarness<TBoard>.WithoutStorm(Driver);
+        StartLevel(c, level - c.World.FirstLevel + 7, scene, LevelCatalogue.LevelBuildIndex(level)!.Value, arrived);
+        if (storm)
+        {
+            // A desert level opens with a storm stage that holds the input a little longer.
+            Driver.RunUntil(() => DesertStormManager2.desertPlay, 1);
+        }
+
         TBoard board = Driver.Get("GameGrid").GetComponent<TBoard>()!;
         Assert.Equal(level, board.Level!.Number);
         Assert.True(board.InputOpen);

@@ -230,11 +230,15 @@ internal sealed class BoardProbe
     /// panel play goes on under): every shown button of the scene but the pause menu's and the result panel's
     /// (they leave the scene) and the talk's skip, which the soak presses on purpose.
     /// </summary>
+    // The storm weapon's button is a play only while it can be pressed: off, with no weapon owned, it leaves the
+    // bot's choices (and so the plays seeded before it existed) as they were.
+    private static bool IsIdleWeapon(Button b) => b.GameObject.Name == nameof(DesertStormManager2.burqButton) && !b.Interactable;
+
     public IReadOnlyList<Button> PlayButtons(Driver driver)
     {
         var frame = new HashSet<GameObject>(_frameRoots.SelectMany(r => r.SelfAndDescendants()));
         return AllButtons(driver)
-            .Where(b => b.GameObject.ActiveInHierarchy && !_frameButtons.Contains(b) && !frame.Contains(b.GameObject) && !IsSkip(b))
+            .Where(b => b.GameObject.ActiveInHierarchy && !_frameButtons.Contains(b) && !frame.Contains(b.GameObject) && !IsSkip(b) && !IsIdleWeapon(b))
             .ToList();
     }
 

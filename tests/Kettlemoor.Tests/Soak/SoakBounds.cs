@@ -106,11 +106,25 @@ internal sealed class SoakBounds
 
     /// <summary>
     /// A turn from the accepted tap until input reopens: the glide and, without a run, the glide back, the
-    /// pieces it shot, the end-of-turn wait and a rebuild if one ran.
+    /// pieces it shot, the end-of-turn wait and a rebuild if one ran; on a desert level also the storm's hold.
     /// </summary>
     public double Turn(int piecesShot, bool rebuilt) =>
         2 * _f + 2 * Glide + Shots(piecesShot) + W(_b.TurnEndSeconds) + (rebuilt ? Rebuild : 0) +
-        Allowance.TurnExtra + Allowance.TurnExtraWaits * 2 * _f + (Allowance.Drops ? Fall : 0);
+        Allowance.TurnExtra + Allowance.TurnExtraWaits * 2 * _f + (Allowance.Drops ? Fall : 0) + StormHold;
+
+    private StormScene? Storm => _b.Level is { } level ? StormScenes.Of(level.SceneName) : null;
+
+    /// <summary>A storm stage's run on a desert level: nine waits of 0.25 s.</summary>
+    public double Stage => Storm is { Desert: true } ? DesertStormManager2.StageSeconds + DesertStormManager2.Bursts * 2 * _f : 0;
+
+    /// <summary>
+    /// Longest the storm holds input on a desert level: the weapon (the bot presses it as a play button) drains the
+    /// meter a step every 0.5 s, then the clearing's replays run a stage's time. The meter stands at most at its
+    /// scene's start, two more after level 41's warning. A stage that a move starts is shorter.
+    /// </summary>
+    public double StormHold => Storm is { Desert: true } storm
+        ? (storm.Meter + (storm.WarningEntry is null ? 0 : 2)) * (DesertStormManager2.DrainStepSeconds + 2 * _f) + Stage
+        : 0;
 
     /// <summary>Longest fall of a piece: one made at its row number in world units falls at most that far.</summary>
     public double Fall => Math.Sqrt(2 * _rows / _gravity) + 2 * _f;
@@ -166,8 +180,13 @@ internal sealed class SoakBounds
     /// <summary>From the first frame after a failure with no run being shot until the failure panel shows.</summary>
     public double Failure => W(FailFirst) + W(FailPanel) + 2 * _f;
 
-    /// <summary>From the start until input first opens on a scene without a talk: the start-up input delay.</summary>
-    public double StartDelay(double elapsed) => elapsed + W(_b.StartDelayLeft);
+    /// <summary>
+    /// From the start until input first opens on a scene without a talk: the start-up input delay, or the storm stage
+    /// a desert level opens with and the board's steps that may come meanwhile (level 43's first spider).
+    /// </summary>
+    public double StartDelay(double elapsed) => Math.Max(elapsed + W(_b.StartDelayLeft), StormStart);
+
+    private double StormStart => Stage > 0 ? Stage + 2 * _f + Allowance.TurnExtra + Allowance.TurnExtraWaits * 2 * _f : 0;
 
     /// <summary>
     /// From the start until input first opens when the talk runs: the speech, the bot's guided tap, then the
@@ -179,6 +198,6 @@ internal sealed class SoakBounds
         double speech = talk.Speech + talk.SpeechWaits * 2 * _f;
         double closing = talk.Closing + talk.ClosingWaits * 2 * _f;
         double sat = speech + (talk.Arms || talk.Pair ? 2 : 1) * BotLatency + Math.Max(closing, Turn(piecesShot, rebuilt));
-        return skippedAt is { } s ? Math.Max(sat, s + talk.LateSkip + 4 * _f + Turn(piecesShot, rebuilt)) : sat;
+        return Math.Max(StormStart, skippedAt is { } s ? Math.Max(sat, s + talk.LateSkip + 4 * _f + Turn(piecesShot, rebuilt)) : sat);
     }
 }

@@ -31,8 +31,14 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
     /// </summary>
     public bool Scarce => Seed / 6 % 2 == 1;
 
+    /// <summary>
+    /// On the desert levels, every other play owns storm weapons, so the bot presses the weapon's button among the
+    /// level's buttons, and the storm drains and clears mid-play.
+    /// </summary>
+    public bool Armed => Level > 40 && Seed % 2 == 1;
+
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}");
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>

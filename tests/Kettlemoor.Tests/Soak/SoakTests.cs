@@ -22,8 +22,9 @@ public class SoakTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, Entry Entry), string> HeldOut = new Dictionary<(int, Entry), string>
     {
-        // The lesson waits for the storm controller's weapon button, which the soak's bot cannot press yet.
-        [(GameGrid13org.Level33, Entry.FirstSatThrough)] = "level 33's lesson ends only with the storm weapon, whose button is not built yet",
+        // The lesson waits for the storm weapon to be used; the bot presses its button only by chance, and the start's
+        // bound does not wait for that press yet.
+        [(GameGrid13org.Level33, Entry.FirstSatThrough)] = "level 33's lesson ends only with the storm weapon, which the start's bound does not wait for",
     };
 
     /// <summary>
@@ -179,6 +180,13 @@ public class SoakTests(ITestOutputHelper output)
 
         // A fog level starts with its storm meter, so its clouds and shuffles come.
         Worlds.FogMeter.PrimeScene(play.Scene);
+
+        if (play.Armed)
+        {
+            InventoryScript.s1Kolkoon = 3;
+            InventoryScript.SaveShop();
+        }
+
         return h;
     }
 }
