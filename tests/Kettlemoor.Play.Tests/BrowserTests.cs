@@ -27,9 +27,8 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
             MovesManager.moves = 0;
             return 0;
         });
-        var offer = await WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 15, "the extra-moves offer");
-        var decline = offer.Find("Xbtn")!;
-        await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+        // Pressed once the offer has come to rest.
+        await PlayerWalkBrowserTests.Click(game, page, "Xbtn");
         await WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
     }
 

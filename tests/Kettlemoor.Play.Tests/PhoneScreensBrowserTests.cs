@@ -47,6 +47,9 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             double reach = item.Particles ? Math.Max(16, Math.Max(item.W, item.H) * 0.6) * 1.3 : Math.Max(item.W, item.H) / 2;
             if (item.X + reach < canvas[0] || item.X - reach > canvas[2] || item.Y + reach < canvas[1] || item.Y - reach > canvas[3])
                 problems.Add($"{item.Name} is drawn off the screen at ({item.X:0}, {item.Y:0}): a hidden object");
+            // A text stays on the screen (the lives' countdown at the map's right edge).
+            if (item.TextBox is [var textLeft, var textRight] && item.Alpha > 0.05 && (textLeft < canvas[0] - 1 || textRight > canvas[2] + 1))
+                problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' reaches {textLeft:0}-{textRight:0}, off the screen {canvas[0]:0}-{canvas[2]:0}");
             if (item.Sprite is not null && item.Art is null && item.Alpha > 0.01)
                 problems.Add($"{item.Name}'s sprite {item.Sprite} has no art");
             // At phone size no text is smaller than 12 CSS pixels; in a small desktop window a button's text may be
@@ -232,6 +235,16 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             await PlayerWalkBrowserTests.Click(game, page, "addSpark");
             await BrowserTests.WaitForPage(page, v => v.Find("howManyGiveSpark")?.Text == "+1", 10, "a spark armed");
             await Screen(game, page, "level 13's popup with a spark armed");
+
+            // The first map with a life spent: the countdown to the next one.
+            await game.Engine(_ =>
+            {
+                LivesRule.Spend();
+                SceneManager.LoadScene(Version1animScript.FirstMapName);
+                return 0;
+            });
+            await Scene(page, Version1animScript.FirstMapName, v => v.Find("timeToNextAmmo")?.Text?.StartsWith("Time Remaining", StringComparison.Ordinal) == true);
+            await Screen(game, page, "the first map counting down to the next life");
             Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
         });
     }
