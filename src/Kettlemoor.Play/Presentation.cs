@@ -66,8 +66,9 @@ public static partial class Presentation
         E("dailyBonusBtn", "button", "Daily spin"), E("levelBonusBtn", "button", "Bonus level"),
         E("spinWheelBtn|spinLevelBonusBtn", "button", "Spin"),
         E("nggbtn", null, "Tap to start"),
-        E("theWheel", "wheel"), E("strelka", "pointer"), E("haloGO", "halo"), E("bonusImg2?", "gift"),
-        E(@"prize(\d+)o?", "prize", (m, _) => PrizeLabel(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))),
+        E("theWheel", "wheel:" + EmptyWheelSlots), E("strelka", "pointer"), E("haloGO", "halo"), E("bonusImg2?", "gift"),
+        E(@"prize(\d+)o", "prize:won", (m, _) => PrizeLabel(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))),
+        E(@"prize(\d+)", "prize", (m, _) => PrizeLabel(int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture))),
 
         // Shop and inventory.
         E(@"coinPack(\d)", "coinPack", (m, _) => Coins(CoinPacks.Coins[int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) - 1])),
@@ -233,6 +234,9 @@ public static partial class Presentation
         string goods = item.Number == ShopScript.NoAdsItem ? "No adverts" : GoodsText(item.Goods, compact: true);
         return goods + "\n" + Coins(item.Price);
     }
+
+    // The wheel's slots that hold no prize, as the wheel's variant ("0.3.6.9"): the page marks them.
+    private static string EmptyWheelSlots => string.Join(".", Enumerable.Range(0, 12).Where(code => WheelPrize.Of(code) is null));
 
     private static string PrizeLabel(int code) => WheelPrize.Of(code) is { } prize ? GoodsText(prize.Goods) : "\u2014";
 

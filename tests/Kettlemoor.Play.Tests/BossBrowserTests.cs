@@ -11,13 +11,6 @@ public sealed class BossBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     private const string Scene = "GameScene13org";
 
-    private static async Task<IPage> OpenLevel24(ServedGame game, Browser browser)
-    {
-        var page = await browser.OpenAsync(game.Address);
-        await game.EnterLevelAsync(Scene, wlvlcomp: 24, wlvlfail: 24);
-        return page;
-    }
-
     private static async Task<PageView> WaitForBosses(IPage page)
     {
         PageView level = await BrowserTests.WaitForPage(page,
@@ -35,7 +28,7 @@ public sealed class BossBrowserTests(Browser browser) : IClassFixture<Browser>
     public async Task On_level_24_the_last_boss_blasted_by_a_pressed_spark_wins()
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 24);
-        var page = await OpenLevel24(game, browser);
+        var page = await browser.OpenLevelAsync(game, Scene, 24);
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_24_the_last_boss_blasted_by_a_pressed_spark_wins), async () =>
         {
             await WaitForBosses(page);
@@ -66,7 +59,7 @@ public sealed class BossBrowserTests(Browser browser) : IClassFixture<Browser>
     public async Task On_level_24_the_moves_run_out_and_a_declined_offer_fails_the_level()
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 24);
-        var page = await OpenLevel24(game, browser);
+        var page = await browser.OpenLevelAsync(game, Scene, 24);
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_24_the_moves_run_out_and_a_declined_offer_fails_the_level), async () =>
         {
             await WaitForBosses(page);

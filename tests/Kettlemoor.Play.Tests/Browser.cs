@@ -81,6 +81,14 @@ public sealed class Browser : IAsyncLifetime
         return page;
     }
 
+    /// <summary>A phone-shaped page on the game, which then opens a level as a player who has reached it.</summary>
+    public async Task<IPage> OpenLevelAsync(ServedGame game, string scene, int level)
+    {
+        var page = await OpenAsync(game.Address);
+        await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
+        return page;
+    }
+
     /// <summary>Runs a test on a page; on failure a screenshot of the page is kept in TestResults.</summary>
     public static async Task KeepScreenshotOnFailure(IPage page, string test, Func<Task> body)
     {
@@ -142,7 +150,7 @@ public sealed record SheetButton(string Label, double X, double Y, double W, dou
 /// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, and its layer ("hud", "cell") on a level.
 /// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
-    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false);
+    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false, bool Turned = false);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

@@ -27,9 +27,8 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
             MovesManager.moves = 0;
             return 0;
         });
-        var offer = await WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 15, "the extra-moves offer");
-        var decline = offer.Find("Xbtn")!;
-        await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
+        // Pressed once the offer has come to rest.
+        await PlayerWalkBrowserTests.Click(game, page, "Xbtn");
         await WaitForPage(page, v => v.Find("complvlda") is { Text: "Level failed!" }, 20, "the failed panel");
     }
 
@@ -37,9 +36,9 @@ public sealed class BrowserTests(Browser browser) : IClassFixture<Browser>
     /// Presses a board cell's piece once it is drawn; for a loss declines the extra-moves offer by a press; then waits
     /// for the panel of the won or the failed level.
     /// </summary>
-    internal static async Task PressToTheEnd(IPage page, (int x, int y) cell, bool win)
+    internal static async Task PressToTheEnd(IPage page, (int x, int y) cell, bool win, Func<PageView, bool>? ready = null, double readySeconds = 5)
     {
-        var view = await WaitForPage(page, v => v.Find($"Sprite [{cell.x}][{cell.y}]") is not null, 5, "the cell drawn");
+        var view = await WaitForPage(page, v => v.Find($"Sprite [{cell.x}][{cell.y}]") is not null && (ready?.Invoke(v) ?? true), readySeconds, "the cell drawn");
         var piece = view.Find($"Sprite [{cell.x}][{cell.y}]")!;
         await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
         if (!win)

@@ -54,19 +54,7 @@ public sealed class CrewBrowserTests(Browser browser) : IClassFixture<Browser>
                 return BoardCentres.CentreWithRun(board);
             });
 
-            var view = await BrowserTests.WaitForPage(page, v => v.Find($"Sprite [{x}][{y}]") is not null, 5, "the centre drawn");
-            var centre = view.Find($"Sprite [{x}][{y}]")!;
-            await page.Mouse.ClickAsync((float)centre.X, (float)centre.Y);
-
-            if (!win)
-            {
-                var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 20, "the extra-moves offer");
-                var decline = offer.Find("Xbtn")!;
-                await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
-            }
-
-            string title = win ? "Level Completed!" : "Level failed!";
-            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { } t && t.Text == title, 30, $"the panel \"{title}\"");
+            await BrowserTests.PressToTheEnd(page, (x, y), win);
         });
     }
 

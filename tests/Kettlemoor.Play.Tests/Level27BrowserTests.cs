@@ -12,13 +12,6 @@ public sealed class Level27BrowserTests(Browser browser) : IClassFixture<Browser
 {
     private const string Scene = "GameScene27norg";
 
-    private static async Task<IPage> OpenLevel27(ServedGame game, Browser browser)
-    {
-        var page = await browser.OpenAsync(game.Address);
-        await game.EnterLevelAsync(Scene, wlvlcomp: 27, wlvlfail: 27);
-        return page;
-    }
-
     private static async Task<PageView> WaitForStart(IPage page)
     {
         PageView level = await BrowserTests.WaitForPage(page,
@@ -38,7 +31,7 @@ public sealed class Level27BrowserTests(Browser browser) : IClassFixture<Browser
     public async Task On_level_27_a_pressed_spark_taking_the_last_boss_and_the_fifteenth_ghost_wins()
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 27);
-        var page = await OpenLevel27(game, browser);
+        var page = await browser.OpenLevelAsync(game, Scene, 27);
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_27_a_pressed_spark_taking_the_last_boss_and_the_fifteenth_ghost_wins), async () =>
         {
             await WaitForStart(page);
@@ -74,7 +67,7 @@ public sealed class Level27BrowserTests(Browser browser) : IClassFixture<Browser
     public async Task On_level_27_the_moves_run_out_and_a_declined_offer_fails_the_level()
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 27);
-        var page = await OpenLevel27(game, browser);
+        var page = await browser.OpenLevelAsync(game, Scene, 27);
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_27_the_moves_run_out_and_a_declined_offer_fails_the_level), async () =>
         {
             await WaitForStart(page);

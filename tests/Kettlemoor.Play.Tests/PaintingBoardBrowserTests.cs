@@ -42,20 +42,8 @@ public sealed class PaintingBoardBrowserTests(Browser browser) : IClassFixture<B
             });
 
             // With one move left the storm's last stage comes first and holds the input for its 2.25 s.
-            var view = await BrowserTests.WaitForPage(page,
-                v => v.Find($"Sprite [{x}][{y}]") is not null && (win || v.Find("desertStorm5") is not null && v.Find("lampa")?.Sprite == "lightGreenR"), 10, "the centre drawn");
-            var centre = view.Find($"Sprite [{x}][{y}]")!;
-            await page.Mouse.ClickAsync((float)centre.X, (float)centre.Y);
-
-            if (!win)
-            {
-                var offer = await BrowserTests.WaitForPage(page, v => v.Find("Xbtn") is { Interactable: true }, 20, "the extra-moves offer");
-                var decline = offer.Find("Xbtn")!;
-                await page.Mouse.ClickAsync((float)decline.X, (float)decline.Y);
-            }
-
-            string title = win ? "Level Completed!" : "Level failed!";
-            await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { } t && t.Text == title, 30, $"the panel \"{title}\"");
+            await BrowserTests.PressToTheEnd(page, (x, y), win,
+                v => win || v.Find("desertStorm5") is not null && v.Find("lampa")?.Sprite == "lightGreenR", readySeconds: 10);
         });
     }
 

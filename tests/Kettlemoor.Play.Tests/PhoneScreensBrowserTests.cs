@@ -11,7 +11,7 @@ namespace Kettlemoor.Play.Tests;
 /// </summary>
 public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
 {
-    private const double MinText = 12;
+    private const double MinText = 12, FittedText = 8;
 
     private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null)
     {
@@ -34,6 +34,7 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
     /// </summary>
     private static async Task<PageView> Screen(ServedGame game, IPage page, string what, string? screenshot = null, bool textsClearOfButtons = false)
     {
+        bool phone = page.ViewportSize is { Width: < 500 };
         var before = await PageView.ReadAsync(page);
         await Task.Delay(400);
         var view = await PageView.ReadAsync(page);
@@ -46,9 +47,14 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             double reach = item.Particles ? Math.Max(16, Math.Max(item.W, item.H) * 0.6) * 1.3 : Math.Max(item.W, item.H) / 2;
             if (item.X + reach < canvas[0] || item.X - reach > canvas[2] || item.Y + reach < canvas[1] || item.Y - reach > canvas[3])
                 problems.Add($"{item.Name} is drawn off the screen at ({item.X:0}, {item.Y:0}): a hidden object");
+            // A text stays on the screen (the lives' countdown at the map's right edge).
+            if (item.TextBox is [var textLeft, var textRight] && item.Alpha > 0.05 && (textLeft < canvas[0] - 1 || textRight > canvas[2] + 1))
+                problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' reaches {textLeft:0}-{textRight:0}, off the screen {canvas[0]:0}-{canvas[2]:0}");
             if (item.Sprite is not null && item.Art is null && item.Alpha > 0.01)
                 problems.Add($"{item.Name}'s sprite {item.Sprite} has no art");
-            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < MinText - 0.01)
+            // At phone size no text is smaller than 12 CSS pixels; in a small desktop window a button's text may be
+            // fitted a little smaller rather than spill out of it.
+            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < (phone || !item.Button ? MinText : FittedText) - 0.01)
                 problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' is {px:0.#} CSS pixels");
             if (item.Button && item.Layer != "hud" && item.W * item.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))
             {
@@ -59,6 +65,25 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
                     problems.Add($"{item.Name}'s text reaches {left:0}-{right:0}, outside its button {item.X - item.W / 2:0}-{item.X + item.W / 2:0}");
             }
         }
+        // A text standing on a button stays inside it; outside the head-up row no button or text meets a button
+        // (the page grows a button to a finger's size and to hold its text, and moves what it would meet aside).
+        // What a panel drawn later covers is not seen (the menu under the wheel's panel).
+        var seen = view.Drawn.Where((d, i) => !view.Drawn.Skip(i + 1).Any(p => p.Art == "plate" && p.Alpha >= 0.5 && Math.Abs(d.X - p.X) < p.W / 2 && Math.Abs(d.Y - p.Y) < p.H / 2)).ToList();
+        // The controls, not the pictures that are pressed (a world's frame in its list).
+        var plates = seen.Where(d => d.Button && d.Layer != "hud" && d.Alpha > 0.05 && Resting(d) && d.W * d.H < 0.1 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1])).ToList();
+        foreach (var text in seen.Where(d => !d.Button && d.Text is not null && d.Layer != "hud" && d.Alpha > 0.05 && Resting(d) && d.TextBox is not null && d.TextRows is not null))
+        {
+            double[] ink = [text.TextBox![0], text.TextRows![0], text.TextBox[1], text.TextRows[1]];
+            var on = plates.FirstOrDefault(b => Math.Abs(text.X - b.X) < b.W / 2 && Math.Abs(text.Y - b.Y) < b.H / 2);
+            if (on is not null && !Holds(Plate(on), ink))
+                problems.Add($"{text.Name}'s text '{text.Text}' ({Show(ink)}) reaches outside its button {on.Name} ({Show(Plate(on))})");
+            if (on is null && plates.FirstOrDefault(b => Meets(Plate(b), ink)) is { } under)
+                problems.Add($"{text.Name}'s text '{text.Text}' ({Show(ink)}) meets the button {under.Name} ({Show(Plate(under))})");
+        }
+        for (int i = 0; i < plates.Count; i++)
+            for (int j = i + 1; j < plates.Count; j++)
+                if (Meets(Plate(plates[i]), Plate(plates[j])) && !Holds(Plate(plates[i]), Plate(plates[j])) && !Holds(Plate(plates[j]), Plate(plates[i])))
+                    problems.Add($"the button {plates[i].Name} ({Show(Plate(plates[i]))}) meets the button {plates[j].Name} ({Show(Plate(plates[j]))})");
         var cells = view.Drawn.Where(d => d.Layer == "cell" && d.Alpha > 0.05 && Resting(d)).ToList();
         var hudButtons = view.Drawn.Where(d => d.Layer == "hud" && d.Button && d.Alpha > 0.05 && Resting(d)).ToList();
         foreach (var hud in view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d)))
@@ -74,11 +99,37 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
                 foreach (var button in hudButtons.Where(Covers))
                     problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) runs under the button {button.Name}");
         }
+        // No head-up object's drawing meets another's, but where one stands wholly inside the other (a count on its plate).
+        var inks = view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d)).Select(d => (d.Name, Box: Ink(d))).ToList();
+        for (int i = 0; i < inks.Count; i++)
+            for (int j = i + 1; j < inks.Count; j++)
+                if (Meets(inks[i].Box, inks[j].Box) && !Holds(inks[i].Box, inks[j].Box) && !Holds(inks[j].Box, inks[i].Box))
+                    problems.Add($"head-up {inks[i].Name} ({Show(inks[i].Box)}) meets {inks[j].Name} ({Show(inks[j].Box)})");
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
         return view;
     }
+
+    /// <summary>
+    /// Where a head-up object's drawing reaches (left, top, right, bottom): a text its lines, a button its plate, a
+    /// picture the square its art fills (a cartridge its box).
+    /// </summary>
+    private static double[] Ink(DrawnItem d)
+    {
+        if (d.Text is not null && d.TextBox is [var l, var r] && d.TextRows is [var t, var b] && !d.Button) return [l, t, r, b];
+        double w = d.W, h = d.H;
+        if (!d.Button && d.Art is { } art && !art.StartsWith("cartridge", StringComparison.Ordinal)) w = h = Math.Min(w, h);
+        return [d.X - w / 2, d.Y - h / 2, d.X + w / 2, d.Y + h / 2];
+    }
+
+    private static double[] Plate(DrawnItem d) => [d.X - d.W / 2, d.Y - d.H / 2, d.X + d.W / 2, d.Y + d.H / 2];
+
+    private static bool Meets(double[] a, double[] b) => a[0] < b[2] - 1 && b[0] < a[2] - 1 && a[1] < b[3] - 1 && b[1] < a[3] - 1;
+
+    private static bool Holds(double[] a, double[] b) => a[0] <= b[0] + 1 && a[2] >= b[2] - 1 && a[1] <= b[1] + 1 && a[3] >= b[3] - 1;
+
+    private static string Show(double[] box) => $"{box[0]:0}-{box[2]:0}, {box[1]:0}-{box[3]:0}";
 
     /// <summary>Presses over the whole screen that reach a button of a hidden object (inactive, or wholly off the screen).</summary>
     internal static List<string> HiddenButtonsPressed(Runtime runtime)
@@ -102,12 +153,16 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
     private static Task<PageView> Scene(IPage page, string scene, Func<PageView, bool>? ready = null, double seconds = 20) =>
         BrowserTests.WaitForPage(page, v => v.Scene == scene && (ready?.Invoke(v) ?? true), seconds, $"scene {scene}");
 
-    [BrowserFact]
-    public async Task The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward()
+    /// <summary>At phone size, and in a small desktop window where every button's text must still fit.</summary>
+    [BrowserTheory]
+    [InlineData(390, 844, 3)]
+    [InlineData(700, 500, 1)]
+    public async Task The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward(int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("FirstScene", seed: 11);
-        var page = await Open(game);
-        await Browser.KeepScreenshotOnFailure(page, nameof(The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward), async () =>
+        var page = await Open(game, width, height, ratio);
+        bool phone = width == 390;
+        await Browser.KeepScreenshotOnFailure(page, $"Screens_{width}", async () =>
         {
             await Screen(game, page, "the first scene");
             await PlayerWalkBrowserTests.Click(game, page, "nggbtn");
@@ -118,8 +173,20 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             await Screen(game, page, "the menu");
 
             await PlayerWalkBrowserTests.Click(game, page, "dailyBonusBtn");
-            await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
+            var wheel = await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
+            // The slots without a prize are marked on the wheel; the others show their prize.
+            Assert.Equal("wheel:0.3.6.9", wheel.Find("theWheel")!.Art);
             await Screen(game, page, "the daily wheel");
+            await PlayerWalkBrowserTests.Click(game, page, "spinWheelBtn");
+            var spun = await BrowserTests.WaitForPage(page, v => v.Find("niceBtn") is { Alpha: > 0.5 } || v.Find("betterLuckNextTime") is not null, 30, "the wheel's prize");
+            if (spun.Drawn.FirstOrDefault(d => d.Art == "prize:won") is { } won)
+            {
+                // The won prize stands upright with its name under it.
+                Assert.False(won.Turned);
+                Assert.Equal(Presentation.GoodsText(WheelPrize.Of(await game.Engine(_ => SpinWheel.kakvoSePadna))!.Goods), won.Label);
+                Assert.True(won.TextRows![0] > won.Y + won.H / 2 - 1, $"the prize's name stands at {won.TextRows[0]:0}, over its picture (to {won.Y + won.H / 2:0})");
+            }
+            await Screen(game, page, "the wheel's prize");
 
             // The redeem code: typed into the page's field over the game's, entered, the case opened.
             await Load(game, InventoryScene.SceneName);
@@ -132,7 +199,7 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             await PlayerWalkBrowserTests.Frames(game, 60);
             await page.Locator("#fieldInput").PressSequentiallyAsync(GameSettings.Current.RedeemCode1);
             await BrowserTests.WaitForPage(page, v => v.Field?.Value == GameSettings.Current.RedeemCode1, 10, "the typed code in the game's field");
-            await Screen(game, page, "the code entry", "redeem-code");
+            await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
             await PlayerWalkBrowserTests.Click(game, page, "caseImageOpen");
@@ -152,6 +219,8 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             {
                 GameGrid.wlvlcomp = GameGrid.wlvlfail = 20;
                 GameGrid.Save();
+                InventoryScript.b1Kolkoon = 2;
+                InventoryScript.SaveShop();
                 SceneManager.LoadScene("MapScene3");
                 return 0;
             });
@@ -162,6 +231,20 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             // Each booster column shows its booster's name.
             Assert.Equal("Super spark", popup.Find("howManyBigSpark")!.Label);
             await Screen(game, page, "level 13's popup");
+            // A booster armed: its count, its buttons and its armed count stand clear of each other.
+            await PlayerWalkBrowserTests.Click(game, page, "addSpark");
+            await BrowserTests.WaitForPage(page, v => v.Find("howManyGiveSpark")?.Text == "+1", 10, "a spark armed");
+            await Screen(game, page, "level 13's popup with a spark armed");
+
+            // The first map with a life spent: the countdown to the next one.
+            await game.Engine(_ =>
+            {
+                LivesRule.Spend();
+                SceneManager.LoadScene(Version1animScript.FirstMapName);
+                return 0;
+            });
+            await Scene(page, Version1animScript.FirstMapName, v => v.Find("timeToNextAmmo")?.Text?.StartsWith("Time Remaining", StringComparison.Ordinal) == true);
+            await Screen(game, page, "the first map counting down to the next life");
             Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
         });
     }
@@ -195,8 +278,19 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
                 (14, 390) => "bomb-blast-cells",
                 _ => null,
             };
-            // Level 4's goal ("BackMoves 0/4") stands under the pause button as the game places it: the page moves it aside.
-            var view = await Screen(game, page, $"level {level} at {width} x {height}", screenshot, textsClearOfButtons: level == 4);
+            // Level 4's goal ("BackMoves 0/4") and the colour goals' rows (levels 16, 17, 37) stand under the pause
+            // button as the game places them: the page moves them aside.
+            var view = await Screen(game, page, $"level {level} at {width} x {height}", screenshot, textsClearOfButtons: true);
+            if (level == 11 && width == 390)
+            {
+                // The nine columns span the phone's whole width: a column every 43 CSS pixels (nine columns of 44 would
+                // need 396), a piece drawn 41 wide.
+                var columns = view.Drawn.Where(d => d.Layer == "cell").GroupBy(d => Math.Round(d.X)).Select(g => g.Key).Order().ToList();
+                Assert.Equal(9, columns.Count);
+                double pitch = (columns[^1] - columns[0]) / 8;
+                Assert.True(pitch >= 43, $"a column every {pitch:0.#} CSS pixels");
+                Assert.True(view.Drawn.Where(d => d.Layer == "cell").Min(d => d.W) >= 41, "a piece narrower than 41 CSS pixels");
+            }
             // A Bomb board draws the cells its Bomb Bandits must be kept from: level 14's are column 8, rows 3 to 10.
             if (level == 14) Assert.Equal(8, view.Drawn.Count(d => d.Blast));
 

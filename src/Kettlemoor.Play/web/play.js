@@ -137,16 +137,16 @@ function fitBands(all) {
     cellBottom = Math.min(cellBottom, sy - half);
   }
   for (const id of resting.keys()) if (!objects.has(id)) resting.delete(id);
-  if (settling) setTimeout(requestDraw, REST_MS);
+  if (settling) { settle = true; setTimeout(requestDraw, REST_MS); }
   if (cellTop === -Infinity) return;
   const margin = 4;
   let up = 0, down = 0;
   for (const { id, p } of all) {
     // A head-up object passing over the board (a cartridge dropping, a praise) or standing in its middle is no row.
     if (p.layer !== "hud" || !p.ui || Math.abs(p.y - view.h / 2) < view.h * 0.2 || !rests(id, p)) continue;
-    const half = hudHalfHeight(p, hudAside.get(id)?.room);
-    if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (p.y - half));
-    else down = Math.max(down, p.y + half - (cellBottom - margin));
+    const aside = hudAside.get(id), half = hudHalfHeight(p, aside?.room), y = p.y - (aside?.dy || 0) / view.scale;
+    if (p.y > view.h / 2) up = Math.max(up, cellTop + margin - (y - half));
+    else down = Math.max(down, y + half - (cellBottom - margin));
   }
   up = Math.min(Math.ceil(up), view.h / 2);
   down = Math.min(Math.ceil(down), view.h / 2);
@@ -154,43 +154,129 @@ function fitBands(all) {
     bands.up = Math.max(bands.up, up);
     bands.down = Math.max(bands.down, down);
     layout();
+    return true;
   }
+  return false;
 }
 
-// Half the height a head-up object takes on the screen, in game pixels: its box, a button's finger-sized area,
-// its text's lines, the narrator's smallest size.
-// Head-up objects the page moves aside so that they keep clear of a head-up button in their row (a level's goal
-// texts under the pause button): per id, a sideways move (CSS pixels) and the width a text wraps to.
-let hudAside = new Map();   // id -> { dx, room }
+// Head-up objects the page moves so that they keep clear of each other: per id, a move (CSS pixels, across and
+// down) and the width a text wraps to. First a row standing under a head-up button of its own band (a level's goal
+// rows under the pause button) moves aside as one, or a long line wraps clear of the button; then, band by band
+// from the screen's edge towards the board, a row that still meets one placed before it moves on past it (down in
+// the upper band, up in the lower one), and the band grows to hold it.
+let hudAside = new Map();   // id -> { dx, dy, room }
+
+const HUD_GAP = 4;
+
+// The rows of head-up objects: those standing at one height of the game's screen (game pixels).
+function hudRows(items) {
+  const rows = [];
+  for (const o of [...items].sort((a, b) => b.p.y - a.p.y)) {
+    const row = rows.find(r => Math.abs(r[0].p.y - o.p.y) < 6);
+    if (row) row.push(o); else rows.push([o]);
+  }
+  return rows;
+}
+
+// Where a head-up object's drawing reaches on the canvas (CSS pixels), as drawObject will draw it with the move
+// given: a text its lines, a button its finger-sized plate, a picture the square its art fills.
+function hudInk(o, m) {
+  const p = o.p, s = view.scale, room = m?.room ?? view.w * s - 12;
+  const [x0, y0] = toCss(p.x, p.y + hudShift(p, p.y));
+  const x = x0 + (m?.dx || 0), y = y0 + (m?.dy || 0);
+  let w = p.w * Math.abs(p.sx) * s, h = p.h * Math.abs(p.sy) * s;
+  if (p.button) { w = Math.max(w, minButton()); h = Math.max(h, minButton()); }
+  else if (p.text) {
+    const px = textPx(p);
+    ctx.font = `bold ${px}px sans-serif`;
+    const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
+    w = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
+    h = lines.length * px * 1.15;
+    const start = p.align === "left" ? -p.w * Math.abs(p.sx) * s / 2 : p.align === "right" ? p.w * Math.abs(p.sx) * s / 2 - w : -w / 2;
+    return [x + start, y - h / 2, x + start + w, y + h / 2];
+  } else if (!["cartridge", "plate", "background", "path", "painting"].includes((artOf(p) || [])[0])) w = h = Math.min(w, h);
+  return [x - w / 2, y - h / 2, x + w / 2, y + h / 2];
+}
+
+const inkMeets = (a, b) => a[0] < b[2] - 1 && b[0] < a[2] - 1 && a[1] < b[3] - 1 && b[1] < a[3] - 1;
+const inkHolds = (a, b) => a[0] <= b[0] + 1 && a[2] >= b[2] - 1 && a[1] <= b[1] + 1 && a[3] >= b[3] - 1;
 
 function placeHud(all) {
   hudAside = new Map();
   const s = view.scale, wide = view.w * s - 12;
   const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05) && !(o.p.text && o.p.tcolor && o.p.tcolor[3] < 0.05));
   const halfWidth = (p, room) => {
-    if (!p.text) return p.w * Math.abs(p.sx) * s / 2;
+    if (!p.text) { const [l, , r] = hudInk({ p }); return (r - l) / 2; }
     ctx.font = `bold ${textPx(p)}px sans-serif`;
     return Math.max(...String(p.text).split("\n").flatMap(line => wrap(line, room)).map(line => ctx.measureText(line).width)) / 2;
   };
   for (const b of hud.filter(o => o.p.button)) {
     const bp = b.p, left = bp.x * s - Math.max(bp.w * Math.abs(bp.sx) * s, minButton()) / 2, right = 2 * bp.x * s - left;
     const bhh = Math.max(bp.h * Math.abs(bp.sy), scene.minButton || 0) / 2;
-    const row = hud.filter(o => !o.p.button && Math.abs(o.p.y - bp.y) < bhh + hudHalfHeight(o.p) && o.p.x * s < right).sort((a, c) => c.p.x - a.p.x);
-    let edge = left - 4;
-    const moves = new Map();
-    for (const { id, p } of row) {
-      const cx = p.x * s, hw = halfWidth(p, wide);
-      if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - 4); continue; }
-      if (p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
-        // A long line wraps clear of the button, about its own centre.
-        moves.set(id, { dx: 0, room: 2 * (edge - cx) });
-        continue;
+    const near = hud.filter(o => !o.p.button && !hudAside.has(o.id) && Math.abs(o.p.y - bp.y) < bhh + hudHalfHeight(o.p) && o.p.x * s < right);
+    const [, by] = toCss(bp.x, bp.y + hudShift(bp, bp.y)), buttonBottom = by + bhh * s;
+    for (const row of hudRows(near)) {
+      // From the button leftwards, each object that reaches under it (or under the one moved before it) moves left;
+      // where the row has no room for them left of the button, they stand below the button instead.
+      let edge = left - HUD_GAP, cramped = false;
+      const moves = new Map();
+      for (const { id, p } of row.sort((a, c) => c.p.x - a.p.x)) {
+        const cx = p.x * s, hw = halfWidth(p, wide);
+        if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - HUD_GAP); continue; }
+        if (row.length === 1 && p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
+          // A long line wraps clear of the button, about its own centre.
+          moves.set(id, { dx: 0, dy: 0, room: 2 * (edge - cx) });
+          continue;
+        }
+        if (6 + hw - cx > edge - (cx + hw)) cramped = true;
+        const dx = Math.max(6 + hw - cx, edge - (cx + hw));
+        moves.set(id, { dx, dy: 0, room: wide });
+        edge = cx + dx - hw - HUD_GAP;
       }
-      const dx = Math.max(6 + hw - cx, edge - (cx + hw));
-      moves.set(id, { dx, room: wide });
-      edge = cx + dx - hw - 4;
+      if (cramped) {
+        const movers = row.filter(o => moves.has(o.id));
+        const dy = Math.max(...movers.map(o => buttonBottom + HUD_GAP - hudInk(o)[1]));
+        for (const o of movers) moves.set(o.id, { dx: 0, dy, room: wide });
+      }
+      for (const [id, m] of moves) hudAside.set(id, m);
     }
-    for (const [id, m] of moves) hudAside.set(id, m);
+  }
+  // Band by band, rows from the screen's edge towards the board; a long line after the short rows beside it.
+  const band = (upper) => hud.filter(({ p }) => Math.abs(p.y - view.h / 2) >= view.h * 0.2 && (p.y > view.h / 2) === upper);
+  for (const upper of [true, false]) {
+    const longLine = (row) => row.some(({ p }) => p.text && hudInk({ p }, { room: wide })[2] - hudInk({ p }, { room: wide })[0] > view.w * s / 2);
+    const rows = hudRows(band(upper)).sort((a, c) => upper ? (c[0].p.y - (longLine(c) ? 40 : 0)) - (a[0].p.y - (longLine(a) ? 40 : 0))
+      : (a[0].p.y + (longLine(a) ? 40 : 0)) - (c[0].p.y + (longLine(c) ? 40 : 0)));
+    const placed = [];
+    const moveOf = (o) => hudAside.get(o.id) || { dx: 0, dy: 0, room: wide };
+    for (const row of rows) {
+      // Within the row, from left to right, an object that meets one before it moves right (a button stays: the
+      // one before it moves left).
+      const items = row.map(o => ({ o, ink: hudInk(o, moveOf(o)) })).sort((a, c) => a.ink[0] - c.ink[0]);
+      const nudge = (item, dx) => {
+        hudAside.set(item.o.id, { ...moveOf(item.o), dx: moveOf(item.o).dx + dx });
+        item.ink = hudInk(item.o, moveOf(item.o));
+      };
+      for (let i = 1; i < items.length; i++)
+        for (let j = 0; j < i; j++) {
+          const a = items[j], b = items[i];
+          if (!inkMeets(a.ink, b.ink) || inkHolds(a.ink, b.ink) || inkHolds(b.ink, a.ink)) continue;
+          if (b.o.p.button && !a.o.p.button) nudge(a, b.ink[0] - HUD_GAP - a.ink[2]);
+          else nudge(b, a.ink[2] + HUD_GAP - b.ink[0]);
+        }
+      let dy = 0;
+      for (let tries = 0; tries < 12; tries++) {
+        const inks = row.map(o => hudInk(o, { ...moveOf(o), dy: moveOf(o).dy + dy }));
+        let more = 0;
+        for (const ink of inks)
+          for (const other of placed)
+            if (inkMeets(ink, other) && !inkHolds(ink, other) && !inkHolds(other, ink))
+              more = Math.max(more, upper ? other[3] + HUD_GAP - ink[1] : ink[3] - (other[1] - HUD_GAP));
+        if (more <= 0) { placed.push(...inks); break; }
+        dy += upper ? more : -more;
+      }
+      if (dy !== 0) for (const o of row) hudAside.set(o.id, { ...moveOf(o), dy: moveOf(o).dy + dy });
+    }
   }
 }
 
@@ -235,16 +321,25 @@ let lastBoxes = new Map();   // id -> [left, top, right, bottom] on the canvas, 
 let lastView = "";
 let lineIds = new Set();     // objects drawn as lines last time: a line reaches where its points are, not its box
 
+// Nothing changed, nothing moves, nothing waits to rest, the window kept its size: the screen keeps what it shows.
+let lastWindow = "", settle = false;
+
 function draw() {
+  const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
+  if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
+  lastWindow = windowKey;
+  settle = false;
   animating = false;
   layout();
   const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
   placeHud(all);
-  fitBands(all);
+  // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
+  if (fitBands(all)) placeHud(all);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   buttonRoom = roomOfButtons(ui);
+  screenMoves = spreadScreen(ui);
 
   // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
   pressAreas = [];
@@ -265,7 +360,11 @@ function draw() {
       if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
       add(lastBoxes.get(id)); add(boxes.get(id));
     }
-    for (const d of drawn) if (d.animation || d.particles) { add(lastBoxes.get(d.id)); add(boxes.get(d.id)); }
+    // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again.
+    for (const d of drawn) {
+      const was = lastBoxes.get(d.id), now = boxes.get(d.id);
+      if (d.animation || d.particles || !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5)) { add(was); add(now); }
+    }
     if (region !== "all") {
       region = mergeRects(region.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
         Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
@@ -392,12 +491,88 @@ function roomOfButtons(ui) {
     for (const o of buttons) {
       if (o.id === id) continue;
       const [ow, oh] = half(o.p), dx = Math.abs(o.p.x - p.x), dy = Math.abs(o.p.y - p.y);
-      if (dy < hh + oh) w = Math.min(w, (dx - Math.max(ow, (scene.minButton || 0) / 2) - gap) * 2);
-      if (dx < hw + ow) h = Math.min(h, (dy - Math.max(oh, (scene.minButton || 0) / 2) - gap) * 2);
+      // Up to its neighbour, and never past half the way to it: the neighbour may grow as well.
+      if (dy < hh + oh) w = Math.min(w, (dx - Math.max(ow, (scene.minButton || 0) / 2) - gap) * 2, dx - gap);
+      if (dx < hw + ow) h = Math.min(h, (dy - Math.max(oh, (scene.minButton || 0) / 2) - gap) * 2, dy - gap);
     }
     found.set(id, [Math.max(w, hw * 2), Math.max(h, hh * 2)]);
   }
   return found;
+}
+
+// Screen objects the page moves down (CSS pixels) so that a button it grew to a finger's size meets no other
+// button or text: from the top of the screen down, an object that meets one placed above it moves below it, and a
+// text standing on a button moves with it (the booster columns of a level's popup: count, +, armed count, -).
+let screenMoves = new Map();   // id -> dy
+let buttonNeeds = new Map();   // button id -> [w, h] CSS pixels its standing texts need
+
+function spreadScreen(ui) {
+  const moves = new Map(), s = view.scale, gap = 3;
+  // What an opaque panel drawn later covers is not seen: it neither moves nor makes room.
+  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5)
+    && !coversScreen(o.p.w * Math.abs(o.p.sx) * s, o.p.h * Math.abs(o.p.sy) * s));
+  const covered = (o, at) => plates.some(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2);
+  const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !p.clip && !(p.color && p.color[3] < 0.05)
+    && !(p.text && p.tcolor && p.tcolor[3] < 0.05) && (p.button || p.text) && !covered(ui[at], at));
+  const gameBox = (p) => [p.x - p.w * Math.abs(p.sx) / 2, p.y - p.h * Math.abs(p.sy) / 2, p.x + p.w * Math.abs(p.sx) / 2, p.y + p.h * Math.abs(p.sy) / 2];
+  const buttons = shown.filter(o => o.p.button && !coversScreen(o.p.w * Math.abs(o.p.sx) * s, o.p.h * Math.abs(o.p.sy) * s));
+  const standsOn = new Map();
+  for (const o of shown) {
+    if (o.p.button) continue;
+    // The smallest button under the text's centre is the one it labels.
+    let on = null, area = Infinity;
+    for (const b of buttons) {
+      const g = gameBox(b.p), a = (g[2] - g[0]) * (g[3] - g[1]);
+      if (o.p.x >= g[0] && o.p.x <= g[2] && o.p.y >= g[1] && o.p.y <= g[3] && a < area) { on = b; area = a; }
+    }
+    if (on) standsOn.set(o.id, on.id);
+  }
+  // A button grows to hold the texts standing on it at the smallest readable size.
+  buttonNeeds = new Map();
+  for (const [text, button] of standsOn) {
+    const p = shown.find(o => o.id === text).p, px = textPx(p);
+    ctx.font = `bold ${px}px sans-serif`;
+    const lines = String(p.text).split("\n");
+    const need = [Math.max(...lines.map(line => ctx.measureText(line).width)) + 10, lines.length * px * 1.15 + 6];
+    const had = buttonNeeds.get(button) || [0, 0];
+    buttonNeeds.set(button, [Math.max(had[0], need[0]), Math.max(had[1], need[1])]);
+  }
+  const items = [];
+  for (const o of shown) {
+    if (standsOn.has(o.id) || (o.p.button && !buttons.includes(o))) continue;
+    const [x, y] = toCss(o.p.x, o.p.y), p = o.p;
+    let w = p.w * Math.abs(p.sx) * s, h = p.h * Math.abs(p.sy) * s, grown = false, top;
+    if (p.button) {
+      const need = buttonNeeds.get(o.id) || [0, 0];
+      grown = w < Math.max(minButton(), need[0]) - 0.5 || h < Math.max(minButton(), need[1]) - 0.5;
+      w = Math.max(w, minButton(), need[0]); h = Math.max(h, minButton(), need[1]);
+      top = y - h / 2;
+    } else {
+      const px = textPx(p);
+      ctx.font = `bold ${px}px sans-serif`;
+      const lines = String(p.text).split("\n").flatMap(line => wrap(line, view.w * s - 12));
+      w = Math.max(...lines.map(line => ctx.measureText(line).width)); h = lines.length * px * 1.15;
+      // A count with its thing's icon and name above it reaches as far up as the name.
+      top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT : 0);
+    }
+    items.push({ o, grown, box: [x - w / 2, top, x + w / 2, y + h / 2], dy: 0 });
+  }
+  items.sort((a, b) => a.box[1] - b.box[1] || a.box[0] - b.box[0]);
+  const placed = [];
+  for (const item of items) {
+    for (let tries = 0; tries < 8; tries++) {
+      const b = item.box.map((v, i) => i % 2 ? v + item.dy : v);
+      const hit = placed.find(other => (item.grown || other.grown) && inkMeets(b, other.at));
+      if (!hit) break;
+      item.dy += hit.at[3] + gap - b[1];
+    }
+    // Never pushed off the screen.
+    if (item.box[3] + item.dy > view.cssH - 2) item.dy = 0;
+    placed.push({ grown: item.grown, at: item.box.map((v, i) => i % 2 ? v + item.dy : v) });
+    if (item.dy) moves.set(item.o.id, item.dy);
+  }
+  for (const [text, button] of standsOn) if (moves.has(button)) moves.set(text, moves.get(button));
+  return moves;
 }
 
 function drawObject({ id, p }, ui, drawn) {
@@ -407,7 +582,9 @@ function drawObject({ id, p }, ui, drawn) {
   const shift = ui ? hudShift(p, sy) : 0;
   const aside = ui && p.layer === "hud" ? hudAside.get(id) : null;
   let [x, y] = toCss(sx, sy + shift);
-  if (aside) x += aside.dx;
+  if (aside) { x += aside.dx; y += aside.dy; }
+  const spread = ui ? screenMoves.get(id) || 0 : 0;
+  y += spread;
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
   const art = artOf(p);
   const kind = art && art[0];
@@ -427,6 +604,10 @@ function drawObject({ id, p }, ui, drawn) {
       nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
     }
   }
+  if (p.button && ui && buttonNeeds.has(id) && !coversScreen(w, h)) {
+    const [nw, nh] = buttonNeeds.get(id);
+    w = Math.max(w, nw); h = Math.max(h, nh);
+  }
   if (p.button && ui && p.label && !p.text && buttonRoom.has(id)) {
     // A label too long for its button at the smallest readable size widens the button up to its neighbours.
     const [rw, rh] = buttonRoom.get(id), need = labelSize(p, w, rw * view.scale);
@@ -435,7 +616,7 @@ function drawObject({ id, p }, ui, drawn) {
   }
   if (ui && !coversScreen(w, h)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
-    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
+    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
     // A head-up picture may stand where the page moved it, not where the game has it: it covers nothing there.
     else if (p.art && p.layer !== "hud" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
   }
@@ -450,7 +631,9 @@ function drawObject({ id, p }, ui, drawn) {
     ctx.beginPath(); ctx.rect(cx, cy, p.clip[2] * view.scale, p.clip[3] * view.scale); ctx.clip();
   }
   ctx.translate(x + nudge[0] + motion.dx, y + nudge[1] + motion.dy);
-  ctx.rotate(-(p.rot || 0) * Math.PI / 180 + motion.turn);
+  // A won prize is shown upright, its name under it, however its picture turns as it grows.
+  const upright = kind === "prize" && art[1] === "won";
+  ctx.rotate(upright ? 0 : -(p.rot || 0) * Math.PI / 180 + motion.turn);
   ctx.scale(motion.scale, motion.scale);
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   // A picture faded out wholly (a fade's veil at its end) costs a full-screen copy for nothing.
@@ -463,7 +646,7 @@ function drawObject({ id, p }, ui, drawn) {
     drawInput(p, w, h);
     if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
   }
-  const label = caption ?? (p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
+  const label = caption ?? (upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
   const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room) : null;
   ctx.restore();
@@ -475,7 +658,7 @@ function drawObject({ id, p }, ui, drawn) {
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
     textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles, blast: !!p.blast,
-    turned: !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
+    turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
 }
 
@@ -588,7 +771,7 @@ const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * vie
 function drawLabel(p, w, h, atTop = false) {
   const room = w - 8;
   // A panel's label stands in a line at its top, clear of the panel's own buttons.
-  const { px, lines } = fitLines(String(p.label), room, atTop ? 18 : h - 4, atTop ? 14 : 22);
+  const { px, lines } = fitLines(String(p.label), room, atTop ? 18 : h - 4, atTop ? 14 : 22, !!p.button);
   if (atTop) ctx.translate(0, -h / 2 + 8 + lines.length * px * 0.6);
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
@@ -616,6 +799,15 @@ function drawCaption(icon, p) {
   return { text: p.label, px, top: y - px / 2, bottom: y + px / 2 };
 }
 
+// A thing's name in one line under its picture.
+function drawName(text, h) {
+  const px = 16, y = h / 2 + px;
+  ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
+  ctx.lineWidth = 3; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
+  ctx.strokeText(text, 0, y); ctx.fillText(text, 0, y);
+  return { text, px, top: y - px / 2, bottom: y + px / 2 };
+}
+
 // The box a label needs at the smallest readable size, its lines broken to at most the given width (CSS pixels).
 function labelSize(p, w, widest) {
   ctx.font = `bold ${MIN_TEXT}px sans-serif`;
@@ -627,20 +819,26 @@ function labelSize(p, w, widest) {
 
 // The largest size from the given one down to the smallest readable one at which the text's lines, broken at
 // spaces, fit the room; sets the context's font to it.
-function fitLines(text, room, height, largest) {
+function fitLines(text, room, height, largest, button = true) {
+  const smallest = button ? fitText() : MIN_TEXT;
   let px = Math.max(MIN_TEXT, largest), lines = [];
-  for (; px >= MIN_TEXT; px--) {
+  for (; px >= smallest; px--) {
     ctx.font = `bold ${px}px sans-serif`;
     lines = text.split("\n").flatMap(line => wrap(line, room));
     if (lines.length * px * 1.2 <= height && lines.every(line => ctx.measureText(line).width <= room)) break;
   }
-  if (px < MIN_TEXT) {
-    px = MIN_TEXT;
+  if (px < smallest) {
+    px = smallest;
     ctx.font = `bold ${px}px sans-serif`;
     lines = text.split("\n").flatMap(line => wrap(line, room));
   }
   return { px, lines };
 }
+
+// A text fitted into its button goes no smaller than the smallest readable size on a touch screen; under a mouse
+// (a desktop window made small) it may go a little smaller rather than spill out of the button.
+const finePointer = window.matchMedia ? window.matchMedia("(pointer: fine)") : null;
+const fitText = () => finePointer?.matches ? 8 : MIN_TEXT;
 
 // ---- the text field: an input element of the page over the game's field, its text handed to the game as the
 // field's whole value as the player types (a desktop keyboard or a phone's)
@@ -977,12 +1175,20 @@ const ART = {
     c.fillStyle = /red/i.test(name) ? "#d8322e" : "#e8b43a"; c.fill(); outline(c, 1.5);
   },
   // The daily wheel: twelve slots, the first at the top under the pointer.
-  wheel(c, w, h) {
+  // A slot that holds no prize shows a struck-out ring where its prize would stand.
+  wheel(c, w, h, [empty]) {
     const r = Math.min(w, h) * 0.48, cols = ["#d8322e", "#f5c518", "#2fa84f", "#2d62e0"];
+    const none = new Set((empty || "").split(".").filter(Boolean).map(Number));
     for (let i = 0; i < 12; i++) {
       const a0 = -Math.PI / 2 - Math.PI / 12 + i * Math.PI / 6;
       c.beginPath(); c.moveTo(0, 0); c.arc(0, 0, r, a0, a0 + Math.PI / 6); c.closePath();
       c.fillStyle = cols[i % 4]; c.fill();
+      if (!none.has(i)) continue;
+      const a = a0 + Math.PI / 12, d = r * 0.74, m = r * 0.1;
+      c.save(); c.translate(Math.cos(a) * d, Math.sin(a) * d);
+      c.beginPath(); c.arc(0, 0, m, 0, Math.PI * 2); c.lineWidth = Math.max(2, m * 0.3); c.strokeStyle = "rgba(255,255,255,0.85)"; c.stroke();
+      c.beginPath(); c.moveTo(-m * 0.7, m * 0.7); c.lineTo(m * 0.7, -m * 0.7); c.stroke();
+      c.restore();
     }
     c.beginPath(); c.arc(0, 0, r, 0, Math.PI * 2); outline(c, 3);
     c.beginPath(); c.arc(0, 0, r * 0.12, 0, Math.PI * 2); c.fillStyle = "#fff"; c.fill(); outline(c, 2);
