@@ -78,6 +78,12 @@ public sealed class TimedBrowserTests(Browser browser) : IClassFixture<Browser>
                     if (GameGrid11org.GhostTargets.TryGetValue(number, out int ghosts))
                     {
                         board.chamcount = ghosts - 1;
+                        // The fog's shuffles of the kills on the way have come and gone, so the press is not held.
+                        if (runtime.ActiveScene!.Objects.FirstOrDefault(o => o.Name == nameof(FogEffectsScript))?.GetComponent<FogEffectsScript>() is { } fog)
+                        {
+                            (fog.changeGhosts, fog.changeGhosts2) = (true, true);
+                        }
+
                         foreach (GridItem piece in GameGrid11org._items)
                         {
                             if (piece.id != PieceKind.DeadCell)

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Kettlemoor;
 
 /// <summary>
@@ -34,7 +32,7 @@ public sealed record StormStageShow((int x, int y)[] Own, int? Overlay, (int x, 
 
 /// <summary>
 /// The storm stages of the desert boards, each list indexed by the stage number the schedule passes. Cells are
-/// written "x,y" or "x,y1-y2" (a column from row y1 up to row y2).
+/// written as in the storm layouts (<see cref="StormLayouts.Cells"/>), in the order the bursts take them.
 /// </summary>
 public static class StormStages
 {
@@ -47,61 +45,61 @@ public static class StormStages
     /// <summary>Level 41: the storm crosses from the lower left to the right.</summary>
     public static readonly StormStageShow[] Level41 =
     [
-        new(Cells("0,7-11 1,8-11 2,8-11 3,8-11 4,8-11"), 0, (0, 8), (4, 11)) { WithSecond = true },
-        new(Cells("1,5 1,6 2,6 2,7"), 1, (2, 7), (1, 7)),
-        new(Cells("3,6 3,7 4,7 4,8"), 2, (3, 8), (4, 8)),
-        new(Cells("4,6 4,7 5,7 5,6"), 3, (4, 8), (5, 7)),
-        new(Cells("5,5 5,6 6,4 6,5 6,6 7,4 7,5"), 4, (5, 6), (7, 6)),
-        new(Cells("5,7 5,8 5,9 6,7 6,8 6,9 7,6 7,7 7,8"), 5, (5, 8), (7, 9)),
+        new(Cells("0: 7-11; 1: 8-11; 2: 8-11; 3: 8-11; 4: 8-11"), 0, (0, 8), (4, 11)) { WithSecond = true },
+        new(Cells("1: 5, 6; 2: 6, 7"), 1, (2, 7), (1, 7)),
+        new(Cells("3: 6, 7; 4: 7, 8"), 2, (3, 8), (4, 8)),
+        new(Cells("4: 6, 7; 5: 7, 6"), 3, (4, 8), (5, 7)),
+        new(Cells("5: 5, 6; 6: 4, 5, 6; 7: 4, 5"), 4, (5, 6), (7, 6)),
+        new(Cells("5: 7, 8, 9; 6: 7, 8, 9; 7: 6, 7, 8"), 5, (5, 8), (7, 9)),
     ];
 
     /// <summary>Levels 45 and 47: from the upper left to the right.</summary>
     public static readonly StormStageShow[] Levels45And47 =
     [
-        new(Cells("0,7-10 1,7-10 2,7-10 3,8-10 4,8-10"), 0, (0, 8), (4, 11)) { WithSecond = true },
-        new(Cells("1,5 1,6 1,7 2,6 2,7"), 1, (2, 8), (1, 6)),
-        new(Cells("2,7 3,6 3,7 3,8 4,7 4,8"), 2, (3, 8), (4, 9)),
-        new(Cells("4,6 4,7 5,6 5,7"), 3, (4, 7), (5, 8)),
-        new(Cells("5,5 5,6 6,4 6,5 6,6 7,4 7,5"), 4, (5, 6), (7, 6)),
-        new(Cells("5,7 5,8 5,9 6,7 6,8 6,9 7,6 7,7 7,8"), 5, (5, 8), (7, 9)),
+        new(Cells("0: 7-10; 1: 7-10; 2: 7-10; 3: 8-10; 4: 8-10"), 0, (0, 8), (4, 11)) { WithSecond = true },
+        new(Cells("1: 5, 6, 7; 2: 6, 7"), 1, (2, 8), (1, 6)),
+        new(Cells("2: 7; 3: 6, 7, 8; 4: 7, 8"), 2, (3, 8), (4, 9)),
+        new(Cells("4: 6, 7; 5: 6, 7"), 3, (4, 7), (5, 8)),
+        new(Cells("5: 5, 6; 6: 4, 5, 6; 7: 4, 5"), 4, (5, 6), (7, 6)),
+        new(Cells("5: 7, 8, 9; 6: 7, 8, 9; 7: 6, 7, 8"), 5, (5, 8), (7, 9)),
     ];
 
     /// <summary>Level 42: nine stages over the whole board.</summary>
     public static readonly StormStageShow[] Level42 =
     [
-        new(Cells("0,4-10 1,4-10"), 0, (0, 5), (2, 11)) { WithSecond = true },
-        new(Cells("0,2 0,3 1,1 1,2 1,3 2,2 2,3"), 1, (0, 3), (2, 4)),
-        new(Cells("2,7 2,8 2,9 3,8 3,9"), 2, (2, 9), (3, 10)),
-        new(Cells("3,8 3,9 4,8 4,9 4,10 5,8 5,9"), 3, (3, 9), (5, 10)),
-        new(Cells("5,8 5,9 6,7 6,8 6,9 7,7 7,8"), 4, (5, 9), (7, 9)),
-        new(Cells("3,6 3,7 4,7 4,8"), 5, (3, 7), (4, 9)),
-        new(Cells("1,2 1,3 2,3 2,4 3,4 3,5"), 6, (1, 3), (3, 6)),
-        new(Cells("4,7 4,8 5,6 5,8 5,7 6,5 6,6 6,7 6,8 7,5 7,6 7,7 8,7 8,6"), 7, (4, 8), (8, 8)),
-        new(Cells("3,5 4,5 4,6 4,7 5,4 5,5 5,6"), 8, (3, 6), (5, 7)),
+        new(Cells("0: 4-10; 1: 4-10"), 0, (0, 5), (2, 11)) { WithSecond = true },
+        new(Cells("0: 2, 3; 1: 1, 2, 3; 2: 2, 3"), 1, (0, 3), (2, 4)),
+        new(Cells("2: 7, 8, 9; 3: 8, 9"), 2, (2, 9), (3, 10)),
+        new(Cells("3: 8, 9; 4: 8, 9, 10; 5: 8, 9"), 3, (3, 9), (5, 10)),
+        new(Cells("5: 8, 9; 6: 7, 8, 9; 7: 7, 8"), 4, (5, 9), (7, 9)),
+        new(Cells("3: 6, 7; 4: 7, 8"), 5, (3, 7), (4, 9)),
+        new(Cells("1: 2, 3; 2: 3, 4; 3: 4, 5"), 6, (1, 3), (3, 6)),
+        new(Cells("4: 7, 8; 5: 6, 8, 7; 6: 5, 6, 7, 8; 7: 5, 6, 7; 8: 7, 6"), 7, (4, 8), (8, 8)),
+        new(Cells("3: 5; 4: 5, 6, 7; 5: 4, 5, 6"), 8, (3, 6), (5, 7)),
     ];
 
     /// <summary>Levels 43 and 48: along the bottom rows to column 7, then back to the middle.</summary>
     public static readonly StormStageShow[] Levels43And48 =
     [
-        new(Cells("0,1 0,2 1,1 1,2"), 0, (0, 2), (1, 3)),
-        new(Cells("0,2 0,3 1,1 1,2 1,3 2,2 2,3"), 1, (0, 3), (2, 4)),
-        new(Cells("2,1 2,2 3,1 3,2 3,3 4,1 4,2"), 2, (2, 1), (4, 3)),
-        new(Cells("4,1 4,2 5,1 5,2 5,3"), 3, (4, 2), (5, 3)),
-        new(Cells("5,1 5,2 6,1 6,2 7,1"), 4, (5, 2), (7, 1)),
-        new(Cells("3,2 3,3 3,4 4,3 4,4"), 5, (3, 3), (4, 5)),
+        new(Cells("0: 1, 2; 1: 1, 2"), 0, (0, 2), (1, 3)),
+        new(Cells("0: 2, 3; 1: 1, 2, 3; 2: 2, 3"), 1, (0, 3), (2, 4)),
+        new(Cells("2: 1, 2; 3: 1, 2, 3; 4: 1, 2"), 2, (2, 1), (4, 3)),
+        new(Cells("4: 1, 2; 5: 1, 2, 3"), 3, (4, 2), (5, 3)),
+        new(Cells("5: 1, 2; 6: 1, 2; 7: 1"), 4, (5, 2), (7, 1)),
+        new(Cells("3: 2, 3, 4; 4: 3, 4"), 5, (3, 3), (4, 5)),
     ];
 
     /// <summary>Level 44: eight stages around the board's edge.</summary>
     public static readonly StormStageShow[] Level44 =
     [
-        new(Cells("0,9 0,10 1,9 1,10"), 0, (0, 10), (1, 11)),
-        new(Cells("1,5 1,6 1,7 2,6 2,7"), 1, (1, 6), (2, 8)),
-        new(Cells("6,7 6,8 6,9 7,7 7,8"), 2, (7, 8), (6, 10)),
-        new(Cells("7,1 7,2 7,3 8,1 8,2"), 3, (7, 1), (8, 3)),
-        new(Cells("3,1 3,2 4,1 4,2 4,3 5,1 5,2"), 4, (3, 1), (5, 2)),
-        new(Cells("2,8 2,9 3,9 3,10"), 5, (3, 10), (2, 11)),
-        new(Cells("0,7 0,8 0,9 1,7 1,8"), 6, (0, 8), (1, 9)),
-        new(Cells("0,1 0,2 1,1 1,2 1,3"), 7, (0, 2), (1, 3)),
+        new(Cells("0: 9, 10; 1: 9, 10"), 0, (0, 10), (1, 11)),
+        new(Cells("1: 5, 6, 7; 2: 6, 7"), 1, (1, 6), (2, 8)),
+        new(Cells("6: 7, 8, 9; 7: 7, 8"), 2, (7, 8), (6, 10)),
+        new(Cells("7: 1, 2, 3; 8: 1, 2"), 3, (7, 1), (8, 3)),
+        new(Cells("3: 1, 2; 4: 1, 2, 3; 5: 1, 2"), 4, (3, 1), (5, 2)),
+        new(Cells("2: 8, 9; 3: 9, 10"), 5, (3, 10), (2, 11)),
+        new(Cells("0: 7, 8, 9; 1: 7, 8"), 6, (0, 8), (1, 9)),
+        new(Cells("0: 1, 2; 1: 1, 2, 3"), 7, (0, 2), (1, 3)),
     ];
 
     /// <summary>Levels 46 and 49: ten stages; six of them move an earlier stage's storm on.</summary>
@@ -112,22 +110,22 @@ public static class StormStages
 
     private static StormStageShow[] MovingStorm()
     {
-        StormStageShow s0 = new(Cells("0,5-10 1,5-10 2,6-10"), 0, (0, 6), (2, 11));
-        StormStageShow s1 = new(Cells("0,1-2 1,1-2"), 1, (0, 2), (1, 2));
-        StormStageShow s2 = new(Cells("4,7-10 5,7-10"), 2, (3, 7), (6, 10)) { Earlier = s0.Own, TakesDown = [0] };
-        StormStageShow s3 = new(Cells("3,2-3 4,2-4 5,2-3"), 3, (3, 3), (5, 4));
-        StormStageShow s4 = new(Cells("8,4-10"), 4, (8, 5), (8, 11)) { Earlier = s2.Own, TestedOnly = [(5, 11)], TakesDown = [2] };
-        StormStageShow s5 = new(Cells("0,7-10 1,7-10 2,8-10"), 5, (0, 9), (2, 11));
-        StormStageShow s6 = new(Cells("7,1-3 8,1-2"), 6, (7, 1), (8, 3)) { Earlier = s3.Own, TakesDown = [3] };
-        StormStageShow s7 = new(Cells("3,4-5 4,4-5"), 7, (3, 5), (4, 6)) { Earlier = s1.Own, TakesDown = [1] };
-        StormStageShow s8 = new(Cells("3,7-9 4,7-10 5,7-9"), 8, (3, 8), (5, 10)) { Earlier = s5.Own, TakesDown = [5] };
-        StormStageShow s9 = new(Cells("8,2-4"), 9, (8, 3), (8, 5)) { Earlier = s8.Own, TakesDown = [8] };
+        StormStageShow s0 = new(Cells("0: 5-10; 1: 5-10; 2: 6-10"), 0, (0, 6), (2, 11));
+        StormStageShow s1 = new(Cells("0: 1-2; 1: 1-2"), 1, (0, 2), (1, 2));
+        StormStageShow s2 = new(Cells("4: 7-10; 5: 7-10"), 2, (3, 7), (6, 10)) { Earlier = s0.Own, TakesDown = [0] };
+        StormStageShow s3 = new(Cells("3: 2-3; 4: 2-4; 5: 2-3"), 3, (3, 3), (5, 4));
+        StormStageShow s4 = new(Cells("8: 4-10"), 4, (8, 5), (8, 11)) { Earlier = s2.Own, TestedOnly = [(5, 11)], TakesDown = [2] };
+        StormStageShow s5 = new(Cells("0: 7-10; 1: 7-10; 2: 8-10"), 5, (0, 9), (2, 11));
+        StormStageShow s6 = new(Cells("7: 1-3; 8: 1-2"), 6, (7, 1), (8, 3)) { Earlier = s3.Own, TakesDown = [3] };
+        StormStageShow s7 = new(Cells("3: 4-5; 4: 4-5"), 7, (3, 5), (4, 6)) { Earlier = s1.Own, TakesDown = [1] };
+        StormStageShow s8 = new(Cells("3: 7-9; 4: 7-10; 5: 7-9"), 8, (3, 8), (5, 10)) { Earlier = s5.Own, TakesDown = [5] };
+        StormStageShow s9 = new(Cells("8: 2-4"), 9, (8, 3), (8, 5)) { Earlier = s8.Own, TakesDown = [8] };
         return [s0, s1, s2, s3, s4, s5, s6, s7, s8, s9];
     }
 
     private static StormStageShow[] CrossingStorm()
     {
-        (int x, int y)[] a = Cells("0,5-10 1,5-10 2,6-10"), b = Cells("4,3-8 5,4-8"), c = Cells("8,4-10");
+        (int x, int y)[] a = Cells("0: 5-10; 1: 5-10; 2: 6-10"), b = Cells("4: 3-8; 5: 4-8"), c = Cells("8: 4-10");
         return
         [
             new(a, 0, (0, 6), (2, 11)),
@@ -137,24 +135,5 @@ public static class StormStages
         ];
     }
 
-    /// <summary>Reads a list of cells: "x,y" tokens and "x,y1-y2" columns, in the order written.</summary>
-    public static (int x, int y)[] Cells(string text)
-    {
-        var cells = new List<(int x, int y)>();
-        foreach (string token in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            string[] parts = token.Split(',');
-            int x = Parse(parts[0]);
-            string[] rows = parts[1].Split('-');
-            int from = Parse(rows[0]), to = rows.Length > 1 ? Parse(rows[1]) : from;
-            for (int y = from; y <= to; y++)
-            {
-                cells.Add((x, y));
-            }
-        }
-
-        return [.. cells];
-    }
-
-    private static int Parse(string number) => int.Parse(number, NumberStyles.None, CultureInfo.InvariantCulture);
+    private static (int x, int y)[] Cells(string text) => [.. StormLayouts.Cells(text)];
 }
