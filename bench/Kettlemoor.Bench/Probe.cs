@@ -219,7 +219,7 @@ internal static class Probe
             int puffs = 0, peak = 0;
             for (int run = 0; run < 23; run++)
             {
-                if (clearing) game.ArmClearing(); else game.ArmStage();
+                game.Arm(clearing);
                 long start = Stopwatch.GetTimestamp();
                 game.Driver.Frame();
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;

@@ -5,70 +5,52 @@ using Kettlemoor.Tests.Board;
 
 namespace Kettlemoor.Bench;
 
-// The desert levels' storm stages, on a board at rest after the level's opening stage: the frame in which the
-// schedule starts a stage and its first burst of sand puffs is made, the frames while those puffs live and remove
-// themselves (the other eight bursts, the overlays, the last puffs gone), and the clearing's frame, in which the meter
-// falls below 1 and every stage reached plays again at once. Level 46's stage 2 is the biggest stage (25 puffs a
-// burst, 225 in its run), level 47's stage 0 the biggest there (18, 162); level 49's clearing replays all ten stages
-// (76 puffs in its frame). Each measured frame starts from the same state: the stage's flag, or the clearing's, is
-// put back and the meter set before it, outside the measurement.
+// The desert levels' storm stages, on a board at rest after the level's opening stage: the frame in which a stage
+// starts and its first burst of sand puffs is made, then a frame of the rest of its run while those puffs live and
+// remove themselves (the other eight bursts, the overlays, the last puffs gone). Level 46's stage 2 is the biggest
+// stage (25 puffs a burst, 225 in its run), level 47's stage 0 the biggest there (18, 162); level 49's clearing is
+// the frame in which the meter's last drain step empties it and all ten stages reached start again (76 puffs a
+// burst). Each measured run starts from the same state: the stage's flag, or the clearing's, is put back and the
+// moves or the meter set before it, outside the measurement.
 [MemoryDiagnoser]
 [MedianColumn]
 [InvocationCount(1)]
-public class StormStageBenchmarks
+public class StormBenchmarks
 {
     private StormGame game = null!;
 
-    [Params(46, 47)]
-    public int Level { get; set; }
+    [Params("46 stage 2", "47 stage 0", "49 clearing")]
+    public string Case { get; set; } = "";
+
+    private bool Clearing => Case.EndsWith("clearing", StringComparison.Ordinal);
 
     [GlobalSetup]
-    public void Setup() => game = StormGame.Open(Level, Level == 46 ? 2 : 0);
+    public void Setup()
+    {
+        int level = int.Parse(Case[..2], System.Globalization.CultureInfo.InvariantCulture);
+        game = Clearing ? StormGame.OpenAtLastStage(level) : StormGame.Open(level, int.Parse(Case[^1..], System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     [GlobalCleanup]
     public void Cleanup() => game.Dispose();
 
-    [IterationSetup(Target = nameof(BurstFrame))]
-    public void ArmStage() => game.ArmStage();
+    [IterationSetup(Target = nameof(FirstFrame))]
+    public void Arm() => game.Arm(Clearing);
 
-    [IterationSetup(Target = nameof(FrameWhilePuffsLive))]
-    public void StartStage() => game.StartStage();
+    [IterationSetup(Target = nameof(LaterFrame))]
+    public void Start()
+    {
+        game.Arm(Clearing);
+        game.Driver.Frame();
+    }
 
-    /// <summary>The frame in which the stage starts and makes its first burst.</summary>
+    /// <summary>The frame in which the run starts and makes its first burst.</summary>
     [Benchmark]
-    public void BurstFrame() => game.Driver.Frame();
+    public void FirstFrame() => game.Driver.Frame();
 
-    /// <summary>A frame of the rest of the stage's run, until its last puffs are gone.</summary>
+    /// <summary>A frame of the rest of the run, until its last puffs are gone.</summary>
     [Benchmark(OperationsPerInvoke = StormGame.FramesAfterBurst)]
-    public void FrameWhilePuffsLive() => game.Driver.Frames(StormGame.FramesAfterBurst);
-}
-
-// Level 49's clearing: the frame in which the meter's last drain step empties it and the ten stages reached start
-// again, each making its first burst (76 puffs), then a frame of the replays' run until their puffs are gone.
-[MemoryDiagnoser]
-[MedianColumn]
-[InvocationCount(1)]
-public class StormClearingBenchmarks
-{
-    private StormGame game = null!;
-
-    [GlobalSetup]
-    public void Setup() => game = StormGame.OpenAtLastStage(49);
-
-    [GlobalCleanup]
-    public void Cleanup() => game.Dispose();
-
-    [IterationSetup(Target = nameof(ClearingFrame))]
-    public void ArmClearing() => game.ArmClearing();
-
-    [IterationSetup(Target = nameof(FrameWhileReplaysRun))]
-    public void StartClearing() => game.StartClearing();
-
-    [Benchmark]
-    public void ClearingFrame() => game.Driver.Frame();
-
-    [Benchmark(OperationsPerInvoke = StormGame.FramesAfterBurst)]
-    public void FrameWhileReplaysRun() => game.Driver.Frames(StormGame.FramesAfterBurst);
+    public void LaterFrame() => game.Driver.Frames(StormGame.FramesAfterBurst);
 }
 
 /// <summary>
@@ -138,8 +120,21 @@ internal sealed class StormGame : IDisposable
         }
     }
 
+    /// <summary>The next frame starts the clearing, or the stage of the schedule's entry.</summary>
+    public void Arm(bool clearing)
+    {
+        if (clearing)
+        {
+            ArmClearing();
+        }
+        else
+        {
+            ArmStage();
+        }
+    }
+
     /// <summary>The next frame starts the stage of the schedule's entry, at the entry's moves, as the schedule does.</summary>
-    public void ArmStage()
+    private void ArmStage()
     {
         Settle();
         if (entry == 0)
@@ -154,28 +149,14 @@ internal sealed class StormGame : IDisposable
         MovesManager.moves = (Scene.FixedBase ?? DesertStormManager2.startMoves) - Scene.Schedule[entry].Offset;
     }
 
-    /// <summary>The stage started and its first burst made; the next frame is its second.</summary>
-    public void StartStage()
-    {
-        ArmStage();
-        Driver.Frame();
-    }
-
     /// <summary>The next frame is the drain's last step: the meter empties and the clearing runs.</summary>
-    public void ArmClearing()
+    private void ArmClearing()
     {
         Settle();
         Storm.dsvForOff = false;
         DesertStormManager2.stormLevel = 1;
         Storm.burqBtn = true;
         Storm.burqfl1 = 0f;
-    }
-
-    /// <summary>The clearing's frame run; the next frame is the replays' second.</summary>
-    public void StartClearing()
-    {
-        ArmClearing();
-        Driver.Frame();
     }
 
     private void RunEntry(int e)
