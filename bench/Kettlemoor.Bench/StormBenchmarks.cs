@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Kettlemoor.Engine;
 using Kettlemoor.Engine.Testing;
 using Kettlemoor.Tests.Board;
 
