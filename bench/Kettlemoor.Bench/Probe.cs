@@ -6,8 +6,9 @@ namespace Kettlemoor.Bench;
 // What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process, beside a yardstick
 // timed in the same process: the level end's call to the collector, the frame the hint comes in, every board class
 // played by a random tapper (speed, lowest play, worst frames), the worst frame of a cascade once warm, and how much
-// faster than real time whole plays run.
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe
+// faster than real time whole plays run, and the worst frames of the desert levels' biggest storm stages and of the
+// clearing that replays ten stages in one frame.
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm]
 internal static class Probe
 {
     private const double FrameBudgetMs = 1000.0 / 60;
@@ -20,7 +21,16 @@ internal static class Probe
         BotPlays(output);
         PlaySpeed(output, "menu -> map -> level 1 -> win", () => BenchGames.WalkToFirstWin(seed: 1));
         WorstCascadeFrame(output);
+        StormFrames(output);
         PlaySpeed(output, "level 2 played by the simple player", () => BenchGames.PlayLevel2(seed: 1));
+        Yardstick(output);
+    }
+
+    /// <summary>The storm's frames alone, between the two yardsticks.</summary>
+    public static void RunStorm(TextWriter output)
+    {
+        Yardstick(output);
+        StormFrames(output);
         Yardstick(output);
     }
 
@@ -188,6 +198,49 @@ internal static class Probe
         finally
         {
             bench.Cleanup();
+        }
+    }
+
+    // The biggest storm stages (level 46's stage 2, level 47's stage 0) and level 49's clearing, each run 20 times on
+    // a board at rest after 3 runs to warm: the frame that starts the run and makes its first burst, and the worst of
+    // the run's other frames until its last puffs are gone.
+    private static void StormFrames(TextWriter output)
+    {
+        foreach ((string what, Func<StormGame> open, bool clearing) in new (string, Func<StormGame>, bool)[]
+        {
+            ("level 46's stage 2 (25 puffs a burst)", () => StormGame.Open(46, 2), false),
+            ("level 47's stage 0 (18 puffs a burst)", () => StormGame.Open(47, 0), false),
+            ("level 49's clearing (ten stages, 76 puffs a burst)", () => StormGame.OpenAtLastStage(49), true),
+        })
+        {
+            using StormGame game = open();
+            var first = new List<double>();
+            var rest = new List<double>();
+            int puffs = 0, peak = 0;
+            for (int run = 0; run < 23; run++)
+            {
+                game.Arm(clearing);
+                long start = Stopwatch.GetTimestamp();
+                game.Driver.Frame();
+                double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+                puffs = game.Puffs;
+                double worst = 0;
+                for (int f = 0; f < StormGame.FramesAfterBurst; f++)
+                {
+                    start = Stopwatch.GetTimestamp();
+                    game.Driver.Frame();
+                    worst = Math.Max(worst, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                    peak = Math.Max(peak, game.Puffs);
+                }
+                if (run >= 3)
+                {
+                    first.Add(ms);
+                    rest.Add(worst);
+                }
+            }
+            output.WriteLine(Invariant($"{what}: {puffs} puffs after its first frame, at most {peak} at once"));
+            Report(output, $"  {what}, the first frame", first);
+            Report(output, $"  {what}, a run's worst later frame", rest);
         }
     }
 

@@ -1,7 +1,12 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm]
+if (args is ["--probe", "storm"])
+{
+    Kettlemoor.Bench.Probe.RunStorm(Console.Out);
+    return;
+}
 if (args is ["--probe"])
 {
     Kettlemoor.Bench.Probe.Run(Console.Out);
