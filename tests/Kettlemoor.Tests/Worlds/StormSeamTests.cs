@@ -167,6 +167,48 @@ public sealed class StormSeamTests
         Assert.False(h.InputOpen);
     }
 
+    // The overlay lies over the storm's pieces: a press on the screen where it covers a storm centre still reaches
+    // the piece and shakes its ring.
+    [Fact]
+    public void A_press_through_a_storm_overlay_reaches_the_piece_under_it()
+    {
+        using var h = LevelHarness.Open(45, laterPlay: true);
+        h.PaintStill();
+        DesertStormManager2 storm = Controller(h);
+        GameObject overlay = storm.overlays[0]!;
+        Assert.True(overlay.ActiveSelf);
+        var board = (GameGrid15norg)h.Board;
+        StormHooks<GameGrid15norg> hooks = StormHooksTests.Hooks<GameGrid15norg>();
+        hooks.Burq();
+        (int x, int y) = hooks.StageCells.Where(c => board.IsSkippedCentre(c.x, c.y))
+            .MinBy(c => (h.At(c.x, c.y).Transform.Position - overlay.Transform.Position).Magnitude);
+        Vector3 at = h.At(x, y).Transform.Position;
+        Assert.True((at - overlay.Transform.Position).Magnitude < LevelSceneBuilder.Cell);
+
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(at);
+        h.D.PressScreen(screen.x, screen.y);
+        Assert.True(hooks.burqmove);
+        Assert.True(board.Turn.Runs);
+        Assert.False(h.CanPlay);
+    }
+
+    // Leaving one desert level for another while a stage holds the input: the old controller's going must not lift
+    // the new scene's holds, and the new scene's opening stage shuts the input for its own run only.
+    [Fact]
+    public void A_desert_level_entered_from_another_mid_stage_runs_its_own_opening_stage()
+    {
+        using var h = LevelHarness.Open(46, laterPlay: true, settle: false);
+        Assert.False(DesertStormManager2.desertPlay);
+        LevelEntry next = LevelCatalogue.Levels.First(l => l.Level == 45);
+        h.D.Boot(next.BuildIndex);
+        h.D.Frame();
+        Assert.Equal(next.SceneName, SceneManager.ActiveScene.Name);
+        Assert.False(DesertStormManager2.desertPlay);
+        Assert.Equal(5, DesertStormManager2.stormLevel);
+        double open = h.SecondsUntil(() => DesertStormManager2.desertPlay, 5);
+        Assert.InRange(open, DesertStormManager2.StageSeconds - 0.1, DesertStormManager2.StageSeconds + 0.05);
+    }
+
     [Fact]
     public void The_scene_of_no_level_runs_the_weapon_on_a_meter_of_2_and_leaves_the_input_alone()
     {
