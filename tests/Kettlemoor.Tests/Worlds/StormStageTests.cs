@@ -275,6 +275,39 @@ public sealed class StormStageTests
         Assert.True(h.InputOpen);
     }
 
+    // The schedule does not wait for the board's own flag: a first play's talk does not hold the opening stage back.
+    [Theory]
+    [InlineData(41)]
+    [InlineData(43)]
+    public void On_a_first_play_the_opening_stage_starts_while_the_talk_still_holds_the_board(int level)
+    {
+        using var h = LevelHarness.Open(level, settle: false);
+        DesertStormManager2 storm = Controller(h);
+        h.D.Frames(3);
+        Assert.False(h.CanPlay);
+        Assert.True(storm.dsv0);
+        Assert.False(DesertStormManager2.desertPlay);
+    }
+
+    [Fact]
+    public void A_level_that_ends_during_the_drain_is_not_cleared_and_keeps_its_overlays()
+    {
+        using var h = Open(45);
+        DesertStormManager2 storm = Controller(h);
+        Own(1);
+        h.D.Frame();
+        Assert.True(h.D.Click(storm.burqButton!));
+        h.D.Advance(1);
+        HexBoard<GameGrid15norg>.lvlfinished = true;
+        h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
+        int puffs = Puffs(h);
+        h.D.Advance(0.5);
+        Assert.False(storm.dsvForOff);
+        Assert.Equal(puffs, Puffs(h));
+        Assert.True(storm.overlays[0]!.ActiveSelf);
+        Assert.True(DesertStormManager2.desertPlay);
+    }
+
     [Fact]
     public void Level_41_s_third_stage_warns_with_blinking_signs_and_raises_the_meter_twice()
     {
