@@ -92,6 +92,15 @@ public sealed class StormSeamTests
         Assert.DoesNotContain(hooks.Layout!.Stage(stage)!.Cells, c => hooks.ShakesRing(c.x, c.y));
     }
 
+    // Level 45 with no run on the board and its opening stage shown: (2, 8) is a storm centre.
+    private static LevelHarness OpenStill45()
+    {
+        LevelHarness h = LevelHarness.Open(45, laterPlay: true);
+        h.PaintStill();
+        StormHooksTests.ShowStage(0);
+        return h;
+    }
+
     [Theory]
     [InlineData(45)]
     [InlineData(42)]
@@ -122,9 +131,7 @@ public sealed class StormSeamTests
     [Fact]
     public void A_stage_that_starts_during_a_shake_keeps_the_input_shut_past_the_shake_s_end()
     {
-        using var h = LevelHarness.Open(45, laterPlay: true);
-        h.PaintStill();
-        StormHooksTests.ShowStage(0);
+        using LevelHarness h = OpenStill45();
         DesertStormManager2 storm = Controller(h);
         var home = new Vector3Snapshot(h.Ring(2, 8));
         h.Tap(2, 8);
@@ -145,9 +152,7 @@ public sealed class StormSeamTests
     [Fact]
     public void The_weapon_cannot_be_pressed_while_a_ring_shakes_and_can_after()
     {
-        using var h = LevelHarness.Open(45, laterPlay: true);
-        h.PaintStill();
-        StormHooksTests.ShowStage(0);
+        using LevelHarness h = OpenStill45();
         Own(2);
         DesertStormManager2 storm = Controller(h);
         h.D.Frame();
