@@ -221,6 +221,93 @@ public sealed class StormStageTests
         Assert.All(storm.overlays.Where(o => o is not null), o => Assert.False(o!.ActiveSelf));
     }
 
+    // An anchor without a piece when the moves are reached holds the entry back until it is filled again, as long as
+    // the moves left stand; once they have changed the entry is gone for good.
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void An_entry_whose_anchor_is_empty_waits_for_it_while_its_moves_stand(bool movesChange, bool starts)
+    {
+        using var h = Open(45);
+        DesertStormManager2 storm = Controller(h);
+        GridItem anchor = h.At(1, 6);
+        h.Items[1, 6] = null!;
+        MovesManager.moves = 15;
+        h.D.Frames(5);
+        Assert.False(DesertStormManager2.animTrue[1]);
+        Assert.True(DesertStormManager2.desertPlay);
+
+        if (movesChange)
+        {
+            MovesManager.moves = 14;
+            h.D.Frame();
+        }
+
+        h.Items[1, 6] = anchor;
+        h.D.Frame();
+        Assert.Equal(starts, DesertStormManager2.animTrue[1]);
+        Assert.Equal(starts, !DesertStormManager2.desertPlay);
+        Assert.Equal(starts ? 1 : 0, storm.koiputglobal);
+    }
+
+    [Fact]
+    public void A_press_before_the_first_stage_clears_by_replaying_stage_0_with_its_overlay_hidden()
+    {
+        using var h = Open(44);
+        DesertStormManager2 storm = Controller(h);
+        Assert.False(storm.dsv0);
+        Own(1);
+        h.D.Frame();
+        Assert.True(h.D.Click(storm.burqButton!));
+        int before = Puffs(h);
+        double emptied = h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
+        Assert.InRange(emptied, 4 * DesertStormManager2.DrainStepSeconds - 0.05, 4 * DesertStormManager2.DrainStepSeconds + 0.1);
+        Assert.Equal(before + 4, Puffs(h));
+        Assert.False(DesertStormManager2.desertPlay);
+        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), DesertStormManager2.StageSeconds - 0.02, DesertStormManager2.StageSeconds + 0.02);
+        Assert.False(storm.overlays[0]!.ActiveSelf);
+        Assert.False(storm.dsv0);
+
+        // No stage starts after the clearing.
+        MovesManager.moves = 14;
+        h.D.Frames(3);
+        Assert.False(storm.dsv0);
+        Assert.True(h.InputOpen);
+    }
+
+    // The schedule does not wait for the board's own flag: a first play's talk does not hold the opening stage back.
+    [Theory]
+    [InlineData(41)]
+    [InlineData(43)]
+    public void On_a_first_play_the_opening_stage_starts_while_the_talk_still_holds_the_board(int level)
+    {
+        using var h = LevelHarness.Open(level, settle: false);
+        DesertStormManager2 storm = Controller(h);
+        h.D.Frames(3);
+        Assert.False(h.CanPlay);
+        Assert.True(storm.dsv0);
+        Assert.False(DesertStormManager2.desertPlay);
+    }
+
+    [Fact]
+    public void A_level_that_ends_during_the_drain_is_not_cleared_and_keeps_its_overlays()
+    {
+        using var h = Open(45);
+        DesertStormManager2 storm = Controller(h);
+        Own(1);
+        h.D.Frame();
+        Assert.True(h.D.Click(storm.burqButton!));
+        h.D.Advance(1);
+        HexBoard<GameGrid15norg>.lvlfinished = true;
+        h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
+        int puffs = Puffs(h);
+        h.D.Advance(0.5);
+        Assert.False(storm.dsvForOff);
+        Assert.Equal(puffs, Puffs(h));
+        Assert.True(storm.overlays[0]!.ActiveSelf);
+        Assert.True(DesertStormManager2.desertPlay);
+    }
+
     [Fact]
     public void Level_41_s_third_stage_warns_with_blinking_signs_and_raises_the_meter_twice()
     {
