@@ -38,6 +38,20 @@ public class FogSeamTests
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_meter_at_0_or_run_on_below_it_is_out_the_fog_stops_and_the_count_is_held(int meter)
+    {
+        using var h = LevelHarness.Open(36, laterPlay: true, seed: 3);
+        FogEffectsScript fog = Fog(h);
+        DesertStormManager2.stormLevel = meter;
+        MovesManager.moves = 15;
+        h.D.Frames(2);
+        Assert.False(fog.isCloud1ON || fog.paricleObj!.IsPlaying);
+        Assert.Equal(100, GameGrid15norg.chamcount);
+    }
+
+    [Theory]
     [InlineData(3, true)]
     [InlineData(2, true)]
     [InlineData(1, false)]
@@ -115,6 +129,59 @@ public class FogSeamTests
         h.D.Frame();
         Assert.True(LevelBoards.LiveModule<IFogGoal>(h.D.SceneName)!.FogGoalMet);
         Assert.Equal("", fog.chamtext!.Value);
+    }
+
+    /// <summary>
+    /// The moves left stepped down from the level's moves to 1 in the live scene at the meter its storm controller
+    /// set (level 33 at the lesson's full meter), waiting after each step until the fog lets taps in again; the clouds
+    /// flagged and the shuffles begun, in the order they came.
+    /// </summary>
+    [Theory]
+    [InlineData(33, "c15 c12 c9")]
+    [InlineData(34, "c19 c15 s13 c10 s8")]
+    [InlineData(36, "c15 s13 c12 c9 s6")]
+    [InlineData(37, "s10 s4")]
+    [InlineData(38, "c19 s16 c13 s10 c9 s6")]
+    [InlineData(39, "c24 s16 c13 s10")]
+    [InlineData(40, "c20 s18 c16 s13 c12 s7")]
+    public void With_its_storm_s_meter_each_level_s_rows_fire_in_the_live_scene_in_their_order(int level, string order)
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true, seed: 3);
+        if (level == 33)
+        {
+            DesertStormManager2.stormLevel = 5;
+        }
+
+        FogEffectsScript fog = Fog(h);
+        var fired = new List<string>();
+        bool[] seen = new bool[7];
+        void Watch(int m)
+        {
+            bool[] now = [fog.isCloud1ON, fog.isCloud2ON, fog.isCloud3ON, fog.changeGhosts, fog.changeGhosts2, fog.changeGhosts3, fog.changeGhosts4];
+            for (int i = 0; i < now.Length; i++)
+            {
+                if (now[i] && !seen[i])
+                {
+                    fired.Add((i < 3 ? "c" : "s") + m);
+                }
+
+                seen[i] = i >= 3 ? now[i] : now[i] || seen[i];
+            }
+        }
+
+        for (int m = LevelTunings.Of(level)!.Moves; m >= 1; m--)
+        {
+            MovesManager.moves = m;
+            Assert.True(h.D.RunUntil(() =>
+            {
+                Watch(m);
+                return h.CanPlay && FogEffectsScript.fogEffectStopStart && !fog.cloudLeaving;
+            }, 8), $"the fog held the gate at {m} moves");
+            h.D.Frame();
+            Watch(m);
+        }
+
+        Assert.Equal(order, string.Join(" ", fired));
     }
 
     /// <summary>
