@@ -55,7 +55,6 @@ internal class BoardHarness<TBoard> : IDisposable
     protected static T Boot<T>(T h, int buildIndex, bool settle, bool storm = true)
         where T : BoardHarness<TBoard>
     {
-        Worlds.FogMeter.Prime(buildIndex);
         h.D.Boot(buildIndex);
         if (!storm)
         {
@@ -469,7 +468,6 @@ internal abstract class LevelHarness : IDisposable
         where TBoard : HexBoard<TBoard>
     {
         var h = new Of<TBoard>(BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed), LevelCatalogue.Level(level)!);
-        Worlds.FogMeter.Prime(h.Entry.BuildIndex);
         h.Inner.D.Boot(h.Entry.BuildIndex);
         if (settle)
         {

@@ -40,7 +40,6 @@ public class ControllerFaceTests
     {
         var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 3, FrameTime = 1.0 / 60 });
         BoardBot.StoreProgress(level, level);
-        Worlds.FogMeter.Prime(LevelCatalogue.LevelBuildIndex(level)!.Value);
         driver.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
         driver.Advance(1.6);
         var holder = new GameObject("FogStandIn").AddComponent<GhostHolder>();

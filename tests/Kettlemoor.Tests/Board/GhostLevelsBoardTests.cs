@@ -342,6 +342,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     [InlineData(L49, 0, false)]
     [InlineData(L17, 750, true)]
     [InlineData(L20, 950, true)]
+    [InlineData(L32, 1050, true)]
     [InlineData(L42, 1050, true)]
     [InlineData(L49, 950, true)]
     public void Each_level_plays_to_a_win_or_a_loss_through_the_driver(int level, int headStart, bool won)

@@ -178,9 +178,6 @@ public class SoakTests(ITestOutputHelper output)
         int progress = play.Entry == Entry.Replay ? play.Level : play.Level - 1;
         BoardHarness h = BoardHarness.Fresh(wlvlcomp: progress, wlvlfail: progress, lives: 5, seed: play.Seed);
 
-        // A fog level starts with its storm meter, so its clouds and shuffles come.
-        Worlds.FogMeter.PrimeScene(play.Scene);
-
         if (play.Armed)
         {
             InventoryScript.s1Kolkoon = 3;

@@ -39,7 +39,6 @@ public class FogControllerTests
         using var h = BoardHarness<GameGrid15norg>.Fresh(36, 36);
         FogEffectsScript.kolkoSaChams = 15;
         FogEffectsScript.fogEffectStopStart = false;
-        FogMeter.Prime(LevelCatalogue.Level(36)!.BuildIndex);
         h.D.Boot(LevelCatalogue.Level(36)!.BuildIndex);
         FogEffectsScript fog = h.D.Get(nameof(FogEffectsScript)).GetComponent<FogEffectsScript>()!;
         Assert.Equal(100, FogEffectsScript.kolkoSaChams);
