@@ -183,6 +183,38 @@ public class BossBoardTests
         Assert.Equal(33, GameGrid.wlvlfail);
     }
 
+    /// <summary>
+    /// Level 33 played by taps to its end: a first play whose lesson waits for the storm weapon's button, pressed as the
+    /// player does, then won with its bosses killed and a head start on the score; a later play lost with its moves out
+    /// and the offer declined.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Level_33_plays_to_a_win_through_the_weapon_s_lesson_and_to_a_loss(bool firstPlay)
+    {
+        using var h = firstPlay ? Lesson() : Play(L33);
+        if (firstPlay)
+        {
+            DesertStormManager2 storm = h.D.Get(nameof(DesertStormManager2)).GetComponent<DesertStormManager2>()!;
+            Assert.True(h.D.RunUntil(() => storm.burqButton!.Interactable, 15), "the weapon's button never came on");
+            Assert.False(h.Board.InputOpen);
+            Assert.True(h.D.Click(storm.burqButton!));
+            Assert.True(GameGrid13org.cuknat);
+            Assert.Equal(FogEffectsScript.kolkoSaChams, GameGrid13org.chamcount);
+            h.SecondsUntil(() => h.Board.InputOpen, 15);
+            Assert.True(GameGrid13org.goal3);
+            KillEveryBoss(h);
+            ScoreManager.score = LevelTunings.Of(L33)!.ScoreGoal - 100;
+        }
+        else
+        {
+            MovesManager.moves = 2;
+        }
+
+        h.PlaysToOutcome(h.Board.Offer, L33, won: firstPlay);
+    }
+
     [Theory]
     [InlineData(L24, false)]
     [InlineData(L44, true)]

@@ -25,6 +25,7 @@ public class CrewPlayThroughTests
     [Theory]
     [InlineData(GameGrid25norg.Level25, 11UL)]
     [InlineData(GameGrid25norg.Level26, 12UL)]
+    [InlineData(GameGrid25norg.Level34, 14UL)]
     [InlineData(GameGrid25norg.Level46, 13UL)]
     public void A_crew_level_is_won_with_its_score_made_and_its_crew_killed_or_held(int level, ulong seed)
     {
@@ -35,6 +36,12 @@ public class CrewPlayThroughTests
         {
             board.StartSequence(BlastTheCrew(board));
             h.SecondsUntil(() => board.Crew.stst7 && board.InputOpen, 20);
+        }
+
+        // A fog level's goal is the fog controller's ghost target: its ghosts shot meanwhile.
+        if (GameGrid25norg.FogLevels.Contains(level))
+        {
+            GameGrid25norg.chamcount = FogEffectsScript.kolkoSaChams;
         }
 
         ScoreManager.score = Math.Max(ScoreManager.score, board.Level!.ScoreGoal - 100);

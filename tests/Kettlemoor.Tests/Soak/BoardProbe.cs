@@ -64,6 +64,9 @@ internal sealed class BoardProbe
                 .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
         TimedTalkOpenSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.OpenSeconds))!.GetValue(timed)!;
         TimedTalkWaits = timed?.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingStartsWhen))!.GetValue(timed) is not null;
+        TimedTalkClosingSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingSeconds))!.GetValue(timed)!;
+        TimedTalkEndsSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.TalkEndsSeconds))!.GetValue(timed)!;
+        _weaponLesson = serving.OfType<IStormWeaponLesson>().FirstOrDefault();
         T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
         ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
         ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
@@ -249,6 +252,17 @@ internal sealed class BoardProbe
     public bool TimedTalkWaits { get; }
 
     public double TimedTalkOpenSeconds { get; }
+
+    /// <summary>The timed talk's closing stage, from its skip or the press it waits for to the display's return.</summary>
+    public double TimedTalkClosingSeconds { get; }
+
+    /// <summary>Seconds from the first frame to the end of the timed talk's first words.</summary>
+    public double TimedTalkEndsSeconds { get; }
+
+    private readonly IStormWeaponLesson? _weaponLesson;
+
+    /// <summary>The level's talk waits for the storm weapon to be used (its lesson has come to the weapon).</summary>
+    public bool WeaponLessonWaits => TimedTalkWaits && _weaponLesson is { WeaponAllowed: true };
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
     public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;

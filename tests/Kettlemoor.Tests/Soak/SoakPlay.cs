@@ -84,6 +84,10 @@ internal sealed class SoakPlay
     private BoardProbe _b = null!;
     private SoakBounds _bounds = null!;
     private FogWatch? _fog;
+    private DesertStormManager2? _storm;
+
+    // when the storm weapon was used before play first opened (the press a weapon lesson waits for)
+    private double? _weaponUsedAt;
 
     // the board's shape as first seen
     private int _w, _h;
@@ -177,6 +181,7 @@ internal sealed class SoakPlay
     {
         _b = BoardProbe.Find(_d) ?? throw Fault("the scene has no board");
         _fog = FogWatch.Find(_d);
+        _storm = _d.Find(nameof(DesertStormManager2))?.GetComponent<DesertStormManager2>();
         _bounds = new SoakBounds(_b, F, _d.Runtime.Options.Gravity);
         LearnShape();
         _talk = _b.SkipButton(_d) is { } skipButton && skipButton.GameObject.ActiveInHierarchy;
@@ -266,6 +271,11 @@ internal sealed class SoakPlay
         else if (_firstInput is null && _b.TaughtButton is { } taught && taught.GameObject.ActiveInHierarchy && taught.Interactable && !_b.TaughtArmed)
         {
             Press(taught.GameObject);
+        }
+        else if (_firstInput is null && _b.WeaponLessonWaits && _storm?.burqButton is { Interactable: true } weapon && weapon.GameObject.ActiveInHierarchy)
+        {
+            // A talk that teaches the storm weapon goes on only once it is used.
+            Press(weapon.GameObject);
         }
         else if (Attention() is { } shown)
         {
@@ -734,6 +744,11 @@ internal sealed class SoakPlay
             return;
         }
 
+        if (_weaponUsedAt is null && _storm is { weaponUsed: true })
+        {
+            _weaponUsedAt = Now;
+        }
+
         if (canPlay)
         {
             _firstInput = Now;
@@ -783,7 +798,10 @@ internal sealed class SoakPlay
         {
             if (_b.TimedTalkWaits)
             {
-                timed = (_skipAt ?? timed) + _b.TimedTalkOpenSeconds;
+                // The closing stage begins with the skip or with the press the talk waits for; a bot stalled in the
+                // talk presses the storm weapon once its lesson has come to it, with the talk's first words.
+                double pressed = _weaponUsedAt ?? _b.TimedTalkEndsSeconds + SoakBounds.StallOpenSeconds + _bounds.BotLatency;
+                timed = Math.Min(_skipAt ?? double.PositiveInfinity, pressed + _b.TimedTalkClosingSeconds) + _b.TimedTalkOpenSeconds;
             }
 
             // The timed talk holds the start-up delay: its three waits run first (a skip only shortens them).

@@ -22,9 +22,6 @@ public class SoakTests(ITestOutputHelper output)
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, Entry Entry), string> HeldOut = new Dictionary<(int, Entry), string>
     {
-        // The lesson waits for the storm weapon to be used; the bot presses its button only by chance, and the start's
-        // bound does not wait for that press yet.
-        [(GameGrid13org.Level33, Entry.FirstSatThrough)] = "level 33's lesson ends only with the storm weapon, which the start's bound does not wait for",
     };
 
     /// <summary>
