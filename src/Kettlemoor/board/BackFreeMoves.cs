@@ -26,8 +26,11 @@ public static class BackFreeMoves
 /// <summary>
 /// The BackMove and the FreeMove: their buttons (a toggle each, red while armed, white otherwise), their move
 /// kinds in the board's one move sequence, the payment (the level's allowance first, then the armed boosters on a
-/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. A board switches it
-/// on in its constructor with the moves it offers; later boards configure it, the turn itself is the engine's.
+/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. Once the level's play
+/// opens the offered moves' buttons are shown and pressable, unless a first-play talk holds them: their buttons then
+/// stand unpressable and their counters hidden until the talk lets them go (<see cref="HoldForTalk"/>,
+/// <see cref="Release"/>). A board switches it on in its constructor with the moves it offers; later boards configure
+/// it, the turn itself is the engine's.
 /// </summary>
 public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>

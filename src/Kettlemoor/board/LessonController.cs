@@ -89,14 +89,16 @@ public sealed record LessonPlan
 }
 
 /// <summary>
-/// The first-play lesson of a level: the character talks while the narrator types, the taught special move's button
-/// appears and arrows point at it, the board dims but for one pulsing piece, and the only tap taken is the guided one
+/// The first-play lesson of a level: the character talks while the narrator types (its mouth moved by
+/// <see cref="TalkMouth"/>), the special moves are held (the taught one's button hidden, the others unpressable, the
+/// plan's counters hidden), the taught special move's button appears and arrows point at it, the board dims but for one pulsing piece, and the only tap taken is the guided one
 /// (with the taught move armed); the character talks again, the lesson is recorded (highest level entered raised to the
 /// level) and play opens. It can be skipped at any moment. It plays on the level's first entry (highest completed and
-/// highest entered both one below the level); on later entries it shows nothing. One board configures it with a
-/// <see cref="LessonPlan"/>; every lesson of the game is this module. It receives the board's special moves (their
-/// buttons and kinds), for a lesson of a combination the board's combinations, and for a lesson whose guided tap is a
-/// chameleon's use the chameleons; each asks it what they hold.
+/// highest entered both one below the level); on later entries it shows nothing. The end of the closing stage lets
+/// the plan's <see cref="LessonPlan.LiveAtEnd"/> moves go. One board configures it with a <see cref="LessonPlan"/>;
+/// every lesson of the game is this module. It receives the board's special moves (their buttons and kinds, which it
+/// holds and lets go through them), for a lesson of a combination the board's combinations, and for a lesson whose
+/// guided tap is a chameleon's use the chameleons; each of those asks it what they hold.
 /// </summary>
 public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGuide
     where TBoard : HexBoard<TBoard>
