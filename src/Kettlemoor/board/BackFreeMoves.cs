@@ -26,8 +26,11 @@ public static class BackFreeMoves
 /// <summary>
 /// The BackMove and the FreeMove: their buttons (a toggle each, red while armed, white otherwise), their move
 /// kinds in the board's one move sequence, the payment (the level's allowance first, then the armed boosters on a
-/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. A board switches it
-/// on in its constructor with the moves it offers; later boards configure it, the turn itself is the engine's.
+/// level that reads them) and the per-frame switch-off of a move with nothing left to pay. Once the level's play
+/// opens the offered moves' buttons are shown and pressable, unless a first-play talk holds them: their buttons then
+/// stand unpressable and their counters hidden until the talk lets them go (<see cref="HoldForTalk"/>,
+/// <see cref="Release"/>). A board switches it on in its constructor with the moves it offers; later boards configure
+/// it, the turn itself is the engine's.
 /// </summary>
 public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -102,13 +105,19 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         free.AddListener(FreeMove);
     }
 
-    /// <summary>Wires the scene's two buttons; a board without the FreeMove hides its counter, which would stand under no button.</summary>
+    /// <summary>The BackMove and FreeMove counter labels.</summary>
+    public GameObject? bmlef { get; private set; }
+    public GameObject? fmlef { get; private set; }
+
+    /// <summary>Wires the scene's two buttons and counters; a board without the FreeMove hides its counter, which would stand under no button.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         Wire(kit.BackMoveButton, kit.FreeMoveButton);
+        bmlef = kit.Counter("bmLeft");
+        fmlef = kit.Counter("fmLeft");
         if ((Offered & BackFreeMoveSet.Free) == 0)
         {
-            kit.Counter("fmLeft").SetActive(false);
+            fmlef.SetActive(false);
         }
     }
 
@@ -159,22 +168,77 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
 
     // ---- pipeline stages ----
 
-    private IFirstPlayGuide? guide;
+    /// <summary>A first-play talk holds the buttons in this play (until it releases them).</summary>
+    private bool held;
 
-    /// <summary>Names the first-play lesson that guides the buttons (made after this module, which it receives).</summary>
-    public void GuidedBy(IFirstPlayGuide lesson) =>
-        guide = guide is null ? lesson : throw new InvalidOperationException("the special moves are guided by one lesson only");
+    public override void EntryStarting() => held = false;
 
-    /// <summary>A first-play lesson sets up the buttons itself at start (and shows them as its talk goes).</summary>
-    public bool HoldsButtonsAtStart => guide?.HoldsButtonsAtStart == true;
-
-    /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses.</summary>
+    /// <summary>Once the level's play opens, the buttons of the offered moves are shown and accept presses, unless a talk holds them.</summary>
     public override void Started()
     {
-        if (Board.LevelReached && !HoldsButtonsAtStart)
+        if (Board.LevelReached && !held)
         {
             Show(backmovebtn, (Offered & BackFreeMoveSet.Back) != 0);
             Show(freemovebtn, (Offered & BackFreeMoveSet.Free) != 0);
+        }
+    }
+
+    /// <summary>The button of one move (null for none or both).</summary>
+    public Button? ButtonOf(BackFreeMoveSet move) => move switch
+    {
+        BackFreeMoveSet.Back => backmovebtn,
+        BackFreeMoveSet.Free => freemovebtn,
+        _ => null,
+    };
+
+    /// <summary>The counter label of one move (null for none or both).</summary>
+    public GameObject? CounterOf(BackFreeMoveSet move) => move switch
+    {
+        BackFreeMoveSet.Back => bmlef,
+        BackFreeMoveSet.Free => fmlef,
+        _ => null,
+    };
+
+    private static readonly BackFreeMoveSet[] EachMove = [BackFreeMoveSet.Back, BackFreeMoveSet.Free];
+
+    /// <summary>
+    /// A first-play talk holds the special moves from the start of the play (called before this module's start): the
+    /// button of each offered move stands shown (but those of <paramref name="hidden"/>, which the talk shows later)
+    /// and accepts no press, and the counters of <paramref name="countersHidden"/> are hidden.
+    /// </summary>
+    public void HoldForTalk(BackFreeMoveSet hidden, BackFreeMoveSet countersHidden)
+    {
+        held = true;
+        foreach (BackFreeMoveSet move in EachMove)
+        {
+            if ((Offered & move) != 0 && ButtonOf(move) is { } button)
+            {
+                button.GameObject.SetActive((hidden & move) == 0);
+                button.Interactable = false;
+            }
+
+            if ((countersHidden & move) != 0)
+            {
+                CounterOf(move)?.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The talk lets the given moves go: each offered one's button shown and accepting presses, its counter shown.</summary>
+    public void Release(BackFreeMoveSet moves)
+    {
+        foreach (BackFreeMoveSet move in EachMove)
+        {
+            if ((Offered & moves & move) != 0)
+            {
+                if (ButtonOf(move) is { } button)
+                {
+                    button.GameObject.SetActive(true);
+                    button.Interactable = true;
+                }
+
+                CounterOf(move)?.SetActive(true);
+            }
         }
     }
 

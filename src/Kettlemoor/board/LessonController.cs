@@ -21,9 +21,6 @@ public sealed record SkipWait(float Seconds, bool SettlesAfterGuidedTap)
 /// <summary>What a first-play lesson answers the mechanics it guides; each asks it through these members.</summary>
 public interface IFirstPlayGuide
 {
-    /// <summary>The lesson plays on this entry and sets the special-move buttons up itself.</summary>
-    bool HoldsButtonsAtStart { get; }
-
     /// <summary>The end of a combination keeps input closed: the lesson opens it.</summary>
     bool HoldsInputAfterCombination { get; }
 
@@ -53,17 +50,8 @@ public sealed record LessonPlan
     /// <summary>Special-move counter labels hidden while the talk runs (the taught one reappears with its button).</summary>
     public BackFreeMoveSet CountersHidden { get; init; } = BackFreeMoveSet.None;
 
-    /// <summary>Mouth steps of the first talk before its pause, after it, and of the closing talk.</summary>
-    public int OpeningSteps { get; init; } = 22;
-
-    public int SecondSteps { get; init; } = 33;
-
-    public int ClosingSteps { get; init; } = 31;
-
-    public float MouthStepSeconds { get; init; } = 0.15f;
-
-    /// <summary>The pause of the first talk; the taught button appears at its end.</summary>
-    public float PauseSeconds { get; init; } = 3.2f;
+    /// <summary>How the character's mouth moves; the taught button appears when the first talk's pause is over.</summary>
+    public MouthCycle Mouth { get; init; } = MouthCycle.FourFrames;
 
     /// <summary>Seconds from the first frame to the blink tip.</summary>
     public float BlinkAtSeconds { get; init; } = 7f;
@@ -101,14 +89,16 @@ public sealed record LessonPlan
 }
 
 /// <summary>
-/// The first-play lesson of a level: the character talks while the narrator types, the taught special move's button
-/// appears and arrows point at it, the board dims but for one pulsing piece, and the only tap taken is the guided one
+/// The first-play lesson of a level: the character talks while the narrator types (its mouth moved by
+/// <see cref="TalkMouth"/>), the special moves are held (the taught one's button hidden, the others unpressable, the
+/// plan's counters hidden), the taught special move's button appears and arrows point at it, the board dims but for one pulsing piece, and the only tap taken is the guided one
 /// (with the taught move armed); the character talks again, the lesson is recorded (highest level entered raised to the
 /// level) and play opens. It can be skipped at any moment. It plays on the level's first entry (highest completed and
-/// highest entered both one below the level); on later entries it shows nothing. One board configures it with a
-/// <see cref="LessonPlan"/>; every lesson of the game is this module. It receives the board's special moves (their
-/// buttons and kinds), for a lesson of a combination the board's combinations, and for a lesson whose guided tap is a
-/// chameleon's use the chameleons; each asks it what they hold.
+/// highest entered both one below the level); on later entries it shows nothing. The end of the closing stage lets
+/// the plan's <see cref="LessonPlan.LiveAtEnd"/> moves go. One board configures it with a <see cref="LessonPlan"/>;
+/// every lesson of the game is this module. It receives the board's special moves (their buttons and kinds, which it
+/// holds and lets go through them), for a lesson of a combination the board's combinations, and for a lesson whose
+/// guided tap is a chameleon's use the chameleons; each of those asks it what they hold.
 /// </summary>
 public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGuide
     where TBoard : HexBoard<TBoard>
@@ -127,7 +117,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
         ct430 = plan.BlinkAtSeconds;
         ctsch = plan.ClosingSeconds;
         this.moves = Need(moves);
-        this.moves?.GuidedBy(this);
+        Mouth = new TalkMouth(plan.Mouth);
         if (plan.Partner is not null)
         {
             this.combinations = Need(combinations ?? throw new ArgumentException(
@@ -144,19 +134,15 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     public override void BuildSceneParts(LevelSceneKit kit) => LessonSceneParts.Build(kit, this);
 
     public GameObject BBodyy = null!;
-    public GameObject usta1 = null!;
-    public GameObject usta2 = null!;
-    public GameObject usta3 = null!;
-    public GameObject usta4 = null!;
+
+    /// <summary>The character's mouth, moved by the first talk and the closing talk.</summary>
+    public TalkMouth Mouth { get; }
 
     /// <summary>The skip button; hidden once the talk has ended.</summary>
     public Button? skipButton;
 
     /// <summary>The two arrow images pointing at the taught button (a lesson without a taught move has none).</summary>
     public GameObject? strel1, strel2;
-
-    /// <summary>The BackMove and FreeMove counter labels.</summary>
-    public GameObject? bmlef, fmlef;
 
     /// <summary>The talk is not waiting for the guided tap.</summary>
     public bool ustaaa = true;
@@ -247,19 +233,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     /// <summary>The lesson's ending is still due: the first play, neither ended nor skipped.</summary>
     private bool EndingDue => stree3 && !Ended && !Skipped;
 
-    private Button? ButtonOf(BackFreeMoveSet move) => move switch
-    {
-        BackFreeMoveSet.Back => moves?.backmovebtn,
-        BackFreeMoveSet.Free => moves?.freemovebtn,
-        _ => null,
-    };
-
-    private GameObject? CounterOf(BackFreeMoveSet move) => move switch
-    {
-        BackFreeMoveSet.Back => bmlef,
-        BackFreeMoveSet.Free => fmlef,
-        _ => null,
-    };
+    private Button? ButtonOf(BackFreeMoveSet move) => moves?.ButtonOf(move);
 
     /// <summary>The taught move is armed (a lesson of the BasicMove needs nothing armed).</summary>
     private bool TaughtArmed => Plan.Taught switch
@@ -302,36 +276,19 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
 
     public override void Started()
     {
-        ShowMouth(0);
+        Mouth.Show(0);
         if (!stree3)
         {
             return;
         }
 
+        // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk shows
+        // it, the others shown; none accepts presses yet.
         canPlay = false;
-        if (moves is { } offered)
-        {
-            // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk
-            // shows it, the others shown; none accepts presses yet.
-            foreach (BackFreeMoveSet move in (BackFreeMoveSet[])[BackFreeMoveSet.Back, BackFreeMoveSet.Free])
-            {
-                if ((offered.Offered & move) != 0 && ButtonOf(move) is { } button)
-                {
-                    button.GameObject.SetActive(move != Plan.Taught);
-                    button.Interactable = false;
-                }
-
-                if ((Plan.CountersHidden & move) != 0)
-                {
-                    CounterOf(move)?.SetActive(false);
-                }
-            }
-        }
+        moves?.HoldForTalk(Plan.Taught, Plan.CountersHidden);
     }
 
     public override bool HoldsStartDelay => BBodyy.ActiveSelf || isClieckedToSkip;
-
-    bool IFirstPlayGuide.HoldsButtonsAtStart => stree3;
 
     bool IFirstPlayGuide.HoldsInputAfterCombination => !isClieckedToSkip && GameGrid.wlvlfail < Board.Level!.Number;
 
@@ -521,12 +478,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
         isClieckedToSkip = true;
         ctsch = -1f;
         waitToSkip = Plan.SkipWait.Seconds;
-        if (ButtonOf(Plan.Taught) is { } taught)
-        {
-            taught.GameObject.SetActive(true);
-            taught.Interactable = true;
-            CounterOf(Plan.Taught)?.SetActive(true);
-        }
+        moves?.Release(Plan.Taught);
 
         bool endingDue = EndingDue;
         Skipped = true;
@@ -637,18 +589,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
         Board.skriichoveka = false;
         Ended = true;
         skipButton?.GameObject.SetActive(false);
-        foreach (BackFreeMoveSet move in (BackFreeMoveSet[])[BackFreeMoveSet.Back, BackFreeMoveSet.Free])
-        {
-            if ((Plan.LiveAtEnd & move) != 0)
-            {
-                if (ButtonOf(move) is { } button)
-                {
-                    button.Interactable = true;
-                }
-
-                CounterOf(move)?.SetActive(true);
-            }
-        }
+        moves?.Release(Plan.LiveAtEnd);
 
         if (!isClieckedToSkip)
         {
@@ -664,48 +605,13 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     /// <summary>The talk: mode 1 the first talk (with its pause, after which the taught button shows), mode 2 the closing talk.</summary>
     private IEnumerator Ustaaa(int brv)
     {
-        if (brv is not (1 or 2))
-        {
-            yield break;
-        }
-
-        int mouth = 0;
-        int[] phases = brv == 1 ? [Plan.OpeningSteps, Plan.SecondSteps] : [Plan.ClosingSteps];
-        for (int phase = 0; phase < phases.Length; phase++)
-        {
-            if (phase > 0)
-            {
-                yield return Delay.Seconds(Plan.PauseSeconds);
-                btnstrt = true;
-            }
-
-            for (int step = 0; step < phases[phase]; step++)
-            {
-                ShowMouth(mouth);
-                mouth = (mouth + 1) % 4;
-                yield return Delay.Seconds(Plan.MouthStepSeconds);
-            }
-        }
-
+        yield return Mouth.Talk(brv, afterPause: () => btnstrt = true);
         ustaaa = false;
-        if (ButtonOf(Plan.Taught) is { } taught)
-        {
-            taught.Interactable = true;
-            CounterOf(Plan.Taught)?.SetActive(true);
-        }
-
+        moves?.Release(Plan.Taught);
         if (TalkRuns && ButtonOf(Plan.Taught) is not null)
         {
             stree = false;
         }
-    }
-
-    private void ShowMouth(int shown)
-    {
-        usta1.SetActive(shown == 0);
-        usta2.SetActive(shown == 1);
-        usta3.SetActive(shown == 2);
-        usta4.SetActive(shown == 3);
     }
 
     /// <summary>

@@ -1,22 +1,81 @@
+using System.Collections;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
 /// <summary>
+/// What one level's first-play talk without a guided tap moves, holds and leaves shown: the character's mouth cycle
+/// (its first talk from the first frame, argument 1), the special moves it holds (their buttons shown but not
+/// pressable, their counters hidden, until the talk ends), the head-up parts it leaves shown, and what its end clears.
+/// </summary>
+/// <param name="Level">The level (the scene of no level has its own row).</param>
+public sealed record TalkRow(int Level)
+{
+    public MouthCycle Mouth { get; init; } = MouthCycle.FourFrames;
+
+    /// <summary>The character talks again (the closing talk, argument 2) when a button outside the board begins the closing stage.</summary>
+    public bool ClosingTalk { get; init; }
+
+    /// <summary>The special moves the talk holds.</summary>
+    public BackFreeMoveSet Held { get; init; } = BackFreeMoveSet.Both;
+
+    /// <summary>The moves counter stays shown while the rest of the head-up row is hidden.</summary>
+    public bool MovesShown { get; init; }
+
+    /// <summary>The goal line stays shown during the talk.</summary>
+    public bool GoalLineShown { get; init; }
+
+    /// <summary>The talk's end clears the interstitial flag: the next arrival may show an advert again.</summary>
+    public bool ClearsAdvertFlag { get; init; }
+}
+
+/// <summary>The first-play talks without a guided tap, one row per level.</summary>
+public static class TalkRows
+{
+    private static readonly Dictionary<int, TalkRow> ByLevel = new TalkRow[]
+    {
+        new(13),
+        new(14),
+        new(16),
+        new(21),
+        new(23) { GoalLineShown = true },
+        new(24),
+        new(25) { ClearsAdvertFlag = true },
+        new(27) { ClearsAdvertFlag = true },
+        new(31),
+        new(32) { ClearsAdvertFlag = true },
+        new(33) { ClosingTalk = true },
+        new(41),
+        new(43) { MovesShown = true },
+    }.ToDictionary(r => r.Level);
+
+    /// <summary>The talk of the scene of no level (the hidden painting), played in the slots of level 43.</summary>
+    public static readonly TalkRow SceneOfNoLevel = new(43);
+
+    /// <summary>The row of a scene's talk: the scene of no level's own, else its level's (a level without a row: the plain talk).</summary>
+    public static TalkRow Of(LevelEntry entry) =>
+        entry.SceneName == LevelCatalogue.SceneOfNoLevel ? SceneOfNoLevel : ByLevel.GetValueOrDefault(entry.Level) ?? new TalkRow(entry.Level);
+}
+
+/// <summary>
 /// A first-play talk without a guided tap: on the level's first entry (highest completed and highest entered both one
-/// below it) the character stands over a board without its head-up display and input stays closed; the narrator
-/// starts after <see cref="NarratorSeconds"/> (<c>txpl</c> 1), the display returns <see cref="ClosingSeconds"/>
-/// later and play opens <see cref="OpenSeconds"/> after that, with the level recorded as entered. A skip shows the
-/// display at once and opens play after the same short wait; a talk skipped before the narrator's time leaves the
-/// narrator unstarted. Leaving during the talk keeps the level unentered, so the talk plays again.
+/// below it) the character stands over a board without its head-up display and input stays closed; its mouth moves
+/// from the first frame (<see cref="TalkMouth"/>) and the special moves are held
+/// (<see cref="BackFreeMoves{TBoard}.HoldForTalk"/>). The narrator starts after <see cref="NarratorSeconds"/>
+/// (<c>txpl</c> 1), the display returns <see cref="ClosingSeconds"/> later and play opens <see cref="OpenSeconds"/>
+/// after that, with the held moves let go and the level recorded as entered. A skip shows the display at once and
+/// opens play after the same short wait (the mouth talks on); a talk skipped before the narrator's time leaves the
+/// narrator unstarted. Leaving during the talk keeps the level unentered, so the talk plays again. What each level's
+/// talk holds and leaves shown is its <see cref="TalkRow"/>.
 /// </summary>
 public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public TimedTalk(TBoard board)
-        : base(board, ModuleSlot.Talk)
-    {
-    }
+    public TimedTalk(TBoard board, BackFreeMoves<TBoard>? moves)
+        : base(board, ModuleSlot.Talk) => this.moves = Need(moves);
+
+    /// <summary>The board's special moves, held while the talk runs.</summary>
+    private readonly BackFreeMoves<TBoard>? moves;
 
     public float NarratorSeconds { get; init; } = 7f;
 
@@ -33,16 +92,20 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
     /// <summary>Run once on the frame <see cref="ClosingStartsWhen"/> begins the closing stage.</summary>
     public Action? ClosingStarting { get; init; }
 
-    /// <summary>Seconds from the first frame to the end of the character's first talk, and what it makes live then.</summary>
-    public float TalkEndsSeconds { get; init; } = 11.45f;
-
+    /// <summary>What the end of the character's first talk makes live while the talk still runs.</summary>
     public Action? TalkEnded { get; init; }
 
-    /// <summary>Called when the talk is over and input opens (its closing phase run out or skipped).</summary>
-    public Action? Ended { get; init; }
+    /// <summary>Seconds from the first frame to the end of the character's first talk.</summary>
+    public float TalkEndsSeconds => Mouth.Cycle.FirstTalkSeconds;
 
-    /// <summary>Seconds to the end of the character's first talk.</summary>
-    private float talkLeft;
+    /// <summary>The row of the level played.</summary>
+    public TalkRow Row { get; private set; } = new(0);
+
+    /// <summary>The character's mouth.</summary>
+    public TalkMouth Mouth { get; } = new(MouthCycle.FourFrames);
+
+    /// <summary>The character's first talk is still under way (skipped or not).</summary>
+    public bool Speaking { get; private set; }
 
     /// <summary>The closing stage was begun by <see cref="ClosingStartsWhen"/>.</summary>
     private bool nqkvaFunkciq1;
@@ -79,13 +142,15 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         ct430 = NarratorSeconds;
         ctsch = ClosingSeconds;
         prrrr = OpenSeconds;
-        talkLeft = TalkEndsSeconds;
         nqkvaFunkciq1 = false;
+        Speaking = false;
+        Row = Board.Level is { } played ? TalkRows.Of(played.Entry) : new TalkRow(0);
+        Mouth.Cycle = Row.Mouth;
         bool first = Board.Level is { } level && GameGrid.wlvlcomp == level.Index && GameGrid.wlvlfail == level.Index;
         Talking = first;
         BBodyy?.SetActive(first);
         skipButton?.GameObject.SetActive(first);
-        infoText?.SetActive(!first);
+        infoText?.SetActive(!first || Row.GoalLineShown);
     }
 
     public override bool FirstPlayTest()
@@ -96,8 +161,33 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         }
 
         Board.ShowHud(false);
+        Board.movz.SetActive(Row.MovesShown);
         HexBoard<TBoard>.canPlay = false;
         return true;
+    }
+
+    /// <summary>The mouth shows its first frame; on a first play the special moves are held and the first talk starts.</summary>
+    public override void Started()
+    {
+        Mouth.Show(0);
+        if (!Talking)
+        {
+            return;
+        }
+
+        moves?.HoldForTalk(BackFreeMoveSet.None, Row.Held);
+        Board.StartSequence(FirstTalk());
+    }
+
+    private IEnumerator FirstTalk()
+    {
+        Speaking = true;
+        yield return Mouth.Talk(1);
+        Speaking = false;
+        if (Talking)
+        {
+            TalkEnded?.Invoke();
+        }
     }
 
     public override bool HoldsStartDelay => Talking;
@@ -126,14 +216,9 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
             nqkvaFunkciq1 = true;
             Board.skriichoveka = true;
             ClosingStarting?.Invoke();
-        }
-
-        if (TalkEnded is { } ended && talkLeft >= 0f)
-        {
-            talkLeft -= dt;
-            if (talkLeft < 0f)
+            if (Row.ClosingTalk)
             {
-                ended();
+                Board.StartSequence(Mouth.Talk(2));
             }
         }
 
@@ -176,9 +261,14 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
             GameGrid.Save();
         }
 
+        if (Row.ClearsAdvertFlag)
+        {
+            TextSmooth.iWatchAd = false;
+        }
+
         Board.skriichoveka = false;
         Talking = false;
-        Ended?.Invoke();
+        moves?.Release(Row.Held);
         Board.RestartHintTimer();
         Board.OpenInput();
     }

@@ -36,7 +36,7 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
         InvisiblePiecesScore = false;
         Rebuild = new PlainRebuild<GameGrid10org>();
 
-        Talk = Use(new TimedTalk<GameGrid10org>(this) { Levels = [Level13] });
+        Talk = Use(new TimedTalk<GameGrid10org>(this, Moves) { Levels = [Level13] });
         Notch = Use(new HiddenNotch<GameGrid10org>(this, NotchLayout.Level18) { Levels = [Level18] });
         Counters = new ColourCounters<GameGrid10org>(this, ColourCounters<GameGrid10org>.GreenPinkBlack, Levels);
         Use(Counters.Modules);

@@ -81,7 +81,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 
         Use(new ControllerGate<GameGrid11org>(this));
         Storm = Use(new StormHooks<GameGrid11org>(this, StormLayouts.GameGrid11org, Moves));
-        Talk = Use(new TimedTalk<GameGrid11org>(this) { Levels = [Level23] });
+        Talk = Use(new TimedTalk<GameGrid11org>(this, Moves) { Levels = [Level23] });
 
         Ghosts = Use(new GhostBandits<GameGrid11org>(this, () => GhostSetOf(Level?.Number), Placement));
         Timer = Use(new LevelTimer<GameGrid11org>(this, StartSeconds));

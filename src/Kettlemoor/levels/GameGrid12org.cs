@@ -1,6 +1,4 @@
-using System.Collections;
 using Kettlemoor.Engine;
-using Delay = Kettlemoor.Engine.Wait;
 
 namespace Kettlemoor;
 
@@ -129,7 +127,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Use(new Gate(this, Moves));
         Use(new ControllerGate<GameGrid12org>(this));
         Storm = Use(new StormHooks<GameGrid12org>(this, StormLayouts.GameGrid12org, Moves));
-        Talk = Use(new TimedTalk<GameGrid12org>(this) { Levels = TalkLevels });
+        Talk = Use(new TimedTalk<GameGrid12org>(this, Moves) { Levels = TalkLevels });
 
         Hostages = Use(new Hostages<GameGrid12org>(this, HostageLevels));
         Snapshot.Remake(BittenCode, static (board, x, y) => board.Hostages.BittenHostage(x, y));
@@ -296,10 +294,10 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     }
 
     /// <summary>
-    /// Level 31's cloud: on the first play it dances over the board while the talk's character speaks (its mouth
-    /// moves for 11.45 s, skipped or not); then, or on the first frame of a later play, five Ghost Bandits are
-    /// tinted and the cloud flies off to <see cref="goOutCloud"/>. Only plain bandits take the tint: a listed cell
-    /// holding a hostage or a bonus piece passes it to the nearest plain bandit above it in its column (else below).
+    /// Level 31's cloud: on the first play it dances over the board while the talk's character speaks (its first
+    /// talk, skipped or not); then, or on the first frame of a later play, five Ghost Bandits are tinted and the cloud
+    /// flies off to <see cref="goOutCloud"/>. Only plain bandits take the tint: a listed cell holding a hostage or a
+    /// bonus piece passes it to the nearest plain bandit above it in its column (else below).
     /// </summary>
     public sealed class LevelCloud : BoardModule<GameGrid12org>
     {
@@ -307,9 +305,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         public LevelCloud(GameGrid12org board, TimedTalk<GameGrid12org> talk)
             : base(board, ModuleSlot.Pieces) => this.talk = Need(talk, NeedOrder.Before);
-
-        /// <summary>How long the talking character's mouth moves: 22 steps, a 3.2 s pause, 33 steps, 0.15 s each.</summary>
-        public const float MouthSeconds = 22 * 0.15f + 3.2f + 33 * 0.15f;
 
         /// <summary>World units per second of the leaving cloud.</summary>
         public const float LeavingSpeed = 3f;
@@ -335,12 +330,12 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             if (isCloud1On && cload2 is not null)
             {
                 Board.StartSequence(FogEffectsScript.Dance(Swings, cload2));
-                Board.StartSequence(MouthMoves());
             }
         }
 
         public override void FrameStep()
         {
+            isCloud1On &= talk.Speaking;
             if (isCloud1On)
             {
                 return;
@@ -356,12 +351,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             {
                 cload2.Transform.Position = Vector3.MoveTowards(cload2.Transform.Position, goOutCloud.Transform.Position, LeavingSpeed * Time.DeltaTime);
             }
-        }
-
-        private IEnumerator MouthMoves()
-        {
-            yield return Delay.Seconds(MouthSeconds);
-            isCloud1On = false;
         }
 
         /// <summary>Tints the five cloud cells' bandits, a cell without a plain bandit passing its tint on.</summary>

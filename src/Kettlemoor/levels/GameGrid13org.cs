@@ -137,9 +137,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         Use(new ControllerGate<GameGrid13org>(this));
         Storm = Use(new StormHooks<GameGrid13org>(this, StormLayouts.GameGrid13org, Moves));
-        Use(new TimedTalk<GameGrid13org>(this) { Levels = [Level24] });
+        Use(new TimedTalk<GameGrid13org>(this, Moves) { Levels = [Level24] });
         Arrows = new WeaponArrows(this) { Levels = [Level33] };
-        Use(new TimedTalk<GameGrid13org>(this)
+        Use(new TimedTalk<GameGrid13org>(this, Moves)
         {
             Levels = [Level33],
             ClosingStartsWhen = static () => cuknat,

@@ -115,7 +115,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
         Use(new ControllerGate<GameGrid15norg>(this));
         Storm = Use(new StormHooks<GameGrid15norg>(this, StormLayouts.GameGrid15norg, Moves));
-        Talk = Use(new TimedTalk<GameGrid15norg>(this) { Levels = [Level14] });
+        Talk = Use(new TimedTalk<GameGrid15norg>(this, Moves) { Levels = [Level14] });
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));

@@ -94,7 +94,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
         Use(new ControllerGate<GameGrid17norg>(this));
         Storm = Use(new StormHooks<GameGrid17norg>(this, StormLayouts.GameGrid17norg, Moves));
-        Talk = Use(new TimedTalk<GameGrid17norg>(this) { Levels = [Level32] });
+        Talk = Use(new TimedTalk<GameGrid17norg>(this, Moves) { Levels = [Level32] });
 
         Ghosts = Use(new GhostBandits<GameGrid17norg>(this, () => GhostSetOf(Level?.Number), Placement));
 

@@ -136,7 +136,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
 
         Use(new ControllerGate<GameGrid25norg>(this));
         Storm = Use(new StormHooks<GameGrid25norg>(this, StormLayouts.GameGrid25norg, Moves));
-        Talk = Use(new TimedTalk<GameGrid25norg>(this) { Levels = [Level25] });
+        Talk = Use(new TimedTalk<GameGrid25norg>(this, Moves) { Levels = [Level25] });
 
         Crew = Use(new CrewBandits<GameGrid25norg>(this, CrewLevels));
         Crew.RemakeMembersIn(Snapshot, MemberCode);

@@ -63,12 +63,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
         // The start bosses and ghosts come back with the re-lay, so both goals stay reachable.
         Rebuild = new PlainRebuild<GameGrid27norg> { Relays = true, Relaid = static board => board.GhostKills.GhostStartAgain() };
 
-        Talk = Use(new TimedTalk<GameGrid27norg>(this)
-        {
-            Levels = [Level27],
-            // The arrival advert of the first play has had its chance: the next arrival may show one again.
-            Ended = static () => TextSmooth.iWatchAd = false,
-        });
+        Talk = Use(new TimedTalk<GameGrid27norg>(this, Moves) { Levels = [Level27] });
         Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn));
         GhostKills = Use(new GhostBandits<GameGrid27norg>(this, GhostStartCells, Placement) { RerollsKeepTint = true });
         BossGoal = Use(new CountGoal<GameGrid27norg>(this, () => Bosses.stst23, () => Respawn.Count, "/" + Format.Number(Respawn.Count)) { TickFollows = true });

@@ -71,7 +71,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
 
         Use(new ControllerGate<GameGrid31norg>(this));
         Storm = Use(new StormHooks<GameGrid31norg>(this, StormLayouts.GameGrid31norg, Moves));
-        Talk = Use(new TimedTalk<GameGrid31norg>(this) { Levels = [Level41, PaintingLevel] });
+        Talk = Use(new TimedTalk<GameGrid31norg>(this, Moves) { Levels = [Level41, PaintingLevel] });
 
         Ghosts = Use(new GhostBandits<GameGrid31norg>(this, () => Level is { Number: Level37 } ? GhostColumns : []));
 

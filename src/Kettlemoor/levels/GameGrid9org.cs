@@ -33,7 +33,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = new PlainRebuild<GameGrid9org> { KeepsGhosts = true };
         Ghosts = Use(new GhostBandits<GameGrid9org>(this, GhostBlock, Placement));
-        Talk = Use(new TimedTalk<GameGrid9org>(this));
+        Talk = Use(new TimedTalk<GameGrid9org>(this, Moves));
         Offer = Use(new ExtraMovesOffer<GameGrid9org>(this));
         Use(new RetryAdvert<GameGrid9org>(this));
         GhostCount = Use(new CountGoal<GameGrid9org>(this, () => Ghosts.chamcount, () => GhostGoal, "/" + GhostGoal) { Latches = true });

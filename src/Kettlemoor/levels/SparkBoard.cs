@@ -26,7 +26,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         var self = (TSelf)this;
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
-        Lesson = Use(new LessonController<TSelf>(self, new LessonPlan { Guide = GuideCell, GuideKind = guideKind }, Moves));
+        Lesson = Use(new LessonController<TSelf>(self, LessonOf(guideKind), Moves));
         RunBonuses = Use(new RunBonuses<TSelf>(self, runTable));
         Guide = RunBonuses.OfKind(guideKind);
 
@@ -40,6 +40,19 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
         SparkGoal = Use(new CountGoal<TSelf>(self, () => Blast.chamcount, () => kills, "/" + Format.Number(kills)));
         ScoreTick = Use(new CountGoal<TSelf>(self, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
     }
+
+    /// <summary>
+    /// The lesson: the guided tap fires the guide bonus; no special move is taught, both buttons stand unpressable
+    /// and both counters hidden until the closing stage ends; the mouth moves through its first three frames only.
+    /// </summary>
+    public static LessonPlan LessonOf(int guideKind) => new()
+    {
+        Guide = GuideCell,
+        GuideKind = guideKind,
+        LiveAtEnd = BackFreeMoveSet.Both,
+        CountersHidden = BackFreeMoveSet.Both,
+        Mouth = MouthCycle.ThreeFrames,
+    };
 
     /// <summary>Each bonus kind of the table with the template that makes it again (the first row of the kind).</summary>
     private static Dictionary<int, string> MadeAgain(IReadOnlyList<RunBonus> table)

@@ -2,7 +2,7 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>The scene objects of a first-play lesson: the character with its mouths and skip button, the arrows, the counters.</summary>
+/// <summary>The scene objects of a first-play lesson: the character with its mouth and skip button, the arrows.</summary>
 public static class LessonSceneParts
 {
     /// <summary>Adds the lesson's objects to a level scene whose shared parts stand, and wires them.</summary>
@@ -11,15 +11,9 @@ public static class LessonSceneParts
     {
         var hud = new GameObject("TalkCanvas");
         lesson.BBodyy = LevelSceneBuilder.Picture(hud, "BBodyy", 200, 500, null).GameObject;
-        lesson.usta1 = LevelSceneBuilder.Picture(lesson.BBodyy, "usta1", 200, 600, null).GameObject;
-        lesson.usta2 = LevelSceneBuilder.Picture(lesson.BBodyy, "usta2", 200, 600, null).GameObject;
-        lesson.usta3 = LevelSceneBuilder.Picture(lesson.BBodyy, "usta3", 200, 600, null).GameObject;
-        lesson.usta4 = LevelSceneBuilder.Picture(lesson.BBodyy, "usta4", 200, 600, null).GameObject;
+        TalkMouthSceneParts.Build(lesson.BBodyy, lesson.Mouth);
         lesson.skipButton = LevelSceneBuilder.Btn(lesson.BBodyy, "skipTalk", 900, 70, "Skip");
         lesson.skipButton.AddListener(lesson.SkipTheTalk);
-
-        lesson.bmlef = kit.Counter("bmLeft");
-        lesson.fmlef = kit.Counter("fmLeft");
 
         Button? taught = lesson.Plan.Taught switch
         {

@@ -87,7 +87,7 @@ public static class NoMovesTexts
     }
 }
 
-/// <summary>The character of a first-play talk without a guided tap, with its skip button.</summary>
+/// <summary>The character of a first-play talk without a guided tap, with its mouth and its skip button.</summary>
 public static class TimedTalkSceneParts
 {
     public static void Build<TBoard>(TimedTalk<TBoard> talk)
@@ -95,8 +95,21 @@ public static class TimedTalkSceneParts
     {
         var canvas = new GameObject("TalkCanvas");
         talk.BBodyy = LevelSceneBuilder.Picture(canvas, "BBodyy", 200, 500, null).GameObject;
+        TalkMouthSceneParts.Build(talk.BBodyy, talk.Mouth);
         talk.skipButton = LevelSceneBuilder.Btn(talk.BBodyy, "skipTalk", 900, 70, "Skip");
         talk.skipButton.AddListener(talk.SkipTheTalk);
+    }
+}
+
+/// <summary>The four mouth frames of a talk's character, made under it.</summary>
+public static class TalkMouthSceneParts
+{
+    public static void Build(GameObject body, TalkMouth mouth)
+    {
+        mouth.usta1 = LevelSceneBuilder.Picture(body, "usta1", 200, 600, null).GameObject;
+        mouth.usta2 = LevelSceneBuilder.Picture(body, "usta2", 200, 600, null).GameObject;
+        mouth.usta3 = LevelSceneBuilder.Picture(body, "usta3", 200, 600, null).GameObject;
+        mouth.usta4 = LevelSceneBuilder.Picture(body, "usta4", 200, 600, null).GameObject;
     }
 }
 

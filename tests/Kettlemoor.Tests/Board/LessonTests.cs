@@ -122,10 +122,10 @@ public class LessonTests
         Assert.True(moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.False(moves.backmovebtn.Interactable);
         Assert.False(moves.freemovebtn!.GameObject.ActiveSelf);
-        Assert.False(board.Lesson.bmlef!.ActiveSelf || board.Lesson.fmlef!.ActiveSelf);
+        Assert.False(board.Moves.bmlef!.ActiveSelf || board.Moves.fmlef!.ActiveSelf);
 
         h.SecondsUntil(() => !LessonOf(board).ustaaa, 13);
-        Assert.True(board.Lesson.fmlef.ActiveSelf);
+        Assert.True(board.Moves.fmlef.ActiveSelf);
         h.D.Frame();
         // The guided tap needs the FreeMove armed before the lamp calls for it.
         Assert.Same(board.lightRed, board.lampa.Sprite);
@@ -153,7 +153,7 @@ public class LessonTests
 
         h.SecondsUntil(() => GameGrid3org.canPlay, 0.2);
         Assert.True(moves.backmovebtn.Interactable);
-        Assert.True(board.Lesson.bmlef.ActiveSelf);
+        Assert.True(board.Moves.bmlef.ActiveSelf);
         Assert.Equal(5, BoardHarness.StoredWlvlfail());
 
         h.Tap(5, 6);

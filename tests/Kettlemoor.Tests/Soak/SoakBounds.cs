@@ -39,8 +39,8 @@ internal sealed record TalkWaits(double Speech, int SpeechWaits, double Closing,
     /// skip wait, its seconds once the turn is over.
     /// </summary>
     public static TalkWaits Of(LessonPlan plan) => new(
-        Speech: (plan.OpeningSteps + plan.SecondSteps) * plan.MouthStepSeconds + plan.PauseSeconds,
-        SpeechWaits: plan.OpeningSteps + plan.SecondSteps + 1,
+        Speech: plan.Mouth.FirstTalkSeconds,
+        SpeechWaits: plan.Mouth.OpeningSteps + plan.Mouth.SecondSteps + 1,
         Closing: plan.ClosingSeconds + plan.OpenAfterClosingSeconds,
         ClosingWaits: 2,
         LateSkip: plan.SkipWait.SettlesAfterGuidedTap ? 2 + 2 : plan.SkipWait.Seconds,
