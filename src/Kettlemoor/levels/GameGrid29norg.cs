@@ -77,6 +77,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     public GameGrid29norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
         // No moves left: the board is laid anew from the start layout, the hostages back in their start cells and
         // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
@@ -225,7 +226,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
     /// marks it (<see cref="toogoodbonuslevelfailed"/>): the goal can no longer be met, and
     /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
-    /// ended, or during the rebuild, marks nothing.
+    /// ended, or during the rebuild, marks nothing; nor does the start-up's pass of the piece at (5,5), which no
+    /// player made: an armed Ultra booster placed there is the player's to use, not a loss before the first move.
     /// </summary>
     public sealed class UltraPenalty(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
     {
@@ -247,7 +249,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
         public override void BeforeTap(GridItem item)
         {
-            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding &&
+            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding && !Board.StartUpTap &&
                 item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
             {
                 toogoodbonuslevelfailed = true;

@@ -275,6 +275,24 @@ public class Level29BoardTests
         Assert.False(board.Offer.IsOpen);
     }
 
+    // With every free cell an armed Ultra booster, one stands at (5,5): the start-up's pass of that piece is no tap.
+    [Fact]
+    public void An_armed_Ultra_booster_at_5_5_is_not_tapped_by_the_start_up_and_costs_nothing()
+    {
+        using var h = BoardHarness<GameGrid29norg>.Fresh(wlvlcomp: L29, wlvlfail: L29);
+        InventoryScript.b3on = 100;
+        h.D.Boot(LevelCatalogue.Level(L29)!.BuildIndex);
+        GameGrid29norg board = h.Board;
+        Assert.Equal(PieceKind.UltraBonus, At(5, 5).id);
+        Assert.Same(At(5, 5), board._currentlySelectedItem);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+
+        h.D.Advance(3.5);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+        Assert.False(GameGrid29norg.lvlfinished);
+        Assert.Equal(L29, GameGrid.wlvlfail);
+    }
+
     [Fact]
     public void An_ultra_bonus_tapped_after_the_win_marks_nothing()
     {
