@@ -41,7 +41,10 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Exit: back to the level's map (through the loading scene unless the board opens it by name), or to the menu from a bonus play.</summary>
+    /// <summary>
+    /// Exit: back to the level's map (through the loading scene unless the board opens it by name), or to the menu
+    /// from a bonus play.
+    /// </summary>
     public void QuitButton2()
     {
         if (TextSmooth.isLevelBonus)

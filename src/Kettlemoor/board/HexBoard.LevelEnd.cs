@@ -93,7 +93,8 @@ public abstract partial class HexBoard<TSelf>
         }
         else if (lost || moduleLost || inGrace || (LevelLost() && !FailureDeferred()))
         {
-            // Only running out of moves can be deferred (the extra-moves offer); a module's loss is final.
+            // Only running out of moves can be deferred (the extra-moves offer); any loss takes effect once its grace
+            // has run out, at once on a board that gives none.
             if (lost || GraceOver())
             {
                 lost = true;
@@ -405,7 +406,7 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Counts the loss's grace down from its first frame; true once it has run out (at once without one).</summary>
+    /// <summary>Counts a loss's grace down from its first frame; true once it has run out (at once without one).</summary>
     private bool GraceOver()
     {
         lossGraceLeft ??= LossGraceSeconds;

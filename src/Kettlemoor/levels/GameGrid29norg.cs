@@ -256,8 +256,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
         public override void BeforeTap(GridItem item)
         {
-            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding && !Board.StartUpTap &&
-                item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
+            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding &&
+                !Board.StartUpTap && item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
             {
                 toogoodbonuslevelfailed = true;
                 left = UltraPenaltySeconds;

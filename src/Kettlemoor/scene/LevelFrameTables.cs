@@ -44,7 +44,8 @@ public static class LevelSceneTable
         // The scene of no level leaves the pause menu for the map its own failed panel's exit opens (the fog world's),
         // as every level's pause menu quits to the map of that level's exit.
         LevelEntry painting = LevelCatalogue.SceneOfNoLevelEntry;
-        rows.Add(new LevelSceneRow(painting.SceneName, null, painting.World, painting.BoardClass, painting.BuildIndex, painting.MapBuildIndex));
+        rows.Add(new LevelSceneRow(painting.SceneName, null, painting.World, painting.BoardClass, painting.BuildIndex,
+            painting.MapBuildIndex));
         return rows;
     }
 }
