@@ -390,6 +390,18 @@ public abstract class BoardModule<TBoard>
     /// </summary>
     public virtual bool DefersFailure() => false;
 
+    /// <summary>
+    /// Seconds a loss waits before it takes effect (the life, the failed state): meanwhile input is shut and the
+    /// level has ended, but a goal met within them still wins. 0 lets a loss take effect at once; the board waits
+    /// the longest any module asks.
+    /// </summary>
+    public virtual float LossGraceSeconds => 0f;
+
+    /// <summary>Every frame of a loss, its grace included, before <see cref="FailureFrame"/>.</summary>
+    public virtual void LossFrame()
+    {
+    }
+
     /// <summary>A frame of the failed state, after the lost life's cartridge has been looked at.</summary>
     public virtual void FailureFrame()
     {

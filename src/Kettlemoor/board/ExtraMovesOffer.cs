@@ -81,16 +81,13 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
 
     public override bool DefersFailure() => IsOpen;
 
-    // The failed state slides the panel out and hides it when the lost life's cartridge drops.
+    // A loss slides the panel out from its first frame, and the failed state hides it when the lost life's
+    // cartridge drops.
+    public override void LossFrame() => extraMovesImg?.GetComponent<Animator>()?.SetBool(OutParameter, true);
+
     public override void FailureFrame()
     {
-        if (extraMovesImg is null)
-        {
-            return;
-        }
-
-        extraMovesImg.GetComponent<Animator>()?.SetBool(OutParameter, true);
-        if (Board.patroni < 0f)
+        if (extraMovesImg is not null && Board.patroni < 0f)
         {
             extraMovesImg.SetActive(false);
         }

@@ -41,7 +41,10 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    /// <summary>Exit: back to the level's map, or to the menu from a bonus play.</summary>
+    /// <summary>
+    /// Exit: back to the level's map (through the loading scene unless the board opens it by name), or to the menu
+    /// from a bonus play.
+    /// </summary>
     public void QuitButton2()
     {
         if (TextSmooth.isLevelBonus)
@@ -51,8 +54,18 @@ public abstract partial class HexBoard<TSelf>
         }
 
         LeaveLevel();
-        LoadingScreenManager.LoadScene(MapIndex);
+        if (ExitLoadsMapByName && Level is { } level && LevelCatalogue.WorldOfLevel(level.Number) is { } world)
+        {
+            SceneManager.LoadScene(world.MapScene);
+        }
+        else
+        {
+            LoadingScreenManager.LoadScene(MapIndex);
+        }
     }
+
+    /// <summary>The failed panel's exit opens the level's map by its name at once, without the loading scene.</summary>
+    protected bool ExitLoadsMapByName { get; init; }
 
     public void ContinueBtn() => LoadingScreenManager.LoadScene(TextSmooth.isLevelBonus ? MenuBuildIndex : MapIndex);
 

@@ -42,6 +42,9 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The level has been lost in this scene; it stays lost.</summary>
     protected internal bool lost;
 
+    /// <summary>Seconds the loss seen still waits before it takes effect; null until a loss is seen.</summary>
+    private float? lossGraceLeft;
+
     /// <summary>The failure sequence has been started for this failure.</summary>
     private bool failSequenceStarted;
 
@@ -74,9 +77,11 @@ public abstract partial class HexBoard<TSelf>
         Each(static m => m.FrameStep());
 
         // The outcome is settled once: a lost level is never won afterwards, and a module's loss (a Bomb Bandit on
-        // its blast cells) stands in the way of a goal met in the same frame.
+        // its blast cells) stands in the way of a goal met in the same frame, unless the board gives a loss a grace:
+        // then a goal met before the loss takes effect wins (a module whose loss bars the win says so in its goal).
         bool moduleLost = Level is not null && Any(static m => m.LevelLost);
-        if (!lost && !moduleLost && GoalMet() && All(static m => m.GoalMet))
+        bool inGrace = lossGraceLeft > 0f;
+        if (!lost && (!moduleLost || LossGraceSeconds > 0f) && GoalMet() && All(static m => m.GoalMet))
         {
             goalReached = true;
             tick1.Sprite = tickDa;
@@ -86,11 +91,19 @@ public abstract partial class HexBoard<TSelf>
         {
             UpdateWin();
         }
-        else if (lost || moduleLost || (LevelLost() && !FailureDeferred()))
+        else if (lost || moduleLost || inGrace || (LevelLost() && !FailureDeferred()))
         {
-            // Only running out of moves can be deferred (the extra-moves offer); a module's loss is final.
-            lost = true;
-            UpdateFailure();
+            // Only running out of moves can be deferred (the extra-moves offer); any loss takes effect once its grace
+            // has run out, at once on a board that gives none.
+            if (lost || GraceOver())
+            {
+                lost = true;
+                UpdateFailure();
+            }
+            else
+            {
+                UpdateLossGrace();
+            }
         }
 
         UpdateHintTimer();
@@ -378,6 +391,42 @@ public abstract partial class HexBoard<TSelf>
 
     // ---- failure ----
 
+    /// <summary>The longest grace a module gives a loss, in seconds (0: a loss takes effect at once).</summary>
+    public float LossGraceSeconds
+    {
+        get
+        {
+            float seconds = 0f;
+            foreach (BoardModule<TSelf> module in active)
+            {
+                seconds = Math.Max(seconds, module.LossGraceSeconds);
+            }
+
+            return seconds;
+        }
+    }
+
+    /// <summary>Counts a loss's grace down from its first frame; true once it has run out (at once without one).</summary>
+    private bool GraceOver()
+    {
+        lossGraceLeft ??= LossGraceSeconds;
+        if (lossGraceLeft <= 0f)
+        {
+            return true;
+        }
+
+        lossGraceLeft -= Time.DeltaTime;
+        return lossGraceLeft < 0f;
+    }
+
+    /// <summary>A frame of a loss's grace: the level has ended and input is shut, nothing is taken yet.</summary>
+    private void UpdateLossGrace()
+    {
+        lvlfinished = true;
+        canPlay = false;
+        Each(static m => m.LossFrame());
+    }
+
     private void UpdateFailure()
     {
         lvlfinished = true;
@@ -408,6 +457,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
+        Each(static m => m.LossFrame());
         Each(static m => m.FailureFrame());
         canPlay = false;
         givehint2 = false;

@@ -261,8 +261,13 @@ public abstract partial class HexBoard<TSelf> : Script
 
         SubscribeTaps();
         InputAfterStart();
-        PauseScript.clickFound = false;
         Each(static m => m.Started());
+        if (StartTapCell is { } cell)
+        {
+            TapWithInputClosed(cell.x, cell.y);
+        }
+
+        PauseScript.clickFound = false;
 
         // The backdrop stands behind the middle column (3 of seven, 4 of nine).
         if (_items.GetLength(0) > 0 && _items.GetLength(1) > 0 && _items[_items.GetLength(0) / 2, 0] is { } middle)
@@ -278,6 +283,32 @@ public abstract partial class HexBoard<TSelf> : Script
             praise[i].Transform.Position = i % 2 == 0 ? first : second;
         }
     }
+
+    /// <summary>The cell whose piece the start-up passes once to the tap handler with input shut; null for none.</summary>
+    protected (int x, int y)? StartTapCell { get; init; }
+
+    /// <summary>
+    /// One pass of a piece through the tap handler with input shut, as the start-up makes it: the gate refuses it, so
+    /// it turns nothing and only what comes before the gate takes effect (the pause panel's mark, the modules' notice
+    /// of the tap, the selection of the piece). Input is left as it was.
+    /// </summary>
+    protected internal void TapWithInputClosed(int x, int y)
+    {
+        if (!HoldsPiece(x, y))
+        {
+            return;
+        }
+
+        bool open = canPlay;
+        canPlay = false;
+        StartUpTap = true;
+        OnMouseOverItem(_items[x, y]);
+        StartUpTap = false;
+        canPlay = open;
+    }
+
+    /// <summary>The tap handler is running the start-up's pass: no player has tapped.</summary>
+    public bool StartUpTap { get; private set; }
 
     /// <summary>Where the first and the second text of each praise stand, from the screen's width and height.</summary>
     protected Func<int, int, (Vector3 First, Vector3 Second)> PraisePlaces { get; set; } = static (width, height) =>

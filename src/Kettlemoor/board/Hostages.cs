@@ -201,7 +201,8 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool GoalMet => stst3;
+    // A hostage lost bars the win, also where a loss waits out a grace in which a goal met still wins.
+    public override bool GoalMet => stst3 && !LevelLost;
 
     public override bool LevelLost => stst4 || movesleftfromujilvane < 1;
 

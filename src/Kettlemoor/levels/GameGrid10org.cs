@@ -32,6 +32,7 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
     public GameGrid10org()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         spawnEffect = new Vector3(3.8f, 4.5f, 0f);
         InvisiblePiecesScore = false;
         Rebuild = new PlainRebuild<GameGrid10org>();

@@ -120,6 +120,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public GameGrid12org()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => IsBitten(p) ? BittenCode : p.id, KeptCodes);
 
@@ -217,9 +218,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
     /// <summary>
     /// The board's own gate and turn end: a decided level refuses every tap before any other refusal, the
-    /// spider's visit closes the gate, the storm levels hand the storm its schedule's base, the start-up taps the
-    /// middle piece with input closed (on the storm levels it lists the storm cells), and a BasicMove or BackMove that
-    /// shot a run closes with the longer wait.
+    /// spider's visit closes the gate, the storm levels hand the storm its schedule's base, and a BasicMove or BackMove
+    /// that shot a run closes with the longer wait.
     /// </summary>
     private sealed class Gate : BoardModule<GameGrid12org>
     {
@@ -234,14 +234,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
             if (Board.Level is { } level && StormStartMoves.TryGetValue(level.Number, out int start))
             {
                 DesertStormManager2.startMoves = start;
-            }
-
-            if (HoldsPiece(5, 5))
-            {
-                bool open = canPlay;
-                canPlay = false;
-                Board.OnMouseOverItem(_items[5, 5]);
-                canPlay = open;
             }
         }
 

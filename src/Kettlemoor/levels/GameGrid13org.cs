@@ -127,6 +127,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     public GameGrid13org()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         // The super ultra bonuses of long runs stop runs like every other bonus piece.
         RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
         // A move that shot a run ends its turn after 1.5 s, one that shot none after 1 s.

@@ -110,6 +110,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     public GameGrid15norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid15norg>(static p => BombBandits<GameGrid15norg>.IsBombBandit(p) ? BombCode : p.id, KeptCodes);
 

@@ -84,6 +84,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public GameGrid17norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid17norg>(static p => p.id, KeptCodes)
         {

@@ -58,6 +58,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     public GameGrid27norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         // A move that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         // The start bosses and ghosts come back with the re-lay, so both goals stay reachable.

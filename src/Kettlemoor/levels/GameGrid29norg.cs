@@ -10,7 +10,9 @@ namespace Kettlemoor;
 /// to 8 and the edges of column 5) loses the level (<see cref="BombBandits{TBoard}"/>). A score mark turns column
 /// 0's piece at (0,9) or (0,4) into a new Bomb Bandit, but never a hostage standing there: the call is spent as for
 /// an empty cell, since converting it would lose the level unasked. The hostage count is tested every frame, save
-/// while the rebuild lays the board anew. No level-end sweep: sparks left on the board stay.
+/// while the rebuild lays the board anew. Every loss waits a second before its life, explosion and panel, and the
+/// hostages all brought out within it still win. No level-end sweep: sparks left on the board stay. The failed
+/// panel's exit opens "MapScene4" by name, without the loading scene.
 /// </summary>
 public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 {
@@ -77,6 +79,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     public GameGrid29norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
+        ExitLoadsMapByName = true;
         Timings = Timings with { TurnEndSeconds = 1f };
         // No moves left: the board is laid anew from the start layout, the hostages back in their start cells and
         // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
@@ -93,6 +97,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         Use(new BlastWatch(this, Hostages, Bombs));
         Use(new TurnClose(this, Moves));
         Penalty = Use(new UltraPenalty(this));
+        Use(new LossWait(this));
         Offer = Use(new ExtraMovesOffer<GameGrid29norg>(this));
         Use(new RetryAdvert<GameGrid29norg>(this));
     }
@@ -102,6 +107,9 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     /// <summary>Seconds from an ultra bonus tapped before the goal to the loss it brings.</summary>
     public const float UltraPenaltySeconds = 2f;
+
+    /// <summary>Seconds from a loss to its effect (the life, the explosion, the panel); a goal met within them wins.</summary>
+    public const float LossWaitSeconds = 1f;
 
     public Hostages<GameGrid29norg> Hostages { get; }
 
@@ -225,7 +233,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
     /// marks it (<see cref="toogoodbonuslevelfailed"/>): the goal can no longer be met, and
     /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
-    /// ended, or during the rebuild, marks nothing.
+    /// ended, or during the rebuild, marks nothing; nor does the start-up's pass of the piece at (5,5), which no
+    /// player made: an armed Ultra booster placed there is the player's to use, not a loss before the first move.
     /// </summary>
     public sealed class UltraPenalty(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
     {
@@ -248,7 +257,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         public override void BeforeTap(GridItem item)
         {
             if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding &&
-                item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
+                !Board.StartUpTap && item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
             {
                 toogoodbonuslevelfailed = true;
                 left = UltraPenaltySeconds;
@@ -270,6 +279,16 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
         // The wait from the tap to the loss.
         public override ModuleWaits StepWaits => new(UltraPenaltySeconds + 1f, 1);
+    }
+
+    /// <summary>
+    /// Every loss waits <see cref="LossWaitSeconds"/> before it takes effect: input shuts and the level ends at once,
+    /// but the hostages all brought out within that second still win the level (a Bomb Bandit on a blast cell or the
+    /// moves run out; a lost hostage and the ultra penalty bar the win by their own goals).
+    /// </summary>
+    private sealed class LossWait(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
+    {
+        public override float LossGraceSeconds => LossWaitSeconds;
     }
 
     /// <summary>Input opens <see cref="LongClosingSeconds"/> after a turn that shot a run and after any FreeMove.</summary>

@@ -129,6 +129,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     public GameGrid30norg()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f, KeptWithoutRunSeconds = 1.5f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid30norg>(Encode, KeptCodes);
         Snapshot.Remake(HaloedCode, static (board, x, y) => board.Bosses.BossBandit2(x, y));

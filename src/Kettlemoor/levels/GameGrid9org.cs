@@ -30,6 +30,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public GameGrid9org()
         : base(Setup)
     {
+        StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
         Rebuild = new PlainRebuild<GameGrid9org> { KeepsGhosts = true };
         Ghosts = Use(new GhostBandits<GameGrid9org>(this, GhostBlock, Placement));

@@ -16,14 +16,12 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The guided cell and the cell of the bonus every fresh board holds.</summary>
     public static readonly (int x, int y) GuideCell = (5, 6);
 
-    /// <summary>The cell the start passes to the tap handler with input shut.</summary>
-    public static readonly (int x, int y) StartTapCell = (5, 5);
-
     private bool advertFlagCleared;
 
     protected SparkBoard(int level, int guideKind, IReadOnlyList<RunBonus> runTable)
     {
         var self = (TSelf)this;
+        StartTapCell = (5, 5);
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
         Lesson = Use(new LessonController<TSelf>(self, LessonOf(guideKind), Moves));
@@ -104,21 +102,6 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     }
 
     protected override string? FixedPiece(int x, int y) => (x, y) == GuideCell ? Guide.Template : null;
-
-    public override void Start()
-    {
-        base.Start();
-
-        // The start's pass through the tap handler is made with input shut, so it can never turn a ring.
-        bool open = canPlay;
-        canPlay = false;
-        if (HoldsPiece(StartTapCell.x, StartTapCell.y))
-        {
-            OnMouseOverItem(HexBoard<TSelf>._items[StartTapCell.x, StartTapCell.y]);
-        }
-
-        canPlay = open;
-    }
 
     public override void Update()
     {

@@ -20,9 +20,6 @@ public sealed record LevelSceneRow(string SceneName, int? Level, int World, stri
 /// <summary>The level scenes of the catalogue, as the level-scene frame dispatches on them.</summary>
 public static class LevelSceneTable
 {
-    /// <summary>The catalogue's scene of no level plays the board of level 41 and leaves, like it, to the desert map.</summary>
-    private const int LevelOfNoLevelScene = 41;
-
     /// <summary>
     /// Levels whose first play begins with the board's talk: the pause button stays off while the progress shows
     /// the level as not yet entered.
@@ -44,9 +41,11 @@ public static class LevelSceneTable
         var rows = LevelCatalogue.Levels
             .Select(l => new LevelSceneRow(l.SceneName, l.Level, l.World, l.BoardClass, l.BuildIndex, l.MapBuildIndex))
             .ToList();
-        int world = LevelCatalogue.Level(LevelOfNoLevelScene)!.World;
-        rows.Add(new LevelSceneRow(LevelCatalogue.SceneOfNoLevel, null, world, LevelCatalogue.SceneOfNoLevelBoard,
-            LevelCatalogue.SceneOfNoLevelIndex, LevelCatalogue.MapOfWorld(world)));
+        // The scene of no level leaves the pause menu for the map its own failed panel's exit opens (the fog world's),
+        // as every level's pause menu quits to the map of that level's exit.
+        LevelEntry painting = LevelCatalogue.SceneOfNoLevelEntry;
+        rows.Add(new LevelSceneRow(painting.SceneName, null, painting.World, painting.BoardClass, painting.BuildIndex,
+            painting.MapBuildIndex));
         return rows;
     }
 }

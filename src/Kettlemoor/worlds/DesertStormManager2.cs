@@ -13,10 +13,11 @@ namespace Kettlemoor;
 /// and, once the meter has fallen below 1, replays the stages reached once so that they take their overlays down
 /// (the clearing). A press there shuts the board's input from the press until the clearing's replays end.
 ///
-/// The storm's part of the input gate (<see cref="desertPlay"/>) is a count of holds: every stage run and the
-/// weapon's drain each hold it, and it is open when nothing holds it, so a stage that ends while another still runs
-/// does not let taps in. Every level scene starts with no hold, and the controller lifts its holds when its scene
-/// goes, so no later level can start with its input shut. The meter is set per scene when the scene starts; every
+/// The storm's part of the input gate (<see cref="desertPlay"/>) is a count of holds: every stage run, the
+/// weapon's drain and a spider's visit on the desert hostage levels each hold it, and it is open when nothing holds
+/// it (the weapon's button with it, where the button follows the gate), so a stage that ends while another still
+/// runs does not let taps in. Every level scene starts with no hold, and the controller lifts all holds when its
+/// scene goes, so no later level can start with its input shut. The meter is set per scene when the scene starts; every
 /// reader treats all values below 1 alike (no storm), and a drain re-armed at 0 goes on below 0.
 ///
 /// Besides the bad presses the button's rule already keeps off (no weapon owned, weapon used), a press after the

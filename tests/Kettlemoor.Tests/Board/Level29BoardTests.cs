@@ -104,6 +104,118 @@ public class Level29BoardTests
         Assert.Equal(L29, GameGrid.wlvlcomp);
     }
 
+    /// <summary>Brings the level to a loss of the given kind; returns when the loss is first seen (the level ended).</summary>
+    private static void Lose(LevelHarness h, GameGrid29norg board, string loss)
+    {
+        switch (loss)
+        {
+            case "bomb":
+                MarkBomb(At(6, 9));
+                break;
+            case "moves":
+                MovesManager.moves = 0;
+                h.D.Frame();
+                Assert.True(board.Offer.IsOpen);
+                board.Offer.Xbtn();
+                break;
+            case "ultra":
+                At(3, 5).id = PieceKind.UltraBonus;
+                GameGrid29norg.canPlay = false;
+                h.Tap(3, 5);
+                break;
+        }
+
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+        Assert.False(board.goalReached);
+        Assert.False(GameGrid29norg.canPlay);
+    }
+
+    // A loss waits one second before it takes effect: the hostages all brought out within it win the level, after
+    // it they come too late. The ultra penalty bars the win by itself.
+    [Theory]
+    [InlineData("bomb", 0.0, true)]
+    [InlineData("bomb", 0.5, true)]
+    [InlineData("bomb", 0.95, true)]
+    [InlineData("bomb", 1.1, false)]
+    [InlineData("moves", 0.5, true)]
+    [InlineData("moves", 1.1, false)]
+    [InlineData("ultra", 0.5, false)]
+    public void A_rescue_within_the_second_after_a_loss_wins_and_one_after_it_does_not(string loss, double rescueAfter, bool won)
+    {
+        using var h = LevelHarness.Open(L29);
+        GameGrid29norg board = Board(h);
+        int lives = Stored.Lives();
+        Lose(h, board, loss);
+        h.D.Advance(rescueAfter);
+        RescueAll(board);
+        h.D.Advance(0.2);
+        Assert.Equal(won, board.goalReached);
+        Assert.True(GameGrid29norg.lvlfinished);
+
+        h.SecondsUntil(() => board.ani.Enabled, 12);
+        Assert.Equal(won ? "Level Completed!" : "Level failed!", board.complvlda.Value);
+        Assert.Equal(won ? lives : lives - 1, Stored.Lives());
+        Assert.Equal(won ? L29 : L29 - 1, GameGrid.wlvlcomp);
+        Assert.Equal(!won, board.Bombs.yesyes);
+    }
+
+    // The life, the explosion of a Bomb Bandit's loss and the failed state come one second after the loss, not before.
+    [Theory]
+    [InlineData("bomb", true)]
+    [InlineData("moves", false)]
+    [InlineData("ultra", false)]
+    public void A_loss_takes_its_life_1_second_after_it_and_not_before(string loss, bool explodes)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        int lives = Stored.Lives();
+        Lose(h, board, loss);
+
+        // The offer declined slides out at once, not when the loss takes effect.
+        Assert.Equal(loss == "moves", board.Offer.extraMovesImg!.ActiveSelf &&
+                                      board.Offer.extraMovesImg.GetComponent<Animator>()!.GetBool(ExtraMovesOffer<GameGrid29norg>.OutParameter));
+        h.D.Advance(0.95);
+        Assert.False(board.jivoti);
+        Assert.False(board.Bombs.yesyes);
+        Assert.Equal(lives, Stored.Lives());
+        Assert.Null(h.D.Scene!.Objects.FirstOrDefault(o => o.Name.StartsWith("explosion", StringComparison.OrdinalIgnoreCase)));
+
+        Assert.InRange(h.SecondsUntil(() => board.jivoti, 1), 0, 0.1);
+        Assert.Equal(lives - 1, Stored.Lives());
+        Assert.True(board.Bombs.yesyes);
+        Assert.Equal(explodes, h.D.Scene!.Objects.Any(o => o.Name.StartsWith("explosion", StringComparison.OrdinalIgnoreCase)));
+        Assert.False(board.goalReached);
+    }
+
+    // The failed panel's exit opens the map by its name at once; Continue and a bonus play's exit use the loading scene.
+    [Theory]
+    [InlineData(false, true, "MapScene4", -1)]
+    [InlineData(false, false, null, 29)]
+    [InlineData(true, true, null, 1)]
+    public void The_failed_panel_s_exit_opens_MapScene4_by_name_without_the_loading_scene(bool bonus, bool exit, string? opened, int throughLoading)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        TextSmooth.isLevelBonus = bonus;
+        Lose(h, board, "bomb");
+        h.SecondsUntil(() => board.ani.Enabled, 6);
+        if (exit)
+        {
+            board.QuitButton2();
+        }
+        else
+        {
+            board.ContinueBtn();
+        }
+
+        h.D.Frame();
+        Assert.Equal(throughLoading, LoadingScreenManager.sceneToLoad);
+        if (opened is not null)
+        {
+            Assert.Equal(opened, SceneManager.ActiveScene.Name);
+        }
+    }
+
     [Fact]
     public void A_score_of_90_to_420_in_one_turn_converts_0_9_and_0_4_by_turns()
     {
@@ -273,6 +385,24 @@ public class Level29BoardTests
         Assert.False(board.goalReached);
         Assert.False(board.Bombs.stst3);
         Assert.False(board.Offer.IsOpen);
+    }
+
+    // With every free cell an armed Ultra booster, one stands at (5,5): the start-up's pass of that piece is no tap.
+    [Fact]
+    public void An_armed_Ultra_booster_at_5_5_is_not_tapped_by_the_start_up_and_costs_nothing()
+    {
+        using var h = BoardHarness<GameGrid29norg>.Fresh(wlvlcomp: L29, wlvlfail: L29);
+        InventoryScript.b3on = 100;
+        h.D.Boot(LevelCatalogue.Level(L29)!.BuildIndex);
+        GameGrid29norg board = h.Board;
+        Assert.Equal(PieceKind.UltraBonus, At(5, 5).id);
+        Assert.Same(At(5, 5), board._currentlySelectedItem);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+
+        h.D.Advance(3.5);
+        Assert.False(board.Penalty.toogoodbonuslevelfailed);
+        Assert.False(GameGrid29norg.lvlfinished);
+        Assert.Equal(L29, GameGrid.wlvlfail);
     }
 
     [Fact]

@@ -403,6 +403,22 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         h.ButtonsLeadTo(level == L41 ? 39 : retry, map, next);
     }
 
+    // The pause menu's retry and quit open what the failed panel's retry and exit open, the painting scene included.
+    [Theory]
+    [InlineData(L41, 39, 38)]
+    [InlineData(L37, 59, 50)]
+    [InlineData(Painted, 53, 50)]
+    public void The_pause_menu_retries_and_quits_where_the_failed_panel_does(int level, int retry, int quit)
+    {
+        using var h = Play(level);
+        LevelSceneRow row = LevelSceneTable.OfScene(SceneManager.ActiveScene.Name)!;
+        Assert.Equal((retry, quit), (row.RetryBuildIndex, row.QuitBuildIndex));
+        h.Board.RetryButton();
+        Assert.Equal(retry, LoadingScreenManager.sceneToLoad);
+        h.Board.QuitButton2();
+        Assert.Equal(quit, LoadingScreenManager.sceneToLoad);
+    }
+
     [Theory]
     [InlineData(L41, false)]
     [InlineData(L37, false)]

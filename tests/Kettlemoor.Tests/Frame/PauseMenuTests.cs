@@ -146,10 +146,11 @@ public class PauseMenuTests
         }
     }
 
+    // Its pause menu retries the scene and quits to the fog world's map, where its failed panel's exit goes.
     [Theory]
     [InlineData(true, 53)]
-    [InlineData(false, 38)]
-    public void The_scene_of_no_level_leaves_like_level_41(bool retry, int loaded)
+    [InlineData(false, 50)]
+    public void The_scene_of_no_level_retries_itself_and_quits_to_the_map_of_its_panel_s_exit(bool retry, int loaded)
     {
         var (fixture, scene) = PauseScene.Make("GameScene43norg", "GameGrid31norg");
         using (fixture)
@@ -173,7 +174,7 @@ public class PauseMenuTests
     [InlineData("GameScene50norg", 62, 50)]
     [InlineData("GameScene31norg", 39, 38)]
     [InlineData("GameScene40norg", 49, 38)]
-    [InlineData("GameScene43norg", 53, 38)]
+    [InlineData("GameScene43norg", 53, 50)]
     public void The_dispatch_table_gives_the_retry_and_quit_targets(string sceneName, int retry, int quit)
     {
         LevelSceneRow row = LevelSceneTable.OfScene(sceneName)!;

@@ -71,6 +71,7 @@ internal sealed class BoardProbe
         ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
         ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
         ModuleWinWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.WinWaits)))];
+        LossGraceSeconds = serving.Select(m => Declared<float>(m, nameof(BoardModule<GameGrid>.LossGraceSeconds))).DefaultIfEmpty(0f).Max();
         DropsColumns = serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.DropsColumns)));
         ScoreOnly = !serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.HasGoal)) || Declared<bool>(m, nameof(BoardModule<GameGrid>.TurnsWithoutMove)));
         object rebuild = engineBase.GetProperty(nameof(HexBoard<GameGrid>.Rebuild), Instance)!.GetValue(board)!;
@@ -209,6 +210,9 @@ internal sealed class BoardProbe
 
     /// <summary>What each module serving the level declares it adds to the win before the panel.</summary>
     public IReadOnlyList<ModuleWaits> ModuleWinWaits { get; }
+
+    /// <summary>The longest a module serving the level lets a loss wait before it takes effect.</summary>
+    public float LossGraceSeconds { get; }
 
     /// <summary>A module serving the level may end a turn with a column dropping under a piece it took out.</summary>
     public bool DropsColumns { get; }

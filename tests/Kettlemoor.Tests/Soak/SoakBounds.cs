@@ -177,8 +177,11 @@ internal sealed class SoakBounds
         W(_b.WinWaitSeconds) + 2 * W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f +
         Allowance.WinExtra + Allowance.WinExtraWaits * 2 * _f;
 
-    /// <summary>From the first frame after a failure with no run being shot until the failure panel shows.</summary>
-    public double Failure => W(FailFirst) + W(FailPanel) + 2 * _f;
+    /// <summary>
+    /// From the first frame after a failure with no run being shot until the failure panel shows: the loss's grace
+    /// first, where the board gives one.
+    /// </summary>
+    public double Failure => (_b.LossGraceSeconds > 0f ? W(_b.LossGraceSeconds) : 0) + W(FailFirst) + W(FailPanel) + 2 * _f;
 
     /// <summary>
     /// From the start until input first opens on a scene without a talk: the start-up input delay, or the storm stage

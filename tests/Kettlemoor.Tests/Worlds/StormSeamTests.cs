@@ -172,6 +172,79 @@ public sealed class StormSeamTests
         Assert.False(h.InputOpen);
     }
 
+    // A spider's visit holds the storm's gate from its choice (0.5 s in) to its exit, so the weapon cannot be pressed
+    // meanwhile; a visit with no captive to choose lets it go at once, and one whose scene is left lets it go with the
+    // scene: the next level, a hostage level without a storm, opens its input after its start delay.
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_spider_s_visit_on_level_48_holds_the_storm_s_gate_until_it_ends(bool captives, bool leave)
+    {
+        using var h = LevelHarness.Open(48, laterPlay: true);
+        var board = (GameGrid12org)h.Board;
+        DesertStormManager2 storm = Controller(h);
+        Own(2);
+        h.D.Frame();
+        Assert.True(storm.burqButton!.Interactable);
+        if (!captives)
+        {
+            PieceMoves.Hostages(h.Items).ForEach(p => p.id2 = Hostages<GameGrid12org>.BittenMark);
+        }
+
+        board.StartSequence(board.Spiders.ChooseSpider(null));
+        h.D.Advance(0.4);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+        Assert.True(DesertStormManager2.desertPlay);
+        h.D.Advance(0.2);
+        Assert.Equal(captives, board.Spiders.thisSpider is not null);
+        Assert.Equal(captives, GameGrid12org.startAndEndOfSpider);
+        Assert.Equal(!captives, DesertStormManager2.desertPlay);
+        if (!captives)
+        {
+            return;
+        }
+
+        Assert.False(storm.burqButton.Interactable);
+        Assert.False(h.D.Click(storm.burqButton));
+        Assert.False(storm.weaponUsed);
+        Assert.Equal(2, WeaponsOnFile());
+        if (leave)
+        {
+            h.D.Boot(LevelCatalogue.Level(21)!.BuildIndex);
+            h.D.Frame();
+            Assert.True(DesertStormManager2.desertPlay);
+            Assert.InRange(h.SecondsUntil(() => h.InputOpen, 3), 1.4, 1.6);
+            return;
+        }
+
+        h.D.Advance(3);
+        Assert.False(DesertStormManager2.desertPlay);
+        Assert.False(storm.burqButton.Interactable);
+        h.SecondsUntil(() => board.Spiders.thisSpider is null, 15);
+        Assert.True(DesertStormManager2.desertPlay);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
+        h.D.Frame();
+        Assert.True(storm.burqButton.Interactable);
+        Assert.True(h.D.Click(storm.burqButton));
+        Assert.Equal(1, WeaponsOnFile());
+    }
+
+    // Level 43's first spider comes 1 s into the play, during the opening stage, and holds the gate past its end.
+    [Fact]
+    public void Level_43_s_first_spider_holds_the_storm_s_gate_past_the_opening_stage_to_its_exit()
+    {
+        using var h = LevelHarness.Open(43, laterPlay: true, settle: false);
+        var board = (GameGrid12org)h.Board;
+        Own(1);
+        h.SecondsUntil(() => board.Spiders.thisSpider is not null, 3);
+        h.D.Advance(DesertStormManager2.StageSeconds);
+        Assert.False(DesertStormManager2.desertPlay);
+        Assert.False(Controller(h).burqButton!.Interactable);
+        h.SecondsUntil(() => board.Spiders.thisSpider is null, 15);
+        Assert.True(DesertStormManager2.desertPlay);
+    }
+
     // The overlay lies over the storm's pieces: a press on the screen where it covers a storm centre still reaches
     // the piece and shakes its ring.
     [Fact]
