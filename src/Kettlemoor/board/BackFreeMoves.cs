@@ -89,6 +89,12 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     /// </summary>
     public Func<MoveKind, bool>? FirstPlayHold { get; init; }
 
+    /// <summary>
+    /// Seconds of a FreeMove's closing wait, run or none, on a board where it differs from the board's own waits by
+    /// outcome; null: the board's waits.
+    /// </summary>
+    public float? FreeMoveClosingSeconds { get; init; }
+
     /// <summary>Whether an exhausted allowance is paid from the armed boosters.</summary>
     public bool BoosterFallback => Board.Level is { UsesInventory: true };
 
@@ -324,6 +330,9 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         Paint(backmovebtn, BackFreeMoves.Disarmed);
         Paint(freemovebtn, BackFreeMoves.Disarmed);
     }
+
+    public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
+        kind == FreeMoveKind ? FreeMoveClosingSeconds : null;
 
     public override bool HoldsInputAfterMove(MoveKind kind, MoveOutcome outcome)
     {

@@ -333,7 +333,8 @@ public abstract class BoardModule<TBoard>
 
     /// <summary>
     /// The points a piece leaving by this cause is worth, or null to leave it to the next module and then to the
-    /// board's own policy. Asked once per removal, after <see cref="PieceDestroyed"/>; a question that changes nothing
+    /// board's own policy. Asked once per removal, after <see cref="PieceDestroyed"/> (after <see cref="ShrinkStarted"/>
+    /// for a single destroy the board scores as its shrink begins); a question that changes nothing
     /// (a module that counts kills counts them in <see cref="PieceDestroyed"/> or <see cref="ShrinkStarted"/>).
     /// </summary>
     public virtual int? PointsFor(GridItem piece, DestroyCause cause) => null;

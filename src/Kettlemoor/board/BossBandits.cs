@@ -28,12 +28,14 @@ public sealed record BossSettings
 /// Boss Bandits: red pieces (<c>id</c> 1) that a level must clear. A first-generation boss (<c>id2</c> 2, drawn at
 /// alpha 0.9 on the start board) passes its role on when it dies: a plain red bandit elsewhere becomes a respawned
 /// boss (the respawn skin at alpha 0.9, <c>id2</c> 0), which gets its halo <see cref="BossSettings.HaloSeconds"/>
-/// later (<c>id2</c> 1) and then dies for good, as does a haloed boss. A boss killed in a run asks its respawn once
-/// the chain of runs has ended; one killed alone (a blast, an ultra clear) asks it at once; one taken out of its
-/// column (the push, which remakes it on top) asks none. While a respawn runs (<c>killedBoss</c>) taps are refused and
-/// the lamp shows red, for the halo's wait, the unlock countdown and the release. A respawn draws from the plain reds
-/// standing, converts at most as many as stand and drops the rest. Pending respawns count as bosses, so the boss goal
-/// is not met before the replacement stands.
+/// later (<c>id2</c> 1) and then dies for good, as does a haloed boss. A kill is counted as the boss starts to shrink:
+/// one killed in a run asks its respawn once the chain of runs has ended; one killed alone (a blast, an ultra clear)
+/// asks it at once, so the new boss stands in the next frame; one taken out of its column (the push, which remakes it
+/// on top) asks none. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
+/// wait, the unlock countdown and the release. A respawn draws from the plain reds standing, converts at most as many
+/// as stand and drops the rest. Pending respawns count as bosses in place of the shrinking bosses they replace, so the
+/// boss goal is not met before the replacement stands. While the no-move rebuild has the pieces off the board the
+/// count holds its last value (the rebuild brings every boss back), so the goal it feeds neither flickers nor latches.
 /// </summary>
 public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -80,6 +82,10 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     private float? haloLeft;
     private float? unlockLeft;
     private float? releaseLeft;
+
+    // The first-generation bosses shrinking whose kill has been counted: a pending respawn stands in for each until it
+    // leaves, and a boss whose run shrink a blast overtakes is counted once.
+    private readonly HashSet<GridItem> counted = [];
 
     /// <summary>The halo shows: the unlock countdown runs.</summary>
     public bool halo1 => unlockLeft is not null;
@@ -150,20 +156,30 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         killedBoss = stst3 = false;
         stst4 = 0;
         haloLeft = unlockLeft = releaseLeft = null;
+        counted.Clear();
         CheckForBosses();
     }
 
-    // A kill is counted as the piece leaves: a run's waits for the end of its chain, anything that removes a boss
-    // alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it in place.
-    public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    // A kill is counted as the piece starts to shrink: a run's asks its respawn at the end of its chain, anything that
+    // removes a boss alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it
+    // in place.
+    public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
-        if (IsFirstGeneration(piece) && cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe)
+        if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && counted.Add(piece))
         {
             stst4++;
             stst3 |= cause is not DestroyCause.Run;
         }
+    }
 
-        CheckForBosses(leaving: piece);
+    // The count after a piece has gone; the rebuild's removals leave it as it was.
+    public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+        counted.Remove(piece);
+        if (cause != DestroyCause.Rebuild)
+        {
+            CheckForBosses(leaving: piece);
+        }
     }
 
     public override void ChainEnded() => stst3 |= stst4 > 0;
@@ -255,9 +271,17 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// <summary>The unlock countdown is over: the taps come back after the release.</summary>
     public void DestroyHalo() => releaseLeft = Settings.ReleaseSeconds;
 
-    /// <summary>Recounts the bosses on the board (without a piece that is leaving), pending respawns included.</summary>
+    /// <summary>
+    /// Recounts the bosses on the board (without a piece that is leaving or whose kill is counted), pending respawns
+    /// included; while a rebuild runs the count holds.
+    /// </summary>
     public void CheckForBosses(GridItem? leaving = null)
     {
+        if (Board.rebuilding)
+        {
+            return;
+        }
+
         // Every frame: a plain loop, so a frame at rest allocates nothing.
         GridItem[,] items = HexBoard<TBoard>._items;
         int bosses = stst4;
@@ -265,7 +289,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y] != leaving && IsBoss(items[x, y]))
+                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y] != leaving && IsBoss(items[x, y]) && !counted.Contains(items[x, y]))
                 {
                     bosses++;
                 }

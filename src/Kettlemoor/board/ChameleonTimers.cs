@@ -10,8 +10,9 @@ namespace Kettlemoor;
 /// chameleon standing in a bottom cell out, lets its column drop and puts a new chameleon on top; the push check,
 /// for the first chameleon in the top row, takes its column's bottom piece out, lets the column drop and puts a
 /// random bandit on top, then holds input 2 s more. A due time advances by one period each time its check runs, so
-/// after a stretch with input closed the checks catch up one run per open frame. The taken-out piece scores nothing
-/// (its points would only be taken back); runs the drop forms keep theirs.
+/// after a stretch with input closed the checks catch up one run per open frame. The board names the causes the two
+/// removed pieces leave by: taken out, a piece scores nothing (the boards that take its points back); as a run's
+/// or a push's piece it keeps its 10 points. Runs the drop forms keep theirs.
 /// </summary>
 public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>

@@ -185,12 +185,12 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>
     /// The one way a piece leaves the board: the modules hear of it while its object still exists,
     /// the object goes, and the score policy pays for it (<see cref="PointsFor"/>: asked of the modules first), at the
-    /// end of its shrink.
+    /// end of its shrink; <paramref name="scored"/>: it was paid as its shrink began.
     /// </summary>
-    public void DestroyPiece(GridItem piece, DestroyCause cause)
+    public void DestroyPiece(GridItem piece, DestroyCause cause, bool scored = false)
     {
         Each((piece, cause), static (m, a) => m.PieceDestroyed(a.piece, a.cause));
-        int points = PointsFor(piece, cause);
+        int points = scored ? 0 : PointsFor(piece, cause);
         if (GameObject.Exists(piece.GameObject))
         {
             World.Destroy(piece.GameObject);

@@ -7,16 +7,26 @@ public abstract partial class HexBoard<TSelf>
 {
     /// <summary>
     /// Removes one piece outside any run: it shrinks away and leaves through the one removal, which scores it by
-    /// its cause. The board array is not touched: the caller fills the cell the piece leaves. Neither this nor
-    /// <see cref="UpgradeAAfter"/> touches the input gate; the caller holds it.
+    /// its cause, as it leaves or, for a cause in <see cref="ScoredAsShrinkStarts"/>, as its shrink begins. The board
+    /// array is not touched: the caller fills the cell the piece leaves. Neither this nor <see cref="UpgradeAAfter"/>
+    /// touches the input gate; the caller holds it.
     /// </summary>
     public IEnumerator DestroyItem(GridItem item, DestroyCause cause)
     {
         RestartHintTimer();
         ShrinkStarts(item, cause);
+        bool scoredFirst = Array.IndexOf(ScoredAsShrinkStarts, cause) >= 0;
+        if (scoredFirst)
+        {
+            ScoreManager.score += PointsFor(item, cause);
+        }
+
         yield return item.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
-        DestroyPiece(item, cause);
+        DestroyPiece(item, cause, scored: scoredFirst);
     }
+
+    /// <summary>The causes whose single destroy scores as its shrink begins (none: every removal scores as it leaves).</summary>
+    protected DestroyCause[] ScoredAsShrinkStarts { get; set; } = [];
 
     /// <summary>
     /// The column drop after <see cref="DestroyItem"/>: the caller has made the column's new top piece at the top

@@ -95,19 +95,11 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 
     /// <summary>
     /// The chameleon timers of the timed board on the nine-column cells: the recycled chameleon and the pushed-out
-    /// piece leave without points (none taken back either), a pushed-out ghost is no kill and hands its tint to its
-    /// column's new top piece, and a pushed-out chameleon makes room for a bandit.
+    /// piece keep their 10 points (none taken back), a pushed-out ghost is no kill and hands its tint to its column's
+    /// new top piece, and a pushed-out chameleon makes room for a bandit.
     /// </summary>
     private static IEnumerable<ChameleonTimers<GameGrid11org>> TimedTimers(GameGrid11org board, ChameleonBonus<GameGrid11org> chameleons) =>
-        NineColumnTimers(board, chameleons, DestroyCause.TakenOut, carries: Kettlemoor.Ghosts.CarryTint)
-            .Select(t => new ChameleonTimers<GameGrid11org>(board, chameleons)
-            {
-                RecycleCells = t.RecycleCells,
-                PushCells = t.PushCells,
-                PushReplacements = PushReplacements,
-                TakeOutCause = t.TakeOutCause,
-                PushCarries = t.PushCarries,
-            });
+        NineColumnTimers(board, chameleons, DestroyCause.Run, push: DestroyCause.Push, carries: Kettlemoor.Ghosts.CarryTint, replacements: PushReplacements);
 
     /// <summary>The ghost set of a level (none for the score levels).</summary>
     public static IReadOnlyList<(int x, int y)> GhostSetOf(int? level) =>

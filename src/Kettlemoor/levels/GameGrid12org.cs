@@ -88,10 +88,10 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public static bool startAndEndOfSpider;
 
     // The selector is the class's; no sweep at the win. The move check's other moves: column 0 is never looked at; a
-    // storm cell and a chameleon in the storm eye are no move. The recycled chameleon and the pushed-out piece are
-    // taken out: no points given or taken back and no ghost kill counted (the runs the drop makes count theirs); the
-    // pushed-out piece's tint goes to the new top piece, and a pushed-out hostage comes back on top as a hostage,
-    // bitten if it was.
+    // storm cell and a chameleon in the storm eye are no move. The recycled chameleon and the pushed-out piece keep
+    // their 10 points (none taken back); the pushed-out piece counts no ghost kill (the runs the drop makes count
+    // theirs), its tint goes to the new top piece, and a pushed-out hostage comes back on top as a hostage, bitten if
+    // it was.
     private static readonly NineColumnSetup<GameGrid12org> Setup = new()
     {
         ClassSelector = (static () => active, static v => active = v),
@@ -101,7 +101,8 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
             chameleons,
-            DestroyCause.TakenOut,
+            DestroyCause.Run,
+            push: DestroyCause.Push,
             remakes: (pushed, x, y) => Hostages<GameGrid12org>.IsHostage(pushed) ? board.Hostages.Remake(pushed, x, y) : null,
             carries: Kettlemoor.Ghosts.CarryTint),
 

@@ -103,8 +103,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     }
 
     // The move check looks at columns 1 to 8 and rows 1 to 11 outside the storm cells; a chameleon in the storm eye is
-    // no move. The push takes its piece out uncounted and makes it again on top (both boss kinds, every bonus kind
-    // but the chameleon); a pushed-out ghost's replacement is a ghost.
+    // no move. The recycled chameleon and the pushed-out piece keep their points; the pushed-out piece counts as no
+    // kill and is made again on top (both boss kinds, every bonus kind but the chameleon); a pushed-out ghost's
+    // replacement is a ghost. A FreeMove reopens input 1 s after its turn, run or none.
     private static readonly NineColumnSetup<GameGrid13org> Setup = new()
     {
         RunTable = RunTable,
@@ -115,10 +116,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         ],
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
+        FreeMoveClosingSeconds = 1f,
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
             chameleons,
-            DestroyCause.TakenOut,
+            DestroyCause.Run,
+            push: DestroyCause.Push,
             remakes: (pushed, x, y) => board.Bosses.Remake(pushed, x, y),
             carries: Ghosts.CarryTint,
             replacements: PushReplacements),
@@ -130,7 +133,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         StartTapCell = (5, 5);
         // The super ultra bonuses of long runs stop runs like every other bonus piece.
         RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
-        // A move that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
+        // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid13org>(Encode, BonusCreators);
         Snapshot.Remake(HaloedCode, static (board, x, y) => board.Bosses.BossBandit2(x, y));

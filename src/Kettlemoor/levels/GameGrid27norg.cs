@@ -37,7 +37,8 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     public static readonly BossSettings Respawn = BossSettings.FiveBosses with { Count = 4, UnlockSeconds = 1f };
 
     // The move check looks at centres of columns 1 to 7 and rows 2 to 10. The push keeps its points: the pushed-out
-    // piece alone leaves uncounted, the runs of the drop count; every kind comes back as itself on top.
+    // piece alone leaves uncounted, the runs of the drop count; every kind comes back as itself on top. A FreeMove
+    // reopens input 1 s after its turn, run or none.
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
         UltraClears =
@@ -46,6 +47,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
             UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f },
         ],
         MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10,
+        FreeMoveClosingSeconds = 1f,
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
             chameleons,
@@ -59,7 +61,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
         : base(Setup)
     {
         StartTapCell = (5, 5);
-        // A move that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
+        // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         // The start bosses and ghosts come back with the re-lay, so both goals stay reachable.
         Rebuild = new PlainRebuild<GameGrid27norg> { Relays = true, Relaid = static board => board.GhostKills.GhostStartAgain() };

@@ -10,8 +10,10 @@ namespace Kettlemoor;
 /// shot (by runs and blasts; the ghost-safe clear and a pushed-out ghost count none, the runs a push's drop makes
 /// do). The painting scene is won once its three parts show through transparent pieces. The gate is the board's
 /// own flag with the storm's and the fog's; a move without a run reopens input 1 s after its turning back, a move
-/// with a run 1.5 s after its cascade; the ultra clears reopen it 1 s after the clear. No moves left: the snapshot
-/// rebuild keeps every bonus piece and ghost in its cell and lays a transparent piece transparent again.
+/// with a run 1.5 s after its cascade, a FreeMove 1 s after its turn either way; the ultra clears reopen it 1 s after
+/// the clear. A single destroy (a blast) adds its points as its shrink begins, a run's and the ghost-safe clear's
+/// pieces as they leave. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell and lays a
+/// transparent piece transparent again.
 /// </summary>
 public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
 {
@@ -58,6 +60,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         RecordsFixedPieces = false,
+        FreeMoveClosingSeconds = 1f,
         Timers = static (board, chameleons) =>
             NineColumnTimers(board, chameleons, DestroyCause.TakenOut, carries: Kettlemoor.Ghosts.CarryTint),
     };
@@ -67,6 +70,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     {
         Timings = Timings with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         InvisiblePiecesScore = false;
+        ScoredAsShrinkStarts = [DestroyCause.Blast];
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid31norg>(static p => p.id >= PieceKind.FirstPaintingCell ? Painting.PaintedCode : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid31norg>(this));

@@ -53,7 +53,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         }))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
-        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
+        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
         Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = setup.RecordsFixedPieces, ExcludedCells = setup.ExcludedBoosterCells });
     }
 
@@ -161,6 +161,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
+
+    /// <summary>Seconds a FreeMove waits before input opens, with a run or without; null: the board's waits by outcome.</summary>
+    public float? FreeMoveClosingSeconds { get; init; }
 
     /// <summary>The win fires the sparks left on the board before the result panel (false: they stay).</summary>
     public bool SweepsAtWin { get; init; } = true;

@@ -65,8 +65,9 @@ public class BossBanditsTests
 
         // The blast clears column 1 (the boss at (1,3) with it); the refill may bring reds of its own.
         double converted = h.SecondsUntil(() => Live().Any(BossBandits<GameGrid13org>.IsRespawned), 5);
-        // The blast fires at 2 s; the boss leaves at the end of its 0.3 s shrink and is replaced in the next frame.
-        Assert.InRange(converted, 2.25, 2.4);
+        // The blast fires at 2 s; the boss's kill counts as its shrink begins and it is replaced in the next frame,
+        // not at the end of its 0.3 s shrink.
+        Assert.InRange(converted, 1.95, 2.05);
         GridItem respawned = Assert.Single(Live(), BossBandits<GameGrid13org>.IsRespawned);
         Assert.Equal(PieceKind.Red, respawned.id);
         Assert.True(ShowsRespawnSkin(respawned));

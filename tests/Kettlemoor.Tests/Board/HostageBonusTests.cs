@@ -28,7 +28,7 @@ public partial class HostageBoardTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_pushed_out_hostage_comes_back_on_top_bitten_if_it_was_without_points_and_the_count_holds(bool bitten)
+    public void A_pushed_out_hostage_comes_back_on_top_bitten_if_it_was_keeps_its_10_points_and_the_count_holds(bool bitten)
     {
         using var h = Play(L43);
         ScoreManager.score = 500;
@@ -38,12 +38,13 @@ public partial class HostageBoardTests
         Assert.Equal(bitten ? Hostages<GameGrid12org>.BittenMark : 0, top.id2);
         Assert.Same(bitten ? h.Board.Hostages.host4 : h.Board.Hostages.host1, SpriteOf(top));
         Assert.Equal(hostages, HostagePieces().Count);
-        Assert.True(ScoreManager.score >= 500);
+        // The removed piece's 10 points stay; runs the drop makes may add theirs.
+        Assert.True(ScoreManager.score >= 510);
         Assert.False(h.Board.Hostages.stst4);
     }
 
     [Fact]
-    public void A_pushed_out_ghost_is_no_kill_and_its_tint_goes_to_the_new_top_piece()
+    public void A_pushed_out_ghost_is_no_kill_keeps_its_10_points_and_its_tint_goes_to_the_new_top_piece()
     {
         using var h = Play(L31);
         h.D.Advance(1);
@@ -52,7 +53,8 @@ public partial class HostageBoardTests
         GridItem top = PushOut(h, 2, Ghosts.Tint);
         Assert.True(Ghosts.IsGhost(top));
         Assert.Equal(kills, h.Board.chamcount);
-        Assert.True(ScoreManager.score >= 500);
+        // The removed piece's 10 points stay; runs the drop makes may add theirs.
+        Assert.True(ScoreManager.score >= 510);
     }
 
     [Fact]

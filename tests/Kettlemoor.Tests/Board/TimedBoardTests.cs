@@ -404,7 +404,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
     }
 
     [Fact]
-    public void A_pushed_out_ghost_comes_back_on_top_uncounted_and_without_points_while_a_shot_ghost_counts()
+    public void A_pushed_out_ghost_comes_back_on_top_uncounted_and_keeps_its_10_points_while_a_shot_ghost_counts()
     {
         using var h = Play(L28);
         Still();
@@ -416,7 +416,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
         Assert.True(Ghosts.IsGhost(At(4, 11)));
         Assert.Equal(0, h.Board.chamcount);
-        Assert.Equal(score, ScoreManager.score);
+        Assert.Equal(score + 10, ScoreManager.score);
 
         h.Board.StartSequence(h.Board.DestroyItem(At(3, 5), DestroyCause.Run));
         h.D.Advance(0.5);

@@ -203,10 +203,8 @@ public class TrioBoardTests
         // A first-generation boss blasted alone asks its respawn at once: the plain red at (2,9) takes it.
         GridItem boss = At(6, 6);
         (boss.id, boss.id2) = (PieceKind.Red, BossBandits<GameGrid30norg>.FirstGenerationMark);
-        Sequence kill = board.StartSequence(board.DestroyItem(boss, DestroyCause.Blast));
-        h.D.RunUntil(() => !kill.IsRunning, 1);
-        h.D.Frame();
-        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)));
+        board.StartSequence(board.DestroyItem(boss, DestroyCause.Blast));
+        h.D.RunUntil(() => BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)), 1);
         board.StartSequence(board.UltraClears[0].UltraKillNew());
         h.D.Advance(1.5);
         Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)) || At(2, 9).id2 != BossBandits<GameGrid30norg>.HaloedMark);
