@@ -32,10 +32,14 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
     public bool Scarce => Seed / 6 % 2 == 1;
 
     /// <summary>
-    /// On the desert levels, every other play owns storm weapons, so the bot presses the weapon's button among the
-    /// level's buttons, and the storm drains and clears mid-play.
+    /// On every scene whose storm weapon's button may come on (the fog world's from level 33, the desert's), every
+    /// other play owns storm weapons: the bot presses the weapon once at a random moment of open play (and among the
+    /// level's buttons besides), so the storm drains, the fog reacts and a desert storm clears mid-play.
     /// </summary>
-    public bool Armed => Level > 40 && Seed % 2 == 1;
+    public bool Armed => Weapons ?? (StormScenes.Of(Scene) is { Button: WeaponRule.Gate or WeaponRule.Lesson } && Seed % 2 == 1);
+
+    /// <summary>Whether the play owns storm weapons, where a kept play must stay as it was found; else by its seed.</summary>
+    public bool? Weapons { get; init; }
 
     public override string ToString() =>
         string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}");
@@ -48,7 +52,8 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
     bool Won, int Turns, int Rebuilds, bool Painted, int Taps, int TapsWhileShooting, int TapsWhileRebuilding, int TapsAfterEnd,
-    int ButtonPresses, double Seconds, double TurnShare, double EndShare, string? Fog = null);
+    int ButtonPresses, double Seconds, double TurnShare, double EndShare, string? Fog = null,
+    int SpiderBites = 0, bool WeaponUsed = false);
 
 /// <summary>A broken invariant, with the play and the frame that broke it.</summary>
 internal sealed class SoakFault(string message) : Exception(message);
@@ -64,6 +69,9 @@ internal static class SoakBot
 
     /// <summary>Latest moment of the talk's skip, in seconds from the start.</summary>
     public const double LatestSkip = 20;
+
+    /// <summary>Latest moment of an armed play's storm weapon, in seconds from open play.</summary>
+    public const double LatestWeapon = 20;
 
     /// <summary>Seconds the bot keeps tapping after the result panel has shown.</summary>
     public const double TailSeconds = 2;
@@ -85,9 +93,15 @@ internal sealed class SoakPlay
     private SoakBounds _bounds = null!;
     private FogWatch? _fog;
     private DesertStormManager2? _storm;
+    private GameGrid12org.Spider? _spider;
+    private bool _wasBitten;
+    private int _bites;
 
     // when the storm weapon was used before play first opened (the press a weapon lesson waits for)
     private double? _weaponUsedAt;
+
+    // when an armed play presses the storm weapon, once its button takes the press
+    private double? _weaponAt;
 
     // the board's shape as first seen
     private int _w, _h;
@@ -182,6 +196,7 @@ internal sealed class SoakPlay
         _b = BoardProbe.Find(_d) ?? throw Fault("the scene has no board");
         _fog = FogWatch.Find(_d);
         _storm = _d.Find(nameof(DesertStormManager2))?.GetComponent<DesertStormManager2>();
+        _spider = _b.Board is GameGrid12org hostageBoard && _b.Level is { } level && hostageBoard.Spiders.Serves(level.Number) ? hostageBoard.Spiders : null;
         _bounds = new SoakBounds(_b, F, _d.Runtime.Options.Gravity);
         LearnShape();
         _talk = _b.SkipButton(_d) is { } skipButton && skipButton.GameObject.ActiveInHierarchy;
@@ -204,7 +219,8 @@ internal sealed class SoakPlay
         }
 
         return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare,
-            _fog is { } fog ? $"{fog.Flights} flights, {fog.Waves} waves, {fog.Shuffles} shuffles" : null);
+            _fog is { } fog ? $"{fog.Flights} flights, {fog.Waves} waves, {fog.Shuffles} shuffles" : null,
+            _bites, _storm is { weaponUsed: true });
     }
 
     // ---- the bot ----
@@ -230,6 +246,16 @@ internal sealed class SoakPlay
 
         if (_d.Runtime.FrameCount < _nextAction)
         {
+            return;
+        }
+
+        if (_weaponAt is { } weaponAt && Now >= weaponAt && !_b.Finished && _storm is { weaponUsed: false, burqButton: { Interactable: true } weapon } &&
+            weapon.GameObject.ActiveInHierarchy)
+        {
+            _buttons++;
+            _droughtSpoilt |= _painted;
+            Press(weapon.GameObject);
+            _nextAction = _d.Runtime.FrameCount + _rng.Next(0, SoakBot.MaxGapFrames);
             return;
         }
 
@@ -334,10 +360,13 @@ internal sealed class SoakPlay
         return 2 * dim > live && bright > dimmest + 0.05f ? brightest : null;
     }
 
-    /// <summary>Repaints the live pieces' kinds (not their looks); the pieces stay where they are.</summary>
+    /// <summary>
+    /// Repaints the live pieces' kinds (not their looks); the pieces stay where they are. Hostages keep theirs: a
+    /// hostage painted into a bandit is a hostage lost, which would end the level, not leave it without a move.
+    /// </summary>
     private void Paint(Func<int, int, int> kind)
     {
-        foreach ((int x, int y) in LiveCells())
+        foreach ((int x, int y) in LiveCells().Where(c => !PieceKind.IsHostage(_b.Items[c.x, c.y].id)))
         {
             _b.Items[x, y].id = kind(x, y);
         }
@@ -641,6 +670,8 @@ internal sealed class SoakPlay
         TrackTurns(canPlay, ended);
         TrackGlides();
         FollowDrought(canPlay, ended);
+        _bites += _spider is { biten: true } && !_wasBitten ? 1 : 0;
+        _wasBitten = _spider is { biten: true };
         _prevCanPlay = canPlay;
 
         if (!ended)
@@ -737,10 +768,26 @@ internal sealed class SoakPlay
         _stalledFor = Stalled ? _stalledFor + F : 0;
     }
 
+    // A scarce play's shortened clock waits for the talk to end.
+    private bool _clockPending;
+
+    private void ShortenClock()
+    {
+        if (!_clockPending || _firstInput is not { } open || _b.SkipButton(_d) is { GameObject.ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        _clockPending = false;
+        _b.TimerSeconds = 15 + _rng.Next(15);
+        _timerAtFirstInput = Now - open + _b.TimerSeconds;
+    }
+
     private void TrackFirstInput(bool canPlay)
     {
         if (_firstInput is not null)
         {
+            ShortenClock();
             return;
         }
 
@@ -752,13 +799,16 @@ internal sealed class SoakPlay
         if (canPlay)
         {
             _firstInput = Now;
+            _timerAtFirstInput = _b.TimerSeconds;
             if (_case.Scarce)
             {
                 // A level whose moves limit nothing is made short by its clock instead, long enough still for a
-                // stalled bot to wait for the hint and play it.
+                // stalled bot to wait for the hint and play it: from the end of a talk still showing, whose taps
+                // the talk takes.
                 if (!_b.HasMoveLimit && _b.HasTimer)
                 {
-                    _b.TimerSeconds = 15 + _rng.Next(15);
+                    _clockPending = true;
+                    ShortenClock();
                 }
                 else
                 {
@@ -766,11 +816,14 @@ internal sealed class SoakPlay
                 }
             }
 
-            _timerAtFirstInput = _b.TimerSeconds;
-
             if (_case.Drought)
             {
                 _droughtAt = Now + _rng.NextDouble() * 30;
+            }
+
+            if (_case.Armed)
+            {
+                _weaponAt = Now + _rng.NextDouble() * SoakBot.LatestWeapon;
             }
 
             MovesAtFirstInput = BoardProbe.Moves;
