@@ -36,13 +36,18 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
     /// other play owns storm weapons: the bot presses the weapon once at a random moment of open play (and among the
     /// level's buttons besides), so the storm drains, the fog reacts and a desert storm clears mid-play.
     /// </summary>
-    public bool Armed => Weapons ?? (StormScenes.Of(Scene) is { Button: WeaponRule.Gate or WeaponRule.Lesson } && Seed % 2 == 1);
+    public bool Armed => !AsFound && StormScenes.Of(Scene) is { Button: WeaponRule.Gate or WeaponRule.Lesson } && Seed % 2 == 1;
 
-    /// <summary>Whether the play owns storm weapons, where a kept play must stay as it was found; else by its seed.</summary>
-    public bool? Weapons { get; init; }
+    /// <summary>
+    /// On the fog levels, every play with the level's own moves has the bot aim at runs while input is open.
+    /// </summary>
+    public bool Aims => !AsFound && FogScenes.Of(Scene) is not null && !Scarce;
+
+    /// <summary>A kept play, played as the bot played it when it was found: owning no storm weapon, never aiming.</summary>
+    public bool AsFound { get; init; }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}{(Aims ? ", aiming" : "")}");
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
@@ -278,6 +283,10 @@ internal sealed class SoakPlay
         {
             Tap(shown);
         }
+        else if (Aims && _b.CanPlay && _b.Quiet && _unsettled == 0 && SoakAim.Best(_b) is { } aim)
+        {
+            Tap(_b.Items[aim.x, aim.y]);
+        }
         else
         {
             TapRandom(centresOnly: false);
@@ -371,6 +380,10 @@ internal sealed class SoakPlay
             _b.Items[x, y].id = kind(x, y);
         }
     }
+
+    // An aiming play taps at runs whenever the board is at rest with input open, so that the fog's goals are met and
+    // its levels won: a bot tapping at random never wins them.
+    private bool Aims => _case.Aims && _fog is not null;
 
     private void TapRandom(bool centresOnly)
     {
