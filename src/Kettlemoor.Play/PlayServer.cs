@@ -10,8 +10,8 @@ namespace Kettlemoor.Play;
 /// <summary>
 /// The local web server: the page and its script at "/" and "/play.js", and at "/ws" the WebSocket that streams
 /// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
-/// A WebSocket from another site's page is refused, and the refusals are logged a line a second at most, the page's
-/// origin cut short and escaped.
+/// A WebSocket from another site's page is refused, and a connection whose message is too long or breaks the protocol
+/// is closed; each kind of refusal is logged a line a second at most with a count, the page's origin cut short and escaped.
 /// </summary>
 public sealed class PlayServer : IAsyncDisposable
 {
@@ -19,9 +19,9 @@ public sealed class PlayServer : IAsyncDisposable
     private readonly TextWriter _console;
 
     private readonly DataFolder _folder;
-    private readonly DropReport _refusals;
+    private readonly Refusals _refusals;
 
-    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console, DataFolder folder, DropReport refusals)
+    private PlayServer(WebApplication app, GameHost host, GameSession session, Uri address, TextWriter console, DataFolder folder, Refusals refusals)
     {
         _app = app;
         Host = host;
@@ -64,9 +64,8 @@ public sealed class PlayServer : IAsyncDisposable
 
         // The port is taken before the game opens, so a refused port leaves no game half started.
         GameHost? host = null;
-        // Pages of other sites may knock as often as they like: the log says so once a second, with a count.
-        var refusals = new DropReport(errors, TimeProvider.System, "refused connection",
-            "Refused connections from other pages: {0}; the server has stopped.");
+        // Pages may knock, or send what is refused, as often as they like: the log says so once a second, with a count.
+        var refusals = new Refusals(errors);
         int port = options.Port;
         WebApplication Build(int listenPort)
         {
@@ -164,7 +163,7 @@ public sealed class PlayServer : IAsyncDisposable
     /// <summary>Longest part of a request's header the log shows.</summary>
     public const int MaxLoggedHeader = 100;
 
-    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console, TextWriter refusals)
+    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console, Refusals refusals)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -174,7 +173,7 @@ public sealed class PlayServer : IAsyncDisposable
         string? origin = context.Request.Headers.Origin;
         if (!OriginPolicy.Allows(origin, context.Request.Host.Value, port))
         {
-            refusals.WriteLine(origin is null
+            refusals.Origin.WriteLine(origin is null
                 ? "Refused a WebSocket from another page (no origin)."
                 : $"Refused a WebSocket from another page (origin '{LogText.Outside(origin, MaxLoggedHeader)}').");
             context.Response.StatusCode = StatusCodes.Status403Forbidden;
@@ -183,13 +182,18 @@ public sealed class PlayServer : IAsyncDisposable
 
         using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
         using var watching = await host.WatchAsync().ConfigureAwait(false);
-        using var done = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+        // Not tied to the request's abort: a page that goes away ends the receiving side with the socket's own error,
+        // and a page that goes at once on the close the socket sends for a message against the protocol must not
+        // cancel that side before it has said why.
+        using var done = new CancellationTokenSource();
         var sending = SendState(socket, host, restart, done.Token);
-        var receiving = ReceivePresses(socket, host, console, done.Token);
+        var receiving = ReceivePresses(socket, host, console, refusals, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // The game has ended and the page was told so: its answer to the close ends the connection, so that the
-        // last message is not lost to a connection cut short.
-        if (sending.IsCompletedSuccessfully && host.Ended.IsCompleted)
+        // last message is not lost to a connection cut short. Or the connection is closing from the receiving side
+        // (the page's close, or the socket's own for a message against the protocol): that side ends it, and says
+        // why, rather than being cancelled halfway.
+        if (sending.IsCompletedSuccessfully)
             await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
         try
@@ -239,7 +243,7 @@ public sealed class PlayServer : IAsyncDisposable
     /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
     public const int MaxMessageBytes = 4 * 1024;
 
-    private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, CancellationToken token)
+    private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, Refusals refusals, CancellationToken token)
     {
         var buffer = new byte[MaxMessageBytes];
         using var drops = new DropReport(console, TimeProvider.System);
@@ -252,7 +256,7 @@ public sealed class PlayServer : IAsyncDisposable
                 if (length == buffer.Length)
                 {
                     // Nothing more of it is read: the connection goes, and the rest of the message with it.
-                    console.WriteLine($"Closed a connection from the page: it sent a message longer than {MaxMessageBytes} bytes.");
+                    refusals.Oversize.WriteLine($"Closed a connection from the page: it sent a message longer than {MaxMessageBytes} bytes.");
                     await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"messages are at most {MaxMessageBytes} bytes", token).ConfigureAwait(false);
                     return;
                 }
@@ -266,7 +270,7 @@ public sealed class PlayServer : IAsyncDisposable
                     // and closes the connection; the page's script never sends one. The close it sends may already
                     // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
                     // connection that goes away or is cancelled ends with another exception).
-                    console.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
+                    refusals.Broken.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
                     throw;
                 }
                 length += result.Count;
@@ -275,6 +279,29 @@ public sealed class PlayServer : IAsyncDisposable
             if (result.MessageType == WebSocketMessageType.Close) return;
             PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, drops);
         }
+    }
+}
+
+/// <summary>
+/// The server's refusals, one report per kind so that a flood of one kind never hides the first line of another:
+/// connections from other pages, connections closed for a message past the bound, and connections closed for a
+/// message against the WebSocket protocol (text that is not UTF-8, a bad frame). What is still counted is written
+/// when the server stops.
+/// </summary>
+internal sealed class Refusals(TextWriter log) : IDisposable
+{
+    public DropReport Origin { get; } = new(log, TimeProvider.System, "refused connection",
+        "Refused connections from other pages: {0}; the server has stopped.");
+    public DropReport Oversize { get; } = new(log, TimeProvider.System, "long message",
+        "Connections closed for a long message: {0}; the server has stopped.");
+    public DropReport Broken { get; } = new(log, TimeProvider.System, "broken message",
+        "Connections closed for a broken message: {0}; the server has stopped.");
+
+    public void Dispose()
+    {
+        Origin.Dispose();
+        Oversize.Dispose();
+        Broken.Dispose();
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Net;
+using System.Net.WebSockets;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
@@ -21,8 +22,9 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         return request;
     }
 
-    // Knocks as often as asked from a few connections at once; returns how many were refused and the whole log.
-    private static async Task<(int Refused, string Log, TimeSpan Took)> Flood(string origin, int times)
+    // Visits the game as often as asked from a few connections at once; returns how many visits were turned away
+    // and the whole log.
+    private static async Task<(int Refused, string Log, TimeSpan Took)> Flood(int times, Func<ServedGame, CancellationToken, Task<bool>> visit)
     {
         var took = Stopwatch.StartNew();
         var game = await ServedGame.StartAsync();
@@ -30,11 +32,9 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         try
         {
             Assert.Equal(IPAddress.Loopback.ToString(), game.Address.Host);
-            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 8 }) { BaseAddress = game.Address, Timeout = TimeSpan.FromSeconds(10) };
             await Parallel.ForEachAsync(Enumerable.Range(0, times), new ParallelOptions { MaxDegreeOfParallelism = 8 }, async (_, token) =>
             {
-                using var response = await http.SendAsync(Knock(origin), token);
-                if (response.StatusCode == HttpStatusCode.Forbidden) Interlocked.Increment(ref refused);
+                if (await visit(game, token)) Interlocked.Increment(ref refused);
             }).WaitAsync(TimeSpan.FromSeconds(120));
         }
         finally
@@ -45,6 +45,48 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         return (refused, game.Console, took.Elapsed);
     }
 
+    // Knocks as often as asked with the given origin.
+    private static async Task<(int Refused, string Log, TimeSpan Took)> Flood(string origin, int times)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 8 }) { Timeout = TimeSpan.FromSeconds(10) };
+        return await Flood(times, async (game, token) =>
+        {
+            var request = Knock(origin);
+            request.RequestUri = new Uri(game.Address, "/ws");
+            using var response = await http.SendAsync(request, token);
+            return response.StatusCode == HttpStatusCode.Forbidden;
+        });
+    }
+
+    // Opens a WebSocket as the game's own page, sends the one message and waits for the server to close it.
+    private static async Task<bool> SendOnce(ServedGame game, byte[] message, CancellationToken token)
+    {
+        using var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", $"http://{game.Address.Authority}");
+        await socket.ConnectAsync(new Uri($"ws://{game.Address.Authority}/ws"), token).WaitAsync(TimeSpan.FromSeconds(10), token);
+        var buffer = new byte[64 * 1024];
+        try
+        {
+            await socket.SendAsync(message.AsMemory(), WebSocketMessageType.Text, true, token).AsTask().WaitAsync(TimeSpan.FromSeconds(10), token);
+            while ((await socket.ReceiveAsync(buffer.AsMemory(), token).AsTask().WaitAsync(TimeSpan.FromSeconds(10), token)).MessageType != WebSocketMessageType.Close) { }
+        }
+        catch (WebSocketException)
+        {
+            // The server went before its close was read: closed all the same.
+        }
+        return true;
+    }
+
+    // The lines that start as given, and every visit is either such a line or counted in one.
+    private static List<string> Lines(string log, string start, int visits)
+    {
+        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith(start, StringComparison.Ordinal)).ToList();
+        var counts = log.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => NotShown().Match(l)).Where(m => m.Success).ToList();
+        int counted = counts.Sum(m => int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+        Assert.Equal(visits, counted + lines.Count);
+        return lines;
+    }
+
     [Fact]
     public async Task A_flood_of_refused_websockets_with_a_long_origin_writes_a_line_a_second_and_a_few_kilobytes()
     {
@@ -52,16 +94,13 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         var (refused, log, took) = await Flood(origin, 3000);
 
         Assert.Equal(3000, refused);
-        var lines = log.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Refused", StringComparison.Ordinal)).ToList();
+        var lines = Lines(log, "Refused a WebSocket", 3000);
         // A line a second, the first at once and what is still counted at the end.
         Assert.InRange(lines.Count, 1, (int)Math.Ceiling(took.TotalSeconds) + 2);
         Assert.InRange(log.Length, 1, 10 * 1024 - 1);
         Assert.All(lines, l => Assert.InRange(l.Length, 1, 250));
         output.WriteLine(string.Join('\n', lines));
         Assert.StartsWith($"Refused a WebSocket from another page (origin 'http://evil.example/{new string('a', PlayServer.MaxLoggedHeader - 20)}{LogText.Cut}')", lines[0]);
-        // Every refusal is a line or counted in one.
-        int counted = lines.Sum(l => NotShown().Match(l) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0);
-        Assert.Equal(3000, counted + lines.Count(l => l.StartsWith("Refused a WebSocket", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -74,6 +113,23 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         Assert.DoesNotContain(log, c => c is '\u001b' or '\b');
     }
 
-    [GeneratedRegex(@"(\d+) more refused connections? not shown")]
+    [Theory]
+    [InlineData("long", "Closed a connection from the page: it sent a message longer than 4096 bytes.")]
+    [InlineData("not UTF-8", "Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.")]
+    public async Task A_thousand_connections_each_closed_for_its_one_message_write_a_line_a_second(string kind, string line)
+    {
+        // Each is one over the bound, or text with a byte that is never UTF-8.
+        byte[] message = kind == "long" ? new byte[4097] : [(byte)'{', 0xff, (byte)'}'];
+        if (kind == "long") message.AsSpan().Fill((byte)' ');
+        var (closed, log, took) = await Flood(1000, (game, token) => SendOnce(game, message, token));
+
+        output.WriteLine(log);
+        Assert.Equal(1000, closed);
+        var lines = Lines(log, line, 1000);
+        Assert.InRange(lines.Count, 1, (int)Math.Ceiling(took.TotalSeconds) + 1);
+        Assert.InRange(log.Length, 1, 4 * 1024);
+    }
+
+    [GeneratedRegex(@"(\d+) more (?:refused connection|long message|broken message)s? not shown")]
     private static partial Regex NotShown();
 }

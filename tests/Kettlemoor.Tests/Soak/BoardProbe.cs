@@ -67,6 +67,9 @@ internal sealed class BoardProbe
         TimedTalkClosingSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingSeconds))!.GetValue(timed)!;
         TimedTalkEndsSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.TalkEndsSeconds))!.GetValue(timed)!;
         _weaponLesson = serving.OfType<IStormWeaponLesson>().FirstOrDefault();
+        BlastCells = serving.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(BombBandits<>)) is { } bombs
+            ? (BlastCells?)bombs.GetType().GetProperty(nameof(BombBandits<GameGrid15norg>.Cells))!.GetValue(bombs)
+            : null;
         T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
         ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
         ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
@@ -266,6 +269,9 @@ internal sealed class BoardProbe
     private readonly IStormWeaponLesson? _weaponLesson;
 
     /// <summary>The level's talk waits for the storm weapon to be used (its lesson has come to the weapon).</summary>
+    /// <summary>The cells a Bomb Bandit must be kept from, on a board with Bomb Bandits.</summary>
+    public BlastCells? BlastCells { get; }
+
     public bool WeaponLessonWaits => TimedTalkWaits && _weaponLesson is { WeaponAllowed: true };
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>

@@ -32,13 +32,22 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
     public bool Scarce => Seed / 6 % 2 == 1;
 
     /// <summary>
-    /// On the desert levels, every other play owns storm weapons, so the bot presses the weapon's button among the
-    /// level's buttons, and the storm drains and clears mid-play.
+    /// On every scene whose storm weapon's button may come on (the fog world's from level 33, the desert's), every
+    /// other play owns storm weapons: the bot presses the weapon once at a random moment of open play (and among the
+    /// level's buttons besides), so the storm drains, the fog reacts and a desert storm clears mid-play.
     /// </summary>
-    public bool Armed => Level > 40 && Seed % 2 == 1;
+    public bool Armed => !AsFound && StormScenes.Of(Scene) is { Button: WeaponRule.Gate or WeaponRule.Lesson } && Seed % 2 == 1;
+
+    /// <summary>
+    /// On the fog levels, every play with the level's own moves has the bot aim at runs while input is open.
+    /// </summary>
+    public bool Aims => !AsFound && FogScenes.Of(Scene) is not null && !Scarce;
+
+    /// <summary>A kept play, played as the bot played it when it was found: owning no storm weapon, never aiming.</summary>
+    public bool AsFound { get; init; }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}{(Aims ? ", aiming" : "")}");
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
@@ -48,7 +57,8 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
 /// <param name="EndShare">The time from open play to the level's end as a share of its bound.</param>
 internal sealed record SoakReport(
     bool Won, int Turns, int Rebuilds, bool Painted, int Taps, int TapsWhileShooting, int TapsWhileRebuilding, int TapsAfterEnd,
-    int ButtonPresses, double Seconds, double TurnShare, double EndShare, string? Fog = null);
+    int ButtonPresses, double Seconds, double TurnShare, double EndShare, string? Fog = null,
+    int SpiderBites = 0, bool WeaponUsed = false);
 
 /// <summary>A broken invariant, with the play and the frame that broke it.</summary>
 internal sealed class SoakFault(string message) : Exception(message);
@@ -64,6 +74,9 @@ internal static class SoakBot
 
     /// <summary>Latest moment of the talk's skip, in seconds from the start.</summary>
     public const double LatestSkip = 20;
+
+    /// <summary>Latest moment of an armed play's storm weapon, in seconds from open play.</summary>
+    public const double LatestWeapon = 20;
 
     /// <summary>Seconds the bot keeps tapping after the result panel has shown.</summary>
     public const double TailSeconds = 2;
@@ -85,9 +98,15 @@ internal sealed class SoakPlay
     private SoakBounds _bounds = null!;
     private FogWatch? _fog;
     private DesertStormManager2? _storm;
+    private GameGrid12org.Spider? _spider;
+    private bool _wasBitten;
+    private int _bites;
 
     // when the storm weapon was used before play first opened (the press a weapon lesson waits for)
     private double? _weaponUsedAt;
+
+    // when an armed play presses the storm weapon, once its button takes the press
+    private double? _weaponAt;
 
     // the board's shape as first seen
     private int _w, _h;
@@ -182,6 +201,7 @@ internal sealed class SoakPlay
         _b = BoardProbe.Find(_d) ?? throw Fault("the scene has no board");
         _fog = FogWatch.Find(_d);
         _storm = _d.Find(nameof(DesertStormManager2))?.GetComponent<DesertStormManager2>();
+        _spider = _b.Board is GameGrid12org hostageBoard && _b.Level is { } level && hostageBoard.Spiders.Serves(level.Number) ? hostageBoard.Spiders : null;
         _bounds = new SoakBounds(_b, F, _d.Runtime.Options.Gravity);
         LearnShape();
         _talk = _b.SkipButton(_d) is { } skipButton && skipButton.GameObject.ActiveInHierarchy;
@@ -204,7 +224,8 @@ internal sealed class SoakPlay
         }
 
         return new SoakReport(_b.Won, _turns, _rebuilds, _painted && !_droughtSpoilt && !_endedUnrebuilt, _taps, _tapsShooting, _tapsRebuilding, _tapsAfterEnd, _buttons, Now - start, _turnShare, _endShare,
-            _fog is { } fog ? $"{fog.Flights} flights, {fog.Waves} waves, {fog.Shuffles} shuffles" : null);
+            _fog is { } fog ? $"{fog.Flights} flights, {fog.Waves} waves, {fog.Shuffles} shuffles" : null,
+            _bites, _storm is { weaponUsed: true });
     }
 
     // ---- the bot ----
@@ -233,6 +254,16 @@ internal sealed class SoakPlay
             return;
         }
 
+        if (_weaponAt is { } weaponAt && Now >= weaponAt && !_b.Finished && _storm is { weaponUsed: false, burqButton: { Interactable: true } weapon } &&
+            weapon.GameObject.ActiveInHierarchy)
+        {
+            _buttons++;
+            _droughtSpoilt |= _painted;
+            Press(weapon.GameObject);
+            _nextAction = _d.Runtime.FrameCount + _rng.Next(0, SoakBot.MaxGapFrames);
+            return;
+        }
+
         _nextAction = _d.Runtime.FrameCount + (_rng.Next(2) == 0 ? _rng.Next(0, 10) : _rng.Next(10, SoakBot.MaxGapFrames));
         if (Stalled && !_b.Finished)
         {
@@ -251,6 +282,10 @@ internal sealed class SoakPlay
         else if (roll < 0.12 && Attention() is { } shown)
         {
             Tap(shown);
+        }
+        else if (Aims && _b.CanPlay && _b.Quiet && _unsettled == 0 && SoakAim.Best(_b) is { } aim)
+        {
+            Tap(_b.Items[aim.x, aim.y]);
         }
         else
         {
@@ -334,14 +369,21 @@ internal sealed class SoakPlay
         return 2 * dim > live && bright > dimmest + 0.05f ? brightest : null;
     }
 
-    /// <summary>Repaints the live pieces' kinds (not their looks); the pieces stay where they are.</summary>
+    /// <summary>
+    /// Repaints the live pieces' kinds (not their looks); the pieces stay where they are. Hostages keep theirs: a
+    /// hostage painted into a bandit is a hostage lost, which would end the level, not leave it without a move.
+    /// </summary>
     private void Paint(Func<int, int, int> kind)
     {
-        foreach ((int x, int y) in LiveCells())
+        foreach ((int x, int y) in LiveCells().Where(c => !PieceKind.IsHostage(_b.Items[c.x, c.y].id)))
         {
             _b.Items[x, y].id = kind(x, y);
         }
     }
+
+    // An aiming play taps at runs whenever the board is at rest with input open, so that the fog's goals are met and
+    // its levels won: a bot tapping at random never wins them.
+    private bool Aims => _case.Aims && _fog is not null;
 
     private void TapRandom(bool centresOnly)
     {
@@ -641,6 +683,8 @@ internal sealed class SoakPlay
         TrackTurns(canPlay, ended);
         TrackGlides();
         FollowDrought(canPlay, ended);
+        _bites += _spider is { biten: true } && !_wasBitten ? 1 : 0;
+        _wasBitten = _spider is { biten: true };
         _prevCanPlay = canPlay;
 
         if (!ended)
@@ -737,10 +781,26 @@ internal sealed class SoakPlay
         _stalledFor = Stalled ? _stalledFor + F : 0;
     }
 
+    // A scarce play's shortened clock waits for the talk to end.
+    private bool _clockPending;
+
+    private void ShortenClock()
+    {
+        if (!_clockPending || _firstInput is not { } open || _b.SkipButton(_d) is { GameObject.ActiveInHierarchy: true })
+        {
+            return;
+        }
+
+        _clockPending = false;
+        _b.TimerSeconds = 15 + _rng.Next(15);
+        _timerAtFirstInput = Now - open + _b.TimerSeconds;
+    }
+
     private void TrackFirstInput(bool canPlay)
     {
         if (_firstInput is not null)
         {
+            ShortenClock();
             return;
         }
 
@@ -752,13 +812,16 @@ internal sealed class SoakPlay
         if (canPlay)
         {
             _firstInput = Now;
+            _timerAtFirstInput = _b.TimerSeconds;
             if (_case.Scarce)
             {
                 // A level whose moves limit nothing is made short by its clock instead, long enough still for a
-                // stalled bot to wait for the hint and play it.
+                // stalled bot to wait for the hint and play it: from the end of a talk still showing, whose taps
+                // the talk takes.
                 if (!_b.HasMoveLimit && _b.HasTimer)
                 {
-                    _b.TimerSeconds = 15 + _rng.Next(15);
+                    _clockPending = true;
+                    ShortenClock();
                 }
                 else
                 {
@@ -766,11 +829,14 @@ internal sealed class SoakPlay
                 }
             }
 
-            _timerAtFirstInput = _b.TimerSeconds;
-
             if (_case.Drought)
             {
                 _droughtAt = Now + _rng.NextDouble() * 30;
+            }
+
+            if (_case.Armed)
+            {
+                _weaponAt = Now + _rng.NextDouble() * SoakBot.LatestWeapon;
             }
 
             MovesAtFirstInput = BoardProbe.Moves;

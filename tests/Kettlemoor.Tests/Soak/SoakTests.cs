@@ -32,6 +32,48 @@ public class SoakTests(ITestOutputHelper output)
     {
     };
 
+    /// <summary>What a play of the default run must meet: it shows the bot reaches the mechanic at all.</summary>
+    [Flags]
+    internal enum Mechanic
+    {
+        None = 0,
+
+        /// <summary>A spider comes and bites a hostage.</summary>
+        SpiderBite = 1,
+
+        /// <summary>The bot presses the storm weapon and the button takes the press.</summary>
+        Weapon = 2,
+
+        /// <summary>The bot, aiming at runs, wins a fog level.</summary>
+        FogWin = 4,
+    }
+
+    /// <summary>
+    /// Plays of the default run that must meet a mechanic: the spider's bite on each level a spider visits, the storm
+    /// weapon on each scene whose weapon button can take a press (the first seed is armed), and a win on the fog
+    /// levels the aiming bot wins. A change of the bot that moves these plays away from them fails here, naming the play.
+    /// </summary>
+    internal static readonly IReadOnlyDictionary<(int Level, int Seed), Mechanic> Meets = MeetsInDefaultRun();
+
+    private static Dictionary<(int, int), Mechanic> MeetsInDefaultRun()
+    {
+        var meets = new Dictionary<(int, int), Mechanic>();
+        void Add(int level, int seed, Mechanic m) => meets[(level, seed)] = meets.GetValueOrDefault((level, seed)) | m;
+        foreach (LevelEntry level in SoakedLevels.Where(l => StormScenes.Of(l.SceneName) is { Button: WeaponRule.Gate or WeaponRule.Lesson }))
+        {
+            Add(level.Level, 1, Mechanic.Weapon);
+        }
+
+        Add(43, 2, Mechanic.SpiderBite);
+        Add(48, 2, Mechanic.SpiderBite);
+        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 1), (35, 4), (36, 1), (37, 2), (38, 3)])
+        {
+            Add(level, seed, Mechanic.FogWin);
+        }
+
+        return meets;
+    }
+
     public static TheoryData<int, int> Plays()
     {
         int plays = Setting("KETTLEMOOR_SOAK_PLAYS", DefaultPlays);
@@ -72,7 +114,42 @@ public class SoakTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void A_level_survives_random_taps_at_random_moments(int level, int seed) => Survives(level, seed);
+    public void A_level_survives_random_taps_at_random_moments(int level, int seed)
+    {
+        SoakReport report = Survives(level, seed);
+        Mechanic meets = Meets.GetValueOrDefault((level, seed));
+        Assert.True(!meets.HasFlag(Mechanic.SpiderBite) || report.SpiderBites > 0, "no spider bit a hostage");
+        Assert.True(!meets.HasFlag(Mechanic.Weapon) || report.WeaponUsed, "the storm weapon was never used");
+        Assert.True(!meets.HasFlag(Mechanic.FogWin) || report.Won, "the fog level was not won");
+    }
+
+    [Fact]
+    public void The_default_soak_meets_the_spider_the_storm_weapon_and_fog_wins_wherever_a_scene_has_them()
+    {
+        SoakCase Play(int level, int seed) => new(LevelCatalogue.Level(level)!.SceneName, level, (ulong)seed);
+        var rows = Meets.Where(m => m.Key.Seed <= DefaultPlays && !HeldOut.ContainsKey((m.Key.Level, Play(m.Key.Level, m.Key.Seed).Entry))).ToList();
+        int[] bitten = [.. rows.Where(r => r.Value.HasFlag(Mechanic.SpiderBite)).Select(r => r.Key.Level).Distinct().Order()];
+        int[] armed = [.. rows.Where(r => r.Value.HasFlag(Mechanic.Weapon)).Select(r => r.Key.Level).Distinct().Order()];
+
+        Assert.Equal([43, 48], bitten);
+        // Level 32's button never comes on and level 47 drains its meter by itself; level 33's first play teaches it.
+        Assert.Equal([33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 46, 48, 49, 50], armed);
+        Assert.All(rows, r => Assert.True(!r.Value.HasFlag(Mechanic.Weapon) || Play(r.Key.Level, r.Key.Seed).Armed));
+        // Levels 34 and 39 (crews) and 40 (Bomb Bandits walking to five blast columns) the bot does not win yet.
+        Assert.Equal([32, 33, 35, 36, 37, 38], rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)).Select(r => r.Key.Level).Distinct().Order());
+        Assert.All(rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)), r => Assert.False(Play(r.Key.Level, r.Key.Seed).Scarce));
+    }
+
+    [Fact]
+    public void Level_29s_first_play_skipped_late_with_scarce_moves_and_a_drought_gets_its_turns()
+    {
+        // Seed 800048: the drought came before the bot's first turn; painted over, the hostages were gone and the
+        // level was lost at once, with no turn made. The drought leaves the hostages as they are.
+        SoakReport report = Survives(29, 800048);
+
+        Assert.True(report.Turns > 0);
+        Assert.True(report.Rebuilds > 0);
+    }
 
     [Theory]
     [MemberData(nameof(SceneOfNoLevelPlays))]
@@ -82,19 +159,21 @@ public class SoakTests(ITestOutputHelper output)
     public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
     {
         // Level 40, seed 500245: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
-        SoakReport report = Survives(40, 500245);
+        // It was found owning no storm weapon and not aiming, and is played so.
+        SoakReport report = Survives(LevelCatalogue.Level(40)!, 500245, asFound: true);
 
         Assert.False(report.Won);
         Assert.Equal(0, report.Rebuilds);
     }
 
     /// <summary>
-    /// The desert levels with their storm meter held up from the first frame on, so taps in the storm cells shake.
-    /// Level 43 is left to its spider's rows: with the meter up its first spider holds the start's input.
+    /// The desert levels with their storm meter held up from the first frame on, so taps in the storm cells shake;
+    /// on level 43 the spiders come at every point of their schedule with the meter up, the first holding the start.
     /// </summary>
     [Theory]
     [InlineData(41, 1)]
     [InlineData(42, 2)]
+    [InlineData(43, 3)]
     [InlineData(44, 4)]
     [InlineData(45, 5)]
     [InlineData(46, 6)]
@@ -107,9 +186,9 @@ public class SoakTests(ITestOutputHelper output)
 
     private SoakReport Survives(int level, int seed) => Survives(LevelCatalogue.Level(level)!, seed);
 
-    private SoakReport Survives(LevelEntry entry, int seed, int? stormMeter = null)
+    private SoakReport Survives(LevelEntry entry, int seed, int? stormMeter = null, bool asFound = false)
     {
-        var play = new SoakCase(entry.SceneName, entry.Level, (ulong)seed);
+        var play = new SoakCase(entry.SceneName, entry.Level, (ulong)seed) { AsFound = asFound };
         using BoardHarness h = Entered(play);
         SoakReport report = SoakPlay.Run(play, h.D, () =>
         {
