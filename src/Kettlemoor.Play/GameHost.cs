@@ -28,6 +28,8 @@ public sealed class GameHost : IDisposable
     private readonly Thread _thread;
     private readonly TextWriter _console;
     private readonly TextWriter _errors;
+    // The frames' saves are written on a thread of their own: the game thread never waits on the disk.
+    private readonly BackgroundSaves _saves;
     private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
@@ -44,6 +46,7 @@ public sealed class GameHost : IDisposable
         _errors = errors ?? console;
         _snapshots.Sheets = session.Sheets;
         _latest = _snapshots.Build(session.Runtime);
+        _saves = KettlemoorGame.WriteSavesInBackground(session.Runtime.DataFolder);
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
 
@@ -167,7 +170,10 @@ public sealed class GameHost : IDisposable
         return done.Task;
     }
 
-    /// <summary>Ends the game: the scripts get their quit entry on the game thread, then the thread stops.</summary>
+    /// <summary>
+    /// Ends the game: the scripts get their quit entry on the game thread, everything they asked to save is written,
+    /// then the thread stops.
+    /// </summary>
     public void Stop()
     {
         _stop.Cancel();
@@ -178,6 +184,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Stop();
+        _saves.Dispose();
         _stop.Dispose();
         _wake.Dispose();
     }
@@ -221,6 +228,8 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // A game that quits or stops, even on an error, leaves everything it asked to save written.
+            _saves.Flush();
             _ended.TrySetResult();
             Publish(_latest);
         }
