@@ -7,6 +7,8 @@ namespace Kettlemoor.Play;
 /// <summary>
 /// Runs a game session in real time on its own thread, one frame per frame time of the game's target frame rate,
 /// and, while a page watches, publishes a snapshot of what the screen shows after every frame in which it changed.
+/// A watched scene at rest (<see cref="RestAfterFrames"/> frames that changed nothing drawn) runs its frames a few
+/// at a time, as an unwatched one does, until a frame changes what is drawn or a request comes.
 /// Other threads never touch the runtime: presses and other requests are queued here and handed to the engine on
 /// the game thread between frames.
 /// </summary>
@@ -36,6 +38,15 @@ public sealed class GameHost : IDisposable
     private int _urlsShown;
     private int _waitingPresses;
     private int _watchers;
+    // Frames in a row after which the page was sent nothing new (game thread only).
+    private int _framesAtRest;
+    private int _wakes, _frames;
+
+    /// <summary>
+    /// Frames in a row that change nothing on the page after which the scene counts as at rest: its frames are then run
+    /// a few at a time, as with no page, until something changes or a request comes.
+    /// </summary>
+    internal const int RestAfterFrames = 6;
 
     /// <param name="console">where opened links are shown</param>
     /// <param name="errors">where an error that stops the game is shown (the console when none is given)</param>
@@ -88,6 +99,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Whether the game thread stopped on an error (known once <see cref="Ended"/> completes).</summary>
     public bool Failed { get; private set; }
+
+    /// <summary>Times the game thread woke from a sleep, and frames run, read from any thread without waking it.</summary>
+    internal (int Wakes, int Frames, int SnapshotReads) Counts => (Volatile.Read(ref _wakes), Volatile.Read(ref _frames), _snapshots.Reads);
 
     /// <summary>Stops frames from running while set (time stands still); tests use it to compare page and engine.</summary>
     internal bool Held
@@ -199,23 +213,27 @@ public sealed class GameHost : IDisposable
         {
             while (!_stop.IsCancellationRequested && !runtime.QuitRequested)
             {
-                RunRequests(runtime);
+                // A press or another request is answered frame by frame, as a page that watches sees it.
+                if (RunRequests(runtime)) _framesAtRest = 0;
                 double now = clock.Elapsed.TotalSeconds;
                 if (_held) pacer.Hold(now);
-                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
+                bool shown = Volatile.Read(ref _watchers) > 0 && _framesAtRest < RestAfterFrames;
+                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: shown);
                 if (wait > 0)
                 {
                     // The thread sleeps until the frame is due (or a request or the stop wakes it). A wait is whole
                     // milliseconds, so a wait shorter than one is rounded up: rounded down it returns at once, and
                     // the loop would spin through the last millisecond of every frame.
                     _wake.WaitOne(FramePacer.SleepMilliseconds(wait));
+                    Volatile.Write(ref _wakes, _wakes + 1);
                     continue;
                 }
 
                 double step = _session.FrameSeconds;
                 _session.Frame();
                 pacer.Ran(now, step);
-                if (Volatile.Read(ref _watchers) > 0) PublishIfChanged(runtime);
+                Volatile.Write(ref _frames, _frames + 1);
+                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = PublishIfChanged(runtime) ? 0 : _framesAtRest + 1;
                 ShowOpenedLinks(runtime);
             }
             RunRequests(runtime);
@@ -235,15 +253,25 @@ public sealed class GameHost : IDisposable
         }
     }
 
-    private void RunRequests(Runtime runtime)
+    /// <summary>Runs the waiting requests; whether there were any.</summary>
+    private bool RunRequests(Runtime runtime)
     {
-        while (_requests.TryDequeue(out var request)) request(runtime);
+        bool any = false;
+        while (_requests.TryDequeue(out var request))
+        {
+            request(runtime);
+            any = true;
+        }
+        return any;
     }
 
-    private void PublishIfChanged(Runtime runtime)
+    /// <summary>Publishes the snapshot of this frame if it differs from the last; whether it did.</summary>
+    private bool PublishIfChanged(Runtime runtime)
     {
         var snapshot = _snapshots.Build(runtime);
-        if (!ReferenceEquals(snapshot, _latest)) Publish(snapshot);
+        if (ReferenceEquals(snapshot, _latest)) return false;
+        Publish(snapshot);
+        return true;
     }
 
     private void Publish(SceneSnapshot snapshot)
@@ -278,9 +306,10 @@ internal sealed class FramePacer
     public double Wait(double now) => Math.Max(0, _next - now);
 
     /// <summary>
-    /// The same, except that while no page watches nothing is shown, so the thread sleeps until a few frames are
-    /// due and runs them back to back: it wakes ten times a second instead of sixty, and every frame still has its
-    /// own frame time, so the game plays exactly as it does frame by frame.
+    /// The same, except that while nothing is to be shown (no page watches, or the page's scene is at rest) the
+    /// thread sleeps until a few frames are due and runs them back to back: it wakes ten times a second instead of
+    /// sixty, and every frame still has its own frame time, so the game plays exactly as it does frame by frame (its
+    /// timers, countdowns and the lives' clock included).
     /// </summary>
     public double Wait(double now, double step, bool watched)
     {
