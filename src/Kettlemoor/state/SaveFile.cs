@@ -27,6 +27,9 @@ internal static class SaveFile
     // writer (on disk, or handed to the folder's background writer) before it returns.
     private static readonly NrbfWriter writer = new();
 
+    // Guards what the writing thread keeps of the files against the readers on the game's thread.
+    private static readonly Lock writtenGate = new();
+
     // What each file was last written with, by path.
     private static readonly Dictionary<string, Written> lastWritten = new(StringComparer.Ordinal);
 
@@ -36,7 +39,7 @@ internal static class SaveFile
     // Times this game wrote the file at this path (as a shape's PathIn gives it).
     internal static int WritesTo(string path)
     {
-        lock (lastWritten)
+        lock (writtenGate)
         {
             return lastWritten.TryGetValue(path, out var w) ? w.Writes : 0;
         }
@@ -45,7 +48,7 @@ internal static class SaveFile
     // When this game last wrote the file at this path, as a count of the writes of all files before it; 0 before its first.
     internal static long WriteOrderOf(string path)
     {
-        lock (lastWritten)
+        lock (writtenGate)
         {
             return lastWritten.TryGetValue(path, out var w) ? w.Order : 0;
         }
@@ -76,6 +79,9 @@ internal static class SaveFile
     // Files whose last save failed, by name.
     private static readonly List<string> failingSaves = [];
 
+    // Made once: a save every frame allocates nothing.
+    private static readonly Action<string> LogError = Log.Error;
+
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
         shape.Serialize(writer, record);
@@ -86,7 +92,7 @@ internal static class SaveFile
             background.Ask(path, temp, shape.Name, writer.Written);
             return;
         }
-        Store(path, temp, shape.Name, writer.Written, Log.Error);
+        Store(path, temp, shape.Name, writer.Written, LogError);
     }
 
     // Writes the bytes to the file unless it still holds them, on the thread that writes this folder's saves
@@ -94,7 +100,7 @@ internal static class SaveFile
     internal static void Store(string path, string temp, string name, ReadOnlySpan<byte> bytes, Action<string> report)
     {
         Written? last;
-        lock (lastWritten)
+        lock (writtenGate)
         {
             if (!lastWritten.TryGetValue(path, out last))
             {
@@ -138,7 +144,7 @@ internal static class SaveFile
     // frame), until a save of it succeeds again.
     private static void ReportFailure(string name, Exception e, Action<string> report)
     {
-        lock (failingSaves)
+        lock (writtenGate)
         {
             if (failingSaves.Contains(name))
             {
@@ -313,7 +319,7 @@ internal static class SaveFile
             RandomAccess.Write(handle, bytes, 0);
         }
         File.Move(temp, path, overwrite: true);
-        lock (failingSaves)
+        lock (writtenGate)
         {
             if (failingSaves.Count > 0)
             {
