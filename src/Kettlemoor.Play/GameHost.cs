@@ -233,7 +233,7 @@ public sealed class GameHost : IDisposable
                 _session.Frame();
                 pacer.Ran(now, step);
                 Volatile.Write(ref _frames, _frames + 1);
-                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = PublishIfChanged(runtime) ? 0 : _framesAtRest + 1;
+                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = PublishIfChanged(runtime) ? 0 : Math.Min(_framesAtRest + 1, RestAfterFrames);
                 ShowOpenedLinks(runtime);
             }
             RunRequests(runtime);
