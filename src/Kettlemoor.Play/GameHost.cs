@@ -307,8 +307,8 @@ internal sealed class FramePacer
 
     /// <summary>
     /// The same, except that while nothing is to be shown (no page watches, or the page's scene is at rest) the
-    /// thread sleeps until a few frames are due and runs them back to back: it wakes ten times a second instead of
-    /// sixty, and every frame still has its own frame time, so the game plays exactly as it does frame by frame (its
+    /// thread sleeps until a few frames are due and runs them back to back: it wakes about twenty times a second (a
+    /// sleep lasts at most 50 ms) instead of at every frame, and every frame still has its own frame time, so the game plays exactly as it does frame by frame (its
     /// timers, countdowns and the lives' clock included).
     /// </summary>
     public double Wait(double now, double step, bool watched)
