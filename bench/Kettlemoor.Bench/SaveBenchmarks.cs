@@ -5,13 +5,19 @@ namespace Kettlemoor.Bench;
 
 // One save of each record, end to end: build the record from the fields, serialise it, write the
 // temporary file and move it into place. Each call changes one value first, so every save writes; the
-// save that finds the file already holding its bytes (and writes nothing) is measured beside them.
+// save that finds the file already holding its bytes (and writes nothing) is measured beside them. In the
+// background, as the served game saves: the frame's part only, the bytes handed to the folder's writer (which
+// writes them on its own thread meanwhile).
 [MemoryDiagnoser]
 [MedianColumn]
 public class SaveBenchmarks
 {
     private Driver? driver;
+    private BackgroundSaves? background;
     private string folder = "";
+
+    [Params(false, true)]
+    public bool InBackground { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -22,11 +28,16 @@ public class SaveBenchmarks
         TextSmooth.ammoW = 3;
         TextSmooth.izlizaIgra = DateTime.Now;
         ShopScript.coins = 1234;
+        if (InBackground)
+        {
+            background = KettlemoorGame.WriteSavesInBackground(folder);
+        }
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
+        background?.Dispose();
         driver?.Dispose();
         Directory.Delete(folder, recursive: true);
     }

@@ -4,6 +4,7 @@ namespace Kettlemoor.Play;
 /// The data folder as the program holds it: checked before any game opens, and locked for as long as the program
 /// runs so that two games never save over each other's files. The lock is the operating system's advisory lock on
 /// <see cref="LockFileName"/>; it goes with the process, so a game that was killed leaves nothing that blocks the next.
+/// What a save killed halfway left (its temporary) is removed once the lock is held, before the game reads anything.
 /// </summary>
 public sealed class DataFolder : IDisposable
 {
@@ -47,6 +48,8 @@ public sealed class DataFolder : IDisposable
         try
         {
             var held = new FileStream(System.IO.Path.Combine(path, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // The folder is this game's alone now, and nothing in it has been read yet.
+            KettlemoorGame.RemoveStaleTemporaries(path);
             return new DataFolder(path, held);
         }
         catch (IOException)

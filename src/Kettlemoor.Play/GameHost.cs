@@ -7,6 +7,8 @@ namespace Kettlemoor.Play;
 /// <summary>
 /// Runs a game session in real time on its own thread, one frame per frame time of the game's target frame rate,
 /// and, while a page watches, publishes a snapshot of what the screen shows after every frame in which it changed.
+/// A watched scene at rest (<see cref="RestAfterFrames"/> frames that changed nothing drawn) runs its frames a few
+/// at a time, as an unwatched one does, until a frame changes what is drawn or a request comes.
 /// Other threads never touch the runtime: presses and other requests are queued here and handed to the engine on
 /// the game thread between frames.
 /// </summary>
@@ -28,12 +30,23 @@ public sealed class GameHost : IDisposable
     private readonly Thread _thread;
     private readonly TextWriter _console;
     private readonly TextWriter _errors;
+    // The frames' saves are written on a thread of their own: the game thread never waits on the disk.
+    private readonly BackgroundSaves _saves;
     private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
     private int _urlsShown;
     private int _waitingPresses;
     private int _watchers;
+    // Frames in a row after which the page was sent nothing new (game thread only).
+    private int _framesAtRest;
+    private int _wakes, _frames;
+
+    /// <summary>
+    /// Frames in a row that change nothing on the page after which the scene counts as at rest: its frames are then run
+    /// a few at a time, as with no page, until something changes or a request comes.
+    /// </summary>
+    internal const int RestAfterFrames = 6;
 
     /// <param name="console">where opened links are shown</param>
     /// <param name="errors">where an error that stops the game is shown (the console when none is given)</param>
@@ -44,6 +57,7 @@ public sealed class GameHost : IDisposable
         _errors = errors ?? console;
         _snapshots.Sheets = session.Sheets;
         _latest = _snapshots.Build(session.Runtime);
+        _saves = KettlemoorGame.WriteSavesInBackground(session.Runtime.DataFolder);
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
 
@@ -85,6 +99,9 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Whether the game thread stopped on an error (known once <see cref="Ended"/> completes).</summary>
     public bool Failed { get; private set; }
+
+    /// <summary>Times the game thread woke from a sleep, and frames run, read from any thread without waking it.</summary>
+    internal (int Wakes, int Frames, int SnapshotReads) Counts => (Volatile.Read(ref _wakes), Volatile.Read(ref _frames), _snapshots.Reads);
 
     /// <summary>Stops frames from running while set (time stands still); tests use it to compare page and engine.</summary>
     internal bool Held
@@ -167,7 +184,10 @@ public sealed class GameHost : IDisposable
         return done.Task;
     }
 
-    /// <summary>Ends the game: the scripts get their quit entry on the game thread, then the thread stops.</summary>
+    /// <summary>
+    /// Ends the game: the scripts get their quit entry on the game thread, everything they asked to save is written,
+    /// then the thread stops.
+    /// </summary>
     public void Stop()
     {
         _stop.Cancel();
@@ -178,6 +198,7 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Stop();
+        _saves.Dispose();
         _stop.Dispose();
         _wake.Dispose();
     }
@@ -192,23 +213,27 @@ public sealed class GameHost : IDisposable
         {
             while (!_stop.IsCancellationRequested && !runtime.QuitRequested)
             {
-                RunRequests(runtime);
+                // A press or another request is answered frame by frame, as a page that watches sees it.
+                if (RunRequests(runtime)) _framesAtRest = 0;
                 double now = clock.Elapsed.TotalSeconds;
                 if (_held) pacer.Hold(now);
-                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
+                bool shown = Volatile.Read(ref _watchers) > 0 && _framesAtRest < RestAfterFrames;
+                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: shown);
                 if (wait > 0)
                 {
                     // The thread sleeps until the frame is due (or a request or the stop wakes it). A wait is whole
                     // milliseconds, so a wait shorter than one is rounded up: rounded down it returns at once, and
                     // the loop would spin through the last millisecond of every frame.
                     _wake.WaitOne(FramePacer.SleepMilliseconds(wait));
+                    Volatile.Write(ref _wakes, _wakes + 1);
                     continue;
                 }
 
                 double step = _session.FrameSeconds;
                 _session.Frame();
                 pacer.Ran(now, step);
-                if (Volatile.Read(ref _watchers) > 0) PublishIfChanged(runtime);
+                Volatile.Write(ref _frames, _frames + 1);
+                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = PublishIfChanged(runtime) ? 0 : Math.Min(_framesAtRest + 1, RestAfterFrames);
                 ShowOpenedLinks(runtime);
             }
             RunRequests(runtime);
@@ -221,20 +246,32 @@ public sealed class GameHost : IDisposable
         }
         finally
         {
+            // A game that quits or stops, even on an error, leaves everything it asked to save written.
+            _saves.Flush();
             _ended.TrySetResult();
             Publish(_latest);
         }
     }
 
-    private void RunRequests(Runtime runtime)
+    /// <summary>Runs the waiting requests; whether there were any.</summary>
+    private bool RunRequests(Runtime runtime)
     {
-        while (_requests.TryDequeue(out var request)) request(runtime);
+        bool any = false;
+        while (_requests.TryDequeue(out var request))
+        {
+            request(runtime);
+            any = true;
+        }
+        return any;
     }
 
-    private void PublishIfChanged(Runtime runtime)
+    /// <summary>Publishes the snapshot of this frame if it differs from the last; whether it did.</summary>
+    private bool PublishIfChanged(Runtime runtime)
     {
         var snapshot = _snapshots.Build(runtime);
-        if (!ReferenceEquals(snapshot, _latest)) Publish(snapshot);
+        if (ReferenceEquals(snapshot, _latest)) return false;
+        Publish(snapshot);
+        return true;
     }
 
     private void Publish(SceneSnapshot snapshot)
@@ -269,9 +306,10 @@ internal sealed class FramePacer
     public double Wait(double now) => Math.Max(0, _next - now);
 
     /// <summary>
-    /// The same, except that while no page watches nothing is shown, so the thread sleeps until a few frames are
-    /// due and runs them back to back: it wakes ten times a second instead of sixty, and every frame still has its
-    /// own frame time, so the game plays exactly as it does frame by frame.
+    /// The same, except that while nothing is to be shown (no page watches, or the page's scene is at rest) the
+    /// thread sleeps until a few frames are due and runs them back to back: it wakes about twenty times a second (a
+    /// sleep lasts at most 50 ms) instead of at every frame, and every frame still has its own frame time, so the game plays exactly as it does frame by frame (its
+    /// timers, countdowns and the lives' clock included).
     /// </summary>
     public double Wait(double now, double step, bool watched)
     {

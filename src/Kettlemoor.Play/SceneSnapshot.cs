@@ -40,6 +40,8 @@ public sealed record DrawnObject(int Id, IReadOnlyDictionary<string, object?> Pr
 /// Each object's drawn values are kept as they were last read: a frame reads them again and compares them in place,
 /// and only an object whose values differ (made, destroyed, moved, shown, hidden, text, sprite or colour changed)
 /// gets new properties. A frame in which nothing drawn changed returns the previous snapshot and allocates nothing.
+/// A frame in which the engine's count of shown changes (<see cref="Runtime.ShownChanges"/>) did not move, and no
+/// stand-in's sheet is open (its countdown runs on the clock), reads nothing at all.
 /// What the page draws for an object (its picture, label and motions, see <see cref="Presentation"/>) is given to it
 /// when its values change, and to the few objects another one's change concerns: the buttons when a text that may
 /// label one appears, moves or goes, and the objects that play an animator's motions when its parameters change.
@@ -58,8 +60,13 @@ public sealed class SnapshotBuilder
     private IReadOnlyDictionary<string, object?>? _sceneProps;
     private SceneSnapshot? _last;
     private Scene? _scene;
+    private Runtime? _runtime;
+    private int _shownChanges;
     private int _nextId = 1;
     private int _pass;
+
+    /// <summary>Times the builder read the scene's objects (a frame with no shown change reads nothing).</summary>
+    internal int Reads { get; private set; }
 
     /// <summary>The stand-ins' sheets, drawn over the game; none when null.</summary>
     public StandInSheets? Sheets { get; set; }
@@ -87,6 +94,10 @@ public sealed class SnapshotBuilder
 
     public SceneSnapshot Build(Runtime runtime)
     {
+        if (_last is not null && ReferenceEquals(runtime, _runtime) && runtime.ShownChanges == _shownChanges && Sheets?.Open is null) return _last;
+        _runtime = runtime;
+        _shownChanges = runtime.ShownChanges;
+        Reads++;
         var scene = runtime.ActiveScene;
         bool changed = _last is null;
         if (!ReferenceEquals(scene, _scene))

@@ -55,6 +55,15 @@ public static class KettlemoorGame
         return runtime;
     }
 
+    /// <summary>
+    /// From now on the saves of this data folder are written by a background writer, so that a frame never waits on
+    /// the disk; disposing it writes what is still waiting (see <see cref="BackgroundSaves"/>).
+    /// </summary>
+    public static BackgroundSaves WriteSavesInBackground(string dataFolder) => BackgroundSaves.Start(dataFolder);
+
+    /// <summary>Removes what a killed save left in the data folder (see <see cref="SaveFile.RemoveStaleTemporaries"/>).</summary>
+    public static void RemoveStaleTemporaries(string dataFolder) => SaveFile.RemoveStaleTemporaries(dataFolder);
+
     private static IReadOnlyList<T> Discover<T>() where T : class =>
         Assembly.GetTypes()
             .Where(t => typeof(T).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false } && t.GetConstructor(Type.EmptyTypes) is not null)

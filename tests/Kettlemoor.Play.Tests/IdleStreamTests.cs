@@ -58,6 +58,36 @@ public sealed class IdleStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_level_at_rest_changes_nothing_shown_so_its_frames_read_nothing()
+    {
+        _builder.Build(_driver.Runtime);
+        int reads = _builder.Reads, shown = _driver.Runtime.ShownChanges;
+        for (int i = 0; i < 120; i++)
+        {
+            Frame();
+            _builder.Build(_driver.Runtime);
+        }
+        Assert.Equal((shown, reads), (_driver.Runtime.ShownChanges, _builder.Reads));
+
+        // A tap turns a ring: read again from its first frame.
+        _driver.Press(GameGrid._items[3, 5].GameObject);
+        Frame();
+        _builder.Build(_driver.Runtime);
+        Assert.Equal(reads + 1, _builder.Reads);
+    }
+
+    [Fact]
+    public void The_first_scene_at_rest_changes_nothing_shown()
+    {
+        using var driver = KettlemoorGame.CreateDriver(new DriverOptions { Seed = 1 });
+        driver.Boot(0);
+        driver.Advance(5);
+        int shown = driver.Runtime.ShownChanges;
+        driver.Advance(2);
+        Assert.Equal(shown, driver.Runtime.ShownChanges);
+    }
+
+    [Fact]
     public void A_tap_that_rotates_a_ring_without_a_run_sends_only_the_six_pieces_changes_and_the_lamp()
     {
         Frame();
@@ -94,15 +124,35 @@ public sealed class IdleStreamTests : IDisposable
     }
 
     [Fact]
+    public async Task A_watched_scene_at_rest_is_not_read_and_wakes_the_host_a_few_times_a_second_until_a_press()
+    {
+        var (driver, host) = SmallSceneHost();
+        using var folder = driver;
+        using var game = host;
+        host.Start();
+        using var watching = await host.WatchAsync();
+        Assert.True(await Poll.Until(() => host.Counts.Frames > 30));
+
+        // Read without a request, which would wake the host: at rest for two seconds of frames.
+        var before = host.Counts;
+        Assert.True(await Poll.Until(() => host.Counts.Frames >= before.Frames + 120, 30));
+        var after = host.Counts;
+        Assert.Equal(before.SnapshotReads, after.SnapshotReads);
+        // Frame by frame it would wake at least once a frame; at rest it sleeps through six at a time (in sleeps of at most 50 ms).
+        Assert.InRange(after.Wakes - before.Wakes, 1, (after.Frames - before.Frames) / 2);
+
+        var published = host.NextSnapshot;
+        Assert.True(host.Press(540, 300)); // the button adds ten to the tally
+        await published.WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Contains(host.Latest.Objects, o => (string?)o.Props["text"] == "Tally: 10");
+    }
+
+    [Fact]
     public async Task The_host_builds_snapshots_only_while_a_page_watches()
     {
-        using var driver = new Driver(new DriverOptions { Scenes = [new SmallScene()], Resources = [new SmallSceneResources()] });
-        Assert.True(PlayOptions.TryParse(["--scene", SmallScene.SceneName, "--seed", "3"], out var options, out _));
-        options.ExtraScenes = [new SmallScene()];
-        options.ExtraResources = [new SmallSceneResources()];
-        options.DataFolder = driver.DataFolder;
-        var session = GameSession.Open(options, null, out _)!;
-        using var host = new GameHost(session, TextWriter.Null);
+        var (driver, host) = SmallSceneHost();
+        using var folder = driver;
+        using var game = host;
         var unwatched = host.Latest;
         host.Start();
 
@@ -114,5 +164,17 @@ public sealed class IdleStreamTests : IDisposable
         {
             Assert.Contains(host.Latest.Objects, o => (string?)o.Props["text"] == "Tally: 10");
         }
+    }
+
+    // The test's small scene served by a host of its own, in the data folder of a driver (removed with it).
+    private static (Driver Driver, GameHost Host) SmallSceneHost()
+    {
+        var driver = new Driver(new DriverOptions { Scenes = [new SmallScene()], Resources = [new SmallSceneResources()] });
+        Assert.True(PlayOptions.TryParse(["--scene", SmallScene.SceneName, "--seed", "3"], out var options, out _));
+        options.ExtraScenes = [new SmallScene()];
+        options.ExtraResources = [new SmallSceneResources()];
+        options.DataFolder = driver.DataFolder;
+        var session = GameSession.Open(options, null, out _)!;
+        return (driver, new GameHost(session, TextWriter.Null));
     }
 }

@@ -145,6 +145,41 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("", after.Error);
     }
 
+    [Fact]
+    public async Task A_game_killed_while_it_saves_leaves_whole_files_and_its_temporaries_go_at_the_next_start()
+    {
+        string data = Path.Combine(_scratch, "data");
+        using (var first = Process.Start(Program(["--data", data, "--port", "0", "--scene", "MenuScene"]))!)
+        {
+            try
+            {
+                string? line;
+                while ((line = await first.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) is not null
+                       && !line.StartsWith("Kettlemoor is served at", StringComparison.Ordinal)) { }
+                Assert.NotNull(line);
+            }
+            finally
+            {
+                // Killed while its first frames hand their saves to the writer.
+                first.Kill();
+                await first.WaitForExitAsync();
+            }
+        }
+        // A kill between writing aside and replacing leaves the temporary, here a torn one; other files are not the game's to remove.
+        File.WriteAllBytes(Path.Combine(data, "ammoInfo.dat.tmp"), [0, 1, 0, 0]);
+        File.WriteAllBytes(Path.Combine(data, "playerInfo.dat.tmp"), []);
+        File.WriteAllText(Path.Combine(data, "notes.tmp"), "mine");
+
+        var after = await Run(["--data", data, "--scene", "MenuScene", "--headless", "1"]);
+
+        Assert.Equal(0, after.ExitCode);
+        Assert.Equal("", after.Error);
+        Assert.DoesNotContain("could not be read", after.Out, StringComparison.Ordinal);
+        Assert.Equal(["notes.tmp"], Directory.GetFiles(data, "*.tmp").Select(Path.GetFileName));
+        Assert.Empty(Directory.GetFiles(data, "*.damaged-*"));
+        Assert.True(File.Exists(Path.Combine(data, "ammoInfo.dat")));
+    }
+
     [Theory]
     [InlineData("/proc", null, "/proc/Kettlemoor")]
     // No data home: the per-user folder under a home nobody may write in.

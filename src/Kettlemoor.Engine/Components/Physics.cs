@@ -10,7 +10,8 @@ public sealed class BoxCollider : Component
     /// <summary>Where the physics keeps what it read of this collider; -1 once forgotten.</summary>
     internal int PhysicsSlot { get; set; } = -1;
 
-    public Vector2 Size { get => _size; set { if (value != _size) TouchPhysics(); _size = value; } }
+    // Drawn as the object's extent when it has no rectangle of its own.
+    public Vector2 Size { get => _size; set { if (value != _size) { TouchPhysics(); ShownChanged(); } _size = value; } }
     public Vector2 Offset { get => _offset; set { if (value != _offset) TouchPhysics(); _offset = value; } }
     public bool Enabled { get => _enabled; set { if (value != _enabled) TouchPhysics(); _enabled = value; } }
 

@@ -3,11 +3,11 @@ namespace Kettlemoor.Engine;
 /// <summary>Draws a sprite in the world.</summary>
 public sealed class SpriteRenderer : Component
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
+    public Sprite? Sprite { get; set => Shown(ref field, value); }
+    public Color Color { get; set => Shown(ref field, value); } = Color.White;
     /// <summary>Higher orders draw on top and catch presses first.</summary>
-    public int SortingOrder { get; set; }
-    public bool Enabled { get; set; } = true;
+    public int SortingOrder { get; set => Shown(ref field, value); }
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
 }
 
 /// <summary>Animation controller driven by named boolean parameters; the clips belong to the art, not to the rules.</summary>
@@ -16,12 +16,13 @@ public sealed class Animator : Component
     // Room made with the animator: the first time a parameter is set (a button's shine, long after the scene
     // opened) allocates nothing.
     private readonly Dictionary<string, bool> _bools = new(4, StringComparer.Ordinal);
-    public bool Enabled { get; set; } = true;
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
     public void SetBool(string name, bool value)
     {
         if (_bools.TryGetValue(name, out bool before) && before == value) return;
         _bools[name] = value;
         Changes++;
+        ShownChanged();
     }
 
     public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
@@ -34,7 +35,7 @@ public sealed class Animator : Component
 /// <summary>A particle effect: playing or not, at a speed.</summary>
 public sealed class Particles : Component
 {
-    public bool IsPlaying { get; private set; }
+    public bool IsPlaying { get; private set => Shown(ref field, value); }
     public float SimulationSpeed { get; set; } = 1f;
     public bool PlayOnAwake { get; set; }
     public void Play() => IsPlaying = true;
@@ -48,16 +49,21 @@ public sealed class LineRenderer : Component
     public int PositionCount
     {
         get => _points.Length;
-        set => Array.Resize(ref _points, Math.Max(0, value));
+        set
+        {
+            if (Math.Max(0, value) == _points.Length) return;
+            Array.Resize(ref _points, Math.Max(0, value));
+            ShownChanged();
+        }
     }
-    public void SetPosition(int index, Vector3 p) => _points[index] = p;
+    public void SetPosition(int index, Vector3 p) => Shown(ref _points[index], p);
     public Vector3 GetPosition(int index) => _points[index];
     public IReadOnlyList<Vector3> Points => _points;
     public Vector2 TextureScale { get; set; } = Vector2.One;
     public Vector2 TextureOffset { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public float Width { get; set; } = 0.1f;
-    public bool Enabled { get; set; } = true;
+    public Color Color { get; set => Shown(ref field, value); } = Color.White;
+    public float Width { get; set => Shown(ref field, value); } = 0.1f;
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
 }
 
 /// <summary>The orthographic camera.</summary>
@@ -65,10 +71,10 @@ public sealed class Camera : Component
 {
     public static Camera? Main => Runtime.Current.MainCamera;
 
-    public float OrthographicSize { get; set; } = 5f;
+    public float OrthographicSize { get; set => Shown(ref field, value); } = 5f;
     /// <summary>Normalised viewport rectangle (0..1 of the window).</summary>
-    public Rect Rect { get; set; } = new(0, 0, 1, 1);
-    public Color Background { get; set; } = Color.Black;
+    public Rect Rect { get; set => Shown(ref field, value); } = new(0, 0, 1, 1);
+    public Color Background { get; set => Shown(ref field, value); } = Color.Black;
 
     public Rect PixelRect => new(Rect.x * Screen.Width, Rect.y * Screen.Height, Rect.width * Screen.Width, Rect.height * Screen.Height);
     public float Aspect { get { var p = PixelRect; return p.height > 0 ? p.width / p.height : 1f; } }

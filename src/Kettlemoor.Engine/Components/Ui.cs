@@ -6,10 +6,10 @@ namespace Kettlemoor.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 Size { get; set; } = new(100, 40);
+    public Vector2 Size { get; set => Shown(ref field, value); } = new(100, 40);
     public bool BlocksPresses { get; set; }
     /// <summary>Higher orders draw on top and catch presses first; equal orders: later objects on top.</summary>
-    public int SortingOrder { get; set; }
+    public int SortingOrder { get; set => Shown(ref field, value); }
 
     public Rect ScreenRect
     {
@@ -28,19 +28,19 @@ public enum TextAnchor { Left, Center, Right }
 /// <summary>A text shown on screen.</summary>
 public sealed class Text : Component
 {
-    public string Value { get; set; } = "";
-    public int FontSize { get; set; } = 32;
-    public Color Color { get; set; } = Color.White;
-    public TextAnchor Alignment { get; set; } = TextAnchor.Center;
-    public bool Enabled { get; set; } = true;
+    public string Value { get; set => Shown(ref field, value); } = "";
+    public int FontSize { get; set => Shown(ref field, value); } = 32;
+    public Color Color { get; set => Shown(ref field, value); } = Color.White;
+    public TextAnchor Alignment { get; set => Shown(ref field, value); } = TextAnchor.Center;
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
 }
 
 /// <summary>An image on screen, whose alpha can cross-fade on scaled or unscaled time.</summary>
 public sealed class Image : Component
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool Enabled { get; set; } = true;
+    public Sprite? Sprite { get; set => Shown(ref field, value); }
+    public Color Color { get; set => Shown(ref field, value); } = Color.White;
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
     public float FillAmount { get; set; } = 1f;
 
     /// <summary>Fades the colour's alpha from its value now to the target over the duration.</summary>
@@ -52,7 +52,7 @@ public sealed class Image : Component
 public sealed class Button : Component
 {
     private readonly List<Action> _listeners = new();
-    public bool Interactable { get; set; } = true;
+    public bool Interactable { get; set => Shown(ref field, value); } = true;
     public IReadOnlyList<Action> Listeners => _listeners;
 
     public void AddListener(Action handler) => _listeners.Add(handler);
@@ -72,8 +72,8 @@ public sealed class Button : Component
 /// <summary>A single-line text input.</summary>
 public sealed class InputField : Component
 {
-    public string Text { get; set; } = "";
-    public bool Interactable { get; set; } = true;
+    public string Text { get; set => Shown(ref field, value); } = "";
+    public bool Interactable { get; set => Shown(ref field, value); } = true;
 }
 
 /// <summary>
@@ -83,10 +83,10 @@ public sealed class InputField : Component
 /// </summary>
 public sealed class ScrollRect : Component
 {
-    public Transform? Content { get; set; }
+    public Transform? Content { get; set => Shown(ref field, value); }
     public float MinY { get; set; }
     public float MaxY { get; set; }
-    public bool Enabled { get; set; } = true;
+    public bool Enabled { get; set => Shown(ref field, value); } = true;
 
     /// <summary>Moves the content by dy screen pixels (upwards positive), kept to the range; returns the distance moved.</summary>
     public float Scroll(float dy)

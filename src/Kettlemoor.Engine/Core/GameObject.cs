@@ -18,6 +18,7 @@ public sealed class GameObject
         Scene = scene;
         Runtime = scene.Runtime;
         Sequence = Runtime.NextObjectSequence();
+        Runtime.NoteShownChange();
         Transform = new Transform();
         Transform.Attach(this);
         _components.Add(Transform);
@@ -25,7 +26,15 @@ public sealed class GameObject
     }
 
     internal Runtime Runtime { get; }
-    public string Name { get; set; }
+    public string Name
+    {
+        get;
+        set
+        {
+            if (!string.Equals(field, value, StringComparison.Ordinal)) Runtime?.NoteShownChange();
+            field = value;
+        }
+    }
     public Transform Transform { get; }
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
@@ -41,6 +50,7 @@ public sealed class GameObject
         if (IsDestroyed || _activeSelf == value) return;
         bool before = ActiveInHierarchy;
         _activeSelf = value;
+        Runtime.NoteShownChange();
         if (Transform.CollidersBelow > 0) Runtime.Physics.Touch(Transform);
         bool after = ActiveInHierarchy;
         if (before != after) Runtime.OnHierarchyActiveChanged(this, after);
@@ -51,6 +61,7 @@ public sealed class GameObject
         var c = new T();
         c.Attach(this);
         _components.Add(c);
+        Runtime.NoteShownChange();
         Runtime.OnComponentAdded(c);
         return c;
     }
@@ -88,6 +99,20 @@ public abstract class Component
     internal virtual void Attach(GameObject obj) => _gameObject = obj;
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    /// <summary>
+    /// Sets a value a screen shows: a different one moves the runtime's count of shown changes on. An equal value is
+    /// still stored (a text of the same characters is the caller's string from then on, as scripts that compare
+    /// references expect).
+    /// </summary>
+    private protected void Shown<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value)) ShownChanged();
+        field = value;
+    }
+
+    /// <summary>Something a screen shows of this component changed (see <see cref="Runtime.ShownChanges"/>).</summary>
+    private protected void ShownChanged() => _gameObject?.Runtime.NoteShownChange();
 
     /// <summary>A change that could move or change a body's support: the bodies wake at the next step.</summary>
     private protected void TouchPhysics()

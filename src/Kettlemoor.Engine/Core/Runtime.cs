@@ -109,8 +109,19 @@ public sealed class Runtime
     public int ScreenHeight { get; private set; }
     public Resolution DisplayResolution { get; set; }
     public LoadingPriority LoadingPriority { get; set; } = LoadingPriority.Normal;
-    public Scene? ActiveScene { get; private set; }
-    public Camera? MainCamera { get; internal set; }
+    public Scene? ActiveScene { get; private set { field = value; NoteShownChange(); } }
+    public Camera? MainCamera { get; internal set { field = value; NoteShownChange(); } }
+
+    /// <summary>
+    /// Counts the changes of what a screen could show: an object made, destroyed, shown, hidden or renamed, a
+    /// component added, a transform moved, and every setter of a drawn value (sprite, colour, text, order, size,
+    /// line, camera, animator parameter, ...) that changes it; the screen and the scene too. A reader that finds
+    /// the count as it last was knows without looking that nothing drawn changed. Setting a value to what it
+    /// already is counts nothing.
+    /// </summary>
+    public int ShownChanges { get; private set; }
+
+    internal void NoteShownChange() => ShownChanges++;
     public bool IsPaused { get; private set; }
     /// <summary>The frame in which the primary pointer was last pressed, anywhere on the screen.</summary>
     public int LastPressFrame { get; private set; } = -1;
@@ -151,6 +162,7 @@ public sealed class Runtime
 
     public void SetScreen(int width, int height)
     {
+        if (ScreenWidth != width || ScreenHeight != height) NoteShownChange();
         ScreenWidth = width;
         ScreenHeight = height;
     }
@@ -363,6 +375,7 @@ public sealed class Runtime
             s.OnDestroy();
         }
         obj.IsDestroyed = true;
+        NoteShownChange();
         obj.Transform.DetachFromParent();
         obj.Scene.RemoveObject(obj);
         _starts.RemoveAll(s => s.GameObject == obj);

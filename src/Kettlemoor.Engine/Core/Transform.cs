@@ -115,6 +115,7 @@ public sealed class Transform : Component
 
     private void Moved()
     {
+        ShownChanged();
         if (CollidersBelow > 0) TouchPhysics();
     }
 }

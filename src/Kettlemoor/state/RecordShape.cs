@@ -172,7 +172,9 @@ internal sealed class RecordShape<T> where T : class, new()
     }
 
     public string FileName { get; }
-    public string Name => FileName.TrimStart('/');
+    // Made once: every save hands it to the writer.
+    public string Name => name ??= FileName.TrimStart('/');
+    private string? name;
     public string ClassName { get; }
     public Func<T> CreationDefaults { get; }
 

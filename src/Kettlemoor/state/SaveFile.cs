@@ -17,10 +17,18 @@ namespace Kettlemoor;
 // the maps the lives), so a save whose bytes equal the last bytes written to that file, which the
 // file still holds as far as its length and last write time tell, writes nothing. A file changed or
 // removed from outside since is written again.
+//
+// In the served game the bytes of a save go to the data folder's background writer (BackgroundSaves),
+// which writes them in this same way on its own thread; without one (the headless driver and its
+// tests) a save is written before it returns.
 internal static class SaveFile
 {
-    // One writer for all saves: the game runs on one thread and each save finishes within its call.
+    // One writer for all saves: the game runs on one thread and each save has its bytes out of the
+    // writer (on disk, or handed to the folder's background writer) before it returns.
     private static readonly NrbfWriter writer = new();
+
+    // Guards what the writing thread keeps of the files against the readers on the game's thread.
+    private static readonly Lock writtenGate = new();
 
     // What each file was last written with, by path.
     private static readonly Dictionary<string, Written> lastWritten = new(StringComparer.Ordinal);
@@ -29,7 +37,33 @@ internal static class SaveFile
     internal static int SkippedWrites;
 
     // Times this game wrote the file at this path (as a shape's PathIn gives it).
-    internal static int WritesTo(string path) => lastWritten.TryGetValue(path, out var w) ? w.Writes : 0;
+    internal static int WritesTo(string path)
+    {
+        lock (writtenGate)
+        {
+            return lastWritten.TryGetValue(path, out var w) ? w.Writes : 0;
+        }
+    }
+
+    // When this game last wrote the file at this path, as a count of the writes of all files before it; 0 before its first.
+    internal static long WriteOrderOf(string path)
+    {
+        lock (writtenGate)
+        {
+            return lastWritten.TryGetValue(path, out var w) ? w.Order : 0;
+        }
+    }
+
+    private static long writeCount;
+
+    // Calls into the file system made by this thread's saves and loads: a frame's saves handed to a
+    // background writer make none on the game's thread.
+    [ThreadStatic]
+    private static int diskCalls;
+
+    internal static int DiskCallsOnThisThread => diskCalls;
+
+    private static void DiskCall() => diskCalls++;
 
     // Every file is read whole into this buffer before it is decoded (save files are well under a
     // kilobyte), so a load makes one read call however the decoder reads.
@@ -45,56 +79,104 @@ internal static class SaveFile
     // Files whose last save failed, by name.
     private static readonly List<string> failingSaves = [];
 
+    // Made once: a save every frame allocates nothing.
+    private static readonly Action<string> LogError = Log.Error;
+
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
         shape.Serialize(writer, record);
-        string path = shape.PathIn(Application.PersistentDataPath, out string temp);
-        if (!lastWritten.TryGetValue(path, out var last))
+        string folder = Application.PersistentDataPath;
+        string path = shape.PathIn(folder, out string temp);
+        if (BackgroundSaves.For(folder) is { } background)
         {
-            last = new Written(path);
-            lastWritten.Add(path, last);
-        }
-        else if (last.StillHolds(writer.Written))
-        {
-            SkippedWrites++;
+            background.Ask(path, temp, shape.Name, writer.Written);
             return;
+        }
+        Store(path, temp, shape.Name, writer.Written, LogError);
+    }
+
+    // Writes the bytes to the file unless it still holds them, on the thread that writes this folder's saves
+    // (the game's, or its background writer's, see BackgroundSaves); a failure goes to the report.
+    internal static void Store(string path, string temp, string name, ReadOnlySpan<byte> bytes, Action<string> report)
+    {
+        Written? last;
+        lock (writtenGate)
+        {
+            if (!lastWritten.TryGetValue(path, out last))
+            {
+                last = new Written(path);
+                lastWritten.Add(path, last);
+            }
+            else if (last.StillHolds(bytes))
+            {
+                Interlocked.Increment(ref SkippedWrites);
+                return;
+            }
         }
         last.Forget();
         try
         {
-            WriteAndReplace(path, temp, writer.Written);
-            last.Wrote(writer.Written);
+            WriteAndReplace(path, temp, bytes);
+            last.Wrote(bytes);
         }
         catch (DirectoryNotFoundException)
         {
             // The data folder was removed or never made: make it and try once more.
             try
             {
+                DiskCall();
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                WriteAndReplace(path, temp, writer.Written);
-                last.Wrote(writer.Written);
+                WriteAndReplace(path, temp, bytes);
+                last.Wrote(bytes);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                LogSaveFailure(shape, e);
+                ReportFailure(name, e, report);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            LogSaveFailure(shape, e);
+            ReportFailure(name, e, report);
         }
     }
 
     // A file that cannot be written is reported once, not at every save of it (the lives are saved every
     // frame), until a save of it succeeds again.
-    private static void LogSaveFailure<T>(RecordShape<T> shape, Exception e) where T : class, new()
+    private static void ReportFailure(string name, Exception e, Action<string> report)
     {
-        if (failingSaves.Contains(shape.Name))
+        lock (writtenGate)
         {
-            return;
+            if (failingSaves.Contains(name))
+            {
+                return;
+            }
+            failingSaves.Add(name);
         }
-        failingSaves.Add(shape.Name);
-        Log.Error($"Saving {shape.Name} failed ({e.GetType().Name}); the previous file is kept, and further failures of it are not reported until a save of it succeeds.");
+        report($"Saving {name} failed ({e.GetType().Name}); the previous file is kept, and further failures of it are not reported until a save of it succeeds.");
+    }
+
+    /// <summary>
+    /// Removes the temporaries a save killed between writing aside and replacing left in the folder (the save
+    /// files' own "&lt;file&gt;.tmp", nothing else). Called once the folder is the game's alone, before anything in it
+    /// is read; a temporary is never read as a save in any case.
+    /// </summary>
+    public static void RemoveStaleTemporaries(string folder)
+    {
+        foreach (string file in SaveShapes.FileNames)
+        {
+            string temp = folder + file + ".tmp";
+            try
+            {
+                if (File.Exists(temp))
+                {
+                    File.Delete(temp);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left where it is: the next save of the file writes it again and replaces the file.
+            }
+        }
     }
 
     // Loads the record when the file holds one. A missing file is created with the creation
@@ -102,11 +184,17 @@ internal static class SaveFile
     public static bool TryLoad<T>(RecordShape<T> shape, [NotNullWhen(true)] out T? record) where T : class, new()
     {
         record = null;
-        string path = shape.PathIn(Application.PersistentDataPath, out _);
-        int length;
+        string folder = Application.PersistentDataPath;
+        string path = shape.PathIn(folder, out _);
+        // A save of the file still waiting for its writer is what the file is about to hold.
+        int length = BackgroundSaves.For(folder)?.CopyWaiting(path, ref readBuffer) ?? -1;
+        bool waiting = length >= 0;
         try
         {
-            length = ReadWhole(path);
+            if (!waiting)
+            {
+                length = ReadWhole(path);
+            }
             if (length > MaxFileBytes)
             {
                 PutAside(shape, path, $"it is larger than {MaxFileBytes / 1024} KB");
@@ -131,7 +219,10 @@ internal static class SaveFile
             ReportBroughtBack(shape, brought);
             return true;
         }
-        PutAside(shape, path, problem);
+        if (!waiting)
+        {
+            PutAside(shape, path, problem);
+        }
         return false;
     }
 
@@ -176,6 +267,7 @@ internal static class SaveFile
     {
         string name = shape.Name;
         string? aside = null;
+        DiskCall();
         try
         {
             for (int n = 1; aside is null; n++)
@@ -199,6 +291,7 @@ internal static class SaveFile
     // gives MaxFileBytes + 1.
     private static int ReadWhole(string path)
     {
+        DiskCall();
         using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         long size = RandomAccess.GetLength(handle);
         if (size > MaxFileBytes)
@@ -220,14 +313,18 @@ internal static class SaveFile
 
     private static void WriteAndReplace(string path, string temp, ReadOnlySpan<byte> bytes)
     {
+        DiskCall();
         using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             RandomAccess.Write(handle, bytes, 0);
         }
         File.Move(temp, path, overwrite: true);
-        if (failingSaves.Count > 0)
+        lock (writtenGate)
         {
-            failingSaves.Remove(Path.GetFileName(path));
+            if (failingSaves.Count > 0)
+            {
+                failingSaves.Remove(Path.GetFileName(path));
+            }
         }
     }
 
@@ -243,6 +340,8 @@ internal static class SaveFile
 
         public int Writes { get; private set; }
 
+        public long Order { get; private set; }
+
         public void Wrote(ReadOnlySpan<byte> written)
         {
             if (bytes.Length != written.Length)
@@ -251,6 +350,8 @@ internal static class SaveFile
             }
             written.CopyTo(bytes);
             Writes++;
+            Order = Interlocked.Increment(ref writeCount);
+            DiskCall();
             file.Refresh();
             known = file.Exists;
             writeTime = known ? file.LastWriteTimeUtc : default;
@@ -264,6 +365,7 @@ internal static class SaveFile
             {
                 return false;
             }
+            DiskCall();
             file.Refresh();
             return file.Exists && file.Length == bytes.Length && file.LastWriteTimeUtc == writeTime;
         }

@@ -82,6 +82,10 @@ internal static class SaveShapes
         Member.Int32<AchievementsData>("otlichnoTextA", r => r.otlichnoTextA, (r, v) => r.otlichnoTextA = v, Count),
         Member.Int32Array<AchievementsData>("medalsWon", WorldCount, r => r.medalsWon, MedalGrade));
 
+    // The six save files' names, each as a shape's FileName gives it.
+    public static readonly string[] FileNames =
+        [Player.FileName, Level.FileName, Shop.FileName, Money.FileName, Ammo.FileName, Achievements.FileName];
+
     public const float FullCountdown = 1200f;
 
     private static AmmoData NewAmmoFile()
