@@ -50,7 +50,7 @@ public class BombBoardTests
         Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
         Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
         Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
-        Assert.Equal(level == L45 ? GameGrid15norg.Level45StormStart : 0, DesertStormManager2.startMoves);
+        Assert.Equal(level == L45 ? 16 : 0, DesertStormManager2.startMoves);
         // Level 40's first cloud comes with its 20 moves and holds input while it flies over the board.
         h.SecondsUntil(() => FogEffectsScript.fogEffectStopStart, 5);
         Assert.True(h.Board.InputOpen);

@@ -86,7 +86,7 @@ public class BossBoardTests
         Assert.Equal((43, 44), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
         Assert.False(TextSmooth.iWatchAd);
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(GameGrid13org.Level44StormStart, DesertStormManager2.startMoves);
+        Assert.Equal(14, DesertStormManager2.startMoves);
     }
 
     [Theory]

@@ -59,7 +59,7 @@ public class TrioBoardTests
         Assert.All(tinted, c => Assert.Contains(c, GameGrid30norg.GhostBlock));
         Assert.DoesNotContain(Pieces, p => h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(4, board.Bosses.stst22);
-        Assert.Equal(level == L50 ? GameGrid30norg.Level50StormStart : 0, DesertStormManager2.startMoves);
+        Assert.Equal(level == L50 ? 22 : 0, DesertStormManager2.startMoves);
         Assert.True(board.InputOpen);
     }
 
