@@ -178,7 +178,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public Text? FogCounter { get; set; }
 
     /// <summary>Ghosts the level asks for: five on level 31, the fog's target on 38.</summary>
-    public int GhostTarget => Level?.Number == Level31 ? Level31Ghosts : FogEffectsScript.kolkoSaChams;
+    public int GhostTarget => Level?.Number == Level31 ? Level31Ghosts : FogFace.GhostTarget;
 
     /// <summary>Ghost Bandits killed (the fog controller may write it).</summary>
     public int chamcount

@@ -157,7 +157,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             () => Bosses.stst23,
             () => Bosses.Settings.Count,
             "/" + Format.Number(BossSettings.FiveBosses.Count)) { Latches = true });
-        FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, () => FogEffectsScript.kolkoSaChams) { Levels = [Level33], Latches = true });
+        FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, static () => FogFace.GhostTarget) { Levels = [Level33], Latches = true });
         Use(new ControllerHandover(this, FogGhosts));
         Offer = Use(new ExtraMovesOffer<GameGrid13org>(this));
         Use(new RetryAdvert<GameGrid13org>(this));
@@ -345,7 +345,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         {
             if (FogLevel && clickSpecialWeap)
             {
-                chamcount = FogEffectsScript.kolkoSaChams;
+                chamcount = FogFace.GhostTarget;
             }
         }
 

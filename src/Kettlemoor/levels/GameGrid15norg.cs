@@ -184,7 +184,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
         public override void FrameStep()
         {
-            if (!FogLevel || chamcount >= FogEffectsScript.kolkoSaChams)
+            if (!FogLevel || chamcount >= FogFace.GhostTarget)
             {
                 goal2 = true;
             }

@@ -221,7 +221,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
 
         public override void FrameStep()
         {
-            goal1 |= FogLevel ? chamcount >= FogEffectsScript.kolkoSaChams : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
+            goal1 |= FogLevel ? chamcount >= FogFace.GhostTarget : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
             if (Board.goalTwoTick is { } tick)
             {
                 CrewBandits<GameGrid25norg> crew = Board.Crew;

@@ -159,7 +159,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     }
 
     /// <summary>The ghost target: 15, and on level 39 the fog's wave target beside them.</summary>
-    public int GhostTarget() => Level is { Number: Level39 } ? FogEffectsScript.kolkoSaChams + StartGhosts : StartGhosts;
+    public int GhostTarget() => Level is { Number: Level39 } ? FogFace.GhostTarget + StartGhosts : StartGhosts;
 
     /// <summary>
     /// A cell's snapshot code: both boss kinds and each crew colour by their own codes (a member drawn as a boss by
@@ -281,7 +281,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             goal2 = false;
             if (Board.Level is { Number: Level30 or Level50 })
             {
-                FogEffectsScript.fogEffectStopStart = true;
+                FogFace.OpenGate();
             }
         }
 

@@ -189,7 +189,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         base.Start();
         if (Level is { Number: Level41 or PaintingLevel })
         {
-            FogEffectsScript.fogEffectStopStart = true;
+            FogFace.OpenGate();
         }
     }
 }
