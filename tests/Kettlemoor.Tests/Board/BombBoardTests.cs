@@ -360,11 +360,11 @@ public class BombBoardTests
         h.SecondsUntil(() => !board.rebuilding, 20);
 
         int[] codes = board.Snapshot.sqkviIntove;
-        Assert.Equal(SnapshotRebuild<GameGrid15norg>.EmptyCell, codes[2 * 12 + 2]);
+        Assert.Equal(-1, codes[2 * 12 + 2]);
         Assert.Equal(PieceKind.SparkBonus, codes[3 * 12 + 5]);
-        Assert.Equal(GameGrid15norg.BombCode, codes[5 * 12 + 8]);
-        Assert.Equal(GameGrid15norg.BombCode, codes[0 * 12 + 4]);
-        Assert.Equal(SnapshotRebuild<GameGrid15norg>.GhostCode, codes[6 * 12 + 7]);
+        Assert.Equal(300, codes[5 * 12 + 8]);
+        Assert.Equal(300, codes[0 * 12 + 4]);
+        Assert.Equal(200, codes[6 * 12 + 7]);
         Assert.Equal(PieceKind.SparkBonus, At(3, 5).id);
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(5, 8)));
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));

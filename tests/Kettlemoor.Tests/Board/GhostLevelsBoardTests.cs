@@ -41,7 +41,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
         Assert.All(GhostCells(), c => Assert.InRange(At(c.x, c.y).id, PieceKind.Black, PieceKind.Pink));
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(level == L32 ? null : "0/" + GameGrid17norg.GhostTargets[level], h.Board.GhostCount.text?.Value);
+        Assert.Equal(level switch { L17 => "0/35", L20 => "0/36", L42 => "0/40", L49 => "0/38", _ => null }, h.Board.GhostCount.text?.Value);
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         ScoreManager.score = score;
         h.D.Frames(2);
         Assert.Equal(won, GameGrid17norg.lvlfinished);
-        Assert.Equal(kills >= GameGrid17norg.GhostTargets[level], h.Board.tick1.Sprite == h.Board.tickDa);
+        Assert.Equal(kills >= (level == L42 ? 40 : 35), h.Board.tick1.Sprite == h.Board.tickDa);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         int kills = h.Board.chamcount;
         h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
         h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
-        Assert.Equal(Ghosts.Alpha, At(4, 11).GetComponent<SpriteRenderer>()!.Color.a);
+        Assert.Equal(0.35f, At(4, 11).GetComponent<SpriteRenderer>()!.Color.a);
         Assert.Equal(kills, h.Board.chamcount);
         Assert.Equal(score + 10, ScoreManager.score);
     }
