@@ -83,7 +83,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         Assert.False(h.Board.timeover);
         Assert.False(GameGrid11org.lvlfinished);
         h.D.Frame();
-        Assert.Equal(LevelTimer<GameGrid11org>.RunOutText, h.Board.Timer.chamtext.Value);
+        Assert.Equal("Time remaining: 0.000000", h.Board.Timer.chamtext.Value);
         Assert.True(h.Board.timeover);
     }
 
@@ -164,7 +164,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.Advance(1);
         Assert.False(GameGrid11org.lvlfinished);
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(MovesManager.UnlimitedText, h.Board.movz.GetComponent<Text>()!.Value);
+        Assert.Equal("Moves left: \u221E", h.Board.movz.GetComponent<Text>()!.Value);
         Assert.True(h.Board.movesLeftInfinity!.ActiveSelf);
         MeetGoal(h.Board, level);
         h.D.Frames(2);
@@ -537,7 +537,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.Advance(3);
         Assert.False(h.Board.Turn.Runs);
         Assert.Equal(moves, MovesManager.moves);
-        Assert.Equal(LevelTimer<GameGrid11org>.RunOutText, h.Board.Timer.chamtext!.Value);
+        Assert.Equal("Time remaining: 0.000000", h.Board.Timer.chamtext!.Value);
     }
 
     // ---- buttons and whole plays ----
