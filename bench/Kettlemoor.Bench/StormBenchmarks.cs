@@ -145,7 +145,7 @@ internal sealed class StormGame : IDisposable
             DesertStormManager2.animTrue[entry] = false;
         }
 
-        MovesManager.moves = (Scene.FixedBase ?? DesertStormManager2.startMoves) - Scene.Schedule[entry].Offset;
+        MovesManager.moves = DesertStormManager2.startMoves - Scene.Schedule[entry].Offset;
     }
 
     /// <summary>The next frame is the drain's last step: the meter empties and the clearing runs.</summary>
@@ -160,7 +160,7 @@ internal sealed class StormGame : IDisposable
 
     private void RunEntry(int e)
     {
-        MovesManager.moves = (Scene.FixedBase ?? DesertStormManager2.startMoves) - Scene.Schedule[e].Offset;
+        MovesManager.moves = DesertStormManager2.startMoves - Scene.Schedule[e].Offset;
         Driver.Frame();
         Settle();
     }

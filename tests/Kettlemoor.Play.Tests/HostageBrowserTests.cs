@@ -12,10 +12,10 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
     public enum Ending { Won, OutOfMoves, HostageShot }
 
     /// <summary>The levels, the centre the winning FreeMove turns and the hostages' safe cells away from its ring.</summary>
-    private static readonly (string Scene, int Number, (int x, int y) Centre, (int x, int y)[] Safe)[] Levels =
+    private static readonly (string Scene, int Number, int Hostages, (int x, int y) Centre, (int x, int y)[] Safe)[] Levels =
     [
-        ("GameScene21norg", 21, (4, 5), [(1, 1), (1, 2), (7, 1), (7, 2)]),
-        ("GameScene33norg", 48, (4, 7), [(1, 3), (1, 4), (1, 5), (7, 3), (7, 4), (7, 5), (2, 3)]),
+        ("GameScene21norg", 21, 5, (4, 5), [(1, 1), (1, 2), (7, 1), (7, 2)]),
+        ("GameScene33norg", 48, 8, (4, 7), [(1, 3), (1, 4), (1, 5), (7, 3), (7, 4), (7, 5), (2, 3)]),
     ];
 
     public static TheoryData<int, Ending> Plays()
@@ -36,7 +36,7 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
     [MemberData(nameof(Plays))]
     public async Task A_hostage_level_played_by_presses_ends_as_it_should(int number, Ending ending)
     {
-        var (scene, _, centreCell, safe) = Levels.Single(l => l.Number == number);
+        var (scene, _, hostages, centreCell, safe) = Levels.Single(l => l.Number == number);
         await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)number);
         var page = await browser.OpenAsync(game.Address);
         await Browser.KeepScreenshotOnFailure(page, $"Hostage_level_{number}_{ending}", async () =>
@@ -48,7 +48,7 @@ public sealed class HostageBrowserTests(Browser browser) : IClassFixture<Browser
                      && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 20,
                 $"level {number} open for a press, the opening fade gone");
             Assert.Equal("hostage:captive", level.Find("Sprite [4][8]")!.Art);
-            Assert.Equal("0/" + GameGrid12org.HostageLevels[number].Total, level.Find("hostageText")!.Text);
+            Assert.Equal("0/" + hostages, level.Find("hostageText")!.Text);
 
             (int x, int y) = await game.Engine(runtime =>
             {

@@ -23,7 +23,7 @@ public sealed class Level27BrowserTests(Browser browser) : IClassFixture<Browser
             Assert.Equal("boss", level.Find($"Sprite [{x}][{y}]")!.Art);
         }
 
-        Assert.Equal(GameGrid27norg.GhostTarget, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
+        Assert.Equal(15, level.Drawn.Count(i => !i.Ui && Math.Abs(i.Alpha - 0.35) < 0.001));
         return level;
     }
 

@@ -114,7 +114,7 @@ public sealed class TimedBrowserTests(Browser browser) : IClassFixture<Browser>
             Assert.True(await game.Engine(runtime => Board(runtime).Turn.Runs || ScoreManager.score > 0));
             if (ending == Ending.TimeOut)
             {
-                Assert.Equal(LevelTimer<GameGrid11org>.RunOutText, ended.Find("chamtext")!.Text);
+                Assert.Equal("Time remaining: 0.000000", ended.Find("chamtext")!.Text);
             }
         });
     }

@@ -243,7 +243,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
             yield break;
         }
 
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         isClickedOrNoCombo = true;
         Blasts.Begin();
         yield return ChangeBonusCandy(a, b);

@@ -208,7 +208,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
     public IEnumerator BonusBonusUnique(GridItem goren, GridItem dolen, GridItem[] allhameleoni)
     {
         Using = true;
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         Board.Turn.BeginMove();
         int colour = dolen.id;
         foreach (GridItem chameleon in allhameleoni)

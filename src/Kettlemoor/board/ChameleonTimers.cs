@@ -152,7 +152,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     public IEnumerator Chammmy(GridItem k)
     {
         Recycling = true;
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         Board.Turn.BeginMove();
         yield return Board.DestroyItem(k, TakeOutCause);
         Items[k.x, k.y] = Chameleon.BonusCandy(k.x, Items.GetLength(1) - 1, counted: RecycledCounts);
@@ -166,7 +166,7 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     public IEnumerator Chammmy2(GridItem k)
     {
         chaming = true;
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         Board.Turn.BeginMove();
         yield return Board.DestroyItem(k, PushCause ?? TakeOutCause);
         int top = Items.GetLength(1) - 1;

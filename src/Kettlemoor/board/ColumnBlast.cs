@@ -198,7 +198,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>The spark tap: input shut, the blast armed, and input open again once it is over.</summary>
     public IEnumerator StartRowKillers(GridItem piece)
     {
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         Firing = true;
         RowKiller2(piece);
         yield return Delay.Seconds(Settings.InputSeconds);
@@ -217,7 +217,7 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>Arms the blast of a spark: selector, spark kill count, lightning.</summary>
     public void RowKiller2(GridItem piece)
     {
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         bool super = piece.id == PieceKind.SuperSparkBonus;
         active3 = (super ? Settings.SuperSparkSelectorOffset : 0) + piece.x;
         ClassSelector?.Set(active3);

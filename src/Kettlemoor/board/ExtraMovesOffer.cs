@@ -69,7 +69,7 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
             return;
         }
 
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         if (extraMovesImg is not null)
         {
             extraMovesImg.SetActive(true);

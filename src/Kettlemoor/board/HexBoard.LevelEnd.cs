@@ -134,7 +134,7 @@ public abstract partial class HexBoard<TSelf>
             return;
         }
 
-        canPlay = false;
+        CloseInput();
         timerFromStart -= Time.DeltaTime;
         if (timerFromStart < 0f)
         {
@@ -169,7 +169,7 @@ public abstract partial class HexBoard<TSelf>
             GameGrid.Save();
         }
 
-        canPlay = false;
+        CloseInput();
 
         if (!giveStarsBefore)
         {
@@ -423,7 +423,7 @@ public abstract partial class HexBoard<TSelf>
     private void UpdateLossGrace()
     {
         lvlfinished = true;
-        canPlay = false;
+        CloseInput();
         Each(static m => m.LossFrame());
     }
 
@@ -459,7 +459,7 @@ public abstract partial class HexBoard<TSelf>
 
         Each(static m => m.LossFrame());
         Each(static m => m.FailureFrame());
-        canPlay = false;
+        CloseInput();
         givehint2 = false;
         DropArmedBoosters();
         if (!failSequenceStarted)

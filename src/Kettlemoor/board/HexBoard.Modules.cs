@@ -204,7 +204,7 @@ public sealed class PlainRebuild<TBoard> : BoardRebuild<TBoard>
 
     public override IEnumerator Run(TBoard board)
     {
-        HexBoard<TBoard>.canPlay = false;
+        board.CloseInput();
         board.rebuilding = true;
         List<(int x, int y)>? ghosts = KeepsGhosts ? Ghosts.CellsOf(HexBoard<TBoard>._items) : null;
         yield return RemoveEveryPiece(board);

@@ -72,6 +72,12 @@ public abstract partial class HexBoard<TSelf>
     protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
 
     /// <summary>
+    /// Closes input: a move, a blast, a talk, a rebuild or the level's end holds the board. With <see cref="OpenInput"/>
+    /// (and the start-up's <see cref="TapWithInputClosed"/>) the only writes of the board's own flag.
+    /// </summary>
+    protected internal void CloseInput() => canPlay = false;
+
+    /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
     /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every
     /// module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
@@ -165,7 +171,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     protected internal IEnumerator RunMove(MoveKind kind, GridItem[] ring)
     {
-        canPlay = false;
+        CloseInput();
         Turn.BeginMove();
         yield return Rotate(ring, kind.Clockwise);
 

@@ -300,7 +300,7 @@ public abstract partial class HexBoard<TSelf> : Script
         }
 
         bool open = canPlay;
-        canPlay = false;
+        CloseInput();
         StartUpTap = true;
         OnMouseOverItem(_items[x, y]);
         StartUpTap = false;

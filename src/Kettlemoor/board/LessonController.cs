@@ -212,12 +212,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     /// <summary>The lesson is played: the level was never entered before.</summary>
     private bool TalkRuns => GameGrid.wlvlcomp == Reached && GameGrid.wlvlfail == Reached;
 
-    private static bool canPlay
-    {
-        get => HexBoard<TBoard>.canPlay;
-        set => HexBoard<TBoard>.canPlay = value;
-    }
-
     /// <summary>The board's special moves, whose buttons the talk shows and whose kinds the guided tap needs.</summary>
     private readonly BackFreeMoves<TBoard>? moves;
 
@@ -263,12 +257,12 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
         if (stree3)
         {
             HexBoard<TBoard>.busta = false;
-            canPlay = false;
+            Board.CloseInput();
         }
         else
         {
             Board.firstTimePlaying = false;
-            canPlay = true;
+            Board.OpenInput();
         }
 
         return true;
@@ -284,7 +278,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
 
         // The buttons of the offered moves stand as the talk needs them: the taught one hidden until the talk shows
         // it, the others shown; none accepts presses yet.
-        canPlay = false;
+        Board.CloseInput();
         moves?.HoldForTalk(Plan.Taught, Plan.CountersHidden);
     }
 

@@ -74,7 +74,7 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
 
     public override IEnumerator Run(TBoard board)
     {
-        HexBoard<TBoard>.canPlay = false;
+        board.CloseInput();
         board.rebuilding = true;
         ShowTexts(true);
         yield return Delay.Seconds(TextSeconds);

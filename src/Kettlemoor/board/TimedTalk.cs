@@ -162,7 +162,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
 
         Board.ShowHud(false);
         Board.movz.SetActive(Row.MovesShown);
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         return true;
     }
 

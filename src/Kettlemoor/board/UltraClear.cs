@@ -152,7 +152,7 @@ public sealed class UltraClear<TBoard> : BoardModule<TBoard>
     // (unless the clear loses the level).
     private IEnumerator Shudder(Action clearColumns)
     {
-        HexBoard<TBoard>.canPlay = false;
+        Board.CloseInput();
         Running = true;
         for (int step = 0; step < Settings.ShudderSteps; step++)
         {

@@ -26,8 +26,6 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     /// <summary>What a skipped talk leaves on level 23's clock.</summary>
     public const float SkippedTalkSeconds = 75f;
 
-    /// <summary>Moves left at which level 47's storm schedule starts.</summary>
-    public const int Level47StormStart = 15;
 
     /// <summary>The level timer's start on each level (level 23 on a later play).</summary>
     public static readonly IReadOnlyDictionary<int, float> TimerSeconds = new Dictionary<int, float>
@@ -187,9 +185,8 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     }
 
     /// <summary>
-    /// What the four levels do beside their clock and goals: level 47 hands the storm its schedule's base, level 35
-    /// gives the armed bonus boosters back to the inventory before the board could place them, and a win on a level
-    /// whose moves limit nothing sets them to 0.
+    /// What the four levels do beside their clock and goals: level 35 gives the armed bonus boosters back to the
+    /// inventory before the board could place them, and a win on a level whose moves limit nothing sets them to 0.
     /// </summary>
     private sealed class LevelRules : BoardModule<GameGrid11org>
     {
@@ -202,14 +199,6 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         {
             this.talk = Need(talk, NeedOrder.After)!;
             this.timer = Need(timer, NeedOrder.After)!;
-        }
-
-        public override void EntryStarting()
-        {
-            if (Board.Level is { Number: Level47 })
-            {
-                DesertStormManager2.startMoves = Level47StormStart;
-            }
         }
 
         // The frame that takes the talk's skip leaves exactly the later plays' seconds on the clock.

@@ -122,7 +122,7 @@ public partial class GameGrid12org
 
         public override void FrameStep()
         {
-            if (Schedule is { } schedule && !lvlfinished && DesertStormManager2.stormLevel > 0 && !Board.rebuilding)
+            if (Schedule is { } schedule && !lvlfinished && StormFace.Meter > 0 && !Board.rebuilding)
             {
                 Send(schedule);
             }

@@ -39,13 +39,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     /// <summary>Seconds of the closing wait after a BasicMove or BackMove that shot a run.</summary>
     public const float RunClosingSeconds = 1.5f;
 
-    /// <summary>Moves left at which the storm schedule starts.</summary>
-    public static readonly IReadOnlyDictionary<int, int> StormStartMoves = new Dictionary<int, int>
-    {
-        [Level43] = 13,
-        [Level48] = 16,
-    };
-
     private static IReadOnlySet<(int x, int y)> Zone(params IEnumerable<(int x, int y)>[] parts) =>
         parts.SelectMany(p => p).ToHashSet();
 
@@ -185,7 +178,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     public Text? FogCounter { get; set; }
 
     /// <summary>Ghosts the level asks for: five on level 31, the fog's target on 38.</summary>
-    public int GhostTarget => Level?.Number == Level31 ? Level31Ghosts : FogEffectsScript.kolkoSaChams;
+    public int GhostTarget => Level?.Number == Level31 ? Level31Ghosts : FogFace.GhostTarget;
 
     /// <summary>Ghost Bandits killed (the fog controller may write it).</summary>
     public int chamcount
@@ -219,8 +212,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
     /// <summary>
     /// The board's own gate and turn end: a decided level refuses every tap before any other refusal, the
-    /// spider's visit closes the gate, the storm levels hand the storm its schedule's base, and a BasicMove or BackMove
-    /// that shot a run closes with the longer wait.
+    /// spider's visit closes the gate, and a BasicMove or BackMove that shot a run closes with the longer wait.
     /// </summary>
     private sealed class Gate : BoardModule<GameGrid12org>
     {
@@ -232,10 +224,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         public override void Started()
         {
             startAndEndOfSpider = false;
-            if (Board.Level is { } level && StormStartMoves.TryGetValue(level.Number, out int start))
-            {
-                DesertStormManager2.startMoves = start;
-            }
         }
 
         public override bool RefusesTap(GridItem item) => Board.lvlfinishedForSURE;

@@ -17,8 +17,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     public const int Level33 = 33;
     public const int Level44 = 44;
 
-    /// <summary>Moves left at which the storm schedule of level 44 starts.</summary>
-    public const int Level44StormStart = 14;
 
     /// <summary>The snapshot codes of a haloed and of a first-generation boss.</summary>
     public const int HaloedCode = 101;
@@ -159,7 +157,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             () => Bosses.stst23,
             () => Bosses.Settings.Count,
             "/" + Format.Number(BossSettings.FiveBosses.Count)) { Latches = true });
-        FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, () => FogEffectsScript.kolkoSaChams) { Levels = [Level33], Latches = true });
+        FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, static () => FogFace.GhostTarget) { Levels = [Level33], Latches = true });
         Use(new ControllerHandover(this, FogGhosts));
         Offer = Use(new ExtraMovesOffer<GameGrid13org>(this));
         Use(new RetryAdvert<GameGrid13org>(this));
@@ -307,8 +305,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     }
 
     /// <summary>
-    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: level 44's storm schedule
-    /// base; on level 33 the weapon flags start clear, a first play holds the lesson's bullets (at least two, never
+    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: on level 33 the weapon
+    /// flags start clear, a first play holds the lesson's bullets (at least two, never
     /// fewer than owned) and a later play may use the weapon and starts with the fog's target as its ghost count.
     /// </summary>
     private sealed class ControllerHandover : BoardModule<GameGrid13org>, IFogGoal, IStormWeaponLesson
@@ -323,10 +321,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         public override void EntryStarting()
         {
             goal3 = false;
-            if (Board.Level is { Number: Level44 })
-            {
-                DesertStormManager2.startMoves = Level44StormStart;
-            }
 
             if (!FogLevel)
             {
@@ -351,7 +345,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         {
             if (FogLevel && clickSpecialWeap)
             {
-                chamcount = FogEffectsScript.kolkoSaChams;
+                chamcount = FogFace.GhostTarget;
             }
         }
 

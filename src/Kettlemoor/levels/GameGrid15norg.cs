@@ -23,8 +23,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>Levels whose second goal is the fog's ghost target.</summary>
     public static readonly IReadOnlyCollection<int> FogLevels = [Level36, Level40];
 
-    /// <summary>Moves left at which the storm schedule of level 45 starts.</summary>
-    public const int Level45StormStart = 16;
 
     /// <summary>Seconds from either ultra clear to the opening of input.</summary>
     public const float UltraReopenSeconds = 2f;
@@ -169,7 +167,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     /// <summary>
     /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
-    /// elsewhere from the first frame. Level 45 also hands the storm its schedule's base.
+    /// elsewhere from the first frame.
     /// </summary>
     private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
@@ -182,15 +180,11 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
         {
             chamcount = 0;
             goal2 = false;
-            if (Board.Level is { Number: Level45 })
-            {
-                DesertStormManager2.startMoves = Level45StormStart;
-            }
         }
 
         public override void FrameStep()
         {
-            if (!FogLevel || chamcount >= FogEffectsScript.kolkoSaChams)
+            if (!FogLevel || chamcount >= FogFace.GhostTarget)
             {
                 goal2 = true;
             }

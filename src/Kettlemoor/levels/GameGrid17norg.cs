@@ -30,13 +30,6 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         [Level49] = 38,
     };
 
-    /// <summary>Moves left at which the storm schedule starts.</summary>
-    public static readonly IReadOnlyDictionary<int, int> StormStartMoves = new Dictionary<int, int>
-    {
-        [Level42] = 21,
-        [Level49] = 25,
-    };
-
     private static IEnumerable<(int x, int y)> Block(IEnumerable<int> columns, IEnumerable<int> rows) =>
         columns.SelectMany(x => rows.Select(y => (x, y)));
 
@@ -180,8 +173,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public void Burqq2() => Storm.Burq2();
 
     /// <summary>
-    /// <c>goal1</c> follows the ghost goal, after the ghost goal's own frame step; every entry starts it clear, and
-    /// the storm levels hand the storm its schedule's base.
+    /// <c>goal1</c> follows the ghost goal, after the ghost goal's own frame step; every entry starts it clear.
     /// </summary>
     private sealed class GoalOne : BoardModule<GameGrid17norg>, IFogGoal
     {
@@ -193,10 +185,6 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         public override void EntryStarting()
         {
             goal1 = false;
-            if (Board.Level is { } level && StormStartMoves.TryGetValue(level.Number, out int start))
-            {
-                DesertStormManager2.startMoves = start;
-            }
         }
 
         public override void FrameStep() => goal1 |= ghostGoal.GoalMet;

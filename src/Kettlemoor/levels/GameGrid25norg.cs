@@ -19,8 +19,6 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
     public const int Level34 = 34;
     public const int Level46 = 46;
 
-    /// <summary>Moves left at which the storm schedule of level 46 starts.</summary>
-    public const int Level46StormStart = 13;
 
     /// <summary>The snapshot code of a crew member: this plus its colour.</summary>
     public const int MemberCode = 300;
@@ -200,8 +198,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
 
     /// <summary>
     /// The first goal: the score, or on the fog level the fog's ghost target; the crew's second goal marks its own
-    /// tick here (level 25's shows met from the start and turns back at the crew-size loss). Level 46 hands the storm
-    /// its schedule's base.
+    /// tick here (level 25's shows met from the start and turns back at the crew-size loss).
     /// </summary>
     private sealed class FirstGoal(GameGrid25norg board) : BoardModule<GameGrid25norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
@@ -212,10 +209,6 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
         public override void EntryStarting()
         {
             goal1 = false;
-            if (Board.Level is { Number: Level46 })
-            {
-                DesertStormManager2.startMoves = Level46StormStart;
-            }
         }
 
         private Sprite? notYet;
@@ -228,7 +221,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
 
         public override void FrameStep()
         {
-            goal1 |= FogLevel ? chamcount >= FogEffectsScript.kolkoSaChams : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
+            goal1 |= FogLevel ? chamcount >= FogFace.GhostTarget : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
             if (Board.goalTwoTick is { } tick)
             {
                 CrewBandits<GameGrid25norg> crew = Board.Crew;

@@ -21,8 +21,6 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     public const int Level39 = 39;
     public const int Level50 = 50;
 
-    /// <summary>Moves left at which the storm schedule of level 50 starts: all of them.</summary>
-    public const int Level50StormStart = 22;
 
     /// <summary>The crew's mark on this board (1 and 2 are the bosses').</summary>
     public const int CrewMark = 3;
@@ -161,7 +159,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     }
 
     /// <summary>The ghost target: 15, and on level 39 the fog's wave target beside them.</summary>
-    public int GhostTarget() => Level is { Number: Level39 } ? FogEffectsScript.kolkoSaChams + StartGhosts : StartGhosts;
+    public int GhostTarget() => Level is { Number: Level39 } ? FogFace.GhostTarget + StartGhosts : StartGhosts;
 
     /// <summary>
     /// A cell's snapshot code: both boss kinds and each crew colour by their own codes (a member drawn as a boss by
@@ -273,8 +271,8 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
 
     /// <summary>
     /// The entry's hand-over and the fog's goal flag: the start members take this board's mark as the board is filled
-    /// (before its runs are re-rolled, so they are kept); levels 30 and 50 open the fog's gate, level 50 hands the
-    /// storm its schedule's base; the second goal's flag latches.
+    /// (before its runs are re-rolled, so they are kept); levels 30 and 50 open the fog's gate; the second goal's flag
+    /// latches.
     /// </summary>
     private sealed class LevelStart(GameGrid30norg board) : BoardModule<GameGrid30norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
@@ -283,12 +281,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
             goal2 = false;
             if (Board.Level is { Number: Level30 or Level50 })
             {
-                FogEffectsScript.fogEffectStopStart = true;
-            }
-
-            if (Board.Level is { Number: Level50 })
-            {
-                DesertStormManager2.startMoves = Level50StormStart;
+                FogFace.OpenGate();
             }
         }
 

@@ -23,8 +23,6 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     /// <summary>The number whose slots (stars, medal, progress) the scene of no level plays in.</summary>
     public const int PaintingLevel = 43;
 
-    /// <summary>Moves left at which level 41's storm schedule starts.</summary>
-    public const int Level41StormStart = 12;
 
     /// <summary>Seconds from either ultra clear to the opening of input (2.8 s after the tap).</summary>
     public const float UltraReopenSeconds = 1f;
@@ -185,19 +183,13 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         }
     }
 
-    // Level 41 hands the storm its schedule's base; the fog's flag opens on level 41 and the painting scene (level
-    // 37's is the fog controller's alone).
+    // The fog's flag opens on level 41 and the painting scene (level 37's is the fog controller's alone).
     public override void Start()
     {
         base.Start();
-        if (OnLevel(Level41))
-        {
-            DesertStormManager2.startMoves = Level41StormStart;
-        }
-
         if (Level is { Number: Level41 or PaintingLevel })
         {
-            FogEffectsScript.fogEffectStopStart = true;
+            FogFace.OpenGate();
         }
     }
 }

@@ -2,9 +2,27 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-// What the storm and fog controllers reach of a board. A controller knows no board class: it asks the level boards
-// of its scene for the live board's module with the face it needs (LevelBoards.LiveModule), and a board that lacks
-// the mechanic simply has no such module, so the controller does less.
+// What the storm and fog controllers reach of a board, and what a board reaches of them. A controller knows no board
+// class: it asks the level boards of its scene for the live board's module with the face it needs
+// (LevelBoards.LiveModule), and a board that lacks the mechanic simply has no such module, so the controller does
+// less. A board reads the controllers' class-level state only through FogFace and StormFace.
+
+/// <summary>What a board reaches of the fog controller: its ghost target and its part of the input gate.</summary>
+public static class FogFace
+{
+    /// <summary>The fog's ghost target, which the fog levels' ghost goals compare with.</summary>
+    public static int GhostTarget => FogEffectsScript.kolkoSaChams;
+
+    /// <summary>Opens the fog's part of the input gate, for a board whose level opens it at its scene start.</summary>
+    public static void OpenGate() => FogEffectsScript.fogEffectStopStart = true;
+}
+
+/// <summary>What a board reaches of the storm controller: its meter.</summary>
+public static class StormFace
+{
+    /// <summary>The storm meter (0 until the storm has begun).</summary>
+    public static int Meter => DesertStormManager2.stormLevel;
+}
 
 /// <summary>The Ghost Bandits a board has destroyed since its start, which the fog reads and may overwrite.</summary>
 public interface IGhostCount

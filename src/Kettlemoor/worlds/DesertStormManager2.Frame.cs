@@ -209,7 +209,7 @@ public partial class DesertStormManager2
             return;
         }
 
-        int start = scene.FixedBase ?? startMoves;
+        int start = startMoves;
         for (int entry = 0; entry < scene.Schedule.Length; entry++)
         {
             StormEntry e = scene.Schedule[entry];

@@ -168,6 +168,15 @@ public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRing
     /// <summary>Whether a rotation centred on this cell is shaken: it is one of the storm cells last refreshed.</summary>
     public bool ShakesRing(int x, int y) => InCells(elementiVburqta, x, y);
 
+    // The storm's schedule counts down from the level's start moves, written once as the scene starts.
+    public override void EntryStarting()
+    {
+        if (Layout is { } layout)
+        {
+            DesertStormManager2.startMoves = layout.StartMoves;
+        }
+    }
+
     public override void Started()
     {
         if (Carrier.RefreshesAtStart)

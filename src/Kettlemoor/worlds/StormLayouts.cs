@@ -7,7 +7,7 @@ namespace Kettlemoor;
 public sealed record StormStage(IReadOnlyList<(int x, int y)> Cells, IReadOnlyList<(int x, int y)> Eye);
 
 /// <summary>
-/// A storm level's cells, stage by stage, and the window in which a storm-cell refresh writes its marks (cells
+/// A storm level's cells, stage by stage, the moves left at which its storm starts, and the window in which a storm-cell refresh writes its marks (cells
 /// outside it keep theirs). Level 47 writes its storm list in fixed slots (11 × column + row; a refresh writes only
 /// the cells that hold a piece, so the other slots keep what an earlier refresh put there) and builds its eye from
 /// each set stage flag on its own (<see cref="EyeByFlag"/>).
@@ -16,6 +16,12 @@ public sealed record StormLayout(IReadOnlyList<StormStage> Stages)
 {
     /// <summary>The window of the storm-cell refresh: columns 0-7, rows 0-10 unless a level says otherwise.</summary>
     public (int FirstColumn, int LastColumn, int FirstRow, int LastRow) Window { get; init; } = (0, 7, 0, 10);
+
+    /// <summary>
+    /// Moves left at which the storm's first stage starts: the schedule's offsets count down from it. Written to the
+    /// storm controller once, as the level's scene starts.
+    /// </summary>
+    public int StartMoves { get; init; }
 
     /// <summary>The storm list's slots are fixed by cell (11 × column + row) rather than filled in turn.</summary>
     public bool FixedSlots { get; init; }
@@ -216,25 +222,25 @@ public static class StormLayouts
 
     // ---- the carriers ----
 
-    public static readonly StormCarrier GameGrid31norg = new(48, new Dictionary<int, StormLayout> { [41] = Level41 }) { ShakePauseSeconds = 1.5f };
+    public static readonly StormCarrier GameGrid31norg = new(48, new Dictionary<int, StormLayout> { [41] = Level41 with { StartMoves = 12 } }) { ShakePauseSeconds = 1.5f };
 
-    public static readonly StormCarrier GameGrid17norg = new(59, new Dictionary<int, StormLayout> { [42] = Level42, [49] = Level49 });
+    public static readonly StormCarrier GameGrid17norg = new(59, new Dictionary<int, StormLayout> { [42] = Level42 with { StartMoves = 21 }, [49] = Level49 with { StartMoves = 25 } });
 
-    public static readonly StormCarrier GameGrid12org = new(48, new Dictionary<int, StormLayout> { [43] = Hostages, [48] = Hostages })
+    public static readonly StormCarrier GameGrid12org = new(48, new Dictionary<int, StormLayout> { [43] = Hostages with { StartMoves = 13 }, [48] = Hostages with { StartMoves = 16 } })
     {
         RefreshesAtStart = false,
     };
 
-    public static readonly StormCarrier GameGrid13org = new(41, new Dictionary<int, StormLayout> { [44] = Level44 })
+    public static readonly StormCarrier GameGrid13org = new(41, new Dictionary<int, StormLayout> { [44] = Level44 with { StartMoves = 14 } })
     {
         ShakeTopCells = [(1, 11), (7, 11)],
     };
 
-    public static readonly StormCarrier GameGrid15norg = new(41, new Dictionary<int, StormLayout> { [45] = Level45 });
+    public static readonly StormCarrier GameGrid15norg = new(41, new Dictionary<int, StormLayout> { [45] = Level45 with { StartMoves = 16 } });
 
-    public static readonly StormCarrier GameGrid25norg = new(41, new Dictionary<int, StormLayout> { [46] = Level46 });
+    public static readonly StormCarrier GameGrid25norg = new(41, new Dictionary<int, StormLayout> { [46] = Level46 with { StartMoves = 13 } });
 
-    public static readonly StormCarrier GameGrid30norg = new(59, new Dictionary<int, StormLayout> { [50] = Level50 });
+    public static readonly StormCarrier GameGrid30norg = new(59, new Dictionary<int, StormLayout> { [50] = Level50 with { StartMoves = 22 } });
 
-    public static readonly StormCarrier GameGrid11org = new(59, new Dictionary<int, StormLayout> { [47] = Level47 });
+    public static readonly StormCarrier GameGrid11org = new(59, new Dictionary<int, StormLayout> { [47] = Level47 with { StartMoves = 15 } });
 }

@@ -20,8 +20,9 @@ public enum WeaponRule
 }
 
 /// <summary>
-/// One entry of a storm schedule: its stage starts when the moves left equal the schedule's base minus
-/// <paramref name="Offset"/> (at least one move left), and, where the entry has start cells, both hold a piece.
+/// One entry of a storm schedule: its stage starts when the moves left equal the level's start moves
+/// (<c>startMoves</c>) minus <paramref name="Offset"/> (at least one move left), and, where the entry has start cells,
+/// both hold a piece.
 /// </summary>
 public sealed record StormEntry(int Offset, int Stage, (int x, int y)[]? StartCells = null);
 
@@ -36,9 +37,6 @@ public sealed record StormScene(string Name, int Meter, WeaponRule Button)
 
     /// <summary>The schedule, tested in order every frame.</summary>
     public StormEntry[] Schedule { get; init; } = [];
-
-    /// <summary>A fixed schedule base (level 41 counts its moves alone), else the board's <c>startMoves</c>.</summary>
-    public int? FixedBase { get; init; }
 
     /// <summary>The meter drains by itself, without a weapon spent, in every frame with these moves left.</summary>
     public int? DrainsAtMoves { get; init; }
@@ -85,7 +83,6 @@ public static class StormScenes
         new("GameScene31norg", 2, WeaponRule.Gate)
         {
             Stages = StormStages.Level41,
-            FixedBase = 12,
             Schedule = Placed(StormStages.Level41, 0, 1, 4, 7, 9, 11),
             WarningEntry = 2,
         },

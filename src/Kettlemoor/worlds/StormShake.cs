@@ -35,7 +35,7 @@ public sealed class StormShake<TBoard>
     /// <summary>The whole shake of a ring given in ring order.</summary>
     public IEnumerator TryMatch7(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
-        HexBoard<TBoard>.canPlay = false;
+        board.CloseInput();
         board.Turn.BeginMove();
         if (TopStandsHigh())
         {

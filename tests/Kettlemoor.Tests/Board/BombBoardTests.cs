@@ -50,7 +50,7 @@ public class BombBoardTests
         Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
         Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
         Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
-        Assert.Equal(level == L45 ? GameGrid15norg.Level45StormStart : 0, DesertStormManager2.startMoves);
+        Assert.Equal(level == L45 ? 16 : 0, DesertStormManager2.startMoves);
         // Level 40's first cloud comes with its 20 moves and holds input while it flies over the board.
         h.SecondsUntil(() => FogEffectsScript.fogEffectStopStart, 5);
         Assert.True(h.Board.InputOpen);
@@ -360,11 +360,11 @@ public class BombBoardTests
         h.SecondsUntil(() => !board.rebuilding, 20);
 
         int[] codes = board.Snapshot.sqkviIntove;
-        Assert.Equal(SnapshotRebuild<GameGrid15norg>.EmptyCell, codes[2 * 12 + 2]);
+        Assert.Equal(-1, codes[2 * 12 + 2]);
         Assert.Equal(PieceKind.SparkBonus, codes[3 * 12 + 5]);
-        Assert.Equal(GameGrid15norg.BombCode, codes[5 * 12 + 8]);
-        Assert.Equal(GameGrid15norg.BombCode, codes[0 * 12 + 4]);
-        Assert.Equal(SnapshotRebuild<GameGrid15norg>.GhostCode, codes[6 * 12 + 7]);
+        Assert.Equal(300, codes[5 * 12 + 8]);
+        Assert.Equal(300, codes[0 * 12 + 4]);
+        Assert.Equal(200, codes[6 * 12 + 7]);
         Assert.Equal(PieceKind.SparkBonus, At(3, 5).id);
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(5, 8)));
         Assert.True(BombBandits<GameGrid15norg>.IsBombBandit(At(0, 4)));

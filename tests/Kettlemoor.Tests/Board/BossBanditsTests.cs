@@ -42,7 +42,7 @@ public class BossBanditsTests
             foreach ((int x, int y) in layout.Bosses)
             {
                 Assert.True(BossBandits<GameGrid13org>.IsFirstGeneration(At(x, y)), $"level {level} ({x},{y})");
-                Assert.Equal(BossBandits<GameGrid13org>.Alpha, At(x, y).GetComponent<SpriteRenderer>()!.Color.a);
+                Assert.Equal(0.9f, At(x, y).GetComponent<SpriteRenderer>()!.Color.a);
             }
 
             Assert.All(layout.Black, c => Assert.Equal(PieceKind.Black, At(c.x, c.y).id));
@@ -244,7 +244,7 @@ public class BossBanditsTests
         Assert.True(BossBandits<GameGrid13org>.IsHaloed(At(7, 3)));
         Assert.Equal(PieceKind.SuperUltraBonus10, At(4, 6).id);
         Assert.Equal(5, board.Bosses.stst22);
-        Assert.Equal(GameGrid13org.FirstGenerationCode, board.Snapshot.sqkviIntove[1 * 12 + 3]);
+        Assert.Equal(102, board.Snapshot.sqkviIntove[1 * 12 + 3]);
         Assert.Equal(PieceKind.DeadCell, board.Snapshot.sqkviIntove[0]);
     }
 

@@ -86,7 +86,7 @@ public class BossBoardTests
         Assert.Equal((43, 44), (GameGrid.wlvlcomp, GameGrid.wlvlfail));
         Assert.False(TextSmooth.iWatchAd);
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(GameGrid13org.Level44StormStart, DesertStormManager2.startMoves);
+        Assert.Equal(14, DesertStormManager2.startMoves);
     }
 
     [Theory]
@@ -120,7 +120,7 @@ public class BossBoardTests
         FogEffectsScript.kolkoSaChams = 10;
         h.D.Boot(LevelCatalogue.Level(L33)!.BuildIndex);
         Assert.True(GameGrid13org.clickSpecialWeap);
-        Assert.Equal(FogEffectsScript.NoWaveTarget, GameGrid13org.chamcount);
+        Assert.Equal(100, GameGrid13org.chamcount);
         h.D.Frame();
         Assert.True(GameGrid13org.goal3);
     }

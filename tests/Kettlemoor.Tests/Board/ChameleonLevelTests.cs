@@ -107,7 +107,7 @@ public class ChameleonLevelTests
         InventoryScript.b3on = 6;
         h.D.Boot(6);
         GameGrid4org board = h.Board;
-        Assert.Equal(GameGrid4org.FixedPieces, board.Placement.specialGridItems.Take(23).Count(s => s is not null && s.x >= 4));
+        Assert.Equal(23, board.Placement.specialGridItems.Take(23).Count(s => s is not null && s.x >= 4));
         Assert.Equal(18, board.Placement.specialGridItems.Skip(23).Count(s => s is not null));
         Assert.All(board.Placement.specialGridItems.Skip(23).OfType<GridItem>(), s => Assert.False(board.IsFixedCell(s.x, s.y)));
         Assert.Equal(PieceKind.ChameleonBonus, GameGrid4org._items[5, 6].id);

@@ -46,7 +46,7 @@ public class CrewBoardTests
         Assert.All(h.Board.Crew.Members(), m => Assert.Equal((PieceKind.Red, "gang44"), (m.id, SpriteOf(m))));
         Assert.Equal(cells.Length, h.Board.countGangMemb);
         Assert.DoesNotContain(Pieces, p => h.Board.GetMatchInformation(p).validMatch);
-        Assert.Equal(level == L46 ? GameGrid25norg.Level46StormStart : 0, DesertStormManager2.startMoves);
+        Assert.Equal(level == L46 ? 13 : 0, DesertStormManager2.startMoves);
         Assert.True(h.Board.InputOpen);
     }
 

@@ -5,7 +5,7 @@ namespace Kettlemoor.Tests.Board;
 
 public class ExtraMovesOfferTests
 {
-    private const int Price = ExtraMovesOffer<OfferBoard>.Price;
+    private const int Price = 300;
 
     [Fact]
     public void Moves_run_out_with_the_goal_unmet_and_the_offer_opens_with_input_closed_in_every_frame()
@@ -69,7 +69,7 @@ public class ExtraMovesOfferTests
         p.D.Click(p.Button("coinPack1"));
         p.Store.CompleteNext();
         p.D.Frame();
-        Assert.Equal(299 + CoinPacks.Coins[0], Stored.Coins());
+        Assert.Equal(299 + 5000, Stored.Coins());
         // The shop panel slides away on its own after a purchase; the offer still waits behind it.
         p.D.Advance(2.2);
         Assert.False(p.Shown("shopTarget"));
@@ -77,7 +77,7 @@ public class ExtraMovesOfferTests
         Assert.False(OfferBoard.canPlay);
 
         p.D.Click(p.Button("ExtraMovesButton"));
-        Assert.Equal(299 + CoinPacks.Coins[0] - Price, Stored.Coins());
+        Assert.Equal(299 + 5000 - Price, Stored.Coins());
         Assert.Equal(3, MovesManager.moves);
     }
 

@@ -11,6 +11,16 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     private const int L42 = GameGrid17norg.Level42;
     private const int L49 = GameGrid17norg.Level49;
 
+    /// <summary>Each level's start ghosts, as columns with their rows.</summary>
+    internal static readonly IReadOnlyDictionary<int, string> StartGhosts = new Dictionary<int, string>
+    {
+        [L17] = "2-6: 3-9",
+        [L20] = "1-3: 2-4, 8-10; 5-7: 2-4, 8-10",
+        [L32] = "1: 2-3, 9-10; 2: 3, 10; 3-5: 2-4, 8-10; 6: 3, 10; 7: 2-3, 9-10",
+        [L42] = "4: 2-4, 8-10; 5-7: 1-4, 8-11; 8: 2-11",
+        [L49] = "0: 3-4, 9-10; 1: 2-3, 9-10; 2: 3, 10; 3-5: 2-4, 8-10; 6: 3, 10; 7: 2-3, 9-10; 8: 3-4, 9-10",
+    };
+
     /// <summary>Leaves only the given cells tinted.</summary>
     private static void OnlyGhosts(IEnumerable<(int x, int y)> cells)
     {
@@ -35,13 +45,13 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     {
         using var h = Play(level);
         Assert.Equal(ghosts, GhostCells().Length);
-        Assert.Equal(GameGrid17norg.GhostSets[level].Order(), GhostCells().Order());
+        Assert.Equal(StormLayouts.Cells(StartGhosts[level]).Order(), GhostCells().Order());
         Assert.Contains((probeX, probeY), GhostCells());
         Assert.Equal(moves, MovesManager.moves);
         Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
         Assert.All(GhostCells(), c => Assert.InRange(At(c.x, c.y).id, PieceKind.Black, PieceKind.Pink));
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(level == L32 ? null : "0/" + GameGrid17norg.GhostTargets[level], h.Board.GhostCount.text?.Value);
+        Assert.Equal(level switch { L17 => "0/35", L20 => "0/36", L42 => "0/40", L49 => "0/38", _ => null }, h.Board.GhostCount.text?.Value);
     }
 
     [Fact]
@@ -114,7 +124,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         ScoreManager.score = score;
         h.D.Frames(2);
         Assert.Equal(won, GameGrid17norg.lvlfinished);
-        Assert.Equal(kills >= GameGrid17norg.GhostTargets[level], h.Board.tick1.Sprite == h.Board.tickDa);
+        Assert.Equal(kills >= (level == L42 ? 40 : 35), h.Board.tick1.Sprite == h.Board.tickDa);
     }
 
     [Fact]
@@ -199,7 +209,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         // the run clearing re-rolls inside the ghost set must come back tinted.
         h.Board.StartSequence(h.Board.Probieren());
         h.D.RunUntil(() => !h.Board.rebuilding, 10);
-        Assert.Equal(GameGrid17norg.GhostSets[L17].Order(), GhostCells().Order());
+        Assert.Equal(StormLayouts.Cells(StartGhosts[L17]).Order(), GhostCells().Order());
         Assert.DoesNotContain(GameGrid17norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
     }
 
@@ -234,7 +244,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         int kills = h.Board.chamcount;
         h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
         h.D.RunUntil(() => !h.Board.Timers.chaming, 10);
-        Assert.Equal(Ghosts.Alpha, At(4, 11).GetComponent<SpriteRenderer>()!.Color.a);
+        Assert.Equal(0.35f, At(4, 11).GetComponent<SpriteRenderer>()!.Color.a);
         Assert.Equal(kills, h.Board.chamcount);
         Assert.Equal(score + 10, ScoreManager.score);
     }

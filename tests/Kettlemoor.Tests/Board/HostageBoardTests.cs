@@ -75,7 +75,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.DoesNotContain(row.Start, row.RescueZone.Contains);
         Assert.Equal(moves, MovesManager.moves);
         Assert.Equal((5, 2, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30, h.Board.Hostages.movesleftfromujilvane);
         Assert.Equal("0/" + hostages, h.Board.Hostages.hostageText!.Value);
         Assert.True(h.Board.InputOpen);
     }
@@ -116,9 +116,9 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.True(hostages.ximage!.ActiveSelf);
         MoveTo(bitten, x, y);
         hostages.ChangeHostage();
-        Assert.Equal(cured ? 0 : Hostages<GameGrid12org>.BittenMark, bitten.id2);
+        Assert.Equal(cured ? 0 : 1, bitten.id2);
         Assert.Same(cured ? hostages.host2 : hostages.host4, SpriteOf(bitten));
-        Assert.Equal(cured ? Hostages<GameGrid12org>.NoBitePending : 3, hostages.movesleftfromujilvane);
+        Assert.Equal(cured ? 30 : 3, hostages.movesleftfromujilvane);
         Assert.Equal(!cured, hostages.ximage.ActiveSelf);
     }
 
@@ -135,7 +135,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
             h.SecondsUntil(() => h.Board.InputOpen, 20);
         }
 
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending - 3, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30 - 3, h.Board.Hostages.movesleftfromujilvane);
         Assert.False(GameGrid12org.lvlfinished);
         Assert.True(h.Board.InputOpen);
     }
@@ -269,7 +269,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.Equal(PieceKind.Hostage1, At(3, 11).id);
         h.Board.Hostages.ChangeHostage();
         Assert.False(h.Board.Hostages.stst4);
-        Assert.Equal(GameGrid12org.HostageLevels[L22].Total, HostagePieces().Count);
+        Assert.Equal(5, HostagePieces().Count);
     }
 
     [Fact]
@@ -336,7 +336,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.False(h.Board.InputOpen);
         Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 2.15, 2.25);
         Assert.Equal(moves, MovesManager.moves);
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30, h.Board.Hostages.movesleftfromujilvane);
         Assert.Equal(1, h.Board.Hostages.howManyHostages);
         Assert.Same(h.Board.Hostages.host2, SpriteOf(hostage));
     }
@@ -352,7 +352,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         h.SecondsUntil(() => MovesManager.moves == moves - 1, 30);
         Assert.False(h.Board.Turn.Runs);
         Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 1.45, 1.55);
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending - 1, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30 - 1, h.Board.Hostages.movesleftfromujilvane);
     }
 
     [Fact]
@@ -367,7 +367,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 5), 1.55, 1.65);
         Assert.Equal(moves - 1, MovesManager.moves);
         Assert.Equal(1, FMleft.movesleft);
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending - 1, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30 - 1, h.Board.Hostages.movesleftfromujilvane);
     }
 
     [Fact]
@@ -452,7 +452,7 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     public void Level_31_on_a_later_play_has_its_ghosts_from_the_first_frame_and_is_won_with_five_killed()
     {
         using var h = Play(L31, seed: 7);
-        Assert.Equal(GameGrid12org.CloudGhostCells.Order(), GhostCells().Order());
+        Assert.Equal(new[] { (5, 7), (6, 7), (6, 8), (7, 6), (7, 7) }.Order(), GhostCells().Order());
         Assert.Equal("0/5", h.Board.GhostCount.text!.Value);
         ScoreManager.score = 500;
         RescueAll(h, L31);

@@ -35,7 +35,7 @@ public partial class HostageBoardTests
         int hostages = HostagePieces().Count + (PieceKind.IsHostage(At(3, 1).id) ? 0 : 1);
         GridItem top = PushOut(h, 3, p => MakeHostage(h, p, bitten));
         Assert.Equal(PieceKind.Hostage1, top.id);
-        Assert.Equal(bitten ? Hostages<GameGrid12org>.BittenMark : 0, top.id2);
+        Assert.Equal(bitten ? 1 : 0, top.id2);
         Assert.Same(bitten ? h.Board.Hostages.host4 : h.Board.Hostages.host1, SpriteOf(top));
         Assert.Equal(hostages, HostagePieces().Count);
         // The removed piece's 10 points stay; runs the drop makes may add theirs.
@@ -120,7 +120,7 @@ public partial class HostageBoardTests
         Assert.False(h.Board.Hostages.stst4);
         Assert.False(GameGrid12org.lvlfinished);
         Assert.Same(h.Board.Hostages.host2, SpriteOf(inZone));
-        Assert.Equal(GameGrid12org.HostageLevels[L22].Total, HostagePieces().Count);
+        Assert.Equal(5, HostagePieces().Count);
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public partial class HostageBoardTests
         using var h = Play(L31);
         h.D.Advance(1);
         int ghosts = GameGrid12org._items.Cast<GridItem>().Count(p => p is not null && Ghosts.IsGhost(p));
-        Assert.Equal(GameGrid12org.Level31Ghosts, ghosts);
+        Assert.Equal(5, ghosts);
         GridItem ultra = At(3, 2);
         ultra.id = kind;
         h.Tap(3, 2);
@@ -260,7 +260,7 @@ public partial class HostageBoardTests
         At(4, 3).id = PieceKind.SparkBonus;
         Ghosts.Tint(At(4, 3));
         (int x, int y)[] ghosts = [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && Ghosts.IsGhost(p)).Select(p => (p.x, p.y)).Order()];
-        Assert.Equal(GameGrid12org.Level31Ghosts + 1, ghosts.Length);
+        Assert.Equal(5 + 1, ghosts.Length);
         Rebuild(h);
         Assert.Equal(ghosts, GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && Ghosts.IsGhost(p)).Select(p => (p.x, p.y)).Order());
         Assert.Equal(PieceKind.SparkBonus, At(4, 3).id);
@@ -275,9 +275,9 @@ public partial class HostageBoardTests
         h.Board.Hostages.Bite(hostage, 2);
         Rebuild(h);
         GridItem back = At(x, y);
-        Assert.Equal((PieceKind.Hostage1, Hostages<GameGrid12org>.BittenMark), (back.id, back.id2));
+        Assert.Equal((PieceKind.Hostage1, 1), (back.id, back.id2));
         Assert.Same(h.Board.Hostages.host4, SpriteOf(back));
-        Assert.Equal(1, HostagePieces().Count(p => p.id2 == Hostages<GameGrid12org>.BittenMark));
+        Assert.Equal(1, HostagePieces().Count(p => p.id2 == 1));
         Assert.Equal(2, h.Board.Hostages.movesleftfromujilvane);
     }
 

@@ -10,6 +10,13 @@ public class Level27BoardTests
 {
     private const int L27 = GameGrid27norg.Level27;
 
+    /// <summary>The fifteen start ghosts, in the order their slots hold them.</summary>
+    private static readonly (int x, int y)[] StartGhosts =
+    [
+        (3, 7), (3, 5), (4, 7), (4, 5), (5, 7), (5, 5),
+        (3, 8), (3, 6), (3, 4), (4, 8), (4, 6), (4, 4), (5, 8), (5, 6), (5, 4),
+    ];
+
     private static BoardHarness<GameGrid27norg> Play(ulong seed = 3) =>
         BoardHarness<GameGrid27norg>.OfLevel(L27, seed: seed, laterPlay: true);
 
@@ -49,14 +56,14 @@ public class Level27BoardTests
         foreach ((int x, int y) in GameGrid27norg.StartLayout.Bosses)
         {
             Assert.True(BossBandits<GameGrid27norg>.IsFirstGeneration(At(x, y)), $"({x},{y})");
-            Assert.Equal(BossBandits<GameGrid27norg>.Alpha, AlphaOf(At(x, y)));
+            Assert.Equal(0.9f, AlphaOf(At(x, y)));
         }
 
         Assert.Equal(4, Bosses().Count());
-        Assert.Equal([.. GameGrid27norg.GhostStartCells.OrderBy(c => c)], Live().Where(Ghosts.IsGhost).Select(p => (p.x, p.y)).OrderBy(c => c));
+        Assert.Equal([.. StartGhosts.OrderBy(c => c)], Live().Where(Ghosts.IsGhost).Select(p => (p.x, p.y)).OrderBy(c => c));
         GridItem?[] slots = board.Placement.specialGridItems;
         Assert.All(Enumerable.Range(0, 27), i => Assert.NotNull(slots[i]));
-        Assert.Equal([.. GameGrid27norg.GhostStartCells], slots[12..27].Select(p => (p!.x, p.y)));
+        Assert.Equal(StartGhosts, slots[12..27].Select(p => (p!.x, p.y)));
         GridItem[] boosters = [.. slots[27..30].Select(p => p!)];
         Assert.Equal([PieceKind.SuperSparkBonus, PieceKind.SparkBonus, PieceKind.UltraBonus], boosters.Select(p => p.id));
         Assert.All(boosters, b => Assert.DoesNotContain((b.x, b.y), slots[..27].Select(p => (p!.x, p!.y))));
@@ -251,7 +258,7 @@ public class Level27BoardTests
             Assert.True(BossBandits<GameGrid27norg>.IsFirstGeneration(At(x, y)), $"({x},{y})");
         }
 
-        Assert.Equal([.. GameGrid27norg.GhostStartCells.OrderBy(c => c)], Live().Where(Ghosts.IsGhost).Select(p => (p.x, p.y)).OrderBy(c => c));
+        Assert.Equal([.. StartGhosts.OrderBy(c => c)], Live().Where(Ghosts.IsGhost).Select(p => (p.x, p.y)).OrderBy(c => c));
         Assert.DoesNotContain(Live(), p => p.id >= PieceKind.ChameleonBonus);
         Assert.Equal((7, 640, 9), (MovesManager.moves, ScoreManager.score, board.chamcount));
         h.D.Frame();

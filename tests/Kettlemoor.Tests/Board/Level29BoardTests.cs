@@ -34,7 +34,7 @@ public class Level29BoardTests
     {
         using var h = LevelHarness.Open(L29, laterPlay: true);
         GameGrid29norg board = Board(h);
-        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.Equal(new[] { (7, 8), (6, 10), (8, 7), (5, 11) }.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
         Assert.All(HostagePieces(), p => Assert.Same(board.Hostages.host1, p.GetComponent<SpriteRenderer>()!.Sprite));
         Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
         Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
@@ -279,7 +279,7 @@ public class Level29BoardTests
         double took = h.SecondsUntil(() => !board.rebuilding, 20);
         Assert.InRange(took, 3.5 + 1.5 - 1, 20);
         h.D.Frames(3);
-        Assert.Equal(GameGrid29norg.HostageLevels[L29].Start.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
+        Assert.Equal(new[] { (7, 8), (6, 10), (8, 7), (5, 11) }.Order(), HostagePieces().Select(p => (p.x, p.y)).Order());
         Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
         Assert.Single(GameGrid29norg._items.Cast<GridItem>(), p => p is not null && GameObject.Exists(p.GameObject) && BombBandits<GameGrid29norg>.IsBombBandit(p));
         Assert.Equal((50, 12), (ScoreManager.score, MovesManager.moves));

@@ -112,7 +112,7 @@ public class ModulePipelineTests
             // The talk's 2 s in nine waits outlast the end's 2.2 s in one at sixty frames a second; the module of level 7
             // is passed over; the steps of both add up.
             Assert.Equal((2 + 0.5 + 1, 9 + 1 + 1), (allowance.TurnExtra, allowance.TurnExtraWaits));
-            Assert.Equal(new ModuleWaits(BoardTimings.Default.RebuildPauseSeconds, 1), probe.RebuildWaits);
+            Assert.Equal(new ModuleWaits(3.5, 1), probe.RebuildWaits);
             Assert.True(allowance.ScoreOnly);
         }
     }

@@ -75,6 +75,6 @@ public class SnapshotRebuildTests
         Assert.True(At(1, 2) is { id: marked, id2: 2 } && !Ghosts.IsGhost(At(1, 2)));
         Assert.True(At(1, 3) is { id: marked, id2: 2 } && Ghosts.IsGhost(At(1, 3)));
         Assert.True(At(7, 2).id == PieceKind.SparkBonus && Ghosts.IsGhost(At(7, 2)));
-        Assert.Equal(GameGrid17norg.GhostSets[GameGrid17norg.Level17].Append((1, 3)).Append((7, 2)).Order(), Ghosts.CellsOf(GameGrid17norg._items).Order());
+        Assert.Equal(StormLayouts.Cells(GhostLevelsBoardTests.StartGhosts[GameGrid17norg.Level17]).Append((1, 3)).Append((7, 2)).Order(), Ghosts.CellsOf(GameGrid17norg._items).Order());
     }
 }

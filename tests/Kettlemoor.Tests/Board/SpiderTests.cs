@@ -81,7 +81,7 @@ public sealed class SpiderTests : IDisposable
         }
 
         Assert.Equal(4, visits);
-        Assert.Equal(GameGrid12org.Spider.BiteMoves, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(3, h.Board.Hostages.movesleftfromujilvane);
     }
 
     [Fact]
@@ -94,22 +94,22 @@ public sealed class SpiderTests : IDisposable
         double lockedAt = h.SecondsUntil(() => GameGrid12org.startAndEndOfSpider, 5);
         Assert.InRange(lockedAt, 1.0, 1.2);
         double came = h.SecondsUntil(() => spider.thisSpider is not null, 2);
-        Assert.InRange(came, GameGrid12org.Spider.ChoiceSeconds - 0.05, GameGrid12org.Spider.ChoiceSeconds + 0.05);
+        Assert.InRange(came, 0.5 - 0.05, 0.5 + 0.05);
         Vector3 start = spider.thisSpider!.Transform.Position;
-        Vector3 target = victim.Transform.Position + new Vector3(0f, GameGrid12org.Spider.BiteLift, 0f);
+        Vector3 target = victim.Transform.Position + new Vector3(0f, 0.4f, 0f);
         Assert.Equal(victim.Transform.Position.x, start.x, 3);
         Assert.Equal(spider.outPosition!.Transform.Position.y, start.y, 3);
 
         double walk = h.SecondsUntil(() => spider.stopSpiderBite, 10);
-        Assert.Equal((start.y - target.y) / GameGrid12org.Spider.Speed, walk, 1);
+        Assert.Equal((start.y - target.y) / 3, walk, 1);
         Assert.True(Vector3.Approximately(target, spider.thisSpider.Transform.Position));
         Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool(GameGrid12org.Spider.BiteParameter));
         Assert.Equal(0, victim.id2);
 
         double bite = h.SecondsUntil(() => victim.id2 == Hostages<GameGrid12org>.BittenMark, 5);
-        Assert.Equal(GameGrid12org.Spider.BiteSeconds, bite, 1);
+        Assert.Equal(3.2, bite, 1);
         Assert.Same(h.Board.Hostages.host4, victim.GetComponent<SpriteRenderer>()!.Sprite);
-        Assert.Equal(GameGrid12org.Spider.BiteMoves, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(3, h.Board.Hostages.movesleftfromujilvane);
         Assert.True(h.Board.Hostages.ximage!.ActiveSelf);
         Assert.True(GameGrid12org.startAndEndOfSpider);
 
@@ -167,7 +167,7 @@ public sealed class SpiderTests : IDisposable
         Assert.Empty(Bitten());
         Assert.Equal(0, chosen.id2);
         Assert.Equal(0, there.id2);
-        Assert.Equal(Hostages<GameGrid12org>.NoBitePending, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(30, h.Board.Hostages.movesleftfromujilvane);
         Assert.False(h.Board.Hostages.ximage!.ActiveSelf);
     }
 
@@ -244,8 +244,8 @@ public sealed class SpiderTests : IDisposable
             Assert.Equal(move < 3 || rescued, !GameGrid12org.lvlfinished);
         }
 
-        Assert.Equal(rescued ? Hostages<GameGrid12org>.NoBitePending : 0, h.Board.Hostages.movesleftfromujilvane);
-        Assert.Equal(rescued ? 0 : Hostages<GameGrid12org>.BittenMark, bitten.id2);
+        Assert.Equal(rescued ? 30 : 0, h.Board.Hostages.movesleftfromujilvane);
+        Assert.Equal(rescued ? 0 : 1, bitten.id2);
         Assert.Equal(!rescued, h.Board.Hostages.ximage!.ActiveSelf);
     }
 }

@@ -83,7 +83,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         Assert.False(h.Board.timeover);
         Assert.False(GameGrid11org.lvlfinished);
         h.D.Frame();
-        Assert.Equal(LevelTimer<GameGrid11org>.RunOutText, h.Board.Timer.chamtext.Value);
+        Assert.Equal("Time remaining: 0.000000", h.Board.Timer.chamtext.Value);
         Assert.True(h.Board.timeover);
     }
 
@@ -164,7 +164,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.Advance(1);
         Assert.False(GameGrid11org.lvlfinished);
         Assert.True(h.Board.InputOpen);
-        Assert.Equal(MovesManager.UnlimitedText, h.Board.movz.GetComponent<Text>()!.Value);
+        Assert.Equal("Moves left: \u221E", h.Board.movz.GetComponent<Text>()!.Value);
         Assert.True(h.Board.movesLeftInfinity!.ActiveSelf);
         MeetGoal(h.Board, level);
         h.D.Frames(2);
@@ -258,7 +258,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         using var h = BoardHarness<GameGrid11org>.Fresh(22, 22, seed: 3);
         h.D.Boot(LevelCatalogue.Level(L23)!.BuildIndex);
         Assert.True(h.Board.Talk.Talking);
-        Assert.Equal(GameGrid11org.TalkPlaySeconds, h.Board.timerem, 0.02f);
+        Assert.Equal(93f, h.Board.timerem, 0.02f);
         Assert.False(h.Board.InputOpen);
         double open = h.SecondsUntil(() => h.Board.InputOpen, 20);
         Assert.InRange(open, 16.9, 17.2);
@@ -302,7 +302,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         InventoryScript.b2on = 1;
         h.D.Boot(LevelCatalogue.Level(L28)!.BuildIndex);
         h.D.Advance(1.6);
-        Assert.Equal(GameGrid11org.GhostSets[L28].Order(), GhostCells().Order());
+        Assert.Equal(Enumerable.Range(3, 3).SelectMany(x => Enumerable.Range(4, 5).Select(y => (x, y))).Order(), GhostCells().Order());
         Assert.Equal(15, GhostCells().Length);
         GridItem?[] slots = h.Board.Placement.specialGridItems;
         Assert.All(slots.Skip(15).Take(2), s => Assert.NotNull(s));
@@ -537,7 +537,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.D.Advance(3);
         Assert.False(h.Board.Turn.Runs);
         Assert.Equal(moves, MovesManager.moves);
-        Assert.Equal(LevelTimer<GameGrid11org>.RunOutText, h.Board.Timer.chamtext!.Value);
+        Assert.Equal("Time remaining: 0.000000", h.Board.Timer.chamtext!.Value);
     }
 
     // ---- buttons and whole plays ----

@@ -51,7 +51,7 @@ public class TrioBoardTests
         Assert.Equal(layout.Bosses.Order(), Bosses().Select(b => (b.x, b.y)).Order());
         Assert.All(Bosses(), b => Assert.Equal((PieceKind.Red, 2, 0.9f), (b.id, b.id2, b.GetComponent<SpriteRenderer>()!.Color.a)));
         Assert.Equal(layout.Crew.Keys.Order(), board.Crew.Members().Select(m => (m.x, m.y)).Order());
-        Assert.All(board.Crew.Members(), m => Assert.Equal((layout.Crew[(m.x, m.y)], GameGrid30norg.CrewMark), (m.id, m.id2)));
+        Assert.All(board.Crew.Members(), m => Assert.Equal((layout.Crew[(m.x, m.y)], 3), (m.id, m.id2)));
         Assert.Equal(layout.Crew.Count, board.countGangMemb);
 
         (int x, int y)[] tinted = [.. Pieces.Where(Ghosts.IsGhost).Select(p => (p.x, p.y))];
@@ -59,7 +59,7 @@ public class TrioBoardTests
         Assert.All(tinted, c => Assert.Contains(c, GameGrid30norg.GhostBlock));
         Assert.DoesNotContain(Pieces, p => h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(4, board.Bosses.stst22);
-        Assert.Equal(level == L50 ? GameGrid30norg.Level50StormStart : 0, DesertStormManager2.startMoves);
+        Assert.Equal(level == L50 ? 22 : 0, DesertStormManager2.startMoves);
         Assert.True(board.InputOpen);
     }
 
@@ -441,7 +441,7 @@ public class TrioBoardTests
 
         GridItem back = push ? At(3, 11) : At(4, 6);
         Assert.NotSame(recruit, back);
-        Assert.Equal((PieceKind.Red, GameGrid30norg.CrewMark), (back.id, back.id2));
+        Assert.Equal((PieceKind.Red, 3), (back.id, back.id2));
         Assert.True(BossBandits<GameGrid30norg>.IsBoss(back));
         Assert.Equal("gang44", SpriteOf(back));
         Assert.Equal((made, killed, 1), (board.countGangMemb, board.countGangMembKilled, board.Bosses.stst22));

@@ -105,7 +105,7 @@ public class UnlimitedMovesTests
         {
             Driver d = fixture.Driver;
             Assert.True(board.InputOpen);
-            Assert.Equal(MovesManager.UnlimitedText, board.movz.GetComponent<Text>()!.Value);
+            Assert.Equal("Moves left: \u221E", board.movz.GetComponent<Text>()!.Value);
 
             // Paid moves, each with a run: the count goes on below 0 and input opens again after every one.
             Assert.Equal(ClockBoard.StartMoves, MovesManager.moves);
@@ -120,7 +120,7 @@ public class UnlimitedMovesTests
             }
 
             Assert.True(ScoreManager.score >= 120);
-            Assert.Equal(MovesManager.UnlimitedText, board.movz.GetComponent<Text>()!.Value);
+            Assert.Equal("Moves left: \u221E", board.movz.GetComponent<Text>()!.Value);
             d.Advance(3);
             AssertPlayGoesOn(board);
             Assert.True(board.InputOpen);
@@ -180,7 +180,7 @@ public class UnlimitedMovesTests
             Assert.False(board.Offer.IsOpen);
             Assert.False(ExtraMovesOffer<ClockBoard>.startOfextraMoves);
             Assert.False(board.Offer.extraMovesImg!.ActiveSelf);
-            Assert.Equal(MovesManager.UnlimitedText, board.movz.GetComponent<Text>()!.Value);
+            Assert.Equal("Moves left: \u221E", board.movz.GetComponent<Text>()!.Value);
         }
     }
 

@@ -86,7 +86,7 @@ public class PauseMenuTests
             driver.Boot("GameScene2norg");
             Version1animScript.vreme2 = 650f;
             scene.OpenConfirmView(driver, retry: true);
-            Assert.Equal(PauseScript.RetryLabel, scene.Pause.retryOrQuit.Value);
+            Assert.Equal("Retry", scene.Pause.retryOrQuit.Value);
             Assert.True(scene.Panel.GetBool(PauseScript.GoThird));
             Assert.True(scene.Pause.areYouSure.GameObject.ActiveSelf);
             Assert.Equal(new[] { true, true, true, false, false }, Enumerable.Range(1, 5).Select(n => scene.Patron(n).GameObject.ActiveSelf));
@@ -133,7 +133,7 @@ public class PauseMenuTests
             Assert.False(driver.Click(scene.Pause.newRetryBtn));
             driver.Advance(1.05);
             scene.OpenConfirmView(driver, retry: false);
-            Assert.Equal(PauseScript.QuitLabel, scene.Pause.retryOrQuit.Value);
+            Assert.Equal("Quit", scene.Pause.retryOrQuit.Value);
             Assert.True(driver.Click(scene.Pause.RetryQuitBtn));
             Assert.Equal(0, TextSmooth.ammoW);
             Assert.False(scene.Patron(1).GetComponent<Body2D>()!.IsKinematic);

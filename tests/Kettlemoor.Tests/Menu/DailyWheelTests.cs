@@ -159,7 +159,7 @@ public class DailyWheelTests : MenuTest
         Back(menu);
         Assert.False(menu.dailyBonusBtn.Interactable);
         Assert.False(menu.watchAdBtn.GameObject.ActiveSelf);
-        Assert.Equal(TextSmooth.AvailableTomorrow, menu.timeBonus.Value);
+        Assert.Equal("Available again tomorrow!", menu.timeBonus.Value);
         Assert.True(menu.timeBonus.GameObject.ActiveSelf);
 
         NextDay();

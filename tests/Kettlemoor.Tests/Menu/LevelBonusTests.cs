@@ -126,7 +126,7 @@ public class LevelBonusTests : MenuTest
         TextSmooth.SaveAmmo();
         var menu = BootMenu();
         Assert.False(menu.levelBonusBtn.Interactable);
-        Assert.Equal(TextSmooth.AvailableTomorrow, menu.timeBonus2.Value);
+        Assert.Equal("Available again tomorrow!", menu.timeBonus2.Value);
         Assert.True(menu.timeBonus2.GameObject.ActiveSelf);
     }
 

@@ -170,9 +170,9 @@ public class MenuSceneTests : MenuTest
         Assert.Equal("", menu.unfo.Value);
         Game.Advance(0.65);
         Assert.InRange(menu.unfo.Value.Length, 9, 11);
-        Assert.StartsWith(menu.unfo.Value, TextSmooth.Title, StringComparison.Ordinal);
+        Assert.StartsWith(menu.unfo.Value, "K e t t l e m o o r ", StringComparison.Ordinal);
         Game.Advance(1.0);
-        Assert.Equal(TextSmooth.Title, menu.unfo.Value);
+        Assert.Equal("K e t t l e m o o r ", menu.unfo.Value);
     }
 
     [Fact]

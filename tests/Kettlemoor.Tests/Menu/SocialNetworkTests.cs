@@ -92,7 +92,7 @@ public class SocialNetworkTests : MenuTest
     {
         var social = LoggedIn();
         social.GetFacebookName(answer);
-        Assert.Equal(FacebookScript.LoggedOutName, social.agentName!.Value);
+        Assert.Equal("Agent #099", social.agentName!.Value);
         Assert.True(Menu.facebookBtn.GameObject.ActiveSelf);
         Assert.False(Menu.facebookBtnOut.GameObject.ActiveSelf);
     }
@@ -123,7 +123,7 @@ public class SocialNetworkTests : MenuTest
         Game.Click(Menu.facebookBtn);
         Social.CompleteLogin(loggedIn: false);
         Assert.Empty(Social.Queries);
-        Assert.Equal(FacebookScript.LoggedOutName, social.agentName!.Value);
+        Assert.Equal("Agent #099", social.agentName!.Value);
         Assert.True(Menu.facebookBtn.GameObject.ActiveSelf);
     }
 
@@ -135,7 +135,7 @@ public class SocialNetworkTests : MenuTest
         Game.Frame();
         Game.Click(Menu.facebookBtnOut);
         Game.Frame();
-        Assert.Equal(FacebookScript.LoggedOutName, social.agentName!.Value);
+        Assert.Equal("Agent #099", social.agentName!.Value);
         Assert.True(Menu.facebookBtn.GameObject.ActiveSelf);
         Assert.False(Menu.facebookBtnOut.GameObject.ActiveSelf);
         Assert.False(social.logingInNOW);
@@ -239,7 +239,7 @@ public class SocialNetworkTests : MenuTest
         social.GetFriendsPlayingThisGame();
         social.FacebookShare();
         game.Frames(2);
-        Assert.Equal(FacebookScript.LoggedOutName, social.agentName!.Value);
+        Assert.Equal("Agent #099", social.agentName!.Value);
         Assert.True(menu.facebookBtn.GameObject.ActiveSelf);
         Assert.DoesNotContain(game.Log, l => l.Message == "Init error");
     }

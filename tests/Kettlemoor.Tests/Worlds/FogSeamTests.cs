@@ -25,15 +25,15 @@ public class FogSeamTests
     }
 
     [Theory]
-    [InlineData(32)]
-    [InlineData(34)]
-    [InlineData(36)]
-    [InlineData(40)]
-    public void The_fog_s_first_frame_sees_the_meter_the_storm_s_scene_table_gives(int level)
+    [InlineData(32, 3)]
+    [InlineData(34, 4)]
+    [InlineData(36, 4)]
+    [InlineData(40, 6)]
+    public void The_fog_s_first_frame_sees_the_meter_the_storm_s_scene_table_gives(int level, int meter)
     {
         using var h = LevelHarness.Open(level, laterPlay: true, settle: false);
         h.D.Frame();
-        Assert.Equal(StormScenes.Of(h.D.SceneName)!.Meter, DesertStormManager2.stormLevel);
+        Assert.Equal(meter, DesertStormManager2.stormLevel);
         Assert.True(Fog(h).paricleObj!.IsPlaying);
     }
 

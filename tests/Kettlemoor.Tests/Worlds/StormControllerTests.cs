@@ -117,7 +117,7 @@ public sealed class StormControllerTests
 
         // The meter drains a step every 0.5 s; once it is empty the stages reached play again, 2.25 s.
         double shut = h.SecondsUntil(() => DesertStormManager2.desertPlay, 10);
-        double expected = meter * DesertStormManager2.DrainStepSeconds + DesertStormManager2.StageSeconds;
+        double expected = meter * 0.5 + 2.25;
         Assert.InRange(shut, expected - 0.05, expected + meter * 0.02 + 0.05);
         Assert.True(storm.dsvForOff);
         Assert.True(DesertStormManager2.stormLevel < 1);
@@ -196,7 +196,7 @@ public sealed class StormControllerTests
         DesertStormManager2 storm = Controller(h);
         Button button = storm.burqButton!;
         Assert.Equal(5, DesertStormManager2.stormLevel);
-        Assert.True(InventoryScript.s1Kolkoon >= GameGrid13org.LessonBullets);
+        Assert.True(InventoryScript.s1Kolkoon >= 2);
         GameGrid13org.clickSpecialWeap = false;
         h.D.Frame();
         Assert.False(button.Interactable);

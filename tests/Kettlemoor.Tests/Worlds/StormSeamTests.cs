@@ -145,7 +145,7 @@ public sealed class StormSeamTests
         Assert.True(h.CanPlay);
         Assert.False(h.InputOpen);
         h.SecondsUntil(() => h.InputOpen, 5);
-        Assert.InRange(h.D.Time - tapped, 0.5 + DesertStormManager2.StageSeconds - 0.05, 0.5 + DesertStormManager2.StageSeconds + 0.05);
+        Assert.InRange(h.D.Time - tapped, 0.5 + 2.25 - 0.05, 0.5 + 2.25 + 0.05);
         Assert.True(home.AllHome());
     }
 
@@ -284,7 +284,7 @@ public sealed class StormSeamTests
         Assert.False(DesertStormManager2.desertPlay);
         Assert.Equal(5, DesertStormManager2.stormLevel);
         double open = h.SecondsUntil(() => DesertStormManager2.desertPlay, 5);
-        Assert.InRange(open, DesertStormManager2.StageSeconds - 0.1, DesertStormManager2.StageSeconds + 0.05);
+        Assert.InRange(open, 2.25 - 0.1, 2.25 + 0.05);
     }
 
     [Fact]

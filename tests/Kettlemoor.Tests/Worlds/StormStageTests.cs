@@ -90,7 +90,7 @@ public sealed class StormStageTests
         storm.StartStage(stage);
         Assert.Equal(before, Puffs(h));
         Assert.False(DesertStormManager2.desertPlay);
-        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), DesertStormManager2.StageSeconds - 0.02, DesertStormManager2.StageSeconds + 0.02);
+        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), 2.25 - 0.02, 2.25 + 0.02);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public sealed class StormStageTests
         // Stages 0 to 3 burst together: 4 + 7 + 7 + 5 puffs (the earlier runs' puffs are long gone).
         Assert.True(storm.dsvForOff);
         Assert.Equal(23, Puffs(h));
-        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), DesertStormManager2.StageSeconds - 0.02, DesertStormManager2.StageSeconds + 0.02);
+        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), 2.25 - 0.02, 2.25 + 0.02);
         Assert.All(storm.overlays.Take(6), o => Assert.False(o!.ActiveSelf));
         MovesManager.moves = 9;
         h.D.Frames(3);
@@ -191,7 +191,7 @@ public sealed class StormStageTests
         double emptied = h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
         Assert.True(DesertStormManager2.desertPlay);
         Assert.True(storm.dsvForOff);
-        Assert.InRange(emptied, 5 * DesertStormManager2.DrainStepSeconds - 0.05, 5 * DesertStormManager2.DrainStepSeconds + 0.15);
+        Assert.InRange(emptied, 5 * 0.5 - 0.05, 5 * 0.5 + 0.15);
     }
 
     [Theory]
@@ -209,7 +209,7 @@ public sealed class StormStageTests
         Assert.Equal(meter, DesertStormManager2.stormLevel);
         MovesManager.moves = moves;
         double emptied = h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
-        Assert.InRange(emptied, meter * DesertStormManager2.DrainStepSeconds - 0.05, meter * (DesertStormManager2.DrainStepSeconds + 0.02) + 0.05);
+        Assert.InRange(emptied, meter * 0.5 - 0.05, meter * (0.5 + 0.02) + 0.05);
         Assert.True(storm.dsvForOff);
         Assert.False(storm.weaponUsed);
         Assert.Equal(2, WeaponsOnFile());
@@ -261,10 +261,10 @@ public sealed class StormStageTests
         Assert.True(h.D.Click(storm.burqButton!));
         int before = Puffs(h);
         double emptied = h.SecondsUntil(() => DesertStormManager2.stormLevel < 1, 5);
-        Assert.InRange(emptied, 4 * DesertStormManager2.DrainStepSeconds - 0.05, 4 * DesertStormManager2.DrainStepSeconds + 0.1);
+        Assert.InRange(emptied, 4 * 0.5 - 0.05, 4 * 0.5 + 0.1);
         Assert.Equal(before + 4, Puffs(h));
         Assert.False(DesertStormManager2.desertPlay);
-        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), DesertStormManager2.StageSeconds - 0.02, DesertStormManager2.StageSeconds + 0.02);
+        Assert.InRange(h.SecondsUntil(() => DesertStormManager2.desertPlay, 3), 2.25 - 0.02, 2.25 + 0.02);
         Assert.False(storm.overlays[0]!.ActiveSelf);
         Assert.False(storm.dsv0);
 

@@ -85,11 +85,11 @@ public sealed class StormVolumeTests
         }
 
         double gone = h.D.Time - start;
-        Assert.Equal(DesertStormManager2.Bursts * PuffsPerClearingBurst, made.Count);
+        Assert.Equal(9 * PuffsPerClearingBurst, made.Count);
         Assert.Equal(2 * PuffsPerClearingBurst, most);
-        double lastBurst = (DesertStormManager2.Bursts - 1) * DesertStormManager2.BurstSeconds;
+        double lastBurst = (9 - 1) * 0.25;
         Assert.InRange(gone, lastBurst + StormResources.PuffSeconds - 0.02, lastBurst + StormResources.PuffSeconds + 0.02);
-        Assert.InRange(opened, DesertStormManager2.StageSeconds - 0.02, DesertStormManager2.StageSeconds + 0.02);
+        Assert.InRange(opened, 2.25 - 0.02, 2.25 + 0.02);
         Assert.All(storm.overlays.Take(10), o => Assert.False(o!.ActiveSelf));
     }
 }
