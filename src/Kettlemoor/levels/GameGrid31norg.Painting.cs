@@ -50,7 +50,7 @@ public partial class GameGrid31norg
         /// <summary>The "Parts revealed" line and the three parts behind the board, hidden.</summary>
         public override void BuildSceneParts(LevelSceneKit kit)
         {
-            chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", 760, 1790, "Parts revealed: 0/3").GetComponent<Text>()!;
+            chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", GoalColumn.MiddleX, kit.NextGoalRow(), "Parts revealed: 0/3").GetComponent<Text>()!;
             painting1 = Part(1);
             painting2 = Part(2);
             painting3 = Part(3);
