@@ -13,7 +13,8 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
 {
     private const double MinText = 12, FittedText = 8;
 
-    private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null)
+    /// <summary>A page on the game; the console's errors from its first load on are added to <paramref name="errors"/>.</summary>
+    private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null, List<string>? errors = null)
     {
         context ??= await browser.Chromium.NewContextAsync(new BrowserNewContextOptions
         {
@@ -23,6 +24,7 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             IsMobile = ratio > 1,
         });
         var page = await context.NewPageAsync();
+        if (errors is not null) page.Console += (_, message) => { if (message.Type == "error") errors.Add(message.Text); };
         await page.GotoAsync(game.Address.ToString());
         await BrowserTests.WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
         return page;
@@ -298,10 +300,9 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
     public async Task A_board_keeps_its_head_up_row_clear_of_its_cells(string scene, int level, int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
-        var page = await Open(game, width, height, ratio);
+        // The page loads without an error in its console (its icon is served).
         var errors = new List<string>();
-        page.Console += (_, message) => { if (message.Type == "error") errors.Add(message.Text); };
-        await page.ReloadAsync();
+        var page = await Open(game, width, height, ratio, errors: errors);
         await Browser.KeepScreenshotOnFailure(page, $"Board_{level}_{scene}_{width}", async () =>
         {
             await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
