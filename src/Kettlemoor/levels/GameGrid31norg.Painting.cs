@@ -56,10 +56,12 @@ public partial class GameGrid31norg
             painting3 = Part(3);
         }
 
-        // Behind the pieces, hidden until a transparent piece uncovers it.
+        // Behind the pieces, hidden until a transparent piece uncovers it; the size of a piece, so that it shows
+        // only where a piece made way for it.
         private static GameObject Part(int number)
         {
             var part = new GameObject("painting" + Format.Number(number));
+            part.Transform.LocalScale = new Vector3(LevelSceneBuilder.Cell, LevelSceneBuilder.Cell, 1f);
             SpriteRenderer renderer = part.AddComponent<SpriteRenderer>();
             renderer.Sprite = Resources.LoadSprite(PaintingResources.Part(number));
             renderer.SortingOrder = -5;
