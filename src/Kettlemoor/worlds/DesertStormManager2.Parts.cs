@@ -11,7 +11,7 @@ public partial class DesertStormManager2
     public const float WeaponButtonX = 900, WeaponButtonY = 250;
 
     /// <summary>Where the meter's picture stands; its number stands right of it.</summary>
-    public const float MeterX = 120, MeterY = 1710;
+    public const float MeterX = 105, MeterY = 1710;
 
     /// <summary>Drawn above the pieces.</summary>
     public const int OverlayOrder = 20;
@@ -50,7 +50,7 @@ public partial class DesertStormManager2
         // The meter and its number have a place of their own: under the cartridges, beside the goal column's rows.
         sandStormImageBar = LevelSceneBuilder.Picture(kit.Hud, nameof(sandStormImageBar), MeterX, MeterY, StormResources.Meter[0]);
         sandStormImageBar.GameObject.GetComponent<UiRect>()!.Size = new Vector2(160, 44);
-        meterText = LevelSceneBuilder.Label(kit.Hud, "sandStormText", MeterX + 180, MeterY, MeterTexts[0]).GetComponent<Text>()!;
+        meterText = LevelSceneBuilder.Label(kit.Hud, "sandStormText", MeterX + 175, MeterY, MeterTexts[0]).GetComponent<Text>()!;
         meterText.FontSize = 24;
         burqButton = LevelSceneBuilder.Btn(kit.Hud, nameof(burqButton), WeaponButtonX, WeaponButtonY, "Storm");
         burqButton.GameObject.GetComponent<UiRect>()!.Size = new Vector2(240, 90);
