@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Kettlemoor.Play;
 
 /// <summary>
-/// The local web server: the page and its script at "/" and "/play.js", and at "/ws" the WebSocket that streams
+/// The local web server: the page and its script at "/" and "/play.js" (and the game's icon), and at "/ws" the WebSocket that streams
 /// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
 /// A WebSocket from another site's page is refused, and a connection whose message is too long or breaks the protocol
 /// is closed; each kind of refusal is logged a line a second at most with a count, the page's origin cut short and escaped.
@@ -76,6 +76,9 @@ public sealed class PlayServer : IAsyncDisposable
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
             app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
             app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
+            // The game's small icon (a bandit's masked head), at the address a browser asks for by itself too.
+            app.MapGet("/favicon.svg", () => Page("favicon.svg", "image/svg+xml"));
+            app.MapGet("/favicon.ico", () => Page("favicon.svg", "image/svg+xml"));
             app.Map("/ws", context =>
             {
                 if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, errors, refusals);

@@ -85,7 +85,11 @@ public static partial class Presentation
         E(@"map(\d)", "frameOpen"),
 
         // Levels: the talking character and its mouth frames, the cartridges, the plates, the medal of a first win.
-        E("BBodyy|Narrator", "character"), E(@"usta(\d)", "mouth:$1"),
+        E("BBodyy", "character"), E(@"usta(\d)", "mouth:$1"),
+        // The narrator holds the talk's lines (their speech bubbles): it has no face of its own, its lines are drawn.
+        E("Narrator", "still"),
+        // The fog's effects have nothing of their own to show: the ghosts and clouds are the fog on the board.
+        E("paricle|paricleObj2?", "still"),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
         // The hostage board's bite countdown (its number is its text "xtext").
@@ -126,9 +130,9 @@ public static partial class Presentation
         ("^cloud$", "cloud"),
         // The desert levels' spider.
         ("^spider$", "spider"),
-        // The sand storm: the meter (its text tells the level), the overlays over the board and the puffs, and the
-        // attention signs' two faces, which blink by turns.
-        ("^storm(\\d)\\1\\1$|^storm$", "plate"), ("^sandpuff$|^sandstormoverlay$", "cloud"),
+        // The sand storm: the meter (a gauge of its level, its number beside it), the overlays over the board and the
+        // puffs, and the attention signs' two faces, which blink by turns.
+        ("^storm(\\d)\\1\\1$|^storm$", "meter"), ("^sandpuff$|^sandstormoverlay$", "cloud"),
         ("^asign$", "lampRed"), ("^attention$", "lampGreen"),
         ("hostage", "hostage"), ("boss|spr2g2", "boss"), ("gang|crew|bandana", "crew"), ("bomb|spr6", "bomb"),
         ("^bonus_0$|chameleon", "chameleon"), ("^bonus_(1|01|11|011)$", "comboBonus"), ("^bonus_22$|spark4|super ?spark", "superSpark"),
@@ -158,19 +162,21 @@ public static partial class Presentation
     private static readonly Regex HeadUp = new(
         "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
         "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
-        "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?)$",
+        "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?" +
+        "|[a-z]+Goal|hostageText|hostageTick)$",
         RegexOptions.CultureInvariant);
 
     [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]
     private static partial Regex CellName();
 
     /// <summary>
-    /// Where an object of a level scene belongs for the page's layout: "hud" (head-up, kept clear of the cells),
-    /// "cell" (a piece of the board); null elsewhere and in every other scene.
+    /// Where an object of a level scene (or of the painting scene, laid out as a level) belongs for the page's
+    /// layout: "hud" (head-up, kept clear of the cells), "cell" (a piece of the board); null elsewhere and in every
+    /// other scene.
     /// </summary>
     public static string? LayerOf(string scene, string name)
     {
-        if (LevelCatalogue.Levels.All(l => l.SceneName != scene)) return null;
+        if (scene != LevelCatalogue.SceneOfNoLevel && LevelCatalogue.Levels.All(l => l.SceneName != scene)) return null;
         return HeadUp.IsMatch(name) ? "hud" : CellName().IsMatch(name) ? "cell" : null;
     }
 
@@ -210,8 +216,10 @@ public static partial class Presentation
     }
 
     // Ammo cases tell their cartridges and set by the sprite's name: "ammocase3red" is "ammoCase:3:red".
+    // A storm meter tells its level by the sprite's digits: "storm333" is "meter:3"; the bare "storm" is past 5.
     private static string WithVariant(string art, string sprite)
     {
+        if (art == "meter") return "meter:" + (sprite.Length > 5 && char.IsAsciiDigit(sprite[5]) ? sprite[5] : '6');
         if (art != "ammoCase") return art;
         var m = AmmoCaseName().Match(sprite.ToLowerInvariant());
         return m.Success ? $"ammoCase:{m.Groups[1].Value}:{m.Groups[2].Value}" : art;

@@ -147,10 +147,12 @@ public sealed record SheetButton(string Label, double X, double Y, double W, dou
 
 /// <summary>
 /// One object as the page drew it, in CSS pixels of the window: its centre and box, its text's reach across
-/// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, and its layer ("hud", "cell") on a level.
+/// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, a host's label's lines (left, top, right, bottom:
+/// <see cref="LabelBox"/>), and its layer ("hud", "cell") on a level.
 /// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
-    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false, bool Turned = false);
+    string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false, bool Turned = false,
+    double[]? LabelBox = null);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

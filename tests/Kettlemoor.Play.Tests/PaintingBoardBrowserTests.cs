@@ -86,6 +86,10 @@ public sealed class PaintingBoardBrowserTests(Browser browser) : IClassFixture<B
             });
             var shown = await BrowserTests.WaitForPage(page, v => v.Find("painting3") is not null, 10, "the painting's parts");
             Assert.Equal(["painting:1", "painting:2", "painting:3"], new[] { "painting1", "painting2", "painting3" }.Select(n => shown.Find(n)!.Art));
+            // The pieces made transparent are not drawn: the parts show where they stand.
+            var cleared = await game.Engine(runtime => new[] { 0, 1, 3 }.Select(c => Board(runtime).HiddenPainting.Cells[c])
+                .Select(cell => GameGrid31norg._items[cell.x, cell.y].GameObject.Name).ToList());
+            Assert.All(cleared, name => Assert.Null(shown.Find(name)?.Art));
             await BrowserTests.WaitForPage(page, v => v.Find("complvlda") is { Text: "Level Completed!" }, 20, "the won panel");
         });
     }

@@ -13,7 +13,8 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
 {
     private const double MinText = 12, FittedText = 8;
 
-    private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null)
+    /// <summary>A page on the game; the console's errors from its first load on are added to <paramref name="errors"/>.</summary>
+    private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null, List<string>? errors = null)
     {
         context ??= await browser.Chromium.NewContextAsync(new BrowserNewContextOptions
         {
@@ -23,6 +24,7 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             IsMobile = ratio > 1,
         });
         var page = await context.NewPageAsync();
+        if (errors is not null) page.Console += (_, message) => { if (message.Type == "error") errors.Add(message.Text); };
         await page.GotoAsync(game.Address.ToString());
         await BrowserTests.WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
         return page;
@@ -99,12 +101,26 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
                 foreach (var button in hudButtons.Where(Covers))
                     problems.Add($"head-up {hud.Name} ({left:0}-{right:0}, {top:0}-{bottom:0}) runs under the button {button.Name}");
         }
-        // No head-up object's drawing meets another's, but where one stands wholly inside the other (a count on its plate).
-        var inks = view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d)).Select(d => (d.Name, Box: Ink(d))).ToList();
+        // No head-up drawing (a button, a text, a meter, a picture) meets another's, one wholly inside the other
+        // included (two texts at one point), but where a picture carries the other: a count on its plate, a mouth on
+        // its face.
+        var inks = view.Drawn.Where(d => d.Layer == "hud" && d.Alpha > 0.05 && Resting(d) && (d.Art is not null || d.Text is not null)).Select(d => (Item: d, Box: Ink(d))).ToList();
+        bool Carries((DrawnItem Item, double[] Box) outer, (DrawnItem Item, double[] Box) inner) => Holds(outer.Box, inner.Box)
+            && (outer.Item.Art == "plate" && outer.Item.Text is null && !outer.Item.Button || outer.Item.Art == "character" && inner.Item.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
         for (int i = 0; i < inks.Count; i++)
             for (int j = i + 1; j < inks.Count; j++)
-                if (Meets(inks[i].Box, inks[j].Box) && !Holds(inks[i].Box, inks[j].Box) && !Holds(inks[j].Box, inks[i].Box))
-                    problems.Add($"head-up {inks[i].Name} ({Show(inks[i].Box)}) meets {inks[j].Name} ({Show(inks[j].Box)})");
+                if (Meets(inks[i].Box, inks[j].Box) && !Carries(inks[i], inks[j]) && !Carries(inks[j], inks[i]))
+                    problems.Add($"head-up {inks[i].Item.Name} ({Show(inks[i].Box)}) meets {inks[j].Item.Name} ({Show(inks[j].Box)})");
+        // A goal's tick stands at the end of its own row: the nearest text of its row ends just left of it.
+        foreach (var (tick, box) in inks.Where(k => k.Item.Art?.StartsWith("tick", StringComparison.Ordinal) == true))
+        {
+            var row = inks.Where(k => k.Item.Text is not null && !k.Item.Button && k.Box[1] < tick.Y && k.Box[3] > tick.Y && k.Box[2] <= box[0] + 1).ToList();
+            double gap = row.Count == 0 ? double.PositiveInfinity : box[0] - row.Max(k => k.Box[2]);
+            if (gap > 40) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
+        }
+        // A playing effect that shows nothing of its own (the fog's) draws no sparks.
+        foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
+            problems.Add($"the effect {effect.Name} draws sparks at ({effect.X:0}, {effect.Y:0})");
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
@@ -119,7 +135,10 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
     {
         if (d.Text is not null && d.TextBox is [var l, var r] && d.TextRows is [var t, var b] && !d.Button) return [l, t, r, b];
         double w = d.W, h = d.H;
-        if (!d.Button && d.Art is { } art && !art.StartsWith("cartridge", StringComparison.Ordinal)) w = h = Math.Min(w, h);
+        if (!d.Button && d.Art is { } art && !art.StartsWith("cartridge", StringComparison.Ordinal) && !art.StartsWith("meter", StringComparison.Ordinal)) w = h = Math.Min(w, h);
+        // A face and a mouth are drawn at least 60 and 30 CSS pixels large.
+        double least = d.Art == "character" ? 60 : d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true ? 30 : 0;
+        (w, h) = (Math.Max(w, least), Math.Max(h, least));
         return [d.X - w / 2, d.Y - h / 2, d.X + w / 2, d.Y + h / 2];
     }
 
@@ -170,7 +189,14 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             // The wheel's panel rests above the screen until it is opened: none of it is drawn.
             Assert.Null(menu.Find("spinWheelBtn"));
             Assert.Equal("social", menu.Find("agentPic")?.Art);
-            await Screen(game, page, "the menu");
+            var shownMenu = await Screen(game, page, "the menu");
+            // The bonus buttons' gifts stand clear of their labels.
+            foreach (var (gift, button) in new[] { ("bonusImg", "dailyBonusBtn"), ("bonusImg2", "levelBonusBtn") })
+            {
+                var icon = shownMenu.Find(gift)!;
+                double[] iconBox = [icon.X - icon.W / 2, icon.Y - icon.H / 2, icon.X + icon.W / 2, icon.Y + icon.H / 2];
+                Assert.False(Meets(iconBox, shownMenu.Find(button)!.LabelBox!), $"the gift {gift} ({Show(iconBox)}) meets the label of {button} ({Show(shownMenu.Find(button)!.LabelBox!)})");
+            }
 
             await PlayerWalkBrowserTests.Click(game, page, "dailyBonusBtn");
             var wheel = await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
@@ -258,6 +284,14 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             boards.Add(level.SceneName, level.Level, 390, 844, 3);
         boards.Add("GameScene2norg", 2, 1280, 800, 1);
         boards.Add("GameScene6org", 11, 1280, 800, 1);
+        // The later levels' head-up rows: several goal rows (30, 39, 50), the storm's meter beside them (33 to 50),
+        // the level timer over the goal line (35), the fog (36), the hostages' rows with the storm (43); and the
+        // painting scene, laid out as a level.
+        foreach (int level in (int[])[33, 34, 35, 36, 39, 43, 45, 50])
+            boards.Add(LevelCatalogue.Level(level)!.SceneName, level, 390, 844, 3);
+        boards.Add("GameScene40norg", 50, 1280, 800, 1);
+        boards.Add("GameScene45norg", 35, 1280, 800, 1);
+        boards.Add(LevelCatalogue.SceneOfNoLevel, 43, 390, 844, 3);
         return boards;
     }
 
@@ -266,8 +300,10 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
     public async Task A_board_keeps_its_head_up_row_clear_of_its_cells(string scene, int level, int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
-        var page = await Open(game, width, height, ratio);
-        await Browser.KeepScreenshotOnFailure(page, $"Board_{level}_{width}", async () =>
+        // The page loads without an error in its console (its icon is served).
+        var errors = new List<string>();
+        var page = await Open(game, width, height, ratio, errors: errors);
+        await Browser.KeepScreenshotOnFailure(page, $"Board_{level}_{scene}_{width}", async () =>
         {
             await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
             await Scene(page, scene, v => v.Drawn.Count(d => d.Layer == "cell") > 40 && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 30);
@@ -276,6 +312,8 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             {
                 (11, 390) => "nine-column-board",
                 (14, 390) => "bomb-blast-cells",
+                (45, 390) => "storm-level",
+                (36, 390) => "fog-level",
                 _ => null,
             };
             // Level 4's goal ("BackMoves 0/4") and the colour goals' rows (levels 16, 17, 37) stand under the pause
@@ -293,6 +331,10 @@ public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Br
             }
             // A Bomb board draws the cells its Bomb Bandits must be kept from: level 14's are column 8, rows 3 to 10.
             if (level == 14) Assert.Equal(8, view.Drawn.Count(d => d.Blast));
+            // The storm's meter shows the storm's level as its gauge.
+            if (view.Find("sandStormImageBar") is { } meter)
+                Assert.Equal("meter:" + await game.Engine(_ => DesertStormManager2.stormLevel), meter.Art);
+            Assert.Empty(errors);
 
             // The pause panel says that a tap on the board plays on (where the game leaves its pause button uncovered).
             bool pauseUncovered = await game.Engine(rt => rt.ActiveScene!.Objects.First(o => o.Name == "PauseBtn") is var pause

@@ -68,9 +68,32 @@ public sealed class PresentationTests
     [InlineData("MapScene", "ammoImage", "ammocase3red", "ammoCase:3:red", null)]
     [InlineData("GameScene1org", "Sprite [2][3]", "bandit-pink", "banditPink", null)]
     [InlineData("GameScene43norg", "painting2", "Paintings/part2", "painting:2", null)]
+    // The storm's meter is a gauge of the level its sprite names (the bare sprite is past 5).
+    [InlineData("GameScene32norg", "sandStormImageBar", "storm000", "meter:0", null)]
+    [InlineData("GameScene32norg", "sandStormImageBar", "storm333", "meter:3", null)]
+    [InlineData("GameScene32norg", "sandStormImageBar", "storm555", "meter:5", null)]
+    [InlineData("GameScene32norg", "sandStormImageBar", "storm", "meter:6", null)]
+    // The narrator holds the talk's lines and has no face; the fog's effects show nothing of their own.
+    [InlineData("GameScene1org", "Narrator", null, "still", null)]
+    [InlineData("GameScene46norg", "paricleObj", null, "still", null)]
+    [InlineData("GameScene21norg", "paricle", null, "still", null)]
     public void The_table_gives_pictures_and_player_labels(string scene, string name, string? sprite, string art, string? label)
     {
         Assert.Equal((art, label), Presentation.Look(scene, name, sprite, hasImage: true, whiteImage: true));
+    }
+
+    /// <summary>The painting scene is laid out as a level; every goal row's parts are head-up objects.</summary>
+    [Theory]
+    [InlineData("GameScene43norg", "chamtext", "hud")]
+    [InlineData("GameScene43norg", "Sprite [6][4]", "cell")]
+    [InlineData("GameScene21norg", "hostagesGoal", "hud")]
+    [InlineData("GameScene21norg", "hostageText", "hud")]
+    [InlineData("GameScene33norg", "hostageTick", "hud")]
+    [InlineData("GameScene46norg", "sandStormImageBar", "hud")]
+    [InlineData("MenuScene", "scor", null)]
+    public void Each_level_scene_and_the_painting_scene_name_their_head_up_objects_and_cells(string scene, string name, string? layer)
+    {
+        Assert.Equal(layer, Presentation.LayerOf(scene, name));
     }
 
     private static Dictionary<string, object?> Drawn(string name, string? anim = null)

@@ -46,6 +46,15 @@ public sealed class ServerTests
         var script = await http.GetAsync("/play.js");
         Assert.Equal("text/javascript", script.Content.Headers.ContentType!.MediaType);
         Assert.Contains("new WebSocket", await script.Content.ReadAsStringAsync());
+        // The game's icon, where the page names it and where a browser looks for one by itself.
+        Assert.Contains("<link rel=\"icon\" href=\"/favicon.svg\"", page);
+        foreach (string icon in (string[])["/favicon.svg", "/favicon.ico"])
+        {
+            var answer = await http.GetAsync(icon);
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Equal("image/svg+xml", answer.Content.Headers.ContentType!.MediaType);
+            Assert.StartsWith("<svg", await answer.Content.ReadAsStringAsync());
+        }
     }
 
     [Theory]

@@ -4,7 +4,8 @@ namespace Kettlemoor.Play.Tests;
 
 /// <summary>
 /// The sand storm in the browser: level 42's storm weapon pressed on the page drains the meter and clears the storm;
-/// level 45 played by a press through its second stage, whose puffs and overlay the page draws.
+/// level 45 played by a press through its second stage, whose puffs and overlay the page draws; the meter drawn as a
+/// gauge of its level.
 /// </summary>
 public sealed class StormBrowserTests(Browser browser) : IClassFixture<Browser>
 {
@@ -14,6 +15,24 @@ public sealed class StormBrowserTests(Browser browser) : IClassFixture<Browser>
         InventoryScript.SaveShop();
         return 0;
     });
+
+    /// <summary>The meter's pictures tell its levels apart: each of 0 to 5 and the storm past 5 draws its own gauge.</summary>
+    [BrowserFact]
+    public async Task The_storm_meter_draws_each_level_differently()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var page = await browser.OpenAsync(game.Address);
+        await BrowserTests.WaitForPage(page, v => v.Connected, 10, "the page");
+        var pictures = new List<string>();
+        foreach (int level in Enumerable.Range(0, 7))
+            pictures.Add(await page.EvaluateAsync<string>($"() => window.kettlemoor.picture('meter:{level}', 60, 18)"));
+        Assert.NotEqual(pictures[0], pictures[5]);
+        Assert.Equal(7, pictures.Distinct().Count());
+        // The weapon's button is drawn differently live and off.
+        string live = await page.EvaluateAsync<string>("() => window.kettlemoor.picture('stormWeapon', 80, 40, { text: 'Storm', button: true, interactable: true })");
+        string off = await page.EvaluateAsync<string>("() => window.kettlemoor.picture('stormWeapon', 80, 40, { text: 'Storm', button: true, interactable: false })");
+        Assert.NotEqual(live, off);
+    }
 
     [BrowserFact]
     public async Task On_level_42_a_press_of_the_storm_weapon_drains_the_meter_and_the_storm_leaves_the_board()
@@ -29,6 +48,7 @@ public sealed class StormBrowserTests(Browser browser) : IClassFixture<Browser>
                      && v.Find("lampa")?.Sprite == "lightGreenR", 20,
                 "level 42 with its first stage shown and the weapon ready");
             Assert.Equal("Storm 6", open.Find("sandStormText")!.Text);
+            Assert.Equal("meter:6", open.Find("sandStormImageBar")!.Art);
             Assert.Equal("2", open.Find("kolkoBurq")!.Text);
 
             var weapon = open.Find("burqButton")!;
@@ -38,6 +58,7 @@ public sealed class StormBrowserTests(Browser browser) : IClassFixture<Browser>
                 v => v.Find("sandStormText") is { Text: "Storm 0" } && v.Find("desertStorm0") is null && v.Find("lampa")?.Sprite == "lightGreenR", 20,
                 "the meter empty, the storm cleared and the input open");
             Assert.False(cleared.Find("burqButton")!.Interactable);
+            Assert.Equal("meter:0", cleared.Find("sandStormImageBar")!.Art);
             Assert.Equal(1, await game.Engine(_ =>
             {
                 InventoryScript.LoadShop();

@@ -168,6 +168,9 @@ let hudAside = new Map();   // id -> { dx, dy, room }
 
 const HUD_GAP = 4;
 
+// How far down (game pixels) a long line's row counts when the rows are placed: after the goal rows beside it.
+const LONG_LINE_AFTER = 150;
+
 // The rows of head-up objects: those standing at one height of the game's screen (game pixels).
 function hudRows(items) {
   const rows = [];
@@ -194,17 +197,30 @@ function hudInk(o, m) {
     h = lines.length * px * 1.15;
     const start = p.align === "left" ? -p.w * Math.abs(p.sx) * s / 2 : p.align === "right" ? p.w * Math.abs(p.sx) * s / 2 - w : -w / 2;
     return [x + start, y - h / 2, x + start + w, y + h / 2];
-  } else if (!["cartridge", "plate", "background", "path", "painting"].includes((artOf(p) || [])[0])) w = h = Math.min(w, h);
+  } else if (!["cartridge", "plate", "background", "path", "painting", "meter"].includes((artOf(p) || [])[0])) w = h = Math.min(w, h);
+  // A face and a mouth are drawn at least at their smallest size (see ART.character, ART.mouth).
+  const least = { character: 60, mouth: 30 }[(artOf(p) || [])[0]] || 0;
+  w = Math.max(w, least); h = Math.max(h, least);
+  // A tick keeps a little room from the end of its row's text.
+  if (/^tick/.test((artOf(p) || [])[0] || "")) w += 2 * HUD_GAP;
   return [x - w / 2, y - h / 2, x + w / 2, y + h / 2];
 }
 
 const inkMeets = (a, b) => a[0] < b[2] - 1 && b[0] < a[2] - 1 && a[1] < b[3] - 1 && b[1] < a[3] - 1;
 const inkHolds = (a, b) => a[0] <= b[0] + 1 && a[2] >= b[2] - 1 && a[1] <= b[1] + 1 && a[3] >= b[3] - 1;
 
+// Two head-up drawings overlap when they meet, one wholly inside the other included (two texts at one point), but
+// where a picture carries the other: a count on its plate, a mouth on its face.
+const kindOf = (o) => (artOf(o.p) || [])[0];
+const carries = (outer, inner) => inkHolds(outer.ink, inner.ink)
+  && ((kindOf(outer.o) === "plate" && !outer.o.p.text && !outer.o.p.button) || (kindOf(outer.o) === "character" && kindOf(inner.o) === "mouth"));
+const hudOverlap = (a, b) => inkMeets(a.ink, b.ink) && !carries(a, b) && !carries(b, a);
+
 function placeHud(all) {
   hudAside = new Map();
   const s = view.scale, wide = view.w * s - 12;
-  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05) && !(o.p.text && o.p.tcolor && o.p.tcolor[3] < 0.05));
+  const hud = all.filter(o => o.p.layer === "hud" && o.p.ui && !o.p.rot && !(o.p.color && o.p.color[3] < 0.05) && !(o.p.text && o.p.tcolor && o.p.tcolor[3] < 0.05)
+    && (o.p.art || o.p.text || o.p.label));
   const halfWidth = (p, room) => {
     if (!p.text) { const [l, , r] = hudInk({ p }); return (r - l) / 2; }
     ctx.font = `bold ${textPx(p)}px sans-serif`;
@@ -234,19 +250,41 @@ function placeHud(all) {
         edge = cx + dx - hw - HUD_GAP;
       }
       if (cramped) {
-        const movers = row.filter(o => moves.has(o.id));
+        // What stands right of a mover (its row's tick) goes below the button with it.
+        const from = Math.min(...row.filter(o => moves.has(o.id)).map(o => o.p.x));
+        const movers = row.filter(o => moves.has(o.id) || o.p.x > from);
         const dy = Math.max(...movers.map(o => buttonBottom + HUD_GAP - hudInk(o)[1]));
         for (const o of movers) moves.set(o.id, { dx: 0, dy, room: wide });
       }
       for (const [id, m] of moves) hudAside.set(id, m);
     }
   }
+  // A mouth frame is drawn on the face of the character nearest to it, where the face's own mouth is.
+  const faces = hud.filter(o => kindOf(o) === "character").map(c => hudInk(c));
+  for (const m of hud.filter(o => kindOf(o) === "mouth")) {
+    const [ml, mt, mr, mb] = hudInk(m), mx = (ml + mr) / 2, my = (mt + mb) / 2;
+    const centre = (f) => [(f[0] + f[2]) / 2, (f[1] + f[3]) / 2];
+    const face = faces.map(f => ({ f, d: Math.hypot(centre(f)[0] - mx, centre(f)[1] - my) })).sort((a, b) => a.d - b.d)[0];
+    if (!face || face.d > 3 * (face.f[3] - face.f[1])) continue;
+    const [fx, fy] = centre(face.f);
+    hudAside.set(m.id, { dx: fx - mx, dy: fy + 0.2 * (face.f[3] - face.f[1]) - my, room: wide });
+  }
+  // A talk's line stands beside the character who says it, wrapped between the face and the screen's far edge.
+  for (const c of hud.filter(o => kindOf(o) === "character")) {
+    const face = hudInk(c), onRight = (face[0] + face[2]) / 2 > view.w * s / 2;
+    for (const t of hud.filter(o => o.p.text && !o.p.button && !hudAside.has(o.id))) {
+      if (!inkMeets(hudInk(t, { room: wide }), face)) continue;
+      const from = onRight ? 6 : face[2] + HUD_GAP, to = onRight ? face[0] - HUD_GAP : view.w * s - 6;
+      hudAside.set(t.id, { dx: (from + to) / 2 - t.p.x * s, dy: 0, room: to - from });
+    }
+  }
   // Band by band, rows from the screen's edge towards the board; a long line after the short rows beside it.
   const band = (upper) => hud.filter(({ p }) => Math.abs(p.y - view.h / 2) >= view.h * 0.2 && (p.y > view.h / 2) === upper);
   for (const upper of [true, false]) {
     const longLine = (row) => row.some(({ p }) => p.text && hudInk({ p }, { room: wide })[2] - hudInk({ p }, { room: wide })[0] > view.w * s / 2);
-    const rows = hudRows(band(upper)).sort((a, c) => upper ? (c[0].p.y - (longLine(c) ? 40 : 0)) - (a[0].p.y - (longLine(a) ? 40 : 0))
-      : (a[0].p.y + (longLine(a) ? 40 : 0)) - (c[0].p.y + (longLine(c) ? 40 : 0)));
+    const after = (row) => longLine(row) ? LONG_LINE_AFTER : 0;
+    const rows = hudRows(band(upper)).sort((a, c) => upper ? (c[0].p.y - after(c)) - (a[0].p.y - after(a))
+      : (a[0].p.y + after(a)) - (c[0].p.y + after(c)));
     const placed = [];
     const moveOf = (o) => hudAside.get(o.id) || { dx: 0, dy: 0, room: wide };
     for (const row of rows) {
@@ -260,18 +298,18 @@ function placeHud(all) {
       for (let i = 1; i < items.length; i++)
         for (let j = 0; j < i; j++) {
           const a = items[j], b = items[i];
-          if (!inkMeets(a.ink, b.ink) || inkHolds(a.ink, b.ink) || inkHolds(b.ink, a.ink)) continue;
+          if (!hudOverlap(a, b)) continue;
           if (b.o.p.button && !a.o.p.button) nudge(a, b.ink[0] - HUD_GAP - a.ink[2]);
           else nudge(b, a.ink[2] + HUD_GAP - b.ink[0]);
         }
       let dy = 0;
       for (let tries = 0; tries < 12; tries++) {
-        const inks = row.map(o => hudInk(o, { ...moveOf(o), dy: moveOf(o).dy + dy }));
+        const inks = row.map(o => ({ o, ink: hudInk(o, { ...moveOf(o), dy: moveOf(o).dy + dy }) }));
         let more = 0;
-        for (const ink of inks)
+        for (const item of inks)
           for (const other of placed)
-            if (inkMeets(ink, other) && !inkHolds(ink, other) && !inkHolds(other, ink))
-              more = Math.max(more, upper ? other[3] + HUD_GAP - ink[1] : ink[3] - (other[1] - HUD_GAP));
+            if (hudOverlap(item, other))
+              more = Math.max(more, upper ? other.ink[3] + HUD_GAP - item.ink[1] : item.ink[3] - (other.ink[1] - HUD_GAP));
         if (more <= 0) { placed.push(...inks); break; }
         dy += upper ? more : -more;
       }
@@ -641,14 +679,17 @@ function drawObject({ id, p }, ui, drawn) {
   if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
   const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
-  if (p.particles) sparkle(ctx, Math.max(w, h), motion.t);
+  const sparks = !!p.particles && kind !== "still";
+  if (sparks) sparkle(ctx, Math.max(w, h), motion.t);
   if (p.input !== undefined) {
     drawInput(p, w, h);
     if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
   }
   const label = caption ?? (upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
-  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room) : null;
+  // The storm weapon's label stands right of its bolt.
+  const inset = kind === "stormWeapon" && p.button ? Math.min(h * 0.8, w * 0.3) + 8 : 0;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room, inset) : null;
   ctx.restore();
 
   drawn.push({
@@ -656,8 +697,9 @@ function drawObject({ id, p }, ui, drawn) {
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
+    labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
-    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: !!p.particles, blast: !!p.blast,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, blast: !!p.blast,
     turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
 }
@@ -745,7 +787,7 @@ function spin(id, p, now, motion) {
 function animation(id, p, kind) {
   const now = performance.now() / 1000;
   const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
-  if (p.particles) animating = true;
+  if (p.particles && kind !== "still") animating = true;
   spin(id, p, now, motion);
   if (!p.animation) return motion;
   for (const name of p.animation.split(",")) {
@@ -783,8 +825,8 @@ function drawLabel(p, w, h, atTop = false) {
     ctx.strokeText(line, 0, ly, room);
     ctx.fillText(line, 0, ly, room);
   });
-  const half = lines.length * px * 1.2 / 2;
-  return { text: p.label, px, top: -half, bottom: half };
+  const half = lines.length * px * 1.2 / 2, widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
+  return { text: p.label, px, top: -half, bottom: half, left: -widest / 2, right: widest / 2 };
 }
 
 // A count with its thing's icon and name above it (the level popup's boosters): the icon just above the count's
@@ -904,12 +946,12 @@ function sparkle(c, size, t = 0) {
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
 // moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
 // button. Returns where its lines reach across and down the canvas (left, right, top, bottom) and its size.
-function drawText(p, w, h, x, y, keepOnScreen, wrapTo) {
+function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0) {
   let px = textPx(p), lines;
   const margin = 6;
   let room = wrapTo ?? view.w * view.scale - 2 * margin;
   if (p.button && w > 16) {
-    room = w - 8;
+    room = w - 8 - inset;
     ({ px, lines } = fitLines(String(p.text), room, h - 4, px));
   } else {
     ctx.font = `bold ${px}px sans-serif`;
@@ -918,7 +960,7 @@ function drawText(p, w, h, x, y, keepOnScreen, wrapTo) {
   ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
   ctx.textBaseline = "middle";
   ctx.textAlign = p.align === "left" ? "left" : p.align === "right" ? "right" : "center";
-  let ax = p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0;
+  let ax = (p.align === "left" ? -w / 2 : p.align === "right" ? w / 2 : 0) + inset / 2;
   const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
   const start = p.align === "left" ? 0 : p.align === "right" ? -widest : -widest / 2;
   if (keepOnScreen) {
@@ -1209,7 +1251,12 @@ const ART = {
     roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.06);
     c.fillStyle = "#2f6fd6"; c.fill(); c.lineWidth = 3; c.strokeStyle = "#f5c518"; c.stroke();
   },
-  tickNotYet(c, w, h) { tickMark(c, w, h, "rgba(200,200,200,0.45)"); },
+  // A goal not met yet: an empty box where its tick will stand.
+  tickNotYet(c, w, h) {
+    const r = Math.min(w, h) * 0.36;
+    roundRect(c, -r, -r, 2 * r, 2 * r, r * 0.25);
+    c.lineWidth = Math.max(1.5, r * 0.22); c.strokeStyle = "rgba(225,228,235,0.9)"; c.stroke();
+  },
   lampGreen(c, w, h) { lamp(c, w, h, "#36e05a"); },
   lampRed(c, w, h) { lamp(c, w, h, "#e0362f"); },
   // A button's plate, in its image's colour if the game gave it one.
@@ -1284,12 +1331,34 @@ const ART = {
   // The special moves and the storm weapon: an arrow turning back, an arrow free to go, a bolt.
   backMove(c, w, h) { moveArrow(c, w, h, -1, "#e0902a"); },
   freeMove(c, w, h) { moveArrow(c, w, h, 1, "#2fa84f"); },
-  stormWeapon(c, w, h) {
-    const s = Math.min(w, h) * 0.9;
-    c.beginPath(); c.arc(0, 0, s / 2, 0, Math.PI * 2); c.fillStyle = "#2b3a55"; c.fill(); outline(c, 1.5);
+  // The storm weapon's button: a plate with the bolt at its left end, its label right of the bolt (drawText); live it
+  // glows amber, off it is grey with a grey bolt (drawArt greys it further).
+  stormWeapon(c, w, h, v, p) {
+    const live = p.interactable !== false;
+    if (p.text) {
+      roundRect(c, -w / 2, -h / 2, w, h, Math.min(h / 3, 14));
+      c.fillStyle = live ? "#b5521b" : "#4a4d55"; c.fill();
+      c.lineWidth = 2; c.strokeStyle = live ? "#ffd21f" : "#8a8d95"; c.stroke();
+    }
+    const s = p.text ? Math.min(h * 0.8, w * 0.3) : Math.min(w, h) * 0.9, x = p.text ? -w / 2 + s / 2 + 4 : 0;
+    c.save(); c.translate(x, 0);
+    if (!p.text) { c.beginPath(); c.arc(0, 0, s / 2, 0, Math.PI * 2); c.fillStyle = "#2b3a55"; c.fill(); outline(c, 1.5); }
     polygon(c, [[s * 0.08, -s * 0.42], [-s * 0.22, s * 0.05], [-s * 0.02, s * 0.05], [-s * 0.1, s * 0.42], [s * 0.22, -s * 0.08], [s * 0.02, -s * 0.08]]);
-    c.fillStyle = "#ffd21f"; c.fill();
+    c.fillStyle = live ? "#ffd21f" : "#9a9da5"; c.fill();
+    c.restore();
   },
+  // The storm's meter: five segments, as many filled as the storm's level (0 to 5; past 5 all of them, red).
+  meter(c, w, h, [level]) {
+    const n = Number(level) || 0, gap = Math.max(1.5, w * 0.03), sw = (w - 6 * gap) / 5, sh = h * 0.7;
+    roundRect(c, -w / 2, -h / 2, w, h, Math.min(w, h) * 0.25); c.fillStyle = "#3a2f22"; c.fill(); outline(c, 1.5);
+    for (let i = 0; i < 5; i++) {
+      roundRect(c, -w / 2 + gap + i * (sw + gap), -sh / 2, sw, sh, Math.min(sw, sh) * 0.25);
+      c.fillStyle = i < n ? (n > 5 ? "#e0362f" : ["#f7d08a", "#f5b94a", "#f0912a", "#e66a1f", "#d8441a"][i]) : "rgba(255,255,255,0.12)";
+      c.fill();
+    }
+  },
+  // An effect that shows nothing of its own.
+  still() {},
   // The talking character: a bandit's head, large, beside the lines it says.
   character(c, w, h) {
     const s = Math.max(Math.min(w, h), 60);
@@ -1491,6 +1560,16 @@ window.kettlemoor.measureFps = (seconds) => new Promise((done) => {
   };
   requestAnimationFrame(step);
 });
+
+// A picture as the page draws it for the given art ("meter:3") at the given CSS size, as a PNG data address (the
+// browser tests tell pictures apart with it).
+window.kettlemoor.picture = (art, w, h, props = {}) => {
+  const [kind, ...variant] = art.split(":"), surface = Object.assign(document.createElement("canvas"), { width: w, height: h });
+  const c = surface.getContext("2d");
+  c.translate(w / 2, h / 2);
+  ART[kind](c, w, h, variant, { art, ...props });
+  return surface.toDataURL("image/png");
+};
 
 window.addEventListener("resize", requestDraw);
 playHere();

@@ -156,8 +156,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
             : "Score " + Format.Number(kit.Tuning!.ScoreGoal) + " points in " + seconds + "!");
         if (GhostTargets.ContainsKey(level))
         {
-            LevelSceneBuilder.Label(golsInfo, "chamGoal", 505, 1760, "Ghosts");
-            GhostCount.text = LevelSceneBuilder.Label(golsInfo, "chamtext2", 725, 1760, "").GetComponent<Text>()!;
+            (GhostCount.text, _) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Ghosts", "chamtext2", null);
             GhostCount.tick = tick1;
         }
 

@@ -232,7 +232,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         GoalLine.Build(kit, kit.Entry!.Level == Level33
             ? "Kill all the Boss Bandits, score " + Format.Number(kit.Tuning!.ScoreGoal) + " and shoot the fog's ghosts!"
             : "Kill all the Boss Bandits!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(golsInfo, "Bosses");
+        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
     }
 
     /// <summary>

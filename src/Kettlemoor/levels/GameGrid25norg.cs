@@ -190,7 +190,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
             ? "; keep the Blue Bandana Crew below " + Format.Number(limit) + "!"
             : " and kill the whole Blue Bandana Crew!";
         GoalLine.Build(kit, first + crew);
-        (Crew.countGang, Image tick2) = ChameleonGoalRow.Build(golsInfo, "Crew");
+        (Crew.countGang, Image tick2) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
         goalTwoTick = tick2;
     }
 

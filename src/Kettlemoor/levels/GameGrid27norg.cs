@@ -121,8 +121,8 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         GoalLine.Build(kit, "Kill all the Boss Bandits and " + GhostTarget + " Ghost Bandits!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(golsInfo, "Bosses");
-        GhostGoal.text = LevelSceneBuilder.Label(golsInfo, "chamtext2", 725, 1720, "").GetComponent<Text>()!;
+        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
+        (GhostGoal.text, _) = GoalColumn.Row(kit, golsInfo, null, null, "chamtext2", null);
         GhostGoal.tick = tick1;
     }
 }

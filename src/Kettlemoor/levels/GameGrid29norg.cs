@@ -143,9 +143,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     {
         GoalLine.Build(kit, "Bring all " + Format.Number(HostageLevels[Level29].Total) +
                             " hostages out of the red zone; keep the Bomb Bandits out of the blast cells!");
-        LevelSceneBuilder.Label(golsInfo, "hostagesGoal", 505, 1760, "Hostages");
-        Hostages.hostageText = LevelSceneBuilder.Label(golsInfo, "hostageText", 725, 1760, "").GetComponent<Text>()!;
-        Hostages.tick = LevelSceneBuilder.Picture(golsInfo, "tick2", 838, 1760, BoardResources.TickNotYet);
+        (Hostages.hostageText, Hostages.tick) = GoalColumn.Row(kit, golsInfo, "hostagesGoal", "Hostages", "hostageText", "tick2");
     }
 
     /// <summary>

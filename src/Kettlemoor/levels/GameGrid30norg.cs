@@ -260,13 +260,13 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
         GoalLine.Build(kit, level == Level50
             ? "Kill all the Boss Bandits and the Blue Bandana Crew!"
             : "Kill all the Boss Bandits, the Ghost Bandits and the Blue Bandana Crew!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(golsInfo, "Bosses");
+        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
         if (level == Level30)
         {
-            (GhostGoal.text, GhostGoal.tick) = ChameleonGoalRow.Build(golsInfo, "Ghosts");
+            (GhostGoal.text, GhostGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
         }
 
-        (Crew.countGang, _) = ChameleonGoalRow.Build(golsInfo, "Crew");
+        (Crew.countGang, _) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
     }
 
     /// <summary>

@@ -50,16 +50,18 @@ public partial class GameGrid31norg
         /// <summary>The "Parts revealed" line and the three parts behind the board, hidden.</summary>
         public override void BuildSceneParts(LevelSceneKit kit)
         {
-            chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", 760, 1790, "Parts revealed: 0/3").GetComponent<Text>()!;
+            chamtext = LevelSceneBuilder.Label(kit.Hud, "chamtext", GoalColumn.MiddleX, kit.NextGoalRow(), "Parts revealed: 0/3").GetComponent<Text>()!;
             painting1 = Part(1);
             painting2 = Part(2);
             painting3 = Part(3);
         }
 
-        // Behind the pieces, hidden until a transparent piece uncovers it.
+        // Behind the pieces, hidden until a transparent piece uncovers it; the size of a piece, so that it shows
+        // only where a piece made way for it.
         private static GameObject Part(int number)
         {
             var part = new GameObject("painting" + Format.Number(number));
+            part.Transform.LocalScale = new Vector3(LevelSceneBuilder.Cell, LevelSceneBuilder.Cell, 1f);
             SpriteRenderer renderer = part.AddComponent<SpriteRenderer>();
             renderer.Sprite = Resources.LoadSprite(PaintingResources.Part(number));
             renderer.SortingOrder = -5;

@@ -160,8 +160,9 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         {
             case Level41:
                 ColourGoalRows.Build(kit, tick1, (kind, text, tick) => WireGoals(PinkCounter, kind, text, tick));
-                LevelSceneBuilder.Label(kit.Hud, "goal2", 760, 1740, "Score");
-                ScoreTick.tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", 1000, 1740, BoardResources.TickNotYet);
+                float scoreRow = kit.NextGoalRow();
+                LevelSceneBuilder.Label(kit.Hud, "goal2", GoalColumn.LabelX, scoreRow, "Score");
+                ScoreTick.tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", GoalColumn.TickX, scoreRow, BoardResources.TickNotYet);
                 kit.GoalLine!.GetComponent<Text>()!.Value = "Kill 20 pink bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!";
                 break;
             case Level37:

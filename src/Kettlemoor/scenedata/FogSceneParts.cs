@@ -19,9 +19,6 @@ public static class FogSceneParts
         GameObject? CounterLabel,
         GameObject? CounterText);
 
-    /// <summary>Height of the counter row, under the board's own goal rows.</summary>
-    public const float CounterRow = 1715;
-
     public static Parts Build(LevelSceneKit kit, FogScene fog)
     {
         Particles particles = Effect(kit, "paricleObj");
@@ -42,8 +39,10 @@ public static class FogSceneParts
         GameObject? label = null, text = null;
         if (fog.Counter != FogCounter.None)
         {
-            label = LevelSceneBuilder.Label(kit.Hud, "chamGoal", 505, CounterRow, "Fog ghosts");
-            text = LevelSceneBuilder.Label(kit.Hud, "chamtext", 725, CounterRow, "");
+            // The goal column's next row, under the board's own goal rows.
+            float y = kit.NextGoalRow();
+            label = LevelSceneBuilder.Label(kit.Hud, "chamGoal", GoalColumn.LabelX, y, "Fog ghosts");
+            text = LevelSceneBuilder.Label(kit.Hud, "chamtext", GoalColumn.CountX, y, "");
         }
 
         return new Parts(particles, shuffle, cloud1, cloud2, cloud3, exit, label, text);

@@ -46,7 +46,7 @@ public static class HostageSceneParts
                             (fog ? " and kill the Ghost Bandits" : "") + "!");
 
         // Rows under the goal text, so they show and hide with the head-up display.
-        (Text hostageText, Image hostageTick) = Row(board.golsInfo, "Hostages", "hostageText", scored ? "hostageTick" : "tick2", 1760);
+        (Text hostageText, Image hostageTick) = Row(kit, board.golsInfo, "Hostages", "hostageText", scored ? "hostageTick" : "tick2");
         board.Hostages.hostageText = hostageText;
         if (scored)
         {
@@ -65,7 +65,7 @@ public static class HostageSceneParts
 
         if (fog)
         {
-            (Text chamtext, Image tick3) = Row(board.golsInfo, "Ghosts", "chamtext", "tick3", 1805);
+            (Text chamtext, Image tick3) = Row(kit, board.golsInfo, "Ghosts", "chamtext", "tick3");
             if (level == GameGrid12org.Level31)
             {
                 board.GhostCount.text = chamtext;
@@ -79,12 +79,10 @@ public static class HostageSceneParts
         }
     }
 
-    private static (Text text, Image tick) Row(GameObject parent, string label, string textName, string tickName, float y)
+    private static (Text text, Image tick) Row(LevelSceneKit kit, GameObject parent, string label, string textName, string tickName)
     {
-        LevelSceneBuilder.Label(parent, label.ToLowerInvariant() + "Goal", 505, y, label);
-        Text text = LevelSceneBuilder.Label(parent, textName, 725, y, "").GetComponent<Text>()!;
-        Image tick = LevelSceneBuilder.Picture(parent, tickName, 838, y, BoardResources.TickNotYet);
-        return (text, tick);
+        (Text text, Image? tick) = GoalColumn.Row(kit, parent, label.ToLowerInvariant() + "Goal", label, textName, tickName);
+        return (text, tick!);
     }
 
     /// <summary>The fog levels' particle effect, playing until the level ends.</summary>

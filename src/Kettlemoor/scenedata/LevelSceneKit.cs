@@ -42,6 +42,14 @@ public sealed class LevelSceneKit
     /// <summary>The level's goal line, when the board shows one (a talk hides it while it talks).</summary>
     public GameObject? GoalLine { get; set; }
 
+    private int goalRows;
+
+    /// <summary>
+    /// The height of the goal column's next free row (game pixels): each goal row of the level takes its own, in the
+    /// order the parts ask (the board's rows first, then a controller's counter).
+    /// </summary>
+    public float NextGoalRow() => GoalColumn.RowY(goalRows++);
+
     /// <summary>One of the head-up display's special-move counters ("bmLeft", "fmLeft", "ndLeft").</summary>
     public GameObject Counter(string name) => Hud.Transform.Children.First(c => c.GameObject.Name == name).GameObject;
 }

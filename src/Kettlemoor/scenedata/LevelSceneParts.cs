@@ -10,6 +10,41 @@ public static class GoalLine
 }
 
 /// <summary>
+/// The goal column of the head-up display, right of the cartridges and under the top line: one row per goal the
+/// level counts, each at its own height (its label, its count, and its tick at the row's end). The level scene's kit
+/// hands the rows out (<see cref="LevelSceneKit.NextGoalRow"/>), so no two rows share a place.
+/// </summary>
+public static class GoalColumn
+{
+    public const float LabelX = 505, CountX = 725, TickX = 815;
+
+    /// <summary>The first row's height and the step down to the next.</summary>
+    public const float FirstRowY = 1760, RowStep = 50;
+
+    /// <summary>The middle of a row, for a line that fills it alone.</summary>
+    public const float MiddleX = (LabelX + TickX) / 2;
+
+    public static float RowY(int row) => FirstRowY - row * RowStep;
+
+    /// <summary>
+    /// A row in the column's next free place: the label (null: none), the count text and the tick (null: none),
+    /// under <paramref name="parent"/>.
+    /// </summary>
+    public static (Text count, Image? tick) Row(LevelSceneKit kit, GameObject parent, string? labelName, string? label, string countName, string? tickName)
+    {
+        float y = kit.NextGoalRow();
+        if (labelName is not null)
+        {
+            LevelSceneBuilder.Label(parent, labelName, LabelX, y, label ?? "");
+        }
+
+        Text count = LevelSceneBuilder.Label(parent, countName, CountX, y, "").GetComponent<Text>()!;
+        Image? tick = tickName is null ? null : LevelSceneBuilder.Picture(parent, tickName, TickX, y, BoardResources.TickNotYet);
+        return (count, tick);
+    }
+}
+
+/// <summary>
 /// A count goal's row of the head-up display: its label, the count text "chamtext" and the tick "tick2" (which a
 /// board gives to the goal or to its score).
 /// </summary>
@@ -17,14 +52,12 @@ public static class ChameleonGoalRow
 {
     /// <summary>
     /// The row under <paramref name="parent"/> (the goal text, so that it shows and hides with the head-up display;
-    /// a lesson hides it while it talks), placed between the cartridges and the pause button.
+    /// a lesson hides it while it talks), in the goal column's next row.
     /// </summary>
-    public static (Text chamtext, Image tick2) Build(GameObject parent, string label)
+    public static (Text chamtext, Image tick2) Build(LevelSceneKit kit, GameObject parent, string label)
     {
-        LevelSceneBuilder.Label(parent, "chamGoal", 505, 1760, label);
-        Text chamtext = LevelSceneBuilder.Label(parent, "chamtext", 725, 1760, "").GetComponent<Text>()!;
-        Image tick2 = LevelSceneBuilder.Picture(parent, "tick2", 838, 1760, BoardResources.TickNotYet);
-        return (chamtext, tick2);
+        (Text chamtext, Image? tick2) = GoalColumn.Row(kit, parent, "chamGoal", label, "chamtext", "tick2");
+        return (chamtext, tick2!);
     }
 }
 
@@ -33,10 +66,8 @@ public static class BackMoveGoalRow
 {
     public static (Text count, Image tick) Build(LevelSceneKit kit)
     {
-        LevelSceneBuilder.Label(kit.Hud, "backGoal", 820, 1790, "BackMoves");
-        Text count = LevelSceneBuilder.Label(kit.Hud, "BBack", 920, 1790, "").GetComponent<Text>()!;
-        Image tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", 1000, 1790, BoardResources.TickNotYet);
-        return (count, tick);
+        (Text count, Image? tick) = GoalColumn.Row(kit, kit.Hud, "backGoal", "BackMoves", "BBack", "tick2");
+        return (count, tick!);
     }
 }
 
@@ -61,11 +92,10 @@ public static class ColourGoalRows
         {
             ColourGoal goal = goals[i];
             string suffix = i == 0 ? "" : Format.Number(i + 1);
-            float y = 1790 - i * 50;
-            LevelSceneBuilder.Label(kit.Hud, "goal" + suffix, 760, y, char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..]);
-            Text text = LevelSceneBuilder.Label(kit.Hud, "chamtext" + suffix, 900, y, "").GetComponent<Text>()!;
-            Image tick = i == 0 ? tick1 : LevelSceneBuilder.Picture(kit.Hud, "tick" + suffix, 1000, y, BoardResources.TickNotYet);
-            tick.Transform.Position = new Vector3(1000, y, 0f);
+            string name = char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..];
+            (Text text, Image? own) = GoalColumn.Row(kit, kit.Hud, "goal" + suffix, name, "chamtext" + suffix, i == 0 ? null : "tick" + suffix);
+            Image tick = own ?? tick1;
+            tick.Transform.Position = new Vector3(GoalColumn.TickX, text.Transform.Position.y, 0f);
             wire(goal.Kind, text, tick);
         }
 

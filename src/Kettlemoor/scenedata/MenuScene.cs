@@ -73,7 +73,7 @@ public sealed class MenuScene : ISceneDefinition
     private static void BuildWheelPanel(GameObject canvas, TextSmooth menu)
     {
         menu.dailyBonusBtn = Btn(canvas, "dailyBonusBtn", 200, 1300, "", menu.ClickBonusBtn, 150, 50);
-        menu.bonusImg = Picture(menu.dailyBonusBtn.GameObject, "bonusImg", 200, 1300, null, 60, 60);
+        menu.bonusImg = GiftBadge(menu.dailyBonusBtn.GameObject, "bonusImg", 200, 1300);
         menu.timeBonus = Label(canvas, "timeBonus", 200, 1240);
         menu.watchAdBtn = Btn(canvas, "watchAdBtn", 200, 1180, "Spin again", menu.WatchAd);
         menu.videoFail = Label(canvas, "videoFail", 200, 1120, "Video failed to load.").GameObject;
@@ -110,10 +110,13 @@ public sealed class MenuScene : ISceneDefinition
         menu.betterLuckNextTime = Label(panel, "betterLuckNextTime", 540, PanelRaised - 300, "Better luck next time!").GameObject;
     }
 
+    // A bonus button's gift, a badge on the button's upper right corner, clear of its label.
+    private static Image GiftBadge(GameObject button, string name, float x, float y) => Picture(button, name, x + 105, y + 40, null, 40, 40);
+
     private static void BuildLevelBonusPanel(GameObject canvas, TextSmooth menu)
     {
         menu.levelBonusBtn = Btn(canvas, "levelBonusBtn", 880, 1300, "", menu.ClickBonusLevelBtn, 150, 50);
-        menu.bonusImg2 = Picture(menu.levelBonusBtn.GameObject, "bonusImg2", 880, 1300, null, 60, 60);
+        menu.bonusImg2 = GiftBadge(menu.levelBonusBtn.GameObject, "bonusImg2", 880, 1300);
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
         var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, 1000, 1400);

@@ -10,6 +10,9 @@ public partial class DesertStormManager2
     /// <summary>Where the weapon's button stands on the head-up display (level 33's lesson points at it).</summary>
     public const float WeaponButtonX = 900, WeaponButtonY = 250;
 
+    /// <summary>Where the meter's picture stands; its number stands right of it.</summary>
+    public const float MeterX = 105, MeterY = 1710;
+
     /// <summary>Drawn above the pieces.</summary>
     public const int OverlayOrder = 20;
 
@@ -44,17 +47,18 @@ public partial class DesertStormManager2
 
     public virtual void BuildSceneParts(LevelSceneKit kit)
     {
-        sandStormImageBar = LevelSceneBuilder.Picture(kit.Hud, nameof(sandStormImageBar), 760, 1760, StormResources.Meter[0]);
-        sandStormImageBar.GameObject.GetComponent<UiRect>()!.Size = new Vector2(140, 50);
-        meterText = LevelSceneBuilder.Label(kit.Hud, "sandStormText", 760, 1760, MeterTexts[0]).GetComponent<Text>()!;
+        // The meter and its number have a place of their own: under the cartridges, beside the goal column's rows.
+        sandStormImageBar = LevelSceneBuilder.Picture(kit.Hud, nameof(sandStormImageBar), MeterX, MeterY, StormResources.Meter[0]);
+        sandStormImageBar.GameObject.GetComponent<UiRect>()!.Size = new Vector2(160, 44);
+        meterText = LevelSceneBuilder.Label(kit.Hud, "sandStormText", MeterX + 175, MeterY, MeterTexts[0]).GetComponent<Text>()!;
         meterText.FontSize = 24;
         burqButton = LevelSceneBuilder.Btn(kit.Hud, nameof(burqButton), WeaponButtonX, WeaponButtonY, "Storm");
-        burqButton.GameObject.GetComponent<UiRect>()!.Size = new Vector2(200, 90);
+        burqButton.GameObject.GetComponent<UiRect>()!.Size = new Vector2(240, 90);
         burqButton.GameObject.AddComponent<Image>().Sprite = Resources.LoadSprite(StormResources.WeaponButton);
         burqButton.AddListener(BurqBtn);
         // Until the first frame's rules have looked at it, the button is off (the scene of no level leaves it on).
         burqButton.Interactable = StormScenes.Of(kit.Entry?.SceneName)?.Button == WeaponRule.Untouched;
-        kolkoBurq = LevelSceneBuilder.Label(kit.Hud, nameof(kolkoBurq), WeaponButtonX + 140, WeaponButtonY, "0").GetComponent<Text>();
+        kolkoBurq = LevelSceneBuilder.Label(kit.Hud, nameof(kolkoBurq), WeaponButtonX + 150, WeaponButtonY, "0").GetComponent<Text>();
         (attencione, attencione2, attencione3) = (Sign(kit, nameof(attencione), 620), Sign(kit, nameof(attencione2), 760), Sign(kit, nameof(attencione3), 900));
         signs = [attencione, attencione2, attencione3];
         ShowSigns(false);
