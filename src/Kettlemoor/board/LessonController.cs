@@ -798,7 +798,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     private void Itemblinkreturn()
     {
         (int x, int y) = Plan.Guide;
-        if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
+        if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].Renderer is { } renderer)
         {
             renderer.Color = Color.White;
         }
@@ -836,7 +836,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
 
     private static void SetAlpha(GridItem piece, float alpha)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        if (piece.Renderer is { } renderer)
         {
             renderer.Color = renderer.Color.WithAlpha(alpha);
         }
