@@ -175,7 +175,8 @@ internal sealed class PhysicsWorld
         if (_spans.Count == 0) return true;
 
         // A body standing partly in a changed stretch moves with it, and so may what rests on it: its whole width
-        // joins the stretches, until no further body is found.
+        // joins the stretches, until no further body is found. The supports in the stretches are marked in the
+        // same walk: the walk that finds no further body saw the stretches as they end.
         if (_taken.Length < entries.Length) _taken = new bool[Math.Max(entries.Length, _taken.Length * 2)];
         var taken = _taken.AsSpan(0, entries.Length);
         taken.Clear();
@@ -185,7 +186,14 @@ internal sealed class PhysicsWorld
             for (int i = 0; i < entries.Length; i++)
             {
                 ref readonly var e = ref entries[i];
-                if (!e.Active || !e.Dynamic || taken[i] || !InSpans(e)) continue;
+                if (!e.Active || e.Dynamic && taken[i]) continue;
+                bool inSpans = InSpans(e);
+                if (!e.Dynamic)
+                {
+                    taken[i] = inSpans;
+                    continue;
+                }
+                if (!inSpans) continue;
                 if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return false;
                 taken[i] = true;
                 grew |= AddSpan(e.MinX, e.MaxX);
@@ -193,7 +201,7 @@ internal sealed class PhysicsWorld
         }
         for (int i = 0; i < entries.Length; i++)
         {
-            if (taken[i] || entries[i] is { Active: true, Dynamic: false } && InSpans(entries[i])) Take(entries[i]);
+            if (taken[i]) Take(entries[i]);
         }
         return true;
     }
@@ -226,7 +234,7 @@ internal sealed class PhysicsWorld
         var obj = c.GameObject;
         e.Active = !obj.IsDestroyed && c.Enabled && obj.ActiveInHierarchy;
         if (!e.Active) return;
-        e.Body = obj.GetComponent<Body2D>();
+        e.Body = c.Body;
         e.Dynamic = e.Body is { IsKinematic: false, Simulated: true };
         e.Order = obj.Sequence;
         c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
@@ -235,7 +243,7 @@ internal sealed class PhysicsWorld
     // Overlaps a changed stretch, or lies within one (a body without width).
     private bool InSpans(in Entry e)
     {
-        foreach (var (min, max) in _spans)
+        foreach (var (min, max) in CollectionsMarshal.AsSpan(_spans))
         {
             if (e.MaxX > min && e.MinX < max || e.MinX >= min && e.MaxX <= max) return true;
         }
