@@ -41,15 +41,15 @@ internal static class Probe
         var all = new List<double>();
         foreach (var level in PlayedLevels().Where(l => only.Count == 0 || only.Contains(l.Level)))
         {
-            var speeds = new List<double>();
+            var plays = new List<BotPlay>();
             for (int seed = 0; seed <= 5; seed++)
             {
                 var play = BotPlay.Of(level, (ulong)seed + 1);
-                if (seed > 0) speeds.Add(play.Speed);
+                if (seed > 0) plays.Add(play);
             }
-            speeds.Sort();
+            var speeds = plays.Select(p => p.Speed).Order().ToList();
             all.AddRange(speeds);
-            output.WriteLine(Invariant($"level {level.Level} ({level.BoardClass}): median {speeds[speeds.Count / 2]:0} x real time, lowest {speeds[0]:0} x"));
+            output.WriteLine(Invariant($"level {level.Level} ({level.BoardClass}): median {speeds[speeds.Count / 2]:0} x real time, lowest {speeds[0]:0} x; frames that write save files take {plays.Average(p => p.WritingShare) * 100:0} % of a play's time"));
         }
         all.Sort();
         output.WriteLine(Invariant($"every level, {all.Count} plays: median {all[all.Count / 2]:0} x, lowest {all[0]:0} x, {all.Count(s => s < 2000)} plays under 2000 x"));
@@ -224,7 +224,7 @@ internal static class Probe
     }
 
     /// <summary>One play of a level by a random tapper, to its end (or 150 game seconds).</summary>
-    private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd)
+    private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd, double WritingShare)
     {
         public static BotPlay Of(LevelEntry level, ulong seed)
         {
@@ -235,7 +235,7 @@ internal static class Probe
             var random = new Random((int)seed);
             string folder = driver.DataFolder;
             string[] files = SaveFiles(folder);
-            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0;
+            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0, writing = 0;
             int endFrames = -1;
             while (driver.Time < 150 && endFrames < 180 && driver.SceneName == level.SceneName)
             {
@@ -254,6 +254,7 @@ internal static class Probe
                 worst = Math.Max(worst, ms);
                 if (endFrames < 0 && (board.Finished || MovesManager.moves == 0)) endFrames = 0;
                 bool wrote = files.Sum(SaveFile.WritesTo) != writes;
+                if (wrote) writing += ms;
                 if (endFrames is >= 0 and < 2)
                 {
                     if (!wrote) levelEnd = Math.Max(levelEnd, ms);
@@ -264,7 +265,7 @@ internal static class Probe
                 }
                 if (endFrames >= 0) endFrames++;
             }
-            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd);
+            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd, writing / wall);
         }
     }
 

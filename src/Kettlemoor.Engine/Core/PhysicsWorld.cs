@@ -19,6 +19,7 @@ namespace Kettlemoor.Engine;
 internal sealed class PhysicsWorld
 {
     private const float OverlapEpsilon = 1e-3f;
+    private const int FewBodies = 24;
     private const float ContactEpsilon = 1e-4f;
     private readonly List<Body2D> _bodies = new();
     private readonly List<BoxCollider> _colliders = new();
@@ -91,6 +92,7 @@ internal sealed class PhysicsWorld
         collider.PhysicsSlot = _colliders.Count;
         _colliders.Add(collider);
         _entries.Add(new Entry { Collider = collider });
+        _indexStale = true;
         Touch(collider.Transform);
     }
 
@@ -118,6 +120,7 @@ internal sealed class PhysicsWorld
         }
         _colliders.RemoveRange(kept, _colliders.Count - kept);
         _entries.RemoveRange(kept, _entries.Count - kept);
+        _indexStale = true;
     }
 
     public void Step(float dt)
@@ -176,14 +179,15 @@ internal sealed class PhysicsWorld
 
         // A body standing partly in a changed stretch moves with it, and so may what rests on it: its whole width
         // joins the stretches, until no further body is found. The supports in the stretches are marked in the
-        // same walk: the walk that finds no further body saw the stretches as they end.
+        // same walk: the walk that finds no further body saw the stretches as they end. Each walk looks only at the
+        // colliders the index of x (a column's own) places near the stretches, in the order of the list.
         if (_taken.Length < entries.Length) _taken = new bool[Math.Max(entries.Length, _taken.Length * 2)];
         var taken = _taken.AsSpan(0, entries.Length);
         taken.Clear();
         for (bool grew = true; grew;)
         {
             grew = false;
-            for (int i = 0; i < entries.Length; i++)
+            foreach (int i in Near(entries))
             {
                 ref readonly var e = ref entries[i];
                 if (!e.Active || e.Dynamic && taken[i]) continue;
@@ -199,11 +203,79 @@ internal sealed class PhysicsWorld
                 grew |= AddSpan(e.MinX, e.MaxX);
             }
         }
-        for (int i = 0; i < entries.Length; i++)
+        foreach (int i in _near)
         {
             if (taken[i]) Take(entries[i]);
         }
         return true;
+    }
+
+    // The index of x: every collider by the stretches of x its last reading covers. It is made again when a
+    // collider is added or forgotten or a reading moves one sideways, which a step that only drops bodies never does.
+    private readonly Columns _index = new();
+    private bool _indexStale = true;
+    private bool _indexed;
+    private readonly List<int> _near = new();
+    private int[] _seen = new int[64];
+    private int _stamp;
+
+    /// <summary>
+    /// The colliders that may overlap the changed stretches, in the order of the list: those the index puts in the
+    /// stretches' columns, or every one when the index cannot place them (bounds that are not numbers).
+    /// </summary>
+    private List<int> Near(Span<Entry> entries)
+    {
+        _near.Clear();
+        if (_indexStale) Reindex(entries);
+        if (!_indexed)
+        {
+            for (int i = 0; i < entries.Length; i++) _near.Add(i);
+            return _near;
+        }
+        if (_seen.Length < entries.Length) _seen = new int[Math.Max(entries.Length, _seen.Length * 2)];
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _stamp = 1;
+        }
+        int lowest = int.MaxValue, highest = -1;
+        foreach (var (min, max) in CollectionsMarshal.AsSpan(_spans))
+        {
+            int last = _index.Column(max);
+            for (int column = _index.Column(min); column <= last; column++)
+            {
+                for (int n = _index.First(column); n >= 0; n = _index.Next(n))
+                {
+                    int i = _index.Item(n);
+                    _seen[i] = _stamp;
+                    lowest = Math.Min(lowest, i);
+                    highest = Math.Max(highest, i);
+                }
+            }
+        }
+        // In the order of the list: marked, then read off in order (cheaper than sorting them).
+        for (int i = lowest; i <= highest; i++)
+            if (_seen[i] == _stamp) _near.Add(i);
+        return _near;
+    }
+
+    private void Reindex(Span<Entry> entries)
+    {
+        _indexStale = false;
+        _indexed = false;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return;
+            minX = MathF.Min(minX, e.MinX);
+            maxX = MathF.Max(maxX, e.MaxX);
+            widest = MathF.Max(widest, e.MaxX - e.MinX);
+        }
+        if (entries.Length == 0 || widest <= 0) return;
+        _index.Reset(minX, maxX, widest, entries.Length);
+        for (int i = 0; i < entries.Length; i++) _index.Add(i, entries[i].MinX, entries[i].MaxX);
+        _indexed = true;
     }
 
     private void Take(in Entry e) => (e.Dynamic ? _dynamic : _static).Add(e);
@@ -228,7 +300,7 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < children.Count; i++) ReadUnder(children[i]);
     }
 
-    private static void Read(ref Entry e)
+    private void Read(ref Entry e)
     {
         var c = e.Collider;
         var obj = c.GameObject;
@@ -237,7 +309,10 @@ internal sealed class PhysicsWorld
         e.Body = c.Body;
         e.Dynamic = e.Body is { IsKinematic: false, Simulated: true };
         e.Order = obj.Sequence;
+        float minX = e.MinX, maxX = e.MaxX;
         c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
+        // Moved sideways (or read for the first time): the index of x no longer places it.
+        if (!e.MinX.Equals(minX) || !e.MaxX.Equals(maxX)) _indexStale = true;
     }
 
     // Overlaps a changed stretch, or lies within one (a body without width).
@@ -304,8 +379,9 @@ internal sealed class PhysicsWorld
         order.Sort();
 
         // What can hold a body up overlaps it horizontally, so each body looks only at the supports in the stretches
-        // of x it covers; the highest of them is the same whichever order they are looked at in.
-        if (OneColumn) widest = float.PositiveInfinity;
+        // of x it covers; the highest of them is the same whichever order they are looked at in. A few bodies (a
+        // column of the board) look at them all: sorting them into stretches would cost more than it saves.
+        if (OneColumn || dynamic.Length + statics.Length <= FewBodies) widest = float.PositiveInfinity;
         _staticColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
         _placedColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
         for (int i = 0; i < statics.Length; i++) _staticColumns.Add(i, statics[i].MinX, statics[i].MaxX);

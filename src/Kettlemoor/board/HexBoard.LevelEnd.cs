@@ -55,7 +55,7 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board's per-frame duties, in their fixed order.</summary>
     public override void Update()
     {
-        Each(static m => m.FrameStart());
+        Each(frameStarting, static m => m.FrameStart());
         UpdateRewardedVideo();
         UpdateBonusPlay();
         UpdateInputDelay();
@@ -71,12 +71,12 @@ public abstract partial class HexBoard<TSelf>
             Resources.UnloadUnusedAssets();
         }
 
-        Each(static m => m.FrameStep());
+        Each(frameStepping, static m => m.FrameStep());
 
         // The outcome is settled once: a lost level is never won afterwards, and a module's loss (a Bomb Bandit on
         // its blast cells) stands in the way of a goal met in the same frame.
-        bool moduleLost = Level is not null && Any(static m => m.LevelLost);
-        if (!lost && !moduleLost && GoalMet() && All(static m => m.GoalMet))
+        bool moduleLost = Level is not null && Any(losing, static m => m.LevelLost);
+        if (!lost && !moduleLost && GoalMet() && All(goalTesting, static m => m.GoalMet))
         {
             goalReached = true;
             tick1.Sprite = tickDa;
@@ -112,7 +112,7 @@ public abstract partial class HexBoard<TSelf>
     /// A scene the board does not serve has no level to lose (nor to win: its goal test fails too).
     /// </summary>
     private bool LevelLost() =>
-        Level is not null && ((HasMoveLimit && MovesManager.moves == 0) || Any(static m => m.LevelLost));
+        Level is not null && ((HasMoveLimit && MovesManager.moves == 0) || Any(losing, static m => m.LevelLost));
 
     private void UpdateInputDelay()
     {
