@@ -14,7 +14,8 @@ namespace Kettlemoor.Engine;
 /// overlaps none of those stretches, so such a body computes what it computed last time: nothing new. A step with
 /// nothing changed costs nothing, and every step gives exactly what a world that computes every body every step
 /// gives. Gravity changed, a shorter step than those the sleepers settled in, or bounds that are not numbers make
-/// the next step look at everything.
+/// the next step look at everything. Finding the bodies in those stretches costs what lies near them, not the whole
+/// board: an index of x, made again only when a collider comes, goes or moves sideways, names the colliders to look at.
 /// </summary>
 internal sealed class PhysicsWorld
 {

@@ -108,6 +108,39 @@ public sealed class StormVolumeTests
         Assert.All(storm.overlays.Take(10), o => Assert.False(o!.ActiveSelf));
     }
 
+    /// <summary>
+    /// Level 46's stage 2, its biggest (25 puffs a burst), run on the board at rest: run again, its start and every
+    /// frame until its last puff is gone allocate nothing, and it makes no puff (its first run, with what the process
+    /// makes once, is not measured).
+    /// </summary>
+    [Fact]
+    public void A_stage_run_again_allocates_nothing_from_its_start_to_its_last_puff()
+    {
+        using LevelHarness h = LevelHarness.Open(46, laterPlay: true);
+        DesertStormManager2 storm = Controller(h);
+        SettleStorm(h);
+        for (int run = 0; run < 2; run++)
+        {
+            int made = storm.PuffsMade;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            storm.StartStage(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal(25, Puffs(h).Count());
+            for (int frame = 0; frame == 0 || !DesertStormManager2.desertPlay || Puffs(h).Any(); frame++)
+            {
+                Assert.True(frame < 3 * 60, "the stage's run did not end");
+                before = GC.GetAllocatedBytesForCurrentThread();
+                h.D.Frame();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            if (run == 1)
+            {
+                Assert.Equal((0L, made), (allocated, storm.PuffsMade));
+            }
+        }
+    }
+
     [Fact]
     public void A_clearing_again_and_every_frame_of_its_runs_allocate_nothing_its_puffs_and_runs_used_again()
     {
