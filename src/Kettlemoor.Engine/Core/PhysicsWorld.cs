@@ -233,6 +233,7 @@ internal sealed class PhysicsWorld
             for (int i = 0; i < entries.Length; i++) _near.Add(i);
             return _near;
         }
+        if (_spans.Count == 1 && MergedColumns(_spans[0].Min, _spans[0].Max)) return _near;
         if (_seen.Length < entries.Length) _seen = new int[Math.Max(entries.Length, _seen.Length * 2)];
         if (++_stamp == int.MaxValue)
         {
@@ -258,6 +259,39 @@ internal sealed class PhysicsWorld
         for (int i = lowest; i <= highest; i++)
             if (_seen[i] == _stamp) _near.Add(i);
         return _near;
+    }
+
+    /// <summary>
+    /// The colliders of the few columns of one stretch (a column of the board changed): each column lists its own
+    /// from the last in the list down, so they are merged from the highest, each once, and turned round. False when
+    /// the stretch covers more columns than are merged so.
+    /// </summary>
+    private bool MergedColumns(float min, float max)
+    {
+        const int mostColumns = 4;
+        int first = _index.Column(min), count = _index.Column(max) - first + 1;
+        if (count > mostColumns) return false;
+        Span<int> heads = stackalloc int[mostColumns];
+        for (int c = 0; c < count; c++) heads[c] = _index.First(first + c);
+        int previous = -1;
+        while (true)
+        {
+            int from = -1, highest = -1;
+            for (int c = 0; c < count; c++)
+            {
+                if (heads[c] >= 0 && _index.Item(heads[c]) > highest)
+                {
+                    highest = _index.Item(heads[c]);
+                    from = c;
+                }
+            }
+            if (from < 0) break;
+            heads[from] = _index.Next(heads[from]);
+            if (highest != previous) _near.Add(highest);
+            previous = highest;
+        }
+        _near.Reverse();
+        return true;
     }
 
     private void Reindex(Span<Entry> entries)
