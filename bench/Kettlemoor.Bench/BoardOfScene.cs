@@ -26,9 +26,13 @@ internal sealed class BoardOfScene
         makesRun = type.GetMethod("GiveMeHint25", BindingFlags.Public | BindingFlags.Instance)!
             .CreateDelegate<Func<GridItem, GridItem, GridItem, GridItem, GridItem, GridItem, bool>>(board);
         Layout = Items.GetLength(0) == HexLayout.NineColumns.Columns ? HexLayout.NineColumns : HexLayout.SevenColumns;
+        Modules = (IEnumerable<object>)type.GetProperty("Modules")!.GetValue(board)!;
     }
 
     public HexLayout Layout { get; }
+
+    /// <summary>The modules the board has switched on.</summary>
+    public IEnumerable<object> Modules { get; private set; } = [];
     public GridItem[,] Items => published._items!;
     public bool CanPlay => published.canPlay;
     public bool Finished => published.lvlfinished;

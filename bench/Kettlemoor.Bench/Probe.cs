@@ -26,6 +26,110 @@ internal static class Probe
         Yardstick(output);
     }
 
+    /// <summary>Every level's bot plays alone, level by level, between the two yardsticks.</summary>
+    public static void RunPlays(TextWriter output, IReadOnlyCollection<int> only)
+    {
+        Yardstick(output);
+        LevelPlays(output, only);
+        Yardstick(output);
+    }
+
+    // Each level scene played by the random tapper, five seeded plays after one to warm: how much faster than real
+    // time each level plays, its median and its lowest play.
+    private static void LevelPlays(TextWriter output, IReadOnlyCollection<int> only)
+    {
+        var all = new List<double>();
+        foreach (var level in PlayedLevels().Where(l => only.Count == 0 || only.Contains(l.Level)))
+        {
+            var plays = new List<BotPlay>();
+            for (int seed = 0; seed <= 5; seed++)
+            {
+                var play = BotPlay.Of(level, (ulong)seed + 1);
+                if (seed > 0) plays.Add(play);
+            }
+            var speeds = plays.Select(p => p.Speed).Order().ToList();
+            all.AddRange(speeds);
+            output.WriteLine(Invariant($"level {level.Level} ({level.BoardClass}): median {speeds[speeds.Count / 2]:0} x real time, lowest {speeds[0]:0} x; frames that write save files take {plays.Average(p => p.WritingShare) * 100:0} % of a play's time"));
+        }
+        all.Sort();
+        output.WriteLine(Invariant($"every level, {all.Count} plays: median {all[all.Count / 2]:0} x, lowest {all[0]:0} x, {all.Count(s => s < 2000)} plays under 2000 x"));
+    }
+
+    private static IEnumerable<LevelEntry> PlayedLevels() =>
+        LevelCatalogue.Levels.Where(l => LevelTunings.Of(l.Level) is not null && KettlemoorGame.Scenes.Any(s => s.BuildIndex == l.BuildIndex));
+
+    /// <summary>
+    /// The bytes a minute at rest allocates on every level scene (with its controllers), the menu and every map: each
+    /// entered twice and the second entry measured, after its start (a lesson that plays on a later entry skipped, a
+    /// clock shorter than the minute set to 90 s), its hints and spins included.
+    /// </summary>
+    public static void RunRest(TextWriter output)
+    {
+        int quiet = 0, scenes = 0;
+        foreach (var level in PlayedLevels())
+        {
+            using var driver = BenchGames.WithProgress();
+            Tests.Board.BoardBot.StoreProgress(level.Level, level.Level, 5);
+            driver.Boot(level.BuildIndex);
+            driver.Advance(12);
+            driver.Boot(level.BuildIndex);
+            driver.Advance(1.6);
+            driver.RunUntil(() => DesertStormManager2.desertPlay && !driver.Scene!.Objects.Any(o => o.ActiveSelf && o.Name == "desertStorm(Clone)"), 5);
+            StartedAtRest(driver, level.Level);
+            quiet += Rest(output, driver, $"level {level.Level} ({level.BoardClass})") ? 1 : 0;
+            scenes++;
+        }
+        foreach (int index in (int[])[LevelCatalogue.MenuIndex, .. LevelCatalogue.Worlds.Select(w => w.MapBuildIndex)])
+        {
+            using var driver = BenchGames.WithProgress();
+            Tests.Board.BoardBot.StoreProgress(50, 50, 5);
+            driver.Boot(index);
+            driver.Advance(10);
+            driver.Boot(index);
+            driver.Advance(10);
+            quiet += Rest(output, driver, index == LevelCatalogue.MenuIndex ? "menu" : "map " + driver.SceneName) ? 1 : 0;
+            scenes++;
+        }
+        output.WriteLine(Invariant($"{quiet} of {scenes} scenes allocate nothing in a minute at rest"));
+    }
+
+    // The board's lesson skipped where it plays on a later entry, and its clock (if any) set to 90 s.
+    private static void StartedAtRest(Engine.Testing.Driver driver, int level)
+    {
+        var board = new BoardOfScene(driver);
+        foreach (object module in board.Modules)
+        {
+            Type type = module.GetType();
+            if (!(bool)type.GetMethod("Serves")!.Invoke(module, [level])!) continue;
+            if (type.Name.StartsWith("LessonController", StringComparison.Ordinal) && (bool)type.GetField("stree3")!.GetValue(module)!)
+            {
+                type.GetMethod("SkipTheTalk")!.Invoke(module, null);
+                driver.RunUntil(() => (bool)type.GetProperty("Ended")!.GetValue(module)!, 5);
+                driver.Advance(1.6);
+            }
+            else if (type.Name.StartsWith("LevelTimer", StringComparison.Ordinal))
+            {
+                type.GetField("timerem")!.SetValue(module, 90f);
+            }
+        }
+    }
+
+    private static bool Rest(TextWriter output, Engine.Testing.Driver driver, string what)
+    {
+        long total = 0;
+        int frames = 0;
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            driver.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            total += bytes;
+            frames += bytes > 0 ? 1 : 0;
+        }
+        output.WriteLine(Invariant($"{what}: {total} B in 3600 frames at rest ({frames} frames allocated)"));
+        return total == 0;
+    }
+
     /// <summary>The storm's frames alone, between the two yardsticks.</summary>
     public static void RunStorm(TextWriter output)
     {
@@ -102,8 +206,7 @@ internal static class Probe
     // than real time each board class plays, its lowest play, and its worst frames.
     private static void BotPlays(TextWriter output)
     {
-        var levels = LevelCatalogue.Levels.Where(l => LevelTunings.Of(l.Level) is not null && KettlemoorGame.Scenes.Any(s => s.BuildIndex == l.BuildIndex));
-        foreach (var boardClass in levels.GroupBy(l => l.BoardClass))
+        foreach (var boardClass in PlayedLevels().GroupBy(l => l.BoardClass))
         {
             var plays = new List<BotPlay>();
             foreach (var level in boardClass)
@@ -121,7 +224,7 @@ internal static class Probe
     }
 
     /// <summary>One play of a level by a random tapper, to its end (or 150 game seconds).</summary>
-    private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd)
+    private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd, double WritingShare)
     {
         public static BotPlay Of(LevelEntry level, ulong seed)
         {
@@ -132,7 +235,7 @@ internal static class Probe
             var random = new Random((int)seed);
             string folder = driver.DataFolder;
             string[] files = SaveFiles(folder);
-            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0;
+            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0, writing = 0;
             int endFrames = -1;
             while (driver.Time < 150 && endFrames < 180 && driver.SceneName == level.SceneName)
             {
@@ -151,6 +254,7 @@ internal static class Probe
                 worst = Math.Max(worst, ms);
                 if (endFrames < 0 && (board.Finished || MovesManager.moves == 0)) endFrames = 0;
                 bool wrote = files.Sum(SaveFile.WritesTo) != writes;
+                if (wrote) writing += ms;
                 if (endFrames is >= 0 and < 2)
                 {
                     if (!wrote) levelEnd = Math.Max(levelEnd, ms);
@@ -161,7 +265,7 @@ internal static class Probe
                 }
                 if (endFrames >= 0) endFrames++;
             }
-            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd);
+            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd, writing / wall);
         }
     }
 

@@ -1,7 +1,17 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm]
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest]
+if (args is ["--probe", "plays", .. var levels])
+{
+    Kettlemoor.Bench.Probe.RunPlays(Console.Out, [.. levels.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
+    return;
+}
+if (args is ["--probe", "rest"])
+{
+    Kettlemoor.Bench.Probe.RunRest(Console.Out);
+    return;
+}
 if (args is ["--probe", "storm"])
 {
     Kettlemoor.Bench.Probe.RunStorm(Console.Out);

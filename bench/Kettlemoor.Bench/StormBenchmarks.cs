@@ -108,7 +108,7 @@ internal sealed class StormGame : IDisposable
         return game;
     }
 
-    public int Puffs => Driver.Scene!.Objects.Count(o => o.Name == PuffName);
+    public int Puffs => Driver.Scene!.Objects.Count(o => o.ActiveSelf && o.Name == PuffName);
 
     /// <summary>Runs until no stage holds the input and no puff is left.</summary>
     public void Settle()

@@ -10,6 +10,9 @@ public sealed class BoxCollider : Component
     /// <summary>Where the physics keeps what it read of this collider; -1 once forgotten.</summary>
     internal int PhysicsSlot { get; set; } = -1;
 
+    /// <summary>The body on the collider's object, if it has one (kept: the physics reads it whenever the object moves).</summary>
+    internal Body2D? Body { get; set; }
+
     // Drawn as the object's extent when it has no rectangle of its own.
     public Vector2 Size { get => _size; set { if (value != _size) { TouchPhysics(); ShownChanged(); } _size = value; } }
     public Vector2 Offset { get => _offset; set { if (value != _offset) TouchPhysics(); _offset = value; } }
@@ -18,6 +21,7 @@ public sealed class BoxCollider : Component
     internal override void Attach(GameObject obj)
     {
         base.Attach(obj);
+        Body = obj.GetComponent<Body2D>();
         obj.Runtime.Physics.Add(this);
         obj.Transform.CollidersAdded(1);
     }
@@ -72,6 +76,9 @@ public sealed class Body2D : Component
     internal override void Attach(GameObject obj)
     {
         base.Attach(obj);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is BoxCollider c) c.Body ??= this;
         obj.Runtime.Physics.Add(this);
     }
 }

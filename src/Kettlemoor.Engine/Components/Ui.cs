@@ -25,10 +25,53 @@ public sealed class UiRect : Component
 
 public enum TextAnchor { Left, Center, Right }
 
-/// <summary>A text shown on screen.</summary>
+/// <summary>
+/// A text shown on screen. It can also be written from characters (<see cref="SetChars"/>): a text that changes
+/// every frame (a clock) then makes no string until someone reads <see cref="Value"/>, and the same characters
+/// written again change nothing.
+/// </summary>
 public sealed class Text : Component
 {
-    public string Value { get; set => Shown(ref field, value); } = "";
+    private string _value = "";
+    private char[] _chars = [];
+    private int _length;
+    // The characters written last are newer than _value: Value makes their string when it is read.
+    private bool _charsNewer;
+
+    public string Value
+    {
+        get
+        {
+            if (_charsNewer)
+            {
+                _value = new string(_chars, 0, _length);
+                _charsNewer = false;
+            }
+            return _value;
+        }
+        set
+        {
+            // The caller's string is kept even when it reads the same: readers compare references to skip work.
+            if (!Chars.SequenceEqual(value.AsSpan())) ShownChanged();
+            _value = value;
+            _charsNewer = false;
+        }
+    }
+
+    /// <summary>The characters shown, without making a string of them.</summary>
+    public ReadOnlySpan<char> Chars => _charsNewer ? _chars.AsSpan(0, _length) : _value.AsSpan();
+
+    /// <summary>Shows these characters; the text's buffer grows once to the longest text written.</summary>
+    public void SetChars(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Chars)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 2 * _chars.Length)];
+        chars.CopyTo(_chars);
+        _length = chars.Length;
+        _charsNewer = true;
+        ShownChanged();
+    }
+
     public int FontSize { get; set => Shown(ref field, value); } = 32;
     public Color Color { get; set => Shown(ref field, value); } = Color.White;
     public TextAnchor Alignment { get; set => Shown(ref field, value); } = TextAnchor.Center;

@@ -93,7 +93,11 @@ public abstract class Component
 {
     private GameObject? _gameObject;
 
-    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("component is not attached");
+    // The throw stands apart so that the getter, asked of every piece every frame, is inlined.
+    public GameObject GameObject => _gameObject ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static GameObject NotAttached() => throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
 
     internal virtual void Attach(GameObject obj) => _gameObject = obj;
@@ -124,13 +128,22 @@ public abstract class Component
 /// <summary>
 /// A game script. The engine calls <see cref="Awake"/> when its object is created (scene objects: after the whole
 /// scene is built), <see cref="Start"/> before its first <see cref="Update"/>, <see cref="Update"/> once per frame
-/// while enabled and active, and the press, pause and quit entries as they happen.
+/// while enabled and active, and the press, pause and quit entries as they happen. A script whose class (or a base
+/// class below this one) does not override <see cref="Update"/> is never called for it: nothing would happen.
 /// </summary>
 public abstract class Script : Component
 {
+    // Whether each script class has an Update of its own, found once per class.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> OwnUpdate = new();
+
     private bool _enabled = true;
     internal bool Started;
     internal bool AwakeCalled;
+
+    /// <summary>The script's class overrides <see cref="Update"/>: the frame calls it.</summary>
+    internal bool HasOwnUpdate => OwnUpdate.GetOrAdd(GetType(), static type =>
+        type.GetMethod(nameof(Update), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public, Type.EmptyTypes)!
+            .DeclaringType != typeof(Script));
 
     public bool Enabled
     {

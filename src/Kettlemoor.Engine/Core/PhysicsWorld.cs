@@ -14,11 +14,13 @@ namespace Kettlemoor.Engine;
 /// overlaps none of those stretches, so such a body computes what it computed last time: nothing new. A step with
 /// nothing changed costs nothing, and every step gives exactly what a world that computes every body every step
 /// gives. Gravity changed, a shorter step than those the sleepers settled in, or bounds that are not numbers make
-/// the next step look at everything.
+/// the next step look at everything. Finding the bodies in those stretches costs what lies near them, not the whole
+/// board: an index of x, made again only when a collider comes, goes or moves sideways, names the colliders to look at.
 /// </summary>
 internal sealed class PhysicsWorld
 {
     private const float OverlapEpsilon = 1e-3f;
+    private const int FewBodies = 24;
     private const float ContactEpsilon = 1e-4f;
     private readonly List<Body2D> _bodies = new();
     private readonly List<BoxCollider> _colliders = new();
@@ -91,6 +93,7 @@ internal sealed class PhysicsWorld
         collider.PhysicsSlot = _colliders.Count;
         _colliders.Add(collider);
         _entries.Add(new Entry { Collider = collider });
+        _indexStale = true;
         Touch(collider.Transform);
     }
 
@@ -118,6 +121,7 @@ internal sealed class PhysicsWorld
         }
         _colliders.RemoveRange(kept, _colliders.Count - kept);
         _entries.RemoveRange(kept, _entries.Count - kept);
+        _indexStale = true;
     }
 
     public void Step(float dt)
@@ -175,27 +179,138 @@ internal sealed class PhysicsWorld
         if (_spans.Count == 0) return true;
 
         // A body standing partly in a changed stretch moves with it, and so may what rests on it: its whole width
-        // joins the stretches, until no further body is found.
+        // joins the stretches, until no further body is found. The supports in the stretches are marked in the
+        // same walk: the walk that finds no further body saw the stretches as they end. Each walk looks only at the
+        // colliders the index of x (a column's own) places near the stretches, in the order of the list.
         if (_taken.Length < entries.Length) _taken = new bool[Math.Max(entries.Length, _taken.Length * 2)];
         var taken = _taken.AsSpan(0, entries.Length);
         taken.Clear();
         for (bool grew = true; grew;)
         {
             grew = false;
-            for (int i = 0; i < entries.Length; i++)
+            foreach (int i in Near(entries))
             {
                 ref readonly var e = ref entries[i];
-                if (!e.Active || !e.Dynamic || taken[i] || !InSpans(e)) continue;
+                if (!e.Active || e.Dynamic && taken[i]) continue;
+                bool inSpans = InSpans(e);
+                if (!e.Dynamic)
+                {
+                    taken[i] = inSpans;
+                    continue;
+                }
+                if (!inSpans) continue;
                 if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return false;
                 taken[i] = true;
                 grew |= AddSpan(e.MinX, e.MaxX);
             }
         }
-        for (int i = 0; i < entries.Length; i++)
+        foreach (int i in _near)
         {
-            if (taken[i] || entries[i] is { Active: true, Dynamic: false } && InSpans(entries[i])) Take(entries[i]);
+            if (taken[i]) Take(entries[i]);
         }
         return true;
+    }
+
+    // The index of x: every collider by the stretches of x its last reading covers. It is made again when a
+    // collider is added or forgotten or a reading moves one sideways, which a step that only drops bodies never does.
+    private readonly Columns _index = new();
+    private bool _indexStale = true;
+    private bool _indexed;
+    private readonly List<int> _near = new();
+    private int[] _seen = new int[64];
+    private int _stamp;
+
+    /// <summary>
+    /// The colliders that may overlap the changed stretches, in the order of the list: those the index puts in the
+    /// stretches' columns, or every one when the index cannot place them (bounds that are not numbers).
+    /// </summary>
+    private List<int> Near(Span<Entry> entries)
+    {
+        _near.Clear();
+        if (_indexStale) Reindex(entries);
+        if (!_indexed)
+        {
+            for (int i = 0; i < entries.Length; i++) _near.Add(i);
+            return _near;
+        }
+        if (_spans.Count == 1 && MergedColumns(_spans[0].Min, _spans[0].Max)) return _near;
+        if (_seen.Length < entries.Length) _seen = new int[Math.Max(entries.Length, _seen.Length * 2)];
+        if (++_stamp == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            _stamp = 1;
+        }
+        int lowest = int.MaxValue, highest = -1;
+        foreach (var (min, max) in CollectionsMarshal.AsSpan(_spans))
+        {
+            int last = _index.Column(max);
+            for (int column = _index.Column(min); column <= last; column++)
+            {
+                for (int n = _index.First(column); n >= 0; n = _index.Next(n))
+                {
+                    int i = _index.Item(n);
+                    _seen[i] = _stamp;
+                    lowest = Math.Min(lowest, i);
+                    highest = Math.Max(highest, i);
+                }
+            }
+        }
+        // In the order of the list: marked, then read off in order (cheaper than sorting them).
+        for (int i = lowest; i <= highest; i++)
+            if (_seen[i] == _stamp) _near.Add(i);
+        return _near;
+    }
+
+    /// <summary>
+    /// The colliders of the few columns of one stretch (a column of the board changed): each column lists its own
+    /// from the last in the list down, so they are merged from the highest, each once, and turned round. False when
+    /// the stretch covers more columns than are merged so.
+    /// </summary>
+    private bool MergedColumns(float min, float max)
+    {
+        const int mostColumns = 4;
+        int first = _index.Column(min), count = _index.Column(max) - first + 1;
+        if (count > mostColumns) return false;
+        Span<int> heads = stackalloc int[mostColumns];
+        for (int c = 0; c < count; c++) heads[c] = _index.First(first + c);
+        int previous = -1;
+        while (true)
+        {
+            int from = -1, highest = -1;
+            for (int c = 0; c < count; c++)
+            {
+                if (heads[c] >= 0 && _index.Item(heads[c]) > highest)
+                {
+                    highest = _index.Item(heads[c]);
+                    from = c;
+                }
+            }
+            if (from < 0) break;
+            heads[from] = _index.Next(heads[from]);
+            if (highest != previous) _near.Add(highest);
+            previous = highest;
+        }
+        _near.Reverse();
+        return true;
+    }
+
+    private void Reindex(Span<Entry> entries)
+    {
+        _indexStale = false;
+        _indexed = false;
+        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref readonly var e = ref entries[i];
+            if (!float.IsFinite(e.MinX) || !float.IsFinite(e.MaxX)) return;
+            minX = MathF.Min(minX, e.MinX);
+            maxX = MathF.Max(maxX, e.MaxX);
+            widest = MathF.Max(widest, e.MaxX - e.MinX);
+        }
+        if (entries.Length == 0 || widest <= 0) return;
+        _index.Reset(minX, maxX, widest, entries.Length);
+        for (int i = 0; i < entries.Length; i++) _index.Add(i, entries[i].MinX, entries[i].MaxX);
+        _indexed = true;
     }
 
     private void Take(in Entry e) => (e.Dynamic ? _dynamic : _static).Add(e);
@@ -220,22 +335,25 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < children.Count; i++) ReadUnder(children[i]);
     }
 
-    private static void Read(ref Entry e)
+    private void Read(ref Entry e)
     {
         var c = e.Collider;
         var obj = c.GameObject;
         e.Active = !obj.IsDestroyed && c.Enabled && obj.ActiveInHierarchy;
         if (!e.Active) return;
-        e.Body = obj.GetComponent<Body2D>();
+        e.Body = c.Body;
         e.Dynamic = e.Body is { IsKinematic: false, Simulated: true };
         e.Order = obj.Sequence;
+        float minX = e.MinX, maxX = e.MaxX;
         c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
+        // Moved sideways (or read for the first time): the index of x no longer places it.
+        if (!e.MinX.Equals(minX) || !e.MaxX.Equals(maxX)) _indexStale = true;
     }
 
     // Overlaps a changed stretch, or lies within one (a body without width).
     private bool InSpans(in Entry e)
     {
-        foreach (var (min, max) in _spans)
+        foreach (var (min, max) in CollectionsMarshal.AsSpan(_spans))
         {
             if (e.MaxX > min && e.MinX < max || e.MinX >= min && e.MaxX <= max) return true;
         }
@@ -296,8 +414,9 @@ internal sealed class PhysicsWorld
         order.Sort();
 
         // What can hold a body up overlaps it horizontally, so each body looks only at the supports in the stretches
-        // of x it covers; the highest of them is the same whichever order they are looked at in.
-        if (OneColumn) widest = float.PositiveInfinity;
+        // of x it covers; the highest of them is the same whichever order they are looked at in. A few bodies (a
+        // column of the board) look at them all: sorting them into stretches would cost more than it saves.
+        if (OneColumn || dynamic.Length + statics.Length <= FewBodies) widest = float.PositiveInfinity;
         _staticColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
         _placedColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
         for (int i = 0; i < statics.Length; i++) _staticColumns.Add(i, statics[i].MinX, statics[i].MaxX);

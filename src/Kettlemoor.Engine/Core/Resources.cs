@@ -124,3 +124,51 @@ public static class World
     /// <summary>Destroys the object after this many seconds of scaled time.</summary>
     public static void Destroy(GameObject? obj, float delaySeconds) => Runtime.Current.DestroyLater(obj, delaySeconds);
 }
+
+/// <summary>
+/// Objects made from one template and used again, for short effects made many at a time (a burst of puffs): an
+/// object taken is shown at its place with no turn, and after the pool's lifetime of scaled time it is hidden and
+/// parked, in the frame step where a delayed destroy would have removed it, until it is taken again. Objects of
+/// the pool go with their scene.
+/// </summary>
+public sealed class TemplatePool(Template template, float lifetime)
+{
+    private readonly Stack<GameObject> _parked = new();
+
+    /// <summary>Objects made so far.</summary>
+    public int Made { get; private set; }
+
+    /// <summary>A parked object shown again, or a new one, at this position; parked again after the lifetime.</summary>
+    public GameObject Take(Vector3 position)
+    {
+        GameObject? obj = null;
+        while (_parked.TryPop(out var parked))
+        {
+            if (!parked.IsDestroyed && parked.Scene == Runtime.Current.ActiveScene)
+            {
+                obj = parked;
+                break;
+            }
+        }
+        if (obj is null)
+        {
+            obj = World.Instantiate(template, position, Quaternion.Identity);
+            Made++;
+        }
+        else
+        {
+            obj.Transform.Position = position;
+            obj.Transform.Rotation = Quaternion.Identity;
+            obj.SetActive(true);
+        }
+        obj.Runtime.ParkLater(obj, lifetime, this);
+        return obj;
+    }
+
+    internal void Park(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        obj.SetActive(false);
+        _parked.Push(obj);
+    }
+}

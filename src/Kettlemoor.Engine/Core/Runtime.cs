@@ -40,7 +40,8 @@ public sealed class Runtime
     private readonly List<string> _openedUrls = new();
     private readonly Queue<Action> _inbox = new();
     private readonly List<(double due, bool unscaled, Action action)> _posted = new();
-    private readonly List<(double due, GameObject obj)> _delayedDestroys = new();
+    // Objects to destroy at their time, or to park (hide) for the pool that made them.
+    private readonly List<(double due, GameObject obj, TemplatePool? pool)> _delayedDestroys = new();
     private readonly List<Fade> _fades = new();
     private readonly List<SceneLoad> _loads = new();
     private readonly List<Script> _starts = new();
@@ -266,7 +267,7 @@ public sealed class Runtime
         {
             _unloading = false;
         }
-        Sequences.DropWhere(s => s.OwnerObject is null || s.OwnerObject.Scene == old);
+        Sequences.DropWhere(old, static (s, scene) => s.OwnerObject is null || s.OwnerObject.Scene == scene);
         _delayedDestroys.Clear();
         _fades.Clear();
         _starts.Clear();
@@ -303,6 +304,7 @@ public sealed class Runtime
         if (c is not Script s) return;
         var obj = c.GameObject;
         obj.Scene.Scripts.Add(s);
+        if (s.HasOwnUpdate) obj.Scene.Updating.Add(s);
         if (_deferAwake == 0 && obj.ActiveInHierarchy) WakeScript(s);
     }
 
@@ -350,7 +352,7 @@ public sealed class Runtime
 
     internal void OnHierarchyActiveChanged(GameObject root, bool active)
     {
-        if (_deferAwake > 0 || root.Scene != ActiveScene && root.Scene != _emptyScene) return;
+        if (_deferAwake > 0 || root.Scene != ActiveScene && root.Scene != _emptyScene || !HasScripts(root.Transform)) return;
         foreach (var o in root.SelfAndDescendants())
         {
             if (o != root && !o.ActiveSelf) continue;
@@ -363,14 +365,32 @@ public sealed class Runtime
         }
     }
 
+    // Whether anything on the object or under it is a script (walked by index: shown and hidden every frame, a
+    // pooled effect must not allocate).
+    private static bool HasScripts(Transform t)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Script) return true;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HasScripts(children[i])) return true;
+        return false;
+    }
+
     internal void DestroyNow(GameObject? obj)
     {
         if (obj is null || obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        // Nothing here allocates for an object without children: effects come and go in play.
+        if (obj.Transform.Children.Count > 0)
+            foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.GameObject);
         bool wasActive = obj.ActiveInHierarchy;
-        foreach (var c in obj.Components)
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not Script s || !s.AwakeCalled) continue;
+            if (components[i] is not Script s) continue;
+            obj.Scene.ScriptsDestroyed = true;
+            if (!s.AwakeCalled) continue;
             if (wasActive && s.Enabled) s.OnDisable();
             s.OnDestroy();
         }
@@ -378,8 +398,9 @@ public sealed class Runtime
         NoteShownChange();
         obj.Transform.DetachFromParent();
         obj.Scene.RemoveObject(obj);
-        _starts.RemoveAll(s => s.GameObject == obj);
-        Sequences.DropWhere(s => s.OwnerObject == obj, resumeWaiters: !_unloading);
+        for (int i = _starts.Count - 1; i >= 0; i--)
+            if (_starts[i].GameObject == obj) _starts.RemoveAt(i);
+        Sequences.DropWhere(obj, static (s, o) => s.OwnerObject == o, resumeWaiters: !_unloading);
         _physicsDirty = true;
     }
 
@@ -389,8 +410,11 @@ public sealed class Runtime
     {
         if (obj is null || obj.IsDestroyed) return;
         if (delay <= 0) { DestroyNow(obj); return; }
-        _delayedDestroys.Add((ScaledTime + delay, obj));
+        _delayedDestroys.Add((ScaledTime + delay, obj, null));
     }
+
+    /// <summary>Hands the object back to its pool (hidden) after this much scaled time, where a delayed destroy would remove it.</summary>
+    internal void ParkLater(GameObject obj, float delay, TemplatePool pool) => _delayedDestroys.Add((ScaledTime + delay, obj, pool));
 
     // ---- fades -----------------------------------------------------------------------------------------------
 
@@ -492,22 +516,25 @@ public sealed class Runtime
     {
         var scene = ActiveScene;
         if (scene is null) return;
-        var list = scene.Scripts;
+        if (scene.ScriptsDestroyed)
+        {
+            scene.ScriptsDestroyed = false;
+            scene.Scripts.RemoveAll(static s => s.GameObject.IsDestroyed);
+            scene.Updating.RemoveAll(static s => s.GameObject.IsDestroyed);
+        }
+        var list = scene.Updating;
         int n = list.Count;
         if (_updateSnapshot.Length < n) _updateSnapshot = new Script[Math.Max(n, _updateSnapshot.Length * 2)];
         list.CopyTo(_updateSnapshot);
-        bool dead = false;
         for (int i = 0; i < n; i++)
         {
             var s = _updateSnapshot[i];
             _updateSnapshot[i] = null!;
             var obj = s.GameObject;
-            if (obj.IsDestroyed) { dead = true; continue; }
-            if (!s.Started || !s.Enabled || !obj.ActiveInHierarchy) continue;
+            if (obj.IsDestroyed || !s.Started || !s.Enabled || !obj.ActiveInHierarchy) continue;
             if (scene != ActiveScene) break;
             s.Update();
         }
-        if (dead) list.RemoveAll(static s => s.GameObject.IsDestroyed);
     }
 
     private void RunDelayedDestroys()
@@ -518,7 +545,8 @@ public sealed class Runtime
             var d = _delayedDestroys[i];
             if (ScaledTime + 1e-7 < d.due) continue;
             _delayedDestroys.RemoveAt(i--);
-            DestroyNow(d.obj);
+            if (d.pool is { } pool) pool.Park(d.obj);
+            else DestroyNow(d.obj);
         }
     }
 

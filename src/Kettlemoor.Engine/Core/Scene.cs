@@ -21,7 +21,12 @@ public sealed class SceneDefinition(int buildIndex, string name, Action build) :
 public sealed class Scene
 {
     private readonly List<GameObject> _objects = new();
+    // Every script of the scene in the order added (pause and quit reach them all), and those of them whose type
+    // has an Update of its own: only those are called each frame, so a board's pieces cost the frame nothing.
     internal readonly List<Script> Scripts = new();
+    internal readonly List<Script> Updating = new();
+    // A script's object was destroyed: the lists drop it at the next frame's updates.
+    internal bool ScriptsDestroyed;
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {

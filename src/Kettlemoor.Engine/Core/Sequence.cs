@@ -18,18 +18,16 @@ public static class Wait
 
     // A timed wait holds nothing but its length, and a sequence reads it the moment it is yielded, so one wait
     // serves every sequence that yields the same length: an animation yielding a wait every frame allocates nothing.
-    // A length that meets another in the same slot is made again; a thread that loses a race makes one more.
-    private static readonly SecondsWait?[] Made = new SecondsWait?[64];
+    // Every length is kept (a game yields a few dozen), up to a bound that a length computed anew each time (a
+    // drawn pause) cannot pass; beyond it a wait is made each time.
+    private const int MostKept = 4096;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(float Seconds, bool Scaled), SecondsWait> Made = new();
 
     private static SecondsWait Timed(float seconds, bool scaled)
     {
-        int slot = (HashCode.Combine(seconds, scaled) & int.MaxValue) % Made.Length;
-        var wait = Made[slot];
-        if (wait is null || !wait.Seconds.Equals(seconds) || wait.Scaled != scaled)
-        {
-            Made[slot] = wait = new SecondsWait(seconds, scaled);
-        }
-        return wait;
+        if (Made.TryGetValue((seconds, scaled), out var wait)) return wait;
+        wait = new SecondsWait(seconds, scaled);
+        return Made.Count < MostKept ? Made.GetOrAdd((seconds, scaled), wait) : wait;
     }
     /// <summary>Wait until the condition holds; tested at once and then once per frame.</summary>
     public static WaitInstruction Until(Func<bool> condition) => new UntilWait(condition);
@@ -258,13 +256,13 @@ internal sealed class SequenceScheduler
     /// Ends the sequences of an object (destroyed) or of every object of a scene (unloaded), silently. Sequences
     /// of other objects that waited for one of them go on in this frame when asked to.
     /// </summary>
-    public void DropWhere(Func<Sequence, bool> match, bool resumeWaiters = false)
+    public void DropWhere<TState>(TState state, Func<Sequence, TState, bool> match, bool resumeWaiters = false)
     {
         List<Sequence>? woken = null;
         for (int i = _running.Count - 1; i >= 0; i--)
         {
             var s = _running[i];
-            if (!match(s)) continue;
+            if (!match(s, state)) continue;
             var waiters = s.StopSilently();
             if (resumeWaiters && waiters is not null) (woken ??= new()).AddRange(waiters);
             _running.RemoveAt(i);
@@ -287,5 +285,39 @@ internal sealed class SequenceScheduler
             _snapshot[i] = null!;
             if (s.IsRunning && s.ReadyToResume(frame, scaled, unscaled)) s.Step();
         }
+    }
+}
+
+/// <summary>
+/// Runs of one routine written out as reusable steps: <see cref="Free"/> gives steps whose sequence has ended (made
+/// the first time every run is busy), which the caller sets up and starts with <see cref="Run"/>. A routine started
+/// over and over, several at a time too, allocates nothing once it has had as many runs at once as it ever needs.
+/// </summary>
+public sealed class SequenceRuns<TSteps>
+    where TSteps : class, IEnumerator, new()
+{
+    private readonly List<Sequence> _sequences = new();
+    private readonly List<TSteps> _steps = new();
+
+    /// <summary>Runs made so far.</summary>
+    public int Count => _steps.Count;
+
+    /// <summary>Steps not running now.</summary>
+    public TSteps Free()
+    {
+        for (int i = 0; i < _sequences.Count; i++)
+            if (!_sequences[i].IsRunning) return _steps[i];
+        _sequences.Add(new Sequence());
+        var steps = new TSteps();
+        _steps.Add(steps);
+        return steps;
+    }
+
+    /// <summary>Runs steps given by <see cref="Free"/>, owned by the script, as a sequence started anew would run them.</summary>
+    public Sequence Run(Script owner, TSteps steps)
+    {
+        var sequence = _sequences[_steps.IndexOf(steps)];
+        owner.RestartSequence(sequence, steps);
+        return sequence;
     }
 }

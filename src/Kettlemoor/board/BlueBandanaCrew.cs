@@ -175,13 +175,17 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>How many members stand on the live board (asked every frame: it allocates nothing).</summary>
     public int MemberCount()
     {
+        // The board array read once, each cell by its own piece: the crew-size rule asks this every frame.
         int count = 0;
         GridItem[,] items = HexBoard<TBoard>._items;
         for (int x = 0; x < items.GetLength(0); x++)
         {
             for (int y = FirstRow; y <= LastRow && y < items.GetLength(1); y++)
             {
-                count += MemberAt(x, y) ? 1 : 0;
+                if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject) && piece.id != PieceKind.DeadCell && IsMember(piece))
+                {
+                    count++;
+                }
             }
         }
 

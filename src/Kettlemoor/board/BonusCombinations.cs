@@ -290,7 +290,7 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
     private void Show(GridItem piece, string skin)
     {
-        if (GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { } renderer &&
+        if (GameObject.Exists(piece.GameObject) && piece.Renderer is { } renderer &&
             skins.GetValueOrDefault(skin) is { } sprite)
         {
             renderer.Sprite = sprite;

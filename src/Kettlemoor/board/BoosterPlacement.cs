@@ -182,7 +182,7 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
             GridItem piece = items[x, y];
             (int kind, Sprite? sprite) = TakeNextKind();
             piece.id = kind;
-            if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+            if (piece.Renderer is { } renderer)
             {
                 renderer.Sprite = sprite;
             }

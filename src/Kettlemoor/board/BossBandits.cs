@@ -119,7 +119,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
     public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
 
-    private static float AlphaOf(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } r ? r.Color.a : 1f;
+    private static float AlphaOf(GridItem piece) => piece.Renderer is { } r ? r.Color.a : 1f;
 
     /// <summary>Makes a first-generation boss at a cell.</summary>
     public GridItem BossBandit(int x, int y) => Board.MakePiece(Template, x, y);
@@ -241,7 +241,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             int drawn = Board.Random.Range(0, reds.Count);
             GridItem piece = reds[drawn];
             reds.RemoveAt(drawn);
-            SpriteRenderer renderer = piece.GetComponent<SpriteRenderer>()!;
+            SpriteRenderer renderer = piece.Renderer!;
             renderer.Sprite = Resources.LoadSprite(RespawnSkin);
             DrawAsBoss(piece);
         }
@@ -317,7 +317,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
     private static void SetAlpha(GridItem piece, float alpha)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        if (piece.Renderer is { } renderer)
         {
             renderer.Color = renderer.Color.WithAlpha(alpha);
         }

@@ -248,7 +248,7 @@ public sealed class ChameleonBonus<TBoard> : BoardModule<TBoard>
         Board.ChangeRigidbodyStatus(false);
         foreach (GridItem chameleon in vsichkihams)
         {
-            if (chameleon.GetComponent<SpriteRenderer>() is { } renderer)
+            if (chameleon.Renderer is { } renderer)
             {
                 renderer.Sprite = Skins[i] ?? Resources.LoadSprite(SkinPaths[i]);
             }

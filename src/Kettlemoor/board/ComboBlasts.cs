@@ -281,7 +281,7 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
             if (joined is not null && GameObject.Exists(joined.GameObject))
             {
                 joined.id = item.id;
-                if (joined.GetComponent<SpriteRenderer>() is { } renderer)
+                if (joined.Renderer is { } renderer)
                 {
                     renderer.Sprite = skin;
                 }

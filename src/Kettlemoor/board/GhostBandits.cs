@@ -13,12 +13,12 @@ public static class Ghosts
 
     /// <summary>Whether a piece is a Ghost Bandit.</summary>
     public static bool IsGhost(GridItem? piece) =>
-        piece?.GetComponent<SpriteRenderer>() is { } renderer && renderer.Color.a == Alpha;
+        piece?.Renderer is { } renderer && renderer.Color.a == Alpha;
 
     /// <summary>Turns a piece into a ghost: its own red, green and blue at the ghost alpha.</summary>
     public static void Tint(GridItem piece)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        if (piece.Renderer is { } renderer)
         {
             renderer.Color = renderer.Color.WithAlpha(Alpha);
         }
@@ -55,11 +55,13 @@ public static class Ghosts
     }
 
     /// <summary>Tints the pieces now standing in the given cells; the count of pieces tinted.</summary>
-    public static int TintCells(GridItem?[,] items, IEnumerable<(int x, int y)> cells)
+    public static int TintCells(GridItem?[,] items, IReadOnlyList<(int x, int y)> cells)
     {
+        // By index: a fog wave tints in a cloud's frame, which allocates nothing.
         int tinted = 0;
-        foreach ((int x, int y) in cells)
+        for (int i = 0; i < cells.Count; i++)
         {
+            (int x, int y) = cells[i];
             if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject))
             {
                 Tint(piece);
@@ -183,5 +185,5 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
         }
     }
 
-    public int TintWave(IEnumerable<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
+    public int TintWave(IReadOnlyList<(int x, int y)> cells) => Ghosts.TintCells(HexBoard<TBoard>._items, cells);
 }

@@ -23,6 +23,14 @@ public class GridItem : Script
     /// <summary>Storm mark; 1 while the piece lies in the storm cells.</summary>
     public int id3;
 
+    private SpriteRenderer? renderer;
+
+    /// <summary>
+    /// The piece's picture (null for a piece drawn by none), found once: the board asks for it of many pieces every
+    /// frame (a boss is told by its alpha).
+    /// </summary>
+    public SpriteRenderer? Renderer => renderer ??= GetComponent<SpriteRenderer>();
+
     /// <summary>Raised with the pressed piece. Field-like events swap the whole handler list atomically.</summary>
     public static event OnMouseOverItem? OnMouseOverItemEventHandler;
 

@@ -227,7 +227,7 @@ public abstract partial class HexBoard<TSelf>
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>
     public static bool IsInvisible(GridItem piece) =>
-        GameObject.Exists(piece.GameObject) && piece.GetComponent<SpriteRenderer>() is { Color.a: 0f };
+        GameObject.Exists(piece.GameObject) && piece.Renderer is { Color.a: 0f };
 
     /// <summary>A run shot and its cascade run to the end: the pieces shrink away, a pause, the collapse and rescans.</summary>
     protected internal IEnumerator ShootRun(MatchInfo run) => ShootRun(run, turn: true);

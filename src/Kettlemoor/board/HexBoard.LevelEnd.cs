@@ -58,7 +58,7 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board's per-frame duties, in their fixed order.</summary>
     public override void Update()
     {
-        Each(static m => m.FrameStart());
+        Each(frameStarting, static m => m.FrameStart());
         UpdateRewardedVideo();
         UpdateBonusPlay();
         UpdateInputDelay();
@@ -74,14 +74,14 @@ public abstract partial class HexBoard<TSelf>
             Resources.UnloadUnusedAssets();
         }
 
-        Each(static m => m.FrameStep());
+        Each(frameStepping, static m => m.FrameStep());
 
         // The outcome is settled once: a lost level is never won afterwards, and a module's loss (a Bomb Bandit on
         // its blast cells) stands in the way of a goal met in the same frame, unless the board gives a loss a grace:
         // then a goal met before the loss takes effect wins (a module whose loss bars the win says so in its goal).
-        bool moduleLost = Level is not null && Any(static m => m.LevelLost);
+        bool moduleLost = Level is not null && Any(losing, static m => m.LevelLost);
         bool inGrace = lossGraceLeft > 0f;
-        if (!lost && (!moduleLost || LossGraceSeconds > 0f) && GoalMet() && All(static m => m.GoalMet))
+        if (!lost && (!moduleLost || LossGraceSeconds > 0f) && GoalMet() && All(goalTesting, static m => m.GoalMet))
         {
             goalReached = true;
             tick1.Sprite = tickDa;
@@ -125,7 +125,7 @@ public abstract partial class HexBoard<TSelf>
     /// A scene the board does not serve has no level to lose (nor to win: its goal test fails too).
     /// </summary>
     private bool LevelLost() =>
-        Level is not null && ((HasMoveLimit && MovesManager.moves == 0) || Any(static m => m.LevelLost));
+        Level is not null && ((HasMoveLimit && MovesManager.moves == 0) || Any(losing, static m => m.LevelLost));
 
     private void UpdateInputDelay()
     {

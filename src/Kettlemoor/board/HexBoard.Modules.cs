@@ -79,15 +79,36 @@ public abstract partial class HexBoard<TSelf>
     {
         int number = Level?.Number ?? 0;
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
+        frameStarting = Overriding(nameof(BoardModule<TSelf>.FrameStart));
+        frameStepping = Overriding(nameof(BoardModule<TSelf>.FrameStep));
+        losing = Overriding(nameof(BoardModule<TSelf>.LevelLost));
+        goalTesting = Overriding(nameof(BoardModule<TSelf>.GoalMet));
         live = this;
         stopTable = RunStopTable();
     }
 
+    // The modules that do something in the frame's hooks, in pipeline order: the frame asks only those (it asks
+    // four hooks of every serving module otherwise, and most keep the neutral default).
+    private BoardModule<TSelf>[] frameStarting = [], frameStepping = [], losing = [], goalTesting = [];
+
+    // Whether a module class overrides a hook (a method or a property of the module base), found once per class.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> Overrides = new();
+
+    private BoardModule<TSelf>[] Overriding(string hook) =>
+        [.. active.Where(m => Overrides.GetOrAdd((m.GetType(), hook), static key =>
+        {
+            var member = key.Item1.GetMember(key.Item2, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)[0];
+            Type declaring = (member is System.Reflection.PropertyInfo p ? p.GetGetMethod()! : (System.Reflection.MethodInfo)member).DeclaringType!;
+            return !declaring.IsGenericType || declaring.GetGenericTypeDefinition() != typeof(BoardModule<>);
+        }))];
+
     // The stage loops: plain loops over an array and cached non-capturing delegates, so a frame at rest allocates nothing.
 
-    private void Each(Action<BoardModule<TSelf>> hook)
+    private void Each(Action<BoardModule<TSelf>> hook) => Each(active, hook);
+
+    private static void Each(BoardModule<TSelf>[] modules, Action<BoardModule<TSelf>> hook)
     {
-        foreach (BoardModule<TSelf> module in active)
+        foreach (BoardModule<TSelf> module in modules)
         {
             hook(module);
         }
@@ -101,9 +122,11 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
-    private bool Any(Func<BoardModule<TSelf>, bool> hook)
+    private bool Any(Func<BoardModule<TSelf>, bool> hook) => Any(active, hook);
+
+    private static bool Any(BoardModule<TSelf>[] modules, Func<BoardModule<TSelf>, bool> hook)
     {
-        foreach (BoardModule<TSelf> module in active)
+        foreach (BoardModule<TSelf> module in modules)
         {
             if (hook(module))
             {
@@ -128,6 +151,19 @@ public abstract partial class HexBoard<TSelf>
     }
 
     private bool All(Func<BoardModule<TSelf>, bool> hook) => !Any(hook, static (m, h) => !h(m));
+
+    private static bool All(BoardModule<TSelf>[] modules, Func<BoardModule<TSelf>, bool> hook)
+    {
+        foreach (BoardModule<TSelf> module in modules)
+        {
+            if (!hook(module))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
 
     /// <summary>The move kind a module has armed for a centre, else the BasicMove.</summary>
     private MoveKind ArmedMove(GridItem centre)

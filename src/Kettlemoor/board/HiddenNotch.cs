@@ -83,7 +83,7 @@ public sealed class HiddenNotch<TBoard> : BoardModule<TBoard>
         GridItem[,] items = HexBoard<TBoard>._items;
         NotchCell first = Notch.Cells[0];
         if (!HexBoard<TBoard>.HoldsPiece(first.X, first.Y) ||
-            items[first.X, first.Y].GetComponent<SpriteRenderer>() is not { } model)
+            items[first.X, first.Y].Renderer is not { } model)
         {
             return;
         }
@@ -94,7 +94,7 @@ public sealed class HiddenNotch<TBoard> : BoardModule<TBoard>
             NotchCell cell = Notch.Cells[i];
             if (HexBoard<TBoard>.HoldsPiece(cell.X, cell.Y) && items[cell.X, cell.Y] is { } piece)
             {
-                if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+                if (piece.Renderer is { } renderer)
                 {
                     renderer.Color = hidden;
                 }

@@ -195,7 +195,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     public override void PieceDestroyed(GridItem piece, DestroyCause cause)
     {
         if (cause != DestroyCause.Rebuild && IsHostage(piece) && host3 is not null &&
-            piece.GetComponent<SpriteRenderer>()?.Sprite == host3)
+            piece.Renderer?.Sprite == host3)
         {
             stst4 = true;
         }
@@ -219,30 +219,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
             return;
         }
 
-        ForEachHostage(piece =>
-        {
-            if (piece.id != PieceKind.Hostage1)
-            {
-                return;
-            }
-
-            bool bitten = row.Cures && piece.id2 == BittenMark;
-            if (row.RescueZone.Contains((piece.x, piece.y)))
-            {
-                SetSprite(piece, host2);
-                howManyHostages++;
-                if (bitten)
-                {
-                    piece.id2 = 0;
-                    movesleftfromujilvane = NoBitePending;
-                    ximage?.SetActive(false);
-                }
-            }
-            else
-            {
-                SetSprite(piece, bitten ? host4 : host1);
-            }
-        });
+        ForEachHostage(this, static (piece, self) => self.Recount(piece, self.Row!));
 
         CheckForHostage();
     }
@@ -275,15 +252,15 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         }
 
         stst2 = false;
-        int count = 0;
-        ForEachHostage(piece =>
+        standing = 0;
+        ForEachHostage(this, static (piece, self) =>
         {
-            Sprite? sprite = piece.GetComponent<SpriteRenderer>()?.Sprite;
-            stst2 |= sprite is not null && (sprite == host1 || sprite == host4);
-            count++;
+            Sprite? sprite = piece.Renderer?.Sprite;
+            self.stst2 |= sprite is not null && (sprite == self.host1 || sprite == self.host4);
+            self.standing++;
         });
 
-        if (count == row.Total)
+        if (standing == row.Total)
         {
             stst3 = !stst2;
         }
@@ -307,8 +284,38 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     private int shownCount = int.MinValue;
     private bool? shownGoal;
 
-    // The live cells of columns 0 to 8, rows 1 to 11, column by column from the bottom.
-    private static void ForEachHostage(Action<GridItem> visit)
+    // A hostage of the recount: in the rescue zone rescued (and cured), elsewhere captive or bitten.
+    private void Recount(GridItem piece, HostageLevel row)
+    {
+        if (piece.id != PieceKind.Hostage1)
+        {
+            return;
+        }
+
+        bool bitten = row.Cures && piece.id2 == BittenMark;
+        if (row.RescueZone.Contains((piece.x, piece.y)))
+        {
+            SetSprite(piece, host2);
+            howManyHostages++;
+            if (bitten)
+            {
+                piece.id2 = 0;
+                movesleftfromujilvane = NoBitePending;
+                ximage?.SetActive(false);
+            }
+        }
+        else
+        {
+            SetSprite(piece, bitten ? host4 : host1);
+        }
+    }
+
+    // The hostages the goal test has counted so far.
+    private int standing;
+
+    // The live cells of columns 0 to 8, rows 1 to 11, column by column from the bottom; the visit is a static
+    // function of the module, so that a recount (a spider's visit, every no-move check) allocates nothing.
+    private static void ForEachHostage(Hostages<TBoard> self, Action<GridItem, Hostages<TBoard>> visit)
     {
         GridItem[,] items = HexBoard<TBoard>._items;
         for (int x = 0; x < items.GetLength(0); x++)
@@ -317,7 +324,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
             {
                 if (HexBoard<TBoard>.HoldsPiece(x, y) && IsHostage(items[x, y]))
                 {
-                    visit(items[x, y]);
+                    visit(items[x, y], self);
                 }
             }
         }
@@ -325,7 +332,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
 
     private static void SetSprite(GridItem piece, Sprite? sprite)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        if (piece.Renderer is { } renderer)
         {
             renderer.Sprite = sprite;
         }

@@ -698,7 +698,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     private void Itemblinkreturn()
     {
         (int x, int y) = Plan.Guide;
-        if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].GetComponent<SpriteRenderer>() is { } renderer)
+        if (HexBoard<TBoard>.HoldsPiece(x, y) && HexBoard<TBoard>._items[x, y].Renderer is { } renderer)
         {
             renderer.Color = Color.White;
         }
@@ -736,7 +736,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
 
     private static void SetAlpha(GridItem piece, float alpha)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+        if (piece.Renderer is { } renderer)
         {
             renderer.Color = renderer.Color.WithAlpha(alpha);
         }

@@ -7,7 +7,7 @@ namespace Kettlemoor;
 /// A level played against the clock: <see cref="timerem"/> starts at the level's seconds when the board stands and
 /// falls by the frame time on every frame until the level ends, whatever holds the input (talks, turns, cascades and
 /// bonus sequences all spend level time). Its text reads "Time remaining: " and the seconds in seven significant
-/// digits (74.98333, 9.5, 10) whatever the player's number culture; the last ten seconds blink white and red, in
+/// digits (74.98333, 9.5, 10) whatever the player's number culture, written into the text without a new string; the last ten seconds blink white and red, in
 /// one-second halves down to 5 s and in half-second halves below. Once it drops below 0 the text reads
 /// "Time remaining: 0.000000" and the level is lost (<see cref="timeover"/>); at exactly 0 nothing happens yet.
 /// The module is asked before the goal, so a goal met in the frame the time runs out does not win. The win freezes
@@ -137,12 +137,22 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
 
     public override float? SecondsLeft => timerem3 ? timerem2 : timerem;
 
-    /// <summary>The text for a number of seconds left, made as one string (the one thing a running clock allocates).</summary>
+    /// <summary>The text for a number of seconds left, as a string.</summary>
     public static string TextOf(float seconds)
     {
-        Span<char> digits = stackalloc char[24];
-        seconds.TryFormat(digits, out int written, "G7", CultureInfo.InvariantCulture);
-        return string.Concat(Prefix.AsSpan(), digits[..written]);
+        Span<char> text = stackalloc char[MaxTextLength];
+        return new string(text[..Write(text, seconds)]);
+    }
+
+    // "Time remaining: " and a G7 number, at most 13 characters ("-3.402823E+38").
+    private const int MaxTextLength = 32;
+
+    /// <summary>Writes the text for a number of seconds left into <paramref name="text"/>; its length.</summary>
+    private static int Write(Span<char> text, float seconds)
+    {
+        Prefix.CopyTo(text);
+        seconds.TryFormat(text[Prefix.Length..], out int written, "G7", CultureInfo.InvariantCulture);
+        return Prefix.Length + written;
     }
 
     /// <summary>The colour the text takes with these seconds left; null at 10 s and above (the scene's own).</summary>
@@ -165,13 +175,15 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
         return colour;
     }
 
-    // The text is made again only for other seconds: a clock standing still after the win allocates nothing.
+    // Written as characters into the text: a running clock makes no string, and a clock standing still after the
+    // win writes nothing.
     private void Show(float seconds)
     {
         if (chamtext is not null && shown != seconds)
         {
             shown = seconds;
-            chamtext.Value = TextOf(seconds);
+            Span<char> text = stackalloc char[MaxTextLength];
+            chamtext.SetChars(text[..Write(text, seconds)]);
         }
     }
 

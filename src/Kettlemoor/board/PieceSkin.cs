@@ -8,7 +8,7 @@ public static class PieceSkin
     /// <summary>Gives the piece the sprite loaded from <paramref name="skin"/> (nothing when either is missing).</summary>
     public static void Reskin(GridItem piece, string skin)
     {
-        if (piece.GetComponent<SpriteRenderer>() is { } renderer && Resources.LoadSprite(skin) is { } sprite)
+        if (piece.Renderer is { } renderer && Resources.LoadSprite(skin) is { } sprite)
         {
             renderer.Sprite = sprite;
         }

@@ -124,10 +124,10 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     // The tinted cells get the tint back, whatever piece the clearing of runs has left there.
     private void Retint(int columns, int rows) =>
         Ghosts.TintCells(HexBoard<TBoard>._items,
-            from x in Enumerable.Range(0, columns)
-            from y in Enumerable.Range(0, rows)
-            where x * rows + y < GhostTints.Length && GhostTints[x * rows + y]
-            select (x, y));
+            (from x in Enumerable.Range(0, columns)
+             from y in Enumerable.Range(0, rows)
+             where x * rows + y < GhostTints.Length && GhostTints[x * rows + y]
+             select (x, y)).ToList());
 
     private void ShowTexts(bool shown)
     {

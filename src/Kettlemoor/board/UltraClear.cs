@@ -36,7 +36,7 @@ public sealed record UltraSettings
 
 
     /// <summary>A piece drawn at any alpha but exactly 1.</summary>
-    public static bool Translucent(GridItem piece) => piece.GetComponent<SpriteRenderer>() is { } renderer && renderer.Color.a != 1f;
+    public static bool Translucent(GridItem piece) => piece.Renderer is { } renderer && renderer.Color.a != 1f;
 
     /// <summary>
     /// The ghost-safe clear of the ultra bonus alone (the super ultra bonuses keep the plain one): every translucent

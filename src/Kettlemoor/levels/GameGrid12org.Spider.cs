@@ -155,7 +155,16 @@ public partial class GameGrid12org
                 }
 
                 sent[i] = true;
-                Board.StartSequence(ChooseSpider(i == 0 ? schedule.FirstCell : null));
+                (int x, int y)? cell = i == 0 ? schedule.FirstCell : null;
+                if (visiting.IsRunning)
+                {
+                    Board.StartSequence(ChooseSpider(cell));
+                }
+                else
+                {
+                    Board.RestartSequence(visiting, visit.Of(this, cell));
+                }
+
                 return;
             }
         }
@@ -181,7 +190,14 @@ public partial class GameGrid12org
             if (!goOut && !stopSpiderBite)
             {
                 stopSpiderBite = true;
-                Board.StartSequence(SpiderBite());
+                if (biting.IsRunning)
+                {
+                    Board.StartSequence(SpiderBite());
+                }
+                else
+                {
+                    Board.RestartSequence(biting, bite.Of(this));
+                }
             }
             else if (goOut && !end)
             {
@@ -190,16 +206,30 @@ public partial class GameGrid12org
             }
         }
 
+        // A visit allocates nothing but its spider: its steps and sequence are the module's own, run again (a visit
+        // due while one still runs gets steps of its own).
+        private readonly Sequence visiting = new();
+        private readonly Visit visit = new();
+        private WaitInstruction? untilBitten;
+
         /// <summary>One visit; <paramref name="fixedCell"/> is the cell bitten without a choice.</summary>
-        public IEnumerator ChooseSpider((int x, int y)? fixedCell)
+        public IEnumerator ChooseSpider((int x, int y)? fixedCell) => new Visit().Of(this, fixedCell);
+
+        /// <summary>The visit's start: the taps locked and the hostages recounted; the choice comes after its wait.</summary>
+        private WaitInstruction Lock()
         {
             startAndEndOfSpider = true;
             hostages.ChangeHostage();
-            yield return Delay.Seconds(ChoiceSeconds);
+            return Delay.Seconds(ChoiceSeconds);
+        }
+
+        /// <summary>The choice: gives up (and unlocks) if the level is decided or no victim stands, else sends the spider.</summary>
+        private bool Choose((int x, int y)? fixedCell)
+        {
             if (hostages.stst3 || lvlfinished || Board.lvlfinishedForSURE)
             {
                 EndVisit();
-                yield break;
+                return false;
             }
 
             DesertStormManager2.Hold(stormHold);
@@ -207,7 +237,7 @@ public partial class GameGrid12org
             if ((fixedCell ?? Draw()) is not { } cell || !HoldsPiece(cell.x, cell.y))
             {
                 EndVisit();
-                yield break;
+                return false;
             }
 
             victimCell = cell;
@@ -222,8 +252,49 @@ public partial class GameGrid12org
 
             (stopSpiderBite, biten, goOut, end) = (false, false, false, false);
             startSpider = true;
-            yield return Delay.Until(() => biten);
-            Ujilen(HoldsPiece(victimCell.x, victimCell.y) ? _items[victimCell.x, victimCell.y] : null);
+            return true;
+        }
+
+        private WaitInstruction UntilBitten => untilBitten ??= Delay.Until(() => biten);
+
+        private GridItem? VictimCellPiece => HoldsPiece(victimCell.x, victimCell.y) ? _items[victimCell.x, victimCell.y] : null;
+
+        /// <summary>A visit written out as steps, so that they can run again: the lock and its wait, the choice and the walk, the bite.</summary>
+        private sealed class Visit : IEnumerator
+        {
+            private Spider spider = null!;
+            private (int x, int y)? fixedCell;
+            private int stage;
+
+            public object? Current { get; private set; }
+
+            public Visit Of(Spider visitor, (int x, int y)? cell)
+            {
+                (spider, fixedCell, stage, Current) = (visitor, cell, 0, null);
+                return this;
+            }
+
+            public bool MoveNext()
+            {
+                switch (stage++)
+                {
+                    case 0:
+                        Current = spider.Lock();
+                        return true;
+                    case 1 when spider.Choose(fixedCell):
+                        Current = spider.UntilBitten;
+                        return true;
+                    case 2:
+                        spider.Ujilen(spider.VictimCellPiece);
+                        break;
+                }
+
+                stage = 3;
+                Current = null;
+                return false;
+            }
+
+            public void Reset() => throw new NotSupportedException();
         }
 
         // A captive, unbitten hostage drawn uniformly, column by column from the bottom; null without one.
@@ -245,35 +316,76 @@ public partial class GameGrid12org
         }
 
         private bool IsCaptive(GridItem? piece) =>
-            piece is { id: PieceKind.Hostage1, id2: 0 } && piece.GetComponent<SpriteRenderer>()?.Sprite == hostages.host1;
+            piece is { id: PieceKind.Hostage1, id2: 0 } && piece.Renderer?.Sprite == hostages.host1;
+
+        private readonly Sequence biting = new();
+        private readonly Bites bite = new();
 
         /// <summary>The three bites.</summary>
-        public IEnumerator SpiderBite()
+        public IEnumerator SpiderBite() => new Bites().Of(this);
+
+        /// <summary>The three bites written out as steps, so that they can run again: 1 s on, 0.1 s off, twice, and a last second on.</summary>
+        private sealed class Bites : IEnumerator
         {
-            Animator? animator = thisSpider?.GetComponent<Animator>();
-            if (animator is not null)
+            private Spider spider = null!;
+            private Animator? animator;
+            private int bites;
+            private int stage;
+
+            public object? Current { get; private set; }
+
+            public Bites Of(Spider biter)
             {
-                animator.Enabled = true;
+                (spider, animator, bites, stage, Current) = (biter, null, 0, 0, null);
+                return this;
             }
 
-            for (int bite = 0; bite < 3; bite++)
+            public bool MoveNext()
             {
-                if (bite > 0)
+                switch (stage)
                 {
-                    yield return Delay.Seconds(0.1f);
+                    case 0:
+                        animator = spider.thisSpider?.GetComponent<Animator>();
+                        if (animator is not null)
+                        {
+                            animator.Enabled = true;
+                        }
+
+                        return BiteOn();
+                    case 1:
+                        animator?.SetBool(BiteParameter, false);
+                        if (++bites < 3)
+                        {
+                            stage = 2;
+                            Current = Delay.Seconds(0.1f);
+                            return true;
+                        }
+
+                        if (animator is not null)
+                        {
+                            animator.Enabled = false;
+                        }
+
+                        spider.biten = true;
+                        break;
+                    case 2:
+                        return BiteOn();
                 }
 
-                animator?.SetBool(BiteParameter, true);
-                yield return Delay.Seconds(1f);
-                animator?.SetBool(BiteParameter, false);
+                stage = 3;
+                Current = null;
+                return false;
             }
 
-            if (animator is not null)
+            private bool BiteOn()
             {
-                animator.Enabled = false;
+                animator?.SetBool(BiteParameter, true);
+                stage = 1;
+                Current = Delay.Seconds(1f);
+                return true;
             }
 
-            biten = true;
+            public void Reset() => throw new NotSupportedException();
         }
 
         /// <summary>Bites <paramref name="choosen"/> if it is still the chosen captive, then sends the spider out.</summary>

@@ -105,7 +105,7 @@ public partial class GameGrid31norg
         /// <summary>Makes a piece transparent under a kind of its own.</summary>
         public GridItem MakeTransperant(GridItem piece)
         {
-            if (piece.GetComponent<SpriteRenderer>() is { } renderer)
+            if (piece.Renderer is { } renderer)
             {
                 renderer.Color = renderer.Color.WithAlpha(0f);
             }

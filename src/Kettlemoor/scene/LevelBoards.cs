@@ -88,17 +88,33 @@ public sealed class LevelBoard
     public TFace? Module<TFace>()
         where TFace : class
     {
-        // Asked every frame by the controllers: a plain loop, so it allocates nothing.
+        // Asked several times a frame by the controllers: the answer is kept for the live board's module list (a
+        // new list for every board and level), and found by a plain loop, so it allocates nothing.
         IReadOnlyList<object> modules = _getModules?.Invoke() ?? [];
+        if (Found<TFace>.Last is { } last && ReferenceEquals(last.Modules, modules))
+        {
+            return last.Face;
+        }
+
+        TFace? found = null;
         for (int i = 0; i < modules.Count; i++)
         {
             if (modules[i] is TFace face)
             {
-                return face;
+                found = face;
+                break;
             }
         }
 
-        return null;
+        Found<TFace>.Last = new(modules, found);
+        return found;
+    }
+
+    /// <summary>The module of one face found last, and the module list it was found in.</summary>
+    private static class Found<TFace>
+        where TFace : class
+    {
+        public static (IReadOnlyList<object> Modules, TFace? Face)? Last;
     }
 
     /// <summary>
@@ -140,6 +156,7 @@ public static class LevelBoards
         {
             Published[board.Name] = board;
             all = null;
+            version++;
         }
     }
 
@@ -148,6 +165,7 @@ public static class LevelBoards
     {
         Registered[board.Name] = board;
         all = null;
+        version++;
     }
 
     /// <summary>Drops a registration made with <see cref="Register"/>.</summary>
@@ -155,6 +173,7 @@ public static class LevelBoards
     {
         Registered.Remove(name);
         all = null;
+        version++;
     }
 
     /// <summary>The board class of this name, or null when none has been made (or the class does not exist yet).</summary>
@@ -162,7 +181,22 @@ public static class LevelBoards
         name is null ? null : Registered.GetValueOrDefault(name) ?? Published.GetValueOrDefault(name);
 
     /// <summary>The board class that plays a level scene (the scene of no level included), or null.</summary>
-    public static LevelBoard? OfScene(string? sceneName) => Named(LevelCatalogue.BoardClassOfScene(sceneName));
+    public static LevelBoard? OfScene(string? sceneName)
+    {
+        // Asked many times a frame by the frame's scripts with the scene's own name: the last answer is kept until
+        // a board class publishes or is registered again.
+        if (lastScene is { } last && ReferenceEquals(last.Scene, sceneName) && last.Version == version)
+        {
+            return last.Board;
+        }
+
+        LevelBoard? board = Named(LevelCatalogue.BoardClassOfScene(sceneName));
+        lastScene = (sceneName, version, board);
+        return board;
+    }
+
+    private static int version;
+    private static (string? Scene, int Version, LevelBoard? Board)? lastScene;
 
     /// <summary>
     /// The module with the face <typeparamref name="TFace"/> of the board that plays a level scene (see

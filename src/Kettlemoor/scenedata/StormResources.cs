@@ -16,7 +16,7 @@ public sealed class StormResources : IResourceSet
 
     public const string WeaponButton = "Prefabs/specialWeapButton";
 
-    /// <summary>The sand puff: a short puff that removes itself.</summary>
+    /// <summary>The sand puff: a short puff; the storm hides it again after <see cref="PuffSeconds"/>.</summary>
     public const string Puff = "Effects/desertStorm";
 
     /// <summary>How long a sand puff lasts.</summary>
@@ -37,7 +37,6 @@ public sealed class StormResources : IResourceSet
             SpriteRenderer renderer = o.AddComponent<SpriteRenderer>();
             renderer.Sprite = puff;
             renderer.SortingOrder = DesertStormManager2.OverlayOrder + 1;
-            World.Destroy(o, PuffSeconds);
         });
     }
 }

@@ -58,7 +58,7 @@ public interface IGhostWaves
     /// Gives the pieces standing in the cells the ghost tint (their colour kept); empty cells are passed over. The
     /// count of pieces tinted.
     /// </summary>
-    int TintWave(IEnumerable<(int x, int y)> cells);
+    int TintWave(IReadOnlyList<(int x, int y)> cells);
 }
 
 /// <summary>A board on which a rotation centred in the storm cells is shaken instead of turned.</summary>

@@ -8,7 +8,8 @@ namespace Kettlemoor;
 // cell it tests holds a piece; puffs stand at the pieces' positions of that moment, also while they fall. The
 // overlay goes halfway between the pieces of its two placement cells as they stand 2.25 s after the start; when one
 // of them holds no piece then (a board's own steps emptied it), the overlay keeps its place, and the gate is let go
-// whatever happens on the way.
+// whatever happens on the way. The runs and the puffs are used again (the clearing runs ten stages at once, each
+// burst puffs up to 76 cells): a stage allocates nothing once the scene has had as many at once.
 public partial class DesertStormManager2
 {
     /// <summary>Bursts of sand puffs in one stage run.</summary>
@@ -20,33 +21,77 @@ public partial class DesertStormManager2
     /// <summary>Seconds a stage run holds the gate.</summary>
     public const float StageSeconds = Bursts * BurstSeconds;
 
+    private readonly SequenceRuns<StageRun> stageRuns = new();
+
+    // The sand puffs, each hidden again after its life and used for a later puff.
+    private TemplatePool? puffs;
+
+    /// <summary>Sand puffs made in this scene so far (each shown again by later bursts).</summary>
+    public int PuffsMade => puffs?.Made ?? 0;
+
     /// <summary>Starts the run of a stage of this scene; a stage the scene does not have does nothing.</summary>
     public void StartStage(int stage)
     {
         if (Scene?.Stages is { } stages && stage >= 0 && stage < stages.Length)
         {
-            StartSequence(RunStage(stages[stage]));
+            StageRun run = stageRuns.Free();
+            run.Of(this, stages[stage]);
+            stageRuns.Run(this, run);
         }
     }
 
-    private IEnumerator RunStage(StormStageShow stage)
+    /// <summary>A stage's run written out as steps, so that they can run again: its run holds the gate for itself.</summary>
+    private sealed class StageRun : IEnumerator
     {
-        object hold = new();
-        Hold(hold);
-        try
+        private DesertStormManager2 storm = null!;
+        private StormStageShow stage = null!;
+        private int burst;
+        private bool ended;
+
+        public object? Current { get; private set; }
+
+        public void Of(DesertStormManager2 controller, StormStageShow show) =>
+            (storm, stage, burst, ended, Current) = (controller, show, 0, false, null);
+
+        public bool MoveNext()
         {
-            for (int burst = 0; burst < Bursts; burst++)
+            if (ended)
             {
-                Burst(stage);
-                yield return Wait.Seconds(BurstSeconds);
+                return false;
             }
 
-            SetOverlays(stage);
+            bool more = false;
+            try
+            {
+                if (burst == 0)
+                {
+                    Hold(this);
+                }
+
+                if (burst < Bursts)
+                {
+                    storm.Burst(stage);
+                    burst++;
+                    Current = Wait.Seconds(BurstSeconds);
+                    more = true;
+                    return true;
+                }
+
+                storm.SetOverlays(stage);
+                return false;
+            }
+            finally
+            {
+                if (!more)
+                {
+                    ended = true;
+                    Current = null;
+                    Release(this);
+                }
+            }
         }
-        finally
-        {
-            Release(hold);
-        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private GridItem[,]? Items => LevelBoards.OfScene(sceneName)?._items;
@@ -74,9 +119,10 @@ public partial class DesertStormManager2
             return;
         }
 
+        puffs ??= new TemplatePool(desertStorm, StormResources.PuffSeconds);
         foreach ((int x, int y) in cells)
         {
-            World.Instantiate(desertStorm, items[x, y].Transform.Position, Quaternion.Identity);
+            puffs.Take(items[x, y].Transform.Position);
         }
     }
 

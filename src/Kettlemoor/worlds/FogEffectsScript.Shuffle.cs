@@ -51,7 +51,7 @@ public partial class FogEffectsScript
             for (int y = 0; y < items.GetLength(1); y++)
             {
                 if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject) && Ghosts.IsGhost(piece) &&
-                    piece.GetComponent<SpriteRenderer>() is { } renderer)
+                    piece.Renderer is { } renderer)
                 {
                     renderer.Color = renderer.Color.WithAlpha(1f);
                     count++;
@@ -65,7 +65,7 @@ public partial class FogEffectsScript
             for (int y = ShuffleFirstRow; y < items.GetLength(1); y++)
             {
                 if (items[x, y] is { } piece && GameObject.Exists(piece.GameObject) && piece.id is >= 0 and <= 3 &&
-                    piece.GetComponent<SpriteRenderer>() is { Color.a: 1f })
+                    piece.Renderer is { Color.a: 1f })
                 {
                     eligible.Add(piece);
                 }
@@ -85,7 +85,21 @@ public partial class FogEffectsScript
     }
 
     /// <summary>The cloud dance of the controller's cloud: when it ends, the periodic dance may come again.</summary>
-    public IEnumerator CloadDance(int kolko, GameObject cloud) => Dance(kolko, cloud, () => startCload1dance = false);
+    public IEnumerator CloadDance(int kolko, GameObject cloud) => Dance(kolko, cloud, DanceEnded);
+
+    // The controller's dances come again and again: their steps and sequences are used again.
+    private readonly SequenceRuns<DanceSteps> dances = new();
+    private Action? danceEnded;
+
+    private Action DanceEnded => danceEnded ??= () => startCload1dance = false;
+
+    /// <summary>Starts the cloud dance of the controller's cloud (<see cref="CloadDance"/>) on steps used again.</summary>
+    private void StartDance(int kolko, GameObject cloud)
+    {
+        DanceSteps steps = dances.Free();
+        steps.Of(kolko, cloud, DanceEnded);
+        dances.Run(this, steps);
+    }
 
     /// <summary>
     /// A cloud's dance: <paramref name="kolko"/> swings of 20 steps (the first and the last) or 40, each step turning
@@ -95,20 +109,76 @@ public partial class FogEffectsScript
     /// </summary>
     public static IEnumerator Dance(int kolko, GameObject cloud, Action? ended = null)
     {
-        for (int i = 0; i < kolko && GameObject.Exists(cloud); i++)
+        var steps = new DanceSteps();
+        steps.Of(kolko, cloud, ended);
+        return steps;
+    }
+
+    /// <summary>The dance written out as steps, so that they can run again.</summary>
+    private sealed class DanceSteps : IEnumerator
+    {
+        private int kolko;
+        private GameObject cloud = null!;
+        private Action? ended;
+        private int swing;
+        private int step;
+        private int steps;
+        private float sign;
+        private bool swinging;
+        private bool done;
+
+        public object? Current { get; private set; }
+
+        public void Of(int swings, GameObject danced, Action? whenEnded) =>
+            (kolko, cloud, ended, swing, step, swinging, done, Current) = (swings, danced, whenEnded, -1, 0, false, false, null);
+
+        public bool MoveNext()
         {
-            int steps = i == 0 || i == kolko - 1 ? 20 : 40;
-            float sign = i % 2 == 0 ? 1f : -1f;
-            for (int s = 0; s < steps && GameObject.Exists(cloud); s++)
+            if (done)
+            {
+                return false;
+            }
+
+            if (swinging)
+            {
+                step++;
+            }
+            else
+            {
+                // The next swing, after the last one's closing wait.
+                swing++;
+                if (swing >= kolko || !GameObject.Exists(cloud))
+                {
+                    return End();
+                }
+
+                steps = swing == 0 || swing == kolko - 1 ? 20 : 40;
+                sign = swing % 2 == 0 ? 1f : -1f;
+                step = 0;
+                swinging = true;
+            }
+
+            if (step < steps && GameObject.Exists(cloud))
             {
                 cloud.Transform.Rotation = cloud.Transform.Rotation * Quaternion.Euler(0f, 0f, 0.8f * sign);
                 cloud.Transform.LocalScale += new Vector3(0.002f, 0.002f, 0f) * sign;
-                yield return Delay.Seconds(0.01f);
+                Current = Delay.Seconds(0.01f);
+                return true;
             }
 
-            yield return Delay.Seconds(0.1f);
+            swinging = false;
+            Current = Delay.Seconds(0.1f);
+            return true;
         }
 
-        ended?.Invoke();
+        private bool End()
+        {
+            done = true;
+            Current = null;
+            ended?.Invoke();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

@@ -108,6 +108,7 @@ public partial class FogEffectsScript : Script, IWorldController
 
     private FogScene? scene;
     private bool counterChosen;
+    private readonly List<(int x, int y)> waveCells = new(5);
     private (int count, int target, int waves) shownCounter = (-1, -1, -1);
 
     /// <summary>The fog level of this scene; null outside the fog levels.</summary>
@@ -295,7 +296,7 @@ public partial class FogEffectsScript : Script, IWorldController
 
         if (ActiveCloud is { } cloud)
         {
-            StartSequence(CloadDance(StartSwings, cloud));
+            StartDance(StartSwings, cloud);
         }
 
         if (scene!.Clouds && board is not null && !GoalMet(board))
@@ -333,12 +334,15 @@ public partial class FogEffectsScript : Script, IWorldController
         int made = 0;
         if (whereToMakeGhostX != NoPlace && board._items is { } items)
         {
-            var cells = new List<(int x, int y)>(5);
-            foreach ((int x, int y) in FogFootprints.CellsAt(whereToMakeGhostX, whereToMakeGhostY))
+            List<(int x, int y)> cells = waveCells;
+            cells.Clear();
+            FogFootprints.AddCellsAt(whereToMakeGhostX, whereToMakeGhostY, cells);
+            for (int i = cells.Count - 1; i >= 0; i--)
             {
-                if (x >= 0 && y >= 0 && x < items.GetLength(0) && y < items.GetLength(1))
+                (int x, int y) = cells[i];
+                if (x < 0 || y < 0 || x >= items.GetLength(0) || y >= items.GetLength(1))
                 {
-                    cells.Add((x, y));
+                    cells.RemoveAt(i);
                 }
             }
 
@@ -438,7 +442,7 @@ public partial class FogEffectsScript : Script, IWorldController
         {
             if (ActiveCloud is { } cloud)
             {
-                StartSequence(CloadDance(PeriodicSwings, cloud));
+                StartDance(PeriodicSwings, cloud);
             }
 
             cloud1DanceFloat = NextDanceSeconds;

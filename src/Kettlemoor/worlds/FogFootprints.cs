@@ -28,19 +28,24 @@ public static class FogFootprints
     /// <summary>The five cells of the footprint anchored at a cell (none for an anchor outside the start columns).</summary>
     public static (int x, int y)[] CellsAt(int x, int y)
     {
+        var cells = new List<(int x, int y)>(5);
+        AddCellsAt(x, y, cells);
+        return [.. cells];
+    }
+
+    /// <summary>Adds the cells of the footprint anchored at a cell to a list (none for an anchor outside the start columns).</summary>
+    public static void AddCellsAt(int x, int y, List<(int x, int y)> cells)
+    {
         if (x < 0 || x >= ByColumn.Count)
         {
-            return [];
+            return;
         }
 
-        Shape shape = ByColumn[x];
-        var cells = new (int x, int y)[shape.Cells.Count];
-        for (int i = 0; i < cells.Length; i++)
+        IReadOnlyList<(int dx, int dy)> shape = ByColumn[x].Cells;
+        for (int i = 0; i < shape.Count; i++)
         {
-            cells[i] = (x + shape.Cells[i].dx, y + shape.Cells[i].dy);
+            cells.Add((x + shape[i].dx, y + shape[i].dy));
         }
-
-        return cells;
     }
 
     /// <summary>
@@ -74,14 +79,16 @@ public static class FogFootprints
     /// </summary>
     public static bool Plain(GridItem? piece) =>
         piece is not null && GameObject.Exists(piece.GameObject) && piece.id is >= 0 and <= 3 && piece.id2 == 0 && piece.id3 == 0 &&
-        piece.GetComponent<SpriteRenderer>() is { } renderer && renderer.Color.a == 1f;
+        piece.Renderer is { } renderer && renderer.Color.a == 1f;
 
     private static bool Fits(GridItem?[,] items, int x, int y, Shape shape)
     {
-        // Every cell is known to hold a live piece before anything of the pieces is read.
-        foreach ((int dx, int dy) in shape.Cells)
+        // Every cell is known to hold a live piece before anything of the pieces is read. By index: a search runs
+        // in a cloud's frame, which allocates nothing.
+        IReadOnlyList<(int dx, int dy)> cells = shape.Cells;
+        for (int i = 0; i < cells.Count; i++)
         {
-            int cx = x + dx, cy = y + dy;
+            int cx = x + cells[i].dx, cy = y + cells[i].dy;
             if (cx < 0 || cy < 0 || cx >= items.GetLength(0) || cy >= items.GetLength(1) ||
                 items[cx, cy] is not { } piece || !GameObject.Exists(piece.GameObject))
             {
@@ -89,9 +96,9 @@ public static class FogFootprints
             }
         }
 
-        foreach ((int dx, int dy) in shape.Cells)
+        for (int i = 0; i < cells.Count; i++)
         {
-            if (!Plain(items[x + dx, y + dy]))
+            if (!Plain(items[x + cells[i].dx, y + cells[i].dy]))
             {
                 return false;
             }

@@ -78,7 +78,7 @@ internal class BoardHarness<TBoard> : IDisposable
     public static void Settle(Driver d)
     {
         d.Advance(1.6);
-        d.RunUntil(() => DesertStormManager2.desertPlay && !d.Scene!.Objects.Any(o => o.Name == StormPuffName), 2 * DesertStormManager2.StageSeconds);
+        d.RunUntil(() => DesertStormManager2.desertPlay && !d.Scene!.Objects.Any(IsPuff), 2 * DesertStormManager2.StageSeconds);
     }
 
     /// <summary>
@@ -102,6 +102,9 @@ internal class BoardHarness<TBoard> : IDisposable
 
     /// <summary>The name of a sand puff in a scene.</summary>
     public const string StormPuffName = "desertStorm(Clone)";
+
+    /// <summary>A sand puff shown now (a puff whose life is over stays in the scene, hidden, for a later burst).</summary>
+    public static bool IsPuff(GameObject o) => o.ActiveSelf && o.Name == StormPuffName;
 
     /// <summary>The six ring pieces around a centre, in ring order.</summary>
     public static GridItem[] Ring(int x, int y) => Cells.Ring(HexBoard<TBoard>._items, Layout, x, y);

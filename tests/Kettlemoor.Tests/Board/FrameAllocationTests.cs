@@ -21,34 +21,31 @@ public class FrameAllocationTests
     [MemberData(nameof(EveryBoard))]
     public void A_frame_at_rest_allocates_nothing_and_steps_no_body(string boardClass, int level)
     {
-        var (allocated, steps, allowed) = OnBoard(nameof(AtRest), boardClass, level);
-        Assert.Equal(0, steps);
-        Assert.InRange(allocated, 0, allowed);
+        var (allocated, steps) = OnBoard(nameof(AtRest), boardClass, level);
+        Assert.Equal((0L, 0), (allocated, steps));
+    }
+
+    /// <summary>Every level of the catalogue whose scene exists, each with its own controllers (storm, fog).</summary>
+    public static TheoryData<int> EveryLevel()
+    {
+        var rows = new TheoryData<int>();
+        foreach (LevelEntry level in LevelCatalogue.Levels.Where(l => LevelTunings.Of(l.Level) is not null))
+        {
+            rows.Add(level.Level);
+        }
+
+        return rows;
     }
 
     [Theory]
-    [MemberData(nameof(EveryBoard))]
-    public void A_minute_at_rest_with_its_hints_and_their_spins_allocates_nothing(string boardClass, int level)
+    [MemberData(nameof(EveryLevel))]
+    public void A_minute_of_a_level_scene_at_rest_with_its_hints_and_their_spins_allocates_nothing(int level)
     {
-        var (allocated, spins, allowed) = OnBoard(nameof(MinuteAtRest), boardClass, level);
+        var (allocated, spins) = OnLevel(nameof(MinuteAtRest), level);
         Assert.True(spins >= 3, $"{spins} hints spun in the minute");
-        Assert.InRange(allocated, 0, allowed);
+        Assert.Equal(0L, allocated);
     }
 
-    /// <summary>The bytes of one timer text of the longest form ("Time remaining: 63.98333").</summary>
-    private static long OneTimerText()
-    {
-        LevelTimer<GameGrid11org>.TextOf(63.98333f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        LevelTimer<GameGrid11org>.TextOf(63.98333f);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
-
-    // What a level's frames may allocate: nothing, but on a level against the clock, whose timer text is written anew
-    // every frame, one such string a frame.
-    private static long Allowed<TBoard>(BoardHarness<TBoard> h, int level, int frames)
-        where TBoard : HexBoard<TBoard> =>
-        h.Board.Modules.OfType<LevelTimer<TBoard>>().Any(m => m.Serves(level)) ? frames * OneTimerText() : 0;
     /// <summary>The menu and every map, after their opening animations: a minute with five lives held.</summary>
     [Theory]
     [InlineData(LevelCatalogue.MenuIndex)]
@@ -84,25 +81,33 @@ public class FrameAllocationTests
     }
 
     /// <summary>Runs one of the measurements below on the board class named.</summary>
-    private static (long Allocated, int Count, long Allowed) OnBoard(string measurement, string boardClass, int level) =>
-        ((long, int, long))typeof(FrameAllocationTests).GetMethod(measurement, BindingFlags.NonPublic | BindingFlags.Static)!
+    private static (long Allocated, int Count) OnBoard(string measurement, string boardClass, int level) =>
+        ((long, int))typeof(FrameAllocationTests).GetMethod(measurement, BindingFlags.NonPublic | BindingFlags.Static)!
             .MakeGenericMethod(KettlemoorGame.Assembly.GetType("Kettlemoor." + boardClass)!).Invoke(null, [level])!;
 
-    private static (long Allocated, int BodySteps, long Allowed) AtRest<TBoard>(int level)
+    /// <summary>Runs one of the measurements below on the board class of the level.</summary>
+    private static (long Allocated, int Count) OnLevel(string measurement, int level) =>
+        OnBoard(measurement, LevelCatalogue.Level(level)!.BoardClass, level);
+
+    private static (long Allocated, int BodySteps) AtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
         // A later play: a first play's talk types its lines frame by frame.
         using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
+        SkipLesson(h, level);
+        return Measure(h.D);
+    }
+
+    /// <summary>A lesson that plays on a later entry too is skipped; the hint timer starts when it ends.</summary>
+    private static void SkipLesson<TBoard>(BoardHarness<TBoard> h, int level)
+        where TBoard : HexBoard<TBoard>
+    {
         if (h.Board.Modules.OfType<LessonController<TBoard>>().FirstOrDefault(m => m.Serves(level)) is { stree3: true } lesson)
         {
-            // Skipped; the hint timer starts when the lesson ends, so the same time is counted from there.
             lesson.SkipTheTalk();
             h.D.RunUntil(() => lesson.Ended, 5);
             h.D.Advance(1.6);
         }
-
-        (long allocated, int steps) = Measure(h.D);
-        return (allocated, steps, Allowed(h, level, MeasuredFrames));
     }
 
     private const int MeasuredFrames = 60;
@@ -112,14 +117,22 @@ public class FrameAllocationTests
     /// is entered twice and the second entry measured: what the process makes once (the first hint of a board
     /// class, for one) is made in the first.
     /// </summary>
-    private static (long Allocated, int Spins, long Allowed) MinuteAtRest<TBoard>(int level)
+    private static (long Allocated, int Spins) MinuteAtRest<TBoard>(int level)
         where TBoard : HexBoard<TBoard>
     {
         using var h = BoardHarness<TBoard>.OfLevel(level, laterPlay: true);
+        SkipLesson(h, level);
         h.D.Advance(12);
         h.D.Boot(h.D.Scene!.BuildIndex);
         BoardHarness<TBoard>.Settle(h.D);
+        SkipLesson(h, level);
         TBoard board = h.Board;
+        // A clock shorter than the minute (level 35's 60 s) would end the level in it: it starts the minute at 90 s.
+        foreach (LevelTimer<TBoard> timer in board.Modules.OfType<LevelTimer<TBoard>>().Where(m => m.Serves(level)))
+        {
+            timer.timerem = 90f;
+        }
+
         int spins = 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < 60 * 60; frame++)
@@ -133,7 +146,7 @@ public class FrameAllocationTests
             }
         }
 
-        return (GC.GetAllocatedBytesForCurrentThread() - before, spins, Allowed(h, level, 60 * 60));
+        return (GC.GetAllocatedBytesForCurrentThread() - before, spins);
     }
 
     private static (long Allocated, int BodySteps) Measure(Driver d)

@@ -175,6 +175,40 @@ public class FogControllerTests
         Assert.False(h.CanPlay);
     }
 
+    /// <summary>
+    /// Level 36's second cloud, after a first that flew and left: the frames from its start (the footprint search,
+    /// the wave, its dance) to its arrival allocate no more than the counter's and the goal's new texts, 256 B
+    /// (each frame of a flight made a dance and a search of its own before: 1.3 KB to start, 33 B a frame on).
+    /// </summary>
+    [Fact]
+    public void A_later_cloud_s_start_and_flight_allocate_no_more_than_the_new_counter_texts()
+    {
+        using var h = Open(36);
+        FogEffectsScript fog = CloudAt(h, 15);
+        h.SecondsUntil(() => !fog.isCloud1ONandReady, 4);
+        // The second cloud's meter, short of the shuffle's at 13 moves.
+        DesertStormManager2.stormLevel = 3;
+        MovesManager.moves = 13;
+        h.SecondsUntil(() => !fog.isCloud1ON, 5);
+        h.SecondsUntil(() => h.CanPlay && FogEffectsScript.fogEffectStopStart, 10);
+
+        MovesManager.moves = 12;
+        long allocated = 0;
+        int frames = 0;
+        do
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            h.D.Frame();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(++frames < 4 * 60, "the cloud never arrived");
+        }
+        while (fog.isCloud1ONandReady || frames == 1);
+
+        Assert.True(fog.isCloud2ON);
+        Assert.True(frames > 30, $"a flight of {frames} frames");
+        Assert.InRange(allocated, 0, 256);
+    }
+
     [Fact]
     public void A_cloud_whose_piece_goes_in_its_flight_gives_up_the_flight_and_opens_the_gate()
     {

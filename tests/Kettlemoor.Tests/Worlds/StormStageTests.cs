@@ -9,7 +9,7 @@ public sealed class StormStageTests
 {
     private static LevelHarness Open(int level, bool settle = true) => LevelHarness.Open(level, laterPlay: true, settle: settle);
 
-    private static int Puffs(LevelHarness h) => h.D.Scene!.Objects.Count(o => o.Name == BoardHarness<GameGrid>.StormPuffName);
+    private static int Puffs(LevelHarness h) => h.D.Scene!.Objects.Count(BoardHarness<GameGrid>.IsPuff);
 
     private static int StagesStarted(DesertStormManager2 storm) => (storm.dsv0 ? 1 : 0) + DesertStormManager2.animTrue.Count(f => f);
 
