@@ -31,6 +31,7 @@ public sealed class GameHost : IDisposable
     private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
+    private volatile bool _background;
     private int _urlsShown;
     private int _waitingPresses;
     private int _watchers;
@@ -134,21 +135,36 @@ public sealed class GameHost : IDisposable
         return found;
     }
 
+    /// <summary>
+    /// The page hidden (true) or shown again: the game goes to the background (the scripts get their application
+    /// pause) and runs no frame until it comes back (their resume), as an application on a phone; delivered like a
+    /// press (and counted with them). The same state again changes nothing.
+    /// </summary>
+    public bool Background(bool hidden) => Queue(rt =>
+    {
+        if (hidden == rt.IsPaused) return;
+        _background = hidden;
+        rt.SetPaused(hidden);
+    }, betweenFrames: true);
+
     /// <summary>The sheets the stand-ins show over the game (the store's confirmation, the placeholder video).</summary>
     public StandInSheets Sheets => _session.Sheets;
 
-    private bool Queue(Action<Runtime> input)
+    // Input waits for the presses step of the next frame, or, between frames, for no frame at all (a game in the
+    // background runs none).
+    private bool Queue(Action<Runtime> input, bool betweenFrames = false)
     {
         if (Interlocked.Increment(ref _waitingPresses) > MaxWaitingPresses)
         {
             Interlocked.Decrement(ref _waitingPresses);
             return false;
         }
-        _requests.Enqueue(rt => rt.Enqueue(() =>
+        void Deliver(Runtime rt)
         {
             Interlocked.Decrement(ref _waitingPresses);
             input(rt);
-        }));
+        }
+        _requests.Enqueue(betweenFrames ? Deliver : rt => rt.Enqueue(() => Deliver(rt)));
         _wake.Set();
         return true;
     }
@@ -194,8 +210,8 @@ public sealed class GameHost : IDisposable
             {
                 RunRequests(runtime);
                 double now = clock.Elapsed.TotalSeconds;
-                if (_held) pacer.Hold(now);
-                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
+                if (_held || _background) pacer.Hold(now);
+                double wait = _held ? 0.005 : _background ? 0.05 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
                 if (wait > 0)
                 {
                     // The thread sleeps until the frame is due (or a request or the stop wakes it). A wait is whole
