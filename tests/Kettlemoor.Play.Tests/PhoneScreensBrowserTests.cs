@@ -7,8 +7,7 @@ namespace Kettlemoor.Play.Tests;
 /// Every kind of screen in Chromium at phone size (390 x 844, touch, pixel ratio 3), and the boards also at desktop
 /// size: nothing drawn or pressable belongs to a hidden object, no head-up object covers a cell of the board, every
 /// text is at least 12 CSS pixels and stays inside its button, every sprite is drawn with art; a talk is drawn at 50
-/// frames a second or more; the redeem-code field takes typing; a second tab says that another one plays. Every
-/// level's walk and level 43's result panel over its storm are in PhoneScreensBrowserTests.Levels.cs.
+/// frames a second or more; the redeem-code field takes typing; a second tab says that another one plays.
 /// </summary>
 public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
 {
