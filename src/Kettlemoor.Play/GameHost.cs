@@ -31,7 +31,6 @@ public sealed class GameHost : IDisposable
     private TaskCompletionSource _published = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile SceneSnapshot _latest;
     private volatile bool _held;
-    private volatile bool _background;
     private int _urlsShown;
     private int _waitingPresses;
     private int _watchers;
@@ -136,35 +135,42 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// The page hidden (true) or shown again: the game goes to the background (the scripts get their application
-    /// pause) and runs no frame until it comes back (their resume), as an application on a phone; delivered like a
-    /// press (and counted with them). The same state again changes nothing.
+    /// The page hidden (true) or shown again: the game goes to the background, its scripts get their application
+    /// pause and its frames stand still until it comes back (their resume), as an application on a phone. Handed to
+    /// the game thread between frames, since a game in the background runs none; the same state again changes nothing,
+    /// and of states sent faster than the game thread takes them only the last counts.
     /// </summary>
-    public bool Background(bool hidden) => Queue(rt =>
+    public bool Background(bool hidden)
     {
-        if (hidden == rt.IsPaused) return;
-        _background = hidden;
-        rt.SetPaused(hidden);
-    }, betweenFrames: true);
+        if (Interlocked.Exchange(ref _background, hidden ? 1 : 0) != NoBackgroundWaiting) return true;
+        _requests.Enqueue(rt =>
+        {
+            bool away = Interlocked.Exchange(ref _background, NoBackgroundWaiting) == 1;
+            if (away != rt.IsPaused) rt.SetPaused(away);
+        });
+        _wake.Set();
+        return true;
+    }
+
+    // The page's visibility waiting for the game thread (1 hidden, 0 shown), or none.
+    private const int NoBackgroundWaiting = -1;
+    private int _background = NoBackgroundWaiting;
 
     /// <summary>The sheets the stand-ins show over the game (the store's confirmation, the placeholder video).</summary>
     public StandInSheets Sheets => _session.Sheets;
 
-    // Input waits for the presses step of the next frame, or, between frames, for no frame at all (a game in the
-    // background runs none).
-    private bool Queue(Action<Runtime> input, bool betweenFrames = false)
+    private bool Queue(Action<Runtime> input)
     {
         if (Interlocked.Increment(ref _waitingPresses) > MaxWaitingPresses)
         {
             Interlocked.Decrement(ref _waitingPresses);
             return false;
         }
-        void Deliver(Runtime rt)
+        _requests.Enqueue(rt => rt.Enqueue(() =>
         {
             Interlocked.Decrement(ref _waitingPresses);
             input(rt);
-        }
-        _requests.Enqueue(betweenFrames ? Deliver : rt => rt.Enqueue(() => Deliver(rt)));
+        }));
         _wake.Set();
         return true;
     }
@@ -210,8 +216,8 @@ public sealed class GameHost : IDisposable
             {
                 RunRequests(runtime);
                 double now = clock.Elapsed.TotalSeconds;
-                if (_held || _background) pacer.Hold(now);
-                double wait = _held ? 0.005 : _background ? 0.05 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
+                if (_held) pacer.Hold(now);
+                double wait = _held ? 0.005 : pacer.Wait(now, _session.FrameSeconds, watched: Volatile.Read(ref _watchers) > 0);
                 if (wait > 0)
                 {
                     // The thread sleeps until the frame is due (or a request or the stop wakes it). A wait is whole

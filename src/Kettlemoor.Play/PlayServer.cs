@@ -278,7 +278,7 @@ public sealed class PlayServer : IAsyncDisposable
     }
 }
 
-/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet. Every other message is dropped with a log line.</summary>
+/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to the background and back. Every other message is dropped with a log line.</summary>
 public static class PageInput
 {
     public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
