@@ -353,7 +353,8 @@ function draw() {
   ctx = screenCtx;
   const areas = pressAreas, drawnField = field;
   const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
-  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio].join();
+  // The world's rows moved (a head-up row came or went) is a new layout too: the world shows in other rows.
+  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio, worldRows].join();
   // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
   let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
   if (region !== "all") {
