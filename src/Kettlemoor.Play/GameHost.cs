@@ -151,6 +151,28 @@ public sealed class GameHost : IDisposable
         return found;
     }
 
+    /// <summary>
+    /// The page hidden (true) or shown again: the game goes to the background, its scripts get their application
+    /// pause and its frames stand still until it comes back (their resume), as an application on a phone. Handed to
+    /// the game thread between frames, since a game in the background runs none; the same state again changes nothing,
+    /// and of states sent faster than the game thread takes them only the last counts.
+    /// </summary>
+    public bool Background(bool hidden)
+    {
+        if (Interlocked.Exchange(ref _background, hidden ? 1 : 0) != NoBackgroundWaiting) return true;
+        _requests.Enqueue(rt =>
+        {
+            bool away = Interlocked.Exchange(ref _background, NoBackgroundWaiting) == 1;
+            if (away != rt.IsPaused) rt.SetPaused(away);
+        });
+        _wake.Set();
+        return true;
+    }
+
+    // The page's visibility waiting for the game thread (1 hidden, 0 shown), or none.
+    private const int NoBackgroundWaiting = -1;
+    private int _background = NoBackgroundWaiting;
+
     /// <summary>The sheets the stand-ins show over the game (the store's confirmation, the placeholder video).</summary>
     public StandInSheets Sheets => _session.Sheets;
 

@@ -67,8 +67,14 @@ public sealed class GameSession
     /// <summary>The scenes a game of these options can open.</summary>
     internal static List<ISceneDefinition> ScenesOf(PlayOptions options) => KettlemoorGame.Scenes.Concat(options.ExtraScenes).ToList();
 
-    /// <summary>Runs one frame of the target frame rate's length.</summary>
-    public void Frame() => Runtime.Frame(FrameSeconds);
+    /// <summary>
+    /// Runs one frame of the target frame rate's length; none while the game is in the background (its application
+    /// paused): its time stands still until it comes back.
+    /// </summary>
+    public void Frame()
+    {
+        if (!Runtime.IsPaused) Runtime.Frame(FrameSeconds);
+    }
 
     /// <summary>
     /// The scene asked for by name or build index; without one, the first scene (build index 0) or, in a game that

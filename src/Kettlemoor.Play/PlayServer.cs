@@ -308,7 +308,7 @@ internal sealed class Refusals(TextWriter log) : IDisposable
     }
 }
 
-/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet. Every other message is dropped with a log line.</summary>
+/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to the background and back. Every other message is dropped with a log line.</summary>
 public static class PageInput
 {
     public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
@@ -329,6 +329,7 @@ public static class PageInput
             PageMessageKind.Scroll => host.Scroll(input.X, input.Y, input.Dy),
             PageMessageKind.Answer => host.Answer(input.Id, input.Ok),
             PageMessageKind.Text => host.Type(input.X, input.Y, input.Text!),
+            PageMessageKind.Hidden or PageMessageKind.Shown => host.Background(input.Kind == PageMessageKind.Hidden),
             _ => host.Press(input.X, input.Y),
         };
         if (!queued) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");

@@ -171,14 +171,17 @@ public static partial class Presentation
 
     /// <summary>
     /// Where an object of a level scene (or of the painting scene, laid out as a level) belongs for the page's
-    /// layout: "hud" (head-up, kept clear of the cells), "cell" (a piece of the board); null elsewhere and in every
-    /// other scene.
+    /// layout: "hud" (head-up, kept clear of the cells), "cell" (a piece of the board), "bite" (the bite countdown,
+    /// drawn beside the bitten hostage it counts for); null elsewhere and in every other scene.
     /// </summary>
     public static string? LayerOf(string scene, string name)
     {
         if (scene != LevelCatalogue.SceneOfNoLevel && LevelCatalogue.Levels.All(l => l.SceneName != scene)) return null;
-        return HeadUp.IsMatch(name) ? "hud" : CellName().IsMatch(name) ? "cell" : null;
+        return HeadUp.IsMatch(name) ? "hud" : CellName().IsMatch(name) ? "cell" : BiteCountdown().IsMatch(name) ? "bite" : null;
     }
+
+    [GeneratedRegex("^(?:ximage|xtext)$", RegexOptions.CultureInvariant)]
+    private static partial Regex BiteCountdown();
 
     /// <summary>The art and label of one object as the page draws it; nulls where it has none.</summary>
     public static (string? Art, string? Label) Look(string scene, string name, string? sprite, bool hasImage, bool whiteImage)

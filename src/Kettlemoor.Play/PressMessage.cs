@@ -2,19 +2,21 @@ using System.Text.Json;
 
 namespace Kettlemoor.Play;
 
-public enum PageMessageKind { Press, Scroll, Answer, Text }
+public enum PageMessageKind { Press, Scroll, Answer, Text, Hidden, Shown }
 
 /// <summary>
 /// One message of the page: a press at a screen point, a drag of the list under a point by <see cref="Dy"/> screen
 /// pixels (upwards positive), the player's answer to a stand-in's sheet (its id, and whether they accepted), or
-/// what the player typed into the text field at a point (<see cref="Text"/>, the field's whole value).
+/// what the player typed into the text field at a point (<see cref="Text"/>, the field's whole value), or the page
+/// hidden or shown again (the game going to the background and coming back).
 /// </summary>
 public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false, string? Text = null);
 
 /// <summary>
 /// The messages a page may send, in the game's screen pixels from the lower-left corner:
 /// <c>{"t":"press","x":540,"y":960}</c>, <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c>,
-/// <c>{"t":"answer","id":3,"ok":true}</c> and <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>. Anything else is
+/// <c>{"t":"answer","id":3,"ok":true}</c>, <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>, <c>{"t":"hidden"}</c>
+/// and <c>{"t":"shown"}</c>. Anything else is
 /// refused with the reason.
 /// </summary>
 public static class PressMessage
@@ -86,6 +88,7 @@ public static class PressMessage
                     "scroll" => ReadPoint(fields, ["t", "x", "y", "dy"], "a scroll", screenWidth, screenHeight, out message, out reason),
                     "answer" => ReadAnswer(fields, out message, out reason),
                     "text" => ReadText(fields, screenWidth, screenHeight, out message, out reason),
+                    "hidden" or "shown" => ReadVisibility(fields, type == "hidden", out message, out reason),
                     null => Refuse("no message type", out reason),
                     _ => Refuse($"unknown message type '{Shorten(type)}'", out reason),
                 };
@@ -114,6 +117,15 @@ public static class PressMessage
         if (numbers.Length == 3 && Math.Abs(numbers[2]) > height) return Refuse("scroll longer than the screen", out reason);
         var kind = numbers.Length == 3 ? PageMessageKind.Scroll : PageMessageKind.Press;
         message = new PageMessage(kind, (float)numbers[0], (float)numbers[1], numbers.Length == 3 ? (float)numbers[2] : 0);
+        reason = "";
+        return true;
+    }
+
+    private static bool ReadVisibility(Dictionary<string, JsonElement> fields, bool hidden, out PageMessage message, out string reason)
+    {
+        message = default;
+        if (fields.Keys.FirstOrDefault(k => k != "t") is { } extra) return Refuse($"unexpected field '{extra}'", out reason);
+        message = new PageMessage(hidden ? PageMessageKind.Hidden : PageMessageKind.Shown, 0, 0);
         reason = "";
         return true;
     }

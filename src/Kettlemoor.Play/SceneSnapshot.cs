@@ -56,7 +56,7 @@ public sealed class SnapshotBuilder
     private readonly Dictionary<Tracked, string> _motions = new();
     private bool _namedMotions;
     private bool _scrolls;
-    private BlastZone? _blast;
+    private BoardZones? _zones;
     private IReadOnlyDictionary<string, object?>? _sceneProps;
     private SceneSnapshot? _last;
     private Scene? _scene;
@@ -107,7 +107,7 @@ public sealed class SnapshotBuilder
             _motions.Clear();
             _namedMotions = false;
             _scene = scene;
-            _blast = new BlastZone(scene);
+            _zones = new BoardZones(scene);
             changed = true;
         }
 
@@ -131,7 +131,7 @@ public sealed class SnapshotBuilder
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _blast);
+                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _zones);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
                 bool wasDrawn = t.Drawn is not null;
@@ -329,7 +329,7 @@ public sealed class SnapshotBuilder
     /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or
     /// wholly off the screen (a panel parked above it until it slides in is hidden, and nothing of it is drawn).
     /// </summary>
-    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BlastZone? blast)
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BoardZones? zones)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -393,8 +393,13 @@ public sealed class SnapshotBuilder
             props.Flag("interactable", input.Interactable);
         }
         if (drawsParticles) props.Flag("particles", true);
-        // A piece on a cell its Bomb Bandits must be kept from: the page draws the cell as a blast cell.
-        if (blast?.Cells is { } cells && obj.GetComponent<GridItem>() is { } piece && cells.Contains(piece.x, piece.y)) props.Flag("blast", true);
+        // A piece on a cell its Bomb Bandits must be kept from, or in the rescue zone of the level's hostages: the
+        // page draws the cell as a blast cell, or as a cell of the rescue zone.
+        if (zones is not null && obj.GetComponent<GridItem>() is { } piece)
+        {
+            if (zones.Blast is { } cells && cells.Contains(piece.x, piece.y)) props.Flag("blast", true);
+            if (zones.Rescue is { } rescue && rescue.Contains((piece.x, piece.y))) props.Flag("rescue", true);
+        }
         if (animator.Raised(obj.GetComponent<Animator>()) is { } raised) props.Text("anim", raised);
         if (drawsLine)
         {
@@ -480,28 +485,40 @@ public sealed class SnapshotBuilder
 }
 
 /// <summary>
-/// The blast cells of a Bomb board in the scene, if it has one: found once the level is known (its board's Bomb
-/// Bandits module names them by level), and kept for the scene.
+/// The cells a board in the scene marks, if it has them: the blast cells of its Bomb Bandits and the rescue zone of
+/// its hostages, each as the board's own module names them for the level. Found once the level is known, and kept
+/// for the scene.
 /// </summary>
-internal sealed class BlastZone(Scene? scene)
+internal sealed class BoardZones(Scene? scene)
+{
+    private readonly BoardModuleRead _bombs = new(scene, typeof(BombBandits<>));
+    private readonly BoardModuleRead _hostages = new(scene, typeof(Hostages<>));
+    private BlastCells? _blast;
+    private IReadOnlySet<(int x, int y)>? _rescue;
+
+    public BlastCells? Blast => _blast ??= _bombs.Read(nameof(BombBandits<GameGrid>.Cells)) as BlastCells;
+
+    public IReadOnlySet<(int x, int y)>? Rescue => _rescue ??= (_hostages.Read(nameof(Hostages<GameGrid>.Row)) as HostageLevel)?.RescueZone;
+}
+
+/// <summary>
+/// One module of the board in the scene, found by its generic definition (the board's modules are generic over its
+/// class), and one property of it read by name. The search ends once the board has chosen its modules (at its
+/// start), or at once in a scene without a board.
+/// </summary>
+internal sealed class BoardModuleRead(Scene? scene, Type definition)
 {
     private object? _module;
     private bool _searched;
-    private BlastCells? _cells;
 
-    public BlastCells? Cells
+    public object? Read(string property)
     {
-        get
-        {
-            if (_cells is not null || scene is null) return _cells;
-            if (!_searched) (_module, _searched) = FindModule(scene);
-            return _module is null ? null : _cells = _module.GetType().GetProperty(nameof(BombBandits<GameGrid>.Cells))?.GetValue(_module) as BlastCells;
-        }
+        if (scene is null) return null;
+        if (!_searched) (_module, _searched) = FindModule(scene, definition);
+        return _module?.GetType().GetProperty(property)?.GetValue(_module);
     }
 
-    // The board's modules are generic over its class: the Bomb Bandits module is found by its generic definition.
-    // The search ends once the board has chosen its modules (at its start), or at once in a scene without a board.
-    private static (object? Module, bool Done) FindModule(Scene scene)
+    private static (object? Module, bool Done) FindModule(Scene scene, Type definition)
     {
         foreach (var obj in scene.Objects)
             foreach (var component in obj.Components)
@@ -510,7 +527,7 @@ internal sealed class BlastZone(Scene? scene)
                 bool chosen = false;
                 foreach (var module in modules)
                 {
-                    if (module?.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == typeof(BombBandits<>)) return (module, true);
+                    if (module?.GetType() is { IsGenericType: true } type && type.GetGenericTypeDefinition() == definition) return (module, true);
                     chosen = true;
                 }
                 return (null, chosen);

@@ -123,7 +123,7 @@ public sealed class Browser : IAsyncLifetime
 
 /// <summary>What the page says it drew (its window.kettlemoor), read for the tests.</summary>
 public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn, SheetView? Sheet = null, string? Closed = null,
-    FieldView? Field = null, AnotherTab? Another = null)
+    FieldView? Field = null, AnotherTab? Another = null, WorldView? World = null)
 {
     public static async Task<PageView> ReadAsync(IPage page)
     {
@@ -133,6 +133,12 @@ public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnly
 
     public DrawnItem? Find(string name) => Drawn.FirstOrDefault(d => d.Name == name);
 }
+
+/// <summary>
+/// Where the page lets the world show (CSS pixels of the window): between the rows <see cref="Rows"/> (the head-up
+/// bands above and below hide it) and nowhere inside the <see cref="Panels"/> (left, top, right, bottom).
+/// </summary>
+public sealed record WorldView(double[] Rows, IReadOnlyList<double[]> Panels);
 
 /// <summary>The page's text field over the game's field: its label and the value the game holds.</summary>
 public sealed record FieldView(string Label, string Value);
@@ -148,11 +154,12 @@ public sealed record SheetButton(string Label, double X, double Y, double W, dou
 /// <summary>
 /// One object as the page drew it, in CSS pixels of the window: its centre and box, its text's reach across
 /// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, a host's label's lines (left, top, right, bottom:
-/// <see cref="LabelBox"/>), and its layer ("hud", "cell") on a level.
+/// <see cref="LabelBox"/>), its layer ("hud", "cell", "bite") on a level, and the cell marks drawn under a piece
+/// (<see cref="Blast"/>, <see cref="Rescue"/>).
 /// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
     string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false, bool Turned = false,
-    double[]? LabelBox = null);
+    double[]? LabelBox = null, bool Rescue = false);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

@@ -20,6 +20,8 @@ public sealed class MessageTests
     [InlineData("""{"t":"scroll","x":540,"y":960,"dy":-120.5}""", PageMessageKind.Scroll, 540f, 960f, -120.5f, 0, false)]
     [InlineData("""{"t":"answer","id":3,"ok":true}""", PageMessageKind.Answer, 0f, 0f, 0f, 3, true)]
     [InlineData("""{"ok":false,"t":"answer","id":12}""", PageMessageKind.Answer, 0f, 0f, 0f, 12, false)]
+    [InlineData("""{"t":"hidden"}""", PageMessageKind.Hidden, 0f, 0f, 0f, 0, false)]
+    [InlineData("""{"t":"shown"}""", PageMessageKind.Shown, 0f, 0f, 0f, 0, false)]
     public void A_drag_and_an_answer_to_a_sheet_are_taken(string json, PageMessageKind kind, float x, float y, float dy, int id, bool ok)
     {
         Assert.True(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out var message, out _));
@@ -67,6 +69,8 @@ public sealed class MessageTests
     [InlineData("""{"t":"answer","id":1.5,"ok":true}""", "an answer needs a whole number id and ok true or false")]
     [InlineData("""{"t":"answer","id":1,"ok":"yes"}""", "an answer needs a whole number id and ok true or false")]
     [InlineData("""{"t":"answer","id":1,"ok":true,"x":1}""", "unexpected field 'x'")]
+    [InlineData("""{"t":"hidden","x":1}""", "unexpected field 'x'")]
+    [InlineData("""{"t":"shown","ok":true}""", "unexpected field 'ok'")]
     public void A_malformed_drag_or_answer_is_refused_with_its_reason(string json, string reason)
     {
         Assert.False(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out string why));

@@ -9,7 +9,7 @@ namespace Kettlemoor.Play.Tests;
 /// text is at least 12 CSS pixels and stays inside its button, every sprite is drawn with art; a talk is drawn at 50
 /// frames a second or more; the redeem-code field takes typing; a second tab says that another one plays.
 /// </summary>
-public sealed class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
+public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
 {
     private const double MinText = 12, FittedText = 8;
 

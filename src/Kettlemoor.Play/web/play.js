@@ -24,7 +24,7 @@ let socket = null;
 
 function connect() {
   socket = new WebSocket(`ws://${location.host}/ws`);
-  socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; };
+  socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; sendVisibility(); };
   socket.onclose = () => {
     window.kettlemoor.connected = false;
     if (window.kettlemoor.closed) return;
@@ -378,6 +378,8 @@ function draw() {
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   buttonRoom = roomOfButtons(ui);
   screenMoves = spreadScreen(ui);
+  worldRows = scene.camera ? bandEdges(all) : null;
+  bitten = bittenPiece(world);
 
   // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
   pressAreas = [];
@@ -389,7 +391,8 @@ function draw() {
   ctx = screenCtx;
   const areas = pressAreas, drawnField = field;
   const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
-  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio].join();
+  // The world's rows moved (a head-up row came or went) is a new layout too: the world shows in other rows.
+  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio, worldRows].join();
   // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
   let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
   if (region !== "all") {
@@ -437,7 +440,8 @@ function draw() {
   }
   if (animating) requestDraw();
 
-  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn });
+  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn,
+    world: worldRows && { rows: [view.top + worldRows[0], view.top + worldRows[1]], panels: panelRects(ui).map(r => [view.left + r[0], view.top + r[1], view.left + r[2], view.top + r[3]]) } });
   if (document.body.dataset.scene !== (scene.name || "")) document.body.dataset.scene = scene.name || "";
 }
 
@@ -466,10 +470,8 @@ function drawObjects(world, ui, drawn) {
     const [, , , rx, ry, rw, rh] = scene.camera;
     const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
     ctx.save();
-    ctx.beginPath();
-    ctx.rect(left, top, rw * view.w * view.scale, rh * view.h * view.scale);
-    ctx.clip();
-    drawBlastCells(world);
+    clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
+    drawMarkedCells(world);
     for (const o of world) drawObject(o, false, drawn);
     ctx.restore();
   }
@@ -490,19 +492,90 @@ function boxOf(d) {
   return box;
 }
 
-// The cells a Bomb board's Bomb Bandits must be kept from: a red cell under each piece standing on one.
-function drawBlastCells(world) {
+// The cells a board marks under its pieces: red where its Bomb Bandits must be kept from (the blast cells), green
+// in the rescue zone its hostages are brought to. The light outline shows against every piece's colour.
+const CELL_MARKS = [
+  { flag: "blast", fill: "rgba(220,40,30,0.38)", line: "rgba(255,110,90,0.9)" },
+  { flag: "rescue", fill: "rgba(40,170,80,0.34)", line: "rgba(150,255,170,0.9)" },
+];
+
+function drawMarkedCells(world) {
   const unit = pixelsPerUnit() * view.scale;
   ctx.save();
   for (const { p } of world) {
-    if (!p.blast) continue;
-    const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
-    const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
-    roundRect(ctx, x - w / 2, y - h / 2, w, h, Math.min(w, h) * 0.2);
-    ctx.fillStyle = "rgba(220,40,30,0.38)"; ctx.fill();
-    ctx.lineWidth = 1.5; ctx.strokeStyle = "rgba(255,110,90,0.9)"; ctx.stroke();
+    for (const mark of CELL_MARKS) {
+      if (!p[mark.flag]) continue;
+      const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
+      const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
+      roundRect(ctx, x - w / 2, y - h / 2, w, h, Math.min(w, h) * 0.2);
+      ctx.fillStyle = mark.fill; ctx.fill();
+      ctx.lineWidth = 1.5; ctx.strokeStyle = mark.line; ctx.stroke();
+    }
   }
   ctx.restore();
+}
+
+// The world is seen only inside the camera's view, between the head-up bands, and never over or through a panel:
+// the bands and the panels hide what lies behind them (a cloud waiting above the board is seen entering the board,
+// not over the lamp; a storm's puff stays under the result panel).
+let worldRows = null;   // [top, bottom]: the canvas rows (CSS) between the head-up bands
+
+function bandEdges(all) {
+  let top = 0, bottom = view.cssH;
+  for (const o of all) {
+    const p = o.p;
+    if (p.layer !== "hud" || !p.ui || p.rot || (p.color && p.color[3] < 0.05) || (p.text && p.tcolor && p.tcolor[3] < 0.05)) continue;
+    // What passes over the board's middle (a praise) is no row of a band; what draws nothing takes no room.
+    if (Math.abs(p.y - view.h / 2) < view.h * 0.2 || !(p.text || p.art)) continue;
+    const ink = hudInk(o, hudAside.get(o.id));
+    if (p.y > view.h / 2) top = Math.max(top, ink[3]); else bottom = Math.min(bottom, ink[1]);
+  }
+  return [top, Math.max(top, bottom)];
+}
+
+// The panels (the game's opaque plates and the pictured buttons, outside the bands) as canvas rectangles (CSS).
+function panelRects(ui) {
+  const rects = [];
+  for (const { id, p } of ui) {
+    if (p.layer === "hud" || p.rot || p.clip || !p.art) continue;
+    const plate = artOf(p)[0] === "plate";
+    if (!(plate ? !p.color || p.color[3] >= 0.8 : p.button && (!p.color || p.color[3] >= 0.5))) continue;
+    const w = p.w * Math.abs(p.sx) * view.scale, h = p.h * Math.abs(p.sy) * view.scale;
+    if (coversScreen(w, h) || w < 1 || h < 1) continue;
+    const [x, y0] = toCss(p.x, p.y), y = y0 + (screenMoves.get(id) || 0);
+    rects.push([x - w / 2, y - h / 2, x + w / 2, y + h / 2]);
+  }
+  return mergeRects(rects);
+}
+
+function clipWorld(left, top, w, h, ui) {
+  const [y0, y1] = worldRows || [0, view.cssH];
+  ctx.beginPath();
+  ctx.rect(left, Math.max(top, y0), w, Math.max(0, Math.min(top + h, y1) - Math.max(top, y0)));
+  ctx.clip();
+  const panels = panelRects(ui);
+  if (panels.length === 0) return;
+  // The canvas less the panels (merged, they never overlap).
+  ctx.beginPath();
+  ctx.rect(0, 0, view.cssW, view.cssH);
+  for (const [x0, py0, x1, py1] of panels) ctx.rect(x0, py0, x1 - x0, py1 - py0);
+  ctx.clip("evenodd");
+}
+
+// The bite countdown stands at the upper right of the bitten hostage it counts for, large enough for its number.
+let bitten = null;   // { x, y, w, h } (CSS) of the bitten hostage drawn first, or null
+
+function bittenPiece(world) {
+  const o = world.find(({ p }) => p.art === "hostage:bitten");
+  if (!o) return null;
+  const [x, y] = toCss(...worldToScreen(o.p.x, o.p.y)), unit = pixelsPerUnit() * view.scale;
+  return { x, y, w: o.p.w * Math.abs(o.p.sx) * unit, h: o.p.h * Math.abs(o.p.sy) * unit };
+}
+
+function besideBitten(w, h) {
+  const size = Math.max(24, Math.min(w, h));
+  const x = Math.max(size / 2, Math.min(view.cssW - size / 2, bitten.x + bitten.w * 0.45));
+  return [x, bitten.y - bitten.h * 0.45, size, size];
 }
 
 // The host names each object's picture ("art", with a variant after a colon) and a button's label; an object it
@@ -624,6 +697,7 @@ function drawObject({ id, p }, ui, drawn) {
   const spread = ui ? screenMoves.get(id) || 0 : 0;
   y += spread;
   let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
+  if (ui && p.layer === "bite" && bitten) [x, y, w, h] = besideBitten(w, h);
   const art = artOf(p);
   const kind = art && art[0];
   if (!ui && kind === "background") {
@@ -699,7 +773,7 @@ function drawObject({ id, p }, ui, drawn) {
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
-    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, blast: !!p.blast,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, blast: !!p.blast, rescue: !!p.rescue,
     turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
   });
 }
@@ -1107,22 +1181,30 @@ const ART = {
     roundRect(c, -r * 0.55, -r * 0.05, r * 1.1, r * 1.0, r * 0.2); c.fillStyle = "#e8e2d0"; c.fill(); outline(c, 1.5);
     c.strokeStyle = "#8b5a2b"; c.lineWidth = Math.max(1, r * 0.1);
     for (const ry of [0.2, 0.55]) { c.beginPath(); c.moveTo(-r * 0.6, r * ry); c.lineTo(r * 0.6, r * ry); c.stroke(); }
-    // The state: rescued wears a green ring, hit a red cross, bitten a purple mark.
+    // The state: rescued wears a green ring, hit a red cross, bitten a purple ring with the bite's two marks.
     c.lineWidth = Math.max(1.5, r * 0.14);
     if (v[0] === "rescued") { c.strokeStyle = "#2fa84f"; c.beginPath(); c.arc(0, 0, r * 1.05, 0, Math.PI * 2); c.stroke(); }
     if (v[0] === "hit") { c.strokeStyle = "#e21b1b"; c.beginPath(); c.moveTo(-r, -r); c.lineTo(r, r); c.moveTo(r, -r); c.lineTo(-r, r); c.stroke(); }
-    if (v[0] === "bitten") { c.beginPath(); c.arc(r * 0.6, -r * 0.7, r * 0.25, 0, Math.PI * 2); c.fillStyle = "#8a2be2"; c.fill(); }
+    if (v[0] === "bitten") {
+      c.lineWidth = Math.max(2.5, r * 0.2); c.strokeStyle = "#b44cff";
+      c.beginPath(); c.arc(0, 0, r * 1.08, 0, Math.PI * 2); c.stroke();
+      c.fillStyle = "#b44cff";
+      for (const side of [-1, 1]) { c.beginPath(); c.arc(side * r * 0.22, r * 0.3, r * 0.13, 0, Math.PI * 2); c.fill(); }
+    }
   },
-  // The desert levels' spider: a dark body with eight legs.
+  // The desert levels' spider: a dark body with eight legs, edged in light so that it shows over the dark pieces.
   spider(c, w, h) {
     const r = Math.min(w, h) * 0.3;
-    c.strokeStyle = "#2b2b2b"; c.lineWidth = Math.max(1, r * 0.14);
-    for (const side of [-1, 1]) {
-      for (const a of [-0.6, -0.2, 0.2, 0.6]) {
-        c.beginPath(); c.moveTo(0, 0); c.lineTo(side * r * 1.5, a * r * 2); c.stroke();
+    for (const [colour, width] of [["#f3e6c4", r * 0.34], ["#2b2b2b", r * 0.14]]) {
+      c.strokeStyle = colour; c.lineWidth = Math.max(1, width);
+      for (const side of [-1, 1]) {
+        for (const a of [-0.6, -0.2, 0.2, 0.6]) {
+          c.beginPath(); c.moveTo(0, 0); c.lineTo(side * r * 1.5, a * r * 2); c.stroke();
+        }
       }
     }
-    c.beginPath(); c.arc(0, 0, r * 0.75, 0, Math.PI * 2); c.fillStyle = "#3a2a2a"; c.fill(); outline(c, 1.5);
+    c.beginPath(); c.arc(0, 0, r * 0.75, 0, Math.PI * 2); c.fillStyle = "#3a2a2a"; c.fill();
+    c.lineWidth = Math.max(2, r * 0.16); c.strokeStyle = "#f3e6c4"; c.stroke();
     c.fillStyle = "#e21b1b";
     for (const side of [-1, 1]) { c.beginPath(); c.arc(side * r * 0.25, -r * 0.35, r * 0.12, 0, Math.PI * 2); c.fill(); }
   },
@@ -1531,7 +1613,16 @@ function playHere() {
   document.title = "Kettlemoor";
   window.kettlemoor.another = null;
   tabs?.postMessage({ t: "plays", id: thisTab.id, opened: thisTab.opened });
+  sendVisibility();
 }
+
+// The page's visibility is the game's, as a phone tells an application: the playing tab hidden (another tab or
+// another application in front) sends the game to the background, shown again brings it back.
+function sendVisibility() {
+  send({ t: document.hidden ? "hidden" : "shown" });
+}
+
+document.addEventListener("visibilitychange", sendVisibility);
 
 if (tabs) {
   tabs.onmessage = ({ data }) => {
