@@ -111,12 +111,15 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             for (int j = i + 1; j < inks.Count; j++)
                 if (Meets(inks[i].Box, inks[j].Box) && !Carries(inks[i], inks[j]) && !Carries(inks[j], inks[i]))
                     problems.Add($"head-up {inks[i].Item.Name} ({Show(inks[i].Box)}) meets {inks[j].Item.Name} ({Show(inks[j].Box)})");
-        // A goal's tick stands at the end of its own row: the nearest text of its row ends just left of it.
+        // A goal's tick stands at the end of its own row: the nearest text of its row ends just left of it (or a blank
+        // count's width left of it).
         foreach (var (tick, box) in inks.Where(k => k.Item.Art?.StartsWith("tick", StringComparison.Ordinal) == true))
         {
             var row = inks.Where(k => k.Item.Text is not null && !k.Item.Button && k.Box[1] < tick.Y && k.Box[3] > tick.Y && k.Box[2] <= box[0] + 1).ToList();
             double gap = row.Count == 0 ? double.PositiveInfinity : box[0] - row.Max(k => k.Box[2]);
-            if (gap > 40) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
+            // A row whose count shows nothing yet (a fog counter before its first wave) ends at its label: its tick
+            // stands a count's width further on.
+            if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
         // A playing effect that shows nothing of its own (the fog's) draws no sparks.
         foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
