@@ -5,18 +5,24 @@ namespace Kettlemoor.Tests.Soak;
 /// <summary>
 /// The aiming bot's choice on a board at rest: the centre whose turn, by the pieces' kinds alone, lines up the most
 /// bandits in vertical runs, weighed by what the goals count: a marked bandit (a boss, a crew member) three, a ghost
-/// six, a Bomb Bandit ten, a run under a hostage (which falls towards the rescue zone) more; a turn that carries a
-/// Bomb Bandit onto a blast cell is avoided. It knows no bonus, boss or chameleon rule: it is a player who
-/// looks for runs, not the board's own search.
+/// six, a Bomb Bandit ten, a run under a hostage (which falls towards the rescue zone) more; a turn that kills a
+/// marked bandit or a Bomb Bandit counts extra (a crew kill stops the crew's recruiting). A turn that carries a Bomb
+/// Bandit onto a blast cell is avoided, and so is one that leaves a Bomb Bandit next to the blast cells (its step
+/// after the turn would take it there), less so two or three columns off. Where BackMoves are left, the
+/// counter-clockwise turn of each centre is weighed too, at a cost. It knows no bonus, boss or chameleon rule: it is
+/// a player who looks for runs, not the board's own search.
 /// </summary>
 internal static class SoakAim
 {
-    private const int MarkedWeight = 3, GhostWeight = 6, HostageWeight = 2, BombWeight = 10, BlastPenalty = 100;
+    private const int MarkedWeight = 3, GhostWeight = 6, HostageWeight = 2, BombWeight = 10, BlastPenalty = 100, MarkedKillBonus = 40, BackMoveCost = 30;
 
     private const int BombMark = BombBandits<GameGrid15norg>.Mark;
 
-    /// <summary>The best centre to tap, or null when no turn lines up a run.</summary>
-    public static (int x, int y)? Best(BoardProbe board)
+    /// <summary>
+    /// The best centre to tap and whether its turn is a BackMove (one place counter-clockwise, tried only when
+    /// <paramref name="backMoves"/>), or null when no turn lines up a run.
+    /// </summary>
+    public static (int x, int y, bool back)? Best(BoardProbe board, bool backMoves = false)
     {
         GridItem[,] items = board.Items;
         HexLayout layout = board.Layout;
@@ -37,7 +43,7 @@ internal static class SoakAim
             }
         }
 
-        (int x, int y)? best = null;
+        (int x, int y, bool back)? best = null;
         int bestScore = 0;
         Span<(int x, int y)> ring = stackalloc (int x, int y)[6];
         for (int cx = layout.Centres.MinX; cx <= layout.Centres.MaxX; cx++)
@@ -50,16 +56,80 @@ internal static class SoakAim
                 }
 
                 Turn(kinds, weights, ring);
-                int score = Shot(kinds, weights, hostages, cx - 1, cx + 1, board.MinRun) - (bombs is null ? 0 : Blasts(weights, ring, bombs));
+                int score = Score(ring, cx);
                 TurnBack(kinds, weights, ring);
                 if (score > bestScore)
                 {
-                    (best, bestScore) = ((cx, cy), score);
+                    (best, bestScore) = ((cx, cy, false), score);
+                }
+
+                if (!backMoves)
+                {
+                    continue;
+                }
+
+                // A BackMove costs one of a few: it must beat the best BasicMove by a crew member's kill.
+                TurnBack(kinds, weights, ring);
+                score = Score(ring, cx) - BackMoveCost;
+                Turn(kinds, weights, ring);
+                if (score > bestScore)
+                {
+                    (best, bestScore) = ((cx, cy, true), score);
                 }
             }
         }
 
         return best;
+
+        // A turn that shoots nothing is turned back: it changes nothing, and no Bomb Bandit steps after it.
+        int Score(ReadOnlySpan<(int x, int y)> turned, int cx)
+        {
+            int shot = Shot(kinds, weights, hostages, cx - 1, cx + 1, board.MinRun);
+            return shot == 0 || bombs is null ? shot : shot - Blasts(weights, turned, bombs) - Danger(kinds, weights, bombs, board.MinRun);
+        }
+    }
+
+    // After a turn that shoots a run every Bomb Bandit left steps one column on: one that the turn leaves next to the
+    // blast cells loses the level with that step, one two or three columns off soon after.
+    private static int Danger(int[,] kinds, int[,] weights, BlastCells cells, int minRun)
+    {
+        int penalty = 0, h = kinds.GetLength(1);
+        for (int x = 0; x < Math.Min(cells.FirstColumn, kinds.GetLength(0)); x++)
+        {
+            for (int y = 0; y < h; y++)
+            {
+                if (weights[x, y] != BombWeight || RunThrough(kinds, x, y) >= minRun)
+                {
+                    continue;
+                }
+
+                penalty += (cells.FirstColumn - x) switch
+                {
+                    1 => BlastPenalty,
+                    2 => BlastPenalty / 5,
+                    3 => BlastPenalty / 20,
+                    _ => 0,
+                };
+            }
+        }
+
+        return penalty;
+    }
+
+    private static int RunThrough(int[,] kinds, int x, int y)
+    {
+        int low = y, high = y, h = kinds.GetLength(1);
+        while (low > 0 && kinds[x, low - 1] == kinds[x, y])
+        {
+            low--;
+        }
+
+        while (high + 1 < h && kinds[x, high + 1] == kinds[x, y])
+        {
+            high++;
+        }
+
+        return high - low + 1;
     }
 
     private static bool Ring(HexLayout layout, int cx, int cy, Span<(int x, int y)> ring)
@@ -123,6 +193,7 @@ internal static class SoakAim
     private static int Shot(int[,] kinds, int[,] weights, bool[,] hostages, int fromX, int toX, int minRun)
     {
         int total = 0, h = kinds.GetLength(1);
+        bool killsMarked = false;
         for (int x = Math.Max(0, fromX); x <= Math.Min(kinds.GetLength(0) - 1, toX); x++)
         {
             int start = 0;
@@ -138,6 +209,7 @@ internal static class SoakAim
                     for (int r = start; r < y; r++)
                     {
                         total += weights[x, r];
+                        killsMarked |= weights[x, r] is MarkedWeight or BombWeight;
                     }
 
                     // A run under a hostage lets it fall towards the rescue zone.
@@ -151,6 +223,8 @@ internal static class SoakAim
             }
         }
 
-        return total;
+        // A turn that kills a crew member stops the gang step, which would recruit one more; one that kills a Bomb
+        // Bandit takes it off its walk to the blast cells.
+        return total + (killsMarked ? MarkedKillBonus : 0);
     }
 }

@@ -43,11 +43,18 @@ internal sealed record SoakCase(string Scene, int Level, ulong Seed)
     /// </summary>
     public bool Aims => !AsFound && FogScenes.Of(Scene) is not null && !Scarce;
 
+    /// <summary>
+    /// Every other armed aiming play presses the storm weapon as soon as play opens, as a player aiming at the goal
+    /// would: a fog whose meter runs out before its first wave sends no more waves, and on some levels meets or
+    /// waives its ghost goal. The other armed plays press it at a random moment.
+    /// </summary>
+    public bool DrainsAtOnce => Armed && Aims && Seed % 4 == 1;
+
     /// <summary>A kept play, played as the bot played it when it was found: owning no storm weapon, never aiming.</summary>
     public bool AsFound { get; init; }
 
     public override string ToString() =>
-        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}{(Aims ? ", aiming" : "")}");
+        string.Create(CultureInfo.InvariantCulture, $"level {Level} ({Scene}), seed {Seed}, {Entry}{(Drought ? ", drought" : "")}{(Scarce ? ", scarce moves" : "")}{(Armed ? ", storm weapons" : "")}{(Aims ? ", aiming" : "")}{(DrainsAtOnce ? ", storm drained at once" : "")}");
 }
 
 /// <summary>What a finished play saw, for the tests' own checks.</summary>
@@ -283,9 +290,18 @@ internal sealed class SoakPlay
         {
             Tap(shown);
         }
-        else if (Aims && _b.CanPlay && _b.Quiet && _unsettled == 0 && SoakAim.Best(_b) is { } aim)
+        else if (Aims && _b.CanPlay && _b.Quiet && _unsettled == 0 && SoakAim.Best(_b, BackMoveButton() is not null) is { } aim)
         {
-            Tap(_b.Items[aim.x, aim.y]);
+            // A BackMove is armed by its button first; the tap follows at the bot's next action.
+            if (aim.back && !_b.SpecialMoveArmed && BackMoveButton() is { } back)
+            {
+                _buttons++;
+                Press(back.GameObject);
+            }
+            else
+            {
+                Tap(_b.Items[aim.x, aim.y]);
+            }
         }
         else
         {
@@ -384,6 +400,10 @@ internal sealed class SoakPlay
     // An aiming play taps at runs whenever the board is at rest with input open, so that the fog's goals are met and
     // its levels won: a bot tapping at random never wins them.
     private bool Aims => _case.Aims && _fog is not null;
+
+    // The BackMove's button, while the level grants BackMoves and it can be pressed.
+    private Button? BackMoveButton() =>
+        BMleft.movesleft > 0 ? _b.PlayButtons(_d).FirstOrDefault(b => b.GameObject.Name == "backmovebtn" && b.Interactable) : null;
 
     private void TapRandom(bool centresOnly)
     {
@@ -836,7 +856,8 @@ internal sealed class SoakPlay
 
             if (_case.Armed)
             {
-                _weaponAt = Now + _rng.NextDouble() * SoakBot.LatestWeapon;
+                double at = Now + _rng.NextDouble() * SoakBot.LatestWeapon;
+                _weaponAt = _case.DrainsAtOnce && Aims ? Now : at;
             }
 
             MovesAtFirstInput = BoardProbe.Moves;

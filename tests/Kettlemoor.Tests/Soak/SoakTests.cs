@@ -51,7 +51,7 @@ public class SoakTests(ITestOutputHelper output)
     /// <summary>
     /// Plays of the default run that must meet a mechanic: the spider's bite on each level a spider visits, the storm
     /// weapon on each scene whose weapon button can take a press (the first seed is armed), and a win on the fog
-    /// levels the aiming bot wins. A change of the bot that moves these plays away from them fails here, naming the play.
+    /// levels (each of 32 to 40 in one play). A change of the bot that moves these plays away from them fails here, naming the play.
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, int Seed), Mechanic> Meets = MeetsInDefaultRun();
 
@@ -66,7 +66,7 @@ public class SoakTests(ITestOutputHelper output)
 
         Add(43, 2, Mechanic.SpiderBite);
         Add(48, 2, Mechanic.SpiderBite);
-        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 1), (35, 4), (36, 1), (37, 2), (38, 3)])
+        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 1), (34, 5), (35, 4), (36, 1), (37, 2), (38, 3), (39, 12), (40, 1)])
         {
             Add(level, seed, Mechanic.FogWin);
         }
@@ -135,8 +135,7 @@ public class SoakTests(ITestOutputHelper output)
         // Level 32's button never comes on and level 47 drains its meter by itself; level 33's first play teaches it.
         Assert.Equal([33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 46, 48, 49, 50], armed);
         Assert.All(rows, r => Assert.True(!r.Value.HasFlag(Mechanic.Weapon) || Play(r.Key.Level, r.Key.Seed).Armed));
-        // Levels 34 and 39 (crews) and 40 (Bomb Bandits walking to five blast columns) the bot does not win yet.
-        Assert.Equal([32, 33, 35, 36, 37, 38], rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)).Select(r => r.Key.Level).Distinct().Order());
+        Assert.Equal([32, 33, 34, 35, 36, 37, 38, 39, 40], rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)).Select(r => r.Key.Level).Distinct().Order());
         Assert.All(rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)), r => Assert.False(Play(r.Key.Level, r.Key.Seed).Scarce));
     }
 
