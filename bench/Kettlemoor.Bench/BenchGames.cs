@@ -19,6 +19,15 @@ internal static class BenchGames
         return driver;
     }
 
+    /// <summary>A game booted into <paramref name="level"/>'s scene, on a later play of it (the level reached, full lives).</summary>
+    public static Driver AtLevel(int level)
+    {
+        Driver driver = WithProgress();
+        BoardBot.StoreProgress(level, level, 5);
+        driver.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        return driver;
+    }
+
     public static GameGrid Board(Driver driver) => driver.Get("GameGrid").GetComponent<GameGrid>()!;
 
     /// <summary>Level 2 booted and settled, with the hint held back so that the board stays at rest.</summary>

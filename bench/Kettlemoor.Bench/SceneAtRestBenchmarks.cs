@@ -19,9 +19,7 @@ public class SceneAtRestBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        driver = BenchGames.WithProgress();
-        BoardBot.StoreProgress(Level, Level, 5);
-        driver.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
+        driver = BenchGames.AtLevel(Level);
         driver.Advance(12);
     }
 

@@ -23,9 +23,7 @@ public class TurnBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        driver = BenchGames.WithProgress();
-        BoardBot.StoreProgress(Level, Level, 5);
-        driver.Boot(LevelCatalogue.Level(Level)!.BuildIndex);
+        driver = BenchGames.AtLevel(Level);
         board = new BoardOfScene(driver);
         if (!driver.RunUntil(() => board.InputOpen, 10)) throw new InvalidOperationException("input never opened");
     }
