@@ -267,7 +267,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The rebuild sequence of the board's rebuild strategy.</summary>
-    public IEnumerator Probieren() => Rebuild.Run((TSelf)this);
+    public IEnumerator Probieren() => RunRebuild();
 
     /// <summary>Removes one piece with the tap handler detached meanwhile.</summary>
     public IEnumerator DestroyItem2(GridItem item)

@@ -12,12 +12,14 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board of this class that learnt its level last (the scene's board while it stands).</summary>
     private static HexBoard<TSelf>? live;
 
-    /// <summary>The modules serving the level of the class's live board; none once that board is gone.</summary>
-    private static IReadOnlyList<object> LiveModules =>
-        live is { } board && GameObject.Exists(board.GameObject) ? board.active : [];
+    /// <summary>The class's live board; null once that board is gone.</summary>
+    private static Board? LiveBoard => live is { } board && GameObject.Exists(board.GameObject) ? board : null;
 
-    /// <summary>The turn in progress: a move or any cascade level under way.</summary>
-    public BoardTurn Turn { get; } = new();
+    public override IReadOnlyList<object> ServingModules => active;
+
+    public override bool Rebuilding => rebuilding;
+
+    public override IEnumerator RunRebuild() => Rebuild.Run((TSelf)this);
 
     /// <summary>How the board is laid out anew when no move is left.</summary>
     public BoardRebuild<TSelf> Rebuild { get; protected set; } = new FreshFillRebuild<TSelf>();

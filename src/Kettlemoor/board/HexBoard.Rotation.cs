@@ -48,11 +48,7 @@ public abstract partial class HexBoard<TSelf>
         return true;
     }
 
-    /// <summary>
-    /// Whether input may open at all: never once the level has ended, the goal is met, no move is left (on a level
-    /// with a move limit) or the board is being rebuilt. Every place that opens input goes through this.
-    /// </summary>
-    protected internal bool InputMayOpen =>
+    protected internal override bool InputMayOpen =>
         !lvlfinished && !goalReached && (!HasMoveLimit || MovesManager.moves > 0) && !rebuilding;
 
     /// <summary>
@@ -61,21 +57,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public bool HasMoveLimit => Level is not { HasMoveLimit: false };
 
-    /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
-    public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);
-
-    /// <summary>
-    /// Opens input unless the level no longer allows a move or a turn is under way. Several sequences open input
-    /// after waits of their own (the rebuild, the lesson's skip, a move's closing wait); one that comes due while a
-    /// newer move already turns its ring must not let a second tap in, and that move opens input at its own end.
-    /// </summary>
-    protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
-
-    /// <summary>
-    /// Closes input: a move, a blast, a talk, a rebuild or the level's end holds the board. With <see cref="OpenInput"/>
-    /// (and the start-up's <see cref="TapWithInputClosed"/>) the only writes of the board's own flag.
-    /// </summary>
-    protected internal void CloseInput() => canPlay = false;
+    private protected override bool ModulesCloseGate => Any(static m => m.ClosesGate);
 
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the

@@ -10,7 +10,7 @@ namespace Kettlemoor;
 /// boards change is given as data (level rows, timings) and as modules (<see cref="BoardModule{TBoard}"/>)
 /// that the board switches on in its constructor; the pipeline calls them in their fixed order.
 /// </summary>
-public abstract partial class HexBoard<TSelf> : Script
+public abstract partial class HexBoard<TSelf> : Board
     where TSelf : HexBoard<TSelf>
 {
     // ---- class-level state, one copy per board class ----
@@ -54,9 +54,15 @@ public abstract partial class HexBoard<TSelf> : Script
         static () => txpll,
         (static () => txpll2, static v => txpll2 = v),
         items: static () => _items,
-        modules: static () => LiveModules);
+        board: static () => LiveBoard);
 
     protected HexBoard() => LevelBoards.Publish(Published);
+
+    private protected override bool InputFlag { get => canPlay; set => canPlay = value; }
+
+    public override bool Finished { get => lvlfinished; set => lvlfinished = value; }
+
+    public override GridItem[,] Grid => _items;
 
     // ---- settings the scene may change ----
 
@@ -131,15 +137,6 @@ public abstract partial class HexBoard<TSelf> : Script
     public bool skriichoveka;
 
     private RandomStream? random;
-
-    /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
-    public BoardLevel? Level { get; private set; }
-
-    /// <summary>The board's geometry; a board class on another layout sets it in its constructor.</summary>
-    public HexLayout Layout { get; protected set; } = HexLayout.SevenColumns;
-
-    /// <summary>The board's durations.</summary>
-    public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
     private static IReadOnlyList<BoardLevel>? served;
 
@@ -299,12 +296,12 @@ public abstract partial class HexBoard<TSelf> : Script
             return;
         }
 
-        bool open = canPlay;
+        bool open = InputFlagOpen;
         CloseInput();
         StartUpTap = true;
         OnMouseOverItem(_items[x, y]);
         StartUpTap = false;
-        canPlay = open;
+        RestoreInput(open);
     }
 
     /// <summary>The tap handler is running the start-up's pass: no player has tapped.</summary>

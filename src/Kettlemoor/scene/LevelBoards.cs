@@ -17,7 +17,7 @@ public sealed class LevelBoard
     private readonly Func<bool>? _getTxpll2;
     private readonly Action<bool>? _setTxpll2;
     private readonly Func<GridItem[,]?>? _getItems;
-    private readonly Func<IReadOnlyList<object>>? _getModules;
+    private readonly Func<Board?>? _getBoard;
 
     public LevelBoard(
         string name,
@@ -28,7 +28,7 @@ public sealed class LevelBoard
         (Func<bool> get, Action<bool> set)? txpll2 = null,
         Func<bool>? startOfextraMoves = null,
         Func<GridItem[,]?>? items = null,
-        Func<IReadOnlyList<object>>? modules = null)
+        Func<Board?>? board = null)
     {
         Name = name;
         (_getCanPlay, _setCanPlay) = canPlay;
@@ -38,7 +38,7 @@ public sealed class LevelBoard
         (_getTxpll2, _setTxpll2) = txpll2 ?? default;
         StartOfExtraMovesSource = startOfextraMoves;
         _getItems = items;
-        _getModules = modules;
+        _getBoard = board;
     }
 
     /// <summary>The board class's name, as the level catalogue writes it.</summary>
@@ -81,41 +81,15 @@ public sealed class LevelBoard
     /// <summary>The board array, [column, row]; null when the class publishes none.</summary>
     public GridItem[,]? _items => _getItems?.Invoke();
 
+    /// <summary>The class's live board: null while no board of the class stands in the scene.</summary>
+    public Board? Live => _getBoard?.Invoke();
+
     /// <summary>
     /// The first module, in pipeline order, of the class's live board that has the face <typeparamref name="TFace"/>:
     /// null while no board of the class stands in the scene, or when none of the modules serving its level has it.
     /// </summary>
     public TFace? Module<TFace>()
-        where TFace : class
-    {
-        // Asked several times a frame by the controllers: the answer is kept for the live board's module list (a
-        // new list for every board and level), and found by a plain loop, so it allocates nothing.
-        IReadOnlyList<object> modules = _getModules?.Invoke() ?? [];
-        if (Found<TFace>.Last is { } last && ReferenceEquals(last.Modules, modules))
-        {
-            return last.Face;
-        }
-
-        TFace? found = null;
-        for (int i = 0; i < modules.Count; i++)
-        {
-            if (modules[i] is TFace face)
-            {
-                found = face;
-                break;
-            }
-        }
-
-        Found<TFace>.Last = new(modules, found);
-        return found;
-    }
-
-    /// <summary>The module of one face found last, and the module list it was found in.</summary>
-    private static class Found<TFace>
-        where TFace : class
-    {
-        public static (IReadOnlyList<object> Modules, TFace? Face)? Last;
-    }
+        where TFace : class => Live?.Module<TFace>();
 
     /// <summary>
     /// The ghost kills of the class's live board (the count a fog goal compares with the fog's target, which the fog
