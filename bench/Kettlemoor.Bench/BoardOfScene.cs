@@ -10,7 +10,7 @@ namespace Kettlemoor.Bench;
 /// </summary>
 internal sealed class BoardOfScene
 {
-    private readonly LevelBoard published;
+    private readonly Board published;
     private readonly Func<bool> inputOpen;
     private readonly Func<bool> turnRuns;
     private readonly Func<GridItem, GridItem, GridItem, GridItem, GridItem, GridItem, bool> makesRun;
@@ -18,7 +18,7 @@ internal sealed class BoardOfScene
     public BoardOfScene(Driver driver)
     {
         published = LevelBoards.OfScene(driver.SceneName) ?? throw new InvalidOperationException("no board in " + driver.SceneName);
-        Script board = driver.Get("GameGrid").Components.OfType<Script>().Single(s => s.GetType().Name == published.Name);
+        Board board = published;
         Type type = board.GetType();
         inputOpen = type.GetProperty("InputOpen")!.GetGetMethod()!.CreateDelegate<Func<bool>>(board);
         object turn = type.GetProperty("Turn")!.GetValue(board)!;
@@ -33,9 +33,9 @@ internal sealed class BoardOfScene
 
     /// <summary>The modules the board has switched on.</summary>
     public IEnumerable<object> Modules { get; private set; } = [];
-    public GridItem[,] Items => published._items!;
-    public bool CanPlay => published.canPlay;
-    public bool Finished => published.lvlfinished;
+    public GridItem[,] Items => published.Grid;
+    public bool CanPlay => published.InputFlagOpen;
+    public bool Finished => published.Finished;
     public bool InputOpen => inputOpen();
     public bool TurnRuns => turnRuns();
 

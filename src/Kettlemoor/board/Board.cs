@@ -25,7 +25,43 @@ public abstract class Board : Script
     public abstract GridItem[,] Grid { get; }
 
     /// <summary>The board class's name, as the level catalogue writes it.</summary>
-    public string ClassName => GetType().Name;
+    public abstract string ClassName { get; }
+
+    /// <summary>The narration step of the first-play talk (<c>txpl</c>): 0 talk, 1 blink tip, 2 guided tap made.</summary>
+    public virtual int NarrationStep => 0;
+
+    /// <summary>The closing phase of the narration has begun (<c>txpll</c>).</summary>
+    public virtual bool NarrationClosing => false;
+
+    /// <summary>One-shot signal that the closing line starts now (<c>txpll2</c>); the closing line clears it.</summary>
+    public virtual bool NarrationSignal { get => false; set { } }
+
+    /// <summary>Whether the board class has an extra-moves offer at all.</summary>
+    public virtual bool HasExtraMovesOffer => false;
+
+    /// <summary>The board has opened its extra-moves offer (<c>startOfextraMoves</c>; false for a class without one).</summary>
+    public virtual bool ExtraMovesOpened => false;
+
+    /// <summary>
+    /// The ghost kills (the count a fog goal compares with the fog's target, which the fog and the storm weapon may
+    /// write): 0, and writes dropped, while no module serving the level counts ghosts.
+    /// </summary>
+    public int GhostKillCount
+    {
+        get => Module<IGhostCount>()?.Count ?? 0;
+        set
+        {
+            if (Module<IGhostCount>() is { } count)
+            {
+                count.Count = value;
+            }
+        }
+    }
+
+    /// <summary>The board becomes the scene's board the level frame and the controllers follow.</summary>
+    public override void Awake() => LevelBoards.Arrived(this);
+
+    public override void OnDestroy() => LevelBoards.Left(this);
 
     // ---- the input gate ----
 
@@ -54,8 +90,8 @@ public abstract class Board : Script
     /// </summary>
     public void CloseInput() => InputFlag = false;
 
-    /// <summary>Whether the board's own flag stands open (what <see cref="RestoreInput"/> is given back).</summary>
-    private protected bool InputFlagOpen => InputFlag;
+    /// <summary>Whether the board's own flag (<c>canPlay</c>) stands open, whatever the modules' gates say.</summary>
+    public bool InputFlagOpen => InputFlag;
 
     /// <summary>Puts the board's own flag back as it stood before a pass with input shut.</summary>
     private protected void RestoreInput(bool open) => InputFlag = open;

@@ -15,7 +15,30 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The class's live board; null once that board is gone.</summary>
     private static Board? LiveBoard => live is { } board && GameObject.Exists(board.GameObject) ? board : null;
 
+    /// <summary>
+    /// The ghost kills of the class's live board, for a board class whose design keeps its ghost count class-level
+    /// (the fog controller and the storm weapon write it): 0, and writes dropped, while no board of the class stands.
+    /// </summary>
+    protected static int LiveGhostKills
+    {
+        get => LiveBoard?.GhostKillCount ?? 0;
+        set
+        {
+            if (LiveBoard is { } board)
+            {
+                board.GhostKillCount = value;
+            }
+        }
+    }
+
     public override IReadOnlyList<object> ServingModules => active;
+
+    // The extra-moves offer switched on, serving the level or not: its flag is the class's.
+    private IExtraMovesFlag? extraMoves;
+
+    public override bool HasExtraMovesOffer => extraMoves is not null;
+
+    public override bool ExtraMovesOpened => extraMoves?.Opened ?? false;
 
     public override bool Rebuilding => rebuilding;
 
@@ -36,6 +59,7 @@ public abstract partial class HexBoard<TSelf>
     {
         CheckNeeds(module);
         declared.Add(module);
+        extraMoves ??= module as IExtraMovesFlag;
         return module;
     }
 

@@ -138,7 +138,11 @@ public abstract partial class HexBoard<TSelf>
 
     public override void OnDisable() => UnsubscribeTaps();
 
-    public override void OnDestroy() => UnsubscribeTaps();
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        UnsubscribeTaps();
+    }
 
     /// <summary>The BasicMove on a ring given in ring order.</summary>
     public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>

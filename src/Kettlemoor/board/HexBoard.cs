@@ -42,21 +42,15 @@ public abstract partial class HexBoard<TSelf> : Board
     /// <summary>The shortest run.</summary>
     public static int minItemsForMatch = 3;
 
-    /// <summary>
-    /// This class's class-level fields as the level scene frame reaches them, typed, and its live board's modules;
-    /// a class with further fields the frame reads (the extra-moves flag) sets their sources on it in its constructor.
-    /// </summary>
-    public static LevelBoard Published { get; } = new(
-        typeof(TSelf).Name,
-        (static () => canPlay, static v => canPlay = v),
-        (static () => lvlfinished, static v => lvlfinished = v),
-        static () => txpl,
-        static () => txpll,
-        (static () => txpll2, static v => txpll2 = v),
-        items: static () => _items,
-        board: static () => LiveBoard);
+    private static readonly string ClassNameOfSelf = typeof(TSelf).Name;
 
-    protected HexBoard() => LevelBoards.Publish(Published);
+    public override string ClassName => ClassNameOfSelf;
+
+    public override int NarrationStep => txpl;
+
+    public override bool NarrationClosing => txpll;
+
+    public override bool NarrationSignal { get => txpll2; set => txpll2 = value; }
 
     private protected override bool InputFlag { get => canPlay; set => canPlay = value; }
 

@@ -90,8 +90,8 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     /// </summary>
     public static int chamcount
     {
-        get => Published.GhostCount;
-        set => Published.GhostCount = value;
+        get => LiveGhostKills;
+        set => LiveGhostKills = value;
     }
 
     /// <summary>The second goal is met: the ghosts (30, 39) or the crew (50); never cleared within the level.</summary>

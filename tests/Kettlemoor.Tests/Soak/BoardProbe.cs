@@ -16,7 +16,6 @@ internal sealed class BoardProbe
     private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
     private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    private readonly LevelBoard _published;
     private readonly PropertyInfo _inputOpen;
     private readonly FieldInfo _rebuilding;
     private readonly PropertyInfo _quietCascadeDepth;
@@ -28,7 +27,6 @@ internal sealed class BoardProbe
     private BoardProbe(Script board, Type engineBase)
     {
         Board = board;
-        _published = (LevelBoard)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Published), Static)!.GetValue(null)!;
         _inputOpen = engineBase.GetProperty(nameof(HexBoard<GameGrid>.InputOpen), Instance)!;
         _rebuilding = InstanceField(engineBase, "rebuilding");
         _quietCascadeDepth = engineBase.GetProperty(nameof(HexBoard<GameGrid>.QuietCascadeDepth), Instance)!;
@@ -133,12 +131,12 @@ internal sealed class BoardProbe
     /// <summary>The level the board plays in the active scene (null on a scene it does not serve).</summary>
     public BoardLevel? Level { get; }
 
-    public GridItem[,] Items => _published._items!;
+    public GridItem[,] Items => ((Kettlemoor.Board)Board).Grid;
 
     /// <summary>The whole input gate, as the tap handler asks it (the board's flag, what may open, every module's gate).</summary>
     public bool CanPlay => (bool)_inputOpen.GetValue(Board)!;
 
-    public bool Finished => _published.lvlfinished;
+    public bool Finished => ((Kettlemoor.Board)Board).Finished;
 
     public bool Won => (bool)_goalMet.GetValue(Board)!;
 
@@ -147,7 +145,7 @@ internal sealed class BoardProbe
 
     /// <summary>What the board's gate stands on, for a fault's message.</summary>
     public string GateState =>
-        $"input flag {_published.canPlay}, gate {CanPlay}, turn {Turn.Runs} (move {Turn.MoveRuns}, cascade {Turn.CascadeDepth}), " +
+        $"input flag {((Kettlemoor.Board)Board).InputFlagOpen}, gate {CanPlay}, turn {Turn.Runs} (move {Turn.MoveRuns}, cascade {Turn.CascadeDepth}), " +
         $"rebuilding {Rebuilding}, moves {Moves}, closed by {string.Join(", ", _modules.Where(m => (bool)m.GetType().GetProperty("ClosesGate")!.GetValue(m)!).Select(m => m.GetType().Name))}";
 
     /// <summary>The plan of the board's first-play lesson, if it has one.</summary>
