@@ -13,6 +13,78 @@ namespace Kettlemoor;
 /// </summary>
 public abstract class Board : Script
 {
+    // ---- settings the scene may change ----
+
+    public int xSize = 7;
+    public int ySize = 10;
+    public float candyWidth = 1f;
+    public int ScoreValue = 10;
+    public float delayBetweenMatches = 0.2f;
+    public Vector3 spawnEffect = new(2.7f, 3.5f, 0f);
+
+    // ---- scene objects, wired by the scene builder ----
+
+    public GameObject newPauseImage = null!;
+    public Button PauseBtn = null!;
+    public GameObject isBonusLevelorNo = null!;
+    public GameObject isBonusLevelorNo2 = null!;
+    public GameObject failToLoadVideo = null!;
+    public GameObject scor = null!;
+    public GameObject movz = null!;
+    public GameObject golsInfo = null!;
+    public Image tick1 = null!;
+    public GameObject freemovebtn = null!;
+    public GameObject backmovebtn = null!;
+    public GameObject awardFT = null!;
+    public GameObject caseImage = null!;
+    public GameObject patron1 = null!;
+    public GameObject patron2 = null!;
+    public GameObject patron3 = null!;
+    public GameObject patron4 = null!;
+    public GameObject patron5 = null!;
+    public Text complvlda = null!;
+    public Button retry = null!;
+    public Button exitBtn = null!;
+    public Button fbbutton = null!;
+    public Button adBtnRetry = null!;
+    public Button conttonext = null!;
+    public Button conttonext2 = null!;
+    public Image star1 = null!;
+    public Image star2 = null!;
+    public Image star3 = null!;
+    public Animator ani = null!;
+    public Template? Effect;
+    public Image lampa = null!;
+    public GameObject blur = null!;
+    public GameObject niceText = null!;
+    public GameObject niceText2 = null!;
+    public GameObject niceText3 = null!;
+    public GameObject niceText4 = null!;
+    public GameObject niceText5 = null!;
+    public GameObject niceText6 = null!;
+    public GameObject niceText7 = null!;
+    public GameObject niceText8 = null!;
+
+    // ---- the level's end and its waits ----
+
+    /// <summary>The level's goal is met; never cleared in the scene.</summary>
+    public bool goalReached;
+
+    /// <summary>Cascade-free seconds still to wait before the win sequence.</summary>
+    public float startAni2 = 2f;
+
+    /// <summary>Seconds of closed input after the scene starts.</summary>
+    public float timerFromStart = 1.5f;
+
+    /// <summary>Seconds without a tap before the hint shows.</summary>
+    internal const float HintSeconds = 10f;
+
+    /// <summary>Levels of a cascade outside the turn under way.</summary>
+    public int QuietCascadeDepth { get; private protected set; }
+
+    /// <summary>The board class's shortest run (<c>minItemsForMatch</c>).</summary>
+    public abstract int MinRun { get; }
+
     // ---- the faces of the class-level fields ----
 
     /// <summary>The board class's own input flag (<c>canPlay</c>); only the gate methods below write it.</summary>
@@ -93,8 +165,8 @@ public abstract class Board : Script
     /// <summary>Whether the board's own flag (<c>canPlay</c>) stands open, whatever the modules' gates say.</summary>
     public bool InputFlagOpen => InputFlag;
 
-    /// <summary>Puts the board's own flag back as it stood before a pass with input shut.</summary>
-    private protected void RestoreInput(bool open) => InputFlag = open;
+    /// <summary>Puts the board's own flag back as it stood before a pass with input shut (a test sets it so).</summary>
+    protected internal void RestoreInput(bool open) => InputFlag = open;
 
     // ---- the level, the turn, the timings ----
 
@@ -154,6 +226,12 @@ public abstract class Board : Script
         public static (IReadOnlyList<object> Modules, TFace? Face)? Last;
     }
 
+    /// <summary>The modules the board has switched on, in declaration order, serving its level or not.</summary>
+    public abstract IReadOnlyList<IBoardModule> SwitchedOn { get; }
+
+    /// <summary>The rebuild's waits beyond removing the pieces, with this board's timings.</summary>
+    public abstract ModuleWaits RebuildWaits { get; }
+
     /// <summary>Whether the no-move rebuild is laying the board anew.</summary>
     public abstract bool Rebuilding { get; }
 
@@ -167,6 +245,15 @@ public abstract class Board : Script
 
     /// <summary>The board's rows.</summary>
     public int Height => Grid.GetLength(1);
+
+    /// <summary>A centre of the layout that this level's taps, hints and no-move check pass over (a module's refusal).</summary>
+    public abstract bool IsSkippedCentre(int x, int y);
+
+    /// <summary>
+    /// The no-move check's trial of a ring given in ring order: whether turning it makes a run of three or more (the
+    /// pass's flag it keeps is set by it).
+    /// </summary>
+    public abstract bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f);
 
     /// <summary>The piece of a cell; null off the board, for an empty cell or a destroyed piece.</summary>
     public GridItem? PieceAt(int x, int y)

@@ -150,4 +150,7 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>, IExtraMovesFl
 internal interface IExtraMovesFlag
 {
     bool Opened { get; }
+
+    /// <summary>The offer stands open this frame.</summary>
+    bool IsOpen { get; }
 }

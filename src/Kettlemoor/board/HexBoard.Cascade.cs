@@ -256,9 +256,6 @@ public abstract partial class HexBoard<TSelf>
         QuietCascadeDepth--;
     }
 
-    /// <summary>Levels of a cascade outside the turn under way.</summary>
-    public int QuietCascadeDepth { get; private set; }
-
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting
     /// and collapsing every run found in turn; ends when the whole cascade is over.

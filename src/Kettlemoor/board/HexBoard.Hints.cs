@@ -31,7 +31,6 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>A no-move rebuild runs, from the check until the new board is laid out.</summary>
     protected internal bool rebuilding;
 
-    private const float HintSeconds = 10f;
 
     /// <summary>Room for one hex ring, reused by every search.</summary>
     private readonly GridItem[] ringBuffer = new GridItem[6];
@@ -120,7 +119,7 @@ public abstract partial class HexBoard<TSelf>
     public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint53 = PassFlag(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
 
-    public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    public override bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint54 = PassFlag(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
 
     /// <summary>

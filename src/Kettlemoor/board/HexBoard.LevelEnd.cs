@@ -6,9 +6,6 @@ namespace Kettlemoor;
 
 public abstract partial class HexBoard<TSelf>
 {
-    /// <summary>The level's goal is met; never cleared in the scene.</summary>
-    public bool goalReached;
-
     /// <summary>The stars of the win have been computed.</summary>
     public bool giveStarsBefore;
 
@@ -17,9 +14,6 @@ public abstract partial class HexBoard<TSelf>
 
     /// <summary>The win sequence has been started.</summary>
     public bool startAni;
-
-    /// <summary>Cascade-free seconds still to wait before the win sequence.</summary>
-    public float startAni2 = 2f;
 
     /// <summary>The win sequence has handled the first-time medal.</summary>
     public bool ftp;
@@ -32,9 +26,6 @@ public abstract partial class HexBoard<TSelf>
 
     /// <summary>Unreferenced resources have been released after the level's end.</summary>
     public bool kraiLvlClear;
-
-    /// <summary>Seconds of closed input after the scene starts.</summary>
-    public float timerFromStart = 1.5f;
 
     /// <summary>The input delay has elapsed.</summary>
     public bool timerFromStartBool;

@@ -33,6 +33,10 @@ public abstract partial class HexBoard<TSelf>
 
     public override IReadOnlyList<object> ServingModules => active;
 
+    public override IReadOnlyList<IBoardModule> SwitchedOn => declared;
+
+    public override ModuleWaits RebuildWaits => Rebuild.Waits(Timings);
+
     // The extra-moves offer switched on, serving the level or not: its flag is the class's.
     private IExtraMovesFlag? extraMoves;
 

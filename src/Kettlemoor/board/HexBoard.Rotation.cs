@@ -20,8 +20,7 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
     protected bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
 
-    /// <summary>A centre of the layout that this level's taps, hints and no-move check pass over (a module's refusal).</summary>
-    public bool IsSkippedCentre(int x, int y) => Any((x, y), static (m, c) => m.SkipsCentre(c.x, c.y));
+    public override bool IsSkippedCentre(int x, int y) => Any((x, y), static (m, c) => m.SkipsCentre(c.x, c.y));
 
     /// <summary>A centre the player can turn: a centre of the layout that no module skips.</summary>
     protected bool IsPlayableCentre(int x, int y) => IsCentre(x, y) && !IsSkippedCentre(x, y);

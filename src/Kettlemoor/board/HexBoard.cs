@@ -58,57 +58,7 @@ public abstract partial class HexBoard<TSelf> : Board
 
     public override GridItem[,] Grid => _items;
 
-    // ---- settings the scene may change ----
-
-    public int xSize = 7;
-    public int ySize = 10;
-    public float candyWidth = 1f;
-    public int ScoreValue = 10;
-    public float delayBetweenMatches = 0.2f;
-    public Vector3 spawnEffect = new(2.7f, 3.5f, 0f);
-
-    // ---- scene objects, wired by the scene builder ----
-
-    public GameObject newPauseImage = null!;
-    public Button PauseBtn = null!;
-    public GameObject isBonusLevelorNo = null!;
-    public GameObject isBonusLevelorNo2 = null!;
-    public GameObject failToLoadVideo = null!;
-    public GameObject scor = null!;
-    public GameObject movz = null!;
-    public GameObject golsInfo = null!;
-    public Image tick1 = null!;
-    public GameObject freemovebtn = null!;
-    public GameObject backmovebtn = null!;
-    public GameObject awardFT = null!;
-    public GameObject caseImage = null!;
-    public GameObject patron1 = null!;
-    public GameObject patron2 = null!;
-    public GameObject patron3 = null!;
-    public GameObject patron4 = null!;
-    public GameObject patron5 = null!;
-    public Text complvlda = null!;
-    public Button retry = null!;
-    public Button exitBtn = null!;
-    public Button fbbutton = null!;
-    public Button adBtnRetry = null!;
-    public Button conttonext = null!;
-    public Button conttonext2 = null!;
-    public Image star1 = null!;
-    public Image star2 = null!;
-    public Image star3 = null!;
-    public Animator ani = null!;
-    public Template? Effect;
-    public Image lampa = null!;
-    public GameObject blur = null!;
-    public GameObject niceText = null!;
-    public GameObject niceText2 = null!;
-    public GameObject niceText3 = null!;
-    public GameObject niceText4 = null!;
-    public GameObject niceText5 = null!;
-    public GameObject niceText6 = null!;
-    public GameObject niceText7 = null!;
-    public GameObject niceText8 = null!;
+    public override int MinRun => minItemsForMatch;
 
     // ---- sprites loaded at start ----
 

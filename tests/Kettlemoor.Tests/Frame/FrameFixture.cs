@@ -44,6 +44,16 @@ public sealed class FakeBoard(string name) : Kettlemoor.Board
 
     public override IReadOnlyList<object> ServingModules => [];
 
+    public override IReadOnlyList<IBoardModule> SwitchedOn => [];
+
+    public override ModuleWaits RebuildWaits => ModuleWaits.None;
+
+    public override int MinRun => 3;
+
+    public override bool IsSkippedCentre(int x, int y) => false;
+
+    public override bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) => false;
+
     public override bool Rebuilding => false;
 
     public override System.Collections.IEnumerator RunRebuild()
