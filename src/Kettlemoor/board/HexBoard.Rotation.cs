@@ -9,13 +9,8 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The tapped piece while the tap handler runs.</summary>
     public GridItem? _currentlySelectedItem;
 
-    /// <summary>Ring pieces a to f of the last accepted tap.</summary>
+    /// <summary>Ring piece a (the first in ring order) of the last accepted tap.</summary>
     public GridItem? _currentlySelectedItem2;
-    public GridItem? _currentlySelectedItem3;
-    public GridItem? _currentlySelectedItem4;
-    public GridItem? _currentlySelectedItem5;
-    public GridItem? _currentlySelectedItem6;
-    public GridItem? _currentlySelectedItem7;
 
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
     protected bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
@@ -96,11 +91,6 @@ public abstract partial class HexBoard<TSelf>
             if (TryGetRing(item.x, item.y, ring))
             {
                 _currentlySelectedItem2 = ring[0];
-                _currentlySelectedItem3 = ring[1];
-                _currentlySelectedItem4 = ring[2];
-                _currentlySelectedItem5 = ring[3];
-                _currentlySelectedItem6 = ring[4];
-                _currentlySelectedItem7 = ring[5];
                 MoveKind kind = ArmedMove(item);
                 StartSequence(Wait(kind.TapPauseSeconds));
                 StartSequence(RunMove(kind, ring));
@@ -144,7 +134,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The BasicMove on a ring given in ring order.</summary>
-    public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         RunMove(MoveKind.BasicMove, [a, b, c, d, e, f]);
 
     /// <summary>
@@ -259,7 +249,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The animated counter-clockwise step.</summary>
-    public IEnumerator Swap2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    internal IEnumerator Swap2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
         yield return Glide(a, b, c, d, e, f, clockwise: false);
         SwapIndices2(a, b, c, d, e, f);

@@ -14,6 +14,8 @@ public abstract partial class HexBoard<TSelf> : Board
     where TSelf : HexBoard<TSelf>
 {
     // ---- class-level state, one copy per board class ----
+    // Public by the game's design: the level frame, the controllers, the modules and the game's other scripts read
+    // these by their names (through Board's faces where they cross boards). What only the engine reads is internal.
 
     /// <summary>The board array, [column, row]; created anew by every fill.</summary>
     public static GridItem[,] _items = new GridItem[0, 0];
@@ -70,7 +72,7 @@ public abstract partial class HexBoard<TSelf> : Board
     // ---- run-time state ----
 
     /// <summary>The bandit templates; a template's position is its colour id.</summary>
-    public IReadOnlyList<Template> _candies = [];
+    internal IReadOnlyList<Template> _candies = [];
 
     public string sceneName = "";
 
@@ -259,7 +261,7 @@ public abstract partial class HexBoard<TSelf> : Board
     };
 
     /// <summary>The value both progress counters hold during a bonus play.</summary>
-    public const int BonusSentinel = 500;
+    internal const int BonusSentinel = 500;
 
     /// <summary>Whether the running play is a bonus play (progress parked at the sentinel).</summary>
     protected static bool IsBonusPlay => GameGrid.wlvlcomp == BonusSentinel || GameGrid.wlvlfail == BonusSentinel;
@@ -351,10 +353,10 @@ public abstract partial class HexBoard<TSelf> : Board
     public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
 
     /// <summary>Creates a new board array and fills it, the level's fixed start cells included.</summary>
-    public void FillGrid() => Fill(withFixedPieces: true);
+    internal void FillGrid() => Fill(withFixedPieces: true);
 
     /// <summary>Creates a new board array of random bandits only (no fixed start cells).</summary>
-    public void FillGrid2() => Fill(withFixedPieces: false);
+    internal void FillGrid2() => Fill(withFixedPieces: false);
 
     private void Fill(bool withFixedPieces)
     {
@@ -424,9 +426,9 @@ public abstract partial class HexBoard<TSelf> : Board
 
     public GridItem ChervenCandy(int x, int y) => MakePiece(RedPiece, x, y);
 
-    public GridItem RozovCandy(int x, int y) => MakePiece(PinkPiece, x, y);
+    internal GridItem RozovCandy(int x, int y) => MakePiece(PinkPiece, x, y);
 
-    public GridItem CherenCandy(int x, int y) => MakePiece(BlackPiece, x, y);
+    internal GridItem CherenCandy(int x, int y) => MakePiece(BlackPiece, x, y);
 
     public GridItem ZelenCandy(int x, int y) => MakePiece(GreenPiece, x, y);
 
