@@ -1,43 +1,32 @@
-using System.Reflection;
 using Kettlemoor.Engine;
 using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Bench;
 
 /// <summary>
-/// The board of the level scene a driver shows, whatever its class, through the accessors every board publishes
-/// and the public members of the board engine: its input, the turn in progress, its pieces and its own run trial.
+/// The board of the level scene a driver shows, whatever its class, through its <see cref="Board"/>: its input, the
+/// turn in progress, its pieces and its own run trial.
 /// </summary>
 internal sealed class BoardOfScene
 {
-    private readonly LevelBoard published;
-    private readonly Func<bool> inputOpen;
-    private readonly Func<bool> turnRuns;
-    private readonly Func<GridItem, GridItem, GridItem, GridItem, GridItem, GridItem, bool> makesRun;
+    private readonly Board published;
 
     public BoardOfScene(Driver driver)
     {
         published = LevelBoards.OfScene(driver.SceneName) ?? throw new InvalidOperationException("no board in " + driver.SceneName);
-        Script board = driver.Get("GameGrid").Components.OfType<Script>().Single(s => s.GetType().Name == published.Name);
-        Type type = board.GetType();
-        inputOpen = type.GetProperty("InputOpen")!.GetGetMethod()!.CreateDelegate<Func<bool>>(board);
-        object turn = type.GetProperty("Turn")!.GetValue(board)!;
-        turnRuns = turn.GetType().GetProperty("Runs")!.GetGetMethod()!.CreateDelegate<Func<bool>>(turn);
-        makesRun = type.GetMethod("GiveMeHint25", BindingFlags.Public | BindingFlags.Instance)!
-            .CreateDelegate<Func<GridItem, GridItem, GridItem, GridItem, GridItem, GridItem, bool>>(board);
         Layout = Items.GetLength(0) == HexLayout.NineColumns.Columns ? HexLayout.NineColumns : HexLayout.SevenColumns;
-        Modules = (IEnumerable<object>)type.GetProperty("Modules")!.GetValue(board)!;
+        Modules = published.SwitchedOn;
     }
 
     public HexLayout Layout { get; }
 
     /// <summary>The modules the board has switched on.</summary>
     public IEnumerable<object> Modules { get; private set; } = [];
-    public GridItem[,] Items => published._items!;
-    public bool CanPlay => published.canPlay;
-    public bool Finished => published.lvlfinished;
-    public bool InputOpen => inputOpen();
-    public bool TurnRuns => turnRuns();
+    public GridItem[,] Items => published.Grid;
+    public bool CanPlay => published.InputFlagOpen;
+    public bool Finished => published.Finished;
+    public bool InputOpen => published.InputOpen;
+    public bool TurnRuns => published.Turn.Runs;
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
     public (int x, int y)? CentreWithRun()
@@ -48,7 +37,7 @@ internal sealed class BoardOfScene
             for (int y = 0; y < Layout.Rows; y++)
             {
                 if (!Layout.IsCentre(x, y) || !Ring(items, x, y, out var r)) continue;
-                if (makesRun(r[0], r[1], r[2], r[3], r[4], r[5])) return (x, y);
+                if (published.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5])) return (x, y);
             }
         }
         return null;

@@ -133,7 +133,7 @@ public sealed record MoveKind(string Name)
 /// pipeline.
 /// </para>
 /// </summary>
-public abstract class BoardModule<TBoard>
+public abstract class BoardModule<TBoard> : IBoardModule
     where TBoard : HexBoard<TBoard>
 {
     protected BoardModule(TBoard board, ModuleSlot slot)
@@ -513,4 +513,28 @@ public abstract class BoardRebuild<TBoard>
             }
         }
     }
+}
+
+/// <summary>What a module declares of itself, whatever board it belongs to: where it stands and what it may wait.</summary>
+public interface IBoardModule
+{
+    ModuleSlot Slot { get; }
+
+    bool Serves(int level);
+
+    bool ClosesGate { get; }
+
+    float LossGraceSeconds { get; }
+
+    ModuleWaits TurnWaits { get; }
+
+    ModuleWaits StepWaits { get; }
+
+    ModuleWaits WinWaits { get; }
+
+    bool DropsColumns { get; }
+
+    bool TurnsWithoutMove { get; }
+
+    bool HasGoal { get; }
 }

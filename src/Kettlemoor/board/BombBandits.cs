@@ -83,7 +83,7 @@ public sealed record BombStepRule(IReadOnlySet<int> RaisedColumns, IReadOnlyDict
 /// (six at most). The bomb step moves every Bomb Bandit one cell toward the right, each to the first candidate after
 /// which it stands in no run, then shoots the runs the steps made with a cascade outside the turn.
 /// </summary>
-public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
+public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
     where TBoard : HexBoard<TBoard>
 {
     public BombBandits(TBoard board, IReadOnlyDictionary<int, BlastCells> blastCells)
@@ -572,4 +572,10 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>
             World.Instantiate(explosion, HexBoard<TBoard>._items[whereIsBombX, whereIsBombY].Transform.Position, Quaternion.Identity);
         }
     }
+}
+
+/// <summary>The cells a Bomb Bandit must be kept from on the level played, whatever board it is on.</summary>
+internal interface IBombCells
+{
+    BlastCells? Cells { get; }
 }

@@ -11,7 +11,7 @@ namespace Kettlemoor;
 /// buy button sells at most once: from the sale on the offer is closed, so a second press while the panel slides
 /// away takes nothing. Input stays closed in every frame the offer is open.
 /// </summary>
-public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
+public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>, IExtraMovesFlag
     where TBoard : HexBoard<TBoard>
 {
     public const int Price = 300;
@@ -25,8 +25,11 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
     public static bool startOfextraMoves { get; private set; }
 
     public ExtraMovesOffer(TBoard board)
-        : base(board, ModuleSlot.ExtraMoves) =>
-        HexBoard<TBoard>.Published.StartOfExtraMovesSource = static () => startOfextraMoves;
+        : base(board, ModuleSlot.ExtraMoves)
+    {
+    }
+
+    bool IExtraMovesFlag.Opened => startOfextraMoves;
 
     /// <summary>The offer of this attempt is used: moves bought or the offer declined.</summary>
     internal bool waitForExtraMovesbool;
@@ -141,4 +144,13 @@ public sealed class ExtraMovesOffer<TBoard> : BoardModule<TBoard>
         shopORextra
             ? PanelSlide.Away(shopTarget, BuyScript.GoUpParameter, SlideSeconds)
             : PanelSlide.Away(extraMovesImg, OutParameter, SlideSeconds);
+}
+
+/// <summary>The board class's extra-moves flag, as the board reads it for the level frame whatever level it plays.</summary>
+internal interface IExtraMovesFlag
+{
+    bool Opened { get; }
+
+    /// <summary>The offer stands open this frame.</summary>
+    bool IsOpen { get; }
 }

@@ -10,7 +10,7 @@ public abstract partial class HexBoard<TSelf>
     public int mam;
 
     /// <summary>A rescan has just found a run: the next collapse belongs to the same cascade.</summary>
-    public bool mam2;
+    internal bool mam2;
 
     /// <summary>A cascade level is under way (any depth); the turn as a whole is <see cref="Turn"/>.</summary>
     public bool sugam => Turn.CascadeDepth > 0;
@@ -22,8 +22,8 @@ public abstract partial class HexBoard<TSelf>
     public bool nct4;
 
     /// <summary>Display times of the first and second text of a praise.</summary>
-    public float nct5 = PraiseSeconds;
-    public float nct6 = PraiseSeconds;
+    internal float nct5 = PraiseSeconds;
+    internal float nct6 = PraiseSeconds;
 
     private const float PraiseSeconds = 0.7f;
 
@@ -156,9 +156,9 @@ public abstract partial class HexBoard<TSelf>
         return info;
     }
 
-    public static int GetMinimumY(List<GridItem> items) => items.Min(i => i.y);
+    internal static int GetMinimumY(List<GridItem> items) => items.Min(i => i.y);
 
-    public static int GetMaximumY(List<GridItem> items) => items.Max(i => i.y);
+    internal static int GetMaximumY(List<GridItem> items) => items.Max(i => i.y);
 
     // ---- shooting, collapse and the cascade ----
 
@@ -243,7 +243,7 @@ public abstract partial class HexBoard<TSelf>
     /// A cascade outside the turn (the runs a bomb step made): it marks no turn as running, counts no runs, so it
     /// raises no cascade praise and arms nothing at its end; a long run's bonus piece and its own praise are as usual.
     /// </summary>
-    public IEnumerator UpdateGridAfterMatch10(MatchInfo run) => Cascade(run, turn: false);
+    internal IEnumerator UpdateGridAfterMatch10(MatchInfo run) => Cascade(run, turn: false);
 
     /// <summary>
     /// A run the bomb step made, shot with its cascade outside the turn. It counts as shooting from its first shrink,
@@ -255,9 +255,6 @@ public abstract partial class HexBoard<TSelf>
         yield return ShootRun(run, turn: false);
         QuietCascadeDepth--;
     }
-
-    /// <summary>Levels of a cascade outside the turn under way.</summary>
-    public int QuietCascadeDepth { get; private set; }
 
     /// <summary>
     /// Collapses the run's column, refills it from the top and rescans the whole board, shooting

@@ -13,25 +13,24 @@ public abstract partial class HexBoard<TSelf>
     public float ct3 = HintSeconds;
 
     /// <summary>A hint is due in this frame.</summary>
-    public bool givehint3;
+    internal bool givehint3;
 
     /// <summary>A press has been seen since the running spin started.</summary>
-    public bool hintgive22;
+    internal bool hintgive22;
 
     /// <summary>Results of the last trial for a run of at least 7, 6, 5, 4 and 3 pieces.</summary>
-    public bool givehint50;
-    public bool givehint51;
-    public bool givehint52;
-    public bool givehint53;
+    internal bool givehint50;
+    internal bool givehint51;
+    internal bool givehint52;
+    internal bool givehint53;
     public bool givehint54;
 
     /// <summary>Some trial of the running no-move check has made a run.</summary>
-    public bool givehint55;
+    internal bool givehint55;
 
     /// <summary>A no-move rebuild runs, from the check until the new board is laid out.</summary>
     protected internal bool rebuilding;
 
-    private const float HintSeconds = 10f;
 
     /// <summary>Room for one hex ring, reused by every search.</summary>
     private readonly GridItem[] ringBuffer = new GridItem[6];
@@ -108,19 +107,19 @@ public abstract partial class HexBoard<TSelf>
         _ => GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]),
     };
 
-    public bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal bool GiveMeHint21(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint50 = PassFlag(givehint50, LongestTrialRun(a, b, c, d, e, f), 7);
 
-    public bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal bool GiveMeHint22(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint51 = PassFlag(givehint51, LongestTrialRun(a, b, c, d, e, f), 6);
 
-    public bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal bool GiveMeHint23(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint52 = PassFlag(givehint52, LongestTrialRun(a, b, c, d, e, f), 5);
 
-    public bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal bool GiveMeHint24(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint53 = PassFlag(givehint53, LongestTrialRun(a, b, c, d, e, f), 4);
 
-    public bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    public override bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         givehint54 = PassFlag(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
 
     /// <summary>
@@ -131,7 +130,7 @@ public abstract partial class HexBoard<TSelf>
         longest >= passLength || (longest >= minItemsForMatch && flag);
 
     /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
-    public void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    internal void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
         if (LongestTrialRun(a, b, c, d, e, f) >= minItemsForMatch)
         {
@@ -267,7 +266,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The rebuild sequence of the board's rebuild strategy.</summary>
-    public IEnumerator Probieren() => Rebuild.Run((TSelf)this);
+    public IEnumerator Probieren() => RunRebuild();
 
     /// <summary>Removes one piece with the tap handler detached meanwhile.</summary>
     public IEnumerator DestroyItem2(GridItem item)

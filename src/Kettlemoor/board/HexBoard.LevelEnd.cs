@@ -6,23 +6,17 @@ namespace Kettlemoor;
 
 public abstract partial class HexBoard<TSelf>
 {
-    /// <summary>The level's goal is met; never cleared in the scene.</summary>
-    public bool goalReached;
-
     /// <summary>The stars of the win have been computed.</summary>
-    public bool giveStarsBefore;
+    internal bool giveStarsBefore;
 
     /// <summary>The win effect has been spawned.</summary>
-    public bool effectBool;
+    internal bool effectBool;
 
     /// <summary>The win sequence has been started.</summary>
     public bool startAni;
 
-    /// <summary>Cascade-free seconds still to wait before the win sequence.</summary>
-    public float startAni2 = 2f;
-
     /// <summary>The win sequence has handled the first-time medal.</summary>
-    public bool ftp;
+    internal bool ftp;
 
     /// <summary>The life of this failure has been taken.</summary>
     public bool jivoti;
@@ -31,13 +25,10 @@ public abstract partial class HexBoard<TSelf>
     public float patroni = 4f;
 
     /// <summary>Unreferenced resources have been released after the level's end.</summary>
-    public bool kraiLvlClear;
-
-    /// <summary>Seconds of closed input after the scene starts.</summary>
-    public float timerFromStart = 1.5f;
+    internal bool kraiLvlClear;
 
     /// <summary>The input delay has elapsed.</summary>
-    public bool timerFromStartBool;
+    internal bool timerFromStartBool;
 
     /// <summary>The level has been lost in this scene; it stays lost.</summary>
     protected internal bool lost;
@@ -266,7 +257,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>Computes and stores the stars at the moment the goal is met.</summary>
-    public void CalculateStars()
+    internal void CalculateStars()
     {
         if (Level is not { } level)
         {
@@ -308,7 +299,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The win sequence: the panel, then the stars and the continue buttons.</summary>
-    public IEnumerator ZabavqneComp()
+    internal IEnumerator ZabavqneComp()
     {
         foreach (BoardModule<TSelf> module in active)
         {
@@ -479,7 +470,7 @@ public abstract partial class HexBoard<TSelf>
     };
 
     /// <summary>The failure sequence: waits for a running turn, then opens the failure panel.</summary>
-    public IEnumerator ZabavqneFail()
+    internal IEnumerator ZabavqneFail()
     {
         givehint2 = false;
         yield return Delay.Seconds(0.5f);

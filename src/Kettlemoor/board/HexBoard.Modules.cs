@@ -12,12 +12,41 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The board of this class that learnt its level last (the scene's board while it stands).</summary>
     private static HexBoard<TSelf>? live;
 
-    /// <summary>The modules serving the level of the class's live board; none once that board is gone.</summary>
-    private static IReadOnlyList<object> LiveModules =>
-        live is { } board && GameObject.Exists(board.GameObject) ? board.active : [];
+    /// <summary>The class's live board; null once that board is gone.</summary>
+    private static Board? LiveBoard => live is { } board && GameObject.Exists(board.GameObject) ? board : null;
 
-    /// <summary>The turn in progress: a move or any cascade level under way.</summary>
-    public BoardTurn Turn { get; } = new();
+    /// <summary>
+    /// The ghost kills of the class's live board, for a board class whose design keeps its ghost count class-level
+    /// (the fog controller and the storm weapon write it): 0, and writes dropped, while no board of the class stands.
+    /// </summary>
+    protected static int LiveGhostKills
+    {
+        get => LiveBoard?.GhostKillCount ?? 0;
+        set
+        {
+            if (LiveBoard is { } board)
+            {
+                board.GhostKillCount = value;
+            }
+        }
+    }
+
+    public override IReadOnlyList<object> ServingModules => active;
+
+    public override IReadOnlyList<IBoardModule> SwitchedOn => declared;
+
+    public override ModuleWaits RebuildWaits => Rebuild.Waits(Timings);
+
+    // The extra-moves offer switched on, serving the level or not: its flag is the class's.
+    private IExtraMovesFlag? extraMoves;
+
+    public override bool HasExtraMovesOffer => extraMoves is not null;
+
+    public override bool ExtraMovesOpened => extraMoves?.Opened ?? false;
+
+    public override bool Rebuilding => rebuilding;
+
+    public override IEnumerator RunRebuild() => Rebuild.Run((TSelf)this);
 
     /// <summary>How the board is laid out anew when no move is left.</summary>
     public BoardRebuild<TSelf> Rebuild { get; protected set; } = new FreshFillRebuild<TSelf>();
@@ -34,6 +63,7 @@ public abstract partial class HexBoard<TSelf>
     {
         CheckNeeds(module);
         declared.Add(module);
+        extraMoves ??= module as IExtraMovesFlag;
         return module;
     }
 

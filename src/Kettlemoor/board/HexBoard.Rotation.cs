@@ -9,19 +9,13 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The tapped piece while the tap handler runs.</summary>
     public GridItem? _currentlySelectedItem;
 
-    /// <summary>Ring pieces a to f of the last accepted tap.</summary>
+    /// <summary>Ring piece a (the first in ring order) of the last accepted tap.</summary>
     public GridItem? _currentlySelectedItem2;
-    public GridItem? _currentlySelectedItem3;
-    public GridItem? _currentlySelectedItem4;
-    public GridItem? _currentlySelectedItem5;
-    public GridItem? _currentlySelectedItem6;
-    public GridItem? _currentlySelectedItem7;
 
     /// <summary>Whether a cell can be a rotation centre (its whole ring lies on live cells).</summary>
     protected bool IsCentre(int x, int y) => Layout.IsCentre(x, y);
 
-    /// <summary>A centre of the layout that this level's taps, hints and no-move check pass over (a module's refusal).</summary>
-    public bool IsSkippedCentre(int x, int y) => Any((x, y), static (m, c) => m.SkipsCentre(c.x, c.y));
+    public override bool IsSkippedCentre(int x, int y) => Any((x, y), static (m, c) => m.SkipsCentre(c.x, c.y));
 
     /// <summary>A centre the player can turn: a centre of the layout that no module skips.</summary>
     protected bool IsPlayableCentre(int x, int y) => IsCentre(x, y) && !IsSkippedCentre(x, y);
@@ -48,11 +42,7 @@ public abstract partial class HexBoard<TSelf>
         return true;
     }
 
-    /// <summary>
-    /// Whether input may open at all: never once the level has ended, the goal is met, no move is left (on a level
-    /// with a move limit) or the board is being rebuilt. Every place that opens input goes through this.
-    /// </summary>
-    protected internal bool InputMayOpen =>
+    protected internal override bool InputMayOpen =>
         !lvlfinished && !goalReached && (!HasMoveLimit || MovesManager.moves > 0) && !rebuilding;
 
     /// <summary>
@@ -61,21 +51,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public bool HasMoveLimit => Level is not { HasMoveLimit: false };
 
-    /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
-    public bool InputOpen => canPlay && InputMayOpen && !Any(static m => m.ClosesGate);
-
-    /// <summary>
-    /// Opens input unless the level no longer allows a move or a turn is under way. Several sequences open input
-    /// after waits of their own (the rebuild, the lesson's skip, a move's closing wait); one that comes due while a
-    /// newer move already turns its ring must not let a second tap in, and that move opens input at its own end.
-    /// </summary>
-    protected internal void OpenInput() => canPlay = InputMayOpen && !Turn.Runs;
-
-    /// <summary>
-    /// Closes input: a move, a blast, a talk, a rebuild or the level's end holds the board. With <see cref="OpenInput"/>
-    /// (and the start-up's <see cref="TapWithInputClosed"/>) the only writes of the board's own flag.
-    /// </summary>
-    protected internal void CloseInput() => canPlay = false;
+    private protected override bool ModulesCloseGate => Any(static m => m.ClosesGate);
 
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
@@ -115,11 +91,6 @@ public abstract partial class HexBoard<TSelf>
             if (TryGetRing(item.x, item.y, ring))
             {
                 _currentlySelectedItem2 = ring[0];
-                _currentlySelectedItem3 = ring[1];
-                _currentlySelectedItem4 = ring[2];
-                _currentlySelectedItem5 = ring[3];
-                _currentlySelectedItem6 = ring[4];
-                _currentlySelectedItem7 = ring[5];
                 MoveKind kind = ArmedMove(item);
                 StartSequence(Wait(kind.TapPauseSeconds));
                 StartSequence(RunMove(kind, ring));
@@ -156,10 +127,14 @@ public abstract partial class HexBoard<TSelf>
 
     public override void OnDisable() => UnsubscribeTaps();
 
-    public override void OnDestroy() => UnsubscribeTaps();
+    public override void OnDestroy()
+    {
+        base.OnDestroy();
+        UnsubscribeTaps();
+    }
 
     /// <summary>The BasicMove on a ring given in ring order.</summary>
-    public IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
+    internal IEnumerator TryMatch(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) =>
         RunMove(MoveKind.BasicMove, [a, b, c, d, e, f]);
 
     /// <summary>
@@ -274,7 +249,7 @@ public abstract partial class HexBoard<TSelf>
     }
 
     /// <summary>The animated counter-clockwise step.</summary>
-    public IEnumerator Swap2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
+    internal IEnumerator Swap2(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)
     {
         yield return Glide(a, b, c, d, e, f, clockwise: false);
         SwapIndices2(a, b, c, d, e, f);

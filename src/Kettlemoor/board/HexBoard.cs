@@ -10,10 +10,12 @@ namespace Kettlemoor;
 /// boards change is given as data (level rows, timings) and as modules (<see cref="BoardModule{TBoard}"/>)
 /// that the board switches on in its constructor; the pipeline calls them in their fixed order.
 /// </summary>
-public abstract partial class HexBoard<TSelf> : Script
+public abstract partial class HexBoard<TSelf> : Board
     where TSelf : HexBoard<TSelf>
 {
     // ---- class-level state, one copy per board class ----
+    // Public by the game's design: the level frame, the controllers, the modules and the game's other scripts read
+    // these by their names (through Board's faces where they cross boards). What only the engine reads is internal.
 
     /// <summary>The board array, [column, row]; created anew by every fill.</summary>
     public static GridItem[,] _items = new GridItem[0, 0];
@@ -42,73 +44,23 @@ public abstract partial class HexBoard<TSelf> : Script
     /// <summary>The shortest run.</summary>
     public static int minItemsForMatch = 3;
 
-    /// <summary>
-    /// This class's class-level fields as the level scene frame reaches them, typed, and its live board's modules;
-    /// a class with further fields the frame reads (the extra-moves flag) sets their sources on it in its constructor.
-    /// </summary>
-    public static LevelBoard Published { get; } = new(
-        typeof(TSelf).Name,
-        (static () => canPlay, static v => canPlay = v),
-        (static () => lvlfinished, static v => lvlfinished = v),
-        static () => txpl,
-        static () => txpll,
-        (static () => txpll2, static v => txpll2 = v),
-        items: static () => _items,
-        modules: static () => LiveModules);
+    private static readonly string ClassNameOfSelf = typeof(TSelf).Name;
 
-    protected HexBoard() => LevelBoards.Publish(Published);
+    public override string ClassName => ClassNameOfSelf;
 
-    // ---- settings the scene may change ----
+    public override int NarrationStep => txpl;
 
-    public int xSize = 7;
-    public int ySize = 10;
-    public float candyWidth = 1f;
-    public int ScoreValue = 10;
-    public float delayBetweenMatches = 0.2f;
-    public Vector3 spawnEffect = new(2.7f, 3.5f, 0f);
+    public override bool NarrationClosing => txpll;
 
-    // ---- scene objects, wired by the scene builder ----
+    public override bool NarrationSignal { get => txpll2; set => txpll2 = value; }
 
-    public GameObject newPauseImage = null!;
-    public Button PauseBtn = null!;
-    public GameObject isBonusLevelorNo = null!;
-    public GameObject isBonusLevelorNo2 = null!;
-    public GameObject failToLoadVideo = null!;
-    public GameObject scor = null!;
-    public GameObject movz = null!;
-    public GameObject golsInfo = null!;
-    public Image tick1 = null!;
-    public GameObject freemovebtn = null!;
-    public GameObject backmovebtn = null!;
-    public GameObject awardFT = null!;
-    public GameObject caseImage = null!;
-    public GameObject patron1 = null!;
-    public GameObject patron2 = null!;
-    public GameObject patron3 = null!;
-    public GameObject patron4 = null!;
-    public GameObject patron5 = null!;
-    public Text complvlda = null!;
-    public Button retry = null!;
-    public Button exitBtn = null!;
-    public Button fbbutton = null!;
-    public Button adBtnRetry = null!;
-    public Button conttonext = null!;
-    public Button conttonext2 = null!;
-    public Image star1 = null!;
-    public Image star2 = null!;
-    public Image star3 = null!;
-    public Animator ani = null!;
-    public Template? Effect;
-    public Image lampa = null!;
-    public GameObject blur = null!;
-    public GameObject niceText = null!;
-    public GameObject niceText2 = null!;
-    public GameObject niceText3 = null!;
-    public GameObject niceText4 = null!;
-    public GameObject niceText5 = null!;
-    public GameObject niceText6 = null!;
-    public GameObject niceText7 = null!;
-    public GameObject niceText8 = null!;
+    private protected override bool InputFlag { get => canPlay; set => canPlay = value; }
+
+    public override bool Finished { get => lvlfinished; set => lvlfinished = value; }
+
+    public override GridItem[,] Grid => _items;
+
+    public override int MinRun => minItemsForMatch;
 
     // ---- sprites loaded at start ----
 
@@ -120,7 +72,7 @@ public abstract partial class HexBoard<TSelf> : Script
     // ---- run-time state ----
 
     /// <summary>The bandit templates; a template's position is its colour id.</summary>
-    public IReadOnlyList<Template> _candies = [];
+    internal IReadOnlyList<Template> _candies = [];
 
     public string sceneName = "";
 
@@ -131,15 +83,6 @@ public abstract partial class HexBoard<TSelf> : Script
     public bool skriichoveka;
 
     private RandomStream? random;
-
-    /// <summary>The level the active scene plays; null on a scene this board does not serve.</summary>
-    public BoardLevel? Level { get; private set; }
-
-    /// <summary>The board's geometry; a board class on another layout sets it in its constructor.</summary>
-    public HexLayout Layout { get; protected set; } = HexLayout.SevenColumns;
-
-    /// <summary>The board's durations.</summary>
-    public BoardTimings Timings { get; protected set; } = BoardTimings.Default;
 
     private static IReadOnlyList<BoardLevel>? served;
 
@@ -299,12 +242,12 @@ public abstract partial class HexBoard<TSelf> : Script
             return;
         }
 
-        bool open = canPlay;
+        bool open = InputFlagOpen;
         CloseInput();
         StartUpTap = true;
         OnMouseOverItem(_items[x, y]);
         StartUpTap = false;
-        canPlay = open;
+        RestoreInput(open);
     }
 
     /// <summary>The tap handler is running the start-up's pass: no player has tapped.</summary>
@@ -318,7 +261,7 @@ public abstract partial class HexBoard<TSelf> : Script
     };
 
     /// <summary>The value both progress counters hold during a bonus play.</summary>
-    public const int BonusSentinel = 500;
+    internal const int BonusSentinel = 500;
 
     /// <summary>Whether the running play is a bonus play (progress parked at the sentinel).</summary>
     protected static bool IsBonusPlay => GameGrid.wlvlcomp == BonusSentinel || GameGrid.wlvlfail == BonusSentinel;
@@ -410,10 +353,10 @@ public abstract partial class HexBoard<TSelf> : Script
     public void GetCandies() => _candies = Resources.LoadAllTemplates("Prefabs");
 
     /// <summary>Creates a new board array and fills it, the level's fixed start cells included.</summary>
-    public void FillGrid() => Fill(withFixedPieces: true);
+    internal void FillGrid() => Fill(withFixedPieces: true);
 
     /// <summary>Creates a new board array of random bandits only (no fixed start cells).</summary>
-    public void FillGrid2() => Fill(withFixedPieces: false);
+    internal void FillGrid2() => Fill(withFixedPieces: false);
 
     private void Fill(bool withFixedPieces)
     {
@@ -483,9 +426,9 @@ public abstract partial class HexBoard<TSelf> : Script
 
     public GridItem ChervenCandy(int x, int y) => MakePiece(RedPiece, x, y);
 
-    public GridItem RozovCandy(int x, int y) => MakePiece(PinkPiece, x, y);
+    internal GridItem RozovCandy(int x, int y) => MakePiece(PinkPiece, x, y);
 
-    public GridItem CherenCandy(int x, int y) => MakePiece(BlackPiece, x, y);
+    internal GridItem CherenCandy(int x, int y) => MakePiece(BlackPiece, x, y);
 
     public GridItem ZelenCandy(int x, int y) => MakePiece(GreenPiece, x, y);
 

@@ -26,6 +26,9 @@ public interface IFirstPlayGuide
 
     /// <summary>The end of a chameleon's use (the guided tap) keeps input closed, once: the lesson opens it.</summary>
     bool HoldsInputAfterChameleonUse();
+
+    /// <summary>The lesson's plan: what it teaches and how.</summary>
+    LessonPlan Plan { get; }
 }
 
 /// <summary>

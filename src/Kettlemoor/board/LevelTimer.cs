@@ -14,7 +14,7 @@ namespace Kettlemoor;
 /// the seconds (<see cref="timerem2"/>), which the text shows from then on and which rate a level whose stars count
 /// the seconds left.
 /// </summary>
-public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
+public sealed class LevelTimer<TBoard> : BoardModule<TBoard>, ILevelTimer
     where TBoard : HexBoard<TBoard>
 {
     /// <param name="startSeconds">The seconds on the clock when the level starts, asked once the entry has been decided.</param>
@@ -51,6 +51,8 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
 
     /// <summary>Seconds left; counts down while the level has not ended.</summary>
     public float timerem = DefaultSeconds;
+
+    float ILevelTimer.Seconds { get => timerem; set => timerem = value; }
 
     /// <summary>The seconds left at the win, frozen on its first frame.</summary>
     internal float timerem2;
@@ -188,4 +190,10 @@ public sealed class LevelTimer<TBoard> : BoardModule<TBoard>
     }
 
     private float? shown;
+}
+
+/// <summary>A level timer's seconds left (<c>timerem</c>), whatever board it times.</summary>
+internal interface ILevelTimer
+{
+    float Seconds { get; set; }
 }

@@ -68,7 +68,7 @@ public static class TalkRows
 /// narrator unstarted. Leaving during the talk keeps the level unentered, so the talk plays again. What each level's
 /// talk holds and leaves shown is its <see cref="TalkRow"/>.
 /// </summary>
-public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
+public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
     where TBoard : HexBoard<TBoard>
 {
     public TimedTalk(TBoard board, BackFreeMoves<TBoard>? moves)
@@ -272,4 +272,18 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>
         Board.RestartHintTimer();
         Board.OpenInput();
     }
+}
+
+/// <summary>A timed talk's stages, whatever board it talks on.</summary>
+internal interface ITimedTalk
+{
+    float NarratorSeconds { get; }
+
+    float ClosingSeconds { get; }
+
+    float OpenSeconds { get; }
+
+    Func<bool>? ClosingStartsWhen { get; }
+
+    float TalkEndsSeconds { get; }
 }

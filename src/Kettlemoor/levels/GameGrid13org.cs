@@ -96,8 +96,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     /// </summary>
     public static int chamcount
     {
-        get => Published.GhostCount;
-        set => Published.GhostCount = value;
+        get => LiveGhostKills;
+        set => LiveGhostKills = value;
     }
 
     // The move check looks at columns 1 to 8 and rows 1 to 11 outside the storm cells; a chameleon in the storm eye is

@@ -73,14 +73,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// </summary>
     public static int chamcount
     {
-        get => Published.Module<IGhostCount>()?.Count ?? 0;
-        set
-        {
-            if (Published.Module<IGhostCount>() is { } count)
-            {
-                count.Count = value;
-            }
-        }
+        get => LiveGhostKills;
+        set => LiveGhostKills = value;
     }
 
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>

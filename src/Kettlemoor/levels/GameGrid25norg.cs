@@ -12,7 +12,7 @@ namespace Kettlemoor;
 /// rebuild makes every bonus piece and crew member again in its cell, in its colour and tint. Level 25 opens its
 /// first play with a talk.
 /// </summary>
-public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
+public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
 {
     public const int Level25 = 25;
     public const int Level26 = 26;
@@ -97,14 +97,8 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
     /// </summary>
     public static int chamcount
     {
-        get => Published.Module<IGhostCount>()?.Count ?? 0;
-        set
-        {
-            if (Published.Module<IGhostCount>() is { } count)
-            {
-                count.Count = value;
-            }
-        }
+        get => LiveGhostKills;
+        set => LiveGhostKills = value;
     }
 
     /// <summary>The first goal is met (read by the fog controller); never cleared within the level.</summary>
@@ -145,12 +139,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
         Use(new RetryAdvert<GameGrid25norg>(this));
     }
 
-    public StormHooks<GameGrid25norg> Storm { get; }
-
     public TimedTalk<GameGrid25norg> Talk { get; }
-
-    /// <summary>The Blue Bandana Crew and its gang step.</summary>
-    public CrewBandits<GameGrid25norg> Crew { get; }
 
     /// <summary>The ghost kills (the fog's ghosts: the board starts with none).</summary>
     public GhostBandits<GameGrid25norg> GhostKills { get; }
@@ -159,22 +148,7 @@ public partial class GameGrid25norg : NineColumnBoard<GameGrid25norg>
 
     public SnapshotRebuild<GameGrid25norg> Snapshot { get; }
 
-    /// <summary>The gang step runs.</summary>
-    public bool imaGang => Crew.imaGang;
-
-    /// <summary>Crew members made so far and killed.</summary>
-    public int countGangMemb => Crew.countGangMemb;
-
-    public int countGangMembKilled => Crew.countGangMembKilled;
-
-    /// <summary>The tapped cell lies in the storm cells (level 46).</summary>
-    public bool burqmove => Storm.burqmove;
-
     public void SkipTheTalk() => Talk.SkipTheTalk();
-
-    public void Burq() => Storm.Burq();
-
-    public void Burq2() => Storm.Burq2();
 
     protected override string? FixedPiece(int x, int y) =>
         Level is { } level && StartLayouts.TryGetValue(level.Number, out var layout) && layout.TryGetValue((x, y), out char piece)

@@ -15,7 +15,7 @@ namespace Kettlemoor;
 /// both a member and a boss left, and comes back from the rebuild and the push as both. Level 50 hands the storm its
 /// schedule and refreshes the storm cells at every tap and check.
 /// </summary>
-public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
+public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
 {
     public const int Level30 = 30;
     public const int Level39 = 39;
@@ -90,8 +90,8 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
     /// </summary>
     public static int chamcount
     {
-        get => Published.GhostCount;
-        set => Published.GhostCount = value;
+        get => LiveGhostKills;
+        set => LiveGhostKills = value;
     }
 
     /// <summary>The second goal is met: the ghosts (30, 39) or the crew (50); never cleared within the level.</summary>
@@ -203,12 +203,7 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
         }
     }
 
-    public StormHooks<GameGrid30norg> Storm { get; }
-
     public BossBandits<GameGrid30norg> Bosses { get; }
-
-    /// <summary>The Blue Bandana Crew and its gang step.</summary>
-    public CrewBandits<GameGrid30norg> Crew { get; }
 
     /// <summary>The ghost kills.</summary>
     public GhostBandits<GameGrid30norg> GhostKills { get; }
@@ -225,21 +220,6 @@ public partial class GameGrid30norg : NineColumnBoard<GameGrid30norg>
 
     /// <summary>A boss respawn runs: taps are refused.</summary>
     public bool killedBoss => Bosses.killedBoss;
-
-    /// <summary>The gang step runs.</summary>
-    public bool imaGang => Crew.imaGang;
-
-    /// <summary>Crew members made so far and killed.</summary>
-    public int countGangMemb => Crew.countGangMemb;
-
-    public int countGangMembKilled => Crew.countGangMembKilled;
-
-    /// <summary>The tapped cell lies in the storm cells (level 50).</summary>
-    public bool burqmove => Storm.burqmove;
-
-    public void Burq() => Storm.Burq();
-
-    public void Burq2() => Storm.Burq2();
 
     protected override string? FixedPiece(int x, int y)
     {

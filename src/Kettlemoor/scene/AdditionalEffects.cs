@@ -148,13 +148,13 @@ public partial class AdditionalEffects : Script
 
     private void FollowBoard()
     {
-        LevelBoard? board = row is null ? null : LevelBoards.Named(row.BoardClass);
+        Board? board = row is null ? null : LevelBoards.OfClass(row.BoardClass);
         if (board is null)
         {
             return;
         }
 
-        if (board.startOfextraMoves && !extraMovesBool)
+        if (board.ExtraMovesOpened && !extraMovesBool)
         {
             StartSequence(RotateBtn());
             extraMovesBool = true;
@@ -163,9 +163,9 @@ public partial class AdditionalEffects : Script
             bml = false;
         }
 
-        if (board.lvlfinished && !afterLvlfailedBool && caseImg.Enabled && caseImg.GameObject.ActiveInHierarchy)
+        if (board.Finished && !afterLvlfailedBool && caseImg.Enabled && caseImg.GameObject.ActiveInHierarchy)
         {
-            LvlFailedEffect(board._items);
+            LvlFailedEffect(board.Grid);
             afterLvlfailedBool = true;
         }
     }

@@ -69,9 +69,9 @@ public partial class PauseScript : Script
     {
         leaving = false;
         // A level scene starts with every board's level still running.
-        foreach (LevelBoard board in LevelBoards.All)
+        if (LevelBoards.Live is { } board)
         {
-            board.lvlfinished = false;
+            board.Finished = false;
         }
 
         sceneName = SceneManager.ActiveScene.Name;
@@ -243,9 +243,9 @@ public partial class PauseScript : Script
         PlayOnBtn.Interactable = false;
         RetryQuitBtn.Interactable = false;
         PauseBtn.Interactable = false;
-        if (row is not null && LevelBoards.Named(row.BoardClass) is { } board)
+        if (row is not null && LevelBoards.OfClass(row.BoardClass) is { } board)
         {
-            board.canPlay = false;
+            board.CloseInput();
         }
 
         LivesRule.Spend();

@@ -25,7 +25,7 @@ public abstract class TypedLine : Script
     protected abstract (string text, float seconds)? LineOf(NarrationLines lines);
 
     /// <summary>One frame of following the board's narration step (and the typing).</summary>
-    protected abstract void Follow(LevelBoard board);
+    protected abstract void Follow(Board board);
 
     /// <summary>One frame on the first map, following the map narrator.</summary>
     protected virtual void FollowMap() { }
@@ -61,7 +61,7 @@ public abstract class TypedLine : Script
         {
             FollowMap();
         }
-        else if (LevelBoards.Named(Lines.BoardClass) is { } board)
+        else if (LevelBoards.OfClass(Lines.BoardClass) is { } board)
         {
             Follow(board);
         }
@@ -157,7 +157,7 @@ public class TextSmooth2 : TypedLine
     // Made once: a method group passed on each frame would allocate its delegate every frame.
     private Action? bukvi2;
 
-    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, OpeningStep, bukvi2 ??= Bukvi2);
+    protected override void Follow(Board board) => FollowOwnStep(board.NarrationStep, OpeningStep, bukvi2 ??= Bukvi2);
 
     protected override void FollowMap() => FollowMapNarrator(!Version1animScript.kogaStartUsta, bukvi2 ??= Bukvi2);
 }
@@ -181,7 +181,7 @@ public class TextSmooth3 : TypedLine
 
     private Action? bukvi3;
 
-    protected override void Follow(LevelBoard board) => FollowOwnStep(board.txpl, InstructionStep, bukvi3 ??= Bukvi3);
+    protected override void Follow(Board board) => FollowOwnStep(board.NarrationStep, InstructionStep, bukvi3 ??= Bukvi3);
 
     protected override void FollowMap() => FollowMapNarrator(Version1animScript.kogaStartUsta, bukvi3 ??= Bukvi3);
 }
@@ -218,22 +218,22 @@ public class TextSmooth4 : TypedLine
 
     public void Bukvi4() => TypeStep();
 
-    protected override void Follow(LevelBoard board)
+    protected override void Follow(Board board)
     {
-        int step = board.txpl;
+        int step = board.NarrationStep;
         if (step is 0 or 1)
         {
             Show(false);
         }
 
-        if (board.txpll2)
+        if (board.NarrationSignal)
         {
             timeStarted = Time.TimeSinceStart;
             svurshise = true;
-            board.txpll2 = false;
+            board.NarrationSignal = false;
         }
 
-        if (board.txpll && step == 2)
+        if (board.NarrationClosing && step == 2)
         {
             Show(true);
             Bukvi4();

@@ -31,7 +31,7 @@ public partial class DesertStormManager2
             return;
         }
 
-        LevelBoard? board = LevelBoards.OfScene(sceneName);
+        Board? board = LevelBoards.OfScene(sceneName);
         ShowMeter();
 
         if (scene.DrainsAtMoves == MovesManager.moves)
@@ -55,7 +55,7 @@ public partial class DesertStormManager2
         }
     }
 
-    private void SwitchButtonByRule(StormScene scene, LevelBoard? board)
+    private void SwitchButtonByRule(StormScene scene, Board? board)
     {
         if (weaponUsed)
         {
@@ -63,7 +63,7 @@ public partial class DesertStormManager2
         }
         else if (scene.Button == WeaponRule.Gate)
         {
-            SwitchButton(board is { canPlay: true } && desertPlay);
+            SwitchButton(board is { InputFlagOpen: true } && desertPlay);
         }
 
         if (scene.Button == WeaponRule.Lesson)
@@ -180,9 +180,9 @@ public partial class DesertStormManager2
     // Once, while the level runs: the stages reached play again and, finding the meter empty, take their overlays
     // down. Where only the current stage's overlay is ever shown, that stage alone plays again; a stage that shows
     // none (the storm has left the board) plays nothing.
-    private void Clear(StormScene scene, LevelBoard? board)
+    private void Clear(StormScene scene, Board? board)
     {
-        if (!scene.Desert || board is null || board.lvlfinished || dsvForOff)
+        if (!scene.Desert || board is null || board.Finished || dsvForOff)
         {
             return;
         }
@@ -202,9 +202,9 @@ public partial class DesertStormManager2
         dsvForOff = true;
     }
 
-    private void RunSchedule(StormScene scene, LevelBoard? board)
+    private void RunSchedule(StormScene scene, Board? board)
     {
-        if (!scene.Desert || board is null || board.lvlfinished)
+        if (!scene.Desert || board is null || board.Finished)
         {
             return;
         }
@@ -219,7 +219,7 @@ public partial class DesertStormManager2
                 continue;
             }
 
-            if (e.StartCells is { } cells && !AllHoldPieces(board._items, cells))
+            if (e.StartCells is { } cells && !AllHoldPieces(board.Grid, cells))
             {
                 continue;
             }

@@ -94,7 +94,7 @@ public partial class DesertStormManager2
         public void Reset() => throw new NotSupportedException();
     }
 
-    private GridItem[,]? Items => LevelBoards.OfScene(sceneName)?._items;
+    private GridItem[,]? Items => LevelBoards.OfScene(sceneName)?.Grid;
 
     private void Burst(StormStageShow stage)
     {

@@ -205,7 +205,7 @@ public partial class DesertStormManager2 : Script, IWorldController
             LevelBoards.LiveModule<IStormWeaponLesson>(sceneName)?.WeaponUsed();
             if (LevelBoards.OfScene(sceneName) is { } board)
             {
-                board.GhostCount = FogEffectsScript.kolkoSaChams;
+                board.GhostKillCount = FogEffectsScript.kolkoSaChams;
             }
         }
 

@@ -29,7 +29,7 @@ public partial class FogEffectsScript
         paricleObj2?.Play();
         yield return Delay.Seconds(ShuffleSeconds);
 
-        if (gates && LevelBoards.OfScene(sceneName)?._items is { } items)
+        if (gates && LevelBoards.OfScene(sceneName)?.Grid is { } items)
         {
             ShuffleGhosts(items);
         }

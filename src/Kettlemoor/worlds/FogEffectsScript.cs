@@ -157,14 +157,14 @@ public partial class FogEffectsScript : Script, IWorldController
             return;
         }
 
-        LevelBoard? board = LevelBoards.OfScene(sceneName);
+        Board? board = LevelBoards.OfScene(sceneName);
         if (scene.Shuffles && changingGhostPlaces)
         {
             fogEffectStopStart = false;
         }
 
         ShowCounter(board);
-        if (board?.lvlfinished == true)
+        if (board?.Finished == true)
         {
             paricleObj?.Stop();
         }
@@ -185,7 +185,7 @@ public partial class FogEffectsScript : Script, IWorldController
         Leave();
     }
 
-    private void MeterOut(LevelBoard? board)
+    private void MeterOut(Board? board)
     {
         if (addChams || board is null)
         {
@@ -194,7 +194,7 @@ public partial class FogEffectsScript : Script, IWorldController
 
         if (scene!.MeterOut == FogMeterOut.HoldsCount)
         {
-            board.GhostCount = NoWaveTarget;
+            board.GhostKillCount = NoWaveTarget;
         }
         else if (scene.MeterOut == FogMeterOut.WaivesFog)
         {
@@ -202,14 +202,14 @@ public partial class FogEffectsScript : Script, IWorldController
         }
     }
 
-    private void RunRows(LevelBoard board)
+    private void RunRows(Board board)
     {
         IReadOnlyList<FogRow> rows = scene!.Rows;
         for (int i = 0; i < rows.Count; i++)
         {
             FogRow row = rows[i];
-            if (!board.canPlay || !fogEffectStopStart || OnceSet(row.Once) ||
-                !row.Holds(MovesManager.moves, board.GhostCount, ScoreManager.score, DesertStormManager2.stormLevel, GoalMet(board)))
+            if (!board.InputFlagOpen || !fogEffectStopStart || OnceSet(row.Once) ||
+                !row.Holds(MovesManager.moves, board.GhostKillCount, ScoreManager.score, DesertStormManager2.stormLevel, GoalMet(board)))
             {
                 continue;
             }
@@ -233,7 +233,7 @@ public partial class FogEffectsScript : Script, IWorldController
         }
     }
 
-    private static bool GoalMet(LevelBoard? board) => board?.Module<IFogGoal>()?.FogGoalMet ?? false;
+    private static bool GoalMet(Board? board) => board?.Module<IFogGoal>()?.FogGoalMet ?? false;
 
     private bool OnceSet(FogOnce once) => once switch
     {
@@ -281,7 +281,7 @@ public partial class FogEffectsScript : Script, IWorldController
         }
     }
 
-    private void StartCloud(LevelBoard? board)
+    private void StartCloud(Board? board)
     {
         if (!AnyCloud || checkGhostPlace)
         {
@@ -309,9 +309,9 @@ public partial class FogEffectsScript : Script, IWorldController
     }
 
     /// <summary>The footprint search on the scene's board, from a column drawn in 0 to 7.</summary>
-    public void CheckWhereAreTheLessGhosts(LevelBoard board)
+    public void CheckWhereAreTheLessGhosts(Board board)
     {
-        if (board._items is not { } items)
+        if (board.Grid is not { } items)
         {
             return;
         }
@@ -328,11 +328,11 @@ public partial class FogEffectsScript : Script, IWorldController
     /// over three waves); a wave that tints nothing changes neither the target nor the wave flags. The anchor goes
     /// back to no place, and the gate is open again unless a flight or a shuffle holds it.
     /// </summary>
-    public void MakeGhostWhereAreLess(LevelBoard board)
+    public void MakeGhostWhereAreLess(Board board)
     {
         fogEffectStopStart = false;
         int made = 0;
-        if (whereToMakeGhostX != NoPlace && board._items is { } items)
+        if (whereToMakeGhostX != NoPlace && board.Grid is { } items)
         {
             List<(int x, int y)> cells = waveCells;
             cells.Clear();
@@ -498,7 +498,7 @@ public partial class FogEffectsScript : Script, IWorldController
         cloudLeaving = false;
     }
 
-    private void ShowCounter(LevelBoard? board)
+    private void ShowCounter(Board? board)
     {
         if (scene!.Counter == FogCounter.None || board is null)
         {
@@ -516,7 +516,7 @@ public partial class FogEffectsScript : Script, IWorldController
             }
         }
 
-        int count = board.GhostCount;
+        int count = board.GhostKillCount;
         int waves = addChams3 ? 3 : addChams2 ? 2 : addChams ? 1 : 0;
         if (chamtext is null || shownCounter == (count, kolkoSaChams, waves))
         {

@@ -110,29 +110,7 @@ internal class BoardHarness<TBoard> : IDisposable
     public static GridItem[] Ring(int x, int y) => Cells.Ring(HexBoard<TBoard>._items, Layout, x, y);
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run, found with the board's own trial.</summary>
-    public static (int x, int y)? CentreWithRun(TBoard board, bool wanted = true)
-    {
-        (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
-        for (int x = minX; x <= maxX; x++)
-        {
-            for (int y = minY; y <= maxY; y++)
-            {
-                // A centre in the storm cells shakes instead of turning: no run comes of it.
-                if (board.IsSkippedCentre(x, y))
-                {
-                    continue;
-                }
-
-                GridItem[] r = Ring(x, y);
-                if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
-                {
-                    return (x, y);
-                }
-            }
-        }
-
-        return null;
-    }
+    public static (int x, int y)? CentreWithRun(TBoard board, bool wanted = true) => LevelHarness.CentreWithRun(board, Ring, wanted);
 
     /// <summary>The first centre whose rotation makes a run; a test that needs one fails where the board has none.</summary>
     public (int x, int y) RunCentre() => CentreWithRun(Board) ?? throw new InvalidOperationException("no run on the board");
@@ -445,12 +423,18 @@ internal static class Cells
 }
 
 /// <summary>
-/// A level opened by its number on the board class the catalogue names for it, seen through one face whatever that
-/// class is: the driver, the board's cells (the helpers read this harness's own board) and its input and level-end
-/// state. A test that needs the board's own members writes its body generic and calls it <see cref="OnBoardOf"/>.
+/// A level opened by its number on the board class the catalogue names for it, seen through <see cref="Kettlemoor.Board"/>
+/// whatever that class is: the driver, the board's cells and its input and level-end state. A test that needs the
+/// board class's own members writes its body generic and calls it <see cref="OnBoardOf"/>.
 /// </summary>
-internal abstract class LevelHarness : IDisposable
+internal sealed class LevelHarness : IDisposable
 {
+    private LevelHarness(Driver driver, LevelEntry entry)
+    {
+        D = driver;
+        Entry = entry;
+    }
+
     /// <summary>The board class the catalogue names for a level (one of the game's).</summary>
     public static Type BoardClassOf(int level) =>
         KettlemoorGame.Assembly.GetType("Kettlemoor." + LevelCatalogue.Level(level)!.BoardClass, throwOnError: true)!;
@@ -462,51 +446,70 @@ internal abstract class LevelHarness : IDisposable
     public static LevelHarness Open(int level, bool laterPlay = false, int lives = 5, ulong seed = 1, bool settle = true, int? wlvlcomp = null, int? wlvlfail = null)
     {
         int reached = laterPlay ? level : level - 1;
-        var open = typeof(LevelHarness).GetMethod(nameof(OpenOn), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
-        return (LevelHarness)open.MakeGenericMethod(BoardClassOf(level))
-            .Invoke(null, [level, wlvlcomp ?? reached, wlvlfail ?? reached, lives, seed, settle])!;
-    }
-
-    private static LevelHarness OpenOn<TBoard>(int level, int wlvlcomp, int wlvlfail, int lives, ulong seed, bool settle)
-        where TBoard : HexBoard<TBoard>
-    {
-        var h = new Of<TBoard>(BoardHarness<TBoard>.Fresh(wlvlcomp, wlvlfail, lives, seed), LevelCatalogue.Level(level)!);
-        h.Inner.D.Boot(h.Entry.BuildIndex);
+        var h = new LevelHarness(KettlemoorGame.CreateDriver(new DriverOptions { Seed = seed, FrameTime = BoardHarness.Frame }), LevelCatalogue.Level(level)!);
+        BoardHarness.StoreProgress(wlvlcomp ?? reached, wlvlfail ?? reached, lives);
+        h.D.Boot(h.Entry.BuildIndex);
         if (settle)
         {
-            BoardHarness<TBoard>.Settle(h.Inner.D);
+            BoardHarness.Settle(h.D);
         }
 
         return h;
     }
 
     /// <summary>The level's catalogue row.</summary>
-    public abstract LevelEntry Entry { get; }
+    public LevelEntry Entry { get; }
 
-    public abstract Driver D { get; }
+    public Driver D { get; }
 
     /// <summary>The board class of the level.</summary>
-    public abstract Type BoardClass { get; }
+    public Type BoardClass => Board.GetType();
 
     /// <summary>The board script of the scene.</summary>
-    public abstract Script Board { get; }
+    public Kettlemoor.Board Board => D.Get("GameGrid").GetComponent<Kettlemoor.Board>()!;
 
-    public abstract HexLayout Layout { get; }
+    public HexLayout Layout => Board.Layout;
 
     /// <summary>The board array of the level's board class.</summary>
-    public abstract GridItem[,] Items { get; }
+    public GridItem[,] Items => Board.Grid;
 
-    public abstract bool InputOpen { get; }
+    public bool InputOpen => Board.InputOpen;
 
-    public abstract bool CanPlay { get; set; }
+    /// <summary>The board's own input flag.</summary>
+    public bool CanPlay { get => Board.InputFlagOpen; set => Board.RestoreInput(value); }
 
     /// <summary>The level has ended, won or lost.</summary>
-    public abstract bool Finished { get; }
+    public bool Finished => Board.Finished;
 
-    public abstract bool GoalReached { get; }
+    public bool GoalReached => Board.goalReached;
 
     /// <summary>The first centre (by column, then row) whose rotation makes a run (or none), by the board's own trial.</summary>
-    public abstract (int x, int y)? CentreWithRun(bool wanted = true);
+    public (int x, int y)? CentreWithRun(bool wanted = true) => CentreWithRun(Board, Ring, wanted);
+
+    /// <summary>The first centre (by column, then row) whose rotation (its ring as <paramref name="ring"/> gives it) makes a run, or none.</summary>
+    public static (int x, int y)? CentreWithRun(Kettlemoor.Board board, Func<int, int, GridItem[]> ring, bool wanted = true)
+    {
+        (int minX, int minY, int maxX, int maxY) = board.Layout.Centres;
+        for (int x = minX; x <= maxX; x++)
+        {
+            for (int y = minY; y <= maxY; y++)
+            {
+                // A centre in the storm cells shakes instead of turning: no run comes of it.
+                if (board.IsSkippedCentre(x, y))
+                {
+                    continue;
+                }
+
+                GridItem[] r = ring(x, y);
+                if (board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]) == wanted)
+                {
+                    return (x, y);
+                }
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>A result-panel or scene button by its object's name.</summary>
     public Button Button(string name) => D.Get(name).GetComponent<Button>()!;
@@ -551,25 +554,7 @@ internal abstract class LevelHarness : IDisposable
         }
     }
 
-    public abstract void Dispose();
-
-    private sealed class Of<TBoard>(BoardHarness<TBoard> inner, LevelEntry entry) : LevelHarness
-        where TBoard : HexBoard<TBoard>
-    {
-        public BoardHarness<TBoard> Inner { get; } = inner;
-        public override LevelEntry Entry { get; } = entry;
-        public override Driver D => Inner.D;
-        public override Type BoardClass => typeof(TBoard);
-        public override Script Board => Inner.Board;
-        public override HexLayout Layout => Inner.Board.Layout;
-        public override GridItem[,] Items => HexBoard<TBoard>._items;
-        public override bool InputOpen => Inner.Board.InputOpen;
-        public override bool CanPlay { get => HexBoard<TBoard>.canPlay; set => HexBoard<TBoard>.canPlay = value; }
-        public override bool Finished => HexBoard<TBoard>.lvlfinished;
-        public override bool GoalReached => Inner.Board.goalReached;
-        public override (int x, int y)? CentreWithRun(bool wanted = true) => BoardHarness<TBoard>.CentreWithRun(Inner.Board, wanted);
-        public override void Dispose() => Inner.Dispose();
-    }
+    public void Dispose() => D.Dispose();
 }
 
 /// <summary>The harness of levels 1 and 2's board.</summary>

@@ -77,16 +77,16 @@ public class CatalogueAgreementTests
     }
 
     [Fact]
-    public void A_board_class_publishes_its_typed_accessors_when_a_board_of_it_is_made()
+    public void A_board_becomes_the_level_board_when_it_awakes()
     {
         using var d = KettlemoorGame.CreateDriver();
-        Assert.Null(LevelBoards.Named(nameof(GameGrid)));
+        Assert.Null(LevelBoards.OfClass(nameof(GameGrid)));
         d.Boot(LevelCatalogue.Level(2)!.BuildIndex);
-        LevelBoard published = LevelBoards.Named(nameof(GameGrid))!;
-        Assert.Same(HexBoard<GameGrid>.Published, published);
+        Kettlemoor.Board live = LevelBoards.OfClass(nameof(GameGrid))!;
+        Assert.Same(d.Get("GameGrid").GetComponent<GameGrid>(), live);
         GameGrid.txpll2 = true;
-        published.txpll2 = false;
+        live.NarrationSignal = false;
         Assert.False(GameGrid.txpll2);
-        Assert.Contains(published, LevelBoards.All);
+        Assert.Same(live, LevelBoards.Live);
     }
 }

@@ -103,7 +103,7 @@ public class ControllerFaceTests
             string scene = driver.SceneName;
             IStormCells cells = LevelBoards.LiveModule<IStormCells>(scene)!;
             IRingShake shake = LevelBoards.LiveModule<IRingShake>(scene)!;
-            GridItem[,] items = LevelBoards.OfScene(scene)!._items!;
+            GridItem[,] items = LevelBoards.OfScene(scene)!.Grid;
             DesertStormManager2.stormLevel = 6;
             Array.Clear(DesertStormManager2.animTrue);
 
@@ -133,7 +133,7 @@ public class ControllerFaceTests
         using (driver)
         {
             string scene = driver.SceneName;
-            GridItem[,] items = LevelBoards.OfScene(scene)!._items!;
+            GridItem[,] items = LevelBoards.OfScene(scene)!.Grid;
             (int x, int y)[] footprint = [(2, 5), (3, 6), (3, 7), (4, 6), (4, 7)];
             var before = footprint.Select(c => (items[c.x, c.y].id, items[c.x, c.y].GetComponent<SpriteRenderer>()!.Color.WithAlpha(1f))).ToList();
 

@@ -14,7 +14,7 @@ public class ExtraMovesOfferTests
         p.RunOutOfMoves();
         Assert.True(p.OfferSlidIn);
         Assert.True(ExtraMovesOffer<OfferBoard>.startOfextraMoves);
-        Assert.True(OfferBoard.Published.startOfextraMoves);
+        Assert.True(LevelBoards.Live!.ExtraMovesOpened);
         OfferBoard.canPlay = true;
         p.D.Advance(3);
         Assert.False(OfferBoard.canPlay);

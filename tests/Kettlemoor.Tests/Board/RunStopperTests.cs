@@ -35,11 +35,11 @@ public sealed class StopperBoard : HexBoard<StopperBoard>
 
     protected override IReadOnlyList<BoardLevel> Levels { get; } =
     [
-        new(new LevelEntry(1, 1, Scene1, 0, nameof(StopperBoard), 1), Tuning(1)),
-        new(new LevelEntry(2, 1, Scene2, 1, nameof(StopperBoard), 0), Tuning(2)),
+        new(new LevelEntry(1, 1, Scene1, 0, nameof(StopperBoard), 1), TuningOf(1)),
+        new(new LevelEntry(2, 1, Scene2, 1, nameof(StopperBoard), 0), TuningOf(2)),
     ];
 
-    private static LevelTuning Tuning(int level) =>
+    private static LevelTuning TuningOf(int level) =>
         new(level, Moves: 12, ScoreGoal: 100_000, BackMoves: 0, FreeMoves: 0, ThirdCounter: 0, new StarRule(5, 3));
 
     /// <summary>A driver in level 1 or 2 of this board, a later play, with the input delay run out.</summary>

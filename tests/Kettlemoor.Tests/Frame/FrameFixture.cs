@@ -3,8 +3,11 @@ using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Tests.Frame;
 
-/// <summary>Class-level fields of a board class that does not exist yet, registered under its catalogue name.</summary>
-public static class FakeBoard
+/// <summary>
+/// A board of a class that does not exist yet, standing in under its catalogue name: its class-level fields are
+/// this class's, and it has no modules, no grid of its own but <see cref="_items"/> and no rebuild.
+/// </summary>
+public sealed class FakeBoard(string name) : Kettlemoor.Board
 {
     public static bool canPlay;
     public static bool lvlfinished;
@@ -14,16 +17,49 @@ public static class FakeBoard
     public static bool startOfextraMoves;
     public static GridItem[,]? _items;
 
-    /// <summary>These fields as the accessors of a board class of the given name.</summary>
-    public static LevelBoard Accessors(string name) => new(
-        name,
-        (() => canPlay, v => canPlay = v),
-        (() => lvlfinished, v => lvlfinished = v),
-        () => txpl,
-        () => txpll,
-        (() => txpll2, v => txpll2 = v),
-        () => startOfextraMoves,
-        () => _items);
+    public override string ClassName => name;
+
+    private protected override bool InputFlag { get => canPlay; set => canPlay = value; }
+
+    public override bool Finished { get => lvlfinished; set => lvlfinished = value; }
+
+    public override GridItem[,] Grid => _items ?? new GridItem[0, 0];
+
+    protected internal override bool InputMayOpen => !lvlfinished;
+
+    private protected override bool ModulesCloseGate => false;
+
+    public override int NarrationStep => txpl;
+
+    public override bool NarrationClosing => txpll;
+
+    public override bool NarrationSignal { get => txpll2; set => txpll2 = value; }
+
+    /// <summary>Whether the stand-in has an extra-moves offer (a test of a class without one says so).</summary>
+    public bool HasOffer { get; init; } = true;
+
+    public override bool HasExtraMovesOffer => HasOffer;
+
+    public override bool ExtraMovesOpened => HasOffer && startOfextraMoves;
+
+    public override IReadOnlyList<object> ServingModules => [];
+
+    public override IReadOnlyList<IBoardModule> SwitchedOn => [];
+
+    public override ModuleWaits RebuildWaits => ModuleWaits.None;
+
+    public override int MinRun => 3;
+
+    public override bool IsSkippedCentre(int x, int y) => false;
+
+    public override bool GiveMeHint25(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f) => false;
+
+    public override bool Rebuilding => false;
+
+    public override System.Collections.IEnumerator RunRebuild()
+    {
+        yield break;
+    }
 
     public static void Reset()
     {
@@ -57,7 +93,7 @@ public sealed class FrameFixture : IDisposable
         fakeName = fakeBoardClass;
         if (fakeBoardClass is not null)
         {
-            LevelBoards.Register(FakeBoard.Accessors(fakeBoardClass));
+            LevelBoards.StandIn(new FakeBoard(fakeBoardClass));
         }
 
         options ??= new DriverOptions();
@@ -72,7 +108,7 @@ public sealed class FrameFixture : IDisposable
     {
         if (fakeName is not null)
         {
-            LevelBoards.Forget(fakeName);
+            LevelBoards.StandIn(null);
         }
 
         Driver.Dispose();

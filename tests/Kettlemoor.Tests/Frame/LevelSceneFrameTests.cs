@@ -16,15 +16,15 @@ public class LevelSceneFrameTests
     {
         using var h = Level(16, lives: 5, highest: 2);
         Driver d = h.D;
-        LevelBoard board = LevelBoards.OfScene("GameScene2norg")!;
+        Kettlemoor.Board board = LevelBoards.OfScene("GameScene2norg")!;
         GameGrid.canPlay = true;
-        board.canPlay = false;
+        board.CloseInput();
         Assert.False(GameGrid.canPlay);
         GameGrid.lvlfinished = true;
-        Assert.True(board.lvlfinished && LevelBoards.AnyFinished());
-        Assert.Same(GameGrid._items, board._items);
+        Assert.True(board.Finished && LevelBoards.AnyFinished());
+        Assert.Same(GameGrid._items, board.Grid);
         Assert.False(board.HasExtraMovesOffer);
-        Assert.Contains(board, LevelBoards.All);
+        Assert.Same(board, LevelBoards.Live);
     }
 
     [Fact]

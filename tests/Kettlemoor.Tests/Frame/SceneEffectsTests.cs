@@ -200,7 +200,7 @@ public class AttentionEffectsTests
         var (fixture, scene) = EffectsScene.Make("GameScene11org", "GameGrid11org");
         using (fixture)
         {
-            LevelBoards.Register(new LevelBoard("GameGrid11org", (() => true, _ => { }), (() => false, _ => { })));
+            LevelBoards.StandIn(new FakeBoard("GameGrid11org") { HasOffer = false });
             fixture.Driver.Boot("GameScene11org");
             fixture.Driver.Frames(3);
             Assert.False(scene.Fx.extraMovesBool);

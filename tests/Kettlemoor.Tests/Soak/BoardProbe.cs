@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kettlemoor.Engine;
 using Kettlemoor.Engine.Testing;
 
@@ -7,92 +6,63 @@ namespace Kettlemoor.Tests.Soak;
 /// <summary>
 /// Everything the soak reads of a board's insides, in one place: the board array, the input gate and level-ended
 /// flags, the moves counter, the level timer's seconds, whether a run is being shot or collapsed, whether a rebuild
-/// runs, the result-panel buttons, the board's own waits and the scene's extra buttons. Any class built on <see cref="HexBoard{TSelf}"/>
-/// is found in the active scene and read through its closed generic base, so a new board class is probed
-/// without a line here. When the engine's names change, this file is the one to re-point.
+/// runs, the result-panel buttons, the board's own waits and the scene's extra buttons. Any board is found in the active scene and read
+/// through <see cref="Kettlemoor.Board"/> and the faces of its modules, so a new board class is probed without a line here.
 /// </summary>
 internal sealed class BoardProbe
 {
-    private const BindingFlags Instance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private const BindingFlags Static = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
+    private readonly IBoardModule[] _modules;
+    private readonly IExtraMovesFlag? _offer;
+    private readonly ILevelTimer? _timer;
 
-    private readonly LevelBoard _published;
-    private readonly PropertyInfo _inputOpen;
-    private readonly FieldInfo _rebuilding;
-    private readonly PropertyInfo _quietCascadeDepth;
-    private readonly FieldInfo _goalMet;
-    private readonly object[] _modules;
-    private readonly object? _offer;
-    private readonly object? _timer;
-
-    private BoardProbe(Script board, Type engineBase)
+    private BoardProbe(Kettlemoor.Board board)
     {
         Board = board;
-        _published = (LevelBoard)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Published), Static)!.GetValue(null)!;
-        _inputOpen = engineBase.GetProperty(nameof(HexBoard<GameGrid>.InputOpen), Instance)!;
-        _rebuilding = InstanceField(engineBase, "rebuilding");
-        _quietCascadeDepth = engineBase.GetProperty(nameof(HexBoard<GameGrid>.QuietCascadeDepth), Instance)!;
-        _goalMet = InstanceField(engineBase, nameof(HexBoard<GameGrid>.goalReached));
-        Turn = (BoardTurn)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Turn), Instance)!.GetValue(board)!;
-        Layout = (HexLayout)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Layout), Instance)!.GetValue(board)!;
-        BoardTimings timings = (BoardTimings)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Timings), Instance)!.GetValue(board)!;
-        _modules = ((System.Collections.IEnumerable)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Modules), Instance)!.GetValue(board)!)
-            .Cast<object>()
-            .ToArray();
-        Lesson = _modules
-            .Where(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LessonController<>))
-            .Select(m => (LessonPlan)m.GetType().GetProperty(nameof(LessonController<GameGrid>.Plan))!.GetValue(m)!)
-            .FirstOrDefault();
+        Turn = board.Turn;
+        Layout = board.Layout;
+        BoardTimings timings = board.Timings;
+        _modules = [.. board.SwitchedOn];
+        Lesson = _modules.OfType<IFirstPlayGuide>().Select(l => l.Plan).FirstOrDefault();
         TaughtButton = Lesson?.Taught switch
         {
-            BackFreeMoveSet.Back => Get<GameObject>("backmovebtn").GetComponent<Button>(),
-            BackFreeMoveSet.Free => Get<GameObject>("freemovebtn").GetComponent<Button>(),
+            BackFreeMoveSet.Back => board.backmovebtn.GetComponent<Button>(),
+            BackFreeMoveSet.Free => board.freemovebtn.GetComponent<Button>(),
             _ => null,
         };
-        _offer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(ExtraMovesOffer<>));
-        _timer = _modules.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(LevelTimer<>));
-        Level = (BoardLevel?)engineBase.GetProperty(nameof(HexBoard<GameGrid>.Level), Instance)!.GetValue(board);
-        object[] serving = Level is { } played
-            ? _modules.Where(m => (bool)m.GetType().GetMethod(nameof(BoardModule<GameGrid>.Serves))!.Invoke(m, [played.Number])!).ToArray()
-            : [];
+        _offer = _modules.OfType<IExtraMovesFlag>().FirstOrDefault();
+        _timer = _modules.OfType<ILevelTimer>().FirstOrDefault();
+        Level = board.Level;
+        IBoardModule[] serving = Level is { } played ? [.. _modules.Where(m => m.Serves(played.Number))] : [];
         // The timed talk of the level played (a board may have one per level).
-        static bool IsTimedTalk(object m) => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(TimedTalk<>);
-        object? timed = serving.FirstOrDefault(IsTimedTalk) ?? _modules.FirstOrDefault(IsTimedTalk);
-        TimedTalkSeconds = timed is null
-            ? null
-            : new[] { nameof(TimedTalk<GameGrid>.NarratorSeconds), nameof(TimedTalk<GameGrid>.ClosingSeconds), nameof(TimedTalk<GameGrid>.OpenSeconds) }
-                .Sum(name => (float)timed.GetType().GetProperty(name)!.GetValue(timed)!);
-        TimedTalkOpenSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.OpenSeconds))!.GetValue(timed)!;
-        TimedTalkWaits = timed?.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingStartsWhen))!.GetValue(timed) is not null;
-        TimedTalkClosingSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.ClosingSeconds))!.GetValue(timed)!;
-        TimedTalkEndsSeconds = timed is null ? 0 : (float)timed.GetType().GetProperty(nameof(TimedTalk<GameGrid>.TalkEndsSeconds))!.GetValue(timed)!;
+        ITimedTalk? timed = serving.OfType<ITimedTalk>().FirstOrDefault() ?? _modules.OfType<ITimedTalk>().FirstOrDefault();
+        TimedTalkSeconds = timed is null ? null : timed.NarratorSeconds + timed.ClosingSeconds + timed.OpenSeconds;
+        TimedTalkOpenSeconds = timed?.OpenSeconds ?? 0;
+        TimedTalkWaits = timed?.ClosingStartsWhen is not null;
+        TimedTalkClosingSeconds = timed?.ClosingSeconds ?? 0;
+        TimedTalkEndsSeconds = timed?.TalkEndsSeconds ?? 0;
         _weaponLesson = serving.OfType<IStormWeaponLesson>().FirstOrDefault();
-        BlastCells = serving.FirstOrDefault(m => m.GetType().IsGenericType && m.GetType().GetGenericTypeDefinition() == typeof(BombBandits<>)) is { } bombs
-            ? (BlastCells?)bombs.GetType().GetProperty(nameof(BombBandits<GameGrid15norg>.Cells))!.GetValue(bombs)
-            : null;
-        T Declared<T>(object module, string name) => (T)module.GetType().GetProperty(name)!.GetValue(module)!;
-        ModuleTurnWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.TurnWaits)))];
-        ModuleStepWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.StepWaits)))];
-        ModuleWinWaits = [.. serving.Select(m => Declared<ModuleWaits>(m, nameof(BoardModule<GameGrid>.WinWaits)))];
-        LossGraceSeconds = serving.Select(m => Declared<float>(m, nameof(BoardModule<GameGrid>.LossGraceSeconds))).DefaultIfEmpty(0f).Max();
-        DropsColumns = serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.DropsColumns)));
-        ScoreOnly = !serving.Any(m => Declared<bool>(m, nameof(BoardModule<GameGrid>.HasGoal)) || Declared<bool>(m, nameof(BoardModule<GameGrid>.TurnsWithoutMove)));
-        object rebuild = engineBase.GetProperty(nameof(HexBoard<GameGrid>.Rebuild), Instance)!.GetValue(board)!;
-        RebuildWaits = (ModuleWaits)rebuild.GetType().GetMethod(nameof(BoardRebuild<GameGrid>.Waits))!.Invoke(rebuild, [timings])!;
+        BlastCells = serving.OfType<IBombCells>().FirstOrDefault()?.Cells;
+        ModuleTurnWaits = [.. serving.Select(m => m.TurnWaits)];
+        ModuleStepWaits = [.. serving.Select(m => m.StepWaits)];
+        ModuleWinWaits = [.. serving.Select(m => m.WinWaits)];
+        LossGraceSeconds = serving.Select(m => m.LossGraceSeconds).DefaultIfEmpty(0f).Max();
+        DropsColumns = serving.Any(m => m.DropsColumns);
+        ScoreOnly = !serving.Any(m => m.HasGoal || m.TurnsWithoutMove);
+        RebuildWaits = board.RebuildWaits;
         RotationSeconds = timings.RotationSeconds;
         TurnEndSeconds = timings.TurnEndSeconds;
         ShootSeconds = timings.ShootSeconds;
         WinPanelSeconds = timings.WinPanelSeconds;
-        RunGapSeconds = Get<float>("delayBetweenMatches");
-        StartDelayLeft = Get<float>("timerFromStart");
-        HintSeconds = Constant<float>(engineBase, "HintSeconds");
-        WinWaitSeconds = Get<float>("startAni2");
-        ScoreValue = Get<int>("ScoreValue");
-        MinRun = (int)engineBase.GetField("minItemsForMatch", Static)!.GetValue(null)!;
-        Continue = [Get<Button>("conttonext"), Get<Button>("conttonext2")];
-        Failure = [Get<Button>("retry"), Get<Button>("exitBtn")];
+        RunGapSeconds = board.delayBetweenMatches;
+        StartDelayLeft = board.timerFromStart;
+        HintSeconds = Kettlemoor.Board.HintSeconds;
+        WinWaitSeconds = board.startAni2;
+        ScoreValue = board.ScoreValue;
+        MinRun = board.MinRun;
+        Continue = [board.conttonext, board.conttonext2];
+        Failure = [board.retry, board.exitBtn];
         _frameButtons = [.. Continue, .. Failure];
-        _frameRoots = [Get<Animator>("ani").GameObject, Get<GameObject>("newPauseImage")];
+        _frameRoots = [board.ani.GameObject, board.newPauseImage];
     }
 
     /// <summary>The board script of the active scene, or null when the scene has none.</summary>
@@ -100,55 +70,41 @@ internal sealed class BoardProbe
     {
         foreach (GameObject o in driver.Scene?.Objects ?? [])
         {
-            foreach (Component c in o.Components)
+            if (o.GetComponent<Kettlemoor.Board>() is { } board)
             {
-                if (c is Script s && EngineBase(c.GetType()) is { } engineBase)
-                {
-                    return new BoardProbe(s, engineBase);
-                }
+                return new BoardProbe(board);
             }
         }
 
         return null;
     }
 
-    /// <summary>The closed <see cref="HexBoard{TSelf}"/> a board class derives from, or null.</summary>
-    public static Type? EngineBase(Type type)
-    {
-        for (Type? t = type; t is not null; t = t.BaseType)
-        {
-            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HexBoard<>))
-            {
-                return t;
-            }
-        }
+    /// <summary>The board class itself if it is a board class (a <see cref="Kettlemoor.Board"/>), or null.</summary>
+    public static Type? EngineBase(Type type) => typeof(Kettlemoor.Board).IsAssignableFrom(type) ? type : null;
 
-        return null;
-    }
+    public Kettlemoor.Board Board { get; }
 
-    public Script Board { get; }
-
-    public string ClassName => Board.GetType().Name;
+    public string ClassName => Board.ClassName;
 
     /// <summary>The level the board plays in the active scene (null on a scene it does not serve).</summary>
     public BoardLevel? Level { get; }
 
-    public GridItem[,] Items => _published._items!;
+    public GridItem[,] Items => Board.Grid;
 
     /// <summary>The whole input gate, as the tap handler asks it (the board's flag, what may open, every module's gate).</summary>
-    public bool CanPlay => (bool)_inputOpen.GetValue(Board)!;
+    public bool CanPlay => Board.InputOpen;
 
-    public bool Finished => _published.lvlfinished;
+    public bool Finished => Board.Finished;
 
-    public bool Won => (bool)_goalMet.GetValue(Board)!;
+    public bool Won => Board.goalReached;
 
     /// <summary>The board's geometry: which cells are live.</summary>
     public HexLayout Layout { get; }
 
     /// <summary>What the board's gate stands on, for a fault's message.</summary>
     public string GateState =>
-        $"input flag {_published.canPlay}, gate {CanPlay}, turn {Turn.Runs} (move {Turn.MoveRuns}, cascade {Turn.CascadeDepth}), " +
-        $"rebuilding {Rebuilding}, moves {Moves}, closed by {string.Join(", ", _modules.Where(m => (bool)m.GetType().GetProperty("ClosesGate")!.GetValue(m)!).Select(m => m.GetType().Name))}";
+        $"input flag {Board.InputFlagOpen}, gate {CanPlay}, turn {Turn.Runs} (move {Turn.MoveRuns}, cascade {Turn.CascadeDepth}), " +
+        $"rebuilding {Rebuilding}, moves {Moves}, closed by {string.Join(", ", _modules.Where(m => m.ClosesGate).Select(m => m.GetType().Name))}";
 
     /// <summary>The plan of the board's first-play lesson, if it has one.</summary>
     public LessonPlan? Lesson { get; }
@@ -160,7 +116,7 @@ internal sealed class BoardProbe
     public bool TaughtArmed => Armed(TaughtButton?.GameObject);
 
     /// <summary>A special move is armed for the next rotation (its button shows red).</summary>
-    public bool SpecialMoveArmed => Armed(Get<GameObject>("backmovebtn")) || Armed(Get<GameObject>("freemovebtn"));
+    public bool SpecialMoveArmed => Armed(Board.backmovebtn) || Armed(Board.freemovebtn);
 
     private static bool Armed(GameObject? button) => button?.GetComponent<Image>()?.Color == BackFreeMoves.Armed;
 
@@ -179,10 +135,10 @@ internal sealed class BoardProbe
     /// A turn runs (a move from its rotation until it is paid, or any level of a cascade), or a cascade the board
     /// runs outside a turn (the bomb step's own runs) is shooting.
     /// </summary>
-    public bool Shooting => Turn.Runs || (int)_quietCascadeDepth.GetValue(Board)! > 0;
+    public bool Shooting => Turn.Runs || Board.QuietCascadeDepth > 0;
 
     /// <summary>The no-move rebuild runs: from the check until the new board is laid out.</summary>
-    public bool Rebuilding => (bool)_rebuilding.GetValue(Board)!;
+    public bool Rebuilding => Board.Rebuilding;
 
     /// <summary>No run is being shot and no rebuild runs: the array must hold the board as it stands.</summary>
     public bool Quiet => !Shooting && !Rebuilding;
@@ -275,7 +231,7 @@ internal sealed class BoardProbe
     public bool WeaponLessonWaits => TimedTalkWaits && _weaponLesson is { WeaponAllowed: true };
 
     /// <summary>The extra-moves offer stands open: the moves ran out and the board waits for buy or decline.</summary>
-    public bool OfferOpen => _offer is not null && (bool)_offer.GetType().GetProperty(nameof(ExtraMovesOffer<GameGrid>.IsOpen))!.GetValue(_offer)!;
+    public bool OfferOpen => _offer is { IsOpen: true };
 
     /// <summary>The level's moves limit its play (false: they count on below 0, and the clock alone ends the level).</summary>
     public bool HasMoveLimit => Level is not { HasMoveLimit: false };
@@ -286,11 +242,9 @@ internal sealed class BoardProbe
     /// <summary>Seconds left on the level timer (<c>timerem</c>), if the board has one; the soak may shorten them.</summary>
     public float TimerSeconds
     {
-        get => _timer is null ? float.PositiveInfinity : (float)TimerField.GetValue(_timer)!;
-        set => TimerField.SetValue(_timer, value);
+        get => _timer?.Seconds ?? float.PositiveInfinity;
+        set => _timer!.Seconds = value;
     }
-
-    private FieldInfo TimerField => _timer!.GetType().GetField(nameof(LevelTimer<GameGrid>.timerem))!;
 
     /// <summary>The offer's decline button, if the board has the offer.</summary>
     public Button? OfferDecline(Driver driver) =>
@@ -307,11 +261,4 @@ internal sealed class BoardProbe
 
     private static IEnumerable<Button> AllButtons(Driver driver) =>
         (driver.Scene?.Objects ?? []).Select(o => o.GetComponent<Button>()).OfType<Button>();
-
-    private static T Constant<T>(Type type, string name) => (T)type.GetField(name, Static)!.GetRawConstantValue()!;
-
-    private T Get<T>(string name) => (T)Board.GetType().GetField(name, Instance)!.GetValue(Board)!;
-
-    private static FieldInfo InstanceField(Type type, string name) =>
-        type.GetField(name, Instance) ?? throw new MissingFieldException(type.Name, name);
 }

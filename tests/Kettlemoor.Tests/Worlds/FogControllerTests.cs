@@ -10,7 +10,7 @@ public class FogControllerTests
 
     private static FogEffectsScript Fog(LevelHarness h) => h.D.Get(nameof(FogEffectsScript)).GetComponent<FogEffectsScript>()!;
 
-    private static LevelBoard BoardOf(LevelHarness h) => LevelBoards.OfScene(h.D.SceneName)!;
+    private static Kettlemoor.Board BoardOf(LevelHarness h) => LevelBoards.OfScene(h.D.SceneName)!;
 
     /// <summary>Sets the moves left to a trigger's value and waits until the controller has started a cloud there.</summary>
     private static FogEffectsScript CloudAt(LevelHarness h, int moves)
@@ -414,7 +414,7 @@ public class FogControllerTests
         using var h = Open(36);
         FogEffectsScript fog = Fog(h);
         h.SecondsUntil(() => h.CanPlay, 5);
-        BoardOf(h).lvlfinished = true;
+        BoardOf(h).Finished = true;
         MovesManager.moves = 15;
         h.D.Frames(2);
         Assert.False(fog.isCloud1ON || fog.paricleObj!.IsPlaying);
