@@ -15,13 +15,15 @@ namespace Kettlemoor.Engine;
 /// nothing changed costs nothing, and every step gives exactly what a world that computes every body every step
 /// gives. Gravity changed, a shorter step than those the sleepers settled in, or bounds that are not numbers make
 /// the next step look at everything. Finding the bodies in those stretches costs what lies near them, not the whole
-/// board: an index of x, made again only when a collider comes, goes or moves sideways, names the colliders to look at.
+/// board: an index of x, made again only when a collider comes, goes or moves sideways by more than a rounding step, names the colliders to look at.
 /// </summary>
 internal sealed class PhysicsWorld
 {
     private const float OverlapEpsilon = 1e-3f;
     private const int FewBodies = 24;
     private const float ContactEpsilon = 1e-4f;
+    // How far past its reading the index of x holds a collider, so that rounding steps of x do not make it again.
+    private const float IndexMargin = 1e-3f;
     private readonly List<Body2D> _bodies = new();
     private readonly List<BoxCollider> _colliders = new();
     // What the world last read of each collider (same index as _colliders).
@@ -78,6 +80,8 @@ internal sealed class PhysicsWorld
         public Body2D? Body;
         public BoxCollider Collider;
         public float MinX, MaxX, MinY, MaxY;
+        // The stretch of x the index of x holds it by: its reading when indexed, widened by the index's margin.
+        public float IndexedMinX, IndexedMaxX;
         public long Order;
         public bool Active, Dynamic;
     }
@@ -308,8 +312,13 @@ internal sealed class PhysicsWorld
             widest = MathF.Max(widest, e.MaxX - e.MinX);
         }
         if (entries.Length == 0 || widest <= 0) return;
-        _index.Reset(minX, maxX, widest, entries.Length);
-        for (int i = 0; i < entries.Length; i++) _index.Add(i, entries[i].MinX, entries[i].MaxX);
+        _index.Reset(minX - IndexMargin, maxX + IndexMargin, widest, entries.Length);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            ref var e = ref entries[i];
+            (e.IndexedMinX, e.IndexedMaxX) = (e.MinX - IndexMargin, e.MaxX + IndexMargin);
+            _index.Add(i, e.IndexedMinX, e.IndexedMaxX);
+        }
         _indexed = true;
     }
 
@@ -346,8 +355,12 @@ internal sealed class PhysicsWorld
         e.Order = obj.Sequence;
         float minX = e.MinX, maxX = e.MaxX;
         c.Bounds(out e.MinX, out e.MaxX, out e.MinY, out e.MaxY);
-        // Moved sideways (or read for the first time): the index of x no longer places it.
-        if (!e.MinX.Equals(minX) || !e.MaxX.Equals(maxX)) _indexStale = true;
+        // Moved sideways out of what the index holds it by (or read for the first time): the index no longer places
+        // it. A rounding step of x (a piece's fall through its parent gives one) stays within the index's margin.
+        if (!e.MinX.Equals(minX) || !e.MaxX.Equals(maxX))
+        {
+            if (!_indexed || !(e.MinX >= e.IndexedMinX && e.MaxX <= e.IndexedMaxX)) _indexStale = true;
+        }
     }
 
     // Overlaps a changed stretch, or lies within one (a body without width).

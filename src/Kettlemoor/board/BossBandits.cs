@@ -36,8 +36,12 @@ public sealed record BossSettings
 /// as stand and drops the rest. Pending respawns count as bosses in place of the shrinking bosses they replace, so the
 /// boss goal is not met before the replacement stands. While the no-move rebuild has the pieces off the board the
 /// count holds its last value (the rebuild brings every boss back), so the goal it feeds neither flickers nor latches.
+/// The count is taken again only when something may have changed it: every frame while a turn or a quiet cascade runs
+/// (pieces move through the board array, shrink and are remade), on the frame the rebuild ends, and after each of this
+/// module's own events (a boss made, converted, haloed, its shrink started, a piece gone, a tap, a reroll); a frame at
+/// rest reads the last count and scans nothing.
 /// </summary>
-public sealed class BossBandits<TBoard> : BoardModule<TBoard>
+public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     where TBoard : HexBoard<TBoard>
 {
     public BossBandits(TBoard board, BossSettings settings)
@@ -76,8 +80,21 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// <summary>The pending respawns are requested: the next frame carries them out.</summary>
     public bool stst3 { get; private set; }
 
-    /// <summary>Bosses on the board at the last recount, pending respawns included.</summary>
-    public int stst22 { get; private set; }
+    /// <summary>Bosses on the board, pending respawns included: counted again when asked after a change.</summary>
+    public int stst22
+    {
+        get
+        {
+            if (stale && !Board.rebuilding)
+            {
+                CheckForBosses();
+            }
+
+            return count;
+        }
+    }
+
+    private int count;
 
     private float? haloLeft;
     private float? unlockLeft;
@@ -86,6 +103,10 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     // The first-generation bosses shrinking whose kill has been counted: a pending respawn stands in for each until it
     // leaves, and a boss whose run shrink a blast overtakes is counted once.
     private readonly HashSet<GridItem> counted = [];
+
+    // Something may have changed the count since it was last taken; and whether the rebuild ran at the last frame.
+    private bool stale = true;
+    private bool wasRebuilding;
 
     /// <summary>The halo shows: the unlock countdown runs.</summary>
     public bool halo1 => unlockLeft is not null;
@@ -138,6 +159,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
     /// <summary>The start board's first-generation bosses take the boss alpha.</summary>
     public override void BoardFilled()
     {
+        stale = true;
         foreach (GridItem piece in Pieces())
         {
             if (IsFirstGeneration(piece))
@@ -151,20 +173,34 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
     public override bool ClosesGate => killedBoss;
 
+    bool IBossCount.Holds => Board.rebuilding;
+
     public override void Started()
     {
         killedBoss = stst3 = false;
         stst4 = 0;
         haloLeft = unlockLeft = releaseLeft = null;
         counted.Clear();
+        wasRebuilding = false;
         CheckForBosses();
     }
+
+    public override void Rerolled(GridItem rerolled, GridItem fresh) => stale = true;
+
+    public override void TapAccepted(GridItem item) => stale = true;
+
+    public override void MoveStarted(MoveKind kind) => stale = true;
+
+    public override void CascadeEnded() => stale = true;
+
+    public override void Retrying() => stale = true;
 
     // A kill is counted as the piece starts to shrink: a run's asks its respawn at the end of its chain, anything that
     // removes a boss alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it
     // in place.
     public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
+        stale = true;
         if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && counted.Add(piece))
         {
             stst4++;
@@ -180,9 +216,16 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
         {
             CheckForBosses(leaving: piece);
         }
+
+        // What comes in its place (a push's remake on top, a refill) is counted at the next frame.
+        stale = true;
     }
 
-    public override void ChainEnded() => stst3 |= stst4 > 0;
+    public override void ChainEnded()
+    {
+        stst3 |= stst4 > 0;
+        stale = true;
+    }
 
     // A run outside a turn's chain (a quiet cascade) still asks its respawn when the turn is over.
     public override void TurnEnded(MoveKind kind, MoveOutcome outcome)
@@ -211,7 +254,12 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
         Expired(ref releaseLeft);
         killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
-        CheckForBosses();
+        bool rebuildEnded = wasRebuilding && !Board.rebuilding;
+        wasRebuilding = Board.rebuilding;
+        if (stale || rebuildEnded || Board.Turn.Runs || Board.QuietCascadeDepth > 0)
+        {
+            CheckForBosses();
+        }
     }
 
     /// <summary>Counts a running countdown down by the frame; true on the frame it runs out (it then stops).</summary>
@@ -265,6 +313,8 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             World.Instantiate(Resources.LoadTemplate(HaloTemplate)!, piece.Transform.Position, Quaternion.Identity);
         }
 
+        stale = true;
+
         unlockLeft = Settings.UnlockSeconds;
     }
 
@@ -282,7 +332,14 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             return;
         }
 
-        // Every frame: a plain loop, so a frame at rest allocates nothing.
+        count = Recount(leaving);
+        stale = false;
+    }
+
+    /// <summary>The bosses on the board now, pending respawns included, whatever the last count said.</summary>
+    public int Recount(GridItem? leaving = null)
+    {
+        // A plain loop: a turn's frames allocate nothing.
         GridItem[,] items = HexBoard<TBoard>._items;
         int bosses = stst4;
         for (int x = 0; x < items.GetLength(0); x++)
@@ -296,7 +353,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
             }
         }
 
-        stst22 = bosses;
+        return bosses;
     }
 
     /// <summary>The live pieces of rows 1 and up, column by column.</summary>
@@ -325,4 +382,17 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>
 
     /// <summary>The longest a respawn keeps the taps refused after a turn.</summary>
     public override ModuleWaits StepWaits => new(Settings.LockSeconds, 3);
+}
+
+/// <summary>The boss count as the board keeps it, and a fresh count of the board to hold it against.</summary>
+public interface IBossCount
+{
+    /// <summary>Bosses at the last count, pending respawns included.</summary>
+    int stst22 { get; }
+
+    /// <summary>Whether the board is rebuilding (the count then holds its last value).</summary>
+    bool Holds { get; }
+
+    /// <summary>The bosses on the board now, counted cell by cell.</summary>
+    int Recount(GridItem? leaving = null);
 }

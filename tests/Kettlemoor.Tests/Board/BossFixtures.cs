@@ -41,5 +41,13 @@ internal static class BossFixtures
         {
             Ghosts.Tint(items[x, y]);
         }
+
+        // The paint went round the board's events: the boss count is taken again, as a repaint would have it.
+        Bosses<TBoard>()?.CheckForBosses();
     }
+
+    /// <summary>The board's Boss Bandits, if the running board has them.</summary>
+    public static BossBandits<TBoard>? Bosses<TBoard>()
+        where TBoard : HexBoard<TBoard> =>
+        Runtime.Current.ActiveScene?.Objects.Select(o => o.GetComponent<TBoard>()).OfType<TBoard>().FirstOrDefault()?.Modules.OfType<BossBandits<TBoard>>().FirstOrDefault();
 }

@@ -104,6 +104,8 @@ internal sealed class SoakPlay
     private BoardProbe _b = null!;
     private SoakBounds _bounds = null!;
     private FogWatch? _fog;
+    private IBossCount? _bosses;
+    private bool _wasQuiet;
     private DesertStormManager2? _storm;
     private GameGrid12org.Spider? _spider;
     private bool _wasBitten;
@@ -207,6 +209,7 @@ internal sealed class SoakPlay
     {
         _b = BoardProbe.Find(_d) ?? throw Fault("the scene has no board");
         _fog = FogWatch.Find(_d);
+        _bosses = (_b.Board.GetType().GetProperty("Modules")?.GetValue(_b.Board) as System.Collections.IEnumerable)?.OfType<IBossCount>().FirstOrDefault();
         _storm = _d.Find(nameof(DesertStormManager2))?.GetComponent<DesertStormManager2>();
         _spider = _b.Board is GameGrid12org hostageBoard && _b.Level is { } level && hostageBoard.Spiders.Serves(level.Number) ? hostageBoard.Spiders : null;
         _bounds = new SoakBounds(_b, F, _d.Runtime.Options.Gravity);
@@ -555,6 +558,19 @@ internal sealed class SoakPlay
         }
 
         CheckRest(items, quiet);
+        CheckBossCount(quiet);
+    }
+
+    // The board counts its bosses only when something may have changed them: on a frame at rest after a frame at rest
+    // the count it keeps must be the board's, cell by cell.
+    private void CheckBossCount(bool quiet)
+    {
+        if (_bosses is { Holds: false } bosses && quiet && _wasQuiet && bosses.Recount() is var now && now != bosses.stst22)
+        {
+            throw Fault($"the boss count reads {bosses.stst22} while {now} bosses stand");
+        }
+
+        _wasQuiet = quiet;
     }
 
     // A blast or an ultra clear refills its cells at once while the cleared pieces shrink away beside them: a
