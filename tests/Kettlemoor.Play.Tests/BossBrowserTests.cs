@@ -32,7 +32,7 @@ public sealed class BossBrowserTests(Browser browser) : IClassFixture<Browser>
         await Browser.KeepScreenshotOnFailure(page, nameof(On_level_24_the_last_boss_blasted_by_a_pressed_spark_wins), async () =>
         {
             await WaitForBosses(page);
-            await game.Engine(_ =>
+            await game.Engine(runtime =>
             {
                 // Four bosses already gone; the one left at (0,6) is haloed, so it dies for good, and a spark stands under it.
                 foreach (GridItem piece in GameGrid13org._items)
@@ -46,6 +46,8 @@ public sealed class BossBrowserTests(Browser browser) : IClassFixture<Browser>
 
                 GameGrid13org._items[0, 6].id2 = BossBandits<GameGrid13org>.HaloedMark;
                 GameGrid13org._items[0, 3].id = PieceKind.SparkBonus;
+                // Written behind the board's events: the boss count is taken again as a board event would have it.
+                runtime.ActiveScene!.Objects.First(o => o.Name == "GameGrid").GetComponent<GameGrid13org>()!.CheckForBosses();
                 return 0;
             });
             var view = await BrowserTests.WaitForPage(page, v => v.Find("chamtext")?.Text == "4/5", 5, "four bosses gone");

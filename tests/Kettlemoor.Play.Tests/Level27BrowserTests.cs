@@ -53,6 +53,8 @@ public sealed class Level27BrowserTests(Browser browser) : IClassFixture<Browser
                 Ghosts.Tint(GameGrid27norg._items[2, 5]);
                 GameGrid27norg._items[2, 3].id = PieceKind.SparkBonus;
                 board.chamcount = GameGrid27norg.GhostTarget - 1;
+                // Written behind the board's events: the boss count is taken again as a board event would have it.
+                board.Bosses.CheckForBosses();
                 return 0;
             });
             var view = await BrowserTests.WaitForPage(page, v => v.Find("chamtext")?.Text == "3/4" && v.Find("chamtext2")?.Text == "14/15", 5,
