@@ -90,7 +90,7 @@ public class PauseMenuTests
             Assert.True(scene.Panel.GetBool(PauseScript.GoThird));
             Assert.True(scene.Pause.areYouSure.GameObject.ActiveSelf);
             Assert.Equal(new[] { true, true, true, false, false }, Enumerable.Range(1, 5).Select(n => scene.Patron(n).GameObject.ActiveSelf));
-            Assert.Same(Resources.LoadSprite(LevelFrameResources.RedPatron), scene.Patron(3).Sprite);
+            Assert.Same(Resources.LoadSprite("Prefabs/ammoPatronRed"), scene.Patron(3).Sprite);
 
             DateTime confirmedAt = Clock.Now.AddSeconds(driver.FrameTime);
             Assert.True(driver.Click(scene.Pause.RetryQuitBtn));

@@ -112,7 +112,7 @@ public class SocialNetworkTests : MenuTest
     {
         var social = LoggedIn();
         social.GetPicture(answer);
-        Assert.Same(Resources.LoadSprite(FacebookScript.DefaultPicturePath), social.agentPic!.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/facebook-logo-png2"), social.agentPic!.Sprite);
         Assert.True(Menu.facebookBtn.GameObject.ActiveSelf);
     }
 

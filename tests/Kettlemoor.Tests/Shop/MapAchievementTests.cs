@@ -59,17 +59,17 @@ public sealed class MapAchievementTests : ShopTestBase
     }
 
     [Theory]
-    [InlineData(3, 3, Gold)]   // 18 stars + 6 = 24 points
-    [InlineData(3, 0, Silver)] // 18 points
-    [InlineData(2, 1, Bronze)] // 12 + 2 = 14 points
-    public void The_own_map_grades_its_world_by_points(int stars, int firstTimes, int grade)
+    [InlineData(3, 3, Gold, "Prefabs/goldMedal")]    // 18 stars + 6 = 24 points
+    [InlineData(3, 0, Silver, "Prefabs/goldMedal2")] // 18 points
+    [InlineData(2, 1, Bronze, "Prefabs/goldMedal3")] // 12 + 2 = 14 points
+    public void The_own_map_grades_its_world_by_points(int stars, int firstTimes, int grade, string medal)
     {
         Progress(6, starsEach: stars, firstTimeUpTo: firstTimes);
         var checks = Visit("MapScene");
         Assert.Equal(grade, AchievementsScript.medaliSpecheleni[0]);
         Assert.False(checks.can1!.ActiveSelf);
         Assert.True(checks.can2!.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(CheckForAchievement.MedalSprites[grade - 1]), checks.medalImage!.Sprite);
+        Assert.Same(Resources.LoadSprite(medal), checks.medalImage!.Sprite);
         Assert.False(Stored()[0]);
         Assert.Equal(grade, AchievementsScript.medaliSpecheleni[0]);
 
@@ -104,7 +104,7 @@ public sealed class MapAchievementTests : ShopTestBase
 
         var checks = Visit("MapScene");
         Assert.True(checks.medalWonImage!.GameObject.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(CheckForAchievement.MedalSprites[2]), checks.medalWonImage.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/goldMedal3"), checks.medalWonImage.Sprite);
         Assert.True(checks.can1!.ActiveSelf);
     }
 
