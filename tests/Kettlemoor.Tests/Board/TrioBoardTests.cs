@@ -56,7 +56,8 @@ public class TrioBoardTests
 
         (int x, int y)[] tinted = [.. Pieces.Where(Ghosts.IsGhost).Select(p => (p.x, p.y))];
         Assert.Equal(ghosts, tinted.Length);
-        Assert.All(tinted, c => Assert.Contains(c, GameGrid30norg.GhostBlock));
+        // The start ghosts: columns 3 to 5 of rows 4 to 8.
+        Assert.All(tinted, c => Assert.True(c is (>= 3 and <= 5, >= 4 and <= 8), $"{c}"));
         Assert.DoesNotContain(Pieces, p => h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(4, board.Bosses.stst22);
         Assert.Equal(level == L50 ? 22 : 0, DesertStormManager2.startMoves);
