@@ -103,7 +103,7 @@ public sealed class SpiderTests : IDisposable
         double walk = h.SecondsUntil(() => spider.stopSpiderBite, 10);
         Assert.Equal((start.y - target.y) / 3, walk, 1);
         Assert.True(Vector3.Approximately(target, spider.thisSpider.Transform.Position));
-        Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool(GameGrid12org.Spider.BiteParameter));
+        Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool("startBite"));
         Assert.Equal(0, victim.id2);
 
         double bite = h.SecondsUntil(() => victim.id2 == Hostages<GameGrid12org>.BittenMark, 5);
