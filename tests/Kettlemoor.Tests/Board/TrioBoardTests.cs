@@ -208,7 +208,7 @@ public class TrioBoardTests
         h.D.RunUntil(() => BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)), 1);
         board.StartSequence(board.UltraClears[0].UltraKillNew());
         h.D.Advance(1.5);
-        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)) || At(2, 9).id2 != BossBandits<GameGrid30norg>.HaloedMark);
+        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)) || At(2, 9).id2 != 1);
         Assert.True(board.sparking);
         double released = h.SecondsUntil(() => !board.killedBoss, 10);
         // The clear's 1.8 + 1.1 s, then the halo's 1 s, the unlock's 1 s and the release's 0.1 s.
