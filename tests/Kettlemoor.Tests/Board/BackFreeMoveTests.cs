@@ -51,11 +51,11 @@ public class BackFreeMoveTests
         int moves = MovesManager.moves;
 
         Assert.True(h.D.Click(BackFreeBoards<T>.Moves(board).backmovebtn!));
-        Assert.Equal(BackFreeMoves.Armed, ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
         double tapped = h.D.Time;
         h.Tap(x, y);
         Assert.False(BackFreeBoards<T>.Moves(board).bm);
-        Assert.Equal(BackFreeMoves.Disarmed, ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
+        Assert.Equal(Color.White, ColourOf(BackFreeBoards<T>.Moves(board).backmovebtn));
 
         h.D.Advance(0.62);
         // One place counter-clockwise: each piece stands where the one before it in ring order stood.
@@ -192,15 +192,15 @@ public class BackFreeMoveTests
         using var h = Enter<GameGrid6norg>();
         BackFreeMoves<GameGrid6norg> moves = h.Board.Moves;
         h.D.Click(moves.backmovebtn!);
-        Assert.Equal((true, false, BackFreeMoves.Armed), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
+        Assert.Equal((true, false, new Color(1f, 0f, 0f, 1f)), (moves.bm, moves.fm, ColourOf(moves.backmovebtn)));
         h.D.Click(moves.freemovebtn!);
         Assert.Equal((false, true), (moves.bm, moves.fm));
-        Assert.Equal((BackFreeMoves.Disarmed, BackFreeMoves.Armed), (ColourOf(moves.backmovebtn), ColourOf(moves.freemovebtn)));
+        Assert.Equal((Color.White, new Color(1f, 0f, 0f, 1f)), (ColourOf(moves.backmovebtn), ColourOf(moves.freemovebtn)));
         h.D.Click(moves.freemovebtn!);
-        Assert.Equal((false, false, BackFreeMoves.Disarmed), (moves.bm, moves.fm, ColourOf(moves.freemovebtn)));
+        Assert.Equal((false, false, Color.White), (moves.bm, moves.fm, ColourOf(moves.freemovebtn)));
         h.D.Click(moves.backmovebtn!);
         h.D.Click(moves.backmovebtn!);
-        Assert.Equal((false, false, BackFreeMoves.Disarmed), (moves.bm, moves.bm1, ColourOf(moves.backmovebtn)));
+        Assert.Equal((false, false, Color.White), (moves.bm, moves.bm1, ColourOf(moves.backmovebtn)));
     }
 
     [Theory]
@@ -217,7 +217,7 @@ public class BackFreeMoveTests
         h.Tap(x, y);
         h.D.Advance(0.7);
         Assert.True(board.Moves.bm);
-        Assert.Equal(BackFreeMoves.Armed, ColourOf(board.Moves.backmovebtn));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ColourOf(board.Moves.backmovebtn));
         Assert.All(ring, p => Assert.Same(p, BoardHarness<GameGrid6norg>.At(p.x, p.y)));
     }
 
@@ -262,7 +262,7 @@ public class BackFreeMoveTests
         Assert.Equal((false, false, false), (moves.fm, moves.freemovebtn!.Interactable, moves.backmovebtn!.Interactable));
         // The switch-off leaves the toggle and the colour as they were.
         Assert.True(moves.fm1);
-        Assert.Equal(BackFreeMoves.Armed, ColourOf(moves.freemovebtn));
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ColourOf(moves.freemovebtn));
     }
 
     [Fact]

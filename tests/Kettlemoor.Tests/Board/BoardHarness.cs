@@ -149,7 +149,7 @@ internal class BoardHarness<TBoard> : IDisposable
         using var h = Fresh(progress, progress);
         Version1animScript.clickedNextLevelBtn = true;
         h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
-        return h.Ads.Shown.Contains(AdManager.InterstitialPlacement);
+        return h.Ads.Shown.Contains("video");
     }
 
     private const int MaxTapsToEnd = 2000;

@@ -105,8 +105,9 @@ public class BoardSetupTests
         foreach ((int x, float lift) in new[] { (0, 0f), (1, 0.5f), (2, 0f), (3, -0.5f), (4, 0f), (5, 0.5f), (6, 0f) })
         {
             var p = BoardHarness.At(x, 5).Transform.Position;
-            Assert.Equal(LevelSceneBuilder.BaseY + (5f + lift) * LevelSceneBuilder.Cell, p.y, 3);
-            Assert.Equal(x * LevelSceneBuilder.Cell, p.x, 3);
+            // Cells 0.62 apart, row 0 at y 0.
+            Assert.Equal((5f + lift) * 0.62f, p.y, 3);
+            Assert.Equal(x * 0.62f, p.x, 3);
         }
     }
 

@@ -25,7 +25,7 @@ public class BoosterPlacementTests
         Assert.Equal([12, 12, 10], slots.Take(3).Select(p => p!.id));
         Assert.All(slots.Skip(3), Assert.Null);
         Sprite?[] sprites = slots.Take(3).Select(p => p!.GetComponent<SpriteRenderer>()!.Sprite).ToArray();
-        Assert.Equal([BoosterPlacement.SuperSparkSprite, BoosterPlacement.SuperSparkSprite, BoosterPlacement.SparkSprite], sprites.Select(s => s!.Path));
+        Assert.Equal(["Prefabs/spark4", "Prefabs/spark4", "Prefabs/spark3"], sprites.Select(s => s!.Path));
         Assert.All(slots.Take(3), p => Assert.Same(p, At(p!.x, p.y)));
         Assert.All(slots.Take(3), p => Assert.True(p!.y >= 2));
         Assert.Equal(3, slots.Take(3).Select(p => (p!.x, p.y)).Distinct().Count());

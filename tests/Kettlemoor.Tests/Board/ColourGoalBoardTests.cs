@@ -533,7 +533,7 @@ public class ColourGoalBoardTests
         {
             Version1animScript.clickedNextLevelBtn = true;
             h.D.Boot(LevelCatalogue.LevelBuildIndex(level)!.Value);
-            Assert.Equal(shown, h.Ads.Shown.Contains(AdManager.InterstitialPlacement));
+            Assert.Equal(shown, h.Ads.Shown.Contains("video"));
         }
     }
 

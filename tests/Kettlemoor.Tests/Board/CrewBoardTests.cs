@@ -66,7 +66,7 @@ public class CrewBoardTests
         Version1animScript.clickedNextLevelBtn = true;
         h.D.Boot(LevelCatalogue.LevelBuildIndex(L25)!.Value);
         h.D.Advance(1);
-        Assert.Single(h.Ads.Shown, s => s == AdManager.InterstitialPlacement);
+        Assert.Single(h.Ads.Shown, s => s == "video");
         Assert.Equal(0, TextSmooth.howManyFails);
     }
 

@@ -195,7 +195,7 @@ public class FirstPlayTalkTests
         Assert.InRange(d.Time - start, due - 0.1, due + 0.1);
         Assert.False(body.ActiveSelf);
         Assert.True(d.Click(ButtonOf(d, "backmovebtn")));
-        Assert.Equal(BackFreeMoves.Armed, ButtonOf(d, "backmovebtn").GetComponent<Image>()!.Color);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), ButtonOf(d, "backmovebtn").GetComponent<Image>()!.Color);
     }
 
     /// <summary>A skip 2 s in ends the talk: the special moves are let go 0.5 s later, and held until then.</summary>

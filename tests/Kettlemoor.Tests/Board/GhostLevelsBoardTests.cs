@@ -21,6 +21,9 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         [L49] = "0: 3-4, 9-10; 1: 2-3, 9-10; 2: 3, 10; 3-5: 2-4, 8-10; 6: 3, 10; 7: 2-3, 9-10; 8: 3-4, 9-10",
     };
 
+    /// <summary>Level 17's ghosts in the order the start tints them: columns 2 to 6, each from row 3 to row 9.</summary>
+    private static readonly (int x, int y)[] Level17Ghosts = [.. from x in Enumerable.Range(2, 5) from y in Enumerable.Range(3, 7) select (x, y)];
+
     /// <summary>Leaves only the given cells tinted.</summary>
     private static void OnlyGhosts(IEnumerable<(int x, int y)> cells)
     {
@@ -80,7 +83,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         h.D.Boot(LevelCatalogue.Level(L17)!.BuildIndex);
         h.D.Advance(1.6);
         GridItem?[] slots = h.Board.Placement.specialGridItems;
-        IReadOnlyList<(int x, int y)> set = GameGrid17norg.GhostSets[L17];
+        IReadOnlyList<(int x, int y)> set = Level17Ghosts;
         Assert.Equal(set.Select(c => At(c.x, c.y)), slots.Take(set.Count));
         Assert.Equal(3, slots.Skip(set.Count).Count(s => s is not null));
         Assert.All(slots.Skip(set.Count).OfType<GridItem>(), s => Assert.DoesNotContain((s.x, s.y), set));
@@ -183,7 +186,7 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     public void The_rebuild_keeps_twelve_ghosts_and_a_spark_in_their_cells_and_refuses_taps_until_it_opens()
     {
         using var h = Play(L17);
-        (int x, int y)[] twelve = [.. GameGrid17norg.GhostSets[L17].Take(12)];
+        (int x, int y)[] twelve = [.. Level17Ghosts.Take(12)];
         OnlyGhosts(twelve);
         At(1, 2).id = PieceKind.SparkBonus;
         h.Board.chamcount = 3;

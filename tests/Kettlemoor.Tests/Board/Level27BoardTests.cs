@@ -208,7 +208,7 @@ public class Level27BoardTests
             h.D.RunUntil(() => h.Board.InputOpen, 10);
             Assert.Equal([.. ghosts], Live().Where(Ghosts.IsGhost).Select(p => (p.x, p.y)).OrderBy(c => c));
             Assert.Equal(0, h.Board.chamcount);
-            Assert.DoesNotContain(Live(), p => AlphaOf(p) == BossBandits<GameGrid27norg>.Alpha && p.id2 == BossBandits<GameGrid27norg>.FirstGenerationMark);
+            Assert.DoesNotContain(Live(), p => AlphaOf(p) == 0.9f && p.id2 == 2);
         }
 
         using (var h = Play())

@@ -360,7 +360,8 @@ public class Level29BoardTests
         h.Tap(5, 3);
         h.SecondsUntil(() => board.yesyes, 3);
         Assert.Equal(21, MovesManager.moves);
-        Assert.True(GameGrid29norg.BlastCellsByLevel[L29].Contains(bomb.x, bomb.y));
+        // A blast cell: columns 6 to 8 of rows 1-11, or column 5's rows 1-2 and 7-11.
+        Assert.True((bomb.x is >= 6 and <= 8 && bomb.y is >= 1 and <= 11) || (bomb.x == 5 && bomb.y is 1 or 2 or (>= 7 and <= 11)), $"({bomb.x}, {bomb.y})");
         h.D.Frame();
         Assert.True(GameGrid29norg.lvlfinished);
         Assert.False(board.goalReached);

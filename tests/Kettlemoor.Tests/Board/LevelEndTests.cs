@@ -224,6 +224,8 @@ public class LevelFailedAnimationOnTheBoardTests
     [Fact]
     public void A_failed_level_plays_the_failed_animation_of_every_plain_bandit()
     {
+        // Each bandit colour's failed-animation flag in its animator.
+        string[] failedParameters = ["tryAnimSprite11", "tryAnimSprite2", "tryAnimSprite3", "tryAnimSprite4"];
         using var h = BoardHarness.Level(16, lives: 3);
         MovesManager.moves = 0;
         h.D.Advance(6);
@@ -232,7 +234,7 @@ public class LevelFailedAnimationOnTheBoardTests
             {
                 var piece = BoardHarness.At(x, y);
                 if (piece.id == 7 || (y == 1 && (x == 0 || x == 6))) continue;
-                Assert.True(piece.GetComponent<Animator>()!.GetBool(AdditionalEffects.FailedParameters[piece.id]), $"({x}, {y})");
+                Assert.True(piece.GetComponent<Animator>()!.GetBool(failedParameters[piece.id]), $"({x}, {y})");
             }
     }
 }

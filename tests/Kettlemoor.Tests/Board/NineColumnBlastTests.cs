@@ -156,7 +156,7 @@ public class NineColumnBlastTests
 
         combos.AdditionalSparks(Level11.At(3, 5));
         Assert.Null(combos.gridCombo1);
-        Assert.Equal(ComboBlasts<GameGrid6org>.HiddenBolt, combos.sparkEffect!.StartPosition with { z = 0f });
+        Assert.Equal(new Vector3(1000f, 1000f, 0f), combos.sparkEffect!.StartPosition with { z = 0f });
         p.D.Advance(2.1);
         Assert.Equal([3], ClearedColumns(before));
         Assert.Equal(

@@ -211,7 +211,7 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
     {
         using var h = Play(Painted);
         GameGrid31norg.Painting painting = h.Board.HiddenPainting;
-        Assert.InRange(painting.Cells[0].y, GameGrid31norg.Painting.LowestRow, GameGrid31norg.Painting.HighestRow);
+        Assert.InRange(painting.Cells[0].y, 3, 9);
         Still();
         painting.Place(3);
         Assert.Equal([(5, 3), (6, 3), (6, 2), (7, 2)], painting.Cells);

@@ -113,7 +113,7 @@ public class SparkBoardTests
         Assert.InRange(h.D.Time - tapped, 2.0, 2.05);
         Assert.False(LightingAnim.da);
         Assert.NotSame(old, At<GameGrid10norg>(3, 7));
-        Assert.True(old.Transform.LocalScale.x < LevelSceneBuilder.Cell);
+        Assert.True(old.Transform.LocalScale.x < 0.62f);
         Assert.Equal(score, ScoreManager.score);
         Assert.InRange(h.SecondsUntil(() => ScoreManager.score == score + 270), 0.28, 0.34);
         Assert.False(GameGrid10norg.canPlay);

@@ -68,7 +68,7 @@ public sealed class SpiderTests : IDisposable
             if (GameGrid12org.startAndEndOfSpider)
             {
                 visits++;
-                Assert.Contains(moves, GameGrid12org.SpiderSchedules[L48].Moves);
+                Assert.Contains(moves, (int[])[13, 10, 7, 4]);
                 Assert.False(h.Board.InputOpen);
                 Assert.True(DesertStormManager2.desertPlay);
                 UntilGone(h);
@@ -103,7 +103,7 @@ public sealed class SpiderTests : IDisposable
         double walk = h.SecondsUntil(() => spider.stopSpiderBite, 10);
         Assert.Equal((start.y - target.y) / 3, walk, 1);
         Assert.True(Vector3.Approximately(target, spider.thisSpider.Transform.Position));
-        Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool(GameGrid12org.Spider.BiteParameter));
+        Assert.True(spider.thisSpider.GetComponent<Animator>()!.GetBool("startBite"));
         Assert.Equal(0, victim.id2);
 
         double bite = h.SecondsUntil(() => victim.id2 == Hostages<GameGrid12org>.BittenMark, 5);
@@ -194,7 +194,8 @@ public sealed class SpiderTests : IDisposable
         using var h = Play(L48, storm: 4);
         List<GridItem> hostages = [.. GameGrid12org._items.Cast<GridItem>().Where(p => p is not null && p.id == PieceKind.Hostage1)];
         (int x, int y)[] safe = [(2, 5), (3, 5), (4, 5), (5, 5), (6, 5), (2, 6), (3, 6), (4, 6)];
-        Assert.All(safe, c => Assert.Contains(c, GameGrid12org.HostageLevels[L48].RescueZone));
+        // The rescue zone: columns 1 to 7 of rows 3 to 7.
+        Assert.All(safe, c => Assert.True(c is (>= 1 and <= 7, >= 3 and <= 7), $"{c}"));
         foreach ((GridItem hostage, (int x, int y)) in hostages.Zip(safe))
         {
             if (rescued)

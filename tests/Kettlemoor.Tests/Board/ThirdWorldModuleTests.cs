@@ -131,7 +131,7 @@ public class ThirdWorldModuleTests
     public void The_second_retry_of_the_fail_panel_shows_the_interstitial_and_zeroes_the_counter(bool adsBought, int shown, int counter)
     {
         using OfferPlay p = Enter(ads: adsBought);
-        int interstitials() => p.Ads.Shown.Count(s => s == AdManager.InterstitialPlacement);
+        int interstitials() => p.Ads.Shown.Count(s => s == "video");
         for (int retry = 1; retry <= 2; retry++)
         {
             p.Board.Offer.waitForExtraMovesbool = true;
@@ -155,7 +155,7 @@ public class ThirdWorldModuleTests
         Assert.True(p.D.RunUntil(() => p.Board.retry.GameObject.ActiveSelf, 5));
         p.D.Click(p.Board.retry);
         p.D.Frame();
-        Assert.Contains(AdManager.RewardedPlacement, p.Ads.Shown);
+        Assert.Contains("rewardedVideo", p.Ads.Shown);
         Assert.Equal(0, TextSmooth.howManyFails);
         Assert.Equal(OfferBoard.Scene1, p.D.SceneName);
     }

@@ -104,7 +104,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         float atWin = h.Board.timerem;
         h.D.Advance(2);
         Assert.Equal(atWin, h.Board.timerem);
-        Assert.Equal(LevelTimer<GameGrid11org>.TextOf(atWin), h.Board.Timer.chamtext!.Value);
+        Assert.Equal("Time remaining: " + atWin.ToString("G7", CultureInfo.InvariantCulture), h.Board.Timer.chamtext!.Value);
     }
 
     // ---- the outcome ----
@@ -174,14 +174,14 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
     // ---- stars ----
 
     [Theory]
-    [InlineData(L47, 15f, 3)]
-    [InlineData(L47, 14.9f, 2)]
-    [InlineData(L47, 9f, 2)]
-    [InlineData(L47, 0f, 0)]
-    [InlineData(L35, 14f, 3)]
-    [InlineData(L35, 8f, 2)]
-    [InlineData(L35, 7.9f, 1)]
-    public void A_win_on_35_or_47_is_rated_by_the_seconds_left(int level, float seconds, int stars)
+    [InlineData(L47, 15f, 3, "Time remaining: 15")]
+    [InlineData(L47, 14.9f, 2, "Time remaining: 14.9")]
+    [InlineData(L47, 9f, 2, "Time remaining: 9")]
+    [InlineData(L47, 0f, 0, "Time remaining: 0")]
+    [InlineData(L35, 14f, 3, "Time remaining: 14")]
+    [InlineData(L35, 8f, 2, "Time remaining: 8")]
+    [InlineData(L35, 7.9f, 1, "Time remaining: 7.9")]
+    public void A_win_on_35_or_47_is_rated_by_the_seconds_left(int level, float seconds, int stars, string text)
     {
         using var h = Play(level);
         Still();
@@ -193,7 +193,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 25);
         Assert.Equal(stars, ShownStars(h.Board));
         Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
-        Assert.Equal(LevelTimer<GameGrid11org>.TextOf(seconds), h.Board.Timer.chamtext!.Value);
+        Assert.Equal(text, h.Board.Timer.chamtext!.Value);
     }
 
     [Theory]
@@ -247,7 +247,7 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         Assert.True(h.Board.conttonext.GameObject.ActiveSelf);
         Assert.Equal(3, ShownStars(h.Board));
         Assert.Equal(20f, h.Board.Timer.timerem2);
-        Assert.Equal(LevelTimer<GameGrid11org>.TextOf(20f), h.Board.Timer.chamtext!.Value);
+        Assert.Equal("Time remaining: 20", h.Board.Timer.chamtext!.Value);
     }
 
     // ---- start ----
@@ -302,12 +302,14 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         InventoryScript.b2on = 1;
         h.D.Boot(LevelCatalogue.Level(L28)!.BuildIndex);
         h.D.Advance(1.6);
-        Assert.Equal(Enumerable.Range(3, 3).SelectMany(x => Enumerable.Range(4, 5).Select(y => (x, y))).Order(), GhostCells().Order());
+        // Columns 3 to 5 of rows 4 to 8.
+        (int x, int y)[] ghosts = [.. Enumerable.Range(3, 3).SelectMany(x => Enumerable.Range(4, 5).Select(y => (x, y)))];
+        Assert.Equal(ghosts.Order(), GhostCells().Order());
         Assert.Equal(15, GhostCells().Length);
         GridItem?[] slots = h.Board.Placement.specialGridItems;
         Assert.All(slots.Skip(15).Take(2), s => Assert.NotNull(s));
         Assert.Equal([PieceKind.SuperSparkBonus, PieceKind.SparkBonus], slots.Skip(15).Take(2).Select(s => s!.id));
-        Assert.All(slots.Skip(15).Take(2), s => Assert.DoesNotContain((s!.x, s.y), GameGrid11org.GhostSets[L28]));
+        Assert.All(slots.Skip(15).Take(2), s => Assert.DoesNotContain((s!.x, s.y), ghosts));
         Assert.Null(slots[17]);
         Assert.Equal((0, 0), (InventoryScript.b1on, InventoryScript.b2on));
         Assert.Equal("0/15", h.Board.GhostCount.text!.Value);

@@ -56,7 +56,8 @@ public class TrioBoardTests
 
         (int x, int y)[] tinted = [.. Pieces.Where(Ghosts.IsGhost).Select(p => (p.x, p.y))];
         Assert.Equal(ghosts, tinted.Length);
-        Assert.All(tinted, c => Assert.Contains(c, GameGrid30norg.GhostBlock));
+        // The start ghosts: columns 3 to 5 of rows 4 to 8.
+        Assert.All(tinted, c => Assert.True(c is (>= 3 and <= 5, >= 4 and <= 8), $"{c}"));
         Assert.DoesNotContain(Pieces, p => h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(4, board.Bosses.stst22);
         Assert.Equal(level == L50 ? 22 : 0, DesertStormManager2.startMoves);
@@ -207,7 +208,7 @@ public class TrioBoardTests
         h.D.RunUntil(() => BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)), 1);
         board.StartSequence(board.UltraClears[0].UltraKillNew());
         h.D.Advance(1.5);
-        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)) || At(2, 9).id2 != BossBandits<GameGrid30norg>.HaloedMark);
+        Assert.True(BossBandits<GameGrid30norg>.IsRespawned(At(2, 9)) || At(2, 9).id2 != 1);
         Assert.True(board.sparking);
         double released = h.SecondsUntil(() => !board.killedBoss, 10);
         // The clear's 1.8 + 1.1 s, then the halo's 1 s, the unlock's 1 s and the release's 0.1 s.

@@ -95,7 +95,7 @@ public class LevelSceneFrameTests
         d.Click(pause.newQuitBtn);
         d.Advance(1.55);
         Assert.True(d.Click(pause.PlayOnBtn));
-        Assert.True(pause.newPauseImage.GetComponent<Animator>()!.GetBool(PauseScript.GoFourth));
+        Assert.True(pause.newPauseImage.GetComponent<Animator>()!.GetBool("goFourth"));
         d.Advance(1.35);
         Assert.False(pause.newPauseImage.GameObject.ActiveSelf);
         Assert.False(pause.RetryQuitBtn.GameObject.ActiveSelf);

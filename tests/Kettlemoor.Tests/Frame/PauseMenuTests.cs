@@ -87,10 +87,10 @@ public class PauseMenuTests
             Version1animScript.vreme2 = 650f;
             scene.OpenConfirmView(driver, retry: true);
             Assert.Equal("Retry", scene.Pause.retryOrQuit.Value);
-            Assert.True(scene.Panel.GetBool(PauseScript.GoThird));
+            Assert.True(scene.Panel.GetBool("goThird"));
             Assert.True(scene.Pause.areYouSure.GameObject.ActiveSelf);
             Assert.Equal(new[] { true, true, true, false, false }, Enumerable.Range(1, 5).Select(n => scene.Patron(n).GameObject.ActiveSelf));
-            Assert.Same(Resources.LoadSprite(LevelFrameResources.RedPatron), scene.Patron(3).Sprite);
+            Assert.Same(Resources.LoadSprite("Prefabs/ammoPatronRed"), scene.Patron(3).Sprite);
 
             DateTime confirmedAt = Clock.Now.AddSeconds(driver.FrameTime);
             Assert.True(driver.Click(scene.Pause.RetryQuitBtn));
@@ -201,7 +201,7 @@ public class PauseMenuTests
             }
 
             Assert.False(scene.Pause.pb1);
-            Assert.True(scene.Panel.GetBool(PauseScript.GoSecond));
+            Assert.True(scene.Panel.GetBool("goSecond"));
             driver.Advance(1.3);
             Assert.False(scene.PanelShows);
             Assert.Equal(0, driver.Runtime.RunningSequences);
@@ -229,8 +229,8 @@ public class PauseMenuTests
     }
 
     [Theory]
-    [InlineData(false, PauseScript.GoSecond)]
-    [InlineData(true, PauseScript.GoFourth)]
+    [InlineData(false, "goSecond")]
+    [InlineData(true, "goFourth")]
     public void A_board_tap_while_the_panel_shows_closes_it(bool confirmView, string leavesBy)
     {
         var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
@@ -272,7 +272,7 @@ public class PauseMenuTests
             fixture.Driver.Frame();
             Assert.True(PauseScript.clickFound);
             Assert.True(scene.PanelShows);
-            Assert.False(scene.Panel.GetBool(PauseScript.GoSecond));
+            Assert.False(scene.Panel.GetBool("goSecond"));
         }
     }
 

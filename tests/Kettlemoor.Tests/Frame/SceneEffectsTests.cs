@@ -344,7 +344,7 @@ public class LevelFailedTests
             Assert.True(scene.Fx.afterLvlfailedBool);
 
             Assert.True(Controller(items[8, 2]).GetBool("tryAnimSprite2"));
-            Assert.True(Controller(items[0, 2]).GetBool(AdditionalEffects.FailedParameters[2]));
+            Assert.True(Controller(items[0, 2]).GetBool("tryAnimSprite3"));
             foreach (var corner in new[] { items[0, 1], items[8, 1] })
             {
                 Assert.True(Controller(corner).Enabled);
@@ -379,8 +379,8 @@ public class LevelFailedTests
         AdditionalEffects.LvlFailedEffect(items);
         Assert.Empty(Controller(items[6, 1]).Parameters);
         Assert.Empty(Controller(items[0, 1]).Parameters);
-        Assert.True(Controller(items[6, 2]).GetBool(AdditionalEffects.FailedParameters[0]));
-        Assert.True(Controller(items[6, 9]).GetBool(AdditionalEffects.FailedParameters[3]));
+        Assert.True(Controller(items[6, 2]).GetBool("tryAnimSprite11"));
+        Assert.True(Controller(items[6, 9]).GetBool("tryAnimSprite4"));
         Assert.Equal(7 * 9 - 2, items.Cast<GridItem>().Count(p => Controller(p).Parameters.Count == 1));
     }
 }

@@ -27,6 +27,6 @@ public class ChameleonMapWalkTests : MapTest
         };
         var chameleons = items.Cast<GridItem>().Where(p => p.id == PieceKind.ChameleonBonus).ToList();
         Assert.Equal(chameleonsAtStart, chameleons.Count);
-        Assert.All(chameleons, p => Assert.Same(Resources.LoadSprite(BoardResources.ChameleonArt), p.GetComponent<SpriteRenderer>()!.Sprite));
+        Assert.All(chameleons, p => Assert.Same(Resources.LoadSprite("Art/chameleon"), p.GetComponent<SpriteRenderer>()!.Sprite));
     }
 }

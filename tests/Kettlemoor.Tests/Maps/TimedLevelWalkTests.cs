@@ -12,6 +12,6 @@ public class TimedLevelWalkTests : MapTest
     {
         Given(50, 50, unlockedArenas: [0, 1, 2]);
         GameGrid11org board = StartFromMap<GameGrid11org>(map, level, scene);
-        Assert.StartsWith(LevelTimer<GameGrid11org>.Prefix, board.Timer.chamtext!.Value);
+        Assert.StartsWith("Time remaining: ", board.Timer.chamtext!.Value);
     }
 }

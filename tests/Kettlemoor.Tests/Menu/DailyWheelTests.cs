@@ -199,10 +199,10 @@ public class DailyWheelTests : MenuTest
         Assert.True(menu.dailyBonusBool);
         Assert.False(menu.levelBonusBtn.Interactable);
         Game.Frame();
-        Assert.Equal(MenuScene.PanelRaised - 21, menu.targetlev.Transform.Position.y);
+        Assert.Equal(2879f, menu.targetlev.Transform.Position.y);
         Game.Frames(200);
         float y = menu.targetlev.Transform.Position.y;
-        Assert.InRange(y, MenuScene.PanelLowered + 0.001f, MenuScene.PanelLowered + 21);
+        Assert.InRange(y, 960f + 0.001f, 960f + 21);
     }
 
     [Fact]

@@ -63,8 +63,8 @@ public class SocialNetworkTests : MenuTest
         var social = LoggedIn();
         Assert.False(Menu.facebookBtn.GameObject.ActiveSelf);
         Assert.True(Menu.facebookBtnOut.GameObject.ActiveSelf);
-        Assert.True(Social.Answer(FacebookScript.NameQuery, Name("Ada")));
-        Assert.True(Social.Answer(FacebookScript.PictureQuery, new SocialResult { Texture = new SocialPicture(75, 75) }));
+        Assert.True(Social.Answer("me?fields=name", Name("Ada")));
+        Assert.True(Social.Answer("me/picture?type=square&height=75&width=75", new SocialResult { Texture = new SocialPicture(75, 75) }));
         Assert.Equal("Agent Ada", social.agentName!.Value);
         var picture = social.agentPic!.Sprite!;
         Assert.Equal(new Rect(0, 0, 75, 75), picture.Region);
@@ -112,7 +112,7 @@ public class SocialNetworkTests : MenuTest
     {
         var social = LoggedIn();
         social.GetPicture(answer);
-        Assert.Same(Resources.LoadSprite(FacebookScript.DefaultPicturePath), social.agentPic!.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/facebook-logo-png2"), social.agentPic!.Sprite);
         Assert.True(Menu.facebookBtn.GameObject.ActiveSelf);
     }
 
@@ -131,7 +131,7 @@ public class SocialNetworkTests : MenuTest
     public void Logging_out_brings_the_logged_out_look_back_in_the_next_frame()
     {
         var social = LoggedIn();
-        Social.Answer(FacebookScript.NameQuery, Name("Ada"));
+        Social.Answer("me?fields=name", Name("Ada"));
         Game.Frame();
         Game.Click(Menu.facebookBtnOut);
         Game.Frame();
@@ -146,8 +146,8 @@ public class SocialNetworkTests : MenuTest
     {
         LoggedIn();
         Game.Runtime.OpenScene(FirstScene.SceneName);
-        Assert.True(Social.Answer(FacebookScript.NameQuery, Name("Ada")));
-        Assert.True(Social.Answer(FacebookScript.PictureQuery, new SocialResult { Texture = new SocialPicture(80, 80) }));
+        Assert.True(Social.Answer("me?fields=name", Name("Ada")));
+        Assert.True(Social.Answer("me/picture?type=square&height=75&width=75", new SocialResult { Texture = new SocialPicture(80, 80) }));
     }
 
     [Theory]

@@ -32,7 +32,7 @@ public sealed class AchievementsSceneTests : ShopTestBase
         Driver.Boot(AchievementsScene.SceneName);
         _ach = Script<AchievementsScript>("AchievementsController");
         Assert.False(_ach.newTexts[6]!.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(AchievementsScript.TickWon), Tick(6));
+        Assert.Same(Resources.LoadSprite("Prefabs/aTickDa"), Tick(6));
     }
 
     [Fact]
@@ -53,13 +53,13 @@ public sealed class AchievementsSceneTests : ShopTestBase
     {
         // The world of levels 13-20 won before the world of levels 7-12.
         Boot(0, 2);
-        Assert.Same(Resources.LoadSprite(AchievementsScript.TickWon), Tick(0));
-        Assert.Same(Resources.LoadSprite(AchievementsScript.TickOpen), Tick(1));
-        Assert.Equal(AchievementsScript.Texts[1], _ach.achievTexts[1]!.Value);
-        Assert.Same(Resources.LoadSprite(AchievementsScript.TickHidden), Tick(2));
-        Assert.Equal(AchievementsScript.Texts[2], _ach.achievTexts[2]!.Value);
+        Assert.Same(Resources.LoadSprite("Prefabs/aTickDa"), Tick(0));
+        Assert.Same(Resources.LoadSprite("Prefabs/aTickNe"), Tick(1));
+        Assert.Equal("Win a medal after completing the Kettlemoor Academy #2.", _ach.achievTexts[1]!.Value);
+        Assert.Same(Resources.LoadSprite("Prefabs/aTickDaNe"), Tick(2));
+        Assert.Equal("Win a medal after completing the Kettlemoor Training Ground.", _ach.achievTexts[2]!.Value);
         Assert.True(_ach.claimButtons[2]!.GameObject.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(AchievementsScript.TickHidden), Tick(5));
+        Assert.Same(Resources.LoadSprite("Prefabs/aTickDaNe"), Tick(5));
         Assert.Equal("???", _ach.achievTexts[5]!.Value);
 
         // Won: 0. Open: the first of each of the eight groups but the first: 7 more, plus achievement 1.
@@ -82,7 +82,7 @@ public sealed class AchievementsSceneTests : ShopTestBase
     {
         AchievementsScript.achievementsShown[3] = true;
         Boot(3);
-        Assert.Equal(AchievementsScene.ListTop, _ach.frameContainer.Position.y);
+        Assert.Equal(1500f, _ach.frameContainer.Position.y);
     }
 
     [Fact]

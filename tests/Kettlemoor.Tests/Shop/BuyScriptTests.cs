@@ -43,7 +43,7 @@ public sealed class BuyScriptTests : ShopTestBase
         Assert.All(buy.purchaseBtns, b => Assert.False(b!.Interactable));
         var animator = buy.shopTarget.GetComponent<Animator>()!;
         Driver.Advance(1.02);
-        Assert.True(animator.GetBool(BuyScript.GoUpParameter));
+        Assert.True(animator.GetBool("shopGoUp"));
         Assert.True(buy.shopTarget.ActiveSelf);
         Driver.Advance(1.02);
         Assert.False(buy.shopTarget.ActiveSelf);

@@ -30,7 +30,7 @@ public sealed class InventoryTests : ShopTestBase
         {
             var button = inv.extraAmmoCases[k]!;
             Assert.Equal(expected[k] > 0, button.GameObject.ActiveSelf);
-            if (expected[k] > 0) Assert.Same(Resources.LoadSprite(InventoryScript.CaseSpritePath(expected[k])), button.GetComponent<Image>()!.Sprite);
+            if (expected[k] > 0) Assert.Same(Resources.LoadSprite($"Prefabs/ammocase{expected[k]}white"), button.GetComponent<Image>()!.Sprite);
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class InventoryTests : ShopTestBase
         var case2 = inv.extraAmmoCases[1]!;
         Assert.True(case2.GameObject.ActiveSelf);
         Assert.False(case2.Interactable);
-        Assert.Same(Resources.LoadSprite(InventoryScript.CaseSpritePath(0)), case2.GetComponent<Image>()!.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/ammocase0white"), case2.GetComponent<Image>()!.Sprite);
         Assert.All(inv.extraAmmoCases, c => Assert.False(c!.Interactable));
 
         InventoryScript.extraAmmoKolkoon = 0;
@@ -83,7 +83,7 @@ public sealed class InventoryTests : ShopTestBase
         Assert.True(inv.ammoToNextText.GameObject.ActiveSelf);
         Assert.StartsWith("TimeRemaining: 00:09:59", inv.ammoToNextText.Value, StringComparison.Ordinal);
         Assert.Equal("Ammo remaining: 2", inv.ammoText.Value);
-        Assert.Same(Resources.LoadSprite(InventoryScript.CaseSpritePath(2)), inv.ammoImage.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/ammocase2white"), inv.ammoImage.Sprite);
     }
 
     // A count out of range in memory is first read again from the file; only a stored count still out of range

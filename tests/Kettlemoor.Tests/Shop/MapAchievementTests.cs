@@ -4,6 +4,9 @@ namespace Kettlemoor.Tests.Shop;
 
 public sealed class MapAchievementTests : ShopTestBase
 {
+    // The medal grades as the save file holds them.
+    private const int Gold = 1, Silver = 2, Bronze = 3;
+
     /// <summary>A bare map scene: the map's lives labels and canvas and the achievement checks, nothing else.</summary>
     private sealed class BareMap(string name) : ISceneDefinition
     {
@@ -56,17 +59,17 @@ public sealed class MapAchievementTests : ShopTestBase
     }
 
     [Theory]
-    [InlineData(3, 3, CheckForAchievement.GoldGrade)]   // 18 stars + 6 = 24 points
-    [InlineData(3, 0, CheckForAchievement.SilverGrade)] // 18 points
-    [InlineData(2, 1, CheckForAchievement.BronzeGrade)] // 12 + 2 = 14 points
-    public void The_own_map_grades_its_world_by_points(int stars, int firstTimes, int grade)
+    [InlineData(3, 3, Gold, "Prefabs/goldMedal")]    // 18 stars + 6 = 24 points
+    [InlineData(3, 0, Silver, "Prefabs/goldMedal2")] // 18 points
+    [InlineData(2, 1, Bronze, "Prefabs/goldMedal3")] // 12 + 2 = 14 points
+    public void The_own_map_grades_its_world_by_points(int stars, int firstTimes, int grade, string medal)
     {
         Progress(6, starsEach: stars, firstTimeUpTo: firstTimes);
         var checks = Visit("MapScene");
         Assert.Equal(grade, AchievementsScript.medaliSpecheleni[0]);
         Assert.False(checks.can1!.ActiveSelf);
         Assert.True(checks.can2!.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(CheckForAchievement.MedalSprites[grade - 1]), checks.medalImage!.Sprite);
+        Assert.Same(Resources.LoadSprite(medal), checks.medalImage!.Sprite);
         Assert.False(Stored()[0]);
         Assert.Equal(grade, AchievementsScript.medaliSpecheleni[0]);
 
@@ -83,7 +86,7 @@ public sealed class MapAchievementTests : ShopTestBase
         Progress(6, starsEach: 3, firstTimeUpTo: 3);
         Visit("MapScene2");
         Assert.True(Stored()[0]);
-        Assert.Equal(CheckForAchievement.GoldGrade, AchievementsScript.medaliSpecheleni[0]);
+        Assert.Equal(Gold, AchievementsScript.medaliSpecheleni[0]);
         Assert.Equal(100, AchievementsScript.PrizeOf(1).Coins);
     }
 
@@ -92,16 +95,16 @@ public sealed class MapAchievementTests : ShopTestBase
     {
         Progress(6, starsEach: 2);
         Visit("MapScene");
-        Assert.Equal(CheckForAchievement.BronzeGrade, AchievementsScript.medaliSpecheleni[0]);
+        Assert.Equal(Bronze, AchievementsScript.medaliSpecheleni[0]);
         // Better stars later do not change a grade already given once the medal is won on the next map.
         Progress(6, starsEach: 3, firstTimeUpTo: 6);
         Visit("MapScene2");
         Assert.True(Stored()[0]);
-        Assert.Equal(CheckForAchievement.BronzeGrade, AchievementsScript.medaliSpecheleni[0]);
+        Assert.Equal(Bronze, AchievementsScript.medaliSpecheleni[0]);
 
         var checks = Visit("MapScene");
         Assert.True(checks.medalWonImage!.GameObject.ActiveSelf);
-        Assert.Same(Resources.LoadSprite(CheckForAchievement.MedalSprites[2]), checks.medalWonImage.Sprite);
+        Assert.Same(Resources.LoadSprite("Prefabs/goldMedal3"), checks.medalWonImage.Sprite);
         Assert.True(checks.can1!.ActiveSelf);
     }
 
@@ -110,10 +113,10 @@ public sealed class MapAchievementTests : ShopTestBase
     {
         Progress(6, starsEach: 2);
         Visit("MapScene");
-        Assert.Equal(CheckForAchievement.BronzeGrade, AchievementsScript.medaliSpecheleni[0]);
+        Assert.Equal(Bronze, AchievementsScript.medaliSpecheleni[0]);
         Progress(6, starsEach: 3);
         Visit("MapScene");
-        Assert.Equal(CheckForAchievement.SilverGrade, AchievementsScript.medaliSpecheleni[0]);
+        Assert.Equal(Silver, AchievementsScript.medaliSpecheleni[0]);
     }
 
     [Fact]
@@ -125,7 +128,7 @@ public sealed class MapAchievementTests : ShopTestBase
         AchievementsScript.SaveAchievements();
         var checks = Visit("MapScene5");
         Assert.True(Stored()[5]);
-        Assert.Equal(CheckForAchievement.GoldGrade, AchievementsScript.medaliSpecheleni[5]);
+        Assert.Equal(Gold, AchievementsScript.medaliSpecheleni[5]);
         Assert.True(checks.showContinueBtn);
         Assert.False(checks.newAchievementImage.ActiveSelf);
     }
@@ -141,7 +144,7 @@ public sealed class MapAchievementTests : ShopTestBase
         GameGrid.howmanystars[6] = 0;
         GameGrid.isFirstTime[7] = false;
         Driver.Frames(3);
-        Assert.Equal(CheckForAchievement.GoldGrade, AchievementsScript.medaliSpecheleni[1]);
+        Assert.Equal(Gold, AchievementsScript.medaliSpecheleni[1]);
     }
 
     [Theory]

@@ -49,7 +49,8 @@ public sealed class StormControllerTests
         using var h = LevelHarness.Open(level, laterPlay, settle: false);
         Assert.Equal(meter, DesertStormManager2.stormLevel);
         h.D.Frame();
-        Assert.Equal(StormResources.Meter[meter], Controller(h).sandStormImageBar!.Sprite!.Path);
+        // The full meter has its own picture; the others repeat their step three times.
+        Assert.Equal(meter == 6 ? "Prefabs/storm" : $"Prefabs/storm{meter}{meter}{meter}", Controller(h).sandStormImageBar!.Sprite!.Path);
 
         // The next scene sets its own meter, not the one this scene left.
         DesertStormManager2.stormLevel = 9;

@@ -261,7 +261,7 @@ public sealed class StormSeamTests
         (int x, int y) = hooks.StageCells.Where(c => board.IsSkippedCentre(c.x, c.y))
             .MinBy(c => (h.At(c.x, c.y).Transform.Position - overlay.Transform.Position).Magnitude);
         Vector3 at = h.At(x, y).Transform.Position;
-        Assert.True((at - overlay.Transform.Position).Magnitude < LevelSceneBuilder.Cell);
+        Assert.True((at - overlay.Transform.Position).Magnitude < 0.62f, "within one cell");
 
         Vector3 screen = Camera.Main!.WorldToScreenPoint(at);
         h.D.PressScreen(screen.x, screen.y);

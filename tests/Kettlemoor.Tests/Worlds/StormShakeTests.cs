@@ -123,7 +123,7 @@ public class StormShakeTests
         h.D.Press(items[2, 8].GameObject);
         h.D.Frame();
         Assert.False(board.Moves.bm || board.Moves.fm);
-        Assert.Equal((BackFreeMoves.Disarmed, BackFreeMoves.Disarmed), (ColourOf(board.Moves.backmovebtn), ColourOf(board.Moves.freemovebtn)));
+        Assert.Equal((Color.White, Color.White), (ColourOf(board.Moves.backmovebtn), ColourOf(board.Moves.freemovebtn)));
         Assert.Equal((left, armed), back ? (BMleft.movesleft, InventoryScript.m1on) : (FMleft.movesleft, InventoryScript.m2on));
 
         // Without a whole ring nothing shakes: input stays open and no piece moves.

@@ -108,7 +108,7 @@ public sealed class StormStageTests
         Assert.True(overlay.ActiveSelf);
         Vector3 middle = (h.At(stage.PlaceA.x, stage.PlaceA.y).Transform.Position + h.At(stage.PlaceB.x, stage.PlaceB.y).Transform.Position) / 2f;
         Assert.True(Vector3.Approximately(middle, overlay.Transform.Position));
-        Assert.Equal(second, storm.overlays[StormStages.SecondOverlay]?.ActiveSelf == true);
+        Assert.Equal(second, storm.overlays[10]?.ActiveSelf == true);
         Assert.Equal(second, stage.WithSecond);
     }
 

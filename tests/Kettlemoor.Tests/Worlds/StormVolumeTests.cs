@@ -103,7 +103,7 @@ public sealed class StormVolumeTests
         Assert.Equal(9 * PuffsPerClearingBurst, puffed);
         Assert.Equal(2 * PuffsPerClearingBurst, most);
         double lastBurst = (9 - 1) * 0.25;
-        Assert.InRange(gone, lastBurst + StormResources.PuffSeconds - 0.02, lastBurst + StormResources.PuffSeconds + 0.02);
+        Assert.InRange(gone, lastBurst + 0.5 - 0.02, lastBurst + 0.5 + 0.02);
         Assert.InRange(opened, 2.25 - 0.02, 2.25 + 0.02);
         Assert.All(storm.overlays.Take(10), o => Assert.False(o!.ActiveSelf));
     }
