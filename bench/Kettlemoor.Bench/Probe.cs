@@ -130,6 +130,29 @@ internal static class Probe
         return total == 0;
     }
 
+    /// <summary>
+    /// The frame in which one piece moves, run over and over for a while (for a profiler to look at), with the
+    /// median of its blocks of 10,000 frames.
+    /// </summary>
+    public static void RunOnePiece(TextWriter output, int level, double seconds)
+    {
+        Yardstick(output);
+        var bench = new TurnBenchmarks { Level = level };
+        bench.Setup();
+        var blocks = new List<double>();
+        long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            long start = Stopwatch.GetTimestamp();
+            for (int i = 0; i < 10_000; i++) bench.FrameWithOnePieceMoving();
+            blocks.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds / 10_000);
+        }
+        bench.Cleanup();
+        blocks.Sort();
+        output.WriteLine(Invariant($"one piece moving, level {level}: {blocks[blocks.Count / 2] * 1000:0.00} µs a frame (median of {blocks.Count} blocks of 10,000; fastest {blocks[0] * 1000:0.00} µs)"));
+        Yardstick(output);
+    }
+
     /// <summary>The storm's frames alone, between the two yardsticks.</summary>
     public static void RunStorm(TextWriter output)
     {

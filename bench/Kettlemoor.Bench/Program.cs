@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest]
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest | piece <level> <seconds>]
 if (args is ["--probe", "plays", .. var levels])
 {
     Kettlemoor.Bench.Probe.RunPlays(Console.Out, [.. levels.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
@@ -10,6 +10,11 @@ if (args is ["--probe", "plays", .. var levels])
 if (args is ["--probe", "rest"])
 {
     Kettlemoor.Bench.Probe.RunRest(Console.Out);
+    return;
+}
+if (args is ["--probe", "piece", var pieceLevel, var seconds])
+{
+    Kettlemoor.Bench.Probe.RunOnePiece(Console.Out, int.Parse(pieceLevel, System.Globalization.CultureInfo.InvariantCulture), double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
     return;
 }
 if (args is ["--probe", "storm"])
