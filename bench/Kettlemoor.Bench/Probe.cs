@@ -131,17 +131,18 @@ internal static class Probe
     }
 
     /// <summary>
-    /// The frame in which one piece moves, run over and over for a while (for a profiler to look at), with the
+    /// The frame in which one piece moves, run over and over for a while, or for a number of blocks (for a profiler
+    /// to look at, or an instruction counter to count: two counts apart by a block count give a frame's), with the
     /// median of its blocks of 10,000 frames.
     /// </summary>
-    public static void RunOnePiece(TextWriter output, int level, double seconds)
+    public static void RunOnePiece(TextWriter output, int level, double seconds, int blockCount = 0)
     {
         Yardstick(output);
         var bench = new TurnBenchmarks { Level = level };
         bench.Setup();
         var blocks = new List<double>();
         long until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
-        while (Stopwatch.GetTimestamp() < until)
+        while (blockCount > 0 ? blocks.Count < blockCount : Stopwatch.GetTimestamp() < until)
         {
             long start = Stopwatch.GetTimestamp();
             for (int i = 0; i < 10_000; i++) bench.FrameWithOnePieceMoving();

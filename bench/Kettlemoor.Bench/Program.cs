@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest | piece <level> <seconds>]
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest | piece <level> <seconds | blocks of 10,000 frames, as "3b">]
 if (args is ["--probe", "plays", .. var levels])
 {
     Kettlemoor.Bench.Probe.RunPlays(Console.Out, [.. levels.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
@@ -12,9 +12,13 @@ if (args is ["--probe", "rest"])
     Kettlemoor.Bench.Probe.RunRest(Console.Out);
     return;
 }
-if (args is ["--probe", "piece", var pieceLevel, var seconds])
+if (args is ["--probe", "piece", var pieceLevel, var length])
 {
-    Kettlemoor.Bench.Probe.RunOnePiece(Console.Out, int.Parse(pieceLevel, System.Globalization.CultureInfo.InvariantCulture), double.Parse(seconds, System.Globalization.CultureInfo.InvariantCulture));
+    // A length of seconds, or of blocks of 10,000 frames ("3b").
+    var invariant = System.Globalization.CultureInfo.InvariantCulture;
+    int level = int.Parse(pieceLevel, invariant);
+    if (length.EndsWith('b')) Kettlemoor.Bench.Probe.RunOnePiece(Console.Out, level, 0, int.Parse(length[..^1], invariant));
+    else Kettlemoor.Bench.Probe.RunOnePiece(Console.Out, level, double.Parse(length, invariant));
     return;
 }
 if (args is ["--probe", "storm"])

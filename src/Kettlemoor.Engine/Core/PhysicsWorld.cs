@@ -28,8 +28,9 @@ internal sealed class PhysicsWorld
     private readonly List<BoxCollider> _colliders = new();
     // What the world last read of each collider (same index as _colliders).
     private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _dynamic = new();
-    private readonly List<Entry> _static = new();
+    // What a step looks at, copied without the references so that copying them costs no write barrier.
+    private readonly List<Placed> _dynamic = new();
+    private readonly List<Placed> _static = new();
     private bool[] _taken = new bool[64];
     private readonly Columns _staticColumns = new();
     private readonly Columns _placedColumns = new();
@@ -39,8 +40,8 @@ internal sealed class PhysicsWorld
     private readonly List<Transform> _touched = new();
     private readonly List<(float Min, float Max)> _spans = new();
     // Colliders of the bodies the last step moved or changed: they go on in the next.
-    private readonly List<BoxCollider> _moving = new();
-    private readonly List<BoxCollider> _movingNext = new();
+    private List<BoxCollider> _moving = new();
+    private List<BoxCollider> _movingNext = new();
     private bool _everything = true;
     private float _longestStep;
 
@@ -84,6 +85,15 @@ internal sealed class PhysicsWorld
         public float IndexedMinX, IndexedMaxX;
         public long Order;
         public bool Active, Dynamic;
+    }
+
+    // A collider as one step sees it: its bounds (a dynamic body's move by the step changes its own copy), its order
+    // and where its entry is.
+    private struct Placed
+    {
+        public float MinX, MaxX, MinY, MaxY;
+        public long Order;
+        public int Slot;
     }
 
     public void Add(Body2D body)
@@ -142,8 +152,7 @@ internal sealed class PhysicsWorld
         _spans.Clear();
         _moving.Clear();
         Compute(dt);
-        _moving.AddRange(_movingNext);
-        _movingNext.Clear();
+        (_moving, _movingNext) = (_movingNext, _moving);
     }
 
     /// <summary>
@@ -162,7 +171,7 @@ internal sealed class PhysicsWorld
             for (int i = 0; i < entries.Length; i++)
             {
                 Read(ref entries[i]);
-                if (entries[i].Active) Take(entries[i]);
+                if (entries[i].Active) Take(entries[i], i);
             }
             return true;
         }
@@ -174,7 +183,9 @@ internal sealed class PhysicsWorld
         }
         foreach (var c in _moving)
         {
-            if (c.PhysicsSlot >= 0 && entries[c.PhysicsSlot] is { Active: true } e) AddSpan(e.MinX, e.MaxX);
+            if (c.PhysicsSlot < 0) continue;
+            ref readonly var e = ref entries[c.PhysicsSlot];
+            if (e.Active) AddSpan(e.MinX, e.MaxX);
         }
         foreach (var (min, max) in _spans)
         {
@@ -210,7 +221,7 @@ internal sealed class PhysicsWorld
         }
         foreach (int i in _near)
         {
-            if (taken[i]) Take(entries[i]);
+            if (taken[i]) Take(entries[i], i);
         }
         return true;
     }
@@ -221,6 +232,8 @@ internal sealed class PhysicsWorld
     private bool _indexStale = true;
     private bool _indexed;
     private readonly List<int> _near = new();
+    // The first column and the count of columns whose colliders _near holds, merged; a count of 0 when it holds others.
+    private (int First, int Count) _merged;
     private int[] _seen = new int[64];
     private int _stamp;
 
@@ -230,14 +243,15 @@ internal sealed class PhysicsWorld
     /// </summary>
     private List<int> Near(Span<Entry> entries)
     {
-        _near.Clear();
         if (_indexStale) Reindex(entries);
+        if (_indexed && _spans.Count == 1 && MergedColumns(_spans[0].Min, _spans[0].Max)) return _near;
+        _near.Clear();
+        _merged = (0, 0);
         if (!_indexed)
         {
             for (int i = 0; i < entries.Length; i++) _near.Add(i);
             return _near;
         }
-        if (_spans.Count == 1 && MergedColumns(_spans[0].Min, _spans[0].Max)) return _near;
         if (_seen.Length < entries.Length) _seen = new int[Math.Max(entries.Length, _seen.Length * 2)];
         if (++_stamp == int.MaxValue)
         {
@@ -268,13 +282,17 @@ internal sealed class PhysicsWorld
     /// <summary>
     /// The colliders of the few columns of one stretch (a column of the board changed): each column lists its own
     /// from the last in the list down, so they are merged from the highest, each once, and turned round. False when
-    /// the stretch covers more columns than are merged so.
+    /// the stretch covers more columns than are merged so. The columns merged last are kept until the index is made
+    /// again: the steps of a falling column ask the same ones frame after frame.
     /// </summary>
     private bool MergedColumns(float min, float max)
     {
         const int mostColumns = 4;
         int first = _index.Column(min), count = _index.Column(max) - first + 1;
         if (count > mostColumns) return false;
+        if (_merged == (first, count)) return true;
+        _near.Clear();
+        _merged = (first, count);
         Span<int> heads = stackalloc int[mostColumns];
         for (int c = 0; c < count; c++) heads[c] = _index.First(first + c);
         int previous = -1;
@@ -302,6 +320,7 @@ internal sealed class PhysicsWorld
     {
         _indexStale = false;
         _indexed = false;
+        _merged = (0, 0);
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
         for (int i = 0; i < entries.Length; i++)
         {
@@ -322,7 +341,8 @@ internal sealed class PhysicsWorld
         _indexed = true;
     }
 
-    private void Take(in Entry e) => (e.Dynamic ? _dynamic : _static).Add(e);
+    private void Take(in Entry e, int slot) =>
+        (e.Dynamic ? _dynamic : _static).Add(new Placed { MinX = e.MinX, MaxX = e.MaxX, MinY = e.MinY, MaxY = e.MaxY, Order = e.Order, Slot = slot });
 
     // The colliders on this object and under it, read again; where each was and is now have changed.
     private void ReadUnder(Transform t)
@@ -405,21 +425,22 @@ internal sealed class PhysicsWorld
     private void Compute(float dt)
     {
         if (_dynamic.Count == 0) return;
+        var dynamic = CollectionsMarshal.AsSpan(_dynamic);
+        var statics = CollectionsMarshal.AsSpan(_static);
+        var entries = CollectionsMarshal.AsSpan(_entries);
         float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
-        foreach (var e in _static)
+        foreach (ref readonly var e in statics)
         {
             minX = MathF.Min(minX, e.MinX);
             maxX = MathF.Max(maxX, e.MaxX);
         }
-        foreach (var e in _dynamic)
+        foreach (ref readonly var e in dynamic)
         {
             minX = MathF.Min(minX, e.MinX);
             maxX = MathF.Max(maxX, e.MaxX);
             widest = MathF.Max(widest, e.MaxX - e.MinX);
         }
 
-        var dynamic = CollectionsMarshal.AsSpan(_dynamic);
-        var statics = CollectionsMarshal.AsSpan(_static);
         BodiesStepped += dynamic.Length;
         if (_order.Length < dynamic.Length) _order = new SortKey[Math.Max(dynamic.Length, _order.Length * 2)];
         var order = _order.AsSpan(0, dynamic.Length);
@@ -455,7 +476,8 @@ internal sealed class PhysicsWorld
                 }
             }
 
-            var body = e.Body!;
+            ref readonly var entry = ref entries[e.Slot];
+            var body = entry.Body!;
             var before = body.Velocity;
             bool wasResting = body.IsResting;
             float vy = body.Velocity.y - _gravity * body.GravityScale * dt;
@@ -477,7 +499,7 @@ internal sealed class PhysicsWorld
             bool changed = body.Velocity != before || body.IsResting != wasResting;
             if (moveBy != 0)
             {
-                var t = e.Collider.Transform;
+                var t = entry.Collider.Transform;
                 var pos = t.Position;
                 var local = t.LocalPosition;
                 t.Position = new Vector3(pos.x, pos.y + moveBy, pos.z);
@@ -487,7 +509,7 @@ internal sealed class PhysicsWorld
                 e.MinY += moveBy;
                 e.MaxY += moveBy;
             }
-            if (changed) _movingNext.Add(e.Collider);
+            if (changed) _movingNext.Add(entry.Collider);
             _placedColumns.Add(next.Index, e.MinX, e.MaxX);
         }
     }
@@ -558,6 +580,6 @@ internal sealed class PhysicsWorld
         public int Item(int node) => _item[node];
     }
 
-    private static bool Overlaps(in Entry a, in Entry b) =>
+    private static bool Overlaps(in Placed a, in Placed b) =>
         Math.Min(a.MaxX, b.MaxX) - Math.Max(a.MinX, b.MinX) > OverlapEpsilon;
 }
