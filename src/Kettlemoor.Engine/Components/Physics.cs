@@ -23,6 +23,7 @@ public sealed class BoxCollider : Component
         base.Attach(obj);
         Body = obj.GetComponent<Body2D>();
         obj.Runtime.Physics.Add(this);
+        obj.AddCollider(this);
         obj.Transform.CollidersAdded(1);
     }
 

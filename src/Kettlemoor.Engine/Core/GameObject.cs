@@ -26,6 +26,11 @@ public sealed class GameObject
     }
 
     internal Runtime Runtime { get; }
+
+    /// <summary>The object's own colliders, in the order added (null when it has none): the physics reads them whenever it moves.</summary>
+    internal List<BoxCollider>? Colliders { get; private set; }
+
+    internal void AddCollider(BoxCollider collider) => (Colliders ??= new List<BoxCollider>(1)).Add(collider);
     public string Name
     {
         get;

@@ -348,20 +348,19 @@ internal sealed class PhysicsWorld
     private void ReadUnder(Transform t)
     {
         if (t.CollidersBelow <= 0) return;
-        // By index: a step reads this every time a piece turns, and an interface's enumerator would allocate.
-        var components = t.GameObject.Components;
-        for (int i = 0; i < components.Count; i++)
+        // The object keeps its own colliders: a step reads this every time a piece turns.
+        if (t.GameObject.Colliders is { } colliders)
         {
-            if (components[i] is BoxCollider { PhysicsSlot: >= 0 } c)
+            foreach (var c in CollectionsMarshal.AsSpan(colliders))
             {
+                if (c.PhysicsSlot < 0) continue;
                 ref var e = ref CollectionsMarshal.AsSpan(_entries)[c.PhysicsSlot];
                 if (e.Active) AddSpan(e.MinX, e.MaxX);
                 Read(ref e);
                 if (e.Active) AddSpan(e.MinX, e.MaxX);
             }
         }
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) ReadUnder(children[i]);
+        foreach (var child in CollectionsMarshal.AsSpan(t.ChildList)) ReadUnder(child);
     }
 
     private void Read(ref Entry e)
@@ -428,53 +427,41 @@ internal sealed class PhysicsWorld
         var dynamic = CollectionsMarshal.AsSpan(_dynamic);
         var statics = CollectionsMarshal.AsSpan(_static);
         var entries = CollectionsMarshal.AsSpan(_entries);
-        float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
-        foreach (ref readonly var e in statics)
-        {
-            minX = MathF.Min(minX, e.MinX);
-            maxX = MathF.Max(maxX, e.MaxX);
-        }
-        foreach (ref readonly var e in dynamic)
-        {
-            minX = MathF.Min(minX, e.MinX);
-            maxX = MathF.Max(maxX, e.MaxX);
-            widest = MathF.Max(widest, e.MaxX - e.MinX);
-        }
 
         BodiesStepped += dynamic.Length;
         if (_order.Length < dynamic.Length) _order = new SortKey[Math.Max(dynamic.Length, _order.Length * 2)];
         var order = _order.AsSpan(0, dynamic.Length);
         for (int i = 0; i < dynamic.Length; i++) order[i] = new SortKey((dynamic[i].MinY + dynamic[i].MaxY) * 0.5f, dynamic[i].Order, i);
-        order.Sort();
+        Sort(order);
 
         // What can hold a body up overlaps it horizontally, so each body looks only at the supports in the stretches
         // of x it covers; the highest of them is the same whichever order they are looked at in. A few bodies (a
         // column of the board) look at them all: sorting them into stretches would cost more than it saves.
-        if (OneColumn || dynamic.Length + statics.Length <= FewBodies) widest = float.PositiveInfinity;
-        _staticColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
-        _placedColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
-        for (int i = 0; i < statics.Length; i++) _staticColumns.Add(i, statics[i].MinX, statics[i].MaxX);
-
-        foreach (var next in order)
+        bool few = OneColumn || dynamic.Length + statics.Length <= FewBodies;
+        if (!few)
         {
-            ref var e = ref dynamic[next.Index];
-            float centre = (e.MinY + e.MaxY) * 0.5f;
-            float support = float.NegativeInfinity;
-            int first = _staticColumns.Column(e.MinX), last = _staticColumns.Column(e.MaxX);
-            for (int column = first; column <= last; column++)
+            float minX = float.PositiveInfinity, maxX = float.NegativeInfinity, widest = 0;
+            foreach (ref readonly var e in statics)
             {
-                for (int n = _staticColumns.First(column); n >= 0; n = _staticColumns.Next(n))
-                {
-                    ref readonly var s = ref statics[_staticColumns.Item(n)];
-                    if (!Overlaps(e, s)) continue;
-                    if ((s.MinY + s.MaxY) * 0.5f <= centre + ContactEpsilon && s.MaxY > support) support = s.MaxY;
-                }
-                for (int n = _placedColumns.First(column); n >= 0; n = _placedColumns.Next(n))
-                {
-                    ref readonly var p = ref dynamic[_placedColumns.Item(n)];
-                    if (Overlaps(e, p) && p.MaxY > support) support = p.MaxY;
-                }
+                minX = MathF.Min(minX, e.MinX);
+                maxX = MathF.Max(maxX, e.MaxX);
             }
+            foreach (ref readonly var e in dynamic)
+            {
+                minX = MathF.Min(minX, e.MinX);
+                maxX = MathF.Max(maxX, e.MaxX);
+                widest = MathF.Max(widest, e.MaxX - e.MinX);
+            }
+            _staticColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
+            _placedColumns.Reset(minX, maxX, widest, _static.Count + _dynamic.Count);
+            for (int i = 0; i < statics.Length; i++) _staticColumns.Add(i, statics[i].MinX, statics[i].MaxX);
+        }
+
+        for (int placed = 0; placed < order.Length; placed++)
+        {
+            var next = order[placed];
+            ref var e = ref dynamic[next.Index];
+            float support = few ? SupportAmongAll(e, statics, dynamic, order[..placed]) : SupportInColumns(e, statics, dynamic);
 
             ref readonly var entry = ref entries[e.Slot];
             var body = entry.Body!;
@@ -510,7 +497,68 @@ internal sealed class PhysicsWorld
                 e.MaxY += moveBy;
             }
             if (changed) _movingNext.Add(entry.Collider);
-            _placedColumns.Add(next.Index, e.MinX, e.MaxX);
+            if (!few) _placedColumns.Add(next.Index, e.MinX, e.MaxX);
+        }
+    }
+
+    // The highest support of a body among every static collider and every body placed before it in this step.
+    private static float SupportAmongAll(in Placed e, ReadOnlySpan<Placed> statics, ReadOnlySpan<Placed> dynamic, ReadOnlySpan<SortKey> placed)
+    {
+        float centre = (e.MinY + e.MaxY) * 0.5f;
+        float support = float.NegativeInfinity;
+        foreach (ref readonly var s in statics)
+        {
+            if (Overlaps(e, s) && (s.MinY + s.MaxY) * 0.5f <= centre + ContactEpsilon && s.MaxY > support) support = s.MaxY;
+        }
+        foreach (var key in placed)
+        {
+            ref readonly var p = ref dynamic[key.Index];
+            if (Overlaps(e, p) && p.MaxY > support) support = p.MaxY;
+        }
+        return support;
+    }
+
+    // The same among the static colliders and placed bodies of the stretches of x it covers.
+    private float SupportInColumns(in Placed e, ReadOnlySpan<Placed> statics, ReadOnlySpan<Placed> dynamic)
+    {
+        float centre = (e.MinY + e.MaxY) * 0.5f;
+        float support = float.NegativeInfinity;
+        int first = _staticColumns.Column(e.MinX), last = _staticColumns.Column(e.MaxX);
+        for (int column = first; column <= last; column++)
+        {
+            for (int n = _staticColumns.First(column); n >= 0; n = _staticColumns.Next(n))
+            {
+                ref readonly var s = ref statics[_staticColumns.Item(n)];
+                if (Overlaps(e, s) && (s.MinY + s.MaxY) * 0.5f <= centre + ContactEpsilon && s.MaxY > support) support = s.MaxY;
+            }
+            for (int n = _placedColumns.First(column); n >= 0; n = _placedColumns.Next(n))
+            {
+                ref readonly var p = ref dynamic[_placedColumns.Item(n)];
+                if (Overlaps(e, p) && p.MaxY > support) support = p.MaxY;
+            }
+        }
+        return support;
+    }
+
+    // Every key differs (the index breaks ties), so any sort gives the one order; a column's few bodies are sorted by
+    // insertion, in place, which costs less than the general sort's calls.
+    private static void Sort(Span<SortKey> keys)
+    {
+        if (keys.Length > 32)
+        {
+            keys.Sort();
+            return;
+        }
+        for (int i = 1; i < keys.Length; i++)
+        {
+            var key = keys[i];
+            int j = i - 1;
+            while (j >= 0 && keys[j].CompareTo(key) > 0)
+            {
+                keys[j + 1] = keys[j];
+                j--;
+            }
+            keys[j + 1] = key;
         }
     }
 

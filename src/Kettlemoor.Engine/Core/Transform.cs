@@ -14,6 +14,9 @@ public sealed class Transform : Component
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => _children;
 
+    // The list itself, for the engine's walks that run every frame (no interface calls).
+    internal List<Transform> ChildList => _children;
+
     /// <summary>Colliders on this object and its descendants: a move here can move what bodies rest on.</summary>
     internal int CollidersBelow { get; private set; }
 
