@@ -346,7 +346,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y] != leaving && IsBoss(items[x, y]) && !counted.Contains(items[x, y]))
+                if (GridItem.LiveAt(items, x, y) is { } piece && piece != leaving && IsBoss(piece) && !counted.Contains(piece))
                 {
                     bosses++;
                 }
@@ -364,9 +364,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id != PieceKind.DeadCell)
+                if (GridItem.LiveAt(items, x, y) is { id: not PieceKind.DeadCell } piece)
                 {
-                    yield return items[x, y];
+                    yield return piece;
                 }
             }
         }

@@ -31,6 +31,14 @@ public class GridItem : Script
     /// </summary>
     public SpriteRenderer? Renderer => renderer ??= GetComponent<SpriteRenderer>();
 
+    /// <summary>
+    /// The live (not destroyed) piece at a cell of a board array; null off the array or where none stands. Not on the
+    /// generic board, so that a scan of every cell every frame reads the array once and pays no look-up per cell.
+    /// </summary>
+    public static GridItem? LiveAt(GridItem[,] items, int x, int y) =>
+        x >= 0 && y >= 0 && x < items.GetLength(0) && y < items.GetLength(1) &&
+        items[x, y] is { } piece && GameObject.Exists(piece.GameObject) ? piece : null;
+
     /// <summary>Raised with the pressed piece. Field-like events swap the whole handler list atomically.</summary>
     public static event OnMouseOverItem? OnMouseOverItemEventHandler;
 
