@@ -339,14 +339,15 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// <summary>The bosses on the board now, pending respawns included, whatever the last count said.</summary>
     public int Recount(GridItem? leaving = null)
     {
-        // A plain loop: a turn's frames allocate nothing.
+        // A plain loop: a turn's frames allocate nothing. The boss test first, on the piece and its picture: only a
+        // boss's object is looked at (a destroyed piece keeps its picture, so the order changes no answer).
         GridItem[,] items = HexBoard<TBoard>._items;
         int bosses = stst4;
         for (int x = 0; x < items.GetLength(0); x++)
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (GridItem.LiveAt(items, x, y) is { } piece && piece != leaving && IsBoss(piece) && !counted.Contains(piece))
+                if (items[x, y] is { } piece && piece != leaving && IsBoss(piece) && GameObject.Exists(piece.GameObject) && !counted.Contains(piece))
                 {
                     bosses++;
                 }

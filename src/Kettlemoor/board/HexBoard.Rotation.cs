@@ -51,7 +51,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public bool HasMoveLimit => Level is not { HasMoveLimit: false };
 
-    private protected override bool ModulesCloseGate => Any(static m => m.ClosesGate);
+    private protected override bool ModulesCloseGate => Any(gateClosing, static m => m.ClosesGate);
 
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
