@@ -31,6 +31,11 @@ public class GridItem : Script
     /// </summary>
     public SpriteRenderer? Renderer => renderer ??= GetComponent<SpriteRenderer>();
 
+    private Body2D? body;
+
+    /// <summary>The piece's body (null for a piece without one), found once: every turn switches every piece's on and off.</summary>
+    public Body2D? Body => body ??= GetComponent<Body2D>();
+
     /// <summary>
     /// The live (not destroyed) piece at a cell of a board array; null off the array or where none stands. Not on the
     /// generic board, so that a scan of every cell every frame reads the array once and pays no look-up per cell.
