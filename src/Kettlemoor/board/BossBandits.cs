@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
@@ -128,6 +129,8 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     public static bool IsRespawned(GridItem? piece) => piece is { id2: 0 } && AlphaOf(piece) == Alpha;
 
     /// <summary>Whether a piece counts as a boss on the board: alpha exactly 0.9, or either boss mark.</summary>
+    // Inlined into the count, which asks it of every cell in a turn's frames.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsBoss(GridItem? piece) =>
         piece is not null && (piece.id2 is HaloedMark or FirstGenerationMark || AlphaOf(piece) == Alpha);
 
@@ -140,6 +143,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
     public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float AlphaOf(GridItem piece) => piece.Renderer is { } r ? r.Color.a : 1f;
 
     /// <summary>Makes a first-generation boss at a cell.</summary>

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
@@ -40,6 +41,7 @@ public class GridItem : Script
     /// The live (not destroyed) piece at a cell of a board array; null off the array or where none stands. Not on the
     /// generic board, so that a scan of every cell every frame reads the array once and pays no look-up per cell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static GridItem? LiveAt(GridItem[,] items, int x, int y) =>
         x >= 0 && y >= 0 && x < items.GetLength(0) && y < items.GetLength(1) &&
         items[x, y] is { } piece && GameObject.Exists(piece.GameObject) ? piece : null;
