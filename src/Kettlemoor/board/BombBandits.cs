@@ -235,11 +235,13 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
         for (int i = 0; i < cells.BlockCount; i++)
         {
             BlastCells block = cells.Block(i);
-            for (int x = block.FirstColumn; x <= block.LastColumn && x < items.GetLength(0); x++)
+            for (int x = Math.Max(block.FirstColumn, 0); x <= block.LastColumn && x < items.GetLength(0); x++)
             {
-                for (int y = block.FirstRow; y <= block.LastRow && y < items.GetLength(1); y++)
+                for (int y = Math.Max(block.FirstRow, 0); y <= block.LastRow && y < items.GetLength(1); y++)
                 {
-                    if (HexBoard<TBoard>.HoldsPiece(x, y) && IsBombBandit(items[x, y]))
+                    // The mark first: it is read off the piece itself, and most cells hold no Bomb Bandit, so their
+                    // objects are not looked at.
+                    if (items[x, y] is { id2: Mark } piece && GameObject.Exists(piece.GameObject))
                     {
                         stst3 = true;
                         whereIsBombX = x;

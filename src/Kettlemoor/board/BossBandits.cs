@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
@@ -128,6 +129,8 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     public static bool IsRespawned(GridItem? piece) => piece is { id2: 0 } && AlphaOf(piece) == Alpha;
 
     /// <summary>Whether a piece counts as a boss on the board: alpha exactly 0.9, or either boss mark.</summary>
+    // Inlined into the count, which asks it of every cell in a turn's frames.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool IsBoss(GridItem? piece) =>
         piece is not null && (piece.id2 is HaloedMark or FirstGenerationMark || AlphaOf(piece) == Alpha);
 
@@ -140,6 +143,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
     public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float AlphaOf(GridItem piece) => piece.Renderer is { } r ? r.Color.a : 1f;
 
     /// <summary>Makes a first-generation boss at a cell.</summary>
@@ -339,14 +343,15 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// <summary>The bosses on the board now, pending respawns included, whatever the last count said.</summary>
     public int Recount(GridItem? leaving = null)
     {
-        // A plain loop: a turn's frames allocate nothing.
+        // A plain loop: a turn's frames allocate nothing. The boss test first, on the piece and its picture: only a
+        // boss's object is looked at (a destroyed piece keeps its picture, so the order changes no answer).
         GridItem[,] items = HexBoard<TBoard>._items;
         int bosses = stst4;
         for (int x = 0; x < items.GetLength(0); x++)
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y] != leaving && IsBoss(items[x, y]) && !counted.Contains(items[x, y]))
+                if (items[x, y] is { } piece && piece != leaving && IsBoss(piece) && GameObject.Exists(piece.GameObject) && !counted.Contains(piece))
                 {
                     bosses++;
                 }
@@ -364,9 +369,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && items[x, y].id != PieceKind.DeadCell)
+                if (GridItem.LiveAt(items, x, y) is { id: not PieceKind.DeadCell } piece)
                 {
-                    yield return items[x, y];
+                    yield return piece;
                 }
             }
         }

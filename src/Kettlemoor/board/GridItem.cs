@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
@@ -30,6 +31,20 @@ public class GridItem : Script
     /// frame (a boss is told by its alpha).
     /// </summary>
     public SpriteRenderer? Renderer => renderer ??= GetComponent<SpriteRenderer>();
+
+    private Body2D? body;
+
+    /// <summary>The piece's body (null for a piece without one), found once: every turn switches every piece's on and off.</summary>
+    public Body2D? Body => body ??= GetComponent<Body2D>();
+
+    /// <summary>
+    /// The live (not destroyed) piece at a cell of a board array; null off the array or where none stands. Not on the
+    /// generic board, so that a scan of every cell every frame reads the array once and pays no look-up per cell.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static GridItem? LiveAt(GridItem[,] items, int x, int y) =>
+        x >= 0 && y >= 0 && x < items.GetLength(0) && y < items.GetLength(1) &&
+        items[x, y] is { } piece && GameObject.Exists(piece.GameObject) ? piece : null;
 
     /// <summary>Raised with the pressed piece. Field-like events swap the whole handler list atomically.</summary>
     public static event OnMouseOverItem? OnMouseOverItemEventHandler;

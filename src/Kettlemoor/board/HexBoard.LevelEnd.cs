@@ -141,7 +141,7 @@ public abstract partial class HexBoard<TSelf>
     // Green whenever a tap would be taken: the whole gate is open, or a talk awaits its guided tap.
     private void UpdateLamp()
     {
-        lampa.Sprite = InputOpen || Any(static m => m.AwaitsClosedTap) ? lightGreen : lightRed;
+        lampa.Sprite = InputOpen || Any(tapAwaiting, static m => m.AwaitsClosedTap) ? lightGreen : lightRed;
     }
 
     // ---- win ----

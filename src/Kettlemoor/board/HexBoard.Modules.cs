@@ -113,13 +113,16 @@ public abstract partial class HexBoard<TSelf>
         frameStepping = Overriding(nameof(BoardModule<TSelf>.FrameStep));
         losing = Overriding(nameof(BoardModule<TSelf>.LevelLost));
         goalTesting = Overriding(nameof(BoardModule<TSelf>.GoalMet));
+        gateClosing = Overriding(nameof(BoardModule<TSelf>.ClosesGate));
+        tapAwaiting = Overriding(nameof(BoardModule<TSelf>.AwaitsClosedTap));
         live = this;
         stopTable = RunStopTable();
     }
 
     // The modules that do something in the frame's hooks, in pipeline order: the frame asks only those (it asks
-    // four hooks of every serving module otherwise, and most keep the neutral default).
-    private BoardModule<TSelf>[] frameStarting = [], frameStepping = [], losing = [], goalTesting = [];
+    // these hooks of every serving module otherwise, and most keep the neutral default). The gate and the lamp
+    // are asked every frame too.
+    private BoardModule<TSelf>[] frameStarting = [], frameStepping = [], losing = [], goalTesting = [], gateClosing = [], tapAwaiting = [];
 
     // Whether a module class overrides a hook (a method or a property of the module base), found once per class.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> Overrides = new();

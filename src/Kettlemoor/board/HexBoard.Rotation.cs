@@ -26,17 +26,17 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     protected bool TryGetRing(int x, int y, Span<GridItem> ring)
     {
+        // The class-level array read once: the no-move check asks this of every centre.
         ReadOnlySpan<(int dx, int dy)> offsets = Layout.Ring(x);
+        GridItem[,] items = _items;
         for (int i = 0; i < 6; i++)
         {
-            int cx = x + offsets[i].dx;
-            int cy = y + offsets[i].dy;
-            if (!HoldsPiece(cx, cy))
+            if (GridItem.LiveAt(items, x + offsets[i].dx, y + offsets[i].dy) is not { } piece)
             {
                 return false;
             }
 
-            ring[i] = _items[cx, cy];
+            ring[i] = piece;
         }
 
         return true;
@@ -51,7 +51,7 @@ public abstract partial class HexBoard<TSelf>
     /// </summary>
     public bool HasMoveLimit => Level is not { HasMoveLimit: false };
 
-    private protected override bool ModulesCloseGate => Any(static m => m.ClosesGate);
+    private protected override bool ModulesCloseGate => Any(gateClosing, static m => m.ClosesGate);
 
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
@@ -293,6 +293,7 @@ public abstract partial class HexBoard<TSelf>
     {
         ReadOnlySpan<GridItem> ring = [a, b, c, d, e, f];
         Span<(int x, int y)> cells = [(a.x, a.y), (b.x, b.y), (c.x, c.y), (d.x, d.y), (e.x, e.y), (f.x, f.y)];
+        GridItem[,] items = _items;
         for (int i = 0; i < 6; i++)
         {
             (int x, int y) = cells[clockwise ? (i + 1) % 6 : (i + 5) % 6];
@@ -306,7 +307,7 @@ public abstract partial class HexBoard<TSelf>
                 ring[i].y = y;
             }
 
-            _items[x, y] = ring[i];
+            items[x, y] = ring[i];
         }
     }
 
@@ -315,7 +316,7 @@ public abstract partial class HexBoard<TSelf>
     {
         foreach (GridItem piece in _items)
         {
-            if (piece is not null && GameObject.Exists(piece.GameObject) && piece.GetComponent<Body2D>() is { } body)
+            if (piece is not null && GameObject.Exists(piece.GameObject) && piece.Body is { } body)
             {
                 body.IsKinematic = !status;
             }

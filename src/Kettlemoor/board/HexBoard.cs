@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor;
@@ -457,11 +458,6 @@ public abstract partial class HexBoard<TSelf> : Board
     protected GameObject[] PraiseTexts => [niceText, niceText2, niceText3, niceText4, niceText5, niceText6, niceText7, niceText8];
 
     /// <summary>Whether a cell is on the board and holds a live (not destroyed) piece.</summary>
-    protected internal static bool HoldsPiece(int x, int y)
-    {
-        // The class-level array read once: the modules ask this of every cell every frame.
-        GridItem[,] items = _items;
-        return x >= 0 && y >= 0 && x < items.GetLength(0) && y < items.GetLength(1) &&
-            items[x, y] is { } piece && GameObject.Exists(piece.GameObject);
-    }
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    protected internal static bool HoldsPiece(int x, int y) => GridItem.LiveAt(_items, x, y) is not null;
 }

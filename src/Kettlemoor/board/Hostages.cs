@@ -322,9 +322,9 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         {
             for (int y = 1; y < items.GetLength(1); y++)
             {
-                if (HexBoard<TBoard>.HoldsPiece(x, y) && IsHostage(items[x, y]))
+                if (GridItem.LiveAt(items, x, y) is { } piece && IsHostage(piece))
                 {
-                    visit(items[x, y], self);
+                    visit(piece, self);
                 }
             }
         }

@@ -170,11 +170,13 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         private static int Count()
         {
             int count = 0;
-            for (int x = 0; x < _items.GetLength(0); x++)
+            GridItem[,] items = _items;
+            for (int x = 0; x < items.GetLength(0); x++)
             {
-                for (int y = 1; y < _items.GetLength(1); y++)
+                for (int y = 1; y < items.GetLength(1); y++)
                 {
-                    if (HoldsPiece(x, y) && Hostages<GameGrid29norg>.IsHostage(_items[x, y]))
+                    // The kind first, read off the piece itself: only a hostage's object is looked at.
+                    if (items[x, y] is { } piece && Hostages<GameGrid29norg>.IsHostage(piece) && GameObject.Exists(piece.GameObject))
                     {
                         count++;
                     }

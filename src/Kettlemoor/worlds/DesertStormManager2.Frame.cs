@@ -260,6 +260,5 @@ public partial class DesertStormManager2
 
     /// <summary>Whether a cell is on the board and holds a live piece.</summary>
     public static bool HoldsPiece(GridItem[,]? items, (int x, int y) cell) =>
-        items is not null && cell.x >= 0 && cell.y >= 0 && cell.x < items.GetLength(0) && cell.y < items.GetLength(1) &&
-        items[cell.x, cell.y] is { } piece && GameObject.Exists(piece.GameObject);
+        items is not null && GridItem.LiveAt(items, cell.x, cell.y) is not null;
 }
