@@ -35,11 +35,16 @@ internal static class Probe
     }
 
     // Each level scene played by the random tapper, five seeded plays after one to warm: how much faster than real
-    // time each level plays, its median and its lowest play.
+    // time each level plays, its median and its lowest play. The process is warmed first by one play of every level
+    // played, so that the first level's plays do not pay for compiling what any level meets for the first time in the
+    // process (the first win's panel, the first achievement): that cost is told on its own line.
     private static void LevelPlays(TextWriter output, IReadOnlyCollection<int> only)
     {
+        var levels = PlayedLevels().Where(l => only.Count == 0 || only.Contains(l.Level)).ToList();
+        var first = levels.Select(l => (l.Level, BotPlay.Of(l, 1000 + (ulong)l.Level).Speed)).ToList();
+        output.WriteLine(Invariant($"the process warmed by one play of each level: the first, level {first[0].Level}, {first[0].Speed:0} x real time; the lowest of them {first.Min(f => f.Speed):0} x"));
         var all = new List<double>();
-        foreach (var level in PlayedLevels().Where(l => only.Count == 0 || only.Contains(l.Level)))
+        foreach (var level in levels)
         {
             var plays = new List<BotPlay>();
             for (int seed = 0; seed <= 5; seed++)
