@@ -36,6 +36,9 @@ internal static class SaveFile
     // Saves that wrote nothing because the file already held their bytes; reset with the statics.
     internal static int SkippedWrites;
 
+    // Saves asked for by the game, written or handed over (the benchmarks tell the frames that save by it).
+    internal static int SavesAsked;
+
     // Times this game wrote the file at this path (as a shape's PathIn gives it).
     internal static int WritesTo(string path)
     {
@@ -84,6 +87,7 @@ internal static class SaveFile
 
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
+        SavesAsked++;
         shape.Serialize(writer, record);
         string folder = Application.PersistentDataPath;
         string path = shape.PathIn(folder, out string temp);
