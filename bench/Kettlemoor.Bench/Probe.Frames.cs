@@ -68,7 +68,7 @@ internal static partial class Probe
                 var plays = WarmThenFive(seed =>
                 {
                     var clock = new FrameClock(level.Level, seed);
-                    RandomTapper.Play(level, seed, clock, servedSaves: true, weapons);
+                    RandomTapper.Play(level, seed, clock, served: true, weapons);
                     return clock;
                 });
                 classFrames.AddRange(plays);

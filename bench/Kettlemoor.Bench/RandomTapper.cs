@@ -48,13 +48,15 @@ internal static class RandomTapper
     /// <summary>The board's columns and rows, as the probes print them.</summary>
     public static string SizeOf(BoardOfScene board) => $"{board.Layout.Columns} x {board.Layout.Rows}";
 
-    /// <param name="servedSaves">saves go to the data folder's background writer, as in the served game (else each is
-    /// written before it returns, as the headless driver's are)</param>
+    /// <param name="served">as the served game's host runs it: saves go to the data folder's background writer (else each
+    /// is written before it returns, as the headless driver's are), and the scene is settled after its first frame
+    /// (<see cref="Engine.Runtime.SettlesScenes"/>)</param>
     /// <returns>the board's size and the game seconds played</returns>
-    public static (string Size, double GameSeconds) Play(LevelEntry level, ulong seed, ITapperClock clock, bool servedSaves = false, bool weapons = false)
+    public static (string Size, double GameSeconds) Play(LevelEntry level, ulong seed, ITapperClock clock, bool served = false, bool weapons = false)
     {
         using Driver driver = BenchGames.WithProgress(seed);
-        using BackgroundSaves? saves = servedSaves ? KettlemoorGame.WriteSavesInBackground(driver.DataFolder) : null;
+        using BackgroundSaves? saves = served ? KettlemoorGame.WriteSavesInBackground(driver.DataFolder) : null;
+        driver.Runtime.SettlesScenes = served;
         if (weapons)
         {
             InventoryScript.s1Kolkoon = 3;
