@@ -52,11 +52,21 @@ internal static partial class Probe
     /// <summary>
     /// Every level scene (or those given) played by the random tapper, five plays after one to warm, the storm weapon
     /// pressed where the scene has one, every frame timed: frames over 1 ms by each clock, per level and per board class,
-    /// the worst on the CPU and what it did, and the file operations on the game thread; between two yardsticks.
+    /// the worst on the CPU and what it did, and the file operations on the game thread; then the same round again in
+    /// the same process; between two yardsticks.
     /// </summary>
     public static void RunFrames(TextWriter output, IReadOnlyCollection<int> only)
     {
         Yardstick(output);
+        FramesRound(output, only, "round 1: each level played five times after one warm play");
+        // A method's first compile comes once in a process: a second round tells the frames that recur from those.
+        FramesRound(output, only, "round 2: every level again in the same process");
+        Yardstick(output);
+    }
+
+    private static void FramesRound(TextWriter output, IReadOnlyCollection<int> only, string round)
+    {
+        output.WriteLine(round);
         var slow = new List<SlowFrame>();
         var openings = new List<double>();
         foreach (var boardClass in PlayedLevels().Where(l => only.Count == 0 || only.Contains(l.Level)).GroupBy(l => l.BoardClass))
@@ -91,7 +101,6 @@ internal static partial class Probe
         var filed = slow.Where(f => f.Did.HasFlag(FrameDid.FileOperation)).ToList();
         output.WriteLine(Invariant($"the frames that made a file operation on the game thread ({filed.Count}):"));
         foreach (SlowFrame frame in filed.Take(20)) output.WriteLine("  " + frame);
-        Yardstick(output);
     }
 
     private static string Summary(IReadOnlyList<FrameClock> plays)
