@@ -9,7 +9,7 @@ namespace Kettlemoor.Bench;
 // faster than real time whole plays run, and the worst frames of the desert levels' biggest storm stages and of the
 // clearing that replays ten stages in one frame.
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm]
-internal static class Probe
+internal static partial class Probe
 {
     private const double FrameBudgetMs = 1000.0 / 60;
 
@@ -46,12 +46,7 @@ internal static class Probe
         var all = new List<double>();
         foreach (var level in levels)
         {
-            var plays = new List<BotPlay>();
-            for (int seed = 0; seed <= 5; seed++)
-            {
-                var play = BotPlay.Of(level, (ulong)seed + 1);
-                if (seed > 0) plays.Add(play);
-            }
+            var plays = WarmThenFive(seed => BotPlay.Of(level, seed));
             var speeds = plays.Select(p => p.Speed).Order().ToList();
             all.AddRange(speeds);
             output.WriteLine(Invariant($"level {level.Level} ({level.BoardClass}): median {speeds[speeds.Count / 2]:0} x real time, lowest {speeds[0]:0} x; frames that write save files take {plays.Average(p => p.WritingShare) * 100:0} % of a play's time"));
@@ -240,11 +235,7 @@ internal static class Probe
             var plays = new List<BotPlay>();
             foreach (var level in boardClass)
             {
-                for (int seed = 0; seed <= 5; seed++)
-                {
-                    var play = BotPlay.Of(level, (ulong)seed + 1);
-                    if (seed > 0) plays.Add(play);
-                }
+                plays.AddRange(WarmThenFive(seed => BotPlay.Of(level, seed)));
             }
             var speeds = plays.Select(p => p.Speed).Order().ToList();
             var quiet = plays.Select(p => p.WorstQuiet).Order().ToList();
@@ -252,50 +243,64 @@ internal static class Probe
         }
     }
 
-    /// <summary>One play of a level by a random tapper, to its end (or 150 game seconds).</summary>
+    /// <summary>One play of a level by a <see cref="RandomTapper"/>, saves written in line.</summary>
     private readonly record struct BotPlay(string Size, double Speed, double Worst, double WorstQuiet, double LevelEnd, double WritingShare)
     {
         public static BotPlay Of(LevelEntry level, ulong seed)
         {
-            using var driver = BenchGames.WithProgress(seed);
-            Tests.Board.BoardBot.StoreProgress(level.Level, level.Level, 5);
-            driver.Boot(level.BuildIndex);
-            var board = new BoardOfScene(driver);
-            var random = new Random((int)seed);
-            string folder = driver.DataFolder;
-            string[] files = SaveFiles(folder);
-            double nextTap = 0, wall = 0, worst = 0, worstQuiet = 0, levelEnd = 0, writing = 0;
-            int endFrames = -1;
-            while (driver.Time < 150 && endFrames < 180 && driver.SceneName == level.SceneName)
+            var clock = new Clock();
+            var (size, seconds) = RandomTapper.Play(level, seed, clock);
+            return new BotPlay(size, seconds / (clock.Wall / 1000), clock.Worst, clock.WorstQuiet, clock.LevelEnd, clock.Writing / clock.Wall);
+        }
+
+        // The frames between presses, by stopwatch, told apart by whether they wrote a save file and ended the level.
+        private sealed class Clock : ITapperClock
+        {
+            private string[] files = [];
+            private int writes;
+            private long start;
+
+            public double Wall, Worst, WorstQuiet, LevelEnd, Writing;
+
+            public bool TimesEveryFrame => false;
+
+            public void Begin(Engine.Testing.Driver driver) => files = SaveFiles(driver.DataFolder);
+
+            public void Before()
             {
-                if (board.CanPlay && driver.Time >= nextTap)
-                {
-                    var items = board.Items;
-                    var piece = items[random.Next(items.GetLength(0)), random.Next(items.GetLength(1))];
-                    if (Engine.GameObject.Exists(piece?.GameObject)) driver.Press(piece!.GameObject);
-                    nextTap = driver.Time + 0.2 + random.NextDouble();
-                }
-                int writes = files.Sum(SaveFile.WritesTo);
-                long start = Stopwatch.GetTimestamp();
-                driver.Frame();
+                writes = files.Sum(SaveFile.WritesTo);
+                start = Stopwatch.GetTimestamp();
+            }
+
+            public void After(in TapperFrame frame)
+            {
                 double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-                wall += ms;
-                worst = Math.Max(worst, ms);
-                if (endFrames < 0 && (board.Finished || MovesManager.moves == 0)) endFrames = 0;
+                Wall += ms;
+                Worst = Math.Max(Worst, ms);
                 bool wrote = files.Sum(SaveFile.WritesTo) != writes;
-                if (wrote) writing += ms;
-                if (endFrames is >= 0 and < 2)
+                if (wrote) Writing += ms;
+                if (frame.SinceEnd is >= 0 and < 2)
                 {
-                    if (!wrote) levelEnd = Math.Max(levelEnd, ms);
+                    if (!wrote) LevelEnd = Math.Max(LevelEnd, ms);
                 }
                 else if (!wrote)
                 {
-                    worstQuiet = Math.Max(worstQuiet, ms);
+                    WorstQuiet = Math.Max(WorstQuiet, ms);
                 }
-                if (endFrames >= 0) endFrames++;
             }
-            return new BotPlay($"{board.Layout.Columns} x {board.Layout.Rows}", driver.Time / (wall / 1000), worst, worstQuiet, levelEnd, writing / wall);
         }
+    }
+
+    // A level's five plays by the random tapper (seeds 2 to 6), after the one with seed 1 that warms it.
+    private static List<T> WarmThenFive<T>(Func<ulong, T> play)
+    {
+        var plays = new List<T>();
+        for (int seed = 0; seed <= 5; seed++)
+        {
+            T played = play((ulong)seed + 1);
+            if (seed > 0) plays.Add(played);
+        }
+        return plays;
     }
 
     private static void WorstCascadeFrame(TextWriter output)

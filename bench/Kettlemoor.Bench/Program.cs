@@ -1,10 +1,15 @@
 using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Kettlemoor.Bench -- --filter '*' --job short
-// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | rest | piece <level> <seconds | blocks of 10,000 frames, as "3b">]
+// dotnet run -c Release --project bench/Kettlemoor.Bench -- --probe [storm | plays [level ...] | frames [level ...] | rest | piece <level> <seconds | blocks of 10,000 frames, as "3b">]
 if (args is ["--probe", "plays", .. var levels])
 {
     Kettlemoor.Bench.Probe.RunPlays(Console.Out, [.. levels.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
+    return;
+}
+if (args is ["--probe", "frames", .. var frameLevels])
+{
+    Kettlemoor.Bench.Probe.RunFrames(Console.Out, [.. frameLevels.Select(l => int.Parse(l, System.Globalization.CultureInfo.InvariantCulture))]);
     return;
 }
 if (args is ["--probe", "rest"])

@@ -58,6 +58,7 @@ public sealed class GameHost : IDisposable
         _snapshots.Sheets = session.Sheets;
         _latest = _snapshots.Build(session.Runtime);
         _saves = KettlemoorGame.WriteSavesInBackground(session.Runtime.DataFolder);
+        session.Runtime.SettlesScenes = true;
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
 

@@ -74,4 +74,32 @@ public class SceneTests
         Assert.True(load.IsDone);
         Assert.Equal("Second", d.SceneName);
     }
+
+    private sealed class Maker : Script
+    {
+        public object? Made;
+
+        public override void Start() => Made = new List<int>();
+    }
+
+    [Fact]
+    public void A_host_that_settles_scenes_finds_what_a_scene_built_and_started_in_the_oldest_generation_after_its_first_frame()
+    {
+        using var d = Fixture.Make(s =>
+        {
+            s.Add(new SceneDefinition(0, "First", () => new GameObject("first")));
+            s.Add(new SceneDefinition(1, "Second", () => new GameObject("second").AddComponent<Maker>()));
+        });
+        d.Runtime.SettlesScenes = true;
+        d.Boot(0);
+        SceneManager.LoadScene("Second");
+        d.Frame();
+        var maker = d.Get("second").GetComponent<Maker>()!;
+        Assert.Null(maker.Made);
+
+        d.Frame();
+
+        Assert.Equal(2, GC.GetGeneration(maker));
+        Assert.Equal(2, GC.GetGeneration(maker.Made!));
+    }
 }

@@ -28,8 +28,9 @@ public sealed class RuntimeOptions
 /// <summary>
 /// One running game: time, randomness, the active scene and its objects, presses, physics and the outside services.
 /// Everything runs on one thread. A frame runs, in this order: time advances; pending Start entries; physics;
-/// presses and service results; Update entries; timed sequences; fades; delayed destroys; background loads; the
-/// scene switch, if one was asked for.
+/// presses and service results; Update entries; timed sequences; fades; delayed destroys; background loads; at a
+/// scene's first frame, its settling (where the host asks for it, see <see cref="SettlesScenes"/>); the scene switch,
+/// if one was asked for.
 /// </summary>
 public sealed class Runtime
 {
@@ -232,6 +233,7 @@ public sealed class Runtime
             _building = null;
         }
         ActiveScene = scene;
+        _sceneStarting = true;
         AwakeAll(scene.Objects.ToArray());
     }
 
@@ -481,7 +483,31 @@ public sealed class Runtime
         TickFades();
         RunDelayedDestroys();
         RunLoads();
+        if (_sceneStarting)
+        {
+            _sceneStarting = false;
+            if (SettlesScenes) SettleScene();
+        }
         if (_pendingScene is { } next) OpenScene(next);
+    }
+
+    // Set when a scene opens; cleared at the end of its first frame, which ran its Start entries.
+    private bool _sceneStarting;
+
+    /// <summary>
+    /// Whether the end of a scene's first frame moves what the scene built into the collector's oldest generation.
+    /// The objects of a scene live as long as it does; left young, they are copied by the first collections that
+    /// come during play, which then stop a frame for milliseconds. A real-time host settles them in the frame that
+    /// opened the scene instead; headless plays, which open scenes by the hundred and are timed whole, do not.
+    /// </summary>
+    public bool SettlesScenes { get; set; }
+
+    // Each collection of the young generations moves their survivors one generation on: the second one takes the
+    // scene's objects from the middle generation into the oldest.
+    private static void SettleScene()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
     }
 
     private void RunStarts()

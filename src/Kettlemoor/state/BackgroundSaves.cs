@@ -9,7 +9,11 @@ namespace Kettlemoor;
 /// <list type="bullet">
 /// <item>Files are written in the order they were asked for. A newer save of a file still waiting takes the older
 /// one's place in the line: the file is written once, with the newest bytes.</item>
-/// <item>A load of a file whose save is waiting or being written reads the bytes asked for, not the disk.</item>
+/// <item>A load of a file whose save is waiting or being written reads the bytes asked for, not the disk. So does a
+/// load of a file the writer knows: read when the writer started (or known absent then), last written by it, or last
+/// read by a load; the data folder is the game's alone while it runs, so a frame that loads reads no file. A load
+/// that finds bytes read from the disk unreadable puts the file aside as it would from the disk; after a write of
+/// the file failed, or once the file was put aside, a load reads the disk again.</item>
 /// <item>A save of the bytes last asked for only has the writer check that the file still holds them (a file changed
 /// or removed from outside is written again), and costs the frame nothing more.</item>
 /// <item><see cref="Flush"/> (and <see cref="Dispose"/>) return once everything asked for is written; a process
@@ -44,6 +48,10 @@ public sealed class BackgroundSaves : IDisposable
         public int Length = -1;
         public bool Queued, Writing;
 
+        // While no save of it waits: whether the file holds Bytes (or, with Length -1, is absent) as far as the game
+        // knows, and whether those bytes were read from the disk (a load decodes them as a file's) or written.
+        public bool Known, Read;
+
         public ReadOnlySpan<byte> Asked => Bytes.AsSpan(0, Length);
     }
 
@@ -54,7 +62,10 @@ public sealed class BackgroundSaves : IDisposable
         _thread.Start();
     }
 
-    /// <summary>Starts the writer of a data folder; the folder's saves go to it until it is disposed.</summary>
+    /// <summary>
+    /// Starts the writer of a data folder; the folder's saves go to it until it is disposed. The save files are read
+    /// here once (on the caller's thread), so that later loads read none.
+    /// </summary>
     internal static BackgroundSaves Start(string folder)
     {
         var saves = new BackgroundSaves(folder);
@@ -63,7 +74,73 @@ public sealed class BackgroundSaves : IDisposable
             saves.Stop();
             throw new InvalidOperationException($"the data folder {folder} has a writer already");
         }
+        foreach (string file in SaveShapes.FileNames)
+        {
+            string path = folder + file;
+            byte[] bytes;
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists)
+                {
+                    saves.Learn(path, file.TrimStart('/'), []);
+                    continue;
+                }
+                // A file too large for a save is left for the load to put aside.
+                if (info.Length > SaveFile.MaxFileBytes) continue;
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left unknown: the load reads it, and reports what it finds.
+                continue;
+            }
+            saves.Learn(path, file.TrimStart('/'), bytes, read: true);
+        }
         return saves;
+    }
+
+    /// <summary>
+    /// What a load found in a file (<paramref name="read"/>), or that it is absent: later loads read it from here
+    /// while no save of it waits. Nothing is learnt while a save of the file waits.
+    /// </summary>
+    internal void Learn(string path, string name, ReadOnlySpan<byte> bytes, bool read = false)
+    {
+        lock (_gate)
+        {
+            Slot slot = SlotOf(path, name);
+            if (slot.Queued || slot.Writing) return;
+            Keep(slot, bytes);
+            slot.Length = read ? bytes.Length : -1;
+            slot.Known = true;
+            slot.Read = read;
+        }
+    }
+
+    /// <summary>The file was moved aside or could not be read: later loads read the disk again.</summary>
+    internal void Forget(string path)
+    {
+        lock (_gate)
+        {
+            if (_slots.TryGetValue(path, out var slot)) slot.Known = false;
+        }
+    }
+
+    private Slot SlotOf(string path, string name)
+    {
+        if (!_slots.TryGetValue(path, out var slot))
+        {
+            slot = new Slot(path, path + ".tmp", name);
+            _slots.Add(path, slot);
+        }
+        return slot;
+    }
+
+    private static void Keep(Slot slot, ReadOnlySpan<byte> bytes)
+    {
+        if (slot.Bytes.Length < bytes.Length) slot.Bytes = new byte[bytes.Length];
+        bytes.CopyTo(slot.Bytes);
+        slot.Length = bytes.Length;
     }
 
     /// <summary>The writer of this data folder, if one runs.</summary>
@@ -81,6 +158,7 @@ public sealed class BackgroundSaves : IDisposable
                 slot = new Slot(path, temp, name);
                 _slots.Add(path, slot);
             }
+            slot.Read = false;
             if (slot.Length == bytes.Length && bytes.SequenceEqual(slot.Asked))
             {
                 // Already on its way; else the writer only looks whether the file still holds them.
@@ -88,9 +166,7 @@ public sealed class BackgroundSaves : IDisposable
             }
             else
             {
-                if (slot.Bytes.Length < bytes.Length) slot.Bytes = new byte[bytes.Length];
-                bytes.CopyTo(slot.Bytes);
-                slot.Length = bytes.Length;
+                Keep(slot, bytes);
             }
             if (slot.Queued) return;
             slot.Queued = true;
@@ -99,18 +175,34 @@ public sealed class BackgroundSaves : IDisposable
         }
     }
 
+    /// <summary>What a load of a file is to read instead of the disk.</summary>
+    internal enum Held
+    {
+        /// <summary>Nothing known: the load reads the disk.</summary>
+        Unknown,
+        /// <summary>The bytes asked for by a save (waiting, being written or written), copied into the buffer.</summary>
+        Asked,
+        /// <summary>The bytes read from the file, copied into the buffer: unreadable ones make the file go aside.</summary>
+        Read,
+        /// <summary>The file is absent.</summary>
+        Absent,
+    }
+
     /// <summary>
-    /// The bytes asked for a file whose save is waiting or being written, copied into the buffer (grown when too
-    /// small); -1 when none is, and the disk holds the file's last save.
+    /// What a load of the file is to read (see <see cref="Held"/>), copied into the buffer (grown when too small) with
+    /// its length.
     /// </summary>
-    internal int CopyWaiting(string path, ref byte[] buffer)
+    internal Held CopyKnown(string path, ref byte[] buffer, out int length)
     {
         lock (_gate)
         {
-            if (!_slots.TryGetValue(path, out var slot) || !(slot.Queued || slot.Writing)) return -1;
+            length = -1;
+            if (!_slots.TryGetValue(path, out var slot) || !(slot.Queued || slot.Writing || slot.Known)) return Held.Unknown;
+            if (slot.Length < 0) return Held.Absent;
             if (buffer.Length < slot.Length) buffer = new byte[slot.Length];
             slot.Asked.CopyTo(buffer);
-            return slot.Length;
+            length = slot.Length;
+            return slot.Read && !slot.Queued && !slot.Writing ? Held.Read : Held.Asked;
         }
     }
 
@@ -193,9 +285,10 @@ public sealed class BackgroundSaves : IDisposable
                 if (_writing.Length < length) _writing = new byte[length];
                 slot.Asked.CopyTo(_writing);
             }
+            bool stored = false;
             try
             {
-                SaveFile.Store(slot.Path, slot.Temp, slot.Name, _writing.AsSpan(0, length), _failures.Enqueue);
+                stored = SaveFile.Store(slot.Path, slot.Temp, slot.Name, _writing.AsSpan(0, length), _failures.Enqueue);
             }
             catch (Exception e)
             {
@@ -206,6 +299,8 @@ public sealed class BackgroundSaves : IDisposable
             {
                 lock (_gate)
                 {
+                    // A newer save asked meanwhile is in the line again; the file holds what this one wrote.
+                    slot.Known = stored;
                     slot.Writing = false;
                     _current = null;
                     Monitor.PulseAll(_gate);

@@ -19,8 +19,9 @@ namespace Kettlemoor;
 // removed from outside since is written again.
 //
 // In the served game the bytes of a save go to the data folder's background writer (BackgroundSaves),
-// which writes them in this same way on its own thread; without one (the headless driver and its
-// tests) a save is written before it returns.
+// which writes them in this same way on its own thread, and a load reads what the writer knows of the
+// file (read when it started, last written or last read); without one (the headless driver and its
+// tests) a save is written before it returns and a load reads the disk.
 internal static class SaveFile
 {
     // One writer for all saves: the game runs on one thread and each save has its bytes out of the
@@ -35,6 +36,9 @@ internal static class SaveFile
 
     // Saves that wrote nothing because the file already held their bytes; reset with the statics.
     internal static int SkippedWrites;
+
+    // Saves asked for by the game, written or handed over (the benchmarks tell the frames that save by it).
+    internal static int SavesAsked;
 
     // Times this game wrote the file at this path (as a shape's PathIn gives it).
     internal static int WritesTo(string path)
@@ -84,6 +88,7 @@ internal static class SaveFile
 
     public static void Save<T>(RecordShape<T> shape, T record) where T : class, new()
     {
+        SavesAsked++;
         shape.Serialize(writer, record);
         string folder = Application.PersistentDataPath;
         string path = shape.PathIn(folder, out string temp);
@@ -96,8 +101,9 @@ internal static class SaveFile
     }
 
     // Writes the bytes to the file unless it still holds them, on the thread that writes this folder's saves
-    // (the game's, or its background writer's, see BackgroundSaves); a failure goes to the report.
-    internal static void Store(string path, string temp, string name, ReadOnlySpan<byte> bytes, Action<string> report)
+    // (the game's, or its background writer's, see BackgroundSaves); a failure goes to the report. True when the
+    // file holds the bytes afterwards.
+    internal static bool Store(string path, string temp, string name, ReadOnlySpan<byte> bytes, Action<string> report)
     {
         Written? last;
         lock (writtenGate)
@@ -110,7 +116,7 @@ internal static class SaveFile
             else if (last.StillHolds(bytes))
             {
                 Interlocked.Increment(ref SkippedWrites);
-                return;
+                return true;
             }
         }
         last.Forget();
@@ -118,6 +124,7 @@ internal static class SaveFile
         {
             WriteAndReplace(path, temp, bytes);
             last.Wrote(bytes);
+            return true;
         }
         catch (DirectoryNotFoundException)
         {
@@ -128,6 +135,7 @@ internal static class SaveFile
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 WriteAndReplace(path, temp, bytes);
                 last.Wrote(bytes);
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -138,6 +146,7 @@ internal static class SaveFile
         {
             ReportFailure(name, e, report);
         }
+        return false;
     }
 
     // A file that cannot be written is reported once, not at every save of it (the lives are saved every
@@ -186,12 +195,19 @@ internal static class SaveFile
         record = null;
         string folder = Application.PersistentDataPath;
         string path = shape.PathIn(folder, out _);
-        // A save of the file still waiting for its writer is what the file is about to hold.
-        int length = BackgroundSaves.For(folder)?.CopyWaiting(path, ref readBuffer) ?? -1;
-        bool waiting = length >= 0;
+        // A save of the file still waiting for its writer is what the file is about to hold; a file the writer knows
+        // is read from it (see BackgroundSaves).
+        BackgroundSaves? background = BackgroundSaves.For(folder);
+        int length = -1;
+        BackgroundSaves.Held held = background?.CopyKnown(path, ref readBuffer, out length) ?? BackgroundSaves.Held.Unknown;
+        bool asked = held == BackgroundSaves.Held.Asked;
         try
         {
-            if (!waiting)
+            if (held == BackgroundSaves.Held.Absent)
+            {
+                return CreateFile(shape);
+            }
+            if (held == BackgroundSaves.Held.Unknown)
             {
                 length = ReadWhole(path);
             }
@@ -203,8 +219,7 @@ internal static class SaveFile
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
-            Save(shape, shape.CreationDefaults());
-            return false;
+            return CreateFile(shape);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -216,13 +231,25 @@ internal static class SaveFile
         record = TryDecode(shape, new MemoryStream(readBuffer, 0, length, writable: false), brought, out string problem);
         if (record is not null)
         {
+            if (held == BackgroundSaves.Held.Unknown)
+            {
+                background?.Learn(path, shape.Name, readBuffer.AsSpan(0, length), read: true);
+            }
             ReportBroughtBack(shape, brought);
             return true;
         }
-        if (!waiting)
+        if (!asked)
         {
             PutAside(shape, path, problem);
+            background?.Forget(path);
         }
+        return false;
+    }
+
+    // A missing file is made with the creation defaults; nothing is loaded.
+    private static bool CreateFile<T>(RecordShape<T> shape) where T : class, new()
+    {
+        Save(shape, shape.CreationDefaults());
         return false;
     }
 

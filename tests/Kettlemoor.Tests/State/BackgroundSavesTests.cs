@@ -104,6 +104,57 @@ public sealed class BackgroundSavesTests : StateTest
         Assert.Equal(2, SaveFile.WritesTo(PathOf("/moneyInfo.dat")));
         Assert.True(File.Exists(PathOf("/moneyInfo.dat")));
     }
+
+    [Fact]
+    public void Loads_read_what_the_writer_knows_without_a_file_call_and_the_disk_again_after_a_failed_write()
+    {
+        ShopScript.coins = 700;
+        ShopScript.SaveCoins();
+        using var saves = KettlemoorGame.WriteSavesInBackground(Folder);
+        int calls = SaveFile.DiskCallsOnThisThread;
+
+        // Read when the writer started; absent then (the creation defaults are saved); written since.
+        ShopScript.coins = 0;
+        ShopScript.LoadCoins();
+        AchievementsScript.niceTextAchievement = 9;
+        AchievementsScript.LoadAchievements();
+        ShopScript.coins = 900;
+        ShopScript.SaveCoins();
+        saves.Flush();
+        ShopScript.coins = 0;
+        ShopScript.LoadCoins();
+
+        Assert.Equal(0, SaveFile.DiskCallsOnThisThread - calls);
+        Assert.Equal(900, ShopScript.coins);
+        Assert.True(File.Exists(PathOf("/achievementsInfo.dat")), "the achievements' creation defaults were saved");
+
+        // The file keeps 900 when a write fails: a load reads it, not the bytes that were not written.
+        Directory.CreateDirectory(PathOf("/moneyInfo.dat.tmp"));
+        ShopScript.coins = 1000;
+        ShopScript.SaveCoins();
+        saves.Flush();
+        ShopScript.LoadCoins();
+        Assert.Equal(900, ShopScript.coins);
+        Assert.True(SaveFile.DiskCallsOnThisThread > calls, "the load read the file");
+        Assert.Equal(["Saving moneyInfo.dat failed"], Log.Select(l => l.Message[..27]));
+    }
+
+    [Fact]
+    public void A_damaged_file_read_when_the_writer_started_is_put_aside_by_its_load()
+    {
+        File.WriteAllBytes(PathOf("/moneyInfo.dat"), [1, 2, 3]);
+        using var saves = KettlemoorGame.WriteSavesInBackground(Folder);
+        ShopScript.coins = 5;
+
+        ShopScript.LoadCoins();
+        ShopScript.LoadCoins();
+        saves.Flush();
+
+        Assert.Equal(5, ShopScript.coins);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(PathOf("/moneyInfo.dat.damaged-1")));
+        Assert.True(File.Exists(PathOf("/moneyInfo.dat")), "the second load found no file and saved the creation defaults");
+        Assert.Equal(LogLevel.Warning, Assert.Single(Log).Level);
+    }
 }
 
 // Frames that save (the menu's lives every frame, a value changed, a level's end) make no file call on the game's
@@ -141,6 +192,25 @@ public sealed class SavingFrameTests
         GameGrid.Load();
         ShopScript.LoadCoins();
         Assert.Equal((true, 2, 4321), (GameGrid.ads, GameGrid.wlvlcomp, ShopScript.coins));
+    }
+
+    [Fact]
+    public void A_praise_counted_in_a_frame_loads_and_saves_the_achievements_with_no_file_call()
+    {
+        using var h = BoardHarness.Level(16);
+        using var saves = KettlemoorGame.WriteSavesInBackground(h.D.DataFolder);
+        AchievementsScript.LoadAchievements();
+        int before = AchievementsScript.niceTextAchievement;
+        int calls = SaveFile.DiskCallsOnThisThread;
+
+        h.Board.RaisePraise("nct");
+        h.SecondsUntil(() => !h.Board.nct, 10);
+        saves.Flush();
+
+        Assert.Equal(0, SaveFile.DiskCallsOnThisThread - calls);
+        AchievementsScript.niceTextAchievement = 0;
+        AchievementsScript.LoadAchievements();
+        Assert.Equal(before + 1, AchievementsScript.niceTextAchievement);
     }
 
     [Fact]
