@@ -58,6 +58,10 @@ internal static partial class Probe
     public static void RunFrames(TextWriter output, IReadOnlyCollection<int> only)
     {
         Yardstick(output);
+        // As the served game's host does at its start, with the plays waiting for it (a player's first taps come later).
+        long ahead = Stopwatch.GetTimestamp();
+        int compiled = KettlemoorGame.StartCompilingAhead().GetAwaiter().GetResult();
+        output.WriteLine(Invariant($"compiled ahead on a background thread, as the served game's host does: {compiled} methods in {Stopwatch.GetElapsedTime(ahead).TotalSeconds:0.0} s"));
         FramesRound(output, only, "round 1: each level played five times after one warm play");
         // A method's first compile comes once in a process: a second round tells the frames that recur from those.
         FramesRound(output, only, "round 2: every level again in the same process");

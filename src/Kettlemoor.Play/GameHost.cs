@@ -59,6 +59,7 @@ public sealed class GameHost : IDisposable
         _latest = _snapshots.Build(session.Runtime);
         _saves = KettlemoorGame.WriteSavesInBackground(session.Runtime.DataFolder);
         session.Runtime.SettlesScenes = true;
+        KettlemoorGame.StartCompilingAhead();
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
     }
 

@@ -61,6 +61,12 @@ public static class KettlemoorGame
     /// </summary>
     public static BackgroundSaves WriteSavesInBackground(string dataFolder) => BackgroundSaves.Start(dataFolder);
 
+    /// <summary>
+    /// Starts compiling the game's methods on a background thread, once a process (see <see cref="CompileAhead"/>);
+    /// the task gives how many were compiled.
+    /// </summary>
+    public static Task<int> StartCompilingAhead() => CompileAhead.Start();
+
     /// <summary>Removes what a killed save left in the data folder (see <see cref="SaveFile.RemoveStaleTemporaries"/>).</summary>
     public static void RemoveStaleTemporaries(string dataFolder) => SaveFile.RemoveStaleTemporaries(dataFolder);
 

@@ -25,6 +25,15 @@ public class GameBootstrapTests
     }
 
     [Fact]
+    public async Task Compiling_ahead_runs_once_a_process_and_compiles_thousands_of_methods_without_failing()
+    {
+        Task<int> first = KettlemoorGame.StartCompilingAhead();
+        Assert.Same(first, KettlemoorGame.StartCompilingAhead());
+        // Every method of the engine and the game, the generic board and its modules once: thousands, none thrown.
+        Assert.True(await first.WaitAsync(TimeSpan.FromMinutes(2)) > 3000);
+    }
+
+    [Fact]
     public void The_host_runtime_reads_the_settings_for_its_stand_ins()
     {
         string folder = Path.Combine(Path.GetTempPath(), "kettlemoor-boot-" + Guid.NewGuid().ToString("N"));
