@@ -7,7 +7,8 @@ namespace Kettlemoor;
 /// the desert world. Each level starts with its fixed set of Ghost Bandits (the boosters keep off them) and is won
 /// with the level's ghost target killed and its score made. The gate is the board's own flag with the storm's and the
 /// fog's flags; levels 42 and 49 refresh the storm's cells at every tap and check, level 32 opens its first play
-/// with a talk. No moves left: the snapshot rebuild keeps every ghost and bonus piece in its cell.
+/// with a talk. The ultra bonus's clear is ghost-safe: it counts no ghost and tints the new pieces of the ghosts'
+/// cells again. No moves left: the snapshot rebuild keeps every ghost and bonus piece in its cell.
 /// </summary>
 public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 {
@@ -16,6 +17,9 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     public const int Level32 = 32;
     public const int Level42 = 42;
     public const int Level49 = 49;
+
+    /// <summary>Seconds from either ultra clear to the opening of input.</summary>
+    public const float UltraReopenSeconds = 2f;
 
     /// <summary>Levels with the storm's hooks.</summary>
     public static readonly IReadOnlyCollection<int> StormLevels = [Level42, Level49];
@@ -64,9 +68,12 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     // The move check looks at columns 1 to 8 and rows 1 to 11 only; a storm cell and a chameleon anywhere in the storm
     // eye are no move. No fixed start pieces: each level's ghost set takes the placement's first slots, the boosters
-    // the next. A pushed-out ghost is no kill and hands its tint to its column's new top piece.
+    // the next. A pushed-out ghost is no kill and hands its tint to its column's new top piece. The ultra bonus clears
+    // ghost-safe (the ghosts stay, uncounted: the goal needs them shot), the super ultra bonuses plainly; both give
+    // input back 2 s after the clear.
     private static readonly NineColumnSetup<GameGrid17norg> Setup = new()
     {
+        UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         RecordsFixedPieces = false,

@@ -414,6 +414,41 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
     public void The_arrival_interstitial_of_the_next_level_button(int level, int progress, bool shown) =>
         Assert.Equal(shown, BoardHarness<GameGrid17norg>.ArrivalInterstitialShown(level, progress));
 
+    // The ultra bonus keeps every ghost of level 17's set in its cell and counts none, so the level goes on and input
+    // comes back 2 s after the clear; the super ultra bonus counts every one and wins at once. Both score 10 for each
+    // of the 97 live pieces.
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 0, 35, false)]
+    [InlineData(PieceKind.SuperUltraBonus, 35, 0, true)]
+    public void The_ultra_clears_of_level_17_keep_or_count_its_35_ghosts(int kind, int counted, int left, bool won)
+    {
+        using var h = Play(L17);
+        Still();
+        (int x, int y)[] before = GhostCells();
+        Assert.Equal(35, before.Length);
+        At(1, 3).id = kind;
+        int score = ScoreManager.score;
+        h.Tap(1, 3);
+        h.D.Advance(0.1);
+        Assert.False(h.Board.InputOpen);
+        h.D.Advance(9 * 0.2 - 0.1 + 0.5);
+        Assert.Equal(counted, h.Board.chamcount);
+        Assert.Equal(left, GhostCells().Length);
+        if (left > 0)
+        {
+            Assert.Equal(before.Order(), GhostCells().Order());
+        }
+
+        Assert.Equal(score + 970, ScoreManager.score);
+        Assert.Equal(won, h.Board.stst3);
+        Assert.Equal(won, GameGrid17norg.lvlfinished);
+        Assert.False(h.Board.InputOpen);
+        if (!won)
+        {
+            Assert.InRange(h.SecondsUntil(() => h.Board.InputOpen, 3), 1.4, 1.6);
+        }
+    }
+
     [Theory]
     [InlineData(PieceKind.ChameleonBonus, true)]
     [InlineData(PieceKind.SuperSparkBonus, true)]
