@@ -203,13 +203,17 @@ public abstract partial class HexBoard<TSelf>
     private void ShrinkStarts(GridItem piece, DestroyCause cause) =>
         Each((piece, cause), static (m, a) => m.ShrinkStarted(a.piece, a.cause));
 
-    /// <summary>A piece drawn fully transparent scores when it leaves (false: only pieces the player can see score).</summary>
+    /// <summary>
+    /// A piece drawn fully transparent scores when it is shot, blasted or pushed out (false: only pieces the player can
+    /// see score then; the ghost-safe clear scores every piece it takes either way).
+    /// </summary>
     protected bool InvisiblePiecesScore { get; set; } = true;
 
     /// <summary>
     /// What a leaving piece is worth: the first serving module with an answer (<see cref="BoardModule{TBoard}.PointsFor"/>),
-    /// else the board's own policy: <see cref="ScoreValue"/> for a piece shot, blasted, cleared or pushed out (only a
-    /// visible one unless <see cref="InvisiblePiecesScore"/>), nothing for a rebuild or a piece taken out.
+    /// else the board's own policy: <see cref="ScoreValue"/> for a piece of the ghost-safe clear, and for a piece shot,
+    /// blasted or pushed out (only a visible one unless <see cref="InvisiblePiecesScore"/>), nothing for a rebuild or
+    /// a piece taken out.
     /// </summary>
     private int PointsFor(GridItem piece, DestroyCause cause)
     {
@@ -221,8 +225,10 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        return cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe or DestroyCause.Push &&
-               (InvisiblePiecesScore || !IsInvisible(piece)) ? ScoreValue : 0;
+        return cause is DestroyCause.GhostSafe ||
+               cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.Push && (InvisiblePiecesScore || !IsInvisible(piece))
+            ? ScoreValue
+            : 0;
     }
 
     /// <summary>Whether a piece is drawn with alpha 0 (a hidden notch piece).</summary>

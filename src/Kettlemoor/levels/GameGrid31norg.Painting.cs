@@ -10,7 +10,8 @@ public partial class GameGrid31norg
     /// The hidden painting: three picture parts behind four covering cells, (5, Y), (6, Y), (6, Y - 1) and
     /// (7, Y - 1), with Y drawn from 3 to 9 one second after the start. Every shot run makes the piece standing in its
     /// lowest cell after the refill transparent (alpha 0) and gives it a kind of its own from 1000 up, so it never
-    /// joins a run and scores nothing alone. A part shows while one of its cells holds a transparent piece and hides
+    /// joins a run and a blast takes it for nothing (the ultra bonus's ghost-safe clear scores it as any piece and
+    /// tints its cell's new piece). A part shows while one of its cells holds a transparent piece and hides
     /// again once they are all covered by opaque pieces; the counter reads "Parts revealed: n/3", and the goal is met,
     /// for good, once all three show at once. The rebuild lays a transparent piece's cell with a random bandit made
     /// transparent again under the next kind, so what is revealed stays revealed and no cell is left empty.

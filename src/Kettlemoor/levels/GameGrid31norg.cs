@@ -12,7 +12,7 @@ namespace Kettlemoor;
 /// own flag with the storm's and the fog's; a move without a run reopens input 1 s after its turning back, a move
 /// with a run 1.5 s after its cascade, a FreeMove 1 s after its turn either way; the ultra clears reopen it 1 s after
 /// the clear. A single destroy (a blast) adds its points as its shrink begins, a run's and the ghost-safe clear's
-/// pieces as they leave. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell and lays a
+/// pieces as they leave; a transparent piece scores only in the ghost-safe clear. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell and lays a
 /// transparent piece transparent again.
 /// </summary>
 public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>

@@ -309,6 +309,33 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         Assert.All(GameGrid31norg._items.Cast<GridItem>(), p => Assert.True(GameObject.Exists(p.GameObject)));
     }
 
+    // The ultra bonus's ghost-safe clear scores every one of the 97 live pieces, the transparent ones too, and tints
+    // their cells' new pieces; a spark's blast of column 4 scores its 11 pieces but the transparent one.
+    [Theory]
+    [InlineData(PieceKind.UltraBonus, 970)]
+    [InlineData(PieceKind.SparkBonus, 100)]
+    public void In_the_painting_scene_only_the_ghost_safe_clear_scores_transparent_pieces(int kind, int points)
+    {
+        using var h = Play(Painted);
+        Still();
+        GameGrid31norg.Painting painting = h.Board.HiddenPainting;
+        (int x, int y)[] transparent = [(2, 4), (4, 6), (7, 9)];
+        foreach ((int x, int y) in transparent)
+        {
+            painting.MakeTransperant(x, y);
+        }
+
+        At(4, 3).id = kind;
+        int score = ScoreManager.score;
+        h.Tap(4, 3);
+        h.D.Advance(5);
+        Assert.Equal(score + points, ScoreManager.score);
+        if (kind == PieceKind.UltraBonus)
+        {
+            Assert.All(transparent, c => Assert.Equal(0.35f, Alpha(At(c.x, c.y))));
+        }
+    }
+
     [Theory]
     // A Spark over a SuperSpark in column 1 clears columns 0-3; two SuperSparks in column 4 clear columns 1-7.
     [InlineData(1, PieceKind.SparkBonus, PieceKind.SuperSparkBonus, 0, 3)]
