@@ -12,7 +12,8 @@ namespace Kettlemoor;
 /// templates, and what the board or its modules add with <see cref="Remake"/>) makes that piece again in
 /// its cell, every other code a random bandit; the ready-made runs are cleared, the dead cells marked, and the tinted
 /// cells get the ghost tint back, so a tinted Bomb Bandit or bonus piece comes back as itself, tinted. A tinted piece
-/// the board does not remake is coded a plain ghost (<see cref="GhostCode"/>). Input opens
+/// the board does not remake is coded a plain ghost (<see cref="GhostCode"/>), and so is every tinted piece on a
+/// board that keeps ghosts before kinds (<see cref="TintedAsGhost"/>). Input opens
 /// <see cref="SettleSeconds"/> after the texts are hidden.
 /// </summary>
 public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
@@ -36,6 +37,12 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
     public const int GhostCode = 200;
 
     public Func<GridItem, int> Encode { get; }
+
+    /// <summary>
+    /// Every tinted piece is coded a plain ghost, whatever its kind: a tinted bonus piece comes back as a ghost bandit
+    /// (false: only a tinted piece whose code the board does not remake).
+    /// </summary>
+    public bool TintedAsGhost { get; init; }
 
     /// <summary>Seconds the texts stand before the removal starts.</summary>
     public float TextSeconds { get; init; } = 2f;
@@ -87,7 +94,7 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
             {
                 bool tinted = Ghosts.IsGhost(piece);
                 int code = piece is null ? EmptyCell : Encode(piece);
-                sqkviIntove[index] = tinted && !Remakes(code) ? GhostCode : code;
+                sqkviIntove[index] = tinted && (TintedAsGhost || !Remakes(code)) ? GhostCode : code;
                 GhostTints[index] = tinted;
             }
         });

@@ -8,7 +8,8 @@ namespace Kettlemoor;
 /// with the level's ghost target killed and its score made. The gate is the board's own flag with the storm's and the
 /// fog's flags; levels 42 and 49 refresh the storm's cells at every tap and check, level 32 opens its first play
 /// with a talk. The ultra bonus's clear is ghost-safe: it counts no ghost and tints the new pieces of the ghosts'
-/// cells again. No moves left: the snapshot rebuild keeps every ghost and bonus piece in its cell.
+/// cells again. No moves left: the snapshot rebuild keeps every ghost and bonus piece in its cell; a tinted bonus
+/// piece comes back as a plain ghost bandit.
 /// </summary>
 public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 {
@@ -91,6 +92,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
             TextSeconds = 0.5f,
             PauseSeconds = 0.5f,
             SettleSeconds = 1.5f,
+            TintedAsGhost = true,
         };
 
         Use(new ControllerGate<GameGrid17norg>(this));

@@ -204,6 +204,24 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         Assert.Equal((3, score, moves), (h.Board.chamcount, ScoreManager.score, MovesManager.moves));
     }
 
+    // The ghost board codes every tinted piece a plain ghost: a tinted bonus piece comes back a ghost bandit.
+    [Theory]
+    [InlineData(PieceKind.SparkBonus)]
+    [InlineData(PieceKind.UltraBonus)]
+    [InlineData(PieceKind.ChameleonBonus)]
+    public void The_rebuild_brings_a_tinted_bonus_piece_back_as_a_plain_ghost_bandit(int kind)
+    {
+        using var h = Play(L17);
+        At(1, 2).id = kind;
+        Ghosts.Tint(At(1, 2));
+        h.Board.StartSequence(h.Board.Probieren());
+        h.D.RunUntil(() => !h.Board.rebuilding, 10);
+        Assert.Equal(200, h.Board.Snapshot.sqkviIntove[1 * 12 + 2]);
+        Assert.InRange(At(1, 2).id, PieceKind.Black, PieceKind.Pink);
+        Assert.True(Ghosts.IsGhost(At(1, 2)));
+        Assert.Equal(StormLayouts.Cells(StartGhosts[L17]).Append((1, 2)).Order(), GhostCells().Order());
+    }
+
     [Fact]
     public void A_ghost_cell_re_rolled_by_the_rebuild_s_run_clearing_stays_a_ghost()
     {

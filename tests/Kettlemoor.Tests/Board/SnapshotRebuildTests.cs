@@ -49,10 +49,11 @@ public class SnapshotRebuildTests
     public void A_code_the_board_adds_is_made_again_in_its_cell_and_tinted_again_if_it_was()
     {
         const int marked = 52;
-        using var h = BoardHarness<GameGrid17norg>.OfLevel(GameGrid17norg.Level17, seed: 3, laterPlay: true);
+        // The Bomb board keeps a tinted piece's kind (the ghost board codes every tinted piece a plain ghost).
+        using var h = BoardHarness<GameGrid15norg>.OfLevel(GameGrid15norg.Level15, seed: 3, laterPlay: true);
         h.Board.Timers.bb = float.MaxValue;
         h.Board.Timers.bb2 = float.MaxValue;
-        static GridItem At(int x, int y) => BoardHarness<GameGrid17norg>.At(x, y);
+        static GridItem At(int x, int y) => BoardHarness<GameGrid15norg>.At(x, y);
 
         // A piece of the board's own (as a later board's hostage states will be): its kind and mark are remade.
         h.Board.Snapshot.Remake(marked, static (board, x, y) =>
@@ -67,7 +68,7 @@ public class SnapshotRebuildTests
         }
 
         Ghosts.Tint(At(1, 3));
-        At(7, 2).id = PieceKind.SparkBonus;
+        (At(7, 2).id, At(7, 2).id2) = (PieceKind.SparkBonus, 0);
         Ghosts.Tint(At(7, 2));
 
         Rebuild(h);
@@ -75,6 +76,6 @@ public class SnapshotRebuildTests
         Assert.True(At(1, 2) is { id: marked, id2: 2 } && !Ghosts.IsGhost(At(1, 2)));
         Assert.True(At(1, 3) is { id: marked, id2: 2 } && Ghosts.IsGhost(At(1, 3)));
         Assert.True(At(7, 2).id == PieceKind.SparkBonus && Ghosts.IsGhost(At(7, 2)));
-        Assert.Equal(StormLayouts.Cells(GhostLevelsBoardTests.StartGhosts[GameGrid17norg.Level17]).Append((1, 3)).Append((7, 2)).Order(), Ghosts.CellsOf(GameGrid17norg._items).Order());
+        Assert.Equal([(1, 3), (7, 2)], Ghosts.CellsOf(GameGrid15norg._items).Order());
     }
 }
