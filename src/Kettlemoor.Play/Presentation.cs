@@ -161,7 +161,7 @@ public static partial class Presentation
     /// </summary>
     private static readonly Regex HeadUp = new(
         "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
-        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
+        "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|hardLevelImage|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
         "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?" +
         "|[a-z]+Goal|hostageText|hostageTick)$",
         RegexOptions.CultureInvariant);

@@ -90,6 +90,7 @@ public sealed class PresentationTests
     [InlineData("GameScene21norg", "hostageText", "hud")]
     [InlineData("GameScene33norg", "hostageTick", "hud")]
     [InlineData("GameScene46norg", "sandStormImageBar", "hud")]
+    [InlineData("GameScene17norg", "hardLevelImage", "hud")]
     [InlineData("MenuScene", "scor", null)]
     public void Each_level_scene_and_the_painting_scene_name_their_head_up_objects_and_cells(string scene, string name, string? layer)
     {

@@ -7,9 +7,9 @@ namespace Kettlemoor;
 /// the desert world. Each level starts with its fixed set of Ghost Bandits (the boosters keep off them) and is won
 /// with the level's ghost target killed and its score made. The gate is the board's own flag with the storm's and the
 /// fog's flags; levels 42 and 49 refresh the storm's cells at every tap and check, level 32 opens its first play
-/// with a talk. The ultra bonus's clear is ghost-safe: it counts no ghost and tints the new pieces of the ghosts'
-/// cells again. No moves left: the snapshot rebuild keeps every ghost and bonus piece in its cell; a tinted bonus
-/// piece comes back as a plain ghost bandit.
+/// with a talk, levels 17 and 20 show the hard-level label once reached. The ultra bonus's clear is ghost-safe: it
+/// counts no ghost and tints the new pieces of the ghosts' cells again. No moves left: the snapshot rebuild keeps
+/// every ghost and bonus piece in its cell; a tinted bonus piece comes back as a plain ghost bandit.
 /// </summary>
 public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 {
@@ -21,6 +21,9 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 
     /// <summary>Seconds from either ultra clear to the opening of input.</summary>
     public const float UltraReopenSeconds = 2f;
+
+    /// <summary>Levels that show the hard-level label once reached.</summary>
+    public static readonly IReadOnlyCollection<int> HardLevels = [Level17, Level20];
 
     /// <summary>Levels with the storm's hooks.</summary>
     public static readonly IReadOnlyCollection<int> StormLevels = [Level42, Level49];
@@ -153,11 +156,23 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     /// <summary>Levels whose ghost count the fog controller writes: the scene shows no count text of the board's.</summary>
     public static readonly IReadOnlyCollection<int> FogCountedLevels = [Level32];
 
-    /// <summary>The goal line, the ghost count's row on tick1 and the score on the row's tick.</summary>
+    /// <summary>The hard-level label of levels 17 and 20, hidden until the start finds the level reached.</summary>
+    public GameObject? hardLevelImage;
+
+    /// <summary>
+    /// The goal line, the ghost count's row on tick1 and the score on the row's tick; on levels 17 and 20 the
+    /// hard-level label.
+    /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         int level = kit.Entry!.Level;
         GoalLine.Build(kit, "Kill " + GhostTargets[level] + " Ghost Bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!");
+        if (HardLevels.Contains(level))
+        {
+            hardLevelImage = LevelSceneBuilder.Label(kit.Hud, "hardLevelImage", 200, 1700, "Hard level!");
+            hardLevelImage.SetActive(false);
+        }
+
         (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
         if (!FogCountedLevels.Contains(level))
         {
@@ -169,6 +184,16 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         }
 
         GhostCount.tick = tick1;
+    }
+
+    // A level that has been reached (its first play too) says it is a hard one; one not yet reached shows nothing.
+    public override void Start()
+    {
+        base.Start();
+        if (LevelReached)
+        {
+            hardLevelImage?.SetActive(true);
+        }
     }
 
     /// <summary>Level 42's storm hooks (no-ops while the storm has not begun).</summary>

@@ -57,6 +57,24 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         Assert.Equal(level switch { L17 => "0/35", L20 => "0/36", L42 => "0/40", L49 => "0/38", _ => null }, h.Board.GhostCount.text?.Value);
     }
 
+    // Levels 17 and 20 show the hard-level label once the level has been reached (its first play too); the other
+    // ghost levels have none.
+    [Theory]
+    [InlineData(L17, 16, true)]
+    [InlineData(L17, 17, true)]
+    [InlineData(L20, 20, true)]
+    [InlineData(L17, 15, false)]
+    [InlineData(L32, 32, false)]
+    [InlineData(L42, 42, false)]
+    public void Levels_17_and_20_show_the_hard_level_label(int level, int progress, bool shown)
+    {
+        using var h = BoardHarness<GameGrid17norg>.Fresh(progress, progress, seed: 3);
+        h.D.Boot(LevelCatalogue.Level(level)!.BuildIndex);
+        h.D.Frame();
+        Assert.Equal(shown, h.D.Runtime.ActiveScene!.Objects.Any(o => o.Name == "hardLevelImage" && o.ActiveInHierarchy));
+        Assert.Equal(level is L17 or L20, h.D.Runtime.ActiveScene!.Objects.Any(o => o.Name == "hardLevelImage"));
+    }
+
     [Fact]
     public void Level_20_s_ghosts_leave_column_4_and_rows_5_to_7_plain()
     {
