@@ -123,11 +123,18 @@ public abstract partial class HexBoard<TSelf>
         givehint54 = PassFlag(givehint54, LongestTrialRun(a, b, c, d, e, f), 3);
 
     /// <summary>
-    /// A pass's flag after one probe: set by a run of the pass's length, cleared only when the rotation makes no
-    /// run at all, else left as the previous probe of the pass left it.
+    /// Each probe's flag says only whether its own rotation makes a run of the pass's length (false: a shorter run
+    /// leaves the flag as the pass's previous probe left it, so a bonus centre passed over hands its pass on).
+    /// </summary>
+    protected bool HintTrialsStandAlone { get; init; }
+
+    /// <summary>
+    /// A pass's flag after one probe: set by a run of the pass's length, cleared when the rotation makes no run at
+    /// all (or any shorter one, where <see cref="HintTrialsStandAlone"/>), else left as the previous probe of the
+    /// pass left it.
     /// </summary>
     private bool PassFlag(bool flag, int longest, int passLength) =>
-        longest >= passLength || (longest >= minItemsForMatch && flag);
+        longest >= passLength || (!HintTrialsStandAlone && longest >= minItemsForMatch && flag);
 
     /// <summary>The move trial of the no-move check: marks <see cref="givehint55"/> when the rotation makes a run.</summary>
     internal void GiveMeHint20(GridItem a, GridItem b, GridItem c, GridItem d, GridItem e, GridItem f)

@@ -9,7 +9,8 @@ namespace Kettlemoor;
 /// fog's flags; levels 42 and 49 refresh the storm's cells at every tap and check, level 32 opens its first play
 /// with a talk, levels 17 and 20 show the hard-level label once reached. The ultra bonus's clear is ghost-safe: it
 /// counts no ghost and tints the new pieces of the ghosts' cells again. No moves left: the snapshot rebuild keeps
-/// every ghost and bonus piece in its cell; a tinted bonus piece comes back as a plain ghost bandit.
+/// every ghost and bonus piece in its cell; a tinted bonus piece comes back as a plain ghost bandit. Each hint trial
+/// stands alone: a bonus centre passed over does not hand its pass on to the next centre with a shorter run.
 /// </summary>
 public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 {
@@ -90,6 +91,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     {
         StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
+        HintTrialsStandAlone = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid17norg>(static p => p.id, KeptCodes)
         {
             TextSeconds = 0.5f,
