@@ -25,4 +25,7 @@ public sealed record BoardTimings
 
     /// <summary>The win sequence's wait before and after the panel opens.</summary>
     public float WinPanelSeconds { get; init; } = 1f;
+
+    /// <summary>The win sequence's wait before the panel opens, when it differs from <see cref="WinPanelSeconds"/>.</summary>
+    public float? WinPanelWaitSeconds { get; init; }
 }

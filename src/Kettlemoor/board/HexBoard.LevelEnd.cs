@@ -298,6 +298,9 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
+    /// <summary>The win sequence leaves the idle-hint timer running (false: it stops the timer as it starts).</summary>
+    protected bool WinKeepsIdleHint { get; init; }
+
     /// <summary>The win sequence: the panel, then the stars and the continue buttons.</summary>
     internal IEnumerator ZabavqneComp()
     {
@@ -309,8 +312,12 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
-        givehint2 = false;
-        yield return Delay.Seconds(Timings.WinPanelSeconds);
+        if (!WinKeepsIdleHint)
+        {
+            givehint2 = false;
+        }
+
+        yield return Delay.Seconds(Timings.WinPanelWaitSeconds ?? Timings.WinPanelSeconds);
         if (!ftp)
         {
             ftp = true;

@@ -10,7 +10,8 @@ namespace Kettlemoor;
 /// over the board during the first-play talk and leaves five ghosts behind it. The gate is the board's own flag,
 /// the storm's and the fog's flags and the spider's lock; once the level is decided no tap is taken. Every turn
 /// ends with the hostage recount before the no-move check; input opens 1.5 s after a BasicMove or BackMove that
-/// shot a run, 1 s after any other turn. No level-end sweep: sparks left on the board stay. Each hint trial stands
+/// shot a run, 1 s after any other turn. No level-end sweep: sparks left on the board stay; the result panel of a
+/// win comes 2 s after the first frame without a turn running, and the idle hint runs on. Each hint trial stands
 /// alone: a bonus centre passed over does not hand its pass on to the next centre with a shorter run.
 /// </summary>
 public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
@@ -116,8 +117,12 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         : base(Setup)
     {
         StartTapCell = (5, 5);
-        Timings = Timings with { TurnEndSeconds = 1f };
+        Timings = Timings with { TurnEndSeconds = 1f, WinPanelWaitSeconds = 2f };
         HintTrialsStandAlone = true;
+
+        // The win sequence waits for the turn and then 2 s by itself, and leaves the idle hint running.
+        startAni2 = 0f;
+        WinKeepsIdleHint = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid12org>(static p => IsBitten(p) ? BittenCode : p.id, KeptCodes);
 
         // The decided level refuses a tap before any other module may (the storm eye's refusal included).

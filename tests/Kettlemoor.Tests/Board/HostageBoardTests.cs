@@ -171,6 +171,20 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
     }
 
     [Fact]
+    public void A_win_at_rest_opens_the_panel_2_s_later_with_the_idle_hint_still_running()
+    {
+        using var h = Play(L22);
+        ScoreManager.score = 0;
+        h.Board.givehint2 = true;
+        h.Board.ct3 = 10f;
+        RescueAll(h, L22);
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.InRange(h.SecondsUntil(() => h.Board.complvlda.Value == "Level Completed!", 5), 1.95, 2.05);
+        Assert.True(h.Board.givehint2);
+    }
+
+    [Fact]
     public void The_hostage_tick_follows_the_hostages_out_of_the_zone_again()
     {
         using var h = Play(L21);

@@ -53,6 +53,7 @@ internal sealed class BoardProbe
         TurnEndSeconds = timings.TurnEndSeconds;
         ShootSeconds = timings.ShootSeconds;
         WinPanelSeconds = timings.WinPanelSeconds;
+        WinPanelWaitSeconds = timings.WinPanelWaitSeconds ?? timings.WinPanelSeconds;
         RunGapSeconds = board.delayBetweenMatches;
         StartDelayLeft = board.timerFromStart;
         HintSeconds = Kettlemoor.Board.HintSeconds;
@@ -156,6 +157,7 @@ internal sealed class BoardProbe
     public float TurnEndSeconds { get; }
     public float ShootSeconds { get; }
     public float WinPanelSeconds { get; }
+    public float WinPanelWaitSeconds { get; }
     public float RunGapSeconds { get; }
     /// <summary>Seconds of the start-up input delay still to run when the board was probed.</summary>
     public float StartDelayLeft { get; }

@@ -174,7 +174,7 @@ internal sealed class SoakBounds
 
     /// <summary>From the first frame after a win with no run being shot until both continue buttons show.</summary>
     public double Win =>
-        W(_b.WinWaitSeconds) + 2 * W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f +
+        W(_b.WinWaitSeconds) + W(_b.WinPanelWaitSeconds) + W(_b.WinPanelSeconds) + (MaxStars - 1) * W(StarGap) + W(AfterStars) + W(SecondButton) + 2 * _f +
         Allowance.WinExtra + Allowance.WinExtraWaits * 2 * _f;
 
     /// <summary>
