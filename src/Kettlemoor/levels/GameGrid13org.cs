@@ -158,6 +158,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             () => Bosses.Settings.Count,
             "/" + Format.Number(BossSettings.FiveBosses.Count)) { Latches = true });
         FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, static () => FogFace.GhostTarget) { Levels = [Level33], Latches = true });
+        ScoreTick = Use(new CountGoal<GameGrid13org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Levels = [Level33], Ends = false });
         Use(new ControllerHandover(this, FogGhosts));
         Offer = Use(new ExtraMovesOffer<GameGrid13org>(this));
         Use(new RetryAdvert<GameGrid13org>(this));
@@ -198,6 +199,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     /// <summary>Level 33's fog goal: the fog's ghost target shot (or met by the storm weapon), latched once met.</summary>
     public CountGoal<GameGrid13org> FogGhosts { get; }
 
+    /// <summary>Level 33's score goal's tick (<c>tick2</c>); the board's own goal test asks for the score.</summary>
+    public CountGoal<GameGrid13org> ScoreTick { get; }
+
+    /// <summary>Level 33's ghost row's count, which the fog shows its counter in.</summary>
+    public Text? FogCounter { get; private set; }
+
     public ExtraMovesOffer<GameGrid13org> Offer { get; }
 
     public SnapshotRebuild<GameGrid13org> Snapshot { get; }
@@ -226,13 +233,22 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     protected override string? FixedPiece(int x, int y) =>
         Level is { } level && Layouts.TryGetValue(level.Number, out BossLayout? layout) ? layout.Pieces.GetValueOrDefault((x, y)) : null;
 
-    /// <summary>The goal line and the boss counter's row; level 33 names its score and the fog's ghosts too.</summary>
+    /// <summary>
+    /// The goal line and the boss counter's row; level 33 names its score and the fog's ghosts too, each with its own
+    /// row and tick (the score's <c>tick2</c>, the ghosts' <c>tick3</c> beside the fog's counter).
+    /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        GoalLine.Build(kit, kit.Entry!.Level == Level33
+        bool fog = kit.Entry!.Level == Level33;
+        GoalLine.Build(kit, fog
             ? "Kill all the Boss Bandits, score " + Format.Number(kit.Tuning!.ScoreGoal) + " and shoot the fog's ghosts!"
             : "Kill all the Boss Bandits!");
         (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
+        if (fog)
+        {
+            (_, ScoreTick.tick) = GoalColumn.Row(kit, golsInfo, "scoreGoal", "Score", "scoreGoalText", "tick2");
+            (FogCounter, FogGhosts.tick) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "ghostText", "tick3");
+        }
     }
 
     /// <summary>
@@ -352,6 +368,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         public override void FrameStep() => goal3 |= !FogLevel || fogGoal.GoalMet;
 
         public bool FogGoalMet => goal3;
+
+        public Text? FogCounterText => Board.FogCounter;
 
         public bool WeaponAllowed => FogLevel && clickSpecialWeap;
 

@@ -142,6 +142,33 @@ public class BossBoardTests
         Assert.True(h.Board.goalReached);
     }
 
+    [Fact]
+    public void Level_33_s_score_above_999_and_its_fog_ghosts_each_turn_their_own_tick()
+    {
+        // The lesson's first play starts with no ghost shot (a later play starts with the fog's target met).
+        using var h = Lesson();
+        FogEffectsScript.kolkoSaChams = 100;
+        ScoreManager.score = 999;
+        h.D.Frames(2);
+        Image scoreTick = h.Board.ScoreTick.tick!, ghostTick = h.Board.FogGhosts.tick!;
+        Assert.NotSame(scoreTick, ghostTick);
+        Assert.NotSame(h.Board.tickDa, scoreTick.Sprite);
+        Assert.NotSame(h.Board.tickDa, ghostTick.Sprite);
+
+        ScoreManager.score = 1000;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, scoreTick.Sprite);
+        Assert.NotSame(h.Board.tickDa, ghostTick.Sprite);
+
+        GameGrid13org.chamcount = 100;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, ghostTick.Sprite);
+        Assert.True(GameGrid13org.goal3);
+        Assert.False(h.Board.goalReached);
+        // The fog counts its ghosts in the board's row.
+        Assert.Equal("", h.Board.FogCounter!.Value);
+    }
+
     private static BoardHarness<GameGrid13org> Lesson() => BoardHarness<GameGrid13org>.OfLevel(L33, seed: 3, settle: false);
 
     [Fact]
