@@ -92,7 +92,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
     /// <summary>Run once on the frame <see cref="ClosingStartsWhen"/> begins the closing stage.</summary>
     public Action? ClosingStarting { get; init; }
 
-    /// <summary>What the end of the character's first talk makes live while the talk still runs.</summary>
+    /// <summary>What the end of the character's first talk makes live, also after a skip (the mouth talks on).</summary>
     public Action? TalkEnded { get; init; }
 
     /// <summary>Seconds from the first frame to the end of the character's first talk.</summary>
@@ -184,10 +184,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
         Speaking = true;
         yield return Mouth.Talk(1);
         Speaking = false;
-        if (Talking)
-        {
-            TalkEnded?.Invoke();
-        }
+        TalkEnded?.Invoke();
     }
 
     public override bool HoldsStartDelay => Talking;

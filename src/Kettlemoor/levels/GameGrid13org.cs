@@ -129,6 +129,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         : base(Setup)
     {
         StartTapCell = (5, 5);
+        KeepsNarrationStep = true;
         // The super ultra bonuses of long runs stop runs like every other bonus piece.
         RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
         // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
@@ -139,7 +140,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         Use(new ControllerGate<GameGrid13org>(this));
         Storm = Use(new StormHooks<GameGrid13org>(this, StormLayouts.GameGrid13org, Moves));
-        Use(new TimedTalk<GameGrid13org>(this, Moves) { Levels = [Level24] });
+        Use(new TimedTalk<GameGrid13org>(this, Moves) { Levels = [Level24], TalkEnded = static () => clickSpecialWeap = true });
         Arrows = new WeaponArrows(this) { Levels = [Level33] };
         Use(new TimedTalk<GameGrid13org>(this, Moves)
         {
@@ -269,10 +270,15 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         private float left;
 
-        /// <summary>The character's first talk has ended: the weapon may be used and the arrows start.</summary>
+        /// <summary>The character's first talk has ended: the weapon may be used and, while the lesson runs, the arrows start.</summary>
         public void Start()
         {
             clickSpecialWeap = true;
+            if (!Board.Talk.Talking)
+            {
+                return;
+            }
+
             Running = true;
             left = StepSeconds;
             Show(first: true);
@@ -321,8 +327,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     }
 
     /// <summary>
-    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: on level 33 the weapon
-    /// flags start clear, a first play holds the lesson's bullets (at least two, never
+    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: on level 33 the weapon's
+    /// use starts unmade, a first play holds the lesson's bullets (at least two, never
     /// fewer than owned) and a later play may use the weapon and starts with the fog's target as its ghost count.
     /// </summary>
     private sealed class ControllerHandover : BoardModule<GameGrid13org>, IFogGoal, IStormWeaponLesson
@@ -343,11 +349,11 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
                 return;
             }
 
+            // The narration's flags and the weapon's leave are the class's and stay as earlier scenes left them: the
+            // end of any talk of this board lets the weapon be used, and nothing takes that back.
             cuknat = false;
-            txpll = false;
-            txpll2 = false;
             bool firstPlay = GameGrid.wlvlcomp == Level33 - 1 && GameGrid.wlvlfail == Level33 - 1;
-            clickSpecialWeap = !firstPlay;
+            clickSpecialWeap |= !firstPlay;
             // The shop file was read as the level started.
             if (firstPlay)
             {

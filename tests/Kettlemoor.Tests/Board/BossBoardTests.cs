@@ -99,17 +99,27 @@ public class BossBoardTests
     [Theory]
     [InlineData(0, 2)]
     [InlineData(5, 5)]
-    public void Level_33_s_first_play_holds_the_weapon_until_its_lesson_and_never_takes_bought_bullets(int owned, int held)
+    public void Level_33_s_first_play_never_takes_bought_bullets_and_keeps_the_weapon_s_leave_and_the_narration_flags(int owned, int held)
     {
-        GameGrid13org.cuknat = GameGrid13org.clickSpecialWeap = true;
         using var h = BoardHarness<GameGrid13org>.Fresh(L33 - 1, L33 - 1, seed: 3);
+        GameGrid13org.cuknat = GameGrid13org.clickSpecialWeap = GameGrid13org.txpll = true;
         InventoryScript.s1Kolkoon = owned;
         InventoryScript.SaveShop();
         h.D.Boot(LevelCatalogue.Level(L33)!.BuildIndex);
         h.D.Frame();
         Assert.Equal(held, InventoryScript.s1Kolkoon);
-        Assert.False(GameGrid13org.clickSpecialWeap);
+        // An earlier talk's end let the weapon be used: nothing takes that back.
+        Assert.True(GameGrid13org.clickSpecialWeap);
+        Assert.True(GameGrid13org.txpll);
         Assert.False(GameGrid13org.cuknat);
+    }
+
+    [Fact]
+    public void Level_24_s_talk_ending_lets_the_weapon_be_used()
+    {
+        using var h = BoardHarness<GameGrid13org>.OfLevel(L24, seed: 3, settle: false);
+        double usable = h.SecondsUntil(() => GameGrid13org.clickSpecialWeap, 15);
+        Assert.InRange(usable, 11.4, 11.5);
     }
 
     [Fact]

@@ -120,6 +120,23 @@ public class FirstPlayTalkTests
         Assert.DoesNotContain(changes, c => c.Frame > frames);
     }
 
+    /// <summary>
+    /// The narration step outlives the scene on the timed and the boss boards: a first play left once its talk has
+    /// reached its second line (7 s in) is a first play again, and its new scene starts with the step still 1.
+    /// </summary>
+    [Theory]
+    [InlineData("GameScene11org")]
+    [InlineData("GameScene13org")]
+    public void A_talk_left_after_its_second_line_leaves_the_narration_step_at_1_for_the_next_entry(string scene)
+    {
+        using Driver d = FirstPlay(scene);
+        d.Advance(8);
+        Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
+        d.Boot(LevelCatalogue.Levels.Single(e => e.SceneName == scene).BuildIndex);
+        Assert.True(d.Get("BBodyy").ActiveSelf);
+        Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
+    }
+
     /// <summary>Level 33's weapon begins the closing stage: the character talks again, 31 steps of 0.15 s from the first frame.</summary>
     [Fact]
     public void Level_33_s_weapon_starts_the_closing_talk_of_31_steps()
