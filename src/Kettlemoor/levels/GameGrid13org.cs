@@ -146,7 +146,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         {
             Levels = [Level33],
             ClosingStartsWhen = static () => cuknat,
-            ClosingStarting = WeaponUsed,
+            ClosingStarting = () =>
+            {
+                WeaponUsed();
+                Arrows.Finish();
+            },
+            Skipped = Arrows.Finish,
             TalkEnded = Arrows.Start,
         });
         Use(Arrows);
@@ -255,7 +260,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     /// <summary>
     /// Level 33's lesson arrows: once the character's first talk has ended the weapon may be used
     /// (<c>clickSpecialWeap</c>) and two arrows at the storm weapon's button show by turns, 0.35 s each, until the
-    /// weapon is used or the lesson ends.
+    /// weapon is used or the talk is skipped, which hide both at once; once finished they never start again.
     /// </summary>
     public sealed class WeaponArrows(GameGrid13org board) : BoardModule<GameGrid13org>(board, ModuleSlot.Talk)
     {
@@ -268,13 +273,16 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         /// <summary>The arrows run.</summary>
         public bool Running { get; private set; }
 
+        /// <summary>The arrows are done with for this play (<c>stree2</c>): the weapon was used or the talk skipped.</summary>
+        public bool stree2 { get; private set; }
+
         private float left;
 
-        /// <summary>The character's first talk has ended: the weapon may be used and, while the lesson runs, the arrows start.</summary>
+        /// <summary>The character's first talk has ended: the weapon may be used and, unless already done with, the arrows start.</summary>
         public void Start()
         {
             clickSpecialWeap = true;
-            if (!Board.Talk.Talking)
+            if (stree2 || !Board.Talk.Talking)
             {
                 return;
             }
@@ -284,9 +292,18 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             Show(first: true);
         }
 
+        /// <summary>The weapon was used or the talk skipped: both arrows go at once.</summary>
+        public void Finish()
+        {
+            stree2 = true;
+            Running = false;
+            Show(null);
+        }
+
         public override void EntryStarting()
         {
             Running = false;
+            stree2 = false;
             Show(null);
         }
 
@@ -294,13 +311,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         {
             if (!Running)
             {
-                return;
-            }
-
-            if (cuknat || !Board.Talk.Talking)
-            {
-                Running = false;
-                Show(null);
                 return;
             }
 

@@ -220,6 +220,35 @@ public class BossBoardTests
         Assert.Equal(33, GameGrid.wlvlfail);
     }
 
+    [Fact]
+    public void A_skip_hides_the_arrows_at_once_and_the_weapon_used_afterwards_still_gets_its_reaction()
+    {
+        using var h = Lesson();
+        GameGrid13org board = h.Board;
+        DesertStormManager2 storm = h.D.Get(nameof(DesertStormManager2)).GetComponent<DesertStormManager2>()!;
+        h.SecondsUntil(() => board.Arrows.Running, 15);
+        board.SkipTheTalk();
+        h.D.Frame();
+        Assert.False(board.Arrows.strel1!.ActiveSelf || board.Arrows.strel2!.ActiveSelf);
+        Assert.False(board.Arrows.Running);
+        h.SecondsUntil(() => board.InputOpen, 3);
+        Assert.Equal(1, GameGrid13org.txpl);
+
+        // The weapon's button stays on after the skip: used now, the character still answers it.
+        Assert.True(h.D.Click(storm.burqButton!));
+        h.D.Frame();
+        Assert.Equal(2, GameGrid13org.txpl);
+        Assert.True(GameGrid13org.txpll);
+        Assert.True(board.skriichoveka);
+        Assert.False(board.Arrows.strel1!.ActiveSelf || board.Arrows.strel2!.ActiveSelf);
+
+        // The closing stage is over already, so it stays begun: no idle hint follows, even 12 s later.
+        h.D.Advance(12);
+        Assert.True(board.skriichoveka);
+        Assert.True(board.givehint2);
+        Assert.Equal(10f, board.ct3);
+    }
+
     /// <summary>
     /// Level 33 played by taps to its end: a first play whose lesson waits for the storm weapon's button, pressed as the
     /// player does, then won with its bosses killed and a head start on the score; a later play lost with its moves out
