@@ -121,6 +121,34 @@ public class FirstPlayTalkTests
     }
 
     /// <summary>
+    /// Level 41's talk and the painting's hide the goal ticks with the rest of the head-up display (41's score tick
+    /// too), and the idle hint's countdown runs on through the talk: its hint comes 10 s in, with the character still
+    /// standing.
+    /// </summary>
+    [Theory]
+    [InlineData("GameScene31norg", true)]
+    [InlineData(LevelCatalogue.SceneOfNoLevel, false)]
+    public void Level_41_s_talk_hides_every_goal_tick_and_the_idle_hint_still_comes_10_s_in(string scene, bool scoreTick)
+    {
+        using Driver d = FirstPlay(scene);
+        var board = (GameGrid31norg)LevelBoards.OfScene(scene)!;
+        double start = d.Time;
+        d.Advance(3);
+        Assert.False(board.tick1.GameObject.ActiveInHierarchy);
+        Assert.Equal(scoreTick, board.ScoreTick.tick is not null);
+        Assert.False(board.ScoreTick.tick?.GameObject.ActiveInHierarchy ?? false);
+
+        Assert.True(d.RunUntil(() => !board.givehint2, 12), "no idle hint came during the talk");
+        Assert.InRange(d.Time - start, 9.95, 10.1);
+        Assert.True(d.Get("BBodyy").ActiveSelf);
+
+        // The talk's end shows them all again.
+        Assert.True(d.RunUntil(() => board.InputOpen, 10));
+        Assert.True(board.tick1.GameObject.ActiveInHierarchy);
+        Assert.Equal(scoreTick, board.ScoreTick.tick?.GameObject.ActiveInHierarchy ?? false);
+    }
+
+    /// <summary>
     /// The narration step outlives the scene on the timed and the boss boards: a first play left once its talk has
     /// reached its second line (7 s in) is a first play again, and its new scene starts with the step still 1.
     /// </summary>
