@@ -12,7 +12,8 @@ namespace Kettlemoor;
 /// seconds left. No extra-moves offer. The gate is the board's own flag with the storm's and the fog's flags; level
 /// 47 refreshes the storm's cells at every tap and check. Level 35 places no armed bonus booster: those armed as it
 /// starts go back to the inventory. The goal's tick turns with the goal, also after a time-out has lost the level,
-/// except on level 35, whose tick needs the time left. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell.
+/// except on level 35, whose tick needs the time left. No moves left: the snapshot rebuild keeps every bonus piece
+/// and ghost in its cell.
 /// </summary>
 public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 {
