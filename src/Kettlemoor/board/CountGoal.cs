@@ -51,6 +51,9 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
     /// <summary>The tick shows whether the goal holds now, turning back when the count falls below the goal again.</summary>
     public bool TickFollows { get; init; }
 
+    /// <summary>A condition the tick needs beside the count (a goal that no longer ticks once the time has run out); null: none.</summary>
+    public Func<bool>? TickWhile { get; init; }
+
     /// <summary>Once met, the goal stays met for the scene whatever the count does afterwards.</summary>
     public bool Latches { get; init; }
 
@@ -70,7 +73,7 @@ public sealed class CountGoal<TBoard> : BoardModule<TBoard>
         }
 
         latched |= Latches && count >= goal;
-        bool met = count >= goal;
+        bool met = count >= goal && (TickWhile is null || TickWhile());
         if (tick is not null && (TickFollows ? ticked != met : !ticked && met))
         {
             ticked = met;

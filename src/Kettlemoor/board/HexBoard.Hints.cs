@@ -46,6 +46,12 @@ public abstract partial class HexBoard<TSelf>
         ct3 = HintSeconds;
     }
 
+    /// <summary>
+    /// The hint timer stands still while a talk's closing stage runs (<c>skriichoveka</c>); false: it counts on
+    /// through the talk, so a hint may come while the character still stands.
+    /// </summary>
+    protected bool HintWaitsForTalk { get; init; } = true;
+
     /// <summary>Per-frame hint timer.</summary>
     protected void UpdateHintTimer()
     {
@@ -54,7 +60,7 @@ public abstract partial class HexBoard<TSelf>
             hintgive22 = true;
         }
 
-        if (givehint2 && !skriichoveka)
+        if (givehint2 && (!skriichoveka || !HintWaitsForTalk))
         {
             ct3 -= Time.DeltaTime;
             if (ct3 < 0f)

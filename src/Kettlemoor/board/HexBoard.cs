@@ -164,7 +164,11 @@ public abstract partial class HexBoard<TSelf> : Board
             FirstPlayTest();
         }
 
-        txpl = 0;
+        if (!KeepsNarrationStep)
+        {
+            txpl = 0;
+        }
+
         freemovebtn.SetActive(false);
         backmovebtn.SetActive(false);
         awardFT.SetActive(false);
@@ -227,6 +231,12 @@ public abstract partial class HexBoard<TSelf> : Board
             praise[i].Transform.Position = i % 2 == 0 ? first : second;
         }
     }
+
+    /// <summary>
+    /// The start-up leaves the narration step (<c>txpl</c>) as an earlier scene of the class left it: a level entered
+    /// again after its talk had reached its second line finds the step still 1.
+    /// </summary>
+    protected bool KeepsNarrationStep { get; init; }
 
     /// <summary>The cell whose piece the start-up passes once to the tap handler with input shut; null for none.</summary>
     protected (int x, int y)? StartTapCell { get; init; }

@@ -89,10 +89,17 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
     /// </summary>
     public Func<bool>? ClosingStartsWhen { get; init; }
 
-    /// <summary>Run once on the frame <see cref="ClosingStartsWhen"/> begins the closing stage.</summary>
+    /// <summary>
+    /// Run once on the frame <see cref="ClosingStartsWhen"/> first answers true: during the talk it begins the closing
+    /// stage; after a skipped talk the character still reacts (talks again, and the closing stage stays begun for the
+    /// rest of the play, so no idle hint follows).
+    /// </summary>
     public Action? ClosingStarting { get; init; }
 
-    /// <summary>What the end of the character's first talk makes live while the talk still runs.</summary>
+    /// <summary>Run on the frame that takes a skip.</summary>
+    public Action? Skipped { get; init; }
+
+    /// <summary>What the end of the character's first talk makes live, also after a skip (the mouth talks on).</summary>
     public Action? TalkEnded { get; init; }
 
     /// <summary>Seconds from the first frame to the end of the character's first talk.</summary>
@@ -184,10 +191,7 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
         Speaking = true;
         yield return Mouth.Talk(1);
         Speaking = false;
-        if (Talking)
-        {
-            TalkEnded?.Invoke();
-        }
+        TalkEnded?.Invoke();
     }
 
     public override bool HoldsStartDelay => Talking;
@@ -198,19 +202,15 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
 
     public override void FrameStart()
     {
-        if (!Talking)
-        {
-            return;
-        }
-
-        float dt = Time.DeltaTime;
-        if (skipTalking)
+        if (Talking && skipTalking)
         {
             skipTalking = false;
             ctsch = -1f;
             Board.skriichoveka = true;
+            Skipped?.Invoke();
         }
 
+        // The button outside the board may still be pressed after a skip has ended the talk.
         if (ClosingStartsWhen is { } starts && !nqkvaFunkciq1 && starts())
         {
             nqkvaFunkciq1 = true;
@@ -222,6 +222,12 @@ public sealed class TimedTalk<TBoard> : BoardModule<TBoard>, ITimedTalk
             }
         }
 
+        if (!Talking)
+        {
+            return;
+        }
+
+        float dt = Time.DeltaTime;
         if (Board.skriichoveka)
         {
             Board.firstTimePlaying = true;

@@ -11,7 +11,9 @@ namespace Kettlemoor;
 /// left; on 35 and 47 the moves count on unseen, limit nothing and are set to 0 by the win, and the stars count the
 /// seconds left. No extra-moves offer. The gate is the board's own flag with the storm's and the fog's flags; level
 /// 47 refreshes the storm's cells at every tap and check. Level 35 places no armed bonus booster: those armed as it
-/// starts go back to the inventory. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell.
+/// starts go back to the inventory. The goal's tick turns with the goal, also after a time-out has lost the level,
+/// except on level 35, whose tick needs the time left. No moves left: the snapshot rebuild keeps every bonus piece
+/// and ghost in its cell.
 /// </summary>
 public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 {
@@ -75,6 +77,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
+        KeepsNarrationStep = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid11org>(static p => p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid11org>(this));
@@ -83,9 +86,17 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 
         Ghosts = Use(new GhostBandits<GameGrid11org>(this, () => GhostSetOf(Level?.Number), Placement));
         Timer = Use(new LevelTimer<GameGrid11org>(this, StartSeconds));
+        // Level 35's tick needs the time left as well; level 28's, like the score levels', may still turn after a
+        // time-out, with the level lost all the same.
         GhostCount = Use(new CountGoal<GameGrid11org>(this, () => Ghosts.chamcount, () => GhostTarget, () => "/" + Format.Number(GhostTarget))
         {
             Levels = [Level28, Level35],
+            TickWhile = () => Level is not { Number: Level35 } || !Timer.timeover,
+        });
+        ScoreTick = Use(new CountGoal<GameGrid11org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue)
+        {
+            Ends = false,
+            Levels = [Level23, Level47],
         });
         Use(new LevelRules(this, Talk, Timer));
         Use(new RetryAdvert<GameGrid11org>(this));
@@ -118,6 +129,9 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
 
     /// <summary>The ghost goal of levels 28 and 35 (counter text and <c>tick1</c>).</summary>
     public CountGoal<GameGrid11org> GhostCount { get; }
+
+    /// <summary>The score goal's <c>tick1</c> on levels 23 and 47: it follows the score, also after a time-out.</summary>
+    public CountGoal<GameGrid11org> ScoreTick { get; }
 
     public SnapshotRebuild<GameGrid11org> Snapshot { get; }
 
@@ -158,6 +172,10 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         {
             (GhostCount.text, _) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Ghosts", "chamtext2", null);
             GhostCount.tick = tick1;
+        }
+        else
+        {
+            ScoreTick.tick = tick1;
         }
 
         movesLeftInfinity = LevelSceneBuilder.Label(kit.Hud, "movesLeftInfinity", 540, 1790, "Unlimited moves");

@@ -129,6 +129,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         : base(Setup)
     {
         StartTapCell = (5, 5);
+        KeepsNarrationStep = true;
         // The super ultra bonuses of long runs stop runs like every other bonus piece.
         RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
         // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
@@ -139,13 +140,18 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
 
         Use(new ControllerGate<GameGrid13org>(this));
         Storm = Use(new StormHooks<GameGrid13org>(this, StormLayouts.GameGrid13org, Moves));
-        Use(new TimedTalk<GameGrid13org>(this, Moves) { Levels = [Level24] });
+        Use(new TimedTalk<GameGrid13org>(this, Moves) { Levels = [Level24], TalkEnded = static () => clickSpecialWeap = true });
         Arrows = new WeaponArrows(this) { Levels = [Level33] };
         Use(new TimedTalk<GameGrid13org>(this, Moves)
         {
             Levels = [Level33],
             ClosingStartsWhen = static () => cuknat,
-            ClosingStarting = WeaponUsed,
+            ClosingStarting = () =>
+            {
+                WeaponUsed();
+                Arrows.Finish();
+            },
+            Skipped = Arrows.Finish,
             TalkEnded = Arrows.Start,
         });
         Use(Arrows);
@@ -158,6 +164,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             () => Bosses.Settings.Count,
             "/" + Format.Number(BossSettings.FiveBosses.Count)) { Latches = true });
         FogGhosts = Use(new CountGoal<GameGrid13org>(this, () => chamcount, static () => FogFace.GhostTarget) { Levels = [Level33], Latches = true });
+        ScoreTick = Use(new CountGoal<GameGrid13org>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Levels = [Level33], Ends = false });
         Use(new ControllerHandover(this, FogGhosts));
         Offer = Use(new ExtraMovesOffer<GameGrid13org>(this));
         Use(new RetryAdvert<GameGrid13org>(this));
@@ -198,6 +205,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     /// <summary>Level 33's fog goal: the fog's ghost target shot (or met by the storm weapon), latched once met.</summary>
     public CountGoal<GameGrid13org> FogGhosts { get; }
 
+    /// <summary>Level 33's score goal's tick (<c>tick2</c>); the board's own goal test asks for the score.</summary>
+    public CountGoal<GameGrid13org> ScoreTick { get; }
+
+    /// <summary>Level 33's ghost row's count, which the fog shows its counter in.</summary>
+    public Text? FogCounter { get; private set; }
+
     public ExtraMovesOffer<GameGrid13org> Offer { get; }
 
     public SnapshotRebuild<GameGrid13org> Snapshot { get; }
@@ -226,19 +239,28 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     protected override string? FixedPiece(int x, int y) =>
         Level is { } level && Layouts.TryGetValue(level.Number, out BossLayout? layout) ? layout.Pieces.GetValueOrDefault((x, y)) : null;
 
-    /// <summary>The goal line and the boss counter's row; level 33 names its score and the fog's ghosts too.</summary>
+    /// <summary>
+    /// The goal line and the boss counter's row; level 33 names its score and the fog's ghosts too, each with its own
+    /// row and tick (the score's <c>tick2</c>, the ghosts' <c>tick3</c> beside the fog's counter).
+    /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        GoalLine.Build(kit, kit.Entry!.Level == Level33
+        bool fog = kit.Entry!.Level == Level33;
+        GoalLine.Build(kit, fog
             ? "Kill all the Boss Bandits, score " + Format.Number(kit.Tuning!.ScoreGoal) + " and shoot the fog's ghosts!"
             : "Kill all the Boss Bandits!");
         (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
+        if (fog)
+        {
+            (_, ScoreTick.tick) = GoalColumn.Row(kit, golsInfo, "scoreGoal", "Score", "scoreGoalText", "tick2");
+            (FogCounter, FogGhosts.tick) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "ghostText", "tick3");
+        }
     }
 
     /// <summary>
     /// Level 33's lesson arrows: once the character's first talk has ended the weapon may be used
     /// (<c>clickSpecialWeap</c>) and two arrows at the storm weapon's button show by turns, 0.35 s each, until the
-    /// weapon is used or the lesson ends.
+    /// weapon is used or the talk is skipped, which hide both at once; once finished they never start again.
     /// </summary>
     public sealed class WeaponArrows(GameGrid13org board) : BoardModule<GameGrid13org>(board, ModuleSlot.Talk)
     {
@@ -251,20 +273,37 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         /// <summary>The arrows run.</summary>
         public bool Running { get; private set; }
 
+        /// <summary>The arrows are done with for this play (<c>stree2</c>): the weapon was used or the talk skipped.</summary>
+        public bool stree2 { get; private set; }
+
         private float left;
 
-        /// <summary>The character's first talk has ended: the weapon may be used and the arrows start.</summary>
+        /// <summary>The character's first talk has ended: the weapon may be used and, unless already done with, the arrows start.</summary>
         public void Start()
         {
             clickSpecialWeap = true;
+            if (stree2 || !Board.Talk.Talking)
+            {
+                return;
+            }
+
             Running = true;
             left = StepSeconds;
             Show(first: true);
         }
 
+        /// <summary>The weapon was used or the talk skipped: both arrows go at once.</summary>
+        public void Finish()
+        {
+            stree2 = true;
+            Running = false;
+            Show(null);
+        }
+
         public override void EntryStarting()
         {
             Running = false;
+            stree2 = false;
             Show(null);
         }
 
@@ -272,13 +311,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         {
             if (!Running)
             {
-                return;
-            }
-
-            if (cuknat || !Board.Talk.Talking)
-            {
-                Running = false;
-                Show(null);
                 return;
             }
 
@@ -305,8 +337,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     }
 
     /// <summary>
-    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: on level 33 the weapon
-    /// flags start clear, a first play holds the lesson's bullets (at least two, never
+    /// What each entry hands the controllers, and the fog goal's flag for the fog controller: on level 33 the weapon's
+    /// use starts unmade, a first play holds the lesson's bullets (at least two, never
     /// fewer than owned) and a later play may use the weapon and starts with the fog's target as its ghost count.
     /// </summary>
     private sealed class ControllerHandover : BoardModule<GameGrid13org>, IFogGoal, IStormWeaponLesson
@@ -327,11 +359,11 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
                 return;
             }
 
+            // The narration's flags and the weapon's leave are the class's and stay as earlier scenes left them: the
+            // end of any talk of this board lets the weapon be used, and nothing takes that back.
             cuknat = false;
-            txpll = false;
-            txpll2 = false;
             bool firstPlay = GameGrid.wlvlcomp == Level33 - 1 && GameGrid.wlvlfail == Level33 - 1;
-            clickSpecialWeap = !firstPlay;
+            clickSpecialWeap |= !firstPlay;
             // The shop file was read as the level started.
             if (firstPlay)
             {
@@ -352,6 +384,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         public override void FrameStep() => goal3 |= !FogLevel || fogGoal.GoalMet;
 
         public bool FogGoalMet => goal3;
+
+        public Text? FogCounterText => Board.FogCounter;
 
         public bool WeaponAllowed => FogLevel && clickSpecialWeap;
 

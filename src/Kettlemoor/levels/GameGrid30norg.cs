@@ -153,6 +153,7 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             Levels = [Level30, Level39],
             Latches = true,
         });
+        CrewTick = Use(new CountGoal<GameGrid30norg>(this, () => Crew.GoalMet ? 1 : 0, static () => 1) { Ends = false });
         Use(new LevelStart(this));
         Offer = Use(new ExtraMovesOffer<GameGrid30norg>(this));
         Use(new RetryAdvert<GameGrid30norg>(this));
@@ -214,6 +215,12 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
     /// <summary>The ghost goal of levels 30 and 39, latched once met.</summary>
     public CountGoal<GameGrid30norg> GhostGoal { get; }
 
+    /// <summary>The crew goal's tick (<c>tick3</c> on 30 and 39, <c>tick2</c> on 50): every member made killed.</summary>
+    public CountGoal<GameGrid30norg> CrewTick { get; }
+
+    /// <summary>Level 39's ghost row's count, which the fog shows its counter in.</summary>
+    public Text? FogCounter { get; private set; }
+
     public ExtraMovesOffer<GameGrid30norg> Offer { get; }
 
     public SnapshotRebuild<GameGrid30norg> Snapshot { get; }
@@ -233,7 +240,10 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             : null;
     }
 
-    /// <summary>The goal line, the boss counter, level 30's ghost counter and the crew counter.</summary>
+    /// <summary>
+    /// The goal line and a row with its tick per goal: the bosses, the ghosts of 30 and 39 (on 39 the fog writes its
+    /// counter into the row) and the crew.
+    /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         int level = kit.Entry!.Level;
@@ -241,12 +251,20 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             ? "Kill all the Boss Bandits and the Blue Bandana Crew!"
             : "Kill all the Boss Bandits, the Ghost Bandits and the Blue Bandana Crew!");
         (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
-        if (level == Level30)
+        if (level != Level50)
         {
-            (GhostGoal.text, GhostGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+            (Text ghosts, GhostGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+            if (level == Level39)
+            {
+                FogCounter = ghosts;
+            }
+            else
+            {
+                GhostGoal.text = ghosts;
+            }
         }
 
-        (Crew.countGang, _) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
+        (Crew.countGang, CrewTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
     }
 
     /// <summary>
@@ -285,5 +303,7 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             goal2 |= Board.Level is { Number: Level50 } ? Board.Crew.GoalMet : Board.GhostGoal.GoalMet;
 
         public bool FogGoalMet => Board.GhostGoal.GoalMet;
+
+        public Text? FogCounterText => Board.FogCounter;
     }
 }

@@ -12,8 +12,9 @@ namespace Kettlemoor;
 /// own flag with the storm's and the fog's; a move without a run reopens input 1 s after its turning back, a move
 /// with a run 1.5 s after its cascade, a FreeMove 1 s after its turn either way; the ultra clears reopen it 1 s after
 /// the clear. A single destroy (a blast) adds its points as its shrink begins, a run's and the ghost-safe clear's
-/// pieces as they leave; a transparent piece scores only in the ghost-safe clear. No moves left: the snapshot rebuild keeps every bonus piece and ghost in its cell and lays a
-/// transparent piece transparent again.
+/// pieces as they leave; a transparent piece scores only in the ghost-safe clear. No moves left: the snapshot rebuild
+/// keeps every bonus piece and ghost in its cell and lays a transparent piece transparent again. The idle hint's
+/// countdown runs on through the first-play talk.
 /// </summary>
 public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
 {
@@ -69,6 +70,8 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         Timings = Timings with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         InvisiblePiecesScore = false;
         ScoredAsShrinkStarts = [DestroyCause.Blast];
+        // The idle hint's countdown runs on through the first-play talk: its hint comes 10 s in.
+        HintWaitsForTalk = false;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid31norg>(static p => p.id >= PieceKind.FirstPaintingCell ? Painting.PaintedCode : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid31norg>(this));
@@ -162,7 +165,8 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
                 ColourGoalRows.Build(kit, tick1, (kind, text, tick) => WireGoals(PinkCounter, kind, text, tick));
                 float scoreRow = kit.NextGoalRow();
                 LevelSceneBuilder.Label(kit.Hud, "goal2", GoalColumn.LabelX, scoreRow, "Score");
-                ScoreTick.tick = LevelSceneBuilder.Picture(kit.Hud, "tick2", GoalColumn.TickX, scoreRow, BoardResources.TickNotYet);
+                // Under the goal text, so that the talk hides the score's tick with the head-up display.
+                ScoreTick.tick = LevelSceneBuilder.Picture(golsInfo, "tick2", GoalColumn.TickX, scoreRow, BoardResources.TickNotYet);
                 kit.GoalLine!.GetComponent<Text>()!.Value = "Kill 20 pink bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!";
                 break;
             case Level37:

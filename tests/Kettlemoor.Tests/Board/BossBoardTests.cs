@@ -99,17 +99,27 @@ public class BossBoardTests
     [Theory]
     [InlineData(0, 2)]
     [InlineData(5, 5)]
-    public void Level_33_s_first_play_holds_the_weapon_until_its_lesson_and_never_takes_bought_bullets(int owned, int held)
+    public void Level_33_s_first_play_never_takes_bought_bullets_and_keeps_the_weapon_s_leave_and_the_narration_flags(int owned, int held)
     {
-        GameGrid13org.cuknat = GameGrid13org.clickSpecialWeap = true;
         using var h = BoardHarness<GameGrid13org>.Fresh(L33 - 1, L33 - 1, seed: 3);
+        GameGrid13org.cuknat = GameGrid13org.clickSpecialWeap = GameGrid13org.txpll = true;
         InventoryScript.s1Kolkoon = owned;
         InventoryScript.SaveShop();
         h.D.Boot(LevelCatalogue.Level(L33)!.BuildIndex);
         h.D.Frame();
         Assert.Equal(held, InventoryScript.s1Kolkoon);
-        Assert.False(GameGrid13org.clickSpecialWeap);
+        // An earlier talk's end let the weapon be used: nothing takes that back.
+        Assert.True(GameGrid13org.clickSpecialWeap);
+        Assert.True(GameGrid13org.txpll);
         Assert.False(GameGrid13org.cuknat);
+    }
+
+    [Fact]
+    public void Level_24_s_talk_ending_lets_the_weapon_be_used()
+    {
+        using var h = BoardHarness<GameGrid13org>.OfLevel(L24, seed: 3, settle: false);
+        double usable = h.SecondsUntil(() => GameGrid13org.clickSpecialWeap, 15);
+        Assert.InRange(usable, 11.4, 11.5);
     }
 
     [Fact]
@@ -140,6 +150,33 @@ public class BossBoardTests
         ScoreManager.score = 1000;
         h.D.Frames(2);
         Assert.True(h.Board.goalReached);
+    }
+
+    [Fact]
+    public void Level_33_s_score_above_999_and_its_fog_ghosts_each_turn_their_own_tick()
+    {
+        // The lesson's first play starts with no ghost shot (a later play starts with the fog's target met).
+        using var h = Lesson();
+        FogEffectsScript.kolkoSaChams = 100;
+        ScoreManager.score = 999;
+        h.D.Frames(2);
+        Image scoreTick = h.Board.ScoreTick.tick!, ghostTick = h.Board.FogGhosts.tick!;
+        Assert.NotSame(scoreTick, ghostTick);
+        Assert.NotSame(h.Board.tickDa, scoreTick.Sprite);
+        Assert.NotSame(h.Board.tickDa, ghostTick.Sprite);
+
+        ScoreManager.score = 1000;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, scoreTick.Sprite);
+        Assert.NotSame(h.Board.tickDa, ghostTick.Sprite);
+
+        GameGrid13org.chamcount = 100;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, ghostTick.Sprite);
+        Assert.True(GameGrid13org.goal3);
+        Assert.False(h.Board.goalReached);
+        // The fog counts its ghosts in the board's row.
+        Assert.Equal("", h.Board.FogCounter!.Value);
     }
 
     private static BoardHarness<GameGrid13org> Lesson() => BoardHarness<GameGrid13org>.OfLevel(L33, seed: 3, settle: false);
@@ -181,6 +218,35 @@ public class BossBoardTests
         Assert.InRange(open, 0.4, 0.6);
         Assert.False(GameGrid13org.clickSpecialWeap);
         Assert.Equal(33, GameGrid.wlvlfail);
+    }
+
+    [Fact]
+    public void A_skip_hides_the_arrows_at_once_and_the_weapon_used_afterwards_still_gets_its_reaction()
+    {
+        using var h = Lesson();
+        GameGrid13org board = h.Board;
+        DesertStormManager2 storm = h.D.Get(nameof(DesertStormManager2)).GetComponent<DesertStormManager2>()!;
+        h.SecondsUntil(() => board.Arrows.Running, 15);
+        board.SkipTheTalk();
+        h.D.Frame();
+        Assert.False(board.Arrows.strel1!.ActiveSelf || board.Arrows.strel2!.ActiveSelf);
+        Assert.False(board.Arrows.Running);
+        h.SecondsUntil(() => board.InputOpen, 3);
+        Assert.Equal(1, GameGrid13org.txpl);
+
+        // The weapon's button stays on after the skip: used now, the character still answers it.
+        Assert.True(h.D.Click(storm.burqButton!));
+        h.D.Frame();
+        Assert.Equal(2, GameGrid13org.txpl);
+        Assert.True(GameGrid13org.txpll);
+        Assert.True(board.skriichoveka);
+        Assert.False(board.Arrows.strel1!.ActiveSelf || board.Arrows.strel2!.ActiveSelf);
+
+        // The closing stage is over already, so it stays begun: no idle hint follows, even 12 s later.
+        h.D.Advance(12);
+        Assert.True(board.skriichoveka);
+        Assert.True(board.givehint2);
+        Assert.Equal(10f, board.ct3);
     }
 
     /// <summary>

@@ -120,6 +120,51 @@ public class FirstPlayTalkTests
         Assert.DoesNotContain(changes, c => c.Frame > frames);
     }
 
+    /// <summary>
+    /// Level 41's talk and the painting's hide the goal ticks with the rest of the head-up display (41's score tick
+    /// too), and the idle hint's countdown runs on through the talk: its hint comes 10 s in, with the character still
+    /// standing.
+    /// </summary>
+    [Theory]
+    [InlineData("GameScene31norg", true)]
+    [InlineData(LevelCatalogue.SceneOfNoLevel, false)]
+    public void Level_41_s_talk_hides_every_goal_tick_and_the_idle_hint_still_comes_10_s_in(string scene, bool scoreTick)
+    {
+        using Driver d = FirstPlay(scene);
+        var board = (GameGrid31norg)LevelBoards.OfScene(scene)!;
+        double start = d.Time;
+        d.Advance(3);
+        Assert.False(board.tick1.GameObject.ActiveInHierarchy);
+        Assert.Equal(scoreTick, board.ScoreTick.tick is not null);
+        Assert.False(board.ScoreTick.tick?.GameObject.ActiveInHierarchy ?? false);
+
+        Assert.True(d.RunUntil(() => !board.givehint2, 12), "no idle hint came during the talk");
+        Assert.InRange(d.Time - start, 9.95, 10.1);
+        Assert.True(d.Get("BBodyy").ActiveSelf);
+
+        // The talk's end shows them all again.
+        Assert.True(d.RunUntil(() => board.InputOpen, 10));
+        Assert.True(board.tick1.GameObject.ActiveInHierarchy);
+        Assert.Equal(scoreTick, board.ScoreTick.tick?.GameObject.ActiveInHierarchy ?? false);
+    }
+
+    /// <summary>
+    /// The narration step outlives the scene on the timed and the boss boards: a first play left once its talk has
+    /// reached its second line (7 s in) is a first play again, and its new scene starts with the step still 1.
+    /// </summary>
+    [Theory]
+    [InlineData("GameScene11org")]
+    [InlineData("GameScene13org")]
+    public void A_talk_left_after_its_second_line_leaves_the_narration_step_at_1_for_the_next_entry(string scene)
+    {
+        using Driver d = FirstPlay(scene);
+        d.Advance(8);
+        Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
+        d.Boot(LevelCatalogue.Levels.Single(e => e.SceneName == scene).BuildIndex);
+        Assert.True(d.Get("BBodyy").ActiveSelf);
+        Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
+    }
+
     /// <summary>Level 33's weapon begins the closing stage: the character talks again, 31 steps of 0.15 s from the first frame.</summary>
     [Fact]
     public void Level_33_s_weapon_starts_the_closing_talk_of_31_steps()

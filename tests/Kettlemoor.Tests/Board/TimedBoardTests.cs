@@ -141,6 +141,24 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         Assert.Equal(4, Stored.Lives());
     }
 
+    [Theory]
+    [InlineData(L23, true)]
+    [InlineData(L28, true)]
+    [InlineData(L35, false)]
+    [InlineData(L47, true)]
+    public void The_goal_s_tick_still_turns_after_a_time_out_except_on_35(int level, bool ticks)
+    {
+        using var h = Play(level);
+        Assert.NotSame(h.Board.tickDa, h.Board.tick1.Sprite);
+        h.Board.Timer.SetAtNextFrame(-0.5f);
+        h.D.Frame();
+        Assert.True(h.Board.lost);
+        MeetGoal(h.Board, level);
+        h.D.Advance(1);
+        Assert.Equal(ticks, h.Board.tick1.Sprite == h.Board.tickDa);
+        Assert.False(h.Board.goalReached);
+    }
+
     [Fact]
     public void Level_23_at_0_moves_and_790_points_is_lost_without_an_offer()
     {

@@ -106,6 +106,42 @@ public class TrioBoardTests
         Assert.Equal(met, h.Board.GhostGoal.GoalMet);
     }
 
+    [Theory]
+    [InlineData(L30)]
+    [InlineData(L39)]
+    [InlineData(L50)]
+    public void The_crew_goal_s_tick_turns_once_every_member_is_killed_and_39_ticks_its_ghost_row(int level)
+    {
+        using var h = Play(level);
+        GameGrid30norg board = h.Board;
+        FogEffectsScript.kolkoSaChams = 5;
+        Image crewTick = board.CrewTick.tick!;
+        Assert.NotSame(board.tickDa, crewTick.Sprite);
+        var kills = board.Crew.Members().ToList().Select(m => board.StartSequence(board.DestroyItem(m, DestroyCause.Blast))).ToList();
+        h.D.RunUntil(() => kills.All(k => !k.IsRunning), 3);
+        h.D.Frame();
+        Assert.True(board.Crew.GoalMet);
+        Assert.Same(board.tickDa, crewTick.Sprite);
+        Assert.NotSame(board.tickDa, board.BossGoal.tick!.Sprite);
+        Assert.False(board.goalReached);
+
+        if (level != L50)
+        {
+            Image ghostTick = board.GhostGoal.tick!;
+            Assert.NotSame(ghostTick, crewTick);
+            Assert.NotSame(board.tickDa, ghostTick.Sprite);
+            GameGrid30norg.chamcount = level == L39 ? 5 + 15 : 15;
+            h.D.Frame();
+            Assert.Same(board.tickDa, ghostTick.Sprite);
+        }
+
+        if (level == L39)
+        {
+            // The fog writes its counter into the board's ghost row.
+            Assert.Same(board.FogCounter, board.Module<IFogGoal>()!.FogCounterText);
+        }
+    }
+
     /// <summary>Kills every boss, member and (on 30 and 39) enough ghosts by blasts, then lets the board settle.</summary>
     private static void ClearTheGoals(BoardHarness<GameGrid30norg> h)
     {
