@@ -33,6 +33,25 @@ public class LivesAndLoadingTests
         Assert.Equal(5, TextSmooth.ammoW);
     }
 
+    // The payout's frames save their checkpoints with the countdown still below zero: a scene read in between (a
+    // restart, the map) goes on paying from there, 2 lives and 100 s left 3000 s ago giving all 5.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(2)]
+    public void A_lives_file_read_while_a_long_absence_pays_out_keeps_its_negative_countdown(int scene)
+    {
+        using BoardHarness h = AwayFrom(lives: 2, countdown: 100f, secondsAway: 3000);
+        h.D.Boot(16);
+        Assert.Equal(3, TextSmooth.ammoW);
+        h.D.Boot(scene);
+        Assert.Equal(4, TextSmooth.ammoW);
+        Assert.InRange(Version1animScript.vreme4, -503f, -501f);
+        Assert.DoesNotContain(h.D.Log, l => l.Level == LogLevel.Warning);
+        h.D.Frames(3);
+        Assert.Equal(5, TextSmooth.ammoW);
+        Assert.Equal(1200f, Version1animScript.vreme2);
+    }
+
     [Fact]
     public void Full_lives_hold_the_countdown_at_1200_without_reading_the_checkpoint()
     {
