@@ -134,6 +134,35 @@ public class LivesAndLoadingTests
         Assert.Equal(now, TextSmooth.izlizaIgra);
     }
 
+    // Leaving the game on the level-end panel takes no life; the first board (levels 1 and 2) still saves the
+    // checkpoint, every later board saves nothing and the lives file keeps its older one.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(9, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    [InlineData(24, false)]
+    [InlineData(41, false)]
+    public void Leaving_after_the_level_ended_saves_the_checkpoint_only_on_the_first_board(int level, bool saves)
+    {
+        using LevelHarness h = LevelHarness.Open(level, laterPlay: true, lives: 3);
+        h.Board.Finished = true;
+        h.D.AdvanceClock(TimeSpan.FromSeconds(30));
+        int lives = TextSmooth.ammoW;
+        TextSmooth.LoadAmmo();
+        DateTime stored = TextSmooth.izlizaIgra;
+        DateTime now = Clock.Now;
+        h.D.Pause();
+        Assert.Equal(lives, TextSmooth.ammoW);
+        TextSmooth.izlizaIgra = default;
+        TextSmooth.LoadAmmo();
+        Assert.Equal(lives, TextSmooth.ammoW);
+        Assert.Equal(saves ? now : stored, TextSmooth.izlizaIgra);
+        Assert.NotEqual(stored, now);
+    }
+
     [Fact]
     public void Retry_goes_through_the_loading_scene_which_fades_and_hands_over_to_the_level()
     {
