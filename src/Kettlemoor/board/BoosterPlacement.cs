@@ -26,8 +26,11 @@ public static class BoosterPlacement
 /// <summary>
 /// The armed bonus boosters turned into bonus pieces when a board is built: every armed SuperSpark, then every
 /// Spark, then every Ultra turns one bandit of the freshly filled board into its bonus piece. A board switches it
-/// on in its constructor; the counts end at 0, so a rebuild of the same play places nothing, and the clearing of
-/// ready-made runs never re-rolls a placed piece.
+/// on in its constructor; the counts end at 0, so a rebuild of the same play places nothing. The clearing of
+/// ready-made runs that follows treats a placed piece as any other: where the board's runs stop only at the
+/// chameleon and the spark (the seven-column boards), three or more placed SuperSparks or Ultras stacked in a
+/// column are a run, re-rolled from the bottom into random bandits until fewer than three remain. The pieces of a
+/// fixed start layout (and those another module recorded with them) are kept.
 /// </summary>
 public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -105,7 +108,11 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+    public override bool KeepsPiece(GridItem piece)
+    {
+        int slot = Array.IndexOf(specialGridItems, piece);
+        return slot >= 0 && slot < RecordedByFill && GameObject.Exists(piece.GameObject);
+    }
 
     private void RecordFixedPieces()
     {

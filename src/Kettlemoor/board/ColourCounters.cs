@@ -4,7 +4,8 @@ namespace Kettlemoor;
 /// The colour kill counters of the boards with colour goals: a table of bandit kinds, each with its counter. Every
 /// bandit of a counted kind that leaves the board through the one removal counts, whatever removed it (a run, a
 /// blast, a board clear, a column push) and whether or not it is drawn transparent; the rebuild's removals and the
-/// re-rolls of ready-made runs count nothing. A counter never falls and counts on past its goal. The goals of a
+/// re-rolls of ready-made runs count nothing. A board says whether a bandit counts as it leaves or as its shrink
+/// begins (<see cref="CountsAsShrinkStarts"/>). A counter never falls and counts on past its goal. The goals of a
 /// level come from its row (<see cref="LevelTuning.ColourGoals"/>): one <see cref="CountGoal{TBoard}"/> per level
 /// and colour, serving that level only, with its counter text and tick.
 /// </summary>
@@ -46,6 +47,9 @@ public sealed class ColourCounters<TBoard> : BoardModule<TBoard>
     /// </summary>
     public Func<GridItem, DestroyCause, bool> Counts { get; init; } = static (_, cause) => cause != DestroyCause.Rebuild;
 
+    /// <summary>A bandit counts as its shrink begins (true), not as it leaves the board 0.3 s later (false).</summary>
+    public bool CountsAsShrinkStarts { get; init; }
+
     /// <summary>The counted kinds, in counter order.</summary>
     public IReadOnlyList<int> Kinds { get; }
 
@@ -61,7 +65,23 @@ public sealed class ColourCounters<TBoard> : BoardModule<TBoard>
     /// <summary>The goals of one colour on the board's levels (the scene wires one text and tick to them all).</summary>
     public IEnumerable<CountGoal<TBoard>> GoalsOf(int kind) => goals.Where((_, i) => goalKinds[i] == kind);
 
+    public override void ShrinkStarted(GridItem piece, DestroyCause cause)
+    {
+        if (CountsAsShrinkStarts)
+        {
+            Count(piece, cause);
+        }
+    }
+
     public override void PieceDestroyed(GridItem piece, DestroyCause cause)
+    {
+        if (!CountsAsShrinkStarts)
+        {
+            Count(piece, cause);
+        }
+    }
+
+    private void Count(GridItem piece, DestroyCause cause)
     {
         if (!Counts(piece, cause))
         {

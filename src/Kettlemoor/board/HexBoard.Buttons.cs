@@ -128,8 +128,15 @@ public abstract partial class HexBoard<TSelf>
     private bool lifeLent;
 
     /// <summary>
-    /// Leaving the game during an unfinished level takes a life (never below none); coming back gives back the
-    /// life that was taken.
+    /// Whether leaving the game after the level has ended still saves the lives checkpoint (the first board does);
+    /// otherwise the checkpoint is taken in memory only and the lives file keeps its older one.
+    /// </summary>
+    protected bool SavesCheckpointAfterEnd { get; init; }
+
+    /// <summary>
+    /// Leaving the game during an unfinished level takes a life (never below none) and saves the lives with the
+    /// checkpoint; coming back gives back the life that was taken. After the level has ended nothing is taken,
+    /// and nothing saved unless the board says so.
     /// </summary>
     public override void OnApplicationPause(bool paused)
     {
@@ -143,7 +150,11 @@ public abstract partial class HexBoard<TSelf>
                 lifeLent = true;
             }
 
-            TextSmooth.SaveAmmo();
+            if (!lvlfinished || SavesCheckpointAfterEnd)
+            {
+                TextSmooth.SaveAmmo();
+            }
+
             return;
         }
 

@@ -163,8 +163,9 @@ public abstract partial class HexBoard<TSelf>
     // ---- shooting, collapse and the cascade ----
 
     /// <summary>
-    /// Shoots the pieces one after another: each shrinks away, is destroyed and scores. A piece that has left by
-    /// another way before its turn comes (a blast or a push meanwhile) is passed over: it was heard and scored then.
+    /// Shoots the pieces one after another: each shrinks away, is destroyed and scores (as its shrink begins where
+    /// the board names runs in <see cref="ScoredAsShrinkStarts"/>). A piece that has left by another way before its
+    /// turn comes (a blast or a push meanwhile) is passed over: it was heard and scored then.
     /// </summary>
     public IEnumerator DestroyItems(List<GridItem> items)
     {
@@ -177,8 +178,9 @@ public abstract partial class HexBoard<TSelf>
             }
 
             ShrinkStarts(piece, DestroyCause.Run);
+            bool scoredFirst = ScoresAsShrinkStarts(piece, DestroyCause.Run);
             yield return piece.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
-            DestroyPiece(piece, DestroyCause.Run);
+            DestroyPiece(piece, DestroyCause.Run, scored: scoredFirst);
         }
     }
 

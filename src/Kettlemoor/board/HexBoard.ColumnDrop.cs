@@ -15,18 +15,28 @@ public abstract partial class HexBoard<TSelf>
     {
         RestartHintTimer();
         ShrinkStarts(item, cause);
-        bool scoredFirst = Array.IndexOf(ScoredAsShrinkStarts, cause) >= 0;
-        if (scoredFirst)
-        {
-            ScoreManager.score += PointsFor(item, cause);
-        }
-
+        bool scoredFirst = ScoresAsShrinkStarts(item, cause);
         yield return item.Transform.Scale(Vector3.Zero, Timings.ShootSeconds);
         DestroyPiece(item, cause, scored: scoredFirst);
     }
 
-    /// <summary>The causes whose single destroy scores as its shrink begins (none: every removal scores as it leaves).</summary>
+    /// <summary>
+    /// The causes whose removal scores as its shrink begins, a run's shots (<see cref="DestroyCause.Run"/>) among
+    /// them if the board names it (none: every removal scores as it leaves).
+    /// </summary>
     protected DestroyCause[] ScoredAsShrinkStarts { get; set; } = [];
+
+    /// <summary>Pays a piece whose cause scores as its shrink begins; true when it did (its leaving then pays nothing).</summary>
+    private bool ScoresAsShrinkStarts(GridItem piece, DestroyCause cause)
+    {
+        if (Array.IndexOf(ScoredAsShrinkStarts, cause) < 0)
+        {
+            return false;
+        }
+
+        ScoreManager.score += PointsFor(piece, cause);
+        return true;
+    }
 
     /// <summary>
     /// The column drop after <see cref="DestroyItem"/>: the caller has made the column's new top piece at the top

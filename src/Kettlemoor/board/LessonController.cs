@@ -614,7 +614,8 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
     /// <summary>
     /// The blink tip: the board dims, then the guided piece pulses from 1 down to 0.3 and back in steps of 0.1 every
     /// 0.1 s (single precision: 1.0 … 0.4, 0.3 … 0.9, fourteen values a cycle), restarting the hint timer with every
-    /// step. A tap ends it at the top of a cycle; a skip ends it at once.
+    /// step. It asks only between cycles whether to stop: a tap or a skip (each sets <c>busta</c>) lets the current
+    /// cycle run to its end, so the piece stays at 0.9 (a skip's return to full alpha does not stop the pulse).
     /// </summary>
     private IEnumerator Blink()
     {
@@ -638,7 +639,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
             yield break;
         }
 
-        while (!HexBoard<TBoard>.busta && !Skipped)
+        while (!HexBoard<TBoard>.busta)
         {
             (int x, int y) = Plan.Guide;
             if (!HexBoard<TBoard>.HoldsPiece(x, y))
@@ -650,7 +651,7 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
             for (float falling = 1f; falling >= DimmedAlpha; falling -= PulseStep)
             {
                 // A piece gone while the pulse falls ends the tip.
-                if (Skipped || !GameObject.Exists(pulsed.GameObject))
+                if (!GameObject.Exists(pulsed.GameObject))
                 {
                     yield break;
                 }
@@ -662,11 +663,6 @@ public sealed class LessonController<TBoard> : BoardModule<TBoard>, IFirstPlayGu
 
             for (float rising = DimmedAlpha; rising <= 1f; rising += PulseStep)
             {
-                if (Skipped)
-                {
-                    yield break;
-                }
-
                 // While it rises a piece gone is passed over and the cycle runs on.
                 if (GameObject.Exists(pulsed.GameObject))
                 {

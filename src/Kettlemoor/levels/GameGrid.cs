@@ -12,7 +12,12 @@ public partial class GameGrid : HexBoard<GameGrid>
         GuidedTapEndsWithClosingLine = false,
     };
 
-    public GameGrid() => Talk = Use(new LessonController<GameGrid>(this, Level1Lesson) { Levels = [1] });
+    // Leaving the game on the level-end panel still saves the lives checkpoint here.
+    public GameGrid()
+    {
+        SavesCheckpointAfterEnd = true;
+        Talk = Use(new LessonController<GameGrid>(this, Level1Lesson) { Levels = [1] });
+    }
 
     /// <summary>Level 1's first-play talk.</summary>
     public LessonController<GameGrid> Talk { get; }

@@ -7,7 +7,8 @@ namespace Kettlemoor;
 /// moves; level 18: 30 green, 20 pink and 10 black in 17), the extra-moves offer when the moves run out, the retry
 /// advert and the plain rebuild. Level 18 plays round a hidden notch at the foot of the middle columns, whose
 /// centres refuse taps and whose columns start higher for the chameleon checks; level 13 opens its first play with a
-/// talk. Pieces drawn transparent score nothing; every removed bandit counts for its colour. Boosters never land on
+/// talk. Pieces drawn transparent score nothing; every removed bandit counts for its colour; both the points and
+/// the colour are paid as a piece's shrink begins. Boosters never land on
 /// the notch cells above its bottom row, on either level.
 /// </summary>
 public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
@@ -35,11 +36,15 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
         StartTapCell = (5, 5);
         spawnEffect = new Vector3(3.8f, 4.5f, 0f);
         InvisiblePiecesScore = false;
+
+        // Every removal of this board but the rebuild's pays its points and its colour as the piece's shrink begins,
+        // so the goal test sees them 0.3 s before the piece has gone.
+        ScoredAsShrinkStarts = [DestroyCause.Run, DestroyCause.Blast, DestroyCause.TakenOut, DestroyCause.Push];
         Rebuild = new PlainRebuild<GameGrid10org>();
 
         Talk = Use(new TimedTalk<GameGrid10org>(this, Moves) { Levels = [Level13] });
         Notch = Use(new HiddenNotch<GameGrid10org>(this, NotchLayout.Level18) { Levels = [Level18] });
-        Counters = new ColourCounters<GameGrid10org>(this, ColourCounters<GameGrid10org>.GreenPinkBlack, Levels);
+        Counters = new ColourCounters<GameGrid10org>(this, ColourCounters<GameGrid10org>.GreenPinkBlack, Levels) { CountsAsShrinkStarts = true };
         Use(Counters.Modules);
         Offer = Use(new ExtraMovesOffer<GameGrid10org>(this));
         Use(new RetryAdvert<GameGrid10org>(this));

@@ -30,15 +30,16 @@ public partial class GameGrid12org
     /// The spider: at its schedule's points of the moves left, while the level is undecided, no rebuild runs and the
     /// storm meter is above 0, a spider comes (each point once; one due while the meter is 0 comes only if the meter
     /// rises before the next move). A visit locks the taps (<see cref="startAndEndOfSpider"/>), recounts, waits 0.5 s,
-    /// gives up if the level is won or decided, then holds the storm's gate too (so the storm weapon cannot be
+    /// gives up if the level is won or decided, then shuts the storm's gate too (so the storm weapon cannot be
     /// pressed), chooses its victim (the schedule's fixed cell for the first, else a captive, unbitten hostage drawn
     /// uniformly), walks down its column at <see cref="Speed"/> from <see cref="outPosition"/>'s height to 0.4 above
     /// the victim, bites three times ("startBite", 3.2 s), walks back out and is removed, unlocking the taps and
-    /// letting the storm's gate go. With no captive to choose the visit ends there, and lets both go the same way.
+    /// opening the storm's gate. With no captive to choose the visit ends there, and opens both the same way.
     /// Only the chosen piece is bitten, and only if it still stands in the victim cell as a captive unbitten hostage:
     /// otherwise the spider leaves without a bite. A bite marks the hostage (<c>host4</c>, <c>id2</c> 1) and starts
-    /// the countdown at <see cref="BiteMoves"/> unless one is showing. The storm's hold is one of its controller's
-    /// holds, all lifted when the controller goes with its scene.
+    /// the countdown at <see cref="BiteMoves"/> unless one is showing. The storm's gate is its controller's one flag:
+    /// a storm stage that ends during the visit opens it too (the taps stay locked by the visit), and the controller
+    /// opens it when it goes with its scene.
     /// </summary>
     public sealed class Spider : BoardModule<GameGrid12org>
     {
@@ -90,9 +91,6 @@ public partial class GameGrid12org
 
         private Text? xtext;
         private int shownCountdown = int.MinValue;
-
-        // The visit's hold on the storm's gate, from the choice of the victim to the exit.
-        private readonly object stormHold = new();
 
         private SpiderSchedule? Schedule => Board.Level is { } level ? SpiderSchedules.GetValueOrDefault(level.Number) : null;
 
@@ -226,13 +224,14 @@ public partial class GameGrid12org
         /// <summary>The choice: gives up (and unlocks) if the level is decided or no victim stands, else sends the spider.</summary>
         private bool Choose((int x, int y)? fixedCell)
         {
+            // A decided level ends the visit before it has shut the storm's gate: the gate is left as it is.
             if (hostages.stst3 || lvlfinished || Board.lvlfinishedForSURE)
             {
-                EndVisit();
+                startAndEndOfSpider = false;
                 return false;
             }
 
-            DesertStormManager2.Hold(stormHold);
+            DesertStormManager2.desertPlay = false;
             hostages.ChangeHostage();
             if ((fixedCell ?? Draw()) is not { } cell || !HoldsPiece(cell.x, cell.y))
             {
@@ -402,7 +401,7 @@ public partial class GameGrid12org
             end = false;
         }
 
-        /// <summary>The spider leaves the stage, the taps are unlocked and the storm's gate let go.</summary>
+        /// <summary>The spider leaves the stage, the taps are unlocked and the storm's gate opened.</summary>
         public void EndOfSpider()
         {
             (startSpider, stopSpiderBite, biten, goOut) = (false, false, false, false);
@@ -414,7 +413,7 @@ public partial class GameGrid12org
         private void EndVisit()
         {
             startAndEndOfSpider = false;
-            DesertStormManager2.Release(stormHold);
+            DesertStormManager2.desertPlay = true;
         }
 
         // A visit after a turn: the choice, both walks over the whole board's height and the bites.

@@ -7,8 +7,11 @@ namespace Kettlemoor;
 /// <param name="Level">The level number, or null for the scene of no level.</param>
 public sealed record LevelSceneRow(string SceneName, int? Level, int World, string BoardClass, int RetryBuildIndex, int QuitBuildIndex)
 {
-    /// <summary>The fog and desert worlds (levels 31-50), whose scenes carry the storm image.</summary>
-    public bool InStormWorlds => World >= 5;
+    /// <summary>
+    /// The levels of the fog and desert worlds (31-50), whose pause panel covers the storm meter's picture while it
+    /// shows; the scene of no level carries the meter too but leaves it shown.
+    /// </summary>
+    public bool HidesStormImage => Level >= 31;
 
     /// <summary>The levels 1-10, whose boards have 7 columns.</summary>
     public bool IsEarlyLevel => Level is >= 1 and <= 10;

@@ -42,6 +42,7 @@ public partial class PauseScript : Script
     public Image patron3new = null!;
     public Image patron4new = null!;
     public Image patron5new = null!;
+    /// <summary>The storm meter's picture, on the scenes whose storm controller shows one.</summary>
     public Image? stormImageToHide;
 
     // ---- own state ----
@@ -140,7 +141,7 @@ public partial class PauseScript : Script
     public IEnumerator ShowPause()
     {
         PauseBtn.Interactable = false;
-        if (row?.InStormWorlds == true)
+        if (row?.HidesStormImage == true)
         {
             stormImageToHide?.GameObject.SetActive(false);
         }
@@ -162,7 +163,7 @@ public partial class PauseScript : Script
         PauseBtn.Interactable = false;
         SetPanel(second: !areyousure, third: false, fourth: areyousure);
         yield return Wait.Seconds(1f);
-        if (row?.InStormWorlds == true)
+        if (row?.HidesStormImage == true)
         {
             stormImageToHide?.GameObject.SetActive(true);
         }

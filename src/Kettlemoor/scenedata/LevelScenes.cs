@@ -152,6 +152,10 @@ public static class LevelSceneBuilder
             controller.BuildSceneParts(kit);
         }
 
+        // The pause panel covers the storm meter's picture while it shows (the pause menu knows on which scenes).
+        board.GetComponent<LevelSceneFrame>()!.Pause.stormImageToHide =
+            controllers.OfType<DesertStormManager2>().FirstOrDefault()?.sandStormImageBar;
+
         board.Rebuild.BuildSceneParts(kit);
         foreach (BoardModule<TBoard> module in board.Modules)
         {

@@ -56,12 +56,19 @@ internal static class SaveShapes
     public static readonly RecordShape<MoneyData> Money = new("/moneyInfo.dat", "MoneyData", () => new MoneyData(),
         Member.Int32<MoneyData>("money", r => r.money, (r, v) => r.money = v, Count));
 
+    // The lives countdown the game stores: never above its 20 minutes (a clock set back counts as no time away),
+    // and as far below zero as a long absence takes it. The catch-up subtracts the whole time away, and the frames
+    // that then pay the lives out one by one save their checkpoints on the way (as do a pause or a spent life in
+    // those frames), so a file read then (a scene change, a restart) must keep its negative countdown to pay out
+    // the rest. There is no lower end but the number's own: every finite value up to 1200 is the game's.
+    private const float LowestCountdown = float.MinValue;
+
     // A new lives file starts full, with the countdown at its 20 minutes, the checkpoint at the
     // moment of creation and every once-a-day feature available (stamped yesterday).
     public static readonly RecordShape<AmmoData> Ammo = new("/ammoInfo.dat", "AmmoData", NewAmmoFile,
         Member.Int32<AmmoData>("ammo", r => r.ammo, (r, v) => r.ammo = v, Lives),
         Member.DateTime<AmmoData>("izliza", r => r.izliza, (r, v) => r.izliza = v),
-        Member.Single<AmmoData>("vremeIzm", r => r.vremeIzm, (r, v) => r.vremeIzm = v, 0f, LivesRule.FullCountdown),
+        Member.Single<AmmoData>("vremeIzm", r => r.vremeIzm, (r, v) => r.vremeIzm = v, LowestCountdown, LivesRule.FullCountdown),
         Member.DateTime<AmmoData>("lastTimeUsedDailyBonus", r => r.lastTimeUsedDailyBonus, (r, v) => r.lastTimeUsedDailyBonus = v),
         Member.DateTime<AmmoData>("lastTimeUsedLevelBonus", r => r.lastTimeUsedLevelBonus, (r, v) => r.lastTimeUsedLevelBonus = v),
         Member.DateTime<AmmoData>("lastTimeUsedDailyBonusAd", r => r.lastTimeUsedDailyBonusAd, (r, v) => r.lastTimeUsedDailyBonusAd = v),

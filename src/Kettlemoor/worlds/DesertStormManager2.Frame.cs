@@ -45,8 +45,6 @@ public partial class DesertStormManager2
         Warn();
         if (stormLevel < 1)
         {
-            // The weapon's hold ends with the meter; the clearing's replays hold the gate from here.
-            Release(weaponHold);
             Clear(scene, board);
         }
         else
@@ -178,8 +176,9 @@ public partial class DesertStormManager2
     }
 
     // Once, while the level runs: the stages reached play again and, finding the meter empty, take their overlays
-    // down. Where only the current stage's overlay is ever shown, that stage alone plays again; a stage that shows
-    // none (the storm has left the board) plays nothing.
+    // down; their ends open the gate a weapon press shut. Where only the current stage's overlay is ever shown, that
+    // stage alone plays again; a stage that shows none (the storm has left the board) plays nothing and opens the
+    // gate at once.
     private void Clear(StormScene scene, Board? board)
     {
         if (!scene.Desert || board is null || board.Finished || dsvForOff)
@@ -197,6 +196,10 @@ public partial class DesertStormManager2
         else if (scene.Stages![koiputglobal].Overlay is not null)
         {
             StartStage(koiputglobal);
+        }
+        else
+        {
+            desertPlay = true;
         }
 
         dsvForOff = true;

@@ -3,12 +3,12 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-// A storm stage's run, the same on every desert level (the stage's row says where): it holds the storm's gate, makes
+// A storm stage's run, the same on every desert level (the stage's row says where): it shuts the storm's gate, makes
 // nine bursts of sand puffs 0.25 s apart, then sets the overlays and lets the gate go. A burst puffs only when every
 // cell it tests holds a piece; puffs stand at the pieces' positions of that moment, also while they fall. The
 // overlay goes halfway between the pieces of its two placement cells as they stand 2.25 s after the start; when one
-// of them holds no piece then (a board's own steps emptied it), the overlay keeps its place, and the gate is let go
-// whatever happens on the way. The runs and the puffs are used again (the clearing runs ten stages at once, each
+// of them holds no piece then (a board's own steps emptied it), the overlay keeps its place, and the gate is opened
+// whatever happens on the way, also while another run or the weapon's drain still goes on. The runs and the puffs are used again (the clearing runs ten stages at once, each
 // burst puffs up to 76 cells): a stage allocates nothing once the scene has had as many at once.
 public partial class DesertStormManager2
 {
@@ -18,7 +18,7 @@ public partial class DesertStormManager2
     /// <summary>Seconds between two bursts, and from the last to the overlays.</summary>
     public const float BurstSeconds = 0.25f;
 
-    /// <summary>Seconds a stage run holds the gate.</summary>
+    /// <summary>Seconds a stage run keeps the gate shut.</summary>
     public const float StageSeconds = Bursts * BurstSeconds;
 
     private readonly SequenceRuns<StageRun> stageRuns = new();
@@ -40,7 +40,7 @@ public partial class DesertStormManager2
         }
     }
 
-    /// <summary>A stage's run written out as steps, so that they can run again: its run holds the gate for itself.</summary>
+    /// <summary>A stage's run written out as steps, so that they can run again: it shuts the gate and opens it at its end.</summary>
     private sealed class StageRun : IEnumerator
     {
         private DesertStormManager2 storm = null!;
@@ -65,7 +65,7 @@ public partial class DesertStormManager2
             {
                 if (burst == 0)
                 {
-                    Hold(this);
+                    desertPlay = false;
                 }
 
                 if (burst < Bursts)
@@ -86,7 +86,7 @@ public partial class DesertStormManager2
                 {
                     ended = true;
                     Current = null;
-                    Release(this);
+                    desertPlay = true;
                 }
             }
         }

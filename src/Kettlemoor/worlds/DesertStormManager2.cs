@@ -13,12 +13,14 @@ namespace Kettlemoor;
 /// and, once the meter has fallen below 1, replays the stages reached once so that they take their overlays down
 /// (the clearing). A press there shuts the board's input from the press until the clearing's replays end.
 ///
-/// The storm's part of the input gate (<see cref="desertPlay"/>) is a count of holds: every stage run, the
-/// weapon's drain and a spider's visit on the desert hostage levels each hold it, and it is open when nothing holds
-/// it (the weapon's button with it, where the button follows the gate), so a stage that ends while another still
-/// runs does not let taps in. Every level scene starts with no hold, and the controller lifts all holds when its
-/// scene goes, so no later level can start with its input shut. The meter is set per scene when the scene starts; every
-/// reader treats all values below 1 alike (no storm), and a drain re-armed at 0 goes on below 0.
+/// The storm's part of the input gate (<see cref="desertPlay"/>) is one flag, not a count: every stage run shuts
+/// it as it starts and opens it as it ends, a weapon press on a desert level shuts it (the clearing's replays open
+/// it as they end), and a spider's visit on the desert hostage levels shuts it from its choice to its exit. When
+/// several of them run at once, the first to end opens the gate (the weapon's button with it, where the button
+/// follows the gate), even while the others still run. Every level scene starts with the gate open, and the
+/// controller opens it when its scene goes, so no later level can start with its input shut. The meter is set per
+/// scene when the scene starts; every reader treats all values below 1 alike (no storm), and a drain re-armed at 0
+/// goes on below 0.
 ///
 /// Besides the bad presses the button's rule already keeps off (no weapon owned, weapon used), a press after the
 /// clearing or with the meter below 1 does nothing: there is no storm left to drain, and nothing would reopen the
@@ -26,39 +28,11 @@ namespace Kettlemoor;
 /// </summary>
 public partial class DesertStormManager2 : Script, IWorldController
 {
-    // What holds the storm's part of the gate: stage runs, the weapon's drain, and a closing written from outside.
-    private static readonly List<object> holders = new(4);
-
-    private static readonly object OutsideHold = new();
-
     /// <summary>
-    /// No storm activity holds the board: taps may pass the gated boards. Writing it is the scene start's reset: true
-    /// lifts every hold; false closes the gate until the next write of true or the next scene.
+    /// No storm activity holds the board: taps may pass the gated boards. One flag: whoever shuts it (a stage run,
+    /// the weapon, a spider's visit), the first of them to open it again opens the gate.
     /// </summary>
-    public static bool desertPlay
-    {
-        get => holders.Count == 0;
-        set
-        {
-            holders.Clear();
-            if (!value)
-            {
-                holders.Add(OutsideHold);
-            }
-        }
-    }
-
-    /// <summary>Holds the storm's gate shut for <paramref name="holder"/> (once, however often it asks).</summary>
-    public static void Hold(object holder)
-    {
-        if (!holders.Contains(holder))
-        {
-            holders.Add(holder);
-        }
-    }
-
-    /// <summary>Lifts <paramref name="holder"/>'s hold; the gate opens when no hold is left.</summary>
-    public static void Release(object holder) => holders.Remove(holder);
+    public static bool desertPlay = true;
 
     /// <summary>The storm meter; below 1 there is no storm and the boards' storm hooks list no storm cells.</summary>
     public static int stormLevel;
@@ -128,9 +102,6 @@ public partial class DesertStormManager2 : Script, IWorldController
     /// <summary>Seconds to the next drain step.</summary>
     public float burqfl1 = DrainStepSeconds;
 
-    // The weapon's hold on the gate, from the press until the meter has run out.
-    private readonly object weaponHold = new();
-
     public override void Start()
     {
         desertPlay = true;
@@ -182,7 +153,7 @@ public partial class DesertStormManager2 : Script, IWorldController
     private static bool FirstLessonPlay =>
         GameGrid.wlvlcomp == StormScenes.LessonLevel - 1 && GameGrid.wlvlfail == StormScenes.LessonLevel - 1;
 
-    // The controller's holds go with its scene: no later level starts with its input shut.
+    // A stage run or a drain cut short by the scene's end would leave the gate shut: no later level starts so.
     public override void OnDestroy() => desertPlay = true;
 
     /// <summary>The storm-weapon button's handler.</summary>
@@ -212,9 +183,10 @@ public partial class DesertStormManager2 : Script, IWorldController
         burqBtn = true;
         InventoryScript.s1Kolkoon--;
         InventoryScript.SaveShop();
+        // In the desert the input stays shut from the press until the clearing's replays end.
         if (Scene.Desert)
         {
-            Hold(weaponHold);
+            desertPlay = false;
         }
     }
 }

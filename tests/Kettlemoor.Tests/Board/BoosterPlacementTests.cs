@@ -68,26 +68,59 @@ public class BoosterPlacementTests
         Assert.All(hits.Values, n => Assert.InRange(n, 60, 145));
     }
 
-    [Fact]
-    public void Placed_pieces_standing_in_a_column_are_never_re_rolled_by_the_clearing()
+    // The seven-column boards' runs stop only at the chameleon and the spark: three placed SuperSparks or Ultras
+    // stacked in a column are a run like any other, re-rolled from the bottom until fewer than three remain; placed
+    // Sparks stop runs and stay.
+    [Theory]
+    [InlineData(12, true)]
+    [InlineData(15, true)]
+    [InlineData(10, false)]
+    public void Three_placed_pieces_stacked_in_a_column_are_a_run_the_clearing_re_rolls_unless_they_stop_runs(int kind, bool rerolled)
     {
         using var h = Level6With();
         GameGrid6norg board = h.Board;
         GridItem[] stack = [At(3, 4), At(3, 5), At(3, 6)];
         for (int i = 0; i < stack.Length; i++)
         {
-            stack[i].id = BoosterPlacement.SuperSparkKind;
+            stack[i].id = kind;
             board.Placement.specialGridItems[i] = stack[i];
         }
 
         board.ClearGrid();
-        Assert.All(stack, p => Assert.Same(p, At(p.x, p.y)));
-        Assert.All(stack, p => Assert.False(p.GameObject.IsDestroyed));
+        Assert.Equal(rerolled, stack[0].GameObject.IsDestroyed);
+        Assert.All(stack.Skip(1), p => Assert.Same(p, At(p.x, p.y)));
+        if (rerolled)
+        {
+            Assert.InRange(At(3, 4).id, 0, 3);
+        }
+    }
 
-        // Unrecorded, the same stack is a run the clearing re-rolls.
-        Array.Clear(board.Placement.specialGridItems);
-        board.ClearGrid();
-        Assert.True(stack[0].GameObject.IsDestroyed);
+    // Level 6 with 6 SuperSparks and 6 Ultras armed: some seeds place three of a kind one above the other; the start's
+    // clearing leaves no such stack on any of them.
+    [Fact]
+    public void No_level_6_start_keeps_three_placed_SuperSparks_or_Ultras_stacked_in_a_column()
+    {
+        int rerolled = 0;
+        for (ulong seed = 1; seed <= 200; seed++)
+        {
+            using BoardHarness<GameGrid6norg> h = BoardHarness<GameGrid6norg>.Fresh(wlvlcomp: 5, wlvlfail: 6, seed: seed);
+            InventoryScript.b2on = 6;
+            InventoryScript.b3on = 6;
+            h.D.Boot(BackFreeMoveTests.Level6);
+            GridItem[,] items = HexBoard<GameGrid6norg>._items;
+            for (int x = 0; x < 7; x++)
+            {
+                for (int y = 0; y + 2 < 10; y++)
+                {
+                    int id = items[x, y].id;
+                    Assert.False(id is 12 or 15 && items[x, y + 1].id == id && items[x, y + 2].id == id, $"seed {seed}: a stack of {id} at ({x}, {y})");
+                }
+            }
+
+            rerolled += h.Board.Placement.specialGridItems.Take(12).Any(p => p!.GameObject.IsDestroyed) ? 1 : 0;
+        }
+
+        Assert.True(rerolled > 0, "no seed placed a stack");
     }
 
     [Fact]

@@ -207,6 +207,50 @@ public class ColourGoalBoardTests
         }
     }
 
+    // This board pays a removed piece's points and colour as its shrink begins, not 0.3 s later as it leaves: the
+    // first green of a shot run counts while all three still stand, and a blast's last green wins as it starts to go.
+    [Fact]
+    public void A_run_s_first_green_scores_10_and_counts_as_its_shrink_begins()
+    {
+        using var h = Play(L13);
+        Calm();
+        GreenRunAt(3, 6);
+        GridItem[] greens = [At(3, 6), BoardHarness<GameGrid10org>.Ring(3, 6)[2], BoardHarness<GameGrid10org>.Ring(3, 6)[5]];
+        int score = ScoreManager.score;
+        h.Tap(3, 6);
+        Assert.True(h.D.RunUntil(() => h.Board.chamcount == 1, 5));
+        Assert.All(greens, g => Assert.True(GameObject.Exists(g.GameObject)));
+        Assert.Equal(score + 10, ScoreManager.score);
+        h.D.Advance(0.28);
+        Assert.Equal(1, h.Board.chamcount);
+        Assert.True(h.D.RunUntil(() => h.Board.chamcount == 3, 2));
+        Assert.Equal(score + 30, ScoreManager.score);
+        Assert.Single(greens, g => GameObject.Exists(g.GameObject));
+    }
+
+    [Theory]
+    [InlineData(L13)]
+    [InlineData(L18)]
+    public void A_blast_meets_the_green_goal_as_the_last_green_s_shrink_begins(int level)
+    {
+        using var h = Play(level);
+        Calm();
+        GridItem green = At(4, 5);
+        green.id = PieceKind.Green;
+        At(4, 7).id = PieceKind.SparkBonus;
+        h.Board.Counters.Set(PieceKind.Green, 29);
+        h.Board.Counters.Set(PieceKind.Pink, 20);
+        h.Board.Counters.Set(PieceKind.Black, 10);
+        int score = ScoreManager.score;
+        h.Tap(4, 7);
+        Assert.True(h.D.RunUntil(() => h.Board.chamcount == 30, 5));
+        Assert.True(GameObject.Exists(green.GameObject));
+        Assert.True(ScoreManager.score > score);
+        h.D.Frame();
+        Assert.True(h.Board.goalReached);
+        Assert.True(GameObject.Exists(green.GameObject));
+    }
+
     [Fact]
     public void The_lightning_selector_rests_on_9_and_a_later_scene_starts_with_the_last_blasts_column()
     {

@@ -265,6 +265,8 @@ public class LessonTests
         LessonController<T> lesson = LessonOf(board);
         h.D.Advance(row.at);
         int stage = HexBoard<T>.txpl;
+        bool blinking = HexBoard<T>.ct432;
+        GridItem pulsed = BoardHarness<T>.At(5, 6);
         lesson.SkipTheTalk();
         double skipped = h.D.Time;
         h.D.Frame();
@@ -275,8 +277,9 @@ public class LessonTests
         double recorded = -1, opened = -1;
         while (h.D.Time - skipped < 5)
         {
-            // A skip just before the blink is due, or during it, leaves no piece dimmed from its frame on.
-            Assert.All(Pieces<T>(), p => Assert.Equal(1f, Alpha(p)));
+            // A skip just before the blink is due, or during it, leaves no piece dimmed from its frame on; only a
+            // pulse under way runs its cycle to its end.
+            Assert.All(Pieces<T>().Where(p => !blinking || p != pulsed), p => Assert.Equal(1f, Alpha(p)));
             if (recorded < 0 && GameGrid.wlvlfail == NumberOf(level))
             {
                 recorded = h.D.Time - skipped;
@@ -298,6 +301,53 @@ public class LessonTests
             // The blink never starts after a skip.
             Assert.False(HexBoard<T>.ct432);
         }
+
+        if (blinking)
+        {
+            Assert.Equal(0.9f, Alpha(pulsed), 5);
+        }
+    }
+
+    // The tip asks whether to stop only between its cycles: a skip (which sets busta) in the middle of one lets the
+    // pulse run on to the cycle's end at 0.9, where it stays; the skip's return to full alpha does not stop it.
+    [Theory]
+    [InlineData(Level3)]
+    [InlineData(Level5)]
+    public void A_skip_mid_cycle_lets_the_pulse_finish_its_cycle_at_0_9(int level)
+    {
+        OnLevel(level, 0, SkipMidCycle<GameGrid2org>, SkipMidCycle<GameGrid3org>);
+    }
+
+    private static void SkipMidCycle<T>(int level, int unused)
+        where T : HexBoard<T>
+    {
+        using BoardHarness<T> h = FirstPlay<T>();
+        h.SecondsUntil(() => HexBoard<T>.txpl == 1, 8);
+        GridItem pulsed = BoardHarness<T>.At(5, 6);
+        h.SecondsUntil(() => Alpha(pulsed) is < 0.65f and > 0.55f, 2);
+        LessonOf(h.Board).SkipTheTalk();
+        h.D.Frame();
+        Assert.All(Pieces<T>().Where(p => p != pulsed), p => Assert.Equal(1f, Alpha(p)));
+
+        // 0.6 falling at the skip: 0.5, 0.4, 0.3 and up again to 0.9, 1 s to go.
+        var shown = new List<float>();
+        for (double t = 0; t < 1.5; t += h.D.FrameTime)
+        {
+            if (shown.Count == 0 || shown[^1] != Alpha(pulsed))
+            {
+                shown.Add(Alpha(pulsed));
+            }
+
+            h.D.Frame();
+        }
+
+        float[] rest = [0.5f, 0.4f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f];
+        List<float> after = [.. shown.SkipWhile(a => a > 0.55f)];
+        Assert.Equal(rest.Length, after.Count);
+        Assert.All(rest.Zip(after), p => Assert.Equal(p.First, p.Second, 5));
+        Assert.Equal(0.9f, Alpha(pulsed), 5);
+        h.D.Advance(2);
+        Assert.Equal(0.9f, Alpha(pulsed), 5);
     }
 
     [Fact]

@@ -33,6 +33,25 @@ public class LivesAndLoadingTests
         Assert.Equal(5, TextSmooth.ammoW);
     }
 
+    // The payout's frames save their checkpoints with the countdown still below zero: a scene read in between (a
+    // restart, the map) goes on paying from there, 2 lives and 100 s left 3000 s ago giving all 5.
+    [Theory]
+    [InlineData(16)]
+    [InlineData(2)]
+    public void A_lives_file_read_while_a_long_absence_pays_out_keeps_its_negative_countdown(int scene)
+    {
+        using BoardHarness h = AwayFrom(lives: 2, countdown: 100f, secondsAway: 3000);
+        h.D.Boot(16);
+        Assert.Equal(3, TextSmooth.ammoW);
+        h.D.Boot(scene);
+        Assert.Equal(4, TextSmooth.ammoW);
+        Assert.InRange(Version1animScript.vreme4, -503f, -501f);
+        Assert.DoesNotContain(h.D.Log, l => l.Level == LogLevel.Warning);
+        h.D.Frames(3);
+        Assert.Equal(5, TextSmooth.ammoW);
+        Assert.Equal(1200f, Version1animScript.vreme2);
+    }
+
     [Fact]
     public void Full_lives_hold_the_countdown_at_1200_without_reading_the_checkpoint()
     {
@@ -113,6 +132,35 @@ public class LivesAndLoadingTests
         TextSmooth.LoadAmmo();
         Assert.Equal(3, TextSmooth.ammoW);
         Assert.Equal(now, TextSmooth.izlizaIgra);
+    }
+
+    // Leaving the game on the level-end panel takes no life; the first board (levels 1 and 2) still saves the
+    // checkpoint, every later board saves nothing and the lives file keeps its older one.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    [InlineData(3, false)]
+    [InlineData(9, false)]
+    [InlineData(12, false)]
+    [InlineData(13, false)]
+    [InlineData(24, false)]
+    [InlineData(41, false)]
+    public void Leaving_after_the_level_ended_saves_the_checkpoint_only_on_the_first_board(int level, bool saves)
+    {
+        using LevelHarness h = LevelHarness.Open(level, laterPlay: true, lives: 3);
+        h.Board.Finished = true;
+        h.D.AdvanceClock(TimeSpan.FromSeconds(30));
+        int lives = TextSmooth.ammoW;
+        TextSmooth.LoadAmmo();
+        DateTime stored = TextSmooth.izlizaIgra;
+        DateTime now = Clock.Now;
+        h.D.Pause();
+        Assert.Equal(lives, TextSmooth.ammoW);
+        TextSmooth.izlizaIgra = default;
+        TextSmooth.LoadAmmo();
+        Assert.Equal(lives, TextSmooth.ammoW);
+        Assert.Equal(saves ? now : stored, TextSmooth.izlizaIgra);
+        Assert.NotEqual(stored, now);
     }
 
     [Fact]

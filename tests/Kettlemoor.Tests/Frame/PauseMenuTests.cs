@@ -315,7 +315,8 @@ public class PauseMenuTests
 
     [Theory]
     [InlineData("GameScene42norg", true)]
-    [InlineData("GameScene43norg", true)]
+    [InlineData("GameScene40norg", true)]
+    [InlineData("GameScene43norg", false)]
     [InlineData("GameScene30norg", false)]
     public void The_storm_image_hides_while_the_panel_shows_on_the_fog_and_desert_levels(string sceneName, bool storm)
     {
@@ -377,5 +378,29 @@ public class PauseMenuTests
             Assert.Equal(5, TextSmooth.ammoW);
             Assert.Equal(-1, LoadingScreenManager.sceneToLoad);
         }
+    }
+    // The level scenes themselves hand the storm meter's picture to their pause menu: on levels 31-50 the open panel
+    // covers it, and it shows again 1 s into the hiding; the scene of no level carries the meter and leaves it shown.
+    [Theory]
+    [InlineData("GameScene42norg", true)]
+    [InlineData("GameScene40norg", true)]
+    [InlineData("GameScene43norg", false)]
+    public void A_storm_scene_s_pause_panel_covers_the_meter_s_picture_on_levels_31_to_50(string sceneName, bool hides)
+    {
+        using var h = Board.BoardHarness<GameGrid31norg>.Fresh(48, 48);
+        h.D.Boot(sceneName);
+        h.D.Advance(3);
+        PauseScript pause = h.D.Get("GameGrid").GetComponent<LevelSceneFrame>()!.Pause;
+        Image meter = h.D.Get(nameof(DesertStormManager2)).GetComponent<DesertStormManager2>()!.sandStormImageBar!;
+        Assert.Same(meter, pause.stormImageToHide);
+
+        Assert.True(h.D.Click(pause.PauseBtn));
+        Assert.Equal(!hides, meter.GameObject.ActiveSelf);
+        h.D.Advance(1.05);
+        Assert.True(h.D.Click(pause.PauseBtn));
+        h.D.Advance(0.9);
+        Assert.Equal(!hides, meter.GameObject.ActiveSelf);
+        h.D.Advance(0.15);
+        Assert.True(meter.GameObject.ActiveSelf);
     }
 }

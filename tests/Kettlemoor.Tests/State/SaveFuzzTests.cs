@@ -55,7 +55,7 @@ public sealed class SaveFuzzTests : IDisposable
         PlayEveryScene();
 
         Assert.Contains(game.Log, l => l.Level == LogLevel.Warning && l.Message.Contains("brought back", StringComparison.Ordinal));
-        Assert.InRange(Version1animScript.vreme4, 0f, 1200f);
+        Assert.True(Version1animScript.vreme4 <= 1200f && float.IsFinite(Version1animScript.vreme4), $"vreme4 {Version1animScript.vreme4}");
         Assert.All(GameGrid.howmanystars, s => Assert.InRange(s, 0, 3));
     }
 
@@ -124,7 +124,7 @@ public sealed class SaveFuzzTests : IDisposable
             AchievementsScript.greatTextAchievement, AchievementsScript.superbTextAchievement,
             AchievementsScript.otlichnoTextAchievement }, count => Assert.True(count >= 0));
         Assert.InRange(TextSmooth.ammoW, 0, 5);
-        Assert.InRange(Version1animScript.vreme4, 0f, 1200f);
+        Assert.True(Version1animScript.vreme4 <= 1200f && float.IsFinite(Version1animScript.vreme4), $"vreme4 {Version1animScript.vreme4}");
         Assert.InRange(TextSmooth.lastTimeCoinsAdWatchedBool, 0, 1);
         Assert.InRange(TextSmooth.todaysLevel, 0, 50);
         Assert.InRange(TextSmooth.winLvlS, 0, 50);

@@ -22,7 +22,10 @@ public sealed class SaveRangeTests : StateTest
         { "AmmoData", "ammo", -1, 9, 5 },
         { "AmmoData", "ammo", -1, -1, 0 },
         { "AmmoData", "vremeIzm", -1, 1.1386253E+22f, 1200f },
-        { "AmmoData", "vremeIzm", -1, -3f, 0f },
+        // A negative countdown is the lives rule's own, written while a long absence pays out its lives.
+        { "AmmoData", "vremeIzm", -1, -1701f, -1701f },
+        { "AmmoData", "vremeIzm", -1, -3.5E+7f, -3.5E+7f },
+        { "AmmoData", "vremeIzm", -1, 1200.5f, 1200f },
         { "AmmoData", "lastTimeUsedCoinsAdInt", -1, 7, 1 },
         { "AmmoData", "bonusLevelForToday", -1, 99, 0 },
         { "AmmoData", "bonusLevelForToday", -1, -4, 0 },

@@ -230,19 +230,26 @@ public sealed class StormSeamTests
         Assert.Equal(1, WeaponsOnFile());
     }
 
-    // Level 43's first spider comes 1 s into the play, during the opening stage, and holds the gate past its end.
+    // Level 43's first spider comes 1 s into the play, during the opening stage. The storm's gate is one flag: the
+    // stage's end at 2.25 s opens it while the spider still visits, whose own lock keeps the taps out to its exit.
     [Fact]
-    public void Level_43_s_first_spider_holds_the_storm_s_gate_past_the_opening_stage_to_its_exit()
+    public void Level_43_s_opening_stage_opens_the_storm_s_gate_at_its_end_while_the_first_spider_still_locks_the_taps()
     {
         using var h = LevelHarness.Open(43, laterPlay: true, settle: false);
         var board = (GameGrid12org)h.Board;
         Own(1);
+        double started = h.D.Time;
         h.SecondsUntil(() => board.Spiders.thisSpider is not null, 3);
-        h.D.Advance(DesertStormManager2.StageSeconds);
         Assert.False(DesertStormManager2.desertPlay);
-        Assert.False(Controller(h).burqButton!.Interactable);
+        h.SecondsUntil(() => DesertStormManager2.desertPlay, 3);
+        double opened = h.D.Time - started;
+        Assert.InRange(opened, 2.25 - 0.05, 2.25 + 0.05);
+        Assert.NotNull(board.Spiders.thisSpider);
+        Assert.True(GameGrid12org.startAndEndOfSpider);
+        Assert.False(h.InputOpen);
         h.SecondsUntil(() => board.Spiders.thisSpider is null, 15);
         Assert.True(DesertStormManager2.desertPlay);
+        Assert.False(GameGrid12org.startAndEndOfSpider);
     }
 
     // The overlay lies over the storm's pieces: a press on the screen where it covers a storm centre still reaches

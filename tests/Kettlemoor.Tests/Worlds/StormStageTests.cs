@@ -305,7 +305,9 @@ public sealed class StormStageTests
         Assert.False(storm.dsvForOff);
         Assert.Equal(puffs, Puffs(h));
         Assert.True(storm.overlays[0]!.ActiveSelf);
-        Assert.True(DesertStormManager2.desertPlay);
+
+        // Only the clearing's replays open the gate the press shut: the ended level keeps it shut to its scene's end.
+        Assert.False(DesertStormManager2.desertPlay);
     }
 
     [Fact]
@@ -330,5 +332,43 @@ public sealed class StormStageTests
         Assert.False(storm.changingStormLevel2);
         h.D.Advance(2);
         Assert.Equal(4, DesertStormManager2.stormLevel);
+    }
+    // The storm's gate is one flag, not a count of what holds it: of several stage runs going at once, the first to
+    // end opens it. On 41 stage 1 and stage 2 a second later: open at 2.25 s, while stage 2 runs on to 3.25 s.
+    [Fact]
+    public void Of_two_stage_runs_a_second_apart_the_first_to_end_opens_the_gate()
+    {
+        using var h = Open(41);
+        DesertStormManager2 storm = Controller(h);
+        double started = h.D.Time;
+        storm.StartStage(1);
+        h.D.Advance(1);
+        storm.StartStage(2);
+        Assert.False(DesertStormManager2.desertPlay);
+        h.SecondsUntil(() => DesertStormManager2.desertPlay, 5);
+        Assert.InRange(h.D.Time - started, 2.25 - 0.03, 2.25 + 0.03);
+        h.D.Frame();
+        Assert.True(h.InputOpen);
+
+        // The second run shuts nothing again as it ends.
+        h.D.Advance(1.2);
+        Assert.True(DesertStormManager2.desertPlay);
+    }
+
+    // Level 44 at 1 move left: stage 7 starts and the meter (4) drains by itself; the clearing's replays start 2 s in,
+    // while stage 7 still runs, and its end at 2.25 s opens the gate.
+    [Fact]
+    public void On_44_at_1_move_left_the_last_stage_s_end_opens_the_gate_while_the_clearing_still_replays()
+    {
+        using var h = Open(44);
+        DesertStormManager2 storm = Controller(h);
+        MovesManager.moves = 1;
+        h.D.Frame();
+        double started = h.D.Time;
+        Assert.True(DesertStormManager2.animTrue[7]);
+        Assert.False(DesertStormManager2.desertPlay);
+        h.SecondsUntil(() => DesertStormManager2.desertPlay, 6);
+        Assert.InRange(h.D.Time - started, 2.25 - 0.03, 2.25 + 0.03);
+        Assert.True(storm.dsvForOff);
     }
 }
