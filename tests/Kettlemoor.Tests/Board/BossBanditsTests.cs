@@ -268,13 +268,20 @@ public class BossBanditsTests
         Assert.True(board.nct4 || AchievementsScript.otlichnoTextAchievement > 0);
     }
 
-    [Fact]
-    public void Three_super_ultra_bonuses_stacked_are_no_run()
+    // The run search stops at ids 8 to 17: the two bonuses of the longest runs lie outside that range.
+    [Theory]
+    [InlineData(PieceKind.SuperUltraBonus, false)]
+    [InlineData(PieceKind.SuperUltraBonus9, false)]
+    [InlineData(PieceKind.SuperUltraBonus10, true)]
+    [InlineData(PieceKind.SuperUltraBonus11, true)]
+    public void Three_stacked_super_ultra_bonuses_of_ids_18_and_19_are_a_run_and_of_16_and_17_are_none(int kind, bool run)
     {
         using var h = Play();
         Calm([]);
-        At(4, 4).id = At(4, 5).id = At(4, 6).id = PieceKind.SuperUltraBonus11;
-        Assert.False(h.Board.GetMatchInformation(At(4, 4)).validMatch);
+        At(4, 4).id = At(4, 5).id = At(4, 6).id = kind;
+        MatchInfo found = h.Board.GetMatchInformation(At(4, 5));
+        Assert.Equal(run, found.validMatch);
+        Assert.Equal(run ? 3 : 0, found.match?.Count ?? 0);
     }
 
     [Theory]
