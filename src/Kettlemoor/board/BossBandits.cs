@@ -33,7 +33,8 @@ public sealed record BossSettings
 /// later (<c>id2</c> 1) and then dies for good, as does a haloed boss. A kill is counted as the boss starts to shrink:
 /// one killed in a run asks its respawn once the chain of runs has ended; one killed alone (a blast, an ultra clear)
 /// asks it at once, so the new boss stands in the next frame; one taken out of its column (the push, which remakes it
-/// on top) asks none. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
+/// on top) asks none, and one killed while a column push runs (<see cref="Pushing"/>: in the runs its drop makes)
+/// dies for good. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
 /// wait, the unlock countdown and the release. A respawn draws each new boss from the plain reds standing (the last
 /// red listed is out of the draw's reach when every red piece is listed) and drops the pending bosses no draw can
 /// place. Pending respawns count as bosses in place of the shrinking bosses they replace, so the boss goal is not met
@@ -74,6 +75,8 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// <summary>While true the halo countdown stands still (a board whose clears and blasts hold it); null: it never does.</summary>
     public Func<bool>? HaloHeld { get; init; }
 
+    /// <summary>A column push runs: a first-generation boss killed meanwhile dies for good; null: no push on the board.</summary>
+    public Func<bool>? Pushing { get; init; }
 
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
     public bool killedBoss { get; private set; }
@@ -204,11 +207,12 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
     // A kill is counted as the piece starts to shrink: a run's asks its respawn at the end of its chain, anything that
     // removes a boss alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it
-    // in place.
+    // in place; one shot while a push runs (in the runs its drop makes) is gone for good.
     public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
         stale = true;
-        if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && counted.Add(piece))
+        if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) &&
+            Pushing?.Invoke() != true && counted.Add(piece))
         {
             stst4++;
             stst3 |= cause is not DestroyCause.Run;

@@ -149,7 +149,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         });
         Use(Arrows);
 
-        Bosses = Use(new BossBandits<GameGrid13org>(this, BossSettings.FiveBosses));
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid13org>(this, BossSettings.FiveBosses) { Pushing = () => Timers.chaming });
         GhostKills = Use(new GhostBandits<GameGrid13org>(this, []));
         BossGoal = Use(new CountGoal<GameGrid13org>(
             this,

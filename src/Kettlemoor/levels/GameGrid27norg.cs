@@ -8,9 +8,10 @@ namespace Kettlemoor;
 /// killed first-generation boss hands its role to a plain red bandit, which gets a halo a second later and then dies
 /// for good; the level is won with no boss left (a pending respawn counts as one) and fifteen ghosts killed. The
 /// respawn locks the taps for about 2.1 s and lights the lamp red; the gate is the board's own flag with that lock (no
-/// storm or fog here). The column push keeps its points and counts only the drop's runs: the pushed-out piece comes
-/// back on top as its own kind (a ghost tinted, either boss kind as itself, a bonus as its kind). No moves left: the
-/// board is laid again from its start layout, bosses and ghosts included, keeping moves, score and the ghost count.
+/// storm or fog here). The column push keeps its points and counts only the drop's runs (a first-generation boss shot
+/// in them dies for good): the pushed-out piece comes back on top as its own kind (a ghost tinted, either boss kind as
+/// itself, a bonus as its kind). No moves left: the board is laid again from its start layout, bosses and ghosts
+/// included, keeping moves, score and the ghost count.
 /// </summary>
 public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
 {
@@ -67,7 +68,8 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
         Rebuild = new PlainRebuild<GameGrid27norg> { Relays = true, Relaid = static board => board.GhostKills.GhostStartAgain() };
 
         Talk = Use(new TimedTalk<GameGrid27norg>(this, Moves) { Levels = [Level27] });
-        Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn));
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn) { Pushing = () => Timers.chaming });
         GhostKills = Use(new GhostBandits<GameGrid27norg>(this, GhostStartCells, Placement) { RerollsKeepTint = true });
         BossGoal = Use(new CountGoal<GameGrid27norg>(this, () => Bosses.stst23, () => Respawn.Count, "/" + Format.Number(Respawn.Count)) { TickFollows = true });
         GhostGoal = Use(new CountGoal<GameGrid27norg>(this, () => chamcount, () => GhostTarget, "/" + Format.Number(GhostTarget)) { Latches = true });

@@ -136,7 +136,8 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
         Use(new ControllerGate<GameGrid30norg>(this));
         Storm = Use(new StormHooks<GameGrid30norg>(this, StormLayouts.GameGrid30norg, Moves));
 
-        Bosses = Use(new BossBandits<GameGrid30norg>(this, Bosses4) { HaloHeld = () => sparking });
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid30norg>(this, Bosses4) { HaloHeld = () => sparking, Pushing = () => Timers.chaming });
         Crew = Use(new CrewBandits<GameGrid30norg>(this, CrewLevels)
         {
             Mark = CrewMark,

@@ -206,23 +206,6 @@ public class BossBanditsTests
     }
 
     [Fact]
-    public void A_first_generation_boss_in_the_run_a_push_s_drop_makes_asks_its_respawn()
-    {
-        using var h = Play();
-        GameGrid13org board = h.Board;
-        // Column 1 after the drop: (1,9) red, (1,10) the first-generation boss, (1,11) the pushed haloed boss remade.
-        Calm([(1, 11), (2, 8), (5, 5), (6, 9), (7, 3)], (8, 6), (1, 10));
-        GridItem bottom = At(1, 1);
-        bottom.id = PieceKind.Red;
-        bottom.id2 = BossBandits<GameGrid13org>.HaloedMark;
-        Sequence push = board.StartSequence(board.Timers.Chammmy2(bottom));
-        h.D.RunUntil(() => !push.IsRunning, 15);
-        h.D.Frame();
-        Assert.Single(Live(), ShowsRespawnSkin);
-        Assert.Equal(5, board.Bosses.stst22);
-    }
-
-    [Fact]
     public void The_rebuild_brings_both_boss_kinds_back_in_place_and_a_boss_awaiting_its_halo_as_haloed()
     {
         using var h = Play();

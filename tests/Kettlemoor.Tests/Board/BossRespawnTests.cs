@@ -4,7 +4,7 @@ namespace Kettlemoor.Tests.Board;
 
 /// <summary>
 /// Where a killed first-generation boss goes, on every board with Boss Bandits (the boss board, level 27's and the
-/// board of 30, 39 and 50): which red bandit the respawn draws.
+/// board of 30, 39 and 50): which red bandit the respawn draws, and when a boss dies for good.
 /// </summary>
 public class BossRespawnTests
 {
@@ -64,5 +64,34 @@ public class BossRespawnTests
         }
 
         Assert.Equal(drawnColumns, drawn);
+    }
+
+    // Column 1 after the push's drop: (1,9) a red, (1,10) a first-generation boss, (1,11) the pushed-out haloed boss
+    // made again on top, a run of three reds shot while the push runs. Neither boss passes its role on.
+    [Theory]
+    [InlineData(GameGrid13org.Level24, 4)]
+    [InlineData(GameGrid27norg.Level27, 3)]
+    [InlineData(GameGrid30norg.Level30, 3)]
+    public void A_first_generation_boss_in_the_run_a_push_s_drop_makes_dies_for_good(int level, int bossesLeft) =>
+        LevelHarness.OnBoardOf(level, PushDropKill<GameGrid13org>, level, bossesLeft);
+
+    private static void PushDropKill<TBoard>(int level, int bossesLeft)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        BossBandits<TBoard> bosses = BossFixtures.Bosses<TBoard>()!;
+        (int x, int y)[] others = [(2, 8), (5, 5), (6, 9), (7, 3)];
+        BossFixtures.Calm<TBoard>([(1, 11), .. others.Take(bosses.Settings.Count - 1)], [(8, 6), (1, 10)]);
+        GridItem bottom = HexBoard<TBoard>._items[1, 1];
+        bottom.id = PieceKind.Red;
+        bottom.id2 = BossBandits<TBoard>.HaloedMark;
+        Sequence push = h.Board.StartSequence(h.Board.Timers.Chammmy2(bottom));
+        h.D.RunUntil(() => !push.IsRunning, 15);
+        h.D.Frame();
+        Sprite skin = Resources.LoadSprite(BossBandits<TBoard>.RespawnSkin)!;
+        Assert.DoesNotContain(BossFixtures.Live<TBoard>(), p => p.Renderer!.Sprite == skin);
+        Assert.False(bosses.killedBoss);
+        Assert.Equal(0, bosses.stst4);
+        Assert.Equal(bossesLeft, bosses.stst22);
     }
 }
