@@ -340,19 +340,68 @@ public class CrewBoardTests
         }
     }
 
+    // A run's kill is held (stst4) and drops the next gang step armed, whenever that comes; a single destroy's kill (a
+    // lone spark, an ultra clear) drops only a step already pending, so a later turn still recruits.
     [Theory]
-    [InlineData(DestroyCause.Run, 1)]
-    [InlineData(DestroyCause.Blast, 1)]
-    [InlineData(DestroyCause.GhostSafe, 1)]
-    [InlineData(DestroyCause.TakenOut, 0)]
-    [InlineData(DestroyCause.Push, 0)]
-    [InlineData(DestroyCause.Rebuild, 0)]
-    public void A_member_s_removal_counts_a_kill_unless_it_comes_back(DestroyCause cause, int killed)
+    [InlineData(DestroyCause.Run, 1, false, false)]
+    [InlineData(DestroyCause.Run, 1, true, false)]
+    [InlineData(DestroyCause.Blast, 1, false, true)]
+    [InlineData(DestroyCause.Blast, 1, true, false)]
+    [InlineData(DestroyCause.GhostSafe, 1, false, true)]
+    [InlineData(DestroyCause.GhostSafe, 1, true, false)]
+    [InlineData(DestroyCause.TakenOut, 0, true, true)]
+    [InlineData(DestroyCause.Push, 0, true, true)]
+    [InlineData(DestroyCause.Rebuild, 0, false, true)]
+    public void A_member_s_removal_counts_a_kill_unless_it_comes_back_and_only_a_run_s_kill_waits_for_the_next_step(
+        DestroyCause cause, int killed, bool armedBefore, bool recruits)
     {
         using var h = Play(L26);
-        h.Board.StartSequence(h.Board.DestroyItem(At(6, 6), cause));
+        Calm();
+        CrewBandits<GameGrid25norg> crew = h.Board.Crew;
+        MarkMember(At(2, 6));
+        MarkMember(At(6, 6));
+        int made = crew.countGangMemb;
+        if (armedBefore)
+        {
+            crew.Arm();
+        }
+
+        Sequence kill = h.Board.StartSequence(h.Board.DestroyItem(At(6, 6), cause));
         Assert.Equal(killed, h.Board.countGangMembKilled);
-        Assert.Equal(killed == 1, h.Board.Crew.stst4);
+        Assert.Equal(cause == DestroyCause.Run, crew.stst4);
+        Assert.Equal(armedBefore && cause is not (DestroyCause.Blast or DestroyCause.GhostSafe), crew.StepPending);
+        h.D.RunUntil(() => !kill.IsRunning, 2);
+        if (!armedBefore)
+        {
+            crew.Arm();
+        }
+
+        h.D.Advance(1);
+        Assert.Equal(made + (recruits ? 1 : 0), crew.countGangMemb);
+        Assert.False(crew.stst4);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_recycled_chameleon_wearing_the_ghost_tint_is_a_ghost_killed_and_the_score_stays(bool tinted, int ghosts)
+    {
+        using var h = Play(L34);
+        Calm();
+        World.Destroy(GameGrid25norg._items[4, 1].GameObject);
+        GridItem chameleon = GameGrid25norg._items[4, 1] = h.Board.Chameleons.BonusCandy(4, 1, counted: false);
+        if (tinted)
+        {
+            Ghosts.Tint(chameleon);
+        }
+
+        int score = ScoreManager.score;
+        h.Board.Timers.Chammm();
+        Assert.True(h.Board.Timers.Recycling);
+        h.SecondsUntil(() => !h.Board.Timers.Recycling, 5);
+        Assert.Equal(ghosts, GameGrid25norg.chamcount);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.Equal(PieceKind.ChameleonBonus, At(4, 11).id);
     }
 
     [Fact]
