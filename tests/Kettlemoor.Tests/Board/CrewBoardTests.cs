@@ -452,6 +452,34 @@ public class CrewBoardTests
         Assert.Equal(score, ScoreManager.score);
     }
 
+    // Only a plain bandit made in a pushed-out ghost's place takes the ghost tint; a member made again does not.
+    [Theory]
+    [InlineData(false, PieceKind.Red, true)]
+    [InlineData(true, PieceKind.Red, false)]
+    [InlineData(false, PieceKind.SparkBonus, false)]
+    public void A_pushed_out_ghost_s_tint_goes_only_to_a_plain_bandit_made_on_top(bool member, int kind, bool tinted)
+    {
+        using var h = Play(L34);
+        Calm();
+        GridItem bottom = At(4, 1);
+        bottom.id = kind;
+        if (member)
+        {
+            MarkMember(bottom);
+        }
+
+        Ghosts.Tint(bottom);
+        World.Destroy(GameGrid25norg._items[4, 11].GameObject);
+        GameGrid25norg._items[4, 11] = h.Board.Chameleons.BonusCandy(4, 11, counted: false);
+        h.Board.Timers.Chammm2();
+        h.SecondsUntil(() => !h.Board.Timers.chaming, 10);
+        GridItem top = At(4, 11);
+        Assert.Equal(member, h.Board.Crew.IsMember(top));
+        Assert.Equal(kind == PieceKind.SparkBonus, top.id == PieceKind.SparkBonus);
+        Assert.Equal(tinted, Ghosts.IsGhost(top));
+        Assert.Equal(0, GameGrid25norg.chamcount);
+    }
+
     [Fact]
     public void A_pushed_out_chameleon_comes_back_as_a_chameleon_on_top_and_leaves_no_hole()
     {
