@@ -37,9 +37,11 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     /// <summary>Four bosses; the respawn's halo comes after 1 s and the taps return about 1.1 s after it.</summary>
     public static readonly BossSettings Respawn = BossSettings.FiveBosses with { Count = 4, UnlockSeconds = 1f };
 
-    // The move check looks at centres of columns 1 to 7 and rows 2 to 10. The push keeps its points: the pushed-out
-    // piece alone leaves uncounted, the runs of the drop count; every kind comes back as itself on top. A FreeMove
-    // reopens input 1 s after its turn, run or none.
+    // The move check looks at the rotation centres (columns 1 to 7, rows 2 to 10), where a chameleon counts as a move
+    // between two pieces of one kind directly below and above it, whatever they are (not the later boards' test of
+    // the partners its tap would find). The push keeps its points: the pushed-out piece alone leaves uncounted, the
+    // runs of the drop count; every kind comes back as itself on top. A FreeMove reopens input 1 s after its turn,
+    // run or none.
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
         UltraClears =
@@ -47,7 +49,6 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost },
             UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f },
         ],
-        MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10,
         FreeMoveClosingSeconds = 1f,
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
