@@ -12,8 +12,9 @@ namespace Kettlemoor;
 /// before the level ends still comes, won or lost; it never spawns a member and never recruits a boss or a piece in
 /// the storm cells, nor a cell of row 1 from above. Re-rolled ghosts stay ghosts. No moves left: the snapshot rebuild makes every bonus piece, boss (by generation) and crew
 /// member (by colour) again in its cell, with its tint; a respawned boss the gang step recruited before its halo is
-/// both a member and a boss left, and comes back from the rebuild and the push as both. Level 50 hands the storm its
-/// schedule and refreshes the storm cells at every tap and check.
+/// both a member and a boss left, and comes back from the rebuild and the push as both. A tap while a cell holds no
+/// live piece is dropped whole. Level 50 hands the storm its schedule and refreshes the storm cells at every tap and
+/// check.
 /// </summary>
 public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
 {
@@ -185,6 +186,30 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
         }
 
         return member;
+    }
+
+    /// <summary>
+    /// A tap while any cell holds no piece or a destroyed one (a piece removed and not yet replaced) is dropped before
+    /// anything else hears it, the pause panel's click included.
+    /// </summary>
+    protected override bool DropsTaps
+    {
+        get
+        {
+            GridItem[,] items = _items;
+            for (int x = 0; x < items.GetLength(0); x++)
+            {
+                for (int y = 0; y < items.GetLength(1); y++)
+                {
+                    if (GridItem.LiveAt(items, x, y) is null)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>An ultra clear or a lone spark's blast runs: the respawned bosses' halo waits.</summary>
