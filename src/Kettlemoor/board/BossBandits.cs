@@ -287,12 +287,12 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     }
 
     /// <summary>
-    /// The respawn, one pending boss at a time. Each draw lists the red pieces drawn at alpha 1 that carry no boss
-    /// mark, in column order, and draws an index below the number of all red pieces standing, less one (so with
-    /// every red piece listed the last one is never drawn; with one red piece the index is 0). An index past the
-    /// list, or on a piece with a mark of another kind (a crew member), places nothing and the draw is made again;
-    /// a plain red bandit drawn becomes the boss. When no plain red bandit stands where a draw can reach, the
-    /// pending bosses are dropped. A running halo countdown takes the new bosses too.
+    /// The respawn, one pending boss at a time. Each draw lists the red pieces drawn at alpha 1, in column order, and
+    /// draws an index below the number of all red pieces standing, less one (so with every red piece listed the last
+    /// one is never drawn; with one red piece the index is 0). An index past the list, or on a marked piece (a boss
+    /// made again from its template, a crew member), places nothing and the draw is made again; a plain red bandit
+    /// drawn becomes the boss. When no plain red bandit stands where a draw can reach, the pending bosses are dropped.
+    /// A running halo countdown takes the new bosses too.
     /// </summary>
     public void ChangeToBoss()
     {
@@ -336,15 +336,15 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
             if (piece.id == PieceKind.Red)
             {
                 reds++;
-                if (AlphaOf(piece) == 1f && piece.id2 is not (HaloedMark or FirstGenerationMark))
+                if (AlphaOf(piece) == 1f)
                 {
                     listed.Add(piece);
                 }
             }
         }
 
-        // With no plain red within the draw's reach every draw would miss (the reds listed first are crew members,
-        // the last one is never drawn): the respawn gives up rather than draw for ever.
+        // With no plain red within the draw's reach every draw would miss (the reds listed first are marked, the last
+        // one is never drawn): the respawn gives up rather than draw for ever.
         int reach = Math.Max(reds - 1, 1);
         if (!listed.Take(reach).Any(IsPlainRed))
         {

@@ -10,8 +10,9 @@ public class BossRespawnTests
 {
     // The draw takes an index below the number of red pieces standing less one, over the reds drawn at alpha 1 in
     // column order: with every red piece plain the last one listed is never drawn, and one alone is always drawn. A
-    // red piece that is no plain bandit (a ghost) fills no entry, so both plain reds are in reach. On the board of 30
-    // a red crew member listed first leaves the plain red after it out of reach: the respawn is dropped.
+    // red piece that is not drawn at alpha 1 (a ghost) fills no entry, so both plain reds are in reach. A marked red
+    // listed first (a crew member, a boss made from its template) is never taken and leaves the plain red after it
+    // out of reach: the respawn is dropped.
     [Theory]
     [InlineData(GameGrid13org.Level24, "two plain", new[] { 4 })]
     [InlineData(GameGrid13org.Level24, "one plain", new[] { 6 })]
@@ -19,6 +20,7 @@ public class BossRespawnTests
     [InlineData(GameGrid27norg.Level27, "two plain", new[] { 4 })]
     [InlineData(GameGrid30norg.Level30, "two plain", new[] { 4 })]
     [InlineData(GameGrid30norg.Level30, "a red member and one plain", new int[0])]
+    [InlineData(GameGrid13org.Level24, "a boss made from its template and one plain", new int[0])]
     public void The_respawn_never_draws_the_last_red_listed_when_every_red_is_plain(int level, string reds, int[] drawnColumns) =>
         LevelHarness.OnBoardOf(level, DrawnOverSeeds<GameGrid>, level, reds, drawnColumns);
 
@@ -34,7 +36,7 @@ public class BossRespawnTests
             (int x, int y)[] plain = reds switch
             {
                 "one plain" => [(6, 8)],
-                "a red member and one plain" => [(2, 2), (6, 8)],
+                "a red member and one plain" or "a boss made from its template and one plain" => [(2, 2), (6, 8)],
                 _ => [(4, 6), (6, 8)],
             };
             BossFixtures.Calm<TBoard>([(1, 3)], plain);
@@ -47,6 +49,12 @@ public class BossRespawnTests
             if (reds == "a red member and one plain")
             {
                 items[2, 2].id2 = GameGrid30norg.CrewMark;
+            }
+
+            // A boss made again from its template (by a push or a rebuild) is drawn at alpha 1: it is listed too.
+            if (reds == "a boss made from its template and one plain")
+            {
+                items[2, 2].id2 = BossBandits<TBoard>.FirstGenerationMark;
             }
 
             // Killed in a run: its respawn waits for the end of the chain, by which time the boss is gone.
