@@ -60,8 +60,8 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     protected void Disarm() => stst = true;
 
     /// <summary>
-    /// Counts a pending step down by the frame time (held while a rebuild runs, where it holds); true in the frame it
-    /// falls due, the countdown then set back and the step no longer pending.
+    /// Counts a pending step down by the frame time (held while a rebuild runs, unless the module's step runs through
+    /// it); true in the frame it falls due, the countdown then set back and the step no longer pending.
     /// </summary>
     protected bool CountDown()
     {
