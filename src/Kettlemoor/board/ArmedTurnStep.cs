@@ -7,7 +7,8 @@ namespace Kettlemoor;
 /// of runs, or a FreeMove kept without a run, arms it (<see cref="stst"/> cleared), and <see cref="ArmSeconds"/> later
 /// the module starts it. Arming is refused while a step is pending or running, during a rebuild, and once the level
 /// has ended; a rebuild under way holds the countdown until the new board stands, so no step acts on the pieces the
-/// rebuild is removing. The module decides what the step does and what keeps input shut meanwhile.
+/// rebuild is removing, unless the module's step runs through it (<see cref="HeldByRebuild"/>). The module decides
+/// what the step does and what keeps input shut meanwhile.
 /// </summary>
 public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -28,6 +29,9 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
 
     /// <summary>The module's step is running (an armed turn then arms nothing).</summary>
     protected abstract bool StepRunning { get; }
+
+    /// <summary>A rebuild under way holds the countdown (false: it counts on).</summary>
+    protected virtual bool HeldByRebuild => true;
 
     /// <summary>A step is armed and not yet due.</summary>
     public bool StepPending => !stst;
@@ -56,12 +60,12 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     protected void Disarm() => stst = true;
 
     /// <summary>
-    /// Counts a pending step down by the frame time (held while a rebuild runs); true in the frame it falls due, the
-    /// countdown then set back and the step no longer pending.
+    /// Counts a pending step down by the frame time (held while a rebuild runs, unless the module's step runs through
+    /// it); true in the frame it falls due, the countdown then set back and the step no longer pending.
     /// </summary>
     protected bool CountDown()
     {
-        if (stst || Board.rebuilding)
+        if (stst || (HeldByRebuild && Board.rebuilding))
         {
             return false;
         }

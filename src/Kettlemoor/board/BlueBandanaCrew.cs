@@ -39,12 +39,13 @@ public static class CrewSkins
 /// A crew among the bandits: bandits of any colour marked with <see cref="Mark"/> in <c>id2</c> and wearing their
 /// colour's crew skin. In runs a member is a bandit of its colour; the clearing of ready-made runs never re-rolls one.
 /// Every kill of a member (a run, a blast, an ultra clear; not a push or a piece taken out, which come back, nor the
-/// rebuild) counts in <see cref="countGangMembKilled"/> and cancels the next gang step (<see cref="stst4"/>). A turn
-/// that shot a run, or a FreeMove kept without one, arms the gang step; half a second later, unless a member was
-/// killed meanwhile or the level has ended, one member drawn at random recruits a plain neighbour
-/// (<see cref="ChangeToGang"/>), and input stays shut for a second (<see cref="imaGang"/>). Each level's table says
-/// when the one spawn check runs (<see cref="SpawnGang"/>: a new member where the board has none), whether the level
-/// is lost at ten members on the board, or won only with every member made killed. Membership is read from
+/// rebuild) counts in <see cref="countGangMembKilled"/>; a run's kill cancels the next gang step armed
+/// (<see cref="stst4"/>, held until then), a single destroy's only drops a step already pending. A turn that shot a
+/// run, or a FreeMove kept without one, arms the gang step; half a second later, unless a member was killed meanwhile
+/// or the level has been won (on a board whose step stops there), one member drawn at random recruits a plain
+/// neighbour (<see cref="ChangeToGang"/>), and input stays shut for a second (<see cref="imaGang"/>). Each level's
+/// table says when the one spawn check runs (<see cref="SpawnGang"/>: a new member where the board has none), whether
+/// the level is lost at ten members on the board, or won only with every member made killed. Membership is read from
 /// <c>id2</c> alone, never from the skin, so a member is never recruited or counted twice. A pushed-out member and a
 /// member in a snapshot rebuild (coded as the board's member code plus its colour) are made again in their colour.
 /// </summary>
@@ -75,6 +76,11 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// </summary>
     public bool RecruitsUnmarkedOnly { get; init; }
 
+    /// <summary>An armed gang step still comes once the level has been won (false: a win stops its countdown).</summary>
+    public bool StepsAfterWin { get; init; }
+
+    protected override bool HeldByRebuild => false;
+
     /// <summary>Seconds the gang step keeps input shut.</summary>
     public const float StepSeconds = 1f;
 
@@ -94,7 +100,7 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>The level is lost by the crew-size rule.</summary>
     public bool stst3 { get; private set; }
 
-    /// <summary>A member was killed since the last gang step was armed: the armed step is dropped.</summary>
+    /// <summary>A member was killed in a run: the next frame with a step armed drops it.</summary>
     public bool stst4 { get; private set; }
 
     /// <summary>The level's spawn check has run.</summary>
@@ -233,18 +239,27 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>For a test that stages its own crew: the members standing now are every member made, none killed.</summary>
     internal void CountStandingAsMade() => (countGangMemb, countGangMembKilled) = (MemberCount(), 0);
 
+    // A run's kill drops the armed step, yet the countdown still counts in that frame, and a step it brings due then
+    // starts all the same. The countdown runs on after a loss (and after a win where the table says so), and through
+    // a no-move rebuild: it falls due long before the rebuild lifts the first piece.
     public override void FrameStep()
     {
-        if (StepPending && !HexBoard<TBoard>.lvlfinished)
+        if (StepPending && (StepsAfterWin || !Board.goalReached))
         {
-            if (stst4)
+            bool cancelled = stst4;
+            if (cancelled)
             {
                 stst4 = false;
-                Disarm();
+                imaGang = false;
             }
-            else if (CountDown())
+
+            if (CountDown())
             {
                 Board.StartSequence(MoveBomb44());
+            }
+            else if (cancelled)
+            {
+                Disarm();
             }
         }
 
@@ -291,12 +306,22 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
 
     // Counted as the shrink begins, so a test right after a blast starts sees its kills; a removal that brings the
     // piece back (a push, a piece taken out) is no kill, and a member caught by a blast while its run shrinks dies once.
+    // A run's kill is held until a step is armed, which it then drops; a single destroy (a blast, an ultra clear) only
+    // drops a step already pending.
     public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
         if (IsMember(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && killed.Add(piece))
         {
             countGangMembKilled++;
-            stst4 = true;
+            if (cause == DestroyCause.Run)
+            {
+                stst4 = true;
+            }
+            else
+            {
+                Disarm();
+            }
+
             CheckForComp();
         }
     }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Kettlemoor.Engine;
 
@@ -32,15 +33,17 @@ public sealed record BossSettings
 /// later (<c>id2</c> 1) and then dies for good, as does a haloed boss. A kill is counted as the boss starts to shrink:
 /// one killed in a run asks its respawn once the chain of runs has ended; one killed alone (a blast, an ultra clear)
 /// asks it at once, so the new boss stands in the next frame; one taken out of its column (the push, which remakes it
-/// on top) asks none. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
-/// wait, the unlock countdown and the release. A respawn draws from the plain reds standing, converts at most as many
-/// as stand and drops the rest. Pending respawns count as bosses in place of the shrinking bosses they replace, so the
-/// boss goal is not met before the replacement stands. While the no-move rebuild has the pieces off the board the
-/// count holds its last value (the rebuild brings every boss back), so the goal it feeds neither flickers nor latches.
-/// The count is taken again only when something may have changed it: every frame while a turn or a quiet cascade runs
-/// (pieces move through the board array, shrink and are remade), on the frame the rebuild ends, and after each of this
-/// module's own events (a boss made, converted, haloed, its shrink started, a piece gone, a tap, a reroll); a frame at
-/// rest reads the last count and scans nothing.
+/// on top) asks none, and one killed while a column push runs (<see cref="Pushing"/>: in the runs its drop makes)
+/// dies for good. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
+/// wait, the unlock countdown and the release. A respawn draws each new boss from the plain reds standing (the last
+/// red listed is out of the draw's reach when every red piece is listed) and drops the pending bosses no draw can
+/// place. Pending respawns count as bosses in place of the shrinking bosses they replace, so the boss goal is not met
+/// before the replacement stands. While the no-move rebuild has the pieces off the board the count holds its last
+/// value (the rebuild brings every boss back), so the goal it feeds neither flickers nor latches. The count is taken
+/// again only when something may have changed it: every frame while a turn or a quiet cascade runs (pieces move
+/// through the board array, shrink and are remade), on the frame the rebuild ends, and after each of this module's
+/// own events (a boss made, converted, haloed, its shrink started, a piece gone, a tap, a reroll); a frame at rest
+/// reads the last count and scans nothing.
 /// </summary>
 public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     where TBoard : HexBoard<TBoard>
@@ -71,6 +74,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
     /// <summary>While true the halo countdown stands still (a board whose clears and blasts hold it); null: it never does.</summary>
     public Func<bool>? HaloHeld { get; init; }
+
+    /// <summary>A column push runs: a first-generation boss killed meanwhile dies for good; null: no push on the board.</summary>
+    public Func<bool>? Pushing { get; init; }
 
     /// <summary>A respawn runs: taps are refused and the lamp is red.</summary>
     public bool killedBoss { get; private set; }
@@ -138,7 +144,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// A red bandit a respawn may take: no mark and drawn at alpha exactly 1 (so no boss, whatever its alpha, and no
     /// ghost).
     /// </summary>
-    public static bool IsPlainRed(GridItem? piece) => piece is { id: PieceKind.Red, id2: 0 } && AlphaOf(piece) == 1f;
+    public static bool IsPlainRed([NotNullWhen(true)] GridItem? piece) => piece is { id: PieceKind.Red, id2: 0 } && AlphaOf(piece) == 1f;
 
     /// <summary>Draws a piece at the boss alpha, as every boss on the board is drawn.</summary>
     public static void DrawAsBoss(GridItem piece) => SetAlpha(piece, Alpha);
@@ -201,11 +207,12 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
     // A kill is counted as the piece starts to shrink: a run's asks its respawn at the end of its chain, anything that
     // removes a boss alone asks at once. A boss taken out of its column is remade on top, and the rebuild remakes it
-    // in place.
+    // in place; one shot while a push runs (in the runs its drop makes) is gone for good.
     public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
         stale = true;
-        if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) && counted.Add(piece))
+        if (IsFirstGeneration(piece) && (cause is DestroyCause.Run or DestroyCause.Blast or DestroyCause.GhostSafe) &&
+            Pushing?.Invoke() != true && counted.Add(piece))
         {
             stst4++;
             stst3 |= cause is not DestroyCause.Run;
@@ -280,22 +287,26 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     }
 
     /// <summary>
-    /// The respawn: each pending boss goes onto a plain red bandit drawn from those standing; with fewer plain reds
-    /// than pending bosses the rest are dropped. A running halo countdown takes the new bosses too.
+    /// The respawn, one pending boss at a time. Each draw lists the red pieces drawn at alpha 1, in column order, and
+    /// draws an index below the number of all red pieces standing, less one (so with every red piece listed the last
+    /// one is never drawn; with one red piece the index is 0). An index past the list, or on a marked piece (a boss
+    /// made again from its template, a crew member), places nothing and the draw is made again; a plain red bandit
+    /// drawn becomes the boss. When no plain red bandit stands where a draw can reach, the pending bosses are dropped.
+    /// A running halo countdown takes the new bosses too.
     /// </summary>
     public void ChangeToBoss()
     {
         stst3 = false;
-        List<GridItem> reds = [.. Pieces().Where(IsPlainRed)];
         int converted = 0;
-        for (; stst4 > 0 && reds.Count > 0; stst4--, converted++)
+        while (stst4 > 0 && DrawRed(out GridItem? drawn))
         {
-            int drawn = Board.Random.Range(0, reds.Count);
-            GridItem piece = reds[drawn];
-            reds.RemoveAt(drawn);
-            SpriteRenderer renderer = piece.Renderer!;
-            renderer.Sprite = Resources.LoadSprite(RespawnSkin);
-            DrawAsBoss(piece);
+            if (IsPlainRed(drawn))
+            {
+                drawn.Renderer!.Sprite = Resources.LoadSprite(RespawnSkin);
+                DrawAsBoss(drawn);
+                stst4--;
+                converted++;
+            }
         }
 
         stst4 = 0;
@@ -306,6 +317,43 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
         killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
         CheckForBosses();
+    }
+
+    // The listed reds of one draw.
+    private readonly List<GridItem> listed = [];
+
+    /// <summary>
+    /// One draw of the respawn: false, with nothing drawn, when no plain red bandit lies within the indices a draw can
+    /// reach; else the listed red drawn, or null when the index lies past the list.
+    /// </summary>
+    private bool DrawRed(out GridItem? drawn)
+    {
+        drawn = null;
+        listed.Clear();
+        int reds = 0;
+        foreach (GridItem piece in Pieces())
+        {
+            if (piece.id == PieceKind.Red)
+            {
+                reds++;
+                if (AlphaOf(piece) == 1f)
+                {
+                    listed.Add(piece);
+                }
+            }
+        }
+
+        // With no plain red within the draw's reach every draw would miss (the reds listed first are marked, the last
+        // one is never drawn): the respawn gives up rather than draw for ever.
+        int reach = Math.Max(reds - 1, 1);
+        if (!listed.Take(reach).Any(IsPlainRed))
+        {
+            return false;
+        }
+
+        int a = Board.Random.Range(0, reds - 1);
+        drawn = a < listed.Count ? listed[a] : null;
+        return true;
     }
 
     /// <summary>The respawned bosses get their halo and their mark; the unlock countdown starts.</summary>

@@ -111,6 +111,9 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
     /// <summary>While true, no ghost removal counts (null: counting never pauses).</summary>
     public Func<bool>? CountingPaused { get; init; }
 
+    /// <summary>While true a ghost taken out counts as killed (a board whose chameleon recycling counts one); null: never.</summary>
+    public Func<bool>? TakenOutCounts { get; init; }
+
     /// <summary>The placement slot of the first start ghost: after the fixed start layout's pieces.</summary>
     public int FirstSlot => Placement?.FixedRecorded ?? 0;
 
@@ -179,7 +182,8 @@ public sealed class GhostBandits<TBoard> : BoardModule<TBoard>, IGhostCount, IGh
 
     public override void ShrinkStarted(GridItem piece, DestroyCause cause)
     {
-        if (Ghosts.CountsKill(cause) && CountingPaused?.Invoke() != true && Ghosts.IsGhost(piece))
+        if ((Ghosts.CountsKill(cause) || (cause == DestroyCause.TakenOut && TakenOutCounts?.Invoke() == true)) &&
+            CountingPaused?.Invoke() != true && Ghosts.IsGhost(piece))
         {
             chamcount++;
         }

@@ -54,13 +54,18 @@ public abstract partial class HexBoard<TSelf>
     private protected override bool ModulesCloseGate => Any(gateClosing, static m => m.ClosesGate);
 
     /// <summary>
-    /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
-    /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every
-    /// module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
+    /// The tap handler, in stages: the board's own drop (<see cref="DropsTaps"/>), the pause panel's click mark,
+    /// every module hearing the tap, the modules' refusals before the gate, the gate (or a closed-gate tap a module
+    /// accepts), every module hearing the accepted tap, the modules' handling by what is tapped, the frame refusal
     /// (no centre), the ring and the move kind armed for it, or a module's handling of a centre it skips.
     /// </summary>
     public void OnMouseOverItem(GridItem item)
     {
+        if (DropsTaps)
+        {
+            return;
+        }
+
         if (newPauseImage.ActiveSelf && PauseBtn.Interactable)
         {
             PauseScript.clickFound = true;
@@ -107,6 +112,9 @@ public abstract partial class HexBoard<TSelf>
 
         _currentlySelectedItem = null;
     }
+
+    /// <summary>A tap now reaches nothing, not even the pause panel's mark (a board's own rule; by default never).</summary>
+    protected virtual bool DropsTaps => false;
 
     /// <summary>The tap pause: presses do not reach the board meanwhile.</summary>
     public IEnumerator Wait(float seconds)

@@ -7,8 +7,9 @@ namespace Kettlemoor;
 /// Boss Bandits stand on the start board among their ten fixed neighbours (the boosters keep off all fifteen); a
 /// killed first-generation boss hands its role to a plain red bandit, which gets a halo and then dies for good, and
 /// the level is won with no boss left (level 33 also asks for 1000 points and the fog's ghost target). Runs of 9, 10
-/// and 11 leave the super ultra bonuses 17, 18 and 19. The gate is the board's own flag, the storm's and the fog's
-/// flags and the respawn's lock. Level 24 opens its first play with a talk; level 44 refreshes the storm's cells at
+/// and 11 leave the super ultra bonuses 17, 18 and 19; the run search stops at ids 8 to 17 only, as on every
+/// nine-column board, so three 18s or three 19s stacked are a run like three bandits. The gate is the board's own
+/// flag, the storm's and the fog's flags and the respawn's lock. Level 24 opens its first play with a talk; level 44 refreshes the storm's cells at
 /// every tap and check. No moves left: the snapshot rebuild keeps every bonus piece and both kinds of boss in place.
 /// </summary>
 public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
@@ -130,8 +131,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     {
         StartTapCell = (5, 5);
         KeepsNarrationStep = true;
-        // The super ultra bonuses of long runs stop runs like every other bonus piece.
-        RunStoppers = [(PieceKind.FirstBonus, PieceKind.LastBonus)];
         // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid13org>(Encode, BonusCreators);
@@ -156,7 +155,8 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         });
         Use(Arrows);
 
-        Bosses = Use(new BossBandits<GameGrid13org>(this, BossSettings.FiveBosses));
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid13org>(this, BossSettings.FiveBosses) { Pushing = () => Timers.chaming });
         GhostKills = Use(new GhostBandits<GameGrid13org>(this, []));
         BossGoal = Use(new CountGoal<GameGrid13org>(
             this,

@@ -105,8 +105,10 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
     public static bool goal1;
 
     // The move check looks at columns 1 to 8 and rows 1 to 11; a storm cell and a chameleon in the storm eye are no
-    // move. The recycled chameleon and the pushed-out piece score nothing and count no kill; a pushed-out crew member
-    // comes back on top as a member of its colour, and every replacement keeps the pushed-out piece's ghost tint.
+    // move. The recycled chameleon and the pushed-out piece score nothing; the pushed-out piece counts no kill (a
+    // recycled chameleon wearing the ghost tint counts a ghost); a pushed-out crew member comes back on top as a
+    // member of its colour without a ghost tint it wore: only a plain bandit made in a pushed-out ghost's place is
+    // a ghost.
     private static readonly NineColumnSetup<GameGrid25norg> Setup = new()
     {
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
@@ -117,7 +119,13 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
             chameleons,
             DestroyCause.TakenOut,
             remakes: (pushed, x, y) => board.Crew.Remake(pushed, x, y),
-            carries: Ghosts.CarryTint),
+            carries: (pushed, replacement) =>
+            {
+                if (PieceKind.IsBandit(replacement.id) && !board.Crew.IsMember(replacement))
+                {
+                    Ghosts.CarryTint(pushed, replacement);
+                }
+            }),
     };
 
     public GameGrid25norg()
@@ -133,7 +141,8 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
         Crew = Use(new CrewBandits<GameGrid25norg>(this, CrewLevels));
         Crew.RemakeMembersIn(Snapshot, MemberCode);
 
-        GhostKills = Use(new GhostBandits<GameGrid25norg>(this, []));
+        // A recycled chameleon wearing the ghost tint is a ghost killed.
+        GhostKills = Use(new GhostBandits<GameGrid25norg>(this, []) { TakenOutCounts = () => Timers.Recycling });
         Use(new FirstGoal(this));
         Offer = Use(new ExtraMovesOffer<GameGrid25norg>(this));
         Use(new RetryAdvert<GameGrid25norg>(this));

@@ -8,9 +8,10 @@ namespace Kettlemoor;
 /// killed first-generation boss hands its role to a plain red bandit, which gets a halo a second later and then dies
 /// for good; the level is won with no boss left (a pending respawn counts as one) and fifteen ghosts killed. The
 /// respawn locks the taps for about 2.1 s and lights the lamp red; the gate is the board's own flag with that lock (no
-/// storm or fog here). The column push keeps its points and counts only the drop's runs: the pushed-out piece comes
-/// back on top as its own kind (a ghost tinted, either boss kind as itself, a bonus as its kind). No moves left: the
-/// board is laid again from its start layout, bosses and ghosts included, keeping moves, score and the ghost count.
+/// storm or fog here). The column push keeps its points and counts only the drop's runs (a first-generation boss shot
+/// in them dies for good): the pushed-out piece comes back on top as its own kind (a ghost tinted, either boss kind as
+/// itself, a bonus as its kind). No moves left: the board is laid again from its start layout, bosses and ghosts
+/// included, keeping moves, score and the ghost count.
 /// </summary>
 public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
 {
@@ -36,9 +37,11 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     /// <summary>Four bosses; the respawn's halo comes after 1 s and the taps return about 1.1 s after it.</summary>
     public static readonly BossSettings Respawn = BossSettings.FiveBosses with { Count = 4, UnlockSeconds = 1f };
 
-    // The move check looks at centres of columns 1 to 7 and rows 2 to 10. The push keeps its points: the pushed-out
-    // piece alone leaves uncounted, the runs of the drop count; every kind comes back as itself on top. A FreeMove
-    // reopens input 1 s after its turn, run or none.
+    // The move check looks at the rotation centres (columns 1 to 7, rows 2 to 10), where a chameleon counts as a move
+    // between two pieces of one kind directly below and above it, whatever they are (not the later boards' test of
+    // the partners its tap would find). The push keeps its points: the pushed-out piece alone leaves uncounted, the
+    // runs of the drop count; every kind comes back as itself on top. A FreeMove reopens input 1 s after its turn,
+    // run or none.
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
         UltraClears =
@@ -46,7 +49,6 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost },
             UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f },
         ],
-        MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10,
         FreeMoveClosingSeconds = 1f,
         Timers = static (board, chameleons) => NineColumnTimers(
             board,
@@ -67,7 +69,8 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
         Rebuild = new PlainRebuild<GameGrid27norg> { Relays = true, Relaid = static board => board.GhostKills.GhostStartAgain() };
 
         Talk = Use(new TimedTalk<GameGrid27norg>(this, Moves) { Levels = [Level27] });
-        Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn));
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid27norg>(this, Respawn) { Pushing = () => Timers.chaming });
         GhostKills = Use(new GhostBandits<GameGrid27norg>(this, GhostStartCells, Placement) { RerollsKeepTint = true });
         BossGoal = Use(new CountGoal<GameGrid27norg>(this, () => Bosses.stst23, () => Respawn.Count, "/" + Format.Number(Respawn.Count)) { TickFollows = true });
         GhostGoal = Use(new CountGoal<GameGrid27norg>(this, () => chamcount, () => GhostTarget, "/" + Format.Number(GhostTarget)) { Latches = true });

@@ -8,12 +8,13 @@ namespace Kettlemoor;
 /// Crew (members marked 3, so the boss marks 1 and 2 stay the bosses'); levels 30 and 39 also with a block of 15 Ghost
 /// Bandits in columns 3 to 5, rows 4 to 8. A level is won with no boss left, every member made killed and, on 30 and
 /// 39, its ghosts shot (39: the fog's wave target and the 15 start ghosts); there is no score goal and no loss by the
-/// crew's size. A respawned boss's halo waits while an ultra clear or a lone spark's blast runs. The gang step never
-/// spawns a member and never recruits a boss or a piece in the storm cells, nor a cell of row 1 from above. Re-rolled
-/// ghosts stay ghosts. No moves left: the snapshot rebuild makes every bonus piece, boss (by generation) and crew
+/// crew's size. A respawned boss's halo waits while an ultra clear or a lone spark's blast runs. A gang step armed
+/// before the level ends still comes, won or lost; it never spawns a member and never recruits a boss or a piece in
+/// the storm cells, nor a cell of row 1 from above. Re-rolled ghosts stay ghosts. No moves left: the snapshot rebuild makes every bonus piece, boss (by generation) and crew
 /// member (by colour) again in its cell, with its tint; a respawned boss the gang step recruited before its halo is
-/// both a member and a boss left, and comes back from the rebuild and the push as both. Level 50 hands the storm its
-/// schedule and refreshes the storm cells at every tap and check.
+/// both a member and a boss left, and comes back from the rebuild and the push as both. A tap while a cell holds no
+/// live piece is dropped whole. Level 50 hands the storm its schedule and refreshes the storm cells at every tap and
+/// check.
 /// </summary>
 public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
 {
@@ -136,12 +137,14 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
         Use(new ControllerGate<GameGrid30norg>(this));
         Storm = Use(new StormHooks<GameGrid30norg>(this, StormLayouts.GameGrid30norg, Moves));
 
-        Bosses = Use(new BossBandits<GameGrid30norg>(this, Bosses4) { HaloHeld = () => sparking });
+        // A first-generation boss shot in the runs a column push's drop makes dies for good.
+        Bosses = Use(new BossBandits<GameGrid30norg>(this, Bosses4) { HaloHeld = () => sparking, Pushing = () => Timers.chaming });
         Crew = Use(new CrewBandits<GameGrid30norg>(this, CrewLevels)
         {
             Mark = CrewMark,
             LowestRowBelow = CrewBandits<GameGrid30norg>.FirstRow + 1,
             RecruitsUnmarkedOnly = true,
+            StepsAfterWin = true,
         });
         Crew.RemakeMembersIn(Snapshot, MemberCode);
         Crew.RemakeMembersIn(Snapshot, BossMemberCode, BossBandits<GameGrid30norg>.DrawAsBoss);
@@ -184,6 +187,30 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
         }
 
         return member;
+    }
+
+    /// <summary>
+    /// A tap while any cell holds no piece or a destroyed one (a piece removed and not yet replaced) is dropped before
+    /// anything else hears it, the pause panel's click included.
+    /// </summary>
+    protected override bool DropsTaps
+    {
+        get
+        {
+            GridItem[,] items = _items;
+            for (int x = 0; x < items.GetLength(0); x++)
+            {
+                for (int y = 0; y < items.GetLength(1); y++)
+                {
+                    if (GridItem.LiveAt(items, x, y) is null)
+                    {
+                        return true;
+                    }
+                }
+            }
+
+            return false;
+        }
     }
 
     /// <summary>An ultra clear or a lone spark's blast runs: the respawned bosses' halo waits.</summary>

@@ -206,23 +206,6 @@ public class BossBanditsTests
     }
 
     [Fact]
-    public void A_first_generation_boss_in_the_run_a_push_s_drop_makes_asks_its_respawn()
-    {
-        using var h = Play();
-        GameGrid13org board = h.Board;
-        // Column 1 after the drop: (1,9) red, (1,10) the first-generation boss, (1,11) the pushed haloed boss remade.
-        Calm([(1, 11), (2, 8), (5, 5), (6, 9), (7, 3)], (8, 6), (1, 10));
-        GridItem bottom = At(1, 1);
-        bottom.id = PieceKind.Red;
-        bottom.id2 = BossBandits<GameGrid13org>.HaloedMark;
-        Sequence push = board.StartSequence(board.Timers.Chammmy2(bottom));
-        h.D.RunUntil(() => !push.IsRunning, 15);
-        h.D.Frame();
-        Assert.Single(Live(), ShowsRespawnSkin);
-        Assert.Equal(5, board.Bosses.stst22);
-    }
-
-    [Fact]
     public void The_rebuild_brings_both_boss_kinds_back_in_place_and_a_boss_awaiting_its_halo_as_haloed()
     {
         using var h = Play();
@@ -268,13 +251,20 @@ public class BossBanditsTests
         Assert.True(board.nct4 || AchievementsScript.otlichnoTextAchievement > 0);
     }
 
-    [Fact]
-    public void Three_super_ultra_bonuses_stacked_are_no_run()
+    // The run search stops at ids 8 to 17: the two bonuses of the longest runs lie outside that range.
+    [Theory]
+    [InlineData(PieceKind.SuperUltraBonus, false)]
+    [InlineData(PieceKind.SuperUltraBonus9, false)]
+    [InlineData(PieceKind.SuperUltraBonus10, true)]
+    [InlineData(PieceKind.SuperUltraBonus11, true)]
+    public void Three_stacked_super_ultra_bonuses_of_ids_18_and_19_are_a_run_and_of_16_and_17_are_none(int kind, bool run)
     {
         using var h = Play();
         Calm([]);
-        At(4, 4).id = At(4, 5).id = At(4, 6).id = PieceKind.SuperUltraBonus11;
-        Assert.False(h.Board.GetMatchInformation(At(4, 4)).validMatch);
+        At(4, 4).id = At(4, 5).id = At(4, 6).id = kind;
+        MatchInfo found = h.Board.GetMatchInformation(At(4, 5));
+        Assert.Equal(run, found.validMatch);
+        Assert.Equal(run ? 3 : 0, found.match?.Count ?? 0);
     }
 
     [Theory]

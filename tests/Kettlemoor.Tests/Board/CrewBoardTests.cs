@@ -225,6 +225,80 @@ public class CrewBoardTests
         Assert.Equal(made + 1, crew.countGangMemb);
     }
 
+    // A run's kill drops the armed step in the next frame, yet the countdown still counts in that frame: a step it
+    // brings due starts all the same.
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(2, false)]
+    public void A_run_s_kill_in_the_frame_before_the_armed_step_falls_due_lets_it_start_all_the_same(int framesEarly, bool recruits)
+    {
+        int due;
+        using (var measure = Play(L26))
+        {
+            Calm();
+            MarkMember(At(2, 6));
+            measure.Board.Crew.Arm();
+            for (due = 0; measure.Board.Crew.StepPending; due++)
+            {
+                measure.D.Frame();
+            }
+        }
+
+        using var h = Play(L26);
+        Calm();
+        CrewBandits<GameGrid25norg> crew = h.Board.Crew;
+        MarkMember(At(2, 6));
+        MarkMember(At(6, 6));
+        crew.Arm();
+        for (int i = 0; i < due - framesEarly; i++)
+        {
+            h.D.Frame();
+        }
+
+        Assert.True(crew.StepPending);
+        int made = crew.countGangMemb;
+        h.Board.StartSequence(h.Board.DestroyItem(At(6, 6), DestroyCause.Run));
+        h.D.Frame();
+        Assert.False(crew.StepPending);
+        Assert.Equal(recruits, crew.imaGang);
+        h.D.Advance(1);
+        Assert.Equal(made + (recruits ? 1 : 0), crew.countGangMemb);
+    }
+
+    // The countdown of a step armed before the level ends runs on after a loss; after a win on the board of 30, 39
+    // and 50 only.
+    [Theory]
+    [InlineData(L26, false, true)]
+    [InlineData(L26, true, false)]
+    [InlineData(GameGrid30norg.Level30, false, true)]
+    [InlineData(GameGrid30norg.Level30, true, true)]
+    public void A_gang_step_armed_before_the_level_ends_still_comes_after_a_loss_and_on_30_after_a_win(int level, bool won, bool recruits) =>
+        LevelHarness.OnBoardOf(level, StepAfterTheEnd<GameGrid25norg>, level, won, recruits);
+
+    private static void StepAfterTheEnd<TBoard>(int level, bool won, bool recruits)
+        where TBoard : CrewStormBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true);
+        BossFixtures.Calm<TBoard>([], []);
+        CrewBandits<TBoard> crew = h.Board.Crew;
+        HexBoard<TBoard>._items[4, 6].id2 = crew.Mark;
+        int made = crew.countGangMemb;
+        crew.Arm();
+        if (won)
+        {
+            h.Board.goalReached = true;
+        }
+        else
+        {
+            h.Board.lost = true;
+        }
+
+        h.D.Frame();
+        Assert.True(HexBoard<TBoard>.lvlfinished);
+        h.D.Advance(1);
+        Assert.Equal(made + (recruits ? 1 : 0), crew.countGangMemb);
+    }
+
     private const int FreeMovesLeft = 3;
 
     [Fact]
@@ -340,19 +414,68 @@ public class CrewBoardTests
         }
     }
 
+    // A run's kill is held (stst4) and drops the next gang step armed, whenever that comes; a single destroy's kill (a
+    // lone spark, an ultra clear) drops only a step already pending, so a later turn still recruits.
     [Theory]
-    [InlineData(DestroyCause.Run, 1)]
-    [InlineData(DestroyCause.Blast, 1)]
-    [InlineData(DestroyCause.GhostSafe, 1)]
-    [InlineData(DestroyCause.TakenOut, 0)]
-    [InlineData(DestroyCause.Push, 0)]
-    [InlineData(DestroyCause.Rebuild, 0)]
-    public void A_member_s_removal_counts_a_kill_unless_it_comes_back(DestroyCause cause, int killed)
+    [InlineData(DestroyCause.Run, 1, false, false)]
+    [InlineData(DestroyCause.Run, 1, true, false)]
+    [InlineData(DestroyCause.Blast, 1, false, true)]
+    [InlineData(DestroyCause.Blast, 1, true, false)]
+    [InlineData(DestroyCause.GhostSafe, 1, false, true)]
+    [InlineData(DestroyCause.GhostSafe, 1, true, false)]
+    [InlineData(DestroyCause.TakenOut, 0, true, true)]
+    [InlineData(DestroyCause.Push, 0, true, true)]
+    [InlineData(DestroyCause.Rebuild, 0, false, true)]
+    public void A_member_s_removal_counts_a_kill_unless_it_comes_back_and_only_a_run_s_kill_waits_for_the_next_step(
+        DestroyCause cause, int killed, bool armedBefore, bool recruits)
     {
         using var h = Play(L26);
-        h.Board.StartSequence(h.Board.DestroyItem(At(6, 6), cause));
+        Calm();
+        CrewBandits<GameGrid25norg> crew = h.Board.Crew;
+        MarkMember(At(2, 6));
+        MarkMember(At(6, 6));
+        int made = crew.countGangMemb;
+        if (armedBefore)
+        {
+            crew.Arm();
+        }
+
+        Sequence kill = h.Board.StartSequence(h.Board.DestroyItem(At(6, 6), cause));
         Assert.Equal(killed, h.Board.countGangMembKilled);
-        Assert.Equal(killed == 1, h.Board.Crew.stst4);
+        Assert.Equal(cause == DestroyCause.Run, crew.stst4);
+        Assert.Equal(armedBefore && cause is not (DestroyCause.Blast or DestroyCause.GhostSafe), crew.StepPending);
+        h.D.RunUntil(() => !kill.IsRunning, 2);
+        if (!armedBefore)
+        {
+            crew.Arm();
+        }
+
+        h.D.Advance(1);
+        Assert.Equal(made + (recruits ? 1 : 0), crew.countGangMemb);
+        Assert.False(crew.stst4);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_recycled_chameleon_wearing_the_ghost_tint_is_a_ghost_killed_and_the_score_stays(bool tinted, int ghosts)
+    {
+        using var h = Play(L34);
+        Calm();
+        World.Destroy(GameGrid25norg._items[4, 1].GameObject);
+        GridItem chameleon = GameGrid25norg._items[4, 1] = h.Board.Chameleons.BonusCandy(4, 1, counted: false);
+        if (tinted)
+        {
+            Ghosts.Tint(chameleon);
+        }
+
+        int score = ScoreManager.score;
+        h.Board.Timers.Chammm();
+        Assert.True(h.Board.Timers.Recycling);
+        h.SecondsUntil(() => !h.Board.Timers.Recycling, 5);
+        Assert.Equal(ghosts, GameGrid25norg.chamcount);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.Equal(PieceKind.ChameleonBonus, At(4, 11).id);
     }
 
     [Fact]
@@ -403,6 +526,34 @@ public class CrewBoardTests
         Assert.Equal(score, ScoreManager.score);
     }
 
+    // Only a plain bandit made in a pushed-out ghost's place takes the ghost tint; a member made again does not.
+    [Theory]
+    [InlineData(false, PieceKind.Red, true)]
+    [InlineData(true, PieceKind.Red, false)]
+    [InlineData(false, PieceKind.SparkBonus, false)]
+    public void A_pushed_out_ghost_s_tint_goes_only_to_a_plain_bandit_made_on_top(bool member, int kind, bool tinted)
+    {
+        using var h = Play(L34);
+        Calm();
+        GridItem bottom = At(4, 1);
+        bottom.id = kind;
+        if (member)
+        {
+            MarkMember(bottom);
+        }
+
+        Ghosts.Tint(bottom);
+        World.Destroy(GameGrid25norg._items[4, 11].GameObject);
+        GameGrid25norg._items[4, 11] = h.Board.Chameleons.BonusCandy(4, 11, counted: false);
+        h.Board.Timers.Chammm2();
+        h.SecondsUntil(() => !h.Board.Timers.chaming, 10);
+        GridItem top = At(4, 11);
+        Assert.Equal(member, h.Board.Crew.IsMember(top));
+        Assert.Equal(kind == PieceKind.SparkBonus, top.id == PieceKind.SparkBonus);
+        Assert.Equal(tinted, Ghosts.IsGhost(top));
+        Assert.Equal(0, GameGrid25norg.chamcount);
+    }
+
     [Fact]
     public void A_pushed_out_chameleon_comes_back_as_a_chameleon_on_top_and_leaves_no_hole()
     {
@@ -420,8 +571,10 @@ public class CrewBoardTests
         Assert.All(Enumerable.Range(1, 11), y => Assert.True(GameObject.Exists(At(4, y).GameObject)));
     }
 
+    // A step armed as the rebuild begins is not held: it recruits half a second later, while the no-moves texts still
+    // stand and no piece has been lifted, and its recruit comes back from the rebuild a member like the others.
     [Fact]
-    public void The_rebuild_makes_every_member_again_in_its_colour_and_tint_and_no_tap_or_step_acts_meanwhile()
+    public void The_rebuild_makes_every_member_again_in_its_colour_and_tint_and_an_armed_step_recruits_before_it_lifts_a_piece()
     {
         using var h = Play(L34);
         CrewBandits<GameGrid25norg> crew = h.Board.Crew;
@@ -430,21 +583,25 @@ public class CrewBoardTests
         Ghosts.Tint(At(5, 9));
         (int made, int killed) = (crew.countGangMemb, crew.countGangMembKilled);
         Assert.Equal(7, made);
-        (int, int)[] before = [.. crew.Members().Select(m => (m.x, m.y))];
 
         crew.Arm();
         h.Board.StartSequence(h.Board.Probieren());
         Assert.True(crew.StepPending);
-        h.D.Advance(1);
+        Assert.InRange(h.SecondsUntil(() => crew.countGangMemb == made + 1, 2), 0.45, 0.55);
+        Assert.True(h.Board.rebuilding);
+        Assert.All(Pieces, p => Assert.True(GameObject.Exists(p.GameObject)));
+        (int, int)[] before = [.. crew.Members().Select(m => (m.x, m.y))];
+        Assert.Equal(made + 1 - killed, before.Length);
+        h.D.Advance(0.5);
         int moves = MovesManager.moves;
         h.Tap(4, 4);
         h.SecondsUntil(() => !h.Board.rebuilding, 20);
-        Assert.Equal((moves, made, killed), (MovesManager.moves, crew.countGangMemb, crew.countGangMembKilled));
+        Assert.Equal((moves, made + 1, killed), (MovesManager.moves, crew.countGangMemb, crew.countGangMembKilled));
 
         Assert.Equal(before, crew.Members().Select(m => (m.x, m.y)));
         Assert.Equal((PieceKind.Green, "gang22"), (At(2, 9).id, SpriteOf(At(2, 9))));
         Assert.Equal((PieceKind.Red, "gang44"), (At(5, 9).id, SpriteOf(At(5, 9))));
         Assert.True(Ghosts.IsGhost(At(5, 9)));
-        Assert.Equal(made - killed, crew.Members().Count);
+        Assert.Equal(made + 1 - killed, crew.Members().Count);
     }
 }

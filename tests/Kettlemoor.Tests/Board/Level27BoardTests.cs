@@ -234,6 +234,33 @@ public class Level27BoardTests
         Assert.DoesNotContain(Live(), p => h.Board.GetMatchInformation(p).validMatch && !BossBandits<GameGrid27norg>.IsBoss(p));
     }
 
+    // Column 4 of a still board (rows 4 to 8 read 0, 2, 0, 2, 0): the no-move check counts a chameleon as a move only
+    // where the pieces directly below and above it are of one kind, whatever kind, never by the nearest bandits past
+    // other chameleons.
+    [Theory]
+    [InlineData(new[] { -1, 2, Cham, 2, -1 }, false)]
+    [InlineData(new[] { 0, Cham, Cham, Cham, 1 }, false)]
+    [InlineData(new[] { 2, Cham, Cham, 2, -1 }, true)]
+    public void A_chameleon_is_a_move_only_between_two_equal_pieces_directly_below_and_above(int[] rows4To8, bool rebuilds)
+    {
+        using var h = Play();
+        BoardHarness<GameGrid27norg>.PaintStill(HexLayout.NineColumns);
+        for (int i = 0; i < rows4To8.Length; i++)
+        {
+            if (rows4To8[i] >= 0)
+            {
+                At(4, 4 + i).id = rows4To8[i];
+            }
+        }
+
+        Assert.Null(BoardHarness<GameGrid27norg>.CentreWithRun(h.Board));
+        h.Board.CheckForMove();
+        h.D.Frame();
+        Assert.Equal(rebuilds, h.Board.rebuilding);
+    }
+
+    private const int Cham = PieceKind.ChameleonBonus;
+
     [Fact]
     public void The_rebuild_lays_the_start_bosses_and_ghosts_again_and_keeps_moves_score_and_the_ghost_count()
     {

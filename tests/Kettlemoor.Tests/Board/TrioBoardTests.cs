@@ -200,6 +200,34 @@ public class TrioBoardTests
         Assert.True(h.Board.InputOpen);
     }
 
+    // Every cell must hold a live piece: one destroyed and not yet replaced, or none at all, drops the tap before the
+    // pause panel's click is marked; with the whole board the same tap is taken and turns its ring.
+    [Theory]
+    [InlineData(L30, "destroyed")]
+    [InlineData(L39, "empty")]
+    [InlineData(L30, "whole")]
+    public void A_tap_while_a_cell_holds_no_live_piece_reaches_nothing_not_even_the_pause_panel(int level, string cell)
+    {
+        using var h = Play(level);
+        h.SecondsUntil(() => h.Board.InputOpen, 5);
+        h.Board.GetComponent<LevelSceneFrame>()!.Pause.Enabled = false;
+        h.Board.newPauseImage.SetActive(true);
+        if (cell == "destroyed")
+        {
+            World.Destroy(At(4, 10).GameObject);
+        }
+        else if (cell == "empty")
+        {
+            GameGrid30norg._items[4, 10] = null!;
+        }
+
+        h.Tap(5, 5);
+        h.D.Frame();
+        bool taken = cell == "whole";
+        Assert.Equal(taken, PauseScript.clickFound);
+        Assert.Equal(taken, h.Board.Turn.Runs);
+    }
+
     [Fact]
     public void A_red_run_with_a_ghost_a_red_member_and_a_first_generation_boss_counts_each_once_and_recruits_nobody()
     {

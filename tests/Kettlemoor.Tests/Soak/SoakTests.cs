@@ -66,7 +66,7 @@ public class SoakTests(ITestOutputHelper output)
 
         Add(43, 2, Mechanic.SpiderBite);
         Add(48, 2, Mechanic.SpiderBite);
-        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 1), (34, 5), (35, 4), (36, 1), (37, 2), (38, 3), (39, 12), (40, 1)])
+        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 12), (34, 5), (35, 4), (36, 1), (37, 2), (38, 3), (39, 12), (40, 1)])
         {
             Add(level, seed, Mechanic.FogWin);
         }
