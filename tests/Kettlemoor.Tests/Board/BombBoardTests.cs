@@ -162,6 +162,30 @@ public class BombBoardTests
         LevelEndChecks.StarsAtTheGoal(h, movesLeft, stars);
     }
 
+    // The star reveal shows Continue right after the last star and the next-level button 0.5 s later; level 19
+    // waits 2 s before Continue.
+    [Theory]
+    [InlineData(L14, 0.0)]
+    [InlineData(L15, 0.0)]
+    [InlineData(L19, 2.0)]
+    [InlineData(L36, 0.0)]
+    [InlineData(L40, 0.0)]
+    [InlineData(L45, 0.0)]
+    public void Continue_follows_the_last_star_at_once_and_on_level_19_two_seconds_later(int level, double continueAfter)
+    {
+        using var h = Play(level);
+        GameGrid15norg.chamcount = 100;
+        MovesManager.moves = 0;
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.SecondsUntil(() => h.Board.star1.Sprite == h.Board.pulnaStar, 40);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        double shown = h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 5);
+        Assert.InRange(shown, continueAfter - 0.02, continueAfter + 0.05);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        double next = h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 5);
+        Assert.InRange(next, 0.45, 0.55);
+    }
+
     [Theory]
     [InlineData(L36)]
     [InlineData(L40)]
