@@ -105,7 +105,14 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override bool KeepsPiece(GridItem piece) => IsRecorded(piece);
+    /// <summary>
+    /// The clearing of ready-made runs passes over the recorded pieces of the fixed start layout too (false: only the
+    /// placed boosters are kept, and a fixed piece standing in a run is re-rolled like any other).
+    /// </summary>
+    public bool KeepsFixedPieces { get; init; } = true;
+
+    public override bool KeepsPiece(GridItem piece) =>
+        IsRecorded(piece) && (KeepsFixedPieces || Array.IndexOf(specialGridItems, piece) >= FixedRecorded);
 
     private void RecordFixedPieces()
     {

@@ -80,13 +80,15 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
-    // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye are no
-    // move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
+    // The clearing of ready-made runs passes over only a Bomb Bandit: the fixed pieces of column 0 are re-rolled when
+    // they stand in a run. The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in
+    // the storm eye are no move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
     // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the runs the
     // drop makes count theirs).
     private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
     {
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+        KeepsFixedPieces = false,
         Lightning = false,
         CombinationEffects = false,
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },

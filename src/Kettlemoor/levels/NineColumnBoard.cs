@@ -54,7 +54,12 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
-        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = setup.RecordsFixedPieces, ExcludedCells = setup.ExcludedBoosterCells });
+        Placement = Use(new BoosterPlacement<TSelf>(self)
+        {
+            RecordsFixedPieces = setup.RecordsFixedPieces,
+            KeepsFixedPieces = setup.KeepsFixedPieces,
+            ExcludedCells = setup.ExcludedBoosterCells,
+        });
     }
 
     /// <summary>
@@ -179,6 +184,9 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>The fill records the fixed start pieces in the placement's first slots (false: another module's start set takes them).</summary>
     public bool RecordsFixedPieces { get; init; } = true;
+
+    /// <summary>The clearing of ready-made runs passes over the fixed start pieces (false: they are re-rolled when they stand in one).</summary>
+    public bool KeepsFixedPieces { get; init; } = true;
 
     /// <summary>Cells the no-move check looks at for a usable bonus piece; null: the layout's rotation centres.</summary>
     public Func<int, int, bool>? MoveCheckCells { get; init; }

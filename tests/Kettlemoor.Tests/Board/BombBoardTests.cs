@@ -113,6 +113,24 @@ public class BombBoardTests
         Assert.False(h.Board.GetMatchInformation(At(3, 6)).validMatch);
     }
 
+    // Only a Bomb Bandit is passed over: the fixed red of (0,6) under two reds is re-rolled, the reds above it stay.
+    [Fact]
+    public void Clearing_ready_made_runs_re_rolls_a_fixed_piece_standing_in_one()
+    {
+        using var h = Play(L15);
+        Calm();
+        GridItem fixedRed = At(0, 6), above = At(0, 7), top = At(0, 8);
+        Assert.Contains(fixedRed, h.Board.Placement.specialGridItems);
+        At(0, 5).id = PieceKind.Black;
+        At(0, 9).id = PieceKind.Black;
+        fixedRed.id = above.id = top.id = PieceKind.Red;
+        h.Board.ClearGrid();
+        Assert.NotSame(fixedRed, At(0, 6));
+        Assert.NotEqual(PieceKind.Red, At(0, 6).id);
+        Assert.Same(above, At(0, 7));
+        Assert.Same(top, At(0, 8));
+    }
+
     [Theory]
     [InlineData(true, true, true, false, true)]
     [InlineData(false, true, true, false, false)]
