@@ -80,6 +80,11 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
+    /// <summary>The column lightning selector, kept by the class across its scenes.</summary>
+    public static int active = 9;
+
+    // Sparks blast their columns under the column lightning: its selector rests on 9 (the first two columns' lightning
+    // shown) when the class is first loaded, and a later scene of the class starts with what the last blast left.
     // The clearing of ready-made runs passes over only a Bomb Bandit: the fixed pieces of column 0 are re-rolled when
     // they stand in a run. The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in
     // the storm eye are no move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
@@ -89,8 +94,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     {
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
         KeepsFixedPieces = false,
-        Lightning = false,
-        CombinationEffects = false,
+        Blast = BlastSettings.NineColumns with { RestingSelector = 9 },
+        ClassSelector = (static () => active, static v => active = v),
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         Timers = static (board, chameleons) => NineColumnTimers(

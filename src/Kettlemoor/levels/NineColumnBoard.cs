@@ -40,7 +40,6 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         {
             SweepsAtWin = setup.SweepsAtWin,
             ClassSelector = setup.ClassSelector,
-            DrawsLightning = setup.Lightning,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
             Armed = setup.BlastArmed is { } armed ? spark => armed(self, spark) : null,
             ColumnBlasted = setup.ColumnBlasted is { } blasted ? column => blasted(self, column) : null,
@@ -51,8 +50,8 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
                 ? (column => blasted?.Invoke(self, column), () => loses(self))
                 : null,
         }))];
-        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
-        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
         Placement = Use(new BoosterPlacement<TSelf>(self)
         {
@@ -175,12 +174,6 @@ public sealed record NineColumnSetup<TSelf>
 
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
-
-    /// <summary>The board's scenes have the column lightning and the link bolts.</summary>
-    public bool Lightning { get; init; } = true;
-
-    /// <summary>The board's scenes have the combination effects.</summary>
-    public bool CombinationEffects { get; init; } = true;
 
     /// <summary>The fill records the fixed start pieces in the placement's first slots (false: another module's start set takes them).</summary>
     public bool RecordsFixedPieces { get; init; } = true;

@@ -47,7 +47,9 @@ public class BombBoardTests
         using var h = Play(level);
         Assert.Equal(moves, MovesManager.moves);
         Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
-        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
+        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black], Enumerable.Range(2, 4).Select(y => At(0, y).id));
+        // The fixed red of (0,6) is re-rolled where the random pieces above it make a run with it.
+        Assert.Equal(At(0, 7).id == PieceKind.Red && At(0, 8).id == PieceKind.Red, At(0, 6).id != PieceKind.Red);
         Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
         Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(level == L45 ? 16 : 0, DesertStormManager2.startMoves);
@@ -113,22 +115,23 @@ public class BombBoardTests
         Assert.False(h.Board.GetMatchInformation(At(3, 6)).validMatch);
     }
 
-    // Only a Bomb Bandit is passed over: the fixed red of (0,6) under two reds is re-rolled, the reds above it stay.
+    // Only a Bomb Bandit is passed over: the fixed black of (0,5) under two blacks is re-rolled, the blacks above it
+    // stay.
     [Fact]
     public void Clearing_ready_made_runs_re_rolls_a_fixed_piece_standing_in_one()
     {
         using var h = Play(L15);
         Calm();
-        GridItem fixedRed = At(0, 6), above = At(0, 7), top = At(0, 8);
-        Assert.Contains(fixedRed, h.Board.Placement.specialGridItems);
-        At(0, 5).id = PieceKind.Black;
-        At(0, 9).id = PieceKind.Black;
-        fixedRed.id = above.id = top.id = PieceKind.Red;
+        GridItem fixedBlack = At(0, 5), above = At(0, 6), top = At(0, 7);
+        Assert.Contains(fixedBlack, h.Board.Placement.specialGridItems);
+        Assert.NotEqual(PieceKind.Black, At(0, 4).id);
+        At(0, 8).id = PieceKind.Red;
+        fixedBlack.id = above.id = top.id = PieceKind.Black;
         h.Board.ClearGrid();
-        Assert.NotSame(fixedRed, At(0, 6));
-        Assert.NotEqual(PieceKind.Red, At(0, 6).id);
-        Assert.Same(above, At(0, 7));
-        Assert.Same(top, At(0, 8));
+        Assert.NotSame(fixedBlack, At(0, 5));
+        Assert.NotEqual(PieceKind.Black, At(0, 5).id);
+        Assert.Same(above, At(0, 6));
+        Assert.Same(top, At(0, 7));
     }
 
     [Theory]
