@@ -119,7 +119,9 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
-        Use(new GhostGoal(this));
+        ScoreTick = Use(new CountGoal<GameGrid15norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
+        GhostCount = Use(new CountGoal<GameGrid15norg>(this, () => chamcount, () => FogLevel ? FogFace.GhostTarget : 0) { Latches = true });
+        Use(new GhostGoal(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
         Use(new RetryAdvert<GameGrid15norg>(this));
     }
@@ -132,6 +134,20 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     /// <summary>The ghost kills (the fog's ghosts: the board starts with none).</summary>
     public GhostBandits<GameGrid15norg> GhostKills { get; }
+
+    /// <summary>The score goal's tick (<c>tick1</c>), turned as the score reaches the goal.</summary>
+    public CountGoal<GameGrid15norg> ScoreTick { get; }
+
+    /// <summary>
+    /// The second goal with its tick (<c>tick2</c>): on the fog levels the ghosts shot reaching the fog's ghost target,
+    /// elsewhere met from the first frame; once met it stays met.
+    /// </summary>
+    public CountGoal<GameGrid15norg> GhostCount { get; }
+
+    /// <summary>The second goal's row text on the fog levels, which the fog controller writes its ghost counter into.</summary>
+    public Text? FogCounter { get; private set; }
+
+    private bool FogLevel => Level is { } level && FogLevels.Contains(level.Number);
 
     public ExtraMovesOffer<GameGrid15norg> Offer { get; }
 
@@ -151,11 +167,22 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
-    /// <summary>The goal line: the score, the fog's ghosts on the fog levels, and the blast cells.</summary>
-    public override void BuildSceneParts(LevelSceneKit kit) =>
+    /// <summary>
+    /// The goal line (the score, the fog's ghosts on the fog levels, and the blast cells), the score on <c>tick1</c>
+    /// and the second goal's row with <c>tick2</c>: the fog's ghosts on the fog levels, the blast cells elsewhere.
+    /// </summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        bool fog = FogLevels.Contains(kit.Entry!.Level);
         GoalLine.Build(kit, "Score " + Format.Number(kit.Tuning!.ScoreGoal) +
-                            (FogLevels.Contains(kit.Entry!.Level) ? " and shoot the fog's ghosts" : "") +
+                            (fog ? " and shoot the fog's ghosts" : "") +
                             "; keep the Bomb Bandits out of the blast cells!");
+        ScoreTick.tick = tick1;
+        (Text count, GhostCount.tick) = fog
+            ? GoalColumn.Row(kit, golsInfo, "chamGoal", "Ghosts", "chamtext", "tick2")
+            : GoalColumn.Row(kit, golsInfo, "blastGoal", "Blast cells", "blastText", "tick2");
+        FogCounter = fog ? count : null;
+    }
 
     /// <summary>Makes a Bomb Bandit at a cell.</summary>
     public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
@@ -167,14 +194,15 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
 
     /// <summary>
-    /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
-    /// elsewhere from the first frame.
+    /// The second goal as the fog controller reads it: <see cref="goal2"/> follows the ghost count's goal (latched), and
+    /// the fog writes its ghost counter into the board's row.
     /// </summary>
-    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
+    private sealed class GhostGoal : BoardModule<GameGrid15norg>, IFogGoal
     {
-        private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
+        private readonly CountGoal<GameGrid15norg> ghosts;
 
-        public override bool HasGoal => FogLevel;
+        public GhostGoal(GameGrid15norg board, CountGoal<GameGrid15norg> ghosts)
+            : base(board, ModuleSlot.LevelEnd) => this.ghosts = Need(ghosts, NeedOrder.Before);
 
         // Every entry, talk or not: nothing has been shot yet when the board stands.
         public override void Started()
@@ -183,16 +211,10 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
             goal2 = false;
         }
 
-        public override void FrameStep()
-        {
-            if (!FogLevel || chamcount >= FogFace.GhostTarget)
-            {
-                goal2 = true;
-            }
-        }
-
-        public override bool GoalMet => goal2;
+        public override void FrameStep() => goal2 |= ghosts.GoalMet;
 
         public bool FogGoalMet => goal2;
+
+        public Text? FogCounterText => Board.FogCounter;
     }
 }

@@ -207,6 +207,37 @@ public class BombBoardTests
         Assert.InRange(next, 0.45, 0.55);
     }
 
+    // The score turns tick1 as it reaches the goal; the second goal turns tick2, on the fog levels as the ghosts shot
+    // reach the fog's target, elsewhere from the first frame.
+    [Theory]
+    [InlineData(L14, false)]
+    [InlineData(L15, false)]
+    [InlineData(L19, false)]
+    [InlineData(L36, true)]
+    [InlineData(L40, true)]
+    [InlineData(L45, false)]
+    public void Each_goal_turns_its_own_tick_as_it_is_met(int level, bool fog)
+    {
+        using var h = Play(level);
+        Image tick1 = h.Board.tick1, tick2 = h.D.Get("tick2").GetComponent<Image>()!;
+        h.D.Frame();
+        Assert.NotSame(h.Board.tickDa, tick1.Sprite);
+        Assert.Equal(!fog, tick2.Sprite == h.Board.tickDa);
+
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, tick1.Sprite);
+        Assert.Equal(!fog, tick2.Sprite == h.Board.tickDa);
+        Assert.Equal(!fog, h.Board.goalReached);
+        if (fog)
+        {
+            GameGrid15norg.chamcount = FogEffectsScript.kolkoSaChams;
+            h.D.Frame();
+            Assert.Same(h.Board.tickDa, tick2.Sprite);
+            Assert.True(h.Board.goalReached);
+        }
+    }
+
     [Theory]
     [InlineData(L36)]
     [InlineData(L40)]
