@@ -189,15 +189,16 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     /// <summary>
     /// A column blast on this board: once a spark's blast is armed its columns' hostages show the hit sprite (so
-    /// the blast that clears them loses the level); once it has fired, the hostages are recounted, and a Spark's
-    /// blast (not a SuperSpark's) arms the bomb step as a turn's end does.
+    /// the blast that clears them loses the level); once it has fired, the hostages are recounted, and the
+    /// one-column blast of a lone Spark arms the bomb step as a turn's end does (not a SuperSpark's three columns,
+    /// nor the blast a combination arms).
     /// </summary>
     private sealed class BlastWatch : BoardModule<GameGrid29norg>
     {
         private readonly Hostages<GameGrid29norg> hostages;
         private readonly BombBandits<GameGrid29norg> bombs;
         private GridItem? armedSpark;
-        private bool armedSuper;
+        private bool armsStep;
 
         public BlastWatch(GameGrid29norg board, Hostages<GameGrid29norg> hostages, BombBandits<GameGrid29norg> bombs)
             : base(board, ModuleSlot.LevelEnd)
@@ -214,14 +215,14 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             if (blast.da2 && armedSpark is null && blast.Light is { } spark)
             {
                 armedSpark = spark;
-                armedSuper = spark.id == PieceKind.SuperSparkBonus;
-                hostages.Warn(blast.BlastColumns(spark.x, armedSuper));
+                armsStep = spark.id == PieceKind.SparkBonus && !Board.Combos.combiniram2;
+                hostages.Warn(blast.BlastColumns(spark.x, spark.id == PieceKind.SuperSparkBonus));
             }
             else if (!blast.da2 && armedSpark is not null)
             {
                 armedSpark = null;
                 hostages.ChangeHostage();
-                if (!armedSuper)
+                if (armsStep)
                 {
                     bombs.Arm();
                 }

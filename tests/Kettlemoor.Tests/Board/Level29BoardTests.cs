@@ -333,6 +333,31 @@ public class Level29BoardTests
         Assert.False(board.goalReached);
     }
 
+    // Only a lone Spark's one-column blast arms the bomb step: two combined sparks and a spark linked to a chameleon
+    // arm none, whatever their kinds.
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, PieceKind.SparkBonus)]
+    [InlineData(PieceKind.SparkBonus, PieceKind.SuperSparkBonus)]
+    [InlineData(PieceKind.SparkBonus, PieceKind.ChameleonBonus)]
+    [InlineData(PieceKind.SuperSparkBonus, PieceKind.ChameleonBonus)]
+    public void A_combination_s_blast_arms_no_bomb_step(int lower, int upper)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(2, 5).id = lower;
+        At(2, 6).id = upper;
+        h.Tap(2, 5);
+        h.Tap(2, 6);
+        Assert.True(board.Combos.combiniram2);
+        h.SecondsUntil(() => board.Blast.da2, 5);
+        h.SecondsUntil(() => !board.Blast.da2, 5);
+        h.D.Advance(0.7);
+        Assert.False(board.imaLiBomba2);
+        Assert.True(board.Bombs.stst);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
     [Theory]
     [InlineData(PieceKind.SparkBonus, true)]
     [InlineData(PieceKind.SuperSparkBonus, false)]
