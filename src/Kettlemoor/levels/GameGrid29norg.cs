@@ -86,7 +86,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
         Rebuild = new PlainRebuild<GameGrid29norg> { Relays = true };
 
-        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels));
+        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels) { CountsToTheEnd = true });
         Use(new HostageWatch(this, Hostages));
         Bombs = Use(new BombBandits<GameGrid29norg>(this, BlastCellsByLevel)
         {

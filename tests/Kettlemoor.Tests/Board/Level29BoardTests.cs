@@ -100,8 +100,31 @@ public class Level29BoardTests
         Assert.Equal(4, board.Hostages.howManyHostages);
         Assert.True(board.goalReached);
         Assert.False(board.Offer.IsOpen);
+        // The winning frame still shows the full count; from the next one on the level has ended.
+        Assert.Equal("4/4", board.Hostages.hostageText!.Value);
+        h.D.Frame();
         Assert.Equal("", board.Hostages.hostageText!.Value);
         Assert.Equal(L29, GameGrid.wlvlcomp);
+    }
+
+    // The counter reads the count and "/4" until the level ends, won or lost, and nothing from then on.
+    [Theory]
+    [InlineData("bomb")]
+    [InlineData("moves")]
+    [InlineData("ultra")]
+    public void The_hostage_counter_is_empty_once_the_level_is_lost(string loss)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        MoveTo(HostagePieces()[0], 3, 9);
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.Equal("1/4", board.Hostages.hostageText!.Value);
+        Lose(h, board, loss);
+        h.D.Frame();
+        Assert.Equal("", board.Hostages.hostageText!.Value);
+        h.D.Advance(2);
+        Assert.Equal("", board.Hostages.hostageText!.Value);
     }
 
     /// <summary>Brings the level to a loss of the given kind; returns when the loss is first seen (the level ended).</summary>
