@@ -94,6 +94,15 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// </summary>
     public bool CountsToTheEnd { get; init; }
 
+    /// <summary>
+    /// While this holds the goal counts as not met and its tick shows the open goal, whatever the hostages (a level's
+    /// own bar to the win); null: never.
+    /// </summary>
+    public Func<bool>? GoalBarred { get; init; }
+
+    /// <summary>The goal holds now: every hostage rescued, the count intact, and nothing barring it.</summary>
+    private bool Met => stst3 && GoalBarred?.Invoke() != true;
+
     /// <summary>The bite countdown's display, built with the module's scene parts on the levels that cure.</summary>
     public GameObject? ximage { get; private set; }
 
@@ -190,10 +199,11 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         // Bought moves raise the counter: only what is paid from here on is spent.
         movesSeen = Math.Max(movesSeen, MovesManager.moves);
         ShowCounter();
-        if (tick is not null && shownGoal != stst3)
+        bool met = Met;
+        if (tick is not null && shownGoal != met)
         {
-            shownGoal = stst3;
-            tick.Sprite = stst3 ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
+            shownGoal = met;
+            tick.Sprite = met ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
         }
     }
 
@@ -208,7 +218,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     }
 
     // A hostage lost bars the win, also where a loss waits out a grace in which a goal met still wins.
-    public override bool GoalMet => stst3 && !LevelLost;
+    public override bool GoalMet => Met && !LevelLost;
 
     public override bool LevelLost => stst4 || movesleftfromujilvane < 1;
 

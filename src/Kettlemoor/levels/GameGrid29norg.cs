@@ -86,7 +86,11 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
         Rebuild = new PlainRebuild<GameGrid29norg> { Relays = true };
 
-        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels) { CountsToTheEnd = true });
+        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels)
+        {
+            CountsToTheEnd = true,
+            GoalBarred = () => Penalty!.toogoodbonuslevelfailed,
+        });
         Use(new HostageWatch(this, Hostages));
         Bombs = Use(new BombBandits<GameGrid29norg>(this, BlastCellsByLevel)
         {
@@ -232,7 +236,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     /// <summary>
     /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
-    /// marks it (<see cref="toogoodbonuslevelfailed"/>): the goal can no longer be met, and
+    /// marks it (<see cref="toogoodbonuslevelfailed"/>): the hostage goal can no longer be met (its tick shows the
+    /// open goal), and
     /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
     /// ended, or during the rebuild, marks nothing; nor does the start-up's pass of the piece at (5,5), which no
     /// player made: an armed Ultra booster placed there is the player's to use, not a loss before the first move.
@@ -273,8 +278,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
                 Expired = left <= 0f;
             }
         }
-
-        public override bool GoalMet => !toogoodbonuslevelfailed;
 
         public override bool LevelLost => Expired;
 

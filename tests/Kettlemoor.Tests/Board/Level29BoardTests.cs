@@ -436,6 +436,30 @@ public class Level29BoardTests
         Assert.False(board.Offer.IsOpen);
     }
 
+    // Once the ultra penalty is marked the hostage goal is not met: every hostage brought out leaves its tick open
+    // (and the counter at "4/4"), and the level is lost 2 s after the tap.
+    [Fact]
+    public void Under_the_ultra_penalty_the_hostage_tick_shows_the_open_goal_with_every_hostage_out()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Image tick = board.Hostages.tick!;
+        At(3, 5).id = PieceKind.UltraBonus;
+        GameGrid29norg.canPlay = false;
+        h.Tap(3, 5);
+        Assert.True(board.Penalty.toogoodbonuslevelfailed);
+        RescueAll(board);
+        Assert.True(board.Hostages.stst3);
+        h.D.Frame();
+        Assert.NotSame(board.tickDa, tick.Sprite);
+        Assert.Equal("4/4", board.Hostages.hostageText!.Value);
+        Assert.False(board.goalReached);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+        h.D.Advance(1.5);
+        Assert.False(board.goalReached);
+        Assert.NotSame(board.tickDa, tick.Sprite);
+    }
+
     // With every free cell an armed Ultra booster, one stands at (5,5): the start-up's pass of that piece is no tap.
     [Fact]
     public void An_armed_Ultra_booster_at_5_5_is_not_tapped_by_the_start_up_and_costs_nothing()
