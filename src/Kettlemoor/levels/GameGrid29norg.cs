@@ -57,13 +57,14 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         [(0, 6)] = RedPiece,
     };
 
-    // No sweep at the win. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
+    // No sweep at the win; a chameleon's use ends with the hostages recounted. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
     // ultra bonus there is no move (tapping one loses the level), and a chameleon counts only where its tap would
     // fire. The recycled chameleon and the pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes
     // back on top as one.
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
         SweepsAtWin = false,
+        ChameleonUsed = static board => board.Hostages.ChangeHostage(),
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],
         MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10 &&
                                           _items[x, y] is { id3: 0, id: not (>= PieceKind.UltraBonus and <= PieceKind.LastBonus) },

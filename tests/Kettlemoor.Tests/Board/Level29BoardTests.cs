@@ -397,6 +397,30 @@ public class Level29BoardTests
         Assert.False(GameGrid29norg.lvlfinished);
     }
 
+    // A chameleon's use ends with the hostages recounted: one standing out of the red zone counts as rescued at
+    // once, without waiting for the next turn.
+    [Fact]
+    public void A_chameleon_use_ends_with_the_hostages_recounted()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 3, 9);
+        Assert.Equal(0, board.Hostages.howManyHostages);
+        At(2, 4).id = PieceKind.Red;
+        At(2, 5).id = PieceKind.ChameleonBonus;
+        At(2, 6).id = PieceKind.Red;
+        int moves = MovesManager.moves;
+        h.Tap(2, 5);
+        Assert.True(board.Chameleons.Using);
+        h.SecondsUntil(() => !board.Chameleons.Using, 10);
+        Assert.Equal(1, board.Hostages.howManyHostages);
+        Assert.Same(board.Hostages.host2, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal("1/4", board.Hostages.hostageText!.Value);
+        Assert.Equal(moves, MovesManager.moves);
+    }
+
     [Fact]
     public void A_rotation_carrying_a_Bomb_Bandit_onto_a_blast_cell_shoots_nothing_spends_nothing_and_loses()
     {
