@@ -565,8 +565,13 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
     }
 }
 
-/// <summary>The cells a Bomb Bandit must be kept from on the level played, whatever board it is on.</summary>
+/// <summary>
+/// The cells a Bomb Bandit must be kept from on the level played, whatever board it is on, and whether its bomb step
+/// is pending or running (it runs on to its end after the level has ended).
+/// </summary>
 internal interface IBombCells
 {
     BlastCells? Cells { get; }
+
+    bool imaLiBomba2 { get; }
 }
