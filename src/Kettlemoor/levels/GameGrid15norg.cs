@@ -179,8 +179,8 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
                             "; keep the Bomb Bandits out of the blast cells!");
         ScoreTick.tick = tick1;
         (Text count, GhostCount.tick) = fog
-            ? GoalColumn.Row(kit, golsInfo, "chamGoal", "Ghosts", "chamtext", "tick2")
-            : GoalColumn.Row(kit, golsInfo, "blastGoal", "Blast cells", "blastText", "tick2");
+            ? GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "chamtext", "tick2")
+            : GoalColumn.Row(kit, golsInfo, "blastGoal", "Blast cells", "goal2", "tick2");
         FogCounter = fog ? count : null;
     }
 
