@@ -84,6 +84,7 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
                         break;
                     case Ending.BombOnBlastCell:
                         MakeBombBandit(bombX, bombY);
+                        KeepOutOfRuns(bombX, bombY);
                         break;
                 }
 
@@ -104,5 +105,17 @@ public sealed class BombBrowserTests(Browser browser) : IClassFixture<Browser>
         GridItem piece = GameGrid15norg._items[x, y];
         piece.id = PieceKind.Pink;
         piece.id2 = BombBandits<GameGrid15norg>.Mark;
+    }
+
+    // The pieces right above and below the placed Bomb Bandit take a colour that makes no run, so the turn's cascade
+    // does not shoot it before its step, whatever the seeded board holds there.
+    private static void KeepOutOfRuns(int x, int y)
+    {
+        foreach (int side in (int[])[-1, 1])
+        {
+            GridItem next = GameGrid15norg._items[x, y + side];
+            int beyond = GameGrid15norg._items[x, y + 2 * side].id;
+            next.id = beyond == PieceKind.Black ? PieceKind.Green : PieceKind.Black;
+        }
     }
 }

@@ -349,7 +349,9 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
 
     /// <summary>
     /// The bomb step: every Bomb Bandit, listed column by column from the top down, steps once (each when no turn
-    /// runs, 1.5 s apart); then the pairs are resolved in slot order, each once its slots are empty again.
+    /// runs, 1.5 s apart); then the pairs are resolved in slot order, each once its slots are empty again. A step
+    /// that loses the level goes on to its end: the Bomb Bandits listed after the one on the blast cell still step
+    /// and every pair is still resolved.
     /// </summary>
     public IEnumerator MoveBomb44()
     {
@@ -377,14 +379,6 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
             if (Alive(bomb))
             {
                 yield return Wait.Until(() => !Board.Turn.Runs && !Board.rebuilding);
-
-                // Once the level has ended (a Bomb Bandit stepped onto a blast cell, or the step's runs met the
-                // goal), nothing moves or scores behind the result panel.
-                if (HexBoard<TBoard>.lvlfinished)
-                {
-                    yield break;
-                }
-
                 MoveBomb33(bomb);
             }
 
@@ -393,11 +387,6 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
 
         for (int p = 0; p + 1 < bombItems.Length; p += 2)
         {
-            if (HexBoard<TBoard>.lvlfinished)
-            {
-                yield break;
-            }
-
             if (Alive(bombItems[p]) || Alive(bombItems[p + 1]))
             {
                 Board.StartSequence(TryMatch71(bombItems[p], bombItems[p + 1]));
@@ -576,8 +565,13 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
     }
 }
 
-/// <summary>The cells a Bomb Bandit must be kept from on the level played, whatever board it is on.</summary>
+/// <summary>
+/// The cells a Bomb Bandit must be kept from on the level played, whatever board it is on, and whether its bomb step
+/// is pending or running (it runs on to its end after the level has ended).
+/// </summary>
 internal interface IBombCells
 {
     BlastCells? Cells { get; }
+
+    bool imaLiBomba2 { get; }
 }

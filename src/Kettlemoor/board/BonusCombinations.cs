@@ -131,16 +131,11 @@ public sealed class BonusCombinations<TBoard> : BoardModule<TBoard>
 
     public override bool TurnsWithoutMove => true;
 
-    /// <summary>The level scene gives the two effect templates (false: a board's scene without them).</summary>
-    public bool ShowsEffects { get; init; } = true;
-
+    /// <summary>The level scene gives the two effect templates.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        if (ShowsEffects)
-        {
-            fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
-            fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
-        }
+        fluidPartSmall = Resources.LoadTemplate(BonusResources.FluidPartSmall);
+        fluidPart = Resources.LoadTemplate(BonusResources.FluidPart);
     }
 
     /// <summary>The made effects.</summary>

@@ -108,10 +108,17 @@ public sealed class BoosterPlacement<TBoard> : BoardModule<TBoard>
         }
     }
 
+    /// <summary>
+    /// The clearing of ready-made runs passes over the recorded pieces of the fixed start layout too (false: a fixed
+    /// piece standing in a run is re-rolled like any other). The pieces another module recorded are always kept, the
+    /// placed boosters never.
+    /// </summary>
+    public bool KeepsFixedPieces { get; init; } = true;
+
     public override bool KeepsPiece(GridItem piece)
     {
         int slot = Array.IndexOf(specialGridItems, piece);
-        return slot >= 0 && slot < RecordedByFill && GameObject.Exists(piece.GameObject);
+        return slot >= 0 && slot < RecordedByFill && (KeepsFixedPieces || slot >= FixedRecorded) && GameObject.Exists(piece.GameObject);
     }
 
     private void RecordFixedPieces()

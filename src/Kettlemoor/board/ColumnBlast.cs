@@ -130,16 +130,8 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
     /// <summary>The column lightning objects, one per column (scene data).</summary>
     internal GameObject?[] ob = [];
 
-    /// <summary>The level scene gives the column lightning objects (false: a board's scene without them).</summary>
-    public bool DrawsLightning { get; init; } = true;
-
-    public override void BuildSceneParts(LevelSceneKit kit)
-    {
-        if (DrawsLightning)
-        {
-            ob = SparkSceneParts.ColumnLightning(kit);
-        }
-    }
+    /// <summary>The level scene gives the column lightning objects.</summary>
+    public override void BuildSceneParts(LevelSceneKit kit) => ob = SparkSceneParts.ColumnLightning(kit);
 
     /// <summary>The column lightning selector.</summary>
     internal int active3;

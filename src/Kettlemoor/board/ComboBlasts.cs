@@ -59,16 +59,11 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
 
     private LightingAnim? sparkEffect2, sparkEffect3;
 
-    /// <summary>The level scene gives the three link bolts, hidden (false: a board's scene without them).</summary>
-    public bool DrawsBolts { get; init; } = true;
-
+    /// <summary>The level scene gives the three link bolts, hidden.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        if (DrawsBolts)
-        {
-            (sparkEffect, sparkEffect2, sparkEffect3) = (SparkSceneParts.Bolt("sparkEffect"), SparkSceneParts.Bolt("sparkEffect2"), SparkSceneParts.Bolt("sparkEffect3"));
-            HideBolts();
-        }
+        (sparkEffect, sparkEffect2, sparkEffect3) = (SparkSceneParts.Bolt("sparkEffect"), SparkSceneParts.Bolt("sparkEffect2"), SparkSceneParts.Bolt("sparkEffect3"));
+        HideBolts();
     }
 
     /// <summary>The SparkBonus and SuperSparkBonus skins the joined chameleons take.</summary>

@@ -380,8 +380,12 @@ public abstract partial class HexBoard<TSelf>
         // Continue first, then the next level; a level that leads on by its next-level button shows that one first.
         (Button first, Button second, float before, float between) = Level is { Tuning.NextButtonFirst: true }
             ? (conttonext2, conttonext, 0.5f, 2f)
-            : (conttonext, conttonext2, 2f, 0.5f);
-        yield return Delay.Seconds(before);
+            : (conttonext, conttonext2, Level?.Tuning.ContinueAfterStarsSeconds ?? 2f, 0.5f);
+        if (before > 0f)
+        {
+            yield return Delay.Seconds(before);
+        }
+
         first.GameObject.SetActive(true);
         yield return Delay.Seconds(between);
         second.GameObject.SetActive(true);

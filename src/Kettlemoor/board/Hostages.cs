@@ -31,8 +31,8 @@ public sealed record HostageLevel(IReadOnlyList<(int x, int y)> Start, IReadOnly
 /// a bitten one there cured where the level cures; then <see cref="CheckForHostage"/> tests the goal: every hostage
 /// rescued and the count intact. A count other than the level's total, or a hit hostage destroyed, loses the level
 /// (<see cref="stst4"/>, never cleared), as does the bite countdown reaching 0; the loss is final, without the
-/// extra-moves offer. The counter reads "n/total" and is empty once all are in; the goal's tick follows the goal both
-/// ways. A board serving several levels gives the table of its levels; a later board reuses it with its own table.
+/// extra-moves offer. The counter reads "n/total" and is empty once all are in (where it counts to the end, it reads
+/// "n/total" all along and is empty once the level has ended); the goal's tick follows the goal both ways. A board serving several levels gives the table of its levels; a later board reuses it with its own table.
 /// </summary>
 public sealed class Hostages<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -87,6 +87,21 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     /// <summary>The counter text and the goal's tick, wired by the scene.</summary>
     public Text? hostageText;
     public Image? tick;
+
+    /// <summary>
+    /// The counter shows the count and the total with every hostage in too, and nothing once the level has ended
+    /// (false: it is emptied once every hostage is in).
+    /// </summary>
+    public bool CountsToTheEnd { get; init; }
+
+    /// <summary>
+    /// While this holds the goal counts as not met and its tick shows the open goal, whatever the hostages (a level's
+    /// own bar to the win); null: never.
+    /// </summary>
+    public Func<bool>? GoalBarred { get; init; }
+
+    /// <summary>The goal holds now: every hostage rescued, the count intact, and nothing barring it.</summary>
+    private bool Met => stst3 && GoalBarred?.Invoke() != true;
 
     /// <summary>The bite countdown's display, built with the module's scene parts on the levels that cure.</summary>
     public GameObject? ximage { get; private set; }
@@ -149,7 +164,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         host4 = Resources.LoadSprite(BittenSprite);
         movesleftfromujilvane = NoBitePending;
         movesSeen = MovesManager.moves;
-        shownCount = int.MinValue;
+        shownCount = (int.MinValue, false);
         ShowCounter();
     }
 
@@ -184,10 +199,11 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         // Bought moves raise the counter: only what is paid from here on is spent.
         movesSeen = Math.Max(movesSeen, MovesManager.moves);
         ShowCounter();
-        if (tick is not null && shownGoal != stst3)
+        bool met = Met;
+        if (tick is not null && shownGoal != met)
         {
-            shownGoal = stst3;
-            tick.Sprite = stst3 ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
+            shownGoal = met;
+            tick.Sprite = met ? Board.tickDa : Resources.LoadSprite(BoardResources.TickNotYet);
         }
     }
 
@@ -202,7 +218,7 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
     }
 
     // A hostage lost bars the win, also where a loss waits out a grace in which a goal met still wins.
-    public override bool GoalMet => stst3 && !LevelLost;
+    public override bool GoalMet => Met && !LevelLost;
 
     public override bool LevelLost => stst4 || movesleftfromujilvane < 1;
 
@@ -271,17 +287,21 @@ public sealed class Hostages<TBoard> : BoardModule<TBoard>
         }
     }
 
-    // The text is written when the count changes, the tick when the goal does: a frame at rest allocates nothing.
+    // The text is written when the count (or the level's end) changes, the tick when the goal does: a frame at rest
+    // allocates nothing.
     private void ShowCounter()
     {
-        if (hostageText is not null && Row is { } row && howManyHostages != shownCount)
+        bool ended = CountsToTheEnd && HexBoard<TBoard>.lvlfinished;
+        if (hostageText is not null && Row is { } row && (howManyHostages, ended) != shownCount)
         {
-            shownCount = howManyHostages;
-            hostageText.Value = howManyHostages < row.Total ? Format.Number(howManyHostages) + "/" + Format.Number(row.Total) : "";
+            shownCount = (howManyHostages, ended);
+            hostageText.Value = !ended && (CountsToTheEnd || howManyHostages < row.Total)
+                ? Format.Number(howManyHostages) + "/" + Format.Number(row.Total)
+                : "";
         }
     }
 
-    private int shownCount = int.MinValue;
+    private (int Count, bool Ended) shownCount = (int.MinValue, false);
     private bool? shownGoal;
 
     // A hostage of the recount: in the rescue zone rescued (and cured), elsewhere captive or bitten.

@@ -81,6 +81,9 @@ public sealed record LevelTuning(int Level, int Moves, int ScoreGoal, int BackMo
     /// <summary>The star reveal shows the next-level button 0.5 s after the stars and Continue 2 s later (else Continue first).</summary>
     public bool NextButtonFirst { get; init; }
 
+    /// <summary>Where Continue comes first: seconds from the last star to Continue (the next-level button 0.5 s after it).</summary>
+    public float ContinueAfterStarsSeconds { get; init; } = 2f;
+
     /// <summary>The retry button dies each frame while 1 life or fewer is left (else only at a failure below 1).</summary>
     public bool RetryNeedsTwoLives { get; init; }
 }
@@ -166,12 +169,18 @@ public static class LevelTunings
             UsesInventory = true,
             FirstArrivalAdvert = true,
         },
-        // The Bomb Bandits' board: score goals (levels 36 and 40 also the fog's ghost target).
-        new(14, Moves: 35, ScoreGoal: 2300, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },
+        // The Bomb Bandits' board: score goals (levels 36 and 40 also the fog's ghost target). Continue follows the
+        // last star at once, except on level 19.
+        new(14, Moves: 35, ScoreGoal: 2300, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
+        {
+            UsesInventory = true,
+            ContinueAfterStarsSeconds = 0f,
+        },
         new(15, Moves: 21, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
         {
             UsesInventory = true,
             FirstArrivalAdvert = true,
+            ContinueAfterStarsSeconds = 0f,
         },
         new(19, Moves: 17, ScoreGoal: 900, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 5, TwoStars: 2))
         {
@@ -181,16 +190,19 @@ public static class LevelTunings
         {
             UsesInventory = true,
             FirstArrivalAdvert = true,
+            ContinueAfterStarsSeconds = 0f,
         },
         new(40, Moves: 20, ScoreGoal: 1100, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels)
         {
             UsesInventory = true,
             FirstArrivalAdvert = true,
             NextLevelWorks = false,
+            ContinueAfterStarsSeconds = 0f,
         },
         new(45, Moves: 16, ScoreGoal: 1000, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, new StarRule(ThreeStars: 4, TwoStars: 2))
         {
             UsesInventory = true,
+            ContinueAfterStarsSeconds = 0f,
         },
         // The ghost levels' board: the level's ghost set killed and the score made.
         new(17, Moves: 17, ScoreGoal: 800, BackMoves: 6, FreeMoves: 3, ThirdCounter: 10, EarlyLevels) { UsesInventory = true },

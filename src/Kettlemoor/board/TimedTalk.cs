@@ -35,7 +35,8 @@ public static class TalkRows
     private static readonly Dictionary<int, TalkRow> ByLevel = new TalkRow[]
     {
         new(13),
-        new(14),
+        // The scene start shows level 14's goal line again after the talk has hidden it.
+        new(14) { GoalLineShown = true },
         new(16),
         new(21),
         new(23) { GoalLineShown = true },

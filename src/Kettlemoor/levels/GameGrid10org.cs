@@ -27,7 +27,6 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
         ClassSelector = (static () => active, static v => active = v),
         Timers = LevelTimers,
         ExcludedBoosterCells = [.. NotchLayout.Level18.CellsFrom(BoosterPlacement.LowestRow)],
-        CombinationEffects = false,
     };
 
     public GameGrid10org()

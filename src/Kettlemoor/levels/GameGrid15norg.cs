@@ -80,15 +80,22 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
-    // The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in the storm eye are no
-    // move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
+    /// <summary>The column lightning selector, kept by the class across its scenes.</summary>
+    public static int active = 9;
+
+    // Sparks blast their columns under the column lightning: its selector rests on 9 (the first two columns' lightning
+    // shown) when the class is first loaded, and a later scene of the class starts with what the last blast left.
+    // The clearing of ready-made runs passes over only a Bomb Bandit: the fixed pieces of column 0 are re-rolled when
+    // they stand in a run. The move check's other moves: column 0 is never looked at; a storm cell and a chameleon in
+    // the storm eye are no move. The recycled chameleon and the pushed-out piece score nothing; a pushed-out Bomb Bandit comes back on top
     // as a Bomb Bandit, a pushed-out ghost's replacement is a ghost, and the pushed-out ghost is no kill (the runs the
     // drop makes count theirs).
     private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
     {
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
-        Lightning = false,
-        CombinationEffects = false,
+        KeepsFixedPieces = false,
+        Blast = BlastSettings.NineColumns with { RestingSelector = 9 },
+        ClassSelector = (static () => active, static v => active = v),
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         Timers = static (board, chameleons) => NineColumnTimers(
@@ -112,7 +119,9 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
         Bombs = Use(new BombBandits<GameGrid15norg>(this, BlastCellsByLevel) { OfferShown = () => Offer!.IsOpen, TriggersOf = BombTriggers });
         GhostKills = Use(new GhostBandits<GameGrid15norg>(this, []));
-        Use(new GhostGoal(this));
+        ScoreTick = Use(new CountGoal<GameGrid15norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false });
+        GhostCount = Use(new CountGoal<GameGrid15norg>(this, () => chamcount, () => FogLevel ? FogFace.GhostTarget : 0) { Latches = true });
+        Use(new GhostGoal(this, GhostCount));
         Offer = Use(new ExtraMovesOffer<GameGrid15norg>(this));
         Use(new RetryAdvert<GameGrid15norg>(this));
     }
@@ -125,6 +134,20 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     /// <summary>The ghost kills (the fog's ghosts: the board starts with none).</summary>
     public GhostBandits<GameGrid15norg> GhostKills { get; }
+
+    /// <summary>The score goal's tick (<c>tick1</c>), turned as the score reaches the goal.</summary>
+    public CountGoal<GameGrid15norg> ScoreTick { get; }
+
+    /// <summary>
+    /// The second goal with its tick (<c>tick2</c>): on the fog levels the ghosts shot reaching the fog's ghost target,
+    /// elsewhere met from the first frame; once met it stays met.
+    /// </summary>
+    public CountGoal<GameGrid15norg> GhostCount { get; }
+
+    /// <summary>The second goal's row text on the fog levels, which the fog controller writes its ghost counter into.</summary>
+    public Text? FogCounter { get; private set; }
+
+    private bool FogLevel => Level is { } level && FogLevels.Contains(level.Number);
 
     public ExtraMovesOffer<GameGrid15norg> Offer { get; }
 
@@ -144,11 +167,22 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
-    /// <summary>The goal line: the score, the fog's ghosts on the fog levels, and the blast cells.</summary>
-    public override void BuildSceneParts(LevelSceneKit kit) =>
+    /// <summary>
+    /// The goal line (the score, the fog's ghosts on the fog levels, and the blast cells), the score on <c>tick1</c>
+    /// and the second goal's row with <c>tick2</c>: the fog's ghosts on the fog levels, the blast cells elsewhere.
+    /// </summary>
+    public override void BuildSceneParts(LevelSceneKit kit)
+    {
+        bool fog = FogLevels.Contains(kit.Entry!.Level);
         GoalLine.Build(kit, "Score " + Format.Number(kit.Tuning!.ScoreGoal) +
-                            (FogLevels.Contains(kit.Entry!.Level) ? " and shoot the fog's ghosts" : "") +
+                            (fog ? " and shoot the fog's ghosts" : "") +
                             "; keep the Bomb Bandits out of the blast cells!");
+        ScoreTick.tick = tick1;
+        (Text count, GhostCount.tick) = fog
+            ? GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "chamtext", "tick2")
+            : GoalColumn.Row(kit, golsInfo, "blastGoal", "Blast cells", "goal2", "tick2");
+        FogCounter = fog ? count : null;
+    }
 
     /// <summary>Makes a Bomb Bandit at a cell.</summary>
     public GridItem BanditWBomb(int x, int y) => Bombs.BanditWBomb(x, y);
@@ -160,14 +194,15 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y));
 
     /// <summary>
-    /// The second goal: on the fog levels the goal is met once the count reaches the fog's ghost target,
-    /// elsewhere from the first frame.
+    /// The second goal as the fog controller reads it: <see cref="goal2"/> follows the ghost count's goal (latched), and
+    /// the fog writes its ghost counter into the board's row.
     /// </summary>
-    private sealed class GhostGoal(GameGrid15norg board) : BoardModule<GameGrid15norg>(board, ModuleSlot.LevelEnd), IFogGoal
+    private sealed class GhostGoal : BoardModule<GameGrid15norg>, IFogGoal
     {
-        private bool FogLevel => Board.Level is { } level && FogLevels.Contains(level.Number);
+        private readonly CountGoal<GameGrid15norg> ghosts;
 
-        public override bool HasGoal => FogLevel;
+        public GhostGoal(GameGrid15norg board, CountGoal<GameGrid15norg> ghosts)
+            : base(board, ModuleSlot.LevelEnd) => this.ghosts = Need(ghosts, NeedOrder.Before);
 
         // Every entry, talk or not: nothing has been shot yet when the board stands.
         public override void Started()
@@ -176,16 +211,10 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
             goal2 = false;
         }
 
-        public override void FrameStep()
-        {
-            if (!FogLevel || chamcount >= FogFace.GhostTarget)
-            {
-                goal2 = true;
-            }
-        }
-
-        public override bool GoalMet => goal2;
+        public override void FrameStep() => goal2 |= ghosts.GoalMet;
 
         public bool FogGoalMet => goal2;
+
+        public Text? FogCounterText => Board.FogCounter;
     }
 }

@@ -57,13 +57,14 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         [(0, 6)] = RedPiece,
     };
 
-    // No sweep at the win. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
+    // No sweep at the win; a chameleon's use ends with the hostages recounted. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
     // ultra bonus there is no move (tapping one loses the level), and a chameleon counts only where its tap would
     // fire. The recycled chameleon and the pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes
     // back on top as one.
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
         SweepsAtWin = false,
+        ChameleonUsed = static board => board.Hostages.ChangeHostage(),
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],
         MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10 &&
                                           _items[x, y] is { id3: 0, id: not (>= PieceKind.UltraBonus and <= PieceKind.LastBonus) },
@@ -86,7 +87,11 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
         // one Bomb Bandit at (0,4); moves, score and the conversions made are kept.
         Rebuild = new PlainRebuild<GameGrid29norg> { Relays = true };
 
-        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels));
+        Hostages = Use(new Hostages<GameGrid29norg>(this, HostageLevels)
+        {
+            CountsToTheEnd = true,
+            GoalBarred = () => Penalty!.toogoodbonuslevelfailed,
+        });
         Use(new HostageWatch(this, Hostages));
         Bombs = Use(new BombBandits<GameGrid29norg>(this, BlastCellsByLevel)
         {
@@ -189,15 +194,16 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     /// <summary>
     /// A column blast on this board: once a spark's blast is armed its columns' hostages show the hit sprite (so
-    /// the blast that clears them loses the level); once it has fired, the hostages are recounted, and a Spark's
-    /// blast (not a SuperSpark's) arms the bomb step as a turn's end does.
+    /// the blast that clears them loses the level); once it has fired, the hostages are recounted, and the
+    /// one-column blast of a lone Spark arms the bomb step as a turn's end does (not a SuperSpark's three columns,
+    /// nor the blast a combination arms).
     /// </summary>
     private sealed class BlastWatch : BoardModule<GameGrid29norg>
     {
         private readonly Hostages<GameGrid29norg> hostages;
         private readonly BombBandits<GameGrid29norg> bombs;
         private GridItem? armedSpark;
-        private bool armedSuper;
+        private bool armsStep;
 
         public BlastWatch(GameGrid29norg board, Hostages<GameGrid29norg> hostages, BombBandits<GameGrid29norg> bombs)
             : base(board, ModuleSlot.LevelEnd)
@@ -214,14 +220,14 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
             if (blast.da2 && armedSpark is null && blast.Light is { } spark)
             {
                 armedSpark = spark;
-                armedSuper = spark.id == PieceKind.SuperSparkBonus;
-                hostages.Warn(blast.BlastColumns(spark.x, armedSuper));
+                armsStep = spark.id == PieceKind.SparkBonus && !Board.Combos.combiniram2;
+                hostages.Warn(blast.BlastColumns(spark.x, spark.id == PieceKind.SuperSparkBonus));
             }
             else if (!blast.da2 && armedSpark is not null)
             {
                 armedSpark = null;
                 hostages.ChangeHostage();
-                if (!armedSuper)
+                if (armsStep)
                 {
                     bombs.Arm();
                 }
@@ -231,7 +237,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     /// <summary>
     /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
-    /// marks it (<see cref="toogoodbonuslevelfailed"/>): the goal can no longer be met, and
+    /// marks it (<see cref="toogoodbonuslevelfailed"/>): the hostage goal can no longer be met (its tick shows the
+    /// open goal), and
     /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
     /// ended, or during the rebuild, marks nothing; nor does the start-up's pass of the piece at (5,5), which no
     /// player made: an armed Ultra booster placed there is the player's to use, not a loss before the first move.
@@ -272,8 +279,6 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
                 Expired = left <= 0f;
             }
         }
-
-        public override bool GoalMet => !toogoodbonuslevelfailed;
 
         public override bool LevelLost => Expired;
 

@@ -40,7 +40,6 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         {
             SweepsAtWin = setup.SweepsAtWin,
             ClassSelector = setup.ClassSelector,
-            DrawsLightning = setup.Lightning,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
             Armed = setup.BlastArmed is { } armed ? spark => armed(self, spark) : null,
             ColumnBlasted = setup.ColumnBlasted is { } blasted ? column => blasted(self, column) : null,
@@ -51,10 +50,15 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
                 ? (column => blasted?.Invoke(self, column), () => loses(self))
                 : null,
         }))];
-        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
-        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
+        Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
+        Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
-        Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = setup.RecordsFixedPieces, ExcludedCells = setup.ExcludedBoosterCells });
+        Placement = Use(new BoosterPlacement<TSelf>(self)
+        {
+            RecordsFixedPieces = setup.RecordsFixedPieces,
+            KeepsFixedPieces = setup.KeepsFixedPieces,
+            ExcludedCells = setup.ExcludedBoosterCells,
+        });
     }
 
     /// <summary>
@@ -171,14 +175,11 @@ public sealed record NineColumnSetup<TSelf>
     /// <summary>Cells a booster never lands on.</summary>
     public IReadOnlyCollection<(int x, int y)> ExcludedBoosterCells { get; init; } = [];
 
-    /// <summary>The board's scenes have the column lightning and the link bolts.</summary>
-    public bool Lightning { get; init; } = true;
-
-    /// <summary>The board's scenes have the combination effects.</summary>
-    public bool CombinationEffects { get; init; } = true;
-
     /// <summary>The fill records the fixed start pieces in the placement's first slots (false: another module's start set takes them).</summary>
     public bool RecordsFixedPieces { get; init; } = true;
+
+    /// <summary>The clearing of ready-made runs passes over the fixed start pieces (false: they are re-rolled when they stand in one).</summary>
+    public bool KeepsFixedPieces { get; init; } = true;
 
     /// <summary>Cells the no-move check looks at for a usable bonus piece; null: the layout's rotation centres.</summary>
     public Func<int, int, bool>? MoveCheckCells { get; init; }

@@ -47,7 +47,9 @@ public class BombBoardTests
         using var h = Play(level);
         Assert.Equal(moves, MovesManager.moves);
         Assert.Equal((6, 3, 10), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
-        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black, PieceKind.Red], Enumerable.Range(2, 5).Select(y => At(0, y).id));
+        Assert.Equal([PieceKind.Red, PieceKind.Black, PieceKind.Pink, PieceKind.Black], Enumerable.Range(2, 4).Select(y => At(0, y).id));
+        // The fixed red of (0,6) is re-rolled where the random pieces above it make a run with it.
+        Assert.Equal(At(0, 7).id == PieceKind.Red && At(0, 8).id == PieceKind.Red, At(0, 6).id != PieceKind.Red);
         Assert.Equal([0, 0, 1, 0, 0], Enumerable.Range(2, 5).Select(y => At(0, y).id2));
         Assert.DoesNotContain(GameGrid15norg._items.Cast<GridItem>(), p => p.id != PieceKind.DeadCell && h.Board.GetMatchInformation(p).validMatch);
         Assert.Equal(level == L45 ? 16 : 0, DesertStormManager2.startMoves);
@@ -113,6 +115,25 @@ public class BombBoardTests
         Assert.False(h.Board.GetMatchInformation(At(3, 6)).validMatch);
     }
 
+    // Only a Bomb Bandit is passed over: the fixed black of (0,5) under two blacks is re-rolled, the blacks above it
+    // stay.
+    [Fact]
+    public void Clearing_ready_made_runs_re_rolls_a_fixed_piece_standing_in_one()
+    {
+        using var h = Play(L15);
+        Calm();
+        GridItem fixedBlack = At(0, 5), above = At(0, 6), top = At(0, 7);
+        Assert.Contains(fixedBlack, h.Board.Placement.specialGridItems);
+        Assert.NotEqual(PieceKind.Black, At(0, 4).id);
+        At(0, 8).id = PieceKind.Red;
+        fixedBlack.id = above.id = top.id = PieceKind.Black;
+        h.Board.ClearGrid();
+        Assert.NotSame(fixedBlack, At(0, 5));
+        Assert.NotEqual(PieceKind.Black, At(0, 5).id);
+        Assert.Same(above, At(0, 6));
+        Assert.Same(top, At(0, 7));
+    }
+
     [Theory]
     [InlineData(true, true, true, false, true)]
     [InlineData(false, true, true, false, false)]
@@ -160,6 +181,61 @@ public class BombBoardTests
         using var h = Play(level);
         GameGrid15norg.chamcount = 100;
         LevelEndChecks.StarsAtTheGoal(h, movesLeft, stars);
+    }
+
+    // The star reveal shows Continue right after the last star and the next-level button 0.5 s later; level 19
+    // waits 2 s before Continue.
+    [Theory]
+    [InlineData(L14, 0.0)]
+    [InlineData(L15, 0.0)]
+    [InlineData(L19, 2.0)]
+    [InlineData(L36, 0.0)]
+    [InlineData(L40, 0.0)]
+    [InlineData(L45, 0.0)]
+    public void Continue_follows_the_last_star_at_once_and_on_level_19_two_seconds_later(int level, double continueAfter)
+    {
+        using var h = Play(level);
+        GameGrid15norg.chamcount = 100;
+        MovesManager.moves = 0;
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.SecondsUntil(() => h.Board.star1.Sprite == h.Board.pulnaStar, 40);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        double shown = h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 5);
+        Assert.InRange(shown, continueAfter - 0.02, continueAfter + 0.05);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        double next = h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 5);
+        Assert.InRange(next, 0.45, 0.55);
+    }
+
+    // The score turns tick1 as it reaches the goal; the second goal turns tick2, on the fog levels as the ghosts shot
+    // reach the fog's target, elsewhere from the first frame.
+    [Theory]
+    [InlineData(L14, false)]
+    [InlineData(L15, false)]
+    [InlineData(L19, false)]
+    [InlineData(L36, true)]
+    [InlineData(L40, true)]
+    [InlineData(L45, false)]
+    public void Each_goal_turns_its_own_tick_as_it_is_met(int level, bool fog)
+    {
+        using var h = Play(level);
+        Image tick1 = h.Board.tick1, tick2 = h.D.Get("tick2").GetComponent<Image>()!;
+        h.D.Frame();
+        Assert.NotSame(h.Board.tickDa, tick1.Sprite);
+        Assert.Equal(!fog, tick2.Sprite == h.Board.tickDa);
+
+        ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
+        h.D.Frame();
+        Assert.Same(h.Board.tickDa, tick1.Sprite);
+        Assert.Equal(!fog, tick2.Sprite == h.Board.tickDa);
+        Assert.Equal(!fog, h.Board.goalReached);
+        if (fog)
+        {
+            GameGrid15norg.chamcount = FogEffectsScript.kolkoSaChams;
+            h.D.Frame();
+            Assert.Same(h.Board.tickDa, tick2.Sprite);
+            Assert.True(h.Board.goalReached);
+        }
     }
 
     [Theory]

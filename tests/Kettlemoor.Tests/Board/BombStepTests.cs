@@ -116,22 +116,48 @@ public class BombStepTests
         Assert.False(h.Board.goalReached);
     }
 
-    [Fact]
-    public void A_step_onto_a_blast_cell_loses_the_level_with_its_panel_and_no_Bomb_Bandit_steps_after_it()
-    {
-        using var h = Calm(L14);
-        GridItem first = Bomb(7, 5), second = Bomb(8, 2);
-        h.Board.Bombs.Arm();
-        h.SecondsUntil(() => GameGrid15norg.lvlfinished, 5);
-        Assert.Same(first, At(8, 6));
-        Assert.False(h.Board.goalReached);
+    // The step that loses the level goes on to its end: the Bomb Bandit listed after the lost one still steps 1.5 s
+    // later, and the pink it changed places with, now under two pinks, is shot in the pair phase; input stays shut.
+    [Theory]
+    [InlineData(GameGrid15norg.Level14, 7, 8, 8, 8, 8, 2, 8, 3)]
+    [InlineData(GameGrid29norg.Level29, 5, 6, 6, 5, 5, 3, 6, 3)]
+    public void A_step_onto_a_blast_cell_loses_the_level_and_the_step_goes_on_to_its_end(int level, int x, int y, int tx, int ty, int sx, int sy, int stx, int sty) =>
+        LevelHarness.OnBoardOf(level, StepGoesOnAfterTheLoss<GameGrid15norg>, level, x, y, tx, ty, sx, sy, stx, sty);
 
-        h.SecondsUntil(() => h.Board.complvlda.Value.Length > 0, 10);
-        Assert.Equal("Level failed!", h.Board.complvlda.Value);
-        Assert.True(h.Board.retry.GameObject.ActiveSelf);
-        h.D.Advance(3);
-        Assert.Same(second, At(8, 2));
-        Assert.False(h.Board.imaLiBomba2);
+    private static void StepGoesOnAfterTheLoss<TBoard>(int level, int x, int y, int tx, int ty, int sx, int sy, int stx, int sty)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true);
+        GridItem[,] items = HexBoard<TBoard>._items;
+        BombBandits<TBoard> bombs = h.Board.SwitchedOn.OfType<BombBandits<TBoard>>().Single();
+        BoardHarness<TBoard>.Paint((cx, cy) => PieceKind.IsHostage(items[cx, cy].id) ? items[cx, cy].id :
+            ((cx + 2 * cy) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Red, _ => PieceKind.Green });
+        foreach (GridItem piece in items)
+        {
+            piece.id2 = 0;
+        }
+
+        GridItem first = items[x, y], second = items[sx, sy], partner = items[stx, sty];
+        foreach (GridItem bomb in new[] { first, second })
+        {
+            bomb.id = PieceKind.Pink;
+            bomb.id2 = BombBandits<TBoard>.Mark;
+        }
+
+        partner.id = items[sx, sy + 1].id = items[sx, sy + 2].id = PieceKind.Pink;
+        bombs.Arm();
+        h.SecondsUntil(() => HexBoard<TBoard>.lvlfinished, 5);
+        Assert.Same(first, items[tx, ty]);
+        Assert.False(h.Board.goalReached);
+        int score = ScoreManager.score;
+
+        double stepped = h.SecondsUntil(() => second.x == stx && second.y == sty, 3);
+        Assert.InRange(stepped, 1.4, 1.6);
+        h.SecondsUntil(() => !bombs.imaLiBomba2, 10);
+        Assert.False(GameObject.Exists(partner.GameObject));
+        Assert.True(ScoreManager.score >= score + 30, $"{ScoreManager.score - score} points after the loss");
+        Assert.All(bombs.bombItems, slot => Assert.True(slot is null || !GameObject.Exists(slot.GameObject)));
+        Assert.False(h.Board.goalReached);
         Assert.False(h.Board.InputOpen);
     }
 

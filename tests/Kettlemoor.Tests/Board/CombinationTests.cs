@@ -183,4 +183,38 @@ public class CombinationTests
         Assert.False(p.B.Combos.combiniram);
         p.D.RunUntil(() => p.B.InputOpen, 3);
     }
+
+    // The boards of levels 13 and 18 and of the Bomb Bandits make the marks of a combination like every nine-column
+    // board, and the Bomb board's scenes carry the column lightning (resting on columns 0 and 1) and the link bolts.
+    [Theory]
+    [InlineData(13)]
+    [InlineData(18)]
+    [InlineData(14)]
+    [InlineData(15)]
+    [InlineData(19)]
+    [InlineData(36)]
+    [InlineData(40)]
+    [InlineData(45)]
+    public void The_scene_carries_the_column_lightning_the_link_bolts_and_the_combination_marks(int level) =>
+        LevelHarness.OnBoardOf(level, MarksAndLightning<GameGrid10org>, level);
+
+    private static void MarksAndLightning<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        Assert.All(new[] { "sparkEffect", "sparkEffect2", "sparkEffect3" }, name => Assert.NotNull(h.D.Find(name)));
+        Assert.Equal(9, h.Board.Blast.ob.Length);
+        Assert.Equal([0, 1], Enumerable.Range(0, 9).Where(x => h.Board.Blast.ob[x]!.ActiveSelf));
+        h.SecondsUntil(() => h.Board.InputOpen, 5);
+
+        HexBoard<TBoard>._items[4, 6].id = Spark;
+        HexBoard<TBoard>._items[4, 5].id = Spark;
+        h.Tap(4, 6);
+        GameObject mark = h.Board.Combinations.fluidSmall ?? throw new InvalidOperationException("no pending mark");
+        Assert.True(GameObject.Exists(mark));
+        h.Tap(4, 5);
+        Assert.True(h.Board.Combinations.fluid is { } glow && GameObject.Exists(glow));
+        h.SecondsUntil(() => h.Board.Blast.da2, 3);
+        Assert.Equal([3, 4, 5], Enumerable.Range(0, 9).Where(x => h.Board.Blast.ob[x]!.ActiveSelf));
+    }
 }

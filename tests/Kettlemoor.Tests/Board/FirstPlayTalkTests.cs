@@ -184,12 +184,12 @@ public class FirstPlayTalkTests
     /// <summary>
     /// Through the whole talk both special-move buttons stand shown but refuse presses (no BackMove can be armed) and
     /// both counters are hidden; the head-up row is hidden but for what the level leaves shown (level 43 its moves
-    /// counter, level 23 its goal line). In the frame the talk ends, 17 s in (level 33: 10 s after its weapon), both
+    /// counter, levels 14 and 23 their goal line). In the frame the talk ends, 17 s in (level 33: 10 s after its weapon), both
     /// buttons take presses and both counters show.
     /// </summary>
     [Theory]
     [InlineData("GameScene13norg", false, false, 0)]
-    [InlineData("GameScene14norg", false, false, 0)]
+    [InlineData("GameScene14norg", false, true, 0)]
     [InlineData("GameScene9org", false, false, 0)]
     [InlineData("GameScene21norg", false, false, 0)]
     [InlineData("GameScene11org", false, true, 0)]

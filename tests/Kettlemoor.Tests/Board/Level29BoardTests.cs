@@ -100,8 +100,31 @@ public class Level29BoardTests
         Assert.Equal(4, board.Hostages.howManyHostages);
         Assert.True(board.goalReached);
         Assert.False(board.Offer.IsOpen);
+        // The winning frame still shows the full count; from the next one on the level has ended.
+        Assert.Equal("4/4", board.Hostages.hostageText!.Value);
+        h.D.Frame();
         Assert.Equal("", board.Hostages.hostageText!.Value);
         Assert.Equal(L29, GameGrid.wlvlcomp);
+    }
+
+    // The counter reads the count and "/4" until the level ends, won or lost, and nothing from then on.
+    [Theory]
+    [InlineData("bomb")]
+    [InlineData("moves")]
+    [InlineData("ultra")]
+    public void The_hostage_counter_is_empty_once_the_level_is_lost(string loss)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        MoveTo(HostagePieces()[0], 3, 9);
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.Equal("1/4", board.Hostages.hostageText!.Value);
+        Lose(h, board, loss);
+        h.D.Frame();
+        Assert.Equal("", board.Hostages.hostageText!.Value);
+        h.D.Advance(2);
+        Assert.Equal("", board.Hostages.hostageText!.Value);
     }
 
     /// <summary>Brings the level to a loss of the given kind; returns when the loss is first seen (the level ended).</summary>
@@ -333,6 +356,31 @@ public class Level29BoardTests
         Assert.False(board.goalReached);
     }
 
+    // Only a lone Spark's one-column blast arms the bomb step: two combined sparks and a spark linked to a chameleon
+    // arm none, whatever their kinds.
+    [Theory]
+    [InlineData(PieceKind.SparkBonus, PieceKind.SparkBonus)]
+    [InlineData(PieceKind.SparkBonus, PieceKind.SuperSparkBonus)]
+    [InlineData(PieceKind.SparkBonus, PieceKind.ChameleonBonus)]
+    [InlineData(PieceKind.SuperSparkBonus, PieceKind.ChameleonBonus)]
+    public void A_combination_s_blast_arms_no_bomb_step(int lower, int upper)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        At(2, 5).id = lower;
+        At(2, 6).id = upper;
+        h.Tap(2, 5);
+        h.Tap(2, 6);
+        Assert.True(board.Combos.combiniram2);
+        h.SecondsUntil(() => board.Blast.da2, 5);
+        h.SecondsUntil(() => !board.Blast.da2, 5);
+        h.D.Advance(0.7);
+        Assert.False(board.imaLiBomba2);
+        Assert.True(board.Bombs.stst);
+        Assert.False(GameGrid29norg.lvlfinished);
+    }
+
     [Theory]
     [InlineData(PieceKind.SparkBonus, true)]
     [InlineData(PieceKind.SuperSparkBonus, false)]
@@ -347,6 +395,30 @@ public class Level29BoardTests
         h.D.Advance(0.7);
         Assert.Equal(armed, board.imaLiBomba2);
         Assert.False(GameGrid29norg.lvlfinished);
+    }
+
+    // A chameleon's use ends with the hostages recounted: one standing out of the red zone counts as rescued at
+    // once, without waiting for the next turn.
+    [Fact]
+    public void A_chameleon_use_ends_with_the_hostages_recounted()
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3, laterPlay: true);
+        GameGrid29norg board = h.Board;
+        Calm();
+        GridItem hostage = HostagePieces()[0];
+        MoveTo(hostage, 3, 9);
+        Assert.Equal(0, board.Hostages.howManyHostages);
+        At(2, 4).id = PieceKind.Red;
+        At(2, 5).id = PieceKind.ChameleonBonus;
+        At(2, 6).id = PieceKind.Red;
+        int moves = MovesManager.moves;
+        h.Tap(2, 5);
+        Assert.True(board.Chameleons.Using);
+        h.SecondsUntil(() => !board.Chameleons.Using, 10);
+        Assert.Equal(1, board.Hostages.howManyHostages);
+        Assert.Same(board.Hostages.host2, hostage.GetComponent<SpriteRenderer>()!.Sprite);
+        Assert.Equal("1/4", board.Hostages.hostageText!.Value);
+        Assert.Equal(moves, MovesManager.moves);
     }
 
     [Fact]
@@ -386,6 +458,30 @@ public class Level29BoardTests
         Assert.False(board.goalReached);
         Assert.False(board.Bombs.stst3);
         Assert.False(board.Offer.IsOpen);
+    }
+
+    // Once the ultra penalty is marked the hostage goal is not met: every hostage brought out leaves its tick open
+    // (and the counter at "4/4"), and the level is lost 2 s after the tap.
+    [Fact]
+    public void Under_the_ultra_penalty_the_hostage_tick_shows_the_open_goal_with_every_hostage_out()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Image tick = board.Hostages.tick!;
+        At(3, 5).id = PieceKind.UltraBonus;
+        GameGrid29norg.canPlay = false;
+        h.Tap(3, 5);
+        Assert.True(board.Penalty.toogoodbonuslevelfailed);
+        RescueAll(board);
+        Assert.True(board.Hostages.stst3);
+        h.D.Frame();
+        Assert.NotSame(board.tickDa, tick.Sprite);
+        Assert.Equal("4/4", board.Hostages.hostageText!.Value);
+        Assert.False(board.goalReached);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+        h.D.Advance(1.5);
+        Assert.False(board.goalReached);
+        Assert.NotSame(board.tickDa, tick.Sprite);
     }
 
     // With every free cell an armed Ultra booster, one stands at (5,5): the start-up's pass of that piece is no tap.

@@ -41,7 +41,8 @@ internal sealed class BoardProbe
         TimedTalkClosingSeconds = timed?.ClosingSeconds ?? 0;
         TimedTalkEndsSeconds = timed?.TalkEndsSeconds ?? 0;
         _weaponLesson = serving.OfType<IStormWeaponLesson>().FirstOrDefault();
-        BlastCells = serving.OfType<IBombCells>().FirstOrDefault()?.Cells;
+        _bombs = serving.OfType<IBombCells>().FirstOrDefault();
+        BlastCells = _bombs?.Cells;
         ModuleTurnWaits = [.. serving.Select(m => m.TurnWaits)];
         ModuleStepWaits = [.. serving.Select(m => m.StepWaits)];
         ModuleWinWaits = [.. serving.Select(m => m.WinWaits)];
@@ -229,6 +230,11 @@ internal sealed class BoardProbe
     /// <summary>The level's talk waits for the storm weapon to be used (its lesson has come to the weapon).</summary>
     /// <summary>The cells a Bomb Bandit must be kept from, on a board with Bomb Bandits.</summary>
     public BlastCells? BlastCells { get; }
+
+    private readonly IBombCells? _bombs;
+
+    /// <summary>A bomb step is pending or running (its glides go on after a loss it brought).</summary>
+    public bool BombStepRunning => _bombs is { imaLiBomba2: true };
 
     public bool WeaponLessonWaits => TimedTalkWaits && _weaponLesson is { WeaponAllowed: true };
 

@@ -172,7 +172,7 @@ internal sealed class SoakPlay
 
     // Input has closed for a turn and not reopened, the level not ended; unlike the turn's timing (given up once the
     // moves are spent, when the extra-moves offer may wait on the player), it lasts while the last turn's own
-    // sequences (the bomb step) still run.
+    // sequences (the bomb step) still run, also after a loss the bomb step brought.
     private bool _inTurn;
     private bool _wasEnded;
     private int _turnScore, _turnMoves, _turns;
@@ -930,7 +930,7 @@ internal sealed class SoakPlay
 
         // A tap taken with input open may start a turn in the very frame a level timer runs out: the level ends
         // under a turn that had begun.
-        _inTurn = (_inTurn || (_prevCanPlay && !canPlay && ended && !_wasEnded)) && !canPlay && (!ended || !_wasEnded);
+        _inTurn = (_inTurn || (_prevCanPlay && !canPlay && ended && !_wasEnded)) && !canPlay && (!ended || !_wasEnded || _b.BombStepRunning);
         _wasEnded = ended;
 
         if (_prevCanPlay && !canPlay && !ended && _turnStart is null)

@@ -211,6 +211,15 @@ public class FogSeamTests
                 Assert.Equal(5, ghosts.Count);
                 h.Board.StartSequence(h.Board.DestroyItems(ghosts));
                 h.SecondsUntil(() => GameGrid15norg.goal2, 5);
+
+                // Shot outside a turn, the ghosts leave their cells empty: new bandits stand in them before play goes on.
+                h.SecondsUntil(() => ghosts.TrueForAll(g => !GameObject.Exists(g.GameObject)), 5);
+                foreach (GridItem ghost in ghosts)
+                {
+                    GameGrid15norg._items[ghost.x, ghost.y] = h.Board.InstantiateCandy(ghost.x, ghost.y);
+                }
+
+                h.Board.ClearGrid();
             }
 
             ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal - 100;
