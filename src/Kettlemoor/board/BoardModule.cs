@@ -236,6 +236,13 @@ public abstract class BoardModule<TBoard> : IBoardModule
     /// <summary>Keeps the input gate closed (the board's own <c>canPlay</c> is asked besides).</summary>
     public virtual bool ClosesGate => false;
 
+    /// <summary>
+    /// The gate this module keeps closed holds taps only: a flag of its own beside the board's (the controllers'
+    /// flags, the spider's visit, the boss respawn's lock), which the board's own timed checks do not wait for
+    /// (<see cref="Board.OwnGateOpen"/>).
+    /// </summary>
+    public virtual bool ClosesTapsOnly => false;
+
     /// <summary>Accepts a tap while the gate is closed (a guided tap of a talk).</summary>
     public virtual bool AcceptsClosedTap(GridItem item) => false;
 

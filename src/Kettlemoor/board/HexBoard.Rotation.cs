@@ -53,6 +53,8 @@ public abstract partial class HexBoard<TSelf>
 
     private protected override bool ModulesCloseGate => Any(gateClosing, static m => m.ClosesGate);
 
+    private protected override bool ModulesCloseOwnGate => Any(gateClosing, static m => m.ClosesGate && !m.ClosesTapsOnly);
+
     /// <summary>
     /// The tap handler, in stages: the pause panel's click mark, every module hearing the tap, the
     /// modules' refusals before the gate, the gate (or a closed-gate tap a module accepts), every

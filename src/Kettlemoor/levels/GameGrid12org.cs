@@ -230,6 +230,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
         public override bool ClosesGate => startAndEndOfSpider;
 
+        // A spider's visit refuses taps only: the chameleon checks go on meanwhile.
+        public override bool ClosesTapsOnly => true;
+
         public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
             outcome == MoveOutcome.Run && kind != moves.FreeMoveKind ? RunClosingSeconds : null;
 

@@ -174,4 +174,66 @@ public class ChameleonTimerTests
             Assert.False(p.Pushing);
         }
     }
+
+    /// <summary>What holds taps on a nine-column board beside its own flag.</summary>
+    public enum TapHold
+    {
+        Storm,
+        Fog,
+        Spider,
+        Respawn,
+    }
+
+    // The checks go by the board's own flag: a storm stage, a fog effect, a spider's visit or a boss respawn's lock
+    // refuses taps, and a chameleon in a bottom cell is recycled all the same.
+    [Theory]
+    [InlineData(15, TapHold.Storm)]
+    [InlineData(17, TapHold.Fog)]
+    [InlineData(21, TapHold.Spider)]
+    [InlineData(23, TapHold.Storm)]
+    [InlineData(24, TapHold.Respawn)]
+    [InlineData(26, TapHold.Fog)]
+    [InlineData(27, TapHold.Respawn)]
+    [InlineData(20, TapHold.Storm)]
+    [InlineData(30, TapHold.Respawn)]
+    public void A_hold_of_taps_only_leaves_the_recycling_to_run(int level, TapHold hold) =>
+        LevelHarness.OnBoardOf(level, RecyclesThroughHold<GameGrid6org>, level, hold);
+
+    private static void RecyclesThroughHold<TBoard>(int level, TapHold hold)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        if (hold == TapHold.Respawn)
+        {
+            BossFixtures.Calm<TBoard>([(1, 3)], [(8, 6)]);
+        }
+
+        switch (hold)
+        {
+            case TapHold.Storm:
+                DesertStormManager2.desertPlay = false;
+                break;
+            case TapHold.Fog:
+                FogEffectsScript.fogEffectStopStart = false;
+                break;
+            case TapHold.Spider:
+                GameGrid12org.startAndEndOfSpider = true;
+                break;
+            case TapHold.Respawn:
+                h.Board.StartSequence(h.Board.DestroyItem(BoardHarness<TBoard>.At(1, 3), DestroyCause.Blast));
+                h.SecondsUntil(() => h.Board.Modules.OfType<BossBandits<TBoard>>().Single().killedBoss, 2);
+                break;
+        }
+
+        h.D.Frame();
+        Assert.False(h.Board.InputOpen);
+        Assert.True(h.Board.InputFlagOpen);
+        // A plain bandit of the bottom row becomes the chameleon (the level's own pieces stay as they stand).
+        GridItem chameleon = Enumerable.Range(1, 7).Select(x => BoardHarness<TBoard>.At(x, 1)).First(p => PieceKind.IsBandit(p.id) && p.id2 == 0);
+        chameleon.id = Cham;
+        h.Board.Timers.bb = 0f;
+        h.D.Frame();
+        Assert.True(h.Board.Timers.Recycling);
+        h.SecondsUntil(() => !GameObject.Exists(chameleon.GameObject), 2);
+    }
 }
