@@ -53,7 +53,8 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         }))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons) { DrawsBolts = setup.Lightning });
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns) { ShowsEffects = setup.CombinationEffects });
-        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
+        // On nine columns a FreeMove's tap keeps taps from the board as long as every other move's.
+        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both, MoveKind.BasicMove.TapPauseSeconds) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
         Placement = Use(new BoosterPlacement<TSelf>(self) { RecordsFixedPieces = setup.RecordsFixedPieces, ExcludedCells = setup.ExcludedBoosterCells });
     }
 

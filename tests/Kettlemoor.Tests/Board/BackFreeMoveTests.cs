@@ -279,4 +279,49 @@ public class BackFreeMoveTests
         // Level 6 holds nothing: its own moves always reopen input.
         Assert.False(h.Board.Moves.HoldsInputAfterMove(h.Board.Moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
     }
+
+    // A FreeMove's tap keeps every tap from the board for its pause: 1 s on the seven-column boards, 1.3 s, as every
+    // other move's, on the nine-column boards. A press that reaches the handler with the turn still running takes the
+    // selection.
+    [Theory]
+    [InlineData(5, 1.0)]
+    [InlineData(6, 1.0)]
+    [InlineData(11, 1.3)]
+    [InlineData(15, 1.3)]
+    [InlineData(17, 1.3)]
+    [InlineData(23, 1.3)]
+    [InlineData(26, 1.3)]
+    [InlineData(30, 1.3)]
+    public void A_FreeMove_keeps_taps_from_the_board_for_its_tap_pause(int level, double pause) =>
+        LevelHarness.OnBoardOf(level, FirstPressReaching<GameGrid>, level, pause);
+
+    private static void FirstPressReaching<TBoard>(int level, double pause)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        foreach (ChameleonTimers<TBoard> timers in h.Board.Modules.OfType<ChameleonTimers<TBoard>>())
+        {
+            timers.bb = timers.bb2 = float.MaxValue;
+        }
+
+        (int x, int y) = BoardHarness<TBoard>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Board.Modules.OfType<BackFreeMoves<TBoard>>().Single().FreeMove();
+        h.Tap(x, y);
+        h.D.Frame();
+        double tapped = h.D.Time;
+        GridItem edge = BoardHarness<TBoard>.At(0, 5);
+        while (h.D.Time - tapped < 1.6)
+        {
+            h.Board._currentlySelectedItem = null;
+            h.D.Press(edge.GameObject);
+            h.D.Frame();
+            if (h.Board._currentlySelectedItem == edge)
+            {
+                break;
+            }
+        }
+
+        Assert.Same(edge, h.Board._currentlySelectedItem);
+        Assert.InRange(h.D.Time - tapped, pause - 0.02, pause + 0.04);
+    }
 }
