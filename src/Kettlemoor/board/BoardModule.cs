@@ -281,6 +281,14 @@ public abstract class BoardModule<TBoard> : IBoardModule
     public virtual bool StopsAfterRotation(MoveKind kind, GridItem[] ring) => false;
 
     /// <summary>
+    /// The move's outcome is settled, before it is paid and before its closing wait: right after the rotation (held,
+    /// kept without a run, turned back) or after the cascade of its run.
+    /// </summary>
+    public virtual void MoveSettled(MoveKind kind, MoveOutcome outcome)
+    {
+    }
+
+    /// <summary>
     /// Seconds of the move's closing wait for this outcome, or null to leave it to the next module and then to the
     /// board's own wait (a move kind's own <see cref="MoveKind.ClosingSeconds"/> comes first). Asked once per move.
     /// </summary>
