@@ -86,6 +86,7 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     // drop makes count theirs).
     private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
         Lightning = false,
         CombinationEffects = false,

@@ -67,6 +67,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     // the next. A pushed-out ghost is no kill and hands its tint to its column's new top piece.
     private static readonly NineColumnSetup<GameGrid17norg> Setup = new()
     {
+        KeepsSelector = true,
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         RecordsFixedPieces = false,

@@ -41,6 +41,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     // reopens input 1 s after its turn, run or none.
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears =
         [
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost },

@@ -63,6 +63,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     // back on top as one.
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
+        KeepsSelector = true,
         SweepsAtWin = false,
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],
         MoveCheckCells = static (x, y) => x is >= 1 and <= 7 && y is >= 2 and <= 10 &&

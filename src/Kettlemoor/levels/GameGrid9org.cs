@@ -21,6 +21,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     // pushed-out ghost is no kill and hands its tint to its column's new top piece.
     private static readonly NineColumnSetup<GameGrid9org> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
         RecordsFixedPieces = false,
         Timers = static (board, chameleons) =>

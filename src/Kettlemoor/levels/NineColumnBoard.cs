@@ -39,7 +39,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast)
         {
             SweepsAtWin = setup.SweepsAtWin,
-            ClassSelector = setup.ClassSelector,
+            ClassSelector = setup.KeepsSelector ? (static () => active, static v => active = v) : null,
             DrawsLightning = setup.Lightning,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
             Armed = setup.BlastArmed is { } armed ? spark => armed(self, spark) : null,
@@ -91,6 +91,13 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
             PushCarries = carries,
         },
     ];
+
+    /// <summary>
+    /// The column lightning selector of the board class, on a board that keeps it (<see cref="NineColumnSetup{TSelf}.KeepsSelector"/>):
+    /// 9 (the first two columns' lightning) when the class is first loaded, then what the last blast left, in every
+    /// later scene of the class too.
+    /// </summary>
+    public static int active = 9;
 
     /// <summary>The refill by run length on nine columns.</summary>
     public RunBonuses<TSelf> Bonuses { get; }
@@ -157,8 +164,11 @@ public sealed record NineColumnSetup<TSelf>
     /// <summary>Asked of the board as a lone spark's wait ends: true keeps input shut a while more; null: never.</summary>
     public Func<TSelf, bool>? BlastHoldsLonger { get; init; }
 
-    /// <summary>A lightning selector kept by the board class across its scenes; null: each scene starts afresh.</summary>
-    public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
+    /// <summary>
+    /// The lightning selector is the board class's (<see cref="NineColumnBoard{TSelf}.active"/>), kept across its
+    /// scenes; false: each scene starts afresh.
+    /// </summary>
+    public bool KeepsSelector { get; init; }
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
