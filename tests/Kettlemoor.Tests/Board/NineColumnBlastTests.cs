@@ -325,4 +325,39 @@ public class NineColumnBlastTests
     private static int[] Lit<TBoard>(TBoard board)
         where TBoard : NineColumnBoard<TBoard> =>
         [.. Enumerable.Range(0, 9).Where(c => board.Blast.ob[c]!.ActiveSelf)];
+
+    // A chameleon link leaves its bolt where it was drawn; the next spark armed outside a combination (a tap, the
+    // level-end sweep) parks it at (1000, 1000), so the lightning it turns on draws no old link.
+    [Theory]
+    [InlineData(11)]
+    [InlineData(17)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(30)]
+    public void A_spark_armed_after_a_chameleon_link_parks_the_link_bolts(int level) =>
+        LevelHarness.OnBoardOf(level, ParksOldLink<GameGrid6org>, level);
+
+    private static void ParksOldLink<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
+        GridItem linkSpark = BoardHarness<TBoard>.At(3, 5), chameleon = BoardHarness<TBoard>.At(6, 7);
+        linkSpark.id = Spark;
+        chameleon.id = PieceKind.ChameleonBonus;
+        ComboBlasts<TBoard> combos = h.Board.Combos;
+        combos.Begin();
+        HexBoard<TBoard>.canPlay = false;
+        combos.AdditionalSparks(linkSpark);
+        h.D.Advance(2.1);
+        Assert.False(combos.combiniram2);
+        Assert.NotEqual(1000f, combos.sparkEffect!.StartPosition.x);
+
+        GridItem spark = BoardHarness<TBoard>.At(1, 6);
+        spark.id = Spark;
+        h.Board.Blast.RowKiller2(spark);
+        Assert.True(LightingAnim.da);
+        Assert.Equal((1000f, 1000f), (combos.sparkEffect.StartPosition.x, combos.sparkEffect.StartPosition.y));
+        Assert.Equal((1000f, 1000f), (combos.sparkEffect.EndPosition.x, combos.sparkEffect.EndPosition.y));
+    }
 }
