@@ -21,6 +21,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     protected NineColumnBoard(NineColumnSetup<TSelf> setup)
     {
         var self = (TSelf)this;
+        keepsSpinRequest = setup.KeepsSpinRequest;
         Layout = HexLayout.NineColumns;
         RunStoppers = [(PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9)];
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
@@ -136,12 +137,18 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The armed bonus boosters, placed after the fixed start pieces.</summary>
     public BoosterPlacement<TSelf> Placement { get; }
 
-    // A daily-spin request left from the menu is dropped when the level starts.
+    // A daily-spin request left from the menu is dropped when the level starts, unless the board leaves it.
     public override void Start()
     {
-        SpinWheel.sega = false;
+        if (!keepsSpinRequest)
+        {
+            SpinWheel.sega = false;
+        }
+
         base.Start();
     }
+
+    private readonly bool keepsSpinRequest;
 
     /// <summary>The first praise texts at (7w/8, h/10), the second ones at (3w/5, h/30), in whole pixels.</summary>
     public static (Vector3 First, Vector3 Second) NineColumnPraise(int width, int height) =>
@@ -169,6 +176,9 @@ public sealed record NineColumnSetup<TSelf>
     /// scenes; false: each scene starts afresh.
     /// </summary>
     public bool KeepsSelector { get; init; }
+
+    /// <summary>The scene start leaves a daily-spin request from the menu as it is (false: drops it).</summary>
+    public bool KeepsSpinRequest { get; init; }
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;
