@@ -5,9 +5,9 @@ namespace Kettlemoor;
 /// <summary>
 /// A marked-piece module's own step after a turn (the Bomb Bandits' march, the crew's recruiting): the end of a chain
 /// of runs, or a FreeMove kept without a run (right after its rotation), arms it (<see cref="stst"/> cleared), and
-/// <see cref="ArmSeconds"/> later the module starts it, while the move's closing wait still runs. Arming is refused while a step is pending or running, during a rebuild, and once the level
-/// has ended; a rebuild under way holds the countdown until the new board stands, so no step acts on the pieces the
-/// rebuild is removing. The module decides what the step does and what keeps input shut meanwhile.
+/// <see cref="ArmSeconds"/> later the module starts it, while the move's closing wait still runs. Arming is refused
+/// while a step is pending or running, during a rebuild, and once the level has ended; a rebuild under way holds the
+/// countdown until the new board stands, so no step acts on the pieces the rebuild is removing. The module decides what the step does and what keeps input shut meanwhile.
 /// </summary>
 public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>

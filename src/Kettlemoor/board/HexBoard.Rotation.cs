@@ -143,8 +143,8 @@ public abstract partial class HexBoard<TSelf>
     /// The one move sequence, for every move kind: input closes, the ring rotates; a module may hold
     /// the move there; else the first run through the six moved pieces is shot and its cascade
     /// runs, or without a run the rotation turns back (or stays, for a kind that keeps it); the
-    /// modules hear the outcome; the move is paid by it; the no-move check; the closing wait; input reopens unless a
-    /// module holds it; the modules hear that the turn has ended.
+    /// modules hear the outcome; the move is paid by it; the no-move check; the closing wait; input
+    /// reopens unless a module holds it; the modules hear that the turn has ended.
     /// </summary>
     protected internal IEnumerator RunMove(MoveKind kind, GridItem[] ring)
     {
