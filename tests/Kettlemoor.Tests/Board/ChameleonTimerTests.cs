@@ -175,53 +175,66 @@ public class ChameleonTimerTests
         }
     }
 
-    /// <summary>What holds taps on a nine-column board beside its own flag.</summary>
-    public enum TapHold
+    /// <summary>What holds a nine-column board's taps beside its own flag.</summary>
+    public enum Hold
     {
         Storm,
         Fog,
         Spider,
         Respawn,
+        BombStep,
+        GangStep,
     }
 
-    // The checks go by the board's own flag: a storm stage, a fog effect, a spider's visit or a boss respawn's lock
-    // refuses taps, and a chameleon in a bottom cell is recycled all the same.
+    // The checks go by the board's own gate: a storm stage, a fog effect, a spider's visit or a boss respawn's lock
+    // refuses taps only, and a chameleon in a bottom cell is recycled all the same; a bomb step or a gang step holds
+    // the checks too.
     [Theory]
-    [InlineData(15, TapHold.Storm)]
-    [InlineData(17, TapHold.Fog)]
-    [InlineData(21, TapHold.Spider)]
-    [InlineData(23, TapHold.Storm)]
-    [InlineData(24, TapHold.Respawn)]
-    [InlineData(26, TapHold.Fog)]
-    [InlineData(27, TapHold.Respawn)]
-    [InlineData(20, TapHold.Storm)]
-    [InlineData(30, TapHold.Respawn)]
-    public void A_hold_of_taps_only_leaves_the_recycling_to_run(int level, TapHold hold) =>
-        LevelHarness.OnBoardOf(level, RecyclesThroughHold<GameGrid6org>, level, hold);
+    [InlineData(15, Hold.Storm, true)]
+    [InlineData(17, Hold.Fog, true)]
+    [InlineData(20, Hold.Storm, true)]
+    [InlineData(21, Hold.Spider, true)]
+    [InlineData(23, Hold.Storm, true)]
+    [InlineData(24, Hold.Respawn, true)]
+    [InlineData(26, Hold.Fog, true)]
+    [InlineData(27, Hold.Respawn, true)]
+    [InlineData(30, Hold.Respawn, true)]
+    [InlineData(15, Hold.BombStep, false)]
+    [InlineData(29, Hold.BombStep, false)]
+    [InlineData(26, Hold.GangStep, false)]
+    [InlineData(30, Hold.GangStep, false)]
+    public void The_recycling_waits_for_the_boards_own_gate_not_for_a_hold_of_taps(int level, Hold hold, bool recycles) =>
+        LevelHarness.OnBoardOf(level, RecyclingThroughHold<GameGrid6org>, level, hold, recycles);
 
-    private static void RecyclesThroughHold<TBoard>(int level, TapHold hold)
+    private static void RecyclingThroughHold<TBoard>(int level, Hold hold, bool recycles)
         where TBoard : NineColumnBoard<TBoard>
     {
         using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
-        if (hold == TapHold.Respawn)
+        if (hold == Hold.Respawn)
         {
             BossFixtures.Calm<TBoard>([(1, 3)], [(8, 6)]);
         }
 
         switch (hold)
         {
-            case TapHold.Storm:
+            case Hold.Storm:
                 DesertStormManager2.desertPlay = false;
                 break;
-            case TapHold.Fog:
+            case Hold.Fog:
                 FogEffectsScript.fogEffectStopStart = false;
                 break;
-            case TapHold.Spider:
+            case Hold.Spider:
                 GameGrid12org.startAndEndOfSpider = true;
                 break;
-            case TapHold.Respawn:
+            case Hold.Respawn:
                 h.Board.StartSequence(h.Board.DestroyItem(BoardHarness<TBoard>.At(1, 3), DestroyCause.Blast));
                 h.SecondsUntil(() => h.Board.Modules.OfType<BossBandits<TBoard>>().Single().killedBoss, 2);
+                break;
+            case Hold.BombStep:
+                h.Board.Modules.OfType<BombBandits<TBoard>>().Single().imaLiBomba2 = true;
+                break;
+            case Hold.GangStep:
+                h.Board.StartSequence(h.Board.Modules.OfType<CrewBandits<TBoard>>().Single().MoveBomb44());
                 break;
         }
 
@@ -233,7 +246,10 @@ public class ChameleonTimerTests
         chameleon.id = Cham;
         h.Board.Timers.bb = 0f;
         h.D.Frame();
-        Assert.True(h.Board.Timers.Recycling);
-        h.SecondsUntil(() => !GameObject.Exists(chameleon.GameObject), 2);
+        Assert.Equal(recycles, h.Board.Timers.Recycling);
+        if (recycles)
+        {
+            h.SecondsUntil(() => !GameObject.Exists(chameleon.GameObject), 2);
+        }
     }
 }
