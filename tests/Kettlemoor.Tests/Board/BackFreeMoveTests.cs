@@ -324,4 +324,30 @@ public class BackFreeMoveTests
         Assert.Same(edge, h.Board._currentlySelectedItem);
         Assert.InRange(h.D.Time - tapped, pause - 0.02, pause + 0.04);
     }
+
+    // A FreeMove kept without a run arms the board's turn step as its 0.6 s rotation ends; the step falls due 0.5 s
+    // later, while the move's closing wait still holds the board.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(26)]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(40)]
+    [InlineData(46)]
+    public void A_FreeMove_without_a_run_arms_the_turn_step_as_its_rotation_ends(int level) =>
+        LevelHarness.OnBoardOf(level, ArmsAtTheRotation<GameGrid6org>, level);
+
+    private static void ArmsAtTheRotation<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        ArmedTurnStep<TBoard> step = h.Board.Modules.OfType<ArmedTurnStep<TBoard>>().Single(m => m.Serves(level));
+        h.SecondsUntil(() => h.Board.InputOpen, 10);
+        (int x, int y) = BoardHarness<TBoard>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Board.Moves.FreeMove();
+        h.Tap(x, y);
+        Assert.InRange(h.SecondsUntil(() => step.StepPending, 3), 0.58, 0.65);
+        Assert.InRange(h.SecondsUntil(() => !step.StepPending, 1), 0.45, 0.55);
+        Assert.False(HexBoard<TBoard>.canPlay);
+    }
 }
