@@ -4,11 +4,12 @@ namespace Kettlemoor;
 
 /// <summary>
 /// A marked-piece module's own step after a turn (the Bomb Bandits' march, the crew's recruiting): the end of a chain
-/// of runs, or a FreeMove kept without a run, arms it (<see cref="stst"/> cleared), and <see cref="ArmSeconds"/> later
-/// the module starts it. Arming is refused while a step is pending or running, during a rebuild, and once the level
-/// has ended; a rebuild under way holds the countdown until the new board stands, so no step acts on the pieces the
-/// rebuild is removing, unless the module's step runs through it (<see cref="HeldByRebuild"/>). The module decides
-/// what the step does and what keeps input shut meanwhile.
+/// of runs, or a FreeMove kept without a run (right after its rotation), arms it (<see cref="stst"/> cleared), and
+/// <see cref="ArmSeconds"/> later the module starts it, while the move's closing wait still runs. Arming is refused
+/// while a step is pending or running, during a rebuild, and once the level has ended; a rebuild under way holds the
+/// countdown until the new board stands, so no step acts on the pieces the rebuild is removing, unless the module's
+/// step runs through it (<see cref="HeldByRebuild"/>). The module decides what the step does and what keeps input
+/// shut meanwhile.
 /// </summary>
 public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -39,7 +40,8 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     // Once per chain of runs, however deep its cascade went.
     public override void ChainEnded() => Arm();
 
-    public override void TurnEnded(MoveKind kind, MoveOutcome outcome)
+    // A FreeMove kept without a run arms the step right after its rotation: the step then runs beside the closing wait.
+    public override void MoveSettled(MoveKind kind, MoveOutcome outcome)
     {
         if (outcome == MoveOutcome.KeptWithoutRun)
         {

@@ -35,7 +35,13 @@ public static class BackFreeMoves
 public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
 {
-    public BackFreeMoves(TBoard board, BackFreeMoveSet offered = BackFreeMoveSet.Both)
+    /// <param name="board">The board.</param>
+    /// <param name="offered">The moves the board offers.</param>
+    /// <param name="freeMoveTapPause">
+    /// Seconds a FreeMove's tap keeps taps from the board; null: the seven-column boards' shorter pause
+    /// (<see cref="ShortFreeMovePause"/>).
+    /// </param>
+    public BackFreeMoves(TBoard board, BackFreeMoveSet offered = BackFreeMoveSet.Both, float? freeMoveTapPause = null)
         : base(board, ModuleSlot.BackFreeMoves)
     {
         Offered = offered;
@@ -43,7 +49,7 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
         FreeMoveKind = new MoveKind("FreeMove")
         {
             KeepsWithoutRun = true,
-            TapPauseSeconds = 1f,
+            TapPauseSeconds = freeMoveTapPause ?? ShortFreeMovePause,
             // A FreeMove that makes a run costs the move alone, like a BasicMove.
             PayExtra = outcome =>
             {
@@ -54,6 +60,9 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
             },
         };
     }
+
+    /// <summary>The tap pause of a FreeMove on the seven-column boards, shorter than every other move's.</summary>
+    public const float ShortFreeMovePause = 1f;
 
     /// <summary>One step counter-clockwise, turned back without a run; paid with a run.</summary>
     public MoveKind BackMoveKind { get; }

@@ -149,6 +149,15 @@ public abstract class Board : Script
     /// <summary>The whole input gate: the board's own flag, what may open, and every module's gate.</summary>
     public bool InputOpen => InputFlag && InputMayOpen && !ModulesCloseGate;
 
+    /// <summary>Whether a module serving the level holds the gate shut for more than taps (a talk, a bomb step).</summary>
+    private protected abstract bool ModulesCloseOwnGate { get; }
+
+    /// <summary>
+    /// The board's own gate: the whole gate but for the modules' gates that hold taps only
+    /// (<see cref="BoardModule{TBoard}.ClosesTapsOnly"/>). The chameleon checks run by this one.
+    /// </summary>
+    public bool OwnGateOpen => InputFlag && InputMayOpen && !ModulesCloseOwnGate;
+
     /// <summary>
     /// Opens input unless the level no longer allows a move or a turn is under way. Several sequences open input
     /// after waits of their own (the rebuild, the lesson's skip, a move's closing wait); one that comes due while a

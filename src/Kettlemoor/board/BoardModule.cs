@@ -236,6 +236,13 @@ public abstract class BoardModule<TBoard> : IBoardModule
     /// <summary>Keeps the input gate closed (the board's own <c>canPlay</c> is asked besides).</summary>
     public virtual bool ClosesGate => false;
 
+    /// <summary>
+    /// The gate this module keeps closed holds taps only: a flag of its own beside the board's (the controllers'
+    /// flags, the spider's visit, the boss respawn's lock), which the board's own timed checks do not wait for
+    /// (<see cref="Board.OwnGateOpen"/>).
+    /// </summary>
+    public virtual bool ClosesTapsOnly => false;
+
     /// <summary>Accepts a tap while the gate is closed (a guided tap of a talk).</summary>
     public virtual bool AcceptsClosedTap(GridItem item) => false;
 
@@ -272,6 +279,14 @@ public abstract class BoardModule<TBoard> : IBoardModule
 
     /// <summary>Stops the move after its first rotation (the ring is given in ring order); true holds it there.</summary>
     public virtual bool StopsAfterRotation(MoveKind kind, GridItem[] ring) => false;
+
+    /// <summary>
+    /// The move's outcome is settled, before it is paid and before its closing wait: right after the rotation (held,
+    /// kept without a run, turned back) or after the cascade of its run.
+    /// </summary>
+    public virtual void MoveSettled(MoveKind kind, MoveOutcome outcome)
+    {
+    }
 
     /// <summary>
     /// Seconds of the move's closing wait for this outcome, or null to leave it to the next module and then to the

@@ -183,6 +183,9 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
     public override bool ClosesGate => killedBoss;
 
+    // The respawn's lock refuses taps; the board's own flag stays as it is, so the chameleon checks go on.
+    public override bool ClosesTapsOnly => true;
+
     bool IBossCount.Holds => Board.rebuilding;
 
     public override void Started()

@@ -6,10 +6,11 @@ namespace Kettlemoor;
 
 /// <summary>
 /// A chameleon does not stay in the bottom cell of a column or in the top row. Two checks, each due every 0.75 s on
-/// the application clock and run only while the whole input gate is open: the recycling check takes the first
-/// chameleon standing in a bottom cell out, lets its column drop and puts a new chameleon on top; the push check,
-/// for the first chameleon in the top row, takes its column's bottom piece out, lets the column drop and puts a
-/// random bandit on top, then holds input 2 s more. A due time advances by one period each time its check runs, so
+/// the application clock and run only while the board's own gate is open (<see cref="Board.OwnGateOpen"/>: not held
+/// by what holds taps only, the controllers' flags, a spider's visit, a boss respawn's lock): the recycling check
+/// takes the first chameleon standing in a bottom cell out, lets its column drop and puts a new chameleon on top;
+/// the push check, for the first chameleon in the top row, takes its column's bottom piece out, lets the column drop
+/// and puts a random bandit on top, then holds input 2 s more. A due time advances by one period each time its check runs, so
 /// after a stretch with input closed the checks catch up one run per open frame. The board names the causes the two
 /// removed pieces leave by: taken out, a piece scores nothing (the boards that take its points back); as a run's
 /// or a push's piece it keeps its 10 points. Runs the drop forms keep theirs.
@@ -96,18 +97,20 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
 
     public override bool ClosesGate => Recycling || chaming;
 
-    // Both checks need the whole gate: no move, use, cascade, talk, rebuild or other sequence holds it, and the level
-    // has not ended. A check that starts a sequence closes the gate at once, so the second waits for a later frame.
+    // Both checks need the board's own gate: no move, use, cascade, talk, rebuild, bomb or gang step holds it, and the
+    // level has not ended; what holds taps only (the storm's and the fog's flags, a spider's visit, a boss respawn's
+    // lock) does not hold them. A check that starts a sequence closes the gate at once, so the second waits for a
+    // later frame.
     public override void FrameStep()
     {
         float now = Time.TimeSinceStart;
-        if (now > bb && Board.InputOpen)
+        if (now > bb && Board.OwnGateOpen)
         {
             Chammm();
             bb += dd;
         }
 
-        if (now > bb2 && Board.InputOpen)
+        if (now > bb2 && Board.OwnGateOpen)
         {
             Chammm2();
             bb2 += dd2;

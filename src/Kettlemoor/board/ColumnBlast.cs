@@ -44,6 +44,9 @@ public interface ICombinedBlast
 
     /// <summary>The selector leaves the lightning objects as the combination has set them.</summary>
     bool HoldsLightning { get; }
+
+    /// <summary>A spark's blast is being armed: outside a combination of its own the link bolts are parked.</summary>
+    void Arming();
 }
 
 /// <summary>
@@ -206,13 +209,17 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         }
     }
 
-    /// <summary>Arms the blast of a spark: selector, spark kill count, lightning.</summary>
+    /// <summary>
+    /// Arms the blast of a spark: selector, link bolts parked (unless a combination runs: a chameleon link draws its
+    /// own), spark kill count, lightning. The level-end sweep arms so too, so no old link bolt shows again.
+    /// </summary>
     public void RowKiller2(GridItem piece)
     {
         Board.CloseInput();
         bool super = piece.id == PieceKind.SuperSparkBonus;
         active3 = (super ? Settings.SuperSparkSelectorOffset : 0) + piece.x;
         ClassSelector?.Set(active3);
+        combined?.Arming();
         foreach (int column in BlastColumns(piece.x, super))
         {
             chamcount += ColumnClears.LiveCells(Board.Layout, column);

@@ -74,10 +74,10 @@ public sealed class ComboBlasts<TBoard> : BoardModule<TBoard>, ICombinedBlast
 
     private int Columns => Board.Layout.Columns;
 
-    // A lone spark armed outside a combination starts with the link bolts hidden.
-    public override void TapAccepted(GridItem item)
+    // A spark armed outside a combination (its tap, the level-end sweep) starts with the link bolts hidden.
+    void ICombinedBlast.Arming()
     {
-        if (ColumnBlast<TBoard>.IsSpark(item.id) && !combiniram2)
+        if (!combiniram2)
         {
             HideBolts();
         }

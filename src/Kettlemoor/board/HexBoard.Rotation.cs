@@ -53,6 +53,8 @@ public abstract partial class HexBoard<TSelf>
 
     private protected override bool ModulesCloseGate => Any(gateClosing, static m => m.ClosesGate);
 
+    private protected override bool ModulesCloseOwnGate => Any(gateClosing, static m => m.ClosesGate && !m.ClosesTapsOnly);
+
     /// <summary>
     /// The tap handler, in stages: the board's own drop (<see cref="DropsTaps"/>), the pause panel's click mark,
     /// every module hearing the tap, the modules' refusals before the gate, the gate (or a closed-gate tap a module
@@ -149,8 +151,8 @@ public abstract partial class HexBoard<TSelf>
     /// The one move sequence, for every move kind: input closes, the ring rotates; a module may hold
     /// the move there; else the first run through the six moved pieces is shot and its cascade
     /// runs, or without a run the rotation turns back (or stays, for a kind that keeps it); the
-    /// move is paid by its outcome; the no-move check; the closing wait; input reopens unless a
-    /// module holds it; the modules hear that the turn has ended.
+    /// modules hear the outcome; the move is paid by it; the no-move check; the closing wait; input
+    /// reopens unless a module holds it; the modules hear that the turn has ended.
     /// </summary>
     protected internal IEnumerator RunMove(MoveKind kind, GridItem[] ring)
     {
@@ -179,6 +181,7 @@ public abstract partial class HexBoard<TSelf>
             yield return Rotate(ring, !kind.Clockwise);
         }
 
+        Each((kind, outcome), static (m, settled) => m.MoveSettled(settled.kind, settled.outcome));
         Pay(kind, outcome);
         Turn.EndMove();
         CheckForMove();

@@ -24,7 +24,7 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
     {
         UltraClears = [UltraSettings.NineColumns with { InputAfterClearSeconds = 1f }],
         Blast = BlastSettings.NineColumns with { RestingSelector = 9 },
-        ClassSelector = (static () => active, static v => active = v),
+        KeepsSelector = true,
         Timers = LevelTimers,
         ExcludedBoosterCells = [.. NotchLayout.Level18.CellsFrom(BoosterPlacement.LowestRow)],
     };
@@ -74,9 +74,6 @@ public partial class GameGrid10org : NineColumnBoard<GameGrid10org>
             },
         ];
     }
-
-    /// <summary>The column lightning selector of the class: 9 until the first blast of a run of the game, then the last blast's.</summary>
-    public static int active = 9;
 
     /// <summary>Level 13's first-play talk.</summary>
     public TimedTalk<GameGrid10org> Talk { get; }

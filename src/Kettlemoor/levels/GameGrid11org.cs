@@ -66,6 +66,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
     // no move. No fixed start pieces: the ghost set takes the placement's first slots, the boosters the next.
     private static readonly NineColumnSetup<GameGrid11org> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = UltraSettings.GhostSafe.InputAfterClearSeconds }],
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),

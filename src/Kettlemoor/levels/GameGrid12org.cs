@@ -73,9 +73,6 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
 
     private static bool IsBitten(GridItem piece) => piece is { id: PieceKind.Hostage1, id2: Hostages<GameGrid12org>.BittenMark };
 
-    /// <summary>The column lightning selector, kept by the class from one hostage level to the next.</summary>
-    public static int active = 9;
-
     /// <summary>The ghost goal is met (on a level without one from the first frame); read by the fog controller.</summary>
     public static bool goal3;
 
@@ -89,7 +86,7 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     // it was.
     private static readonly NineColumnSetup<GameGrid12org> Setup = new()
     {
-        ClassSelector = (static () => active, static v => active = v),
+        KeepsSelector = true,
         SweepsAtWin = false,
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
@@ -236,6 +233,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
         public override bool RefusesTap(GridItem item) => Board.lvlfinishedForSURE;
 
         public override bool ClosesGate => startAndEndOfSpider;
+
+        // A spider's visit refuses taps only: the chameleon checks go on meanwhile.
+        public override bool ClosesTapsOnly => true;
 
         public override float? ClosingWait(MoveKind kind, MoveOutcome outcome) =>
             outcome == MoveOutcome.Run && kind != moves.FreeMoveKind ? RunClosingSeconds : null;

@@ -107,6 +107,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     // replacement is a ghost. A FreeMove reopens input 1 s after its turn, run or none.
     private static readonly NineColumnSetup<GameGrid13org> Setup = new()
     {
+        KeepsSelector = true,
         RunTable = RunTable,
         UltraClears =
         [

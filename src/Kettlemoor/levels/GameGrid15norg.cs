@@ -80,9 +80,6 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     /// <summary>The second goal is met (read by the fog controller); never cleared within the level.</summary>
     public static bool goal2;
 
-    /// <summary>The column lightning selector, kept by the class across its scenes.</summary>
-    public static int active = 9;
-
     // Sparks blast their columns under the column lightning: its selector rests on 9 (the first two columns' lightning
     // shown) when the class is first loaded, and a later scene of the class starts with what the last blast left.
     // The clearing of ready-made runs passes over only a Bomb Bandit: the fixed pieces of column 0 are re-rolled when
@@ -92,10 +89,10 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
     // drop makes count theirs).
     private static readonly NineColumnSetup<GameGrid15norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
         KeepsFixedPieces = false,
         Blast = BlastSettings.NineColumns with { RestingSelector = 9 },
-        ClassSelector = (static () => active, static v => active = v),
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         Timers = static (board, chameleons) => NineColumnTimers(

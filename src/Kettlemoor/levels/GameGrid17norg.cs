@@ -79,6 +79,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     private static readonly NineColumnSetup<GameGrid17norg> Setup = new()
     {
         UltraClears = [UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds }, UltraSettings.SuperUltraOnly],
+        KeepsSelector = true,
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y].id3 == 0,
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),
         RecordsFixedPieces = false,

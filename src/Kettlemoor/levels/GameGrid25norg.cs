@@ -111,6 +111,7 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
     // a ghost.
     private static readonly NineColumnSetup<GameGrid25norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),

@@ -44,6 +44,7 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     // run or none.
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears =
         [
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost },

@@ -63,6 +63,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     // back on top as one.
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
+        KeepsSelector = true,
         SweepsAtWin = false,
         ChameleonUsed = static board => board.Hostages.ChangeHostage(),
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],

@@ -104,6 +104,7 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
     // chameleon, so the bottom cell is never left empty), a ghost's replacement tinted.
     private static readonly NineColumnSetup<GameGrid30norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears =
         [
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost, InputAfterClearSeconds = UltraEndSeconds },

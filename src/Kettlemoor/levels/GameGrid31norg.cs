@@ -51,6 +51,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     // chameleon by a new chameleon), any other kind by a random bandit.
     private static readonly NineColumnSetup<GameGrid31norg> Setup = new()
     {
+        KeepsSelector = true,
         UltraClears =
         [
             UltraSettings.GhostSafe with { InputAfterClearSeconds = UltraReopenSeconds },

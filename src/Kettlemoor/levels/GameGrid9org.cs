@@ -18,9 +18,12 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     public const int GhostGoal = 9;
 
     // No fixed start pieces here: the ghost block takes the placement's first slots, the boosters the next. A
-    // pushed-out ghost is no kill and hands its tint to its column's new top piece.
+    // pushed-out ghost is no kill and hands its tint to its column's new top piece. The start leaves a daily-spin
+    // request from the menu as it is.
     private static readonly NineColumnSetup<GameGrid9org> Setup = new()
     {
+        KeepsSelector = true,
+        KeepsSpinRequest = true,
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
         RecordsFixedPieces = false,
         Timers = static (board, chameleons) =>

@@ -21,6 +21,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     protected NineColumnBoard(NineColumnSetup<TSelf> setup)
     {
         var self = (TSelf)this;
+        keepsSpinRequest = setup.KeepsSpinRequest;
         Layout = HexLayout.NineColumns;
         RunStoppers = [(PieceKind.ChameleonBonus, PieceKind.SuperUltraBonus9)];
         spawnEffect = new Vector3(3.8f, 3.5f, 0f);
@@ -39,7 +40,7 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         Blast = Use(new ColumnBlast<TSelf>(self, setup.Blast)
         {
             SweepsAtWin = setup.SweepsAtWin,
-            ClassSelector = setup.ClassSelector,
+            ClassSelector = setup.KeepsSelector ? (static () => active, static v => active = v) : null,
             HoldsLonger = setup.BlastHoldsLonger is { } longer ? () => longer(self) : null,
             Armed = setup.BlastArmed is { } armed ? spark => armed(self, spark) : null,
             ColumnBlasted = setup.ColumnBlasted is { } blasted ? column => blasted(self, column) : null,
@@ -52,7 +53,8 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         }))];
         Combos = Use(new ComboBlasts<TSelf>(self, Blast, Chameleons));
         Combinations = Use(new BonusCombinations<TSelf>(self, Combos, CombinationSettings.NineColumns));
-        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
+        // On nine columns a FreeMove's tap keeps taps from the board as long as every other move's.
+        Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both, MoveKind.BasicMove.TapPauseSeconds) { FreeMoveClosingSeconds = setup.FreeMoveClosingSeconds });
         Placement = Use(new BoosterPlacement<TSelf>(self)
         {
             RecordsFixedPieces = setup.RecordsFixedPieces,
@@ -95,6 +97,13 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
         },
     ];
 
+    /// <summary>
+    /// The column lightning selector of the board class, on a board that keeps it (<see cref="NineColumnSetup{TSelf}.KeepsSelector"/>):
+    /// 9 (the first two columns' lightning) when the class is first loaded, then what the last blast left, in every
+    /// later scene of the class too.
+    /// </summary>
+    public static int active = 9;
+
     /// <summary>The refill by run length on nine columns.</summary>
     public RunBonuses<TSelf> Bonuses { get; }
 
@@ -132,12 +141,18 @@ public abstract class NineColumnBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The armed bonus boosters, placed after the fixed start pieces.</summary>
     public BoosterPlacement<TSelf> Placement { get; }
 
-    // A daily-spin request left from the menu is dropped when the level starts.
+    // A daily-spin request left from the menu is dropped when the level starts, unless the board leaves it.
     public override void Start()
     {
-        SpinWheel.sega = false;
+        if (!keepsSpinRequest)
+        {
+            SpinWheel.sega = false;
+        }
+
         base.Start();
     }
+
+    private readonly bool keepsSpinRequest;
 
     /// <summary>The first praise texts at (7w/8, h/10), the second ones at (3w/5, h/30), in whole pixels.</summary>
     public static (Vector3 First, Vector3 Second) NineColumnPraise(int width, int height) =>
@@ -160,8 +175,14 @@ public sealed record NineColumnSetup<TSelf>
     /// <summary>Asked of the board as a lone spark's wait ends: true keeps input shut a while more; null: never.</summary>
     public Func<TSelf, bool>? BlastHoldsLonger { get; init; }
 
-    /// <summary>A lightning selector kept by the board class across its scenes; null: each scene starts afresh.</summary>
-    public (Func<int> Get, Action<int> Set)? ClassSelector { get; init; }
+    /// <summary>
+    /// The lightning selector is the board class's (<see cref="NineColumnBoard{TSelf}.active"/>), kept across its
+    /// scenes; false: each scene starts afresh.
+    /// </summary>
+    public bool KeepsSelector { get; init; }
+
+    /// <summary>The scene start leaves a daily-spin request from the menu as it is (false: drops it).</summary>
+    public bool KeepsSpinRequest { get; init; }
 
     /// <summary>The chameleon timer sets the board switches on.</summary>
     public Func<TSelf, ChameleonBonus<TSelf>, IEnumerable<ChameleonTimers<TSelf>>> Timers { get; init; } = NineColumnBoard<TSelf>.KeptPointTimers;

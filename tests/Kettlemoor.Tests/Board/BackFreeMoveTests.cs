@@ -279,4 +279,75 @@ public class BackFreeMoveTests
         // Level 6 holds nothing: its own moves always reopen input.
         Assert.False(h.Board.Moves.HoldsInputAfterMove(h.Board.Moves.FreeMoveKind, MoveOutcome.KeptWithoutRun));
     }
+
+    // A FreeMove's tap keeps every tap from the board for its pause: 1 s on the seven-column boards, 1.3 s, as every
+    // other move's, on the nine-column boards. A press that reaches the handler with the turn still running takes the
+    // selection.
+    [Theory]
+    [InlineData(5, 1.0)]
+    [InlineData(6, 1.0)]
+    [InlineData(11, 1.3)]
+    [InlineData(15, 1.3)]
+    [InlineData(17, 1.3)]
+    [InlineData(23, 1.3)]
+    [InlineData(26, 1.3)]
+    [InlineData(30, 1.3)]
+    public void A_FreeMove_keeps_taps_from_the_board_for_its_tap_pause(int level, double pause) =>
+        LevelHarness.OnBoardOf(level, FirstPressReaching<GameGrid>, level, pause);
+
+    private static void FirstPressReaching<TBoard>(int level, double pause)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        foreach (ChameleonTimers<TBoard> timers in h.Board.Modules.OfType<ChameleonTimers<TBoard>>())
+        {
+            timers.bb = timers.bb2 = float.MaxValue;
+        }
+
+        (int x, int y) = BoardHarness<TBoard>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Board.Modules.OfType<BackFreeMoves<TBoard>>().Single().FreeMove();
+        h.Tap(x, y);
+        h.D.Frame();
+        double tapped = h.D.Time;
+        GridItem edge = BoardHarness<TBoard>.At(0, 5);
+        while (h.D.Time - tapped < 1.6)
+        {
+            h.Board._currentlySelectedItem = null;
+            h.D.Press(edge.GameObject);
+            h.D.Frame();
+            if (h.Board._currentlySelectedItem == edge)
+            {
+                break;
+            }
+        }
+
+        Assert.Same(edge, h.Board._currentlySelectedItem);
+        Assert.InRange(h.D.Time - tapped, pause - 0.02, pause + 0.04);
+    }
+
+    // A FreeMove kept without a run arms the board's turn step as its 0.6 s rotation ends; the step falls due 0.5 s
+    // later, while the move's closing wait still holds the board.
+    [Theory]
+    [InlineData(15)]
+    [InlineData(26)]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(40)]
+    [InlineData(46)]
+    public void A_FreeMove_without_a_run_arms_the_turn_step_as_its_rotation_ends(int level) =>
+        LevelHarness.OnBoardOf(level, ArmsAtTheRotation<GameGrid6org>, level);
+
+    private static void ArmsAtTheRotation<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        ArmedTurnStep<TBoard> step = h.Board.Modules.OfType<ArmedTurnStep<TBoard>>().Single(m => m.Serves(level));
+        h.SecondsUntil(() => h.Board.InputOpen, 10);
+        (int x, int y) = BoardHarness<TBoard>.CentreWithRun(h.Board, wanted: false)!.Value;
+        h.Board.Moves.FreeMove();
+        h.Tap(x, y);
+        Assert.InRange(h.SecondsUntil(() => step.StepPending, 3), 0.58, 0.65);
+        Assert.InRange(h.SecondsUntil(() => !step.StepPending, 1), 0.45, 0.55);
+        Assert.False(HexBoard<TBoard>.canPlay);
+    }
 }

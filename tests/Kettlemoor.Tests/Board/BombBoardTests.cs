@@ -380,7 +380,12 @@ public class BombBoardTests
         h.Board.Bombs.BombStep = () => Count();
         h.Board.Moves.FreeMove();
         h.Tap(4, 5);
-        h.D.Advance(4);
+
+        // Armed right after the 0.6 s glide, the step starts 0.5 s later, within the 1.5 s closing wait.
+        Assert.InRange(h.SecondsUntil(() => h.Board.imaLiBomba2, 5), 0.58, 0.67);
+        Assert.InRange(h.SecondsUntil(() => steps == 1, 2), 0.45, 0.55);
+        Assert.False(GameGrid15norg.canPlay);
+        h.D.Advance(3);
         Assert.Equal(1, steps);
         Assert.Equal(20, MovesManager.moves);
 

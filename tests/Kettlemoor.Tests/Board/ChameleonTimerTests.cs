@@ -174,4 +174,82 @@ public class ChameleonTimerTests
             Assert.False(p.Pushing);
         }
     }
+
+    /// <summary>What holds a nine-column board's taps beside its own flag.</summary>
+    public enum Hold
+    {
+        Storm,
+        Fog,
+        Spider,
+        Respawn,
+        BombStep,
+        GangStep,
+    }
+
+    // The checks go by the board's own gate: a storm stage, a fog effect, a spider's visit or a boss respawn's lock
+    // refuses taps only, and a chameleon in a bottom cell is recycled all the same; a bomb step or a gang step holds
+    // the checks too.
+    [Theory]
+    [InlineData(15, Hold.Storm, true)]
+    [InlineData(17, Hold.Fog, true)]
+    [InlineData(20, Hold.Storm, true)]
+    [InlineData(21, Hold.Spider, true)]
+    [InlineData(23, Hold.Storm, true)]
+    [InlineData(24, Hold.Respawn, true)]
+    [InlineData(26, Hold.Fog, true)]
+    [InlineData(27, Hold.Respawn, true)]
+    [InlineData(30, Hold.Respawn, true)]
+    [InlineData(15, Hold.BombStep, false)]
+    [InlineData(29, Hold.BombStep, false)]
+    [InlineData(26, Hold.GangStep, false)]
+    [InlineData(30, Hold.GangStep, false)]
+    public void The_recycling_waits_for_the_boards_own_gate_not_for_a_hold_of_taps(int level, Hold hold, bool recycles) =>
+        LevelHarness.OnBoardOf(level, RecyclingThroughHold<GameGrid6org>, level, hold, recycles);
+
+    private static void RecyclingThroughHold<TBoard>(int level, Hold hold, bool recycles)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        if (hold == Hold.Respawn)
+        {
+            BossFixtures.Calm<TBoard>([(1, 3)], [(8, 6)]);
+        }
+
+        switch (hold)
+        {
+            case Hold.Storm:
+                DesertStormManager2.desertPlay = false;
+                break;
+            case Hold.Fog:
+                FogEffectsScript.fogEffectStopStart = false;
+                break;
+            case Hold.Spider:
+                GameGrid12org.startAndEndOfSpider = true;
+                break;
+            case Hold.Respawn:
+                h.Board.StartSequence(h.Board.DestroyItem(BoardHarness<TBoard>.At(1, 3), DestroyCause.Blast));
+                h.SecondsUntil(() => h.Board.Modules.OfType<BossBandits<TBoard>>().Single().killedBoss, 2);
+                break;
+            case Hold.BombStep:
+                h.Board.Modules.OfType<BombBandits<TBoard>>().Single().imaLiBomba2 = true;
+                break;
+            case Hold.GangStep:
+                h.Board.StartSequence(h.Board.Modules.OfType<CrewBandits<TBoard>>().Single().MoveBomb44());
+                break;
+        }
+
+        h.D.Frame();
+        Assert.False(h.Board.InputOpen);
+        Assert.True(h.Board.InputFlagOpen);
+        // A plain bandit of the bottom row becomes the chameleon (the level's own pieces stay as they stand).
+        GridItem chameleon = Enumerable.Range(1, 7).Select(x => BoardHarness<TBoard>.At(x, 1)).First(p => PieceKind.IsBandit(p.id) && p.id2 == 0);
+        chameleon.id = Cham;
+        h.Board.Timers.bb = 0f;
+        h.D.Frame();
+        Assert.Equal(recycles, h.Board.Timers.Recycling);
+        if (recycles)
+        {
+            h.SecondsUntil(() => !GameObject.Exists(chameleon.GameObject), 2);
+        }
+    }
 }

@@ -217,12 +217,13 @@ public class CrewBoardTests
         h.Board.Moves.FreeMove();
         h.Tap(x, y);
 
-        // One glide and the long closing wait; the step is armed as the turn ends.
-        Assert.InRange(h.SecondsUntil(() => HexBoard<GameGrid25norg>.canPlay, 5), 2.05, 2.2);
-        h.SecondsUntil(() => crew.StepPending, 5);
+        // The step is armed right after the 0.6 s glide and comes 0.5 s later, within the 1.5 s closing wait.
+        Assert.InRange(h.SecondsUntil(() => crew.StepPending, 5), 0.58, 0.65);
+        Assert.InRange(h.SecondsUntil(() => crew.imaGang, 1), 0.45, 0.55);
+        Assert.False(HexBoard<GameGrid25norg>.canPlay);
         Assert.Equal(FreeMovesLeft - 1, FMleft.movesleft);
-        h.SecondsUntil(() => crew.imaGang, 1);
         Assert.Equal(made + 1, crew.countGangMemb);
+        Assert.InRange(h.SecondsUntil(() => HexBoard<GameGrid25norg>.canPlay, 5), 0.9, 1.05);
     }
 
     // A run's kill drops the armed step in the next frame, yet the countdown still counts in that frame: a step it

@@ -283,4 +283,81 @@ public class NineColumnBlastTests
         Assert.True(panel > times[8]);
         Assert.Equal("Level Completed!", p.B.complvlda.Value);
     }
+
+    // From level 13 on the lightning selector is the board class's: 9 when the class is first loaded, so the first two
+    // columns' lightning shows at the first start, and a later scene of the class starts with the last blast's
+    // columns (a SuperSpark in column 5: columns 4 to 6).
+    [Theory]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(25)]
+    [InlineData(27)]
+    [InlineData(29)]
+    [InlineData(30)]
+    [InlineData(37)]
+    public void The_class_keeps_the_lightning_selector_from_9_at_its_first_start_to_the_last_blast_of_any_of_its_scenes(int level) =>
+        LevelHarness.OnBoardOf(level, SelectorAcrossScenes<GameGrid6org>, level);
+
+    private static void SelectorAcrossScenes<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        Assert.Equal(9, h.Board.Blast.active3);
+        Assert.Equal([0, 1], Lit(h.Board));
+
+        GridItem spark = BoardHarness<TBoard>.At(5, 6);
+        spark.id = Super;
+        h.Board.Blast.RowKiller2(spark);
+        h.D.Advance(2.5);
+        Assert.Equal(14, NineColumnBoard<TBoard>.active);
+
+        // The next play of the class: another of its levels where it has one.
+        int next = HexBoard<TBoard>.ServedLevels.Select(l => l.Number).FirstOrDefault(n => n != level && n < 41, level);
+        BoardHarness.StoreProgress(next, next, 5);
+        h.D.Boot(LevelCatalogue.LevelBuildIndex(next)!.Value);
+        h.D.Advance(0.1);
+        Assert.Equal(14, h.Board.Blast.active3);
+        Assert.Equal([4, 5, 6], Lit(h.Board));
+    }
+
+    private static int[] Lit<TBoard>(TBoard board)
+        where TBoard : NineColumnBoard<TBoard> =>
+        [.. Enumerable.Range(0, 9).Where(c => board.Blast.ob[c]!.ActiveSelf)];
+
+    // A chameleon link leaves its bolt where it was drawn; the next spark armed outside a combination (a tap, the
+    // level-end sweep) parks it at (1000, 1000), so the lightning it turns on draws no old link.
+    [Theory]
+    [InlineData(11)]
+    [InlineData(17)]
+    [InlineData(23)]
+    [InlineData(24)]
+    [InlineData(30)]
+    public void A_spark_armed_after_a_chameleon_link_parks_the_link_bolts(int level) =>
+        LevelHarness.OnBoardOf(level, ParksOldLink<GameGrid6org>, level);
+
+    private static void ParksOldLink<TBoard>(int level)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = NineColumnFixture<TBoard>.HoldTimers(BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false));
+        BoardHarness<TBoard>.PaintStill(HexLayout.NineColumns);
+        GridItem linkSpark = BoardHarness<TBoard>.At(3, 5), chameleon = BoardHarness<TBoard>.At(6, 7);
+        linkSpark.id = Spark;
+        chameleon.id = PieceKind.ChameleonBonus;
+        ComboBlasts<TBoard> combos = h.Board.Combos;
+        combos.Begin();
+        HexBoard<TBoard>.canPlay = false;
+        combos.AdditionalSparks(linkSpark);
+        h.D.Advance(2.1);
+        Assert.False(combos.combiniram2);
+        Assert.NotEqual(1000f, combos.sparkEffect!.StartPosition.x);
+
+        GridItem spark = BoardHarness<TBoard>.At(1, 6);
+        spark.id = Spark;
+        h.Board.Blast.RowKiller2(spark);
+        Assert.True(LightingAnim.da);
+        Assert.Equal((1000f, 1000f), (combos.sparkEffect.StartPosition.x, combos.sparkEffect.StartPosition.y));
+        Assert.Equal((1000f, 1000f), (combos.sparkEffect.EndPosition.x, combos.sparkEffect.EndPosition.y));
+    }
 }

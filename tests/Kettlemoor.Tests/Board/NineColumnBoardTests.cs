@@ -91,6 +91,22 @@ public class NineColumnBoardTests
         Assert.Equal(Level11.At(4, 0).Transform.Position.x, p.B.blur.Transform.Position.x);
     }
 
+    // Level 16's start leaves a daily-spin request from the menu as it is; the boards of the levels around it drop it.
+    [Theory]
+    [InlineData(13, false)]
+    [InlineData(15, false)]
+    [InlineData(16, true)]
+    [InlineData(17, false)]
+    public void A_spin_request_outlives_the_start_of_level_16_alone(int level, bool kept)
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true, settle: false, wlvlcomp: level, wlvlfail: level);
+        Assert.False(SpinWheel.sega);
+        SpinWheel.sega = true;
+        h.D.Boot(h.Entry.BuildIndex);
+        h.D.Frames(2);
+        Assert.Equal(kept, SpinWheel.sega);
+    }
+
     // Row 11 and the edge columns are the frame: a tap there turns nothing and an armed BackMove stays armed.
     [Theory]
     [InlineData(4, 11)]

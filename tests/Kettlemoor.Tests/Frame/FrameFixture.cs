@@ -29,6 +29,8 @@ public sealed class FakeBoard(string name) : Kettlemoor.Board
 
     private protected override bool ModulesCloseGate => false;
 
+    private protected override bool ModulesCloseOwnGate => false;
+
     public override int NarrationStep => txpl;
 
     public override bool NarrationClosing => txpll;

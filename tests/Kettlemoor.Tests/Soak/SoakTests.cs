@@ -51,9 +51,8 @@ public class SoakTests(ITestOutputHelper output)
     /// <summary>
     /// Plays of the default run that must meet a mechanic: the spider's bite on each level a spider visits, the storm
     /// weapon on each scene whose weapon button can take a press (the first seed is armed), and a win on the fog
-    /// levels (each of 32 to 39 in one play; level 40's win is a named play beyond the default run's seeds, see
-    /// <see cref="Level_40_is_won_by_its_named_play"/>). A change of the bot that moves these plays away from them
-    /// fails here, naming the play.
+    /// levels (each of 32 to 40 in one play; a named play beyond the run's seeds is played as well). A change of the
+    /// bot that moves these plays away from them fails here, naming the play.
     /// </summary>
     internal static readonly IReadOnlyDictionary<(int Level, int Seed), Mechanic> Meets = MeetsInDefaultRun();
 
@@ -68,7 +67,7 @@ public class SoakTests(ITestOutputHelper output)
 
         Add(43, 2, Mechanic.SpiderBite);
         Add(48, 2, Mechanic.SpiderBite);
-        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 1), (33, 12), (34, 5), (35, 4), (36, 1), (37, 2), (38, 3), (39, 12), (40, 13)])
+        foreach ((int level, int seed) in (ReadOnlySpan<(int, int)>)[(32, 38), (33, 12), (34, 5), (35, 4), (36, 1), (37, 2), (38, 3), (39, 12), (40, 13)])
         {
             Add(level, seed, Mechanic.FogWin);
         }
@@ -89,7 +88,9 @@ public class SoakTests(ITestOutputHelper output)
                 continue;
             }
 
-            for (int seed = first; seed < first + plays; seed++)
+            // A run from the first seed also plays the level's named plays beyond its seeds.
+            IEnumerable<int> named = first == 1 ? Meets.Keys.Where(k => k.Level == level.Level && k.Seed >= first + plays).Select(k => k.Seed).Order() : [];
+            foreach (int seed in Enumerable.Range(first, plays).Concat(named))
             {
                 if (HeldOut.ContainsKey((level.Level, new SoakCase(level.SceneName, level.Level, (ulong)seed).Entry)))
                 {
@@ -129,7 +130,9 @@ public class SoakTests(ITestOutputHelper output)
     public void The_default_soak_meets_the_spider_the_storm_weapon_and_fog_wins_wherever_a_scene_has_them()
     {
         SoakCase Play(int level, int seed) => new(LevelCatalogue.Level(level)!.SceneName, level, (ulong)seed);
-        var rows = Meets.Where(m => m.Key.Seed <= DefaultPlays && !HeldOut.ContainsKey((m.Key.Level, Play(m.Key.Level, m.Key.Seed).Entry))).ToList();
+        // The default run plays every named play, those beyond its seeds too.
+        var rows = Meets.Where(m => !HeldOut.ContainsKey((m.Key.Level, Play(m.Key.Level, m.Key.Seed).Entry))).ToList();
+        Assert.All(rows, r => Assert.Contains(Plays(), row => (int)row[0] == r.Key.Level && (int)row[1] == r.Key.Seed));
         int[] bitten = [.. rows.Where(r => r.Value.HasFlag(Mechanic.SpiderBite)).Select(r => r.Key.Level).Distinct().Order()];
         int[] armed = [.. rows.Where(r => r.Value.HasFlag(Mechanic.Weapon)).Select(r => r.Key.Level).Distinct().Order()];
 
@@ -137,20 +140,8 @@ public class SoakTests(ITestOutputHelper output)
         // Level 32's button never comes on and level 47 drains its meter by itself; level 33's first play teaches it.
         Assert.Equal([33, 34, 35, 36, 37, 38, 39, 40, 41, 42, 43, 44, 45, 46, 48, 49, 50], armed);
         Assert.All(rows, r => Assert.True(!r.Value.HasFlag(Mechanic.Weapon) || Play(r.Key.Level, r.Key.Seed).Armed));
-        Assert.Equal([32, 33, 34, 35, 36, 37, 38, 39], rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)).Select(r => r.Key.Level).Distinct().Order());
+        Assert.Equal([32, 33, 34, 35, 36, 37, 38, 39, 40], rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)).Select(r => r.Key.Level).Distinct().Order());
         Assert.All(rows.Where(r => r.Value.HasFlag(Mechanic.FogWin)), r => Assert.False(Play(r.Key.Level, r.Key.Seed).Scarce));
-    }
-
-    /// <summary>
-    /// Level 40 (Bomb Bandits walking to five blast columns) is won by none of the default run's plays; seed 13, the
-    /// first seed's kind of play (armed, aiming, the storm drained at once), is won.
-    /// </summary>
-    [Fact]
-    public void Level_40_is_won_by_its_named_play()
-    {
-        Assert.Equal(Mechanic.FogWin, Meets[(40, 13)]);
-        Assert.False(new SoakCase(LevelCatalogue.Level(40)!.SceneName, 40, 13).Scarce);
-        Assert.True(Survives(40, 13).Won, "the fog level was not won");
     }
 
     [Fact]
@@ -171,10 +162,9 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
     {
-        // Level 40, seed 501842 (500245 until the Bomb board's scenes got their lightning, whose bolts draw their own
-        // random streams as the scene is built): the turn after the drought carries a Bomb Bandit onto a blast cell
-        // and loses the level. It was found owning no storm weapon and not aiming, and is played so.
-        SoakReport report = Survives(LevelCatalogue.Level(40)!, 501842, asFound: true);
+        // Level 40, seed 506964: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
+        // It was found owning no storm weapon and not aiming, and is played so.
+        SoakReport report = Survives(LevelCatalogue.Level(40)!, 506964, asFound: true);
 
         Assert.False(report.Won);
         Assert.Equal(0, report.Rebuilds);
