@@ -162,9 +162,9 @@ public class SoakTests(ITestOutputHelper output)
     [Fact]
     public void A_level_lost_on_the_turn_after_the_drought_owes_no_rebuild()
     {
-        // Level 40, seed 506964: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
+        // Level 40, seed 508874: the turn after the drought carries a Bomb Bandit onto a blast cell and loses the level.
         // It was found owning no storm weapon and not aiming, and is played so.
-        SoakReport report = Survives(LevelCatalogue.Level(40)!, 506964, asFound: true);
+        SoakReport report = Survives(LevelCatalogue.Level(40)!, 508874, asFound: true);
 
         Assert.False(report.Won);
         Assert.Equal(0, report.Rebuilds);
