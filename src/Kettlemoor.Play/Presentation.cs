@@ -22,6 +22,8 @@ public static partial class Presentation
     /// <summary>Close mark of dialogs and popups.</summary>
     public const string CloseMark = "\u2715";
 
+    private const string PausePanel = "newPauseImage";
+
     private delegate string? Labeller(Match name, string scene);
 
     private sealed record Entry(Regex Name, string? Art, Labeller? Label = null);
@@ -100,7 +102,7 @@ public static partial class Presentation
         // the game writes them.
         E("chamtext2?|movesLeftInfinity", null),
         // The pause panel: the game's rule that a tap on the board plays on, said on the panel.
-        E("newPauseImage", "plate", "Tap the board to play on"),
+        E(PausePanel, "plate", "Tap the board to play on"),
 
         // The achievement ceremony and notices of the maps, the menu's greeting, the achievements' claims.
         E("medalWonImage|medalImage", "medal"), E("svetlina", "halo"),
@@ -277,7 +279,9 @@ public static partial class Presentation
         string? sprite = props.GetValueOrDefault("sprite") as string;
         bool hasImage = props.ContainsKey("draw");
         bool white = props.GetValueOrDefault("color") is not double[] c || c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999;
-        return Look(scene, name, sprite, hasImage, white);
+        var look = Look(scene, name, sprite, hasImage, white);
+        // The pause panel's line is its first view's: it goes as the panel moves on (its animator raises a parameter).
+        return name == PausePanel && props.GetValueOrDefault("anim") is string ? (look.Art, null) : look;
     }
 
     /// <summary>
