@@ -152,9 +152,9 @@ public static partial class Presentation
         (@"^zvezda([1-3])go$", "reveal", "star$1"),
         (@"^animate(Back|Free)Btn$", "shine", null),
         (@"^tryAnimSprite\d+$", "failed", null),
-        (@"^shopGoUp$", "rise", null),
-        (@"^extraMovesOut$", "rise", null),
         (@"^startBite$", "bite", null),
+        // The pause panel's view sliding out: to its confirm view, or away.
+        (@"^go(Second|Fourth)$", "rise", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
     /// <summary>

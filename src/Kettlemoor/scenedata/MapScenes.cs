@@ -97,6 +97,7 @@ internal static class MapSceneKit
         var shop = Ui(name, 540, 960, 1000, 1600, parent);
         MenuUi.Plate(shop);
         shop.AddComponent<Animator>();
+        shop.AddComponent<SlideOut>().Parameter = BuyScript.GoUpParameter;
         var buy = shop.AddComponent<BuyScript>();
         buy.shopTarget = shop;
         buy.purchaseCompleted = Text("purchaseCompleted", 540, 1500, "", shop);
