@@ -179,6 +179,41 @@ public sealed partial class PhoneScreensBrowserTests
     }
 
     /// <summary>
+    /// A hostage level lost with a bite's countdown showing: the countdown stands beside its bitten hostage, which
+    /// the result panel covers, and like the board it is hidden by the panel (the panel's own dark colour shows where
+    /// the countdown's bubble and number would be).
+    /// </summary>
+    [BrowserFact]
+    public async Task A_bite_countdown_is_not_drawn_over_the_result_panel()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 43);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(A_bite_countdown_is_not_drawn_over_the_result_panel), async () =>
+        {
+            await game.EnterLevelAsync("GameScene38norg", wlvlcomp: 42, wlvlfail: 42);
+            await Scene(page, "GameScene38norg", v => v.Drawn.Count(d => d.Layer == "cell") > 20, 20);
+            await BrowserTests.WaitForPage(page, v => v.Find("xtext") is { Text: not null } && v.Drawn.Any(d => d.Art == "hostage:bitten"), 20, "the bite's countdown");
+            await BrowserTests.LoseByMovesDecliningOffer(game, page);
+            await PlayerWalkBrowserTests.Frames(game, 90);
+            var view = await PageView.ReadAsync(page);
+            var bubble = view.Find("ximage")!;
+            double[] plate = Plate(view.Find("panelPlate")!);
+            Assert.True(Holds(plate, Plate(bubble)), $"the countdown ({Show(Plate(bubble))}) stands outside the result panel ({Show(plate)})");
+            var others = view.Drawn.Where(d => d.Ui && d.Layer != "bite" && d.Name != "panelPlate" && d.Alpha > 0.05).Select(Ink).ToList();
+            var points = (from dx in Enumerable.Range(-2, 5) from dy in Enumerable.Range(-2, 5)
+                          let x = bubble.X + dx * bubble.W / 6 let y = bubble.Y + dy * bubble.H / 6
+                          where !others.Any(b => x > b[0] - 4 && x < b[2] + 4 && y > b[1] - 4 && y < b[3] + 4)
+                          select (x, y)).ToList();
+            Assert.NotEmpty(points);
+            foreach (var (x, y) in points)
+            {
+                int[] rgb = await Pixel(page, x, y);
+                Assert.True(rgb[0] + rgb[1] + rgb[2] < 120, $"the countdown shows over the panel at ({x:0}, {y:0}): {string.Join(",", rgb)}");
+            }
+        });
+    }
+
+    /// <summary>
     /// Level 43 lost: the result panel stays over the storm's puffs. The page keeps the world out of the panel, and
     /// where a puff reaches under it the panel's own dark colour shows, not the puff through it.
     /// </summary>
