@@ -90,8 +90,8 @@ public static partial class Presentation
         E("BBodyy", "character"), E(@"usta(\d)", "mouth:$1"),
         // The narrator holds the talk's lines (their speech bubbles): it has no face of its own, its lines are drawn.
         E("Narrator", "still"),
-        // The fog's effects have nothing of their own to show: the ghosts and clouds are the fog on the board.
-        E("paricle|paricleObj2?", "still"),
+        // The fog's effects have no picture of their own: they are drawn as their sparks, over the board.
+        E("paricle|paricleObj2?", null),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
         // The hostage board's bite countdown (its number is its text "xtext").

@@ -121,9 +121,6 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // stands a count's width further on.
             if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
-        // A playing effect that shows nothing of its own (the fog's) draws no sparks.
-        foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
-            problems.Add($"the effect {effect.Name} draws sparks at ({effect.X:0}, {effect.Y:0})");
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
