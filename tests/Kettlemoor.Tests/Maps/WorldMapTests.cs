@@ -352,9 +352,10 @@ public class WorldMapTests : MapTest
     }
 
     /// <summary>
-    /// A press at the centre of every open level button reaches that button, with a finger's press size as the
-    /// served game takes presses (120 pixels), whatever the lives corner offers: five lives (the ammo case's button
-    /// shown but shut), none with cases (its button open), none without (the video's button).
+    /// A press at the centre of every open level button, and of the landed popup's Play and close buttons, reaches
+    /// that button, with a finger's press size as the served game takes presses (120 pixels), whatever the lives
+    /// corner offers: five lives (the ammo case's button shown but shut), none with cases (its button open), none
+    /// without (the video's button).
     /// </summary>
     [Theory]
     [InlineData(26, 19, 5, 0)]
@@ -373,16 +374,20 @@ public class WorldMapTests : MapTest
         var c = BootMap(map);
         Driver.Runtime.MinimumPressSize = new Vector2(120, 120);
         Driver.Advance(2);
-        for (int slot = 1; slot <= c.SlotCount; slot++)
+        void ReachedAtItsCentre(Button button, string what)
         {
-            var button = c.lvl[slot + 6];
             var r = button.GameObject.GetComponent<UiRect>()!.ScreenRect;
             var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
             var hit = Driver.Runtime.HitTest(centre);
             var over = Driver.Scene!.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<UiRect>() is { } u && u.ScreenRect.Contains(centre)).Select(o => o.Name);
-            Assert.True(ReferenceEquals(hit, button.GameObject),
-                $"level {c.World.FirstLevel + slot - 1}'s button is pressed as {hit?.Name ?? "nothing"} (there: {string.Join(", ", over)})");
+            Assert.True(ReferenceEquals(hit, button.GameObject), $"{what} is pressed as {hit?.Name ?? "nothing"} (there: {string.Join(", ", over)})");
         }
+
+        for (int slot = 1; slot <= c.SlotCount; slot++) ReachedAtItsCentre(c.lvl[slot + 6], $"level {c.World.FirstLevel + slot - 1}'s button");
+        Assert.True(Driver.Click(c.lvl[8]));
+        Driver.Advance(2);
+        ReachedAtItsCentre(c.startLevelBtn, "the popup's Play");
+        ReachedAtItsCentre(ButtonOf("closeBtn"), "the popup's close button");
     }
 
     /// <summary>The level just revealed on the fog's and the desert's maps opens its popup to a press at its button.</summary>
