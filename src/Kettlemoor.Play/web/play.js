@@ -1673,6 +1673,15 @@ window.kettlemoor.picture = (art, w, h, props = {}) => {
   return surface.toDataURL("image/png");
 };
 
+// Where a press at a point of the window (CSS pixels) reaches the game, in game pixels, or null outside it, and
+// whether a picture drawn there hides what lies below it (the browser tests check with it that every button a player
+// sees is pressed where it is drawn).
+window.kettlemoor.pressPoint = (x, y) => {
+  const at = gamePoint({ clientX: x, clientY: y }), box = canvas.getBoundingClientRect(), cx = x - box.left, cy = y - box.top;
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  return at && { x: at.x, y: at.y, covered: !!top && !top.at };
+};
+
 window.addEventListener("resize", requestDraw);
 playHere();
 connect();
