@@ -22,6 +22,8 @@ public static partial class Presentation
     /// <summary>Close mark of dialogs and popups.</summary>
     public const string CloseMark = "\u2715";
 
+    private const string PausePanel = "newPauseImage";
+
     private delegate string? Labeller(Match name, string scene);
 
     private sealed record Entry(Regex Name, string? Art, Labeller? Label = null);
@@ -88,8 +90,8 @@ public static partial class Presentation
         E("BBodyy", "character"), E(@"usta(\d)", "mouth:$1"),
         // The narrator holds the talk's lines (their speech bubbles): it has no face of its own, its lines are drawn.
         E("Narrator", "still"),
-        // The fog's effects have nothing of their own to show: the ghosts and clouds are the fog on the board.
-        E("paricle|paricleObj2?", "still"),
+        // The fog's effects have no picture of their own: they are drawn as their sparks, over the board.
+        E("paricle|paricleObj2?", null),
         E(@"patron\d(new)?", "cartridge"),
         E("awardFT", "medal"),
         // The hostage board's bite countdown (its number is its text "xtext").
@@ -100,7 +102,7 @@ public static partial class Presentation
         // the game writes them.
         E("chamtext2?|movesLeftInfinity", null),
         // The pause panel: the game's rule that a tap on the board plays on, said on the panel.
-        E("newPauseImage", "plate", "Tap the board to play on"),
+        E(PausePanel, "plate", "Tap the board to play on"),
 
         // The achievement ceremony and notices of the maps, the menu's greeting, the achievements' claims.
         E("medalWonImage|medalImage", "medal"), E("svetlina", "halo"),
@@ -150,9 +152,9 @@ public static partial class Presentation
         (@"^zvezda([1-3])go$", "reveal", "star$1"),
         (@"^animate(Back|Free)Btn$", "shine", null),
         (@"^tryAnimSprite\d+$", "failed", null),
-        (@"^shopGoUp$", "rise", null),
-        (@"^extraMovesOut$", "rise", null),
         (@"^startBite$", "bite", null),
+        // The pause panel's view sliding out: to its confirm view, or away.
+        (@"^go(Second|Fourth)$", "rise", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
     /// <summary>
@@ -277,7 +279,9 @@ public static partial class Presentation
         string? sprite = props.GetValueOrDefault("sprite") as string;
         bool hasImage = props.ContainsKey("draw");
         bool white = props.GetValueOrDefault("color") is not double[] c || c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999;
-        return Look(scene, name, sprite, hasImage, white);
+        var look = Look(scene, name, sprite, hasImage, white);
+        // The pause panel's line is its first view's: it goes as the panel moves on (its animator raises a parameter).
+        return name == PausePanel && props.GetValueOrDefault("anim") is string ? (look.Art, null) : look;
     }
 
     /// <summary>

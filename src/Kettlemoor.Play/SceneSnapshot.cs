@@ -41,7 +41,7 @@ public sealed record DrawnObject(int Id, IReadOnlyDictionary<string, object?> Pr
 /// and only an object whose values differ (made, destroyed, moved, shown, hidden, text, sprite or colour changed)
 /// gets new properties. A frame in which nothing drawn changed returns the previous snapshot and allocates nothing.
 /// A frame in which the engine's count of shown changes (<see cref="Runtime.ShownChanges"/>) did not move, and no
-/// stand-in's sheet is open (its countdown runs on the clock), reads nothing at all.
+/// stand-in's sheet is open (its countdown runs on the clock) or has closed since the last read, reads nothing at all.
 /// What the page draws for an object (its picture, label and motions, see <see cref="Presentation"/>) is given to it
 /// when its values change, and to the few objects another one's change concerns: the buttons when a text that may
 /// label one appears, moves or goes, and the objects that play an animator's motions when its parameters change.
@@ -62,6 +62,8 @@ public sealed class SnapshotBuilder
     private Scene? _scene;
     private Runtime? _runtime;
     private int _shownChanges;
+    // A sheet was open at the last read: its closing is a change to send, though nothing of the game changed.
+    private bool _sheetWasOpen;
     private int _nextId = 1;
     private int _pass;
 
@@ -94,9 +96,10 @@ public sealed class SnapshotBuilder
 
     public SceneSnapshot Build(Runtime runtime)
     {
-        if (_last is not null && ReferenceEquals(runtime, _runtime) && runtime.ShownChanges == _shownChanges && Sheets?.Open is null) return _last;
+        if (_last is not null && ReferenceEquals(runtime, _runtime) && runtime.ShownChanges == _shownChanges && Sheets?.Open is null && !_sheetWasOpen) return _last;
         _runtime = runtime;
         _shownChanges = runtime.ShownChanges;
+        _sheetWasOpen = Sheets?.Open is not null;
         Reads++;
         var scene = runtime.ActiveScene;
         bool changed = _last is null;

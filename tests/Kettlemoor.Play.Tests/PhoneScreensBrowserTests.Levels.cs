@@ -4,10 +4,12 @@ using Microsoft.Playwright;
 namespace Kettlemoor.Play.Tests;
 
 /// <summary>
-/// Every level at phone size, as a player arriving at it for the first time (the level before it done): after its
-/// talk and after a first turn each screen keeps the rules of <see cref="Screen"/>, and the head-up bands hide the
-/// world (no world object draws in them); on its way the walk sees level 33's fog clouds wait unseen above the board,
-/// level 36's cloud fly in and level 43's spider walk to its hostage and bite, its countdown beside the bitten one.
+/// Every level at phone size, as a player arriving at it for the first time (the level before it done), those of the
+/// fog's and the desert's maps from their map, its button and its popup's Play pressed where the page draws them:
+/// after its talk and after a first turn each screen keeps the rules of <see cref="Screen"/>, and the head-up bands
+/// hide the world (no world object draws in them); on its way the walk sees level 33's fog clouds wait unseen above
+/// the board, level 36's cloud fly in and level 43's spider walk to its hostage and bite, its countdown beside the
+/// bitten one.
 /// </summary>
 public sealed partial class PhoneScreensBrowserTests
 {
@@ -43,6 +45,9 @@ public sealed partial class PhoneScreensBrowserTests
         });
     }
 
+    /// <summary>The levels the walk reaches from their map, as a player does: those of the fog's and the desert's maps.</summary>
+    private static bool FromTheMap(LevelEntry level) => level.World >= 5;
+
     private static async Task WalkLevel(ServedGame game, IPage page, LevelEntry level)
     {
         string what = $"level {level.Level}";
@@ -54,10 +59,11 @@ public sealed partial class PhoneScreensBrowserTests
             TextSmooth.SaveAmmo();
             GameGrid.wlvlcomp = GameGrid.wlvlfail = level.Level - 1;
             GameGrid.Save();
-            SceneManager.LoadScene(level.SceneName);
+            if (!FromTheMap(level)) SceneManager.LoadScene(level.SceneName);
             return 0;
         });
-        await Scene(page, level.SceneName, v => v.Drawn.Count(d => d.Layer == "cell") > 20 && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 20);
+        if (FromTheMap(level)) await ArriveFromTheMap(game, page, level);
+        await Scene(page, level.SceneName, v => v.Drawn.Count(d => d.Layer == "cell") > 20 && v.Find("fadeOverlay") is not { Alpha: > 0.2 } && v.Sheet is null, 20);
         if (level.Level == 33) await FogCloudsWaitUnseen(page);
         // Level 43's spider comes while its talk tells of it.
         if (level.Level == 43) await SpiderBites(page);
@@ -81,6 +87,65 @@ public sealed partial class PhoneScreensBrowserTests
         await SeenWithin(page, v => !InputOpen(v), 1);
         await SeenWithin(page, InputOpen, 6);
         BandsHideTheWorld(await Screen(game, page, what + " after a first turn"), what + " after a first turn");
+    }
+
+    /// <summary>
+    /// A first arrival at the level's map, the level before it won: its path opens, an arrival advert (if the map
+    /// shows one) is closed, then the level's button is pressed where the page draws it, its popup's Play likewise,
+    /// and the loading scene leads on to the level. On the map and in the popup every button a player sees answers a
+    /// press at its centre.
+    /// </summary>
+    private static async Task ArriveFromTheMap(ServedGame game, IPage page, LevelEntry level)
+    {
+        var world = LevelCatalogue.WorldOfLevel(level.Level)!;
+        string button = "lvl" + (level.Level - world.FirstLevel + 7), what = $"level {level.Level}'s map";
+        await game.Engine(_ =>
+        {
+            Version1animScript.lockylvl = level.Level - 2;
+            for (int arena = 0; arena < Version1animScript.lockedArena.Length; arena++) Version1animScript.lockedArena[arena] = true;
+            Version1animScript.Save1();
+            SceneManager.LoadScene(world.MapScene);
+            return 0;
+        });
+        await Scene(page, world.MapScene, v => v.Find(button) is not null, 20);
+        await CloseAnyVideo(page);
+        Assert.True(await Poll.Until(async () => await game.Engine(_ => Version1animScript.lockylvl) == level.Level - 1, 10), $"{what}: the path to the level never opened");
+        await EveryButtonAnswers(game, page, what);
+        await PlayerWalkBrowserTests.Click(game, page, button);
+        await BrowserTests.WaitForPage(page, v => v.Find("startLevelBtn") is { Alpha: > 0.5, Interactable: true } && v.Find("whichlevelisit")?.Text == $"LEVEL {level.Level}",
+            10, $"level {level.Level}'s popup");
+        await EveryButtonAnswers(game, page, $"level {level.Level}'s popup");
+        await PlayerWalkBrowserTests.Click(game, page, "startLevelBtn");
+        await BrowserTests.WaitForPage(page, v => v.Scene != world.MapScene, 10, "the map left");
+        await Scene(page, level.SceneName, v => v.Drawn.Count(d => d.Layer == "cell") > 20, 20);
+        await CloseAnyVideo(page);
+    }
+
+    /// <summary>Where a placeholder video stands over the game, it is closed once it may be (pressed again while it may not yet).</summary>
+    private static async Task CloseAnyVideo(IPage page)
+    {
+        if (!await SeenWithin(page, v => v.Sheet is { Kind: "video" }, 1)) return;
+        for (int press = 0; press < 20; press++)
+        {
+            var sheet = await BrowserTests.WaitForPage(page, v => v.Sheet is null || v.Sheet.Buttons.Any(b => b.Label == "\u2715 Close"), 15, "the video's close button");
+            if (sheet.Sheet is null) return;
+            var close = sheet.Sheet.Buttons.Single(b => b.Label == "\u2715 Close");
+            await page.Mouse.ClickAsync((float)close.X, (float)close.Y);
+            if (await SeenWithin(page, v => v.Sheet is null, 1)) return;
+        }
+        throw new TimeoutException("the video never closed");
+    }
+
+    /// <summary>Every button a player sees on the screen now, at rest, answers a press at the centre of its drawing.</summary>
+    private static async Task EveryButtonAnswers(ServedGame game, IPage page, string what)
+    {
+        var before = await PageView.ReadAsync(page);
+        await PlayerWalkBrowserTests.Frames(game, 10);
+        var view = await PageView.ReadAsync(page);
+        bool Resting(DrawnItem item) => before.Drawn.Any(b => b.Id == item.Id && Math.Abs(b.X - item.X) < 0.5 && Math.Abs(b.Y - item.Y) < 0.5);
+        var size = page.ViewportSize!;
+        var missed = await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(view.Drawn, Resting, size.Width * size.Height));
+        Assert.True(missed.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", missed));
     }
 
     private static bool InputOpen(PageView v) => v.Find("lampa")?.Sprite == "lightGreenR";
@@ -176,6 +241,41 @@ public sealed partial class PhoneScreensBrowserTests
         }
         Assert.True(moved, "level 36's cloud never flew");
         await SeenWithin(page, InputOpen, 10);
+    }
+
+    /// <summary>
+    /// A hostage level lost with a bite's countdown showing: the countdown stands beside its bitten hostage, which
+    /// the result panel covers, and like the board it is hidden by the panel (the panel's own dark colour shows where
+    /// the countdown's bubble and number would be).
+    /// </summary>
+    [BrowserFact]
+    public async Task A_bite_countdown_is_not_drawn_over_the_result_panel()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 43);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(A_bite_countdown_is_not_drawn_over_the_result_panel), async () =>
+        {
+            await game.EnterLevelAsync("GameScene38norg", wlvlcomp: 42, wlvlfail: 42);
+            await Scene(page, "GameScene38norg", v => v.Drawn.Count(d => d.Layer == "cell") > 20, 20);
+            await BrowserTests.WaitForPage(page, v => v.Find("xtext") is { Text: not null } && v.Drawn.Any(d => d.Art == "hostage:bitten"), 20, "the bite's countdown");
+            await BrowserTests.LoseByMovesDecliningOffer(game, page);
+            await PlayerWalkBrowserTests.Frames(game, 90);
+            var view = await PageView.ReadAsync(page);
+            var bubble = view.Find("ximage")!;
+            double[] plate = Plate(view.Find("panelPlate")!);
+            Assert.True(Holds(plate, Plate(bubble)), $"the countdown ({Show(Plate(bubble))}) stands outside the result panel ({Show(plate)})");
+            var others = view.Drawn.Where(d => d.Ui && d.Layer != "bite" && d.Name != "panelPlate" && d.Alpha > 0.05).Select(Ink).ToList();
+            var points = (from dx in Enumerable.Range(-2, 5) from dy in Enumerable.Range(-2, 5)
+                          let x = bubble.X + dx * bubble.W / 6 let y = bubble.Y + dy * bubble.H / 6
+                          where !others.Any(b => x > b[0] - 4 && x < b[2] + 4 && y > b[1] - 4 && y < b[3] + 4)
+                          select (x, y)).ToList();
+            Assert.NotEmpty(points);
+            foreach (var (x, y) in points)
+            {
+                int[] rgb = await Pixel(page, x, y);
+                Assert.True(rgb[0] + rgb[1] + rgb[2] < 120, $"the countdown shows over the panel at ({x:0}, {y:0}): {string.Join(",", rgb)}");
+            }
+        });
     }
 
     /// <summary>

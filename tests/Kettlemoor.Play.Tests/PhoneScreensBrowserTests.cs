@@ -121,14 +121,25 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // stands a count's width further on.
             if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
-        // A playing effect that shows nothing of its own (the fog's) draws no sparks.
-        foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
-            problems.Add($"the effect {effect.Name} draws sparks at ({effect.X:0}, {effect.Y:0})");
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
+        foreach (string missed in await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(seen, Resting, (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))))
+        {
+            if (KnownMissedPresses.Any(k => what.StartsWith(k.Screen, StringComparison.Ordinal) && missed.Contains($" button {k.Button} ", StringComparison.Ordinal)))
+                Console.WriteLine($"known: {what}: {missed}");
+            else problems.Add(missed);
+        }
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
         return view;
     }
+
+    /// <summary>
+    /// Buttons drawn where a press at their centre reaches something else, which another change mends (the menu's
+    /// buttons drawn over the daily wheel's panel, whose presses the panel takes). Reported, not failed on; the list
+    /// goes once those are mended.
+    /// </summary>
+    private static readonly (string Screen, string Button)[] KnownMissedPresses =
+        [.. new[] { "quitBtn", "friendsBtn", "inviteBtn", "pageBtn", "facebookBtn", "aboutUS" }.SelectMany(b => new[] { ("the daily wheel", b), ("the wheel's prize", b) })];
 
     /// <summary>
     /// Where a head-up object's drawing reaches (left, top, right, bottom): a text its lines, a button its plate, a

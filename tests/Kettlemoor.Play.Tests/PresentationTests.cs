@@ -73,11 +73,11 @@ public sealed class PresentationTests
     [InlineData("GameScene32norg", "sandStormImageBar", "storm333", "meter:3", null)]
     [InlineData("GameScene32norg", "sandStormImageBar", "storm555", "meter:5", null)]
     [InlineData("GameScene32norg", "sandStormImageBar", "storm", "meter:6", null)]
-    // The narrator holds the talk's lines and has no face; the fog's effects show nothing of their own.
+    // The narrator holds the talk's lines and has no face; the fog's effects have no picture (the page draws their sparks).
     [InlineData("GameScene1org", "Narrator", null, "still", null)]
-    [InlineData("GameScene46norg", "paricleObj", null, "still", null)]
-    [InlineData("GameScene21norg", "paricle", null, "still", null)]
-    public void The_table_gives_pictures_and_player_labels(string scene, string name, string? sprite, string art, string? label)
+    [InlineData("GameScene46norg", "paricleObj", null, null, null)]
+    [InlineData("GameScene21norg", "paricle", null, null, null)]
+    public void The_table_gives_pictures_and_player_labels(string scene, string name, string? sprite, string? art, string? label)
     {
         Assert.Equal((art, label), Presentation.Look(scene, name, sprite, hasImage: true, whiteImage: true));
     }

@@ -56,6 +56,25 @@ public sealed class StandInSheetsTests
         Assert.Equal(closes, _sheets.Describe(_runtime) is null);
     }
 
+    /// <summary>
+    /// A video closed on a screen where nothing else changes (a map at rest) leaves the page's snapshot: the sheet's
+    /// closing is itself a change to send.
+    /// </summary>
+    [Fact]
+    public void A_closed_sheet_leaves_the_snapshot_though_nothing_of_the_game_changed()
+    {
+        var snapshots = new SnapshotBuilder { Sheets = _sheets };
+        var adverts = new SheetAdvertService(_sheets, new AdvertStandInOptions { Seconds = 3 });
+        adverts.Initialize("id", false);
+        adverts.Show("video", _ => { });
+        for (int frame = 0; frame < 3 * 60 + 1; frame++) _runtime.Frame(1.0 / 60);
+        Assert.NotNull(snapshots.Build(_runtime).Scene["sheet"]);
+
+        Assert.True(_sheets.Answer(Shown().GetProperty("id").GetInt32(), false));
+        _runtime.Frame(1.0 / 60);
+        Assert.Null(snapshots.Build(_runtime).Scene["sheet"]);
+    }
+
     [Fact]
     public void A_video_that_cannot_play_fails_without_a_sheet_and_a_second_sheet_waits_for_the_first()
     {

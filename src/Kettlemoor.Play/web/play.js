@@ -466,16 +466,26 @@ function mergeRects(rects) {
 
 function drawObjects(world, ui, drawn) {
   if (world.length) {
-    // The camera draws only inside its viewport.
-    const [, , , rx, ry, rw, rh] = scene.camera;
-    const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
     ctx.save();
-    clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
+    clipToCamera(ui);
     drawMarkedCells(world);
     for (const o of world) drawObject(o, false, drawn);
     ctx.restore();
   }
-  for (const o of ui) drawObject(o, true, drawn);
+  for (const o of ui) {
+    // The bite countdown stands beside its bitten hostage: it is seen where the world is, never over a panel.
+    const beside = o.p.layer === "bite" && bitten && scene.camera;
+    if (beside) { ctx.save(); clipToCamera(ui); }
+    drawObject(o, true, drawn);
+    if (beside) ctx.restore();
+  }
+}
+
+// The camera draws only inside its viewport.
+function clipToCamera(ui) {
+  const [, , , rx, ry, rw, rh] = scene.camera;
+  const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
+  clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
 }
 
 // Where a drawn object reaches on the canvas: its box (turned: its longer side both ways), what its picture may
@@ -537,7 +547,7 @@ function bandEdges(all) {
 function panelRects(ui) {
   const rects = [];
   for (const { id, p } of ui) {
-    if (p.layer === "hud" || p.rot || p.clip || !p.art) continue;
+    if (p.layer === "hud" || p.layer === "bite" || p.rot || p.clip || !p.art) continue;
     const plate = artOf(p)[0] === "plate";
     if (!(plate ? !p.color || p.color[3] >= 0.8 : p.button && (!p.color || p.color[3] >= 0.5))) continue;
     const w = p.w * Math.abs(p.sx) * view.scale, h = p.h * Math.abs(p.sy) * view.scale;
@@ -729,8 +739,9 @@ function drawObject({ id, p }, ui, drawn) {
   if (ui && !coversScreen(w, h)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
     if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
-    // A head-up picture may stand where the page moved it, not where the game has it: it covers nothing there.
-    else if (p.art && p.layer !== "hud" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
+    // A head-up picture (or the bite countdown) may stand where the page moved it, not where the game has it: it
+    // covers nothing there.
+    else if (p.art && p.layer !== "hud" && p.layer !== "bite" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
   }
   const alpha = p.color ? p.color[3] : 1;
   const motion = animation(id, p, kind);
@@ -1660,6 +1671,15 @@ window.kettlemoor.picture = (art, w, h, props = {}) => {
   c.translate(w / 2, h / 2);
   ART[kind](c, w, h, variant, { art, ...props });
   return surface.toDataURL("image/png");
+};
+
+// Where a press at a point of the window (CSS pixels) reaches the game, in game pixels, or null outside it, and
+// whether a picture drawn there hides what lies below it (the browser tests check with it that every button a player
+// sees is pressed where it is drawn).
+window.kettlemoor.pressPoint = (x, y) => {
+  const at = gamePoint({ clientX: x, clientY: y }), box = canvas.getBoundingClientRect(), cx = x - box.left, cy = y - box.top;
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  return at && { x: at.x, y: at.y, covered: !!top && !top.at };
 };
 
 window.addEventListener("resize", requestDraw);

@@ -48,3 +48,50 @@ public static class PanelSlide
         panel.Position = new Vector3(p.x, p.y + dy, 0f);
     }
 }
+
+/// <summary>
+/// Stands in for a panel's slide-out animation: while the panel's animator raises its parameter the panel, and all
+/// that stands on it, moves up off the screen within <see cref="Seconds"/>; lowered again, the panel stands where it
+/// stood before (the offers slide in by showing at their place).
+/// </summary>
+public sealed class SlideOut : Script
+{
+    /// <summary>How long the panel takes to leave the screen: within the second after which its sequence hides it.</summary>
+    public const float Seconds = 0.5f;
+
+    public string Parameter = "";
+
+    private Vector3 _rest;
+    private bool _away;
+
+    public override void Update()
+    {
+        Vector3 at = Transform.Position;
+        if (GetComponent<Animator>()?.GetBool(Parameter) != true)
+        {
+            if (_away)
+            {
+                Transform.Position = _rest;
+                _away = false;
+            }
+            else
+            {
+                _rest = at;
+            }
+
+            return;
+        }
+
+        if (!_away)
+        {
+            _away = true;
+            _rest = at;
+        }
+
+        float top = _rest.y + Screen.Height;
+        if (at.y < top)
+        {
+            Transform.Position = new Vector3(at.x, MathF.Min(top, at.y + Screen.Height / Seconds * Time.DeltaTime), at.z);
+        }
+    }
+}

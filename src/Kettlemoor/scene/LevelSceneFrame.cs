@@ -24,7 +24,6 @@ public sealed class LevelSceneFrame : Script
     {
         var frame = board.GameObject.AddComponent<LevelSceneFrame>();
         frame.Pause = BuildPauseMenu(hud, board.PauseBtn, board.newPauseImage);
-        board.newPauseImage.AddComponent<PausePanelView>().Pause = frame.Pause;
         frame.Effects = BuildEffects(board, hud);
         (frame.Opening, frame.Instruction, frame.Closing) = BuildNarrator(hud);
         hud.AddComponent<AmmoManager>();
@@ -44,9 +43,9 @@ public sealed class LevelSceneFrame : Script
     }
 
     /// <summary>
-    /// The pause menu on a head-up canvas: its pause button, and on its panel the retry and quit buttons, the
-    /// confirm view and the five cartridges. (The confirm view's buttons are shown by the panel's view, which
-    /// <see cref="Build{TBoard}"/> adds.)
+    /// The pause menu on a head-up canvas: its pause button, and on its panel its two views, each shown alone by the
+    /// panel's view (<see cref="PausePanelView"/>): the first with the retry and quit buttons, the confirm view with
+    /// the question, the five cartridges, the play-on and the confirm buttons.
     /// </summary>
     public static PauseScript BuildPauseMenu(GameObject hud, Button pauseButton, GameObject panel)
     {
@@ -63,18 +62,21 @@ public sealed class LevelSceneFrame : Script
         pause.newQuitBtn = LevelSceneBuilder.Btn(panel, "newQuitBtn", 540, 900, PauseScript.QuitLabel);
         pause.newQuitBtn.AddListener(pause.PauseButton2, 1);
 
-        pause.areYouSure = LevelSceneBuilder.Label(panel, "areYouSure", 540, 1200, "Are you sure? It will cost you a life.").GetComponent<Text>()!;
-        pause.PlayOnBtn = LevelSceneBuilder.Btn(panel, "PlayOnBtn", 390, 800, "Play on");
+        // The confirm view's parts stand under one object, which the panel's view shows only in that view.
+        var confirmView = new GameObject("confirmView");
+        confirmView.Transform.SetParent(panel.Transform);
+        pause.areYouSure = LevelSceneBuilder.Label(confirmView, "areYouSure", 540, 1200, "Are you sure? It will cost you a life.").GetComponent<Text>()!;
+        pause.PlayOnBtn = LevelSceneBuilder.Btn(confirmView, "PlayOnBtn", 390, 800, "Play on");
         pause.PlayOnBtn.AddListener(pause.PauseButton);
-        pause.RetryQuitBtn = LevelSceneBuilder.Btn(panel, "RetryQuitBtn", 690, 800, PauseScript.RetryLabel);
+        pause.RetryQuitBtn = LevelSceneBuilder.Btn(confirmView, "RetryQuitBtn", 690, 800, PauseScript.RetryLabel);
         pause.RetryQuitBtn.AddListener(pause.NewRetryOrQuitButton);
         pause.retryOrQuit = pause.RetryQuitBtn.GetComponent<Text>()!;
 
         var patrons = new Image[5];
         for (int i = 0; i < patrons.Length; i++)
         {
-            patrons[i] = LevelSceneBuilder.Picture(panel, $"patron{i + 1}new", 420 + 60 * i, 980, null);
-            // Upright cartridges in the gap between the retry and quit buttons.
+            patrons[i] = LevelSceneBuilder.Picture(confirmView, $"patron{i + 1}new", 420 + 60 * i, 980, null);
+            // Upright cartridges between the question and the confirm view's buttons.
             patrons[i].GameObject.GetComponent<UiRect>()!.Size = new Vector2(30, 60);
             patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
         }
@@ -82,6 +84,9 @@ public sealed class LevelSceneFrame : Script
         (pause.patron1new, pause.patron2new, pause.patron3new, pause.patron4new, pause.patron5new) =
             (patrons[0], patrons[1], patrons[2], patrons[3], patrons[4]);
 
+        PausePanelView view = panel.AddComponent<PausePanelView>();
+        view.Pause = pause;
+        view.ConfirmView = confirmView;
         return pause;
     }
 
@@ -123,16 +128,36 @@ public sealed class LevelSceneFrame : Script
 }
 
 /// <summary>
-/// Stands in for the pause panel's slide animation: the confirm view's buttons show while the panel rests in its
-/// confirm view ("goThird").
+/// Stands in for the pause panel's slide animation, so that each of its views shows alone: the first view (retry and
+/// quit) while no parameter is raised, the confirm view (question, cartridges, play on, confirm) while "goThird" is,
+/// and neither while one of them slides out ("goSecond", "goFourth"). Shown again, the panel opens on its first view,
+/// as an animation controller starts again from its entry state when its object is shown again.
 /// </summary>
 public sealed class PausePanelView : Script
 {
     public PauseScript Pause = null!;
+    public GameObject ConfirmView = null!;
 
-    public override void Update()
+    private Animator Panel => GetComponent<Animator>()!;
+
+    public override void OnEnable()
     {
-        bool confirmView = GetComponent<Animator>()!.GetBool(PauseScript.GoThird);
+        Panel.SetBool(PauseScript.GoSecond, false);
+        Panel.SetBool(PauseScript.GoThird, false);
+        Panel.SetBool(PauseScript.GoFourth, false);
+        ShowView();
+    }
+
+    public override void Update() => ShowView();
+
+    private void ShowView()
+    {
+        Animator panel = Panel;
+        bool confirmView = panel.GetBool(PauseScript.GoThird);
+        bool firstView = !confirmView && !panel.GetBool(PauseScript.GoSecond) && !panel.GetBool(PauseScript.GoFourth);
+        Pause.newRetryBtn.GameObject.SetActive(firstView);
+        Pause.newQuitBtn.GameObject.SetActive(firstView);
+        ConfirmView.SetActive(confirmView);
         Pause.PlayOnBtn.GameObject.SetActive(confirmView);
         Pause.RetryQuitBtn.GameObject.SetActive(confirmView);
     }

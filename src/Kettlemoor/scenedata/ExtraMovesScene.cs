@@ -18,6 +18,7 @@ public static class ExtraMovesSceneParts
         plate.GameObject.GetComponent<UiRect>()!.Size = new Vector2(820, 560);
         GameObject panel = plate.GameObject;
         panel.AddComponent<Animator>();
+        panel.AddComponent<SlideOut>().Parameter = ExtraMovesOffer<TBoard>.OutParameter;
         LevelSceneBuilder.Label(panel, "extraMovesText", 540, 1080, "Out of moves! Get 3 more moves?");
         LevelSceneBuilder.Label(panel, "extraMovesPrice", 540, 1010, "300 coins");
         Button buy = LevelSceneBuilder.Btn(panel, "ExtraMovesButton", 390, 860, "Buy");

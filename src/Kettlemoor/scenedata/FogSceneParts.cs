@@ -21,8 +21,8 @@ public static class FogSceneParts
 
     public static Parts Build(LevelSceneKit kit, FogScene fog)
     {
-        Particles particles = Effect(kit, "paricleObj");
-        Particles? shuffle = fog.Shuffles || fog.Level == 33 ? Effect(kit, "paricleObj2") : null;
+        Particles particles = kit.BoardEffect("paricleObj", wholeBoard: false);
+        Particles? shuffle = fog.Shuffles || fog.Level == 33 ? kit.BoardEffect("paricleObj2", wholeBoard: true) : null;
 
         GameObject? cloud1 = null, cloud2 = null, cloud3 = null, exit = null;
         if (fog.Clouds)
@@ -46,15 +46,6 @@ public static class FogSceneParts
         }
 
         return new Parts(particles, shuffle, cloud1, cloud2, cloud3, exit, label, text);
-    }
-
-    private static Particles Effect(LevelSceneKit kit, string name)
-    {
-        var effect = new GameObject(name);
-        effect.Transform.SetParent(kit.Hud.Transform);
-        Particles particles = effect.AddComponent<Particles>();
-        particles.Play();
-        return particles;
     }
 
     private static GameObject Cloud(string name, Vector3 position)

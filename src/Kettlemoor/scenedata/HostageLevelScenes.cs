@@ -86,14 +86,7 @@ public static class HostageSceneParts
     }
 
     /// <summary>The fog levels' particle effect, playing until the level ends.</summary>
-    public static Particles Particles(LevelSceneKit kit)
-    {
-        var particles = new GameObject("paricle");
-        particles.Transform.SetParent(kit.Hud.Transform);
-        Particles effect = particles.AddComponent<Particles>();
-        effect.Play();
-        return effect;
-    }
+    public static Particles Particles(LevelSceneKit kit) => kit.BoardEffect("paricle", wholeBoard: false);
 
     /// <summary>The bite countdown's display ("ximage" with its text "xtext"), hidden until a spider bites.</summary>
     public static GameObject BiteCountdown(LevelSceneKit kit)

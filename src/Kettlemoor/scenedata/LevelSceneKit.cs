@@ -50,6 +50,30 @@ public sealed class LevelSceneKit
     /// </summary>
     public float NextGoalRow() => GoalColumn.RowY(goalRows++);
 
+    /// <summary>
+    /// A particle effect of the board (the fog's), playing from the start: over the whole board, at its middle and as
+    /// large as it (a short effect that holds play meanwhile, the ghost shuffle's), or at the middle of its top row in
+    /// an effect's own size (one that plays on beside the play, the fog's).
+    /// </summary>
+    public Particles BoardEffect(string name, bool wholeBoard)
+    {
+        var effect = new GameObject(name);
+        effect.Transform.SetParent(Hud.Transform);
+        float width = (Layout.Columns - 1) * ColumnWidth + LevelSceneBuilder.Cell, height = Layout.Rows * LevelSceneBuilder.Cell;
+        float x = (Layout.Columns - 1) / 2f * ColumnWidth;
+        effect.Transform.Position = wholeBoard
+            ? new Vector3(x, LevelSceneBuilder.BaseY + height / 2f, 0f)
+            : new Vector3(x, LevelSceneBuilder.BaseY + height - LevelSceneBuilder.Cell / 2f, 0f);
+        if (wholeBoard)
+        {
+            effect.Transform.LocalScale = new Vector3(width, height, 1f);
+        }
+
+        Particles particles = effect.AddComponent<Particles>();
+        particles.Play();
+        return particles;
+    }
+
     /// <summary>One of the head-up display's special-move counters ("bmLeft", "fmLeft", "ndLeft").</summary>
     public GameObject Counter(string name) => Hud.Transform.Children.First(c => c.GameObject.Name == name).GameObject;
 }

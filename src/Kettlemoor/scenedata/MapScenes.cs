@@ -97,6 +97,7 @@ internal static class MapSceneKit
         var shop = Ui(name, 540, 960, 1000, 1600, parent);
         MenuUi.Plate(shop);
         shop.AddComponent<Animator>();
+        shop.AddComponent<SlideOut>().Parameter = BuyScript.GoUpParameter;
         var buy = shop.AddComponent<BuyScript>();
         buy.shopTarget = shop;
         buy.purchaseCompleted = Text("purchaseCompleted", 540, 1500, "", shop);
@@ -292,10 +293,12 @@ internal static class WorldMapScene
         c.ammoImage = MapSceneKit.Image("ammoImage", 900, 1700);
         c.ammoText = MapSceneKit.Text("ammoText", 900, 1640);
         c.ammoToNextText = MapSceneKit.Text("ammoToNextText", 900, 1590);
-        c.addFromInvBtn = MapSceneKit.Button("addFromInvBtn", 540, 300, c.AddMoreAmmo);
-        c.addFromInvImage = MapSceneKit.Image("addFromInvImage", 540, 360);
-        c.addFromInvText = MapSceneKit.Text("addFromInvText", 540, 240, "Use an ammo case from your inventory");
-        c.watchAdBtn = MapSceneKit.PressImage("watchAdBtn", 540, 200, c.WatchAd);
+        // The offers of a life stand at the bottom, below the landed popup and either side of the bottom's middle,
+        // where the fog's and the desert's maps have a level button that a button over it would take the presses of.
+        c.addFromInvBtn = MapSceneKit.Button("addFromInvBtn", 860, 290, c.AddMoreAmmo);
+        c.addFromInvImage = MapSceneKit.Image("addFromInvImage", 700, 290);
+        c.addFromInvText = MapSceneKit.Text("addFromInvText", 860, 200, "Use an ammo case from your inventory");
+        c.watchAdBtn = MapSceneKit.PressImage("watchAdBtn", 220, 290, c.WatchAd);
         c.watchAdBtn2 = MapSceneKit.PressImage("watchAdBtn2", 900, 1520, c.WatchAd);
         c.freeAmmoText = MapSceneKit.Text("freeAmmoText", 540, 140, "Watch a video for a free ammo case!");
         c.videoFail = MapSceneKit.Text("videoFail", 540, 140, "The video could not be shown.");

@@ -114,6 +114,34 @@ public class ExtraMovesOfferTests
         Assert.Equal(0, MovesManager.moves);
     }
 
+    /// <summary>
+    /// Declined or bought, the offer leaves the screen with all that stands on it within half a second, long before a
+    /// failed level's panel comes; the offer seen again after a buy stands at its place.
+    /// </summary>
+    [Theory]
+    [InlineData("Xbtn")]
+    [InlineData("ExtraMovesButton")]
+    public void The_offer_slides_off_the_screen_with_its_buttons_and_texts_within_half_a_second(string pressed)
+    {
+        using OfferPlay p = Enter(coins: 1000);
+        string[] parts = ["extraMovesImg", "extraMovesText", "extraMovesPrice", "ExtraMovesButton", "Xbtn"];
+        bool OnScreen(string name) => p.D.Get(name) is { ActiveInHierarchy: true } o && o.GetComponent<UiRect>()!.ScreenRect.y < p.D.Runtime.ScreenHeight;
+        p.RunOutOfMoves();
+        p.D.Advance(0.5);
+        Assert.All(parts, part => Assert.True(OnScreen(part), part + " is not on the screen"));
+        Vector3 rest = p.D.Get("extraMovesImg").Transform.Position;
+        Assert.True(p.D.Click(p.Button(pressed)));
+        p.D.Advance(0.2);
+        Assert.True(p.D.Get("extraMovesImg").Transform.Position.y > rest.y, "the offer does not move");
+        p.D.Advance(0.35);
+        Assert.All(parts, part => Assert.False(OnScreen(part), part + " is still on the screen"));
+        if (pressed == "Xbtn") return;
+        p.D.Get("extraMovesImg").SetActive(true);
+        p.D.Get("extraMovesImg").GetComponent<Animator>()!.SetBool(ExtraMovesOffer<OfferBoard>.OutParameter, false);
+        p.D.Frame();
+        Assert.Equal(rest, p.D.Get("extraMovesImg").Transform.Position);
+    }
+
     [Fact]
     public void After_three_bought_moves_running_out_again_fails_at_once_without_a_second_offer()
     {

@@ -32,7 +32,7 @@ internal sealed class PauseScene
 
     public Image Patron(int n) => new[] { Pause.patron1new, Pause.patron2new, Pause.patron3new, Pause.patron4new, Pause.patron5new }[n - 1];
 
-    /// <summary>Opens the panel (unless it shows), asks to retry or quit and, as the panel's view does, shows the confirm buttons.</summary>
+    /// <summary>Opens the panel (unless it shows) and asks to retry or quit: the panel's view then shows the confirm view.</summary>
     public void OpenConfirmView(Driver driver, bool retry)
     {
         if (!PanelShows)
@@ -43,8 +43,6 @@ internal sealed class PauseScene
 
         Assert.True(driver.Click(retry ? Pause.newRetryBtn : Pause.newQuitBtn));
         driver.Advance(1.55);
-        Pause.RetryQuitBtn.GameObject.SetActive(true);
-        Pause.PlayOnBtn.GameObject.SetActive(true);
     }
 }
 
@@ -361,6 +359,63 @@ public class PauseMenuTests
             {
                 Assert.Equal(n == red, scene.Patron(n).Sprite is not null);
             }
+        }
+    }
+
+    /// <summary>Which of the panel's parts a player sees: "first" (retry, quit), "confirm" (question, cartridges, play on, confirm), both or none.</summary>
+    private static string View(PauseScene scene)
+    {
+        PauseScript p = scene.Pause;
+        bool first = p.newRetryBtn.GameObject.ActiveInHierarchy || p.newQuitBtn.GameObject.ActiveInHierarchy;
+        bool confirm = new GameObject[] { p.areYouSure.GameObject, p.PlayOnBtn.GameObject, p.RetryQuitBtn.GameObject, p.patron1new.GameObject }.Any(o => o.ActiveInHierarchy);
+        return !scene.PanelShows ? "hidden" : first && confirm ? "both" : first ? "first" : confirm ? "confirm" : "none";
+    }
+
+    /// <summary>
+    /// Each view of the panel shows alone, and the panel opened again (after play on from the confirm view, after a
+    /// close from its first view) opens on its first view and answers its buttons.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_view_of_the_panel_shows_alone_and_the_panel_opens_again_on_its_first_view(bool fromConfirmView)
+    {
+        var (fixture, scene) = PauseScene.Make("GameScene2norg", "GameGrid");
+        using (fixture)
+        {
+            Driver driver = fixture.Driver;
+            Saved(lives: 5, highestEntered: 2);
+            driver.Boot("GameScene2norg");
+            Assert.True(driver.Click(scene.Pause.PauseBtn));
+            driver.Advance(1.05);
+            Assert.Equal("first", View(scene));
+            if (fromConfirmView)
+            {
+                Assert.True(driver.Click(scene.Pause.newQuitBtn));
+                driver.Advance(0.5);
+                Assert.Equal("none", View(scene));
+                driver.Advance(1.05);
+                Assert.Equal("confirm", View(scene));
+                Assert.True(driver.Click(scene.Pause.PlayOnBtn));
+            }
+            else
+            {
+                Assert.True(driver.Click(scene.Pause.PauseBtn));
+            }
+
+            driver.Frame();
+            Assert.Equal("none", View(scene));
+            driver.Advance(1.35);
+            Assert.Equal("hidden", View(scene));
+
+            Assert.True(driver.Click(scene.Pause.PauseBtn));
+            Assert.Equal("first", View(scene));
+            driver.Advance(1.05);
+            Assert.Equal("first", View(scene));
+            Assert.True(driver.Click(scene.Pause.newRetryBtn));
+            driver.Advance(1.55);
+            Assert.Equal("confirm", View(scene));
+            Assert.Equal("Retry", scene.Pause.retryOrQuit.Value);
         }
     }
 

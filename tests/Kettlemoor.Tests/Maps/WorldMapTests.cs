@@ -351,6 +351,61 @@ public class WorldMapTests : MapTest
         Assert.Equal(level, InventoryScript.whichLvlForInv);
     }
 
+    /// <summary>
+    /// A press at the centre of every open level button, and of the landed popup's Play and close buttons, reaches
+    /// that button, with a finger's press size as the served game takes presses (120 pixels), whatever the lives
+    /// corner offers: five lives (the ammo case's button shown but shut), none with cases (its button open), none
+    /// without (the video's button).
+    /// </summary>
+    [Theory]
+    [InlineData(26, 19, 5, 0)]
+    [InlineData(29, 29, 0, 2)]
+    [InlineData(50, 39, 5, 0)]
+    [InlineData(50, 39, 0, 2)]
+    [InlineData(50, 39, 0, 0)]
+    [InlineData(38, 49, 5, 0)]
+    [InlineData(38, 49, 0, 2)]
+    [InlineData(38, 49, 0, 0)]
+    public void A_press_at_the_centre_of_each_level_button_reaches_it(int map, int completed, int lives, int cases)
+    {
+        // The world's last level reached, not yet won: every button open, no medal ceremony over the map.
+        Given(completed, completed - 1, lives: lives, countdown: 900, ammoCases: cases, unlockedArenas: new[] { 0, 1, 2 });
+        TextSmooth.iWatchAd = true;
+        var c = BootMap(map);
+        Driver.Runtime.MinimumPressSize = new Vector2(120, 120);
+        Driver.Advance(2);
+        void ReachedAtItsCentre(Button button, string what)
+        {
+            var r = button.GameObject.GetComponent<UiRect>()!.ScreenRect;
+            var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+            var hit = Driver.Runtime.HitTest(centre);
+            var over = Driver.Scene!.Objects.Where(o => o.ActiveInHierarchy && o.GetComponent<UiRect>() is { } u && u.ScreenRect.Contains(centre)).Select(o => o.Name);
+            Assert.True(ReferenceEquals(hit, button.GameObject), $"{what} is pressed as {hit?.Name ?? "nothing"} (there: {string.Join(", ", over)})");
+        }
+
+        for (int slot = 1; slot <= c.SlotCount; slot++) ReachedAtItsCentre(c.lvl[slot + 6], $"level {c.World.FirstLevel + slot - 1}'s button");
+        Assert.True(Driver.Click(c.lvl[8]));
+        Driver.Advance(2);
+        ReachedAtItsCentre(c.startLevelBtn, "the popup's Play");
+        ReachedAtItsCentre(ButtonOf("closeBtn"), "the popup's close button");
+    }
+
+    /// <summary>The level just revealed on the fog's and the desert's maps opens its popup to a press at its button.</summary>
+    [Theory]
+    [InlineData(50, 35)]
+    [InlineData(38, 45)]
+    public void The_level_just_revealed_at_the_maps_bottom_opens_its_popup_to_a_press(int map, int level)
+    {
+        Given(level - 1, level - 2, unlockedArenas: new[] { 0, 1, 2 });
+        TextSmooth.iWatchAd = true;
+        var c = BootMap(map);
+        Driver.Advance(2);
+        var r = c.lvl[level - c.World.FirstLevel + 7].GameObject.GetComponent<UiRect>()!.ScreenRect;
+        Driver.PressScreen(r.x + r.width / 2, r.y + r.height / 2);
+        Assert.True(Version1animScript.isButtonClicked);
+        Assert.Equal("LEVEL " + level, c.whichlevelisit.Value);
+    }
+
     // The build index each popup's start button loads, as the maps list them; they must agree with the catalogue.
     public static TheoryData<int, int, int> StartIndices()
     {
