@@ -149,7 +149,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
     {
         int level = kit.Entry!.Level;
         GoalLine.Build(kit, "Kill " + GhostTargets[level] + " Ghost Bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!");
-        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Ghosts", tick1);
         if (!FogCountedLevels.Contains(level))
         {
             GhostCount.text = chamtext;
