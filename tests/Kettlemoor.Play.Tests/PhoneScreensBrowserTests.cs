@@ -121,6 +121,10 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // stands a count's width further on.
             if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
+        // A special-move counter stands under its own move's button: none says a number that counts nothing shown.
+        foreach (var counter in view.Drawn.Where(d => d.Name is "bmLeft" or "fmLeft" or "ndLeft" && d.Alpha > 0.05 && d.Text is { Length: > 0 }))
+            if (!hudButtons.Any(b => Math.Abs(b.X - counter.X) < b.W / 2 && b.Y < counter.Y && counter.Y - b.Y < 2 * b.H))
+                problems.Add($"the counter {counter.Name} '{counter.Text}' at ({counter.X:0}, {counter.Y:0}) stands under no button");
         // A playing effect that shows nothing of its own (the fog's) draws no sparks.
         foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
             problems.Add($"the effect {effect.Name} draws sparks at ({effect.X:0}, {effect.Y:0})");
