@@ -170,6 +170,30 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         return found;
     }
 
+    /// <summary>
+    /// The shown buttons outside the named objects (a panel, and what belongs to it) that a press at their centre
+    /// still reaches: none while a panel or a prize stands over the screen.
+    /// </summary>
+    internal static List<string> AnsweringOutside(Runtime runtime, params string[] own)
+    {
+        bool Owned(GameObject o)
+        {
+            for (Transform? t = o.Transform; t is not null; t = t.Parent)
+                if (own.Contains(t.GameObject.Name)) return true;
+            return false;
+        }
+        var found = new List<string>();
+        foreach (var o in runtime.ActiveScene!.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Button>() is not { Interactable: true } || o.GetComponent<UiRect>() is not { } rect || Owned(o)) continue;
+            var r = rect.ScreenRect;
+            var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+            if (centre.x < 0 || centre.y < 0 || centre.x > runtime.ScreenWidth || centre.y > runtime.ScreenHeight) continue;
+            if (ReferenceEquals(runtime.HitTest(centre), o)) found.Add(o.Name);
+        }
+        return found;
+    }
+
     private static Task Load(ServedGame game, string scene) => game.Engine(_ =>
     {
         SceneManager.LoadScene(scene);
@@ -207,9 +231,14 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
 
             await PlayerWalkBrowserTests.Click(game, page, "dailyBonusBtn");
             var wheel = await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
-            // The slots without a prize are marked on the wheel; the others show their prize.
+            // The slots without a prize are marked on the wheel; the others show their prize, on a phone as pictures
+            // a player makes out (30 CSS pixels and more).
             Assert.Equal("wheel:0.3.6.9", wheel.Find("theWheel")!.Art);
-            await Screen(game, page, "the daily wheel");
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            wheel = await Screen(game, page, "the daily wheel");
+            if (phone) Assert.All(wheel.Drawn.Where(d => d.Art == "prize"), slot => Assert.True(slot.H >= 30, $"the wedge prize {slot.Label} is drawn {slot.H:0} CSS pixels high"));
+            // The wheel's panel stands over the whole menu: no button of the menu shows around it or answers.
+            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
             await PlayerWalkBrowserTests.Click(game, page, "spinWheelBtn");
             var spun = await BrowserTests.WaitForPage(page, v => v.Find("niceBtn") is { Alpha: > 0.5 } || v.Find("betterLuckNextTime") is not null, 30, "the wheel's prize");
             if (spun.Drawn.FirstOrDefault(d => d.Art == "prize:won") is { } won)
@@ -219,7 +248,16 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
                 Assert.Equal(Presentation.GoodsText(WheelPrize.Of(await game.Engine(_ => SpinWheel.kakvoSePadna))!.Goods), won.Label);
                 Assert.True(won.TextRows![0] > won.Y + won.H / 2 - 1, $"the prize's name stands at {won.TextRows[0]:0}, over its picture (to {won.Y + won.H / 2:0})");
             }
-            await Screen(game, page, "the wheel's prize");
+            var prizeShown = await Screen(game, page, "the wheel's prize");
+            // The prize stands on a plate of its own over the whole menu: the menu's buttons (Quit just above the
+            // prize's button) neither show through it nor answer.
+            var nice = Plate(prizeShown.Find("niceBtn")!);
+            int plateAt = prizeShown.Drawn.ToList().FindLastIndex(d => d.Art == "plate" && d.Alpha >= 0.99 && Holds(Plate(d), nice)
+                && prizeShown.Drawn.Where(m => m.Name is "quitBtn" or "pageBtn").All(m => Holds(Plate(d), Plate(m))));
+            Assert.True(plateAt >= 0, "the prize has no plate behind it");
+            Assert.True(prizeShown.Drawn.ToList().FindIndex(d => d.Name == "niceBtn") > plateAt, "the prize's button is drawn under the plate");
+            Assert.DoesNotContain(prizeShown.Drawn.Skip(plateAt + 1), d => d.Name is "quitBtn" or "friendsBtn" or "inviteBtn" or "pageBtn");
+            Assert.Equal(["niceBtn"], await game.Engine(rt => AnsweringOutside(rt)));
 
             // The redeem code: typed into the page's field over the game's, entered, the case opened.
             await Load(game, InventoryScene.SceneName);
@@ -235,8 +273,18 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
+            // Accepted, the code's field and its Enter give way to the case.
+            var accepted = await BrowserTests.WaitForPage(page, v => v.Find("caseImageOpen") is { Alpha: > 0.5 }, 10, "the case");
+            Assert.Null(accepted.Find("addCBtn"));
             await PlayerWalkBrowserTests.Click(game, page, "caseImageOpen");
             Assert.True(await Poll.Until(async () => await game.Engine(_ => ShopScript.coins) == coins + InventoryScript.CodeBundles[0].Coins));
+            // The case opened shows its first content by name and count; the panel's Back stands inside the panel,
+            // and nothing of the inventory behind the panel answers.
+            var opened = await BrowserTests.WaitForPage(page, v => v.Find("b1new") is { Alpha: > 0.5 } && v.Find("kolkoXnewText")?.Text is { Length: > 0 }, 10, "the case's first content");
+            Assert.Equal(("Spark", "3 x"), (opened.Find("b1new")!.Label, opened.Find("kolkoXnewText")!.Text!.Trim()));
+            Assert.True(Holds(Plate(opened.Find("targetlev")!), Plate(opened.Find("backBtn")!)), $"the panel's Back ({Show(Plate(opened.Find("backBtn")!))}) reaches out of the panel ({Show(Plate(opened.Find("targetlev")!))})");
+            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
+            await Screen(game, page, "the case opened");
 
             await Load(game, ShopScene.SceneName);
             await Scene(page, ShopScene.SceneName, v => v.Find("coinPack1") is not null);

@@ -619,9 +619,9 @@ let buttonNeeds = new Map();   // button id -> [w, h] CSS pixels its standing te
 
 function spreadScreen(ui) {
   const moves = new Map(), s = view.scale, gap = 3;
-  // What an opaque panel drawn later covers is not seen: it neither moves nor makes room.
-  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5)
-    && !coversScreen(o.p.w * Math.abs(o.p.sx) * s, o.p.h * Math.abs(o.p.sy) * s));
+  // What an opaque panel drawn later covers is not seen: it neither moves nor makes room (a panel over the whole
+  // screen, the menu's wheel, included).
+  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5));
   const covered = (o, at) => plates.some(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2);
   const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !p.clip && !(p.color && p.color[3] < 0.05)
     && !(p.text && p.tcolor && p.tcolor[3] < 0.05) && (p.button || p.text) && !covered(ui[at], at));
@@ -1382,10 +1382,17 @@ const ART = {
     c.save(); c.translate(w / 2 - s * 0.55, -h / 2 + s * 0.55); ART.spark(c, s, s); c.restore();
   },
   // A wheel prize: a coin, or a booster's spark.
+  // A prize (a wedge's, a won one, a case's content) is drawn as the thing its name says.
   prize(c, w, h, v, p) {
-    if (/coin/.test(p.label || "")) ART.coin(c, w, h);
-    else if (/case/.test(p.label || "")) ART.ammoCase(c, w, h, ["3"]);
-    else if (/\u2014/.test(p.label || "")) { c.beginPath(); c.arc(0, 0, Math.min(w, h) * 0.3, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.3)"; c.fill(); }
+    const name = (p.label || "").toLowerCase();
+    if (/coin/.test(name)) ART.coin(c, w, h);
+    else if (/case/.test(name)) ART.ammoCase(c, w, h, ["3"]);
+    else if (/\u2014/.test(name)) { c.beginPath(); c.arc(0, 0, Math.min(w, h) * 0.3, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.3)"; c.fill(); }
+    else if (/super spark/.test(name)) ART.superSpark(c, w, h);
+    else if (/ultra/.test(name)) ART.ultra(c, w, h);
+    else if (/back move/.test(name)) ART.backMove(c, w, h);
+    else if (/free move/.test(name)) ART.freeMove(c, w, h);
+    else if (/storm/.test(name)) ART.stormWeapon(c, w, h, v, {});
     else ART.spark(c, w, h);
   },
   gift(c, w, h) {
