@@ -84,9 +84,13 @@ public static partial class Presentation
         // The redeemed case's content: the thing its picture shows, named under it (its count is a text beside it).
         E(CaseContent, "booster"),
         E(@"map(\d)", "frameOpen"),
+        // A world's totals on its frame: each with its icon (the first world's medals named too: the later frames
+        // name them in a caption of their own).
+        E(@"star([1-6])", "icon:star", (m, scene) => scene == WorldSelectionScene.SceneName ? "Stars" : null),
+        E(@"medal([1-6])", "icon:medal", (m, scene) => scene == WorldSelectionScene.SceneName && m.Groups[1].Value == "1" ? "Medals" : null),
 
         // Levels: the talking character and its mouth frames, the cartridges, the plates, the medal of a first win.
-        E("BBodyy", "character"), E(@"usta(\d)", "mouth:$1"),
+        E("BBodyy|body", "character"), E(@"usta(\d)", "mouth:$1"),
         // The narrator holds the talk's lines (their speech bubbles): it has no face of its own, its lines are drawn.
         E("Narrator", "still"),
         // The fog's effects have nothing of their own to show: the ghosts and clouds are the fog on the board.

@@ -128,6 +128,26 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         // A playing effect that shows nothing of its own (the fog's) draws no sparks.
         foreach (var effect in view.Drawn.Where(d => d.Particles && d.Name.StartsWith("paricle", StringComparison.Ordinal)))
             problems.Add($"the effect {effect.Name} draws sparks at ({effect.X:0}, {effect.Y:0})");
+        // The names of a popup's booster columns keep apart (two long names never run together).
+        var captions = view.Drawn.Where(d => d.Art?.StartsWith("icon:", StringComparison.Ordinal) == true && d.LabelBox is not null && d.Alpha > 0.05).ToList();
+        foreach (var a in captions)
+            foreach (var b in captions.Where(b => b.X > a.X && Math.Abs(b.Y - a.Y) < 4))
+                if (b.LabelBox![0] - a.LabelBox![2] < 4)
+                    problems.Add($"the captions '{a.Label}' and '{b.Label}' run together ({a.LabelBox[2]:0} to {b.LabelBox[0]:0})");
+        // No picture of another object lies over a shown button (a map's medal over a popup's button), and every
+        // shown button answers a press at its centre.
+        var shownButtons = seen.Where(d => d.Button && d.Layer != "hud" && d.Alpha > 0.5 && d.Interactable != false && Resting(d)
+            && d.W * d.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1])).ToList();
+        foreach (var button in shownButtons)
+        {
+            int at = view.Drawn.ToList().FindIndex(d => d.Id == button.Id);
+            foreach (var over in view.Drawn.Skip(at + 1).Where(d => !d.Button && d.Text is null && d.Art is { } art && d.Alpha > 0.5 && d.Layer != "hud"
+                && !art.StartsWith("path", StringComparison.Ordinal) && art is not ("plate" or "halo" or "background")
+                && Math.Abs(d.X - button.X) < d.W / 2 && Math.Abs(d.Y - button.Y) < d.H / 2))
+                problems.Add($"the picture {over.Name} ({over.Art}) lies over the button {button.Name}");
+        }
+        var names = shownButtons.Select(d => d.Name).Distinct().ToList();
+        problems.AddRange(await game.Engine(rt => Unanswered(rt, names)));
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
@@ -167,6 +187,20 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         for (float x = 1; x < runtime.ScreenWidth; x += 20)
             for (float y = 1; y < runtime.ScreenHeight; y += 20)
                 if (runtime.HitTest(new Vector2(x, y)) is { } hit && hidden.Contains(hit)) found.Add($"a press at ({x}, {y}) reaches the hidden button {hit.Name}");
+        return found;
+    }
+
+    /// <summary>The buttons of these names that a press at their centre does not reach (something the game has above them takes it).</summary>
+    internal static List<string> Unanswered(Runtime runtime, IReadOnlyCollection<string> names)
+    {
+        var found = new List<string>();
+        foreach (var o in runtime.ActiveScene!.Objects)
+        {
+            if (!o.ActiveInHierarchy || !names.Contains(o.Name) || o.GetComponent<Button>() is not { Interactable: true } || o.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            var hit = runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            if (!ReferenceEquals(hit, o)) found.Add($"the shown button {o.Name} does not answer a press at its centre ({hit?.Name ?? "nothing"} takes it)");
+        }
         return found;
     }
 
@@ -291,10 +325,29 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await Screen(game, page, "the shop");
             await Load(game, AchievementsScene.SceneName);
             await Scene(page, AchievementsScene.SceneName, v => v.Find("achievText0")?.Text is not null);
-            await Screen(game, page, "the achievements");
+            var achievements = await Screen(game, page, "the achievements");
+            // The first achievement's text begins right of its check box.
+            Assert.True(achievements.Find("achievText0")!.TextBox![0] > Plate(achievements.Find("achievImage0")!)[2],
+                $"the first achievement's text ({achievements.Find("achievText0")!.TextBox![0]:0}) runs over its check box (to {Plate(achievements.Find("achievImage0")!)[2]:0})");
             await Load(game, "WorldSelection");
             await Scene(page, "WorldSelection", v => v.Find("map1") is not null);
-            await Screen(game, page, "the worlds");
+            var worlds = await Screen(game, page, "the worlds");
+            // The first world's totals say what they count.
+            Assert.Equal(("icon:star", "Stars", "icon:medal", "Medals"), (worlds.Find("star1")!.Art, worlds.Find("star1")!.Label, worlds.Find("medal1")!.Art, worlds.Find("medal1")!.Label));
+
+            // The fourth world still locked: its unlock offer stands clear of the level buttons (level 30's beside 21's).
+            await game.Engine(_ =>
+            {
+                GameGrid.wlvlcomp = GameGrid.wlvlfail = 20;
+                GameGrid.Save();
+                SceneManager.LoadScene("MapScene4");
+                return 0;
+            });
+            var locked = await Scene(page, "MapScene4", v => v.Find("unlockCoinsBtn") is { Alpha: > 0.5 } && v.Find("lvl16") is not null);
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            locked = await Screen(game, page, "the locked fourth world");
+            foreach (var offer in locked.Drawn.Where(d => d.Name is "unlockCoinsBtn" or "unlockVideoBtn"))
+                Assert.DoesNotContain(locked.Drawn, d => d.Name.StartsWith("lvl", StringComparison.Ordinal) && d.Name != "lvl7" && Meets(Plate(d), Plate(offer)));
 
             await game.Engine(_ =>
             {
@@ -321,11 +374,26 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await game.Engine(_ =>
             {
                 LivesRule.Spend();
+                GameGrid.isFirstTime[0] = GameGrid.isFirstTime[1] = true;
+                GameGrid.Save();
                 SceneManager.LoadScene(Version1animScript.FirstMapName);
                 return 0;
             });
             await Scene(page, Version1animScript.FirstMapName, v => v.Find("timeToNextAmmo")?.Text?.StartsWith("Time Remaining", StringComparison.Ordinal) == true);
+            await BrowserTests.WaitForPage(page, v => v.Find("continueAfterAch") is { Alpha: > 0.5 }, 10, "the medal ceremony");
             await Screen(game, page, "the first map counting down to the next life");
+            // The first world's medal ceremony (its levels all done) covers the map with its backdrop; its Next
+            // leads back to the map.
+            var ceremony = await BrowserTests.WaitForPage(page, v => v.Find("continueAfterAch") is { Alpha: > 0.5 }, 10, "the medal ceremony");
+            Assert.True(Holds(Plate(ceremony.Find("background2")!), Plate(ceremony.Find("Text3")!)), "the ceremony's backdrop leaves the map's buttons uncovered");
+            await PlayerWalkBrowserTests.Click(game, page, "continueAfterAch");
+            await BrowserTests.WaitForPage(page, v => v.Find("background2") is null, 10, "the map after the ceremony");
+            // Level 3's popup there, levels 1 and 2 won the first time: their medals go with the map.
+            await BrowserTests.WaitForPage(page, v => v.Find("lv7first") is { Alpha: > 0.5 } && v.Find("Text3") is { Interactable: true }, 10, "the first-time medals");
+            await PlayerWalkBrowserTests.Click(game, page, "Text3");
+            await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 3's popup");
+            var firstPopup = await Screen(game, page, "level 3's popup on the first map");
+            Assert.DoesNotContain(firstPopup.Drawn, d => d.Name.EndsWith("first", StringComparison.Ordinal));
             Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
         });
     }
@@ -398,6 +466,30 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await PlayerWalkBrowserTests.Click(game, page, "PauseBtn");
             var paused = await BrowserTests.WaitForPage(page, v => v.Find("newPauseImage") is { Alpha: > 0.5 }, 10, "the pause panel");
             Assert.Equal("Tap the board to play on", paused.Find("newPauseImage")!.Label);
+        });
+    }
+
+    /// <summary>
+    /// The first map's talk, as a new player arrives: the narrator shows a face with its mouth on it; opening level
+    /// 1's popup ends the talk, so neither the face nor a line stands over the popup's boosters.
+    /// </summary>
+    [BrowserFact]
+    public async Task The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 3);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it), async () =>
+        {
+            await game.EnterLevelAsync(Version1animScript.FirstMapName, wlvlcomp: 0, wlvlfail: 0);
+            var talk = await Scene(page, Version1animScript.FirstMapName, v => v.Find("body") is { Art: "character" }
+                && v.Drawn.Any(d => d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true) && v.Drawn.Any(d => d.Name is "unfo2" or "unfo3" && d.Text is { Length: > 0 }));
+            var face = talk.Find("body")!;
+            var mouth = talk.Drawn.First(d => d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
+            Assert.True(Holds(Plate(face), [mouth.X, mouth.Y, mouth.X, mouth.Y]), $"the mouth at ({mouth.X:0}, {mouth.Y:0}) is not on the face ({Show(Plate(face))})");
+            await PlayerWalkBrowserTests.Click(game, page, "Text1");
+            var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 1's popup");
+            Assert.DoesNotContain(popup.Drawn, d => d.Name is "body" or "unfo2" or "unfo3" || d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
+            await Screen(game, page, "level 1's popup opened during the first map's talk");
         });
     }
 
