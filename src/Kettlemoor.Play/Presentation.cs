@@ -83,11 +83,16 @@ public static partial class Presentation
         E("special1", "booster", "Storm weapon"),
         E(@"extraAmmo(\d)", "ammoCase:5", (m, _) => "Case " + m.Groups[1].Value),
         E("caseImageOpen|caseImageClose|caseImage|ammoImage|Ammo5|addFromInvImage", "ammoCase:5"),
-        E("b1new", "booster"),
+        // The redeemed case's content: the thing its picture shows, named under it (its count is a text beside it).
+        E(CaseContent, "booster"),
         E(@"map(\d)", "frameOpen"),
+        // A world's totals on its frame: each with its icon (the first world's medals named too: the later frames
+        // name them in a caption of their own).
+        E(@"star([1-6])", "icon:star", (m, scene) => scene == WorldSelectionScene.SceneName ? "Stars" : null),
+        E(@"medal([1-6])", "icon:medal", (m, scene) => scene == WorldSelectionScene.SceneName && m.Groups[1].Value == "1" ? "Medals" : null),
 
         // Levels: the talking character and its mouth frames, the cartridges, the plates, the medal of a first win.
-        E("BBodyy", "character"), E(@"usta(\d)", "mouth:$1"),
+        E("BBodyy|body", "character"), E(@"usta(\d)", "mouth:$1"),
         // The narrator holds the talk's lines (their speech bubbles): it has no face of its own, its lines are drawn.
         E("Narrator", "still"),
         // The fog's effects have no picture of their own: they are drawn as their sparks, over the board.
@@ -204,10 +209,20 @@ public static partial class Presentation
         if (sprite is not null && SpriteArt(sprite) is { } drawn && WithVariant(drawn, sprite) is var fromSprite)
             art = art is "button" or "levelButton" || fromSprite == drawn && art?.StartsWith(drawn + ":", StringComparison.Ordinal) == true ? art : fromSprite;
         else if (art == "ammoCase:5" && sprite is not null) art = WithVariant("ammoCase", sprite);
+        if (name == CaseContent && sprite is not null && SpriteArt(sprite) is { } shown && ThingNames.TryGetValue(shown, out string? thing)) (art, label) = ("prize:won", thing);
         // A picture the game tinted but gave no sprite is a plate in that colour (panels, veils, fades).
         if (!named && art is null && hasImage && sprite is null && !whiteImage) art = "plate";
         return (art, label);
     }
+
+    private const string CaseContent = "b1new";
+
+    /// <summary>What a player calls each thing a case gives, by its picture.</summary>
+    private static readonly Dictionary<string, string> ThingNames = new(StringComparer.Ordinal)
+    {
+        ["spark"] = "Spark", ["superSpark"] = "Super spark", ["ultra"] = "Ultra", ["backMove"] = "Back move", ["freeMove"] = "Free move",
+        ["stormWeapon"] = "Storm weapon", ["coin"] = "Coins", ["cartridge"] = "Ammo cases", ["ammoCase"] = "Ammo cases",
+    };
 
     /// <summary>Whether the table has the object: its name or its sprite.</summary>
     internal static bool Knows(string name, string? sprite) =>

@@ -127,7 +127,10 @@ public sealed class SnapshotBuilder
                 var obj = objects[i];
                 if (!_tracked.TryGetValue(obj, out var t))
                 {
-                    t = new Tracked();
+                    // Numbered as the scene holds the objects, so that of two at one sorting order the page draws the
+                    // later one on top, as the game sees it and presses it: a plate first shown late (the prize's)
+                    // still lies under what was made after it.
+                    t = new Tracked { Id = _nextId++ };
                     _tracked.Add(obj, t);
                 }
                 t.Pass = pass;

@@ -23,17 +23,19 @@ public sealed class LayoutBrowserTests(Browser browser) : IClassFixture<Browser>
 
             var skip = opening.Find("skipTalk")!;
             await page.Mouse.ClickAsync((float)skip.X, (float)skip.Y);
-            var open = await BrowserTests.WaitForPage(page, v => v.Find("Text1")?.Interactable == true, 10, "level 1's button open");
-            var level1 = open.Find("Text1")!;
-            await page.Mouse.ClickAsync((float)level1.X, (float)level1.Y);
-
-            // The popup: its goals, its start button, and the long instruction broken into lines on the screen.
-            var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is not null && v.Find("choose")?.Text is not null, 10, "level 1's popup");
-            Assert.StartsWith("LEVEL 1 goals:", popup.Find("choose")!.Text);
+            await BrowserTests.WaitForPage(page, v => v.Find("Text1")?.Interactable == true, 10, "level 1's button open");
+            // The long instruction is broken into lines on the screen.
             var instruction = await BrowserTests.WaitForPage(page, v => v.Find("unfo3")?.Text is { Length: > 100 }, 20, "the instruction typed out");
             OnScreen(instruction.Find("unfo3")!);
+            var level1 = instruction.Find("Text1")!;
+            await page.Mouse.ClickAsync((float)level1.X, (float)level1.Y);
 
-            var start = instruction.Find("l1")!;
+            // The popup: its goals and its start button; the narrator's line gives way to it.
+            var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is not null && v.Find("choose")?.Text is not null, 10, "level 1's popup");
+            Assert.StartsWith("LEVEL 1 goals:", popup.Find("choose")!.Text);
+            Assert.Null(popup.Find("unfo3"));
+
+            var start = popup.Find("l1")!;
             await page.Mouse.ClickAsync((float)start.X, (float)start.Y);
             await BrowserTests.WaitForPage(page, v => v.Scene == "GameScene1org", 15, "level 1 opened from the popup");
         });

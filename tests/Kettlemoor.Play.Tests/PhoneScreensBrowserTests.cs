@@ -121,25 +121,36 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // stands a count's width further on.
             if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
-        problems.AddRange(await game.Engine(HiddenButtonsPressed));
-        foreach (string missed in await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(seen, Resting, (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))))
+        // A special-move counter stands under its own move's button: none says a number that counts nothing shown.
+        foreach (var counter in view.Drawn.Where(d => d.Name is "bmLeft" or "fmLeft" or "ndLeft" && d.Alpha > 0.05 && d.Text is { Length: > 0 }))
+            if (!hudButtons.Any(b => Math.Abs(b.X - counter.X) < b.W / 2 && b.Y < counter.Y && counter.Y - b.Y < 2 * b.H))
+                problems.Add($"the counter {counter.Name} '{counter.Text}' at ({counter.X:0}, {counter.Y:0}) stands under no button");
+        // The names of a popup's booster columns keep apart (two long names never run together).
+        var captions = view.Drawn.Where(d => d.Art?.StartsWith("icon:", StringComparison.Ordinal) == true && d.LabelBox is not null && d.Alpha > 0.05).ToList();
+        foreach (var a in captions)
+            foreach (var b in captions.Where(b => b.X > a.X && Math.Abs(b.Y - a.Y) < 4))
+                if (b.LabelBox![0] - a.LabelBox![2] < 4)
+                    problems.Add($"the captions '{a.Label}' and '{b.Label}' run together ({a.LabelBox[2]:0} to {b.LabelBox[0]:0})");
+        // No picture of another object lies over a shown button (a map's medal over a popup's button), and every
+        // shown button answers a press at its centre.
+        var shownButtons = seen.Where(d => d.Button && d.Layer != "hud" && d.Alpha > 0.5 && d.Interactable != false && Resting(d)
+            && d.W * d.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1])).ToList();
+        foreach (var button in shownButtons)
         {
-            if (KnownMissedPresses.Any(k => what.StartsWith(k.Screen, StringComparison.Ordinal) && missed.Contains($" button {k.Button} ", StringComparison.Ordinal)))
-                Console.WriteLine($"known: {what}: {missed}");
-            else problems.Add(missed);
+            int at = view.Drawn.ToList().FindIndex(d => d.Id == button.Id);
+            foreach (var over in view.Drawn.Skip(at + 1).Where(d => !d.Button && d.Text is null && d.Art is { } art && d.Alpha > 0.5 && d.Layer != "hud"
+                && !art.StartsWith("path", StringComparison.Ordinal) && art is not ("plate" or "halo" or "background")
+                && Math.Abs(d.X - button.X) < d.W / 2 && Math.Abs(d.Y - button.Y) < d.H / 2))
+                problems.Add($"the picture {over.Name} ({over.Art}) lies over the button {button.Name}");
         }
+        var names = shownButtons.Select(d => d.Name).Distinct().ToList();
+        problems.AddRange(await game.Engine(rt => Unanswered(rt, names)));
+        problems.AddRange(await game.Engine(HiddenButtonsPressed));
+        problems.AddRange(await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(seen, Resting, (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
         return view;
     }
-
-    /// <summary>
-    /// Buttons drawn where a press at their centre reaches something else, which another change mends (the menu's
-    /// buttons drawn over the daily wheel's panel, whose presses the panel takes). Reported, not failed on; the list
-    /// goes once those are mended.
-    /// </summary>
-    private static readonly (string Screen, string Button)[] KnownMissedPresses =
-        [.. new[] { "quitBtn", "friendsBtn", "inviteBtn", "pageBtn", "facebookBtn", "aboutUS" }.SelectMany(b => new[] { ("the daily wheel", b), ("the wheel's prize", b) })];
 
     /// <summary>
     /// Where a head-up object's drawing reaches (left, top, right, bottom): a text its lines, a button its plate, a
@@ -174,6 +185,44 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         for (float x = 1; x < runtime.ScreenWidth; x += 20)
             for (float y = 1; y < runtime.ScreenHeight; y += 20)
                 if (runtime.HitTest(new Vector2(x, y)) is { } hit && hidden.Contains(hit)) found.Add($"a press at ({x}, {y}) reaches the hidden button {hit.Name}");
+        return found;
+    }
+
+    /// <summary>The buttons of these names that a press at their centre does not reach (something the game has above them takes it).</summary>
+    internal static List<string> Unanswered(Runtime runtime, IReadOnlyCollection<string> names)
+    {
+        var found = new List<string>();
+        foreach (var o in runtime.ActiveScene!.Objects)
+        {
+            if (!o.ActiveInHierarchy || !names.Contains(o.Name) || o.GetComponent<Button>() is not { Interactable: true } || o.GetComponent<UiRect>() is not { } rect) continue;
+            var r = rect.ScreenRect;
+            var hit = runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+            if (!ReferenceEquals(hit, o)) found.Add($"the shown button {o.Name} does not answer a press at its centre ({hit?.Name ?? "nothing"} takes it)");
+        }
+        return found;
+    }
+
+    /// <summary>
+    /// The shown buttons outside the named objects (a panel, and what belongs to it) that a press at their centre
+    /// still reaches: none while a panel or a prize stands over the screen.
+    /// </summary>
+    internal static List<string> AnsweringOutside(Runtime runtime, params string[] own)
+    {
+        bool Owned(GameObject o)
+        {
+            for (Transform? t = o.Transform; t is not null; t = t.Parent)
+                if (own.Contains(t.GameObject.Name)) return true;
+            return false;
+        }
+        var found = new List<string>();
+        foreach (var o in runtime.ActiveScene!.Objects)
+        {
+            if (!o.ActiveInHierarchy || o.GetComponent<Button>() is not { Interactable: true } || o.GetComponent<UiRect>() is not { } rect || Owned(o)) continue;
+            var r = rect.ScreenRect;
+            var centre = new Vector2(r.x + r.width / 2, r.y + r.height / 2);
+            if (centre.x < 0 || centre.y < 0 || centre.x > runtime.ScreenWidth || centre.y > runtime.ScreenHeight) continue;
+            if (ReferenceEquals(runtime.HitTest(centre), o)) found.Add(o.Name);
+        }
         return found;
     }
 
@@ -214,9 +263,14 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
 
             await PlayerWalkBrowserTests.Click(game, page, "dailyBonusBtn");
             var wheel = await BrowserTests.WaitForPage(page, v => v.Find("spinWheelBtn") is { Alpha: > 0.5 } && v.Find("theWheel") is not null, 10, "the daily wheel");
-            // The slots without a prize are marked on the wheel; the others show their prize.
+            // The slots without a prize are marked on the wheel; the others show their prize, on a phone as pictures
+            // a player makes out (30 CSS pixels and more).
             Assert.Equal("wheel:0.3.6.9", wheel.Find("theWheel")!.Art);
-            await Screen(game, page, "the daily wheel");
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            wheel = await Screen(game, page, "the daily wheel");
+            if (phone) Assert.All(wheel.Drawn.Where(d => d.Art == "prize"), slot => Assert.True(slot.H >= 30, $"the wedge prize {slot.Label} is drawn {slot.H:0} CSS pixels high"));
+            // The wheel's panel stands over the whole menu: no button of the menu shows around it or answers.
+            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
             await PlayerWalkBrowserTests.Click(game, page, "spinWheelBtn");
             var spun = await BrowserTests.WaitForPage(page, v => v.Find("niceBtn") is { Alpha: > 0.5 } || v.Find("betterLuckNextTime") is not null, 30, "the wheel's prize");
             if (spun.Drawn.FirstOrDefault(d => d.Art == "prize:won") is { } won)
@@ -226,7 +280,16 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
                 Assert.Equal(Presentation.GoodsText(WheelPrize.Of(await game.Engine(_ => SpinWheel.kakvoSePadna))!.Goods), won.Label);
                 Assert.True(won.TextRows![0] > won.Y + won.H / 2 - 1, $"the prize's name stands at {won.TextRows[0]:0}, over its picture (to {won.Y + won.H / 2:0})");
             }
-            await Screen(game, page, "the wheel's prize");
+            var prizeShown = await Screen(game, page, "the wheel's prize");
+            // The prize stands on a plate of its own over the whole menu: the menu's buttons (Quit just above the
+            // prize's button) neither show through it nor answer.
+            var nice = Plate(prizeShown.Find("niceBtn")!);
+            int plateAt = prizeShown.Drawn.ToList().FindLastIndex(d => d.Art == "plate" && d.Alpha >= 0.99 && Holds(Plate(d), nice)
+                && prizeShown.Drawn.Where(m => m.Name is "quitBtn" or "pageBtn").All(m => Holds(Plate(d), Plate(m))));
+            Assert.True(plateAt >= 0, "the prize has no plate behind it");
+            Assert.True(prizeShown.Drawn.ToList().FindIndex(d => d.Name == "niceBtn") > plateAt, "the prize's button is drawn under the plate");
+            Assert.DoesNotContain(prizeShown.Drawn.Skip(plateAt + 1), d => d.Name is "quitBtn" or "friendsBtn" or "inviteBtn" or "pageBtn");
+            Assert.Equal(["niceBtn"], await game.Engine(rt => AnsweringOutside(rt)));
 
             // The redeem code: typed into the page's field over the game's, entered, the case opened.
             await Load(game, InventoryScene.SceneName);
@@ -242,18 +305,47 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
+            // Accepted, the code's field and its Enter give way to the case.
+            var accepted = await BrowserTests.WaitForPage(page, v => v.Find("caseImageOpen") is { Alpha: > 0.5 }, 10, "the case");
+            Assert.Null(accepted.Find("addCBtn"));
             await PlayerWalkBrowserTests.Click(game, page, "caseImageOpen");
             Assert.True(await Poll.Until(async () => await game.Engine(_ => ShopScript.coins) == coins + InventoryScript.CodeBundles[0].Coins));
+            // The case opened shows its first content by name and count; the panel's Back stands inside the panel,
+            // and nothing of the inventory behind the panel answers.
+            var opened = await BrowserTests.WaitForPage(page, v => v.Find("b1new") is { Alpha: > 0.5 } && v.Find("kolkoXnewText")?.Text is { Length: > 0 }, 10, "the case's first content");
+            Assert.Equal(("Spark", "3 x"), (opened.Find("b1new")!.Label, opened.Find("kolkoXnewText")!.Text!.Trim()));
+            Assert.True(Holds(Plate(opened.Find("targetlev")!), Plate(opened.Find("backBtn")!)), $"the panel's Back ({Show(Plate(opened.Find("backBtn")!))}) reaches out of the panel ({Show(Plate(opened.Find("targetlev")!))})");
+            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
+            await Screen(game, page, "the case opened");
 
             await Load(game, ShopScene.SceneName);
             await Scene(page, ShopScene.SceneName, v => v.Find("coinPack1") is not null);
             await Screen(game, page, "the shop");
             await Load(game, AchievementsScene.SceneName);
             await Scene(page, AchievementsScene.SceneName, v => v.Find("achievText0")?.Text is not null);
-            await Screen(game, page, "the achievements");
+            var achievements = await Screen(game, page, "the achievements");
+            // The first achievement's text begins right of its check box.
+            Assert.True(achievements.Find("achievText0")!.TextBox![0] > Plate(achievements.Find("achievImage0")!)[2],
+                $"the first achievement's text ({achievements.Find("achievText0")!.TextBox![0]:0}) runs over its check box (to {Plate(achievements.Find("achievImage0")!)[2]:0})");
             await Load(game, "WorldSelection");
             await Scene(page, "WorldSelection", v => v.Find("map1") is not null);
-            await Screen(game, page, "the worlds");
+            var worlds = await Screen(game, page, "the worlds");
+            // The first world's totals say what they count.
+            Assert.Equal(("icon:star", "Stars", "icon:medal", "Medals"), (worlds.Find("star1")!.Art, worlds.Find("star1")!.Label, worlds.Find("medal1")!.Art, worlds.Find("medal1")!.Label));
+
+            // The fourth world still locked: its unlock offer stands clear of the level buttons (level 30's beside 21's).
+            await game.Engine(_ =>
+            {
+                GameGrid.wlvlcomp = GameGrid.wlvlfail = 20;
+                GameGrid.Save();
+                SceneManager.LoadScene("MapScene4");
+                return 0;
+            });
+            var locked = await Scene(page, "MapScene4", v => v.Find("unlockCoinsBtn") is { Alpha: > 0.5 } && v.Find("lvl16") is not null);
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            locked = await Screen(game, page, "the locked fourth world");
+            foreach (var offer in locked.Drawn.Where(d => d.Name is "unlockCoinsBtn" or "unlockVideoBtn"))
+                Assert.DoesNotContain(locked.Drawn, d => d.Name.StartsWith("lvl", StringComparison.Ordinal) && d.Name != "lvl7" && Meets(Plate(d), Plate(offer)));
 
             await game.Engine(_ =>
             {
@@ -280,11 +372,26 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await game.Engine(_ =>
             {
                 LivesRule.Spend();
+                GameGrid.isFirstTime[0] = GameGrid.isFirstTime[1] = true;
+                GameGrid.Save();
                 SceneManager.LoadScene(Version1animScript.FirstMapName);
                 return 0;
             });
             await Scene(page, Version1animScript.FirstMapName, v => v.Find("timeToNextAmmo")?.Text?.StartsWith("Time Remaining", StringComparison.Ordinal) == true);
+            await BrowserTests.WaitForPage(page, v => v.Find("continueAfterAch") is { Alpha: > 0.5 }, 10, "the medal ceremony");
             await Screen(game, page, "the first map counting down to the next life");
+            // The first world's medal ceremony (its levels all done) covers the map with its backdrop; its Next
+            // leads back to the map.
+            var ceremony = await BrowserTests.WaitForPage(page, v => v.Find("continueAfterAch") is { Alpha: > 0.5 }, 10, "the medal ceremony");
+            Assert.True(Holds(Plate(ceremony.Find("background2")!), Plate(ceremony.Find("Text3")!)), "the ceremony's backdrop leaves the map's buttons uncovered");
+            await PlayerWalkBrowserTests.Click(game, page, "continueAfterAch");
+            await BrowserTests.WaitForPage(page, v => v.Find("background2") is null, 10, "the map after the ceremony");
+            // Level 3's popup there, levels 1 and 2 won the first time: their medals go with the map.
+            await BrowserTests.WaitForPage(page, v => v.Find("lv7first") is { Alpha: > 0.5 } && v.Find("Text3") is { Interactable: true }, 10, "the first-time medals");
+            await PlayerWalkBrowserTests.Click(game, page, "Text3");
+            await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 3's popup");
+            var firstPopup = await Screen(game, page, "level 3's popup on the first map");
+            Assert.DoesNotContain(firstPopup.Drawn, d => d.Name.EndsWith("first", StringComparison.Ordinal));
             Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
         });
     }
@@ -357,6 +464,30 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await PlayerWalkBrowserTests.Click(game, page, "PauseBtn");
             var paused = await BrowserTests.WaitForPage(page, v => v.Find("newPauseImage") is { Alpha: > 0.5 }, 10, "the pause panel");
             Assert.Equal("Tap the board to play on", paused.Find("newPauseImage")!.Label);
+        });
+    }
+
+    /// <summary>
+    /// The first map's talk, as a new player arrives: the narrator shows a face with its mouth on it; opening level
+    /// 1's popup ends the talk, so neither the face nor a line stands over the popup's boosters.
+    /// </summary>
+    [BrowserFact]
+    public async Task The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 3);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it), async () =>
+        {
+            await game.EnterLevelAsync(Version1animScript.FirstMapName, wlvlcomp: 0, wlvlfail: 0);
+            var talk = await Scene(page, Version1animScript.FirstMapName, v => v.Find("body") is { Art: "character" }
+                && v.Drawn.Any(d => d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true) && v.Drawn.Any(d => d.Name is "unfo2" or "unfo3" && d.Text is { Length: > 0 }));
+            var face = talk.Find("body")!;
+            var mouth = talk.Drawn.First(d => d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
+            Assert.True(Holds(Plate(face), [mouth.X, mouth.Y, mouth.X, mouth.Y]), $"the mouth at ({mouth.X:0}, {mouth.Y:0}) is not on the face ({Show(Plate(face))})");
+            await PlayerWalkBrowserTests.Click(game, page, "Text1");
+            var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 1's popup");
+            Assert.DoesNotContain(popup.Drawn, d => d.Name is "body" or "unfo2" or "unfo3" || d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
+            await Screen(game, page, "level 1's popup opened during the first map's talk");
         });
     }
 

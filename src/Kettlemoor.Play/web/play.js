@@ -629,9 +629,9 @@ let buttonNeeds = new Map();   // button id -> [w, h] CSS pixels its standing te
 
 function spreadScreen(ui) {
   const moves = new Map(), s = view.scale, gap = 3;
-  // What an opaque panel drawn later covers is not seen: it neither moves nor makes room.
-  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5)
-    && !coversScreen(o.p.w * Math.abs(o.p.sx) * s, o.p.h * Math.abs(o.p.sy) * s));
+  // What an opaque panel drawn later covers is not seen: it neither moves nor makes room (a panel over the whole
+  // screen, the menu's wheel, included).
+  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5));
   const covered = (o, at) => plates.some(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2);
   const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !p.clip && !(p.color && p.color[3] < 0.05)
     && !(p.text && p.tcolor && p.tcolor[3] < 0.05) && (p.button || p.text) && !covered(ui[at], at));
@@ -674,7 +674,7 @@ function spreadScreen(ui) {
       const lines = String(p.text).split("\n").flatMap(line => wrap(line, view.w * s - 12));
       w = Math.max(...lines.map(line => ctx.measureText(line).width)); h = lines.length * px * 1.15;
       // A count with its thing's icon and name above it reaches as far up as the name.
-      top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT : 0);
+      top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT * 1.15 * captionLines(p.label).length : 0);
     }
     items.push({ o, grown, box: [x - w / 2, top, x + w / 2, y + h / 2], dy: 0 });
   }
@@ -919,11 +919,23 @@ function drawLabel(p, w, h, atTop = false) {
 function drawCaption(icon, p) {
   const px = MIN_TEXT, size = 26, textHalf = textPx(p) * 0.6;
   if (ART[icon]) { ctx.save(); ctx.translate(0, -textHalf - size / 2 - 2); ART[icon](ctx, size, size, [], p); ctx.restore(); }
-  ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
-  const y = -textHalf - size - 4 - px / 2, room = Math.max(60, view.w * view.scale / 6);
+  if (!p.label) return null;
+  const lines = captionLines(p.label), room = captionRoom(), y = -textHalf - size - 4 - px / 2;
+  ctx.textAlign = "center"; ctx.textBaseline = "middle";
   ctx.lineWidth = 2; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
-  ctx.strokeText(p.label, 0, y, room); ctx.fillText(p.label, 0, y, room);
-  return { text: p.label, px, top: y - px / 2, bottom: y + px / 2 };
+  lines.forEach((line, i) => {
+    const ly = y - (lines.length - 1 - i) * px * 1.15;
+    ctx.strokeText(line, 0, ly, room); ctx.fillText(line, 0, ly, room);
+  });
+  const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
+  return { text: p.label, px, top: y - (lines.length - 1) * px * 1.15 - px / 2, bottom: y + px / 2, left: -widest / 2, right: widest / 2 };
+}
+
+// A caption's name keeps to its column (the popup's five booster columns): a longer one is broken into lines.
+const captionRoom = () => Math.max(60, view.w * view.scale / 6) - 6;
+function captionLines(label) {
+  ctx.font = `bold ${MIN_TEXT}px sans-serif`;
+  return wrap(String(label), captionRoom());
 }
 
 // A thing's name in one line under its picture.
@@ -1040,6 +1052,9 @@ function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0) {
     ({ px, lines } = fitLines(String(p.text), room, h - 4, px));
   } else {
     ctx.font = `bold ${px}px sans-serif`;
+    // A text aligned to one side wraps within its own box, which says how far it may run (an achievement's
+    // description between its tick and its prize).
+    if ((p.align === "left" || p.align === "right") && wrapTo === undefined && w > 40) room = Math.min(room, w);
     lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
   }
   ctx.fillStyle = rgba(p.tcolor || [1, 1, 1, 1], p.button && !p.interactable ? 0.6 : 1);
@@ -1053,10 +1068,12 @@ function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0) {
     if (left < margin) ax += margin - left;
     else if (right > view.w * view.scale - margin) ax -= right - (view.w * view.scale - margin);
   }
+  // The page's ground is dark: a dark text (a notice blinking black and dark red) is outlined light to be read.
+  const tc = p.tcolor || [1, 1, 1, 1], dark = 0.3 * tc[0] + 0.59 * tc[1] + 0.11 * tc[2] < 0.4;
   lines.forEach((line, i) => {
     const ly = (i - (lines.length - 1) / 2) * px * 1.15;
-    ctx.lineWidth = Math.max(2, px / 8);
-    ctx.strokeStyle = "rgba(0,0,0,0.55)";
+    ctx.lineWidth = dark ? Math.max(3, px / 5) : Math.max(2, px / 8);
+    ctx.strokeStyle = dark ? "rgba(255,255,255,0.9)" : "rgba(0,0,0,0.55)";
     ctx.strokeText(line, ax, ly, room);
     ctx.fillText(line, ax, ly, room);
   });
@@ -1393,10 +1410,17 @@ const ART = {
     c.save(); c.translate(w / 2 - s * 0.55, -h / 2 + s * 0.55); ART.spark(c, s, s); c.restore();
   },
   // A wheel prize: a coin, or a booster's spark.
+  // A prize (a wedge's, a won one, a case's content) is drawn as the thing its name says.
   prize(c, w, h, v, p) {
-    if (/coin/.test(p.label || "")) ART.coin(c, w, h);
-    else if (/case/.test(p.label || "")) ART.ammoCase(c, w, h, ["3"]);
-    else if (/\u2014/.test(p.label || "")) { c.beginPath(); c.arc(0, 0, Math.min(w, h) * 0.3, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.3)"; c.fill(); }
+    const name = (p.label || "").toLowerCase();
+    if (/coin/.test(name)) ART.coin(c, w, h);
+    else if (/case/.test(name)) ART.ammoCase(c, w, h, ["3"]);
+    else if (/\u2014/.test(name)) { c.beginPath(); c.arc(0, 0, Math.min(w, h) * 0.3, 0, Math.PI * 2); c.fillStyle = "rgba(255,255,255,0.3)"; c.fill(); }
+    else if (/super spark/.test(name)) ART.superSpark(c, w, h);
+    else if (/ultra/.test(name)) ART.ultra(c, w, h);
+    else if (/back move/.test(name)) ART.backMove(c, w, h);
+    else if (/free move/.test(name)) ART.freeMove(c, w, h);
+    else if (/storm/.test(name)) ART.stormWeapon(c, w, h, v, {});
     else ART.spark(c, w, h);
   },
   gift(c, w, h) {

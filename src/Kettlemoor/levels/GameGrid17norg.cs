@@ -176,7 +176,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
             hardLevelImage.SetActive(false);
         }
 
-        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Ghosts", tick1);
         if (!FogCountedLevels.Contains(level))
         {
             GhostCount.text = chamtext;

@@ -121,12 +121,13 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     protected override string? FixedPiece(int x, int y) =>
         Level is { Number: Level27 } ? StartLayout.Pieces.GetValueOrDefault((x, y)) : null;
 
-    /// <summary>The goal line, the boss counter's row and the ghost counter on the board's tick.</summary>
+    /// <summary>The goal line, the boss counter's row, and the ghost counter's row with the board's tick moved to its end.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         GoalLine.Build(kit, "Kill all the Boss Bandits and " + GhostTarget + " Ghost Bandits!");
         (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
-        (GhostGoal.text, _) = GoalColumn.Row(kit, golsInfo, null, null, "chamtext2", null);
+        (GhostGoal.text, _) = GoalColumn.Row(kit, golsInfo, "ghostGoal", "Ghosts", "chamtext2", null);
         GhostGoal.tick = tick1;
+        GoalColumn.PlaceTick(tick1, GhostGoal.text);
     }
 }

@@ -74,7 +74,7 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
     /// <summary>The ghost count's row on tick1, the score on the row's tick.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Ghosts", tick1);
         GhostCount.tick = tick1;
     }
 }

@@ -140,6 +140,7 @@ public abstract class MapController : Script
         for (int slot = 1; slot <= SlotCount; slot++) MapView.Show(firstMedals[slot + 6], false);
         MapView.Show(restrictedText, false);
         PlaceButtons();
+        PlaceUnlockOffer();
         Version1animScript.isButtonClicked = false;
         isFirstTimeLevel();
         Particles();
@@ -189,6 +190,36 @@ public abstract class MapController : Script
             var at = PlaceOf(slot, Screen.Width, Screen.Height);
             SlotButton(slot).Transform.Position = new Vector3(at.x, at.y, 0);
         }
+    }
+
+    // The unlock offer: its coins button above its centre and its video button below, as a finger presses them.
+    private const float OfferButtonGap = 70, OfferCoinsHalfWidth = 175, OfferVideoHalfWidth = 90, PressHalf = 60;
+
+    /// <summary>
+    /// The unlock offer stands on the first level's button; where it would meet another level's button there (level
+    /// 30 beside level 21), it stands below the first level's button, else above it, else where it was.
+    /// </summary>
+    private void PlaceUnlockOffer()
+    {
+        if (lockedArenaImage is null) return;
+        Vector3 first = SlotButton(1).Transform.Position;
+        foreach (float dy in (float[])[0, -3 * OfferButtonGap - 2 * PressHalf, 3 * OfferButtonGap + 2 * PressHalf])
+        {
+            var at = new Vector2(first.x, first.y + dy);
+            if (!OfferMeetsAButton(at)) { lockedArenaImage.Transform.Position = new Vector3(at.x, at.y, 0); return; }
+        }
+    }
+
+    private bool OfferMeetsAButton(Vector2 at)
+    {
+        for (int slot = 2; slot <= SlotCount; slot++)
+        {
+            Vector3 p = SlotButton(slot).Transform.Position;
+            if (Meets(at.x, at.y + OfferButtonGap, OfferCoinsHalfWidth) || Meets(at.x, at.y - OfferButtonGap, OfferVideoHalfWidth)) return true;
+
+            bool Meets(float x, float y, float halfWidth) => MathF.Abs(x - p.x) < halfWidth + PressHalf && MathF.Abs(y - p.y) < 2 * PressHalf;
+        }
+        return false;
     }
 
     private void ClosePaths(int k)

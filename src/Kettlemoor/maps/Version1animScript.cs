@@ -133,9 +133,7 @@ public partial class Version1animScript : Script
         MapView.Show(watchAdBtn, false);
         MapView.Show(videoFail, false);
         isButtonClicked = false;
-        for (int n = 1; n <= 6; n++) MapView.Show(firstMedals[n], false);
-        if (OnFirst) isFirstTimeLevel();
-        else if (OnSecond) isFirstTimeLevel2();
+        ShowFirstMedals();
 
         ammoSprites = MapLives.LoadSprites("");
         Ammo5.Sprite = ammoSprites[5];
@@ -194,6 +192,14 @@ public partial class Version1animScript : Script
             MapView.ShowAll(slotStars[slot], done);
             if (done) MapView.FillStars(slotStars[slot], GameGrid.howmanystars[level - 1], starpulna);
         }
+    }
+
+    /// <summary>The medals of the levels won the first time, on this map's level buttons (none while a popup is open).</summary>
+    private void ShowFirstMedals()
+    {
+        for (int n = 1; n <= 6; n++) MapView.Show(firstMedals[n], false);
+        if (OnFirst) isFirstTimeLevel();
+        else if (OnSecond) isFirstTimeLevel2();
     }
 
     public void isFirstTimeLevel() => ShowMedals(0);
@@ -394,6 +400,10 @@ public partial class Version1animScript : Script
         for (int k = 1; k <= 6; k++) lvl[k] = k == slot;
 
         MapView.ShowAll(MapChrome(), false);
+        // The medals stand beside the level buttons, where the popup's booster buttons come: they go with the map.
+        for (int n = 1; n <= 6; n++) MapView.Show(firstMedals[n], false);
+        // A popup opened while the narrator talks ends the talk: its face and lines would stand over the popup.
+        if (body is { ActiveSelf: true }) SkipTheTalk();
         HideAllPaths(includeFirstPair: false);
         for (int n = 1; n <= 6; n++) MapView.ShowAll(slotStars[n], false);
         MapView.Show(cont, false);
@@ -464,6 +474,7 @@ public partial class Version1animScript : Script
         MapView.ShowAll(MapChrome(), true);
         Katinari();
         LevelStars();
+        ShowFirstMedals();
         ctt = PopupSeconds;
         bb2 = false;
     }

@@ -23,12 +23,15 @@ public static class AchievementChecksSceneData
         var can2 = ShopUi.Element("can2", 540, 960, 1080, 1920);
         checks.can2 = can2;
         checks.background1 = ShopUi.Element("background1", 540, 960, 1080, 1920, can1?.Transform);
+        // The ceremony's backdrop covers the map: its level buttons neither show through the medal nor answer.
         checks.background2 = ShopUi.Element("background2", 540, 960, 1080, 1920, can2.Transform);
+        MenuUi.Plate(checks.background2);
         checks.fireworks = ShopUi.Effect("fireworks", 300, 0, can2.Transform);
         checks.fireworks2 = ShopUi.Effect("fireworks2", 780, 0, can2.Transform);
         checks.svetlina = ShopUi.Element("svetlina", 540, 1100, 600, 600, can2.Transform);
         checks.medalImage = ShopUi.Picture("medalImage", 540, 1100, null, 300, can2.Transform);
-        checks.continueAfterAch = ShopUi.Button("continueAfterAch", 540, 400, null, can2.Transform).GameObject;
+        // Its Next ends the ceremony: the map comes back.
+        checks.continueAfterAch = ShopUi.Button("continueAfterAch", 540, 400, () => can2.SetActive(false), can2.Transform).GameObject;
         return checks;
     }
 }

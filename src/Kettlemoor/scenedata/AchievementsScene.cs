@@ -7,6 +7,9 @@ public sealed class AchievementsScene : ISceneDefinition
 {
     public const string SceneName = "AchievementsScene";
     public const float RowHeight = 110f;
+
+    /// <summary>Where a row's description begins (clear of its tick) and how wide it may run (up to its prize).</summary>
+    private const float DescriptionLeft = 160f, DescriptionWidth = 680f;
     public const float ListTop = 1500f;
 
     public int BuildIndex => -1;
@@ -25,9 +28,11 @@ public sealed class AchievementsScene : ISceneDefinition
             int claimId = i + 1;
             float y = ListTop - RowHeight * i;
             ach.achievImages[i] = ShopUi.Picture("achievImage" + i, 100, y, null, 80, container.Transform);
-            // The description stands right of its tick, small enough for the longest to fit between tick and prize.
-            var description = ShopUi.Label("achievText" + i, 570, y, "", container.Transform);
+            // The description stands right of its tick, from its left edge, and its lines stay between tick and prize.
+            var description = ShopUi.Label("achievText" + i, DescriptionLeft + DescriptionWidth / 2, y, "", container.Transform);
             description.FontSize = 26;
+            description.Alignment = TextAnchor.Left;
+            description.GetComponent<UiRect>()!.Size = new Vector2(DescriptionWidth, RowHeight);
             ach.achievTexts[i] = description;
             ach.claimButtons[i] = ShopUi.Button("claimButton" + i, 950, y, () => ach.ClaimPrizeButton(claimId), container.Transform);
             ach.newTexts[i] = ShopUi.Label("newText" + i, 880, y + 30, "NEW", container.Transform).GameObject;

@@ -34,6 +34,13 @@ public sealed class InventoryScene : ISceneDefinition
         inv.backButton = ShopUi.Button("backButton", 100, 1820, () => SceneManager.LoadScene("MenuScene"));
         inv.addCodeButton = ShopUi.Button("addCodeButton", 900, 1820, inv.TargetOn);
 
+        // While the code panel is down a veil covers the inventory behind it: nothing of it shows or answers
+        // around the panel.
+        var veil = ShopUi.Element("codeVeil", 540, 960, 1080, 1920);
+        MenuUi.Plate(veil);
+        veil.SetActive(false);
+        inv.codeVeil = veil;
+
         // The code panel rests above the screen and comes down to the height of the first count label.
         var panel = ShopUi.Element("targetlev", 540, 2700, 900, 900);
         MenuUi.Plate(panel);
@@ -41,7 +48,7 @@ public sealed class InventoryScene : ISceneDefinition
         inv.inputCode = ShopUi.Element("inputCode", 540, 2900, 600, 80, panel.Transform).AddComponent<InputField>();
         inv.resultText = ShopUi.Label("resultText", 540, 2800, "", panel.Transform);
         inv.addCBtn = ShopUi.Button("addCBtn", 540, 2700, inv.EnterBtn, panel.Transform);
-        inv.backBtn = ShopUi.Button("backBtn", 200, 2400, inv.TargetOff, panel.Transform);
+        inv.backBtn = ShopUi.Button("backBtn", 250, 2400, inv.TargetOff, panel.Transform);
 
         inv.caseImageOpen = ShopUi.Button("caseImageOpen", 540, 2650, () => inv.Case2Btn(1), panel.Transform);
         var body = inv.caseImageOpen.GameObject.AddComponent<Body2D>();

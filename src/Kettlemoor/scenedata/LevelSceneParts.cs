@@ -42,6 +42,10 @@ public static class GoalColumn
         Image? tick = tickName is null ? null : LevelSceneBuilder.Picture(parent, tickName, TickX, y, BoardResources.TickNotYet);
         return (count, tick);
     }
+
+    /// <summary>Stands a tick at the end of the row of <paramref name="rowText"/> (a goal taking the level's tick1 into its own row).</summary>
+    public static void PlaceTick(Image tick, Text rowText) =>
+        tick.Transform.Position = new Vector3(TickX, rowText.Transform.Position.y, 0f);
 }
 
 /// <summary>
@@ -58,6 +62,20 @@ public static class ChameleonGoalRow
     {
         (Text chamtext, Image? tick2) = GoalColumn.Row(kit, parent, "chamGoal", label, "chamtext", "tick2");
         return (chamtext, tick2!);
+    }
+
+    /// <summary>
+    /// The row for a goal that takes the level's <paramref name="tick1"/>: tick1 moves to the row's end, and the row's
+    /// own tick "tick2", returned for the score, stands where tick1 stood (on the "Goal" line), so that each tick
+    /// stands on its own goal's row.
+    /// </summary>
+    public static (Text chamtext, Image scoreTick) BuildOnTick1(LevelSceneKit kit, GameObject parent, string label, Image tick1)
+    {
+        (Text chamtext, Image tick2) = Build(kit, parent, label);
+        Vector3 top = tick1.Transform.Position;
+        GoalColumn.PlaceTick(tick1, chamtext);
+        tick2.Transform.Position = top;
+        return (chamtext, tick2);
     }
 }
 
@@ -95,7 +113,7 @@ public static class ColourGoalRows
             string name = char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..];
             (Text text, Image? own) = GoalColumn.Row(kit, kit.Hud, "goal" + suffix, name, "chamtext" + suffix, i == 0 ? null : "tick" + suffix);
             Image tick = own ?? tick1;
-            tick.Transform.Position = new Vector3(GoalColumn.TickX, text.Transform.Position.y, 0f);
+            GoalColumn.PlaceTick(tick, text);
             wire(goal.Kind, text, tick);
         }
 

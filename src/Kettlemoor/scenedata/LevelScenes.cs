@@ -86,9 +86,11 @@ public static class LevelSceneBuilder
         board.movz.AddComponent<MovesManager>();
         board.golsInfo = Label(hud, "golsInfo", 880, 1850, "Goal");
         board.tick1 = Picture(hud, "tick1", 1000, 1850, BoardResources.TickNotYet);
-        Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>();
-        Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>();
-        Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>();
+        // Each special-move counter stands under its move's button: hidden until the board's special moves show the
+        // counters of the moves they offer. The third counter has no button on any board: it keeps its value unseen.
+        Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>().GameObject.SetActive(false);
+        Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>().GameObject.SetActive(false);
+        Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>().GameObject.SetActive(false);
         Button backMove = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move");
         Button freeMove = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move");
         board.backmovebtn = backMove.GameObject;

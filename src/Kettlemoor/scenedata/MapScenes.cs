@@ -207,10 +207,11 @@ internal static class FirstMapsScene
             for (int pair = 2; pair <= 7; pair++) MapView.Show(c.closedPath[pair], true);
         }
 
-        c.star1 = MapSceneKit.Image("star1", 460, 1100, sprite: "Prefabs/praznaStar");
-        c.star2 = MapSceneKit.Image("star2", 540, 1100, sprite: "Prefabs/praznaStar");
-        c.star3 = MapSceneKit.Image("star3", 620, 1100, sprite: "Prefabs/praznaStar");
-        c.choose = MapSceneKit.Text("choose", 540, 1000);
+        // The popup's stars and goals stand above the booster columns' names.
+        c.star1 = MapSceneKit.Image("star1", 460, 1180, sprite: "Prefabs/praznaStar");
+        c.star2 = MapSceneKit.Image("star2", 540, 1180, sprite: "Prefabs/praznaStar");
+        c.star3 = MapSceneKit.Image("star3", 620, 1180, sprite: "Prefabs/praznaStar");
+        c.choose = MapSceneKit.Text("choose", 540, 1080);
         c.l1 = MapSceneKit.Button("l1", 700, 400, c.StartWLevelButton);
         c.l11 = MapSceneKit.Button("l11", 380, 400, c.Press1out);
 
@@ -231,9 +232,11 @@ internal static class FirstMapsScene
         opening.unfo2 = MapSceneKit.Text("unfo2", 540, 900);
         var instruction = new GameObject("TextSmooth3").AddComponent<TextSmooth3>();
         instruction.unfo3 = MapSceneKit.Text("unfo3", 540, 900);
-        var body = MapSceneKit.Ui("body", 540, 300, 400, 500);
+        // The narrator's face, between the first row of level buttons and the video offer, its mouth frames on it.
+        var body = MapSceneKit.Ui("body", 540, 365, 140, 140);
+        body.AddComponent<Image>();
         c.body = body;
-        for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 400, body);
+        for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 340, body);
         MapSceneKit.Button("skipTalk", 540, 100, c.SkipTheTalk, body);
         c.restrictedText = MapSceneKit.Text("restrictedText", 540, 540, "Boosters cannot be used on this level.");
         var ads = MapSceneKit.Ui("adsInfo", 540, 960, 900, 900);

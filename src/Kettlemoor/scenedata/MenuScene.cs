@@ -10,6 +10,9 @@ public sealed class MenuScene : ISceneDefinition
     public const float PanelRaised = 2900f;
     public const float PanelLowered = 960f;
 
+    /// <summary>The menu's screen, which a bonus panel and the prize's plate cover whole.</summary>
+    private const float ScreenWide = 1080f, ScreenHigh = 1920f;
+
     public int BuildIndex => LevelCatalogue.MenuIndex;
     public string Name => TextSmooth.MenuSceneName;
 
@@ -31,7 +34,6 @@ public sealed class MenuScene : ISceneDefinition
         menu.ammoToNextText = Label(canvas, "ammoToNextText", 160, 1450);
         menu.coinsText = Label(canvas, "coinsText", 880, 1600);
         menu.newAchievementText = Label(canvas, "newAchievementText", 880, 1100, "New!").GameObject;
-        menu.fireworks = Node(canvas, "fireworks", 540, 1200).AddComponent<Particles>();
 
         menu.playBtn = Btn(canvas, "playBtn", 540, 1300, "Play", start.StartGame2);
         menu.inventoryBtn = Btn(canvas, "inventoryBtn", 540, 1180, "Inventory", () => LoadingScreenManager.LoadScene(LevelCatalogue.InventoryIndex));
@@ -79,7 +81,8 @@ public sealed class MenuScene : ISceneDefinition
         menu.videoFail = Label(canvas, "videoFail", 200, 1120, "Video failed to load.").GameObject;
 
         menu.whereToGoTarget = Node(canvas, "whereToGoTarget", 540, PanelLowered);
-        var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, 1000, 1400);
+        // A bonus panel covers the whole menu while it is down: nothing of the menu shows or answers around it.
+        var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, ScreenWide, ScreenHigh);
         Plate(panel);
 
         var wheelObject = Node(panel, "theWheel", 540, PanelRaised + 100, 700, 700);
@@ -97,7 +100,7 @@ public sealed class MenuScene : ISceneDefinition
         GameObject Slot(int code)
         {
             float angle = (90f - code * 30f) * MathF.PI / 180f;
-            var slot = Picture(wheelObject, $"prize{code}", 540 + 250 * MathF.Cos(angle), PanelRaised + 100 + 250 * MathF.Sin(angle), null, 60, 60);
+            var slot = Picture(wheelObject, $"prize{code}", 540 + 250 * MathF.Cos(angle), PanelRaised + 100 + 250 * MathF.Sin(angle), null, 110, 110);
             slot.Transform.Rotation = Quaternion.Euler(0, 0, -code * 30f);
             return slot.GameObject;
         }
@@ -119,7 +122,7 @@ public sealed class MenuScene : ISceneDefinition
         menu.bonusImg2 = GiftBadge(menu.levelBonusBtn.GameObject, "bonusImg2", 880, 1300);
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
-        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, 1000, 1400);
+        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, ScreenWide, ScreenHigh);
         Plate(panel);
         menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 300, "Timer: 3");
         menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 100, "?", 96);
@@ -132,6 +135,13 @@ public sealed class MenuScene : ISceneDefinition
 
     private static void BuildPrizeStage(GameObject canvas, TextSmooth menu)
     {
+        // The prize is shown on a plate of its own over the whole menu, the fireworks over it.
+        menu.prizePlate = Node(canvas, "prizePlate", 540, 960, ScreenWide, ScreenHigh);
+        Plate(menu.prizePlate);
+        Image plate = menu.prizePlate.GetComponent<Image>()!;
+        plate.Color = plate.Color.WithAlpha(1f);
+        menu.prizePlate.SetActive(false);
+        menu.fireworks = Node(canvas, "fireworks", 540, 1200).AddComponent<Particles>();
         GameObject Copy(int code) => Picture(canvas, $"prize{code}o", 540, 960, null, 30, 30).GameObject;
         (menu.prize1o, menu.prize2o, menu.prize4o, menu.prize5o) = (Copy(1), Copy(2), Copy(4), Copy(5));
         (menu.prize7o, menu.prize8o, menu.prize10o, menu.prize11o) = (Copy(7), Copy(8), Copy(10), Copy(11));

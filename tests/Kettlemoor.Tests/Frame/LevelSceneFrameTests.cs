@@ -110,7 +110,24 @@ public class LevelSceneFrameTests
         d.Frame();
         Assert.Equal("Moves left: 16", d.Get("movz").GetComponent<Text>()!.Value);
         Assert.Equal("Score: 0", d.Get("scor").GetComponent<Text>()!.Value);
-        Assert.Equal(("3", "3", "3"), (d.Get("bmLeft").GetComponent<Text>()!.Value, d.Get("fmLeft").GetComponent<Text>()!.Value, d.Get("ndLeft").GetComponent<Text>()!.Value));
+        Assert.Equal((3, 3, 3), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
+    }
+
+    /// <summary>
+    /// A special-move counter shows only under its move's button: level 2 has neither button, level 4 no FreeMove;
+    /// the third counter has no button on any level and never shows (its value is kept all the same).
+    /// </summary>
+    [Theory]
+    [InlineData(16, 2, false, false)]
+    [InlineData(17, 4, true, false)]
+    [InlineData(21, 12, true, true)]
+    public void A_special_move_counter_shows_only_under_its_button(int buildIndex, int level, bool back, bool free)
+    {
+        using var h = Level(buildIndex, lives: 5, highest: level);
+        Driver d = h.D;
+        d.Advance(1);
+        Assert.Equal((back, free, false), (d.Get("bmLeft").ActiveInHierarchy, d.Get("fmLeft").ActiveInHierarchy, d.Get("ndLeft").ActiveInHierarchy));
+        Assert.Equal((back, free), (d.Get("backmovebtn").ActiveInHierarchy, d.Get("freemovebtn").ActiveInHierarchy));
     }
 
     [Fact]
