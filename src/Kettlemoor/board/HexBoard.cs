@@ -164,7 +164,7 @@ public abstract partial class HexBoard<TSelf> : Board
             FirstPlayTest();
         }
 
-        if (!KeepsNarrationStep)
+        if (ResetsNarrationStep)
         {
             txpl = 0;
         }
@@ -233,10 +233,11 @@ public abstract partial class HexBoard<TSelf> : Board
     }
 
     /// <summary>
-    /// The start-up leaves the narration step (<c>txpl</c>) as an earlier scene of the class left it: a level entered
-    /// again after its talk had reached its second line finds the step still 1.
+    /// The start-up puts the narration step (<c>txpl</c>) back to 0, so every entry begins on the talk's opening line.
+    /// Unset, the step outlives the scene as an earlier scene of the class left it: a level entered again after its
+    /// talk had reached its second line finds the step still 1 and shows the instruction line from its first frame.
     /// </summary>
-    protected bool KeepsNarrationStep { get; init; }
+    protected bool ResetsNarrationStep { get; init; }
 
     /// <summary>The cell whose piece the start-up passes once to the tap handler with input shut; null for none.</summary>
     protected (int x, int y)? StartTapCell { get; init; }

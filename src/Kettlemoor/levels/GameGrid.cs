@@ -16,6 +16,7 @@ public partial class GameGrid : HexBoard<GameGrid>
     public GameGrid()
     {
         SavesCheckpointAfterEnd = true;
+        ResetsNarrationStep = true;
         Talk = Use(new LessonController<GameGrid>(this, Level1Lesson) { Levels = [1] });
     }
 

@@ -78,7 +78,6 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
         : base(Setup)
     {
         Timings = Timings with { TurnEndSeconds = 1f };
-        KeepsNarrationStep = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid11org>(static p => p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid11org>(this));

@@ -131,7 +131,6 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         : base(Setup)
     {
         StartTapCell = (5, 5);
-        KeepsNarrationStep = true;
         // A BasicMove or BackMove that shot a run ends its turn after 1.5 s, one that shot none after 1 s.
         Timings = BoardTimings.Default with { TurnEndSeconds = 1.5f, TurnEndWithoutRunSeconds = 1f };
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid13org>(Encode, BonusCreators);

@@ -11,6 +11,7 @@ public partial class GameGrid2org : HexBoard<GameGrid2org>
 
     public GameGrid2org()
     {
+        ResetsNarrationStep = true;
         Moves = Use(new BackFreeMoves<GameGrid2org>(this, BackFreeMoveSet.Back));
         Lesson = Use(new LessonController<GameGrid2org>(this, BackMoveLesson, Moves));
     }

@@ -25,6 +25,7 @@ public partial class GameGrid3org : HexBoard<GameGrid3org>
 
     public GameGrid3org()
     {
+        ResetsNarrationStep = true;
         Moves = Use(new BackFreeMoves<GameGrid3org>(this, BackFreeMoveSet.Both));
         Lesson = Use(new LessonController<GameGrid3org>(this, FreeMoveLesson, Moves));
         Placement = Use(new BoosterPlacement<GameGrid3org>(this) { RecordsFixedPieces = true });

@@ -28,6 +28,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
 
     public GameGrid4org()
     {
+        ResetsNarrationStep = true;
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new BackFreeMoves<GameGrid4org>(this, BackFreeMoveSet.Both));

@@ -22,6 +22,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     {
         var self = (TSelf)this;
         StartTapCell = (5, 5);
+        ResetsNarrationStep = true;
         Moves = Use(new BackFreeMoves<TSelf>(self, BackFreeMoveSet.Both));
         // The lesson's guided tap is taken only on the guide bonus itself, which it fires.
         Lesson = Use(new LessonController<TSelf>(self, LessonOf(guideKind), Moves));

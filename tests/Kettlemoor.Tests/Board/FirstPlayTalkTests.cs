@@ -149,20 +149,39 @@ public class FirstPlayTalkTests
     }
 
     /// <summary>
-    /// The narration step outlives the scene on the timed and the boss boards: a first play left once its talk has
-    /// reached its second line (7 s in) is a first play again, and its new scene starts with the step still 1.
+    /// The narration step outlives the scene on every board but those of levels 1, 3, 5, 7, 9 and 10: a first play
+    /// left once its talk has reached its second line (8 s in) is a first play again, and its new scene shows the
+    /// instruction line from its first frame, the opening line hidden. The boards of the six levels begin again on
+    /// the opening line.
     /// </summary>
     [Theory]
-    [InlineData("GameScene11org")]
-    [InlineData("GameScene13org")]
-    public void A_talk_left_after_its_second_line_leaves_the_narration_step_at_1_for_the_next_entry(string scene)
+    [InlineData("GameScene1org", true)]
+    [InlineData("GameScene2org", true)]
+    [InlineData("GameScene3org", true)]
+    [InlineData("GameScene4org", true)]
+    [InlineData("GameScene5org", true)]
+    [InlineData("GameScene10norg", true)]
+    [InlineData("GameScene6org", false)]
+    [InlineData("GameScene13norg", false)]
+    [InlineData("GameScene14norg", false)]
+    [InlineData("GameScene9org", false)]
+    [InlineData("GameScene21norg", false)]
+    [InlineData("GameScene11org", false)]
+    [InlineData("GameScene13org", false)]
+    [InlineData("GameScene25norg", false)]
+    [InlineData("GameScene27norg", false)]
+    [InlineData("GameScene41norg", false)]
+    [InlineData("GameScene31norg", false)]
+    public void A_talk_left_after_its_second_line_is_entered_again_on_that_line_unless_its_board_starts_over(string scene, bool startsOver)
     {
         using Driver d = FirstPlay(scene);
         d.Advance(8);
         Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
         d.Boot(LevelCatalogue.Levels.Single(e => e.SceneName == scene).BuildIndex);
         Assert.True(d.Get("BBodyy").ActiveSelf);
-        Assert.Equal(1, LevelBoards.OfScene(scene)!.NarrationStep);
+        Assert.Equal(startsOver ? 0 : 1, LevelBoards.OfScene(scene)!.NarrationStep);
+        Assert.Equal(startsOver, d.Get("unfo2").ActiveSelf);
+        Assert.Equal(!startsOver, d.Get("unfo3").ActiveSelf);
     }
 
     /// <summary>Level 33's weapon begins the closing stage: the character talks again, 31 steps of 0.15 s from the first frame.</summary>
