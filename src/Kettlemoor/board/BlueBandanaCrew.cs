@@ -79,6 +79,13 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// <summary>An armed gang step still comes once the level has been won (false: a win stops its countdown).</summary>
     public bool StepsAfterWin { get; init; }
 
+    /// <summary>
+    /// The kill-all goal is tested only in the frames with a gang step armed and at a blast's or an ultra clear's
+    /// kill, so the last member shot in a run meets it in the first frame after its cascade ends, the cascade's own
+    /// arming then being seen (false: at every kill, a run's included, and in every frame).
+    /// </summary>
+    public bool GoalTestedWhenArmed { get; init; }
+
     protected override bool HeldByRebuild => false;
 
     /// <summary>Seconds the gang step keeps input shut.</summary>
@@ -244,7 +251,8 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     // a no-move rebuild: it falls due long before the rebuild lifts the first piece.
     public override void FrameStep()
     {
-        if (StepPending && (StepsAfterWin || !Board.goalReached))
+        bool armed = StepPending && (StepsAfterWin || !Board.goalReached);
+        if (armed)
         {
             bool cancelled = stst4;
             if (cancelled)
@@ -263,7 +271,11 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
             }
         }
 
-        CheckForComp();
+        if (armed || !GoalTestedWhenArmed)
+        {
+            CheckForComp();
+        }
+
         CheckForFailed();
         SpawnCheck();
         // The text is made again only when a count has changed: a frame at rest allocates nothing.
@@ -322,7 +334,10 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
                 Disarm();
             }
 
-            CheckForComp();
+            if (cause != DestroyCause.Run || !GoalTestedWhenArmed)
+            {
+                CheckForComp();
+            }
         }
     }
 

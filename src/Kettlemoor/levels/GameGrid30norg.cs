@@ -146,6 +146,7 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             LowestRowBelow = CrewBandits<GameGrid30norg>.FirstRow + 1,
             RecruitsUnmarkedOnly = true,
             StepsAfterWin = true,
+            GoalTestedWhenArmed = true,
         });
         Crew.RemakeMembersIn(Snapshot, MemberCode);
         Crew.RemakeMembersIn(Snapshot, BossMemberCode, BossBandits<GameGrid30norg>.DrawAsBoss);

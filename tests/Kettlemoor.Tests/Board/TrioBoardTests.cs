@@ -258,6 +258,62 @@ public class TrioBoardTests
         Assert.Equal(1, board.Bosses.stst22);
     }
 
+    /// <summary>
+    /// The last member shot in a run: on the crew board of level 26 the kill itself meets the crew goal; on 30, 39 and
+    /// 50 the goal waits through the whole cascade and is met in the first frame after it ends.
+    /// </summary>
+    [Theory]
+    [InlineData(GameGrid25norg.Level26, false)]
+    [InlineData(L30, true)]
+    [InlineData(L39, true)]
+    [InlineData(L50, true)]
+    public void The_last_member_shot_in_a_run_meets_the_crew_goal_at_once_on_26_and_after_the_cascade_on_30_39_and_50(int level, bool afterCascade) =>
+        LevelHarness.OnBoardOf(level, LastMemberShotInARun<GameGrid30norg>, level, afterCascade);
+
+    private static void LastMemberShotInARun<TBoard>(int level, bool afterCascade)
+        where TBoard : CrewStormBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        TBoard board = h.Board;
+        h.SecondsUntil(() => board.InputOpen, 5);
+        BoardHarness<TBoard>.Paint((x, y) => ((x + 2 * y) % 3) switch { 0 => PieceKind.Black, 1 => PieceKind.Pink, _ => PieceKind.Green });
+        foreach (GridItem piece in HexBoard<TBoard>._items)
+        {
+            if (piece is not null && piece.id != PieceKind.DeadCell)
+            {
+                piece.id2 = 0;
+                Cells.SetAlpha(piece, 1f);
+            }
+        }
+
+        // Reds at (7,2), (7,3) and (8,5): the turn round (7,5) makes the run (7,2)-(7,4), the one member at (7,3).
+        foreach ((int x, int y) in ((int, int)[])[(7, 2), (7, 3), (8, 5)])
+        {
+            BoardHarness<TBoard>.At(x, y).id = PieceKind.Red;
+        }
+
+        BoardHarness<TBoard>.At(7, 3).id2 = board.Crew.Mark;
+        board.Crew.CountStandingAsMade();
+        h.D.Frame();
+        Assert.False(board.Crew.GoalMet);
+
+        h.Tap(7, 5);
+        h.SecondsUntil(() => board.countGangMembKilled == 1, 3);
+        double killed = h.D.Time;
+        // The run shrinks, its column drops and the board is scanned again; the cascade's end arms the gang step.
+        while (!board.Crew.StepPending)
+        {
+            Assert.Equal(!afterCascade, board.Crew.GoalMet);
+            h.D.Frame();
+        }
+
+        // The frame the cascade ended in, then the first frame after it.
+        Assert.True(h.D.Time - killed > 0.5, $"the cascade ended {h.D.Time - killed:0.00} s after the kill");
+        Assert.Equal(!afterCascade, board.Crew.GoalMet);
+        h.D.Frame();
+        Assert.True(board.Crew.GoalMet);
+    }
+
     [Fact]
     public void The_halo_waits_while_an_ultra_clear_runs()
     {
