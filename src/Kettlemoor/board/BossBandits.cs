@@ -35,7 +35,8 @@ public sealed record BossSettings
 /// asks it at once, so the new boss stands in the next frame; one taken out of its column (the push, which remakes it
 /// on top) asks none, and one killed while a column push runs (<see cref="Pushing"/>: in the runs its drop makes)
 /// dies for good. While a respawn runs (<c>killedBoss</c>) taps are refused and the lamp shows red, for the halo's
-/// wait, the unlock countdown and the release. A respawn draws each new boss from the plain reds standing (the last
+/// wait, the unlock countdown and the release; the respawn itself opens the board's own input in its frame, so what
+/// runs by that gate (the chameleon checks) goes on meanwhile. A respawn draws each new boss from the plain reds standing (the last
 /// red listed is out of the draw's reach when every red piece is listed) and drops the pending bosses no draw can
 /// place. Pending respawns count as bosses in place of the shrinking bosses they replace, so the boss goal is not met
 /// before the replacement stands. While the no-move rebuild has the pieces off the board the count holds its last
@@ -295,7 +296,7 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
     /// one is never drawn; with one red piece the index is 0). An index past the list, or on a marked piece (a boss
     /// made again from its template, a crew member), places nothing and the draw is made again; a plain red bandit
     /// drawn becomes the boss. When no plain red bandit stands where a draw can reach, the pending bosses are dropped.
-    /// A running halo countdown takes the new bosses too.
+    /// A running halo countdown takes the new bosses too. Input opens at the end (the lock holds the taps).
     /// </summary>
     public void ChangeToBoss()
     {
@@ -320,6 +321,10 @@ public sealed class BossBandits<TBoard> : BoardModule<TBoard>, IBossCount
 
         killedBoss = haloLeft is not null || unlockLeft is not null || releaseLeft is not null;
         CheckForBosses();
+
+        // The respawn gives the board its input back as it ends: the lock still refuses taps, but whatever runs by
+        // the board's own gate (the chameleon checks) goes on from here.
+        Board.OpenInput();
     }
 
     // The listed reds of one draw.

@@ -299,7 +299,8 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
     /// <summary>
     /// The entry's hand-over and the fog's goal flag: the start members take this board's mark as the board is filled
     /// (before its runs are re-rolled, so they are kept); levels 30 and 50 open the fog's gate; the second goal's flag
-    /// latches.
+    /// latches; while a lone spark's blast or an ultra clear runs, each frame begins with input shut, so what opened
+    /// it meanwhile (a boss respawn) holds it open for its own frame only.
     /// </summary>
     private sealed class LevelStart(GameGrid30norg board) : BoardModule<GameGrid30norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
@@ -325,6 +326,14 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
                 {
                     _items[x, y].id2 = CrewMark;
                 }
+            }
+        }
+
+        public override void FrameStart()
+        {
+            if (Board.sparking)
+            {
+                Board.CloseInput();
             }
         }
 

@@ -74,6 +74,64 @@ public class BossRespawnTests
         Assert.Equal(drawnColumns, drawn);
     }
 
+    /// <summary>
+    /// A respawn gives the board its input back in its own frame, while its lock still refuses taps. A boss shot in a
+    /// run is replaced in the first frame after the cascade, before the move's closing wait would open input; one
+    /// blasted by a lone spark in the frame after the blast, on 24 and 27 about 1.5 s before the spark's wait ends (on
+    /// 30 the spark's blast holds the board's flag shut again from the next frame).
+    /// </summary>
+    [Theory]
+    [InlineData(GameGrid13org.Level24, false, false)]
+    [InlineData(GameGrid27norg.Level27, false, false)]
+    [InlineData(GameGrid30norg.Level30, false, false)]
+    [InlineData(GameGrid30norg.Level39, false, false)]
+    [InlineData(GameGrid30norg.Level50, false, false)]
+    [InlineData(GameGrid13org.Level24, true, false)]
+    [InlineData(GameGrid27norg.Level27, true, false)]
+    [InlineData(GameGrid30norg.Level30, true, true)]
+    public void The_respawn_opens_the_board_s_input_in_its_own_frame_and_its_lock_still_refuses_taps(int level, bool spark, bool heldAgain) =>
+        LevelHarness.OnBoardOf(level, RespawnOpensInput<GameGrid13org>, level, spark, heldAgain);
+
+    private static void RespawnOpensInput<TBoard>(int level, bool spark, bool heldAgain)
+        where TBoard : NineColumnBoard<TBoard>
+    {
+        using var h = BoardHarness<TBoard>.OfLevel(level, seed: 3, laterPlay: true, storm: false);
+        TBoard board = h.Board;
+        BossBandits<TBoard> bosses = BossFixtures.Bosses<TBoard>()!;
+        h.SecondsUntil(() => board.InputOpen, 5);
+        GridItem[,] items = HexBoard<TBoard>._items;
+        if (spark)
+        {
+            // The spark at (4,10) blasts its column, the boss at (4,6) with it.
+            BossFixtures.Calm<TBoard>([(4, 6)], [(2, 9), (6, 8)]);
+            items[4, 10].id = PieceKind.SparkBonus;
+            h.Tap(4, 10);
+        }
+        else
+        {
+            // Reds at (7,2), (7,3) and (8,5): the turn round (7,5) makes the run (7,2)-(7,4), the boss at (7,3).
+            BossFixtures.Calm<TBoard>([(7, 3)], [(7, 2), (8, 5), (2, 9), (6, 8)]);
+            h.Tap(7, 5);
+        }
+
+        double tapped = h.D.Time;
+        h.D.Frame();
+        Assert.False(board.InputFlagOpen);
+        h.SecondsUntil(() => bosses.killedBoss, 5);
+        Assert.Single(BossFixtures.Live<TBoard>(), BossBandits<TBoard>.IsRespawned);
+        Assert.True(board.InputFlagOpen, $"the respawn {h.D.Time - tapped:0.00} s after the tap left input shut");
+        Assert.Equal(spark, board.Blast.Firing);
+        // The chameleon checks go on by the board's own gate; the lock keeps taps out.
+        Assert.True(board.OwnGateOpen);
+        Assert.False(board.InputOpen);
+
+        // A tap meanwhile turns nothing.
+        h.Tap(2, 5);
+        h.D.Frame();
+        Assert.False(board.Turn.Runs);
+        Assert.Equal(!heldAgain, board.InputFlagOpen);
+    }
+
     // Column 1 after the push's drop: (1,9) a red, (1,10) a first-generation boss, (1,11) the pushed-out haloed boss
     // made again on top, a run of three reds shot while the push runs. Neither boss passes its role on.
     [Theory]
