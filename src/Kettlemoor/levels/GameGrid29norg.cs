@@ -240,9 +240,11 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     /// The ultra penalty: an ultra bonus (kinds 15 to 19) tapped before the level is decided, input open or not,
     /// marks it (<see cref="toogoodbonuslevelfailed"/>): the hostage goal can no longer be met (its tick shows the
     /// open goal), and
-    /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. A tap once the level has
-    /// ended, or during the rebuild, marks nothing; nor does the start-up's pass of the piece at (5,5), which no
-    /// player made: an armed Ultra booster placed there is the player's to use, not a loss before the first move.
+    /// <see cref="UltraPenaltySeconds"/> later the level is lost, without an explosion. Every tap that reaches the tap
+    /// handler marks it, the rebuild's too; only taps while the handler is off the pieces (the tap pause, each of the
+    /// rebuild's removals) never reach it. A tap once the level has ended marks nothing, since the loss would leave
+    /// the level without its panel; nor does the start-up's pass of the piece at (5,5), which no player made: an
+    /// armed Ultra booster placed there is the player's to use, not a loss before the first move.
     /// </summary>
     public sealed class UltraPenalty(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
     {
@@ -264,7 +266,7 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
         public override void BeforeTap(GridItem item)
         {
-            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached && !Board.rebuilding &&
+            if (!toogoodbonuslevelfailed && !lvlfinished && !Board.goalReached &&
                 !Board.StartUpTap && item.id is >= PieceKind.UltraBonus and <= PieceKind.LastBonus)
             {
                 toogoodbonuslevelfailed = true;

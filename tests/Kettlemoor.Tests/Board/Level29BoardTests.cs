@@ -502,6 +502,49 @@ public class Level29BoardTests
         Assert.Equal(L29, GameGrid.wlvlfail);
     }
 
+    /// <summary>
+    /// Through the no-move rebuild a tap on an ultra bonus reaches the tap handler (the pause panel's mark shows it)
+    /// and marks the penalty, input shut as it is: while the old pieces are being removed, and in the 1.5 s after the
+    /// start layout is laid again, before input opens. The level is lost 2 s after the tap.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void In_the_rebuild_a_tap_on_an_ultra_bonus_reaches_the_handler_and_marks_the_penalty(bool relaid)
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        board.GetComponent<LevelSceneFrame>()!.Pause.Enabled = false;
+        board.newPauseImage.SetActive(true);
+        GridItem before = At(3, 5);
+        board.StartSequence(board.Rebuild.Run(board));
+        h.SecondsUntil(() => board.rebuilding, 2);
+        (int x, int y) = relaid ? (3, 5) : (8, 10);
+        if (relaid)
+        {
+            h.SecondsUntil(() => At(3, 5) != before && GameObject.Exists(At(3, 5).GameObject), 10);
+        }
+        else
+        {
+            // The first columns are gone; the last one still stands.
+            h.SecondsUntil(() => !GameObject.Exists(before.GameObject), 10);
+            Assert.True(GameObject.Exists(At(8, 10).GameObject));
+        }
+
+        At(x, y).id = PieceKind.UltraBonus;
+        PauseScript.clickFound = false;
+        h.Tap(x, y);
+        h.D.Frame();
+        double tapped = h.D.Time;
+        Assert.True(board.rebuilding);
+        Assert.False(board.InputOpen);
+        Assert.True(PauseScript.clickFound);
+        Assert.True(board.Penalty.toogoodbonuslevelfailed);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+        Assert.InRange(h.D.Time - tapped, 1.95, 2.1);
+        Assert.False(board.goalReached);
+    }
+
     [Fact]
     public void An_ultra_bonus_tapped_after_the_win_marks_nothing()
     {
