@@ -345,6 +345,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     {
         private readonly CountGoal<GameGrid13org> fogGoal;
 
+        // A later play of level 33 (either progress counter above 32): it starts with the fog's target as its ghost count.
+        private bool laterPlay;
+
         public ControllerHandover(GameGrid13org board, CountGoal<GameGrid13org> fogGoal)
             : base(board, ModuleSlot.LevelEnd) => this.fogGoal = Need(fogGoal, NeedOrder.Before);
 
@@ -364,6 +367,7 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             cuknat = false;
             bool firstPlay = GameGrid.wlvlcomp == Level33 - 1 && GameGrid.wlvlfail == Level33 - 1;
             clickSpecialWeap |= !firstPlay;
+            laterPlay = GameGrid.wlvlcomp > Level33 - 1 || GameGrid.wlvlfail > Level33 - 1;
             // The shop file was read as the level started.
             if (firstPlay)
             {
@@ -372,10 +376,11 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
             }
         }
 
-        // The ghost count is the ghost module's, which hears the entry too: it is set once the board stands.
+        // The ghost count is the ghost module's, which hears the entry too: it is set once the board stands. A first
+        // play starts from none, whatever another talk's end left of the weapon's leave.
         public override void Started()
         {
-            if (FogLevel && clickSpecialWeap)
+            if (FogLevel && laterPlay)
             {
                 chamcount = FogFace.GhostTarget;
             }

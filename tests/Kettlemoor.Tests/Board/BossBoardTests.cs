@@ -114,6 +114,28 @@ public class BossBoardTests
         Assert.False(GameGrid13org.cuknat);
     }
 
+    /// <summary>
+    /// A first play of level 33 starts with no fog ghost shot, its goal unmet, though the weapon's leave stands: after
+    /// level 24's talk ended in the same run, or entered again after its own talk ended.
+    /// </summary>
+    [Theory]
+    [InlineData(L24)]
+    [InlineData(L33)]
+    public void A_first_play_of_level_33_after_a_talk_s_end_starts_with_no_fog_ghost_shot(int talked)
+    {
+        using var h = BoardHarness<GameGrid13org>.OfLevel(talked, seed: 3, settle: false);
+        h.SecondsUntil(() => GameGrid13org.clickSpecialWeap, 15);
+        BoardHarness<GameGrid13org>.StoreProgress(L33 - 1, L33 - 1, 5);
+        FogEffectsScript.kolkoSaChams = 10;
+        h.D.Boot(LevelCatalogue.Level(L33)!.BuildIndex);
+        Assert.True(GameGrid13org.clickSpecialWeap);
+        Assert.Equal(0, GameGrid13org.chamcount);
+        h.D.Frames(2);
+        Assert.Equal(0, GameGrid13org.chamcount);
+        Assert.False(h.Board.FogGhosts.GoalMet);
+        Assert.False(GameGrid13org.goal3);
+    }
+
     [Fact]
     public void Level_24_s_talk_ending_lets_the_weapon_be_used()
     {
