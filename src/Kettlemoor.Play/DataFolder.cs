@@ -27,7 +27,8 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// Takes the folder for this game. A folder given with --data that is a file, cannot be made or cannot be written
-    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. The
+    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. A folder
+    /// made here for a take that is then refused is removed again, so a refusal leaves the disk as it found it. The
     /// default folder in such a state is reported once on <paramref name="errors"/> and the game plays without saving.
     /// </summary>
     public static DataFolder? Take(string path, bool given, TextWriter errors, out string? refusal)

@@ -60,8 +60,10 @@ public sealed class PlayServer : IAsyncDisposable
             errors.WriteLine(refusal);
             return (null, HostStart.RefusedExitCode);
         }
+        // Said once the start can no longer be refused, so that a refusal stays one line.
+        var warnings = new List<string>();
         if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
-            errors.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
+            warnings.Add($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
 
         // The port is taken before the data folder and the game, so a refused port leaves no folder made and no game
         // half started.
@@ -101,7 +103,7 @@ public sealed class PlayServer : IAsyncDisposable
         var failure = await TryStart(app).ConfigureAwait(false);
         if (failure is not null && !options.PortGiven && tried == PlayOptions.DefaultPort)
         {
-            errors.WriteLine($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
+            warnings.Add($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
             tried = 0;
             app = Build(tried);
             failure = await TryStart(app).ConfigureAwait(false);
@@ -119,6 +121,7 @@ public sealed class PlayServer : IAsyncDisposable
             errors.WriteLine(refusal);
             return (null, HostStart.RefusedExitCode);
         }
+        foreach (string warning in warnings) errors.WriteLine(warning);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var address = new Uri(bound.Replace("[::]", "[::1]", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));

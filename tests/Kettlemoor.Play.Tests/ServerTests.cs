@@ -343,6 +343,23 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task A_second_game_on_a_data_folder_in_use_is_refused_with_one_line_though_its_port_gave_way()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, PlayOptions.DefaultPort);
+        try { holder.Start(); }
+        catch (System.Net.Sockets.SocketException) { } // something else holds it: taken all the same
+        var output = new StringWriter();
+        var options = new PlayOptions { Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+                                        DataFolder = game.DataFolder };
+
+        // The default port gives way to a free one, but the start is refused: the warning for the port is not said.
+        Assert.Equal((null, HostStart.RefusedExitCode), await PlayServer.TryStartAsync(options, output));
+        Assert.StartsWith($"Another Kettlemoor is playing with the data folder {game.DataFolder}; ", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
+    }
+
+    [Fact]
     public async Task The_game_quitting_ends_the_program_and_tells_the_page_how_to_start_it_again()
     {
         await using var game = await ServedGame.StartAsync();
