@@ -22,7 +22,7 @@ internal sealed class MessageWatch : IDisposable
     private bool _inPayload;
     private bool _messageOpen;
 
-    private MessageWatch(TimeSpan bound, TimeProvider time)
+    internal MessageWatch(TimeSpan bound, TimeProvider time)
     {
         Bound = bound;
         _timer = time.CreateTimer(static watch => ((MessageWatch)watch!)._overdue.TrySetResult(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
