@@ -27,18 +27,20 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// Takes the folder for this game. A folder given with --data that is a file, cannot be made or cannot be written
-    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. The
+    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. A folder
+    /// made here for a take that is then refused is removed again, so a refusal leaves the disk as it found it. The
     /// default folder in such a state is reported once on <paramref name="errors"/> and the game plays without saving.
     /// </summary>
     public static DataFolder? Take(string path, bool given, TextWriter errors, out string? refusal)
     {
         refusal = null;
-        string? problem = Problem(path);
+        string? problem = Problem(path, out string? made);
         if (problem is not null)
         {
             if (given)
             {
-                refusal = $"--data {path} {problem}; nothing was changed.";
+                Unmake(path, made);
+                refusal = $"--data {LogText.Argument(path)} {problem}; nothing was changed.";
                 return null;
             }
             errors.WriteLine($"Warning: the data folder {path} {problem}; progress will not be saved.");
@@ -54,12 +56,14 @@ public sealed class DataFolder : IDisposable
         }
         catch (IOException)
         {
-            refusal = $"Another Kettlemoor is playing with the data folder {path}; one folder holds one game at a time (give another with --data).";
+            Unmake(path, made);
+            refusal = $"Another Kettlemoor is playing with the data folder {LogText.Argument(path)}; one folder holds one game at a time (give another with --data).";
             return null;
         }
         catch (UnauthorizedAccessException)
         {
-            refusal = $"--data {path} cannot be written; nothing was changed.";
+            Unmake(path, made);
+            refusal = $"--data {LogText.Argument(path)} cannot be written; nothing was changed.";
             return null;
         }
     }
@@ -75,22 +79,24 @@ public sealed class DataFolder : IDisposable
         return new DataFolder(Directory.CreateTempSubdirectory("kettlemoor-unsaved-").FullName, null, throwaway: true);
     }
 
-    // What stops the game from keeping its files in the folder, or null. A folder that does not exist yet is made here
-    // (every path to it that fails makes nothing).
-    private static string? Problem(string path)
+    // What stops the game from keeping its files in the folder, or null. A folder that does not exist yet is made here,
+    // and the outermost folder made is returned in made, so that a refusal can remove what it made again.
+    private static string? Problem(string path, out string? made)
     {
+        made = null;
         if (File.Exists(path)) return "is a file, not a folder";
         if (!Directory.Exists(path))
         {
             string? blocking = ExistingAncestor(path);
-            if (blocking is not null && File.Exists(blocking)) return $"cannot be made: {blocking} is a file";
+            if (blocking is not null && File.Exists(blocking)) return $"cannot be made: {LogText.Argument(blocking)} is a file";
             try
             {
                 Directory.CreateDirectory(path);
+                made = OutermostBelow(path, blocking);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                return $"cannot be made: {(blocking is null ? "" : blocking + " ")}cannot be written";
+                return $"cannot be made: {(blocking is null ? "" : LogText.Argument(blocking) + " ")}cannot be written";
             }
         }
         try
@@ -103,6 +109,26 @@ public sealed class DataFolder : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return "cannot be written";
+        }
+    }
+
+    // The folder just below an existing one on the way to path: the outermost one making path made.
+    private static string OutermostBelow(string path, string? existing)
+    {
+        string outermost = path;
+        for (string? p = System.IO.Path.GetDirectoryName(path); p is not null && p != existing; p = System.IO.Path.GetDirectoryName(p)) outermost = p;
+        return outermost;
+    }
+
+    // Removes the folders a refused start made, innermost first; a folder something else has put a file in since stays.
+    private static void Unmake(string path, string? made)
+    {
+        if (made is null) return;
+        for (string? p = path; p is not null; p = System.IO.Path.GetDirectoryName(p))
+        {
+            try { Directory.Delete(p, recursive: false); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+            if (p == made) return;
         }
     }
 

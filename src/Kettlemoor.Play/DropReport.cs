@@ -1,13 +1,13 @@
 namespace Kettlemoor.Play;
 
 /// <summary>
-/// A log of things turned away, a line at most once a second however fast they come: one connection's dropped
-/// messages, or the server's refused connections. A line written within a second of the last one shown is counted
-/// instead; the count goes with the next line shown, and what is still counted when the report ends is written
-/// then. Safe to write from several threads at once (the server's connections refuse in parallel).
+/// A log of one kind of thing turned away, a line at most once a second however fast and from however many
+/// connections they come: the pages' dropped messages, or the server's refused connections. A line written within a
+/// second of the last one shown is counted instead; the count goes with the next line shown, and what is still counted
+/// when the report ends is written then. Safe to write from several threads at once (the server's connections refuse
+/// in parallel).
 /// </summary>
-internal sealed class DropReport(TextWriter log, TimeProvider time, string counted = "dropped message",
-    string endLine = "Dropped messages from the page: {0}; its connection has ended.") : TextWriter
+internal sealed class DropReport(TextWriter log, TimeProvider time, string counted, string endLine) : TextWriter
 {
     public static readonly TimeSpan Interval = TimeSpan.FromSeconds(1);
 

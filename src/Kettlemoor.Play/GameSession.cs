@@ -91,7 +91,7 @@ public sealed class GameSession
                 && scenes.FirstOrDefault(s => s.BuildIndex == index) is { } byIndex)
                 return byIndex;
             var listed = scenes.OrderBy(s => s.BuildIndex < 0).ThenBy(s => s.BuildIndex).ThenBy(s => s.Name, StringComparer.Ordinal);
-            error = $"--scene: no scene '{wanted}'; the game has: {string.Join(", ", listed.Select(Describe))}";
+            error = $"--scene: no scene '{LogText.Argument(wanted)}'; the game has: {string.Join(", ", listed.Select(Describe))}";
             return null;
         }
 

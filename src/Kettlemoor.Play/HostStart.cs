@@ -13,14 +13,28 @@ public static class HostStart
     public const int RefusedExitCode = 2;
 
     /// <summary>The data folder taken for the game, or null with the line that refuses the options.</summary>
-    public static DataFolder? Check(PlayOptions options, TextWriter errors, out string? refusal)
+    public static DataFolder? Check(PlayOptions options, TextWriter errors, out string? refusal) =>
+        CheckOptions(options, out refusal) ? TakeFolder(options, errors, out refusal) : null;
+
+    /// <summary>
+    /// The checks that touch nothing: the start scene and the address. The served game runs them, then takes its port,
+    /// and only then the data folder, so that a refused port leaves no folder made.
+    /// </summary>
+    public static bool CheckOptions(PlayOptions options, out string? refusal)
     {
-        if (GameSession.FindStart(GameSession.ScenesOf(options), options.Scene, out refusal) is null) return null;
+        if (GameSession.FindStart(GameSession.ScenesOf(options), options.Scene, out refusal) is null) return false;
         if (options.AddressGiven && !IsOnThisMachine(options.Address))
         {
             refusal = $"--address {options.Address} is not an address of this machine; nothing was changed.";
-            return null;
+            return false;
         }
+        return true;
+    }
+
+    /// <summary>The data folder taken for the game (made when it is not there yet), or null with the line that refuses it.</summary>
+    public static DataFolder? TakeFolder(PlayOptions options, TextWriter errors, out string? refusal)
+    {
+        refusal = null;
         bool given = options.DataFolder is not null;
         string? path = options.DataFolder ?? Runtime.UserDataFolder();
         var folder = path is null ? DataFolder.Throwaway(errors) : DataFolder.Take(path, given, errors, out refusal);

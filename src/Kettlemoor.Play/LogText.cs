@@ -4,7 +4,7 @@ using System.Text;
 namespace Kettlemoor.Play;
 
 /// <summary>
-/// Text from outside (a page's message, a request's header) as the log shows it: cut to a length, so that a sender
+/// Text from outside (a page's message, a request's header, a command-line argument) as the log shows it: cut to a length, so that a sender
 /// cannot flood the log, and with every control and non-ASCII character written as a \u escape (and a backslash as
 /// two), so that it cannot move the terminal's cursor, rewrite a line shown before or pass for the game's own words.
 /// </summary>
@@ -12,6 +12,12 @@ public static class LogText
 {
     /// <summary>Marks text cut short.</summary>
     public const string Cut = "...";
+
+    /// <summary>Longest part of a command-line argument a refusal shows: a whole folder path fits.</summary>
+    public const int MaxArgument = 200;
+
+    /// <summary>A command-line argument as a refusal shows it, cut and escaped as any other text from outside.</summary>
+    public static string Argument(string text) => Outside(text, MaxArgument);
 
     /// <summary>The text escaped, at most <paramref name="most"/> characters of it shown (then <see cref="Cut"/>).</summary>
     public static string Outside(string text, int most)

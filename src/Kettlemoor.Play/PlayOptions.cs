@@ -26,6 +26,11 @@ public sealed class PlayOptions
     public double? HeadlessSeconds { get; set; }
     public bool ShowHelp { get; set; }
 
+    /// <summary>How long a page may take over one message once it has begun sending it; past it its connection is closed.</summary>
+    internal TimeSpan MessageTimeout { get; set; } = TimeSpan.FromSeconds(30);
+    /// <summary>The server's clock: the once-a-second log limits and <see cref="MessageTimeout"/> (a test's own clock).</summary>
+    internal TimeProvider ServerClock { get; set; } = TimeProvider.System;
+
     /// <summary>Scenes and resources played beside the game's own (a test's small scenes).</summary>
     internal IReadOnlyList<ISceneDefinition> ExtraScenes { get; set; } = [];
     internal IReadOnlyList<IResourceSet> ExtraResources { get; set; } = [];
@@ -64,7 +69,7 @@ public sealed class PlayOptions
 
             if (i + 1 >= args.Count || !arg.StartsWith("--", StringComparison.Ordinal))
             {
-                error = arg.StartsWith("--", StringComparison.Ordinal) ? $"{arg} needs a value" : $"unknown argument '{arg}'";
+                error = arg.StartsWith("--", StringComparison.Ordinal) ? $"{LogText.Argument(arg)} needs a value" : $"unknown argument '{LogText.Argument(arg)}'";
                 return false;
             }
 
@@ -81,7 +86,7 @@ public sealed class PlayOptions
                 case "--port":
                     if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port > 65535)
                     {
-                        error = $"--port must be a number from 0 to 65535, not '{value}'";
+                        error = $"--port must be a number from 0 to 65535, not '{LogText.Argument(value)}'";
                         return false;
                     }
                     options.Port = port;
@@ -90,7 +95,7 @@ public sealed class PlayOptions
                 case "--address":
                     if (!IPAddress.TryParse(value, out var address))
                     {
-                        error = $"--address must be an IP address, not '{value}'";
+                        error = $"--address must be an IP address, not '{LogText.Argument(value)}'";
                         return false;
                     }
                     options.Address = address;
@@ -102,7 +107,7 @@ public sealed class PlayOptions
                 case "--seed":
                     if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
                     {
-                        error = $"--seed must be a whole number, not '{value}'";
+                        error = $"--seed must be a whole number, not '{LogText.Argument(value)}'";
                         return false;
                     }
                     options.Seed = seed;
@@ -113,13 +118,13 @@ public sealed class PlayOptions
                 case "--headless":
                     if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) || !double.IsFinite(secs) || secs < 0)
                     {
-                        error = $"--headless must be a number of seconds, not '{value}'";
+                        error = $"--headless must be a number of seconds, not '{LogText.Argument(value)}'";
                         return false;
                     }
                     options.HeadlessSeconds = secs;
                     break;
                 default:
-                    error = $"unknown option '{arg}'";
+                    error = $"unknown option '{LogText.Argument(arg)}'";
                     return false;
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
 using System.Reflection;
@@ -10,8 +11,9 @@ namespace Kettlemoor.Play;
 /// <summary>
 /// The local web server: the page and its script at "/" and "/play.js" (and the game's icon), and at "/ws" the WebSocket that streams
 /// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
-/// A WebSocket from another site's page is refused, and a connection whose message is too long or breaks the protocol
-/// is closed; each kind of refusal is logged a line a second at most with a count, the page's origin cut short and escaped.
+/// A WebSocket from another site's page is refused, and a connection whose message is too long, is not finished in time
+/// or breaks the protocol is closed; each kind of refusal is logged a line a second at most for the whole server with a
+/// count, the page's origin cut short and escaped.
 /// </summary>
 public sealed class PlayServer : IAsyncDisposable
 {
@@ -53,19 +55,21 @@ public sealed class PlayServer : IAsyncDisposable
         // Taken from the options as the player gave them, before the start fills in the data folder: starting again
         // the same way finds the same folder, and the default port gives way to a free one again if it must.
         string restart = ClosedNotice.RestartCommand(options);
-        var folder = HostStart.Check(options, errors, out string? refusal);
-        if (folder is null)
+        if (!HostStart.CheckOptions(options, out string? refusal))
         {
             errors.WriteLine(refusal);
             return (null, HostStart.RefusedExitCode);
         }
+        // Said once the start can no longer be refused, so that a refusal stays one line.
+        var warnings = new List<string>();
         if (options.AddressGiven && !IPAddress.IsLoopback(options.Address))
-            errors.WriteLine($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
+            warnings.Add($"Warning: serving on {options.Address}, which other machines can reach; anyone who can reach it can play this game.");
 
-        // The port is taken before the game opens, so a refused port leaves no game half started.
+        // The port is taken before the data folder and the game, so a refused port leaves no folder made and no game
+        // half started.
         GameHost? host = null;
         // Pages may knock, or send what is refused, as often as they like: the log says so once a second, with a count.
-        var refusals = new Refusals(errors);
+        var refusals = new Refusals(errors, options.ServerClock);
         int port = options.Port;
         WebApplication Build(int listenPort)
         {
@@ -73,6 +77,11 @@ public sealed class PlayServer : IAsyncDisposable
             builder.Logging.ClearProviders();
             builder.WebHost.UseKestrel(k => k.Listen(options.Address, listenPort));
             var app = builder.Build();
+            app.Use((context, next) =>
+            {
+                if (context.Request.Path == "/ws") MessageWatch.Install(context, options.MessageTimeout, options.ServerClock);
+                return next(context);
+            });
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
             app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
             app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
@@ -81,7 +90,7 @@ public sealed class PlayServer : IAsyncDisposable
             app.MapGet("/favicon.ico", () => Page("favicon.svg", "image/svg+xml"));
             app.Map("/ws", context =>
             {
-                if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, errors, refusals);
+                if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, refusals);
                 context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
                 return Task.CompletedTask;
             });
@@ -94,7 +103,7 @@ public sealed class PlayServer : IAsyncDisposable
         var failure = await TryStart(app).ConfigureAwait(false);
         if (failure is not null && !options.PortGiven && tried == PlayOptions.DefaultPort)
         {
-            errors.WriteLine($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
+            warnings.Add($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
             tried = 0;
             app = Build(tried);
             failure = await TryStart(app).ConfigureAwait(false);
@@ -102,9 +111,17 @@ public sealed class PlayServer : IAsyncDisposable
         if (failure is not null)
         {
             errors.WriteLine($"Cannot serve on {options.Address} port {tried}: {failure.Message} (choose another with --port)");
-            folder.Dispose();
             return (null, HostStart.RefusedExitCode);
         }
+        var folder = HostStart.TakeFolder(options, errors, out refusal);
+        if (folder is null)
+        {
+            await app.StopAsync().ConfigureAwait(false);
+            await app.DisposeAsync().ConfigureAwait(false);
+            errors.WriteLine(refusal);
+            return (null, HostStart.RefusedExitCode);
+        }
+        foreach (string warning in warnings) errors.WriteLine(warning);
 
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var address = new Uri(bound.Replace("[::]", "[::1]", StringComparison.Ordinal).Replace("0.0.0.0", "127.0.0.1", StringComparison.Ordinal));
@@ -166,7 +183,7 @@ public sealed class PlayServer : IAsyncDisposable
     /// <summary>Longest part of a request's header the log shows.</summary>
     public const int MaxLoggedHeader = 100;
 
-    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, TextWriter console, Refusals refusals)
+    private static async Task Connect(HttpContext context, GameHost host, string restart, int port, Refusals refusals)
     {
         if (!context.WebSockets.IsWebSocketRequest)
         {
@@ -190,7 +207,7 @@ public sealed class PlayServer : IAsyncDisposable
         // cancel that side before it has said why.
         using var done = new CancellationTokenSource();
         var sending = SendState(socket, host, restart, done.Token);
-        var receiving = ReceivePresses(socket, host, console, refusals, done.Token);
+        var receiving = ReceivePresses(socket, host, context.Features.Get<MessageWatch>(), refusals, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // The game has ended and the page was told so: its answer to the close ends the connection, so that the
         // last message is not lost to a connection cut short. Or the connection is closing from the receiving side
@@ -246,10 +263,12 @@ public sealed class PlayServer : IAsyncDisposable
     /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
     public const int MaxMessageBytes = 4 * 1024;
 
-    private static async Task ReceivePresses(WebSocket socket, GameHost host, TextWriter console, Refusals refusals, CancellationToken token)
+    private static readonly Task Never = new TaskCompletionSource().Task;
+
+    private static async Task ReceivePresses(WebSocket socket, GameHost host, MessageWatch? watch, Refusals refusals, CancellationToken token)
     {
         var buffer = new byte[MaxMessageBytes];
-        using var drops = new DropReport(console, TimeProvider.System);
+        var overdue = watch?.Overdue ?? Never;
         while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
         {
             int length = 0;
@@ -263,47 +282,71 @@ public sealed class PlayServer : IAsyncDisposable
                     await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"messages are at most {MaxMessageBytes} bytes", token).ConfigureAwait(false);
                     return;
                 }
-                try
+                var receiving = Receive(socket, buffer.AsMemory(length), refusals, token);
+                if (!receiving.IsCompleted && await Task.WhenAny(receiving, overdue).ConfigureAwait(false) != receiving)
                 {
-                    result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                    // A message begun and left unfinished: the connection goes as for a long one. The read still waiting
+                    // for the rest ends with the connection, and nothing waits for it.
+                    string within = watch!.Bound.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+                    refusals.Unfinished.WriteLine($"Closed a connection from the page: it began a message and did not finish it within {within} s.");
+                    _ = receiving.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                    await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, $"a message must arrive whole within {within} s", token).ConfigureAwait(false);
+                    return;
                 }
-                catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null)
-                {
-                    // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
-                    // and closes the connection; the page's script never sends one. The close it sends may already
-                    // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
-                    // connection that goes away or is cancelled ends with another exception).
-                    refusals.Broken.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
-                    throw;
-                }
+                result = await receiving.ConfigureAwait(false);
                 length += result.Count;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close) return;
-            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, drops);
+            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, refusals.Dropped);
+        }
+    }
+
+    // One read of the page's messages.
+    private static async Task<ValueWebSocketReceiveResult> Receive(WebSocket socket, Memory<byte> into, Refusals refusals, CancellationToken token)
+    {
+        try
+        {
+            return await socket.ReceiveAsync(into, token).ConfigureAwait(false);
+        }
+        catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null)
+        {
+            // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
+            // and closes the connection; the page's script never sends one. The close it sends may already
+            // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
+            // connection that goes away or is cancelled ends with another exception).
+            refusals.Broken.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
+            throw;
         }
     }
 }
 
 /// <summary>
-/// The server's refusals, one report per kind so that a flood of one kind never hides the first line of another:
-/// connections from other pages, connections closed for a message past the bound, and connections closed for a
-/// message against the WebSocket protocol (text that is not UTF-8, a bad frame). What is still counted is written
-/// when the server stops.
+/// The server's refusals, one report per kind for the whole server, so that a flood of one kind never hides the first
+/// line of another and a flood spread over many connections writes no more than one from a single connection:
+/// messages dropped from the pages, connections from other pages, connections closed for a message past the bound,
+/// for a message begun and not finished in time, and for a message against the WebSocket protocol (text that is not
+/// UTF-8, a bad frame). What is still counted is written when the server stops.
 /// </summary>
-internal sealed class Refusals(TextWriter log) : IDisposable
+internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
 {
-    public DropReport Origin { get; } = new(log, TimeProvider.System, "refused connection",
+    public DropReport Dropped { get; } = new(log, time, "dropped message",
+        "Dropped messages from the page: {0}; the server has stopped.");
+    public DropReport Origin { get; } = new(log, time, "refused connection",
         "Refused connections from other pages: {0}; the server has stopped.");
-    public DropReport Oversize { get; } = new(log, TimeProvider.System, "long message",
+    public DropReport Oversize { get; } = new(log, time, "long message",
         "Connections closed for a long message: {0}; the server has stopped.");
-    public DropReport Broken { get; } = new(log, TimeProvider.System, "broken message",
+    public DropReport Unfinished { get; } = new(log, time, "unfinished message",
+        "Connections closed for an unfinished message: {0}; the server has stopped.");
+    public DropReport Broken { get; } = new(log, time, "broken message",
         "Connections closed for a broken message: {0}; the server has stopped.");
 
     public void Dispose()
     {
+        Dropped.Dispose();
         Origin.Dispose();
         Oversize.Dispose();
+        Unfinished.Dispose();
         Broken.Dispose();
     }
 }

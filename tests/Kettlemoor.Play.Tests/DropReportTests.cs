@@ -2,27 +2,20 @@ namespace Kettlemoor.Play.Tests;
 
 public sealed class DropReportTests
 {
-    private sealed class ManualTime : TimeProvider
-    {
-        public long Ticks;
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-        public override long GetTimestamp() => Ticks;
-    }
-
     [Theory]
     [InlineData(10, 100_000, 11)]
     [InlineData(10, 3, 11)]
     [InlineData(0.5, 1000, 2)]
     public void A_connection_dropping_messages_as_fast_as_it_likes_writes_a_line_a_second(double seconds, int perSecond, int mostLines)
     {
-        var time = new ManualTime();
+        var time = new ManualClock();
         var log = new StringWriter();
         int sent = (int)(seconds * perSecond);
-        using (var drops = new DropReport(log, time))
+        using (var drops = new DropReport(log, time, "dropped message", "Dropped messages from the page: {0}; the server has stopped."))
         {
             for (int i = 0; i < sent; i++)
             {
-                time.Ticks = (long)(i * TimeSpan.TicksPerSecond / (double)perSecond);
+                time.Set(TimeSpan.FromTicks((long)(i * TimeSpan.TicksPerSecond / (double)perSecond)));
                 drops.WriteLine("Dropped a message from the page: not JSON.");
             }
         }

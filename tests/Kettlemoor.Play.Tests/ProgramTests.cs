@@ -56,6 +56,13 @@ public sealed class ProgramTests : IDisposable
             { "a blank data folder", "--data needs a value, not an empty one (--help lists the options)" },
             { "an empty port", "--port needs a value, not an empty one (--help lists the options)" },
             { "an empty scene", "--scene needs a value, not an empty one (--help lists the options)" },
+            // An argument in a refusal is cut short and escaped ({cut}: its first 200 characters, then "..."), so that a
+            // long one cannot flood the terminal nor an escape sequence in it rewrite it.
+            { "a long scene", "--scene: no scene '{cut}'; the game has: FirstScene (0), " },
+            { "a long unknown option", "unknown option '{cut}' (--help lists the options)" },
+            { "a scene with an escape sequence", @"--scene: no scene '\u001b[2J\u001b[1;1HMenu\u0008'; the game has: FirstScene (0), " },
+            { "a port with an escape sequence", @"--port must be a number from 0 to 65535, not '\u001b]0;mine\u0007' (--help lists the options)" },
+            { "a data folder with an escape sequence under a file", @"--data {file}/\u001b[31msaves cannot be made: {file} is a file; nothing was changed." },
         };
         if (Directory.Exists("/proc/self"))
         {
@@ -86,6 +93,11 @@ public sealed class ProgramTests : IDisposable
             // Without --data: the default folder is not made either.
             "an empty port" => ["--port", ""],
             "an empty scene" => ["--scene", ""],
+            "a long scene" => ["--data", data, "--scene", new string('s', 100 * 1024)],
+            "a long unknown option" => ["--" + new string('o', 100 * 1024), "1"],
+            "a scene with an escape sequence" => ["--data", data, "--scene", "\u001b[2J\u001b[1;1HMenu\b"],
+            "a port with an escape sequence" => ["--data", data, "--port", "\u001b]0;mine\u0007"],
+            "a data folder with an escape sequence under a file" => ["--data", file + "/\u001b[31msaves"],
             _ => ["--data", data, "--port", "x"],
         };
 
@@ -93,10 +105,35 @@ public sealed class ProgramTests : IDisposable
 
         Assert.Equal(2, ran.ExitCode);
         Assert.Equal("", ran.Out);
-        string expected = line.Replace("{file}", file, StringComparison.Ordinal);
-        Assert.StartsWith(expected, Assert.Single(ran.ErrorLines));
+        string cut = wrong == "a long scene" ? new string('s', 200) + "..." : "--" + new string('o', 198) + "...";
+        string expected = line.Replace("{file}", file, StringComparison.Ordinal).Replace("{cut}", cut, StringComparison.Ordinal);
+        string refusal = Assert.Single(ran.ErrorLines);
+        Assert.StartsWith(expected, refusal);
+        // Nothing that moves the terminal's cursor, and no more than the scenes' list beyond the argument's part.
+        Assert.DoesNotContain(ran.Error, c => c is (< ' ' and not '\n') or > '~');
+        Assert.InRange(refusal.Length, 1, 3000);
         Assert.Equal("mine", File.ReadAllText(file));
         Assert.Equal([file], Directory.GetFileSystemEntries(_scratch));
+        Assert.Empty(Directory.GetFileSystemEntries(_home));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_taken_port_is_refused_before_the_data_folder_is_made(bool dataGiven)
+    {
+        using var holder = new TcpListener(IPAddress.Loopback, 0);
+        holder.Start();
+        string port = ((IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The folder given, or the per-user one in the account's home: neither is made, nor its lock file.
+        string[] data = dataGiven ? ["--data", Path.Combine(_scratch, "data")] : [];
+
+        var ran = await Run([.. data, "--port", port]);
+
+        Assert.Equal(2, ran.ExitCode);
+        Assert.Equal("", ran.Out);
+        Assert.StartsWith($"Cannot serve on 127.0.0.1 port {port}: ", Assert.Single(ran.ErrorLines));
+        Assert.Empty(Directory.GetFileSystemEntries(_scratch));
         Assert.Empty(Directory.GetFileSystemEntries(_home));
     }
 

@@ -2,12 +2,16 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
+using System.Text;
 using System.Text.RegularExpressions;
 using Xunit.Abstractions;
 
 namespace Kettlemoor.Play.Tests;
 
-/// <summary>Pages of other sites knocking at the game's WebSocket: the log stays short, and what they send is shown escaped.</summary>
+/// <summary>
+/// Pages of other sites knocking at the game's WebSocket, and many pages each sending one message that is refused: the
+/// log stays short whatever the number of connections, and what they send is shown escaped.
+/// </summary>
 public sealed partial class RefusalLogTests(ITestOutputHelper output)
 {
     // A WebSocket request as a browser sends it, from the page of another site: the server answers it 403.
@@ -58,8 +62,9 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         });
     }
 
-    // Opens a WebSocket as the game's own page, sends the one message and waits for the server to close it.
-    private static async Task<bool> SendOnce(ServedGame game, byte[] message, CancellationToken token)
+    // Opens a WebSocket as the game's own page, sends the one message and waits for the server to close it (or, for a
+    // message the server drops and plays on, closes it itself).
+    private static async Task<bool> SendOnce(ServedGame game, byte[] message, bool serverCloses, CancellationToken token)
     {
         using var socket = new ClientWebSocket();
         socket.Options.SetRequestHeader("Origin", $"http://{game.Address.Authority}");
@@ -68,6 +73,7 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         try
         {
             await socket.SendAsync(message.AsMemory(), WebSocketMessageType.Text, true, token).AsTask().WaitAsync(TimeSpan.FromSeconds(10), token);
+            if (!serverCloses) await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "done", token).WaitAsync(TimeSpan.FromSeconds(10), token);
             while ((await socket.ReceiveAsync(buffer.AsMemory(), token).AsTask().WaitAsync(TimeSpan.FromSeconds(10), token)).MessageType != WebSocketMessageType.Close) { }
         }
         catch (WebSocketException)
@@ -116,12 +122,18 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
     [Theory]
     [InlineData("long", "Closed a connection from the page: it sent a message longer than 4096 bytes.")]
     [InlineData("not UTF-8", "Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.")]
-    public async Task A_thousand_connections_each_closed_for_its_one_message_write_a_line_a_second(string kind, string line)
+    [InlineData("not JSON", "Dropped a message from the page: not JSON.")]
+    public async Task A_thousand_connections_each_refused_its_one_message_write_a_line_a_second(string kind, string line)
     {
-        // Each is one over the bound, or text with a byte that is never UTF-8.
-        byte[] message = kind == "long" ? new byte[4097] : [(byte)'{', 0xff, (byte)'}'];
-        if (kind == "long") message.AsSpan().Fill((byte)' ');
-        var (closed, log, took) = await Flood(1000, (game, token) => SendOnce(game, message, token));
+        // Each is one over the bound, text with a byte that is never UTF-8, or text the page never sends: the first two
+        // close their connections, the last is dropped and its page closes its connection itself.
+        byte[] message = kind switch
+        {
+            "long" => Encoding.ASCII.GetBytes(new string(' ', 4097)),
+            "not UTF-8" => [(byte)'{', 0xff, (byte)'}'],
+            _ => Encoding.ASCII.GetBytes("not json at all"),
+        };
+        var (closed, log, took) = await Flood(1000, (game, token) => SendOnce(game, message, serverCloses: kind != "not JSON", token));
 
         output.WriteLine(log);
         Assert.Equal(1000, closed);
@@ -130,6 +142,6 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         Assert.InRange(log.Length, 1, 4 * 1024);
     }
 
-    [GeneratedRegex(@"(\d+) more (?:refused connection|long message|broken message)s? not shown")]
+    [GeneratedRegex(@"(\d+) more (?:refused connection|long message|broken message|dropped message)s? not shown")]
     private static partial Regex NotShown();
 }

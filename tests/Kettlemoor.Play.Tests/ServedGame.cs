@@ -22,7 +22,8 @@ public sealed class ServedGame : IAsyncDisposable
         get { lock (_console) return _console.ToString(); }
     }
 
-    public static async Task<ServedGame> StartAsync(string scene = SmallScene.SceneName, ulong seed = 7)
+    /// <summary>Serves the scene; <paramref name="configure"/> may set what the command line cannot (the server's clock).</summary>
+    public static async Task<ServedGame> StartAsync(string scene = SmallScene.SceneName, ulong seed = 7, Action<PlayOptions>? configure = null)
     {
         var game = new ServedGame();
         Assert.True(PlayOptions.TryParse(["--port", "0", "--data", game._dataFolder, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--scene", scene], out var options, out _));
@@ -32,6 +33,7 @@ public sealed class ServedGame : IAsyncDisposable
             options.ExtraScenes = [new SmallScene()];
             options.ExtraResources = [new SmallSceneResources()];
         }
+        configure?.Invoke(options);
         game.Server = await PlayServer.StartAsync(options, new LockedWriter(game._console)) ?? throw new InvalidOperationException("the game did not start:\n" + game.Console);
         return game;
     }
@@ -49,8 +51,13 @@ public sealed class ServedGame : IAsyncDisposable
         return 0;
     });
 
+    private bool _disposed;
+
+    /// <summary>Stops the server (which writes what its reports still count) and removes the data folder; once.</summary>
     public async ValueTask DisposeAsync()
     {
+        if (_disposed) return;
+        _disposed = true;
         await Server.DisposeAsync();
         try { Directory.Delete(_dataFolder, recursive: true); }
         catch (IOException) { }

@@ -92,7 +92,8 @@ public sealed class ServerTests
     [Fact]
     public async Task A_press_from_the_page_reaches_the_engine_and_bad_messages_are_dropped_with_a_log_line()
     {
-        await using var game = await ServedGame.StartAsync();
+        // The server's clock stands still: every drop after the first is within its second.
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = new ManualClock());
         using var socket = await Connect(game);
         await Send(socket, "not json at all");
         await Send(socket, """{"t":"load","scene":"MenuScene"}""");
@@ -107,12 +108,7 @@ public sealed class ServerTests
         Assert.True(await Poll.Until(async () => !game.Host.Ended.IsCompleted && await game.Engine(rt => rt.ActiveScene!.Objects.All(o => o.Name != "Sprite [1][0]"))), game.Console);
         Assert.Equal(1, await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count));
 
-        // Within a second only the first drop is written; the others are counted and told when the connection ends.
         await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
-        Assert.True(await Poll.Until(() => game.Console.Contains("not shown; its connection has ended", StringComparison.Ordinal)), game.Console);
-        Assert.Equal(
-            ["Dropped a message from the page: not JSON.", "Dropped messages from the page: 4 more dropped messages not shown; its connection has ended."],
-            DroppedLines(game.Console));
 
         // What each of them was dropped for.
         var reasons = new StringWriter();
@@ -125,6 +121,12 @@ public sealed class ServerTests
              "Dropped a message from the page: not valid text.",
              "Dropped a message from the page: not text.", $"Dropped a message from the page: message longer than {PressMessage.MaxLength} bytes."],
             DroppedLines(reasons.ToString()));
+
+        // Within a second only the first drop is written; the others are counted and told when the server stops.
+        await game.DisposeAsync();
+        Assert.Equal(
+            ["Dropped a message from the page: not JSON.", "Dropped messages from the page: 4 more dropped messages not shown; the server has stopped."],
+            DroppedLines(game.Console));
     }
 
     private static string[] DroppedLines(string log) =>
@@ -166,6 +168,117 @@ public sealed class ServerTests
         Assert.Equal(WebSocketState.Open, other.State);
     }
 
+    // A WebSocket from the game's own page spoken frame by frame, so that a message can be sent in parts or left unfinished.
+    private sealed class RawSocket : IDisposable
+    {
+        private readonly System.Net.Sockets.TcpClient _tcp = new();
+        private Stream _stream = null!;
+
+        public static async Task<RawSocket> Open(ServedGame game)
+        {
+            var raw = new RawSocket();
+            await raw._tcp.ConnectAsync(IPAddress.Loopback, game.Address.Port).WaitAsync(TimeSpan.FromSeconds(10));
+            raw._stream = raw._tcp.GetStream();
+            string key = Convert.ToBase64String(Guid.NewGuid().ToByteArray());
+            await raw._stream.WriteAsync(Encoding.ASCII.GetBytes(
+                $"GET /ws HTTP/1.1\r\nHost: {game.Address.Authority}\r\nOrigin: http://{game.Address.Authority}\r\nConnection: Upgrade\r\n" +
+                $"Upgrade: websocket\r\nSec-WebSocket-Version: 13\r\nSec-WebSocket-Key: {key}\r\n\r\n"));
+            var answer = new List<byte>();
+            while (!Encoding.ASCII.GetString([.. answer]).EndsWith("\r\n\r\n", StringComparison.Ordinal)) answer.Add(await raw.ReadByte());
+            Assert.StartsWith("HTTP/1.1 101", Encoding.ASCII.GetString([.. answer]));
+            return raw;
+        }
+
+        // A text frame's header as a page sends it (masked, here with a mask of zeros: the payload goes as it is).
+        public static byte[] TextHeader(ulong length, bool final = true)
+        {
+            var header = new List<byte> { (byte)((final ? 0x80 : 0) | 0x1) };
+            if (length < 126) header.Add((byte)(0x80 | (int)length));
+            else
+            {
+                header.Add(0x80 | 127);
+                var wide = new byte[8];
+                System.Buffers.Binary.BinaryPrimitives.WriteUInt64BigEndian(wide, length);
+                header.AddRange(wide);
+            }
+            header.AddRange(new byte[4]);
+            return [.. header];
+        }
+
+        public Task Send(byte[] bytes) => _stream.WriteAsync(bytes).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+
+        // Reads the server's frames up to its close and returns the close's status.
+        public async Task<WebSocketCloseStatus> ReadToClose()
+        {
+            while (true)
+            {
+                byte first = await ReadByte();
+                int code = await ReadByte() & 0x7F;
+                ulong length = (ulong)code;
+                if (code >= 126)
+                {
+                    length = 0;
+                    for (int i = 0; i < (code == 126 ? 2 : 8); i++) length = (length << 8) | await ReadByte();
+                }
+                var payload = new byte[length];
+                for (ulong i = 0; i < length; i++) payload[i] = await ReadByte();
+                if ((first & 0x0F) == 0x8) return (WebSocketCloseStatus)((payload[0] << 8) | payload[1]);
+            }
+        }
+
+        private async Task<byte> ReadByte()
+        {
+            var one = new byte[1];
+            int read = await _stream.ReadAsync(one).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(read == 1, "the server ended the connection without a close");
+            return one[0];
+        }
+
+        public void Dispose() => _tcp.Dispose();
+    }
+
+    [Fact]
+    public async Task A_message_begun_and_not_finished_within_30_seconds_closes_its_connection_and_a_quiet_one_stays()
+    {
+        var clock = new ManualClock();
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = clock);
+        using var other = await Connect(game);
+        await Receive(other);
+        using var raw = await RawSocket.Open(game);
+        Task<int> TallyCount() => game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count);
+        byte[] press = Encoding.UTF8.GetBytes("""{"t":"press","x":540,"y":300}""");
+
+        // A press whose last half comes 29 s after its first is taken: the bound is not yet passed.
+        // The clock moves once the server has seen the message begin: its watch then waits for a time.
+        await raw.Send([.. RawSocket.TextHeader((ulong)press.Length), .. press[..10]]);
+        Assert.True(await Poll.Until(() => clock.Waiting == 1));
+        clock.Advance(TimeSpan.FromSeconds(29));
+        await raw.Send(press[10..]);
+        Assert.True(await Poll.Until(async () => await TallyCount() == 10), game.Console);
+        Assert.Equal(0, clock.Waiting);
+
+        // Two minutes with no message under way close nothing.
+        clock.Advance(TimeSpan.FromSeconds(120));
+        await raw.Send([.. RawSocket.TextHeader((ulong)press.Length), .. press]);
+        Assert.True(await Poll.Until(async () => await TallyCount() == 20), game.Console);
+
+        // A frame that announces 2^62 bytes and sends a few: the connection goes 30 s after its first byte.
+        await raw.Send([.. RawSocket.TextHeader(1UL << 62), .. press[..10]]);
+        Assert.True(await Poll.Until(() => clock.Waiting == 1));
+        clock.Advance(TimeSpan.FromSeconds(29.9));
+        await Send(other, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await TallyCount() == 30), game.Console);
+        Assert.DoesNotContain("did not finish", game.Console, StringComparison.Ordinal);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await raw.ReadToClose());
+        Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page: it began a message and did not finish it within 30 s.", StringComparison.Ordinal)), game.Console);
+
+        // The other page plays on.
+        await Send(other, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await TallyCount() == 40), game.Console);
+        Assert.Equal(WebSocketState.Open, other.State);
+    }
+
     [Fact]
     public async Task A_flood_of_presses_writes_a_few_lines_and_the_frames_run_on()
     {
@@ -176,9 +289,10 @@ public sealed class ServerTests
         for (int i = 0; i < 20_000; i++) await socket.SendAsync(press, WebSocketMessageType.Text, true, CancellationToken.None);
         await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
 
-        Assert.True(await Poll.Until(() => game.Console.Contains("its connection has ended", StringComparison.Ordinal)), game.Console);
-        Assert.InRange(DroppedLines(game.Console).Length, 2, 12);
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > before + 5));
+        await game.DisposeAsync();
+        Assert.InRange(DroppedLines(game.Console).Length, 2, 12);
+        Assert.EndsWith("more dropped messages not shown; the server has stopped.", DroppedLines(game.Console)[^1]);
     }
 
     [Fact]
@@ -220,11 +334,28 @@ public sealed class ServerTests
         var output = new StringWriter();
         var options = new PlayOptions { Port = game.Address.Port, Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
                                         DataFolder = game.DataFolder + "-second" };
-        // Refused like every other bad option.
+        // Refused like every other bad option, the port before the data folder: nothing is made.
         Assert.Equal((null, HostStart.RefusedExitCode), await PlayServer.TryStartAsync(options, output));
         Assert.StartsWith($"Cannot serve on 127.0.0.1 port {game.Address.Port}: ", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
-        Directory.Delete(options.DataFolder, true);
+        Assert.False(Directory.Exists(options.DataFolder), "the refused start made its data folder");
         Assert.Same(game.Server.Session.Runtime, Runtime.Current);
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
+    }
+
+    [Fact]
+    public async Task A_second_game_on_a_data_folder_in_use_is_refused_with_one_line_though_its_port_gave_way()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var holder = new System.Net.Sockets.TcpListener(IPAddress.Loopback, PlayOptions.DefaultPort);
+        try { holder.Start(); }
+        catch (System.Net.Sockets.SocketException) { } // something else holds it: taken all the same
+        var output = new StringWriter();
+        var options = new PlayOptions { Scene = SmallScene.SceneName, ExtraScenes = [new SmallScene()], ExtraResources = [new SmallSceneResources()],
+                                        DataFolder = game.DataFolder };
+
+        // The default port gives way to a free one, but the start is refused: the warning for the port is not said.
+        Assert.Equal((null, HostStart.RefusedExitCode), await PlayServer.TryStartAsync(options, output));
+        Assert.StartsWith($"Another Kettlemoor is playing with the data folder {game.DataFolder}; ", Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > 0));
     }
 
