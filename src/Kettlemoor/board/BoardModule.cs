@@ -252,6 +252,9 @@ public abstract class BoardModule<TBoard> : IBoardModule
     /// <summary>A rotation centre of the layout that this level's taps, hints and no-move check pass over.</summary>
     public virtual bool SkipsCentre(int x, int y) => false;
 
+    /// <summary>A rotation centre the no-move check passes over (by default the centres <see cref="SkipsCentre"/> names).</summary>
+    public virtual bool SkipsCheckedCentre(int x, int y) => SkipsCentre(x, y);
+
     /// <summary>A tap has passed the gate: every module hears it before any is offered it (<see cref="TakesTap"/>).</summary>
     public virtual void TapAccepted(GridItem item)
     {

@@ -128,8 +128,8 @@ public abstract partial class HexBoard<TSelf>
     private bool lifeLent;
 
     /// <summary>
-    /// Whether leaving the game after the level has ended still saves the lives checkpoint (the first board does);
-    /// otherwise the checkpoint is taken in memory only and the lives file keeps its older one.
+    /// Whether leaving the game after the level has ended still saves the lives checkpoint (the first board and
+    /// level 4's do); otherwise the checkpoint is taken in memory only and the lives file keeps its older one.
     /// </summary>
     protected bool SavesCheckpointAfterEnd { get; init; }
 

@@ -173,6 +173,12 @@ public abstract partial class HexBoard<TSelf>
         return longest;
     }
 
+    /// <summary>
+    /// A spin whose piece has been destroyed ends without starting the hint timer again, since the destroy has
+    /// started it (false: the spin's end starts it once more).
+    /// </summary>
+    protected bool DestroyedSpinKeepsTimer { get; init; }
+
     /// <summary>Spins a piece half a turn every 0.3 s until a press or 16 half-turns; always ends upright.</summary>
     public IEnumerator ChangeAnimCandy(GridItem a) => new HintSpin().Of((TSelf)this, a);
 
@@ -192,7 +198,8 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>
     /// The spin, written out as the steps of a sequence so that one can be run again for the next hint: it turns
     /// the piece, waits, and stops after an odd half-turn once a press was seen, or after 16; then the hint timer
-    /// starts again. A piece gone ends the spin at its next turn.
+    /// starts again. A piece gone ends the spin at its next turn (leaving the timer as the destroy started it, where
+    /// <see cref="DestroyedSpinKeepsTimer"/>).
     /// </summary>
     private sealed class HintSpin : IEnumerator
     {
@@ -233,7 +240,7 @@ public abstract partial class HexBoard<TSelf>
 
             if (!GameObject.Exists(piece.GameObject))
             {
-                return End();
+                return End(restartTimer: !board.DestroyedSpinKeepsTimer);
             }
 
             piece.Transform.Rotation = piece.Transform.Rotation * Quaternion.Euler(0f, 0f, 180f);
@@ -241,11 +248,15 @@ public abstract partial class HexBoard<TSelf>
             return true;
         }
 
-        private bool End()
+        private bool End(bool restartTimer = true)
         {
             ended = true;
             Current = null;
-            board.RestartHintTimer();
+            if (restartTimer)
+            {
+                board.RestartHintTimer();
+            }
+
             return false;
         }
 
@@ -264,7 +275,8 @@ public abstract partial class HexBoard<TSelf>
         {
             for (int y = 0; y < ySize; y++)
             {
-                if (IsPlayableCentre(x, y) && TryGetRing(x, y, ring))
+                if (IsCentre(x, y) && !Any((x, y), static (m, c) => m.SkipsCheckedCentre(c.x, c.y)) &&
+                    TryGetRing(x, y, ring))
                 {
                     GiveMeHint20(ring[0], ring[1], ring[2], ring[3], ring[4], ring[5]);
                 }

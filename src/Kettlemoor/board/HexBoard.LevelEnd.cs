@@ -341,6 +341,12 @@ public abstract partial class HexBoard<TSelf>
         }
     }
 
+    /// <summary>
+    /// A three-star display shows the first star again with the third and, 2 s later, the second once more before
+    /// the first-time award and the buttons (false: the buttons follow the third star).
+    /// </summary>
+    protected bool ThreeStarsShownAgain { get; init; }
+
     /// <summary>The star display; a turn still running is waited for so the panel always ends with its buttons.</summary>
     public IEnumerator GetStars()
     {
@@ -370,6 +376,13 @@ public abstract partial class HexBoard<TSelf>
             }
 
             images[i].Sprite = pulnaStar;
+        }
+
+        if (stars == 3 && ThreeStarsShownAgain)
+        {
+            star1.Sprite = pulnaStar;
+            yield return Delay.Seconds(2f);
+            star2.Sprite = pulnaStar;
         }
 
         if (Level is { } shown && GameGrid.isFirstTime[shown.Index])

@@ -10,7 +10,8 @@ namespace Kettlemoor;
 /// with a talk, levels 17 and 20 show the hard-level label once reached. The ultra bonus's clear is ghost-safe: it
 /// counts no ghost and tints the new pieces of the ghosts' cells again. No moves left: the snapshot rebuild keeps
 /// every ghost and bonus piece in its cell; a tinted bonus piece comes back as a plain ghost bandit. Each hint trial
-/// stands alone: a bonus centre passed over does not hand its pass on to the next centre with a shorter run.
+/// stands alone: a bonus centre passed over does not hand its pass on to the next centre with a shorter run. A
+/// three-star win's display goes on 2 s past its third star, showing the second again, before the buttons come.
 /// </summary>
 public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
 {
@@ -93,6 +94,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
         StartTapCell = (5, 5);
         Timings = Timings with { TurnEndSeconds = 1f };
         HintTrialsStandAlone = true;
+        ThreeStarsShownAgain = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid17norg>(static p => p.id, KeptCodes)
         {
             TextSeconds = 0.5f,

@@ -108,10 +108,12 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
     // move. The recycled chameleon and the pushed-out piece score nothing; the pushed-out piece counts no kill (a
     // recycled chameleon wearing the ghost tint counts a ghost); a pushed-out crew member comes back on top as a
     // member of its colour without a ghost tint it wore: only a plain bandit made in a pushed-out ghost's place is
-    // a ghost.
+    // a ghost. The start's run clearing re-rolls a fixed piece standing in a run like any other (a crew member
+    // never stands in one).
     private static readonly NineColumnSetup<GameGrid25norg> Setup = new()
     {
         KeepsSelector = true,
+        KeepsFixedPieces = false,
         UltraClears = [UltraSettings.GhostSafe, UltraSettings.SuperUltraOnly with { InputAfterClearSeconds = 1f }],
         MoveCheckCells = static (x, y) => x >= 1 && y >= 1 && _items[x, y] is { id3: 0 },
         MoveCheckRefuses = static (board, piece) => board.Storm.InEye(piece),

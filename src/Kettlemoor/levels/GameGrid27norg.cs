@@ -41,10 +41,12 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     // between two pieces of one kind directly below and above it, whatever they are (not the later boards' test of
     // the partners its tap would find). The push keeps its points: the pushed-out piece alone leaves uncounted, the
     // runs of the drop count; every kind comes back as itself on top. A FreeMove reopens input 1 s after its turn,
-    // run or none.
+    // run or none. The start's run clearing re-rolls a fixed coloured piece standing in a run like any other (a boss
+    // never stands in one).
     private static readonly NineColumnSetup<GameGrid27norg> Setup = new()
     {
         KeepsSelector = true,
+        KeepsFixedPieces = false,
         UltraClears =
         [
             UltraSettings.GhostSafe with { Retint = Ghosts.IsGhost },

@@ -60,10 +60,12 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     // No sweep at the win; a chameleon's use ends with the hostages recounted. The move check's other moves lie on the rotation centres (columns 1-7, rows 2-10): an
     // ultra bonus there is no move (tapping one loses the level), and a chameleon counts only where its tap would
     // fire. The recycled chameleon and the pushed-out piece score nothing; a pushed-out hostage or Bomb Bandit comes
-    // back on top as one.
+    // back on top as one. The start's run clearing re-rolls a fixed coloured piece standing in a run like any other
+    // (the Bomb Bandit never stands in one).
     private static readonly NineColumnSetup<GameGrid29norg> Setup = new()
     {
         KeepsSelector = true,
+        KeepsFixedPieces = false,
         SweepsAtWin = false,
         ChameleonUsed = static board => board.Hostages.ChangeHostage(),
         ExcludedBoosterCells = [.. StartPieces.Keys, .. HostageLevels[Level29].Start],

@@ -14,7 +14,8 @@ namespace Kettlemoor;
 /// the clear. A single destroy (a blast) adds its points as its shrink begins, a run's and the ghost-safe clear's
 /// pieces as they leave; a transparent piece scores only in the ghost-safe clear. No moves left: the snapshot rebuild
 /// keeps every bonus piece and ghost in its cell and lays a transparent piece transparent again. The idle hint's
-/// countdown runs on through the first-play talk.
+/// countdown runs on through the first-play talk, and a hint spin whose piece is destroyed ends without starting it
+/// again.
 /// </summary>
 public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
 {
@@ -73,6 +74,8 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         ScoredAsShrinkStarts = [DestroyCause.Blast];
         // The idle hint's countdown runs on through the first-play talk: its hint comes 10 s in.
         HintWaitsForTalk = false;
+        // A hinted piece destroyed while it spins: the destroy has started the countdown, the spin's end leaves it.
+        DestroyedSpinKeepsTimer = true;
         Rebuild = Snapshot = new SnapshotRebuild<GameGrid31norg>(static p => p.id >= PieceKind.FirstPaintingCell ? Painting.PaintedCode : p.id, KeptCodes);
 
         Use(new ControllerGate<GameGrid31norg>(this));

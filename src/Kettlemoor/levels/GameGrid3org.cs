@@ -3,7 +3,7 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 5: 800 points within 21 moves, BackMove and FreeMove with the armed boosters behind their
 /// allowances, the armed bonus boosters placed outside a fixed block in columns 4-6, rows 2-9, and on the first play
-/// the FreeMove lesson on (5, 6), after which the BackMove button comes alive.
+/// the FreeMove lesson on (5, 6), after which the BackMove button comes alive. Each hint trial stands alone.
 /// </summary>
 public partial class GameGrid3org : HexBoard<GameGrid3org>
 {
@@ -26,6 +26,7 @@ public partial class GameGrid3org : HexBoard<GameGrid3org>
     public GameGrid3org()
     {
         ResetsNarrationStep = true;
+        HintTrialsStandAlone = true;
         Moves = Use(new BackFreeMoves<GameGrid3org>(this, BackFreeMoveSet.Both));
         Lesson = Use(new LessonController<GameGrid3org>(this, FreeMoveLesson, Moves));
         Placement = Use(new BoosterPlacement<GameGrid3org>(this) { RecordsFixedPieces = true });

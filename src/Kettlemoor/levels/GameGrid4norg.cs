@@ -5,7 +5,8 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 4, the first with two goals: 700 points and four BackMoves that clear a run, within 21
 /// moves. Only the BackMove is offered, paid from the level's eight alone (no boosters are read). Each goal shows
-/// by itself, so either tick can turn first: the score on tick1, the BackMoves on tick2.
+/// by itself, so either tick can turn first: the score on tick1, the BackMoves on tick2. Leaving the game on the
+/// level-end panel still saves the lives checkpoint, as on the first board.
 /// </summary>
 public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 {
@@ -17,6 +18,7 @@ public partial class GameGrid4norg : HexBoard<GameGrid4norg>
 
     public GameGrid4norg()
     {
+        SavesCheckpointAfterEnd = true;
         Moves = Use(new BackFreeMoves<GameGrid4norg>(this, BackFreeMoveSet.Back));
         Moves.MovePaid += kind =>
         {

@@ -5,7 +5,7 @@ namespace Kettlemoor;
 /// on a start layout whose columns 4-6 are fixed with a chameleon at (5,6) between two red bandits (it counts as
 /// the first one made, and every rebuild lays it again); its first play teaches the chameleon's use with the
 /// lesson. BackMove and FreeMove with the armed boosters behind their allowances, and the armed bonus boosters
-/// placed away from the fixed pieces.
+/// placed away from the fixed pieces. Each hint trial stands alone.
 /// </summary>
 public partial class GameGrid4org : HexBoard<GameGrid4org>
 {
@@ -29,6 +29,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
     public GameGrid4org()
     {
         ResetsNarrationStep = true;
+        HintTrialsStandAlone = true;
         Chameleon = new ChameleonSet<GameGrid4org>(this, RunBonusTables.Chameleon, ChameleonCount.Made, ChameleonGoal, "/4 made");
         Use(Chameleon.Modules);
         Moves = Use(new BackFreeMoves<GameGrid4org>(this, BackFreeMoveSet.Both));

@@ -3,6 +3,7 @@ namespace Kettlemoor;
 /// <summary>
 /// The board of level 8: 850 points and three chameleon uses within 19 moves, on a random board; BackMove and
 /// FreeMove with the armed boosters behind their allowances, and the armed bonus boosters placed on the board.
+/// Each hint trial stands alone.
 /// </summary>
 public partial class GameGrid8norg : HexBoard<GameGrid8norg>
 {
@@ -11,6 +12,7 @@ public partial class GameGrid8norg : HexBoard<GameGrid8norg>
 
     public GameGrid8norg()
     {
+        HintTrialsStandAlone = true;
         Chameleon = new ChameleonSet<GameGrid8norg>(this, RunBonusTables.Chameleon, ChameleonCount.Used, UseGoal, "/3 used");
         Use(Chameleon.Modules);
         Moves = Use(new BackFreeMoves<GameGrid8norg>(this, BackFreeMoveSet.Both));

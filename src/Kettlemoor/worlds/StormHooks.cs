@@ -16,8 +16,8 @@ namespace Kettlemoor;
 /// <para>
 /// A bonus piece (anything but a plain bandit) in the eye cannot be tapped. A tapped rotation centre in the storm
 /// cells does not turn: its ring shakes (<see cref="StormShake{TBoard}"/>), and an armed BackMove or FreeMove is
-/// disarmed without being spent, also when the ring lacks a piece and nothing shakes. Hints and the no-move check
-/// pass over the storm cells' centres.
+/// disarmed without being spent, also when the ring lacks a piece and nothing shakes. Hints pass over the storm
+/// cells' centres, the no-move check over the centres whose piece is marked.
 /// </para>
 /// </summary>
 public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRingShake
@@ -202,8 +202,14 @@ public sealed class StormHooks<TBoard> : BoardModule<TBoard>, IStormCells, IRing
 
     public override void MoveCheckStarting() => Burq();
 
-    /// <summary>A centre in the storm cells never turns: taps shake it, hints and the no-move check pass it over.</summary>
+    /// <summary>A centre in the storm cells never turns: taps shake it, hints pass it over.</summary>
     public override bool SkipsCentre(int x, int y) => ShakesRing(x, y);
+
+    /// <summary>
+    /// The no-move check passes over a centre by its piece's mark, not by the list: a refresh below a meter of 1
+    /// empties the list but leaves the marks of the last refresh.
+    /// </summary>
+    public override bool SkipsCheckedCentre(int x, int y) => Items[x, y] is { id3: 1 };
 
     /// <summary>
     /// A tapped centre in the storm cells shakes its ring (when all six ring cells hold a piece); either way an

@@ -145,4 +145,37 @@ public class BoosterPlacementTests
         Assert.Equal(kinds, HexBoard<GameGrid6norg>._items.Cast<GridItem>().Select(p => p.id));
         Assert.Null(placement.specialGridItems[slot]);
     }
+
+    // The cell is the top fixed piece of its column, a plain colour over a piece of another kind, with random pieces
+    // above it. Two of its colour above it make a run whose lowest piece is the fixed one: the start's run clearing
+    // re-rolls it, as any other piece of a run, and the pieces above stay.
+    [Theory]
+    [InlineData(25, 2, 8)]
+    [InlineData(26, 2, 8)]
+    [InlineData(34, 1, 5)]
+    [InlineData(46, 2, 8)]
+    [InlineData(27, 1, 3)]
+    [InlineData(29, 0, 6)]
+    public void The_start_s_run_clearing_re_rolls_a_fixed_coloured_piece_standing_in_a_run(int level, int x, int y) =>
+        LevelHarness.OnBoardOf(level, FixedPieceInARun<GameGrid>, level, x, y);
+
+    private static void FixedPieceInARun<TBoard>(int level, int x, int y)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true);
+        var board = (HexBoard<TBoard>)h.Board;
+        GridItem fixedPiece = h.At(x, y), above = h.At(x, y + 1), top = h.At(x, y + 2);
+        Assert.True(board.IsFixedCell(x, y));
+        Assert.False(board.IsFixedCell(x, y + 1));
+        int colour = fixedPiece.id;
+        Assert.InRange(colour, PieceKind.Black, PieceKind.Pink);
+        Assert.NotEqual(colour, h.At(x, y - 1).id);
+        above.id = top.id = colour;
+        h.At(x, y + 3).id = (colour + 1) % 4;
+        board.ClearGrid();
+        Assert.NotSame(fixedPiece, h.At(x, y));
+        Assert.NotEqual(colour, h.At(x, y).id);
+        Assert.Same(above, h.At(x, y + 1));
+        Assert.Same(top, h.At(x, y + 2));
+    }
 }

@@ -165,13 +165,17 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         Assert.Equal(4, Stored.Lives());
     }
 
+    // The panel's stars begin 1 s after its text: a star every 2 s, and on a three-star win the second star once
+    // more 2 s after the third; Continue 2 s after the last step, Next 0.5 s after Continue.
     [Theory]
-    [InlineData(L42, 4, 3)]
-    [InlineData(L17, 4, 2)]
-    [InlineData(L49, 1, 1)]
-    [InlineData(L49, 2, 2)]
-    [InlineData(L20, 5, 3)]
-    public void Stars_by_the_moves_left(int level, int moves, int stars)
+    [InlineData(L42, 4, 3, 9.0)]
+    [InlineData(L17, 4, 2, 5.0)]
+    [InlineData(L17, 5, 3, 9.0)]
+    [InlineData(L32, 6, 3, 9.0)]
+    [InlineData(L49, 1, 1, 3.0)]
+    [InlineData(L49, 2, 2, 5.0)]
+    [InlineData(L20, 5, 3, 9.0)]
+    public void Stars_by_the_moves_left_and_the_buttons_after_the_star_display(int level, int moves, int stars, double continueAt)
     {
         using var h = Play(level);
         Still();
@@ -181,10 +185,12 @@ public class GhostLevelsBoardTests : NineColumnFixture<GameGrid17norg>
         h.D.Frame();
         Assert.Equal(stars, h.Board.starsEarned);
         Assert.Equal(stars, GameGrid.howmanystars[level - 1]);
-        h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 20);
-        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
-        Assert.InRange(h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 0.6), 0.4, 0.6);
+        h.SecondsUntil(() => h.Board.complvlda.Value.Length > 0, 10);
         Assert.Equal("Level Completed!", h.Board.complvlda.Value);
+        Assert.InRange(h.SecondsUntil(() => h.Board.conttonext.GameObject.ActiveSelf, 20), continueAt - 0.05, continueAt + 0.05);
+        Assert.False(h.Board.conttonext2.GameObject.ActiveSelf);
+        Assert.InRange(h.SecondsUntil(() => h.Board.conttonext2.GameObject.ActiveSelf, 0.6), 0.45, 0.55);
+        Assert.Equal(stars, new[] { h.Board.star1, h.Board.star2, h.Board.star3 }.Count(s => s.Sprite == h.Board.pulnaStar));
     }
 
     [Theory]

@@ -139,4 +139,47 @@ public class HintAndTalkTests
         h.D.Frames(3);
         Assert.Equal(0, BoardHarness.StoredWlvlfail());
     }
+
+    // The rotation about the spark at (2,4) makes five reds in column 3, the one about (2,5) three greens there, the
+    // one about (1,2) three pinks in column 2; no plain centre makes more than three. A trial of the boards of
+    // levels 5-8, the ghost board and the hostage board says only whether its own rotation reaches the pass's
+    // length, so the three of (1,2), first in the search, win the pass of three; the other boards (levels 9-10 and
+    // 11 among them) carry the spark's five on to the next centre that makes a run.
+    [Theory]
+    [InlineData(5, 1, 2)]
+    [InlineData(6, 1, 2)]
+    [InlineData(7, 1, 2)]
+    [InlineData(8, 1, 2)]
+    [InlineData(9, 2, 5)]
+    [InlineData(10, 2, 5)]
+    [InlineData(11, 2, 5)]
+    [InlineData(17, 1, 2)]
+    [InlineData(21, 1, 2)]
+    public void After_a_passed_over_spark_the_hint_names_the_centre_its_board_s_trials_choose(int level, int x, int y) =>
+        LevelHarness.OnBoardOf(level, HintAfterASpark<GameGrid>, level, x, y);
+
+    private static void HintAfterASpark<TBoard>(int level, int x, int y)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true);
+        h.CanPlay = false;
+        h.PaintStill();
+        void Set(int kind, params (int x, int y)[] cells)
+        {
+            foreach ((int cx, int cy) in cells)
+            {
+                h.At(cx, cy).id = kind;
+            }
+        }
+
+        Set(PieceKind.Red, (3, 2), (3, 3), (2, 5), (3, 5));
+        Set(PieceKind.Green, (3, 6), (2, 6), (3, 7));
+        Set(PieceKind.Pink, (2, 1), (2, 3), (1, 3));
+        h.At(2, 4).id = PieceKind.SparkBonus;
+
+        ((HexBoard<TBoard>)h.Board).GiveMeHint();
+        (int x, int y)[] spun = [.. from cx in Enumerable.Range(0, h.Layout.Columns) from cy in Enumerable.Range(0, h.Layout.Rows)
+                                    where h.At(cx, cy).Transform.Rotation != Quaternion.Identity select (cx, cy)];
+        Assert.Equal([(x, y)], spun);
+    }
 }

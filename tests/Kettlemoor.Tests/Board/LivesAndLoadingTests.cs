@@ -134,18 +134,20 @@ public class LivesAndLoadingTests
         Assert.Equal(now, TextSmooth.izlizaIgra);
     }
 
-    // Leaving the game on the level-end panel takes no life; the first board (levels 1 and 2) still saves the
-    // checkpoint, every later board saves nothing and the lives file keeps its older one.
+    // Leaving the game on the level-end panel takes no life; the first board (levels 1 and 2) and level 4's still
+    // save the checkpoint, every other board saves nothing and the lives file keeps its older one.
     [Theory]
     [InlineData(1, true)]
     [InlineData(2, true)]
     [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, false)]
     [InlineData(9, false)]
     [InlineData(12, false)]
     [InlineData(13, false)]
     [InlineData(24, false)]
     [InlineData(41, false)]
-    public void Leaving_after_the_level_ended_saves_the_checkpoint_only_on_the_first_board(int level, bool saves)
+    public void Leaving_after_the_level_ended_saves_the_checkpoint_only_on_the_first_board_and_level_4(int level, bool saves)
     {
         using LevelHarness h = LevelHarness.Open(level, laterPlay: true, lives: 3);
         h.Board.Finished = true;

@@ -36,6 +36,26 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         }
     }
 
+    // A hinted piece blasted while it spins: the blast starts the idle-hint countdown again, and the spin, finding
+    // its piece gone, ends without starting it once more, so the next hint comes 10 s after the blast began.
+    [Theory]
+    [InlineData(L37)]
+    [InlineData(L41)]
+    [InlineData(Painted)]
+    public void A_hinted_piece_destroyed_while_it_spins_leaves_the_countdown_to_the_destroy(int level)
+    {
+        using var h = Play(level);
+        GameGrid31norg board = h.Board;
+        h.SecondsUntil(() => !board.givehint2, 12);
+        GridItem piece = HexBoard<GameGrid31norg>._items.Cast<GridItem>().Single(p => p.Transform.Rotation != Quaternion.Identity);
+        h.D.Advance(0.4);
+        double blast = h.D.Time;
+        board.StartSequence(board.DestroyItem(piece, DestroyCause.Blast));
+        h.SecondsUntil(() => piece.GameObject.IsDestroyed, 1);
+        h.SecondsUntil(() => !board.givehint2, 12);
+        Assert.InRange(h.D.Time - blast, 9.95, 10.05);
+    }
+
     [Fact]
     public void Level_37_starts_with_every_live_piece_of_columns_2_to_6_a_ghost_and_none_elsewhere()
     {

@@ -82,6 +82,80 @@ public class StormHooksTests
         Assert.Equal(0, Marked(h.Items, (_, _) => true));
     }
 
+    // The board is still but for one rotation, about a storm centre marked by the last refresh. With the meter run
+    // out the check's refresh empties the storm list and leaves the marks: the check still passes the marked centre
+    // over and rebuilds the board. Once an eye refresh has cleared the marks, the same rotation is a move.
+    [Theory]
+    [InlineData(41, false, true)]
+    [InlineData(41, true, false)]
+    [InlineData(42, false, true)]
+    [InlineData(43, false, true)]
+    [InlineData(44, false, true)]
+    [InlineData(45, false, true)]
+    [InlineData(46, false, true)]
+    [InlineData(47, false, true)]
+    [InlineData(50, false, true)]
+    public void With_the_meter_run_out_the_move_check_passes_over_a_centre_still_marked(int level, bool eyeRefreshed, bool rebuilds) =>
+        LevelHarness.OnBoardOf(level, MarkedCentreAfterTheMeter<GameGrid>, level, eyeRefreshed, rebuilds);
+
+    private static void MarkedCentreAfterTheMeter<TBoard>(int level, bool eyeRefreshed, bool rebuilds)
+        where TBoard : HexBoard<TBoard>
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true);
+        var board = (HexBoard<TBoard>)h.Board;
+        StormHooks<TBoard> hooks = Hooks<TBoard>();
+        h.PaintStill();
+        ShowStage(0);
+        hooks.Burq();
+        (int x, int y) centre = OnlyMoveAtAStormCentre(h, hooks);
+
+        DesertStormManager2.stormLevel = 0;
+        if (eyeRefreshed)
+        {
+            hooks.Burq2();
+        }
+
+        board.CheckForMove();
+        Assert.Empty(hooks.StageCells);
+        Assert.False(hooks.ShakesRing(centre.x, centre.y));
+        Assert.Equal(eyeRefreshed ? 0 : 1, h.At(centre.x, centre.y).id3);
+        Assert.Equal(rebuilds, board.rebuilding);
+    }
+
+    /// <summary>Repaints one ring piece of a marked storm centre so that its rotation, and no other, makes a run.</summary>
+    private static (int x, int y) OnlyMoveAtAStormCentre<TBoard>(LevelHarness h, StormHooks<TBoard> hooks)
+        where TBoard : HexBoard<TBoard>
+    {
+        (int minX, int minY, int maxX, int maxY) = h.Layout.Centres;
+        (int x, int y)[] centres = [.. from x in Enumerable.Range(minX, maxX - minX + 1)
+                                       from y in Enumerable.Range(minY, maxY - minY + 1) select (x, y)];
+        bool Turns((int x, int y) c)
+        {
+            GridItem[] r = h.Ring(c.x, c.y);
+            return h.Board.GiveMeHint25(r[0], r[1], r[2], r[3], r[4], r[5]);
+        }
+
+        foreach ((int x, int y) centre in centres.Where(c => hooks.ShakesRing(c.x, c.y) && h.At(c.x, c.y).id3 == 1))
+        {
+            foreach (GridItem piece in h.Ring(centre.x, centre.y))
+            {
+                int was = piece.id;
+                for (int kind = PieceKind.Black; kind <= PieceKind.Pink; kind++)
+                {
+                    piece.id = kind;
+                    if (Turns(centre) && centres.Count(Turns) == 1)
+                    {
+                        return centre;
+                    }
+                }
+
+                piece.id = was;
+            }
+        }
+
+        throw new InvalidOperationException("no storm centre can be given the board's only move");
+    }
+
     [Fact]
     public void Flags_that_show_no_stage_change_nothing()
     {
