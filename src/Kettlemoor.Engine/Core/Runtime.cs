@@ -652,7 +652,7 @@ public sealed class Runtime
         {
             if (!o.ActiveInHierarchy) continue;
             var r = o.GetComponent<UiRect>();
-            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true) continue;
+            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true || Passes(o)) continue;
             if (Above(r.SortingOrder, o.Sequence, topOrder, topSeq))
             {
                 top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
@@ -671,7 +671,7 @@ public sealed class Runtime
             long nearSeq = long.MinValue;
             foreach (var o in scene.Objects)
             {
-                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true) continue;
+                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true || Passes(o)) continue;
                 var r = o.GetComponent<UiRect>();
                 if (r is null) continue;
                 if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
@@ -715,6 +715,14 @@ public sealed class Runtime
                 if (outside.Contains(t)) return true;
             return false;
         };
+    }
+
+    /// <summary>Whether the element or one it stands on lets presses through.</summary>
+    private static bool Passes(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiRect>() is { PassesPresses: true }) return true;
+        return false;
     }
 
     private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>
