@@ -23,15 +23,13 @@ public sealed partial class PhoneScreensBrowserTests
             var shop = await Scene(page, ShopScene.SceneName, v => Items.All(i => v.Find(i) is { Interactable: true }));
             // Each price coin stands under its own button, next to the price (the label's last line), and over no
             // button's text.
+            double[] CoinOf(string item) => Plate(shop.Find("price" + item[4..])!);
             foreach (var item in Items)
-            {
-                var button = shop.Find(item)!;
-                var coin = Plate(shop.Find("price" + item[4..])!);
-                Assert.True(coin[1] >= Plate(button)[3] - 1 && Math.Abs(coin[0] + coin[2] - 2 * button.X) < 2,
-                    $"the coin of {item} ({Show(coin)}) does not stand under its button ({Show(Plate(button))})");
                 foreach (var other in Items.Select(shop.Find))
-                    Assert.False(Meets(coin, other!.LabelBox!), $"the coin of {item} ({Show(coin)}) stands over the text of {other.Name} ({Show(other.LabelBox!)})");
-            }
+                    Assert.False(Meets(CoinOf(item), other!.LabelBox!), $"the coin of {item} ({Show(CoinOf(item))}) stands over the text of {other.Name} ({Show(other.LabelBox!)})");
+            foreach (var button in Items.Select(shop.Find))
+                Assert.True(CoinOf(button!.Name)[1] >= Plate(button)[3] - 1 && Math.Abs(CoinOf(button.Name)[0] + CoinOf(button.Name)[2] - 2 * button.X) < 2,
+                    $"the coin of {button.Name} ({Show(CoinOf(button.Name))}) does not stand under its button ({Show(Plate(button))})");
 
             await PlayerWalkBrowserTests.Click(game, page, "item10");
             var asked = await BrowserTests.WaitForPage(page, v => v.Find("kupuvamBtnItems") is { Interactable: true }, 10, "the buy confirmation");

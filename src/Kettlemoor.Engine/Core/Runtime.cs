@@ -612,7 +612,8 @@ public sealed class Runtime
     /// <summary>
     /// What a press at this screen point (pixels, origin lower left) reaches: the topmost shown UI element under it
     /// if that is a button (or a picture inside one) or blocks presses; else the topmost collider. A picture over a
-    /// button hides it from presses as it hides it from the eye.
+    /// button hides it from presses as it hides it from the eye. An element that passes presses (a panel on its way
+    /// out), and all that stands on it, is not there for presses.
     /// </summary>
     public GameObject? HitTest(Vector2 screen)
     {
