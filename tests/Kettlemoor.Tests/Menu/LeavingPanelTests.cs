@@ -1,17 +1,18 @@
 using Kettlemoor.Engine;
+using Kettlemoor.Tests.Maps;
 
 namespace Kettlemoor.Tests.Menu;
 
 /// <summary>A panel on its way out takes no press: what it uncovers takes it, while the panel still stands over it.</summary>
 public class LeavingPanelTests : MenuTest
 {
-    private static Vector2 Centre(Component c)
+    internal static Vector2 Centre(Component c)
     {
         var r = c.GetComponent<UiRect>()!.ScreenRect;
         return new Vector2(r.x + r.width / 2, r.y + r.height / 2);
     }
 
-    private void StillCovers(GameObject panel, Component button)
+    internal static void StillCovers(GameObject panel, Component button)
     {
         Assert.True(panel.GetComponent<UiRect>()!.ScreenRect.Contains(Centre(button)), $"{panel.Name} has already left {button.GameObject.Name}");
     }
@@ -53,5 +54,26 @@ public class LeavingPanelTests : MenuTest
         Game.PressScreen(play.x, play.y);
         Assert.True(Game.RunUntil(() => Game.SceneName != "MenuScene", 5));
         Assert.Equal(Version1animScript.FirstMapName, Game.SceneName);
+    }
+}
+
+/// <summary>The shop panel over a map, sent away by its back button, as it slides off.</summary>
+public class LeavingShopPanelTests : MapTest
+{
+    [Fact]
+    public void A_press_on_the_map_while_its_shop_panel_slides_away_reaches_the_button_under_it()
+    {
+        Given(20, 19, coins: 10);
+        Boot<MapController>(29);
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        var panel = Driver.Get("shopImage");
+        Driver.Click(ButtonOf("shopBack"));
+        Driver.Frames(2);
+        // The live buttons of the map the leaving panel still covers (not its own).
+        var under = Driver.Scene!.Objects.Select(o => o.GetComponent<Button>())
+            .Where(b => b is { Interactable: true } && b.GameObject.ActiveInHierarchy && b.Transform.Parent?.GameObject != panel && b.GameObject != panel
+                && b.GetComponent<UiRect>() is not null && panel.GetComponent<UiRect>()!.ScreenRect.Contains(LeavingPanelTests.Centre(b))).ToList();
+        Assert.NotEmpty(under);
+        Assert.All(under, b => Assert.Same(b!.GameObject, Driver.Runtime.HitTest(LeavingPanelTests.Centre(b))));
     }
 }
