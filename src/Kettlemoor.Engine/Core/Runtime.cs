@@ -612,7 +612,8 @@ public sealed class Runtime
     /// <summary>
     /// What a press at this screen point (pixels, origin lower left) reaches: the topmost shown UI element under it
     /// if that is a button (or a picture inside one) or blocks presses; else the topmost collider. A picture over a
-    /// button hides it from presses as it hides it from the eye.
+    /// button hides it from presses as it hides it from the eye. An element that passes presses (a panel on its way
+    /// out), and all that stands on it, is not there for presses.
     /// </summary>
     public GameObject? HitTest(Vector2 screen)
     {
@@ -652,7 +653,7 @@ public sealed class Runtime
         {
             if (!o.ActiveInHierarchy) continue;
             var r = o.GetComponent<UiRect>();
-            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true) continue;
+            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true || Passes(o)) continue;
             if (Above(r.SortingOrder, o.Sequence, topOrder, topSeq))
             {
                 top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
@@ -671,7 +672,7 @@ public sealed class Runtime
             long nearSeq = long.MinValue;
             foreach (var o in scene.Objects)
             {
-                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true) continue;
+                if (!o.ActiveInHierarchy || o.GetComponent<Button>() is null || clipped?.Invoke(o) == true || Passes(o)) continue;
                 var r = o.GetComponent<UiRect>();
                 if (r is null) continue;
                 if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
@@ -715,6 +716,14 @@ public sealed class Runtime
                 if (outside.Contains(t)) return true;
             return false;
         };
+    }
+
+    /// <summary>Whether the element or one it stands on lets presses through.</summary>
+    private static bool Passes(GameObject o)
+    {
+        for (var t = o.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<UiRect>() is { PassesPresses: true }) return true;
+        return false;
     }
 
     private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>

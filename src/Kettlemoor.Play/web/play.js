@@ -604,13 +604,16 @@ let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixe
 let buttonRoom = new Map();  // id -> [w, h]
 
 function roomOfButtons(ui) {
-  const buttons = ui.filter(o => o.p.button && o.p.label && !o.p.text && !o.p.rot), found = new Map(), gap = 12;
+  // A button under an opaque panel keeps the room it has without the panel: the panel's own buttons neither squeeze
+  // it nor are squeezed by it (the shop's list under its confirmation panel).
+  const cover = coverOrder(ui);
+  const buttons = ui.map((o, at) => ({ ...o, at })).filter(o => o.p.button && o.p.label && !o.p.text && !o.p.rot), found = new Map(), gap = 12;
   const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
-  for (const { id, p } of buttons) {
+  for (const { id, p, at } of buttons) {
     const [hw, hh] = half(p);
     let w = Math.min(p.x, view.w - p.x) * 2, h = Math.min(p.y, view.h - p.y) * 2;
     for (const o of buttons) {
-      if (o.id === id) continue;
+      if (o.id === id || o.at > cover[at] || at > cover[o.at]) continue;
       const [ow, oh] = half(o.p), dx = Math.abs(o.p.x - p.x), dy = Math.abs(o.p.y - p.y);
       // Up to its neighbour, and never past half the way to it: the neighbour may grow as well.
       if (dy < hh + oh) w = Math.min(w, (dx - Math.max(ow, (scene.minButton || 0) / 2) - gap) * 2, dx - gap);
@@ -619,6 +622,13 @@ function roomOfButtons(ui) {
     found.set(id, [Math.max(w, hw * 2), Math.max(h, hh * 2)]);
   }
   return found;
+}
+
+// For each screen object, the place in the drawing order of the first opaque panel drawn later over its centre
+// (Infinity: none).
+function coverOrder(ui) {
+  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5));
+  return ui.map((o, at) => plates.find(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2)?.at ?? Infinity);
 }
 
 // Screen objects the page moves down (CSS pixels) so that a button it grew to a finger's size meets no other
@@ -631,8 +641,7 @@ function spreadScreen(ui) {
   const moves = new Map(), s = view.scale, gap = 3;
   // What an opaque panel drawn later covers is not seen: it neither moves nor makes room (a panel over the whole
   // screen, the menu's wheel, included).
-  const plates = ui.map((o, at) => ({ o, at })).filter(({ o }) => (artOf(o.p) || [])[0] === "plate" && (!o.p.color || o.p.color[3] >= 0.5));
-  const covered = (o, at) => plates.some(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2);
+  const cover = coverOrder(ui), covered = (o, at) => cover[at] !== Infinity;
   const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !p.clip && !(p.color && p.color[3] < 0.05)
     && !(p.text && p.tcolor && p.tcolor[3] < 0.05) && (p.button || p.text) && !covered(ui[at], at));
   const gameBox = (p) => [p.x - p.w * Math.abs(p.sx) / 2, p.y - p.h * Math.abs(p.sy) / 2, p.x + p.w * Math.abs(p.sx) / 2, p.y + p.h * Math.abs(p.sy) / 2];

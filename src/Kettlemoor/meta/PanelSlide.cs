@@ -3,7 +3,10 @@ using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
-/// <summary>The slide of a popup panel: a fixed number of units per frame until it reaches a height.</summary>
+/// <summary>
+/// The slide of a popup panel: a fixed number of units per frame until it reaches a height. A panel on its way out
+/// (up and away) takes no press: what it uncovers takes it, as the player sees it going.
+/// </summary>
 public static class PanelSlide
 {
     // One frame between steps; the wait is nominal so the slide runs at the frame rate.
@@ -12,6 +15,7 @@ public static class PanelSlide
     /// <summary>Moves the panel down by <paramref name="step"/> units per frame until it is at or below <paramref name="toY"/>.</summary>
     public static IEnumerator Down(Transform panel, float toY, float step)
     {
+        Leaving(panel.GameObject, false);
         while (panel.Position.y > toY)
         {
             Move(panel, -step);
@@ -19,14 +23,25 @@ public static class PanelSlide
         }
     }
 
-    /// <summary>Moves the panel up by <paramref name="step"/> units per frame until it is at or above <paramref name="toY"/>.</summary>
+    /// <summary>
+    /// Moves the panel up by <paramref name="step"/> units per frame until it is at or above <paramref name="toY"/>;
+    /// on its way it lets presses through.
+    /// </summary>
     public static IEnumerator Up(Transform panel, float toY, float step)
     {
+        Leaving(panel.GameObject, true);
         while (panel.Position.y < toY)
         {
             Move(panel, step);
             yield return Wait.Seconds(StepWait);
         }
+        Leaving(panel.GameObject, false);
+    }
+
+    /// <summary>Marks a panel as on its way out (it and all on it let presses through) or back in place.</summary>
+    public static void Leaving(GameObject panel, bool leaving)
+    {
+        if (panel.GetComponent<UiRect>() is { } rect) rect.PassesPresses = leaving;
     }
 
     /// <summary>Slides a panel away by its animator's parameter, then hides it once the slide has had its time.</summary>
@@ -38,8 +53,10 @@ public static class PanelSlide
         }
 
         panel.GetComponent<Animator>()?.SetBool(parameter, true);
+        Leaving(panel, true);
         yield return Wait.Seconds(seconds);
         panel.SetActive(false);
+        Leaving(panel, false);
     }
 
     private static void Move(Transform panel, float dy)
@@ -52,7 +69,7 @@ public static class PanelSlide
 /// <summary>
 /// Stands in for a panel's slide-out animation: while the panel's animator raises its parameter the panel, and all
 /// that stands on it, moves up off the screen within <see cref="Seconds"/>; lowered again, the panel stands where it
-/// stood before (the offers slide in by showing at their place).
+/// stood before (the offers slide in by showing at their place). On its way out it takes no press.
 /// </summary>
 public sealed class SlideOut : Script
 {
@@ -73,6 +90,7 @@ public sealed class SlideOut : Script
             {
                 Transform.Position = _rest;
                 _away = false;
+                PanelSlide.Leaving(GameObject, false);
             }
             else
             {
@@ -86,6 +104,7 @@ public sealed class SlideOut : Script
         {
             _away = true;
             _rest = at;
+            PanelSlide.Leaving(GameObject, true);
         }
 
         float top = _rest.y + Screen.Height;

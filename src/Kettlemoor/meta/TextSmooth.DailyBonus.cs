@@ -302,6 +302,7 @@ public partial class TextSmooth
         levelBonusBtn.Interactable = false;
 
         var panel = Panel(koqtabela).Transform;
+        PanelSlide.Leaving(panel.GameObject, false);
         float y = panel.Position.y;
         while (y > scoreVector.y)
         {
@@ -314,6 +315,8 @@ public partial class TextSmooth
     public IEnumerator TargetGoUp(int koqtabela)
     {
         var panel = Panel(koqtabela).Transform;
+        // On its way up the panel takes no press: the menu's buttons it uncovers are live again.
+        PanelSlide.Leaving(panel.GameObject, true);
         float y = panel.Position.y;
         while (y < startVectorOfTarget.y)
         {
@@ -321,6 +324,7 @@ public partial class TextSmooth
             yield return null;
             y += 21f;
         }
+        PanelSlide.Leaving(panel.GameObject, false);
         yield return Wait.Seconds(0.5f);
         if (koqtabela == WheelPanel)
         {

@@ -30,12 +30,21 @@ public sealed class ShopScene : ISceneDefinition
         Action[] choices = { shop.Button6click, shop.Button7click, shop.Button8click, shop.Button9click, shop.Button10click, shop.Button11click, shop.ButtonNOAdsclick };
         for (int i = 0; i < choices.Length; i++)
         {
-            float x = 200 + 340 * (i % 3), y = 950 - 220 * (i / 3);
+            // A row of items is as tall as the longest bundle's label at a finger's size, with its coin under it.
+            float x = 200 + 340 * (i % 3), y = 950 - 320 * (i / 3);
             var button = ShopUi.Button("item" + ShopScript.Items[i].Number, x, y, choices[i]);
             shop.buyBtns[ShopScript.FirstItemButton + i] = button;
-            // The price stands under its button, clear of it.
-            shop.buyCoinsImgs[i] = ShopUi.Picture("price" + ShopScript.Items[i].Number, x, y - 100, null, 70);
+            // The price coin stands under its button, next to the price (the label's last line) and clear of it
+            // however tall the page draws the label.
+            shop.buyCoinsImgs[i] = ShopUi.Picture("price" + ShopScript.Items[i].Number, x, y - 150, null, 70);
         }
+
+        // While the confirmation panel is down a veil covers the shop behind it: nothing of the list shows or answers
+        // around the panel.
+        var veil = ShopUi.Element("shopVeil", 540, 960, 1080, 1920);
+        MenuUi.Plate(veil);
+        veil.SetActive(false);
+        shop.shopVeil = veil;
 
         // The confirmation panel rests above the screen and slides down to the marker.
         var panel = ShopUi.Element("targetlev", 540, 2600, 900, 700);

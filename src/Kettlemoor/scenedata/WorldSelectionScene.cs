@@ -18,7 +18,8 @@ public sealed class WorldSelectionScene : ISceneDefinition
         var start = new GameObject("StartButton").AddComponent<StartButton>();
         var drag = new GameObject("DragImage").AddComponent<DragImage>();
 
-        // The column: world 1 at the top, 600 pixels a frame; the reference images mark the scroll heights.
+        // The column: world 1 at the top, under the scene's Back, 600 pixels a frame; the reference images mark the
+        // scroll heights.
         var column = Node(canvas, "frameContainer", 540, 960, 1080, 3600);
         drag.frameContainer = column.Transform;
         drag.firstImage = Node(canvas, "firstImage", 0, 3960).Transform;
@@ -30,7 +31,7 @@ public sealed class WorldSelectionScene : ISceneDefinition
 
         Button Frame(WorldEntry world)
         {
-            float y = 1560 - (world.Number - 1) * 600;
+            float y = 1500 - (world.Number - 1) * 600;
             var frame = Btn(column, $"map{world.Number}", 540, y, "", () => start.StartGame(world.MapScene), 900, 500);
             return frame;
         }
@@ -64,6 +65,7 @@ public sealed class WorldSelectionScene : ISceneDefinition
         (drag.map5, drag.nameM5, _, drag.star5, drag.medal5, drag.mText5) = World(worlds[4]);
         (drag.map6, drag.nameM6, _, drag.star6, drag.medal6, drag.mText6) = World(worlds[5]);
 
-        Btn(canvas, "backBtn", 140, 1870, "Back", () => start.StartGame(TextSmooth.MenuSceneName), 200, 80);
+        // Back stands whole on the screen above the first frame, at a finger's size too.
+        Btn(canvas, "backBtn", 140, 1845, "Back", () => start.StartGame(TextSmooth.MenuSceneName), 200, 80);
     }
 }
