@@ -167,7 +167,7 @@ public static partial class Presentation
     /// counts, the praise, the narrator and its lines. The page places them clear of the board's cells.
     /// </summary>
     private static readonly Regex HeadUp = new(
-        "^(?:scor|movz|golsInfo|tick\\d+|bmLeft|fmLeft|ndLeft|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
+        "^(?:scor|movz|golsInfo|tick\\d+|(?:bm|fm|nd)Left(?:Label)?|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
         "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|hardLevelImage|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
         "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?" +
         "|[a-z]+Goal|hostageText|hostageTick)$",

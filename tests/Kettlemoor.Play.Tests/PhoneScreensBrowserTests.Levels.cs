@@ -73,7 +73,9 @@ public sealed partial class PhoneScreensBrowserTests
             await PlayerWalkBrowserTests.Click(game, page, "skipTalk");
         await SeenWithin(page, v => v.Find("skipTalk") is null && InputOpen(v), 6);
         string? screenshot = level.Level == 21 ? "hostage-rescue-zone" : null;
-        BandsHideTheWorld(await Screen(game, page, what + " after its talk", screenshot), what + " after its talk");
+        var afterTalk = await Screen(game, page, what + " after its talk", screenshot);
+        BandsHideTheWorld(afterTalk, what + " after its talk");
+        CountersLabelled(afterTalk, level.Level, what + " after its talk");
 
         if (level.Level == 36) await CloudFlies(game, page);
 
@@ -86,7 +88,42 @@ public sealed partial class PhoneScreensBrowserTests
         await page.Mouse.ClickAsync((float)middle.X, (float)middle.Y);
         await SeenWithin(page, v => !InputOpen(v), 1);
         await SeenWithin(page, InputOpen, 6);
-        BandsHideTheWorld(await Screen(game, page, what + " after a first turn"), what + " after a first turn");
+        var afterTurn = await Screen(game, page, what + " after a first turn");
+        BandsHideTheWorld(afterTurn, what + " after a first turn");
+        CountersLabelled(afterTurn, level.Level, what + " after a first turn");
+    }
+
+    /// <summary>
+    /// The five head-up counters of a level stand drawn once its play is open: the moves and the score as their own
+    /// lines, and the BackMoves, FreeMoves and third counter each as its number with its label just before it on its
+    /// line; the third counter reads 3 on levels 1-10 and 10 from level 11 on.
+    /// </summary>
+    internal static void CountersLabelled(PageView view, int? level, string what)
+    {
+        var problems = new List<string>();
+        foreach (var (name, starts) in new[] { ("movz", "Moves left: "), ("scor", "Score: ") })
+            if (view.Find(name) is not { Alpha: > 0.05, Text: { } text } || !text.StartsWith(starts, StringComparison.Ordinal))
+                problems.Add($"the counter {name} is not drawn as '{starts}…'");
+        foreach (string name in (string[])["bmLeft", "fmLeft", "ndLeft"])
+        {
+            if (view.Find(name) is not { Alpha: > 0.05, Text: { Length: > 0 } } counter || counter.TextBox is null || counter.TextRows is null)
+            {
+                problems.Add($"the counter {name} is not drawn");
+                continue;
+            }
+            if (!System.Text.RegularExpressions.Regex.IsMatch(counter.Text!, @"^-?\d+( \+ \d+)?$")) problems.Add($"the counter {name} reads '{counter.Text}'");
+            var label = view.Find(name + "Label");
+            if (label is not { Alpha: > 0.05, Text: { Length: > 1 } } || label.TextBox is null || label.TextRows is null)
+                problems.Add($"the counter {name} '{counter.Text}' stands without its label");
+            else if (label.TextBox[1] > counter.TextBox[0] || counter.TextBox[0] - label.TextBox[1] > 40
+                || label.TextRows[0] > counter.TextRows[1] || counter.TextRows[0] > label.TextRows[1])
+                problems.Add($"the counter {name} '{counter.Text}' ({counter.TextBox[0]:0}, {counter.Y:0}) does not follow its label '{label.Text}' ({label.TextBox[1]:0}, {label.Y:0})");
+        }
+        if (level is { } number && view.Find("ndLeft")?.Text is { } third && third != (number <= 10 ? "3" : "10"))
+            problems.Add($"the third counter reads {third} on level {number}");
+        if (level == 4 && view.Find("fmLeft")?.Text is { } free && free != "43")
+            problems.Add($"level 4's FreeMove counter reads {free}");
+        Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems));
     }
 
     /// <summary>

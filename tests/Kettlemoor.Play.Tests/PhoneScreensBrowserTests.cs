@@ -121,10 +121,17 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // stands a count's width further on.
             if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
-        // A special-move counter stands under its own move's button: none says a number that counts nothing shown.
-        foreach (var counter in view.Drawn.Where(d => d.Name is "bmLeft" or "fmLeft" or "ndLeft" && d.Alpha > 0.05 && d.Text is { Length: > 0 }))
-            if (!hudButtons.Any(b => Math.Abs(b.X - counter.X) < b.W / 2 && b.Y < counter.Y && counter.Y - b.Y < 2 * b.H))
-                problems.Add($"the counter {counter.Name} '{counter.Text}' at ({counter.X:0}, {counter.Y:0}) stands under no button");
+        // Two head-up texts side by side on one line (a goal's label and its count) keep at least a space apart.
+        var texts = inks.Where(k => k.Item.Text is { Length: > 0 } && !k.Item.Button).ToList();
+        foreach (var (a, boxA) in texts)
+            foreach (var (b, boxB) in texts.Where(k => k.Box[0] >= boxA[2] - 1 && k.Box[1] < boxA[3] - 1 && boxA[1] < k.Box[3] - 1))
+                if (boxB[0] - boxA[2] < 6)
+                    problems.Add($"head-up '{a.Text}' and '{b.Text}' run together ({boxA[2]:0} to {boxB[0]:0})");
+        // The top "Goal" row tells of a goal: its tick stands at its end (where every goal has a row of its own
+        // elsewhere, the row shows nothing).
+        foreach (var (goal, box) in inks.Where(k => k.Item.Name == "golsInfo" && k.Item.Text is { Length: > 0 }))
+            if (!inks.Any(k => k.Item.Art?.StartsWith("tick", StringComparison.Ordinal) == true && k.Item.Y > box[1] && k.Item.Y < box[3] && k.Box[0] >= box[2] - 1 && k.Box[0] - box[2] < 90))
+                problems.Add($"the goal row '{goal.Text}' at ({goal.X:0}, {goal.Y:0}) carries no tick");
         // The names of a popup's booster columns keep apart (two long names never run together).
         var captions = view.Drawn.Where(d => d.Art?.StartsWith("icon:", StringComparison.Ordinal) == true && d.LabelBox is not null && d.Alpha > 0.05).ToList();
         foreach (var a in captions)
@@ -440,6 +447,7 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             // Level 4's goal ("BackMoves 0/4") and the colour goals' rows (levels 16, 17, 37) stand under the pause
             // button as the game places them: the page moves them aside.
             var view = await Screen(game, page, $"level {level} at {width} x {height}", screenshot, textsClearOfButtons: true);
+            CountersLabelled(view, scene == LevelCatalogue.SceneOfNoLevel ? null : level, $"level {level} at {width} x {height}");
             if (level == 11 && width == 390)
             {
                 // The nine columns span the phone's whole width: a column every 43 CSS pixels (nine columns of 44 would

@@ -167,6 +167,9 @@ function fitBands(all) {
 let hudAside = new Map();   // id -> { dx, dy, room }
 
 const HUD_GAP = 4;
+// Two texts side by side in a row (a goal's label and its count) keep a word's width apart, so they never read as one.
+const WORD_GAP = 12;
+const gapBetween = (a, b) => a.text && b.text && !a.button && !b.button ? WORD_GAP : HUD_GAP;
 
 // How far down (game pixels) a long line's row counts when the rows are placed: after the goal rows beside it.
 const LONG_LINE_AFTER = 150;
@@ -234,10 +237,12 @@ function placeHud(all) {
     for (const row of hudRows(near)) {
       // From the button leftwards, each object that reaches under it (or under the one moved before it) moves left;
       // where the row has no room for them left of the button, they stand below the button instead.
-      let edge = left - HUD_GAP, cramped = false;
+      let edge = left - HUD_GAP, cramped = false, right = null;
       const moves = new Map();
       for (const { id, p } of row.sort((a, c) => c.p.x - a.p.x)) {
-        const cx = p.x * s, hw = halfWidth(p, wide);
+        const cx = p.x * s, hw = halfWidth(p, wide), gap = right ? gapBetween(p, right) - HUD_GAP : 0;
+        edge -= gap;
+        right = p;
         if (cx + hw <= edge) { edge = Math.min(edge, cx - hw - HUD_GAP); continue; }
         if (row.length === 1 && p.text && String(p.text).includes(" ") && 2 * hw > view.w * s / 3 && edge - cx > 40) {
           // A long line wraps clear of the button, about its own centre.
@@ -297,10 +302,11 @@ function placeHud(all) {
       };
       for (let i = 1; i < items.length; i++)
         for (let j = 0; j < i; j++) {
-          const a = items[j], b = items[i];
-          if (!hudOverlap(a, b)) continue;
-          if (b.o.p.button && !a.o.p.button) nudge(a, b.ink[0] - HUD_GAP - a.ink[2]);
-          else nudge(b, a.ink[2] + HUD_GAP - b.ink[0]);
+          const a = items[j], b = items[i], gap = gapBetween(a.o.p, b.o.p);
+          const near = gap > HUD_GAP && a.ink[2] + gap > b.ink[0] && b.ink[2] > a.ink[0] && a.ink[1] < b.ink[3] && b.ink[1] < a.ink[3];
+          if (!hudOverlap(a, b) && !near) continue;
+          if (b.o.p.button && !a.o.p.button) nudge(a, b.ink[0] - gap - a.ink[2]);
+          else nudge(b, a.ink[2] + gap - b.ink[0]);
         }
       let dy = 0;
       for (let tries = 0; tries < 12; tries++) {

@@ -124,14 +124,12 @@ public sealed class BackFreeMoves<TBoard> : BoardModule<TBoard>
     public GameObject? bmlef { get; private set; }
     public GameObject? fmlef { get; private set; }
 
-    /// <summary>Wires the scene's two buttons and counters and shows the counters of the moves offered; a board without the FreeMove keeps its counter hidden, which would stand under no button.</summary>
+    /// <summary>Wires the scene's two buttons and counters (shown on every level, whichever moves are offered).</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         Wire(kit.BackMoveButton, kit.FreeMoveButton);
         bmlef = kit.Counter("bmLeft");
         fmlef = kit.Counter("fmLeft");
-        bmlef.SetActive((Offered & BackFreeMoveSet.Back) != 0);
-        fmlef.SetActive((Offered & BackFreeMoveSet.Free) != 0);
     }
 
     /// <summary>The BackMove sequence under its own name on a ring given in ring order.</summary>

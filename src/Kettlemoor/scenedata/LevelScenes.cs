@@ -86,11 +86,13 @@ public static class LevelSceneBuilder
         board.movz.AddComponent<MovesManager>();
         board.golsInfo = Label(hud, "golsInfo", 880, 1850, "Goal");
         board.tick1 = Picture(hud, "tick1", 1000, 1850, BoardResources.TickNotYet);
-        // Each special-move counter stands under its move's button: hidden until the board's special moves show the
-        // counters of the moves they offer. The third counter has no button on any board: it keeps its value unseen.
-        Label(hud, "bmLeft", 200, 150, "").AddComponent<BMleft>().GameObject.SetActive(false);
-        Label(hud, "fmLeft", 540, 150, "").AddComponent<FMleft>().GameObject.SetActive(false);
-        Label(hud, "ndLeft", 880, 150, "").AddComponent<NDleft>().GameObject.SetActive(false);
+        // The three special-move counters show on every level, whichever moves its board offers: the BackMoves and
+        // FreeMoves under their buttons, the third counter, which has no button, on a line of its own below the
+        // BackMoves (the buttons' row has the storm weapon at its end). Each number, shown alone, has its label before
+        // it (under the counter, so that the two show and hide together when a talk hides the counters).
+        SpecialMoveCounter<BMleft>(hud, "bmLeft", 0, 150, "BackMoves:");
+        SpecialMoveCounter<FMleft>(hud, "fmLeft", 1, 150, "FreeMoves:");
+        SpecialMoveCounter<NDleft>(hud, "ndLeft", 0, 90, "Third moves:");
         Button backMove = SpecialMoveButton(hud, "backmovebtn", 200, 250, "Back move");
         Button freeMove = SpecialMoveButton(hud, "freemovebtn", 540, 250, "Free move");
         board.backmovebtn = backMove.GameObject;
@@ -167,7 +169,24 @@ public static class LevelSceneBuilder
             }
         }
 
+        LeaveGoalRowWithoutTick(board);
         return board;
+    }
+
+    /// <summary>
+    /// The top "Goal" row is the score goal's, its tick at its end. On a level whose every goal has a row and a tick of
+    /// its own elsewhere (no tick left on the "Goal" row), the row would tell of nothing: it shows no text, and the
+    /// rows made under it stay.
+    /// </summary>
+    private static void LeaveGoalRowWithoutTick(Board board)
+    {
+        float y = board.golsInfo.Transform.Position.y;
+        bool ticked = board.golsInfo.Transform.Parent!.GameObject.SelfAndDescendants()
+            .Any(o => o.Name.StartsWith("tick", StringComparison.Ordinal) && o.GetComponent<Image>() is not null && Math.Abs(o.Transform.Position.y - y) < 1f);
+        if (!ticked)
+        {
+            board.golsInfo.GetComponent<Text>()!.Value = "";
+        }
     }
 
     private static void BuildResultPanel<TBoard>(GameObject hud, TBoard board)
@@ -198,6 +217,27 @@ public static class LevelSceneBuilder
         board.conttonext = PanelButton(panel, "conttonext", 390, 800, "Map", board.ContinueBtn);
         board.conttonext2 = PanelButton(panel, "conttonext2", 690, 800, "Next", board.ContinueBtnToNext);
         board.Effect = Resources.LoadTemplate(BoardResources.WinEffect);
+    }
+
+    /// <summary>
+    /// The special-move counters' columns, under the two buttons: the label ends at the same place in each column
+    /// (room for "BackMoves:" at the smallest text the page draws), the number begins a word's width after it, so a
+    /// longer count ("8 + 2") grows into the room on its right.
+    /// </summary>
+    private const float CounterColumn = 420, CounterLabelEnd = 275, CounterNumberStart = 310, CounterLabelWidth = 330, CounterNumberWidth = 80;
+
+    /// <summary>A special-move counter in its column at height <paramref name="y"/>, with its label "NAMELabel" under it.</summary>
+    private static void SpecialMoveCounter<TCounter>(GameObject hud, string name, int column, float y, string label)
+        where TCounter : HeadUpCounter, new()
+    {
+        float left = column * CounterColumn;
+        GameObject counter = Label(hud, name, left + CounterNumberStart + CounterNumberWidth / 2, y, "");
+        counter.GetComponent<UiRect>()!.Size = new Vector2(CounterNumberWidth, 40);
+        counter.GetComponent<Text>()!.Alignment = TextAnchor.Left;
+        counter.AddComponent<TCounter>();
+        GameObject caption = Label(counter, name + "Label", left + CounterLabelEnd - CounterLabelWidth / 2, y, label);
+        caption.GetComponent<UiRect>()!.Size = new Vector2(CounterLabelWidth, 40);
+        caption.GetComponent<Text>()!.Alignment = TextAnchor.Right;
     }
 
     /// <summary>A special-move button: its image's colour shows whether its move is armed; hidden until the board shows it.</summary>

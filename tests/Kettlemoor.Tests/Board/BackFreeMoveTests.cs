@@ -167,7 +167,9 @@ public class BackFreeMoveTests
         using var h = Enter<GameGrid4norg>();
         GameGrid4norg board = h.Board;
         Assert.False(board.freemovebtn.ActiveSelf);
-        Assert.False(h.D.Get("fmLeft").ActiveSelf);
+        // No FreeMove button, but its counter shows the level's 43.
+        Assert.True(h.D.Get("fmLeft").ActiveInHierarchy);
+        Assert.Equal("43", BackFreeBoards<GameGrid4norg>.Label(h, "fmLeft").Value);
         Assert.True(board.Moves.backmovebtn!.GameObject.ActiveSelf);
         Assert.Equal((21, 8, 3, 43), (MovesManager.moves, BMleft.movesleft, NDleft.movesleft, FMleft.movesleft));
         BMleft.movesleft = 1;

@@ -113,21 +113,84 @@ public class LevelSceneFrameTests
         Assert.Equal((3, 3, 3), (BMleft.movesleft, FMleft.movesleft, NDleft.movesleft));
     }
 
+    /// <summary>The BackMoves and FreeMoves every board class grants as its level starts.</summary>
+    private static readonly Dictionary<string, (string Back, string Free)> Allowances = new()
+    {
+        ["GameGrid"] = ("3", "3"),
+        ["GameGrid2org"] = ("8", "4"), ["GameGrid3org"] = ("8", "4"), ["GameGrid6norg"] = ("8", "4"), ["GameGrid4org"] = ("8", "4"),
+        ["GameGrid8norg"] = ("8", "4"), ["GameGrid5org"] = ("8", "4"), ["GameGrid10norg"] = ("8", "4"),
+        ["GameGrid4norg"] = ("8", "43"),
+        ["GameGrid6org"] = ("8", "4"), ["GameGrid12norg"] = ("8", "4"),
+        ["GameGrid12org"] = ("5", "2"), ["GameGrid29norg"] = ("5", "2"),
+    };
+
+    public static TheoryData<int> EveryLevel()
+    {
+        var built = KettlemoorGame.Scenes.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
+        return new TheoryData<int>(LevelCatalogue.Levels.Where(l => built.Contains(l.SceneName)).Select(l => l.Level));
+    }
+
     /// <summary>
-    /// A special-move counter shows only under its move's button: level 2 has neither button, level 4 no FreeMove;
-    /// the third counter has no button on any level and never shows (its value is kept all the same).
+    /// Every level scene shows its five counters above the board for the whole level, whichever special moves its
+    /// board offers (levels 1-2 offer none, level 4 no FreeMove): the moves, the score, the BackMoves, the FreeMoves
+    /// and the third counter (3 on levels 1-10, 10 from 11 on), each number with a label before it on its line.
     /// </summary>
     [Theory]
-    [InlineData(16, 2, false, false)]
-    [InlineData(17, 4, true, false)]
-    [InlineData(21, 12, true, true)]
-    public void A_special_move_counter_shows_only_under_its_button(int buildIndex, int level, bool back, bool free)
+    [MemberData(nameof(EveryLevel))]
+    public void Every_level_shows_its_five_counters_labelled(int level)
     {
-        using var h = Level(buildIndex, lives: 5, highest: level);
+        using var h = Board.LevelHarness.Open(level, laterPlay: true);
         Driver d = h.D;
-        d.Advance(1);
-        Assert.Equal((back, free, false), (d.Get("bmLeft").ActiveInHierarchy, d.Get("fmLeft").ActiveInHierarchy, d.Get("ndLeft").ActiveInHierarchy));
-        Assert.Equal((back, free), (d.Get("backmovebtn").ActiveInHierarchy, d.Get("freemovebtn").ActiveInHierarchy));
+        (string back, string free) = Allowances.GetValueOrDefault(h.Entry.BoardClass, ("6", "3"));
+        string third = level <= 10 ? "3" : "10";
+        for (int look = 0; look < 2; look++)
+        {
+            Assert.StartsWith("Moves left: ", Shown(d, "movz"));
+            Assert.Equal("Score: ", Shown(d, "scor")[..7]);
+            Assert.Equal(third, Shown(d, "ndLeft"));
+            if (look == 0)
+            {
+                Assert.Equal((back, free), (Shown(d, "bmLeft"), Shown(d, "fmLeft")));
+            }
+
+            foreach (string counter in (string[])["bmLeft", "fmLeft", "ndLeft"])
+            {
+                GameObject label = d.Get(counter + "Label");
+                Assert.True(label.ActiveInHierarchy, $"level {level}: the label of {counter} is hidden");
+                Assert.NotEmpty(label.GetComponent<Text>()!.Value);
+                Vector3 at = label.Transform.Position, of = d.Get(counter).Transform.Position;
+                Assert.True(at.x < of.x && Math.Abs(at.y - of.y) < 1, $"level {level}: the label of {counter} stands at ({at.x}, {at.y}), not before its number ({of.x}, {of.y})");
+            }
+
+            d.Advance(5);
+        }
+    }
+
+    /// <summary>
+    /// The top "Goal" row tells of a goal, its tick at its end, or shows nothing: level 27 (no score goal) counts its
+    /// bosses and its ghosts in rows of their own.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void The_top_goal_row_carries_its_tick_or_shows_nothing(int level)
+    {
+        using var h = Board.LevelHarness.Open(level, laterPlay: true);
+        Driver d = h.D;
+        GameObject goal = d.Get("golsInfo");
+        bool ticked = d.Scene!.Objects.Any(o => o.ActiveInHierarchy && o.Name.StartsWith("tick", StringComparison.Ordinal) && o.GetComponent<Image>() is not null
+            && Math.Abs(o.Transform.Position.y - goal.Transform.Position.y) < 1 && o.Transform.Position.x > goal.Transform.Position.x);
+        Assert.True(ticked || goal.GetComponent<Text>()!.Value.Length == 0, $"level {level}: the goal row '{goal.GetComponent<Text>()!.Value}' has no tick");
+        if (level == 27)
+        {
+            Assert.Equal("", goal.GetComponent<Text>()!.Value);
+        }
+    }
+
+    private static string Shown(Driver d, string name)
+    {
+        GameObject counter = d.Get(name);
+        Assert.True(counter.ActiveInHierarchy, $"the counter {name} is hidden");
+        return counter.GetComponent<Text>()!.Value;
     }
 
     [Fact]
