@@ -547,7 +547,7 @@ function bandEdges(all) {
 }
 
 // The panels (the game's opaque plates and the pictured buttons, outside the bands) as canvas rectangles (CSS).
-function panelRects(ui) {
+function panelRects(ui, merged = true) {
   const rects = [];
   for (const { id, p } of ui) {
     if (p.layer === "hud" || p.layer === "bite" || p.rot || p.clip || !p.art) continue;
@@ -558,7 +558,7 @@ function panelRects(ui) {
     const [x, y0] = toCss(p.x, p.y), y = y0 + (screenMoves.get(id) || 0);
     rects.push([x - w / 2, y - h / 2, x + w / 2, y + h / 2]);
   }
-  return mergeRects(rects);
+  return merged ? mergeRects(rects) : rects;
 }
 
 function clipWorld(left, top, w, h, ui) {
@@ -566,13 +566,14 @@ function clipWorld(left, top, w, h, ui) {
   ctx.beginPath();
   ctx.rect(left, Math.max(top, y0), w, Math.max(0, Math.min(top + h, y1) - Math.max(top, y0)));
   ctx.clip();
-  const panels = panelRects(ui);
-  if (panels.length === 0) return;
-  // The canvas less the panels (merged, they never overlap).
-  ctx.beginPath();
-  ctx.rect(0, 0, view.cssW, view.cssH);
-  for (const [x0, py0, x1, py1] of panels) ctx.rect(x0, py0, x1 - x0, py1 - py0);
-  ctx.clip("evenodd");
+  // The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take
+  // away only what they stand on, never the box around them.
+  for (const [x0, py0, x1, py1] of panelRects(ui, false)) {
+    ctx.beginPath();
+    ctx.rect(0, 0, view.cssW, view.cssH);
+    ctx.rect(x0, py0, x1 - x0, py1 - py0);
+    ctx.clip("evenodd");
+  }
 }
 
 // The bite countdown stands at the upper right of the bitten hostage it counts for, large enough for its number.

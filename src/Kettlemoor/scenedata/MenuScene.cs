@@ -8,13 +8,13 @@ public sealed class MenuScene : ISceneDefinition
 {
     /// <summary>Heights of the two bonus panels: raised out of view, and lowered over the menu.</summary>
     public const float PanelRaised = 2900f;
-    public const float PanelLowered = 1065f;
+    public const float PanelLowered = 1045f;
 
     /// <summary>
     /// A bonus panel's size: lowered, it stands on the column of buttons it makes not pressable, between the lives
     /// and the coins, above Quit and the social row and below the title, which all stay in sight.
     /// </summary>
-    private const float PanelWide = 460f, PanelHigh = 830f;
+    private const float PanelWide = 460f, PanelHigh = 870f;
 
     public int BuildIndex => LevelCatalogue.MenuIndex;
     public string Name => TextSmooth.MenuSceneName;
@@ -87,7 +87,7 @@ public sealed class MenuScene : ISceneDefinition
 
         menu.whereToGoTarget = Node(canvas, "whereToGoTarget", 540, PanelLowered);
         var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, PanelWide, PanelHigh);
-        Plate(panel);
+        PanelPlate(panel);
 
         var wheelObject = Node(panel, "theWheel", 540, PanelRaised + WheelAbove, 2 * WheelRadius, 2 * WheelRadius);
         wheelObject.AddComponent<Image>();
@@ -118,7 +118,15 @@ public sealed class MenuScene : ISceneDefinition
     }
 
     // The wheel in the panel's upper part, its twelve slots around it large enough to be made out on a phone.
-    private const float WheelAbove = 150, WheelRadius = 220, SlotRadius = 170, SlotSize = 86;
+    private const float WheelAbove = 170, WheelRadius = 220, SlotRadius = 170, SlotSize = 86;
+
+    // A bonus panel's plate is opaque: the stopped buttons it stands on do not show through its wheel or its draw.
+    private static void PanelPlate(GameObject panel)
+    {
+        Plate(panel);
+        var plate = panel.GetComponent<Image>()!;
+        plate.Color = plate.Color.WithAlpha(1f);
+    }
 
     // A bonus button's gift, a badge on the button's upper right corner, clear of its label.
     private static Image GiftBadge(GameObject button, string name, float x, float y) => Picture(button, name, x + 105, y + 40, null, 40, 40);
@@ -130,7 +138,7 @@ public sealed class MenuScene : ISceneDefinition
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
         var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, PanelWide, PanelHigh);
-        Plate(panel);
+        PanelPlate(panel);
         menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 330, "Timer: 3");
         menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 150, "?", 96);
         menu.spinLevelBonusBtn = Btn(panel, "spinLevelBonusBtn", 540, PanelRaised - 200, "Draw", menu.SpinLevelBonusBtn);
