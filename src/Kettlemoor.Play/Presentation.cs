@@ -56,7 +56,9 @@ public static partial class Presentation
         E(@"(add|take)(Spark|BigSpark|Bomb|BackMove|FreeMove)", "button", (m, _) => m.Groups[1].Value == "add" ? "+" : "\u2212"),
         E("addFromInvBtn", "button", "Use case"),
         E("unlockCoinsBtn", "button", "Unlock " + Coins(MapController.UnlockPrice)),
-        E("unlockVideoBtn|watchAdBtn2?", "button", "\u25b6\u00a0Video"),
+        // The maps' video offers say what a video gives: a life, or the locked world.
+        E("unlockVideoBtn", "button", "\u25b6\u00a0Video: unlock"),
+        E("watchAdBtn2?", "button", "\u25b6\u00a0Video: free life"),
         E(@"PauseBtn", "button", "II"),
         E("freemovebtn", "button", "Free move"),
 

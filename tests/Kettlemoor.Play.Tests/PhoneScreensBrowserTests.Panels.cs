@@ -67,6 +67,62 @@ public sealed partial class PhoneScreensBrowserTests
         });
     }
 
+    /// <summary>
+    /// A new player quits level 1 from its pause menu: the first map then shows nothing of an earlier drawing (the
+    /// lives' countdown first drawn growing left no letters beside it as it shrank back).
+    /// </summary>
+    [BrowserFact]
+    public async Task The_first_map_after_quitting_level_1_keeps_nothing_of_an_earlier_drawing()
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 2);
+        var page = await Open(game);
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_first_map_after_quitting_level_1_keeps_nothing_of_an_earlier_drawing), async () =>
+        {
+            await game.EnterLevelAsync("GameScene1org", wlvlcomp: 0, wlvlfail: 0);
+            await Scene(page, "GameScene1org", v => v.Find("skipTalk") is { Interactable: true }, 40);
+            await PlayerWalkBrowserTests.Click(game, page, "skipTalk");
+            await PlayerWalkBrowserTests.Frames(game, 180);
+            await PlayerWalkBrowserTests.Click(game, page, "PauseBtn", 20);
+            await BrowserTests.WaitForPage(page, v => v.Find("newQuitBtn") is { Alpha: > 0.5 } && v.Find("PauseBtn") is { Interactable: true }, 10, "the pause menu open");
+            await PlayerWalkBrowserTests.Click(game, page, "newQuitBtn");
+            await BrowserTests.WaitForPage(page, v => v.Find("RetryQuitBtn") is { Text: "Quit", Alpha: > 0.5 } && v.Find("PauseBtn") is { Interactable: true }, 10, "the confirm view");
+            await PlayerWalkBrowserTests.Click(game, page, "RetryQuitBtn");
+            await Scene(page, Version1animScript.FirstMapName, v => v.Find("timeToNextAmmo")?.Text?.StartsWith("Time Remaining", StringComparison.Ordinal) == true, 20);
+            await PlayerWalkBrowserTests.Frames(game, 120);
+            var map = await PageView.ReadAsync(page);
+            Assert.Empty(await StrayInk(page, map));
+        });
+    }
+
+    /// <summary>
+    /// Where the canvas shows ink (anything but its ground) outside everything the page says it draws now: the
+    /// object's box, its text and its label, a playing effect's sparks.
+    /// </summary>
+    private static async Task<string[]> StrayInk(IPage page, PageView view)
+    {
+        var boxes = view.Drawn.Where(d => d.Alpha > 0.01).SelectMany(d =>
+        {
+            double reach = d.Particles ? Math.Max(16, Math.Max(d.W, d.H) * 0.6) * 1.3 : 0, pad = 8;
+            List<double[]> list = [[d.X - d.W / 2 - reach - pad, d.Y - d.H / 2 - reach - pad, d.X + d.W / 2 + reach + pad, d.Y + d.H / 2 + reach + pad]];
+            if (d.TextBox is [var l, var r] && d.TextRows is [var t, var b]) list.Add([l - pad, t - pad, r + pad, b + pad]);
+            if (d.LabelBox is { } label) list.Add([label[0] - pad, label[1] - pad, label[2] + pad, label[3] + pad]);
+            return list;
+        }).ToArray();
+        return await page.EvaluateAsync<string[]>(@"boxes => {
+            const c = document.getElementById('game'), r = c.getBoundingClientRect(), k = c.width / r.width;
+            const data = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
+            const at = (x, y) => { const i = (y * c.width + x) * 4; return (data[i] << 16) | (data[i + 1] << 8) | data[i + 2]; };
+            const ground = at(1, 1), found = [];
+            for (let y = 0; y < c.height && found.length < 20; y += 3)
+              for (let x = 0; x < c.width && found.length < 20; x += 3) {
+                if (at(x, y) === ground) continue;
+                const px = r.left + x / k, py = r.top + y / k;
+                if (!boxes.some(b => px >= b[0] && px <= b[2] && py >= b[1] && py <= b[3])) found.push(`ink at (${px.toFixed(0)}, ${py.toFixed(0)}) outside everything drawn`);
+              }
+            return found;
+        }", boxes);
+    }
+
     [BrowserTheory]
     [InlineData(false)]
     [InlineData(true)]

@@ -233,6 +233,40 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         return found;
     }
 
+    /// <summary>Whether a plate drawn after the object stands on its centre: it is not seen.</summary>
+    private static bool UnderAPlate(PageView view, DrawnItem item)
+    {
+        var drawn = view.Drawn.ToList();
+        return drawn.Skip(drawn.FindIndex(d => d.Id == item.Id) + 1).Any(p => p.Art == "plate" && p.Alpha >= 0.5 && Math.Abs(item.X - p.X) < p.W / 2 && Math.Abs(item.Y - p.Y) < p.H / 2);
+    }
+
+    /// <summary>
+    /// Under a bonus panel or beside a prize the menu's lives, coins and title stay in sight, and Quit and the social
+    /// row (which the opening leaves pressable) are among the buttons that answer.
+    /// </summary>
+    private static void KeepsTheMenuAround(PageView view, List<string> answering)
+    {
+        foreach (string name in (string[])["ammoImage", "ammoText", "coinsText", "unfo"])
+            Assert.True(view.Find(name) is { Alpha: > 0.05 } shown && !UnderAPlate(view, shown), $"{name} is not in sight");
+        foreach (string name in (string[])["quitBtn", "friendsBtn", "inviteBtn", "pageBtn"])
+            Assert.Contains(name, answering);
+    }
+
+    /// <summary>A first map's open popup is drawn over the named objects, which stay shown: its plate and its buttons after them.</summary>
+    private static void PopupAbove(PageView view, params string[] names)
+    {
+        var drawn = view.Drawn.ToList();
+        int plate = drawn.FindIndex(d => d.Name == "popupPlate");
+        Assert.True(plate >= 0, "the popup has no plate");
+        foreach (string name in names)
+        {
+            int at = drawn.FindIndex(d => d.Name == name);
+            Assert.True(at >= 0, $"{name} is not drawn with the popup open");
+            Assert.True(at < plate, $"{name} is drawn over the popup");
+        }
+        Assert.True(drawn.FindIndex(d => d.Name == "l1") > plate && drawn.FindIndex(d => d.Name == "addSpark") > plate, "the popup's buttons are drawn under its plate");
+    }
+
     private static Task Load(ServedGame game, string scene) => game.Engine(_ =>
     {
         SceneManager.LoadScene(scene);
@@ -276,8 +310,11 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await PlayerWalkBrowserTests.Frames(game, 30);
             wheel = await Screen(game, page, "the daily wheel");
             if (phone) Assert.All(wheel.Drawn.Where(d => d.Art == "prize"), slot => Assert.True(slot.H >= 30, $"the wedge prize {slot.Label} is drawn {slot.H:0} CSS pixels high"));
-            // The wheel's panel stands over the whole menu: no button of the menu shows around it or answers.
-            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
+            // The wheel's panel stands on the column of buttons it stops: around it the lives, the coins and the title
+            // stay in sight, the buttons it stops are drawn as not pressable, and Quit and the social row answer.
+            KeepsTheMenuAround(wheel, await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
+            Assert.All((string[])["facebookBtn", "watchAdBtn2", "dailyBonusBtn", "levelBonusBtn"], name => Assert.True(wheel.Find(name) is { Interactable: false } stopped
+                && !UnderAPlate(wheel, stopped), $"{name} is not drawn as a button that cannot be pressed"));
             await PlayerWalkBrowserTests.Click(game, page, "spinWheelBtn");
             var spun = await BrowserTests.WaitForPage(page, v => v.Find("niceBtn") is { Alpha: > 0.5 } || v.Find("betterLuckNextTime") is not null, 30, "the wheel's prize");
             if (spun.Drawn.FirstOrDefault(d => d.Art == "prize:won") is { } won)
@@ -288,20 +325,36 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
                 Assert.True(won.TextRows![0] > won.Y + won.H / 2 - 1, $"the prize's name stands at {won.TextRows[0]:0}, over its picture (to {won.Y + won.H / 2:0})");
             }
             var prizeShown = await Screen(game, page, "the wheel's prize");
-            // The prize stands on a plate of its own over the whole menu: the menu's buttons (Quit just above the
-            // prize's button) neither show through it nor answer.
-            var nice = Plate(prizeShown.Find("niceBtn")!);
-            int plateAt = prizeShown.Drawn.ToList().FindLastIndex(d => d.Art == "plate" && d.Alpha >= 0.99 && Holds(Plate(d), nice)
-                && prizeShown.Drawn.Where(m => m.Name is "quitBtn" or "pageBtn").All(m => Holds(Plate(d), Plate(m))));
-            Assert.True(plateAt >= 0, "the prize has no plate behind it");
-            Assert.True(prizeShown.Drawn.ToList().FindIndex(d => d.Name == "niceBtn") > plateAt, "the prize's button is drawn under the plate");
-            Assert.DoesNotContain(prizeShown.Drawn.Skip(plateAt + 1), d => d.Name is "quitBtn" or "friendsBtn" or "inviteBtn" or "pageBtn");
-            Assert.Equal(["niceBtn"], await game.Engine(rt => AnsweringOutside(rt)));
+            // The prize hides only the buttons it names: beside it the lives, the coins and the title stay in sight,
+            // and its collect button, Quit and the social row answer.
+            var answering = await game.Engine(rt => AnsweringOutside(rt));
+            KeepsTheMenuAround(prizeShown, answering);
+            Assert.Contains("niceBtn", answering);
 
-            // The redeem code: typed into the page's field over the game's, entered, the case opened.
+            // The redeem code: typed into the page's field over the game's, entered, the case opened; 8 extra ammo
+            // in two cases, and lives to fill.
+            await game.Engine(_ =>
+            {
+                InventoryScript.extraAmmoKolkoon = 8;
+                InventoryScript.SaveShop();
+                TextSmooth.ammoW = 3;
+                TextSmooth.izlizaIgra = Clock.Now;
+                Version1animScript.vreme4 = 600f;
+                TextSmooth.SaveAmmo();
+                return 0;
+            });
             await Load(game, InventoryScene.SceneName);
-            await Scene(page, InventoryScene.SceneName, v => v.Find("addCodeButton") is not null);
-            await Screen(game, page, "the inventory");
+            await Scene(page, InventoryScene.SceneName, v => v.Find("addCodeButton") is not null && v.Find("extraAmmo2") is not null);
+            var inventory = await Screen(game, page, "the inventory");
+            // The extra ammo's count stands just left of the first case, in its row; each case's name stands under
+            // its picture, inside the case.
+            var ammoCount = inventory.Find("extraAmmoNum1")!;
+            var firstCase = Plate(inventory.Find("extraAmmo1")!);
+            Assert.Equal("8x", ammoCount.Text);
+            Assert.True(ammoCount.TextBox![1] <= firstCase[0] + 1 && firstCase[0] - ammoCount.TextBox[1] < 30 && ammoCount.Y > firstCase[1] && ammoCount.Y < firstCase[3],
+                $"the count '8x' ({ammoCount.TextBox[0]:0}-{ammoCount.TextBox[1]:0}, {ammoCount.Y:0}) stands apart from the first case ({Show(firstCase)})");
+            foreach (var ammoCase in inventory.Drawn.Where(d => d.Name is "extraAmmo1" or "extraAmmo2"))
+                Assert.True(ammoCase.LabelBox is { } name && name[1] > ammoCase.Y, $"the name '{ammoCase.Label}' is drawn over its case's picture");
             int coins = await game.Engine(_ => ShopScript.coins);
             await PlayerWalkBrowserTests.Click(game, page, "addCodeButton");
             var panel = await BrowserTests.WaitForPage(page, v => v.Field is not null && v.Find("addCBtn") is { Alpha: > 0.5 }, 10, "the code field");
@@ -312,17 +365,20 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
-            // Accepted, the code's field and its Enter give way to the case.
+            // Accepted, the code's field gives way to the case; its Enter stays, not pressable.
             var accepted = await BrowserTests.WaitForPage(page, v => v.Find("caseImageOpen") is { Alpha: > 0.5 }, 10, "the case");
-            Assert.Null(accepted.Find("addCBtn"));
+            Assert.Equal(false, accepted.Find("addCBtn")?.Interactable);
             await PlayerWalkBrowserTests.Click(game, page, "caseImageOpen");
             Assert.True(await Poll.Until(async () => await game.Engine(_ => ShopScript.coins) == coins + InventoryScript.CodeBundles[0].Coins));
-            // The case opened shows its first content by name and count; the panel's Back stands inside the panel,
-            // and nothing of the inventory behind the panel answers.
+            // The case opened shows its first content by name and count; the panel's Back stands inside the panel;
+            // the ammo cases and their count stay in sight beside the panel, and the cases answer.
             var opened = await BrowserTests.WaitForPage(page, v => v.Find("b1new") is { Alpha: > 0.5 } && v.Find("kolkoXnewText")?.Text is { Length: > 0 }, 10, "the case's first content");
             Assert.Equal(("Spark", "3 x"), (opened.Find("b1new")!.Label, opened.Find("kolkoXnewText")!.Text!.Trim()));
             Assert.True(Holds(Plate(opened.Find("targetlev")!), Plate(opened.Find("backBtn")!)), $"the panel's Back ({Show(Plate(opened.Find("backBtn")!))}) reaches out of the panel ({Show(Plate(opened.Find("targetlev")!))})");
-            Assert.Empty(await game.Engine(rt => AnsweringOutside(rt, "targetlev")));
+            Assert.All((string[])["extraAmmo1", "extraAmmo2", "extraAmmoNum1"], name => Assert.True(opened.Find(name) is { } shown && !UnderAPlate(opened, shown), $"{name} is not in sight"));
+            var cases = await game.Engine(rt => AnsweringOutside(rt, "targetlev"));
+            Assert.Contains("extraAmmo1", cases);
+            Assert.Contains("extraAmmo2", cases);
             await Screen(game, page, "the case opened");
 
             await Load(game, ShopScene.SceneName);
@@ -341,8 +397,11 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             Assert.Equal(("icon:star", "Stars", "icon:medal", "Medals"), (worlds.Find("star1")!.Art, worlds.Find("star1")!.Label, worlds.Find("medal1")!.Art, worlds.Find("medal1")!.Label));
 
             // The fourth world still locked: its unlock offer stands clear of the level buttons (level 30's beside 21's).
+            // Lives to fill and no ammo case to use: both video offers show.
             await game.Engine(_ =>
             {
+                InventoryScript.extraAmmoKolkoon = 0;
+                InventoryScript.SaveShop();
                 GameGrid.wlvlcomp = GameGrid.wlvlfail = 20;
                 GameGrid.Save();
                 SceneManager.LoadScene("MapScene4");
@@ -353,6 +412,11 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             locked = await Screen(game, page, "the locked fourth world");
             foreach (var offer in locked.Drawn.Where(d => d.Name is "unlockCoinsBtn" or "unlockVideoBtn"))
                 Assert.DoesNotContain(locked.Drawn, d => d.Name.StartsWith("lvl", StringComparison.Ordinal) && d.Name != "lvl7" && Meets(Plate(d), Plate(offer)));
+            // Its two video offers (lives to fill) say what each gives: a life, or the world.
+            var videos = locked.Drawn.Where(d => d.Name is "watchAdBtn" or "watchAdBtn2" or "unlockVideoBtn").ToList();
+            Assert.Equal(2, videos.Count);
+            Assert.Contains("life", videos.Single(d => d.Name != "unlockVideoBtn").Label, StringComparison.Ordinal);
+            Assert.Contains("unlock", locked.Find("unlockVideoBtn")!.Label, StringComparison.Ordinal);
 
             await game.Engine(_ =>
             {
@@ -393,12 +457,12 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             Assert.True(Holds(Plate(ceremony.Find("background2")!), Plate(ceremony.Find("Text3")!)), "the ceremony's backdrop leaves the map's buttons uncovered");
             await PlayerWalkBrowserTests.Click(game, page, "continueAfterAch");
             await BrowserTests.WaitForPage(page, v => v.Find("background2") is null, 10, "the map after the ceremony");
-            // Level 3's popup there, levels 1 and 2 won the first time: their medals go with the map.
+            // Level 3's popup there, levels 1 and 2 won the first time: their medals stay, the popup drawn over them.
             await BrowserTests.WaitForPage(page, v => v.Find("lv7first") is { Alpha: > 0.5 } && v.Find("Text3") is { Interactable: true }, 10, "the first-time medals");
             await PlayerWalkBrowserTests.Click(game, page, "Text3");
             await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 3's popup");
             var firstPopup = await Screen(game, page, "level 3's popup on the first map");
-            Assert.DoesNotContain(firstPopup.Drawn, d => d.Name.EndsWith("first", StringComparison.Ordinal));
+            PopupAbove(firstPopup, "lv7first", "lv8first");
             Assert.Empty(await game.Engine(rt => rt.LogLines.Where(l => l.Level == LogLevel.Error).ToList()));
         });
     }
@@ -476,15 +540,15 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
     }
 
     /// <summary>
-    /// The first map's talk, as a new player arrives: the narrator shows a face with its mouth on it; opening level
-    /// 1's popup ends the talk, so neither the face nor a line stands over the popup's boosters.
+    /// The first map's talk, as a new player arrives: the narrator shows a face with its mouth on it; level 1's
+    /// popup, opened once the talk lets it, stands over the narrator's instruction, which stays.
     /// </summary>
     [BrowserFact]
-    public async Task The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it()
+    public async Task The_first_maps_narrator_has_a_face_and_level_1s_popup_stands_over_its_line()
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 3);
         var page = await Open(game);
-        await Browser.KeepScreenshotOnFailure(page, nameof(The_first_maps_narrator_has_a_face_and_a_popup_opened_during_the_talk_ends_it), async () =>
+        await Browser.KeepScreenshotOnFailure(page, nameof(The_first_maps_narrator_has_a_face_and_level_1s_popup_stands_over_its_line), async () =>
         {
             await game.EnterLevelAsync(Version1animScript.FirstMapName, wlvlcomp: 0, wlvlfail: 0);
             var talk = await Scene(page, Version1animScript.FirstMapName, v => v.Find("body") is { Art: "character" }
@@ -494,8 +558,9 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             Assert.True(Holds(Plate(face), [mouth.X, mouth.Y, mouth.X, mouth.Y]), $"the mouth at ({mouth.X:0}, {mouth.Y:0}) is not on the face ({Show(Plate(face))})");
             await PlayerWalkBrowserTests.Click(game, page, "Text1");
             var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is { Alpha: > 0.5 } && v.Find("howManySpark") is not null, 10, "level 1's popup");
-            Assert.DoesNotContain(popup.Drawn, d => d.Name is "body" or "unfo2" or "unfo3" || d.Art?.StartsWith("mouth", StringComparison.Ordinal) == true);
-            await Screen(game, page, "level 1's popup opened during the first map's talk");
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            popup = await Screen(game, page, "level 1's popup on the first map");
+            PopupAbove(popup, "unfo3");
         });
     }
 

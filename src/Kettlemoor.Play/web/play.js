@@ -505,6 +505,9 @@ function boxOf(d) {
   if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.6; box = [x - r, y - r, x + r, y + r]; }
   if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
   if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
+  // A motion that grows the object (a reveal, a spin's swell) draws it and its text larger about its place: what
+  // it drew then reaches that much further, and is cleared as far when it shrinks back.
+  if (d.zoom > 1) box = box.map((v, i) => (i % 2 ? y : x) + (v - (i % 2 ? y : x)) * d.zoom);
   return box;
 }
 
@@ -550,7 +553,7 @@ function bandEdges(all) {
 }
 
 // The panels (the game's opaque plates and the pictured buttons, outside the bands) as canvas rectangles (CSS).
-function panelRects(ui) {
+function panelRects(ui, merged = true) {
   const rects = [];
   for (const { id, p } of ui) {
     if (p.layer === "hud" || p.layer === "bite" || p.rot || p.clip || !p.art) continue;
@@ -561,7 +564,7 @@ function panelRects(ui) {
     const [x, y0] = toCss(p.x, p.y), y = y0 + (screenMoves.get(id) || 0);
     rects.push([x - w / 2, y - h / 2, x + w / 2, y + h / 2]);
   }
-  return mergeRects(rects);
+  return merged ? mergeRects(rects) : rects;
 }
 
 function clipWorld(left, top, w, h, ui) {
@@ -569,13 +572,14 @@ function clipWorld(left, top, w, h, ui) {
   ctx.beginPath();
   ctx.rect(left, Math.max(top, y0), w, Math.max(0, Math.min(top + h, y1) - Math.max(top, y0)));
   ctx.clip();
-  const panels = panelRects(ui);
-  if (panels.length === 0) return;
-  // The canvas less the panels (merged, they never overlap).
-  ctx.beginPath();
-  ctx.rect(0, 0, view.cssW, view.cssH);
-  for (const [x0, py0, x1, py1] of panels) ctx.rect(x0, py0, x1 - x0, py1 - py0);
-  ctx.clip("evenodd");
+  // The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take
+  // away only what they stand on, never the box around them.
+  for (const [x0, py0, x1, py1] of panelRects(ui, false)) {
+    ctx.beginPath();
+    ctx.rect(0, 0, view.cssW, view.cssH);
+    ctx.rect(x0, py0, x1 - x0, py1 - py0);
+    ctx.clip("evenodd");
+  }
 }
 
 // The bite countdown stands at the upper right of the bitten hostage it counts for, large enough for its number.
@@ -776,7 +780,10 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   // A picture faded out wholly (a fade's veil at its end) costs a full-screen copy for nothing.
   const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && alpha * motion.alpha > 0.004 && !(p.button && coversScreen(w, h) && kind === "button");
-  if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
+  // An ammo case's name stands under its picture, inside its button: the picture takes the room above it.
+  const caseName = kind === "ammoCase" && p.button && p.label && !p.text ? CASE_NAME_PX * 1.4 : 0;
+  if (drawsArt && caseName) { ctx.save(); ctx.translate(0, -caseName / 2); drawArt(kind, art.slice(1), p, w, h - caseName); ctx.restore(); }
+  else if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
   const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   const sparks = !!p.particles && kind !== "still";
@@ -785,7 +792,7 @@ function drawObject({ id, p }, ui, drawn) {
     drawInput(p, w, h);
     if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
   }
-  const label = caption ?? (upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
+  const label = caption ?? (caseName ? drawName(p.label, h, true) : upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
   // The storm weapon's label stands right of its bolt.
   const inset = kind === "stormWeapon" && p.button ? Math.min(h * 0.8, w * 0.3) + 8 : 0;
@@ -800,7 +807,7 @@ function drawObject({ id, p }, ui, drawn) {
     labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
     textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, blast: !!p.blast, rescue: !!p.rescue,
-    turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line,
+    turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
   });
 }
 
@@ -953,14 +960,16 @@ function captionLines(label) {
   return wrap(String(label), captionRoom());
 }
 
-// A thing's name in one line under its picture.
-function drawName(text, h) {
-  const px = 16, y = h / 2 + px;
+// A thing's name in one line under its picture (an ammo case's at its button's foot, under its picture).
+function drawName(text, h, inside = false) {
+  const px = inside ? CASE_NAME_PX : 16, y = inside ? h / 2 - px * 0.7 : h / 2 + px;
   ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
   ctx.lineWidth = 3; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
   ctx.strokeText(text, 0, y); ctx.fillText(text, 0, y);
-  return { text, px, top: y - px / 2, bottom: y + px / 2 };
+  const half = ctx.measureText(text).width / 2;
+  return { text, px, top: y - px / 2, bottom: y + px / 2, left: -half, right: half };
 }
+const CASE_NAME_PX = 13;
 
 // The box a label needs at the smallest readable size, its lines broken to at most the given width (CSS pixels).
 function labelSize(p, w, widest) {

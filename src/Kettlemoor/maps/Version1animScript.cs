@@ -194,7 +194,7 @@ public partial class Version1animScript : Script
         }
     }
 
-    /// <summary>The medals of the levels won the first time, on this map's level buttons (none while a popup is open).</summary>
+    /// <summary>The medals of the levels won the first time, on this map's level buttons.</summary>
     private void ShowFirstMedals()
     {
         for (int n = 1; n <= 6; n++) MapView.Show(firstMedals[n], false);
@@ -400,8 +400,6 @@ public partial class Version1animScript : Script
         for (int k = 1; k <= 6; k++) lvl[k] = k == slot;
 
         MapView.ShowAll(MapChrome(), false);
-        // The medals stand beside the level buttons, where the popup's booster buttons come: they go with the map.
-        for (int n = 1; n <= 6; n++) MapView.Show(firstMedals[n], false);
         // A popup opened while the narrator talks ends the talk: its face and lines would stand over the popup.
         if (body is { ActiveSelf: true }) SkipTheTalk();
         HideAllPaths(includeFirstPair: false);
@@ -474,7 +472,6 @@ public partial class Version1animScript : Script
         MapView.ShowAll(MapChrome(), true);
         Katinari();
         LevelStars();
-        ShowFirstMedals();
         ctt = PopupSeconds;
         bb2 = false;
     }

@@ -58,9 +58,6 @@ public partial class InventoryScript
     public readonly CaseShake shake = new();
 
     public GameObject targetlev = null!;
-
-    /// <summary>The veil over the inventory while the code panel is down (none in an inventory built without it).</summary>
-    public GameObject? codeVeil;
     public InputField inputCode = null!;
     public Text resultText = null!;
     public Button addCBtn = null!;
@@ -136,7 +133,6 @@ public partial class InventoryScript
     public IEnumerator PauseOn()
     {
         isTargetOn = true;
-        codeVeil?.SetActive(true);
         yield return PanelSlide.Down(targetlev.Transform, scoreVector.y, PanelStep);
         if (!firstTimeCode)
         {
@@ -149,7 +145,6 @@ public partial class InventoryScript
     {
         yield return PanelSlide.Up(targetlev.Transform, startVectorOfTarget.y, PanelStep);
         addCBtn.Interactable = true;
-        addCBtn.GameObject.SetActive(true);
         inputCode.GameObject.SetActive(true);
         caseImageOpen.GameObject.SetActive(false);
         if (caseImageOpen.GetComponent<Body2D>() is { } body)
@@ -164,7 +159,6 @@ public partial class InventoryScript
         popElements = false;
         popElements2 = false;
         isTargetOn = false;
-        codeVeil?.SetActive(false);
     }
 
     public void EnterBtn()
@@ -182,10 +176,10 @@ public partial class InventoryScript
         caseImageOpen.GameObject.SetActive(true);
         if (caseImageOpen.GetComponent<Body2D>() is { } body) body.IsKinematic = false;
         caseImageClose.Transform.Position = caseOriginalPosition;
-        // The field and its Enter go together: the accepted code's case takes their place.
+        // The field gives way to the accepted code's case; its Enter stays where it was, not pressable until the
+        // panel comes back.
         inputCode.GameObject.SetActive(false);
         addCBtn.Interactable = false;
-        addCBtn.GameObject.SetActive(false);
     }
 
     /// <summary>1 opens the dropped case; 2 brings out the next item.</summary>

@@ -34,9 +34,6 @@ public partial class TextSmooth
     public Text niceBtnText = null!;
     public GameObject targetBtn = null!;
 
-    /// <summary>The plate the prize is shown on, over the whole menu (none in a menu built without it).</summary>
-    public GameObject? prizePlate;
-
     public Vector3 startVectorOfTarget;
     public Vector3 scoreVector;
 
@@ -75,7 +72,6 @@ public partial class TextSmooth
         {
             o.SetActive(false);
         }
-        prizePlate?.SetActive(false);
         HidePrizeCopies();
         int w = Screen.Width, h = Screen.Height;
         congrats.Transform.Position = new Vector3(w / 2, 3 * h / 4, 0);
@@ -442,7 +438,6 @@ public partial class TextSmooth
             b.GameObject.SetActive(false);
         }
         targetBtn.SetActive(false);
-        prizePlate?.SetActive(true);
         congrats.SetActive(true);
         whatYouWon.SetActive(true);
         targetlev.Transform.Position = startVectorOfTarget;
@@ -471,7 +466,6 @@ public partial class TextSmooth
         fireworks.Stop();
         fireworks.GameObject.SetActive(false);
         targetBtn.SetActive(true);
-        prizePlate?.SetActive(false);
         congrats.SetActive(false);
 
         foreach (var b in new[] { playBtn, inventoryBtn, shopBtn, dailyBonusBtn })

@@ -133,8 +133,7 @@ public abstract class TypedLine : Script
     /// <summary>On the first map: shown or hidden by the map narrator's progress, typed on in every frame.</summary>
     protected void FollowMapNarrator(bool shown, Action typeStep)
     {
-        // A level's popup hides the narrator's lines while it is open: they would run over its boosters.
-        Show(shown && !Version1animScript.isButtonClicked);
+        Show(shown);
         typeStep();
     }
 }

@@ -7,6 +7,8 @@ public sealed class InventoryScene : ISceneDefinition
 {
     public const string SceneName = "InventoryScene";
 
+    private const float CaseRowY = 520;
+
     public int BuildIndex => LevelCatalogue.InventoryIndex;
     public string Name => SceneName;
 
@@ -15,7 +17,14 @@ public sealed class InventoryScene : ISceneDefinition
         new GameObject("Main Camera").AddComponent<Camera>();
         var inv = new GameObject("InventoryController").AddComponent<InventoryScript>();
 
-        Button Case(int k, Action press) => ShopUi.Button("extraAmmo" + k, 140 + 200 * (k - 1), 500, press);
+        // The five cases in a row, the extra ammo's count at the row's start, beside the first case; each case a
+        // square that holds its picture and its name under it.
+        Button Case(int k, Action press)
+        {
+            var button = ShopUi.Button("extraAmmo" + k, 250 + 170 * (k - 1), CaseRowY, press);
+            button.GetComponent<UiRect>()!.Size = new Vector2(150, 150);
+            return button;
+        }
         (inv.extraAmmo1, inv.extraAmmo2, inv.extraAmmo3, inv.extraAmmo4, inv.extraAmmo5) =
             (Case(1, inv.PressCase1), Case(2, inv.PressCase2), Case(3, inv.PressCase3), Case(4, inv.PressCase4), Case(5, inv.PressCase5));
 
@@ -26,20 +35,14 @@ public sealed class InventoryScene : ISceneDefinition
         (inv.move2, inv.move2Num) = Display("move2", 4);
         (inv.move3, inv.move3Num) = Display("move3", 5);
         (inv.special1, inv.special1Num) = Display("special1", 6);
-        inv.extraAmmoNum1 = ShopUi.Label("extraAmmoNum1", 900, 650);
+        inv.extraAmmoNum1 = ShopUi.Label("extraAmmoNum1", 100, CaseRowY);
+        inv.extraAmmoNum1.GetComponent<UiRect>()!.Size = new Vector2(120, 60);
 
         inv.ammoImage = ShopUi.Picture("ammoImage", 300, 1700);
         inv.ammoText = ShopUi.Label("ammoText", 600, 1720);
         inv.ammoToNextText = ShopUi.Label("ammoToNextText", 600, 1650);
         inv.backButton = ShopUi.Button("backButton", 100, 1820, () => SceneManager.LoadScene("MenuScene"));
         inv.addCodeButton = ShopUi.Button("addCodeButton", 900, 1820, inv.TargetOn);
-
-        // While the code panel is down a veil covers the inventory behind it: nothing of it shows or answers
-        // around the panel.
-        var veil = ShopUi.Element("codeVeil", 540, 960, 1080, 1920);
-        MenuUi.Plate(veil);
-        veil.SetActive(false);
-        inv.codeVeil = veil;
 
         // The code panel rests above the screen and comes down to the height of the first count label.
         var panel = ShopUi.Element("targetlev", 540, 2700, 900, 900);

@@ -125,6 +125,13 @@ internal static class MapSceneKit
             return star;
         }).ToArray();
 
+    /// <summary>Puts an object and everything on it at a drawing order (the higher drawn and pressed on top).</summary>
+    public static void Raise(GameObject o, int order)
+    {
+        o.GetComponent<UiRect>()!.SortingOrder = order;
+        foreach (var child in o.Transform.Children) Raise(child.GameObject, order);
+    }
+
     public static void Camera()
     {
         new GameObject("Main Camera").AddComponent<Camera>();
@@ -167,6 +174,9 @@ internal static class MapSceneKit
 /// <summary>The scenes of the first two worlds' maps, "MapScene" and "MapScene2", with one controller.</summary>
 internal static class FirstMapsScene
 {
+    /// <summary>The drawing order of a level's popup: above the map (whose parts keep the order 0).</summary>
+    private const int PopupOrder = 2;
+
     public static void Build(bool first)
     {
         MapSceneKit.Camera();
@@ -214,6 +224,13 @@ internal static class FirstMapsScene
         c.choose = MapSceneKit.Text("choose", 540, 1080);
         c.l1 = MapSceneKit.Button("l1", 700, 400, c.StartWLevelButton);
         c.l11 = MapSceneKit.Button("l11", 380, 400, c.Press1out);
+        // The popup stands above everything the map keeps showing while it is open (the first-time medals, the
+        // narrator's lines): its plate, shown with its boosters, lies over them and its contents over the plate.
+        var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 960, 920, boosters);
+        MenuUi.Plate(popupPlate);
+        foreach (var part in new GameObject[] { boosters, c.star1.GameObject, c.star2.GameObject, c.star3.GameObject, c.choose.GameObject, c.l1.GameObject, c.l11.GameObject })
+            MapSceneKit.Raise(part, PopupOrder);
+        MapSceneKit.Raise(popupPlate, PopupOrder - 1);
 
         c.back1 = MapSceneKit.Button("back1", 100, 1820, MapSceneKit.ToMenu);
         c.back2 = MapSceneKit.Button("back2", 240, 1820, first ? MapSceneKit.ToMenu : () => SceneManager.LoadScene(Version1animScript.FirstMapName));
@@ -239,6 +256,7 @@ internal static class FirstMapsScene
         for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 340, body);
         MapSceneKit.Button("skipTalk", 540, 100, c.SkipTheTalk, body);
         c.restrictedText = MapSceneKit.Text("restrictedText", 540, 540, "Boosters cannot be used on this level.");
+        MapSceneKit.Raise(c.restrictedText.GameObject, PopupOrder);
         var ads = MapSceneKit.Ui("adsInfo", 540, 960, 900, 900);
         MapSceneKit.Text("adsInfoText", 540, 1000, "Adverts keep Kettlemoor free. You can switch them off in the shop.", ads);
         MapSceneKit.Button("adsInfoClose", 540, 700, c.XbtnAdsInfo, ads);

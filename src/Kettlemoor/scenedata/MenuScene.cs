@@ -8,10 +8,13 @@ public sealed class MenuScene : ISceneDefinition
 {
     /// <summary>Heights of the two bonus panels: raised out of view, and lowered over the menu.</summary>
     public const float PanelRaised = 2900f;
-    public const float PanelLowered = 960f;
+    public const float PanelLowered = 1045f;
 
-    /// <summary>The menu's screen, which a bonus panel and the prize's plate cover whole.</summary>
-    private const float ScreenWide = 1080f, ScreenHigh = 1920f;
+    /// <summary>
+    /// A bonus panel's size: lowered, it stands on the column of buttons it makes not pressable, between the lives
+    /// and the coins, above Quit and the social row and below the title, which all stay in sight.
+    /// </summary>
+    private const float PanelWide = 460f, PanelHigh = 870f;
 
     public int BuildIndex => LevelCatalogue.MenuIndex;
     public string Name => TextSmooth.MenuSceneName;
@@ -29,9 +32,9 @@ public sealed class MenuScene : ISceneDefinition
         var social = new GameObject("FacebookScript").AddComponent<FacebookScript>();
 
         menu.unfo = Label(canvas, "unfo", 540, 1750, "", 64);
-        menu.ammoImage = Picture(canvas, "ammoImage", 160, 1600, null);
-        menu.ammoText = Label(canvas, "ammoText", 160, 1500);
-        menu.ammoToNextText = Label(canvas, "ammoToNextText", 160, 1450);
+        menu.ammoImage = Picture(canvas, "ammoImage", 160, 1680, null);
+        menu.ammoText = Label(canvas, "ammoText", 160, 1580);
+        menu.ammoToNextText = Label(canvas, "ammoToNextText", 160, 1530);
         menu.coinsText = Label(canvas, "coinsText", 880, 1600);
         menu.newAchievementText = Label(canvas, "newAchievementText", 880, 1100, "New!").GameObject;
 
@@ -41,9 +44,10 @@ public sealed class MenuScene : ISceneDefinition
         menu.achievemntsBtn = Btn(canvas, "achievemntsBtn", 540, 940, "Achievements", () => start.StartGame(AchievementsScene.SceneName));
         menu.bookBtn = Btn(canvas, "bookBtn", 540, 820, "Worlds", () => start.StartGame(WorldSelectionScene.SceneName));
         menu.aboutUS = Btn(canvas, "aboutUS", 540, 700, "Privacy", links.openPP);
-        Btn(canvas, "quitBtn", 540, 580, "Quit", start.Quitgame);
+        // Quit stands in the left column, clear of the prize's collect button under the middle column.
+        Btn(canvas, "quitBtn", 200, 580, "Quit", start.Quitgame);
 
-        menu.watchAdBtn2 = Btn(canvas, "watchAdBtn2", 880, 1480, "+300 coins", menu.WatchAd2);
+        menu.watchAdBtn2 = Btn(canvas, "watchAdBtn2", 900, 1460, "+300 coins", menu.WatchAd2, 220);
         menu.videoFail2 = Label(canvas, "videoFail2", 880, 1400, "Video failed to load.").GameObject;
 
         BuildSocialPanel(canvas, menu, social, links);
@@ -64,9 +68,10 @@ public sealed class MenuScene : ISceneDefinition
         menu.facebookBtnOut = Btn(canvas, "facebookBtnOut", 200, 420, "Log out", social.FacebookLogout);
         social.facebookBtnLogin = menu.facebookBtn;
         social.facebookBtnLogout = menu.facebookBtnOut;
-        social.agentName = Label(canvas, "agentName", 540, 440, FacebookScript.LoggedOutName);
-        social.agentPic = Picture(canvas, "agentPic", 540, 360, FacebookScript.DefaultPicturePath, 75, 75);
-        social.FriendsText = Label(canvas, "FriendsText", 540, 250);
+        // The player's name and picture below the prize's collect button (at a quarter of the screen's height).
+        social.agentName = Label(canvas, "agentName", 540, 350, FacebookScript.LoggedOutName);
+        social.agentPic = Picture(canvas, "agentPic", 540, 270, FacebookScript.DefaultPicturePath, 75, 75);
+        social.FriendsText = Label(canvas, "FriendsText", 540, 180);
         Btn(canvas, "friendsBtn", 880, 420, "Friends", social.GetFriendsPlayingThisGame);
         Btn(canvas, "inviteBtn", 880, 320, "Invite", social.FacebookGameRequest);
         Btn(canvas, "pageBtn", 880, 220, "Our page", links.openFacebookPage);
@@ -81,11 +86,10 @@ public sealed class MenuScene : ISceneDefinition
         menu.videoFail = Label(canvas, "videoFail", 200, 1120, "Video failed to load.").GameObject;
 
         menu.whereToGoTarget = Node(canvas, "whereToGoTarget", 540, PanelLowered);
-        // A bonus panel covers the whole menu while it is down: nothing of the menu shows or answers around it.
-        var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, ScreenWide, ScreenHigh);
-        Plate(panel);
+        var panel = menu.targetlev = Node(canvas, "targetlev", 540, PanelRaised, PanelWide, PanelHigh);
+        PanelPlate(panel);
 
-        var wheelObject = Node(panel, "theWheel", 540, PanelRaised + 100, 700, 700);
+        var wheelObject = Node(panel, "theWheel", 540, PanelRaised + WheelAbove, 2 * WheelRadius, 2 * WheelRadius);
         wheelObject.AddComponent<Image>();
         var wheel = menu.theWheel = wheelObject.AddComponent<SpinWheel>();
         wheel.prize = Enumerable.Range(0, 12).ToList();
@@ -100,17 +104,28 @@ public sealed class MenuScene : ISceneDefinition
         GameObject Slot(int code)
         {
             float angle = (90f - code * 30f) * MathF.PI / 180f;
-            var slot = Picture(wheelObject, $"prize{code}", 540 + 250 * MathF.Cos(angle), PanelRaised + 100 + 250 * MathF.Sin(angle), null, 110, 110);
+            var slot = Picture(wheelObject, $"prize{code}", 540 + SlotRadius * MathF.Cos(angle), PanelRaised + WheelAbove + SlotRadius * MathF.Sin(angle), null, SlotSize, SlotSize);
             slot.Transform.Rotation = Quaternion.Euler(0, 0, -code * 30f);
             return slot.GameObject;
         }
         (menu.prize1, menu.prize2, menu.prize4, menu.prize5) = (Slot(1), Slot(2), Slot(4), Slot(5));
         (menu.prize7, menu.prize8, menu.prize10, menu.prize11) = (Slot(7), Slot(8), Slot(10), Slot(11));
 
-        menu.strelka = Picture(panel, "strelka", 540, PanelRaised + 470, null, 40, 60).GameObject;
-        menu.spinWheelBtn = Btn(panel, "spinWheelBtn", 540, PanelRaised - 400, "Spin", menu.SpinWheelBtn);
-        menu.backTomenuBtn = Btn(panel, "backTomenuBtn", 540, PanelRaised - 550, "Back", menu.ClickBackBtn);
-        menu.betterLuckNextTime = Label(panel, "betterLuckNextTime", 540, PanelRaised - 300, "Better luck next time!").GameObject;
+        menu.strelka = Picture(panel, "strelka", 540, PanelRaised + WheelAbove + WheelRadius + 10, null, 40, 40).GameObject;
+        menu.spinWheelBtn = Btn(panel, "spinWheelBtn", 415, PanelRaised - 260, "Spin", menu.SpinWheelBtn, 200);
+        menu.backTomenuBtn = Btn(panel, "backTomenuBtn", 665, PanelRaised - 260, "Back", menu.ClickBackBtn, 200);
+        menu.betterLuckNextTime = Label(panel, "betterLuckNextTime", 540, PanelRaised - 120, "Better luck next time!").GameObject;
+    }
+
+    // The wheel in the panel's upper part, its twelve slots around it large enough to be made out on a phone.
+    private const float WheelAbove = 170, WheelRadius = 220, SlotRadius = 170, SlotSize = 86;
+
+    // A bonus panel's plate is opaque: the stopped buttons it stands on do not show through its wheel or its draw.
+    private static void PanelPlate(GameObject panel)
+    {
+        Plate(panel);
+        var plate = panel.GetComponent<Image>()!;
+        plate.Color = plate.Color.WithAlpha(1f);
     }
 
     // A bonus button's gift, a badge on the button's upper right corner, clear of its label.
@@ -122,25 +137,19 @@ public sealed class MenuScene : ISceneDefinition
         menu.bonusImg2 = GiftBadge(menu.levelBonusBtn.GameObject, "bonusImg2", 880, 1300);
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
-        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, ScreenWide, ScreenHigh);
-        Plate(panel);
-        menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 300, "Timer: 3");
-        menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 100, "?", 96);
-        menu.spinLevelBonusBtn = Btn(panel, "spinLevelBonusBtn", 540, PanelRaised - 250, "Draw", menu.SpinLevelBonusBtn);
-        menu.startLevelBonusBtn = Btn(panel, "startLevelBonusBtn", 540, PanelRaised - 250, "Start", menu.StartBonusLevelBtn);
-        menu.backTomenuBtn2 = Btn(panel, "backTomenuBtn2", 540, PanelRaised - 400, "Back", menu.ClickBonusLevelBackBtn);
-        menu.noAmmoLevelBonusImg = Picture(panel, "noAmmoLevelBonusImg", 400, PanelRaised - 100, MenuResources.AmmoCase(0)).GameObject;
-        menu.noAmmoLevelBonusText = Label(panel, "noAmmoLevelBonusText", 640, PanelRaised - 100, "No ammo left!").GameObject;
+        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, PanelWide, PanelHigh);
+        PanelPlate(panel);
+        menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 330, "Timer: 3");
+        menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 150, "?", 96);
+        menu.spinLevelBonusBtn = Btn(panel, "spinLevelBonusBtn", 540, PanelRaised - 200, "Draw", menu.SpinLevelBonusBtn);
+        menu.startLevelBonusBtn = Btn(panel, "startLevelBonusBtn", 540, PanelRaised - 200, "Start", menu.StartBonusLevelBtn);
+        menu.backTomenuBtn2 = Btn(panel, "backTomenuBtn2", 540, PanelRaised - 330, "Back", menu.ClickBonusLevelBackBtn);
+        menu.noAmmoLevelBonusImg = Picture(panel, "noAmmoLevelBonusImg", 400, PanelRaised - 40, MenuResources.AmmoCase(0)).GameObject;
+        menu.noAmmoLevelBonusText = Label(panel, "noAmmoLevelBonusText", 620, PanelRaised - 40, "No ammo left!").GameObject;
     }
 
     private static void BuildPrizeStage(GameObject canvas, TextSmooth menu)
     {
-        // The prize is shown on a plate of its own over the whole menu, the fireworks over it.
-        menu.prizePlate = Node(canvas, "prizePlate", 540, 960, ScreenWide, ScreenHigh);
-        Plate(menu.prizePlate);
-        Image plate = menu.prizePlate.GetComponent<Image>()!;
-        plate.Color = plate.Color.WithAlpha(1f);
-        menu.prizePlate.SetActive(false);
         menu.fireworks = Node(canvas, "fireworks", 540, 1200).AddComponent<Particles>();
         GameObject Copy(int code) => Picture(canvas, $"prize{code}o", 540, 960, null, 30, 30).GameObject;
         (menu.prize1o, menu.prize2o, menu.prize4o, menu.prize5o) = (Copy(1), Copy(2), Copy(4), Copy(5));

@@ -314,4 +314,42 @@ public class FirstMapsTests : MapTest
         Assert.True(Shown("unfo3"));
         Assert.StartsWith("We need your help", Driver.Get("unfo3").GetComponent<Text>()!.Value, StringComparison.Ordinal);
     }
+
+    /// <summary>
+    /// A level's popup on the first map leaves the narrator's instruction (after the talk) and the first-time medals
+    /// shown: the popup stands above them, drawn and pressed on top, its plate over what it stands on.
+    /// </summary>
+    [Fact]
+    public void A_popup_leaves_the_narrators_line_and_the_medals_shown_and_stands_above_them()
+    {
+        Given(0, 0);
+        var c = BootFirst();
+        Driver.Advance(14.7);
+        Assert.True(Version1animScript.kogaStartUsta);
+        Assert.True(Driver.Click(c.levelButtons[1]));
+        Driver.Advance(1.9);
+        Assert.True(Shown("l1") && Shown("bonusesToAdd"));
+        Assert.True(Shown("unfo3"));
+        StandsAbove(c, "unfo3");
+
+        GameGrid.isFirstTime[0] = GameGrid.isFirstTime[1] = true;
+        Given(2, 2);
+        c = BootFirst();
+        Driver.Advance(2);
+        Assert.True(Driver.Click(c.levelButtons[3]));
+        Driver.Advance(1.9);
+        Assert.True(Shown("lv7first") && Shown("lv8first"));
+        StandsAbove(c, "lv7first");
+        StandsAbove(c, "lv8first");
+    }
+
+    // Every part of the open popup is drawn over the named object, and a press on the popup's Play reaches it.
+    private void StandsAbove(Version1animScript c, string name)
+    {
+        int order = Driver.Get(name).GetComponent<UiRect>()!.SortingOrder;
+        foreach (var part in new Component[] { c.bonusesToAdd.GetComponent<UiRect>()!, c.choose, c.star1, c.l1, c.l11 })
+            Assert.True(part.GetComponent<UiRect>()!.SortingOrder > order, $"{part.GameObject.Name} is drawn under {name}");
+        var r = c.l1.GetComponent<UiRect>()!.ScreenRect;
+        Assert.Same(c.l1.GameObject, Driver.Runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2)));
+    }
 }

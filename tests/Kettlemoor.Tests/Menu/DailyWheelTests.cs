@@ -201,8 +201,57 @@ public class DailyWheelTests : MenuTest
         Game.Frame();
         Assert.Equal(2879f, menu.targetlev.Transform.Position.y);
         Game.Frames(200);
-        float y = menu.targetlev.Transform.Position.y;
-        Assert.InRange(y, 960f + 0.001f, 960f + 21);
+        float y = menu.targetlev.Transform.Position.y, mark = menu.whereToGoTarget.Transform.Position.y;
+        Assert.InRange(y, mark + 0.001f, mark + 21);
+    }
+
+    /// <summary>
+    /// While the wheel or the level-bonus panel is down, or a prize is presented, the lives, their countdown, the
+    /// coins and the title stay in sight, and the buttons the opening leaves pressable (Quit and the social row)
+    /// answer a press at their centre: a panel covers what it stands on, not the whole menu.
+    /// </summary>
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("level bonus")]
+    [InlineData("prize")]
+    public void Under_a_bonus_panel_or_a_prize_the_menu_around_it_stays_in_sight_and_answers(string opened)
+    {
+        SaveLives(3, 600f, Now);
+        var menu = BootMenu();
+        if (opened == "level bonus")
+        {
+            Assert.True(Game.Click(menu.levelBonusBtn));
+            Game.Frames(100);
+        }
+        else
+        {
+            Assert.True(Game.Click(menu.dailyBonusBtn));
+            Game.Frames(100);
+            if (opened == "prize")
+            {
+                SpinFor(menu, 4);
+                Assert.True(Game.RunUntil(() => menu.niceBtn.GameObject.ActiveSelf, 5));
+            }
+        }
+        GameObject? Top(GameObject o)
+        {
+            var r = o.GetComponent<UiRect>()!.ScreenRect;
+            return Game.Runtime.HitTest(new Vector2(r.x + r.width / 2, r.y + r.height / 2));
+        }
+        foreach (string name in (string[])["quitBtn", "friendsBtn", "inviteBtn", "pageBtn"])
+            Assert.Same(Game.Get(name), Top(Game.Get(name)));
+        bool OnPanel(GameObject? o)
+        {
+            for (var t = o?.Transform; t is not null; t = t.Parent)
+                if (t.GameObject == menu.targetlev || t.GameObject == menu.targetlev2) return true;
+            return false;
+        }
+        foreach (var shown in new Component[] { menu.ammoImage, menu.ammoText, menu.ammoToNextText, menu.coinsText, menu.unfo })
+        {
+            Assert.True(shown.GameObject.ActiveInHierarchy, shown.GameObject.Name);
+            Assert.False(OnPanel(Top(shown.GameObject)), $"{shown.GameObject.Name} lies under the panel");
+        }
+        if (opened == "prize") Assert.Same(menu.niceBtn.GameObject, Top(menu.niceBtn.GameObject));
     }
 
     [Fact]

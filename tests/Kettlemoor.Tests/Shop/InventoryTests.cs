@@ -66,6 +66,28 @@ public sealed class InventoryTests : ShopTestBase
         Assert.Equal((5, 5), (InventoryScript.extraAmmoKolkoon, TextSmooth.ammoW));
     }
 
+    /// <summary>
+    /// With the code panel down only the scene's back button and the panel's open button are off: the cases and the
+    /// extra ammo's count stay shown, and a case clear of the panel answers a press.
+    /// </summary>
+    [Fact]
+    public void With_the_code_panel_down_the_cases_stay_shown_and_a_case_clear_of_the_panel_answers()
+    {
+        var inv = Boot(7, lives: 3);
+        inv.TargetOn();
+        Assert.True(Driver.RunUntil(() => inv.targetlev.Transform.Position.y <= inv.scoreVector.y, 10));
+        Driver.Frame();
+        Assert.False(inv.backButton.Interactable);
+        Assert.False(inv.addCodeButton.Interactable);
+        Assert.True(inv.extraAmmoNum1!.GameObject.ActiveInHierarchy);
+        Assert.Equal("7x", inv.extraAmmoNum1.Value);
+        var case2 = inv.extraAmmoCases[1]!;
+        Assert.True(case2.GameObject.ActiveInHierarchy);
+        var r = case2.GetComponent<UiRect>()!.ScreenRect;
+        Driver.PressScreen(r.x + r.width / 2, r.y + r.height / 2);
+        Assert.Equal((4, 6), (TextSmooth.ammoW, InventoryScript.extraAmmoKolkoon));
+    }
+
     [Fact]
     public void With_full_lives_every_case_is_shown_but_disabled()
     {

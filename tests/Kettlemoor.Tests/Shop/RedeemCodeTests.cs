@@ -101,6 +101,30 @@ public sealed class RedeemCodeTests : ShopTestBase
         Assert.False(_inv.inputCode.GameObject.ActiveSelf);
     }
 
+    /// <summary>
+    /// A code taken: the field hides and Enter stays shown but cannot be pressed, through the reveal; when the panel
+    /// comes back (after the reveal, or closed and opened again) Enter can be pressed again.
+    /// </summary>
+    [Fact]
+    public void An_accepted_code_leaves_Enter_shown_but_not_pressable_until_the_panel_comes_back()
+    {
+        Boot();
+        OpenPanel();
+        Assert.True(Enter(Code(1)));
+        Assert.True(_inv.addCBtn.GameObject.ActiveInHierarchy);
+        Assert.False(_inv.addCBtn.Interactable);
+        Assert.False(Driver.Click(_inv.addCBtn));
+        Assert.True(Driver.Click(_inv.caseImageOpen));
+        Driver.Frames(30);
+        Assert.True(_inv.addCBtn.GameObject.ActiveInHierarchy);
+        Assert.False(_inv.addCBtn.Interactable);
+        Assert.True(Driver.RunUntil(() => !_inv.clickClick && !_inv.isTargetOn, 20));
+        OpenPanel();
+        Assert.True(_inv.addCBtn.GameObject.ActiveInHierarchy);
+        Assert.True(_inv.addCBtn.Interactable);
+        Assert.True(_inv.inputCode.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void An_interrupted_reveal_keeps_both_the_goods_and_the_used_code()
     {
