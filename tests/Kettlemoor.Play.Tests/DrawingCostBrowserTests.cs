@@ -14,9 +14,19 @@ namespace Kettlemoor.Play.Tests;
 /// in a turn within a small factor of level 1's. And a particle effect, however large (level 33's over the whole
 /// board), is drawn as small sparks that hide no piece.
 /// </summary>
-public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper output) : IClassFixture<Browser>
+public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper output) : IClassFixture<Browser>, IAsyncLifetime
 {
     private const double Factor = 3;
+
+    // Every page is closed at the end: a page left open would draw its sparks on beside the next one's measure.
+    private readonly List<IBrowserContext> _contexts = [];
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var context in _contexts) await context.CloseAsync();
+    }
 
     private static readonly (int Level, string Scene)[] Levels =
         [(1, "GameScene1org"), (33, "GameScene44norg"), (34, "GameScene44rnorg"), (40, "GameScene50norg")];
@@ -30,13 +40,14 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
             HasTouch = true,
             IsMobile = true,
         });
+        _contexts.Add(context);
         var page = await context.NewPageAsync();
         await page.GotoAsync(game.Address.ToString());
         await BrowserTests.WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
         return page;
     }
 
-    /// <summary>The page's drawing time per frame shown (milliseconds) over the given seconds, and how many frames it painted.</summary>
+    /// <summary>The page's drawing time per frame shown (milliseconds) over the given seconds.</summary>
     private static async Task<(double PerFrame, int Paints)> Measure(IPage page, double seconds)
     {
         var m = await page.EvaluateAsync<JsonElement>($"() => window.kettlemoor.measureDraw({seconds.ToString(CultureInfo.InvariantCulture)})");
@@ -76,7 +87,6 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
             await using (first)
             {
                 costs[(level, "first play")] = (await Measure(firstPage, 2)).PerFrame;
-                // A page left open would draw its sparks on beside the next one's measure.
                 await firstPage.Context.CloseAsync();
             }
 
@@ -86,12 +96,15 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
                 await BrowserTests.WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 20, $"level {level} open for a press");
                 costs[(level, "at rest")] = (await Measure(page, 2)).PerFrame;
 
-                var (x, y) = await later.Engine(runtime => CentreOf(runtime, level));
+                var (x, y, moves) = await later.Engine(runtime =>
+                {
+                    var (cx, cy) = CentreOf(runtime, level);
+                    return (cx, cy, MovesManager.moves);
+                });
                 var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
                 await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
-                var (turn, paints) = await Measure(page, 1.5);
-                Assert.True(paints > 10, $"level {level}'s turn painted {paints} frames");
-                costs[(level, "in a turn")] = turn;
+                costs[(level, "in a turn")] = (await Measure(page, 1.5)).PerFrame;
+                Assert.True(await later.Engine(_ => MovesManager.moves) < moves, $"level {level}'s turn never started");
                 await page.Context.CloseAsync();
             }
         }
