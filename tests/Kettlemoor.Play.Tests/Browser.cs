@@ -155,11 +155,12 @@ public sealed record SheetButton(string Label, double X, double Y, double W, dou
 /// One object as the page drew it, in CSS pixels of the window: its centre and box, its text's reach across
 /// (<see cref="TextBox"/>) and down (<see cref="TextRows"/>) and size, a host's label's lines (left, top, right, bottom:
 /// <see cref="LabelBox"/>), its layer ("hud", "cell", "bite") on a level, and the cell marks drawn under a piece
-/// (<see cref="Blast"/>, <see cref="Rescue"/>).
+/// (<see cref="Blast"/>, <see cref="Rescue"/>); a playing effect's sparks, each as the box it reaches (left, top, right,
+/// bottom: <see cref="Sparks"/>).
 /// </summary>
 public sealed record DrawnItem(int Id, string Name, bool Ui, string? Sprite, string? Art, string? Text, bool Button, bool? Interactable, double X, double Y, double W, double H, double Alpha, double[] Scale,
     string? Label = null, double[]? TextBox = null, string? Animation = null, double[]? TextRows = null, double? TextPx = null, string? Layer = null, bool Particles = false, bool Blast = false, bool Turned = false,
-    double[]? LabelBox = null, bool Rescue = false);
+    double[]? LabelBox = null, bool Rescue = false, IReadOnlyList<double[]>? Sparks = null);
 
 /// <summary>
 /// A browser test. Without a Chromium on the machine it is skipped with the reason, so the test command works on a

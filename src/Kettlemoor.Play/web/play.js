@@ -9,6 +9,20 @@ let ctx = screenCtx;
 const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 const statusLine = document.getElementById("status");
 
+// A text's measure is kept by its font and characters: the page lays the same texts out every frame it draws.
+for (const c of [screenCtx, scratch]) {
+  const measure = c.measureText.bind(c), kept = new Map();
+  c.measureText = (text) => {
+    const key = c.font + "\u0000" + text;
+    let metrics = kept.get(key);
+    if (!metrics) {
+      if (kept.size >= 4000) kept.clear();
+      kept.set(key, metrics = measure(text));
+    }
+    return metrics;
+  };
+}
+
 let scene = {};            // name, index, screen [w, h], camera [x, y, size, rx, ry, rw, rh], background
 let objects = new Map();   // id -> properties, as streamed
 let frame = 0;
@@ -41,6 +55,7 @@ function connect() {
 function showClosed(message) {
   window.kettlemoor.closed = message.text;
   canvas.style.display = "none";
+  sparkLayer.style.display = "none";
   statusLine.textContent = "";
   const panel = document.getElementById("closed");
   panel.querySelector("h1").textContent = message.text;
@@ -73,7 +88,7 @@ function apply(message) {
 function requestDraw() {
   if (dirty) return;
   dirty = true;
-  requestAnimationFrame(() => { dirty = false; draw(); });
+  requestAnimationFrame(() => { dirty = false; timedDraw(); });
 }
 
 // ---- layout: the game's portrait screen scaled to the window ---------------------------------------------
@@ -101,6 +116,7 @@ function layout() {
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
   canvas.style.top = top + "px";
+  fitSparkLayer();
   view = { scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH };
 }
 
@@ -368,12 +384,26 @@ let lineIds = new Set();     // objects drawn as lines last time: a line reaches
 // Nothing changed, nothing moves, nothing waits to rest, the window kept its size: the screen keeps what it shows.
 let lastWindow = "", settle = false;
 
+// What the last full drawing found, kept for the frames in which only steady motions play.
+let lastDrawn = new Map();   // id -> the drawn object's report
+let lastLists = { world: [], ui: [] };
+let lastSparks = new Map();  // id -> the boxes of an effect's sparks (window CSS pixels), as drawn last
+let frameTime = 0;           // the moment (seconds) this drawing shows: the sparks are placed for it before they are drawn
+
 function draw() {
   const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
   if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
+  frameTime = performance.now() / 1000;
+  // Only steady motions play (an effect's sparks, a button's shine) and nothing else changed: the layout of the last
+  // full drawing holds, and only where they were and are is drawn again.
+  if (!redrawAll && changed.size === 0 && !settle && windowKey === lastWindow && !scene.sheet && moving.size > 0 && [...moving.values()].every(Boolean)) {
+    drawMotions();
+    return;
+  }
   lastWindow = windowKey;
   settle = false;
   animating = false;
+  moving.clear();
   layout();
   const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
   placeHud(all);
@@ -393,6 +423,7 @@ function draw() {
   const drawn = [];
   ctx = scratch;
   ctx.setTransform(1, 0, 0, 1, 0, 0);
+  layerEffects = [];
   drawObjects(world, ui, drawn);
   ctx = screenCtx;
   const areas = pressAreas, drawnField = field;
@@ -407,35 +438,26 @@ function draw() {
       if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
       add(lastBoxes.get(id)); add(boxes.get(id));
     }
-    // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again.
+    // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again; an
+    // effect in its place only where its sparks were and are.
     for (const d of drawn) {
-      const was = lastBoxes.get(d.id), now = boxes.get(d.id);
-      if (d.animation || d.particles || !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5)) { add(was); add(now); }
+      const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5);
+      if (d.particles && !d.animation && !moved) { if (d.ui) for (const b of [...(lastSparks.get(d.id) || []), ...d.sparks]) add(inCanvas(b)); }
+      else if (d.animation || d.particles || moved) { add(was); add(now); }
     }
-    if (region !== "all") {
-      region = mergeRects(region.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
-        Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
-      if (region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH) region = "all";
-    }
+    if (region !== "all") region = regionOf(region);
   }
-  if (region === "all" || region.length > 0) {
-    const rects = region === "all" ? [[0, 0, view.cssW, view.cssH]] : region;
-    const touches = (id) => region === "all" || rects.some(r => overlap(r, boxes.get(id)));
-    ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
-    ctx.save();
-    if (region !== "all") { ctx.beginPath(); for (const [x0, y0, x1, y1] of rects) ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
-    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
-    for (const [x0, y0, x1, y1] of rects) ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
-    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
-    ctx.restore();
-    drawSheet();
-  }
+  if (region === "all" || region.length > 0) paint(region, world, ui, boxes);
   pressAreas = areas;
   field = drawnField;
   placeField();
   redrawAll = !!scene.sheet;
   changed.clear();
   lastBoxes = boxes;
+  lastDrawn = new Map(drawn.map(d => [d.id, d]));
+  lastLists = { world, ui };
+  lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
+  drawSparkLayer();
   lastView = viewKey;
   lineIds = new Set(all.filter(o => o.p.line).map(o => o.id));
   // A motion still playing draws the next frame too; an object gone forgets its motions.
@@ -452,6 +474,98 @@ function draw() {
 }
 
 const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
+
+// A box the page reports (window CSS pixels) on the canvas.
+const inCanvas = (b) => [b[0] - view.left, b[1] - view.top, b[2] - view.left, b[3] - view.top];
+
+// The canvas rectangles to draw again, whole pixels on the canvas, merged; or everything, when they would cover most
+// of it.
+function regionOf(boxes) {
+  const region = mergeRects(boxes.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
+    Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
+  return region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
+}
+
+// Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it.
+function paint(region, world, ui, boxes) {
+  paints++;
+  if (region === "all") wholePaints++;
+  ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+  // Rectangle by rectangle: a clip of one rectangle costs only its own pixels.
+  for (const r of region === "all" ? [[0, 0, view.cssW, view.cssH]] : region) {
+    const [x0, y0, x1, y1] = r, touches = (id) => region === "all" || overlap(r, boxes.get(id));
+    ctx.save();
+    if (region !== "all") { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
+    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+    ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
+    ctx.restore();
+  }
+  drawSheet();
+}
+
+// A frame in which only steady motions play: each drawn again where it was and is, on the last full drawing's layout
+// (what takes presses stays as that drawing found it).
+function drawMotions() {
+  animating = true;
+  const boxes = [], sparks = new Map();
+  for (const id of moving.keys()) {
+    const d = lastDrawn.get(id);
+    if (!d) continue;
+    if (d.particles && !d.animation && !d.ui) continue;
+    if (d.particles && !d.animation) {
+      const now = sparkBoxes(sparksOf(d.x - view.left, d.y - view.top, Math.max(d.w, d.h), objects.get(id)?.rot, frameTime));
+      for (const b of [...(lastSparks.get(id) || []), ...now]) boxes.push(inCanvas(b));
+      sparks.set(id, now);
+    } else if (lastBoxes.has(id)) boxes.push(lastBoxes.get(id));
+  }
+  const region = regionOf(boxes);
+  const areas = pressAreas, drawnField = field;
+  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.ui, lastBoxes);
+  pressAreas = areas;
+  field = drawnField;
+  for (const [id, now] of sparks) { lastSparks.set(id, now); lastDrawn.get(id).sparks = now; }
+  drawSparkLayer();
+  requestDraw();
+}
+
+// The sparks of the world's playing effects (a level's fog over its board) are drawn on a layer of their own over the
+// game's canvas, inside the world's view and never over a panel: they move every frame, and the game's canvas under
+// them is then drawn again only where the game changes. The sparks of a screen's effects are drawn in their order on
+// the game's canvas (under what is drawn after them).
+const sparkLayer = document.getElementById("sparks"), sparkCtx = sparkLayer.getContext("2d");
+let layerEffects = [];   // { id, x, y, size, rot, alpha } on the canvas (CSS pixels), found by the last full drawing
+let layerBoxes = [];     // where the layer drew sparks last (canvas CSS pixels)
+
+function fitSparkLayer() {
+  if (sparkLayer.width !== canvas.width || sparkLayer.height !== canvas.height) {
+    sparkLayer.width = canvas.width;
+    sparkLayer.height = canvas.height;
+    layerBoxes = [];
+  }
+  for (const side of ["width", "height", "left", "top"]) sparkLayer.style[side] = canvas.style[side];
+}
+
+function drawSparkLayer() {
+  if (layerBoxes.length === 0 && layerEffects.length === 0) return;
+  paints++;
+  sparkCtx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+  for (const [x0, y0, x1, y1] of layerBoxes) sparkCtx.clearRect(x0 - 1, y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
+  layerBoxes = [];
+  if (layerEffects.length === 0 || !scene.camera) return;
+  const screen = ctx;
+  ctx = sparkCtx;
+  ctx.save();
+  clipToCamera(lastLists.ui);
+  for (const e of layerEffects) {
+    const sparks = sparksOf(e.x, e.y, e.size, e.rot, frameTime), boxes = sparkBoxes(sparks);
+    drawSparks(sparks, e.alpha);
+    for (const b of boxes) layerBoxes.push(inCanvas(b));
+    if (lastDrawn.has(e.id)) lastDrawn.get(e.id).sparks = boxes;
+  }
+  ctx.restore();
+  ctx = screen;
+}
 
 // Rectangles that overlap or nearly touch become one.
 function mergeRects(rects) {
@@ -500,9 +614,11 @@ function boxOf(d) {
   const x = d.x - view.left, y = d.y - view.top;
   let hw = d.w / 2, hh = d.h / 2;
   if (d.turned) hw = hh = Math.max(hw, hh);
-  const pad = Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
+  // A cloud keeps inside its box: its room is only what a spin grows it by.
+  const pad = /^cloud/.test(d.art || "") ? Math.max(d.w, d.h) * 0.1 + 2
+    : Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
   let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
-  if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.6; box = [x - r, y - r, x + r, y + r]; }
+  if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.75 + SPARK; box = [x - r, y - r, x + r, y + r]; }
   if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
   if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
   // A motion that grows the object (a reveal, a spin's swell) draws it and its text larger about its place: what
@@ -569,8 +685,10 @@ function panelRects(ui, merged = true) {
 
 function clipWorld(left, top, w, h, ui) {
   const [y0, y1] = worldRows || [0, view.cssH];
+  // On whole pixels of the canvas: a clip between pixels makes every picture inside it many times dearer to draw.
+  const px = (v) => Math.round(v * view.ratio) / view.ratio, x0 = px(left), x1 = px(left + w), t = px(Math.max(top, y0)), b = px(Math.min(top + h, y1));
   ctx.beginPath();
-  ctx.rect(left, Math.max(top, y0), w, Math.max(0, Math.min(top + h, y1) - Math.max(top, y0)));
+  ctx.rect(x0, t, x1 - x0, Math.max(0, b - t));
   ctx.clip();
   // The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take
   // away only what they stand on, never the box around them.
@@ -782,12 +900,17 @@ function drawObject({ id, p }, ui, drawn) {
   const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && alpha * motion.alpha > 0.004 && !(p.button && coversScreen(w, h) && kind === "button");
   // An ammo case's name stands under its picture, inside its button: the picture takes the room above it.
   const caseName = kind === "ammoCase" && p.button && p.label && !p.text ? CASE_NAME_PX * 1.4 : 0;
-  if (drawsArt && caseName) { ctx.save(); ctx.translate(0, -caseName / 2); drawArt(kind, art.slice(1), p, w, h - caseName); ctx.restore(); }
-  else if (drawsArt) drawArt(kind, art.slice(1), p, w, h);
+  // Where everything goes is worked out without its pictures.
+  if (drawsArt && ctx !== scratch) {
+    if (caseName) { ctx.save(); ctx.translate(0, -caseName / 2); drawArt(kind, art.slice(1), p, w, h - caseName); ctx.restore(); }
+    else drawArt(kind, art.slice(1), p, w, h);
+  }
   const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
   ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
   const sparks = !!p.particles && kind !== "still";
-  if (sparks) sparkle(ctx, Math.max(w, h), motion.t);
+  const sparkList = sparks ? sparksOf(x + nudge[0], y + nudge[1], Math.max(w, h), p.rot, frameTime) : null;
+  if (sparks && ui && ctx !== scratch) drawSparks(sparkList, alpha * motion.alpha);
+  if (sparks && !ui && ctx === scratch) layerEffects.push({ id, x: x + nudge[0], y: y + nudge[1], size: Math.max(w, h), rot: p.rot, alpha: alpha * motion.alpha });
   if (p.input !== undefined) {
     drawInput(p, w, h);
     if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
@@ -806,7 +929,7 @@ function drawObject({ id, p }, ui, drawn) {
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
     labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
-    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, blast: !!p.blast, rescue: !!p.rescue,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, sparks: sparkList && sparkBoxes(sparkList), blast: !!p.blast, rescue: !!p.rescue,
     turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
   });
 }
@@ -823,12 +946,17 @@ function drawArt(kind, variant, p, w, h) {
   const ratio = view.ratio;
   const greyed = !!(p.button && p.interactable === false);
   const tinted = !isWhite(p.color) && kind !== "plate";
-  const key = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed, Math.round(w * ratio), Math.round(h * ratio)].join("|");
-  let picture = pictures.get(key);
-  if (picture) { pictures.delete(key); pictures.set(key, picture); }
+  const look = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed].join("|");
+  const key = look + "|" + Math.round(w * ratio) + "|" + Math.round(h * ratio);
+  // A large picture whose size changes from frame to frame (a cloud's dance) is drawn, scaled, from the one kept for
+  // the sizes within 2 % of it, rather than drawn anew and kept at every size it passes through.
+  const near = Math.max(w, h) >= 120 ? look + "|~" + Math.round(Math.log(w) / Math.log(1.02)) + "|" + Math.round(Math.log(h) / Math.log(1.02)) : null;
+  let picture = pictures.get(key), found = picture ? key : null;
+  if (!picture && near && pictures.has(near)) { picture = pictures.get(near); found = near; }
+  if (picture) { pictures.delete(found); pictures.set(found, picture); }
   else {
     // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
-    const pad = kind === "plate" || kind === "background" || kind === "button" ? 2
+    const pad = kind === "plate" || kind === "background" || kind === "button" || kind === "cloud" ? 2
       : Math.ceil(Math.min(64, Math.max(12, Math.min(w, h) * 0.45, 62 - Math.min(w, h))));
     const cw = w + 2 * pad, ch = h + 2 * pad;
     const surface = document.createElement("canvas");
@@ -840,11 +968,20 @@ function drawArt(kind, variant, p, w, h) {
     c.globalCompositeOperation = "source-atop";
     if (tinted) { c.globalAlpha = 0.35; c.fillStyle = rgba(p.color, 1); c.fillRect(0, 0, surface.width, surface.height); }
     if (greyed) { c.globalAlpha = 0.6; c.fillStyle = "#4a4d55"; c.fillRect(0, 0, surface.width, surface.height); }
-    picture = { surface, cw, ch };
+    picture = { surface, cw, ch, w, h };
     pictures.set(key, picture);
+    if (near) pictures.set(near, picture);
     if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
   }
-  ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
+  const m = ctx.getTransform(), fx = w / picture.w, fy = h / picture.h;
+  if (fx !== 1 || fy !== 1) ctx.drawImage(picture.surface, -picture.cw * fx / 2, -picture.ch * fy / 2, picture.cw * fx, picture.ch * fy);
+  else if (m.b === 0 && m.c === 0 && Math.abs(m.a - ratio) < 1e-9 && Math.abs(m.d - ratio) < 1e-9) {
+    // Neither turned nor scaled: copied pixel for pixel at a whole pixel of the canvas, many times cheaper than the
+    // filtered copy a picture between pixels takes (a screen of pieces drawn again in a few milliseconds).
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.drawImage(picture.surface, Math.round(m.e - picture.cw / 2 * ratio), Math.round(m.f - picture.ch / 2 * ratio));
+    ctx.setTransform(m);
+  } else ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
 }
 
 // ---- animations ------------------------------------------------------------------------------------------
@@ -854,6 +991,10 @@ function drawArt(kind, variant, p, w, h) {
 // a playing particle effect (the first-win celebration). Each starts when the page first sees it on its object.
 const started = new Map();   // "id:motion" -> time the page first drew it
 let animating = false;
+// The objects playing a motion now, each with whether all it plays is steady (an effect's sparks, a loop such as a
+// shine or a bite: neither moves the object out of its place) or not (a reveal, a spin, a panel rising away).
+const moving = new Map();    // id -> steady
+const playing = (id, steady) => { animating = true; moving.set(id, steady && moving.get(id) !== false); };
 
 const MOTIONS = {
   // Grows from nothing past its size and settles, turning a little.
@@ -887,14 +1028,14 @@ function spin(id, p, now, motion) {
     motion.turn -= (shown - rot) * Math.PI / 180;
     motion.scale *= 1 + 0.15 * Math.sin(k * Math.PI);
     motion.name = "spin";
-    animating = true;
+    playing(id, false);
   }
 }
 
 function animation(id, p, kind) {
   const now = performance.now() / 1000;
   const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
-  if (p.particles && kind !== "still") animating = true;
+  if (p.particles && kind !== "still") playing(id, true);
   spin(id, p, now, motion);
   if (!p.animation) return motion;
   for (const name of p.animation.split(",")) {
@@ -906,7 +1047,7 @@ function animation(id, p, kind) {
     motion.dx += m.dx || 0; motion.dy += m.dy || 0; motion.turn += m.turn || 0;
     motion.scale *= m.scale ?? 1; motion.alpha *= m.alpha ?? 1;
     motion.name = name;
-    if (m.loop || !m.done) animating = true;
+    if (m.loop || !m.done) playing(id, !!m.loop);
   }
   return motion;
 }
@@ -1046,22 +1187,41 @@ function drawInput(p, w, h) {
   ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
 }
 
-// A playing particle effect: sparks and bits of colour bursting out from it, again and again.
+// A playing particle effect: sparks and bits of colour bursting out from it, again and again, as far as its size
+// reaches. Every spark keeps one small size, however large the effect (one over the whole board included): none
+// hides a piece.
 const BURST_COLOURS = ["#ffe27a", "#f07ac0", "#2fa84f", "#2d62e0", "#d8322e"];
+const SPARK = 8;   // the longest a spark is drawn, CSS pixels (a piece is 41 or more)
 
-function sparkle(c, size, t = 0) {
-  const r = Math.max(16, size * 0.6), cycle = 1.2;
+// The sparks of an effect centred at (x, y) on the canvas (CSS pixels), turned as the effect is, at the moment t
+// (seconds): each with its place, turn, length, shape, colour and fade.
+function sparksOf(x, y, size, rot, t) {
+  const r = Math.max(16, size * 0.6), cycle = 1.2, len = Math.min(SPARK, r * 0.18), turn = -(rot || 0) * Math.PI / 180;
+  const cos = Math.cos(turn), sin = Math.sin(turn), sparks = [];
   for (let i = 0; i < 16; i++) {
     const k = ((t + i * 0.075) % cycle) / cycle, a = i * 2.399 + Math.floor((t + i * 0.075) / cycle);
-    const d = r * (0.2 + k * 1.1);
-    c.globalAlpha = Math.max(0, 1 - k);
-    c.fillStyle = BURST_COLOURS[i % BURST_COLOURS.length];
-    c.save(); c.translate(Math.cos(a) * d, Math.sin(a) * d + k * k * r * 0.4); c.rotate(a + t * 4);
-    if (i % 2) c.fillRect(-r * 0.05, -r * 0.09, r * 0.1, r * 0.18);
-    else { c.beginPath(); c.arc(0, 0, r * 0.06, 0, Math.PI * 2); c.fill(); }
-    c.restore();
+    const d = r * (0.2 + k * 1.1), dx = Math.cos(a) * d, dy = Math.sin(a) * d + k * k * r * 0.4;
+    sparks.push({ x: x + dx * cos - dy * sin, y: y + dx * sin + dy * cos, turn: a + t * 4 + turn, len, round: i % 2 === 0,
+      colour: BURST_COLOURS[i % BURST_COLOURS.length], alpha: Math.max(0, 1 - k) });
   }
-  c.globalAlpha = 1;
+  return sparks;
+}
+
+// Where each spark reaches (window CSS pixels: the page's report and the places drawn again).
+const sparkBoxes = (sparks) => sparks.map(s => [view.left + s.x - s.len * 0.6, view.top + s.y - s.len * 0.6, view.left + s.x + s.len * 0.6, view.top + s.y + s.len * 0.6]);
+
+function drawSparks(sparks, alpha) {
+  ctx.save();
+  for (const s of sparks) {
+    ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+    ctx.globalAlpha = Math.max(0, Math.min(1, alpha)) * s.alpha;
+    ctx.fillStyle = s.colour;
+    ctx.beginPath();
+    if (s.round) ctx.arc(s.x, s.y, s.len / 3, 0, Math.PI * 2);
+    else { ctx.translate(s.x, s.y); ctx.rotate(s.turn); ctx.rect(-s.len * 0.275, -s.len / 2, s.len * 0.55, s.len); }
+    ctx.fill();
+  }
+  ctx.restore();
 }
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
@@ -1707,6 +1867,39 @@ window.kettlemoor.measureFps = (seconds) => new Promise((done) => {
     frames++;
     if (now - start < seconds * 1000) requestAnimationFrame(step);
     else done(frames / ((now - start) / 1000));
+  };
+  requestAnimationFrame(step);
+});
+
+// The page's drawing cost per frame the browser shows, over the given seconds (the browser tests compare one
+// screen's with another's, measured in one run): the time spent drawing, the canvas's work included (read back
+// once a frame that painted, so that none of it is left for later), divided by the frames shown; with how many of
+// them painted and how many painted the whole screen.
+let drawClock = null;   // { ms, paints, whole } while a measure runs
+let paints = 0, wholePaints = 0;
+
+function timedDraw() {
+  if (!drawClock) { draw(); return; }
+  const start = performance.now(), before = paints, whole = wholePaints;
+  draw();
+  if (paints === before) { drawClock.ms += performance.now() - start; return; }
+  screenCtx.getImageData(0, 0, 1, 1);
+  sparkCtx.getImageData(0, 0, 1, 1);
+  drawClock.ms += performance.now() - start;
+  drawClock.paints++;
+  drawClock.whole += wholePaints - whole;
+}
+
+window.kettlemoor.measureDraw = (seconds) => new Promise((done) => {
+  drawClock = { ms: 0, paints: 0, whole: 0 };
+  let frames = 0;
+  const start = performance.now();
+  const step = (now) => {
+    frames++;
+    if (now - start < seconds * 1000) { requestAnimationFrame(step); return; }
+    const clock = drawClock;
+    drawClock = null;
+    done({ frames, ms: clock.ms, perFrame: clock.ms / frames, paints: clock.paints, whole: clock.whole, fps: frames / ((now - start) / 1000) });
   };
   requestAnimationFrame(step);
 });
