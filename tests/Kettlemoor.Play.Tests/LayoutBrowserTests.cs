@@ -30,10 +30,11 @@ public sealed class LayoutBrowserTests(Browser browser) : IClassFixture<Browser>
             var level1 = instruction.Find("Text1")!;
             await page.Mouse.ClickAsync((float)level1.X, (float)level1.Y);
 
-            // The popup: its goals and its start button; the narrator's line gives way to it.
+            // The popup: its goals and its start button, drawn over the narrator's line, which stays.
             var popup = await BrowserTests.WaitForPage(page, v => v.Find("l1") is not null && v.Find("choose")?.Text is not null, 10, "level 1's popup");
             Assert.StartsWith("LEVEL 1 goals:", popup.Find("choose")!.Text);
-            Assert.Null(popup.Find("unfo3"));
+            var drawn = popup.Drawn.ToList();
+            Assert.True(drawn.FindIndex(d => d.Name == "unfo3") is >= 0 and var line && line < drawn.FindIndex(d => d.Name == "popupPlate"), "the narrator's line is not drawn under the popup");
 
             var start = popup.Find("l1")!;
             await page.Mouse.ClickAsync((float)start.X, (float)start.Y);
