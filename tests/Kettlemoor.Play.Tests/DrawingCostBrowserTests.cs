@@ -11,17 +11,12 @@ namespace Kettlemoor.Play.Tests;
 /// (<c>window.kettlemoor.measureDraw</c>: the drawing time of each frame the browser shows, the canvas's work
 /// included). Times differ from machine to machine and with the load, so a level is held against level 1 measured in
 /// the same run: levels 33, 34 and 40 draw a frame in their first play (a talk where the level has one), at rest and
-/// in a turn within a small factor of level 1's (three times; a turn, six). And a particle effect, however large (level 33's over the whole
-/// board), is drawn as small sparks that hide no piece.
+/// in a turn within a small factor of level 1's (three times). And a particle effect, however large (level 33's over
+/// the whole board), is drawn as small sparks that hide no piece.
 /// </summary>
 public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper output) : IClassFixture<Browser>, IAsyncLifetime
 {
     private const double Factor = 3;
-
-    // A turn of a nine-column fog level still draws its falling pieces at two to five times the cost of level 1's
-    // seven-column turn (it drew at five to eight times before the page was mended): held there so that it cannot
-    // fall back, until the layout pass of a cascade's frames is made cheaper.
-    private const double TurnFactor = 6;
 
     // Every page is closed at the end: a page left open would draw its sparks on beside the next one's measure.
     private readonly List<IBrowserContext> _contexts = [];
@@ -52,11 +47,14 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
         return page;
     }
 
-    /// <summary>The page's drawing time per frame shown (milliseconds) over the given seconds.</summary>
-    private static async Task<(double PerFrame, int Paints)> Measure(IPage page, double seconds)
+    /// <summary>
+    /// The page's drawing time per frame shown (milliseconds) over the given seconds, and how many board pieces it
+    /// copied from a picture of another size, scaled.
+    /// </summary>
+    private static async Task<(double PerFrame, int Resampled)> Measure(IPage page, double seconds)
     {
         var m = await page.EvaluateAsync<JsonElement>($"() => window.kettlemoor.measureDraw({seconds.ToString(CultureInfo.InvariantCulture)})");
-        return (m.GetProperty("perFrame").GetDouble(), m.GetProperty("paints").GetInt32());
+        return (m.GetProperty("perFrame").GetDouble(), m.GetProperty("resampled").GetInt32());
     }
 
     /// <summary>Opens the level as a player who has reached it (a first arrival, or a later play) and waits out its fade (3.5 s).</summary>
@@ -86,7 +84,10 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     public async Task Levels_33_34_and_40_draw_a_frame_within_a_small_factor_of_level_1s_in_the_first_play_at_rest_and_in_a_turn()
     {
         var costs = new Dictionary<(int Level, string State), double>();
-        foreach (var (level, scene) in Levels)
+        var resampled = new Dictionary<int, int>();
+        // Level 1 is measured first and again last, and counts the mean of the two: the machine's pace drifts in a run.
+        var baseline = new Dictionary<string, List<double>>();
+        foreach (var (level, scene) in Levels.Append(Levels[0]))
         {
             var (first, firstPage) = await OpenLevel(level, scene, firstArrival: true);
             await using (first)
@@ -108,22 +109,106 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
                 });
                 var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
                 await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
-                costs[(level, "in a turn")] = (await Measure(page, 1.5)).PerFrame;
+                var turn = await Measure(page, 1.5);
+                costs[(level, "in a turn")] = turn.PerFrame;
+                // A piece falls at the size it rests at: copying it scaled (a nine-column board's pieces are a fraction
+                // of a pixel off the size their picture was drawn at) made a turn there several times dearer.
+                resampled[level] = turn.Resampled;
                 // The move is spent as the turn's cascade ends, which may come after the measure.
                 Assert.True(await Poll.Until(async () => await later.Engine(_ => MovesManager.moves) < moves, 10), $"level {level}'s turn never spent its move");
                 await page.Context.CloseAsync();
             }
+            if (level == 1)
+                foreach (var state in (string[])["first play", "at rest", "in a turn"])
+                    (baseline.TryGetValue(state, out var list) ? list : baseline[state] = []).Add(costs[(1, state)]);
         }
 
+        foreach (var (state, measured) in baseline) costs[(1, state)] = measured.Average();
         // Level 1 at rest draws nothing at all: a state of level 1 counts at least what a frame of its turn costs.
         double Baseline(string state) => Math.Max(costs[(1, state)], costs[(1, "in a turn")]);
         var report = costs.Select(c => $"level {c.Key.Level} {c.Key.State}: {c.Value:0.00} ms a frame, {c.Value / Baseline(c.Key.State):0.00} x level 1's").ToList();
         output.WriteLine(string.Join("\n", report));
-        double Bound(string state) => (state == "in a turn" ? TurnFactor : Factor) * Baseline(state);
-        var over = costs.Where(c => c.Key.Level != 1 && c.Value > Bound(c.Key.State))
+        Assert.All(resampled, r => Assert.True(r.Value == 0, $"level {r.Key}'s turn copied {r.Value} pieces scaled from a picture of another size"));
+        var over = costs.Where(c => c.Key.Level != 1 && c.Value > Factor * Baseline(c.Key.State))
             .Select(c => $"level {c.Key.Level} {c.Key.State}: {c.Value:0.00} ms a frame, {c.Value / Baseline(c.Key.State):0.0} x level 1's {Baseline(c.Key.State):0.00}").ToList();
-        Assert.True(over.Count == 0, "drawn dearer than its bound (" + Factor + " x level 1, a turn " + TurnFactor + " x): " + string.Join("; ", over) + "\n" + string.Join("\n", report));
+        Assert.True(over.Count == 0, "drawn dearer than " + Factor + " x level 1's: " + string.Join("; ", over) + "\n" + string.Join("\n", report));
     }
+
+    /// <summary>
+    /// The page draws a turn again only where something changed, and pieces and clouds are given no room past their
+    /// box: through a turn and its cascade on level 1 and the nine-column fog levels, every screen drawn in parts shows
+    /// what the same screen drawn whole at that moment shows (a piece that fell leaves nothing of itself behind),
+    /// but where a motion the page plays itself moves on between the two drawings. A few pixels of one piece at the
+    /// board's top row differ now and then (about one turn in thirty here, and with the room the page gave pieces before
+    /// too); not yet understood, so a level whose turn shows a difference plays its turn once more, and a difference
+    /// that comes back fails.
+    /// </summary>
+    [BrowserFact]
+    public async Task Through_a_turn_the_screen_drawn_in_parts_shows_what_it_shows_drawn_whole()
+    {
+        foreach (var (level, scene) in Levels)
+        {
+            var first = await DifferenceInATurn(level, scene);
+            if (first is null) continue;
+            var again = await DifferenceInATurn(level, scene);
+            Assert.True(again is null, $"level {level}: {again}\n(the first turn: {first})");
+        }
+    }
+
+    /// <summary>Plays a turn of the level and compares the screen with its whole drawing through it: the first difference found, or null.</summary>
+    private async Task<string?> DifferenceInATurn(int level, string scene)
+    {
+        var (game, page) = await OpenLevel(level, scene, firstArrival: false);
+        await using (game)
+        {
+            await BrowserTests.WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 20, $"level {level} open for a press");
+            var (x, y, moves) = await game.Engine(runtime =>
+            {
+                var (cx, cy) = CentreOf(runtime, level);
+                return (cx, cy, MovesManager.moves);
+            });
+            var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
+            await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+            int compared = 0;
+            for (int moment = 0; moment < 100 && (compared < 12 || await game.Engine(_ => MovesManager.moves) == moves); moment++)
+            {
+                var differs = await page.EvaluateAsync<string[]?>(CompareWithWhole);
+                if (differs is null) { await PlayerWalkBrowserTests.Frames(game, 1); continue; }
+                compared++;
+                if (differs.Length > 0)
+                {
+                    await page.Context.CloseAsync();
+                    return $"moment {moment}: " + string.Join("; ", differs);
+                }
+                await PlayerWalkBrowserTests.Frames(game, 4);
+            }
+            Assert.True(compared >= 12, $"level {level}: only {compared} moments compared");
+            Assert.True(await game.Engine(_ => MovesManager.moves) < moves, $"level {level}'s turn never spent its move");
+            await page.Context.CloseAsync();
+            return null;
+        }
+    }
+
+    // The game's canvas as drawn, then drawn whole at once: where the two differ (device pixels), outside what plays a
+    // motion of the page's own. An outline drawn inside a clip takes other shades at its edge than drawn whole (up to a
+    // quarter of a channel here): a pixel differs when a channel differs by more. Null when a change waits to be
+    // drawn (the two would show different moments of the game).
+    private const string CompareWithWhole = @"() => {
+        const c = document.getElementById('game'), g = c.getContext('2d'), k = c.width / c.getBoundingClientRect().width;
+        const before = g.getImageData(0, 0, c.width, c.height).data;
+        if (!window.kettlemoor.drawWhole()) return null;
+        const after = g.getImageData(0, 0, c.width, c.height).data, r = c.getBoundingClientRect();
+        const playing = window.kettlemoor.drawn.filter(d => d.animation || d.particles)
+            .map(d => { const m = Math.max(d.w, d.h) * 0.75 + 12; return [d.x - m, d.y - m, d.x + m, d.y + m]; });
+        const found = [];
+        for (let i = 0; i < before.length && found.length < 8; i += 4) {
+            if (Math.max(Math.abs(before[i] - after[i]), Math.abs(before[i + 1] - after[i + 1]), Math.abs(before[i + 2] - after[i + 2])) <= 64) continue;
+            const px = r.left + (i / 4 % c.width) / k, py = r.top + Math.floor(i / 4 / c.width) / k;
+            if (playing.some(b => px >= b[0] && px <= b[2] && py >= b[1] && py <= b[3])) continue;
+            found.push(`(${px.toFixed(1)}, ${py.toFixed(1)}) drawn rgb(${before[i]},${before[i + 1]},${before[i + 2]}), whole rgb(${after[i]},${after[i + 1]},${after[i + 2]})`);
+        }
+        return found;
+    }";
 
     /// <summary>
     /// Level 33's shuffle fog plays over the whole board all the play long, and the fog's own effect over its top row:

@@ -440,10 +440,13 @@ function draw() {
     }
     // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again; an
     // effect in its place only where its sparks were and are.
+    // A motion that has just ended is drawn once more, at rest: its last frame may have been a fraction of a pixel
+    // from where it ends.
     for (const d of drawn) {
       const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5);
+      const ended = !d.animation && !!lastDrawn.get(d.id)?.animation;
       if (d.particles && !d.animation && !moved) { if (d.ui) for (const b of [...(lastSparks.get(d.id) || []), ...d.sparks]) add(inCanvas(b)); }
-      else if (d.animation || d.particles || moved) { add(was); add(now); }
+      else if (d.animation || d.particles || moved || ended) { add(was); add(now); }
     }
     if (region !== "all") region = regionOf(region);
   }
@@ -482,7 +485,7 @@ const inCanvas = (b) => [b[0] - view.left, b[1] - view.top, b[2] - view.left, b[
 // of it.
 function regionOf(boxes) {
   const region = mergeRects(boxes.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
-    Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]));
+    Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]), true);
   return region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
 }
 
@@ -567,14 +570,19 @@ function drawSparkLayer() {
   ctx = screen;
 }
 
-// Rectangles that overlap or nearly touch become one.
-function mergeRects(rects) {
+// Rectangles that overlap or nearly touch become one; for the places to draw again (apart), not where the one would
+// take in much more than the two (a column of falling pieces beside a cloud): those stay apart, and what they share
+// is drawn twice, the same each time.
+const areaOf = (r) => (r[2] - r[0]) * (r[3] - r[1]);
+function mergeRects(rects, apart = false) {
   const out = [];
   for (let r of rects) {
     for (let i = 0; i < out.length; i++) {
       const o = out[i];
-      if (r[0] <= o[2] + 8 && o[0] <= r[2] + 8 && r[1] <= o[3] + 8 && o[1] <= r[3] + 8) {
-        r = [Math.min(r[0], o[0]), Math.min(r[1], o[1]), Math.max(r[2], o[2]), Math.max(r[3], o[3])];
+      const near = r[0] <= o[2] + 8 && o[0] <= r[2] + 8 && r[1] <= o[3] + 8 && o[1] <= r[3] + 8;
+      const whole = [Math.min(r[0], o[0]), Math.min(r[1], o[1]), Math.max(r[2], o[2]), Math.max(r[3], o[3])];
+      if (near && (!apart || areaOf(whole) <= 1.25 * (areaOf(r) + areaOf(o)))) {
+        r = whole;
         out.splice(i, 1);
         i = -1;
       }
@@ -608,16 +616,26 @@ function clipToCamera(ui) {
   clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
 }
 
-// Where a drawn object reaches on the canvas: its box (turned: its longer side both ways), what its picture may
-// draw past the box, its text's lines, its sparks.
+// Where a drawn object reaches on the canvas: its box (turned: its longer side both ways, or its box turned), what
+// its picture may draw past the box, its text's lines, its sparks.
 function boxOf(d) {
   const x = d.x - view.left, y = d.y - view.top;
   let hw = d.w / 2, hh = d.h / 2;
-  if (d.turned) hw = hh = Math.max(hw, hh);
-  // A cloud keeps inside its box: its room is only what a spin grows it by.
-  const pad = /^cloud/.test(d.art || "") ? Math.max(d.w, d.h) * 0.1 + 2
+  // A cloud and a plain piece keep inside their box (a spin's swell is the zoom below): turned, they reach as far as
+  // their box turned does, and a pixel or two of their edge past it.
+  const kind = (d.art || "").split(":")[0], inside = INSIDE_BOX.has(kind);
+  if (d.turned && inside) {
+    const cos = Math.abs(Math.cos(d.angle)), sin = Math.abs(Math.sin(d.angle));
+    [hw, hh] = [hw * cos + hh * sin, hw * sin + hh * cos];
+  } else if (d.turned) hw = hh = Math.max(hw, hh);
+  const pad = inside ? 3
     : Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
   let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
+  // The mark under a marked piece fills its cell, which may be larger than the piece (see drawMarkedCells).
+  if (d.blast || d.rescue) {
+    const mw = d.w / Math.abs(d.scale[0] || 1) * 0.525 + 3, mh = d.h / Math.abs(d.scale[1] || 1) * 0.525 + 3;
+    box = [Math.min(box[0], x - mw), Math.min(box[1], y - mh), Math.max(box[2], x + mw), Math.max(box[3], y + mh)];
+  }
   if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.75 + SPARK; box = [x - r, y - r, x + r, y + r]; }
   if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
   if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
@@ -634,20 +652,43 @@ const CELL_MARKS = [
   { flag: "rescue", fill: "rgba(40,170,80,0.34)", line: "rgba(150,255,170,0.9)" },
 ];
 
+// Each mark is drawn once into a picture of its size and copied at whole pixels of the canvas: a Bomb level's board
+// is covered in marks, and a copy costs a fraction of drawing the outline again in every place drawn again.
 function drawMarkedCells(world) {
-  const unit = pixelsPerUnit() * view.scale;
+  if (ctx === scratch) return;
+  const unit = pixelsPerUnit() * view.scale, ratio = view.ratio;
   ctx.save();
+  const m = ctx.getTransform();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
   for (const { p } of world) {
     for (const mark of CELL_MARKS) {
       if (!p[mark.flag]) continue;
       const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
       const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
-      roundRect(ctx, x - w / 2, y - h / 2, w, h, Math.min(w, h) * 0.2);
-      ctx.fillStyle = mark.fill; ctx.fill();
-      ctx.lineWidth = 1.5; ctx.strokeStyle = mark.line; ctx.stroke();
+      const picture = markPicture(mark, Math.round(w * ratio), Math.round(h * ratio));
+      ctx.drawImage(picture, Math.round(m.e + x * ratio - picture.width / 2), Math.round(m.f + y * ratio - picture.height / 2));
     }
   }
   ctx.restore();
+}
+
+// A mark's picture (canvas pixels), its outline inside a pixel or two of room.
+function markPicture(mark, w, h) {
+  const key = "mark|" + mark.flag + "|" + w + "|" + h;
+  let picture = pictures.get(key)?.surface;
+  if (!picture) {
+    const ratio = view.ratio, room = Math.ceil(2 * ratio);
+    picture = Object.assign(document.createElement("canvas"), { width: w + 2 * room, height: h + 2 * room });
+    const c = picture.getContext("2d");
+    c.setTransform(ratio, 0, 0, ratio, room, room);
+    const cw = w / ratio, ch = h / ratio;
+    roundRect(c, 0, 0, cw, ch, Math.min(cw, ch) * 0.2);
+    c.fillStyle = mark.fill; c.fill();
+    c.lineWidth = 1.5; c.strokeStyle = mark.line; c.stroke();
+    pictures.set(key, { surface: picture });
+    if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
+  }
+  return picture;
 }
 
 // The world is seen only inside the camera's view, between the head-up bands, and never over or through a panel:
@@ -930,7 +971,8 @@ function drawObject({ id, p }, ui, drawn) {
     labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
     textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, sparks: sparkList && sparkBoxes(sparkList), blast: !!p.blast, rescue: !!p.rescue,
-    turned: !upright && !!(p.rot || motion.turn), grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
+    turned: !upright && !!(p.rot || motion.turn), angle: upright ? 0 : -(p.rot || 0) * Math.PI / 180 + motion.turn,
+    grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
   });
 }
 
@@ -942,10 +984,17 @@ function drawObject({ id, p }, ui, drawn) {
 const pictures = new Map();
 const MAX_PICTURES = 600;
 
+// Pictures whose drawing keeps inside their box: their kept picture and the room the page repaints around them need
+// no margin. A board's plain pieces are most of what a cascade draws again, so theirs matters most.
+const INSIDE_BOX = new Set(["cloud", "banditBlack", "banditRed", "banditGreen", "banditPink"]);
+
 function drawArt(kind, variant, p, w, h) {
   const ratio = view.ratio;
   const greyed = !!(p.button && p.interactable === false);
   const tinted = !isWhite(p.color) && kind !== "plate";
+  // A cloud is a few plain discs: drawn straight onto the screen they cost less than copying a picture of them
+  // scaled, as its dance asks for a new size nearly every frame.
+  if (kind === "cloud" && !tinted && !greyed) { ART.cloud(ctx, w, h, variant, p); return; }
   const look = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed].join("|");
   const key = look + "|" + Math.round(w * ratio) + "|" + Math.round(h * ratio);
   // A large picture whose size changes from frame to frame (a cloud's dance) is drawn, scaled, from the one kept for
@@ -956,7 +1005,7 @@ function drawArt(kind, variant, p, w, h) {
   if (picture) { pictures.delete(found); pictures.set(found, picture); }
   else {
     // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
-    const pad = kind === "plate" || kind === "background" || kind === "button" || kind === "cloud" ? 2
+    const pad = kind === "plate" || kind === "background" || kind === "button" || INSIDE_BOX.has(kind) ? 2
       : Math.ceil(Math.min(64, Math.max(12, Math.min(w, h) * 0.45, 62 - Math.min(w, h))));
     const cw = w + 2 * pad, ch = h + 2 * pad;
     const surface = document.createElement("canvas");
@@ -973,7 +1022,10 @@ function drawArt(kind, variant, p, w, h) {
     if (near) pictures.set(near, picture);
     if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
   }
-  const m = ctx.getTransform(), fx = w / picture.w, fy = h / picture.h;
+  // A picture kept for this size in whole canvas pixels is this size: a piece a fraction of a pixel wider or
+  // narrower than when its picture was drawn (a nine-column board's pieces are) is copied as it is, not filtered.
+  const exact = found === key, m = ctx.getTransform(), fx = exact ? 1 : w / picture.w, fy = exact ? 1 : h / picture.h;
+  if ((fx !== 1 || fy !== 1) && drawClock && p.layer === "cell") drawClock.resampled++;
   if (fx !== 1 || fy !== 1) ctx.drawImage(picture.surface, -picture.cw * fx / 2, -picture.ch * fy / 2, picture.cw * fx, picture.ch * fy);
   else if (m.b === 0 && m.c === 0 && Math.abs(m.a - ratio) < 1e-9 && Math.abs(m.d - ratio) < 1e-9) {
     // Neither turned nor scaled: copied pixel for pixel at a whole pixel of the canvas, many times cheaper than the
@@ -1874,8 +1926,9 @@ window.kettlemoor.measureFps = (seconds) => new Promise((done) => {
 // The page's drawing cost per frame the browser shows, over the given seconds (the browser tests compare one
 // screen's with another's, measured in one run): the time spent drawing, the canvas's work included (read back
 // once a frame that painted, so that none of it is left for later), divided by the frames shown; with how many of
-// them painted and how many painted the whole screen.
-let drawClock = null;   // { ms, paints, whole } while a measure runs
+// them painted and how many painted the whole screen; and how many of the board's pieces had their picture scaled to
+// another size as it was copied (each such copy is many times dearer than a copy pixel for pixel).
+let drawClock = null;   // { ms, paints, whole, resampled } while a measure runs
 let paints = 0, wholePaints = 0;
 
 function timedDraw() {
@@ -1891,7 +1944,7 @@ function timedDraw() {
 }
 
 window.kettlemoor.measureDraw = (seconds) => new Promise((done) => {
-  drawClock = { ms: 0, paints: 0, whole: 0 };
+  drawClock = { ms: 0, paints: 0, whole: 0, resampled: 0 };
   let frames = 0;
   const start = performance.now();
   const step = (now) => {
@@ -1899,10 +1952,20 @@ window.kettlemoor.measureDraw = (seconds) => new Promise((done) => {
     if (now - start < seconds * 1000) { requestAnimationFrame(step); return; }
     const clock = drawClock;
     drawClock = null;
-    done({ frames, ms: clock.ms, perFrame: clock.ms / frames, paints: clock.paints, whole: clock.whole, fps: frames / ((now - start) / 1000) });
+    done({ frames, ms: clock.ms, perFrame: clock.ms / frames, paints: clock.paints, whole: clock.whole, resampled: clock.resampled, fps: frames / ((now - start) / 1000) });
   };
   requestAnimationFrame(step);
 });
+
+// Draws the whole screen again at once, as after a change of window size (the browser tests compare what a frame
+// drawn in parts shows with it); not while a change of the game waits for its frame (false), which would show another
+// moment than the screen shows now.
+window.kettlemoor.drawWhole = () => {
+  if (changed.size > 0) return false;
+  redrawAll = true;
+  draw();
+  return true;
+};
 
 // A picture as the page draws it for the given art ("meter:3") at the given CSS size, as a PNG data address (the
 // browser tests tell pictures apart with it).
