@@ -215,6 +215,11 @@ public sealed class PlayServer : IAsyncDisposable
         // why, rather than being cancelled halfway.
         if (sending.IsCompletedSuccessfully)
             await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
+        // The receiving side closed the connection for a message it refused (too long, left unfinished): the page is
+        // given a moment to read why, or to go, before the connection is dropped. Dropped at once with bytes of the
+        // page's still unread, the connection is reset, and the page may never read the close sent just before.
+        else if (receiving.IsCompletedSuccessfully && socket.State == WebSocketState.CloseSent)
+            await Task.WhenAny(Task.Delay(TimeSpan.FromSeconds(2), context.RequestAborted)).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
         try
         {
