@@ -80,6 +80,22 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
         _ => CentreWithRun<GameGrid15norg>(runtime),
     };
 
+    private static Task OpenForAPress(IPage page, int level) =>
+        BrowserTests.WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 20, $"level {level} open for a press");
+
+    /// <summary>Taps, where the page draws it, a centre whose turn makes a run; returns the moves left before it.</summary>
+    private static async Task<int> TapARun(ServedGame game, IPage page, int level)
+    {
+        var (x, y, moves) = await game.Engine(runtime =>
+        {
+            var (cx, cy) = CentreOf(runtime, level);
+            return (cx, cy, MovesManager.moves);
+        });
+        var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
+        await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+        return moves;
+    }
+
     [BrowserFact]
     public async Task Levels_33_34_and_40_draw_a_frame_within_a_small_factor_of_level_1s_in_the_first_play_at_rest_and_in_a_turn()
     {
@@ -99,16 +115,10 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
             var (later, page) = await OpenLevel(level, scene, firstArrival: false);
             await using (later)
             {
-                await BrowserTests.WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 20, $"level {level} open for a press");
+                await OpenForAPress(page, level);
                 costs[(level, "at rest")] = (await Measure(page, 2)).PerFrame;
 
-                var (x, y, moves) = await later.Engine(runtime =>
-                {
-                    var (cx, cy) = CentreOf(runtime, level);
-                    return (cx, cy, MovesManager.moves);
-                });
-                var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
-                await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+                int moves = await TapARun(later, page, level);
                 var turn = await Measure(page, 1.5);
                 costs[(level, "in a turn")] = turn.PerFrame;
                 // A piece falls at the size it rests at: copying it scaled (a nine-column board's pieces are a fraction
@@ -161,14 +171,8 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
         var (game, page) = await OpenLevel(level, scene, firstArrival: false);
         await using (game)
         {
-            await BrowserTests.WaitForPage(page, v => v.Find("lampa")?.Sprite == "lightGreenR", 20, $"level {level} open for a press");
-            var (x, y, moves) = await game.Engine(runtime =>
-            {
-                var (cx, cy) = CentreOf(runtime, level);
-                return (cx, cy, MovesManager.moves);
-            });
-            var piece = (await PageView.ReadAsync(page)).Find($"Sprite [{x}][{y}]")!;
-            await page.Mouse.ClickAsync((float)piece.X, (float)piece.Y);
+            await OpenForAPress(page, level);
+            int moves = await TapARun(game, page, level);
             int compared = 0;
             for (int moment = 0; moment < 100 && (compared < 12 || await game.Engine(_ => MovesManager.moves) == moves); moment++)
             {

@@ -439,9 +439,8 @@ function draw() {
       add(lastBoxes.get(id)); add(boxes.get(id));
     }
     // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again; an
-    // effect in its place only where its sparks were and are.
-    // A motion that has just ended is drawn once more, at rest: its last frame may have been a fraction of a pixel
-    // from where it ends.
+    // effect in its place only where its sparks were and are; a motion just ended once more, at rest (its last frame
+    // may have been a fraction of a pixel from where it ends).
     for (const d of drawn) {
       const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5);
       const ended = !d.animation && !!lastDrawn.get(d.id)?.animation;
@@ -631,9 +630,9 @@ function boxOf(d) {
   const pad = inside ? 3
     : Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
   let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
-  // The mark under a marked piece fills its cell, which may be larger than the piece (see drawMarkedCells).
+  // The mark under a marked piece fills its cell, which may be larger than the piece.
   if (d.blast || d.rescue) {
-    const mw = d.w / Math.abs(d.scale[0] || 1) * 0.525 + 3, mh = d.h / Math.abs(d.scale[1] || 1) * 0.525 + 3;
+    const mw = d.w / Math.abs(d.scale[0] || 1) * MARK_SIZE / 2 + 3, mh = d.h / Math.abs(d.scale[1] || 1) * MARK_SIZE / 2 + 3;
     box = [Math.min(box[0], x - mw), Math.min(box[1], y - mh), Math.max(box[2], x + mw), Math.max(box[3], y + mh)];
   }
   if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.75 + SPARK; box = [x - r, y - r, x + r, y + r]; }
@@ -651,6 +650,7 @@ const CELL_MARKS = [
   { flag: "blast", fill: "rgba(220,40,30,0.38)", line: "rgba(255,110,90,0.9)" },
   { flag: "rescue", fill: "rgba(40,170,80,0.34)", line: "rgba(150,255,170,0.9)" },
 ];
+const MARK_SIZE = 1.05;   // a mark's size, of its cell's (the sprite's size before its own scale)
 
 // Each mark is drawn once into a picture of its size and copied at whole pixels of the canvas: a Bomb level's board
 // is covered in marks, and a copy costs a fraction of drawing the outline again in every place drawn again.
@@ -664,7 +664,7 @@ function drawMarkedCells(world) {
     for (const mark of CELL_MARKS) {
       if (!p[mark.flag]) continue;
       const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
-      const w = p.w * unit * 1.05, h = p.h * unit * 1.05;
+      const w = p.w * unit * MARK_SIZE, h = p.h * unit * MARK_SIZE;
       const picture = markPicture(mark, Math.round(w * ratio), Math.round(h * ratio));
       ctx.drawImage(picture, Math.round(m.e + x * ratio - picture.width / 2), Math.round(m.f + y * ratio - picture.height / 2));
     }
@@ -997,8 +997,8 @@ function drawArt(kind, variant, p, w, h) {
   if (kind === "cloud" && !tinted && !greyed) { ART.cloud(ctx, w, h, variant, p); return; }
   const look = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed].join("|");
   const key = look + "|" + Math.round(w * ratio) + "|" + Math.round(h * ratio);
-  // A large picture whose size changes from frame to frame (a cloud's dance) is drawn, scaled, from the one kept for
-  // the sizes within 2 % of it, rather than drawn anew and kept at every size it passes through.
+  // A large picture whose size changes from frame to frame (a panel or a prize growing) is drawn, scaled, from the
+  // one kept for the sizes within 2 % of it, rather than drawn anew and kept at every size it passes through.
   const near = Math.max(w, h) >= 120 ? look + "|~" + Math.round(Math.log(w) / Math.log(1.02)) + "|" + Math.round(Math.log(h) / Math.log(1.02)) : null;
   let picture = pictures.get(key), found = picture ? key : null;
   if (!picture && near && pictures.has(near)) { picture = pictures.get(near); found = near; }
