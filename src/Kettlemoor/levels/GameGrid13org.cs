@@ -104,10 +104,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
     // The move check looks at columns 1 to 8 and rows 1 to 11 outside the storm cells; a chameleon in the storm eye is
     // no move. The recycled chameleon and the pushed-out piece keep their points; the pushed-out piece counts as no
     // kill and is made again on top (both boss kinds, every bonus kind but the chameleon); a pushed-out ghost's
-    // replacement is a ghost. A FreeMove reopens input 1 s after its turn, run or none.
+    // replacement is a ghost. A FreeMove reopens input 1 s after its turn, run or none. The start's run clearing
+    // re-rolls a fixed coloured neighbour standing in a run like any other; only the bosses stay.
     private static readonly NineColumnSetup<GameGrid13org> Setup = new()
     {
         KeepsSelector = true,
+        KeepsFixedPieces = false,
         RunTable = RunTable,
         UltraClears =
         [

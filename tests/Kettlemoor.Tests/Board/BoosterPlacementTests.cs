@@ -156,6 +156,9 @@ public class BoosterPlacementTests
     [InlineData(46, 2, 8)]
     [InlineData(27, 1, 3)]
     [InlineData(29, 0, 6)]
+    [InlineData(24, 0, 7)]
+    [InlineData(33, 5, 3)]
+    [InlineData(44, 0, 6)]
     public void The_start_s_run_clearing_re_rolls_a_fixed_coloured_piece_standing_in_a_run(int level, int x, int y) =>
         LevelHarness.OnBoardOf(level, FixedPieceInARun<GameGrid>, level, x, y);
 

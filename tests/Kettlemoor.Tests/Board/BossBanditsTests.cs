@@ -54,6 +54,23 @@ public class BossBanditsTests
         }
     }
 
+    // Level 24's boss at (0,6) with its fixed green neighbour (0,7) and a random piece (0,8) above, the three red: the
+    // start's run clearing keeps the boss and re-rolls the fixed neighbour, so the piece above stays.
+    [Fact]
+    public void The_start_s_run_clearing_keeps_a_boss_in_a_run_and_re_rolls_its_fixed_neighbour()
+    {
+        using var h = Play();
+        GridItem boss = At(0, 6), neighbour = At(0, 7), above = At(0, 8);
+        Assert.True(BossBandits<GameGrid13org>.IsFirstGeneration(boss));
+        neighbour.id = above.id = PieceKind.Red;
+        At(0, 9).id = PieceKind.Black;
+        h.Board.ClearGrid();
+        Assert.Same(boss, At(0, 6));
+        Assert.NotSame(neighbour, At(0, 7));
+        Assert.NotEqual(PieceKind.Red, At(0, 7).id);
+        Assert.Same(above, At(0, 8));
+    }
+
     [Fact]
     public void A_first_generation_boss_blasted_by_a_spark_passes_its_role_on_the_next_frame_and_locks_taps_for_3_1_s()
     {
