@@ -13,7 +13,8 @@ namespace Kettlemoor;
 /// with a run 1.5 s after its cascade, a FreeMove 1 s after its turn either way; the ultra clears reopen it 1 s after
 /// the clear. A single destroy (a blast) adds its points as its shrink begins, a run's and the ghost-safe clear's
 /// pieces as they leave; a transparent piece scores only in the ghost-safe clear. No moves left: the snapshot rebuild
-/// keeps every bonus piece and ghost in its cell and lays a transparent piece transparent again. The idle hint's
+/// keeps every bonus piece and ghost in its cell and lays a transparent piece transparent again. Both levels count a
+/// piece for their goals as its shrink begins. The idle hint's
 /// countdown runs on through the first-play talk, and a hint spin whose piece is destroyed ends without starting it
 /// again.
 /// </summary>
@@ -84,12 +85,14 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
 
         Ghosts = Use(new GhostBandits<GameGrid31norg>(this, () => Level is { Number: Level37 } ? GhostColumns : []));
 
-        PinkCounter = new ColourCounters<GameGrid31norg>(this, [PieceKind.Pink], RowsOf(Level41)) { Levels = [Level41] };
+        // Both levels count a piece as its shrink begins, so the goal test sees it 0.3 s before the piece has gone.
+        PinkCounter = new ColourCounters<GameGrid31norg>(this, [PieceKind.Pink], RowsOf(Level41)) { Levels = [Level41], CountsAsShrinkStarts = true };
         Use(PinkCounter.Modules);
         ScoreTick = Use(new CountGoal<GameGrid31norg>(this, () => ScoreManager.score, () => Level?.ScoreGoal ?? int.MaxValue) { Ends = false, Levels = [Level41] });
         GhostCounters = new ColourCounters<GameGrid31norg>(this, BlackPinkGreen, RowsOf(Level37))
         {
             Levels = [Level37],
+            CountsAsShrinkStarts = true,
             Counts = static (piece, cause) => Kettlemoor.Ghosts.CountsKill(cause) && Kettlemoor.Ghosts.IsGhost(piece),
         };
         Use(GhostCounters.Modules);

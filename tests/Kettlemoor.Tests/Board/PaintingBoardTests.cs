@@ -156,6 +156,79 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         Assert.Equal(0, h.Board.chamcount + h.Board.chamcount3);
     }
 
+    // The kind each level counts and its counter: 41's pinks, 37's black ghosts.
+    private static (int kind, Func<int> count) Counted(GameGrid31norg board, int level) =>
+        level == L41 ? (PieceKind.Pink, () => board.chamcount2) : (PieceKind.Black, () => board.chamcount);
+
+    private static GridItem CountedPiece(int level, int kind, int x, int y)
+    {
+        GridItem piece = At(x, y);
+        piece.id = kind;
+        SetAlpha(piece, level == L37 ? Ghosts.Alpha : 1f);
+        return piece;
+    }
+
+    // A shot run's pieces shrink one after another, 0.3 s each; each counts as its shrink begins, not as it leaves.
+    [Theory]
+    [InlineData(L41)]
+    [InlineData(L37)]
+    public void Each_piece_of_a_shot_run_counts_as_its_shrink_begins(int level)
+    {
+        using var h = Play(level);
+        Still();
+        Untint();
+        (int kind, Func<int> count) = Counted(h.Board, level);
+        GridItem[] run = [.. Enumerable.Range(4, 3).Select(y => CountedPiece(level, kind, 3, y))];
+        double start = h.D.Time;
+        var counted = new List<double>();
+        void Note()
+        {
+            while (counted.Count < count())
+            {
+                counted.Add(h.D.Time - start);
+            }
+        }
+
+        h.Board.StartSequence(h.Board.DestroyItems([.. run]));
+        Note();
+        h.D.RunUntil(() =>
+        {
+            Note();
+            return counted.Count == 3;
+        }, 2);
+        Assert.Equal(3, counted.Count);
+        Assert.All(counted.Zip([0.0, 0.3, 0.6]), c => Assert.InRange(c.First, c.Second - 0.02, c.Second + 0.02));
+    }
+
+    // A blast that takes the last piece a goal needs meets the goal, its tick and the level's win in the blast's
+    // frame, while the piece still shrinks.
+    [Theory]
+    [InlineData(L41)]
+    [InlineData(L37)]
+    public void A_blast_that_completes_the_goal_meets_it_in_the_blast_s_frame(int level)
+    {
+        using var h = Play(level);
+        Still();
+        Untint();
+        GameGrid31norg board = h.Board;
+        (int kind, Func<int> count) = Counted(board, level);
+        ColourCounters<GameGrid31norg> counters = level == L41 ? board.PinkCounter : board.GhostCounters;
+        foreach (int k in counters.Kinds)
+        {
+            counters.Set(k, level == L41 ? 19 : 10);
+        }
+
+        counters.Set(kind, level == L41 ? 19 : 9);
+        ScoreManager.score = 700;
+        GridItem piece = CountedPiece(level, kind, 3, 5);
+        board.StartSequence(board.DestroyItem(piece, DestroyCause.Blast));
+        h.D.Frame();
+        CountGoal<GameGrid31norg> goal = counters.GoalsOf(kind).Single();
+        Assert.Equal((level == L41 ? 20 : 10, true, true), (count(), goal.GoalMet, goal.tick!.Sprite == board.tickDa));
+        Assert.True(board.goalReached);
+        Assert.True(GameObject.Exists(piece.GameObject));
+    }
+
     [Theory]
     [InlineData(699, 20, false)]
     [InlineData(700, 19, false)]
