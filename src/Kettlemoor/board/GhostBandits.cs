@@ -27,10 +27,14 @@ public static class Ghosts
     /// <summary>The removals that count a ghost as killed; the ghost-safe clear, the push, the rebuild and a take-out do not.</summary>
     public static bool CountsKill(DestroyCause cause) => cause is DestroyCause.Run or DestroyCause.Blast;
 
-    /// <summary>What a pushed-out piece hands to the new top piece of its column: a ghost stays a ghost there.</summary>
+    /// <summary>
+    /// What a pushed-out (or re-rolled) piece hands to the new piece made in its place: a ghost bandit's tint goes to
+    /// a new bandit (a Bomb Bandit made again among them), so the ghost stays on the board; a bonus piece made again,
+    /// or the bandit a chameleon's place takes, comes untinted.
+    /// </summary>
     public static void CarryTint(GridItem pushedOut, GridItem replacement)
     {
-        if (IsGhost(pushedOut))
+        if (IsGhost(pushedOut) && PieceKind.IsBandit(pushedOut.id) && PieceKind.IsBandit(replacement.id))
         {
             Tint(replacement);
         }

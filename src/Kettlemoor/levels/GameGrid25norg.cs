@@ -124,7 +124,7 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
             remakes: (pushed, x, y) => board.Crew.Remake(pushed, x, y),
             carries: (pushed, replacement) =>
             {
-                if (PieceKind.IsBandit(replacement.id) && !board.Crew.IsMember(replacement))
+                if (!board.Crew.IsMember(replacement))
                 {
                     Ghosts.CarryTint(pushed, replacement);
                 }

@@ -49,8 +49,8 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     // The move check's other moves over columns 1 to 8 and rows 1 to 11 (a storm cell and a chameleon in the storm
     // eye are no move); no fixed pieces, the boosters anywhere (on level 37 a booster in a ghost column is tinted
     // too). The recycled chameleon and the pushed-out piece take their points back; a pushed-out ghost is no kill
-    // and hands its tint to the column's new top piece; every bonus kind is made again by its creator (a pushed-out
-    // chameleon by a new chameleon), any other kind by a random bandit.
+    // and hands its tint to the new bandit on top; every bonus kind is made again by its creator, untinted (a
+    // pushed-out chameleon by a new chameleon), any other kind by a random bandit.
     private static readonly NineColumnSetup<GameGrid31norg> Setup = new()
     {
         KeepsSelector = true,

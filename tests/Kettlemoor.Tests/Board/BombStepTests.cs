@@ -464,6 +464,18 @@ public class BombStepTests
         Assert.Equal(0, GameGrid15norg.chamcount);
     }
 
+    // The Bomb Bandit made again on top keeps the ghost tint it wore, so that an uncounted ghost is not lost.
+    [Fact]
+    public void A_pushed_out_tinted_Bomb_Bandit_comes_back_on_top_tinted()
+    {
+        using var h = Calm(GameGrid15norg.Level36);
+        Ghosts.Tint(Bomb(3, 1));
+        h.Board.StartSequence(h.Board.Timers.Chammmy2(At(3, 1)));
+        h.D.Advance(1);
+        Assert.Equal([(3, 11)], BombCells());
+        Assert.True(Ghosts.IsGhost(At(3, 11)));
+    }
+
     [Fact]
     public void A_pushed_out_chameleon_is_replaced_by_a_chameleon()
     {

@@ -478,6 +478,20 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         }
     }
 
+    // Level 37's boosters in the ghost columns start tinted: pushed out, each comes back on top untinted.
+    [Theory]
+    [InlineData(PieceKind.Red, true)]
+    [InlineData(PieceKind.SparkBonus, false)]
+    [InlineData(PieceKind.SuperSparkBonus, false)]
+    [InlineData(PieceKind.UltraBonus, false)]
+    [InlineData(PieceKind.SuperUltraBonus, false)]
+    [InlineData(PieceKind.ChameleonBonus, false)]
+    public void A_pushed_out_ghost_s_tint_goes_only_to_the_new_bandit_made_on_top(int kind, bool tinted)
+    {
+        using var h = Play(L37);
+        PushChecks.PushedOutGhostTintGoesOnlyToANewBandit(h, h.Board.Timers, kind, tinted);
+    }
+
     [Fact]
     public void A_pushed_out_bottom_chameleon_leaves_a_new_chameleon_on_top()
     {

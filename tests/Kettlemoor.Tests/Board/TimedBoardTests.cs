@@ -443,6 +443,18 @@ public class TimedBoardTests : NineColumnFixture<GameGrid11org>
         Assert.Equal(1, h.Board.chamcount);
     }
 
+    // A tinted chameleon's place takes an untinted bandit, as a bonus piece made again does.
+    [Theory]
+    [InlineData(PieceKind.Pink, true)]
+    [InlineData(PieceKind.SparkBonus, false)]
+    [InlineData(PieceKind.UltraBonus, false)]
+    [InlineData(PieceKind.ChameleonBonus, false)]
+    public void A_pushed_out_ghost_s_tint_goes_only_to_the_new_bandit_made_on_top(int kind, bool tinted)
+    {
+        using var h = Play(L28);
+        PushChecks.PushedOutGhostTintGoesOnlyToANewBandit(h, h.Board.Timers, kind, tinted);
+    }
+
     [Fact]
     public void A_pushed_out_bottom_chameleon_makes_room_for_a_bandit()
     {
