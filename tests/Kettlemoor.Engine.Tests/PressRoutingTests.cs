@@ -141,3 +141,47 @@ public class ScrolledRowTests
         Assert.Equal(pressed ? 1 : 0, clicks);
     }
 }
+
+/// <summary>A panel on its way out keeps its own buttons; elsewhere a press on it reaches what it uncovers.</summary>
+public class LeavingPanelPressTests
+{
+    [Theory]
+    [InlineData(400, 500, "live")]    // its live button, over one of the scene's
+    [InlineData(420, 500, "live")]    // the button's picture
+    [InlineData(600, 500, "")]        // its stopped button takes the press and does nothing, as at rest
+    [InlineData(500, 700, "uncovered")] // the panel's plate: the scene's button it still stands over
+    public void A_press_on_a_leaving_panel(float x, float y, string expected)
+    {
+        var pressed = new List<string>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            GameObject Element(string name, float ex, float ey, float w, float h, GameObject? parent = null)
+            {
+                var o = new GameObject(name);
+                if (parent is not null) o.Transform.SetParent(parent.Transform);
+                o.Transform.Position = new Vector3(ex, ey, 0);
+                o.AddComponent<UiRect>().Size = new Vector2(w, h);
+                o.AddComponent<Image>();
+                return o;
+            }
+            Button Button(string name, float bx, float by, GameObject? parent = null)
+            {
+                var b = Element(name, bx, by, 160, 80, parent).AddComponent<Button>();
+                b.AddListener(() => pressed.Add(name));
+                return b;
+            }
+
+            Button("under live", 400, 500);
+            Button("under stopped", 600, 500);
+            Button("uncovered", 500, 700);
+            var panel = Element("panel", 500, 500, 600, 600);
+            panel.GetComponent<UiRect>()!.BlocksPresses = true;
+            Element("icon", 420, 500, 40, 40, Button("live", 400, 500, panel).GameObject);
+            Button("stopped", 600, 500, panel).Interactable = false;
+            panel.GetComponent<UiRect>()!.PassesPresses = true;
+        })), options: new DriverOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        d.Boot(0);
+        d.PressScreen(x, y);
+        Assert.Equal(expected, string.Concat(pressed));
+    }
+}

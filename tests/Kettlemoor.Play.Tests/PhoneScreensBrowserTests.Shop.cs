@@ -8,7 +8,7 @@ public sealed partial class PhoneScreensBrowserTests
     [BrowserTheory]
     [InlineData(390, 844, 3)]
     [InlineData(1280, 800, 1)]
-    public async Task The_shop_keeps_its_list_as_it_is_under_the_veiled_confirmation_with_each_coin_beside_its_price(int width, int height, float ratio)
+    public async Task The_shop_keeps_its_list_its_balance_and_its_results_in_sight_under_the_confirmation_with_each_coin_beside_its_price(int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync(ShopScene.SceneName, seed: 11);
         await game.Engine(_ =>
@@ -34,12 +34,8 @@ public sealed partial class PhoneScreensBrowserTests
             await PlayerWalkBrowserTests.Click(game, page, "item10");
             var asked = await BrowserTests.WaitForPage(page, v => v.Find("kupuvamBtnItems") is { Interactable: true }, 10, "the buy confirmation");
             Assert.Equal("Are you sure you want to buy those items for 1,500coins?", asked.Find("areyouSure")!.Text);
-            var drawn = asked.Drawn.ToList();
-            // Behind the panel the list keeps its size; a veil drawn over it covers all of it, the panel and its
-            // buttons stand on the veil.
-            var canvas = await Canvas(page);
-            int veil = drawn.FindLastIndex(d => d.Art == "plate" && d.Alpha >= 0.9 && Holds(Plate(d), canvas));
-            Assert.True(veil >= 0, "no veil covers the shop behind the confirmation");
+            // Behind the panel the list keeps its size, and around it the list stays in sight: nothing is drawn over
+            // what the panel leaves uncovered.
             foreach (var item in Items)
             {
                 var before = shop.Find(item)!;
@@ -47,14 +43,33 @@ public sealed partial class PhoneScreensBrowserTests
                 Assert.True(Math.Abs(under.W - before.W) < 0.5 && Math.Abs(under.H - before.H) < 0.5,
                     $"{item} is drawn {under.W:0} x {under.H:0} under the panel, {before.W:0} x {before.H:0} without it");
             }
-            var list = drawn.Where(d => d.Name.StartsWith("item", StringComparison.Ordinal) || d.Name.StartsWith("price", StringComparison.Ordinal)
-                || d.Name.StartsWith("coinPack", StringComparison.Ordinal) || d.Name == "backBtn").ToList();
-            foreach (var d in list)
+            var panel = asked.Find("targetlev")!;
+            var around = asked.Drawn.Where(d => (d.Name.StartsWith("item", StringComparison.Ordinal) || d.Name.StartsWith("price", StringComparison.Ordinal)
+                || d.Name.StartsWith("coinPack", StringComparison.Ordinal) || d.Name == "backBtn")
+                && !(Math.Abs(d.X - panel.X) < panel.W / 2 && Math.Abs(d.Y - panel.Y) < panel.H / 2)).ToList();
+            Assert.Contains(around, d => d.Name == "coinPack1");
+            Assert.All(around, d => Assert.False(UnderAPlate(asked, d), $"{d.Name} is hidden around the confirmation"));
+
+            // A pack bought while the confirmation is open: its coins, the balance and the result read in sight.
+            await game.Engine(rt =>
             {
-                double[] box = d.LabelBox is { } label ? [Math.Min(label[0], d.X - d.W / 2), Math.Min(label[1], d.Y - d.H / 2), Math.Max(label[2], d.X + d.W / 2), Math.Max(label[3], d.Y + d.H / 2)] : Plate(d);
-                Assert.True(drawn.IndexOf(d) < veil && Holds(Plate(drawn[veil]), box), $"{d.Name} ({Show(box)}) shows beside or through the veil ({Show(Plate(drawn[veil]))})");
+                rt.ActiveScene!.Objects.First(o => o.Name == "ShopController").GetComponent<ShopScript>()!.BuyComplete1();
+                return 0;
+            });
+            var counted = await BrowserTests.WaitForPage(page, v => v.Find("waitText")?.Text == "+5000coins added!"
+                && v.Find("purchaseCompleted2")?.Text == "Purchase completed!" && v.Find("moneyText")?.Text == "65,000 Coins", 10, "the pack's coins counted");
+            foreach (var name in (string[])["moneyText", "waitText", "purchaseCompleted2"])
+            {
+                var text = counted.Find(name)!;
+                var drawn = counted.Drawn.ToList();
+                double[] ink = [text.TextBox![0], text.TextRows![0], text.TextBox[1], text.TextRows[1]];
+                var over = drawn.Skip(drawn.FindIndex(d => d.Id == text.Id) + 1).FirstOrDefault(p => p.Art == "plate" && p.Alpha >= 0.5 && Meets(Plate(p), ink));
+                Assert.True(text.Alpha > 0.5 && over is null, $"{name} '{text.Text}' ({Show(ink)}) is drawn under {over?.Name}");
             }
-            Assert.True(drawn.FindIndex(d => d.Name == "targetlev") > veil, "the panel is drawn under the veil");
+            // A second later the packs are live again, the confirmation still down: one answers a press.
+            await PlayerWalkBrowserTests.Click(game, page, "coinPack2");
+            await PlayerWalkBrowserTests.ClickSheet(page, await PlayerWalkBrowserTests.WaitForSheet(page, "purchase"), "Cancel");
+            Assert.True(await game.Engine(rt => rt.ActiveScene!.Objects.First(o => o.Name == "ShopController").GetComponent<ShopScript>()!.isTargetOn));
 
             // Cancelled, the list is as it was.
             await PlayerWalkBrowserTests.Click(game, page, "backBtnTarget");

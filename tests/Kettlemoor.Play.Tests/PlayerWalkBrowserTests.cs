@@ -208,13 +208,13 @@ public sealed class PlayerWalkBrowserTests(Browser browser) : IClassFixture<Brow
         });
     }
 
-    private static async Task<SheetView> WaitForSheet(IPage page, string kind)
+    internal static async Task<SheetView> WaitForSheet(IPage page, string kind)
     {
         var view = await BrowserTests.WaitForPage(page, v => v.Sheet?.Kind == kind, 10, $"the {kind} sheet");
         return view.Sheet!;
     }
 
-    private static async Task ClickSheet(IPage page, SheetView sheet, string label)
+    internal static async Task ClickSheet(IPage page, SheetView sheet, string label)
     {
         var button = sheet.Buttons.Single(b => b.Label == label);
         await page.Mouse.ClickAsync((float)button.X, (float)button.Y);

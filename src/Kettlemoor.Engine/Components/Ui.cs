@@ -9,8 +9,8 @@ public sealed class UiRect : Component
     public Vector2 Size { get; set => Shown(ref field, value); } = new(100, 40);
     public bool BlocksPresses { get; set; }
     /// <summary>
-    /// The element and all that stands on it let presses through to what lies below, as if not there (a panel on its
-    /// way out: what it uncovers takes the press).
+    /// The element and all that stands on it, but the buttons on it, let presses through to what lies below, as if
+    /// not there (a panel on its way out: its own buttons still answer, elsewhere what it uncovers takes the press).
     /// </summary>
     public bool PassesPresses { get; set; }
     /// <summary>Higher orders draw on top and catch presses first; equal orders: later objects on top.</summary>

@@ -613,7 +613,7 @@ public sealed class Runtime
     /// What a press at this screen point (pixels, origin lower left) reaches: the topmost shown UI element under it
     /// if that is a button (or a picture inside one) or blocks presses; else the topmost collider. A picture over a
     /// button hides it from presses as it hides it from the eye. An element that passes presses (a panel on its way
-    /// out), and all that stands on it, is not there for presses.
+    /// out), and all that stands on it but its buttons, is not there for presses.
     /// </summary>
     public GameObject? HitTest(Vector2 screen)
     {
@@ -718,11 +718,17 @@ public sealed class Runtime
         };
     }
 
-    /// <summary>Whether the element or one it stands on lets presses through.</summary>
+    /// <summary>
+    /// Whether the element stands on one that lets presses through and is no button of it, nor part of one: a panel
+    /// on its way out keeps its own buttons, and lets the rest of itself be pressed through.
+    /// </summary>
     private static bool Passes(GameObject o)
     {
         for (var t = o.Transform; t is not null; t = t.Parent)
+        {
+            if (t.GameObject.GetComponent<Button>() is not null) return false;
             if (t.GameObject.GetComponent<UiRect>() is { PassesPresses: true }) return true;
+        }
         return false;
     }
 

@@ -5,7 +5,8 @@ namespace Kettlemoor;
 
 /// <summary>
 /// The slide of a popup panel: a fixed number of units per frame until it reaches a height. A panel on its way out
-/// (up and away) takes no press: what it uncovers takes it, as the player sees it going.
+/// (up and away) keeps its own buttons as they are, live or not; elsewhere on it a press reaches what it uncovers, as
+/// the player sees it going.
 /// </summary>
 public static class PanelSlide
 {
@@ -25,7 +26,7 @@ public static class PanelSlide
 
     /// <summary>
     /// Moves the panel up by <paramref name="step"/> units per frame until it is at or above <paramref name="toY"/>;
-    /// on its way it lets presses through.
+    /// on its way it lets presses through but on its own buttons.
     /// </summary>
     public static IEnumerator Up(Transform panel, float toY, float step)
     {
@@ -38,7 +39,7 @@ public static class PanelSlide
         Leaving(panel.GameObject, false);
     }
 
-    /// <summary>Marks a panel as on its way out (it and all on it let presses through) or back in place.</summary>
+    /// <summary>Marks a panel as on its way out (it and all on it but its buttons let presses through) or back in place.</summary>
     public static void Leaving(GameObject panel, bool leaving)
     {
         if (panel.GetComponent<UiRect>() is { } rect) rect.PassesPresses = leaving;
@@ -69,7 +70,7 @@ public static class PanelSlide
 /// <summary>
 /// Stands in for a panel's slide-out animation: while the panel's animator raises its parameter the panel, and all
 /// that stands on it, moves up off the screen within <see cref="Seconds"/>; lowered again, the panel stands where it
-/// stood before (the offers slide in by showing at their place). On its way out it takes no press.
+/// stood before (the offers slide in by showing at their place). On its way out only its own buttons take presses.
 /// </summary>
 public sealed class SlideOut : Script
 {

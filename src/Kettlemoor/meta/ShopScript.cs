@@ -61,8 +61,6 @@ public partial class ShopScript : Script
     public Button backBtnTarget = null!;
     public GameObject purchaseCompleted = null!;
     public GameObject aImage = null!;
-    /// <summary>The veil over the shop while the confirmation panel is down (none in a shop built without it).</summary>
-    public GameObject? shopVeil;
     public Button backBtn = null!;
     public Text purchaseCompleted2 = null!;
     public float waitForpurchaseComplete = ResultTextSeconds;
@@ -157,7 +155,6 @@ public partial class ShopScript : Script
     public IEnumerator PauseOn()
     {
         isTargetOn = true;
-        shopVeil?.SetActive(true);
         SetButtons(false);
         for (int i = FirstItemButton; i < buyBtns.Length; i++)
         {
@@ -177,8 +174,6 @@ public partial class ShopScript : Script
     {
         backBtnTarget.Interactable = false;
         kupuvamBtnItems.Interactable = false;
-        // The shop is uncovered as the panel leaves.
-        shopVeil?.SetActive(false);
         yield return PanelSlide.Up(targetlev.Transform, startVectorOfTarget.y, PanelStep);
         SetButtons(true);
         backBtn.Interactable = true;

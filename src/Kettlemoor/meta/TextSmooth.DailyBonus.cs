@@ -311,7 +311,8 @@ public partial class TextSmooth
     public IEnumerator TargetGoUp(int koqtabela)
     {
         var panel = Panel(koqtabela).Transform;
-        // On its way up the panel takes no press: the menu's buttons it uncovers are live again.
+        // On its way up the panel's own buttons stay as they are (Spin, Draw, Start and Back still answer); elsewhere
+        // a press on it reaches the menu's buttons it uncovers, live again.
         PanelSlide.Leaving(panel.GameObject, true);
         float y = panel.Position.y;
         while (y < startVectorOfTarget.y)

@@ -121,12 +121,7 @@ public sealed class MenuScene : ISceneDefinition
     private const float WheelAbove = 170, WheelRadius = 220, SlotRadius = 170, SlotSize = 86;
 
     // A bonus panel's plate is opaque: the stopped buttons it stands on do not show through its wheel or its draw.
-    private static void PanelPlate(GameObject panel)
-    {
-        Plate(panel);
-        var plate = panel.GetComponent<Image>()!;
-        plate.Color = plate.Color.WithAlpha(1f);
-    }
+    private static void PanelPlate(GameObject panel) => Plate(panel, opaque: true);
 
     // A bonus button's gift, a badge on the button's upper right corner, clear of its label.
     private static Image GiftBadge(GameObject button, string name, float x, float y) => Picture(button, name, x + 105, y + 40, null, 40, 40);

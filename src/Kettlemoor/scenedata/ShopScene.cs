@@ -39,16 +39,11 @@ public sealed class ShopScene : ISceneDefinition
             shop.buyCoinsImgs[i] = ShopUi.Picture("price" + ShopScript.Items[i].Number, x, y - 150, null, 70);
         }
 
-        // While the confirmation panel is down a veil covers the shop behind it: nothing of the list shows or answers
-        // around the panel.
-        var veil = ShopUi.Element("shopVeil", 540, 960, 1080, 1920);
-        MenuUi.Plate(veil);
-        veil.SetActive(false);
-        shop.shopVeil = veil;
-
-        // The confirmation panel rests above the screen and slides down to the marker.
+        // The confirmation panel rests above the screen and slides down to the marker. The list stays in sight around
+        // it, stopped, with the balance and a pack's coins and result over it; under it nothing of the list shows
+        // through the question.
         var panel = ShopUi.Element("targetlev", 540, 2600, 900, 700);
-        MenuUi.Plate(panel);
+        MenuUi.Plate(panel, opaque: true);
         shop.targetlev = panel;
         shop.aImage = ShopUi.Element("aImage", 540, 960, 10, 10);
         shop.areyouSure = ShopUi.Label("areyouSure", 540, 2750, "", panel.Transform);

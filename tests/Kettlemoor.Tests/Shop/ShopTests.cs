@@ -146,6 +146,44 @@ public sealed class ShopTests : ShopTestBase
         Assert.False(shop.purchaseCompleted2.GameObject.ActiveSelf);
     }
 
+    /// <summary>The pictures a player sees (at least half opaque) drawn over the object's centre.</summary>
+    private string[] DrawnOver(GameObject o)
+    {
+        var rect = o.GetComponent<UiRect>()!;
+        var box = rect.ScreenRect;
+        var centre = new Vector2(box.x + box.width / 2, box.y + box.height / 2);
+        return Driver.Scene!.Objects.Where(p => p.ActiveInHierarchy && p.GetComponent<Image>() is { Enabled: true } image && image.Color.a >= 0.5f
+                && p.GetComponent<UiRect>() is { } over && over.ScreenRect.Contains(centre)
+                && (over.SortingOrder > rect.SortingOrder || over.SortingOrder == rect.SortingOrder && p.Sequence > o.Sequence))
+            .Select(p => p.Name).ToArray();
+    }
+
+    [Fact]
+    public void A_pack_completed_under_the_buy_confirmation_shows_its_coins_and_result_and_the_packs_answer_again()
+    {
+        var shop = Boot(3000);
+        var store = (FakeStore)Driver.Store;
+        Assert.True(Driver.Click(shop.buyBtns[0]!));
+        Assert.True(Driver.Click(shop.buyBtns[ShopScript.FirstItemButton]!));
+        Assert.True(Driver.RunUntil(() => shop.kupuvamBtnItems.Interactable, 5));
+
+        store.CompleteNext();
+        Driver.Frame();
+        Assert.Equal(("8,000 Coins", "+5000coins added!", "Purchase completed!"), (shop.moneyText.Value, shop.waitText.Value, shop.purchaseCompleted2.Value));
+        foreach (var text in new[] { shop.moneyText, shop.waitText, shop.purchaseCompleted2 })
+        {
+            Assert.True(text.GameObject.ActiveInHierarchy);
+            Assert.True(DrawnOver(text.GameObject).Length == 0, $"{text.GameObject.Name} is under {string.Join(", ", DrawnOver(text.GameObject))}");
+        }
+
+        // A second later every pack is live again with the confirmation still down, and a press on one asks the store.
+        Driver.Advance(1.05);
+        Assert.True(shop.isTargetOn);
+        Assert.Empty(DrawnOver(shop.buyBtns[1]!.GameObject));
+        Menu.LeavingPanelTests.PressAt(Driver, shop.buyBtns[1]!);
+        Assert.Equal([CoinPacks.ProductId(1)], store.Requested);
+    }
+
     [Fact]
     public void A_failed_purchase_shows_red_and_grants_nothing()
     {
