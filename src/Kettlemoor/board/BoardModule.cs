@@ -526,7 +526,6 @@ public abstract class BoardRebuild<TBoard>
                 if (old[x, y] is { } piece)
                 {
                     yield return board.DestroyItem2(piece);
-                    yield return null;
                 }
             }
         }
