@@ -1,4 +1,5 @@
 using System.Collections;
+using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
@@ -513,7 +514,9 @@ public abstract class BoardRebuild<TBoard>
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from
-    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null).
+    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null). A bomb step runs on
+    /// through the removal, and a glide that ends in the frame a piece is being removed carries its partner into a
+    /// cell the sweep has passed: so the removal sweeps again until no piece of the array stands.
     /// </summary>
     protected static IEnumerator RemoveEveryPiece(TBoard board, Action<int, int, GridItem?>? visit = null)
     {
@@ -528,6 +531,11 @@ public abstract class BoardRebuild<TBoard>
                     yield return board.DestroyItem2(piece);
                 }
             }
+        }
+
+        while (old.Cast<GridItem?>().FirstOrDefault(p => p is not null && GameObject.Exists(p.GameObject)) is { } left)
+        {
+            yield return board.DestroyItem2(left);
         }
     }
 }

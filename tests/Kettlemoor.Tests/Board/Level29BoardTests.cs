@@ -312,6 +312,31 @@ public class Level29BoardTests
         Assert.True(board.InputOpen);
     }
 
+    /// <summary>
+    /// A bomb step armed as the rebuild begins is not held: half a second later the removal has taken the start's
+    /// Bomb Bandit at (0,4), the step finds none and ends inside the rebuild; input opens with the new board, whose
+    /// Bomb Bandit stands at (0,4) and stays there.
+    /// </summary>
+    [Fact]
+    public void A_bomb_step_armed_as_the_rebuild_begins_ends_inside_it_and_input_opens_with_the_new_board()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        board.Bombs.Arm();
+        board.StartSequence(board.Rebuild.Run(board));
+        h.D.Frame();
+        Assert.True(board.Bombs.imaLiBomba2);
+        double ended = h.SecondsUntil(() => !board.Bombs.imaLiBomba2, 10);
+        Assert.InRange(ended, 0.4, 0.6);
+        Assert.True(board.rebuilding);
+        h.SecondsUntil(() => !board.rebuilding, 20);
+        Assert.True(board.InputOpen);
+        h.D.Advance(4);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.True(board.InputOpen);
+    }
+
     [Fact]
     public void Played_by_taps_the_level_ends_lost_or_with_the_offer_and_a_lost_level_costs_one_life()
     {
