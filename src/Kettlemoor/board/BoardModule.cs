@@ -224,6 +224,14 @@ public abstract class BoardModule<TBoard> : IBoardModule
     {
     }
 
+    /// <summary>
+    /// Frame step after the goal and failure tests, which close the gate in a frame in which the level stands won or
+    /// lost, and before the idle hint.
+    /// </summary>
+    public virtual void FrameStepAfterOutcome()
+    {
+    }
+
     // ---- taps ----
 
     /// <summary>A tap has arrived: every module hears it before any is asked <see cref="RefusesTap"/>.</summary>
