@@ -6,10 +6,10 @@ namespace Kettlemoor;
 /// A marked-piece module's own step after a turn (the Bomb Bandits' march, the crew's recruiting): the end of a chain
 /// of runs, or a FreeMove kept without a run (right after its rotation), arms it (<see cref="stst"/> cleared), and
 /// <see cref="ArmSeconds"/> later the module starts it, while the move's closing wait still runs. Arming is refused
-/// while a step is pending or running, during a rebuild, and once the level has ended; a rebuild under way holds the
-/// countdown until the new board stands, so no step acts on the pieces the rebuild is removing, unless the module's
-/// step runs through it (<see cref="HeldByRebuild"/>). The module decides what the step does and what keeps input
-/// shut meanwhile.
+/// while a step is pending or running, during a rebuild, and once the level has ended. A no-moves rebuild that the
+/// turn's end starts holds nothing: the countdown and the step run on through it, and the step meets the pieces the
+/// rebuild takes away as it meets any piece gone before its turn. The module decides what the step does and what
+/// keeps input shut meanwhile.
 /// </summary>
 public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     where TBoard : HexBoard<TBoard>
@@ -30,9 +30,6 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
 
     /// <summary>The module's step is running (an armed turn then arms nothing).</summary>
     protected abstract bool StepRunning { get; }
-
-    /// <summary>A rebuild under way holds the countdown (false: it counts on).</summary>
-    protected virtual bool HeldByRebuild => true;
 
     /// <summary>A step is armed and not yet due.</summary>
     public bool StepPending => !stst;
@@ -62,12 +59,12 @@ public abstract class ArmedTurnStep<TBoard> : BoardModule<TBoard>
     protected void Disarm() => stst = true;
 
     /// <summary>
-    /// Counts a pending step down by the frame time (held while a rebuild runs, unless the module's step runs through
-    /// it); true in the frame it falls due, the countdown then set back and the step no longer pending.
+    /// Counts a pending step down by the frame time, a rebuild under way or not; true in the frame it falls due, the
+    /// countdown then set back and the step no longer pending.
     /// </summary>
     protected bool CountDown()
     {
-        if (stst || (HeldByRebuild && Board.rebuilding))
+        if (stst)
         {
             return false;
         }

@@ -86,8 +86,6 @@ public sealed class CrewBandits<TBoard> : ArmedTurnStep<TBoard>
     /// </summary>
     public bool GoalTestedWhenArmed { get; init; }
 
-    protected override bool HeldByRebuild => false;
-
     /// <summary>Seconds the gang step keeps input shut.</summary>
     public const float StepSeconds = 1f;
 

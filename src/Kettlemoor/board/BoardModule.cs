@@ -1,4 +1,5 @@
 using System.Collections;
+using Kettlemoor.Engine;
 
 namespace Kettlemoor;
 
@@ -220,6 +221,14 @@ public abstract class BoardModule<TBoard> : IBoardModule
 
     /// <summary>Frame step after lives and before the goal test.</summary>
     public virtual void FrameStep()
+    {
+    }
+
+    /// <summary>
+    /// Frame step after the goal and failure tests, which close the gate in a frame in which the level stands won or
+    /// lost, and before the idle hint.
+    /// </summary>
+    public virtual void FrameStepAfterOutcome()
     {
     }
 
@@ -513,7 +522,9 @@ public abstract class BoardRebuild<TBoard>
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from
-    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null).
+    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null). A bomb step runs on
+    /// through the removal, and a glide that ends in the frame a piece is being removed carries its partner into a
+    /// cell the sweep has passed: so the removal sweeps again until no piece of the array stands.
     /// </summary>
     protected static IEnumerator RemoveEveryPiece(TBoard board, Action<int, int, GridItem?>? visit = null)
     {
@@ -526,9 +537,13 @@ public abstract class BoardRebuild<TBoard>
                 if (old[x, y] is { } piece)
                 {
                     yield return board.DestroyItem2(piece);
-                    yield return null;
                 }
             }
+        }
+
+        while (old.Cast<GridItem?>().FirstOrDefault(p => p is not null && GameObject.Exists(p.GameObject)) is { } left)
+        {
+            yield return board.DestroyItem2(left);
         }
     }
 }

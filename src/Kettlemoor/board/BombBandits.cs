@@ -378,7 +378,7 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
         {
             if (Alive(bomb))
             {
-                yield return Wait.Until(() => !Board.Turn.Runs && !Board.rebuilding);
+                yield return Wait.Until(() => !Board.Turn.Runs);
                 MoveBomb33(bomb);
             }
 
@@ -515,7 +515,10 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
         Board.ChangeRigidbodyStatus(true);
     }
 
-    /// <summary>Shoots the run through the Bomb Bandit (else through the other piece) with its cascade; empties the pair.</summary>
+    /// <summary>
+    /// Shoots the run through the Bomb Bandit (else through the other piece) with its cascade, none while a rebuild
+    /// runs; empties the pair.
+    /// </summary>
     public IEnumerator TryMatch71(GridItem? a, GridItem? b)
     {
         if (!Alive(a) || !Alive(b))
@@ -525,9 +528,12 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
             yield break;
         }
 
+        // The step runs on through a no-moves rebuild, but a run on the board the rebuild is taking away is not shot:
+        // its cascade would drop and refill a column the removal has passed, and the pieces it made would stand
+        // beside the new board.
         MatchInfo ofA = Board.GetMatchInformation(a);
         MatchInfo ofB = Board.GetMatchInformation(b);
-        MatchInfo? run = ofA.validMatch ? ofA : ofB.validMatch ? ofB : null;
+        MatchInfo? run = Board.rebuilding ? null : ofA.validMatch ? ofA : ofB.validMatch ? ofB : null;
         if (run is not null)
         {
             yield return Board.ShootRunOutsideTurn(run);

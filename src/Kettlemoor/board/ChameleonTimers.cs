@@ -100,8 +100,10 @@ public sealed class ChameleonTimers<TBoard> : BoardModule<TBoard>
     // Both checks need the board's own gate: no move, use, cascade, talk, rebuild, bomb or gang step holds it, and the
     // level has not ended; what holds taps only (the storm's and the fog's flags, a spider's visit, a boss respawn's
     // lock) does not hold them. A check that starts a sequence closes the gate at once, so the second waits for a
-    // later frame.
-    public override void FrameStep()
+    // later frame. They come after the goal and failure tests: a frame in which the level stands won or lost (a
+    // recycling's drop that made the last chameleon of the goal, or scored its last points) has the gate shut by
+    // then, so no recycling or push starts on a board that has ended.
+    public override void FrameStepAfterOutcome()
     {
         float now = Time.TimeSinceStart;
         if (now > bb && Board.OwnGateOpen)

@@ -293,12 +293,18 @@ public abstract partial class HexBoard<TSelf>
     /// <summary>The rebuild sequence of the board's rebuild strategy.</summary>
     public IEnumerator Probieren() => RunRebuild();
 
-    /// <summary>Removes one piece with the tap handler detached meanwhile.</summary>
+    /// <summary>
+    /// Removes one piece in a frame of its own: the piece is shrunk to nothing at once, stands so through the frame
+    /// with the tap handler off, and is destroyed in the next step, where the handler is put back. So no tap made
+    /// while the board is being cleared reaches the handler (not even to mark a tapped ultra bonus), while the
+    /// rebuild's next removal takes the handler off again in the same step.
+    /// </summary>
     public IEnumerator DestroyItem2(GridItem item)
     {
         UnsubscribeTaps();
         RestartHintTimer();
         yield return item.Transform.Scale(Vector3.Zero, 0f);
+        yield return null;
         DestroyPiece(item, DestroyCause.Rebuild);
         SubscribeTaps();
     }

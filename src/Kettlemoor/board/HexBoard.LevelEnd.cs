@@ -97,6 +97,7 @@ public abstract partial class HexBoard<TSelf>
             }
         }
 
+        Each(frameStepsAfterOutcome, static m => m.FrameStepAfterOutcome());
         UpdateHintTimer();
         UpdatePraise();
     }

@@ -111,6 +111,7 @@ public abstract partial class HexBoard<TSelf>
         active = declared.Where(m => Level is not null && m.Serves(number)).OrderBy(m => m.Slot).ToArray();
         frameStarting = Overriding(nameof(BoardModule<TSelf>.FrameStart));
         frameStepping = Overriding(nameof(BoardModule<TSelf>.FrameStep));
+        frameStepsAfterOutcome = Overriding(nameof(BoardModule<TSelf>.FrameStepAfterOutcome));
         losing = Overriding(nameof(BoardModule<TSelf>.LevelLost));
         goalTesting = Overriding(nameof(BoardModule<TSelf>.GoalMet));
         gateClosing = Overriding(nameof(BoardModule<TSelf>.ClosesGate));
@@ -122,7 +123,7 @@ public abstract partial class HexBoard<TSelf>
     // The modules that do something in the frame's hooks, in pipeline order: the frame asks only those (it asks
     // these hooks of every serving module otherwise, and most keep the neutral default). The gate and the lamp
     // are asked every frame too.
-    private BoardModule<TSelf>[] frameStarting = [], frameStepping = [], losing = [], goalTesting = [], gateClosing = [], tapAwaiting = [];
+    private BoardModule<TSelf>[] frameStarting = [], frameStepping = [], frameStepsAfterOutcome = [], losing = [], goalTesting = [], gateClosing = [], tapAwaiting = [];
 
     // Whether a module class overrides a hook (a method or a property of the module base), found once per class.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> Overrides = new();

@@ -420,25 +420,105 @@ public class BombStepTests
     }
 
     [Fact]
-    public void A_step_armed_before_a_rebuild_waits_for_the_new_board()
+    public void A_step_armed_as_a_rebuild_begins_counts_down_and_starts_through_it()
     {
         using var h = Calm();
         int started = 0;
         h.Board.Bombs.BombStep = () => Count();
         h.Board.Bombs.Arm();
         h.Board.rebuilding = true;
-        h.D.Advance(2);
+        h.D.Advance(0.45);
         Assert.Equal(0, started);
         Assert.True(h.Board.imaLiBomba2);
-        h.Board.rebuilding = false;
-        h.D.Advance(0.6);
+        h.D.Advance(0.1);
         Assert.Equal(1, started);
+        h.D.Frame();
+        Assert.False(h.Board.imaLiBomba2);
+        h.Board.rebuilding = false;
 
         System.Collections.IEnumerator Count()
         {
             started++;
             yield break;
         }
+    }
+
+    /// <summary>Starts the no-moves rebuild in the frame a turn's end arms the bomb step, as the end of a turn does.</summary>
+    private static void ArmAndRebuild(BoardHarness<GameGrid15norg> h)
+    {
+        h.Board.Bombs.Arm();
+        h.Board.rebuilding = true;
+        h.Board.StartSequence(h.Board.Probieren());
+    }
+
+    // The board's live pieces are all in the array, and no piece of the scene stands outside it.
+    private static void BoardIsWhole(BoardHarness<GameGrid15norg> h)
+    {
+        var inArray = new HashSet<GridItem>(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), ReferenceEqualityComparer.Instance);
+        Assert.All(HexBoard<GameGrid15norg>._items.Cast<GridItem>(), p => Assert.True(GameObject.Exists(p.GameObject)));
+        Assert.DoesNotContain(h.D.Scene!.Objects, o => !o.IsDestroyed && o.GetComponent<GridItem>() is { } p && !inArray.Contains(p));
+    }
+
+    /// <summary>
+    /// The snapshot rebuild shows its texts 2 s before it takes a piece: a step armed as it begins is made on the
+    /// standing board, the Bomb Bandit is taken away in its new cell and comes back there, and the step is over
+    /// before the new board stands.
+    /// </summary>
+    [Fact]
+    public void A_step_armed_as_the_snapshot_rebuild_begins_is_made_on_the_standing_board_and_kept_by_the_snapshot()
+    {
+        using var h = Calm(L15);
+        Bomb(3, 4);
+        ArmAndRebuild(h);
+        h.SecondsUntil(() => !h.Board.imaLiBomba2, 10);
+        Assert.True(h.Board.rebuilding);
+        h.SecondsUntil(() => !h.Board.rebuilding, 20);
+        Assert.Equal([(4, 5)], BombCells());
+        BoardIsWhole(h);
+    }
+
+    /// <summary>
+    /// A step armed as the rebuild begins may pair its Bomb Bandit with a piece that makes a run while the removal
+    /// goes on: shot then, the run's cascade would drop and refill a column the removal has passed, and the pieces it
+    /// made would stand outside the new board. The pair is cleared unshot, and the new board is whole.
+    /// </summary>
+    [Fact]
+    public void A_run_a_step_makes_while_the_rebuild_removes_the_board_is_not_shot_and_the_new_board_is_whole()
+    {
+        using var h = Calm(L15);
+        Bomb(6, 7);
+        At(6, 6).id = PieceKind.Red;
+        GridItem partner = At(7, 6);
+        Assert.Equal(PieceKind.Red, partner.id);
+        int score = ScoreManager.score;
+        ArmAndRebuild(h);
+        h.SecondsUntil(() => Slots(h)[1] == partner, 5);
+        h.SecondsUntil(() => !h.Board.imaLiBomba2, 10);
+        h.SecondsUntil(() => !h.Board.rebuilding, 20);
+        h.D.Advance(2);
+        BoardIsWhole(h);
+        Assert.Equal(score, ScoreManager.score);
+        Assert.All(Slots(h), Assert.Null);
+        Assert.True(h.Board.InputOpen);
+    }
+
+    /// <summary>
+    /// A glide of the step that ends in the frame a piece is being removed (shrunk, not yet destroyed) changes its
+    /// places with a piece the removal has not reached, which so lands in a cell already passed: it is taken all the
+    /// same, and the new board is whole.
+    /// </summary>
+    [Fact]
+    public void A_piece_carried_behind_the_removal_is_taken_all_the_same()
+    {
+        using var h = Calm(L15);
+        GridItem[] column = [.. HexBoard<GameGrid15norg>._items.Cast<GridItem>().Where(p => p.x == 2 && p.Transform.LocalScale != Vector3.Zero)];
+        h.Board.rebuilding = true;
+        h.Board.StartSequence(h.Board.Probieren());
+        GridItem? going = null;
+        h.SecondsUntil(() => (going = column.FirstOrDefault(p => GameObject.Exists(p.GameObject) && p.Transform.LocalScale == Vector3.Zero)) is not null, 5);
+        BombBandits<GameGrid15norg>.SwapIndices3(going!, At(6, 6));
+        h.SecondsUntil(() => !h.Board.rebuilding, 20);
+        BoardIsWhole(h);
     }
 
     [Fact]

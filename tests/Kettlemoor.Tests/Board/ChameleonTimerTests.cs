@@ -34,6 +34,39 @@ public class ChameleonTimerTests
         Assert.Equal(made, p.Chamcount);
     }
 
+    /// <summary>
+    /// The recycling's drop shoots a run of four standing in column 2, which makes the fourth chameleon as the
+    /// recycling ends and opens input: the level stands won in the next frame, and the check that comes after the
+    /// goal test finds the gate shut, so the chameleon at (5,1) is not recycled on the won board.
+    /// </summary>
+    [Fact]
+    public void A_recycling_that_makes_the_fourth_chameleon_wins_and_no_second_recycling_starts()
+    {
+        using ChameleonPlay p = Enter(Level7);
+        p.Paint(2, 0, 0, 0, 0);
+        p.At(4, 1).id = Cham;
+        p.At(5, 1).id = Cham;
+        GridItem second = p.At(5, 1);
+        p.Chamcount = 3;
+        ScoreManager.score = 700;
+
+        p.RunTimers(push: false);
+        p.D.Frame();
+        Assert.True(p.Recycling);
+        bool recyclingWon = false;
+        p.SecondsUntil(() =>
+        {
+            recyclingWon |= p.Recycling && p.Goal2;
+            return p.Goal2;
+        }, 5);
+        Assert.False(recyclingWon);
+        Assert.Equal(4, p.Chamcount);
+        Assert.False(p.Recycling);
+        p.D.Advance(1.5);
+        Assert.True(GameObject.Exists(second.GameObject));
+        Assert.Same(second, p.At(5, 1));
+    }
+
     [Fact]
     public void Of_top_chameleons_in_columns_3_and_6_column_6_is_pushed_first()
     {

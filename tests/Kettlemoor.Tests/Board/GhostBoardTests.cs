@@ -75,6 +75,34 @@ public class GhostBoardTests
         Assert.Equal((2, score + 30), (p.B.chamcount, ScoreManager.score));
     }
 
+    /// <summary>
+    /// With the nine ghosts killed, the recycled chameleon's 10 points reach 800 as the recycling opens input: the
+    /// level stands won in the next frame, and the check after the goal test starts no second recycling (no 10
+    /// points after the win).
+    /// </summary>
+    [Fact]
+    public void A_recycling_whose_points_reach_800_wins_and_no_second_recycling_starts()
+    {
+        using var p = new Level16();
+        Level16.Still();
+        p.B.chamcount = 9;
+        ScoreManager.score = 790;
+        Level16.At(2, 1).id = PieceKind.ChameleonBonus;
+        GridItem second = Level16.At(3, 1);
+        second.id = PieceKind.ChameleonBonus;
+        p.D.Frame();
+        Assert.True(p.B.stst3);
+        Assert.False(p.B.goalReached);
+
+        p.B.Timers.bb = 0f;
+        p.H.SecondsUntil(() => p.B.goalReached, 5);
+        Assert.Equal(800, ScoreManager.score);
+        p.D.Advance(1.5);
+        Assert.Equal(800, ScoreManager.score);
+        Assert.True(GameObject.Exists(second.GameObject));
+        Assert.False(p.B.Timers.Recycling);
+    }
+
     [Fact]
     public void A_pushed_out_ghost_at_8_kills_is_never_counted_and_comes_back_on_top_of_its_column()
     {

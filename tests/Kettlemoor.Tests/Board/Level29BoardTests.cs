@@ -312,6 +312,31 @@ public class Level29BoardTests
         Assert.True(board.InputOpen);
     }
 
+    /// <summary>
+    /// A bomb step armed as the rebuild begins is not held: half a second later the removal has taken the start's
+    /// Bomb Bandit at (0,4), the step finds none and ends inside the rebuild; input opens with the new board, whose
+    /// Bomb Bandit stands at (0,4) and stays there.
+    /// </summary>
+    [Fact]
+    public void A_bomb_step_armed_as_the_rebuild_begins_ends_inside_it_and_input_opens_with_the_new_board()
+    {
+        using var h = LevelHarness.Open(L29, laterPlay: true);
+        GameGrid29norg board = Board(h);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        board.Bombs.Arm();
+        board.StartSequence(board.Rebuild.Run(board));
+        h.D.Frame();
+        Assert.True(board.Bombs.imaLiBomba2);
+        double ended = h.SecondsUntil(() => !board.Bombs.imaLiBomba2, 10);
+        Assert.InRange(ended, 0.4, 0.6);
+        Assert.True(board.rebuilding);
+        h.SecondsUntil(() => !board.rebuilding, 20);
+        Assert.True(board.InputOpen);
+        h.D.Advance(4);
+        Assert.True(BombBandits<GameGrid29norg>.IsBombBandit(At(0, 4)));
+        Assert.True(board.InputOpen);
+    }
+
     [Fact]
     public void Played_by_taps_the_level_ends_lost_or_with_the_offer_and_a_lost_level_costs_one_life()
     {
@@ -503,14 +528,15 @@ public class Level29BoardTests
     }
 
     /// <summary>
-    /// Through the no-move rebuild a tap on an ultra bonus reaches the tap handler (the pause panel's mark shows it)
-    /// and marks the penalty, input shut as it is: while the old pieces are being removed, and in the 1.5 s after the
-    /// start layout is laid again, before input opens. The level is lost 2 s after the tap.
+    /// Through the no-move rebuild a tap on an ultra bonus: while the old pieces are being removed the tap handler is
+    /// off, so the tap marks nothing and the level plays on; in the 1.5 s after the start layout is laid again, before
+    /// input opens, it reaches the handler (the pause panel's mark shows it) and marks the penalty, input shut as it
+    /// is: the level is lost 2 s after the tap.
     /// </summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void In_the_rebuild_a_tap_on_an_ultra_bonus_reaches_the_handler_and_marks_the_penalty(bool relaid)
+    public void In_the_rebuild_a_tap_on_an_ultra_bonus_marks_the_penalty_only_once_the_board_is_laid_again(bool relaid)
     {
         using var h = LevelHarness.Open(L29, laterPlay: true);
         GameGrid29norg board = Board(h);
@@ -538,10 +564,20 @@ public class Level29BoardTests
         double tapped = h.D.Time;
         Assert.True(board.rebuilding);
         Assert.False(board.InputOpen);
-        Assert.True(PauseScript.clickFound);
-        Assert.True(board.Penalty.toogoodbonuslevelfailed);
-        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
-        Assert.InRange(h.D.Time - tapped, 1.95, 2.1);
+        Assert.Equal(relaid, PauseScript.clickFound);
+        Assert.Equal(relaid, board.Penalty.toogoodbonuslevelfailed);
+        if (relaid)
+        {
+            h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+            Assert.InRange(h.D.Time - tapped, 1.95, 2.1);
+        }
+        else
+        {
+            h.SecondsUntil(() => board.InputOpen, 10);
+            h.D.Advance(3);
+            Assert.False(GameGrid29norg.lvlfinished);
+        }
+
         Assert.False(board.goalReached);
     }
 
