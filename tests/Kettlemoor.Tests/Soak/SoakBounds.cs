@@ -97,7 +97,7 @@ internal sealed class SoakBounds
     /// <summary>One piece shrinking away.</summary>
     public double Shrink => W(_b.ShootSeconds);
 
-    /// <summary>A rebuild: every piece removed one per frame (two frames with the nested step), then its own waits.</summary>
+    /// <summary>A rebuild: every piece removed one per frame, twice that for the sweep that takes a piece a bomb step carried behind the removal, then its own waits.</summary>
     public double Rebuild => _cells * 2 * _f + _b.RebuildWaits.Bound(_f);
 
     /// <summary>Shooting n pieces in runs of at least the shortest run, with the pause after each run.</summary>
