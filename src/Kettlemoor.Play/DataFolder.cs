@@ -27,16 +27,31 @@ public sealed class DataFolder : IDisposable
 
     /// <summary>
     /// Takes the folder for this game. A folder given with --data that is a file, cannot be made or cannot be written
-    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds. A folder
-    /// made here for a take that is then refused is removed again, so a refusal leaves the disk as it found it. The
-    /// default folder in such a state is reported once on <paramref name="errors"/> and the game plays without saving.
+    /// is refused in <paramref name="refusal"/> before anything in it changes; so is a folder another game holds, its lock
+    /// tried before anything is written there. A folder made here for a take that is then refused is removed again, the
+    /// folders made above it too, so a refusal leaves the disk as it found it. The default folder in such a state is
+    /// reported once on <paramref name="errors"/> and the game plays without saving.
     /// </summary>
     public static DataFolder? Take(string path, bool given, TextWriter errors, out string? refusal)
     {
         refusal = null;
-        string? problem = Problem(path, out string? made);
+        string? problem = Make(path, out string? made);
+        FileStream? held = null;
+        if (problem is null)
+        {
+            held = Lock(path, out problem, out bool inUse);
+            if (inUse)
+            {
+                Unmake(path, made);
+                refusal = $"Another Kettlemoor is playing with the data folder {LogText.Argument(path)}; one folder holds one game at a time (give another with --data).";
+                return null;
+            }
+        }
+        // A lock file that was there already may be written in a folder that cannot: the saves need the folder.
+        if (problem is null && !CanWrite(path)) problem = "cannot be written";
         if (problem is not null)
         {
+            held?.Dispose();
             if (given)
             {
                 Unmake(path, made);
@@ -46,26 +61,9 @@ public sealed class DataFolder : IDisposable
             errors.WriteLine($"Warning: the data folder {path} {problem}; progress will not be saved.");
             return new DataFolder(path, null);
         }
-
-        try
-        {
-            var held = new FileStream(System.IO.Path.Combine(path, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            // The folder is this game's alone now, and nothing in it has been read yet.
-            KettlemoorGame.RemoveStaleTemporaries(path);
-            return new DataFolder(path, held);
-        }
-        catch (IOException)
-        {
-            Unmake(path, made);
-            refusal = $"Another Kettlemoor is playing with the data folder {LogText.Argument(path)}; one folder holds one game at a time (give another with --data).";
-            return null;
-        }
-        catch (UnauthorizedAccessException)
-        {
-            Unmake(path, made);
-            refusal = $"--data {LogText.Argument(path)} cannot be written; nothing was changed.";
-            return null;
-        }
+        // The folder is this game's alone now, and nothing in it has been read yet.
+        KettlemoorGame.RemoveStaleTemporaries(path);
+        return new DataFolder(path, held);
     }
 
     /// <summary>
@@ -79,66 +77,136 @@ public sealed class DataFolder : IDisposable
         return new DataFolder(Directory.CreateTempSubdirectory("kettlemoor-unsaved-").FullName, null, throwaway: true);
     }
 
-    // What stops the game from keeping its files in the folder, or null. A folder that does not exist yet is made here,
-    // and the outermost folder made is returned in made, so that a refusal can remove what it made again.
-    private static string? Problem(string path, out string? made)
+    /// <summary>The longest name a folder may have on the common file systems, in bytes: what tells a name too long from a path too long.</summary>
+    private const int MaxNameBytes = 255;
+
+    // Makes the folder when it is not there yet; what stops it, or null. The outermost folder made is returned in made
+    // (known before anything is made), so that a refusal can remove again what it made, the folders above included.
+    private static string? Make(string path, out string? made)
     {
         made = null;
         if (File.Exists(path)) return "is a file, not a folder";
-        if (!Directory.Exists(path))
+        if (Directory.Exists(path)) return null;
+        string? existing = ExistingAncestor(path);
+        if (existing is not null && File.Exists(existing)) return $"cannot be made: {LogText.Argument(existing)} is a file";
+        made = existing is null ? path : OutermostBelow(path, existing);
+        try
         {
-            string? blocking = ExistingAncestor(path);
-            if (blocking is not null && File.Exists(blocking)) return $"cannot be made: {LogText.Argument(blocking)} is a file";
-            try
-            {
-                Directory.CreateDirectory(path);
-                made = OutermostBelow(path, blocking);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return $"cannot be made: {(blocking is null ? "" : LogText.Argument(blocking) + " ")}cannot be written";
-            }
+            Directory.CreateDirectory(path);
+            return null;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Making a path makes its folders one by one: those made before the one refused go again.
+            Unmake(path, made);
+            made = null;
+            if (e is PathTooLongException) return "cannot be made: " + TooLong(path);
+            return $"cannot be made: {(existing is null ? "" : LogText.Argument(existing) + " ")}cannot be written";
+        }
+    }
+
+    // What is too long in a path the file system refused as too long: a name past what a folder's name may be, or the whole.
+    private static string TooLong(string path)
+    {
+        foreach (var range in path.AsSpan().Split(System.IO.Path.DirectorySeparatorChar))
+        {
+            var name = path.AsSpan()[range];
+            if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
+                return $"the name '{LogText.Outside(name.ToString(), 40)}' is too long ({name.Length} characters)";
+        }
+        return "the path is too long";
+    }
+
+    // The lock on the folder, tried before anything in it is written; null with why, or with inUse when another game holds it.
+    private static FileStream? Lock(string path, out string? problem, out bool inUse)
+    {
+        problem = null;
+        inUse = false;
+        string file = System.IO.Path.Combine(path, LockFileName);
+        bool there = File.Exists(file);
+        try
+        {
+            return new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Refused the lock, or refused the file (a read-only disk, say)? Another game's lock alone also turns away
+            // a reader that shares the file.
+            inUse = there && e is IOException && HeldByAnother(file);
+            if (!inUse) problem = "cannot be written";
+            return null;
+        }
+    }
+
+    private static bool HeldByAnother(string file)
+    {
+        try
+        {
+            using var reader = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return false;
+        }
+        catch (Exception e) when (e is IOException and not FileNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    private static bool CanWrite(string path)
+    {
         try
         {
             // Leaves nothing behind: the file goes when it is closed.
             using var probe = new FileStream(System.IO.Path.Combine(path, $".write-test-{Environment.ProcessId}-{Guid.NewGuid():N}"),
                 FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            return null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "cannot be written";
+            return false;
         }
     }
 
-    // The folder just below an existing one on the way to path: the outermost one making path made.
-    private static string OutermostBelow(string path, string? existing)
+    // The folder just below an existing one on the way to path: the outermost one making path makes.
+    private static string OutermostBelow(string path, string existing)
     {
-        string outermost = path;
-        for (string? p = System.IO.Path.GetDirectoryName(path); p is not null && p != existing; p = System.IO.Path.GetDirectoryName(p)) outermost = p;
-        return outermost;
+        int next = path.IndexOf(System.IO.Path.DirectorySeparatorChar, existing.Length + 1);
+        return next < 0 ? path : path[..next];
     }
 
     // Removes the folders a refused start made, innermost first; a folder something else has put a file in since stays.
     private static void Unmake(string path, string? made)
     {
         if (made is null) return;
-        for (string? p = path; p is not null; p = System.IO.Path.GetDirectoryName(p))
+        var there = Ancestors(path, made.Length).Append(path).TakeWhile(Directory.Exists).ToList();
+        for (int i = there.Count - 1; i >= 0; i--)
         {
-            try { Directory.Delete(p, recursive: false); }
+            try { Directory.Delete(there[i], recursive: false); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
-            if (p == made) return;
         }
     }
 
-    private static string? ExistingAncestor(string path)
+    // The deepest folder (or file) on the way to path that is there, found from the root down: the walk ends at the
+    // first name that is not there, so its work is bounded by what is on the disk, however long the path.
+    private static string? ExistingAncestor(string path) =>
+        Ancestors(path, 0).TakeWhile(p => File.Exists(p) || Directory.Exists(p)).LastOrDefault();
+
+    // The folders on the way to path, from the outermost, starting with the one that ends at index from (0: the root).
+    private static IEnumerable<string> Ancestors(string path, int from)
     {
-        for (string? p = System.IO.Path.GetDirectoryName(path); p is not null; p = System.IO.Path.GetDirectoryName(p))
+        int root = System.IO.Path.GetPathRoot(path)?.Length ?? 0;
+        if (from <= root && root > 0)
         {
-            if (File.Exists(p) || Directory.Exists(p)) return p;
+            yield return path[..root];
+            from = root;
         }
-        return null;
+        for (int end = from; end < path.Length; end++)
+        {
+            if (end > root && path[end] == System.IO.Path.DirectorySeparatorChar) yield return path[..end];
+        }
     }
 
     public void Dispose()

@@ -7,9 +7,11 @@ namespace Kettlemoor.Play;
 /// Watches the bytes a page's WebSocket brings in, frame by frame, for a message begun and not finished in time: a page
 /// that announces a long message and then sends nothing more (or a byte now and then) would otherwise hold its
 /// connection open for ever, the socket waiting for the rest. From the first byte of a message's first frame to the
-/// last byte of its last frame the page has <see cref="Bound"/>; past it <see cref="Overdue"/> completes and the server
-/// closes the connection. Control frames (ping, pong, close) neither begin nor end a message, and a connection with no
-/// message under way may stay quiet as long as it likes.
+/// last byte of its last frame the page has <see cref="Bound"/>, and so from the first byte of any frame to its last,
+/// a control frame (ping, pong, close) too: the socket waits for a control frame's announced bytes as for a message's.
+/// Past it <see cref="Overdue"/> completes and the server closes the connection. A control frame between a message's
+/// frames neither begins nor ends the message (it runs on the message's time), and a connection with nothing under
+/// way may stay quiet as long as it likes.
 /// </summary>
 internal sealed class MessageWatch : IDisposable
 {
@@ -28,10 +30,10 @@ internal sealed class MessageWatch : IDisposable
         _timer = time.CreateTimer(static watch => ((MessageWatch)watch!)._overdue.TrySetResult(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>How long a page may take over one message once it has begun it.</summary>
+    /// <summary>How long a page may take over one message, or one frame, once it has begun it.</summary>
     public TimeSpan Bound { get; }
 
-    /// <summary>Completes once a message has been under way longer than <see cref="Bound"/>.</summary>
+    /// <summary>Completes once a message or a frame has been under way longer than <see cref="Bound"/>.</summary>
     public Task Overdue => _overdue.Task;
 
     /// <summary>
@@ -63,21 +65,19 @@ internal sealed class MessageWatch : IDisposable
             {
                 _header[_headerRead++] = bytes[0];
                 bytes = bytes[1..];
-                if (_headerRead == 1 && IsData && !_messageOpen)
+                if (_headerRead == 1)
                 {
-                    _messageOpen = true;
-                    _timer.Change(Bound, Timeout.InfiniteTimeSpan);
+                    // A frame's first byte starts the time, unless the message it belongs in or interrupts has.
+                    if (!_messageOpen) _timer.Change(Bound, Timeout.InfiniteTimeSpan);
+                    if (IsData) _messageOpen = true;
                 }
                 if (_headerRead < HeaderLength) continue;
                 _payloadLeft = PayloadLength;
                 _inPayload = true;
             }
             if (_payloadLeft > 0) continue;
-            if (IsData && IsFinal)
-            {
-                _messageOpen = false;
-                _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
-            }
+            if (IsData && IsFinal) _messageOpen = false;
+            if (!_messageOpen) _timer.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             _inPayload = false;
             _headerRead = 0;
         }

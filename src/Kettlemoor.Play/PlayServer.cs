@@ -75,7 +75,16 @@ public sealed class PlayServer : IAsyncDisposable
         {
             var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
             builder.Logging.ClearProviders();
-            builder.WebHost.UseKestrel(k => k.Listen(options.Address, listenPort));
+            builder.Logging.AddProvider(new TurnedAwayLog(refusals.Surplus));
+            builder.WebHost.UseKestrel(k =>
+            {
+                // Well under the descriptors a process may hold (commonly 1,024): a program on this machine that opens
+                // connections as fast as it can is turned away at the bound, rather than filling the table until the
+                // server can accept nothing, and the memory the connections hold stays bounded with them.
+                k.Limits.MaxConcurrentConnections = MaxConnections;
+                k.Limits.MaxConcurrentUpgradedConnections = MaxPages;
+                k.Listen(options.Address, listenPort);
+            });
             var app = builder.Build();
             app.Use((context, next) =>
             {
@@ -180,6 +189,15 @@ public sealed class PlayServer : IAsyncDisposable
         return Results.Text(reader.ReadToEnd(), contentType);
     }
 
+    /// <summary>
+    /// Connections the server holds at once besides its pages' WebSockets (a browser opens a few for a page); one past
+    /// them is closed as it comes, with a log line.
+    /// </summary>
+    public const int MaxConnections = 100;
+
+    /// <summary>Pages (WebSockets) the server holds at once, each with about 100 KB of its own; one past them is refused (503).</summary>
+    public const int MaxPages = 20;
+
     /// <summary>Longest part of a request's header the log shows.</summary>
     public const int MaxLoggedHeader = 100;
 
@@ -200,7 +218,19 @@ public sealed class PlayServer : IAsyncDisposable
             return;
         }
 
-        using var socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        WebSocket socket;
+        try
+        {
+            socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException) when (!context.Response.HasStarted)
+        {
+            // The server holds as many pages as it takes (the upgrade is refused at the bound): this one is answered.
+            refusals.Surplus.WriteLine($"Refused a page: the server already holds {MaxPages}, as many as it takes at once.");
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+        using var page = socket;
         using var watching = await host.WatchAsync().ConfigureAwait(false);
         // Not tied to the request's abort: a page that goes away ends the receiving side with the socket's own error,
         // and a page that goes at once on the close the socket sends for a message against the protocol must not
@@ -211,14 +241,14 @@ public sealed class PlayServer : IAsyncDisposable
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // The game has ended and the page was told so: its answer to the close ends the connection, so that the
         // last message is not lost to a connection cut short. Or the connection is closing from the receiving side
-        // (the page's close, or the socket's own for a message against the protocol): that side ends it, and says
-        // why, rather than being cancelled halfway.
-        if (sending.IsCompletedSuccessfully)
+        // (the page's close, or a refusal): that side ends it, and says why, rather than being cancelled halfway.
+        if (sending.IsCompletedSuccessfully && !receiving.IsCompleted)
             await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
-        // The receiving side closed the connection for a message it refused (too long, left unfinished): the page is
-        // given a moment to read why, or to go, before the connection is dropped. Dropped at once with bytes of the
-        // page's still unread, the connection is reset, and the page may never read the close sent just before.
-        else if (receiving.IsCompletedSuccessfully && socket.State == WebSocketState.CloseSent)
+        // The receiving side closed the connection for a message it refused (too long, left unfinished, against the
+        // protocol, the socket's own close then): the page is given a moment to read why, or to go, before the
+        // connection is dropped. Dropped at once while the page still sends, the connection is reset, and the page may
+        // never read the close sent just before. (A refusal may end the sending side first: the socket is no longer open.)
+        if (receiving is { IsCompletedSuccessfully: true, Result: true })
             await Task.WhenAny(Task.Delay(TimeSpan.FromSeconds(2), context.RequestAborted)).ConfigureAwait(false);
         await done.CancelAsync().ConfigureAwait(false);
         try
@@ -270,7 +300,9 @@ public sealed class PlayServer : IAsyncDisposable
 
     private static readonly Task Never = new TaskCompletionSource().Task;
 
-    private static async Task ReceivePresses(WebSocket socket, GameHost host, MessageWatch? watch, Refusals refusals, CancellationToken token)
+    // Takes the page's messages until the page closes or the token ends it; true when it closed the connection for a
+    // message it refused, its close sent.
+    private static async Task<bool> ReceivePresses(WebSocket socket, GameHost host, MessageWatch? watch, Refusals refusals, CancellationToken token)
     {
         var buffer = new byte[MaxMessageBytes];
         var overdue = watch?.Overdue ?? Never;
@@ -285,7 +317,7 @@ public sealed class PlayServer : IAsyncDisposable
                     // Nothing more of it is read: the connection goes, and the rest of the message with it.
                     refusals.Oversize.WriteLine($"Closed a connection from the page: it sent a message longer than {MaxMessageBytes} bytes.");
                     await socket.CloseOutputAsync(WebSocketCloseStatus.MessageTooBig, $"messages are at most {MaxMessageBytes} bytes", token).ConfigureAwait(false);
-                    return;
+                    return true;
                 }
                 var receiving = Receive(socket, buffer.AsMemory(length), refusals, token);
                 if (!receiving.IsCompleted && await Task.WhenAny(receiving, overdue).ConfigureAwait(false) != receiving)
@@ -296,32 +328,35 @@ public sealed class PlayServer : IAsyncDisposable
                     refusals.Unfinished.WriteLine($"Closed a connection from the page: it began a message and did not finish it within {within} s.");
                     _ = receiving.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                     await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, $"a message must arrive whole within {within} s", token).ConfigureAwait(false);
-                    return;
+                    return true;
                 }
-                result = await receiving.ConfigureAwait(false);
+                // The socket itself refused what came and has sent its close.
+                if (await receiving.ConfigureAwait(false) is not { } read) return true;
+                result = read;
                 length += result.Count;
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
-            if (result.MessageType == WebSocketMessageType.Close) return;
+            if (result.MessageType == WebSocketMessageType.Close) return false;
             PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, refusals.Dropped);
         }
+        return false;
     }
 
-    // One read of the page's messages.
-    private static async Task<ValueWebSocketReceiveResult> Receive(WebSocket socket, Memory<byte> into, Refusals refusals, CancellationToken token)
+    // One read of the page's messages; null when the socket itself refused what came.
+    private static async Task<ValueWebSocketReceiveResult?> Receive(WebSocket socket, Memory<byte> into, Refusals refusals, CancellationToken token)
     {
         try
         {
             return await socket.ReceiveAsync(into, token).ConfigureAwait(false);
         }
-        catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted && e.InnerException is null)
+        catch (WebSocketException e) when (e.WebSocketErrorCode == WebSocketError.Faulted)
         {
-            // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame)
-            // and closes the connection; the page's script never sends one. The close it sends may already
-            // have ended the sending side and so cancelled the token: that is no reason to stay silent (a
-            // connection that goes away or is cancelled ends with another exception).
+            // The socket itself refuses a message against the protocol (text that is not UTF-8, a bad frame) and
+            // sends its close with the reason (1007, 1002) before it gives up the connection; the page's script never
+            // sends one. That close may already have ended the sending side and so cancelled the token: that is no
+            // reason to stay silent (a connection that goes away or is cancelled ends with another exception).
             refusals.Broken.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (such as text that is not UTF-8); its connection is closed.");
-            throw;
+            return null;
         }
     }
 }
@@ -330,8 +365,9 @@ public sealed class PlayServer : IAsyncDisposable
 /// The server's refusals, one report per kind for the whole server, so that a flood of one kind never hides the first
 /// line of another and a flood spread over many connections writes no more than one from a single connection:
 /// messages dropped from the pages, connections from other pages, connections closed for a message past the bound,
-/// for a message begun and not finished in time, and for a message against the WebSocket protocol (text that is not
-/// UTF-8, a bad frame). What is still counted is written when the server stops.
+/// for a message begun and not finished in time, for a message against the WebSocket protocol (text that is not
+/// UTF-8, a bad frame), and connections and pages past the most the server holds at once. What is still counted is
+/// written when the server stops.
 /// </summary>
 internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
 {
@@ -345,6 +381,8 @@ internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
         "Connections closed for an unfinished message: {0}; the server has stopped.");
     public DropReport Broken { get; } = new(log, time, "broken message",
         "Connections closed for a broken message: {0}; the server has stopped.");
+    public DropReport Surplus { get; } = new(log, time, "surplus connection",
+        "Connections refused while the server held as many as it takes: {0}; the server has stopped.");
 
     public void Dispose()
     {
@@ -353,7 +391,30 @@ internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
         Oversize.Dispose();
         Unfinished.Dispose();
         Broken.Dispose();
+        Surplus.Dispose();
     }
+}
+
+/// <summary>
+/// The web server's own log, of which one thing is said: a connection it closed as it came because it held
+/// <see cref="PlayServer.MaxConnections"/> already, written through the report of surplus connections. The rest of
+/// what it logs is left unsaid, as the game's console is the player's.
+/// </summary>
+internal sealed class TurnedAwayLog(TextWriter report) : ILoggerProvider, ILogger
+{
+    public ILogger CreateLogger(string categoryName) => this;
+
+    public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+    public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Warning;
+
+    public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+    {
+        if (eventId.Name == "ConnectionRejected")
+            report.WriteLine($"Refused a connection: the server already holds {PlayServer.MaxConnections}, as many as it takes at once.");
+    }
+
+    public void Dispose() { }
 }
 
 /// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to the background and back. Every other message is dropped with a log line.</summary>

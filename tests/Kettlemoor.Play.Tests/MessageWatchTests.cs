@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 
 namespace Kettlemoor.Play.Tests;
 
-/// <summary>The watch on a page's incoming frames: a message begun has 30 s to arrive whole, however its frames come.</summary>
+/// <summary>The watch on a page's incoming frames: a message or a frame begun has 30 s to arrive whole, however its bytes come.</summary>
 public sealed class MessageWatchTests
 {
-    private const int Text = 0x1, Continuation = 0x0, Ping = 0x9;
+    private const int Text = 0x1, Continuation = 0x0, Ping = 0x9, Pong = 0xA;
 
     // A frame as a page sends it: masked (with a mask of zeros), its length in the shortest of the three forms.
     private static byte[] Frame(int opcode, bool final, ulong length, int sent = -1)
@@ -42,6 +42,10 @@ public sealed class MessageWatchTests
         { "a frame that announces 2^62 bytes and sends 10", true },
         { "a message whose last frame never comes", true },
         { "a press and the first byte of the next", true },
+        // A control frame is a frame like any other: it too has 30 s from its first byte to its last.
+        { "a ping of 125 bytes", false },
+        { "a ping header announcing 125 bytes and nothing after", true },
+        { "the first byte of a pong", true },
     };
 
     private static byte[] Bytes(string sent) => sent switch
@@ -55,7 +59,10 @@ public sealed class MessageWatchTests
         "two presses" => [.. Frame(Text, true, 30), .. Frame(Text, true, 30)],
         "a frame that announces 2^62 bytes and sends 10" => Frame(Text, true, 1UL << 62, sent: 10),
         "a message whose last frame never comes" => [.. Frame(Text, false, 10), .. Frame(Continuation, false, 10)],
-        _ => [.. Frame(Text, true, 30), (byte)(0x80 | Text)],
+        "a press and the first byte of the next" => [.. Frame(Text, true, 30), (byte)(0x80 | Text)],
+        "a ping of 125 bytes" => Frame(Ping, true, 125),
+        "a ping header announcing 125 bytes and nothing after" => Frame(Ping, true, 125, sent: 0),
+        _ => [0x80 | Pong],
     };
 
     [Theory]

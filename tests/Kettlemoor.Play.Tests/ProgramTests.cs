@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Net.WebSockets;
 
 namespace Kettlemoor.Play.Tests;
 
@@ -22,9 +23,14 @@ public sealed class ProgramTests : IDisposable
         public string[] ErrorLines => Error.Split('\n', StringSplitOptions.RemoveEmptyEntries);
     }
 
-    private ProcessStartInfo Program(IEnumerable<string> args, string? dataHome = null, string? home = null)
+    // The program with the given arguments; with descriptors, under that limit on the files and connections it may hold.
+    private ProcessStartInfo Program(IEnumerable<string> args, string? dataHome = null, string? home = null, int? descriptors = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _scratch };
+        var start = new ProcessStartInfo(descriptors is null ? "dotnet" : "bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = _scratch };
+        if (descriptors is { } most)
+        {
+            foreach (string a in (string[])["-c", $"ulimit -n {most} && exec \"$@\"", "bash", "dotnet"]) start.ArgumentList.Add(a);
+        }
         start.ArgumentList.Add(typeof(PlayOptions).Assembly.Location);
         foreach (string a in args) start.ArgumentList.Add(a);
         start.Environment["HOME"] = home ?? _home;
@@ -180,6 +186,94 @@ public sealed class ProgramTests : IDisposable
         var after = await Run(["--data", data, "--headless", "0"]);
         Assert.Equal(0, after.ExitCode);
         Assert.Equal("", after.Error);
+    }
+
+    [Fact]
+    public async Task A_flood_of_idle_connections_past_the_descriptor_limit_is_refused_and_the_page_plays_on()
+    {
+        // The common limit of 1,024 descriptors, and a flood of connections that never send a byte well past it.
+        const int flood = 1_500;
+        using var game = Process.Start(Program(["--data", Path.Combine(_scratch, "data"), "--port", "0", "--scene", "MenuScene"], descriptors: 1_024))!;
+        var errors = new System.Text.StringBuilder();
+        game.ErrorDataReceived += (_, e) => { lock (errors) errors.Append(e.Data).Append('\n'); };
+        game.BeginErrorReadLine();
+        string Errors() { lock (errors) return errors.ToString(); }
+        var held = new List<TcpClient>();
+        try
+        {
+            string? line;
+            while ((line = await game.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) is not null
+                   && !line.StartsWith("Kettlemoor is served at", StringComparison.Ordinal)) { }
+            Assert.NotNull(line);
+            var address = new Uri(line["Kettlemoor is served at ".Length..line.IndexOf(" - ", StringComparison.Ordinal)]);
+            Assert.True(IPAddress.IsLoopback(IPAddress.Parse(address.Host)));
+            using var page = await Page(address);
+
+            // Opened a few at a time, each given a few seconds: a connection the server closes as it comes counts as opened.
+            using (var opening = new SemaphoreSlim(32))
+            {
+                await Task.WhenAll(Enumerable.Range(0, flood).Select(async _ =>
+                {
+                    await opening.WaitAsync();
+                    var client = new TcpClient();
+                    try
+                    {
+                        await client.ConnectAsync(IPAddress.Loopback, address.Port).WaitAsync(TimeSpan.FromSeconds(5));
+                        lock (held) held.Add(client);
+                    }
+                    catch (Exception e) when (e is SocketException or TimeoutException)
+                    {
+                        client.Dispose();
+                    }
+                    finally
+                    {
+                        opening.Release();
+                    }
+                })).WaitAsync(TimeSpan.FromSeconds(120));
+            }
+            Assert.Equal(flood, held.Count);
+            Assert.True(await Poll.Until(() => Errors().Contains("Refused a connection: the server already holds 100, as many as it takes at once.", StringComparison.Ordinal)), Errors());
+
+            // The page it has plays on while the flood holds its connections: what it sends is still read.
+            await page.SendAsync("not a press"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+            Assert.True(await Poll.Until(() => Errors().Contains("Dropped a message from the page: not JSON.", StringComparison.Ordinal)), Errors());
+            Assert.Equal(WebSocketState.Open, page.State);
+            Assert.False(game.HasExited, Errors());
+
+            // The flood ends: a new page is served, its script and its WebSocket too.
+            foreach (var client in held) client.Dispose();
+            held.Clear();
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(5) };
+            string? served = null;
+            Assert.True(await Poll.Until(async () =>
+            {
+                try { served = await http.GetStringAsync("/"); }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+                return served is not null;
+            }, 20), Errors());
+            Assert.Contains("<canvas id=\"game\">", served);
+            using var second = await Page(address);
+            Assert.False(game.HasExited, Errors());
+            // A line a second at most for the whole flood.
+            Assert.InRange(Errors().Split('\n').Count(l => l.StartsWith("Refused a connection", StringComparison.Ordinal)), 1, 130);
+        }
+        finally
+        {
+            foreach (var client in held) client.Dispose();
+            if (!game.HasExited) game.Kill();
+            await game.WaitForExitAsync();
+        }
+    }
+
+    // The game's page connected to its WebSocket, its first state read.
+    private static async Task<ClientWebSocket> Page(Uri address)
+    {
+        var socket = new ClientWebSocket();
+        socket.Options.SetRequestHeader("Origin", $"http://{address.Authority}");
+        await socket.ConnectAsync(new Uri($"ws://{address.Authority}/ws"), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        var buffer = new byte[1 << 20];
+        Assert.Equal(WebSocketMessageType.Text, (await socket.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10))).MessageType);
+        return socket;
     }
 
     [Fact]

@@ -168,6 +168,45 @@ public sealed class ServerTests
         Assert.Equal(WebSocketState.Open, other.State);
     }
 
+    [Fact]
+    public async Task Pages_past_the_most_the_server_holds_are_refused_with_a_line_and_the_first_play_on()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var pages = new List<ClientWebSocket>();
+        try
+        {
+            // Twenty pages, each of them watching (about 100 KB each): the server holds no more at once.
+            for (int i = 0; i < 20; i++)
+            {
+                pages.Add(await Connect(game));
+                await Receive(pages[^1]);
+            }
+            var refused = await Assert.ThrowsAsync<WebSocketException>(() => Connect(game));
+            Assert.Contains("503", refused.Message);
+            Assert.True(await Poll.Until(() => game.Console.Contains("Refused a page: the server already holds 20, as many as it takes at once.", StringComparison.Ordinal)), game.Console);
+
+            await Send(pages[0], """{"t":"press","x":540,"y":300}""");
+            Assert.Equal("Tally: 10", Assert.Single((await Receive(pages[0])).GetProperty("set").EnumerateObject()).Value.GetProperty("text").GetString());
+
+            // One goes: another may come.
+            await pages[^1].CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None);
+            pages[^1].Dispose();
+            pages.RemoveAt(pages.Count - 1);
+            ClientWebSocket? next = null;
+            Assert.True(await Poll.Until(async () =>
+            {
+                try { next = await Connect(game); }
+                catch (WebSocketException) { }
+                return next is not null;
+            }));
+            pages.Add(next!);
+        }
+        finally
+        {
+            foreach (var page in pages) page.Dispose();
+        }
+    }
+
     // A WebSocket from the game's own page spoken frame by frame, so that a message can be sent in parts or left unfinished.
     private sealed class RawSocket : IDisposable
     {
@@ -229,7 +268,9 @@ public sealed class ServerTests
         private async Task<byte> ReadByte()
         {
             var one = new byte[1];
-            int read = await _stream.ReadAsync(one).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+            int read;
+            try { read = await _stream.ReadAsync(one).AsTask().WaitAsync(TimeSpan.FromSeconds(10)); }
+            catch (IOException e) { throw new Xunit.Sdk.XunitException("the connection was reset before the server's close was read: " + e.Message); }
             Assert.True(read == 1, "the server ended the connection without a close");
             return one[0];
         }
@@ -277,6 +318,64 @@ public sealed class ServerTests
         await Send(other, """{"t":"press","x":540,"y":300}""");
         Assert.True(await Poll.Until(async () => await TallyCount() == 40), game.Console);
         Assert.Equal(WebSocketState.Open, other.State);
+    }
+
+    [Fact]
+    public async Task A_ping_begun_and_not_finished_within_30_seconds_closes_its_connection()
+    {
+        var clock = new ManualClock();
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = clock);
+        using var raw = await RawSocket.Open(game);
+
+        // A ping's header announcing 125 bytes, and nothing after: the socket waits for them as for a message's.
+        await raw.Send([0x80 | 0x9, 0x80 | 125, 0, 0, 0, 0]);
+        Assert.True(await Poll.Until(() => clock.Waiting == 1));
+        clock.Advance(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await raw.ReadToClose());
+        Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page: it began a message and did not finish it within 30 s.", StringComparison.Ordinal)), game.Console);
+    }
+
+    public static TheoryData<string, WebSocketCloseStatus> RefusedMessages() => new()
+    {
+        // what the page sends, and the close it must read
+        { "text that is not UTF-8", WebSocketCloseStatus.InvalidPayloadData },
+        { "a frame with a reserved bit set", WebSocketCloseStatus.ProtocolError },
+        { "a frame of no known kind", WebSocketCloseStatus.ProtocolError },
+        { "a ping of 200 bytes", WebSocketCloseStatus.ProtocolError },
+        { "a frame that is not masked", WebSocketCloseStatus.ProtocolError },
+        { "a close whose reason is not UTF-8", WebSocketCloseStatus.ProtocolError },
+        { "a message of 10 MB", WebSocketCloseStatus.MessageTooBig },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedMessages))]
+    public async Task A_refused_message_gets_its_close_with_the_reason_before_the_connection_goes_though_the_page_sends_on(string sent, WebSocketCloseStatus status)
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var raw = await RawSocket.Open(game);
+        byte[] mask = [0, 0, 0, 0];
+        byte[] bytes = sent switch
+        {
+            "text that is not UTF-8" => [0x81, 0x80 | 3, .. mask, (byte)'{', 0xff, (byte)'}'],
+            "a frame with a reserved bit set" => [0x80 | 0x40 | 0x1, 0x80 | 2, .. mask, (byte)'h', (byte)'i'],
+            "a frame of no known kind" => [0x80 | 0x3, 0x80, .. mask],
+            "a ping of 200 bytes" => [0x80 | 0x9, 0x80 | 126, 0, 200, .. mask, .. new byte[200]],
+            "a frame that is not masked" => [0x81, 2, (byte)'h', (byte)'i'],
+            "a close whose reason is not UTF-8" => [0x80 | 0x8, 0x80 | 4, .. mask, 0x03, 0xe8, 0xff, 0xfe],
+            _ => [.. RawSocket.TextHeader(10 << 20), .. new byte[8 * 1024]],
+        };
+        await raw.Send(bytes);
+        // The page sends on while the close is on its way (its next messages, the rest of a long one) and reads only then.
+        for (int i = 0; i < 16; i++)
+        {
+            try { await raw.Send(new byte[16 * 1024]); }
+            catch (IOException) { break; }
+        }
+
+        Assert.Equal(status, await raw.ReadToClose());
+        Assert.True(await Poll.Until(() => game.Console.Contains("Dropped a message from the page", StringComparison.Ordinal)
+                                           || game.Console.Contains("Closed a connection from the page", StringComparison.Ordinal)), game.Console);
     }
 
     [Fact]
