@@ -21,7 +21,9 @@ public class ChameleonLessonTests
         GridItem chameleon = GameGrid4org._items[5, 6];
         Assert.True(board.Lesson.BBodyy.ActiveSelf);
         Assert.False(board.Moves.backmovebtn!.Interactable);
-        Assert.False(h.D.Get("chamtext").ActiveInHierarchy);
+
+        // The goal count is no part of what the talk hides.
+        Assert.True(h.D.Get("chamtext").ActiveInHierarchy);
 
         // Before the talk has ended the chameleon takes no tap, and no other piece takes one during the whole talk.
         h.D.Advance(11.3);
