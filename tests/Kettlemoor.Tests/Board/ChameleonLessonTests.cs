@@ -51,6 +51,11 @@ public class ChameleonLessonTests
         Assert.False(GameGrid4org.canPlay);
         Assert.Equal(6, StoredWlvlfail());
 
+        // The closing stage shows the counters with what they count now, in the frame they appear.
+        h.SecondsUntil(() => board.scor.ActiveSelf, 15);
+        Assert.Equal("Score: 30", board.scor.GetComponent<Text>()!.Value);
+        Assert.Equal("Moves left: 16", board.movz.GetComponent<Text>()!.Value);
+
         h.SecondsUntil(() => GameGrid4org.canPlay, 15);
         Assert.InRange(h.D.Time - tapped, 9.95, 10.1);
         Assert.Equal(7, StoredWlvlfail());
