@@ -172,7 +172,7 @@ public static partial class Presentation
         "^(?:scor|movz|golsInfo|tick\\d+|(?:bm|fm|nd)Left(?:Label)?|backmovebtn|freemovebtn|lampa|caseImage|patron\\d|PauseBtn" +
         "|goal\\d?|chamtext\\d?|chamGoal|movesLeftInfinity|backGoal|BBack|infoText|isBonusLevelorNo|hardLevelImage|niceText\\d?|Narrator|BBodyy|usta\\d|unfo\\d?|skipTalk" +
         "|sandStormImageBar|sandStormText|burqButton|kolkoBurq|attencione\\d?" +
-        "|[a-z]+Goal|hostageText|hostageTick)$",
+        "|[a-z]+Goal|[a-z]+GoalText|ghostText|hostageText|hostageTick)$",
         RegexOptions.CultureInvariant);
 
     [GeneratedRegex(@"^Sprite \[\d+\]\[\d+\]$", RegexOptions.CultureInvariant)]

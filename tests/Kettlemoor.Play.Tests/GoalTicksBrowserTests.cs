@@ -14,6 +14,9 @@ public sealed class GoalTicksBrowserTests(Browser browser) : IClassFixture<Brows
         { 17, "score", "golsInfo" },
         { 20, "ghosts", "chamGoal" },
         { 27, "ghosts", "ghostGoal" },
+        { 28, "ghosts", "chamGoal" },
+        { 34, "ghosts", "chamGoal" },
+        { 35, "ghosts", "chamGoal" },
         { 32, "score", "golsInfo" },
         { 49, "ghosts", "chamGoal" },
     };

@@ -75,7 +75,10 @@ public abstract partial class HexBoard<TSelf>
         if (!lost && (!moduleLost || LossGraceSeconds > 0f) && GoalMet() && All(goalTesting, static m => m.GoalMet))
         {
             goalReached = true;
-            tick1.Sprite = tickDa;
+            if (WinTick is { } tick)
+            {
+                tick.Sprite = tickDa;
+            }
         }
 
         if (goalReached)
@@ -108,6 +111,9 @@ public abstract partial class HexBoard<TSelf>
         Each(static m => m.BeforeFailureTest());
         return Any(static m => m.DefersFailure());
     }
+
+    /// <summary>The tick the win marks met: tick1, which is a goal's tick on every board that does not say otherwise.</summary>
+    protected virtual Image? WinTick => tick1;
 
     /// <summary>The board's own goal test; the base board plays for a score.</summary>
     protected virtual bool GoalMet() => Level is { } level && ScoreManager.score >= level.ScoreGoal;

@@ -170,7 +170,7 @@ public partial class GameGrid11org : NineColumnBoard<GameGrid11org>
             : "Score " + Format.Number(kit.Tuning!.ScoreGoal) + " points in " + seconds + "!");
         if (GhostTargets.ContainsKey(level))
         {
-            (GhostCount.text, _) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Ghosts", "chamtext2", null);
+            GhostCount.text = GoalColumn.RowOnTick(kit, "chamGoal", "Ghosts", "chamtext2", tick1);
             GhostCount.tick = tick1;
         }
         else

@@ -209,6 +209,9 @@ public partial class GameGrid12org : NineColumnBoard<GameGrid12org>
     // The goals are the modules': the hostages, and the score and ghosts where the level asks for them.
     protected override bool GoalMet() => Level is not null;
 
+    // Where the level has no score goal (22, 43, 48) the hostages mark tick2 and tick1 is no goal's: the win leaves it open.
+    protected override Image? WinTick => Level is { } level && ScoreLevels.Contains(level.Number) ? tick1 : null;
+
     protected override string? FixedPiece(int x, int y) => Hostages.StartPiece(x, y);
 
     /// <summary>The goal line and the goal rows: hostages, score and ghosts as the level asks.</summary>

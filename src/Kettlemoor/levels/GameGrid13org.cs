@@ -242,8 +242,9 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         Level is { } level && Layouts.TryGetValue(level.Number, out BossLayout? layout) ? layout.Pieces.GetValueOrDefault((x, y)) : null;
 
     /// <summary>
-    /// The goal line and the boss counter's row; level 33 names its score and the fog's ghosts too, each with its own
-    /// row and tick (the score's <c>tick2</c>, the ghosts' <c>tick3</c> beside the fog's counter).
+    /// The goal line and the boss counter's row on <c>tick1</c>; level 33 names its score (its target) and the fog's
+    /// ghosts too, each with its own row and tick (the score's <c>tick2</c>, the ghosts' <c>tick3</c> beside the fog's
+    /// counter).
     /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
@@ -251,11 +252,12 @@ public partial class GameGrid13org : NineColumnBoard<GameGrid13org>
         GoalLine.Build(kit, fog
             ? "Kill all the Boss Bandits, score " + Format.Number(kit.Tuning!.ScoreGoal) + " and shoot the fog's ghosts!"
             : "Kill all the Boss Bandits!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
+        BossGoal.text = GoalColumn.RowOnTick(kit, "chamGoal", "Bosses", "chamtext", tick1);
+        BossGoal.tick = tick1;
         if (fog)
         {
-            (_, ScoreTick.tick) = GoalColumn.Row(kit, golsInfo, "scoreGoal", "Score", "scoreGoalText", "tick2");
-            (FogCounter, FogGhosts.tick) = GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "ghostText", "tick3");
+            ScoreTick.tick = GoalColumn.TargetRow(kit, "scoreGoal", "Score", "scoreGoalText", "tick2", kit.Tuning!.ScoreGoal);
+            (FogCounter, FogGhosts.tick) = GoalColumn.Row(kit, "chamGoal", "Fog ghosts", "ghostText", "tick3");
         }
     }
 

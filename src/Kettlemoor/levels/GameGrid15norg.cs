@@ -175,10 +175,15 @@ public partial class GameGrid15norg : NineColumnBoard<GameGrid15norg>
                             (fog ? " and shoot the fog's ghosts" : "") +
                             "; keep the Bomb Bandits out of the blast cells!");
         ScoreTick.tick = tick1;
-        (Text count, GhostCount.tick) = fog
-            ? GoalColumn.Row(kit, golsInfo, "chamGoal", "Fog ghosts", "chamtext", "tick2")
-            : GoalColumn.Row(kit, golsInfo, "blastGoal", "Blast cells", "goal2", "tick2");
-        FogCounter = fog ? count : null;
+        if (fog)
+        {
+            (FogCounter, GhostCount.tick) = GoalColumn.Row(kit, "chamGoal", "Fog ghosts", "chamtext", "tick2");
+        }
+        else
+        {
+            // The Bomb Bandits the blast cells may hold: one standing there loses the level at once.
+            GhostCount.tick = GoalColumn.TargetRow(kit, "blastGoal", "Blast cells", "goal2", "tick2", 0);
+        }
     }
 
     /// <summary>Makes a Bomb Bandit at a cell.</summary>

@@ -178,7 +178,7 @@ public partial class GameGrid17norg : NineColumnBoard<GameGrid17norg>
             hardLevelImage.SetActive(false);
         }
 
-        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Ghosts", tick1);
+        (Text chamtext, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, "Ghosts", tick1);
         if (!FogCountedLevels.Contains(level))
         {
             GhostCount.text = chamtext;

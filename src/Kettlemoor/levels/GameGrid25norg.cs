@@ -167,24 +167,33 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
             ? LayoutTemplates[piece]
             : null;
 
-    /// <summary>The goal line and the crew counter "countGang" with the second goal's tick.</summary>
+    /// <summary>
+    /// The goal line, on the fog level the fog's ghost counter's row on the first goal's tick1 (the score's tick1
+    /// stays on the top row elsewhere), and the crew counter "countGang" with the second goal's tick.
+    /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         int level = kit.Entry!.Level;
-        string first = FogLevels.Contains(level) ? "Shoot the fog's ghosts" : "Score " + Format.Number(kit.Tuning!.ScoreGoal);
+        bool fog = FogLevels.Contains(level);
+        string first = fog ? "Shoot the fog's ghosts" : "Score " + Format.Number(kit.Tuning!.ScoreGoal);
         string crew = CrewLevels[level].SizeLimit is { } limit
             ? "; keep the Blue Bandana Crew below " + Format.Number(limit) + "!"
             : " and kill the whole Blue Bandana Crew!";
         GoalLine.Build(kit, first + crew);
-        (Crew.countGang, Image tick2) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
+        fogCounter = fog ? GoalColumn.RowOnTick(kit, "chamGoal", "Fog ghosts", "chamtext", tick1) : null;
+        (Crew.countGang, Image tick2) = ChameleonGoalRow.Build(kit, "Crew");
         goalTwoTick = tick2;
     }
 
     private Image? goalTwoTick;
 
+    /// <summary>The fog level's ghost counter in the first goal's row, which the fog writes.</summary>
+    private Text? fogCounter;
+
     /// <summary>
-    /// The first goal: the score, or on the fog level the fog's ghost target; the crew's second goal marks its own
-    /// tick here (level 25's shows met from the start and turns back at the crew-size loss).
+    /// The first goal: the score, or on the fog level the fog's ghost target, marked on tick1 the moment it is met; the
+    /// crew's second goal marks its own tick here (level 25's shows met from the start and turns back at the crew-size
+    /// loss).
     /// </summary>
     private sealed class FirstGoal(GameGrid25norg board) : BoardModule<GameGrid25norg>(board, ModuleSlot.LevelEnd), IFogGoal
     {
@@ -207,7 +216,13 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
 
         public override void FrameStep()
         {
+            bool met = goal1;
             goal1 |= FogLevel ? chamcount >= FogFace.GhostTarget : ScoreManager.score >= (Board.Level?.ScoreGoal ?? int.MaxValue);
+            if (goal1 && !met)
+            {
+                Board.tick1.Sprite = Board.tickDa;
+            }
+
             if (Board.goalTwoTick is { } tick)
             {
                 CrewBandits<GameGrid25norg> crew = Board.Crew;
@@ -218,5 +233,7 @@ public partial class GameGrid25norg : CrewStormBoard<GameGrid25norg>
         public override bool GoalMet => goal1;
 
         public bool FogGoalMet => goal1;
+
+        public Text? FogCounterText => Board.fogCounter;
     }
 }

@@ -127,9 +127,8 @@ public sealed class GameGrid27norg : NineColumnBoard<GameGrid27norg>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         GoalLine.Build(kit, "Kill all the Boss Bandits and " + GhostTarget + " Ghost Bandits!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
-        (GhostGoal.text, _) = GoalColumn.Row(kit, golsInfo, "ghostGoal", "Ghosts", "chamtext2", null);
+        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, "Bosses");
+        GhostGoal.text = GoalColumn.RowOnTick(kit, "ghostGoal", "Ghosts", "chamtext2", tick1);
         GhostGoal.tick = tick1;
-        GoalColumn.PlaceTick(tick1, GhostGoal.text);
     }
 }

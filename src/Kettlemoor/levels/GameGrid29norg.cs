@@ -146,12 +146,13 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
 
     protected override string? FixedPiece(int x, int y) => StartPieces.GetValueOrDefault((x, y)) ?? Hostages.StartPiece(x, y);
 
-    /// <summary>The goal line and the hostage row with its counter and tick.</summary>
+    /// <summary>The goal line and the hostage row with its counter and the level's one tick, tick1 (its only goal).</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
         GoalLine.Build(kit, "Bring all " + Format.Number(HostageLevels[Level29].Total) +
                             " hostages out of the red zone; keep the Bomb Bandits out of the blast cells!");
-        (Hostages.hostageText, Hostages.tick) = GoalColumn.Row(kit, golsInfo, "hostagesGoal", "Hostages", "hostageText", "tick2");
+        Hostages.hostageText = GoalColumn.RowOnTick(kit, "hostagesGoal", "Hostages", "hostageText", tick1);
+        Hostages.tick = tick1;
     }
 
     /// <summary>

@@ -270,8 +270,8 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
     }
 
     /// <summary>
-    /// The goal line and a row with its tick per goal: the bosses, the ghosts of 30 and 39 (on 39 the fog writes its
-    /// counter into the row) and the crew.
+    /// The goal line and a row with its tick per goal: the bosses on tick1, the ghosts of 30 and 39 (on 39 the fog
+    /// writes its counter into the row) and the crew.
     /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
@@ -279,10 +279,11 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
         GoalLine.Build(kit, level == Level50
             ? "Kill all the Boss Bandits and the Blue Bandana Crew!"
             : "Kill all the Boss Bandits, the Ghost Bandits and the Blue Bandana Crew!");
-        (BossGoal.text, BossGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Bosses");
+        BossGoal.text = GoalColumn.RowOnTick(kit, "chamGoal", "Bosses", "chamtext", tick1);
+        BossGoal.tick = tick1;
         if (level != Level50)
         {
-            (Text ghosts, GhostGoal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Ghosts");
+            (Text ghosts, GhostGoal.tick) = ChameleonGoalRow.Build(kit, "Ghosts");
             if (level == Level39)
             {
                 FogCounter = ghosts;
@@ -293,7 +294,7 @@ public partial class GameGrid30norg : CrewStormBoard<GameGrid30norg>
             }
         }
 
-        (Crew.countGang, CrewTick.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Crew");
+        (Crew.countGang, CrewTick.tick) = ChameleonGoalRow.Build(kit, "Crew");
     }
 
     /// <summary>

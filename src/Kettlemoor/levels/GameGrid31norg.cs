@@ -161,7 +161,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
     public void Burq2() => Storm.Burq2();
 
     /// <summary>
-    /// Level 41: the pink goal's row on tick1 and the score's below it; level 37: a row per ghost colour; the
+    /// Level 41: the pink goal's row on tick1 and the score's (its target) below it; level 37: a row per ghost colour; the
     /// painting scene: its goal line (the painting adds its counter and parts).
     /// </summary>
     public override void BuildSceneParts(LevelSceneKit kit)
@@ -170,10 +170,7 @@ public partial class GameGrid31norg : NineColumnBoard<GameGrid31norg>
         {
             case Level41:
                 ColourGoalRows.Build(kit, tick1, (kind, text, tick) => WireGoals(PinkCounter, kind, text, tick));
-                float scoreRow = kit.NextGoalRow();
-                LevelSceneBuilder.Label(kit.Hud, "goal2", GoalColumn.LabelX, scoreRow, "Score");
-                // Under the goal text, so that the talk hides the score's tick with the head-up display.
-                ScoreTick.tick = LevelSceneBuilder.Picture(golsInfo, "tick2", GoalColumn.TickX, scoreRow, BoardResources.TickNotYet);
+                ScoreTick.tick = GoalColumn.TargetRow(kit, "goal2", "Score", "scoreGoalText", "tick2", kit.Tuning!.ScoreGoal);
                 kit.GoalLine!.GetComponent<Text>()!.Value = "Kill 20 pink bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!";
                 break;
             case Level37:

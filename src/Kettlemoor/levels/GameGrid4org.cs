@@ -69,7 +69,7 @@ public partial class GameGrid4org : HexBoard<GameGrid4org>
 
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        (Chameleon.Goal.text, Chameleon.ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Chameleons", tick1);
+        (Chameleon.Goal.text, Chameleon.ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, "Chameleons", tick1);
         Chameleon.Goal.tick = tick1;
     }
 

@@ -33,7 +33,7 @@ public partial class GameGrid8norg : HexBoard<GameGrid8norg>
 
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        (Chameleon.Goal.text, Chameleon.Goal.tick) = ChameleonGoalRow.Build(kit, golsInfo, "Chameleons");
+        (Chameleon.Goal.text, Chameleon.Goal.tick) = ChameleonGoalRow.Build(kit, "Chameleons");
         Chameleon.ScoreTick.tick = tick1;
     }
 }

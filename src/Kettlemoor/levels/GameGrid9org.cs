@@ -1,3 +1,5 @@
+using Kettlemoor.Engine;
+
 namespace Kettlemoor;
 
 /// <summary>
@@ -71,10 +73,11 @@ public partial class GameGrid9org : NineColumnBoard<GameGrid9org>
 
     public void SkipTheTalk() => Talk.SkipTheTalk();
 
-    /// <summary>The ghost count's row on tick1, the score on the row's tick.</summary>
+    /// <summary>The goal line (which the talk hides while it talks), the ghost count's row on tick1, the score on the row's tick.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, golsInfo, "Ghosts", tick1);
+        GoalLine.Build(kit, "Kill " + Format.Number(GhostGoal) + " Ghost Bandits and score " + Format.Number(kit.Tuning!.ScoreGoal) + "!");
+        (GhostCount.text, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, "Ghosts", tick1);
         GhostCount.tick = tick1;
     }
 }

@@ -98,7 +98,7 @@ public abstract class SparkBoard<TSelf> : HexBoard<TSelf>
     /// <summary>The spark kill count's row (under the score) on tick1, the score on the row's tick.</summary>
     public override void BuildSceneParts(LevelSceneKit kit)
     {
-        (SparkGoal.text, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, scor, "Spark kills", tick1);
+        (SparkGoal.text, ScoreTick.tick) = ChameleonGoalRow.BuildOnTick1(kit, "Spark kills", tick1);
         SparkGoal.tick = tick1;
     }
 

@@ -5,7 +5,9 @@ namespace Kettlemoor;
 /// <summary>
 /// A head-up counter of a level scene: every frame its text element shows the counter's class-level value, whatever
 /// else wrote to it meanwhile. No clamping: a negative count shows with its minus sign. The text is only built
-/// again when the values behind it change, so a frame at rest allocates nothing.
+/// again when the values behind it change, so a frame at rest allocates nothing. A hidden counter is not updated,
+/// and the board that shows it again (a talk's end) runs after the counters in the frame: so the counter writes its
+/// text as it is shown too, and never appears with the value it had when it was hidden.
 /// </summary>
 public abstract class HeadUpCounter : Script
 {
@@ -23,7 +25,11 @@ public abstract class HeadUpCounter : Script
 
     public override void Awake() => text = GetComponent<Text>();
 
-    public override void Update()
+    public override void OnEnable() => Write();
+
+    public override void Update() => Write();
+
+    private void Write()
     {
         if (text is null)
         {

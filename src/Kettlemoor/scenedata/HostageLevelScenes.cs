@@ -45,27 +45,24 @@ public static class HostageSceneParts
                             (scored ? ", score " + Format.Number(tuning.ScoreGoal) : "") +
                             (fog ? " and kill the Ghost Bandits" : "") + "!");
 
-        // Rows under the goal text, so they show and hide with the head-up display.
-        (Text hostageText, Image hostageTick) = Row(kit, board.golsInfo, "Hostages", "hostageText", scored ? "hostageTick" : "tick2");
-        board.Hostages.hostageText = hostageText;
         if (scored)
         {
             // The hostages take tick1 into their row; the score goal's tick2 stands where tick1 stood.
             Vector3 top = board.tick1.Transform.Position;
-            board.tick1.Transform.Position = hostageTick.Transform.Position;
-            World.Destroy(hostageTick.GameObject);
+            board.Hostages.hostageText = GoalColumn.RowOnTick(kit, "hostagesGoal", "Hostages", "hostageText", board.tick1);
             board.Hostages.tick = board.tick1;
-            board.ScoreTick.tick = LevelSceneBuilder.Picture(board.golsInfo, "tick2", top.x, top.y, BoardResources.TickNotYet);
+            board.ScoreTick.tick = LevelSceneBuilder.Picture(kit.GoalText, "tick2", top.x, top.y, BoardResources.TickNotYet);
             board.golsInfo.GetComponent<Text>()!.Value = Format.Number(tuning.ScoreGoal) + " points";
         }
         else
         {
-            board.Hostages.tick = hostageTick;
+            // The hostages' tick is tick2; tick1 is no goal's and stays open on the top row.
+            (board.Hostages.hostageText, board.Hostages.tick) = Row(kit, "Hostages", "hostageText", "tick2");
         }
 
         if (fog)
         {
-            (Text chamtext, Image tick3) = Row(kit, board.golsInfo, "Ghosts", "chamtext", "tick3");
+            (Text chamtext, Image tick3) = Row(kit, "Ghosts", "chamtext", "tick3");
             if (level == GameGrid12org.Level31)
             {
                 board.GhostCount.text = chamtext;
@@ -79,9 +76,9 @@ public static class HostageSceneParts
         }
     }
 
-    private static (Text text, Image tick) Row(LevelSceneKit kit, GameObject parent, string label, string textName, string tickName)
+    private static (Text text, Image tick) Row(LevelSceneKit kit, string label, string textName, string tickName)
     {
-        (Text text, Image? tick) = GoalColumn.Row(kit, parent, label.ToLowerInvariant() + "Goal", label, textName, tickName);
+        (Text text, Image? tick) = GoalColumn.Row(kit, label.ToLowerInvariant() + "Goal", label, textName, tickName);
         return (text, tick!);
     }
 

@@ -10,9 +10,9 @@ namespace Kettlemoor;
 /// </summary>
 public sealed class LevelSceneKit
 {
-    internal LevelSceneKit(LevelEntry? entry, GameObject hud, HexLayout layout, float columnWidth, Button backMove, Button freeMove, AdditionalEffects effects)
+    internal LevelSceneKit(LevelEntry? entry, GameObject hud, GameObject goalText, HexLayout layout, float columnWidth, Button backMove, Button freeMove, AdditionalEffects effects)
     {
-        (Entry, Hud, Layout, ColumnWidth) = (entry, hud, layout, columnWidth);
+        (Entry, Hud, GoalText, Layout, ColumnWidth) = (entry, hud, goalText, layout, columnWidth);
         (BackMoveButton, FreeMoveButton, Effects) = (backMove, freeMove, effects);
     }
 
@@ -24,6 +24,12 @@ public sealed class LevelSceneKit
 
     /// <summary>The head-up canvas ("Canvas").</summary>
     public GameObject Hud { get; }
+
+    /// <summary>
+    /// The top goal text ("golsInfo"), which every first-play talk hides with the head-up display: the goal rows'
+    /// ticks stand under it and hide with it.
+    /// </summary>
+    public GameObject GoalText { get; }
 
     /// <summary>The board's geometry.</summary>
     public HexLayout Layout { get; }

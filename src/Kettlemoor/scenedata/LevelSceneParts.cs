@@ -11,8 +11,10 @@ public static class GoalLine
 
 /// <summary>
 /// The goal column of the head-up display, right of the cartridges and under the top line: one row per goal the
-/// level counts, each at its own height (its label, its count, and its tick at the row's end). The level scene's kit
-/// hands the rows out (<see cref="LevelSceneKit.NextGoalRow"/>), so no two rows share a place.
+/// level counts, each at its own height (its label, its count, and its tick at the row's end). The kit hands the
+/// rows out (<see cref="LevelSceneKit.NextGoalRow"/>), so no two rows share a place. A row's label and count stand on
+/// the head-up canvas and stay shown through a first-play talk, which hides the goal ticks but no goal's count; its
+/// own tick stands under the top goal text, so that it hides and shows with the head-up display.
 /// </summary>
 public static class GoalColumn
 {
@@ -26,21 +28,37 @@ public static class GoalColumn
 
     public static float RowY(int row) => FirstRowY - row * RowStep;
 
-    /// <summary>
-    /// A row in the column's next free place: the label (null: none), the count text and the tick (null: none),
-    /// under <paramref name="parent"/>.
-    /// </summary>
-    public static (Text count, Image? tick) Row(LevelSceneKit kit, GameObject parent, string? labelName, string? label, string countName, string? tickName)
+    /// <summary>A row in the column's next free place: the label (null: none), the count text and its own tick (null: none).</summary>
+    public static (Text count, Image? tick) Row(LevelSceneKit kit, string? labelName, string? label, string countName, string? tickName)
     {
         float y = kit.NextGoalRow();
         if (labelName is not null)
         {
-            LevelSceneBuilder.Label(parent, labelName, LabelX, y, label ?? "");
+            LevelSceneBuilder.Label(kit.Hud, labelName, LabelX, y, label ?? "");
         }
 
-        Text count = LevelSceneBuilder.Label(parent, countName, CountX, y, "").GetComponent<Text>()!;
-        Image? tick = tickName is null ? null : LevelSceneBuilder.Picture(parent, tickName, TickX, y, BoardResources.TickNotYet);
+        Text count = LevelSceneBuilder.Label(kit.Hud, countName, CountX, y, "").GetComponent<Text>()!;
+        Image? tick = tickName is null ? null : LevelSceneBuilder.Picture(kit.GoalText, tickName, TickX, y, BoardResources.TickNotYet);
         return (count, tick);
+    }
+
+    /// <summary>A row whose goal takes a tick the scene already has (the level's tick1): the tick moves to the row's end.</summary>
+    public static Text RowOnTick(LevelSceneKit kit, string labelName, string label, string countName, Image tick)
+    {
+        (Text count, _) = Row(kit, labelName, label, countName, null);
+        PlaceTick(tick, count);
+        return count;
+    }
+
+    /// <summary>
+    /// A row whose goal is a fixed target the row has no count of (a score the top line counts): its count text says
+    /// the target, so that the row tells what it asks for as the counted rows do.
+    /// </summary>
+    public static Image TargetRow(LevelSceneKit kit, string labelName, string label, string countName, string tickName, int target)
+    {
+        (Text count, Image? tick) = Row(kit, labelName, label, countName, tickName);
+        count.Value = Format.Number(target);
+        return tick!;
     }
 
     /// <summary>Stands a tick at the end of the row of <paramref name="rowText"/> (a goal taking the level's tick1 into its own row).</summary>
@@ -54,13 +72,10 @@ public static class GoalColumn
 /// </summary>
 public static class ChameleonGoalRow
 {
-    /// <summary>
-    /// The row under <paramref name="parent"/> (the goal text, so that it shows and hides with the head-up display;
-    /// a lesson hides it while it talks), in the goal column's next row.
-    /// </summary>
-    public static (Text chamtext, Image tick2) Build(LevelSceneKit kit, GameObject parent, string label)
+    /// <summary>The row, in the goal column's next row.</summary>
+    public static (Text chamtext, Image tick2) Build(LevelSceneKit kit, string label)
     {
-        (Text chamtext, Image? tick2) = GoalColumn.Row(kit, parent, "chamGoal", label, "chamtext", "tick2");
+        (Text chamtext, Image? tick2) = GoalColumn.Row(kit, "chamGoal", label, "chamtext", "tick2");
         return (chamtext, tick2!);
     }
 
@@ -69,9 +84,9 @@ public static class ChameleonGoalRow
     /// own tick "tick2", returned for the score, stands where tick1 stood (on the "Goal" line), so that each tick
     /// stands on its own goal's row.
     /// </summary>
-    public static (Text chamtext, Image scoreTick) BuildOnTick1(LevelSceneKit kit, GameObject parent, string label, Image tick1)
+    public static (Text chamtext, Image scoreTick) BuildOnTick1(LevelSceneKit kit, string label, Image tick1)
     {
-        (Text chamtext, Image tick2) = Build(kit, parent, label);
+        (Text chamtext, Image tick2) = Build(kit, label);
         Vector3 top = tick1.Transform.Position;
         GoalColumn.PlaceTick(tick1, chamtext);
         tick2.Transform.Position = top;
@@ -84,7 +99,7 @@ public static class BackMoveGoalRow
 {
     public static (Text count, Image tick) Build(LevelSceneKit kit)
     {
-        (Text count, Image? tick) = GoalColumn.Row(kit, kit.Hud, "backGoal", "BackMoves", "BBack", "tick2");
+        (Text count, Image? tick) = GoalColumn.Row(kit, "backGoal", "BackMoves", "BBack", "tick2");
         return (count, tick!);
     }
 }
@@ -111,7 +126,7 @@ public static class ColourGoalRows
             ColourGoal goal = goals[i];
             string suffix = i == 0 ? "" : Format.Number(i + 1);
             string name = char.ToUpperInvariant(Names[goal.Kind][0]) + Names[goal.Kind][1..];
-            (Text text, Image? own) = GoalColumn.Row(kit, kit.Hud, "goal" + suffix, name, "chamtext" + suffix, i == 0 ? null : "tick" + suffix);
+            (Text text, Image? own) = GoalColumn.Row(kit, "goal" + suffix, name, "chamtext" + suffix, i == 0 ? null : "tick" + suffix);
             Image tick = own ?? tick1;
             GoalColumn.PlaceTick(tick, text);
             wire(goal.Kind, text, tick);

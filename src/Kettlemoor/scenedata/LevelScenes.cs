@@ -145,7 +145,7 @@ public static class LevelSceneBuilder
         effects.shineFreeBtnAnim = freeMove.GameObject.AddComponent<Animator>();
 
         // Without a row no level is known: only the board's level-independent parts are built.
-        var kit = new LevelSceneKit(entry, hud, layout, column, backMove, freeMove, effects);
+        var kit = new LevelSceneKit(entry, hud, board.golsInfo, layout, column, backMove, freeMove, effects);
         if (entry is not null)
         {
             board.BuildSceneParts(kit);

@@ -21,7 +21,9 @@ public class ChameleonLessonTests
         GridItem chameleon = GameGrid4org._items[5, 6];
         Assert.True(board.Lesson.BBodyy.ActiveSelf);
         Assert.False(board.Moves.backmovebtn!.Interactable);
-        Assert.False(h.D.Get("chamtext").ActiveInHierarchy);
+
+        // The goal count is no part of what the talk hides.
+        Assert.True(h.D.Get("chamtext").ActiveInHierarchy);
 
         // Before the talk has ended the chameleon takes no tap, and no other piece takes one during the whole talk.
         h.D.Advance(11.3);
@@ -48,6 +50,11 @@ public class ChameleonLessonTests
         Assert.Equal(1, board.chamcount);
         Assert.False(GameGrid4org.canPlay);
         Assert.Equal(6, StoredWlvlfail());
+
+        // The closing stage shows the counters with what they count now, in the frame they appear.
+        h.SecondsUntil(() => board.scor.ActiveSelf, 15);
+        Assert.Equal("Score: 30", board.scor.GetComponent<Text>()!.Value);
+        Assert.Equal("Moves left: 16", board.movz.GetComponent<Text>()!.Value);
 
         h.SecondsUntil(() => GameGrid4org.canPlay, 15);
         Assert.InRange(h.D.Time - tapped, 9.95, 10.1);

@@ -157,17 +157,27 @@ public partial class HostageBoardTests : NineColumnFixture<GameGrid12org>
         h.SecondsUntil(() => h.Board.complvlda.Value == "Level failed!", 10);
     }
 
-    [Fact]
-    public void Level_22_with_every_hostage_in_is_won_at_a_score_of_0()
+    /// <summary>
+    /// Levels 22, 43 and 48 are won with every hostage in at a score of 0; the hostages' goal marks its tick2, and
+    /// tick1, which is no goal's there, keeps its open box through the win and the win's sequence.
+    /// </summary>
+    [Theory]
+    [InlineData(L22)]
+    [InlineData(L43)]
+    [InlineData(L48)]
+    public void A_level_of_hostages_alone_is_won_at_a_score_of_0_and_leaves_tick1_open(int level)
     {
-        using var h = Play(L22);
+        using var h = Play(level);
         ScoreManager.score = 0;
-        RescueAll(h, L22);
+        RescueAll(h, level);
         h.D.Frame();
         Assert.Equal("", h.Board.Hostages.hostageText!.Value);
         Assert.True(h.Board.goalReached);
         Assert.Same(h.Board.tickDa, h.Board.Hostages.tick!.Sprite);
-        Assert.Equal(L22, GameGrid.wlvlcomp);
+        Assert.Same(h.D.Get("tick2").GetComponent<Image>(), h.Board.Hostages.tick);
+        Assert.Equal(level, GameGrid.wlvlcomp);
+        h.SecondsUntil(() => h.Board.complvlda.Value == "Level Completed!", 5);
+        Assert.Equal("tickNotYet", h.Board.tick1.Sprite!.Name);
     }
 
     [Fact]
