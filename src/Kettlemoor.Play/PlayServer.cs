@@ -9,7 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Kettlemoor.Play;
 
 /// <summary>
-/// The local web server: the page and its script at "/" and "/play.js" (and the game's icon), and at "/ws" the WebSocket that streams
+/// The local web server: the page at "/", its script's modules at their names (<see cref="Scripts"/>), the game's icon, and at "/ws" the WebSocket that streams
 /// the screen's state to the page and takes its presses. The game runs on the host's thread, not on the server's.
 /// A WebSocket from another site's page is refused, and a connection whose message is too long, is not finished in time
 /// or breaks the protocol is closed; each kind of refusal is logged a line a second at most for the whole server with a
@@ -93,7 +93,7 @@ public sealed class PlayServer : IAsyncDisposable
             });
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
             app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
-            app.MapGet("/play.js", () => Page("play.js", "text/javascript; charset=utf-8"));
+            foreach (string script in Scripts) app.MapGet("/" + script, () => Page(script, "text/javascript; charset=utf-8"));
             // The game's small icon (a bandit's masked head), at the address a browser asks for by itself too.
             app.MapGet("/favicon.svg", () => Page("favicon.svg", "image/svg+xml"));
             app.MapGet("/favicon.ico", () => Page("favicon.svg", "image/svg+xml"));
@@ -180,6 +180,13 @@ public sealed class PlayServer : IAsyncDisposable
         _folder.Dispose();
         _console.WriteLine("Kettlemoor stopped.");
     }
+
+    /// <summary>
+    /// The page's script, one module per concern (play.js starts the others): each is served at its own name from this
+    /// fixed list, never at a name taken from the request.
+    /// </summary>
+    public static readonly IReadOnlyList<string> Scripts =
+        ["play.js", "surface.js", "stream.js", "layout.js", "draw.js", "art.js", "text.js", "sparks.js", "input.js", "sheets.js", "measure.js"];
 
     private static IResult Page(string name, string contentType)
     {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor.Play.Tests;
@@ -43,9 +44,25 @@ public sealed class ServerTests
         string page = await http.GetStringAsync("/");
         Assert.Contains("<canvas id=\"game\">", page);
         Assert.Contains("/play.js", page);
-        var script = await http.GetAsync("/play.js");
-        Assert.Equal("text/javascript", script.Content.Headers.ContentType!.MediaType);
-        Assert.Contains("new WebSocket", await script.Content.ReadAsStringAsync());
+        Assert.Contains("<script type=\"module\" src=\"/play.js\">", page);
+        // The script's modules, each at its own name and each saying first what it does; every module one imports is
+        // on the list, every module the program holds is served, and no other name is.
+        var served = new HashSet<string>(PlayServer.Scripts);
+        Assert.Equal(served, typeof(PlayServer).Assembly.GetManifestResourceNames()
+            .Where(n => n.StartsWith("web/", StringComparison.Ordinal) && n.EndsWith(".js", StringComparison.Ordinal)).Select(n => n["web/".Length..]).ToHashSet());
+        foreach (string name in PlayServer.Scripts)
+        {
+            var script = await http.GetAsync("/" + name);
+            Assert.Equal(HttpStatusCode.OK, script.StatusCode);
+            Assert.Equal("text/javascript", script.Content.Headers.ContentType!.MediaType);
+            string text = await script.Content.ReadAsStringAsync();
+            Assert.StartsWith("// ", text);
+            foreach (Match import in Regex.Matches(text, "from \"\\./([^\"]+)\";"))
+                Assert.Contains(import.Groups[1].Value, served);
+        }
+        Assert.Contains("new WebSocket", await http.GetStringAsync("/stream.js"));
+        foreach (string other in (string[])["/index.html", "/web/play.js", "/play.js.map", "/..%2Fplay.js", "/PlayServer.cs"])
+            Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync(other)).StatusCode);
         // The game's icon, where the page names it and where a browser looks for one by itself.
         Assert.Contains("<link rel=\"icon\" href=\"/favicon.svg\"", page);
         foreach (string icon in (string[])["/favicon.svg", "/favicon.ico"])

@@ -1,0 +1,566 @@
+// The drawing: what changed since the last frame drawn again (or everything), each object at its place with its
+// picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
+// motions the page plays; what takes presses where, as drawn.
+import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, pictures, rgba, roundRect } from "./art.js";
+import { drawInput, placeField } from "./input.js";
+import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, layout, minButton, pixelsPerUnit, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
+import { countPaint } from "./measure.js";
+import { drawSheet } from "./sheets.js";
+import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
+import { frame, objects, requestDraw, scene } from "./stream.js";
+import { ctx, drawOn, scratch, screenCtx } from "./surface.js";
+import { CASE_NAME_PX, drawCaption, drawLabel, drawName, drawText, labelSize } from "./text.js";
+
+export let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
+
+// Only what changed is drawn again: the objects the game changed, those playing a motion, and whatever lies where
+// they were or are now; the rest of the screen keeps what it shows (a talk's or a lesson's frames at a phone's pixel
+// ratio cost a small part of the screen). A new scene, layout or sheet draws everything.
+let redrawAll = true;
+export const changed = new Set();   // ids changed or gone since the last draw
+let lastBoxes = new Map();   // id -> [left, top, right, bottom] on the canvas, as drawn last
+let lastView = "";
+let lineIds = new Set();     // objects drawn as lines last time: a line reaches where its points are, not its box
+
+// Nothing changed, nothing moves, nothing waits to rest, the window kept its size: the screen keeps what it shows.
+let lastWindow = "", settle = false;
+
+// What the last full drawing found, kept for the frames in which only steady motions play.
+export let lastDrawn = new Map();   // id -> the drawn object's report
+export let lastLists = { world: [], ui: [] };
+let lastSparks = new Map();  // id -> the boxes of an effect's sparks (window CSS pixels), as drawn last
+export let frameTime = 0;           // the moment (seconds) this drawing shows: the sparks are placed for it before they are drawn
+
+export function draw() {
+  const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
+  if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
+  frameTime = performance.now() / 1000;
+  // Only steady motions play (an effect's sparks, a button's shine) and nothing else changed: the layout of the last
+  // full drawing holds, and only where they were and are is drawn again.
+  if (!redrawAll && changed.size === 0 && !settle && windowKey === lastWindow && !scene.sheet && moving.size > 0 && [...moving.values()].every(Boolean)) {
+    drawMotions();
+    return;
+  }
+  lastWindow = windowKey;
+  settle = false;
+  animating = false;
+  moving.clear();
+  layout();
+  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
+  placeHud(all);
+  // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
+  if (fitBands(all)) placeHud(all);
+  const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
+  const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
+  const ui = all.filter(o => o.p.ui).sort(byOrder);
+  placeScreen(ui);
+  worldRows = scene.camera ? bandEdges(all) : null;
+  bitten = bittenPiece(world);
+
+  // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
+  pressAreas = [];
+  field = null;
+  const drawn = [];
+  drawOn(scratch);
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  layerEffects.length = 0;
+  drawObjects(world, ui, drawn);
+  drawOn(screenCtx);
+  const areas = pressAreas, drawnField = field;
+  const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
+  // The world's rows moved (a head-up row came or went) is a new layout too: the world shows in other rows.
+  const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio, worldRows].join();
+  // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
+  let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
+  if (region !== "all") {
+    const add = (b) => { if (b && region !== "all") region.push(b); };
+    for (const id of changed) {
+      if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
+      add(lastBoxes.get(id)); add(boxes.get(id));
+    }
+    // What plays a motion, and what the page placed anew (a row moved aside, a column spread), is drawn again; an
+    // effect in its place only where its sparks were and are; a motion just ended once more, at rest (its last frame
+    // may have been a fraction of a pixel from where it ends).
+    for (const d of drawn) {
+      const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5);
+      const ended = !d.animation && !!lastDrawn.get(d.id)?.animation;
+      if (d.particles && !d.animation && !moved) { if (d.ui) for (const b of [...(lastSparks.get(d.id) || []), ...d.sparks]) add(inCanvas(b)); }
+      else if (d.animation || d.particles || moved || ended) { add(was); add(now); }
+    }
+    if (region !== "all") region = regionOf(region);
+  }
+  if (region === "all" || region.length > 0) paint(region, world, ui, boxes);
+  pressAreas = areas;
+  field = drawnField;
+  placeField();
+  redrawAll = !!scene.sheet;
+  changed.clear();
+  lastBoxes = boxes;
+  lastDrawn = new Map(drawn.map(d => [d.id, d]));
+  lastLists = { world, ui };
+  lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
+  drawSparkLayer();
+  lastView = viewKey;
+  lineIds = new Set(all.filter(o => o.p.line).map(o => o.id));
+  // A motion still playing draws the next frame too; an object gone forgets its motions.
+  for (const id of turns.keys()) if (!objects.has(id)) turns.delete(id);
+  for (const key of started.keys()) {
+    const [id, name] = key.split(":"), p = objects.get(Number(id));
+    if (!p || !(p.animation || "").split(",").includes(name)) started.delete(key);
+  }
+  if (animating) requestDraw();
+
+  Object.assign(window.kettlemoor, { scene: scene.name || "", index: scene.index ?? -1, frame, drawn,
+    world: worldRows && { rows: [view.top + worldRows[0], view.top + worldRows[1]], panels: panelRects(ui).map(r => [view.left + r[0], view.top + r[1], view.left + r[2], view.top + r[3]]) } });
+  if (document.body.dataset.scene !== (scene.name || "")) document.body.dataset.scene = scene.name || "";
+}
+
+const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
+
+// A box the page reports (window CSS pixels) on the canvas.
+export const inCanvas = (b) => [b[0] - view.left, b[1] - view.top, b[2] - view.left, b[3] - view.top];
+
+// The canvas rectangles to draw again, whole pixels on the canvas, merged; or everything, when they would cover most
+// of it.
+function regionOf(boxes) {
+  const region = mergeRects(boxes.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
+    Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]), true);
+  return region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
+}
+
+// Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it.
+function paint(region, world, ui, boxes) {
+  countPaint(region === "all");
+  ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
+  // Rectangle by rectangle: a clip of one rectangle costs only its own pixels.
+  for (const r of region === "all" ? [[0, 0, view.cssW, view.cssH]] : region) {
+    const [x0, y0, x1, y1] = r, touches = (id) => region === "all" || overlap(r, boxes.get(id));
+    ctx.save();
+    if (region !== "all") { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
+    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+    ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
+    ctx.restore();
+  }
+  drawSheet();
+}
+
+// A frame in which only steady motions play: each drawn again where it was and is, on the last full drawing's layout
+// (what takes presses stays as that drawing found it).
+function drawMotions() {
+  animating = true;
+  const boxes = [], sparks = new Map();
+  for (const id of moving.keys()) {
+    const d = lastDrawn.get(id);
+    if (!d) continue;
+    if (d.particles && !d.animation && !d.ui) continue;
+    if (d.particles && !d.animation) {
+      const now = sparkBoxes(sparksOf(d.x - view.left, d.y - view.top, Math.max(d.w, d.h), objects.get(id)?.rot, frameTime));
+      for (const b of [...(lastSparks.get(id) || []), ...now]) boxes.push(inCanvas(b));
+      sparks.set(id, now);
+    } else if (lastBoxes.has(id)) boxes.push(lastBoxes.get(id));
+  }
+  const region = regionOf(boxes);
+  const areas = pressAreas, drawnField = field;
+  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.ui, lastBoxes);
+  pressAreas = areas;
+  field = drawnField;
+  for (const [id, now] of sparks) { lastSparks.set(id, now); lastDrawn.get(id).sparks = now; }
+  drawSparkLayer();
+  requestDraw();
+}
+
+// Rectangles that overlap or nearly touch become one; for the places to draw again (apart), not where the one would
+// take in much more than the two (a column of falling pieces beside a cloud): those stay apart, and what they share
+// is drawn twice, the same each time.
+const areaOf = (r) => (r[2] - r[0]) * (r[3] - r[1]);
+function mergeRects(rects, apart = false) {
+  const out = [];
+  for (let r of rects) {
+    for (let i = 0; i < out.length; i++) {
+      const o = out[i];
+      const near = r[0] <= o[2] + 8 && o[0] <= r[2] + 8 && r[1] <= o[3] + 8 && o[1] <= r[3] + 8;
+      const whole = [Math.min(r[0], o[0]), Math.min(r[1], o[1]), Math.max(r[2], o[2]), Math.max(r[3], o[3])];
+      if (near && (!apart || areaOf(whole) <= 1.25 * (areaOf(r) + areaOf(o)))) {
+        r = whole;
+        out.splice(i, 1);
+        i = -1;
+      }
+    }
+    out.push(r);
+  }
+  return out;
+}
+
+function drawObjects(world, ui, drawn) {
+  if (world.length) {
+    ctx.save();
+    clipToCamera(ui);
+    drawMarkedCells(world);
+    for (const o of world) drawObject(o, false, drawn);
+    ctx.restore();
+  }
+  for (const o of ui) {
+    // The bite countdown stands beside its bitten hostage: it is seen where the world is, never over a panel.
+    const beside = o.p.layer === "bite" && bitten && scene.camera;
+    if (beside) { ctx.save(); clipToCamera(ui); }
+    drawObject(o, true, drawn);
+    if (beside) ctx.restore();
+  }
+}
+
+// The camera draws only inside its viewport.
+export function clipToCamera(ui) {
+  const [, , , rx, ry, rw, rh] = scene.camera;
+  const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
+  clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
+}
+
+// Where a drawn object reaches on the canvas: its box (turned: its longer side both ways, or its box turned), what
+// its picture may draw past the box, its text's lines, its sparks.
+function boxOf(d) {
+  const x = d.x - view.left, y = d.y - view.top;
+  let hw = d.w / 2, hh = d.h / 2;
+  // A cloud and a plain piece keep inside their box (a spin's swell is the zoom below): turned, they reach as far as
+  // their box turned does, and a pixel or two of their edge past it.
+  const kind = (d.art || "").split(":")[0], inside = INSIDE_BOX.has(kind);
+  if (d.turned && inside) {
+    const cos = Math.abs(Math.cos(d.angle)), sin = Math.abs(Math.sin(d.angle));
+    [hw, hh] = [hw * cos + hh * sin, hw * sin + hh * cos];
+  } else if (d.turned) hw = hh = Math.max(hw, hh);
+  const pad = inside ? 3
+    : Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
+  let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
+  // The mark under a marked piece fills its cell, which may be larger than the piece.
+  if (d.blast || d.rescue) {
+    const mw = d.w / Math.abs(d.scale[0] || 1) * MARK_SIZE / 2 + 3, mh = d.h / Math.abs(d.scale[1] || 1) * MARK_SIZE / 2 + 3;
+    box = [Math.min(box[0], x - mw), Math.min(box[1], y - mh), Math.max(box[2], x + mw), Math.max(box[3], y + mh)];
+  }
+  if (d.particles) { const r = Math.max(16, Math.max(d.w, d.h) * 0.6) * 1.75 + SPARK; box = [x - r, y - r, x + r, y + r]; }
+  if (d.textBox) { box[0] = Math.min(box[0], d.textBox[0] - view.left - 4); box[2] = Math.max(box[2], d.textBox[1] - view.left + 4); }
+  if (d.textRows) { box[1] = Math.min(box[1], d.textRows[0] - view.top - 4); box[3] = Math.max(box[3], d.textRows[1] - view.top + 4); }
+  // A motion that grows the object (a reveal, a spin's swell) draws it and its text larger about its place: what
+  // it drew then reaches that much further, and is cleared as far when it shrinks back.
+  if (d.zoom > 1) box = box.map((v, i) => (i % 2 ? y : x) + (v - (i % 2 ? y : x)) * d.zoom);
+  return box;
+}
+
+// The cells a board marks under its pieces: red where its Bomb Bandits must be kept from (the blast cells), green
+// in the rescue zone its hostages are brought to. The light outline shows against every piece's colour.
+const CELL_MARKS = [
+  { flag: "blast", fill: "rgba(220,40,30,0.38)", line: "rgba(255,110,90,0.9)" },
+  { flag: "rescue", fill: "rgba(40,170,80,0.34)", line: "rgba(150,255,170,0.9)" },
+];
+const MARK_SIZE = 1.05;   // a mark's size, of its cell's (the sprite's size before its own scale)
+
+// Each mark is drawn once into a picture of its size and copied at whole pixels of the canvas: a Bomb level's board
+// is covered in marks, and a copy costs a fraction of drawing the outline again in every place drawn again.
+function drawMarkedCells(world) {
+  if (ctx === scratch) return;
+  const unit = pixelsPerUnit() * view.scale, ratio = view.ratio;
+  ctx.save();
+  const m = ctx.getTransform();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  for (const { p } of world) {
+    for (const mark of CELL_MARKS) {
+      if (!p[mark.flag]) continue;
+      const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
+      const w = p.w * unit * MARK_SIZE, h = p.h * unit * MARK_SIZE;
+      const picture = markPicture(mark, Math.round(w * ratio), Math.round(h * ratio));
+      ctx.drawImage(picture, Math.round(m.e + x * ratio - picture.width / 2), Math.round(m.f + y * ratio - picture.height / 2));
+    }
+  }
+  ctx.restore();
+}
+
+// A mark's picture (canvas pixels), its outline inside a pixel or two of room.
+function markPicture(mark, w, h) {
+  const key = "mark|" + mark.flag + "|" + w + "|" + h;
+  let picture = pictures.get(key)?.surface;
+  if (!picture) {
+    const ratio = view.ratio, room = Math.ceil(2 * ratio);
+    picture = Object.assign(document.createElement("canvas"), { width: w + 2 * room, height: h + 2 * room });
+    const c = picture.getContext("2d");
+    c.setTransform(ratio, 0, 0, ratio, room, room);
+    const cw = w / ratio, ch = h / ratio;
+    roundRect(c, 0, 0, cw, ch, Math.min(cw, ch) * 0.2);
+    c.fillStyle = mark.fill; c.fill();
+    c.lineWidth = 1.5; c.strokeStyle = mark.line; c.stroke();
+    pictures.set(key, { surface: picture });
+    if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
+  }
+  return picture;
+}
+
+// The world is seen only inside the camera's view, between the head-up bands, and never over or through a panel:
+// the bands and the panels hide what lies behind them (a cloud waiting above the board is seen entering the board,
+// not over the lamp; a storm's puff stays under the result panel).
+let worldRows = null;   // [top, bottom]: the canvas rows (CSS) between the head-up bands
+
+function bandEdges(all) {
+  let top = 0, bottom = view.cssH;
+  for (const o of all) {
+    const p = o.p;
+    if (p.layer !== "hud" || !p.ui || p.rot || (p.color && p.color[3] < 0.05) || (p.text && p.tcolor && p.tcolor[3] < 0.05)) continue;
+    // What passes over the board's middle (a praise) is no row of a band; what draws nothing takes no room.
+    if (Math.abs(p.y - view.h / 2) < view.h * 0.2 || !(p.text || p.art)) continue;
+    const ink = hudInk(o, hudAside.get(o.id));
+    if (p.y > view.h / 2) top = Math.max(top, ink[3]); else bottom = Math.min(bottom, ink[1]);
+  }
+  return [top, Math.max(top, bottom)];
+}
+
+// The panels (the game's opaque plates and the pictured buttons, outside the bands) as canvas rectangles (CSS).
+function panelRects(ui, merged = true) {
+  const rects = [];
+  for (const { id, p } of ui) {
+    if (p.layer === "hud" || p.layer === "bite" || p.rot || p.clip || !p.art) continue;
+    const plate = artOf(p)[0] === "plate";
+    if (!(plate ? !p.color || p.color[3] >= 0.8 : p.button && (!p.color || p.color[3] >= 0.5))) continue;
+    const w = p.w * Math.abs(p.sx) * view.scale, h = p.h * Math.abs(p.sy) * view.scale;
+    if (coversScreen(w, h) || w < 1 || h < 1) continue;
+    const [x, y0] = toCss(p.x, p.y), y = y0 + (screenMoves.get(id) || 0);
+    rects.push([x - w / 2, y - h / 2, x + w / 2, y + h / 2]);
+  }
+  return merged ? mergeRects(rects) : rects;
+}
+
+function clipWorld(left, top, w, h, ui) {
+  const [y0, y1] = worldRows || [0, view.cssH];
+  // On whole pixels of the canvas: a clip between pixels makes every picture inside it many times dearer to draw.
+  const px = (v) => Math.round(v * view.ratio) / view.ratio, x0 = px(left), x1 = px(left + w), t = px(Math.max(top, y0)), b = px(Math.min(top + h, y1));
+  ctx.beginPath();
+  ctx.rect(x0, t, x1 - x0, Math.max(0, b - t));
+  ctx.clip();
+  // The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take
+  // away only what they stand on, never the box around them.
+  for (const [x0, py0, x1, py1] of panelRects(ui, false)) {
+    ctx.beginPath();
+    ctx.rect(0, 0, view.cssW, view.cssH);
+    ctx.rect(x0, py0, x1 - x0, py1 - py0);
+    ctx.clip("evenodd");
+  }
+}
+
+// The bite countdown stands at the upper right of the bitten hostage it counts for, large enough for its number.
+let bitten = null;   // { x, y, w, h } (CSS) of the bitten hostage drawn first, or null
+
+function bittenPiece(world) {
+  const o = world.find(({ p }) => p.art === "hostage:bitten");
+  if (!o) return null;
+  const [x, y] = toCss(...worldToScreen(o.p.x, o.p.y)), unit = pixelsPerUnit() * view.scale;
+  return { x, y, w: o.p.w * Math.abs(o.p.sx) * unit, h: o.p.h * Math.abs(o.p.sy) * unit };
+}
+
+function besideBitten(w, h) {
+  const size = Math.max(24, Math.min(w, h));
+  const x = Math.max(size / 2, Math.min(view.cssW - size / 2, bitten.x + bitten.w * 0.45));
+  return [x, bitten.y - bitten.h * 0.45, size, size];
+}
+
+// What takes presses as the page drew it, in drawing order: buttons the page moved (into a band) or drew larger than
+// the game has them (to hold their label), whose press goes to the button where the game has it, and the opaque
+// pictures over them, which hide them.
+export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover }
+
+function drawObject({ id, p }, ui, drawn) {
+  let sx, sy, unit;
+  if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
+  else { [sx, sy] = worldToScreen(p.x, p.y); unit = pixelsPerUnit() * view.scale; }
+  const shift = ui ? hudShift(p, sy) : 0;
+  const aside = ui && p.layer === "hud" ? hudAside.get(id) : null;
+  let [x, y] = toCss(sx, sy + shift);
+  if (aside) { x += aside.dx; y += aside.dy; }
+  const spread = ui ? screenMoves.get(id) || 0 : 0;
+  y += spread;
+  let w = p.w * Math.abs(p.sx) * unit, h = p.h * Math.abs(p.sy) * unit;
+  if (ui && p.layer === "bite" && bitten) [x, y, w, h] = besideBitten(w, h);
+  const art = artOf(p);
+  const kind = art && art[0];
+  if (!ui && kind === "background") {
+    // The game fits a background to the whole view each frame; the page has no picture size, so it fills the view.
+    const [, , , , , rw, rh] = scene.camera;
+    w = rw * view.w * view.scale; h = rh * view.h * view.scale;
+  }
+  let nudge = [0, 0];
+  if (p.button && ui && !coversScreen(w, h)) {
+    const [w0, h0] = [w, h];
+    w = Math.max(w, minButton()); h = Math.max(h, minButton());
+    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far). Only
+    // shown buttons come here: the host sends nothing of an object wholly off the screen.
+    if (w > w0 || h > h0) {
+      const W = view.cssW, H = view.cssH;
+      nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
+    }
+  }
+  if (p.button && ui && buttonNeeds.has(id) && !coversScreen(w, h)) {
+    const [nw, nh] = buttonNeeds.get(id);
+    w = Math.max(w, nw); h = Math.max(h, nh);
+  }
+  if (p.button && ui && p.label && !p.text && buttonRoom.has(id)) {
+    // A label too long for its button at the smallest readable size widens the button up to its neighbours.
+    const [rw, rh] = buttonRoom.get(id), need = labelSize(p, w, rw * view.scale);
+    w = Math.max(w, Math.min(need.w, rw * view.scale));
+    h = Math.max(h, Math.min(need.h, rh * view.scale));
+  }
+  if (ui && !coversScreen(w, h)) {
+    const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
+    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
+    // A head-up picture (or the bite countdown) may stand where the page moved it, not where the game has it: it
+    // covers nothing there.
+    else if (p.art && p.layer !== "hud" && p.layer !== "bite" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
+  }
+  const alpha = p.color ? p.color[3] : 1;
+  const motion = animation(id, p, kind);
+
+  if (p.line) drawLine(p, ui);
+  ctx.save();
+  if (p.clip) {
+    // A row of a scroll list shows only inside the list's view.
+    const [cx, cy] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
+    ctx.beginPath(); ctx.rect(cx, cy, p.clip[2] * view.scale, p.clip[3] * view.scale); ctx.clip();
+  }
+  ctx.translate(x + nudge[0] + motion.dx, y + nudge[1] + motion.dy);
+  // A won prize is shown upright, its name under it, however its picture turns as it grows.
+  const upright = kind === "prize" && art[1] === "won";
+  ctx.rotate(upright ? 0 : -(p.rot || 0) * Math.PI / 180 + motion.turn);
+  ctx.scale(motion.scale, motion.scale);
+  ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
+  // A picture faded out wholly (a fade's veil at its end) costs a full-screen copy for nothing.
+  const drawsArt = kind && ART[kind] && w > 0.5 && h > 0.5 && alpha * motion.alpha > 0.004 && !(p.button && coversScreen(w, h) && kind === "button");
+  // An ammo case's name stands under its picture, inside its button: the picture takes the room above it.
+  const caseName = kind === "ammoCase" && p.button && p.label && !p.text ? CASE_NAME_PX * 1.4 : 0;
+  // Where everything goes is worked out without its pictures.
+  if (drawsArt && ctx !== scratch) {
+    if (caseName) { ctx.save(); ctx.translate(0, -caseName / 2); drawArt(kind, art.slice(1), p, w, h - caseName); ctx.restore(); }
+    else drawArt(kind, art.slice(1), p, w, h);
+  }
+  const caption = kind === "icon" && p.text ? drawCaption(art[1], p) : null;
+  ctx.globalAlpha = Math.max(0, Math.min(1, alpha * motion.alpha));
+  const sparks = !!p.particles && kind !== "still";
+  const sparkList = sparks ? sparksOf(x + nudge[0], y + nudge[1], Math.max(w, h), p.rot, frameTime) : null;
+  if (sparks && ui && ctx !== scratch) drawSparks(sparkList, alpha * motion.alpha);
+  if (sparks && !ui && ctx === scratch) layerEffects.push({ id, x: x + nudge[0], y: y + nudge[1], size: Math.max(w, h), rot: p.rot, alpha: alpha * motion.alpha });
+  if (p.input !== undefined) {
+    drawInput(p, w, h);
+    if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
+  }
+  const label = caption ?? (caseName ? drawName(p.label, h, true) : upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
+  ctx.globalAlpha = 1;
+  // The storm weapon's label stands right of its bolt.
+  const inset = kind === "stormWeapon" && p.button ? Math.min(h * 0.8, w * 0.3) + 8 : 0;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room, inset) : null;
+  ctx.restore();
+
+  drawn.push({
+    id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
+    text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
+    x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
+    label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
+    labelBox: label && label.left !== undefined ? [view.left + x + nudge[0] + label.left, view.top + y + nudge[1] + label.top, view.left + x + nudge[0] + label.right, view.top + y + nudge[1] + label.bottom] : null,
+    textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
+    textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, sparks: sparkList && sparkBoxes(sparkList), blast: !!p.blast, rescue: !!p.rescue,
+    turned: !upright && !!(p.rot || motion.turn), angle: upright ? 0 : -(p.rot || 0) * Math.PI / 180 + motion.turn,
+    grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
+  });
+}
+
+// ---- animations ------------------------------------------------------------------------------------------
+
+// Short motions the page plays for the animator parameters the game raises (the host names them in p.animation):
+// a star's reveal, a special-move button's shine, the failed level's pieces, a panel rising away; and the sparks of
+// a playing particle effect (the first-win celebration). Each starts when the page first sees it on its object.
+const started = new Map();   // "id:motion" -> time the page first drew it
+let animating = false;
+// The objects playing a motion now, each with whether all it plays is steady (an effect's sparks, a loop such as a
+// shine or a bite: neither moves the object out of its place) or not (a reveal, a spin, a panel rising away).
+const moving = new Map();    // id -> steady
+const playing = (id, steady) => { animating = true; moving.set(id, steady && moving.get(id) !== false); };
+
+const MOTIONS = {
+  // Grows from nothing past its size and settles, turning a little.
+  reveal(t) { const k = Math.min(1, t / 0.6); return { scale: k < 0.7 ? k / 0.7 * 1.3 : 1.3 - (k - 0.7) / 0.3 * 0.3, turn: (1 - k) * 0.8, done: t > 0.6 }; },
+  // Pulses while raised.
+  shine(t) { return { scale: 1 + 0.08 * Math.sin(t * 8), loop: true }; },
+  // Shakes, then hangs askew and faded.
+  failed(t) { const k = Math.min(1, t / 0.8); return { turn: Math.sin(t * 30) * 0.2 * (1 - k) + 0.15 * k, alpha: 1 - 0.4 * k, dy: 6 * k, done: t > 0.8 }; },
+  // Bobs down and up while raised (the spider's bite).
+  bite(t) { return { dy: 4 * Math.abs(Math.sin(t * 6)), loop: true }; },
+  // Rises out of view.
+  rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
+};
+
+// A turn of the game's own that jumps (the hint flips its piece half a turn at a time) is played as a quick spin.
+const turns = new Map();     // id -> { from, to, start } in degrees
+const SPIN_SECONDS = 0.25;
+
+function spin(id, p, now, motion) {
+  const rot = p.rot || 0;
+  let turn = turns.get(id);
+  if (!turn) { turns.set(id, { from: rot, to: rot, start: now }); return; }
+  if (Math.abs(rot - turn.to) > 5) {
+    const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+    turn = { from: turn.from + (turn.to - turn.from) * k, to: rot, start: now };
+    turns.set(id, turn);
+  } else turn.to = rot;
+  const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
+  if (k < 1) {
+    const shown = turn.from + (turn.to - turn.from) * (1 - (1 - k) * (1 - k));
+    motion.turn -= (shown - rot) * Math.PI / 180;
+    motion.scale *= 1 + 0.15 * Math.sin(k * Math.PI);
+    motion.name = "spin";
+    playing(id, false);
+  }
+}
+
+function animation(id, p, kind) {
+  const now = performance.now() / 1000;
+  const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
+  if (p.particles && kind !== "still") playing(id, true);
+  spin(id, p, now, motion);
+  if (!p.animation) return motion;
+  for (const name of p.animation.split(",")) {
+    const play = MOTIONS[name];
+    if (!play) continue;
+    const key = id + ":" + name;
+    if (!started.has(key)) started.set(key, now);
+    const m = play(now - started.get(key));
+    motion.dx += m.dx || 0; motion.dy += m.dy || 0; motion.turn += m.turn || 0;
+    motion.scale *= m.scale ?? 1; motion.alpha *= m.alpha ?? 1;
+    motion.name = name;
+    if (m.loop || !m.done) playing(id, !!m.loop);
+  }
+  return motion;
+}
+
+
+function drawLine(p, ui) {
+  ctx.save();
+  ctx.beginPath();
+  for (let i = 0; i < p.line.length; i += 2) {
+    const [sx, sy] = ui ? [p.line[i], p.line[i + 1]] : worldToScreen(p.line[i], p.line[i + 1]);
+    const [x, y] = toCss(sx, sy);
+    if (i === 0) ctx.moveTo(x, y); else ctx.lineTo(x, y);
+  }
+  ctx.strokeStyle = rgba(p.lcolor || [1, 1, 1, 1]);
+  ctx.lineWidth = Math.max(1, (p.lwidth || 0.1) * (ui ? view.scale : pixelsPerUnit() * view.scale));
+  ctx.lineJoin = "round";
+  ctx.stroke();
+  ctx.restore();
+}
+
+// Draws the whole screen again at once, as after a change of window size (the browser tests compare what a frame
+// drawn in parts shows with it); not while a change of the game waits for its frame (false), which would show another
+// moment than the screen shows now.
+export function drawWhole() {
+  if (changed.size > 0) return false;
+  redrawAll = true;
+  draw();
+  return true;
+}
+
+// The stream brought a new scene, or the whole state again: everything is drawn anew.
+export function redrawEverything() { redrawAll = true; }
+
+// Pieces still settle into their cells: the next drawing draws everything again once they rest.
+export function settleLater() { settle = true; }

@@ -1,0 +1,113 @@
+// The input: presses, list drags and the wheel sent to the game where the page drew what they reach, and the text
+// field of the page over the game's field.
+import { outline, roundRect } from "./art.js";
+import { field, pressAreas } from "./draw.js";
+import { view } from "./layout.js";
+import { sheetPress } from "./sheets.js";
+import { scene, send } from "./stream.js";
+import { canvas, ctx } from "./surface.js";
+
+// ---- the text field: an input element of the page over the game's field, its text handed to the game as the
+// field's whole value as the player types (a desktop keyboard or a phone's)
+export const fieldBox = document.getElementById("field"), fieldInput = document.getElementById("fieldInput");
+const FIELD_LABEL = 20;
+
+export function placeField() {
+  if (!field || scene.sheet) {
+    fieldBox.hidden = true;
+    if (document.activeElement === fieldInput) fieldInput.blur();
+    window.kettlemoor.field = null;
+    return;
+  }
+  const h = Math.max(field.h, 32);
+  fieldBox.hidden = false;
+  fieldBox.style.left = (view.left + field.left) + "px";
+  fieldBox.style.top = (view.top + field.top + field.h / 2 - h / 2 - FIELD_LABEL) + "px";
+  fieldBox.style.width = field.w + "px";
+  fieldBox.style.height = (h + FIELD_LABEL) + "px";
+  fieldInput.disabled = !field.interactable;
+  if (document.activeElement !== fieldInput && fieldInput.value !== field.value) fieldInput.value = field.value;
+  window.kettlemoor.field = { label: fieldBox.querySelector("label").textContent, value: field.value };
+}
+
+fieldInput.addEventListener("input", () => {
+  if (field) send({ t: "text", x: field.x, y: field.y, text: fieldInput.value });
+});
+fieldInput.addEventListener("keydown", (event) => { if (event.key === "Enter") fieldInput.blur(); });
+
+// A text input field: shown with what it holds (the page's input element stands over it).
+export function drawInput(p, w, h) {
+  roundRect(ctx, -w / 2, -h / 2, w, h, 6);
+  ctx.fillStyle = "#f4f4f4";
+  ctx.fill();
+  outline(ctx, 1.5);
+  ctx.font = `${Math.max(8, h * 0.5)}px monospace`;
+  ctx.fillStyle = "#222";
+  ctx.textAlign = "left";
+  ctx.textBaseline = "middle";
+  ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
+}
+
+// A pointer position in game screen pixels (origin lower left), or null outside the game. On a head-up button the
+// page moved into a band it is the point of that button where the game has it.
+function gamePoint(event) {
+  const box = canvas.getBoundingClientRect();
+  const cx = event.clientX - box.left, cy = event.clientY - box.top;
+  const x = cx / view.scale;
+  let y = view.h + view.up - cy / view.scale;
+  // The topmost of what the page drew there: a button it moved or grew is pressed where the game has it.
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  if (top?.at && top.moved) return { x: top.at[0], y: top.at[1], cssX: event.clientX, cssY: event.clientY };
+  return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
+}
+
+// Where a list can be dragged, a press goes when the pointer is lifted without having moved (so that starting a drag
+// on a row's button does not press it); elsewhere it goes at once, as the finger lands.
+const DRAG_START = 10;
+let pointer = null;
+
+// Another tab plays now: a press begun here goes nowhere.
+export function dropPointer() { pointer = null; }
+
+canvas.addEventListener("pointerdown", (event) => {
+  event.preventDefault();
+  const at = gamePoint(event);
+  if (!at) return;
+  if (scene.sheet) { sheetPress(event); return; }
+  pointer = { ...at, lastY: event.clientY, dragging: false, pressed: !scene.scrolls };
+  if (pointer.pressed) send({ t: "press", x: at.x, y: at.y });
+  canvas.setPointerCapture?.(event.pointerId);
+});
+
+canvas.addEventListener("pointermove", (event) => {
+  if (!pointer || scene.sheet) return;
+  if (!pointer.dragging && Math.hypot(event.clientX - pointer.cssX, event.clientY - pointer.cssY) < DRAG_START) return;
+  pointer.dragging = true;
+  const dy = (pointer.lastY - event.clientY) / view.scale;
+  pointer.lastY = event.clientY;
+  if (dy !== 0 && scene.scrolls) send({ t: "scroll", x: pointer.x, y: pointer.y, dy: Math.max(-view.h, Math.min(view.h, dy)) });
+});
+
+canvas.addEventListener("pointerup", () => {
+  if (pointer && !pointer.dragging && !pointer.pressed) send({ t: "press", x: pointer.x, y: pointer.y });
+  pointer = null;
+});
+canvas.addEventListener("pointercancel", () => { pointer = null; });
+
+canvas.addEventListener("wheel", (event) => {
+  event.preventDefault();
+  const at = gamePoint(event);
+  if (!at || scene.sheet || !scene.scrolls) return;
+  const lines = event.deltaMode === 1 ? 40 : event.deltaMode === 2 ? view.h * view.scale : 1;
+  const dy = event.deltaY * lines / view.scale;
+  send({ t: "scroll", x: at.x, y: at.y, dy: Math.max(-view.h, Math.min(view.h, dy)) });
+}, { passive: false });
+
+// Where a press at a point of the window (CSS pixels) reaches the game, in game pixels, or null outside it, and
+// whether a picture drawn there hides what lies below it (the browser tests check with it that every button a player
+// sees is pressed where it is drawn).
+export function pressPoint(x, y) {
+  const at = gamePoint({ clientX: x, clientY: y }), box = canvas.getBoundingClientRect(), cx = x - box.left, cy = y - box.top;
+  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  return at && { x: at.x, y: at.y, covered: !!top && !top.at };
+}

@@ -1,0 +1,31 @@
+// The canvases the page draws on (the game's, and a scratch one to lay out on), the one it draws on now, and the
+// report of what it drew that the browser tests read.
+export const canvas = document.getElementById("game");
+// Opaque: the page fills every pixel, and an opaque canvas is cheaper to show at a phone's pixel ratio.
+export const screenCtx = canvas.getContext("2d", { alpha: false });
+// Where the page draws now: the screen, or a scratch surface when it only works out where everything goes.
+export let ctx = screenCtx;
+// Turns the page's drawing to another surface; returns the one it drew on before.
+export function drawOn(surface) {
+  const was = ctx;
+  ctx = surface;
+  return was;
+}
+export const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
+
+// A text's measure is kept by its font and characters: the page lays the same texts out every frame it draws.
+for (const c of [screenCtx, scratch]) {
+  const measure = c.measureText.bind(c), kept = new Map();
+  c.measureText = (text) => {
+    const key = c.font + "\u0000" + text;
+    let metrics = kept.get(key);
+    if (!metrics) {
+      if (kept.size >= 4000) kept.clear();
+      kept.set(key, metrics = measure(text));
+    }
+    return metrics;
+  };
+}
+
+// What the page drew last, for anyone who inspects it (the browser tests).
+window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
