@@ -62,8 +62,9 @@ internal static partial class Probe
         using var jit = new JitWatch();
         // As the served game's host does at its start, with the plays waiting for it (a player's first taps come later).
         long ahead = Stopwatch.GetTimestamp();
+        long memory = Environment.WorkingSet;
         int compiled = KettlemoorGame.StartCompilingAhead().GetAwaiter().GetResult();
-        output.WriteLine(Invariant($"compiled ahead on a background thread, as the served game's host does: {compiled} methods in {Stopwatch.GetElapsedTime(ahead).TotalSeconds:0.0} s"));
+        output.WriteLine(Invariant($"compiled ahead on a background thread, as the served game's host does: {compiled} methods in {Stopwatch.GetElapsedTime(ahead).TotalSeconds:0.0} s, the process's working set {memory / 1048576} MB before, {Environment.WorkingSet / 1048576} MB after"));
         FramesRound(output, only, "round 1: each level played five times after one warm play", jit);
         // A method's first compile comes once in a process: a second round tells the frames that recur from those.
         FramesRound(output, only, "round 2: every level again in the same process", jit);
