@@ -58,17 +58,20 @@ internal static partial class Probe
     public static void RunFrames(TextWriter output, IReadOnlyCollection<int> only)
     {
         Yardstick(output);
+        // Watching from before the compiling ahead, which names what the game thread compiles in each frame.
+        using var jit = new JitWatch();
         // As the served game's host does at its start, with the plays waiting for it (a player's first taps come later).
         long ahead = Stopwatch.GetTimestamp();
+        long memory = Environment.WorkingSet;
         int compiled = KettlemoorGame.StartCompilingAhead().GetAwaiter().GetResult();
-        output.WriteLine(Invariant($"compiled ahead on a background thread, as the served game's host does: {compiled} methods in {Stopwatch.GetElapsedTime(ahead).TotalSeconds:0.0} s"));
-        FramesRound(output, only, "round 1: each level played five times after one warm play");
+        output.WriteLine(Invariant($"compiled ahead on a background thread, as the served game's host does: {compiled} methods in {Stopwatch.GetElapsedTime(ahead).TotalSeconds:0.0} s, the process's working set {memory / 1048576} MB before, {Environment.WorkingSet / 1048576} MB after"));
+        FramesRound(output, only, "round 1: each level played five times after one warm play", jit);
         // A method's first compile comes once in a process: a second round tells the frames that recur from those.
-        FramesRound(output, only, "round 2: every level again in the same process");
+        FramesRound(output, only, "round 2: every level again in the same process", jit);
         Yardstick(output);
     }
 
-    private static void FramesRound(TextWriter output, IReadOnlyCollection<int> only, string round)
+    private static void FramesRound(TextWriter output, IReadOnlyCollection<int> only, string round, JitWatch jit)
     {
         output.WriteLine(round);
         var slow = new List<SlowFrame>();
@@ -81,7 +84,7 @@ internal static partial class Probe
                 bool weapons = StormScenes.Of(level.SceneName) is { Button: WeaponRule.Gate or WeaponRule.Lesson };
                 var plays = WarmThenFive(seed =>
                 {
-                    var clock = new FrameClock(level.Level, seed);
+                    var clock = new FrameClock(level.Level, seed, jit);
                     RandomTapper.Play(level, seed, clock, served: true, weapons);
                     return clock;
                 });
@@ -105,6 +108,9 @@ internal static partial class Probe
         var filed = slow.Where(f => f.Did.HasFlag(FrameDid.FileOperation)).ToList();
         output.WriteLine(Invariant($"the frames that made a file operation on the game thread ({filed.Count}):"));
         foreach (SlowFrame frame in filed.Take(20)) output.WriteLine("  " + frame);
+        var methods = jit.Take();
+        output.WriteLine(Invariant($"the methods compiled on the game thread in the plays' frames, the warm plays' included ({methods.Count}):"));
+        foreach (var (where, method) in methods) output.WriteLine($"  {where}: {method}");
     }
 
     private static string Summary(IReadOnlyList<FrameClock> plays)
@@ -115,7 +121,7 @@ internal static partial class Probe
     }
 
     /// <summary>Every frame of one play, by both clocks, with what it did.</summary>
-    private sealed class FrameClock(int level, ulong seed) : ITapperClock
+    private sealed class FrameClock(int level, ulong seed, JitWatch jit) : ITapperClock
     {
         private long wall, cpu;
         private int asked, compiled, disk, gen0, gen1, gen2;
@@ -159,8 +165,10 @@ internal static partial class Probe
             }
             Frames++;
             FileOperations += files;
+            long compiledNow = JitInfo.GetCompiledMethodCount(currentThread: true);
+            int newlyCompiled = (int)(compiledNow - compiled);
+            if (newlyCompiled > 0) jit.Mark(Invariant($"level {level} seed {seed} frame {frame.OfScene}"), compiled, compiledNow);
             if (wallMs <= FrameLimitMs && cpuMs <= FrameLimitMs && cpuMs <= WorstCpuMs && files == 0) return;
-            int newlyCompiled = (int)JitInfo.GetCompiledMethodCount(currentThread: true) - compiled;
             int gen = GC.CollectionCount(2) != gen2 ? 2 : GC.CollectionCount(1) != gen1 ? 1 : GC.CollectionCount(0) != gen0 ? 0 : -1;
             var did = FrameDid.None;
             if (frame.OfScene <= 3) did |= FrameDid.SceneStart;

@@ -4,7 +4,7 @@ using System.Globalization;
 namespace Kettlemoor.Bench;
 
 // What BenchmarkDotNet's means and medians do not show, timed with a stopwatch in this process, beside a yardstick
-// timed in the same process: the level end's call to the collector, the frame the hint comes in, every board class
+// timed in the same process: the frame the hint comes in, every board class
 // played by a random tapper (speed, lowest play, worst frames), the worst frame of a cascade once warm, and how much
 // faster than real time whole plays run, and the worst frames of the desert levels' biggest storm stages and of the
 // clearing that replays ten stages in one frame.
@@ -16,7 +16,6 @@ internal static partial class Probe
     public static void Run(TextWriter output)
     {
         Yardstick(output);
-        LevelEndCollection(output);
         FirstHintFrames(output);
         BotPlays(output);
         PlaySpeed(output, "menu -> map -> level 1 -> win", () => BenchGames.WalkToFirstWin(seed: 1));
@@ -177,31 +176,6 @@ internal static partial class Probe
         }
         times.Sort();
         output.WriteLine(Invariant($"yardstick: the reference serialiser writes PlayerData into memory in {times[times.Count / 2] * 1000:0.00} µs (median of 2000)"));
-    }
-
-    // What the level end's call to the collector costs the frame that makes it, beside the full blocking collection
-    // it replaced, with a level scene's heap (level 2 played to its result panel, the game still open).
-    private static void LevelEndCollection(TextWriter output)
-    {
-        using var driver = BenchGames.WithProgress();
-        driver.Boot(16);
-        Tests.Board.BoardBot.PlayToEnd(driver);
-        var background = new List<double>();
-        var blocking = new List<double>();
-        for (int i = 0; i < 7; i++)
-        {
-            long start = Stopwatch.GetTimestamp();
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Optimized, blocking: false);
-            background.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            driver.Advance(1);
-            start = Stopwatch.GetTimestamp();
-            GC.Collect();
-            blocking.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-            driver.Advance(1);
-        }
-        background.Sort();
-        blocking.Sort();
-        output.WriteLine(Invariant($"the level end's collection: {background[3] * 1000:0} µs for the call (worst {background[^1] * 1000:0} µs); a full blocking one {blocking[3] * 1000:0} µs (worst {blocking[^1] * 1000:0} µs)"));
     }
 
     // The frame in which the hint comes, in the first level scene of the process and in later ones (level 2 each
