@@ -9,9 +9,9 @@ public static class MenuUi
     /// A panel that comes over a scene (a bonus panel, a confirmation, a shop) is a dark plate: its own buttons read
     /// over it, and the buttons under it are not pressed through it.
     /// </summary>
-    public static void Plate(GameObject panel)
+    public static void Plate(GameObject panel, bool opaque = false)
     {
-        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, 0.92f);
+        panel.AddComponent<Image>().Color = new Color(0.08f, 0.1f, 0.16f, opaque ? 1f : 0.92f);
         panel.GetComponent<UiRect>()!.BlocksPresses = true;
     }
 
