@@ -401,10 +401,10 @@ function drawObject({ id, p }, ui, drawn) {
     h = Math.max(h, Math.min(need.h, rh * view.scale));
   }
   if (p.button && ui && !coversScreen(w, h) && (w > w0 || h > h0)) {
-    // Grown (to a finger's size, to hold its text or its label), a button at the edge stays whole on the screen, its
-    // border included (its press area reaches as far). Only shown buttons come here: the host sends nothing of an
-    // object wholly off the screen.
-    const W = view.cssW, H = view.cssH, e = BUTTON_BORDER;
+    // Grown (to a finger's size, to hold its text or its label), a button at the edge stays on the screen (its press
+    // area reaches as far), a screen's button with its border whole (a head-up button stands where its band placed
+    // it). Only shown buttons come here: the host sends nothing of an object wholly off the screen.
+    const W = view.cssW, H = view.cssH, e = p.layer === "hud" ? 0 : BUTTON_BORDER;
     nudge = [Math.max(0, w / 2 + e - x) - Math.max(0, x + w / 2 + e - W), Math.max(0, h / 2 + e - y) - Math.max(0, y + h / 2 + e - H)];
   }
   if (ui && !coversScreen(w, h)) {
