@@ -322,13 +322,23 @@ public static partial class Presentation
     internal static bool IsStandingText(IReadOnlyDictionary<string, object?> props) =>
         props.ContainsKey("text") && props["ui"] is true && !props.ContainsKey("button");
 
-    /// <summary>Where a drawn object stands and half its extent, in screen pixels.</summary>
-    internal readonly record struct Face(double X, double Y, double HalfWidth, double HalfHeight)
+    /// <summary>
+    /// Where a drawn object stands and half its extent, in screen pixels, and where it comes in the drawing: by its
+    /// sorting order, then by its place among the scene's objects (the page draws them so).
+    /// </summary>
+    internal readonly record struct Face(double X, double Y, double HalfWidth, double HalfHeight, int Order = 0, int Rank = 0)
     {
-        public static Face Of(IReadOnlyDictionary<string, object?> props) =>
-            new((double)props["x"]!, (double)props["y"]!, (double)props["w"]! * Math.Abs((double)props["sx"]!) / 2, (double)props["h"]! * Math.Abs((double)props["sy"]!) / 2);
+        public static Face Of(IReadOnlyDictionary<string, object?> props, int rank = 0) =>
+            new((double)props["x"]!, (double)props["y"]!, (double)props["w"]! * Math.Abs((double)props["sx"]!) / 2, (double)props["h"]! * Math.Abs((double)props["sy"]!) / 2,
+                props.GetValueOrDefault("order") is { } order ? Convert.ToInt32(order, System.Globalization.CultureInfo.InvariantCulture) : 0, rank);
 
         public bool Holds(Face point) => Math.Abs(point.X - X) <= HalfWidth && Math.Abs(point.Y - Y) <= HalfHeight;
+
+        /// <summary>
+        /// Whether a standing text labels this button: its centre on the button and drawn over it. A text drawn before
+        /// the button lies under it (a count under a panel's Enter) and labels nothing.
+        /// </summary>
+        public bool LabelledBy(Face text) => Holds(text) && (text.Order, text.Rank).CompareTo((Order, Rank)) > 0;
     }
 
     /// <summary>
@@ -356,11 +366,12 @@ public static partial class Presentation
     /// </summary>
     public static void Apply(string scene, IReadOnlyList<Dictionary<string, object?>> objects)
     {
-        var texts = objects.Where(IsStandingText).Select(Face.Of).ToList();
-        foreach (var props in objects)
+        var texts = objects.Select((props, rank) => (props, rank)).Where(o => IsStandingText(o.props)).Select(o => Face.Of(o.props, o.rank)).ToList();
+        for (int rank = 0; rank < objects.Count; rank++)
         {
-            var face = Face.Of(props);
-            var (art, label) = Dress(LookOf(scene, props), props.ContainsKey("button"), props.ContainsKey("text") || texts.Any(face.Holds));
+            var props = objects[rank];
+            var face = Face.Of(props, rank);
+            var (art, label) = Dress(LookOf(scene, props), props.ContainsKey("button"), props.ContainsKey("text") || texts.Any(face.LabelledBy));
             if (art is not null) props["art"] = art;
             if (label is not null) props["label"] = label;
             if (LayerOf(scene, props["name"] as string ?? "") is { } layer) props["layer"] = layer;

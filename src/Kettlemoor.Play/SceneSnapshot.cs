@@ -158,7 +158,7 @@ public sealed class SnapshotBuilder
                 t.Button = props.ContainsKey("button");
                 t.OwnText = props.ContainsKey("text");
                 t.StandingText = Presentation.IsStandingText(props);
-                t.Face = Presentation.Face.Of(props);
+                t.Face = Presentation.Face.Of(props, t.Id);
                 t.Anim = props.GetValueOrDefault("anim") as string;
                 DressAgain(t);
                 textsMoved |= before.Text != t.StandingText || t.StandingText && before.Face != t.Face;
@@ -234,7 +234,7 @@ public sealed class SnapshotBuilder
         bool labelled = t.OwnText;
         if (t.Button && !labelled)
             foreach (var text in _texts)
-                if (t.Face.Holds(text)) { labelled = true; break; }
+                if (t.Face.LabelledBy(text)) { labelled = true; break; }
         var (art, label) = Presentation.Dress(t.Look, t.Button, labelled);
         (string? Art, string? Label, string? Motion) dress = (art, label, _motions.GetValueOrDefault(t));
         if (t.Read is null && dress == t.Dress) return false;

@@ -134,27 +134,40 @@ public sealed partial class PhoneScreensBrowserTests
     /// </summary>
     private static async Task ArriveFromTheMap(ServedGame game, IPage page, LevelEntry level)
     {
+        await OpenLevelPopup(game, page, level);
+        var world = LevelCatalogue.WorldOfLevel(level.Level)!;
+        await PlayerWalkBrowserTests.Click(game, page, "startLevelBtn");
+        await BrowserTests.WaitForPage(page, v => v.Scene != world.MapScene, 10, "the map left");
+        await Scene(page, level.SceneName, v => v.Drawn.Count(d => d.Layer == "cell") > 20, 20);
+        await CloseAnyVideo(page);
+    }
+
+    /// <summary>The first arrival of <see cref="ArriveFromTheMap"/> up to the level's popup, open and answering.</summary>
+    private static async Task OpenLevelPopup(ServedGame game, IPage page, LevelEntry level)
+    {
         var world = LevelCatalogue.WorldOfLevel(level.Level)!;
         string button = "lvl" + (level.Level - world.FirstLevel + 7), what = $"level {level.Level}'s map";
-        await game.Engine(_ =>
-        {
-            Version1animScript.lockylvl = level.Level - 2;
-            for (int arena = 0; arena < Version1animScript.lockedArena.Length; arena++) Version1animScript.lockedArena[arena] = true;
-            Version1animScript.Save1();
-            SceneManager.LoadScene(world.MapScene);
-            return 0;
-        });
-        await Scene(page, world.MapScene, v => v.Find(button) is not null, 20);
-        await CloseAnyVideo(page);
+        await OpenMap(game, page, world, level.Level - 2);
         Assert.True(await Poll.Until(async () => await game.Engine(_ => Version1animScript.lockylvl) == level.Level - 1, 10), $"{what}: the path to the level never opened");
         await EveryButtonAnswers(game, page, what);
         await PlayerWalkBrowserTests.Click(game, page, button);
         await BrowserTests.WaitForPage(page, v => v.Find("startLevelBtn") is { Alpha: > 0.5, Interactable: true } && v.Find("whichlevelisit")?.Text == $"LEVEL {level.Level}",
             10, $"level {level.Level}'s popup");
         await EveryButtonAnswers(game, page, $"level {level.Level}'s popup");
-        await PlayerWalkBrowserTests.Click(game, page, "startLevelBtn");
-        await BrowserTests.WaitForPage(page, v => v.Scene != world.MapScene, 10, "the map left");
-        await Scene(page, level.SceneName, v => v.Drawn.Count(d => d.Layer == "cell") > 20, 20);
+    }
+
+    /// <summary>A world's map opened with the given level the last one played and every arena locked; an arrival advert closed.</summary>
+    private static async Task OpenMap(ServedGame game, IPage page, WorldEntry world, int lastPlayed)
+    {
+        await game.Engine(_ =>
+        {
+            Version1animScript.lockylvl = lastPlayed;
+            for (int arena = 0; arena < Version1animScript.lockedArena.Length; arena++) Version1animScript.lockedArena[arena] = true;
+            Version1animScript.Save1();
+            SceneManager.LoadScene(world.MapScene);
+            return 0;
+        });
+        await Scene(page, world.MapScene, v => v.Find("lvl7") is not null, 20);
         await CloseAnyVideo(page);
     }
 

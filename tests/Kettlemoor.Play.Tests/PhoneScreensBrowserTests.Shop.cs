@@ -10,14 +10,8 @@ public sealed partial class PhoneScreensBrowserTests
     [InlineData(1280, 800, 1)]
     public async Task The_shop_keeps_its_list_its_balance_and_its_results_in_sight_under_the_confirmation_with_each_coin_beside_its_price(int width, int height, float ratio)
     {
-        await using var game = await ServedGame.StartAsync(ShopScene.SceneName, seed: 11);
-        await game.Engine(_ =>
-        {
-            ShopScript.coins = 60000;
-            ShopScript.SaveCoins();
-            return 0;
-        });
-        var page = await Open(game, width, height, ratio);
+        var (game, page) = await OpenRichShop(width, height, ratio);
+        await using var served = game;
         await Browser.KeepScreenshotOnFailure(page, $"Shop_{width}", async () =>
         {
             var shop = await Scene(page, ShopScene.SceneName, v => Items.All(i => v.Find(i) is { Interactable: true }));
@@ -76,6 +70,19 @@ public sealed partial class PhoneScreensBrowserTests
             var back = await BrowserTests.WaitForPage(page, v => Items.All(i => v.Find(i) is { Interactable: true }), 10, "the shop again");
             Assert.All(Items, item => Assert.Equal((shop.Find(item)!.W, shop.Find(item)!.H), (back.Find(item)!.W, back.Find(item)!.H)));
         });
+    }
+
+    /// <summary>The shop served to a player with coins enough for every item, on a page of the given size.</summary>
+    private async Task<(ServedGame Game, Microsoft.Playwright.IPage Page)> OpenRichShop(int width, int height, float ratio)
+    {
+        var game = await ServedGame.StartAsync(ShopScene.SceneName, seed: 11);
+        await game.Engine(_ =>
+        {
+            ShopScript.coins = 60000;
+            ShopScript.SaveCoins();
+            return 0;
+        });
+        return (game, await Open(game, width, height, ratio));
     }
 
     /// <summary>The game's screen on the page (CSS pixels: left, top, right, bottom).</summary>

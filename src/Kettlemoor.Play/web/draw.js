@@ -3,7 +3,7 @@
 // motions the page plays; what takes presses where, as drawn.
 import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, pictures, rgba, roundRect } from "./art.js";
 import { drawInput, placeField } from "./input.js";
-import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, layout, minButton, pixelsPerUnit, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
+import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, layout, minButton, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { countPaint } from "./measure.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
@@ -363,6 +363,9 @@ function besideBitten(w, h) {
 // pictures over them, which hide them.
 export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover }
 
+// How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
+const BUTTON_BORDER = 2;
+
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
   if (ui) { [sx, sy] = [p.x, p.y]; unit = view.scale; }
@@ -383,15 +386,9 @@ function drawObject({ id, p }, ui, drawn) {
     w = rw * view.w * view.scale; h = rh * view.h * view.scale;
   }
   let nudge = [0, 0];
+  const [w0, h0] = [w, h];
   if (p.button && ui && !coversScreen(w, h)) {
-    const [w0, h0] = [w, h];
     w = Math.max(w, minButton()); h = Math.max(h, minButton());
-    // Grown to a finger's size, a button at the edge stays on the screen (its press area reaches as far). Only
-    // shown buttons come here: the host sends nothing of an object wholly off the screen.
-    if (w > w0 || h > h0) {
-      const W = view.cssW, H = view.cssH;
-      nudge = [Math.max(0, w / 2 - x) - Math.max(0, x + w / 2 - W), Math.max(0, h / 2 - y) - Math.max(0, y + h / 2 - H)];
-    }
   }
   if (p.button && ui && buttonNeeds.has(id) && !coversScreen(w, h)) {
     const [nw, nh] = buttonNeeds.get(id);
@@ -402,6 +399,13 @@ function drawObject({ id, p }, ui, drawn) {
     const [rw, rh] = buttonRoom.get(id), need = labelSize(p, w, rw * view.scale);
     w = Math.max(w, Math.min(need.w, rw * view.scale));
     h = Math.max(h, Math.min(need.h, rh * view.scale));
+  }
+  if (p.button && ui && !coversScreen(w, h) && (w > w0 || h > h0)) {
+    // Grown (to a finger's size, to hold its text or its label), a button at the edge stays on the screen (its press
+    // area reaches as far), a screen's button with its border whole (a head-up button stands where its band placed
+    // it). Only shown buttons come here: the host sends nothing of an object wholly off the screen.
+    const W = view.cssW, H = view.cssH, e = p.layer === "hud" ? 0 : BUTTON_BORDER;
+    nudge = [Math.max(0, w / 2 + e - x) - Math.max(0, x + w / 2 + e - W), Math.max(0, h / 2 + e - y) - Math.max(0, y + h / 2 + e - H)];
   }
   if (ui && !coversScreen(w, h)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
@@ -449,7 +453,7 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.globalAlpha = 1;
   // The storm weapon's label stands right of its bolt.
   const inset = kind === "stormWeapon" && p.button ? Math.min(h * 0.8, w * 0.3) + 8 : 0;
-  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room, inset) : null;
+  const textBox = p.text ? drawText(p, w, h, x, y, ui && !p.rot, aside?.room, inset, ui ? panelRoom.get(id) : undefined) : null;
   ctx.restore();
 
   drawn.push({

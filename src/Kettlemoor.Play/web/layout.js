@@ -318,6 +318,30 @@ function coverOrder(ui) {
   return ui.map((o, at) => plates.find(pl => pl.at > at && Math.abs(o.p.x - pl.o.p.x) < pl.o.p.w * Math.abs(pl.o.p.sx) / 2 && Math.abs(o.p.y - pl.o.p.y) < pl.o.p.h * Math.abs(pl.o.p.sy) / 2)?.at ?? Infinity);
 }
 
+// A text standing on a panel (an opaque plate drawn before it, its centre on the plate) wraps within the panel, a
+// little in from its sides: a question on its confirmation panel never runs past the panel in any window.
+export let panelRoom = new Map();   // text id -> the width (CSS pixels) its lines may take
+const PANEL_MARGIN = 10;
+
+function roomOnPanels(ui) {
+  const room = new Map(), s = view.scale, panels = [];
+  const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
+  for (const o of ui) {
+    const p = o.p, [hw, hh] = half(p);
+    if (p.rot || p.layer === "hud") continue;
+    if (kindOf(o) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s)) { panels.push(o); continue; }
+    if (!p.text || p.button) continue;
+    // The narrowest panel under the text's centre is the one it stands on.
+    let on = Infinity;
+    for (const q of panels) {
+      const [qw, qh] = half(q.p);
+      if (Math.abs(p.x - q.p.x) <= qw && Math.abs(p.y - q.p.y) <= qh) on = Math.min(on, qw);
+    }
+    if (on !== Infinity) room.set(o.id, Math.max(40, 2 * on * s - 2 * PANEL_MARGIN));
+  }
+  return room;
+}
+
 // Screen objects the page moves down (CSS pixels) so that a button it grew to a finger's size meets no other
 // button or text: from the top of the screen down, an object that meets one placed above it moves below it, and a
 // text standing on a button moves with it (the booster columns of a level's popup: count, +, armed count, -).
@@ -367,7 +391,7 @@ function spreadScreen(ui) {
     } else {
       const px = textPx(p);
       ctx.font = `bold ${px}px sans-serif`;
-      const lines = String(p.text).split("\n").flatMap(line => wrap(line, view.w * s - 12));
+      const lines = String(p.text).split("\n").flatMap(line => wrap(line, Math.min(view.w * s - 12, panelRoom.get(o.id) ?? Infinity)));
       w = Math.max(...lines.map(line => ctx.measureText(line).width)); h = lines.length * px * 1.15;
       // A count with its thing's icon and name above it reaches as far up as the name.
       top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT * 1.15 * captionLines(p.label).length : 0);
@@ -394,6 +418,7 @@ function spreadScreen(ui) {
 
 // The screen's buttons and texts placed for this drawing: how far each button may grow, what moves down.
 export function placeScreen(ui) {
+  panelRoom = roomOnPanels(ui);
   buttonRoom = roomOfButtons(ui);
   screenMoves = spreadScreen(ui);
 }

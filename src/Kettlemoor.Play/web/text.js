@@ -95,11 +95,12 @@ const fitText = () => finePointer?.matches ? 8 : MIN_TEXT;
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
 // moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
-// button. Returns where its lines reach across and down the canvas (left, right, top, bottom) and its size.
-export function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0) {
+// button; a text on a panel wraps within the room given it there. Returns where its lines reach across and down the
+// canvas (left, right, top, bottom) and its size.
+export function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0, within = Infinity) {
   let px = textPx(p), lines;
   const margin = 6;
-  let room = wrapTo ?? view.w * view.scale - 2 * margin;
+  let room = Math.min(wrapTo ?? view.w * view.scale - 2 * margin, within);
   if (p.button && w > 16) {
     room = w - 8 - inset;
     ({ px, lines } = fitLines(String(p.text), room, h - 4, px));

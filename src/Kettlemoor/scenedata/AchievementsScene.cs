@@ -11,6 +11,7 @@ public sealed class AchievementsScene : ISceneDefinition
     /// <summary>Where a row's description begins (clear of its tick) and how wide it may run (up to its prize).</summary>
     private const float DescriptionLeft = 160f, DescriptionWidth = 680f;
     public const float ListTop = 1500f;
+    private const float CountsY = 1735f;
 
     public int BuildIndex => -1;
     public string Name => SceneName;
@@ -53,9 +54,10 @@ public sealed class AchievementsScene : ISceneDefinition
         ach.locked2 = ShopUi.Element("locked2", 540, 100, 100, 40);
         ach.locked3 = ShopUi.Element("locked3", 880, 100, 100, 40);
         ach.r6 = ShopUi.Element("r6", 540, 1700, 1080, 20);
-        ach.text1 = ShopUi.Label("text1", 200, 1780);
-        ach.text2 = ShopUi.Label("text2", 540, 1780);
-        ach.text3 = ShopUi.Label("text3", 880, 1780);
+        // The three counts in one row below the header's Back, clear of it at every window size.
+        ach.text1 = ShopUi.Label("text1", 200, CountsY);
+        ach.text2 = ShopUi.Label("text2", 540, CountsY);
+        ach.text3 = ShopUi.Label("text3", 880, CountsY);
         ach.moneyText = ShopUi.Label("moneyText", 800, 1850);
         ach.moneyAddedText = ShopUi.Label("moneyAddedText", 800, 1800).GameObject;
         ShopUi.Button("backBtn", 100, 1850, () => SceneManager.LoadScene("MenuScene"));

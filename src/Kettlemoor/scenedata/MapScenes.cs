@@ -125,6 +125,9 @@ internal static class MapSceneKit
             return star;
         }).ToArray();
 
+    /// <summary>The drawing order of a level's popup: above the map (whose parts keep the order 0).</summary>
+    public const int PopupOrder = 2;
+
     /// <summary>Puts an object and everything on it at a drawing order (the higher drawn and pressed on top).</summary>
     public static void Raise(GameObject o, int order)
     {
@@ -174,9 +177,6 @@ internal static class MapSceneKit
 /// <summary>The scenes of the first two worlds' maps, "MapScene" and "MapScene2", with one controller.</summary>
 internal static class FirstMapsScene
 {
-    /// <summary>The drawing order of a level's popup: above the map (whose parts keep the order 0).</summary>
-    private const int PopupOrder = 2;
-
     public static void Build(bool first)
     {
         MapSceneKit.Camera();
@@ -226,11 +226,13 @@ internal static class FirstMapsScene
         c.l11 = MapSceneKit.Button("l11", 380, 400, c.Press1out);
         // The popup stands above everything the map keeps showing while it is open (the first-time medals, the
         // narrator's lines): its plate, shown with its boosters, lies over them and its contents over the plate.
-        var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 960, 920, boosters);
-        MenuUi.Plate(popupPlate);
+        // Opaque and as wide as the screen: nothing of the narrator's line, which stays shown under it, shows
+        // beside or through it.
+        var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 1080, 920, boosters);
+        MenuUi.Plate(popupPlate, opaque: true);
         foreach (var part in new GameObject[] { boosters, c.star1.GameObject, c.star2.GameObject, c.star3.GameObject, c.choose.GameObject, c.l1.GameObject, c.l11.GameObject })
-            MapSceneKit.Raise(part, PopupOrder);
-        MapSceneKit.Raise(popupPlate, PopupOrder - 1);
+            MapSceneKit.Raise(part, MapSceneKit.PopupOrder);
+        MapSceneKit.Raise(popupPlate, MapSceneKit.PopupOrder - 1);
 
         c.back1 = MapSceneKit.Button("back1", 100, 1820, MapSceneKit.ToMenu);
         c.back2 = MapSceneKit.Button("back2", 240, 1820, first ? MapSceneKit.ToMenu : () => SceneManager.LoadScene(Version1animScript.FirstMapName));
@@ -256,7 +258,7 @@ internal static class FirstMapsScene
         for (int i = 1; i <= 4; i++) c.usta[i] = MapSceneKit.Image("usta" + Format.Number(i), 540, 340, body);
         MapSceneKit.Button("skipTalk", 540, 100, c.SkipTheTalk, body);
         c.restrictedText = MapSceneKit.Text("restrictedText", 540, 540, "Boosters cannot be used on this level.");
-        MapSceneKit.Raise(c.restrictedText.GameObject, PopupOrder);
+        MapSceneKit.Raise(c.restrictedText.GameObject, MapSceneKit.PopupOrder);
         var ads = MapSceneKit.Ui("adsInfo", 540, 960, 900, 900);
         MapSceneKit.Text("adsInfoText", 540, 1000, "Adverts keep Kettlemoor free. You can switch them off in the shop.", ads);
         MapSceneKit.Button("adsInfoClose", 540, 700, c.XbtnAdsInfo, ads);
@@ -282,10 +284,14 @@ internal static class WorldMapScene
         c.targetlev = popup;
         c.whereToFallTabela = MapSceneKit.Ui("whereToFallTabela", 540, PopupLandingY);
         c.whichlevelisit = MapSceneKit.Text("whichlevelisit", 540, PopupRestingY + 500, "", popup);
-        c.goalstext = MapSceneKit.Text("goalstext", 540, PopupRestingY + 250, "", popup);
+        // The goals stand high enough that four lines of them stay clear of the booster columns' names.
+        c.goalstext = MapSceneKit.Text("goalstext", 540, PopupRestingY + 300, "", popup);
         c.hardlvltext = MapSceneKit.Text("hardlvltext", 540, PopupRestingY + 400, "A hard level!", popup);
         c.startLevelBtn = MapSceneKit.Button("startLevelBtn", 700, PopupRestingY - 450, c.StartWLevel, popup);
         MapSceneKit.Button("closeBtn", 380, PopupRestingY - 450, c.TargetOff, popup);
+        // The popup on a plate of its own, drawn and pressed above the map.
+        MenuUi.Plate(popup);
+        MapSceneKit.Raise(popup, MapSceneKit.PopupOrder);
 
         c.star = new Image[c.SlotCount + 1][];
         var opens = new Action[] { c.StartLevel13, c.StartLevel14, c.StartLevel15, c.StartLevel16, c.StartLevel17, c.StartLevel18, c.StartLevel19, c.StartLevel20, c.StartLevel21, c.StartLevel22 };
@@ -293,13 +299,18 @@ internal static class WorldMapScene
         {
             int n = slot + 6;
             string num = Format.Number(n);
+            // The paths are made before their button, so that they are drawn under it and never across its number;
+            // they stand on the button and move with it.
+            var closed = MapSceneKit.Image("lv" + num + "l1", 0, 0);
+            var opening = MapSceneKit.Image("lv" + num + "l2", 0, 0);
             var button = MapSceneKit.Button("lvl" + num, 0, 0, opens[slot - 1]);
             c.lvl[n] = button;
             // Stars and medal stand on the button and move with it.
             c.star[slot] = MapSceneKit.Stars("star" + Format.Number(slot), 0, -70, button.GameObject);
             c.firstMedals[n] = MapSceneKit.Image("lv" + num + "first", 60, 50, button.GameObject);
-            c.closedPath[n] = MapSceneKit.Image("lv" + num + "l1", 0, 0, button.GameObject);
-            c.openingPath[n] = MapSceneKit.Image("lv" + num + "l2", 0, 0, button.GameObject);
+            closed.Transform.SetParent(button.Transform, false);
+            opening.Transform.SetParent(button.Transform, false);
+            (c.closedPath[n], c.openingPath[n]) = (closed, opening);
             MapView.Show(c.openingPath[n], false);
             if (slot < c.SlotCount)
             {

@@ -14,7 +14,7 @@ public sealed class MenuScene : ISceneDefinition
     /// A bonus panel's size: lowered, it stands on the column of buttons it makes not pressable, between the lives
     /// and the coins, above Quit and the social row and below the title, which all stay in sight.
     /// </summary>
-    private const float PanelWide = 460f, PanelHigh = 870f;
+    private const float PanelWide = 460f, PanelHigh = 870f, LevelBonusWide = 420f;
 
     public int BuildIndex => LevelCatalogue.MenuIndex;
     public string Name => TextSmooth.MenuSceneName;
@@ -82,7 +82,8 @@ public sealed class MenuScene : ISceneDefinition
         menu.dailyBonusBtn = Btn(canvas, "dailyBonusBtn", 200, 1300, "", menu.ClickBonusBtn, 150, 50);
         menu.bonusImg = GiftBadge(menu.dailyBonusBtn.GameObject, "bonusImg", 200, 1300);
         menu.timeBonus = Label(canvas, "timeBonus", 200, 1240);
-        menu.watchAdBtn = Btn(canvas, "watchAdBtn", 200, 1180, "Spin again", menu.WatchAd);
+        // Narrower than the column's other buttons: it stays live beside the level-bonus panel, clear of it.
+        menu.watchAdBtn = Btn(canvas, "watchAdBtn", 200, 1180, "Spin again", menu.WatchAd, 200);
         menu.videoFail = Label(canvas, "videoFail", 200, 1120, "Video failed to load.").GameObject;
 
         menu.whereToGoTarget = Node(canvas, "whereToGoTarget", 540, PanelLowered);
@@ -132,7 +133,8 @@ public sealed class MenuScene : ISceneDefinition
         menu.bonusImg2 = GiftBadge(menu.levelBonusBtn.GameObject, "bonusImg2", 880, 1300);
         menu.timeBonus2 = Label(canvas, "timeBonus2", 880, 1240);
 
-        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, PanelWide, PanelHigh);
+        // Narrower than the wheel's: lowered, it stands clear of the wheel's Spin again, which stays live beside it.
+        var panel = menu.targetlev2 = Node(canvas, "targetlev2", 540, PanelRaised, LevelBonusWide, PanelHigh);
         PanelPlate(panel);
         menu.spiningLevelBonusText = Label(panel, "spiningLevelBonusText", 540, PanelRaised + 330, "Timer: 3");
         menu.choosenLevelText = Label(panel, "choosenLevelText", 540, PanelRaised + 150, "?", 96);

@@ -50,6 +50,8 @@ public sealed class ShopScene : ISceneDefinition
         shop.kupuvamBtnItems = ShopUi.Button("kupuvamBtnItems", 700, 2400, shop.BuyBtn, panel.Transform);
         shop.buyText = ShopUi.Label("buyText", 700, 2400, "Buy", shop.kupuvamBtnItems.Transform);
         shop.backBtnTarget = ShopUi.Button("backBtnTarget", 380, 2400, shop.TargetUp, panel.Transform);
+        // The two answers read alike: Cancel is a text on its button as Buy is, at Buy's size.
+        ShopUi.Label("backBtnTargetText", 380, 2400, "Cancel", shop.backBtnTarget.Transform).FontSize = 30;
         shop.purchaseCompleted = ShopUi.Label("purchaseCompleted", 540, 2550, "Items added to your inventory!", panel.Transform).GameObject;
         shop.purchaseCompleted.SetActive(false);
     }
