@@ -10,8 +10,9 @@ namespace Kettlemoor.Play.Tests;
 /// </summary>
 public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Browser>
 {
-    // Level 7: a board with the head-up bands above and below it, over which the video's sheet is drawn.
-    private const int Level = 7;
+    // Level 7: a board with the head-up bands above and below it, over which the video's sheet is drawn; level 2 is
+    // won by its score alone.
+    private const int Level = 7, ScoreLevel = 2;
 
     private async Task<IPage> Open(ServedGame game, int width, int height, float ratio)
     {
@@ -31,21 +32,34 @@ public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Brows
     /// <summary>The menu's bonus play of the level, started as the menu starts it, and played until its end.</summary>
     private static async Task PlayBonusToItsEnd(ServedGame game, IPage page, bool won)
     {
-        string scene = LevelCatalogue.Level(Level)!.SceneName;
+        int level = won ? ScoreLevel : Level;
+        string scene = LevelCatalogue.Level(level)!.SceneName;
         await BrowserTests.WaitForPage(page, v => v.Scene == "MenuScene", 20, "the menu");
         await game.Engine(rt =>
         {
             var menu = rt.ActiveScene!.Objects.Select(o => o.GetComponent<TextSmooth>()).First(t => t is not null)!;
-            TextSmooth.todaysLevel = Level;
+            TextSmooth.todaysLevel = level;
             menu.StartBonusLevelBtn();
             return 0;
         });
-        await BrowserTests.WaitForPage(page, v => v.Scene == scene && v.Drawn.Count(d => d.Layer == "cell") > 20, 20, $"level {Level}'s bonus play");
+        await BrowserTests.WaitForPage(page, v => v.Scene == scene && v.Drawn.Count(d => d.Layer == "cell") > 20, 20, $"level {level}'s bonus play");
         // Past the board's closed start: the play ends by its score or by its last move.
         Assert.True(await Poll.Until(async () => await game.Engine(_ => LevelBoards.Live is { } b && b.InputOpen), 15), "the board never opened");
         await game.Engine(_ => won ? ScoreManager.score = 100000 : MovesManager.moves = 0);
         string title = won ? "Level Completed!" : "Level failed!";
         await BrowserTests.WaitForPage(page, v => v.Find("complvlda")?.Text == title, 30, $"the panel \"{title}\"");
+    }
+
+    /// <summary>A served game and a page of that size, the menu's bonus play lost or won there, then the rest of the test.</summary>
+    private async Task AtTheEndOfABonusPlay(string test, int width, int height, float ratio, bool won, Func<ServedGame, IPage, Task> then)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 11);
+        var page = await Open(game, width, height, ratio);
+        await Browser.KeepScreenshotOnFailure(page, $"{test}{width}", async () =>
+        {
+            await PlayBonusToItsEnd(game, page, won);
+            await then(game, page);
+        });
     }
 
     private static async Task<SheetView> VideoWithItsClose(IPage page, Func<SheetView, bool> when, string what)
@@ -69,11 +83,8 @@ public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Brows
     [InlineData(1280, 800, 1)]
     public async Task A_lost_bonus_play_watched_to_the_videos_end_closes_it_and_is_played_again(int width, int height, float ratio)
     {
-        await using var game = await ServedGame.StartAsync("MenuScene", seed: 11);
-        var page = await Open(game, width, height, ratio);
-        await Browser.KeepScreenshotOnFailure(page, nameof(A_lost_bonus_play_watched_to_the_videos_end_closes_it_and_is_played_again) + width, async () =>
+        await AtTheEndOfABonusPlay(nameof(A_lost_bonus_play_watched_to_the_videos_end_closes_it_and_is_played_again), width, height, ratio, won: false, async (game, page) =>
         {
-            await PlayBonusToItsEnd(game, page, won: false);
             await PlayerWalkBrowserTests.Click(game, page, "adBtnRetry");
             var ended = await VideoWithItsClose(page, s => s.Left == 0, "the video ended");
             await PressSheet(page, ended, "\u2715 Close");
@@ -90,11 +101,8 @@ public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Brows
     [BrowserFact]
     public async Task A_skipped_or_failed_video_leaves_the_failed_bonus_panel_answering()
     {
-        await using var game = await ServedGame.StartAsync("MenuScene", seed: 11);
-        var page = await Open(game, 390, 844, 3);
-        await Browser.KeepScreenshotOnFailure(page, nameof(A_skipped_or_failed_video_leaves_the_failed_bonus_panel_answering), async () =>
+        await AtTheEndOfABonusPlay(nameof(A_skipped_or_failed_video_leaves_the_failed_bonus_panel_answering), 390, 844, 3, won: false, async (game, page) =>
         {
-            await PlayBonusToItsEnd(game, page, won: false);
             await PlayerWalkBrowserTests.Click(game, page, "adBtnRetry");
             var playing = await VideoWithItsClose(page, s => s.Left > 0, "the video playing");
             await PressSheet(page, playing, "\u2715 Close");
@@ -116,6 +124,50 @@ public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Brows
             // Exit still answers: back to the menu.
             await PlayerWalkBrowserTests.Click(game, page, "exitBtn");
             await BrowserTests.WaitForPage(page, v => v.Scene == "MenuScene", 20, "the menu");
+        });
+    }
+
+    private static double[] Box(DrawnItem d) => [d.X - d.W / 2, d.Y - d.H / 2, d.X + d.W / 2, d.Y + d.H / 2];
+
+    private static bool Meets(double[] a, double[] b) => a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
+
+    [BrowserTheory]
+    [InlineData(390, 844, 3)]
+    [InlineData(1280, 800, 1)]
+    public async Task A_won_bonus_play_says_so_clear_of_the_three_stars(int width, int height, float ratio)
+    {
+        await AtTheEndOfABonusPlay(nameof(A_won_bonus_play_says_so_clear_of_the_three_stars), width, height, ratio, won: true, async (game, page) =>
+        {
+            var view = await BrowserTests.WaitForPage(page, v => v.Find("conttonext") is { Alpha: > 0.5 } && v.Find("isBonusLevelorNo2") is { Alpha: > 0.5, TextBox: not null, TextRows: not null }, 20, "the won panel");
+            var said = view.Find("isBonusLevelorNo2")!;
+            double[] ink = [said.TextBox![0], said.TextRows![0], said.TextBox[1], said.TextRows[1]];
+            foreach (string star in new[] { "star1", "star2", "star3" })
+            {
+                var drawn = view.Find(star)!;
+                Assert.False(Meets(ink, Box(drawn)), $"'{said.Text}' ({string.Join(", ", ink.Select(v => v.ToString("0")))}) is drawn across {star} ({string.Join(", ", Box(drawn).Select(v => v.ToString("0")))})");
+            }
+        });
+    }
+
+    [BrowserTheory]
+    [InlineData(390, 844, 3)]
+    [InlineData(1280, 800, 1)]
+    public async Task The_video_retrys_label_fits_its_button_with_room_clear_of_Retry(int width, int height, float ratio)
+    {
+        await AtTheEndOfABonusPlay(nameof(The_video_retrys_label_fits_its_button_with_room_clear_of_Retry), width, height, ratio, won: false, async (game, page) =>
+        {
+            var view = await BrowserTests.WaitForPage(page, v => v.Find("adBtnRetry") is { Alpha: > 0.5 } && v.Find("retry") is { Alpha: > 0.5 }, 20, "the failed panel");
+            var video = view.Find("adBtnRetry")!;
+            var retry = view.Find("retry")!;
+            double[] button = Box(video), ink = [video.TextBox![0], video.TextRows![0], video.TextBox[1], video.TextRows[1]];
+            string Show(double[] b) => string.Join(", ", b.Select(v => v.ToString("0")));
+            // Room on every side: 6 CSS pixels across, 3 down; the label as large as Retry's, 8 pixels at least between the two buttons.
+            Assert.True(ink[0] >= button[0] + 6 && ink[2] <= button[2] - 6 && ink[1] >= button[1] + 3 && ink[3] <= button[3] - 3,
+                $"'{video.Text}' ({Show(ink)}) fills its button ({Show(button)})");
+            Assert.True(video.TextPx >= retry.TextPx, $"'{video.Text}' is drawn at {video.TextPx} CSS pixels, Retry at {retry.TextPx}");
+            double[] other = Box(retry);
+            double gap = Math.Max(Math.Max(button[1] - other[3], other[1] - button[3]), Math.Max(button[0] - other[2], other[0] - button[2]));
+            Assert.True(gap >= 8, $"the video retry ({Show(button)}) stands {gap:0} CSS pixels from Retry ({Show(other)})");
         });
     }
 }
