@@ -285,8 +285,23 @@ public static class LevelSceneBuilder
     {
         Image image = Picture(parent, $"patron{number}", 130 + number * 50, 1760, null);
         image.GameObject.GetComponent<UiRect>()!.Size = new Vector2(36, 70);
-        image.GameObject.AddComponent<Body2D>().IsKinematic = true;
+        HeldCanvasBody(image.GameObject);
         return image.GameObject;
+    }
+
+    /// <summary>
+    /// A body for a picture of the head-up canvas, held until the game lets it go: then it falls as fast on the
+    /// screen as a piece of the board, the canvas having that many pixels to the camera's unit (a fall in pixels
+    /// at the world's gravity would creep).
+    /// </summary>
+    public static void HeldCanvasBody(GameObject picture)
+    {
+        var body = picture.AddComponent<Body2D>();
+        body.IsKinematic = true;
+        if (Camera.Main is { OrthographicSize: > 0 } camera)
+        {
+            body.GravityScale = Screen.Height / (2f * camera.OrthographicSize);
+        }
     }
 
     /// <summary>A UI text element.</summary>
