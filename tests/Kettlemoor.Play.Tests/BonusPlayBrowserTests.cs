@@ -156,7 +156,7 @@ public sealed class BonusPlayBrowserTests(Browser browser) : IClassFixture<Brows
     {
         await AtTheEndOfABonusPlay(nameof(The_video_retrys_label_fits_its_button_with_room_clear_of_Retry), width, height, ratio, won: false, async (game, page) =>
         {
-            var view = await BrowserTests.WaitForPage(page, v => v.Find("adBtnRetry") is { Alpha: > 0.5 } && v.Find("retry") is { Alpha: > 0.5 }, 20, "the failed panel");
+            var view = await BrowserTests.WaitForPage(page, v => v.Find("adBtnRetry") is { Alpha: > 0.5, TextBox: not null, TextRows: not null } && v.Find("retry") is { Alpha: > 0.5 }, 20, "the failed panel");
             var video = view.Find("adBtnRetry")!;
             var retry = view.Find("retry")!;
             double[] button = Box(video), ink = [video.TextBox![0], video.TextRows![0], video.TextBox[1], video.TextRows[1]];
