@@ -58,7 +58,7 @@ public sealed class DataFolder : IDisposable
                 refusal = $"--data {LogText.Argument(path)} {problem}; nothing was changed.";
                 return null;
             }
-            errors.WriteLine($"Warning: the data folder {path} {problem}; progress will not be saved.");
+            errors.WriteLine($"Warning: the data folder {LogText.Argument(path)} {problem}; progress will not be saved.");
             return new DataFolder(path, null);
         }
         // The folder is this game's alone now, and nothing in it has been read yet.
@@ -89,6 +89,9 @@ public sealed class DataFolder : IDisposable
         if (Directory.Exists(path)) return null;
         string? existing = ExistingAncestor(path);
         if (existing is not null && File.Exists(existing)) return $"cannot be made: {LogText.Argument(existing)} is a file";
+        // A name past what the file system takes is known from the path alone: refused before any folder on the way
+        // is made, so that the folder that is there is not touched.
+        if (LongName(path) is { } name) return "cannot be made: " + TooLong(name);
         made = existing is null ? path : OutermostBelow(path, existing);
         try
         {
@@ -100,22 +103,25 @@ public sealed class DataFolder : IDisposable
             // Making a path makes its folders one by one: those made before the one refused go again.
             Unmake(path, made);
             made = null;
-            if (e is PathTooLongException) return "cannot be made: " + TooLong(path);
+            if (e is PathTooLongException) return "cannot be made: " + TooLong(LongName(path));
             return $"cannot be made: {(existing is null ? "" : LogText.Argument(existing) + " ")}cannot be written";
         }
     }
 
-    // What is too long in a path the file system refused as too long: a name past what a folder's name may be, or the whole.
-    private static string TooLong(string path)
+    // The first name in the path past what a folder's name may be, or null.
+    private static string? LongName(string path)
     {
         foreach (var range in path.AsSpan().Split(System.IO.Path.DirectorySeparatorChar))
         {
             var name = path.AsSpan()[range];
-            if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes)
-                return $"the name '{LogText.Outside(name.ToString(), 40)}' is too long ({name.Length} characters)";
+            if (System.Text.Encoding.UTF8.GetByteCount(name) > MaxNameBytes) return name.ToString();
         }
-        return "the path is too long";
+        return null;
     }
+
+    // What is too long in a path the file system refuses: a name past what a folder's name may be, or the whole.
+    private static string TooLong(string? name) =>
+        name is null ? "the path is too long" : $"the name '{LogText.Outside(name, 40)}' is too long ({name.Length} characters)";
 
     // The lock on the folder, tried before anything in it is written; null with why, or with inUse when another game holds it.
     private static FileStream? Lock(string path, out string? problem, out bool inUse)

@@ -318,11 +318,20 @@ public sealed class GameHost : IDisposable
         old.TrySetResult();
     }
 
-    /// <summary>A link the game opens is printed: the page can only draw and press, never navigate.</summary>
+    /// <summary>
+    /// A link the game opens is printed too (the page opens it in a new tab, an http or https one only), escaped as
+    /// any text from outside: it comes from the settings.
+    /// </summary>
     private void ShowOpenedLinks(Runtime runtime)
     {
         var urls = runtime.OpenedUrls;
-        for (; _urlsShown < urls.Count; _urlsShown++) _console.WriteLine($"The game opens a link: {urls[_urlsShown]}");
+        for (; _urlsShown < urls.Count; _urlsShown++)
+        {
+            string shown = LogText.Outside(urls[_urlsShown], 200);
+            _console.WriteLine(SnapshotBuilder.WebLink(urls[_urlsShown]) is null
+                ? $"The game opens a link the page does not open (not an http or https address): {shown}"
+                : $"The game opens a link: {shown}");
+        }
     }
 }
 

@@ -17,6 +17,7 @@ internal sealed class MessageWatch : IDisposable
 {
     private readonly ITimer _timer;
     private readonly TaskCompletionSource _overdue = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource _unmasked = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // The frame coming in: its header so far (at most 2 bytes, 8 of length and 4 of mask), then what of its payload is to come.
     private readonly byte[] _header = new byte[14];
     private int _headerRead;
@@ -37,6 +38,22 @@ internal sealed class MessageWatch : IDisposable
     public Task Overdue => _overdue.Task;
 
     /// <summary>
+    /// Completes once a frame has come without a mask, which a page's frames always carry (the socket would wait for the
+    /// four bytes of a mask that never comes), and the socket asks for more bytes after it: by then the socket has read
+    /// all that came before, so its own verdict on an earlier message (text that is not UTF-8, say) comes first. What
+    /// comes after such a frame is no longer read as frames.
+    /// </summary>
+    public Task Unmasked => _unmasked.Task;
+
+    private bool _unmaskedSeen;
+
+    /// <summary>The socket asks for more of the page's bytes.</summary>
+    internal void Reading()
+    {
+        if (_unmaskedSeen) _unmasked.TrySetResult();
+    }
+
+    /// <summary>
     /// Watches the WebSocket the request may become, by handing the server's WebSocket the connection's bytes through
     /// the watch; the watch is then the request's <see cref="MessageWatch"/> feature. Runs before the WebSocket
     /// middleware, which takes the upgrade from the request's features.
@@ -53,7 +70,7 @@ internal sealed class MessageWatch : IDisposable
     /// <summary>Bytes as they came in from the page, in order.</summary>
     internal void Saw(ReadOnlySpan<byte> bytes)
     {
-        while (!bytes.IsEmpty)
+        while (!bytes.IsEmpty && !_unmaskedSeen)
         {
             if (_inPayload)
             {
@@ -71,6 +88,11 @@ internal sealed class MessageWatch : IDisposable
                     if (!_messageOpen) _timer.Change(Bound, Timeout.InfiniteTimeSpan);
                     if (IsData) _messageOpen = true;
                 }
+                if (_headerRead == 2 && !IsMasked)
+                {
+                    _unmaskedSeen = true;
+                    return;
+                }
                 if (_headerRead < HeaderLength) continue;
                 _payloadLeft = PayloadLength;
                 _inPayload = true;
@@ -86,9 +108,10 @@ internal sealed class MessageWatch : IDisposable
     // Opcodes 0-7 carry a message's data (continuation, text, binary); 8-15 are control frames.
     private bool IsData => (_header[0] & 0x0F) < 8;
     private bool IsFinal => (_header[0] & 0x80) != 0;
+    private bool IsMasked => (_header[1] & 0x80) != 0;
     private int LengthCode => _header[1] & 0x7F;
 
-    private int HeaderLength => _headerRead < 2 ? 2 : 2 + LengthCode switch { 126 => 2, 127 => 8, _ => 0 } + ((_header[1] & 0x80) != 0 ? 4 : 0);
+    private int HeaderLength => _headerRead < 2 ? 2 : 2 + LengthCode switch { 126 => 2, 127 => 8, _ => 0 } + (IsMasked ? 4 : 0);
 
     private ulong PayloadLength => LengthCode switch
     {
@@ -117,6 +140,7 @@ internal sealed class MessageWatch : IDisposable
 
         public override int Read(byte[] buffer, int offset, int count)
         {
+            watch.Reading();
             int read = inner.Read(buffer, offset, count);
             watch.Saw(buffer.AsSpan(offset, read));
             return read;
@@ -124,6 +148,7 @@ internal sealed class MessageWatch : IDisposable
 
         public override async ValueTask<int> ReadAsync(Memory<byte> buffer, CancellationToken cancellationToken = default)
         {
+            watch.Reading();
             int read = await inner.ReadAsync(buffer, cancellationToken).ConfigureAwait(false);
             watch.Saw(buffer.Span[..read]);
             return read;

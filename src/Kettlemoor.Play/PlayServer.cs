@@ -83,11 +83,20 @@ public sealed class PlayServer : IAsyncDisposable
                 // server can accept nothing, and the memory the connections hold stays bounded with them.
                 k.Limits.MaxConcurrentConnections = MaxConnections;
                 k.Limits.MaxConcurrentUpgradedConnections = MaxPages;
+                // A browser on this machine sends its request at once: a connection that has sent no whole request
+                // within seconds is closed, rather than holding one of the connections above for minutes (the
+                // defaults are for a web farm's slow clients), so a flood of idle connections costs a page seconds.
+                k.Limits.KeepAliveTimeout = IdleConnectionTimeout;
+                k.Limits.RequestHeadersTimeout = IdleConnectionTimeout;
                 k.Listen(options.Address, listenPort);
             });
             var app = builder.Build();
             app.Use((context, next) =>
             {
+                // No page of another site may put the game in a frame (where a click on that page would be a press of
+                // the game, and the frame would pass for the game's own page): the browser shows such a frame empty.
+                context.Response.Headers.ContentSecurityPolicy = "frame-ancestors 'none'";
+                context.Response.Headers.XFrameOptions = "DENY";
                 if (context.Request.Path == "/ws") MessageWatch.Install(context, options.MessageTimeout, options.ServerClock);
                 return next(context);
             });
@@ -110,7 +119,7 @@ public sealed class PlayServer : IAsyncDisposable
         int tried = options.Port;
         var app = Build(tried);
         var failure = await TryStart(app).ConfigureAwait(false);
-        if (failure is not null && !options.PortGiven && tried == PlayOptions.DefaultPort)
+        if (failure is IOException && !options.PortGiven && tried == PlayOptions.DefaultPort)
         {
             warnings.Add($"Warning: port {tried} is taken ({failure.Message}); serving on a free port instead.");
             tried = 0;
@@ -119,7 +128,8 @@ public sealed class PlayServer : IAsyncDisposable
         }
         if (failure is not null)
         {
-            errors.WriteLine($"Cannot serve on {options.Address} port {tried}: {failure.Message} (choose another with --port)");
+            // A port in use is the port's fault; the socket's own refusal may be the address's as well.
+            errors.WriteLine($"Cannot serve on {options.Address} port {tried}: {failure.Message} (choose another with {(failure is IOException ? "--port" : "--address or --port")})");
             return (null, HostStart.RefusedExitCode);
         }
         var folder = HostStart.TakeFolder(options, errors, out refusal);
@@ -140,19 +150,20 @@ public sealed class PlayServer : IAsyncDisposable
         started.Start();
         Volatile.Write(ref host, started);
         console.WriteLine($"Kettlemoor is served at {address} - open it in a browser.");
-        console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {session.Runtime.DataFolder}");
+        console.WriteLine($"Scene {GameSession.Describe(session.StartScene)}, seed {session.Seed}, data folder {LogText.Argument(session.Runtime.DataFolder)}");
         return (new PlayServer(app, started, session, address, console, folder, refusals), 0);
     }
 
-    // Starts serving; on failure the server is gone again and the error is returned.
-    private static async Task<IOException?> TryStart(WebApplication app)
+    // Starts serving; on failure the server is gone again and the error is returned: a port in use, or the socket's
+    // own refusal to bind (a port the account may not bind, an address in a form the socket does not take).
+    private static async Task<Exception?> TryStart(WebApplication app)
     {
         try
         {
             await app.StartAsync().ConfigureAwait(false);
             return null;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
         {
             await app.DisposeAsync().ConfigureAwait(false);
             return e;
@@ -205,6 +216,9 @@ public sealed class PlayServer : IAsyncDisposable
     /// <summary>Pages (WebSockets) the server holds at once, each with about 100 KB of its own; one past them is refused (503).</summary>
     public const int MaxPages = 20;
 
+    /// <summary>How long a connection may take to send a whole request, its first or its next.</summary>
+    public static readonly TimeSpan IdleConnectionTimeout = TimeSpan.FromSeconds(5);
+
     /// <summary>Longest part of a request's header the log shows.</summary>
     public const int MaxLoggedHeader = 100;
 
@@ -233,7 +247,7 @@ public sealed class PlayServer : IAsyncDisposable
         catch (InvalidOperationException) when (!context.Response.HasStarted)
         {
             // The server holds as many pages as it takes (the upgrade is refused at the bound): this one is answered.
-            refusals.Surplus.WriteLine($"Refused a page: the server already holds {MaxPages}, as many as it takes at once.");
+            refusals.SurplusPages.WriteLine($"Refused a page: the server already holds {MaxPages}, as many as it takes at once.");
             context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
             return;
         }
@@ -248,9 +262,11 @@ public sealed class PlayServer : IAsyncDisposable
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // The game has ended and the page was told so: its answer to the close ends the connection, so that the
         // last message is not lost to a connection cut short. Or the connection is closing from the receiving side
-        // (the page's close, or a refusal): that side ends it, and says why, rather than being cancelled halfway.
+        // (the page's close, or a refusal): that side ends it, and says why, rather than being cancelled halfway. A
+        // page's close begun is read to its end like any other frame, within the same bound, however long the game
+        // runs on meanwhile: that side always ends (the close read whole, the bound past, or the connection gone).
         if (sending.IsCompletedSuccessfully && !receiving.IsCompleted)
-            await Task.WhenAny(receiving, Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None)).ConfigureAwait(false);
+            await Task.WhenAny(receiving, sending.Result ? Task.Delay(TimeSpan.FromSeconds(2), CancellationToken.None) : Never).ConfigureAwait(false);
         // The receiving side closed the connection for a message it refused (too long, left unfinished, against the
         // protocol, the socket's own close then): the page is given a moment to read why, or to go, before the
         // connection is dropped. Dropped at once while the page still sends, the connection is reset, and the page may
@@ -277,7 +293,9 @@ public sealed class PlayServer : IAsyncDisposable
         }
     }
 
-    private static async Task SendState(WebSocket socket, GameHost host, string restart, CancellationToken token)
+    // Streams the state until the game ends (true: the page is told so and sent the close) or the connection is no
+    // longer open for it (false).
+    private static async Task<bool> SendState(WebSocket socket, GameHost host, string restart, CancellationToken token)
     {
         var stream = new StateStream();
         SceneSnapshot? sent = null;
@@ -296,10 +314,11 @@ public sealed class PlayServer : IAsyncDisposable
                 var notice = ClosedNotice.Message(restart, host.Failed);
                 await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(notice), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "game closed", token).ConfigureAwait(false);
-                return;
+                return true;
             }
             await next.WaitAsync(token).ConfigureAwait(false);
         }
+        return false;
     }
 
     /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
@@ -313,6 +332,7 @@ public sealed class PlayServer : IAsyncDisposable
     {
         var buffer = new byte[MaxMessageBytes];
         var overdue = watch?.Overdue ?? Never;
+        var unmasked = watch?.Unmasked ?? Never;
         while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
         {
             int length = 0;
@@ -327,13 +347,21 @@ public sealed class PlayServer : IAsyncDisposable
                     return true;
                 }
                 var receiving = Receive(socket, buffer.AsMemory(length), refusals, token);
-                if (!receiving.IsCompleted && await Task.WhenAny(receiving, overdue).ConfigureAwait(false) != receiving)
+                if (!receiving.IsCompleted && await Task.WhenAny(receiving, overdue, unmasked).ConfigureAwait(false) is var first && first != receiving)
                 {
-                    // A message begun and left unfinished: the connection goes as for a long one. The read still waiting
-                    // for the rest ends with the connection, and nothing waits for it.
+                    // The read still waiting for the rest ends with the connection, and nothing waits for it.
+                    _ = receiving.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                    if (first == unmasked)
+                    {
+                        // A page's frame without a mask, which the socket would take for one whose mask is still to
+                        // come: against the protocol, so closed at once as a broken message is.
+                        refusals.Broken.WriteLine("Dropped a message from the page: it breaks the WebSocket protocol (a frame without a mask); its connection is closed.");
+                        await socket.CloseOutputAsync(WebSocketCloseStatus.ProtocolError, "a page's frames must be masked", token).ConfigureAwait(false);
+                        return true;
+                    }
+                    // A message begun and left unfinished: the connection goes as for a long one.
                     string within = watch!.Bound.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
                     refusals.Unfinished.WriteLine($"Closed a connection from the page: it began a message and did not finish it within {within} s.");
-                    _ = receiving.ContinueWith(static t => _ = t.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
                     await socket.CloseOutputAsync(WebSocketCloseStatus.PolicyViolation, $"a message must arrive whole within {within} s", token).ConfigureAwait(false);
                     return true;
                 }
@@ -373,7 +401,7 @@ public sealed class PlayServer : IAsyncDisposable
 /// line of another and a flood spread over many connections writes no more than one from a single connection:
 /// messages dropped from the pages, connections from other pages, connections closed for a message past the bound,
 /// for a message begun and not finished in time, for a message against the WebSocket protocol (text that is not
-/// UTF-8, a bad frame), and connections and pages past the most the server holds at once. What is still counted is
+/// UTF-8, a bad frame), connections past the most the server holds at once, and pages past the most it holds. What is still counted is
 /// written when the server stops.
 /// </summary>
 internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
@@ -390,6 +418,8 @@ internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
         "Connections closed for a broken message: {0}; the server has stopped.");
     public DropReport Surplus { get; } = new(log, time, "surplus connection",
         "Connections refused while the server held as many as it takes: {0}; the server has stopped.");
+    public DropReport SurplusPages { get; } = new(log, time, "surplus page",
+        "Pages refused while the server held as many as it takes: {0}; the server has stopped.");
 
     public void Dispose()
     {
@@ -399,6 +429,7 @@ internal sealed class Refusals(TextWriter log, TimeProvider time) : IDisposable
         Unfinished.Dispose();
         Broken.Dispose();
         Surplus.Dispose();
+        SurplusPages.Dispose();
     }
 }
 

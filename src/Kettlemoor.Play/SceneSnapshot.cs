@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Kettlemoor.Engine;
 
 namespace Kettlemoor.Play;
@@ -99,7 +100,8 @@ public sealed class SnapshotBuilder
 
     public SceneSnapshot Build(Runtime runtime)
     {
-        if (_last is not null && ReferenceEquals(runtime, _runtime) && runtime.ShownChanges == _shownChanges && Sheets?.Open is null && !_sheetWasOpen) return _last;
+        if (_last is not null && ReferenceEquals(runtime, _runtime) && runtime.ShownChanges == _shownChanges && Sheets?.Open is null && !_sheetWasOpen
+            && runtime.OpenedUrls.Count == _linksRead) return _last;
         _runtime = runtime;
         _shownChanges = runtime.ShownChanges;
         _sheetWasOpen = Sheets?.Open is not null;
@@ -347,7 +349,29 @@ public sealed class SnapshotBuilder
             scene.Text("background", null);
         }
         scene.Text("sheet", Sheets?.Describe(runtime));
+        scene.Text("link", LinkOf(runtime));
     }
+
+    // The links the game opened so far, as the page is sent them: how many, and the last one when the page may open
+    // it (a whole http or https address; any other the page is never given).
+    private int _linksRead;
+    private string? _link;
+
+    private string? LinkOf(Runtime runtime)
+    {
+        var urls = runtime.OpenedUrls;
+        if (urls.Count == 0) return null;
+        if (urls.Count != _linksRead || _link is null)
+        {
+            _linksRead = urls.Count;
+            _link = JsonSerializer.Serialize(new Dictionary<string, object?> { ["n"] = urls.Count, ["url"] = WebLink(urls[^1]) });
+        }
+        return _link;
+    }
+
+    /// <summary>The address as the page may open it in a new tab, or null: only a whole http or https address.</summary>
+    public static string? WebLink(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri.AbsoluteUri : null;
 
     /// <summary>
     /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or

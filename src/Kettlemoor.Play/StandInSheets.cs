@@ -6,8 +6,9 @@ namespace Kettlemoor.Play;
 
 /// <summary>
 /// The sheets the offline stand-ins show over the game in the browser, as the real services do: the store's
-/// confirmation of a purchase and the placeholder video of an advert. One sheet is open at a time (later ones
-/// wait); the page draws it and sends the player's answer. Runs on the game thread only.
+/// confirmation of a purchase, the placeholder video of an advert and the social network's note of what it was asked
+/// (a share, a log-in, an invitation, the friends) and that it is offline here. One sheet is open at a time (later
+/// ones wait); the page draws it and sends the player's answer. Runs on the game thread only.
 /// </summary>
 public sealed class StandInSheets
 {
@@ -18,7 +19,7 @@ public sealed class StandInSheets
     /// <summary>The sheet on screen, or null.</summary>
     public Sheet? Open { get; private set; }
 
-    /// <summary>Replaces the stand-ins of the runtime's store and adverts by ones that show sheets, as the settings ask.</summary>
+    /// <summary>Replaces the stand-ins of the runtime's store and adverts (as the settings ask) and social network by ones that show sheets.</summary>
     public static StandInSheets Install(Runtime runtime, GameSettings settings)
     {
         var sheets = new StandInSheets();
@@ -26,6 +27,8 @@ public sealed class StandInSheets
             runtime.Store = new SheetStore(sheets, settings.StoreStandIn.Outcome == PurchaseOutcome.Complete);
         if (settings.AdvertStandIn.ShowVideo && runtime.Adverts is OfflineAdvertService)
             runtime.Adverts = new SheetAdvertService(sheets, settings.AdvertStandIn.ToOptions());
+        if (runtime.Social is OfflineSocialNetwork offline)
+            runtime.Social = new SheetSocialNetwork(sheets, offline);
         return sheets;
     }
 
@@ -130,6 +133,47 @@ public sealed class SheetAdvertService(StandInSheets sheets, AdvertStandInOption
             if (!ended && !rewarded) return false;
             var result = !ended || options.Outcome == StandInOutcome.Skip ? ShowResult.Skipped : ShowResult.Finished;
             handler?.Invoke(result);
+            return true;
+        });
+    }
+}
+
+/// <summary>
+/// The offline social network as the player meets it: whatever the game asks of it in the player's name (a share, a
+/// log-in, an invitation, a question such as the friends list) shows a sheet of what was asked and that the network
+/// is offline here, with Close; once closed, the offline network gives the game its answer (nobody logged in, nothing
+/// shared, no answer to the question). What the game does with that answer is its own.
+/// </summary>
+public sealed class SheetSocialNetwork(StandInSheets sheets, ISocialNetwork offline) : ISocialNetwork
+{
+    public bool IsInitialized => offline.IsInitialized;
+    public bool IsLoggedIn => offline.IsLoggedIn;
+
+    public void Init(Action onInitComplete, Action<bool> onHideUnity) => offline.Init(onInitComplete, onHideUnity);
+    public void ActivateApp() => offline.ActivateApp();
+    public void LogOut() => offline.LogOut();
+
+    public void LogInWithReadPermissions(IReadOnlyList<string> permissions, Action<SocialResult> callback) =>
+        Note("Log in", [], "The social network is offline here: nobody can log in.", () => offline.LogInWithReadPermissions(permissions, callback));
+
+    public void GraphGet(string query, Action<SocialResult> callback) =>
+        Note(query.Contains("friends", StringComparison.OrdinalIgnoreCase) ? "Friends" : "Your profile", [],
+            "The social network is offline here: it has no answer.", () => offline.GraphGet(query, callback));
+
+    public void ShareLink(string contentUrl, string title, string description, string photoUrl, Action<SocialResult>? callback) =>
+        Note("Share", [title, description, contentUrl], "The social network is offline here: nothing was shared.",
+            () => offline.ShareLink(contentUrl, title, description, photoUrl, callback));
+
+    public void AppRequest(string message, string data, string title, Action<SocialResult>? callback) =>
+        Note("Invite friends", [title + ": " + message], "The social network is offline here: nobody was invited.",
+            () => offline.AppRequest(message, data, title, callback));
+
+    private void Note(string title, string[] lines, string note, Action answer)
+    {
+        var fields = new Dictionary<string, object>(StringComparer.Ordinal) { ["title"] = title, ["lines"] = lines, ["note"] = note };
+        sheets.Show("social", fields, _ =>
+        {
+            answer();
             return true;
         });
     }

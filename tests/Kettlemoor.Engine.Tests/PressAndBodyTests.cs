@@ -72,6 +72,52 @@ public class PressAndBodyTests
     }
 
     [Fact]
+    public void A_dynamic_body_without_a_collider_falls_through_everything_while_a_held_or_hidden_one_stays()
+    {
+        var bodies = new Dictionary<string, Body2D>();
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            var floor = new GameObject("floor");
+            floor.Transform.Position = new Vector3(0, 0, 0);
+            floor.AddComponent<BoxCollider>().Size = new Vector2(10, 1);
+            foreach (var (name, x) in new[] { ("falling", 0f), ("light", 1f), ("held", 2f), ("hidden", 3f), ("on it", 4f), ("given a collider", -1f) })
+            {
+                var o = new GameObject(name);
+                o.Transform.Position = new Vector3(x, 10, 0);
+                bodies[name] = o.AddComponent<Body2D>();
+            }
+            bodies["light"].GravityScale = 0.5f;
+            bodies["held"].IsKinematic = true;
+            bodies["hidden"].GameObject.SetActive(false);
+            // A body with a collider standing on one without: nothing holds it up.
+            bodies["on it"].GameObject.AddComponent<BoxCollider>();
+            var under = new GameObject("under").AddComponent<Body2D>();
+            under.Transform.Position = new Vector3(4, 8, 0);
+            bodies["under"] = under;
+            // A collider given after the body: it rests on the floor like any other.
+            bodies["given a collider"].GameObject.AddComponent<BoxCollider>();
+        })));
+        d.Boot(0);
+        d.Frames(60);
+        // The boot's frame and 60 more, 61 steps: 9.81 x (1/60)^2 x (1 + 2 + ... + 61) = 5.153 units down, half of it
+        // at half the gravity.
+        float Y(string name) => bodies[name].Transform.Position.y;
+        Assert.Equal(4.847f, Y("falling"), 3);
+        Assert.Equal(7.424f, Y("light"), 3);
+        Assert.Equal(2.847f, Y("under"), 3);
+        Assert.Equal((10f, 10f), (Y("held"), Y("hidden")));
+        d.Frames(120);
+        // On through the floor and on, never resting.
+        Assert.Equal(-34.88f, Y("falling"), 2);
+        Assert.False(bodies["falling"].IsResting);
+        Assert.Equal((1f, 1f), (Y("on it"), Y("given a collider")));
+        // Let go, the held one falls as the first did: 60 steps, 4.987 units.
+        bodies["held"].IsKinematic = false;
+        d.Frames(60);
+        Assert.Equal(5.013f, Y("held"), 3);
+    }
+
+    [Fact]
     public void Screen_points_map_to_world_points_through_the_camera_viewport()
     {
         Camera cam = null!;

@@ -147,7 +147,8 @@ public sealed record FieldView(string Label, string Value);
 public sealed record AnotherTab(string Opened);
 
 /// <summary>A stand-in's sheet as the page drew it over the game, with its buttons' centres in CSS pixels.</summary>
-public sealed record SheetView(int Id, string Kind, string? Title, string? Price, int? Left, IReadOnlyList<SheetButton> Buttons);
+public sealed record SheetView(int Id, string Kind, string? Title, string? Price, int? Left, IReadOnlyList<SheetButton> Buttons,
+    IReadOnlyList<string>? Lines = null, string? Note = null);
 
 public sealed record SheetButton(string Label, double X, double Y, double W, double H);
 

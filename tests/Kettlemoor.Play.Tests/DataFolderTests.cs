@@ -10,7 +10,8 @@ public sealed class DataFolderTests : IDisposable
     public void Dispose() => Directory.Delete(_scratch, recursive: true);
 
     [Theory]
-    // The last name is past what a folder's name may be: the three folders above it are made on the way, and go again.
+    // The last name is past what a folder's name may be: known before anything is made, so the three folders above
+    // it are not made on the way (nor the folder that is there touched).
     [InlineData("a last name of 300 characters under three new folders", "the name 'nnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnnn...' is too long (300 characters)")]
     // 100 KB of names: refused at once, however long.
     [InlineData("a path of 50,000 names", "the path is too long")]
@@ -20,6 +21,10 @@ public sealed class DataFolderTests : IDisposable
             ? Path.Combine(_scratch, "new", "newer", "newest", new string('n', 300))
             : _scratch + string.Concat(Enumerable.Repeat("/a", 50_000));
 
+        var past = new DateTime(2001, 2, 3, 4, 5, 6, DateTimeKind.Utc);
+        Directory.SetLastWriteTimeUtc(_scratch, past);
+        string changed = ChangeTime(_scratch);
+
         var took = Stopwatch.StartNew();
         Assert.Null(DataFolder.Take(path, given: true, TextWriter.Null, out string? refusal));
         took.Stop();
@@ -28,6 +33,8 @@ public sealed class DataFolderTests : IDisposable
         Assert.EndsWith("; nothing was changed.", refusal);
         Assert.Empty(Directory.GetFileSystemEntries(_scratch));
         Assert.InRange(took.Elapsed.TotalSeconds, 0, 2);
+        Assert.Equal(past, Directory.GetLastWriteTimeUtc(_scratch));
+        Assert.Equal(changed, ChangeTime(_scratch));
     }
 
     [Fact]

@@ -83,4 +83,35 @@ public sealed class MessageWatchTests
             Assert.Equal(overdue, watch.Overdue.IsCompleted);
         }
     }
+
+    [Theory]
+    // what the page sends, and whether a frame of it has no mask
+    [InlineData("a press", false)]
+    [InlineData("a message in three frames with a ping between them", false)]
+    [InlineData("a text frame without a mask", true)]
+    [InlineData("a close without a mask", true)]
+    [InlineData("a press, then a frame without a mask", true)]
+    public void A_frame_without_a_mask_is_told_once_the_socket_has_read_what_came_before_it(string sent, bool unmasked)
+    {
+        byte[] bytes = sent switch
+        {
+            "a text frame without a mask" => [0x81, 2, (byte)'h', (byte)'i'],
+            "a close without a mask" => [0x88, 0],
+            "a press, then a frame without a mask" => [.. Frame(Text, true, 30), 0x81, 2],
+            _ => Bytes(sent),
+        };
+        foreach (int chunk in (int[])[int.MaxValue, 1])
+        {
+            using var watch = new MessageWatch(TimeSpan.FromSeconds(30), new ManualClock());
+            // The socket reads, the bytes come; it reads again only once it has taken in those before.
+            for (int i = 0; i < bytes.Length; i += chunk)
+            {
+                watch.Reading();
+                watch.Saw(bytes.AsSpan(i, Math.Min(chunk, bytes.Length - i)));
+            }
+            if (chunk == int.MaxValue) Assert.False(watch.Unmasked.IsCompleted, $"{sent}: told before the socket had read what came before it");
+            watch.Reading();
+            Assert.Equal(unmasked, watch.Unmasked.IsCompleted);
+        }
+    }
 }

@@ -124,23 +124,55 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public async Task A_taken_port_is_refused_before_the_data_folder_is_made(bool dataGiven)
+    [InlineData("a taken port", true)]
+    [InlineData("a taken port", false)]
+    // An address of this machine in a form the socket refuses to bind (the loopback address mapped into IPv6): the
+    // socket's own error, as a port the account may not bind (below 1024 for a user) gives.
+    [InlineData("an address the socket refuses", true)]
+    [InlineData("an address the socket refuses", false)]
+    public async Task A_port_or_address_that_cannot_be_served_is_refused_before_the_data_folder_is_made(string wrong, bool dataGiven)
     {
         using var holder = new TcpListener(IPAddress.Loopback, 0);
         holder.Start();
-        string port = ((IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string port = wrong == "a taken port" ? ((IPEndPoint)holder.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture) : "0";
+        string address = wrong == "a taken port" ? "127.0.0.1" : "::ffff:127.0.0.1";
         // The folder given, or the per-user one in the account's home: neither is made, nor its lock file.
         string[] data = dataGiven ? ["--data", Path.Combine(_scratch, "data")] : [];
 
-        var ran = await Run([.. data, "--port", port]);
+        var ran = await Run([.. data, "--address", address, "--port", port]);
 
         Assert.Equal(2, ran.ExitCode);
         Assert.Equal("", ran.Out);
-        Assert.StartsWith($"Cannot serve on 127.0.0.1 port {port}: ", Assert.Single(ran.ErrorLines));
+        Assert.StartsWith($"Cannot serve on {address} port {port}: ", Assert.Single(ran.ErrorLines));
         Assert.Empty(Directory.GetFileSystemEntries(_scratch));
         Assert.Empty(Directory.GetFileSystemEntries(_home));
+    }
+
+    [Fact]
+    public async Task The_data_folder_printed_at_the_start_is_cut_and_escaped_as_any_text_from_outside()
+    {
+        string data = Path.Combine(_scratch, "\u001b[2J\u001b[1;1Hsaves\b");
+        using var game = Process.Start(Program(["--data", data, "--port", "0", "--scene", "MenuScene"]))!;
+        try
+        {
+            var lines = new List<string>();
+            string? line;
+            while ((line = await game.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60))) is not null)
+            {
+                lines.Add(line);
+                if (line.StartsWith("Scene ", StringComparison.Ordinal)) break;
+            }
+            Assert.NotNull(line);
+            Assert.EndsWith($", data folder {_scratch}/\\u001b[2J\\u001b[1;1Hsaves\\u0008", line);
+            Assert.All(lines, l => Assert.DoesNotContain(l, c => c is < ' ' or > '~'));
+            // The folder itself is the one asked for.
+            Assert.True(Directory.Exists(data));
+        }
+        finally
+        {
+            game.Kill();
+            await game.WaitForExitAsync();
+        }
     }
 
     [Fact]
@@ -315,6 +347,8 @@ public sealed class ProgramTests : IDisposable
     [InlineData("/proc", null, "/proc/Kettlemoor")]
     // No data home: the per-user folder under a home nobody may write in.
     [InlineData(null, "/proc", "/proc/.local/share/Kettlemoor")]
+    // A data home from the environment is text from outside: written escaped.
+    [InlineData("/proc/\u001b[2Jsaves", null, @"/proc/\u001b[2Jsaves/Kettlemoor")]
     public async Task A_default_data_folder_that_cannot_be_written_is_reported_once_and_the_game_plays(string? dataHome, string? home, string folder)
     {
         if (!Directory.Exists("/proc/self")) return; // needs a folder nobody may write in, not even the superuser

@@ -142,6 +142,50 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         Assert.InRange(log.Length, 1, 4 * 1024);
     }
 
+    [Fact]
+    public async Task Pages_and_connections_past_the_most_the_server_holds_are_each_told_in_their_own_lines_with_their_own_counts()
+    {
+        // The server's clock stands still: every refusal of a kind after its first is within that first one's second.
+        var game = await ServedGame.StartAsync(configure: o => o.ServerClock = new ManualClock());
+        var pages = new List<ClientWebSocket>();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            // Twenty pages, then three past them.
+            for (int i = 0; i < 23; i++)
+            {
+                var page = new ClientWebSocket();
+                pages.Add(page);
+                page.Options.SetRequestHeader("Origin", $"http://{game.Address.Authority}");
+                var connecting = page.ConnectAsync(new Uri($"ws://{game.Address.Authority}/ws"), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+                if (i < 20) await connecting;
+                else Assert.Contains("503", (await Assert.ThrowsAsync<WebSocketException>(() => connecting)).Message);
+            }
+            // Then a hundred idle connections, and connections past them until one is told: the pages' line does not hide it.
+            for (int i = 0; i < 100; i++) await game.ConnectAsync(held);
+            Assert.True(await Poll.Until(async () =>
+            {
+                await game.ConnectAsync(held);
+                return game.Console.Contains("Refused a connection: ", StringComparison.Ordinal);
+            }), game.Console);
+        }
+        finally
+        {
+            foreach (var client in held) client.Dispose();
+            foreach (var page in pages) page.Dispose();
+            await game.DisposeAsync();
+        }
+        output.WriteLine(game.Console);
+        var lines = game.Console.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["Refused a page: the server already holds 20, as many as it takes at once.",
+                      "Pages refused while the server held as many as it takes: 2 more surplus pages not shown; the server has stopped."],
+            lines.Where(l => l.Contains("page", StringComparison.Ordinal) && l.Contains("as many as it takes", StringComparison.Ordinal)));
+        var connections = lines.Where(l => l.Contains("connection", StringComparison.Ordinal) && l.Contains("as many as it takes", StringComparison.Ordinal)).ToList();
+        Assert.Equal("Refused a connection: the server already holds 100, as many as it takes at once.", connections[0]);
+        Assert.All(connections.Skip(1), l => Assert.Matches(@"^Connections refused while the server held as many as it takes: \d+ more surplus connections? not shown; the server has stopped\.$", l));
+        Assert.DoesNotContain(lines, l => l.Contains("page", StringComparison.Ordinal) && l.Contains("connection", StringComparison.Ordinal));
+    }
+
     [GeneratedRegex(@"(\d+) more (?:refused connection|long message|broken message|dropped message)s? not shown")]
     private static partial Regex NotShown();
 }

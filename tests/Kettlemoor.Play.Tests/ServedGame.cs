@@ -38,6 +38,15 @@ public sealed class ServedGame : IAsyncDisposable
         return game;
     }
 
+    /// <summary>A plain connection to the game's port, kept by the caller in <paramref name="held"/> (to be disposed), that sends nothing of itself.</summary>
+    public async Task<System.Net.Sockets.TcpClient> ConnectAsync(List<System.Net.Sockets.TcpClient> held)
+    {
+        var client = new System.Net.Sockets.TcpClient();
+        held.Add(client);
+        await client.ConnectAsync(System.Net.IPAddress.Loopback, Address.Port).WaitAsync(TimeSpan.FromSeconds(10));
+        return client;
+    }
+
     /// <summary>Reads the engine on the game thread.</summary>
     public Task<T> Engine<T>(Func<Runtime, T> read) => Host.InvokeAsync(read).WaitAsync(TimeSpan.FromSeconds(10));
 

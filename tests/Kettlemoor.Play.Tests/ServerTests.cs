@@ -86,6 +86,54 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task Every_answer_forbids_framing_the_game_in_another_sites_page()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var http = new HttpClient { BaseAddress = game.Address };
+        foreach (string path in (string[])["/", .. PlayServer.Scripts.Select(s => "/" + s), "/favicon.svg", "/favicon.ico", "/no-such-file", "/ws"])
+        {
+            using var answer = await http.GetAsync(path);
+            Assert.Equal(["frame-ancestors 'none'"], answer.Headers.GetValues("Content-Security-Policy"));
+            Assert.Equal(["DENY"], answer.Headers.GetValues("X-Frame-Options"));
+        }
+    }
+
+    [Fact]
+    public async Task A_flood_of_idle_connections_and_half_request_lines_is_closed_within_seconds_and_the_page_is_served_again()
+    {
+        await using var game = await ServedGame.StartAsync();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        try
+        {
+            // As many connections as the server holds: half never send a byte, half send half a request line.
+            for (int i = 0; i < 100; i++)
+            {
+                var client = await game.ConnectAsync(held);
+                if (i % 2 == 1) await client.GetStream().WriteAsync("GET / HT"u8.ToArray()).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+            }
+            var flooded = System.Diagnostics.Stopwatch.StartNew();
+            string? page = null;
+            Assert.True(await Poll.Until(async () =>
+            {
+                using var http = new HttpClient { BaseAddress = game.Address, Timeout = TimeSpan.FromSeconds(2) };
+                try { page = await http.GetStringAsync("/"); }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { }
+                return page is not null;
+            }, seconds: 10), game.Console);
+            Assert.Contains("<canvas id=\"game\">", page);
+            // The flood did hold the server: the first visits after it were turned away.
+            Assert.Contains("Refused a connection: the server already holds 100", game.Console, StringComparison.Ordinal);
+            Assert.InRange(flooded.Elapsed.TotalSeconds, 0, 10);
+            using var socket = await Connect(game);
+            Assert.Equal("state", (await Receive(socket)).GetProperty("t").GetString());
+        }
+        finally
+        {
+            foreach (var client in held) client.Dispose();
+        }
+    }
+
+    [Fact]
     public async Task The_page_gets_the_whole_state_first_and_then_what_changes()
     {
         await using var game = await ServedGame.StartAsync();
@@ -350,6 +398,43 @@ public sealed class ServerTests
         clock.Advance(TimeSpan.FromSeconds(30));
 
         Assert.Equal(WebSocketCloseStatus.PolicyViolation, await raw.ReadToClose());
+        Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page: it began a message and did not finish it within 30 s.", StringComparison.Ordinal)), game.Console);
+    }
+
+    [Fact]
+    public async Task A_frame_without_a_mask_closes_its_connection_at_once_with_a_protocol_error_and_a_line()
+    {
+        // The server's clock stands still: the close cannot come from the bound on unfinished frames.
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = new ManualClock());
+        using var raw = await RawSocket.Open(game);
+
+        // A page's frames carry a mask: this one has none, and nothing comes after it.
+        await raw.Send([0x81, 2, (byte)'h', (byte)'i']);
+
+        Assert.Equal(WebSocketCloseStatus.ProtocolError, await raw.ReadToClose());
+        Assert.True(await Poll.Until(() => game.Console.Contains("Dropped a message from the page: it breaks the WebSocket protocol (a frame without a mask); its connection is closed.", StringComparison.Ordinal)), game.Console);
+    }
+
+    [Fact]
+    public async Task A_close_begun_and_not_finished_is_held_to_the_same_30_seconds_and_closed_with_a_line()
+    {
+        var clock = new ManualClock();
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = clock);
+        using var other = await Connect(game);
+        await Receive(other);
+        using var raw = await RawSocket.Open(game);
+
+        // A close announcing 125 bytes of reason, its mask and two of them sent.
+        await raw.Send([0x80 | 0x8, 0x80 | 125, 0, 0, 0, 0, 0x03, 0xe8]);
+        Assert.True(await Poll.Until(() => clock.Waiting == 1));
+        var closing = raw.ReadToClose();
+        // The game moves on meanwhile (a press of the other page): the connection is not dropped for that.
+        await Send(other, """{"t":"press","x":540,"y":300}""");
+        await Receive(other);
+        Assert.False(await Poll.Until(() => closing.IsCompleted, seconds: 4), "the connection went before its 30 seconds");
+
+        clock.Advance(TimeSpan.FromSeconds(30));
+        Assert.Equal(WebSocketCloseStatus.PolicyViolation, await closing);
         Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page: it began a message and did not finish it within 30 s.", StringComparison.Ordinal)), game.Console);
     }
 

@@ -94,6 +94,44 @@ public sealed class StandInSheetsTests
         Assert.Equal("15,000 coins", Shown().GetProperty("title").GetString());
     }
 
+    [Fact]
+    public void The_social_network_shows_what_it_was_asked_and_answers_as_offline_only_once_its_sheet_closes()
+    {
+        var social = new SheetSocialNetwork(_sheets, new OfflineSocialNetwork());
+        var answers = new List<string?>();
+        social.ShareLink("https://example.com/page", "Hey, I have just completed level 7 on Kettlemoor!", "Come and give it a try!", "https://example.com/p.png", r => answers.Add("share " + r.Error));
+        social.LogInWithReadPermissions(["public_profile"], r => answers.Add("log-in " + r.Error));
+        var sheet = Shown();
+        Assert.Equal(("social", "Share"), (sheet.GetProperty("kind").GetString(), sheet.GetProperty("title").GetString()));
+        Assert.Equal(["Hey, I have just completed level 7 on Kettlemoor!", "Come and give it a try!", "https://example.com/page"],
+            sheet.GetProperty("lines").EnumerateArray().Select(l => l.GetString()));
+        Assert.Equal("The social network is offline here: nothing was shared.", sheet.GetProperty("note").GetString());
+        _runtime.Frame(1.0 / 60);
+        Assert.Empty(answers);
+
+        Assert.True(_sheets.Answer(sheet.GetProperty("id").GetInt32(), true));
+        _runtime.Frame(1.0 / 60);
+        Assert.Equal(["share offline"], answers);
+        // The log-in's sheet waited for the share's.
+        Assert.Equal("Log in", Shown().GetProperty("title").GetString());
+        Assert.True(_sheets.Answer(Shown().GetProperty("id").GetInt32(), true));
+        _runtime.Frame(1.0 / 60);
+        Assert.Equal(["share offline", "log-in offline"], answers);
+        Assert.False(social.IsLoggedIn);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/kettlemoor/privacy", "https://example.com/kettlemoor/privacy")]
+    [InlineData("http://example.com", "http://example.com/")]
+    [InlineData("javascript:alert(1)", null)]
+    [InlineData("file:///etc/passwd", null)]
+    [InlineData("/kettlemoor", null)]
+    [InlineData("", null)]
+    public void Only_a_whole_http_or_https_address_is_given_to_the_page_to_open(string url, string? opened)
+    {
+        Assert.Equal(opened, SnapshotBuilder.WebLink(url));
+    }
+
     [Theory]
     [InlineData(true, true, typeof(SheetStore), typeof(SheetAdvertService))]
     [InlineData(false, false, typeof(OfflineStore), typeof(OfflineAdvertService))]
@@ -106,5 +144,7 @@ public sealed class StandInSheetsTests
         };
         StandInSheets.Install(_runtime, settings);
         Assert.Equal((store, adverts), (_runtime.Store.GetType(), _runtime.Adverts.GetType()));
+        // The offline social network always answers through its sheet.
+        Assert.IsType<SheetSocialNetwork>(_runtime.Social);
     }
 }

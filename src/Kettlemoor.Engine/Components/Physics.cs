@@ -22,6 +22,7 @@ public sealed class BoxCollider : Component
     {
         base.Attach(obj);
         Body = obj.GetComponent<Body2D>();
+        if (Body is not null) Body.HasCollider = true;
         obj.Runtime.Physics.Add(this);
         obj.AddCollider(this);
         obj.Transform.CollidersAdded(1);
@@ -44,8 +45,8 @@ public sealed class BoxCollider : Component
 }
 
 /// <summary>
-/// A 2D rigid body. Dynamic bodies fall under gravity and come to rest exactly on what is below them;
-/// kinematic bodies are held where they are.
+/// A 2D rigid body. Dynamic bodies fall under gravity and come to rest exactly on what is below them (a body without
+/// a collider meets nothing and falls on); kinematic bodies are held where they are.
 /// </summary>
 public sealed class Body2D : Component
 {
@@ -74,12 +75,22 @@ public sealed class Body2D : Component
     /// <summary>The last physics step left the body on its support; never for a held (kinematic) body.</summary>
     public bool IsResting { get; internal set; }
 
+    /// <summary>A collider of its object moves with it: without one the body falls alone, through everything.</summary>
+    internal bool HasCollider { get; set; }
+
+    /// <summary>The fall of a body without a collider: nothing rests on it, so nothing else need look again.</summary>
+    internal void Fall(Vector2 velocity) => _velocity = velocity;
+
     internal override void Attach(GameObject obj)
     {
         base.Attach(obj);
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is BoxCollider c) c.Body ??= this;
+        {
+            if (components[i] is not BoxCollider c) continue;
+            c.Body ??= this;
+            if (ReferenceEquals(c.Body, this)) HasCollider = true;
+        }
         obj.Runtime.Physics.Add(this);
     }
 }

@@ -16,6 +16,8 @@ namespace Kettlemoor.Engine;
 /// gives. Gravity changed, a shorter step than those the sleepers settled in, or bounds that are not numbers make
 /// the next step look at everything. Finding the bodies in those stretches costs what lies near them, not the whole
 /// board: an index of x, made again only when a collider comes, goes or moves sideways by more than a rounding step, names the colliders to look at.
+/// A dynamic body without a collider (a picture on the head-up canvas let go) meets nothing: it falls on under
+/// gravity, every step, and holds nothing up, so its fall wakes no other body.
 /// </summary>
 internal sealed class PhysicsWorld
 {
@@ -25,6 +27,8 @@ internal sealed class PhysicsWorld
     // How far past its reading the index of x holds a collider, so that rounding steps of x do not make it again.
     private const float IndexMargin = 1e-3f;
     private readonly List<Body2D> _bodies = new();
+    // The bodies that had no collider when they came (one may get one later): each step lets the dynamic ones fall.
+    private readonly List<Body2D> _alone = new();
     private readonly List<BoxCollider> _colliders = new();
     // What the world last read of each collider (same index as _colliders).
     private readonly List<Entry> _entries = new();
@@ -99,6 +103,7 @@ internal sealed class PhysicsWorld
     public void Add(Body2D body)
     {
         _bodies.Add(body);
+        if (!body.HasCollider) _alone.Add(body);
         Touch(body.Transform);
     }
 
@@ -116,6 +121,7 @@ internal sealed class PhysicsWorld
     public void Forget()
     {
         _bodies.RemoveAll(static b => b.GameObject.IsDestroyed);
+        _alone.RemoveAll(static b => b.GameObject.IsDestroyed || b.HasCollider);
         int kept = 0;
         for (int i = 0; i < _colliders.Count; i++)
         {
@@ -141,8 +147,13 @@ internal sealed class PhysicsWorld
     public void Step(float dt)
     {
         if (dt <= 0) return;
+        bool fell = StepAlone(dt);
         bool everything = _everything || NeverSleeps || dt < _longestStep;
-        if (!everything && _touched.Count == 0 && _spans.Count == 0 && _moving.Count == 0) return;
+        if (!everything && _touched.Count == 0 && _spans.Count == 0 && _moving.Count == 0)
+        {
+            if (fell) StepsComputed++;
+            return;
+        }
         StepsComputed++;
         // The step's own moves touch what they move: those are the next step's to look at, with the bodies it moved.
         _everything = false;
@@ -153,6 +164,27 @@ internal sealed class PhysicsWorld
         _moving.Clear();
         Compute(dt);
         (_moving, _movingNext) = (_movingNext, _moving);
+    }
+
+    /// <summary>
+    /// The fall of the dynamic bodies without a collider: straight down under gravity, as the others fall between
+    /// their supports, with nothing to stop them. A held, hidden or unsimulated one stays where it is. True when one fell.
+    /// </summary>
+    private bool StepAlone(float dt)
+    {
+        bool fell = false;
+        foreach (var body in CollectionsMarshal.AsSpan(_alone))
+        {
+            if (body.HasCollider || body.IsKinematic || !body.Simulated || !body.GameObject.ActiveInHierarchy) continue;
+            float vy = body.Velocity.y - _gravity * body.GravityScale * dt;
+            body.Fall(new Vector2(0, vy));
+            var t = body.Transform;
+            var pos = t.Position;
+            t.Position = new Vector3(pos.x, pos.y + vy * dt, pos.z);
+            BodiesStepped++;
+            fell = true;
+        }
+        return fell;
     }
 
     /// <summary>

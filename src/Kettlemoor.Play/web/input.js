@@ -76,9 +76,10 @@ export function dropPointer() { pointer = null; }
 
 canvas.addEventListener("pointerdown", (event) => {
   event.preventDefault();
+  // A sheet covers the whole window, head-up bands included: its buttons are pressed where it drew them.
+  if (scene.sheet) { sheetPress(event); return; }
   const at = gamePoint(event);
   if (!at) return;
-  if (scene.sheet) { sheetPress(event); return; }
   pointer = { ...at, lastY: event.clientY, dragging: false, pressed: !scene.scrolls };
   if (pointer.pressed) send({ t: "press", x: at.x, y: at.y, id: at.id });
   canvas.setPointerCapture?.(event.pointerId);

@@ -1,10 +1,32 @@
-// The stand-ins' sheets: the store's confirmation and the placeholder video, drawn above the game, and their answers.
+// The stand-ins' sheets: the store's confirmation, the placeholder video and the offline social network's note,
+// drawn above the game, and their answers; and the links the game opens, each in a new tab.
 import { roundRect } from "./art.js";
 import { view } from "./layout.js";
 import { requestDraw, scene, send } from "./stream.js";
 import { canvas, ctx } from "./surface.js";
+import { wrap } from "./text.js";
 
 let sheetButtons = [];
+
+// The links the game opened: the host counts them and gives the last one (an http or https address only). A link
+// opened before this page was loaded is not opened again; each one after it opens in a tab of its own, which gets
+// no hold on this one.
+let linksSeen = null;
+window.kettlemoor.links = [];
+
+function followLinks() {
+  if (scene.name === undefined) return;
+  const link = scene.link ? JSON.parse(scene.link) : { n: 0, url: null };
+  if (linksSeen === null) linksSeen = link.n;
+  if (link.n <= linksSeen) return;
+  linksSeen = link.n;
+  if (!link.url) return;
+  let url;
+  try { url = new URL(link.url); } catch { return; }
+  if (url.protocol !== "http:" && url.protocol !== "https:") return;
+  window.kettlemoor.links.push(url.href);
+  window.open(url.href, "_blank", "noopener,noreferrer");
+}
 
 export function sheetPress(event) {
   const box = canvas.getBoundingClientRect();
@@ -14,6 +36,7 @@ export function sheetPress(event) {
 }
 
 export function drawSheet() {
+  followLinks();
   sheetButtons = [];
   if (!scene.sheet) { window.kettlemoor.sheet = null; return; }
   const sheet = JSON.parse(scene.sheet);
@@ -38,6 +61,22 @@ export function drawSheet() {
     const bw = (W - unit * 1.5) / 2;
     button("Cancel", unit * 0.5, top + unit * 3.3, bw, false, true, "#8a8f99");
     button("Buy", unit + bw, top + unit * 3.3, bw, true, true, "#1f9d4f");
+  } else if (sheet.kind === "social") {
+    // The social network's own sheet: what the game asked of it, and that it is offline here.
+    ctx.fillStyle = "rgba(0,0,0,0.55)"; ctx.fillRect(0, 0, W, H);
+    ctx.font = `${Math.round(unit * 0.34)}px sans-serif`;
+    const room = W - unit, said = (sheet.lines || []).flatMap(line => wrap(line, room)), note = wrap(sheet.note || "", room);
+    const lineH = unit * 0.5, top = H - unit * (3.4 + 0.5 * (said.length + note.length));
+    roundRect(ctx, 0, top, W, H - top + unit, unit * 0.4); ctx.fillStyle = "#f6f6f8"; ctx.fill();
+    ctx.textAlign = "center"; ctx.textBaseline = "middle"; ctx.fillStyle = "#666";
+    ctx.font = `${Math.round(unit * 0.3)}px sans-serif`; ctx.fillText("Kettlemoor \u00b7 social network stand-in", W / 2, top + unit * 0.5, W - 16);
+    ctx.fillStyle = "#111"; ctx.font = `bold ${Math.round(unit * 0.45)}px sans-serif`; ctx.fillText(sheet.title, W / 2, top + unit * 1.1, W - 16);
+    let y = top + unit * 1.7;
+    ctx.font = `${Math.round(unit * 0.34)}px sans-serif`;
+    for (const line of said) { ctx.fillText(line, W / 2, y, W - 16); y += lineH; }
+    ctx.fillStyle = "#8a3b12";
+    for (const line of note) { ctx.fillText(line, W / 2, y, W - 16); y += lineH; }
+    button("Close", unit * 0.5, y + unit * 0.2, W - unit, true, true, "#444a55");
   } else {
     // A placeholder video: moving stripes under a countdown, a close button once it may close.
     ctx.fillStyle = "#000"; ctx.fillRect(0, 0, W, H);
@@ -58,6 +97,7 @@ export function drawSheet() {
   ctx.restore();
   window.kettlemoor.sheet = {
     id: sheet.id, kind: sheet.kind, title: sheet.title ?? null, price: sheet.price ?? null, left: sheet.left ?? null,
+    lines: sheet.lines ?? null, note: sheet.note ?? null,
     buttons: sheetButtons.map(b => ({ label: b.label, x: view.left + b.x + b.w / 2, y: view.top + b.y + b.h / 2, w: b.w, h: b.h })),
   };
 }

@@ -522,28 +522,28 @@ public abstract class BoardRebuild<TBoard>
 
     /// <summary>
     /// Every piece of the board array vanishes through the rebuild's removal, one per frame, column by column from
-    /// the bottom; <paramref name="visit"/> sees every cell first (an empty one with null). A bomb step runs on
-    /// through the removal, and a glide that ends in the frame a piece is being removed carries its partner into a
-    /// cell the sweep has passed: so the removal sweeps again until no piece of the array stands.
+    /// the bottom; <paramref name="removing"/> sees each piece as it is destroyed, in the cell it then stands in. A
+    /// bomb step runs on through the removal, and a glide that ends while a piece is being removed changes its places
+    /// with its partner: the piece taken is seen in the cell the glide brought it to, and its partner, carried into a
+    /// cell the sweep has passed, is taken (and seen) by the sweeps that follow until no piece of the array stands.
     /// </summary>
-    protected static IEnumerator RemoveEveryPiece(TBoard board, Action<int, int, GridItem?>? visit = null)
+    protected static IEnumerator RemoveEveryPiece(TBoard board, Action<GridItem>? removing = null)
     {
         GridItem[,] old = HexBoard<TBoard>._items;
         for (int x = 0; x < old.GetLength(0); x++)
         {
             for (int y = 0; y < old.GetLength(1); y++)
             {
-                visit?.Invoke(x, y, HexBoard<TBoard>.HoldsPiece(x, y) ? old[x, y] : null);
                 if (old[x, y] is { } piece)
                 {
-                    yield return board.DestroyItem2(piece);
+                    yield return board.DestroyItem2(piece, removing);
                 }
             }
         }
 
         while (old.Cast<GridItem?>().FirstOrDefault(p => p is not null && GameObject.Exists(p.GameObject)) is { } left)
         {
-            yield return board.DestroyItem2(left);
+            yield return board.DestroyItem2(left, removing);
         }
     }
 }

@@ -77,7 +77,7 @@ public sealed record BombStepRule(IReadOnlySet<int> RaisedColumns, IReadOnlyDict
 /// column order names the explosion's cell); one standing there loses the level, at once, without the extra-moves
 /// offer and even in the frame a goal is met. The player's own BasicMove or BackMove that carries one onto a blast
 /// cell (<c>yesyes</c>) keeps its rotation and ends the turn unpaid, and every later such move of the level does the
-/// same. The end of a chain of runs (and a kept FreeMove without a run) arms the bomb step: the gate closes
+/// same; such a move bars the win, also a goal met within a loss's grace. The end of a chain of runs (and a kept FreeMove without a run) arms the bomb step: the gate closes
 /// (<c>imaLiBomba2</c>) and <see cref="tfbwb"/> later <see cref="BombStep"/> runs, unless the level has ended or the
 /// extra-moves offer is shown. The score triggers of a level turn the piece at (0,9) or (0,4) into a new Bomb Bandit
 /// (six at most). The bomb step moves every Bomb Bandit one cell toward the right, each to the first candidate after
@@ -554,6 +554,10 @@ public sealed class BombBandits<TBoard> : ArmedTurnStep<TBoard>, IBombCells
     }
 
     public override bool LevelLost => stst3;
+
+    // The player's own rotation that carried a Bomb Bandit onto a blast cell bars the win for good: the loss it
+    // brings stands even on a board that lets a goal met within a loss's grace win (a FreeMove's does not bar it).
+    public override bool GoalMet => !yesyes;
 
     public override void FailureFrame()
     {

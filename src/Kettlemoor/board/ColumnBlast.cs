@@ -89,8 +89,9 @@ public static class ColumnClears
 /// <summary>
 /// The column blasts of the Spark (its column) and the SuperSpark (its column and both neighbours). A tap on either
 /// shuts input and arms the blast: the selector shows the columns' lightning, the spark kill count grows by the
-/// live cells to be cleared (counted now, never at the destroy), and the lightning runs; the blast timer in the
-/// frame step fires it after <see cref="BlastSettings.ArmSeconds"/>, whether or not the level has ended: the
+/// live cells to be cleared (counted now, never at the destroy), and the lightning runs; the blast timer, in the
+/// frame step after the goal and failure tests and the chameleon checks (what the blast clears meets a goal in the
+/// next frame), fires it after <see cref="BlastSettings.ArmSeconds"/>, whether or not the level has ended: the
 /// columns are cleared and refilled at once, their dead cells marked again, and the board's ready-made runs
 /// re-rolled (a blast makes no cascade). Input reopens <see cref="BlastSettings.InputSeconds"/> after the tap,
 /// except after the first blast of a first play (the lesson opens it). With <see cref="SweepsAtWin"/> the win
@@ -272,9 +273,13 @@ public sealed class ColumnBlast<TBoard> : BoardModule<TBoard>
         }
     }
 
-    public override void FrameStep()
+    // The lightning shows what is armed before the goal test; the armed blast fires after the goal and failure tests
+    // and the chameleon checks (every board switches its chameleon timers on before its blasts), so what it clears (a goal's last pieces, the cells it refills) is seen by the next
+    // frame's goal test and board steps, never by those of its own frame.
+    public override void FrameStep() => ShowSelectedLightning();
+
+    public override void FrameStepAfterOutcome()
     {
-        ShowSelectedLightning();
         if (!da2)
         {
             return;

@@ -297,14 +297,20 @@ public abstract partial class HexBoard<TSelf>
     /// Removes one piece in a frame of its own: the piece is shrunk to nothing at once, stands so through the frame
     /// with the tap handler off, and is destroyed in the next step, where the handler is put back. So no tap made
     /// while the board is being cleared reaches the handler (not even to mark a tapped ultra bonus), while the
-    /// rebuild's next removal takes the handler off again in the same step.
+    /// rebuild's next removal takes the handler off again in the same step. <paramref name="removing"/> sees the
+    /// piece right before it is destroyed, where it then stands (nothing once it is gone).
     /// </summary>
-    public IEnumerator DestroyItem2(GridItem item)
+    public IEnumerator DestroyItem2(GridItem item, Action<GridItem>? removing = null)
     {
         UnsubscribeTaps();
         RestartHintTimer();
         yield return item.Transform.Scale(Vector3.Zero, 0f);
         yield return null;
+        if (removing is not null && GameObject.Exists(item.GameObject))
+        {
+            removing(item);
+        }
+
         DestroyPiece(item, DestroyCause.Rebuild);
         SubscribeTaps();
     }

@@ -5,8 +5,8 @@ using Delay = Kettlemoor.Engine.Wait;
 namespace Kettlemoor;
 
 /// <summary>
-/// The rebuild that keeps what matters: the two no-moves texts are shown, and as each piece is removed its cell's
-/// code goes into the snapshot <see cref="sqkviIntove"/> (one code per cell in column order, empty cells included so
+/// The rebuild that keeps what matters: the two no-moves texts are shown, and as each piece is removed the code of
+/// the cell it stands in goes into the snapshot <see cref="sqkviIntove"/> (one code per cell in column order, empty cells included so
 /// that a hole never shifts the codes after it), and beside it whether the piece wore the ghost tint
 /// (<see cref="GhostTints"/>). The new board is laid from the snapshot: a code the board remakes (its table of
 /// templates, and what the board or its modules add with <see cref="Remake"/>) makes that piece again in
@@ -86,14 +86,19 @@ public sealed class SnapshotRebuild<TBoard> : BoardRebuild<TBoard>
         ShowTexts(true);
         yield return Delay.Seconds(TextSeconds);
 
+        // Each piece is coded in the cell it stands in as it is destroyed, not in the cell the sweep found it in: a
+        // bomb step's glide that ends while the removal takes one of its pair has changed their cells by then, and a
+        // cell no piece was destroyed in stays empty.
         int columns = HexBoard<TBoard>._items.GetLength(0), rows = HexBoard<TBoard>._items.GetLength(1);
-        yield return RemoveEveryPiece(board, (x, y, piece) =>
+        Array.Fill(sqkviIntove, EmptyCell);
+        Array.Clear(GhostTints);
+        yield return RemoveEveryPiece(board, piece =>
         {
-            int index = x * rows + y;
-            if (index < sqkviIntove.Length)
+            int index = piece.x * rows + piece.y;
+            if (piece.x >= 0 && piece.y >= 0 && piece.y < rows && index < sqkviIntove.Length)
             {
                 bool tinted = Ghosts.IsGhost(piece);
-                int code = piece is null ? EmptyCell : Encode(piece);
+                int code = Encode(piece);
                 sqkviIntove[index] = tinted && (TintedAsGhost || !Remakes(code)) ? GhostCode : code;
                 GhostTints[index] = tinted;
             }

@@ -11,7 +11,8 @@ namespace Kettlemoor;
 /// 0's piece at (0,9) or (0,4) into a new Bomb Bandit, but never a hostage standing there: the call is spent as for
 /// an empty cell, since converting it would lose the level unasked. The hostage count is tested every frame, save
 /// while the rebuild lays the board anew. Every loss waits a second before its life, explosion and panel, and the
-/// hostages all brought out within it still win. No level-end sweep: sparks left on the board stay. The failed
+/// hostages all brought out within it still win, unless the player's own BasicMove or BackMove carried the Bomb
+/// Bandit onto the blast cells. No level-end sweep: sparks left on the board stay. The failed
 /// panel's exit opens "MapScene4" by name, without the loading scene.
 /// </summary>
 public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
@@ -295,7 +296,8 @@ public sealed class GameGrid29norg : NineColumnBoard<GameGrid29norg>
     /// <summary>
     /// Every loss waits <see cref="LossWaitSeconds"/> before it takes effect: input shuts and the level ends at once,
     /// but the hostages all brought out within that second still win the level (a Bomb Bandit on a blast cell or the
-    /// moves run out; a lost hostage and the ultra penalty bar the win by their own goals).
+    /// moves run out; a lost hostage, the ultra penalty and the player's own rotation onto a blast cell bar the win by
+    /// their own goals).
     /// </summary>
     private sealed class LossWait(GameGrid29norg board) : BoardModule<GameGrid29norg>(board, ModuleSlot.LevelEnd)
     {

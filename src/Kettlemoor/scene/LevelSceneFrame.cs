@@ -78,7 +78,7 @@ public sealed class LevelSceneFrame : Script
             patrons[i] = LevelSceneBuilder.Picture(confirmView, $"patron{i + 1}new", 420 + 60 * i, 980, null);
             // Upright cartridges between the question and the confirm view's buttons.
             patrons[i].GameObject.GetComponent<UiRect>()!.Size = new Vector2(30, 60);
-            patrons[i].GameObject.AddComponent<Body2D>().IsKinematic = true;
+            LevelSceneBuilder.HeldCanvasBody(patrons[i].GameObject);
         }
 
         (pause.patron1new, pause.patron2new, pause.patron3new, pause.patron4new, pause.patron5new) =

@@ -121,7 +121,8 @@ public static class LevelSceneBuilder
         board.newPauseImage.SetActive(false);
 
         board.isBonusLevelorNo = Label(hud, "isBonusLevelorNo", 540, 1780, "Bonus level!");
-        board.failToLoadVideo = Label(hud, "failToLoadVideo", 540, 700, "Video failed to load.");
+        // Under the failed panel's video retry.
+        board.failToLoadVideo = Label(hud, "failToLoadVideo", 540, 545, "Video failed to load.");
 
         string[] praise = ["Nice", "Cascade!", "Great", "Cascade!", "Superb", "Cascade!", "Excellent", "Cascade!"];
         var texts = new GameObject[praise.Length];
@@ -206,10 +207,13 @@ public static class LevelSceneBuilder
         board.star2 = ResultStar(panel, "star2", 540, 1150);
         board.star3 = ResultStar(panel, "star3", 690, 1100);
         board.awardFT = Picture(panel, "awardFT", 540, 950, null).GameObject;
-        board.isBonusLevelorNo2 = Label(panel, "isBonusLevelorNo2", 540, 1100, "Bonus level completed!");
+        // A bonus play's word in place of the stars, under them (the first-time medal's place, which a bonus play never shows).
+        board.isBonusLevelorNo2 = Label(panel, "isBonusLevelorNo2", 540, 950, "Bonus level completed!");
 
         board.retry = PanelButton(panel, "retry", 390, 800, "Retry", board.RetryButton);
-        board.adBtnRetry = PanelButton(panel, "adBtnRetry", 390, 700, "Watch a video to retry", board.RetryButton);
+        // The video retry's long label has a row of its own under Retry and Exit, as wide as the two.
+        board.adBtnRetry = PanelButton(panel, "adBtnRetry", 540, 650, "Watch a video to retry", board.RetryButton);
+        board.adBtnRetry.GetComponent<UiRect>()!.Size = new Vector2(560, 90);
         board.exitBtn = PanelButton(panel, "exitBtn", 690, 800, "Exit", board.QuitButton2);
         // The same social script as the menu's; in a level scene it only shares the finished level.
         var social = new GameObject("FacebookScript").AddComponent<FacebookScript>();
@@ -281,8 +285,23 @@ public static class LevelSceneBuilder
     {
         Image image = Picture(parent, $"patron{number}", 130 + number * 50, 1760, null);
         image.GameObject.GetComponent<UiRect>()!.Size = new Vector2(36, 70);
-        image.GameObject.AddComponent<Body2D>().IsKinematic = true;
+        HeldCanvasBody(image.GameObject);
         return image.GameObject;
+    }
+
+    /// <summary>
+    /// A body for a picture of the head-up canvas, held until the game lets it go: then it falls as fast on the
+    /// screen as a piece of the board, the canvas having that many pixels to the camera's unit (a fall in pixels
+    /// at the world's gravity would creep).
+    /// </summary>
+    public static void HeldCanvasBody(GameObject picture)
+    {
+        var body = picture.AddComponent<Body2D>();
+        body.IsKinematic = true;
+        if (Camera.Main is { OrthographicSize: > 0 } camera)
+        {
+            body.GravityScale = Screen.Height / (2f * camera.OrthographicSize);
+        }
     }
 
     /// <summary>A UI text element.</summary>

@@ -521,6 +521,67 @@ public class BombStepTests
         BoardIsWhole(h);
     }
 
+    // The Bomb Bandits and bonus pieces standing, each by its cell.
+    private static List<(int x, int y, int kind)> KeptPieces() =>
+        [.. HexBoard<GameGrid15norg>._items.Cast<GridItem>()
+            .Where(p => GameObject.Exists(p.GameObject) && (BombBandits<GameGrid15norg>.IsBombBandit(p) || p.id is >= PieceKind.ChameleonBonus and <= PieceKind.LastBonus))
+            .Select(p => (p.x, p.y, BombBandits<GameGrid15norg>.IsBombBandit(p) ? -1 : p.id))
+            .Order()];
+
+    /// <summary>
+    /// A glide of the step that ends in the frame the removal is taking one of its pair changes the two pieces'
+    /// cells: the Bomb Bandit being removed has reached the SparkBonus's cell and the SparkBonus a cell already
+    /// passed, or the SparkBonus below the Bomb Bandit (its step when every other cell would put it in a run) is being
+    /// removed as the Bomb Bandit comes down into its cell. Both pieces come back, in the cells the glide left them in.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 5, 1, 5, true)]
+    [InlineData(3, 6, 3, 5, false)]
+    public void A_glide_ending_as_the_removal_takes_one_of_its_pair_keeps_both_for_the_new_board(int bx, int by, int sx, int sy, bool bombTaken)
+    {
+        using var h = Calm(L15);
+        GridItem bomb = Bomb(bx, by);
+        GridItem spark = At(sx, sy);
+        spark.id = PieceKind.SparkBonus;
+        h.Board.rebuilding = true;
+        h.Board.StartSequence(h.Board.Probieren());
+        GridItem taken = bombTaken ? bomb : spark;
+        h.SecondsUntil(() => taken.Transform.LocalScale == Vector3.Zero, 10);
+        Assert.True(GameObject.Exists(taken.GameObject));
+        BombBandits<GameGrid15norg>.SwapIndices3(bomb, spark);
+
+        h.SecondsUntil(() => !h.Board.rebuilding, 20);
+        Assert.Equal([(sx, sy, -1), (bx, by, PieceKind.SparkBonus)], KeptPieces().OrderBy(p => p.kind).ToList());
+        BoardIsWhole(h);
+    }
+
+    /// <summary>
+    /// The bomb step armed a few frames before the rebuild begins, as a turn's end arms it before its move check
+    /// finds no move: whichever frame the rebuild begins in within the step's half second, the glides of its two Bomb
+    /// Bandits, the second onto a SparkBonus, end where they end, and the new board has both Bomb Bandits and the
+    /// SparkBonus.
+    /// </summary>
+    [Fact]
+    public void A_rebuild_beginning_within_the_bomb_step_s_wait_keeps_every_Bomb_Bandit_and_bonus_piece()
+    {
+        for (int lead = 0; lead < 30; lead++)
+        {
+            using var h = Calm(L15);
+            Bomb(0, 9);
+            Bomb(6, 5);
+            At(7, 5).id = PieceKind.SparkBonus;
+            h.Board.Bombs.Arm();
+            h.D.Frames(lead);
+            h.Board.rebuilding = true;
+            h.Board.StartSequence(h.Board.Probieren());
+            h.SecondsUntil(() => !h.Board.imaLiBomba2 && !h.Board.rebuilding, 20);
+            Assert.True(
+                KeptPieces().Select(p => p.kind).Order().SequenceEqual([-1, -1, PieceKind.SparkBonus]),
+                $"rebuild {lead} frames after the arming: {string.Join(", ", KeptPieces())}");
+            BoardIsWhole(h);
+        }
+    }
+
     [Fact]
     public void A_pushed_out_Bomb_Bandit_comes_back_on_top_and_the_score_does_not_change()
     {

@@ -251,6 +251,50 @@ public class ColourGoalBoardTests
         Assert.True(GameObject.Exists(green.GameObject));
     }
 
+    /// <summary>
+    /// The armed blast fires after the frame's goal test: the green it takes meets the goal in the blast's frame, and
+    /// the goal's text, its tick and the win come with the next frame's goal test. On level 18 the notch cells the
+    /// blast refills in column 4 stand visible in the blast's frame and are notch pieces from the next one.
+    /// </summary>
+    [Theory]
+    [InlineData(L13)]
+    [InlineData(L18)]
+    public void A_blast_that_meets_the_last_goal_is_seen_by_the_goal_test_of_the_next_frame(int level)
+    {
+        using var h = Play(level);
+        Calm();
+        At(4, 5).id = PieceKind.Green;
+        At(4, 7).id = PieceKind.SparkBonus;
+        h.Board.Counters.Set(PieceKind.Green, 29);
+        h.Board.Counters.Set(PieceKind.Pink, 20);
+        h.Board.Counters.Set(PieceKind.Black, 10);
+        CountGoal<GameGrid10org> goal = h.Board.Counters.GoalsOf(PieceKind.Green).Single(g => g.Serves(level));
+        GridItem[] notch = [At(4, 1), At(4, 2), At(4, 3)];
+        h.Tap(4, 7);
+        h.D.Frame();
+        string shown = goal.text!.Value;
+        Assert.NotEqual("", shown);
+
+        Assert.True(h.D.RunUntil(() => !h.Board.Blast.da2, 3));
+        Assert.Equal(30, h.Board.chamcount);
+        Assert.Equal(shown, goal.text.Value);
+        Assert.NotSame(h.Board.tickDa, goal.tick!.Sprite);
+        Assert.False(h.Board.goalReached);
+        Assert.False(GameGrid10org.lvlfinished);
+        GridItem[] refilled = [At(4, 1), At(4, 2), At(4, 3)];
+        Assert.All(refilled, p => Assert.DoesNotContain(p, notch));
+        if (level == L18)
+        {
+            Assert.All(refilled, p => Assert.False(GameGrid10org.IsInvisible(p)));
+        }
+
+        h.D.Frame();
+        Assert.Equal("", goal.text.Value);
+        Assert.Same(h.Board.tickDa, goal.tick.Sprite);
+        Assert.True(h.Board.goalReached);
+        Assert.Equal(level == L18, refilled.All(GameGrid10org.IsInvisible));
+    }
+
     [Fact]
     public void The_lightning_selector_rests_on_9_and_a_later_scene_starts_with_the_last_blasts_column()
     {

@@ -191,6 +191,36 @@ public class GhostBoardTests
         p.H.SecondsUntil(() => GameGrid9org.canPlay, 1.5);
     }
 
+    /// <summary>
+    /// The ninth ghost goes with a spark's blast, which fires after the frame's goal test: the kill is counted in the
+    /// blast's frame, and the ghost count's text, its tick and the win come with the next frame's goal test.
+    /// </summary>
+    [Fact]
+    public void A_blast_that_kills_the_ninth_ghost_is_seen_by_the_goal_test_of_the_next_frame()
+    {
+        using var p = new Level16();
+        Level16.Still();
+        Level16.KeepGhosts(1);
+        Assert.Equal([(3, 7)], Level16.GhostCells());
+        Level16.At(3, 2).id = PieceKind.SparkBonus;
+        p.B.chamcount = 8;
+        ScoreManager.score = 800;
+        p.H.Tap(3, 2);
+        p.D.Frame();
+        Assert.Equal("8/9", p.B.GhostCount.text!.Value);
+
+        Assert.True(p.D.RunUntil(() => !p.B.Blast.da2, 3));
+        Assert.Equal(9, p.B.chamcount);
+        Assert.Equal("8/9", p.B.GhostCount.text.Value);
+        Assert.NotSame(p.B.tickDa, p.B.tick1.Sprite);
+        Assert.False(p.B.goalReached);
+
+        p.D.Frame();
+        Assert.Equal("", p.B.GhostCount.text.Value);
+        Assert.Same(p.B.tickDa, p.B.tick1.Sprite);
+        Assert.True(p.B.goalReached);
+    }
+
     [Fact]
     public void The_rebuild_keeps_six_ghosts_in_their_cells_with_count_and_score_unchanged_and_refuses_taps()
     {

@@ -466,6 +466,66 @@ public class Level29BoardTests
         Assert.True(board.Bombs.stst3);
     }
 
+    /// <summary>
+    /// Three hostages are out; one turn around (5,3) carries the Bomb Bandit onto a blast cell and the
+    /// fourth hostage out of the red zone. The player's own BasicMove or BackMove so carrying it loses the level, with
+    /// every hostage out and the grace of its loss still running: the failed panel, a life, no stars, the level not
+    /// completed. A FreeMove keeps any rotation, so its loss is the blast cells' alone, and the rescue within its
+    /// grace wins.
+    /// </summary>
+    [Theory]
+    [InlineData("basic", 3, 0, false)]
+    [InlineData("back", 1, 4, false)]
+    [InlineData("free", 3, 0, true)]
+    public void A_turn_carrying_a_Bomb_Bandit_onto_a_blast_cell_with_the_last_hostage_out_loses_unless_a_FreeMove(string move, int bombAt, int hostageAt, bool won)
+    {
+        using var h = BoardHarness<GameGrid29norg>.OfLevel(L29, seed: 3);
+        GameGrid29norg board = h.Board;
+        board.Timers.bb = float.MaxValue;
+        board.Timers.bb2 = float.MaxValue;
+        Calm();
+        At(3, 8).id = PieceKind.SparkBonus; // a move left: no rebuild
+
+        GridItem[] ring = BoardHarness<GameGrid29norg>.Ring(5, 3);
+        GridItem bomb = ring[bombAt];
+        List<GridItem> hostages = HostagePieces();
+        MoveTo(hostages[0], 1, 5);
+        MoveTo(hostages[1], 2, 7);
+        MoveTo(hostages[2], 3, 10);
+        MoveTo(hostages[3], ring[hostageAt].x, ring[hostageAt].y);
+        MarkBomb(bomb);
+        board.Hostages.ChangeHostage();
+        h.D.Frame();
+        Assert.Equal(3, board.Hostages.howManyHostages);
+        Assert.False(board.goalReached);
+        int lives = Stored.Lives();
+        Assert.Equal(L29 - 1, GameGrid.wlvlcomp);
+
+        switch (move)
+        {
+            case "back":
+                board.Moves.BackMove();
+                break;
+            case "free":
+                board.Moves.FreeMove();
+                break;
+        }
+
+        h.Tap(5, 3);
+        h.SecondsUntil(() => GameGrid29norg.lvlfinished, 3);
+        Assert.True(GameGrid29norg.BlastCellsByLevel[L29].Contains(bomb.x, bomb.y), $"({bomb.x}, {bomb.y})");
+        Assert.False(GameGrid29norg.RedZone.Contains((hostages[3].x, hostages[3].y)));
+        Assert.Equal(move != "free", board.yesyes);
+
+        h.SecondsUntil(() => board.ani.Enabled, 12);
+        Assert.Equal(4, board.Hostages.howManyHostages);
+        Assert.Equal(won, board.goalReached);
+        Assert.Equal(won ? "Level Completed!" : "Level failed!", board.complvlda.Value);
+        Assert.Equal(won ? lives : lives - 1, Stored.Lives());
+        Assert.Equal(won ? L29 : L29 - 1, GameGrid.wlvlcomp);
+        Assert.Equal(won, GameGrid.howmanystars[L29 - 1] > 0);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

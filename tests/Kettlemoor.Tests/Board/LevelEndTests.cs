@@ -153,6 +153,44 @@ public class LevelEndTests
         Assert.Equal(lives - 1, TextSmooth.ammoW);
     }
 
+    /// <summary>
+    /// The lost life's cartridge, a picture of the head-up canvas with a body and no collider, falls once it is let go
+    /// 4 s after the failure, off the screen and on; the others stay where they are.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 5, 5)]
+    [InlineData(22, 3, 3)]
+    public void The_lost_lifes_cartridge_falls_from_4_s_after_the_failure_on(int level, int lives, int lost)
+    {
+        if (level == 7) Fall<GameGrid4org>(level, lives, lost);
+        else Fall<GameGrid12org>(level, lives, lost);
+
+        static void Fall<TBoard>(int level, int lives, int lost)
+            where TBoard : HexBoard<TBoard>
+        {
+            using var h = BoardHarness<TBoard>.OfLevel(level, lives, laterPlay: true);
+            GameObject cartridge = h.D.Get($"patron{lost}"), kept = h.D.Get("patron1");
+            float top = cartridge.Transform.Position.y;
+            MovesManager.moves = 0;
+            // Where the board offers extra moves for coins, the offer is declined: then the level is lost.
+            Assert.True(h.D.RunUntil(() =>
+            {
+                if (h.Board.Modules.OfType<ExtraMovesOffer<TBoard>>().FirstOrDefault() is { IsOpen: true } offer) offer.Xbtn();
+                return TextSmooth.ammoW == lives - 1;
+            }, 10));
+
+            h.D.Advance(3.9);
+            Assert.Equal(top, cartridge.Transform.Position.y);
+            // About half a second of falling as a piece falls on the screen (200 to 235 canvas pixels to the camera's
+            // unit at 9.81 units a second squared): some 250 to 290 pixels down; seconds later far below the screen.
+            h.D.Advance(0.6);
+            Assert.InRange(top - cartridge.Transform.Position.y, 180f, 400f);
+            h.D.Advance(5);
+            Assert.True(cartridge.Transform.Position.y < -10000f, $"the cartridge stands at {cartridge.Transform.Position.y}");
+            Assert.Equal(top, kept.Transform.Position.y);
+        }
+    }
+
     [Fact]
     public void The_cartridge_that_drops_is_the_lost_life_even_when_a_life_comes_back_meanwhile()
     {

@@ -200,12 +200,13 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         Assert.All(counted.Zip([0.0, 0.3, 0.6]), c => Assert.InRange(c.First, c.Second - 0.02, c.Second + 0.02));
     }
 
-    // A blast that takes the last piece a goal needs meets the goal, its tick and the level's win in the blast's
-    // frame, while the piece still shrinks.
+    // A spark's blast that takes the last piece a goal needs counts it in the blast's frame, while the piece still
+    // shrinks; the blast fires after the frame's goal test, so the goal's text, its tick and the level's win come with
+    // the next frame's.
     [Theory]
     [InlineData(L41)]
     [InlineData(L37)]
-    public void A_blast_that_completes_the_goal_meets_it_in_the_blast_s_frame(int level)
+    public void A_blast_that_completes_the_goal_meets_it_in_the_frame_after_the_blast(int level)
     {
         using var h = Play(level);
         Still();
@@ -221,11 +222,21 @@ public class PaintingBoardTests : NineColumnFixture<GameGrid31norg>
         counters.Set(kind, level == L41 ? 19 : 9);
         ScoreManager.score = 700;
         GridItem piece = CountedPiece(level, kind, 3, 5);
-        board.StartSequence(board.DestroyItem(piece, DestroyCause.Blast));
-        h.D.Frame();
+        At(3, 8).id = PieceKind.SparkBonus;
         CountGoal<GameGrid31norg> goal = counters.GoalsOf(kind).Single();
-        Assert.Equal((level == L41 ? 20 : 10, true, true), (count(), goal.GoalMet, goal.tick!.Sprite == board.tickDa));
-        Assert.True(board.goalReached);
+        h.Tap(3, 8);
+        h.D.Frame();
+        string shown = goal.text!.Value;
+        Assert.NotEqual("", shown);
+
+        Assert.True(h.D.RunUntil(() => !board.Blast.da2, 3));
+        // Level 41 counts every pink the blast takes, the painted column's own among them.
+        Assert.InRange(count(), level == L41 ? 20 : 10, level == L41 ? 30 : 10);
+        Assert.Equal((shown, false, false), (goal.text.Value, goal.tick!.Sprite == board.tickDa, board.goalReached));
+        Assert.True(GameObject.Exists(piece.GameObject));
+
+        h.D.Frame();
+        Assert.Equal(("", true, true), (goal.text.Value, goal.tick.Sprite == board.tickDa, board.goalReached));
         Assert.True(GameObject.Exists(piece.GameObject));
     }
 

@@ -111,8 +111,10 @@ public class SparkLevelEndTests
         Assert.Equal(18 + 27, board.Blast.chamcount);
         Assert.Equal(11, board.Blast.active3);
 
+        // The blast timer runs after the win in the frame the sweep arms its first spark: it fires 2 s (120 frames)
+        // later, and the sweep arms the next spark in that frame.
         h.SecondsUntil(() => board.Blast.active3 == 5);
-        Assert.InRange(h.D.Time - swept, 2.0, 2.05);
+        Assert.InRange(h.D.Time - swept, 1.99, 2.05);
         Assert.Equal(18 + 27 + 9, board.Blast.chamcount);
         h.D.Advance(0.35);
         Assert.Equal(800 + 270, ScoreManager.score);

@@ -45,10 +45,15 @@ public class LevelSceneFrameTests
         d.Advance(1.55);
         Assert.True(pause.RetryQuitBtn.GameObject.ActiveInHierarchy);
         Assert.Equal("Retry", pause.retryOrQuit.Value);
+        float patronHeight = pause.patron3new.Transform.Position.y;
         Assert.True(d.Click(pause.RetryQuitBtn));
         Assert.False(GameGrid.canPlay);
         Assert.Equal(2, TextSmooth.ammoW);
         Assert.False(pause.patron3new.GetComponent<Body2D>()!.IsKinematic);
+        // The spent life's patron drops away as a piece falls on the screen: half a second, some 290 canvas pixels.
+        d.Advance(0.5);
+        Assert.InRange(patronHeight - pause.patron3new.Transform.Position.y, 250f, 330f);
+        Assert.Equal(patronHeight, pause.patron2new.Transform.Position.y);
 
         TextSmooth.ammoW = 0;
         TextSmooth.LoadAmmo();
@@ -56,7 +61,7 @@ public class LevelSceneFrameTests
         InventoryScript.LoadShop();
         Assert.Equal((0, 0), (InventoryScript.m1on, InventoryScript.m2on));
 
-        d.Advance(1.75);
+        d.Advance(1.25);
         Assert.Equal("GameScene2norg", d.SceneName);
         d.Advance(0.05);
         Assert.Equal(16, LoadingScreenManager.sceneToLoad);

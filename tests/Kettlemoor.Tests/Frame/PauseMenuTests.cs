@@ -91,6 +91,7 @@ public class PauseMenuTests
             Assert.Same(Resources.LoadSprite("Prefabs/ammoPatronRed"), scene.Patron(3).Sprite);
 
             DateTime confirmedAt = Clock.Now.AddSeconds(driver.FrameTime);
+            float patronHeight = scene.Patron(3).Transform.Position.y;
             Assert.True(driver.Click(scene.Pause.RetryQuitBtn));
             Assert.False(FakeBoard.canPlay);
             Assert.False(scene.Pause.PauseBtn.Interactable);
@@ -112,6 +113,10 @@ public class PauseMenuTests
 
             driver.Advance(1.75);
             Assert.Equal(-1, LoadingScreenManager.sceneToLoad);
+            // The spent life's patron has fallen under gravity meanwhile (this scene has no camera: at the world's
+            // gravity in canvas pixels, about 15), the others stand.
+            Assert.InRange(patronHeight - scene.Patron(3).Transform.Position.y, 13f, 17f);
+            Assert.Equal(patronHeight, scene.Patron(2).Transform.Position.y);
             driver.Advance(0.05);
             Assert.Equal(16, LoadingScreenManager.sceneToLoad);
         }
