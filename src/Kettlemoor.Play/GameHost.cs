@@ -124,6 +124,19 @@ public sealed class GameHost : IDisposable
         if (Sheets.Open is null) rt.PressScreen(new Vector2(x, y));
     });
 
+    /// <summary>
+    /// A press as the page drew the screen: on the button the page drew under it (its id in the stream), or, with
+    /// <paramref name="drawnButton"/> 0, where the page drew no button; queued as <see cref="Press(float, float)"/>.
+    /// The page's picture trails the game by a frame or more, so a press on a panel sliding fast reaches the button
+    /// the player saw there, not the one that has slid into its place since. A button the page names is pressed only
+    /// while it is one the page was sent as drawn, now or a moment ago.
+    /// </summary>
+    public bool Press(float x, float y, int drawnButton) => Queue(rt =>
+    {
+        if (Sheets.Open is not null) return;
+        rt.PressAsShown(new Vector2(x, y), drawnButton > 0, drawnButton > 0 ? _snapshots.Drawn(drawnButton, rt.FrameCount) : null);
+    });
+
     /// <summary>A drag of the list at a screen point, delivered like a press (and counted with them).</summary>
     public bool Scroll(float x, float y, float dy) => Queue(rt => rt.ScrollScreen(new Vector2(x, y), dy));
 

@@ -477,7 +477,7 @@ public static class PageInput
             PageMessageKind.Answer => host.Answer(input.Id, input.Ok),
             PageMessageKind.Text => host.Type(input.X, input.Y, input.Text!),
             PageMessageKind.Hidden or PageMessageKind.Shown => host.Background(input.Kind == PageMessageKind.Hidden),
-            _ => host.Press(input.X, input.Y),
+            _ => input.Drawn is { } drawn ? host.Press(input.X, input.Y, drawn) : host.Press(input.X, input.Y),
         };
         if (!queued) console.WriteLine("Dropped a message from the page: too many presses waiting for the game.");
     }

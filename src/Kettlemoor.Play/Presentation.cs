@@ -162,6 +162,8 @@ public static partial class Presentation
         (@"^startBite$", "bite", null),
         // The pause panel's view sliding out: to its confirm view, or away.
         (@"^go(Second|Fourth)$", "rise", null),
+        // A first map's level popup rising into place, its plate first.
+        (@"^lvl[1-6]$", "arrive", null),
     }.Select(a => (new Regex(a.Item1, RegexOptions.CultureInvariant), a.Item2, a.Item3)).ToArray();
 
     /// <summary>

@@ -8,13 +8,15 @@ public enum PageMessageKind { Press, Scroll, Answer, Text, Hidden, Shown }
 /// One message of the page: a press at a screen point, a drag of the list under a point by <see cref="Dy"/> screen
 /// pixels (upwards positive), the player's answer to a stand-in's sheet (its id, and whether they accepted), or
 /// what the player typed into the text field at a point (<see cref="Text"/>, the field's whole value), or the page
-/// hidden or shown again (the game going to the background and coming back).
+/// hidden or shown again (the game going to the background and coming back). A press may name the button the page
+/// drew under it (<see cref="Drawn"/>: its id in the stream, 0 where the page drew none).
 /// </summary>
-public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false, string? Text = null);
+public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false, string? Text = null, int? Drawn = null);
 
 /// <summary>
 /// The messages a page may send, in the game's screen pixels from the lower-left corner:
-/// <c>{"t":"press","x":540,"y":960}</c>, <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c>,
+/// <c>{"t":"press","x":540,"y":960}</c> (with <c>"id":12</c>, the button the page drew there, or <c>"id":0</c>, none),
+/// <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c>,
 /// <c>{"t":"answer","id":3,"ok":true}</c>, <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>, <c>{"t":"hidden"}</c>
 /// and <c>{"t":"shown"}</c>. Anything else is
 /// refused with the reason.
@@ -84,7 +86,7 @@ public static class PressMessage
                 string? type = fields.TryGetValue("t", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
                 return type switch
                 {
-                    "press" => ReadPoint(fields, ["t", "x", "y"], "a press", screenWidth, screenHeight, out message, out reason),
+                    "press" => ReadPress(fields, screenWidth, screenHeight, out message, out reason),
                     "scroll" => ReadPoint(fields, ["t", "x", "y", "dy"], "a scroll", screenWidth, screenHeight, out message, out reason),
                     "answer" => ReadAnswer(fields, out message, out reason),
                     "text" => ReadText(fields, screenWidth, screenHeight, out message, out reason),
@@ -118,6 +120,20 @@ public static class PressMessage
         var kind = numbers.Length == 3 ? PageMessageKind.Scroll : PageMessageKind.Press;
         message = new PageMessage(kind, (float)numbers[0], (float)numbers[1], numbers.Length == 3 ? (float)numbers[2] : 0);
         reason = "";
+        return true;
+    }
+
+    private static bool ReadPress(Dictionary<string, JsonElement> fields, int width, int height, out PageMessage message, out string reason)
+    {
+        message = default;
+        int? drawn = null;
+        if (fields.Remove("id", out var id))
+        {
+            if (id.ValueKind != JsonValueKind.Number || !id.TryGetInt32(out int number) || number < 0) return Refuse("a press's id needs a whole number, 0 or more", out reason);
+            drawn = number;
+        }
+        if (!ReadPoint(fields, ["t", "x", "y"], "a press", width, height, out message, out reason)) return false;
+        message = message with { Drawn = drawn };
         return true;
     }
 

@@ -81,6 +81,9 @@ public sealed class SnapshotBuilder
         public int Id;
         public int Pass;
         public DrawnObject? Drawn;
+        /// <summary>The frame in which it stopped being drawn (long ago when it never was).</summary>
+        public int Undrawn = int.MinValue / 2;
+        public GameObject Object = null!;
         /// <summary>The properties read this frame, waiting for their picture and label; null when the values did not change.</summary>
         public Dictionary<string, object?>? Read;
         public bool Dressing;
@@ -132,7 +135,7 @@ public sealed class SnapshotBuilder
                     // Numbered as the scene holds the objects, so that of two at one sorting order the page draws the
                     // later one on top, as the game sees it and presses it: a plate first shown late (the prize's)
                     // still lies under what was made after it.
-                    t = new Tracked { Id = _nextId++ };
+                    t = new Tracked { Id = _nextId++, Object = obj };
                     _tracked.Add(obj, t);
                 }
                 t.Pass = pass;
@@ -146,6 +149,7 @@ public sealed class SnapshotBuilder
                 var before = (Text: wasDrawn && t.StandingText, t.Face, Anim: wasDrawn ? t.Anim : null, t.Name);
                 if (!drawn)
                 {
+                    if (wasDrawn) t.Undrawn = runtime.FrameCount;
                     t.Drawn = null;
                     textsMoved |= wasDrawn && t.StandingText;
                     motionsMoved |= wasDrawn && (t.Anim is not null || _namedMotions);
@@ -202,6 +206,20 @@ public sealed class SnapshotBuilder
         }
         _last = new SceneSnapshot(runtime.FrameCount, _sceneProps, drawnObjects);
         return _last;
+    }
+
+    /// <summary>How long after it stopped being drawn (frames) an object is still one the page may have drawn.</summary>
+    public const int DrawnLately = 30;
+
+    /// <summary>
+    /// The object of the active scene with this id that a page was sent as drawn, now or within the last
+    /// <see cref="DrawnLately"/> frames (what it showed a moment ago, as its picture trails the game); null otherwise.
+    /// </summary>
+    public GameObject? Drawn(int id, int frame)
+    {
+        foreach (var t in _tracked.Values)
+            if (t.Id == id) return t.Drawn is not null || frame - t.Undrawn <= DrawnLately ? t.Object : null;
+        return null;
     }
 
     /// <summary>Drops the objects gone from the scene, noting what their going changes.</summary>

@@ -79,6 +79,28 @@ public class PressRoutingTests
         d.PressScreen(x, y);
         Assert.Equal(expected, string.Concat(pressed));
     }
+
+    /// <summary>
+    /// A press as a viewer showed the screen a moment ago: on the button the viewer drew there, wherever the game has
+    /// it now (none once it has gone); where the viewer drew no button, never on a screen button the game has there.
+    /// </summary>
+    [Theory]
+    [InlineData(50, 900, null, "")]          // the back button is there, but the viewer drew none there
+    [InlineData(640, 300, null, "")]         // nor over the caption of the buy button
+    [InlineData(50, 900, "buy", "buy")]      // the viewer drew the buy button there (it has moved on since)
+    [InlineData(600, 300, "caption", "")]    // what it names is no button: nothing
+    [InlineData(600, 300, "gone", "")]       // a button that has gone since takes nothing
+    public void A_press_as_shown_reaches_the_button_drawn_there_or_none(float x, float y, string? drawn, string expected)
+    {
+        var pressed = new List<string>();
+        using var d = Scene(pressed);
+        var named = drawn is null ? null : d.Runtime.ActiveScene!.Objects.FirstOrDefault(o => o.Name == drawn);
+        int frame = d.Runtime.LastPressFrame;
+        d.Runtime.PressAsShown(new Vector2(x, y), drawn is not null, named);
+        Assert.Equal(expected, string.Concat(pressed));
+        // A press that reached nothing is a press of the frame all the same.
+        Assert.NotEqual(frame, d.Runtime.LastPressFrame);
+    }
 }
 
 /// <summary>Dragging a list: its content moves within its range, and a list the game moved out of range comes back.</summary>

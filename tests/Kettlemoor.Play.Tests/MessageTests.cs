@@ -17,6 +17,27 @@ public sealed class MessageTests
     }
 
     [Theory]
+    [InlineData("""{"t":"press","x":540,"y":960,"id":12}""", 12)]
+    [InlineData("""{"id":0,"t":"press","x":540,"y":960}""", 0)]
+    [InlineData("""{"t":"press","x":540,"y":960}""", null)]
+    public void A_press_names_the_button_the_page_drew_under_it_or_none(string json, int? drawn)
+    {
+        Assert.True(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out var message, out string why), why);
+        Assert.Equal(new PageMessage(PageMessageKind.Press, 540, 960, Drawn: drawn), message);
+    }
+
+    [Theory]
+    [InlineData("""{"t":"press","x":1,"y":2,"id":-1}""", "a press's id needs a whole number, 0 or more")]
+    [InlineData("""{"t":"press","x":1,"y":2,"id":1.5}""", "a press's id needs a whole number, 0 or more")]
+    [InlineData("""{"t":"press","x":1,"y":2,"id":"7"}""", "a press's id needs a whole number, 0 or more")]
+    [InlineData("""{"t":"press","x":1,"y":5000,"id":7}""", "press outside the screen")]
+    public void A_press_naming_no_whole_number_is_refused(string json, string reason)
+    {
+        Assert.False(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out string why));
+        Assert.Equal(reason, why);
+    }
+
+    [Theory]
     [InlineData("""{"t":"scroll","x":540,"y":960,"dy":-120.5}""", PageMessageKind.Scroll, 540f, 960f, -120.5f, 0, false)]
     [InlineData("""{"t":"answer","id":3,"ok":true}""", PageMessageKind.Answer, 0f, 0f, 0f, 3, true)]
     [InlineData("""{"ok":false,"t":"answer","id":12}""", PageMessageKind.Answer, 0f, 0f, 0f, 12, false)]

@@ -778,6 +778,25 @@ public sealed class Runtime
         if (hit is not null) PressObject(hit);
     }
 
+    /// <summary>
+    /// A press at a screen point as a viewer showed the screen, which may trail the game by a frame or two (a panel
+    /// sliding fast): where the viewer drew a button under the point (<paramref name="drewButton"/>) the press reaches
+    /// that button, <paramref name="shown"/>, wherever it stands now (none when it has gone); where the viewer drew no
+    /// button, it reaches what the point reaches but a screen button, which the viewer did not show there.
+    /// </summary>
+    public void PressAsShown(Vector2 screen, bool drewButton, GameObject? shown)
+    {
+        LastPressFrame = FrameCount;
+        if (drewButton)
+        {
+            if (shown?.GetComponent<Button>() is not null) PressObject(shown);
+            return;
+        }
+        var hit = HitTest(screen);
+        if (hit is null || hit.GetComponent<Button>() is not null && hit.GetComponent<UiRect>() is not null) return;
+        PressObject(hit);
+    }
+
     // ---- application pause and quit ------------------------------------------------------------------------
 
     public void SetPaused(bool paused)

@@ -64,7 +64,9 @@ export function draw() {
   drawOn(scratch);
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   layerEffects.length = 0;
+  panelReach = new Map();
   drawObjects(world, ui, drawn);
+  reachOverCovered(drawn);
   drawOn(screenCtx);
   const areas = pressAreas, drawnField = field;
   const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
@@ -131,6 +133,8 @@ function regionOf(boxes) {
 // Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it.
 function paint(region, world, ui, boxes) {
   countPaint(region === "all");
+  // What takes presses is as the layout found it: the painting's own findings are dropped by the caller.
+  pressAreas = [];
   ctx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
   // Rectangle by rectangle: a clip of one rectangle costs only its own pixels.
   for (const r of region === "all" ? [[0, 0, view.cssW, view.cssH]] : region) {
@@ -316,13 +320,86 @@ function panelRects(ui, merged = true) {
   for (const { id, p } of ui) {
     if (p.layer === "hud" || p.layer === "bite" || p.rot || p.clip || !p.art) continue;
     const plate = artOf(p)[0] === "plate";
-    if (!(plate ? !p.color || p.color[3] >= 0.8 : p.button && (!p.color || p.color[3] >= 0.5))) continue;
     const w = p.w * Math.abs(p.sx) * view.scale, h = p.h * Math.abs(p.sy) * view.scale;
+    if (!(plate ? isPanel(p, w, h) : p.button && (!p.color || p.color[3] >= 0.5))) continue;
     if (coversScreen(w, h) || w < 1 || h < 1) continue;
+    if (panelReach.has(id)) { rects.push(panelReach.get(id)); continue; }
     const [x, y0] = toCss(p.x, p.y), y = y0 + (screenMoves.get(id) || 0);
     rects.push([x - w / 2, y - h / 2, x + w / 2, y + h / 2]);
   }
   return merged ? mergeRects(rects) : rects;
+}
+
+// A panel: a plate of the screen that stands over part of it (not a veil over the whole screen, nor a faint one).
+const isPanel = (p, w, h) => p.layer !== "hud" && p.layer !== "bite" && !p.rot && !p.clip && !coversScreen(w, h) && (!p.color || p.color[3] >= 0.8);
+
+// How far each panel reaches (canvas CSS pixels, left, top, right, bottom) where its drawing differs from its own box:
+// a panel never cuts across what it covers. What it covers in part with its centre on the panel (a button, a text or a
+// picture drawn under it), and what stands on it (drawn after it, its centre on it), it takes in whole, so far as that
+// takes in no button left live beside it; from what it covers in part with its centre off the panel it draws its edge
+// back, so far as what stands on it stays on it.
+let panelReach = new Map();
+const holdsBox = (a, b) => a[0] <= b[0] + 1 && a[2] >= b[2] - 1 && a[1] <= b[1] + 1 && a[3] >= b[3] - 1;
+const meetsBox = (a, b) => a[0] < b[2] - 1 && b[0] < a[2] - 1 && a[1] < b[3] - 1 && b[1] < a[3] - 1;
+const joinBox = (a, b) => [Math.min(a[0], b[0]), Math.min(a[1], b[1]), Math.max(a[2], b[2]), Math.max(a[3], b[3])];
+// How far a panel keeps from what it draws its edge back from, and how far past what it takes in it reaches (a
+// button's border, and its own rounded corner, covered too).
+const PANEL_CLEAR = 2, PANEL_PAST = 5;
+
+// Where a drawn object's ink reaches (window CSS pixels), or null for what a panel never reaches over: the head-up
+// row, the world, a row of a list, an effect, a plate, and what draws nothing.
+function inkOf(d) {
+  if (!d.ui || d.layer || d.particles || d.alpha <= 0.05 || objects.get(d.id)?.clip) return null;
+  if ((d.art || "").split(":")[0] === "plate") return null;
+  let box = d.art ? [d.x - d.w / 2, d.y - d.h / 2, d.x + d.w / 2, d.y + d.h / 2] : null;
+  const join = (b) => { box = box ? joinBox(box, b) : b; };
+  if (d.textBox && d.textRows && d.textBox[1] - d.textBox[0] > 0.5) join([d.textBox[0], d.textRows[0], d.textBox[1], d.textRows[1]]);
+  if (d.labelBox) join(d.labelBox);
+  return box;
+}
+
+function reachOverCovered(drawn) {
+  const inks = drawn.map(inkOf);
+  drawn.forEach((d, at) => {
+    if (!d.panel) return;
+    const own = [d.x - d.w / 2, d.y - d.h / 2, d.x + d.w / 2, d.y + d.h / 2];
+    const centred = (o, b) => o.x > b[0] && o.x < b[2] && o.y > b[1] && o.y < b[3];
+    const beside = inks.filter((ink, i) => ink && i < at && drawn[i].button && drawn[i].interactable !== false && drawn[i].alpha > 0.5 && !meetsBox(own, ink));
+    let box = own;
+    for (let pass = 0, changed = true; changed && pass < 6; pass++) {
+      changed = false;
+      // What stands on it, as far as it reaches now.
+      const standing = inks.reduce((all, ink, i) => ink && i > at && centred(drawn[i], box) ? (all ? joinBox(all, ink) : ink) : all, null);
+      drawn.forEach((o, i) => {
+        const ink = inks[i];
+        if (i === at || !ink || holdsBox(box, ink)) return;
+        const under = i < at && meetsBox(box, ink), on = i > at && centred(o, box);
+        if (!under && !on) return;
+        if (on || centred(o, own)) {
+          // Past it where that reaches over nothing more.
+          const exact = joinBox(box, ink), past = joinBox(box, [ink[0] - PANEL_PAST, ink[1] - PANEL_PAST, ink[2] + PANEL_PAST, ink[3] + PANEL_PAST]);
+          const more = inks.some((other, j) => other && j < at && j !== i && meetsBox(past, other) && !meetsBox(exact, other));
+          const wider = more ? exact : past;
+          if (beside.some(b => meetsBox(wider, b))) return;
+          box = wider;
+        } else {
+          const back = [...box];
+          if (o.x < own[0]) back[0] = Math.max(back[0], ink[2] + PANEL_CLEAR);
+          if (o.x > own[2]) back[2] = Math.min(back[2], ink[0] - PANEL_CLEAR);
+          if (o.y < own[1]) back[1] = Math.max(back[1], ink[3] + PANEL_CLEAR);
+          if (o.y > own[3]) back[3] = Math.min(back[3], ink[1] - PANEL_CLEAR);
+          if (back[2] - back[0] < 1 || back[3] - back[1] < 1 || (standing && !holdsBox(back, standing)) || meetsBox(back, ink)) return;
+          box = back;
+        }
+        changed = true;
+      });
+    }
+    if (box.every((v, i) => Math.abs(v - own[i]) < 0.01)) return;
+    const reach = inCanvas(box);
+    panelReach.set(d.id, reach);
+    Object.assign(d, { x: (box[0] + box[2]) / 2, y: (box[1] + box[3]) / 2, w: box[2] - box[0], h: box[3] - box[1] });
+    for (const a of pressAreas) if (a.id === d.id) Object.assign(a, { left: reach[0], top: reach[1], right: reach[2], bottom: reach[3] });
+  });
 }
 
 function clipWorld(left, top, w, h, ui) {
@@ -361,7 +438,7 @@ function besideBitten(w, h) {
 // What takes presses as the page drew it, in drawing order: buttons the page moved (into a band) or drew larger than
 // the game has them (to hold their label), whose press goes to the button where the game has it, and the opaque
 // pictures over them, which hide them.
-export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover }
+export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover; id: the object's }
 
 // How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
 const BUTTON_BORDER = 2;
@@ -380,6 +457,9 @@ function drawObject({ id, p }, ui, drawn) {
   if (ui && p.layer === "bite" && bitten) [x, y, w, h] = besideBitten(w, h);
   const art = artOf(p);
   const kind = art && art[0];
+  // A panel is drawn opaque, as far as it reaches over what it covers.
+  const panel = ui && kind === "plate" && isPanel(p, w, h);
+  if (panel && panelReach.has(id)) { const r = panelReach.get(id); [x, y, w, h] = [(r[0] + r[2]) / 2, (r[1] + r[3]) / 2, r[2] - r[0], r[3] - r[1]]; }
   if (!ui && kind === "background") {
     // The game fits a background to the whole view each frame; the page has no picture size, so it fills the view.
     const [, , , , , rw, rh] = scene.camera;
@@ -404,17 +484,28 @@ function drawObject({ id, p }, ui, drawn) {
     // Grown (to a finger's size, to hold its text or its label), a button at the edge stays on the screen (its press
     // area reaches as far), a screen's button with its border whole (a head-up button stands where its band placed
     // it). Only shown buttons come here: the host sends nothing of an object wholly off the screen.
+    // Only where its growing took it past the edge: a button already past it as the game has it (on a panel sliding
+    // in or out) is drawn with its panel.
     const W = view.cssW, H = view.cssH, e = p.layer === "hud" ? 0 : BUTTON_BORDER;
-    nudge = [Math.max(0, w / 2 + e - x) - Math.max(0, x + w / 2 + e - W), Math.max(0, h / 2 + e - y) - Math.max(0, y + h / 2 + e - H)];
+    const inward = (centre, half, half0, side) => (half0 > centre ? 0 : Math.max(0, half + e - centre))
+      - (centre + half0 > side ? 0 : Math.max(0, centre + half + e - side));
+    nudge = [inward(x, w / 2, w0 / 2, W), inward(y, h / 2, h0 / 2, H)];
   }
+  if (ui && p.button && coversScreen(w, h)) pressAreas.push({ left: x - w / 2, top: y - h / 2, right: x + w / 2, bottom: y + h / 2, at: [p.x, p.y], moved: false, id });
   if (ui && !coversScreen(w, h)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
-    if (p.button) pressAreas.push({ ...box, at: [p.x, p.y] , moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5 });
+    if (p.clip) {
+      // A row of a list is pressed only where the list shows it.
+      const [l, t] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
+      Object.assign(box, { left: Math.max(box.left, l), top: Math.max(box.top, t), right: Math.min(box.right, l + p.clip[2] * view.scale), bottom: Math.min(box.bottom, t + p.clip[3] * view.scale) });
+    }
+    if (p.button && box.right > box.left && box.bottom > box.top) pressAreas.push({ ...box, at: [p.x, p.y], moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5, id });
     // A head-up picture (or the bite countdown) may stand where the page moved it, not where the game has it: it
     // covers nothing there.
-    else if (p.art && p.layer !== "hud" && p.layer !== "bite" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null });
+    else if (p.art && p.layer !== "hud" && p.layer !== "bite" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null, id });
   }
-  const alpha = p.color ? p.color[3] : 1;
+  const alpha = panel ? 1 : p.color ? p.color[3] : 1;
+  if (panel && p.color) p = { ...p, color: [p.color[0], p.color[1], p.color[2], 1] };
   const motion = animation(id, p, kind);
 
   if (p.line) drawLine(p, ui);
@@ -457,7 +548,7 @@ function drawObject({ id, p }, ui, drawn) {
   ctx.restore();
 
   drawn.push({
-    id, name: p.name, ui, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
+    id, name: p.name, ui, panel, sprite: p.sprite ?? null, art: drawsArt ? p.art : null,
     text: p.text ?? p.input ?? null, button: !!p.button, interactable: p.interactable ?? null,
     x: view.left + x + nudge[0], y: view.top + y + nudge[1], w, h, alpha, scale: [p.sx, p.sy],
     label: label && label.text, textBox: textBox && [view.left + textBox[0], view.left + textBox[1]],
@@ -492,6 +583,8 @@ const MOTIONS = {
   bite(t) { return { dy: 4 * Math.abs(Math.sin(t * 6)), loop: true }; },
   // Rises out of view.
   rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
+  // Rises into place from below over the popup's opening (1.8 s), slowing as it comes.
+  arrive(t) { const k = Math.min(1, t / 1.8), e = 1 - (1 - k) * (1 - k); return { dy: (1 - e) * 300, alpha: 0.4 + 0.6 * e, done: t > 1.8 }; },
 };
 
 // A turn of the game's own that jumps (the hint flips its piece half a turn at a time) is played as a quick spin.

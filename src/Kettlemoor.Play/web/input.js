@@ -48,8 +48,10 @@ export function drawInput(p, w, h) {
   ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
 }
 
-// A pointer position in game screen pixels (origin lower left), or null outside the game. On a head-up button the
-// page moved into a band it is the point of that button where the game has it.
+// A pointer position in game screen pixels (origin lower left), or null outside the game, with the button the page
+// drew there (its id, 0 for none): the press goes to that button, as the player saw it, even where the game has moved
+// it on since (a panel sliding faster than the picture follows). On a head-up button the page moved into a band it is
+// the point of that button where the game has it.
 function gamePoint(event) {
   const box = canvas.getBoundingClientRect();
   const cx = event.clientX - box.left, cy = event.clientY - box.top;
@@ -57,8 +59,11 @@ function gamePoint(event) {
   let y = view.h + view.up - cy / view.scale;
   // The topmost of what the page drew there: a button it moved or grew is pressed where the game has it.
   const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
-  if (top?.at && top.moved) return { x: top.at[0], y: top.at[1], cssX: event.clientX, cssY: event.clientY };
-  return x < 0 || y < 0 || x > view.w || y > view.h ? null : { x, y, cssX: event.clientX, cssY: event.clientY };
+  const id = top?.at ? top.id : 0, css = { cssX: event.clientX, cssY: event.clientY };
+  const inside = (px, py) => ({ x: Math.max(0, Math.min(view.w, px)), y: Math.max(0, Math.min(view.h, py)) });
+  if (top?.at && top.moved) return { ...inside(top.at[0], top.at[1]), id, ...css };
+  if (x < 0 || y < 0 || x > view.w || y > view.h) return id ? { ...inside(x, y), id, ...css } : null;
+  return { x, y, id, ...css };
 }
 
 // Where a list can be dragged, a press goes when the pointer is lifted without having moved (so that starting a drag
@@ -76,7 +81,7 @@ canvas.addEventListener("pointerdown", (event) => {
   const at = gamePoint(event);
   if (!at) return;
   pointer = { ...at, lastY: event.clientY, dragging: false, pressed: !scene.scrolls };
-  if (pointer.pressed) send({ t: "press", x: at.x, y: at.y });
+  if (pointer.pressed) send({ t: "press", x: at.x, y: at.y, id: at.id });
   canvas.setPointerCapture?.(event.pointerId);
 });
 
@@ -90,7 +95,7 @@ canvas.addEventListener("pointermove", (event) => {
 });
 
 canvas.addEventListener("pointerup", () => {
-  if (pointer && !pointer.dragging && !pointer.pressed) send({ t: "press", x: pointer.x, y: pointer.y });
+  if (pointer && !pointer.dragging && !pointer.pressed) send({ t: "press", x: pointer.x, y: pointer.y, id: pointer.id });
   pointer = null;
 });
 canvas.addEventListener("pointercancel", () => { pointer = null; });
@@ -110,5 +115,5 @@ canvas.addEventListener("wheel", (event) => {
 export function pressPoint(x, y) {
   const at = gamePoint({ clientX: x, clientY: y }), box = canvas.getBoundingClientRect(), cx = x - box.left, cy = y - box.top;
   const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
-  return at && { x: at.x, y: at.y, covered: !!top && !top.at };
+  return at && { x: at.x, y: at.y, covered: !!top && !top.at, id: at.id };
 }

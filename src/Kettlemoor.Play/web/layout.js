@@ -349,7 +349,9 @@ export let screenMoves = new Map();   // id -> dy
 export let buttonNeeds = new Map();   // button id -> [w, h] CSS pixels its standing texts need
 
 function spreadScreen(ui) {
-  const moves = new Map(), s = view.scale, gap = 3;
+  // Apart by a little more than a button's border and a text's outline; a text from a button by twice as much, so
+  // that the two never read as touching.
+  const moves = new Map(), s = view.scale, gap = 3, textGap = 6;
   // What an opaque panel drawn later covers is not seen: it neither moves nor makes room (a panel over the whole
   // screen, the menu's wheel, included).
   const cover = coverOrder(ui), covered = (o, at) => cover[at] !== Infinity;
@@ -396,20 +398,20 @@ function spreadScreen(ui) {
       // A count with its thing's icon and name above it reaches as far up as the name.
       top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT * 1.15 * captionLines(p.label).length : 0);
     }
-    items.push({ o, grown, box: [x - w / 2, top, x + w / 2, y + h / 2], dy: 0 });
+    items.push({ o, grown, text: !p.button, box: [x - w / 2, top, x + w / 2, y + h / 2], dy: 0 });
   }
   items.sort((a, b) => a.box[1] - b.box[1] || a.box[0] - b.box[0]);
   const placed = [];
   for (const item of items) {
     for (let tries = 0; tries < 8; tries++) {
       const b = item.box.map((v, i) => i % 2 ? v + item.dy : v);
-      const hit = placed.find(other => (item.grown || other.grown) && inkMeets(b, other.at));
+      const hit = placed.find(other => (item.grown || other.grown) && inkMeets(item.text !== other.text ? [b[0], b[1] - textGap + 1, b[2], b[3]] : b, other.at));
       if (!hit) break;
-      item.dy += hit.at[3] + gap - b[1];
+      item.dy += hit.at[3] + (item.text !== hit.text ? textGap : gap) - b[1];
     }
     // Never pushed off the screen.
     if (item.box[3] + item.dy > view.cssH - 2) item.dy = 0;
-    placed.push({ grown: item.grown, at: item.box.map((v, i) => i % 2 ? v + item.dy : v) });
+    placed.push({ grown: item.grown, text: item.text, at: item.box.map((v, i) => i % 2 ? v + item.dy : v) });
     if (item.dy) moves.set(item.o.id, item.dy);
   }
   for (const [text, button] of standsOn) if (moves.has(button)) moves.set(text, moves.get(button));

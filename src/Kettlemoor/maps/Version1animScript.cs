@@ -55,6 +55,8 @@ public partial class Version1animScript : Script
     public Text videoFail = null!, freeAmmoText = null!;
     public GameObject? adsInfo;
     public GameObject bonusesToAdd = null!;
+    /// <summary>The popup's plate: it rises with the popup from the press on and stays until the map comes back.</summary>
+    public GameObject? popupPlate;
     public Text? restrictedText;
 
     // ---- state of one visit ----
@@ -150,6 +152,7 @@ public partial class Version1animScript : Script
         ctt = PopupSeconds;
         MapView.ShowAll(new Component?[] { choose, l1, l11, star1, star2, star3 }, false);
         MapView.Show(bonusesToAdd, false);
+        MapView.Show(popupPlate, false);
         ani.Enabled = false;
         Array.Clear(lvl);
         yourcanvas.SetActive(true);
@@ -405,6 +408,7 @@ public partial class Version1animScript : Script
         HideAllPaths(includeFirstPair: false);
         for (int n = 1; n <= 6; n++) MapView.ShowAll(slotStars[n], false);
         MapView.Show(cont, false);
+        MapView.Show(popupPlate, true);
         yourcanvas.SetActive(true);
     }
 
@@ -470,6 +474,7 @@ public partial class Version1animScript : Script
         if (medal >= 0 && AchievementsScript.achievements[medal]) MapView.Show(medalWonImage, true);
         MapView.Show(watchAdBtn2, TextSmooth.ammoW <= LivesRule.MaxLives - 1);
         MapView.ShowAll(MapChrome(), true);
+        MapView.Show(popupPlate, false);
         Katinari();
         LevelStars();
         ctt = PopupSeconds;

@@ -185,9 +185,7 @@ internal static class FirstMapsScene
         // when a popup first shows it.
         var boosters = MapSceneKit.BoosterPanel(540, 700);
         var obj = new GameObject("MapController");
-        var ani = obj.AddComponent<Animator>();
         var c = obj.AddComponent<Version1animScript>();
-        c.ani = ani;
         c.yourcanvas = canvas;
         c.bonusesToAdd = boosters;
         c.welcome = MapSceneKit.Text("welcome", 540, 1800, first ? "Academy" : "Academy #2");
@@ -228,8 +226,12 @@ internal static class FirstMapsScene
         // narrator's lines): its plate, shown with its boosters, lies over them and its contents over the plate.
         // Opaque and as wide as the screen: nothing of the narrator's line, which stays shown under it, shows
         // beside or through it.
-        var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 1080, 920, boosters);
+        // Shown from the press on, while the popup rises, and until the map comes back after it closes.
+        // Its animator raises the popup's opening and closing, which the plate plays.
+        var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 1080, 920);
         MenuUi.Plate(popupPlate, opaque: true);
+        c.popupPlate = popupPlate;
+        c.ani = popupPlate.AddComponent<Animator>();
         foreach (var part in new GameObject[] { boosters, c.star1.GameObject, c.star2.GameObject, c.star3.GameObject, c.choose.GameObject, c.l1.GameObject, c.l11.GameObject })
             MapSceneKit.Raise(part, MapSceneKit.PopupOrder);
         MapSceneKit.Raise(popupPlate, MapSceneKit.PopupOrder - 1);
@@ -344,7 +346,11 @@ internal static class WorldMapScene
             : MapSceneKit.ToMenu);
 
         if (c.Layout.RestrictedLevel is not null)
+        {
+            // On the popup, drawn over its plate with the rest of it.
             c.restrictedText = MapSceneKit.Text("restrictedText", 540, PopupRestingY - 250, "No boosters can be used on this level.", popup);
+            MapSceneKit.Raise(c.restrictedText.GameObject, MapSceneKit.PopupOrder);
+        }
         if (world.ArenaSlot is null) return;
 
         c.videoFail2 = MapSceneKit.Text("videoFail2", 540, 140, "The video could not be shown.");
