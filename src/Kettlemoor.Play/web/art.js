@@ -1,7 +1,5 @@
 // The art: each object's picture drawn by the name the host gives it (a bandit, a wheel, a plate), kept once drawn.
-import { view } from "./layout.js";
-import { drawClock } from "./measure.js";
-import { ctx } from "./surface.js";
+import { ctx, view } from "./surface.js";
 
 export const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(c[1] * 255)},${Math.round(c[2] * 255)},${c[3] * alpha})` : "transparent";
 const isWhite = (c) => !c || (c[0] >= 0.999 && c[1] >= 0.999 && c[2] >= 0.999);
@@ -21,6 +19,10 @@ export const MAX_PICTURES = 600;
 // Pictures whose drawing keeps inside their box: their kept picture and the room the page repaints around them need
 // no margin. A board's plain pieces are most of what a cascade draws again, so theirs matters most.
 export const INSIDE_BOX = new Set(["cloud", "banditBlack", "banditRed", "banditGreen", "banditPink"]);
+
+// Told of each board piece whose picture is copied scaled to another size (the drawing's measures count them).
+let resampled = () => {};
+export function onResample(fn) { resampled = fn; }
 
 export function drawArt(kind, variant, p, w, h) {
   const ratio = view.ratio;
@@ -59,7 +61,7 @@ export function drawArt(kind, variant, p, w, h) {
   // A picture kept for this size in whole canvas pixels is this size: a piece a fraction of a pixel wider or
   // narrower than when its picture was drawn (a nine-column board's pieces are) is copied as it is, not filtered.
   const exact = found === key, m = ctx.getTransform(), fx = exact ? 1 : w / picture.w, fy = exact ? 1 : h / picture.h;
-  if ((fx !== 1 || fy !== 1) && drawClock && p.layer === "cell") drawClock.resampled++;
+  if ((fx !== 1 || fy !== 1) && p.layer === "cell") resampled();
   if (fx !== 1 || fy !== 1) ctx.drawImage(picture.surface, -picture.cw * fx / 2, -picture.ch * fy / 2, picture.cw * fx, picture.ch * fy);
   else if (m.b === 0 && m.c === 0 && Math.abs(m.a - ratio) < 1e-9 && Math.abs(m.d - ratio) < 1e-9) {
     // Neither turned nor scaled: copied pixel for pixel at a whole pixel of the canvas, many times cheaper than the

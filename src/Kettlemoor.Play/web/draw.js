@@ -1,17 +1,19 @@
 // The drawing: what changed since the last frame drawn again (or everything), each object at its place with its
 // picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
 // motions the page plays; what takes presses where, as drawn.
-import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, pictures, rgba, roundRect } from "./art.js";
-import { drawInput, placeField } from "./input.js";
-import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, layout, minButton, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
-import { countPaint } from "./measure.js";
+import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
+import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
-import { frame, objects, requestDraw, scene } from "./stream.js";
-import { ctx, drawOn, scratch, screenCtx } from "./surface.js";
+import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
+import { countPaint, ctx, drawOn, scratch, screenCtx } from "./surface.js";
 import { CASE_NAME_PX, drawCaption, drawLabel, drawName, drawText, labelSize } from "./text.js";
 
 export let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
+
+// Told once a drawing has placed everything (the page's text field goes over the game's field then).
+let placed = () => {};
+export function onDrawn(fn) { placed = fn; }
 
 // Only what changed is drawn again: the objects the game changed, those playing a motion, and whatever lies where
 // they were or are now; the rest of the screen keeps what it shows (a talk's or a lesson's frames at a phone's pixel
@@ -94,14 +96,14 @@ export function draw() {
   if (region === "all" || region.length > 0) paint(region, world, ui, boxes);
   pressAreas = areas;
   field = drawnField;
-  placeField();
+  placed();
   redrawAll = !!scene.sheet;
   changed.clear();
   lastBoxes = boxes;
   lastDrawn = new Map(drawn.map(d => [d.id, d]));
   lastLists = { world, ui };
   lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
-  drawSparkLayer();
+  drawSparkLayer(() => clipToCamera(lastLists.ui), frameTime, (id) => lastDrawn.get(id));
   lastView = viewKey;
   lineIds = new Set(all.filter(o => o.p.line).map(o => o.id));
   // A motion still playing draws the next frame too; an object gone forgets its motions.
@@ -119,8 +121,6 @@ export function draw() {
 
 const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
 
-// A box the page reports (window CSS pixels) on the canvas.
-export const inCanvas = (b) => [b[0] - view.left, b[1] - view.top, b[2] - view.left, b[3] - view.top];
 
 // The canvas rectangles to draw again, whole pixels on the canvas, merged; or everything, when they would cover most
 // of it.
@@ -170,7 +170,7 @@ function drawMotions() {
   pressAreas = areas;
   field = drawnField;
   for (const [id, now] of sparks) { lastSparks.set(id, now); lastDrawn.get(id).sparks = now; }
-  drawSparkLayer();
+  drawSparkLayer(() => clipToCamera(lastLists.ui), frameTime, (id) => lastDrawn.get(id));
   requestDraw();
 }
 
@@ -560,6 +560,19 @@ function drawObject({ id, p }, ui, drawn) {
   });
 }
 
+// A text input field: shown with what it holds (the page's input element stands over it).
+function drawInput(p, w, h) {
+  roundRect(ctx, -w / 2, -h / 2, w, h, 6);
+  ctx.fillStyle = "#f4f4f4";
+  ctx.fill();
+  outline(ctx, 1.5);
+  ctx.font = `${Math.max(8, h * 0.5)}px monospace`;
+  ctx.fillStyle = "#222";
+  ctx.textAlign = "left";
+  ctx.textBaseline = "middle";
+  ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
+}
+
 // ---- animations ------------------------------------------------------------------------------------------
 
 // Short motions the page plays for the animator parameters the game raises (the host names them in p.animation):
@@ -656,8 +669,10 @@ export function drawWhole() {
   return true;
 }
 
-// The stream brought a new scene, or the whole state again: everything is drawn anew.
-export function redrawEverything() { redrawAll = true; }
-
-// Pieces still settle into their cells: the next drawing draws everything again once they rest.
-export function settleLater() { settle = true; }
+// What the stream brought is drawn again (a new scene, or the whole state again: everything); pieces still settling
+// into their cells draw everything again once they rest.
+onStream({ changed: (ids, everything) => {
+  if (everything) redrawAll = true;
+  for (const id of ids) changed.add(id);
+} });
+onLayout({ settling: () => { settle = true; } });

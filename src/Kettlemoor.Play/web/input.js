@@ -1,11 +1,10 @@
 // The input: presses, list drags and the wheel sent to the game where the page drew what they reach, and the text
 // field of the page over the game's field.
-import { outline, roundRect } from "./art.js";
-import { field, pressAreas } from "./draw.js";
+import { field, onDrawn, pressAreas } from "./draw.js";
 import { view } from "./layout.js";
 import { sheetPress } from "./sheets.js";
-import { scene, send } from "./stream.js";
-import { canvas, ctx } from "./surface.js";
+import { onStream, scene, send } from "./stream.js";
+import { canvas } from "./surface.js";
 
 // ---- the text field: an input element of the page over the game's field, its text handed to the game as the
 // field's whole value as the player types (a desktop keyboard or a phone's)
@@ -34,19 +33,7 @@ fieldInput.addEventListener("input", () => {
   if (field) send({ t: "text", x: field.x, y: field.y, text: fieldInput.value });
 });
 fieldInput.addEventListener("keydown", (event) => { if (event.key === "Enter") fieldInput.blur(); });
-
-// A text input field: shown with what it holds (the page's input element stands over it).
-export function drawInput(p, w, h) {
-  roundRect(ctx, -w / 2, -h / 2, w, h, 6);
-  ctx.fillStyle = "#f4f4f4";
-  ctx.fill();
-  outline(ctx, 1.5);
-  ctx.font = `${Math.max(8, h * 0.5)}px monospace`;
-  ctx.fillStyle = "#222";
-  ctx.textAlign = "left";
-  ctx.textBaseline = "middle";
-  ctx.fillText(p.input, -w / 2 + 8, 0, w - 16);
-}
+onDrawn(placeField);
 
 // A pointer position in game screen pixels (origin lower left), or null outside the game, with the button the page
 // drew there (its id, 0 for none): the press goes to that button, as the player saw it, even where the game has moved
@@ -71,8 +58,12 @@ function gamePoint(event) {
 const DRAG_START = 10;
 let pointer = null;
 
-// Another tab plays now: a press begun here goes nowhere.
-export function dropPointer() { pointer = null; }
+// Another tab plays now: a press begun here goes nowhere, and the field takes no more typing.
+function dropPointer() { pointer = null; }
+onStream({ elsewhere: () => {
+  dropPointer();
+  if (document.activeElement === fieldInput) fieldInput.blur();
+} });
 
 canvas.addEventListener("pointerdown", (event) => {
   event.preventDefault();

@@ -1,14 +1,18 @@
 // The layout: the game's screen scaled to the window, the head-up bands above and below a level's board and the
 // head-up rows placed in them, and the screen's buttons grown to a finger's size and kept apart.
 import { artOf } from "./art.js";
-import { settleLater } from "./draw.js";
-import { fitSparkLayer } from "./sparks.js";
 import { objects, requestDraw, scene } from "./stream.js";
-import { canvas, ctx } from "./surface.js";
-import { captionLines, wrap } from "./text.js";
+import { canvas, ctx, setView, view } from "./surface.js";
+import { MIN_TEXT, captionLines, textPx, wrap } from "./text.js";
 
 // The game's portrait screen scaled to the window.
-export let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920, up: 0, down: 0, cssW: 1080, cssH: 1920, ratio: 1 };
+export { view };
+export { MIN_TEXT, textPx };
+
+// What the modules above are told: the canvas placed anew (the spark layer follows it), pieces still settling
+// (everything is drawn again once they rest).
+const told = { placed: () => {}, settling: () => {} };
+export function onLayout(hooks) { Object.assign(told, hooks); }
 
 // On a level the head-up row stands clear of the board's cells: the page adds a band above and below the game's
 // screen (game pixels) and moves the head-up objects of the upper half into the upper band and those of the lower
@@ -33,8 +37,8 @@ export function layout() {
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
   canvas.style.top = top + "px";
-  fitSparkLayer();
-  view = { scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH };
+  told.placed();
+  setView({ scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH });
 }
 
 // Game screen pixels (origin lower left) to canvas CSS pixels (origin upper left).
@@ -43,9 +47,6 @@ export const toCss = (x, y) => [x * view.scale, (view.h + view.up - y) * view.sc
 // How far the page moves a head-up object (game pixels, upwards positive).
 export const hudShift = (p, y) => p.layer !== "hud" ? 0 : y > view.h / 2 ? view.up : -view.down;
 
-// The smallest text the page draws, in CSS pixels: readable on a phone.
-export const MIN_TEXT = 12;
-export const textPx = (p) => Math.max(MIN_TEXT, (p.font || 32) * view.scale);
 
 // The board's cells a piece rests on, for the bands: a piece counts once it has kept its place a moment (a falling
 // or refilled piece passes through the head-up rows).
@@ -70,7 +71,7 @@ export function fitBands(all) {
     cellBottom = Math.min(cellBottom, sy - half);
   }
   for (const id of resting.keys()) if (!objects.has(id)) resting.delete(id);
-  if (settling) { settleLater(); setTimeout(requestDraw, REST_MS); }
+  if (settling) { told.settling(); setTimeout(requestDraw, REST_MS); }
   if (cellTop === -Infinity) return;
   const margin = 4;
   let up = 0, down = 0;
@@ -424,6 +425,9 @@ export function placeScreen(ui) {
   buttonRoom = roomOfButtons(ui);
   screenMoves = spreadScreen(ui);
 }
+
+// A box the page reports (window CSS pixels) on the canvas.
+export const inCanvas = (b) => [b[0] - view.left, b[1] - view.top, b[2] - view.left, b[3] - view.top];
 
 // A button as large as the screen is a tap-anywhere area: it is pressed, not seen.
 export const coversScreen = (w, h) => w * h >= 0.8 * view.w * view.h * view.scale * view.scale;

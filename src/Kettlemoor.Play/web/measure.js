@@ -1,8 +1,10 @@
 // The page's measures of its own drawing: frames a second, and the drawing's cost a frame (the browser tests'
 // hooks).
+import { onResample } from "./art.js";
 import { draw } from "./draw.js";
 import { sparkCtx } from "./sparks.js";
-import { screenCtx } from "./surface.js";
+import { onStream } from "./stream.js";
+import { onPaint, screenCtx } from "./surface.js";
 
 // How many frames a second the page draws the scene, drawing it on every frame for the given seconds (the browser
 // tests' measure of a talk's drawing cost).
@@ -31,6 +33,11 @@ export function countPaint(whole) {
   paints++;
   if (whole) wholePaints++;
 }
+
+// The page draws through the measures, which count what each drawing paints and copies scaled.
+onStream({ draw: timedDraw });
+onPaint(countPaint);
+onResample(() => { if (drawClock) drawClock.resampled++; });
 
 export function timedDraw() {
   if (!drawClock) { draw(); return; }

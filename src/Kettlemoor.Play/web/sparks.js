@@ -1,9 +1,7 @@
 // The sparks of a playing particle effect, and the layer over the game's canvas on which the world's are drawn.
-import { clipToCamera, frameTime, inCanvas, lastDrawn, lastLists } from "./draw.js";
-import { view } from "./layout.js";
-import { countPaint } from "./measure.js";
-import { scene } from "./stream.js";
-import { canvas, ctx, drawOn } from "./surface.js";
+import { inCanvas, onLayout, view } from "./layout.js";
+import { onStream, scene } from "./stream.js";
+import { canvas, countPaint, ctx, drawOn } from "./surface.js";
 
 // The sparks of the world's playing effects (a level's fog over its board) are drawn on a layer of their own over the
 // game's canvas, inside the world's view and never over a panel: they move every frame, and the game's canvas under
@@ -22,7 +20,13 @@ export function fitSparkLayer() {
   for (const side of ["width", "height", "left", "top"]) sparkLayer.style[side] = canvas.style[side];
 }
 
-export function drawSparkLayer() {
+// The layer follows the game's canvas, and goes with it when the game has closed.
+onLayout({ placed: fitSparkLayer });
+onStream({ closed: () => { sparkLayer.style.display = "none"; } });
+
+// Draws the world's sparks for the moment given, inside the world's view (clip: sets the context's clip to it); each
+// effect's drawn report (drawnOf its id) is given the boxes its sparks reach.
+export function drawSparkLayer(clip, time, drawnOf) {
   if (layerBoxes.length === 0 && layerEffects.length === 0) return;
   countPaint(false);
   sparkCtx.setTransform(view.ratio, 0, 0, view.ratio, 0, 0);
@@ -31,12 +35,13 @@ export function drawSparkLayer() {
   if (layerEffects.length === 0 || !scene.camera) return;
   const screen = drawOn(sparkCtx);
   ctx.save();
-  clipToCamera(lastLists.ui);
+  clip();
   for (const e of layerEffects) {
-    const sparks = sparksOf(e.x, e.y, e.size, e.rot, frameTime), boxes = sparkBoxes(sparks);
+    const sparks = sparksOf(e.x, e.y, e.size, e.rot, time), boxes = sparkBoxes(sparks);
     drawSparks(sparks, e.alpha);
     for (const b of boxes) layerBoxes.push(inCanvas(b));
-    if (lastDrawn.has(e.id)) lastDrawn.get(e.id).sparks = boxes;
+    const drawn = drawnOf(e.id);
+    if (drawn) drawn.sparks = boxes;
   }
   ctx.restore();
   drawOn(screen);

@@ -1,10 +1,12 @@
 // The stream: the connection to the game, the state it streams (the scene and its objects), the messages sent
-// back, and which of this game's tabs plays it.
-import { changed, redrawEverything } from "./draw.js";
-import { dropPointer, fieldInput } from "./input.js";
-import { timedDraw } from "./measure.js";
-import { sparkLayer } from "./sparks.js";
+// back, and which of this game's tabs plays it. The modules above it learn of what comes through the functions they
+// hand it (onStream).
 import { canvas } from "./surface.js";
+
+// What the modules above are told: what changed (ids, and whether everything is new), that a frame is to be drawn,
+// that the game has closed, that another tab plays now.
+const told = { changed: () => {}, draw: () => {}, closed: () => {}, elsewhere: () => {} };
+export function onStream(hooks) { Object.assign(told, hooks); }
 
 const statusLine = document.getElementById("status");
 
@@ -33,7 +35,7 @@ export function connect() {
 function showClosed(message) {
   window.kettlemoor.closed = message.text;
   canvas.style.display = "none";
-  sparkLayer.style.display = "none";
+  told.closed();
   statusLine.textContent = "";
   const panel = document.getElementById("closed");
   panel.querySelector("h1").textContent = message.text;
@@ -44,9 +46,7 @@ function showClosed(message) {
 function apply(message) {
   if (message.t !== "state") return;
   if (message.full) { scene = {}; objects = new Map(); }
-  if (message.full || message.scene) redrawEverything();
-  for (const id of Object.keys(message.set || {})) changed.add(Number(id));
-  for (const id of message.del || []) changed.add(id);
+  told.changed([...Object.keys(message.set || {}).map(Number), ...(message.del || [])], !!(message.full || message.scene));
   if (message.scene) Object.assign(scene, message.scene);
   if (message.set) {
     for (const [id, changes] of Object.entries(message.set)) {
@@ -66,7 +66,7 @@ function apply(message) {
 export function requestDraw() {
   if (dirty) return;
   dirty = true;
-  requestAnimationFrame(() => { dirty = false; timedDraw(); });
+  requestAnimationFrame(() => { dirty = false; told.draw(); });
 }
 
 // A message to the game: only the tab that plays it sends any.
@@ -105,8 +105,7 @@ if (tabs) {
   tabs.onmessage = ({ data }) => {
     if (data.t !== "plays" || data.id === thisTab.id) return;
     playsHere = false;
-    dropPointer();
-    if (document.activeElement === fieldInput) fieldInput.blur();
+    told.elsewhere();
     document.getElementById("anotherWhich").textContent = `It is played in the tab opened at ${data.opened}; this one was opened at ${thisTab.opened}.`;
     anotherTab.hidden = false;
     document.title = "Kettlemoor (played in another tab)";

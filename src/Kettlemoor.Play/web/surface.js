@@ -1,5 +1,15 @@
-// The canvases the page draws on (the game's, and a scratch one to lay out on), the one it draws on now, and the
-// report of what it drew that the browser tests read.
+// The canvases the page draws on (the game's, and a scratch one to lay out on), the one it draws on now, where the
+// game's screen stands on the window (the view the layout sets), and the report of what it drew that the browser
+// tests read. The bottom of the page's modules: it imports none.
+
+// The game's portrait screen scaled to the window (set by the layout).
+export let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920, up: 0, down: 0, cssW: 1080, cssH: 1920, ratio: 1 };
+export function setView(placed) { view = placed; }
+
+// Told of every painting of the canvases (the whole screen, or a part), for the page's measures.
+let painted = () => {};
+export function onPaint(fn) { painted = fn; }
+export function countPaint(whole) { painted(whole); }
 export const canvas = document.getElementById("game");
 // Opaque: the page fills every pixel, and an opaque canvas is cheaper to show at a phone's pixel ratio.
 export const screenCtx = canvas.getContext("2d", { alpha: false });

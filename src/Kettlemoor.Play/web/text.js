@@ -1,8 +1,11 @@
 // The texts: a button's label fitted to it, a caption over its icon, a thing's name, a text on its lines broken to
 // the room it has.
 import { ART, rgba } from "./art.js";
-import { MIN_TEXT, textPx, view } from "./layout.js";
-import { ctx } from "./surface.js";
+import { ctx, view } from "./surface.js";
+
+// The smallest text the page draws, in CSS pixels: readable on a phone.
+export const MIN_TEXT = 12;
+export const textPx = (p) => Math.max(MIN_TEXT, (p.font || 32) * view.scale);
 
 // The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
 // (never below the smallest readable size; a label too long for its button at that size is squeezed to its width).
