@@ -97,15 +97,21 @@ public sealed class PlayServer : IAsyncDisposable
                 // the game, and the frame would pass for the game's own page): the browser shows such a frame empty.
                 context.Response.Headers.ContentSecurityPolicy = "frame-ancestors 'none'";
                 context.Response.Headers.XFrameOptions = "DENY";
+                // A window another site's page opened on the game is no longer that page's to script or to move (its
+                // handle reads closed), and no other site may load the game's scripts or pictures into its own page.
+                context.Response.Headers["Cross-Origin-Opener-Policy"] = "same-origin";
+                context.Response.Headers["Cross-Origin-Resource-Policy"] = "same-origin";
                 if (context.Request.Path == "/ws") MessageWatch.Install(context, options.MessageTimeout, options.ServerClock);
                 return next(context);
             });
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
-            app.MapGet("/", () => Page("index.html", "text/html; charset=utf-8"));
-            foreach (string script in Scripts) app.MapGet("/" + script, () => Page(script, "text/javascript; charset=utf-8"));
+            // What GET serves, HEAD answers too, with the same head and no body (the server leaves a HEAD's body out).
+            void Serve(string path, Delegate answer) => app.MapMethods(path, [HttpMethods.Get, HttpMethods.Head], answer);
+            Serve("/", () => Page("index.html", "text/html; charset=utf-8"));
+            foreach (string script in Scripts) Serve("/" + script, () => Page(script, "text/javascript; charset=utf-8"));
             // The game's small icon (a bandit's masked head), at the address a browser asks for by itself too.
-            app.MapGet("/favicon.svg", () => Page("favicon.svg", "image/svg+xml"));
-            app.MapGet("/favicon.ico", () => Page("favicon.svg", "image/svg+xml"));
+            Serve("/favicon.svg", () => Page("favicon.svg", "image/svg+xml"));
+            Serve("/favicon.ico", () => Page("favicon.svg", "image/svg+xml"));
             app.Map("/ws", context =>
             {
                 if (Volatile.Read(ref host) is { } running) return Connect(context, running, restart, port, refusals);

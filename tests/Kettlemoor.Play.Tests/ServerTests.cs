@@ -98,6 +98,41 @@ public sealed class ServerTests
         }
     }
 
+    // Every address the program serves with GET.
+    private static readonly string[] Served = ["/", .. PlayServer.Scripts.Select(s => "/" + s), "/favicon.svg", "/favicon.ico"];
+
+    public static TheoryData<string> ServedPaths() => new(Served);
+
+    [Fact]
+    public async Task Every_answer_keeps_the_games_window_and_files_from_other_sites()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var http = new HttpClient { BaseAddress = game.Address };
+        foreach (var method in (HttpMethod[])[HttpMethod.Get, HttpMethod.Head])
+            foreach (string path in (string[])[.. Served, "/no-such-file", "/ws"])
+            {
+                using var answer = await http.SendAsync(new HttpRequestMessage(method, path));
+                Assert.Equal(["same-origin"], answer.Headers.GetValues("Cross-Origin-Opener-Policy"));
+                Assert.Equal(["same-origin"], answer.Headers.GetValues("Cross-Origin-Resource-Policy"));
+                Assert.Equal(["frame-ancestors 'none'"], answer.Headers.GetValues("Content-Security-Policy"));
+            }
+    }
+
+    [Theory]
+    [MemberData(nameof(ServedPaths))]
+    public async Task A_head_request_is_answered_as_its_get_without_a_body(string path)
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var http = new HttpClient { BaseAddress = game.Address };
+        using var get = await http.GetAsync(path);
+        using var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, path));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(get.Content.Headers.ContentType, head.Content.Headers.ContentType);
+        Assert.Equal(get.Content.Headers.ContentLength, head.Content.Headers.ContentLength);
+        Assert.True(get.Content.Headers.ContentLength > 0);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
     [Fact]
     public async Task A_flood_of_idle_connections_and_half_request_lines_is_closed_within_seconds_and_the_page_is_served_again()
     {
