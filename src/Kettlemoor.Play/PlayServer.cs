@@ -290,9 +290,9 @@ public sealed class PlayServer : IAsyncDisposable
         }
         try
         {
-            // A page that closed first is answered too, so its close completes.
+            // A page that closed first is answered too, so its close completes; the reason says which side ended it.
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, "game over", CancellationToken.None).ConfigureAwait(false);
+                await socket.CloseAsync(WebSocketCloseStatus.NormalClosure, host.Ended.IsCompleted ? "game over" : "page closed", CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is OperationCanceledException or WebSocketException)
         {

@@ -615,6 +615,27 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task A_page_that_closes_while_the_game_runs_is_answered_that_the_page_closed_and_one_left_open_that_the_game_ended()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var closing = await Connect(game);
+        using var staying = await Connect(game);
+        await Receive(closing);
+        await Receive(staying);
+
+        await closing.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, closing.CloseStatus);
+        Assert.Equal("page closed", closing.CloseStatusDescription);
+        Assert.False(game.Host.Ended.IsCompleted);
+
+        await game.Engine(rt => { Application.Quit(); return 0; });
+        var buffer = new byte[1 << 20];
+        while ((await staying.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10))).MessageType != WebSocketMessageType.Close) { }
+        Assert.Equal(WebSocketCloseStatus.NormalClosure, staying.CloseStatus);
+        Assert.Equal("game closed", staying.CloseStatusDescription);
+    }
+
+    [Fact]
     public async Task A_game_that_stops_on_an_error_ends_the_program_as_failed()
     {
         await using var game = await ServedGame.StartAsync();
