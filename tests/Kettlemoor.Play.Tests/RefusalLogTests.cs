@@ -186,6 +186,36 @@ public sealed partial class RefusalLogTests(ITestOutputHelper output)
         Assert.DoesNotContain(lines, l => l.Contains("page", StringComparison.Ordinal) && l.Contains("connection", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task Refusals_counted_within_a_second_are_told_once_it_is_over_and_a_refusal_minutes_later_carries_no_count()
+    {
+        var clock = new ManualClock();
+        await using var game = await ServedGame.StartAsync(configure: o => o.ServerClock = clock);
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        async Task KnockFrom(string origin)
+        {
+            var request = Knock(origin);
+            request.RequestUri = new Uri(game.Address, "/ws");
+            using var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.Forbidden, response.StatusCode);
+        }
+        string[] Refused() => game.Console.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith("Refused", StringComparison.Ordinal)).ToArray();
+
+        await KnockFrom("http://first.example");
+        await KnockFrom("http://second.example");
+        await KnockFrom("http://third.example");
+        Assert.Equal(["Refused a WebSocket from another page (origin 'http://first.example')."], Refused());
+
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(["Refused a WebSocket from another page (origin 'http://first.example').",
+                      "Refused a WebSocket from another page (origin 'http://third.example'). (1 more refused connection not shown)"], Refused());
+
+        clock.Advance(TimeSpan.FromMinutes(6));
+        await KnockFrom("http://fourth.example");
+        Assert.Equal("Refused a WebSocket from another page (origin 'http://fourth.example').", Refused()[^1]);
+        Assert.Equal(3, Refused().Length);
+    }
+
     [GeneratedRegex(@"(\d+) more (?:refused connection|long message|broken message|dropped message)s? not shown")]
     private static partial Regex NotShown();
 }
