@@ -38,8 +38,13 @@ internal sealed class DropReport : TextWriter
     {
         lock (_gate)
         {
-            if (_ended) return;
             long now = _time.GetTimestamp();
+            // Ended, the report counts no more: a line that still comes is written as it is.
+            if (_ended)
+            {
+                _log.WriteLine(value);
+                return;
+            }
             if (_shown && _time.GetElapsedTime(_shownAt, now) < Interval)
             {
                 if (_notShown++ == 0) _due.Change(Interval - _time.GetElapsedTime(_shownAt, now), Timeout.InfiniteTimeSpan);

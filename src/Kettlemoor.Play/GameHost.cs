@@ -61,7 +61,11 @@ public sealed class GameHost : IDisposable
         session.Runtime.SettlesScenes = true;
         KettlemoorGame.StartCompilingAhead();
         _thread = new Thread(Run) { Name = "Kettlemoor game", IsBackground = true };
+        Pages = new GamePages(this, TimeProvider.System);
     }
+
+    /// <summary>The connected pages, and which of them plays the game.</summary>
+    public GamePages Pages { get; }
 
     /// <summary>The snapshot of the last frame, kept current while a page watches (see <see cref="WatchAsync"/>).</summary>
     public SceneSnapshot Latest => _latest;

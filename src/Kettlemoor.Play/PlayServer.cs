@@ -107,7 +107,7 @@ public sealed class PlayServer : IAsyncDisposable
             app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
             // What GET serves, HEAD answers too, with the same head and no body (the server leaves a HEAD's body out).
             void Serve(string path, Delegate answer) => app.MapMethods(path, [HttpMethods.Get, HttpMethods.Head], answer);
-            Serve("/", () => Page("index.html", "text/html; charset=utf-8"));
+            Serve("/", (HttpContext context) => GamePage(context));
             foreach (string script in Scripts) Serve("/" + script, () => Page(script, "text/javascript; charset=utf-8"));
             // The game's small icon (a bandit's masked head), at the address a browser asks for by itself too.
             Serve("/favicon.svg", () => Page("favicon.svg", "image/svg+xml"));
@@ -205,12 +205,35 @@ public sealed class PlayServer : IAsyncDisposable
     public static readonly IReadOnlyList<string> Scripts =
         ["play.js", "surface.js", "stream.js", "layout.js", "draw.js", "art.js", "text.js", "sparks.js", "input.js", "sheets.js", "measure.js"];
 
-    private static IResult Page(string name, string contentType)
+    private static IResult Page(string name, string contentType) => Results.Text(PagePart(name), contentType);
+
+    private static string PagePart(string name)
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("web/" + name)
                            ?? throw new InvalidOperationException($"the page part {name} is missing from the program");
         using var reader = new StreamReader(stream);
-        return Results.Text(reader.ReadToEnd(), contentType);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>How the game's page marks itself as one that takes the game as it opens, and as one that waits for "Play here".</summary>
+    public const string TakesAtOnce = "data-plays=\"at once\"", TakesWhenAsked = "data-plays=\"when asked\"";
+
+    /// <summary>
+    /// Whether a page is to take the game as it opens, from how the browser says its request came: a page the player
+    /// opened (typed, from a bookmark, reloaded, or from the game's own page) takes it; one that another site's page
+    /// opened (its link, its form, its window) waits until the player presses "Play here" on it.
+    /// </summary>
+    public static bool OpenedByAnotherSite(HttpRequest request) =>
+        request.Headers["Sec-Fetch-Site"].ToString().ToLowerInvariant() is "same-site" or "cross-site";
+
+    // The game's page, marked as it is to take the game. Never kept by the browser: a page kept from a visit the player
+    // made would take the game again on another site's visit.
+    private static IResult GamePage(HttpContext context)
+    {
+        string page = PagePart("index.html");
+        if (OpenedByAnotherSite(context.Request)) page = page.Replace(TakesAtOnce, TakesWhenAsked, StringComparison.Ordinal);
+        context.Response.Headers.CacheControl = "no-store";
+        return Results.Text(page, "text/html; charset=utf-8");
     }
 
     /// <summary>
@@ -259,12 +282,15 @@ public sealed class PlayServer : IAsyncDisposable
         }
         using var page = socket;
         using var watching = await host.WatchAsync().ConfigureAwait(false);
+        // The page names itself (a key it chose, so that it plays again when it connects again) and says whether it
+        // takes the game as it connects; a connection that says nothing takes it, as a page opened does.
+        using var seat = host.Pages.Join(context.Request.Query["page"].FirstOrDefault(), context.Request.Query["take"] != "0");
         // Not tied to the request's abort: a page that goes away ends the receiving side with the socket's own error,
         // and a page that goes at once on the close the socket sends for a message against the protocol must not
         // cancel that side before it has said why.
         using var done = new CancellationTokenSource();
-        var sending = SendState(socket, host, restart, done.Token);
-        var receiving = ReceivePresses(socket, host, context.Features.Get<MessageWatch>(), refusals, done.Token);
+        var sending = SendState(socket, host, seat, restart, done.Token);
+        var receiving = ReceivePresses(socket, host, seat, context.Features.Get<MessageWatch>(), refusals, done.Token);
         await Task.WhenAny(sending, receiving).ConfigureAwait(false);
         // The game has ended and the page was told so: its answer to the close ends the connection, so that the
         // last message is not lost to a connection cut short. Or the connection is closing from the receiving side
@@ -300,31 +326,62 @@ public sealed class PlayServer : IAsyncDisposable
     }
 
     // Streams the state until the game ends (true: the page is told so and sent the close) or the connection is no
-    // longer open for it (false).
-    private static async Task<bool> SendState(WebSocket socket, GameHost host, string restart, CancellationToken token)
+    // longer open for it (false), and tells the page whenever it comes to play the game or another page does.
+    private static async Task<bool> SendState(WebSocket socket, GameHost host, GamePage page, string restart, CancellationToken token)
     {
         var stream = new StateStream();
         SceneSnapshot? sent = null;
+        var told = page.Assumed;
+        // One message; false when the connection closed under it (the receiving side closed it for a message it
+        // refused, and is to say why, or the page went).
+        async Task<bool> Send(object message)
+        {
+            try
+            {
+                await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                return true;
+            }
+            catch (WebSocketException) when (socket.State != WebSocketState.Open)
+            {
+                return false;
+            }
+        }
         while (!token.IsCancellationRequested && socket.State == WebSocketState.Open)
         {
             var next = host.NextSnapshot;
+            var turned = host.Pages.Changed;
             var snapshot = host.Latest;
             if (!ReferenceEquals(snapshot, sent))
             {
                 sent = snapshot;
-                if (stream.Next(snapshot) is { } message)
-                    await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(message), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                if (stream.Next(snapshot) is { } message && !await Send(message).ConfigureAwait(false)) return false;
+            }
+            if (host.Pages.SeatOf(page) is var seat && seat != told)
+            {
+                told = seat;
+                if (!await Send(SeatMessage(seat)).ConfigureAwait(false)) return false;
             }
             if (host.Ended.IsCompleted)
             {
-                var notice = ClosedNotice.Message(restart, host.Failed);
-                await socket.SendAsync(JsonSerializer.SerializeToUtf8Bytes(notice), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                if (!await Send(ClosedNotice.Message(restart, host.Failed)).ConfigureAwait(false)) return false;
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, "game closed", token).ConfigureAwait(false);
                 return true;
             }
-            await next.WaitAsync(token).ConfigureAwait(false);
+            await Task.WhenAny(next, turned).WaitAsync(token).ConfigureAwait(false);
         }
         return false;
+    }
+
+    /// <summary>
+    /// What a page is told of which page plays: <c>{"t":"plays","here":true}</c> for the page that plays, and
+    /// <c>{"t":"plays","here":false,"opened":1766230000000}</c> for every other (when the page that plays was opened, in
+    /// milliseconds since 1970, left out while no page has taken the game).
+    /// </summary>
+    public static Dictionary<string, object?> SeatMessage((bool Here, DateTimeOffset? Opened) seat)
+    {
+        var message = new Dictionary<string, object?>(StringComparer.Ordinal) { ["t"] = "plays", ["here"] = seat.Here };
+        if (!seat.Here && seat.Opened is { } opened) message["opened"] = opened.ToUnixTimeMilliseconds();
+        return message;
     }
 
     /// <summary>Longest message the page may send, in bytes; a press needs under 100. A longer one closes its connection.</summary>
@@ -334,7 +391,7 @@ public sealed class PlayServer : IAsyncDisposable
 
     // Takes the page's messages until the page closes or the token ends it; true when it closed the connection for a
     // message it refused, its close sent.
-    private static async Task<bool> ReceivePresses(WebSocket socket, GameHost host, MessageWatch? watch, Refusals refusals, CancellationToken token)
+    private static async Task<bool> ReceivePresses(WebSocket socket, GameHost host, GamePage page, MessageWatch? watch, Refusals refusals, CancellationToken token)
     {
         var buffer = new byte[MaxMessageBytes];
         var overdue = watch?.Overdue ?? Never;
@@ -378,7 +435,7 @@ public sealed class PlayServer : IAsyncDisposable
             } while (!result.EndOfMessage && result.MessageType != WebSocketMessageType.Close);
 
             if (result.MessageType == WebSocketMessageType.Close) return false;
-            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, refusals.Dropped);
+            PageInput.Handle(buffer.AsSpan(0, length), result.MessageType == WebSocketMessageType.Text, host, refusals.Dropped, page);
         }
         return false;
     }
@@ -461,10 +518,15 @@ internal sealed class TurnedAwayLog(TextWriter report) : ILoggerProvider, ILogge
     public void Dispose() { }
 }
 
-/// <summary>What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to the background and back. Every other message is dropped with a log line.</summary>
+/// <summary>
+/// What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to
+/// the background and back, and take the game ("Play here"). Every other message is dropped with a log line. Of a page
+/// that does not play the game (<paramref name="from"/>, see <see cref="GamePages"/>) only its taking the game counts;
+/// without a page the message is the game's own page's.
+/// </summary>
 public static class PageInput
 {
-    public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console)
+    public static void Handle(ReadOnlySpan<byte> message, bool isText, GameHost host, TextWriter console, GamePage? from = null)
     {
         var screen = host.Latest.Scene.TryGetValue("screen", out var s) && s is double[] { Length: 2 } wh ? wh : [0, 0];
         if (!isText)
@@ -475,6 +537,18 @@ public static class PageInput
         if (!PressMessage.TryRead(message, (int)screen[0], (int)screen[1], out var input, out string reason))
         {
             console.WriteLine($"Dropped a message from the page: {reason}.");
+            return;
+        }
+        if (input.Kind == PageMessageKind.Play)
+        {
+            if (from is not null) host.Pages.Take(from);
+            return;
+        }
+        // A page another one took the game from may still send what it sent before it was told: it reaches nothing.
+        if (from is not null && !from.Plays) return;
+        if (from is not null && input.Kind is PageMessageKind.Hidden or PageMessageKind.Shown)
+        {
+            host.Pages.Visibility(from, input.Kind == PageMessageKind.Hidden);
             return;
         }
         bool queued = input.Kind switch

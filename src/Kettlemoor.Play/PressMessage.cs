@@ -2,13 +2,14 @@ using System.Text.Json;
 
 namespace Kettlemoor.Play;
 
-public enum PageMessageKind { Press, Scroll, Answer, Text, Hidden, Shown }
+public enum PageMessageKind { Press, Scroll, Answer, Text, Hidden, Shown, Play }
 
 /// <summary>
 /// One message of the page: a press at a screen point, a drag of the list under a point by <see cref="Dy"/> screen
 /// pixels (upwards positive), the player's answer to a stand-in's sheet (its id, and whether they accepted), or
 /// what the player typed into the text field at a point (<see cref="Text"/>, the field's whole value), or the page
-/// hidden or shown again (the game going to the background and coming back). A press may name the button the page
+/// hidden or shown again (the game going to the background and coming back), or the player's choice to play the game on
+/// this page ("Play here", <see cref="PageMessageKind.Play"/>). A press may name the button the page
 /// drew under it (<see cref="Drawn"/>: its id in the stream, 0 where the page drew none).
 /// </summary>
 public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y, float Dy = 0, int Id = 0, bool Ok = false, string? Text = null, int? Drawn = null);
@@ -17,8 +18,8 @@ public readonly record struct PageMessage(PageMessageKind Kind, float X, float Y
 /// The messages a page may send, in the game's screen pixels from the lower-left corner:
 /// <c>{"t":"press","x":540,"y":960}</c> (with <c>"id":12</c>, the button the page drew there, or <c>"id":0</c>, none),
 /// <c>{"t":"scroll","x":540,"y":960,"dy":-120}</c>,
-/// <c>{"t":"answer","id":3,"ok":true}</c>, <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>, <c>{"t":"hidden"}</c>
-/// and <c>{"t":"shown"}</c>. Anything else is
+/// <c>{"t":"answer","id":3,"ok":true}</c>, <c>{"t":"text","x":540,"y":960,"text":"KETTLE1"}</c>, <c>{"t":"hidden"}</c>,
+/// <c>{"t":"shown"}</c> and <c>{"t":"play"}</c>. Anything else is
 /// refused with the reason.
 /// </summary>
 public static class PressMessage
@@ -90,7 +91,9 @@ public static class PressMessage
                     "scroll" => ReadPoint(fields, ["t", "x", "y", "dy"], "a scroll", screenWidth, screenHeight, out message, out reason),
                     "answer" => ReadAnswer(fields, out message, out reason),
                     "text" => ReadText(fields, screenWidth, screenHeight, out message, out reason),
-                    "hidden" or "shown" => ReadVisibility(fields, type == "hidden", out message, out reason),
+                    "hidden" => ReadBare(fields, PageMessageKind.Hidden, out message, out reason),
+                    "shown" => ReadBare(fields, PageMessageKind.Shown, out message, out reason),
+                    "play" => ReadBare(fields, PageMessageKind.Play, out message, out reason),
                     null => Refuse("no message type", out reason),
                     _ => Refuse($"unknown message type '{Shorten(type)}'", out reason),
                 };
@@ -137,11 +140,12 @@ public static class PressMessage
         return true;
     }
 
-    private static bool ReadVisibility(Dictionary<string, JsonElement> fields, bool hidden, out PageMessage message, out string reason)
+    // A message that is its type alone.
+    private static bool ReadBare(Dictionary<string, JsonElement> fields, PageMessageKind kind, out PageMessage message, out string reason)
     {
         message = default;
         if (fields.Keys.FirstOrDefault(k => k != "t") is { } extra) return Refuse($"unexpected field '{extra}'", out reason);
-        message = new PageMessage(hidden ? PageMessageKind.Hidden : PageMessageKind.Shown, 0, 0);
+        message = new PageMessage(kind, 0, 0);
         reason = "";
         return true;
     }

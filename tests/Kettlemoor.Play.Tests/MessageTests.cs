@@ -43,6 +43,7 @@ public sealed class MessageTests
     [InlineData("""{"ok":false,"t":"answer","id":12}""", PageMessageKind.Answer, 0f, 0f, 0f, 12, false)]
     [InlineData("""{"t":"hidden"}""", PageMessageKind.Hidden, 0f, 0f, 0f, 0, false)]
     [InlineData("""{"t":"shown"}""", PageMessageKind.Shown, 0f, 0f, 0f, 0, false)]
+    [InlineData("""{"t":"play"}""", PageMessageKind.Play, 0f, 0f, 0f, 0, false)]
     public void A_drag_and_an_answer_to_a_sheet_are_taken(string json, PageMessageKind kind, float x, float y, float dy, int id, bool ok)
     {
         Assert.True(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out var message, out _));
@@ -92,6 +93,7 @@ public sealed class MessageTests
     [InlineData("""{"t":"answer","id":1,"ok":true,"x":1}""", "unexpected field 'x'")]
     [InlineData("""{"t":"hidden","x":1}""", "unexpected field 'x'")]
     [InlineData("""{"t":"shown","ok":true}""", "unexpected field 'ok'")]
+    [InlineData("""{"t":"play","id":3}""", "unexpected field 'id'")]
     public void A_malformed_drag_or_answer_is_refused_with_its_reason(string json, string reason)
     {
         Assert.False(PressMessage.TryRead(Encoding.UTF8.GetBytes(json), 1080, 1920, out _, out string why));

@@ -10,25 +10,30 @@ namespace Kettlemoor.Play.Tests;
 /// <summary>The served program over plain HTTP and WebSocket: page, origin rule, the stream and the presses.</summary>
 public sealed class ServerTests
 {
-    private static async Task<ClientWebSocket> Connect(ServedGame game, string? origin = null)
+    private static async Task<ClientWebSocket> Connect(ServedGame game, string? origin = null, string query = "")
     {
         var socket = new ClientWebSocket();
         socket.Options.SetRequestHeader("Origin", origin ?? $"http://{game.Address.Authority}");
-        await socket.ConnectAsync(new Uri($"ws://{game.Address.Authority}/ws"), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        await socket.ConnectAsync(new Uri($"ws://{game.Address.Authority}/ws{query}"), CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
         return socket;
     }
 
-    private static async Task<JsonElement> Receive(ClientWebSocket socket)
+    // The next message, past those that say which page plays unless they are asked for.
+    private static async Task<JsonElement> Receive(ClientWebSocket socket, bool seats = false)
     {
         var buffer = new byte[1 << 20];
-        int length = 0;
-        ValueWebSocketReceiveResult result;
-        do
+        while (true)
         {
-            result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
-            length += result.Count;
-        } while (!result.EndOfMessage);
-        return JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+            int length = 0;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+                length += result.Count;
+            } while (!result.EndOfMessage);
+            var message = JsonDocument.Parse(buffer.AsMemory(0, length)).RootElement.Clone();
+            if (seats || message.GetProperty("t").GetString() != "plays") return message;
+        }
     }
 
     private static Task Send(ClientWebSocket socket, string text) =>
@@ -131,6 +136,127 @@ public sealed class ServerTests
         Assert.Equal(get.Content.Headers.ContentLength, head.Content.Headers.ContentLength);
         Assert.True(get.Content.Headers.ContentLength > 0);
         Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+    }
+
+    [Theory]
+    [InlineData(null, "at once")]
+    [InlineData("none", "at once")]
+    [InlineData("same-origin", "at once")]
+    [InlineData("same-site", "when asked")]
+    [InlineData("cross-site", "when asked")]
+    [InlineData("Cross-Site", "when asked")]
+    public async Task The_page_another_site_opened_is_served_to_wait_for_play_here_and_is_never_kept(string? fetchSite, string plays)
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var http = new HttpClient { BaseAddress = game.Address };
+        var request = new HttpRequestMessage(HttpMethod.Get, "/");
+        if (fetchSite is not null) request.Headers.Add("Sec-Fetch-Site", fetchSite);
+        using var answer = await http.SendAsync(request);
+        string page = await answer.Content.ReadAsStringAsync();
+        Assert.Contains($"<body data-plays=\"{plays}\">", page);
+        Assert.Single(Regex.Matches(page, "data-plays="));
+        Assert.True(answer.Headers.CacheControl!.NoStore);
+    }
+
+    // A page connected as the query says, once it has its first state.
+    private static async Task<ClientWebSocket> OpenPage(ServedGame game, string query)
+    {
+        var page = await Connect(game, query: query);
+        Assert.Equal("state", (await Receive(page)).GetProperty("t").GetString());
+        return page;
+    }
+
+    // The next message that says which page plays.
+    private static async Task<JsonElement> Seat(ClientWebSocket socket)
+    {
+        var message = await Receive(socket, seats: true);
+        while (message.GetProperty("t").GetString() != "plays") message = await Receive(socket, seats: true);
+        return message;
+    }
+
+    private static Task<int> TallyCount(ServedGame game) => game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count);
+
+    // Every press the host has queued so far has reached the game: two frames have run since.
+    private static async Task FramesRun(ServedGame game)
+    {
+        long frame = await game.Engine(rt => rt.FrameCount);
+        Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.FrameCount) > frame + 2));
+    }
+
+    // A press from each page: only the one that plays adds its ten to the tally.
+    private static async Task OnlyHeard(ServedGame game, ClientWebSocket notPlaying, ClientWebSocket playing, int tally)
+    {
+        await Send(notPlaying, """{"t":"press","x":540,"y":300}""");
+        await Send(playing, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await TallyCount(game) == tally), game.Console);
+        await FramesRun(game);
+        Assert.Equal(tally, await TallyCount(game));
+    }
+
+    [Fact]
+    public async Task Only_the_page_that_took_the_game_last_is_heard_and_only_its_hiding_or_going_sends_the_game_to_the_background()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var first = await OpenPage(game, "?page=first&take=1");
+        using var second = await OpenPage(game, "?page=second&take=1");
+
+        // The first page is told, over its own connection, that another page plays now, and when that page opened.
+        var told = await Seat(first);
+        Assert.False(told.GetProperty("here").GetBoolean());
+        Assert.InRange(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - told.GetProperty("opened").GetInt64(), 0, 60_000);
+
+        // Its press and its visibility reach nothing; the second page's press does.
+        await Send(first, """{"t":"hidden"}""");
+        await OnlyHeard(game, first, second, 10);
+        Assert.False(await game.Engine(rt => rt.IsPaused));
+
+        // Nor does its going.
+        await first.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.False(await Poll.Until(() => game.Engine(rt => rt.IsPaused), seconds: 0.5), "a page that does not play, gone, sent the game to the background");
+
+        // The page that plays hidden sends the game to the background, shown brings it back, gone sends it away again.
+        await Send(second, """{"t":"hidden"}""");
+        Assert.True(await Poll.Until(() => game.Engine(rt => rt.IsPaused)));
+        await Send(second, """{"t":"shown"}""");
+        Assert.True(await Poll.Until(async () => !await game.Engine(rt => rt.IsPaused)));
+        await second.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(await Poll.Until(() => game.Engine(rt => rt.IsPaused)));
+        Assert.Empty(DroppedLines(game.Console));
+    }
+
+    [Fact]
+    public async Task A_page_that_waits_takes_the_game_only_when_it_says_play_and_a_page_that_played_comes_back_to_play()
+    {
+        await using var game = await ServedGame.StartAsync();
+        using var player = await OpenPage(game, "?page=player&take=1");
+        using var waiting = await Connect(game, query: "?page=opened&take=0");
+        var told = await Seat(waiting);
+        Assert.False(told.GetProperty("here").GetBoolean());
+
+        // The page that waits is not heard, and the player's page plays on.
+        await OnlyHeard(game, waiting, player, 10);
+
+        // "Play here": it plays, and the player's page is told.
+        await Send(waiting, """{"t":"play"}""");
+        await Send(waiting, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await TallyCount(game) == 20));
+        told = await Seat(player);
+        Assert.False(told.GetProperty("here").GetBoolean());
+
+        // Its connection lost and made again, the page that played plays again: the game comes back when it says it shows.
+        await waiting.CloseAsync(WebSocketCloseStatus.NormalClosure, "done", CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(10));
+        Assert.True(await Poll.Until(() => game.Engine(rt => rt.IsPaused)));
+        using var again = await Connect(game, query: "?page=opened&take=0");
+        told = await Seat(again);
+        Assert.True(told.GetProperty("here").GetBoolean());
+        await Send(again, """{"t":"shown"}""");
+        await Send(again, """{"t":"press","x":540,"y":300}""");
+        Assert.True(await Poll.Until(async () => await TallyCount(game) == 30));
+
+        // The player's page, connecting again with another page playing, does not take it back.
+        using var player2 = await Connect(game, query: "?page=player&take=0");
+        told = await Seat(player2);
+        Assert.False(told.GetProperty("here").GetBoolean());
     }
 
     [Fact]
@@ -262,7 +388,8 @@ public sealed class ServerTests
         Assert.True(await Poll.Until(() => game.Console.Contains("Closed a connection from the page", StringComparison.Ordinal)), game.Console);
         Assert.Single(game.Console.Split('\n'), l => l.StartsWith($"Closed a connection from the page: it sent a message longer than {PlayServer.MaxMessageBytes} bytes.", StringComparison.Ordinal));
 
-        // The other page plays on.
+        // The other page takes the game and plays on.
+        await Send(other, """{"t":"play"}""");
         await Send(other, """{"t":"press","x":540,"y":300}""");
         Assert.True(await Poll.Until(async () => await game.Engine(rt => rt.ActiveScene!.Objects.Single(o => o.Name == "tally").GetComponent<Tally>()!.count) == 10));
         Assert.Equal(WebSocketState.Open, other.State);
@@ -285,6 +412,7 @@ public sealed class ServerTests
             Assert.Contains("503", refused.Message);
             Assert.True(await Poll.Until(() => game.Console.Contains("Refused a page: the server already holds 20, as many as it takes at once.", StringComparison.Ordinal)), game.Console);
 
+            await Send(pages[0], """{"t":"play"}""");
             await Send(pages[0], """{"t":"press","x":540,"y":300}""");
             Assert.Equal("Tally: 10", Assert.Single((await Receive(pages[0])).GetProperty("set").EnumerateObject()).Value.GetProperty("text").GetString());
 
@@ -407,6 +535,7 @@ public sealed class ServerTests
         await raw.Send([.. RawSocket.TextHeader(1UL << 62), .. press[..10]]);
         Assert.True(await Poll.Until(() => clock.Waiting == 1));
         clock.Advance(TimeSpan.FromSeconds(29.9));
+        await Send(other, """{"t":"play"}""");
         await Send(other, """{"t":"press","x":540,"y":300}""");
         Assert.True(await Poll.Until(async () => await TallyCount() == 30), game.Console);
         Assert.DoesNotContain("did not finish", game.Console, StringComparison.Ordinal);
@@ -463,7 +592,8 @@ public sealed class ServerTests
         await raw.Send([0x80 | 0x8, 0x80 | 125, 0, 0, 0, 0, 0x03, 0xe8]);
         Assert.True(await Poll.Until(() => clock.Waiting == 1));
         var closing = raw.ReadToClose();
-        // The game moves on meanwhile (a press of the other page): the connection is not dropped for that.
+        // The game moves on meanwhile (a press of the other page, which takes the game): the connection is not dropped for that.
+        await Send(other, """{"t":"play"}""");
         await Send(other, """{"t":"press","x":540,"y":300}""");
         await Receive(other);
         Assert.False(await Poll.Until(() => closing.IsCompleted, seconds: 4), "the connection went before its 30 seconds");

@@ -4,11 +4,11 @@ import { picture } from "./art.js";
 import { drawWhole } from "./draw.js";
 import { pressPoint } from "./input.js";
 import { measureDraw, measureFps } from "./measure.js";
-import { connect, playHere, requestDraw } from "./stream.js";
+import { arrive, connect, requestDraw } from "./stream.js";
 
 Object.assign(window.kettlemoor, { measureFps, measureDraw, drawWhole, picture, pressPoint });
 
 window.addEventListener("resize", requestDraw);
-playHere();
+arrive();
 connect();
 requestDraw();

@@ -16,9 +16,18 @@ export let frame = 0;
 let dirty = false;
 let socket = null;
 
+// The page connects naming itself, and says whether it takes the game as it connects (the player chose it, and the
+// host has not been told yet); the host says which page plays, and takes presses from that one only.
 export function connect() {
-  socket = new WebSocket(`ws://${location.host}/ws`);
-  socket.onopen = () => { window.kettlemoor.connected = true; statusLine.textContent = ""; sendVisibility(); };
+  const took = taking;
+  socket = new WebSocket(`ws://${location.host}/ws?page=${thisTab.id}&take=${took ? 1 : 0}`);
+  socket.onopen = () => {
+    window.kettlemoor.connected = true;
+    statusLine.textContent = "";
+    if (taking && !took) socket.send(JSON.stringify({ t: "play" }));
+    taking = false;
+    sendVisibility();
+  };
   socket.onclose = () => {
     window.kettlemoor.connected = false;
     if (window.kettlemoor.closed) return;
@@ -27,7 +36,9 @@ export function connect() {
   };
   socket.onmessage = (event) => {
     const message = JSON.parse(event.data);
-    if (message.t === "closed") showClosed(message); else apply(message);
+    if (message.t === "closed") showClosed(message);
+    else if (message.t === "plays") seated(message);
+    else apply(message);
   };
 }
 
@@ -75,41 +86,69 @@ export function send(message) {
   if (socket && socket.readyState === WebSocket.OPEN) socket.send(JSON.stringify(message));
 }
 
-// ---- another tab: one game, one tab playing it ------------------------------------------------------------
+// ---- another tab: one game, one page playing it ----------------------------------------------------------
 
-// Every tab of this game on this address draws the same game. The tab opened (or chosen with "Play here") last
-// plays it; the others say that it is being played in another tab, and which one, and take no press.
+// Every page of this game draws the same game. The host says which plays it: the page opened (or chosen with "Play
+// here") last. The others say that it is being played in another tab, and which one, and take no press. Tabs of one
+// browser hear it from each other at once on their channel too; the host's word holds, across browsers.
 const tabs = "BroadcastChannel" in window ? new BroadcastChannel("kettlemoor:" + location.host) : null;
-const thisTab = { id: Math.random().toString(36).slice(2), opened: new Date().toLocaleTimeString() };
+const thisTab = { id: crypto.getRandomValues(new Uint32Array(4)).join("x"), opened: new Date().toLocaleTimeString() };
 const anotherTab = document.getElementById("another");
-let playsHere = true;
+let playsHere = false;
+// The player chose this page to play, and the host has not been told yet.
+let taking = false;
+
+// Whether this page takes the game as it opens, as the host marked it: a page the player opened takes it; one another
+// site opened (its link, its form, its window) waits until the player presses "Play here".
+export function arrive() {
+  if (document.body.dataset.plays === "at once") playHere(); else elsewhere("");
+}
 
 export function playHere() {
+  taking = true;
+  if (socket && socket.readyState === WebSocket.OPEN) {
+    socket.send(JSON.stringify({ t: "play" }));
+    taking = false;
+  }
+  plays();
+  tabs?.postMessage({ t: "plays", id: thisTab.id, opened: thisTab.opened });
+}
+
+function plays() {
   playsHere = true;
   anotherTab.hidden = true;
   document.title = "Kettlemoor";
   window.kettlemoor.another = null;
-  tabs?.postMessage({ t: "plays", id: thisTab.id, opened: thisTab.opened });
   sendVisibility();
 }
 
-// The page's visibility is the game's, as a phone tells an application: the playing tab hidden (another tab or
+// Another page plays (opened at that time, when known): this one says so and sends nothing.
+function elsewhere(opened) {
+  playsHere = false;
+  told.elsewhere();
+  document.getElementById("anotherWhich").textContent = opened ? `It is played in the tab opened at ${opened}; this one was opened at ${thisTab.opened}.` : "";
+  anotherTab.hidden = false;
+  document.title = "Kettlemoor (played in another tab)";
+  window.kettlemoor.another = { opened };
+}
+
+// The host's word on which page plays.
+function seated(message) {
+  if (message.here) { if (!playsHere) plays(); }
+  else elsewhere(typeof message.opened === "number" ? new Date(message.opened).toLocaleTimeString() : "");
+}
+
+// The page's visibility is the game's, as a phone tells an application: the playing page hidden (another tab or
 // another application in front) sends the game to the background, shown again brings it back.
 function sendVisibility() {
   send({ t: document.hidden ? "hidden" : "shown" });
 }
 
 document.addEventListener("visibilitychange", sendVisibility);
+document.getElementById("playHere").addEventListener("click", playHere);
 
 if (tabs) {
   tabs.onmessage = ({ data }) => {
-    if (data.t !== "plays" || data.id === thisTab.id) return;
-    playsHere = false;
-    told.elsewhere();
-    document.getElementById("anotherWhich").textContent = `It is played in the tab opened at ${data.opened}; this one was opened at ${thisTab.opened}.`;
-    anotherTab.hidden = false;
-    document.title = "Kettlemoor (played in another tab)";
-    window.kettlemoor.another = { opened: data.opened };
+    if (data.t === "plays" && data.id !== thisTab.id) elsewhere(data.opened);
   };
-  document.getElementById("playHere").addEventListener("click", playHere);
 }
