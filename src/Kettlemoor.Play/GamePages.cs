@@ -108,7 +108,7 @@ public sealed class GamePage : IDisposable
         _pages = pages;
         Key = key;
         Opened = opened;
-        Assumed = takes ? (true, null) : (false, null);
+        Assumed = takes ? (true, null) : null;
     }
 
     /// <summary>The key the page chose for itself, or null.</summary>
@@ -117,8 +117,11 @@ public sealed class GamePage : IDisposable
     /// <summary>When the page first connected.</summary>
     public DateTimeOffset Opened { get; }
 
-    /// <summary>What the page believes as it connects: that it plays when it asked to take the game.</summary>
-    public (bool Here, DateTimeOffset? Opened) Assumed { get; }
+    /// <summary>
+    /// What the page believes as it connects: that it plays, when it asked to take the game; else nothing the host may
+    /// leave unsaid (a page that connects again may still believe it plays).
+    /// </summary>
+    public (bool Here, DateTimeOffset? Opened)? Assumed { get; }
 
     internal bool Hidden { get; set; }
     internal bool Left { get; set; }

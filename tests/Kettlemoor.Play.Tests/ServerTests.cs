@@ -225,6 +225,17 @@ public sealed class ServerTests
     }
 
     [Fact]
+    public async Task A_page_that_does_not_take_the_game_is_told_so_as_it_connects_though_no_page_plays()
+    {
+        // As a page that played connects again to a game started anew, which knows no page: it may still believe it plays.
+        await using var game = await ServedGame.StartAsync();
+        using var page = await Connect(game, query: "?page=before&take=0");
+        var told = await Seat(page);
+        Assert.False(told.GetProperty("here").GetBoolean());
+        Assert.False(told.TryGetProperty("opened", out _));
+    }
+
+    [Fact]
     public async Task A_page_that_waits_takes_the_game_only_when_it_says_play_and_a_page_that_played_comes_back_to_play()
     {
         await using var game = await ServedGame.StartAsync();
