@@ -215,8 +215,8 @@ public sealed class PlayServer : IAsyncDisposable
         return reader.ReadToEnd();
     }
 
-    /// <summary>How the game's page marks itself as one that takes the game as it opens, and as one that waits for "Play here".</summary>
-    public const string TakesAtOnce = "data-plays=\"at once\"", TakesWhenAsked = "data-plays=\"when asked\"";
+    // How the game's page marks itself as one that takes the game as it opens, and as one that waits for "Play here".
+    private const string TakesAtOnce = "data-plays=\"at once\"", TakesWhenAsked = "data-plays=\"when asked\"";
 
     /// <summary>
     /// Whether a page is to take the game as it opens, from how the browser says its request came: a page the player
@@ -521,8 +521,8 @@ internal sealed class TurnedAwayLog(TextWriter report) : ILoggerProvider, ILogge
 /// <summary>
 /// What the page's messages may do: press, drag a list, answer a stand-in's sheet, type into a field, send the game to
 /// the background and back, and take the game ("Play here"). Every other message is dropped with a log line. Of a page
-/// that does not play the game (<paramref name="from"/>, see <see cref="GamePages"/>) only its taking the game counts;
-/// without a page the message is the game's own page's.
+/// that does not play the game (the page a message comes from, see <see cref="GamePages"/>) only its taking the game
+/// counts; a message given without its page is the game's own page's.
 /// </summary>
 public static class PageInput
 {
