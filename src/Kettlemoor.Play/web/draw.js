@@ -2,7 +2,7 @@
 // picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
 // motions the page plays; what takes presses where, as drawn.
 import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
-import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
+import { asLaidOut, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
@@ -48,15 +48,15 @@ export function draw() {
   animating = false;
   moving.clear();
   layout();
-  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
-  placeHud(all);
+  const all = [...objects.entries()].map(([id, p]) => ({ id, p })), rows = asLaidOut(all);
+  placeHud(rows);
   // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
-  if (fitBands(all)) placeHud(all);
+  if (fitBands(rows)) placeHud(rows);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   placeScreen(ui);
-  worldRows = scene.camera ? bandEdges(all) : null;
+  worldRows = scene.camera ? bandEdges(rows) : null;
   bitten = bittenPiece(world);
 
   // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
