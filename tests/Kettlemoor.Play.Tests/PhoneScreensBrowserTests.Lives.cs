@@ -48,6 +48,10 @@ public sealed partial class PhoneScreensBrowserTests
                     .ToDictionary(d => d.GetProperty("name").GetString()!, d => (X: d.GetProperty("x").GetDouble(), Y: d.GetProperty("y").GetDouble()))))
                 .ToList();
             var problems = new List<string>();
+            // From the last frame before the lost one moves (the bands may still have grown as the board settled).
+            int falls = frames.FindIndex(f => !f.Drawn.TryGetValue(lost, out var at) || Math.Abs(at.Y - frames[0].Drawn[lost].Y) > 0.5);
+            Assert.True(falls > 0, $"{lost} never fell");
+            frames = frames[(falls - 1)..];
             var first = frames[0].Drawn;
             foreach (var (frame, drawn) in frames)
                 foreach (string name in kept)
