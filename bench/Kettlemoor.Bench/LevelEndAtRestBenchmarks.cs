@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Kettlemoor.Engine;
 using Kettlemoor.Engine.Testing;
 
 namespace Kettlemoor.Bench;
@@ -25,7 +26,13 @@ public class LevelEndAtRestBenchmarks
         var board = driver.Get("GameGrid").GetComponent<Board>()!;
         if (Panel.EndsWith("won", StringComparison.Ordinal)) ScoreManager.score = LevelTunings.Of(level)!.ScoreGoal;
         else MovesManager.moves = 0;
-        if (!driver.RunUntil(() => board.conttonext.GameObject.ActiveSelf || board.conttonext2.GameObject.ActiveSelf || board.retry.GameObject.ActiveInHierarchy, 30))
+        // Where the board offers extra moves for coins, the offer is declined: then the level is lost.
+        bool Ended()
+        {
+            if (driver.Find("Xbtn")?.GetComponent<Button>() is { Interactable: true } decline && decline.GameObject.ActiveInHierarchy) driver.Click(decline);
+            return board.conttonext.GameObject.ActiveSelf || board.conttonext2.GameObject.ActiveSelf || board.retry.GameObject.ActiveInHierarchy;
+        }
+        if (!driver.RunUntil(Ended, 30))
         {
             throw new InvalidOperationException("the level did not end on its result panel");
         }
