@@ -14,24 +14,21 @@ public class HostBenchmarks
 {
     private Driver? driver;
     private GameGrid board = null!;
-    private SnapshotBuilder builder = null!;
-    private StateStream stream = null!;
+    private PageWatching page = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         driver = BenchGames.WithProgress();
         board = BenchGames.LevelAtRest(driver);
-        builder = new SnapshotBuilder();
-        stream = new StateStream();
-        stream.Next(builder.Build(driver.Runtime));
+        page = new PageWatching(driver.Runtime);
     }
 
     [GlobalCleanup]
     public void Cleanup() => driver?.Dispose();
 
     [Benchmark]
-    public int SnapshotAndMessageAtRest() => Serialised(stream.Next(builder.Build(driver!.Runtime)));
+    public int SnapshotAndMessageAtRest() => Serialised(page.Next());
 
     [Benchmark]
     public int SnapshotAndMessageWhileARingTurns()
@@ -43,7 +40,7 @@ public class HostBenchmarks
             var t = GameGrid._items[2 + i % 3, 3 + i / 3].Transform;
             t.Position = t.Position + new Engine.Vector3(0, up ? 0.01f : -0.01f, 0);
         }
-        return Serialised(stream.Next(builder.Build(driver!.Runtime)));
+        return Serialised(page.Next());
     }
 
     // The bytes the server would send for the message (none for no message).
@@ -51,4 +48,22 @@ public class HostBenchmarks
         message is null ? 0 : JsonSerializer.SerializeToUtf8Bytes(message).Length;
 
     private bool up;
+}
+
+/// <summary>What the host does for a page watching the game each frame: reads what is drawn and makes the message of what changed.</summary>
+internal sealed class PageWatching
+{
+    private readonly Engine.Runtime runtime;
+    private readonly SnapshotBuilder builder = new();
+    private readonly StateStream stream = new();
+
+    /// <summary>A page that has been sent the whole scene as it stands.</summary>
+    public PageWatching(Engine.Runtime runtime)
+    {
+        this.runtime = runtime;
+        Next();
+    }
+
+    /// <summary>The message of what changed since the last, or null when nothing did.</summary>
+    public Dictionary<string, object?>? Next() => stream.Next(builder.Build(runtime));
 }

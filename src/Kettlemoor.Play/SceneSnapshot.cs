@@ -403,6 +403,9 @@ public sealed class SnapshotBuilder
                 t.EulerAngles.z, drawsText ? text : null, drawsParticles)) return false;
         props.Text("name", obj.Name);
         props.Flag("ui", ui is not null);
+        // A picture of the screen the game has let go (a lost life's cartridge) falls on its own: the page lays the
+        // rows out as they stood before it fell and draws it going down from there.
+        if (ui is not null && obj.GetComponent<Body2D>() is { } body) props.Flag("falls", !body.IsKinematic && body.Simulated);
         props.Int("order", ui?.SortingOrder ?? renderer?.SortingOrder ?? 0);
         props.Number("x", R(position.x));
         props.Number("y", R(position.y));

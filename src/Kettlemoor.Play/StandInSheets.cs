@@ -32,22 +32,32 @@ public sealed class StandInSheets
         return sheets;
     }
 
-    /// <summary>A sheet: what it shows and what its answer does.</summary>
-    public sealed class Sheet(int id, string kind, Dictionary<string, object> fields, Func<bool, bool> answer)
+    /// <summary>
+    /// A sheet: what it shows and what its answer does; <paramref name="gameShown"/>, when given, is told false as the
+    /// sheet comes on screen over the game and true as it leaves (a service that tells the game it is covered).
+    /// </summary>
+    public sealed class Sheet(int id, string kind, Dictionary<string, object> fields, Func<bool, bool> answer, Action<bool>? gameShown = null)
     {
         public int Id { get; } = id;
         public string Kind { get; } = kind;
         public Dictionary<string, object> Fields { get; } = fields;
         /// <summary>Runs the answer; false when the sheet does not take it now (a video that may not be closed yet).</summary>
         internal bool Take(bool ok) => answer(ok);
+        internal void Covers(bool covering) => gameShown?.Invoke(!covering);
     }
 
-    internal Sheet Show(string kind, Dictionary<string, object> fields, Func<bool, bool> answer)
+    internal Sheet Show(string kind, Dictionary<string, object> fields, Func<bool, bool> answer, Action<bool>? gameShown = null)
     {
-        var sheet = new Sheet(_nextId++, kind, fields, answer);
-        if (Open is null) Open = sheet;
+        var sheet = new Sheet(_nextId++, kind, fields, answer, gameShown);
+        if (Open is null) Put(sheet);
         else _waiting.Enqueue(sheet);
         return sheet;
+    }
+
+    private void Put(Sheet? sheet)
+    {
+        Open = sheet;
+        sheet?.Covers(true);
     }
 
     /// <summary>The player's answer to the open sheet; an answer to another sheet (a stale page) is ignored.</summary>
@@ -61,7 +71,8 @@ public sealed class StandInSheets
     internal void Close(Sheet sheet)
     {
         if (!ReferenceEquals(Open, sheet)) return;
-        Open = _waiting.Count > 0 ? _waiting.Dequeue() : null;
+        sheet.Covers(false);
+        Put(_waiting.Count > 0 ? _waiting.Dequeue() : null);
     }
 
     /// <summary>The open sheet as the page is sent it (a JSON text, so that an unchanged sheet is no change), or null.</summary>
@@ -142,14 +153,22 @@ public sealed class SheetAdvertService(StandInSheets sheets, AdvertStandInOption
 /// The offline social network as the player meets it: whatever the game asks of it in the player's name (a share, a
 /// log-in, an invitation, a question such as the friends list) shows a sheet of what was asked and that the network
 /// is offline here, with Close; once closed, the offline network gives the game its answer (nobody logged in, nothing
-/// shared, no answer to the question). What the game does with that answer is its own.
+/// shared, no answer to the question). What the game does with that answer is its own. While its sheet covers the
+/// game the network tells the game so, through the handler the game gave it at its start, as the real one does when
+/// it comes over the game: the game stops its time then and takes it up again when the sheet closes.
 /// </summary>
 public sealed class SheetSocialNetwork(StandInSheets sheets, ISocialNetwork offline) : ISocialNetwork
 {
+    private Action<bool>? _gameShown;
+
     public bool IsInitialized => offline.IsInitialized;
     public bool IsLoggedIn => offline.IsLoggedIn;
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity) => offline.Init(onInitComplete, onHideUnity);
+    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    {
+        _gameShown = onHideUnity;
+        offline.Init(onInitComplete, onHideUnity);
+    }
     public void ActivateApp() => offline.ActivateApp();
     public void LogOut() => offline.LogOut();
 
@@ -175,6 +194,6 @@ public sealed class SheetSocialNetwork(StandInSheets sheets, ISocialNetwork offl
         {
             answer();
             return true;
-        });
+        }, _gameShown);
     }
 }

@@ -117,6 +117,48 @@ public class PressAndBodyTests
         Assert.Equal(5.013f, Y("held"), 3);
     }
 
+    /// <summary>
+    /// A body falling with nothing to stop it goes on frame by frame until it lies a whole view below what the camera
+    /// shows (a picture of the canvas: a screen's height below the screen), then stays there and the world rests; it
+    /// falls on once it could come back into sight.
+    /// </summary>
+    [Fact]
+    public void A_body_fallen_a_whole_view_below_the_camera_stays_there_until_it_could_come_back()
+    {
+        Body2D world = null!, picture = null!;
+        using var d = Fixture.Make(s => s.Add(new SceneDefinition(0, "One", () =>
+        {
+            Fixture.AddCamera(size: 5);
+            world = new GameObject("world").AddComponent<Body2D>();
+            var canvas = new GameObject("picture");
+            canvas.Transform.Position = new Vector3(100, 1000, 0);
+            canvas.AddComponent<UiRect>().Size = new Vector2(36, 70);
+            picture = canvas.AddComponent<Body2D>();
+            picture.GravityScale = 200;
+        })));
+        d.Boot(0);
+        d.Frames(30);
+        // Half a second: 9.81 x (1/60)^2 x (1 + ... + 31) = 1.352 units down, frame by frame.
+        Assert.Equal(-1.352f, world.Transform.Position.y, 3);
+        d.Frames(600);
+        // The camera shows -5 to 5: stopped in its first frame below -15. The screen is 1920 high: the picture's top
+        // stopped in its first frame below -1920.
+        Assert.InRange(world.Transform.Position.y, -15.7f, -15f);
+        Assert.InRange(picture.Transform.Position.y + 35, -2000f, -1920f);
+        int shown = d.Runtime.ShownChanges, steps = d.PhysicsStepsComputed;
+        var stopped = (world.Transform.Position.y, picture.Transform.Position.y);
+        d.Frames(120);
+        Assert.Equal((shown, steps), (d.Runtime.ShownChanges, d.PhysicsStepsComputed));
+        Assert.Equal(stopped, (world.Transform.Position.y, picture.Transform.Position.y));
+
+        // Put back in sight, the world body falls on at the speed it stopped at; thrown up, the picture rises.
+        world.Transform.Position = new Vector3(0, 0, 0);
+        picture.Velocity = new Vector2(0, 5000);
+        d.Frame();
+        Assert.InRange(world.Transform.Position.y, -1f, -0.01f);
+        Assert.True(picture.Transform.Position.y > stopped.Item2 + 50, $"the picture stands at {picture.Transform.Position.y}");
+    }
+
     [Fact]
     public void Screen_points_map_to_world_points_through_the_camera_viewport()
     {

@@ -185,6 +185,64 @@ public sealed partial class PhoneScreensBrowserTests
         });
     }
 
+    /// <summary>
+    /// A first map's popup with its booster ban (level 3's): frame by frame from the press, whatever of the popup is
+    /// drawn stands on its plate, opaque as it rises, never before it; Close takes the plate away with the popup, before
+    /// the map comes back.
+    /// </summary>
+    [BrowserTheory]
+    [InlineData(390, 844, 3)]
+    [InlineData(1280, 800, 1)]
+    public async Task A_first_maps_popup_is_drawn_on_its_opaque_plate_as_it_rises_and_goes_with_it(int width, int height, float ratio)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 5);
+        var page = await Open(game, width, height, ratio);
+        await Browser.KeepScreenshotOnFailure(page, $"PopupPlate_{width}", async () =>
+        {
+            // A player who has taken the adverts away: no advert comes over the map as it opens.
+            await game.Engine(_ => GameGrid.ads = true);
+            await game.EnterLevelAsync(Version1animScript.FirstMapName, wlvlcomp: 3, wlvlfail: 3);
+            var map = await BrowserTests.WaitForPage(page, v => v.Scene == Version1animScript.FirstMapName && v.Find("Text3") is { Interactable: true, Alpha: > 0.5 }, 20, "the map");
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            var level = (await PageView.ReadAsync(page)).Find("Text3")!;
+            // Frame by frame from the press, for the popup's opening: the plate and the ban as drawn, each its box
+            // (where its motion takes it) and how strongly it is drawn.
+            string frames = await page.EvaluateAsync<string>(@"async ([x, y]) => {
+                const c = document.getElementById('game'), seen = [];
+                c.dispatchEvent(new PointerEvent('pointerdown', { clientX: x, clientY: y, bubbles: true, cancelable: true, pointerId: 1, isPrimary: true }));
+                c.dispatchEvent(new PointerEvent('pointerup', { clientX: x, clientY: y, bubbles: true, pointerId: 1, isPrimary: true }));
+                const start = performance.now();
+                const at = (d) => d ? { x: d.x + d.shift[0], y: d.y + d.shift[1], w: d.w, h: d.h, shown: d.shown } : null;
+                while (performance.now() - start < 2300) {
+                  await new Promise(done => requestAnimationFrame(() => setTimeout(done, 0)));
+                  const drawn = window.kettlemoor.drawn;
+                  seen.push({ t: performance.now() - start, plate: at(drawn.find(d => d.name === 'popupPlate')), ban: at(drawn.find(d => d.name === 'restrictedText')) });
+                }
+                return JSON.stringify(seen);
+            }", new[] { level.X, level.Y });
+            var problems = new List<string>();
+            bool sawBan = false;
+            foreach (var f in System.Text.Json.JsonDocument.Parse(frames).RootElement.EnumerateArray())
+            {
+                if (f.GetProperty("ban").ValueKind == System.Text.Json.JsonValueKind.Null) continue;
+                sawBan = true;
+                var (t, ban, plate) = (f.GetProperty("t").GetDouble(), f.GetProperty("ban"), f.GetProperty("plate"));
+                double X(System.Text.Json.JsonElement e, string n) => e.GetProperty(n).GetDouble();
+                if (plate.ValueKind == System.Text.Json.JsonValueKind.Null) { problems.Add($"{t:0} ms: the ban is drawn with no plate"); continue; }
+                if (X(plate, "shown") < 0.99) problems.Add($"{t:0} ms: the plate is drawn at {X(plate, "shown"):0.##} strength");
+                if (Math.Abs(X(ban, "y") - X(plate, "y")) > X(plate, "h") / 2 || Math.Abs(X(ban, "x") - X(plate, "x")) > X(plate, "w") / 2)
+                    problems.Add($"{t:0} ms: the ban at ({X(ban, "x"):0}, {X(ban, "y"):0}) is drawn off its plate at ({X(plate, "x"):0}, {X(plate, "y"):0}, {X(plate, "w"):0} x {X(plate, "h"):0})");
+            }
+            Assert.True(sawBan, "the popup's ban is never drawn");
+            Assert.True(problems.Count == 0, string.Join("\n", problems.Take(12)));
+
+            // Close: the plate goes with the popup, while the map is still away.
+            await PlayerWalkBrowserTests.Click(game, page, "l11");
+            var closed = await BrowserTests.WaitForPage(page, v => v.Find("popupPlate") is null, 5, "the popup's plate gone");
+            Assert.True(closed.Find("Text3") is null, "the plate stood after Close until the map came back");
+        });
+    }
+
     /// <summary>The fourth world's map, still locked, with no coins to unlock it: its coin offer opens the coin packs.</summary>
     private static async Task OpenLockedWorldWithoutCoins(ServedGame game, IPage page)
     {

@@ -120,6 +120,34 @@ public sealed class StandInSheetsTests
         Assert.False(social.IsLoggedIn);
     }
 
+    /// <summary>
+    /// A timed level's Share: while the social network's sheet covers the game its clock and the game's time stand
+    /// still; at Close they run on from where they stood.
+    /// </summary>
+    [Fact]
+    public void The_social_sheet_stops_a_timed_levels_clock_and_the_games_time_until_it_closes()
+    {
+        using var driver = KettlemoorGame.CreateDriver(new Kettlemoor.Engine.Testing.DriverOptions { Seed = 3, Social = new OfflineSocialNetwork() });
+        var sheets = StandInSheets.Install(driver.Runtime, GameSettings.Current);
+        Kettlemoor.Tests.Board.BoardBot.StoreProgress(23, 23);
+        driver.Boot(GameGrid11org.ServedLevels.Single(l => l.Number == 23).BuildIndex);
+        driver.Advance(2);
+        var timer = driver.Get("GameGrid").GetComponent<GameGrid11org>()!.Timer;
+        var share = driver.Runtime.ActiveScene!.Objects.Select(o => o.GetComponent<FacebookScript>()).First(f => f is not null)!;
+        float clock = timer.timerem;
+        double time = driver.Runtime.ScaledTime;
+        Assert.InRange(clock, 1f, 74f);
+
+        share.FacebookShare();
+        driver.Advance(3);
+        Assert.Equal((clock, time), (timer.timerem, driver.Runtime.ScaledTime));
+
+        Assert.True(sheets.Answer(JsonDocument.Parse(sheets.Describe(driver.Runtime)!).RootElement.GetProperty("id").GetInt32(), true));
+        driver.Advance(1);
+        Assert.InRange(timer.timerem, clock - 1.05f, clock - 0.95f);
+        Assert.InRange(driver.Runtime.ScaledTime - time, 0.95, 1.05);
+    }
+
     [Theory]
     [InlineData("https://example.com/kettlemoor/privacy", "https://example.com/kettlemoor/privacy")]
     [InlineData("http://example.com", "http://example.com/")]

@@ -17,7 +17,8 @@ namespace Kettlemoor.Engine;
 /// the next step look at everything. Finding the bodies in those stretches costs what lies near them, not the whole
 /// board: an index of x, made again only when a collider comes, goes or moves sideways by more than a rounding step, names the colliders to look at.
 /// A dynamic body without a collider (a picture on the head-up canvas let go) meets nothing: it falls on under
-/// gravity, every step, and holds nothing up, so its fall wakes no other body.
+/// gravity, every step, until it lies a whole view below what the camera shows, and holds nothing up, so its fall
+/// wakes no other body.
 /// </summary>
 internal sealed class PhysicsWorld
 {
@@ -168,7 +169,10 @@ internal sealed class PhysicsWorld
 
     /// <summary>
     /// The fall of the dynamic bodies without a collider: straight down under gravity, as the others fall between
-    /// their supports, with nothing to stop them. A held, hidden or unsimulated one stays where it is. True when one fell.
+    /// their supports, with nothing to stop them. A held, hidden or unsimulated one stays where it is, and so does one
+    /// falling away a whole view below what the camera shows (the screen, for a picture of a canvas): it could never
+    /// come back into sight, and moving it on would keep a still screen changing for ever. It falls on as soon as it
+    /// could come back: lifted, moved or thrown up, the gravity turned, the view grown or moved. True when one fell.
     /// </summary>
     private bool StepAlone(float dt)
     {
@@ -176,6 +180,7 @@ internal sealed class PhysicsWorld
         foreach (var body in CollectionsMarshal.AsSpan(_alone))
         {
             if (body.HasCollider || body.IsKinematic || !body.Simulated || !body.GameObject.ActiveInHierarchy) continue;
+            if (body.Velocity.y <= 0 && _gravity * body.GravityScale >= 0 && FarBelowView(body)) continue;
             float vy = body.Velocity.y - _gravity * body.GravityScale * dt;
             body.Fall(new Vector2(0, vy));
             var t = body.Transform;
@@ -185,6 +190,19 @@ internal sealed class PhysicsWorld
             fell = true;
         }
         return fell;
+    }
+
+    // The body's top lies a whole view or more below the bottom of what the camera shows: a canvas picture's below
+    // the screen's bottom by the screen's height, a body of the world below the main camera's view by its height.
+    private static bool FarBelowView(Body2D body)
+    {
+        var obj = body.GameObject;
+        var runtime = obj.Runtime;
+        if (obj.GetComponent<UiRect>() is { } picture)
+            return runtime.ScreenHeight > 0 && picture.ScreenRect.YMax < -runtime.ScreenHeight;
+        if (runtime.MainCamera is not { } camera || camera.OrthographicSize <= 0) return false;
+        float view = 2 * camera.OrthographicSize;
+        return body.Transform.Position.y < camera.Transform.Position.y - camera.OrthographicSize - view;
     }
 
     /// <summary>

@@ -2,7 +2,7 @@
 // picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
 // motions the page plays; what takes presses where, as drawn.
 import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
-import { buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
+import { asLaidOut, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
@@ -48,15 +48,15 @@ export function draw() {
   animating = false;
   moving.clear();
   layout();
-  const all = [...objects.entries()].map(([id, p]) => ({ id, p }));
-  placeHud(all);
+  const all = [...objects.entries()].map(([id, p]) => ({ id, p })), rows = asLaidOut(all);
+  placeHud(rows);
   // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
-  if (fitBands(all)) placeHud(all);
+  if (fitBands(rows)) placeHud(rows);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
   placeScreen(ui);
-  worldRows = scene.camera ? bandEdges(all) : null;
+  worldRows = scene.camera ? bandEdges(rows) : null;
   bitten = bittenPiece(world);
 
   // Where everything goes this frame (and what takes presses there), worked out on the scratch surface.
@@ -196,7 +196,11 @@ function mergeRects(rects, apart = false) {
   return out;
 }
 
+// The panel rising into place in this drawing, and where it stands once risen (canvas CSS pixels), or null.
+let carrier = null;
+
 function drawObjects(world, ui, drawn) {
+  carrier = null;
   if (world.length) {
     ctx.save();
     clipToCamera(ui);
@@ -246,6 +250,8 @@ function boxOf(d) {
   // A motion that grows the object (a reveal, a spin's swell) draws it and its text larger about its place: what
   // it drew then reaches that much further, and is cleared as far when it shrinks back.
   if (d.zoom > 1) box = box.map((v, i) => (i % 2 ? y : x) + (v - (i % 2 ? y : x)) * d.zoom);
+  // A motion that moves it (a panel rising into place or away) draws it that far from its place.
+  if (d.shift) box = box.map((v, i) => v + d.shift[i % 2]);
   return box;
 }
 
@@ -507,6 +513,13 @@ function drawObject({ id, p }, ui, drawn) {
   const alpha = panel ? 1 : p.color ? p.color[3] : 1;
   if (panel && p.color) p = { ...p, color: [p.color[0], p.color[1], p.color[2], 1] };
   const motion = animation(id, p, kind);
+  // What stands on a panel rising into place (its popup's own parts, drawn after it) rises with it: nothing of the
+  // popup is seen before its panel is behind it.
+  if (ui && panel && motion.name === "arrive") carrier = { box: [x - w / 2, y - h / 2, x + w / 2, y + h / 2], dy: motion.dy };
+  else if (ui && carrier && x > carrier.box[0] && x < carrier.box[2] && y > carrier.box[1] && y < carrier.box[3]) {
+    motion.dy += carrier.dy;
+    motion.name ??= "arrive";
+  }
 
   if (p.line) drawLine(p, ui);
   ctx.save();
@@ -556,7 +569,7 @@ function drawObject({ id, p }, ui, drawn) {
     textRows: textBox ? [view.top + textBox[2], view.top + textBox[3]] : label ? [view.top + y + label.top, view.top + y + label.bottom] : null,
     textPx: textBox ? textBox[4] : label ? label.px : null, layer: p.layer ?? null, animation: motion.name, particles: sparks, sparks: sparkList && sparkBoxes(sparkList), blast: !!p.blast, rescue: !!p.rescue,
     turned: !upright && !!(p.rot || motion.turn), angle: upright ? 0 : -(p.rot || 0) * Math.PI / 180 + motion.turn,
-    grows: motion.scale > 1 || !!p.line, zoom: motion.scale,
+    grows: motion.scale > 1 || !!p.line, zoom: motion.scale, shift: [motion.dx, motion.dy], shown: Math.max(0, Math.min(1, alpha * motion.alpha)),
   });
 }
 
@@ -596,8 +609,8 @@ const MOTIONS = {
   bite(t) { return { dy: 4 * Math.abs(Math.sin(t * 6)), loop: true }; },
   // Rises out of view.
   rise(t) { const k = Math.min(1, t / 0.5); return { dy: -k * 120, alpha: 1 - k, done: t > 0.5 }; },
-  // Rises into place from below over the popup's opening (1.8 s), slowing as it comes.
-  arrive(t) { const k = Math.min(1, t / 1.8), e = 1 - (1 - k) * (1 - k); return { dy: (1 - e) * 300, alpha: 0.4 + 0.6 * e, done: t > 1.8 }; },
+  // Rises into place from below over the popup's opening (1.8 s), slowing as it comes, as opaque as it stands.
+  arrive(t) { const k = Math.min(1, t / 1.8), e = 1 - (1 - k) * (1 - k); return { dy: (1 - e) * 300, done: t > 1.8 }; },
 };
 
 // A turn of the game's own that jumps (the hint flips its piece half a turn at a time) is played as a quick spin.

@@ -44,9 +44,28 @@ export function layout() {
 // Game screen pixels (origin lower left) to canvas CSS pixels (origin upper left).
 export const toCss = (x, y) => [x * view.scale, (view.h + view.up - y) * view.scale];
 
-// How far the page moves a head-up object (game pixels, upwards positive).
-export const hudShift = (p, y) => p.layer !== "hud" ? 0 : y > view.h / 2 ? view.up : -view.down;
+// How far the page moves a head-up object (game pixels, upwards positive): a falling one as the band it fell from.
+export const hudShift = (p, y) => p.layer !== "hud" ? 0 : (fellFrom.get(p) ?? y) > view.h / 2 ? view.up : -view.down;
 
+// A head-up picture the game lets fall (`falls`: a lost life's cartridge) is no longer one of the rows: they are laid
+// out as they stood before it fell, it in its place (after it has left the screen too), so that nothing else moves;
+// it is drawn going down from there, moved as its row moved it, shifted as its band, as far as the game moves it.
+const fellFrom = new WeakMap();   // an object's properties -> the height (game pixels) it fell from
+let fallen = { of: null, places: new Map() };   // the scene's objects -> id -> where the rows have it
+
+export function asLaidOut(all) {
+  if (fallen.of !== objects) fallen = { of: objects, places: new Map() };
+  const rows = all.map(o => {
+    const p = o.p;
+    if (!p.falls || p.layer !== "hud") { fellFrom.delete(p); fallen.places.delete(o.id); return o; }
+    if (!fellFrom.has(p)) fellFrom.set(p, p.y);
+    const laid = { id: o.id, p: { ...p, y: fellFrom.get(p) } };
+    fallen.places.set(o.id, laid);
+    return laid;
+  });
+  for (const [id, laid] of fallen.places) if (!objects.has(id)) rows.push(laid);
+  return rows;
+}
 
 // The board's cells a piece rests on, for the bands: a piece counts once it has kept its place a moment (a falling
 // or refilled piece passes through the head-up rows).
@@ -70,7 +89,8 @@ export function fitBands(all) {
     cellTop = Math.max(cellTop, sy + half);
     cellBottom = Math.min(cellBottom, sy - half);
   }
-  for (const id of resting.keys()) if (!objects.has(id)) resting.delete(id);
+  const laidOut = new Set(all.map(o => o.id));
+  for (const id of resting.keys()) if (!laidOut.has(id)) resting.delete(id);
   if (settling) { told.settling(); setTimeout(requestDraw, REST_MS); }
   if (cellTop === -Infinity) return;
   const margin = 4;

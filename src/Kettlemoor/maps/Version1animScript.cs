@@ -55,7 +55,7 @@ public partial class Version1animScript : Script
     public Text videoFail = null!, freeAmmoText = null!;
     public GameObject? adsInfo;
     public GameObject bonusesToAdd = null!;
-    /// <summary>The popup's plate: it rises with the popup from the press on and stays until the map comes back.</summary>
+    /// <summary>The popup's plate: it rises with the popup from the press on and goes with it when it closes.</summary>
     public GameObject? popupPlate;
     public Text? restrictedText;
 
@@ -420,6 +420,8 @@ public partial class Version1animScript : Script
         if (OnFirst) MapView.Show(restrictedText, false);
         MapView.ShowAll(new Component?[] { choose, star1, star2, star3, l1, l11 }, false);
         MapView.Show(bonusesToAdd, false);
+        // The plate goes with the popup it stands under.
+        MapView.Show(popupPlate, false);
         bb2 = true;
         for (int level = 1; level <= 12; level++)
             if (wlvl[level]) lvlout[(level - 1) % 6 + 1] = true;

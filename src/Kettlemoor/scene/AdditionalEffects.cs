@@ -122,12 +122,15 @@ public partial class AdditionalEffects : Script
             bml = true;
         }
 
-        if (row?.Level is not (1 or 2))
+        // Once the level has ended its end stops the shine in every frame: a shine started first would only be
+        // undone in the same frame, a change of the buttons' animations every frame that shows nothing.
+        bool ended = LevelBoards.AnyFinished();
+        if (!ended && row?.Level is not (1 or 2))
         {
             Shine();
         }
 
-        if (LevelBoards.AnyFinished())
+        if (ended)
         {
             LevelEnded();
         }

@@ -226,7 +226,7 @@ internal static class FirstMapsScene
         // narrator's lines): its plate, shown with its boosters, lies over them and its contents over the plate.
         // Opaque and as wide as the screen: nothing of the narrator's line, which stays shown under it, shows
         // beside or through it.
-        // Shown from the press on, while the popup rises, and until the map comes back after it closes.
+        // Shown from the press on, while the popup rises, what stands on it rising with it, and gone with it at Close.
         // Its animator raises the popup's opening and closing, which the plate plays.
         var popupPlate = MapSceneKit.Ui("popupPlate", 540, 780, 1080, 920);
         MenuUi.Plate(popupPlate, opaque: true);

@@ -171,13 +171,7 @@ public class LevelEndTests
             using var h = BoardHarness<TBoard>.OfLevel(level, lives, laterPlay: true);
             GameObject cartridge = h.D.Get($"patron{lost}"), kept = h.D.Get("patron1");
             float top = cartridge.Transform.Position.y;
-            MovesManager.moves = 0;
-            // Where the board offers extra moves for coins, the offer is declined: then the level is lost.
-            Assert.True(h.D.RunUntil(() =>
-            {
-                if (h.Board.Modules.OfType<ExtraMovesOffer<TBoard>>().FirstOrDefault() is { IsOpen: true } offer) offer.Xbtn();
-                return TextSmooth.ammoW == lives - 1;
-            }, 10));
+            LoseLevel(h, lives);
 
             h.D.Advance(3.9);
             Assert.Equal(top, cartridge.Transform.Position.y);
@@ -186,8 +180,48 @@ public class LevelEndTests
             h.D.Advance(0.6);
             Assert.InRange(top - cartridge.Transform.Position.y, 180f, 400f);
             h.D.Advance(5);
-            Assert.True(cartridge.Transform.Position.y < -10000f, $"the cartridge stands at {cartridge.Transform.Position.y}");
+            Assert.True(cartridge.Transform.Position.y < -1920f, $"the cartridge stands at {cartridge.Transform.Position.y}");
             Assert.Equal(top, kept.Transform.Position.y);
+        }
+    }
+
+    // The moves run out; where the board offers extra moves for coins, the offer is declined: then the level is lost.
+    private static void LoseLevel<TBoard>(BoardHarness<TBoard> h, int lives)
+        where TBoard : HexBoard<TBoard>
+    {
+        MovesManager.moves = 0;
+        Assert.True(h.D.RunUntil(() =>
+        {
+            if (h.Board.Modules.OfType<ExtraMovesOffer<TBoard>>().FirstOrDefault() is { IsOpen: true } offer) offer.Xbtn();
+            return TextSmooth.ammoW == lives - 1;
+        }, 10));
+    }
+
+    /// <summary>
+    /// A failed level's panel left open: once the lost cartridge has fallen a screen's height below the screen,
+    /// nothing shown changes any more, frame after frame, as on a won panel.
+    /// </summary>
+    [Theory]
+    [InlineData(7, 5)]
+    [InlineData(22, 3)]
+    public void A_failed_levels_panel_comes_to_rest_once_the_lost_cartridge_is_out_of_sight(int level, int lives)
+    {
+        if (level == 7) Rest<GameGrid4org>(level, lives);
+        else Rest<GameGrid12org>(level, lives);
+
+        static void Rest<TBoard>(int level, int lives)
+            where TBoard : HexBoard<TBoard>
+        {
+            using var h = BoardHarness<TBoard>.OfLevel(level, lives, laterPlay: true);
+            GameObject cartridge = h.D.Get($"patron{lives}");
+            LoseLevel(h, lives);
+            h.D.Advance(10);
+            Assert.True(h.Board.retry.GameObject.ActiveInHierarchy);
+            float fallen = cartridge.Transform.Position.y;
+            int shown = h.D.Runtime.ShownChanges;
+            h.D.Advance(60);
+            Assert.Equal(shown, h.D.Runtime.ShownChanges);
+            Assert.Equal(fallen, cartridge.Transform.Position.y);
         }
     }
 
