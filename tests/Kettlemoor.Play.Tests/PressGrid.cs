@@ -1,0 +1,47 @@
+using Kettlemoor.Engine;
+using Microsoft.Playwright;
+
+namespace Kettlemoor.Play.Tests;
+
+/// <summary>
+/// A press anywhere on the screen reaches what the game's own hit test reaches there in the frame drawn: at every
+/// point of a grid over the canvas the button the page names (or none) is the one the game finds at that point, what
+/// the page grew or moved (a button grown to a finger's size or to hold its label, a head-up button moved into a band,
+/// a panel reaching over what it covers) taking the area the page drew it in.
+/// </summary>
+internal static class PressGrid
+{
+    private sealed record Grid(double[][] Points, double[][] Areas);
+
+    /// <summary>The points at which the page names another button than the game's hit test reaches, told by the pair (and the first such point of each).</summary>
+    public static async Task<List<string>> Mismatches(ServedGame game, IPage page, double step = 10)
+    {
+        var grid = System.Text.Json.JsonSerializer.Deserialize<Grid>(await page.EvaluateAsync<string>("(step) => JSON.stringify(window.kettlemoor.pressGrid(step))", step),
+            new System.Text.Json.JsonSerializerOptions { PropertyNameCaseInsensitive = true })!;
+        return await game.Engine(rt =>
+        {
+            GameObject? Drawn(double id) => id > 0 ? game.Host.Snapshots.Drawn((int)id, rt.FrameCount) : null;
+            var drawnAt = new Dictionary<GameObject, Rect>();
+            foreach (var area in grid.Areas)
+            {
+                if (Drawn(area[0]) is not { } o || o.GetComponent<UiRect>() is not { } ui) continue;
+                var drawn = new Rect((float)area[1], (float)area[2], (float)(area[3] - area[1]), (float)(area[4] - area[2]));
+                var own = ui.ScreenRect;
+                if (Math.Abs(drawn.x - own.x) > 0.5 || Math.Abs(drawn.y - own.y) > 0.5 || Math.Abs(drawn.width - own.width) > 0.5 || Math.Abs(drawn.height - own.height) > 0.5)
+                    drawnAt[o] = drawn;
+            }
+            var found = new Dictionary<(string?, string?), (string At, int Count)>();
+            foreach (var point in grid.Points)
+            {
+                var at = new Vector2((float)point[0], (float)point[1]);
+                var hit = rt.HitTest(at, drawnAt);
+                var reached = hit?.GetComponent<Button>() is not null && hit.GetComponent<UiRect>() is not null ? hit : null;
+                var named = Drawn(point[2]);
+                if (named == reached) continue;
+                var pair = (named?.Name, reached?.Name);
+                found[pair] = found.TryGetValue(pair, out var seen) ? (seen.At, seen.Count + 1) : ($"({at.x:0}, {at.y:0})", 1);
+            }
+            return found.Select(f => $"at {f.Value.Count} points from {f.Value.At} on the page names {f.Key.Item1 ?? "no button"}, the game's hit test reaches {f.Key.Item2 ?? "no button"}").ToList();
+        });
+    }
+}
