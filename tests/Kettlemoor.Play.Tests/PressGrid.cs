@@ -41,7 +41,14 @@ internal static class PressGrid
                 var pair = (named?.Name, reached?.Name);
                 found[pair] = found.TryGetValue(pair, out var seen) ? (seen.At, seen.Count + 1) : ($"({at.x:0}, {at.y:0})", 1);
             }
-            return found.Select(f => $"at {f.Value.Count} points from {f.Value.At} on the page names {f.Key.Item1 ?? "no button"}, the game's hit test reaches {f.Key.Item2 ?? "no button"}").ToList();
+            string Where(string? name)
+            {
+                var o = name is null ? null : rt.ActiveScene!.Objects.FirstOrDefault(x => x.Name == name && x.ActiveInHierarchy && x.GetComponent<UiRect>() is not null);
+                if (o is null) return "";
+                var r = drawnAt.TryGetValue(o, out var d) ? d : o.GetComponent<UiRect>()!.ScreenRect;
+                return $" ({r.x:0}-{r.x + r.width:0}, {r.y:0}-{r.y + r.height:0}{(drawnAt.ContainsKey(o) ? " as drawn" : "")})";
+            }
+            return found.Select(f => $"at {f.Value.Count} points from {f.Value.At} on the page names {f.Key.Item1 ?? "no button"}{Where(f.Key.Item1)}, the game's hit test reaches {f.Key.Item2 ?? "no button"}{Where(f.Key.Item2)}").ToList();
         });
     }
 }
