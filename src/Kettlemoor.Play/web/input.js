@@ -110,13 +110,13 @@ export function pressPoint(x, y) {
 
 // A press at every point of a grid over the canvas (every step CSS pixels, from half a step and a quarter pixel in,
 // so that no point lies on the very edge of a drawn box, where the page's pixels and the game's may round apart), as
-// the page takes it: [game x, game y, the button named] a point, the game's point being where the pointer is (not where a moved
+// the page takes it: [game x, game y, the button named, the object pressed on] a point, the game's point being where the pointer is (not where a moved
 // button's press is sent); and what takes presses where the page drew it otherwise than the game has it, in game
 // pixels ([object id, left, bottom, right, top]). The browser tests hold these to the game's own hit test.
 export function pressGrid(step) {
   const points = [], areas = [];
   for (let cy = step / 2 + 0.25; cy < view.cssH; cy += step)
-    for (let cx = step / 2 + 0.25; cx < view.cssW; cx += step) points.push([...toGame(cx, cy), areaAt(cx, cy)?.id || 0]);
+    for (let cx = step / 2 + 0.25; cx < view.cssW; cx += step) { const top = areaAt(cx, cy); points.push([...toGame(cx, cy), top?.id || 0, top?.own || 0]); }
   for (const a of pressAreas) {
     const [left, top] = toGame(a.left, a.top), [right, bottom] = toGame(a.right, a.bottom);
     areas.push([a.own, left, bottom, right, top]);
