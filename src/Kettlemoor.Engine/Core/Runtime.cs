@@ -707,12 +707,14 @@ public sealed class Runtime
     /// <summary>
     /// Whether a press at the screen point on this button, as a viewer drew it, lands on something the game has above
     /// it there that takes presses and is no part of it (a panel opened over it): a viewer that drew the button
-    /// uncovered there never names a button so covered.
+    /// uncovered there never names a button so covered. A point off the button as it stands now (it has slid on
+    /// since the viewer drew it, with what stands on its panel) is not judged: the game no longer has there what the
+    /// viewer showed.
     /// </summary>
     public bool CoveredAt(GameObject button, Vector2 screen)
     {
         var scene = ActiveScene;
-        if (scene is null || button.GetComponent<UiRect>() is not { } own) return false;
+        if (scene is null || button.GetComponent<UiRect>() is not { } own || !own.ScreenRect.Contains(screen)) return false;
         var clipped = ScrolledOut(scene, screen);
         foreach (var o in scene.Objects)
         {
