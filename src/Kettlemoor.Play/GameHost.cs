@@ -107,6 +107,9 @@ public sealed class GameHost : IDisposable
     public bool Failed { get; private set; }
 
     /// <summary>Times the game thread woke from a sleep, and frames run, read from any thread without waking it.</summary>
+    /// <summary>The snapshots sent to the page (for the tests, on the game thread).</summary>
+    internal SnapshotBuilder Snapshots => _snapshots;
+
     internal (int Wakes, int Frames, int SnapshotReads) Counts => (Volatile.Read(ref _wakes), Volatile.Read(ref _frames), _snapshots.Reads);
 
     /// <summary>Stops frames from running while set (time stands still); tests use it to compare page and engine.</summary>

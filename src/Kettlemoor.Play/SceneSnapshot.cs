@@ -66,6 +66,7 @@ public sealed class SnapshotBuilder
     // A sheet was open at the last read: its closing is a change to send, though nothing of the game changed.
     private bool _sheetWasOpen;
     private int _nextId = 1;
+    private Func<GameObject, int>? _idOf;
     private int _pass;
 
     /// <summary>Times the builder read the scene's objects (a frame with no shown change reads nothing).</summary>
@@ -127,22 +128,20 @@ public sealed class SnapshotBuilder
         if (scene is not null)
         {
             var objects = scene.Objects;
+            // Numbered as the scene holds the objects, so that of two at one sorting order the page draws the later
+            // one on top, as the game sees it and presses it: a plate first shown late (the prize's) still lies under
+            // what was made after it. All are numbered before any is read: a picture names the button it is part of.
+            for (int i = 0; i < objects.Count; i++)
+                if (!_tracked.ContainsKey(objects[i])) _tracked.Add(objects[i], new Tracked { Id = _nextId++, Object = objects[i] });
             for (int i = 0; i < objects.Count; i++)
             {
                 var obj = objects[i];
-                if (!_tracked.TryGetValue(obj, out var t))
-                {
-                    // Numbered as the scene holds the objects, so that of two at one sorting order the page draws the
-                    // later one on top, as the game sees it and presses it: a plate first shown late (the prize's)
-                    // still lies under what was made after it.
-                    t = new Tracked { Id = _nextId++, Object = obj };
-                    _tracked.Add(obj, t);
-                }
+                var t = _tracked[obj];
                 t.Pass = pass;
                 seen++;
                 var values = t.Values;
                 values.Begin();
-                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _zones);
+                bool drawn = Describe(obj, values, t.Animator, _views, runtime, _zones, _idOf ??= o => _tracked.TryGetValue(o, out var of) ? of.Id : 0);
                 if (!values.End() && drawn == (t.Drawn is not null)) continue;
                 changed = true;
                 bool wasDrawn = t.Drawn is not null;
@@ -377,7 +376,7 @@ public sealed class SnapshotBuilder
     /// Writes the properties of an object as drawn; false (and nothing written) when it shows nothing: inactive, or
     /// wholly off the screen (a panel parked above it until it slides in is hidden, and nothing of it is drawn).
     /// </summary>
-    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BoardZones? zones)
+    private static bool Describe(GameObject obj, DrawnValues props, AnimatorRead animator, Dictionary<Transform, Rect> views, Runtime runtime, BoardZones? zones, Func<GameObject, int> idOf)
     {
         if (!obj.ActiveInHierarchy) return false;
         var renderer = obj.GetComponent<SpriteRenderer>();
@@ -444,6 +443,14 @@ public sealed class SnapshotBuilder
             props.Flag("interactable", input.Interactable);
         }
         if (drawsParticles) props.Flag("particles", true);
+        // How the game's hit test takes it, for the page to press as the game does where it drew it: whether a press
+        // stops at it ("catch"), and the button such a press reaches ("for", its id; none for a picture that only
+        // hides what lies below it, or a plate that takes the press itself).
+        if (ui is not null && Runtime.Catches(obj))
+        {
+            props.Flag("catch", true);
+            if (Runtime.PressesFor(obj) is { } target && target.GetComponent<Button>() is not null) props.Int("for", idOf(target));
+        }
         // A piece on a cell its Bomb Bandits must be kept from, or in the rescue zone of the level's hostages: the
         // page draws the cell as a blast cell, or as a cell of the rescue zone.
         if (zones is not null && obj.GetComponent<GridItem>() is { } piece)

@@ -90,6 +90,10 @@ public class PressRoutingTests
     [InlineData(50, 900, "buy", "buy")]      // the viewer drew the buy button there (it has moved on since)
     [InlineData(600, 300, "caption", "")]    // what it names is no button: nothing
     [InlineData(600, 300, "gone", "")]       // a button that has gone since takes nothing
+    [InlineData(190, 900, "back", "")]       // the back button named where the panel lies over it: as if none was named
+    [InlineData(50, 900, "back", "back")]    // and named on its own half, clear of the panel
+    [InlineData(560, 300, "buy", "buy")]     // its own icon over it is no cover
+    [InlineData(300, 900, "back", "back")]   // named off where it stands now (it slid on since): pressed as named
     public void A_press_as_shown_reaches_the_button_drawn_there_or_none(float x, float y, string? drawn, string expected)
     {
         var pressed = new List<string>();

@@ -186,15 +186,12 @@ public sealed partial class PhoneScreensBrowserTests
         throw new TimeoutException("the video never closed");
     }
 
-    /// <summary>Every button a player sees on the screen now, at rest, answers a press at the centre of its drawing.</summary>
+    /// <summary>A press anywhere on the screen now, at rest, reaches what the game's hit test reaches there.</summary>
     private static async Task EveryButtonAnswers(ServedGame game, IPage page, string what)
     {
-        var before = await PageView.ReadAsync(page);
         await PlayerWalkBrowserTests.Frames(game, 10);
         var view = await PageView.ReadAsync(page);
-        bool Resting(DrawnItem item) => before.Drawn.Any(b => b.Id == item.Id && Math.Abs(b.X - item.X) < 0.5 && Math.Abs(b.Y - item.Y) < 0.5);
-        var size = page.ViewportSize!;
-        var missed = await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(view.Drawn, Resting, size.Width * size.Height));
+        var missed = await PressGrid.Mismatches(game, page);
         Assert.True(missed.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", missed));
     }
 

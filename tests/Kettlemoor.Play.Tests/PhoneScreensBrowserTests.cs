@@ -153,7 +153,8 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         var names = shownButtons.Select(d => d.Name).Distinct().ToList();
         problems.AddRange(await game.Engine(rt => Unanswered(rt, names)));
         problems.AddRange(await game.Engine(HiddenButtonsPressed));
-        problems.AddRange(await ButtonCentres.Missed(game, page, ButtonCentres.Pressable(seen, Resting, (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))));
+        // A press anywhere reaches what the game's hit test reaches there.
+        if (view.Sheet is null) problems.AddRange(await PressGrid.Mismatches(game, page));
         Assert.True(problems.Count == 0, $"{what} ({view.Scene}):\n" + string.Join("\n", problems.Distinct()));
         if (screenshot is not null) await Screenshots.Keep(page, screenshot);
         return view;

@@ -7,12 +7,12 @@ namespace Kettlemoor.Engine;
 public sealed class UiRect : Component
 {
     public Vector2 Size { get; set => Shown(ref field, value); } = new(100, 40);
-    public bool BlocksPresses { get; set; }
+    public bool BlocksPresses { get; set => Shown(ref field, value); }
     /// <summary>
     /// The element and all that stands on it, but the buttons on it, let presses through to what lies below, as if
     /// not there (a panel on its way out: its own buttons still answer, elsewhere what it uncovers takes the press).
     /// </summary>
-    public bool PassesPresses { get; set; }
+    public bool PassesPresses { get; set => Shown(ref field, value); }
     /// <summary>Higher orders draw on top and catch presses first; equal orders: later objects on top.</summary>
     public int SortingOrder { get; set => Shown(ref field, value); }
 

@@ -615,11 +615,17 @@ public sealed class Runtime
     /// button hides it from presses as it hides it from the eye. An element that passes presses (a panel on its way
     /// out), and all that stands on it but its buttons, is not there for presses.
     /// </summary>
-    public GameObject? HitTest(Vector2 screen)
+    public GameObject? HitTest(Vector2 screen) => HitTest(screen, null);
+
+    /// <summary>
+    /// <see cref="HitTest(Vector2)"/> with some elements taken where a viewer drew them (<paramref name="drawnAt"/>:
+    /// screen rectangles a viewer grew or moved them to) rather than where the game has them.
+    /// </summary>
+    public GameObject? HitTest(Vector2 screen, IReadOnlyDictionary<GameObject, Rect>? drawnAt)
     {
         var scene = ActiveScene;
         if (scene is null) return null;
-        var ui = HitUi(scene, screen);
+        var ui = HitUi(scene, screen, drawnAt);
         if (ui is not null) return ui;
         var cam = MainCamera;
         if (cam is null || cam.GameObject.IsDestroyed) return null;
@@ -641,11 +647,12 @@ public sealed class Runtime
         return best;
     }
 
-    private GameObject? HitUi(Scene scene, Vector2 screen)
+    private GameObject? HitUi(Scene scene, Vector2 screen, IReadOnlyDictionary<GameObject, Rect>? drawnAt)
     {
         // The topmost shown element under the point: a button, an element that blocks presses, or a visible picture.
         // A scroll list shows its rows only inside its view; a row scrolled out of it is neither seen nor pressed.
         var clipped = ScrolledOut(scene, screen);
+        Rect RectOf(GameObject o, UiRect r) => drawnAt is not null && drawnAt.TryGetValue(o, out var drawn) ? drawn : r.ScreenRect;
         GameObject? top = null;
         int topOrder = int.MinValue;
         long topSeq = long.MinValue;
@@ -653,13 +660,13 @@ public sealed class Runtime
         {
             if (!o.ActiveInHierarchy) continue;
             var r = o.GetComponent<UiRect>();
-            if (r is null || !IsShown(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true || Passes(o)) continue;
+            if (r is null || !Catches(o, r) || !RectOf(o, r).Contains(screen) || clipped?.Invoke(o) == true) continue;
             if (Above(r.SortingOrder, o.Sequence, topOrder, topSeq))
             {
                 top = o; topOrder = r.SortingOrder; topSeq = o.Sequence;
             }
         }
-        var caught = top is null ? null : CatcherOf(top);
+        var caught = top is null ? null : PressesFor(top);
         if (caught is not null && caught.GetComponent<Button>() is not null) return caught;
 
         // No button under the point: the nearest small button whose finger-sized area holds it, unless the panel
@@ -676,7 +683,7 @@ public sealed class Runtime
                 var r = o.GetComponent<UiRect>();
                 if (r is null) continue;
                 if (top is not null && !Above(r.SortingOrder, o.Sequence, topOrder, topSeq)) continue;
-                var rect = r.ScreenRect;
+                var rect = RectOf(o, r);
                 // A button wholly off the screen (a panel parked there until it slides in) is hidden: its
                 // finger-sized area never reaches onto the screen.
                 if (rect.x + rect.width <= 0 || rect.y + rect.height <= 0 || rect.x >= ScreenWidth || rect.y >= ScreenHeight) continue;
@@ -695,6 +702,29 @@ public sealed class Runtime
         // An element that blocks presses takes them; a picture takes none itself but hides the buttons below it
         // (the board's pieces still get theirs).
         return caught;
+    }
+
+    /// <summary>
+    /// Whether a press at the screen point on this button, as a viewer drew it, lands on something the game has above
+    /// it there that takes presses and is no part of it (a panel opened over it): a viewer that drew the button
+    /// uncovered there never names a button so covered. A point off the button as it stands now (it has slid on
+    /// since the viewer drew it, with what stands on its panel) is not judged: the game no longer has there what the
+    /// viewer showed.
+    /// </summary>
+    public bool CoveredAt(GameObject button, Vector2 screen)
+    {
+        var scene = ActiveScene;
+        if (scene is null || button.GetComponent<UiRect>() is not { } own || !own.ScreenRect.Contains(screen)) return false;
+        var clipped = ScrolledOut(scene, screen);
+        foreach (var o in scene.Objects)
+        {
+            if (o == button || !o.ActiveInHierarchy) continue;
+            var r = o.GetComponent<UiRect>();
+            if (r is null || !Above(r.SortingOrder, o.Sequence, own.SortingOrder, button.Sequence)) continue;
+            if (!Catches(o, r) || !r.ScreenRect.Contains(screen) || clipped?.Invoke(o) == true) continue;
+            if (PressesFor(o) != button) return true;
+        }
+        return false;
     }
 
     /// <summary>
@@ -735,15 +765,24 @@ public sealed class Runtime
     private static bool Above(int order, long seq, int thanOrder, long thanSeq) =>
         order > thanOrder || (order == thanOrder && seq > thanSeq);
 
-    // Texts, bare layout rectangles and faint veils (a fade) let presses through; a picture at least half opaque
-    // hides what lies below it, and stops the press as it stops the eye.
-    private static bool IsShown(GameObject o, UiRect r) =>
-        r.BlocksPresses || o.GetComponent<Button>() is not null || o.GetComponent<Image>() is { Enabled: true } image && image.Color.a >= 0.5f;
+    /// <summary>
+    /// Whether the hit test stops at this UI element: it is shown to presses (a button, an element that blocks
+    /// presses, a picture at least half opaque; texts, bare layout rectangles and faint veils such as a fade let presses
+    /// through, a picture hides what lies below it as it hides it from the eye), and stands on no panel that lets
+    /// presses through (<see cref="UiRect.PassesPresses"/>) but as a button of it. False for what is no UI element.
+    /// </summary>
+    public static bool Catches(GameObject o) => o.GetComponent<UiRect>() is { } r && Catches(o, r);
 
-    /// <summary>The element itself if it takes presses, else the button it is part of, else null.</summary>
-    private static GameObject? CatcherOf(GameObject shown)
+    private static bool Catches(GameObject o, UiRect r) =>
+        (r.BlocksPresses || o.GetComponent<Button>() is not null || o.GetComponent<Image>() is { Enabled: true } image && image.Color.a >= 0.5f) && !Passes(o);
+
+    /// <summary>
+    /// What a press the hit test stops at on this element reaches: the element itself if it blocks presses, else the
+    /// button it is part of (its own picture, its badges and labels), else nothing (a picture that only hides).
+    /// </summary>
+    public static GameObject? PressesFor(GameObject shown)
     {
-        if (shown.GetComponent<UiRect>()!.BlocksPresses) return shown;
+        if (shown.GetComponent<UiRect>() is { BlocksPresses: true }) return shown;
         for (var t = shown.Transform; t is not null; t = t.Parent)
             if (t.GameObject.GetComponent<Button>() is not null) return t.GameObject;
         return null;
@@ -782,12 +821,14 @@ public sealed class Runtime
     /// A press at a screen point as a viewer showed the screen, which may trail the game by a frame or two (a panel
     /// sliding fast): where the viewer drew a button under the point (<paramref name="drewButton"/>) the press reaches
     /// that button, <paramref name="shown"/>, wherever it stands now (none when it has gone); where the viewer drew no
-    /// button, it reaches what the point reaches but a screen button, which the viewer did not show there.
+    /// button, it reaches what the point reaches but a screen button, which the viewer did not show there. A button
+    /// named where the game has something above it that takes the press (<see cref="CoveredAt"/>) is one the viewer
+    /// could not have drawn there uncovered: the press is as if it named none.
     /// </summary>
     public void PressAsShown(Vector2 screen, bool drewButton, GameObject? shown)
     {
         LastPressFrame = FrameCount;
-        if (drewButton)
+        if (drewButton && (shown is null || !CoveredAt(shown, screen)))
         {
             if (shown?.GetComponent<Button>() is not null) PressObject(shown);
             return;

@@ -404,7 +404,7 @@ function reachOverCovered(drawn) {
     const reach = inCanvas(box);
     panelReach.set(d.id, reach);
     Object.assign(d, { x: (box[0] + box[2]) / 2, y: (box[1] + box[3]) / 2, w: box[2] - box[0], h: box[3] - box[1] });
-    for (const a of pressAreas) if (a.id === d.id) Object.assign(a, { left: reach[0], top: reach[1], right: reach[2], bottom: reach[3] });
+    for (const a of pressAreas) if (a.own === d.id) Object.assign(a, { left: reach[0], top: reach[1], right: reach[2], bottom: reach[3] });
   });
 }
 
@@ -441,10 +441,10 @@ function besideBitten(w, h) {
   return [x, bitten.y - bitten.h * 0.45, size, size];
 }
 
-// What takes presses as the page drew it, in drawing order: buttons the page moved (into a band) or drew larger than
-// the game has them (to hold their label), whose press goes to the button where the game has it, and the opaque
-// pictures over them, which hide them.
-export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels to press, or null: a cover; id: the object's }
+// What takes presses as the page drew it, in drawing order: what the game's hit test stops at (a button, its own
+// pictures, a plate, a veil, a picture that hides what lies below it), each where the page drew it (a button moved
+// into a band or grown to hold its label, a panel as far as it reaches), naming the button a press there reaches.
+export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels, moved, id: the button pressed (0: none), own: the object's id }
 
 // How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
 const BUTTON_BORDER = 2;
@@ -497,18 +497,18 @@ function drawObject({ id, p }, ui, drawn) {
       - (centre + half0 > side ? 0 : Math.max(0, centre + half + e - side));
     nudge = [inward(x, w / 2, w0 / 2, W), inward(y, h / 2, h0 / 2, H)];
   }
-  if (ui && p.button && coversScreen(w, h)) pressAreas.push({ left: x - w / 2, top: y - h / 2, right: x + w / 2, bottom: y + h / 2, at: [p.x, p.y], moved: false, id });
-  if (ui && !coversScreen(w, h)) {
+  // What the game's hit test stops at takes presses where the page drew it, for the button it is part of (or none);
+  // a panel drawn opaque covers what lies under it as drawn, even as it leaves (the game then lets presses through
+  // it to what it uncovers, which the player does not see yet).
+  if (ui && (p.catch || panel)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
     if (p.clip) {
       // A row of a list is pressed only where the list shows it.
       const [l, t] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
       Object.assign(box, { left: Math.max(box.left, l), top: Math.max(box.top, t), right: Math.min(box.right, l + p.clip[2] * view.scale), bottom: Math.min(box.bottom, t + p.clip[3] * view.scale) });
     }
-    if (p.button && box.right > box.left && box.bottom > box.top) pressAreas.push({ ...box, at: [p.x, p.y], moved: shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5, id });
-    // A head-up picture (or the bite countdown) may stand where the page moved it, not where the game has it: it
-    // covers nothing there.
-    else if (p.art && p.layer !== "hud" && p.layer !== "bite" && (!p.color || p.color[3] >= 0.5)) pressAreas.push({ ...box, at: null, id });
+    const moved = shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5;
+    if (box.right > box.left && box.bottom > box.top) pressAreas.push({ ...box, at: [p.x, p.y], moved, id: p.catch ? p.for || 0 : 0, own: id });
   }
   const alpha = panel ? 1 : p.color ? p.color[3] : 1;
   if (panel && p.color) p = { ...p, color: [p.color[0], p.color[1], p.color[2], 1] };

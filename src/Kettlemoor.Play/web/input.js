@@ -36,22 +36,23 @@ fieldInput.addEventListener("keydown", (event) => { if (event.key === "Enter") f
 onDrawn(placeField);
 
 // A pointer position in game screen pixels (origin lower left), or null outside the game, with the button the page
-// drew there (its id, 0 for none): the press goes to that button, as the player saw it, even where the game has moved
-// it on since (a panel sliding faster than the picture follows). On a head-up button the page moved into a band it is
-// the point of that button where the game has it.
+// drew there (its id, 0 for none): the topmost of what the game's hit test stops at, as the page drew it, and the
+// button a press on it reaches by the game's rule (a card's counts press the card, a veil presses nothing). The press
+// goes to that button, as the player saw it, even where the game has moved it on since (a panel sliding faster than
+// the picture follows). On a button the page moved into a band or grew it is the point where the game has it.
 function gamePoint(event) {
   const box = canvas.getBoundingClientRect();
   const cx = event.clientX - box.left, cy = event.clientY - box.top;
-  const x = cx / view.scale;
-  let y = view.h + view.up - cy / view.scale;
-  // The topmost of what the page drew there: a button it moved or grew is pressed where the game has it.
-  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
-  const id = top?.at ? top.id : 0, css = { cssX: event.clientX, cssY: event.clientY };
+  const [x, y] = toGame(cx, cy), top = areaAt(cx, cy);
+  const id = top ? top.id : 0, css = { cssX: event.clientX, cssY: event.clientY };
   const inside = (px, py) => ({ x: Math.max(0, Math.min(view.w, px)), y: Math.max(0, Math.min(view.h, py)) });
-  if (top?.at && top.moved) return { ...inside(top.at[0], top.at[1]), id, ...css };
+  if (id && top.moved) return { ...inside(top.at[0], top.at[1]), id, ...css };
   if (x < 0 || y < 0 || x > view.w || y > view.h) return id ? { ...inside(x, y), id, ...css } : null;
   return { x, y, id, ...css };
 }
+
+const toGame = (cx, cy) => [cx / view.scale, view.h + view.up - cy / view.scale];
+const areaAt = (cx, cy) => pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
 
 // Where a list can be dragged, a press goes when the pointer is lifted without having moved (so that starting a drag
 // on a row's button does not press it); elsewhere it goes at once, as the finger lands.
@@ -100,11 +101,25 @@ canvas.addEventListener("wheel", (event) => {
   send({ t: "scroll", x: at.x, y: at.y, dy: Math.max(-view.h, Math.min(view.h, dy)) });
 }, { passive: false });
 
-// Where a press at a point of the window (CSS pixels) reaches the game, in game pixels, or null outside it, and
-// whether a picture drawn there hides what lies below it (the browser tests check with it that every button a player
-// sees is pressed where it is drawn).
+// Where a press at a point of the window (CSS pixels) reaches the game, in game pixels, or null outside it, and the
+// button it names (0: none).
 export function pressPoint(x, y) {
-  const at = gamePoint({ clientX: x, clientY: y }), box = canvas.getBoundingClientRect(), cx = x - box.left, cy = y - box.top;
-  const top = pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
-  return at && { x: at.x, y: at.y, covered: !!top && !top.at, id: at.id };
+  const at = gamePoint({ clientX: x, clientY: y });
+  return at && { x: at.x, y: at.y, id: at.id };
+}
+
+// A press at every point of a grid over the canvas (every step CSS pixels, from half a step and a quarter pixel in,
+// so that no point lies on the very edge of a drawn box, where the page's pixels and the game's may round apart), as
+// the page takes it: [game x, game y, the button named, the object pressed on] a point, the game's point being where the pointer is (not where a moved
+// button's press is sent); and what takes presses where the page drew it otherwise than the game has it, in game
+// pixels ([object id, left, bottom, right, top]). The browser tests hold these to the game's own hit test.
+export function pressGrid(step) {
+  const points = [], areas = [];
+  for (let cy = step / 2 + 0.25; cy < view.cssH; cy += step)
+    for (let cx = step / 2 + 0.25; cx < view.cssW; cx += step) { const top = areaAt(cx, cy); points.push([...toGame(cx, cy), top?.id || 0, top?.own || 0]); }
+  for (const a of pressAreas) {
+    const [left, top] = toGame(a.left, a.top), [right, bottom] = toGame(a.right, a.bottom);
+    areas.push([a.own, left, bottom, right, top]);
+  }
+  return { points, areas };
 }

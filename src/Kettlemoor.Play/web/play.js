@@ -2,11 +2,11 @@
 // starts the page's modules and hands the browser tests their hooks (window.kettlemoor).
 import { picture } from "./art.js";
 import { drawWhole } from "./draw.js";
-import { pressPoint } from "./input.js";
+import { pressGrid, pressPoint } from "./input.js";
 import { measureDraw, measureFps } from "./measure.js";
 import { arrive, connect, requestDraw } from "./stream.js";
 
-Object.assign(window.kettlemoor, { measureFps, measureDraw, drawWhole, picture, pressPoint });
+Object.assign(window.kettlemoor, { measureFps, measureDraw, drawWhole, picture, pressPoint, pressGrid });
 
 window.addEventListener("resize", requestDraw);
 arrive();
