@@ -15,23 +15,28 @@ public sealed partial class PhoneScreensBrowserTests
     [InlineData("WorldSelection", "medal1", 390, 844, 3)]
     [InlineData("MenuScene", "bonusImg", 390, 844, 3)]
     [InlineData("MenuScene", "bonusImg2", 1280, 800, 1)]
+    [InlineData("MapScene", "star12", 390, 844, 3)]
     public async Task A_press_on_a_picture_a_button_carries_presses_the_button(string scene, string part, int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: 11);
         var page = await Open(game, width, height, ratio);
         await Browser.KeepScreenshotOnFailure(page, $"PartPress_{part}_{width}", async () =>
         {
-            if (scene != "MenuScene") await Load(game, scene);
+            // On the first map the stars show under a level won (level 1, three stars).
+            if (scene == "MapScene") await game.Engine(_ => GameGrid.howmanystars[0] = 3);
+            if (scene == "MapScene") await game.EnterLevelAsync(scene, wlvlcomp: 1, wlvlfail: 1);
+            else if (scene != "MenuScene") await Load(game, scene);
             var view = await Scene(page, scene, v => v.Find(part) is { Alpha: > 0.5 });
             await PlayerWalkBrowserTests.Frames(game, 30);
             view = await PageView.ReadAsync(page);
             var shown = view.Find(part)!;
             await page.Mouse.ClickAsync((float)shown.X, (float)shown.Y);
-            // The card opens its world's map; the gifts' buttons open their panels.
+            // The card opens its world's map, the gifts' buttons their panels, a won level's star its popup.
             Func<PageView, bool> answered = part switch
             {
                 "bonusImg" => v => v.Find("spinWheelBtn") is { Alpha: > 0.5 },
                 "bonusImg2" => v => v.Find("backTomenuBtn2") is { Alpha: > 0.5 },
+                "star12" => v => v.Find("l1") is { Alpha: > 0.5 },
                 _ => v => v.Scene != scene,
             };
             Assert.True(await SeenWithin(page, answered, 5), $"a press on {part} at ({shown.X:0}, {shown.Y:0}) did not press its button");

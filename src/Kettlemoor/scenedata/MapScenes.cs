@@ -196,7 +196,8 @@ internal static class FirstMapsScene
         {
             float x = SlotAt(slot).x, y = SlotAt(slot).y;
             c.levelButtons[slot] = MapSceneKit.Button("Text" + Format.Number(slot), x, y, presses[slot - 1]);
-            c.slotStars[slot] = MapSceneKit.Stars("star" + Format.Number(slot), x, y - 70);
+            // The stars stand on their level button, as on the later maps: a press on them presses the level.
+            c.slotStars[slot] = MapSceneKit.Stars("star" + Format.Number(slot), x, y - 70, c.levelButtons[slot].GameObject);
             c.firstMedals[slot] = MapSceneKit.Image("lv" + Format.Number(slot + 6) + "first", x + 90, y + 60);
             c.firstMedals[slot].GameObject.GetComponent<UiRect>()!.Size = new Vector2(60, 60);
         }
