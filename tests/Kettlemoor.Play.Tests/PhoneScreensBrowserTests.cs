@@ -36,7 +36,7 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
     /// </summary>
     private static async Task<PageView> Screen(ServedGame game, IPage page, string what, string? screenshot = null, bool textsClearOfButtons = false)
     {
-        bool phone = page.ViewportSize is { Width: < 500 };
+        bool phone = await page.EvaluateAsync<bool>("() => matchMedia('(pointer: coarse)').matches");
         var before = await PageView.ReadAsync(page);
         await Task.Delay(400);
         var view = await PageView.ReadAsync(page);
@@ -54,9 +54,9 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
                 problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' reaches {textLeft:0}-{textRight:0}, off the screen {canvas[0]:0}-{canvas[2]:0}");
             if (item.Sprite is not null && item.Art is null && item.Alpha > 0.01)
                 problems.Add($"{item.Name}'s sprite {item.Sprite} has no art");
-            // At phone size no text is smaller than 12 CSS pixels; in a small desktop window a button's text may be
-            // fitted a little smaller rather than spill out of it.
-            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < (phone || !item.Button ? MinText : FittedText) - 0.01)
+            // On a touch screen no text is smaller than 12 CSS pixels; in a small desktop window a text may be drawn
+            // a little smaller, with the screen, rather than run into another or spill out of its button.
+            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < (phone ? MinText : FittedText) - 0.01)
                 problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' is {px:0.#} CSS pixels");
             if (item.Button && item.Layer != "hud" && item.W * item.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))
             {
@@ -276,18 +276,17 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
     private static Task<PageView> Scene(IPage page, string scene, Func<PageView, bool>? ready = null, double seconds = 20) =>
         BrowserTests.WaitForPage(page, v => v.Scene == scene && (ready?.Invoke(v) ?? true), seconds, $"scene {scene}");
 
-    /// <summary>At phone size, and in a small desktop window where every button's text must still fit.</summary>
+    /// <summary>At the sizes a player uses (a phone on its side turned upright first), down to a small desktop window where every button's text must still fit.</summary>
     [BrowserTheory]
-    [InlineData(390, 844, 3)]
-    [InlineData(700, 500, 1)]
+    [MemberData(nameof(Sizes))]
     public async Task The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward(int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("FirstScene", seed: 11);
         var page = await Open(game, width, height, ratio);
-        bool phone = width == 390;
-        await Browser.KeepScreenshotOnFailure(page, $"Screens_{width}", async () =>
+        bool phone = ratio > 1;
+        await Browser.KeepScreenshotOnFailure(page, $"Screens_{width}x{height}", async () =>
         {
-            await Screen(game, page, "the first scene");
+            await TurnedUprightIfAsked(game, page, "the first scene");
             await PlayerWalkBrowserTests.Click(game, page, "nggbtn");
             var menu = await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
             // The wheel's panel rests above the screen until it is opened: none of it is drawn.
@@ -362,7 +361,7 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await PlayerWalkBrowserTests.Frames(game, 60);
             await page.Locator("#fieldInput").PressSequentiallyAsync(GameSettings.Current.RedeemCode1);
             await BrowserTests.WaitForPage(page, v => v.Field?.Value == GameSettings.Current.RedeemCode1, 10, "the typed code in the game's field");
-            await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
+            await Screen(game, page, "the code entry", width == 390 ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
             // Accepted, the code's field gives way to the case; its Enter stays, not pressable.
