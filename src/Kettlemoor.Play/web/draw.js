@@ -442,6 +442,7 @@ export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] ga
 
 // How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
 const BUTTON_BORDER = 2;
+const LEAST_PRIZE = 30;
 
 // A button's label, beside the mark in its corner where it has one.
 function drawMarkedLabel(id, p, w, h, atTop) {
@@ -470,6 +471,11 @@ function drawObject({ id, p }, ui, drawn) {
     // The game fits a background to the whole view each frame; the page has no picture size, so it fills the view.
     const [, , , , , rw, rh] = scene.camera;
     w = rw * view.w * view.scale; h = rh * view.h * view.scale;
+  }
+  // A prize's picture is drawn large enough to be made out on a small phone's wheel.
+  if (ui && kind === "prize" && Math.min(w, h) > 0 && Math.min(w, h) < LEAST_PRIZE) {
+    const k = LEAST_PRIZE / Math.min(w, h);
+    w *= k; h *= k;
   }
   let nudge = [0, 0];
   const [w0, h0] = [w, h];
