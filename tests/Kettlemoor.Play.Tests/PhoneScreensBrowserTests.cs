@@ -350,7 +350,10 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             var ammoCount = inventory.Find("extraAmmoNum1")!;
             var firstCase = Plate(inventory.Find("extraAmmo1")!);
             Assert.Equal("8x", ammoCount.Text);
-            Assert.True(ammoCount.TextBox![1] <= firstCase[0] + 1 && firstCase[0] - ammoCount.TextBox[1] < 30 && ammoCount.Y > firstCase[1] && ammoCount.Y < firstCase[3],
+            // Just left: within 30 CSS pixels on a 390 pixel wide screen, as much more as a wider one draws it.
+            var screen = await Canvas(page);
+            double near = 30 * Math.Max(1, (screen[2] - screen[0]) / 390);
+            Assert.True(ammoCount.TextBox![1] <= firstCase[0] + 1 && firstCase[0] - ammoCount.TextBox[1] < near && ammoCount.Y > firstCase[1] && ammoCount.Y < firstCase[3],
                 $"the count '8x' ({ammoCount.TextBox[0]:0}-{ammoCount.TextBox[1]:0}, {ammoCount.Y:0}) stands apart from the first case ({Show(firstCase)})");
             foreach (var ammoCase in inventory.Drawn.Where(d => d.Name is "extraAmmo1" or "extraAmmo2"))
                 Assert.True(ammoCase.LabelBox is { } name && name[1] > ammoCase.Y, $"the name '{ammoCase.Label}' is drawn over its case's picture");
