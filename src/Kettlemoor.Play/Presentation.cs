@@ -338,9 +338,13 @@ public static partial class Presentation
 
         /// <summary>
         /// Whether a standing text labels this button: its centre on the button and drawn over it. A text drawn before
-        /// the button lies under it (a count under a panel's Enter) and labels nothing.
+        /// the button lies under it (a count under a panel's Enter) and labels nothing; a mark in one of its corners
+        /// (an achievement's NEW on its Claim) stands beside its label and leaves it.
         /// </summary>
-        public bool LabelledBy(Face text) => Holds(text) && (text.Order, text.Rank).CompareTo((Order, Rank)) > 0;
+        public bool LabelledBy(Face text) => Holds(text) && !InCorner(text) && (text.Order, text.Rank).CompareTo((Order, Rank)) > 0;
+
+        /// <summary>Whether a point lies in one of the button's corners: off its middle half both across and down.</summary>
+        public bool InCorner(Face point) => Math.Abs(point.X - X) > HalfWidth / 2 && Math.Abs(point.Y - Y) > HalfHeight / 2;
     }
 
     /// <summary>

@@ -123,7 +123,7 @@ public sealed class Browser : IAsyncLifetime
 
 /// <summary>What the page says it drew (its window.kettlemoor), read for the tests.</summary>
 public sealed record PageView(bool Connected, string Scene, int Frame, IReadOnlyList<DrawnItem> Drawn, SheetView? Sheet = null, string? Closed = null,
-    FieldView? Field = null, AnotherTab? Another = null, WorldView? World = null)
+    FieldView? Field = null, AnotherTab? Another = null, WorldView? World = null, NoticeView? Notice = null)
 {
     public static async Task<PageView> ReadAsync(IPage page)
     {
@@ -145,6 +145,12 @@ public sealed record FieldView(string Label, string Value);
 
 /// <summary>The notice of a tab whose game is played in another tab: when that tab was opened.</summary>
 public sealed record AnotherTab(string Opened);
+
+/// <summary>
+/// The page's own notice over the game where the window cannot show it readably: "upright" (a phone on its side) or
+/// "small" (a window too small), its text, and the window it asks for (CSS pixels).
+/// </summary>
+public sealed record NoticeView(string Kind, string Text, int Width, int Height);
 
 /// <summary>A stand-in's sheet as the page drew it over the game, with its buttons' centres in CSS pixels.</summary>
 public sealed record SheetView(int Id, string Kind, string? Title, string? Price, int? Left, IReadOnlyList<SheetButton> Buttons,

@@ -36,7 +36,7 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
     /// </summary>
     private static async Task<PageView> Screen(ServedGame game, IPage page, string what, string? screenshot = null, bool textsClearOfButtons = false)
     {
-        bool phone = page.ViewportSize is { Width: < 500 };
+        bool phone = await page.EvaluateAsync<bool>("() => matchMedia('(pointer: coarse)').matches");
         var before = await PageView.ReadAsync(page);
         await Task.Delay(400);
         var view = await PageView.ReadAsync(page);
@@ -54,9 +54,9 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
                 problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' reaches {textLeft:0}-{textRight:0}, off the screen {canvas[0]:0}-{canvas[2]:0}");
             if (item.Sprite is not null && item.Art is null && item.Alpha > 0.01)
                 problems.Add($"{item.Name}'s sprite {item.Sprite} has no art");
-            // At phone size no text is smaller than 12 CSS pixels; in a small desktop window a button's text may be
-            // fitted a little smaller rather than spill out of it.
-            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < (phone || !item.Button ? MinText : FittedText) - 0.01)
+            // On a touch screen no text is smaller than 12 CSS pixels; in a small desktop window a text may be drawn
+            // a little smaller, with the screen, rather than run into another or spill out of its button.
+            if ((item.Text ?? item.Label) is not null && item.TextPx is { } px && px < (phone ? MinText : FittedText) - 0.01)
                 problems.Add($"{item.Name}'s text '{item.Text ?? item.Label}' is {px:0.#} CSS pixels");
             if (item.Button && item.Layer != "hud" && item.W * item.H < 0.5 * (canvas[2] - canvas[0]) * (canvas[3] - canvas[1]))
             {
@@ -277,18 +277,17 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
     private static Task<PageView> Scene(IPage page, string scene, Func<PageView, bool>? ready = null, double seconds = 20) =>
         BrowserTests.WaitForPage(page, v => v.Scene == scene && (ready?.Invoke(v) ?? true), seconds, $"scene {scene}");
 
-    /// <summary>At phone size, and in a small desktop window where every button's text must still fit.</summary>
+    /// <summary>At the sizes a player uses (a phone on its side turned upright first), down to a small desktop window where every button's text must still fit.</summary>
     [BrowserTheory]
-    [InlineData(390, 844, 3)]
-    [InlineData(700, 500, 1)]
+    [MemberData(nameof(Sizes))]
     public async Task The_menus_shop_inventory_achievements_worlds_and_map_keep_the_rules_and_a_typed_code_pays_its_reward(int width, int height, float ratio)
     {
         await using var game = await ServedGame.StartAsync("FirstScene", seed: 11);
         var page = await Open(game, width, height, ratio);
-        bool phone = width == 390;
-        await Browser.KeepScreenshotOnFailure(page, $"Screens_{width}", async () =>
+        bool phone = ratio > 1;
+        await Browser.KeepScreenshotOnFailure(page, $"Screens_{width}x{height}", async () =>
         {
-            await Screen(game, page, "the first scene");
+            await TurnedUprightIfAsked(game, page, "the first scene");
             await PlayerWalkBrowserTests.Click(game, page, "nggbtn");
             var menu = await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
             // The wheel's panel rests above the screen until it is opened: none of it is drawn.
@@ -352,7 +351,10 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             var ammoCount = inventory.Find("extraAmmoNum1")!;
             var firstCase = Plate(inventory.Find("extraAmmo1")!);
             Assert.Equal("8x", ammoCount.Text);
-            Assert.True(ammoCount.TextBox![1] <= firstCase[0] + 1 && firstCase[0] - ammoCount.TextBox[1] < 30 && ammoCount.Y > firstCase[1] && ammoCount.Y < firstCase[3],
+            // Just left: within 30 CSS pixels on a 390 pixel wide screen, as much more as a wider one draws it.
+            var screen = await Canvas(page);
+            double near = 30 * Math.Max(1, (screen[2] - screen[0]) / 390);
+            Assert.True(ammoCount.TextBox![1] <= firstCase[0] + 1 && firstCase[0] - ammoCount.TextBox[1] < near && ammoCount.Y > firstCase[1] && ammoCount.Y < firstCase[3],
                 $"the count '8x' ({ammoCount.TextBox[0]:0}-{ammoCount.TextBox[1]:0}, {ammoCount.Y:0}) stands apart from the first case ({Show(firstCase)})");
             foreach (var ammoCase in inventory.Drawn.Where(d => d.Name is "extraAmmo1" or "extraAmmo2"))
                 Assert.True(ammoCase.LabelBox is { } name && name[1] > ammoCase.Y, $"the name '{ammoCase.Label}' is drawn over its case's picture");
@@ -363,7 +365,7 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             await PlayerWalkBrowserTests.Frames(game, 60);
             await page.Locator("#fieldInput").PressSequentiallyAsync(GameSettings.Current.RedeemCode1);
             await BrowserTests.WaitForPage(page, v => v.Field?.Value == GameSettings.Current.RedeemCode1, 10, "the typed code in the game's field");
-            await Screen(game, page, "the code entry", phone ? "redeem-code" : null);
+            await Screen(game, page, "the code entry", width == 390 ? "redeem-code" : null);
             await PlayerWalkBrowserTests.Click(game, page, "addCBtn");
             await BrowserTests.WaitForPage(page, v => v.Find("resultText")?.Text == "Code accepted", 10, "the code accepted");
             // Accepted, the code's field gives way to the case; its Enter stays, not pressable.

@@ -2,7 +2,7 @@
 // picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
 // motions the page plays; what takes presses where, as drawn.
 import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
-import { asLaidOut, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, pixelsPerUnit, panelRoom, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
+import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, panelRoom, pixelsPerUnit, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
@@ -448,6 +448,13 @@ export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] ga
 
 // How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
 const BUTTON_BORDER = 2;
+const LEAST_PRIZE = 30;
+
+// A button's label, beside the mark in its corner where it has one.
+function drawMarkedLabel(id, p, w, h, atTop) {
+  const { shift, room } = besideMark(id, h);
+  return drawLabel(p, w, room, atTop, shift);
+}
 
 function drawObject({ id, p }, ui, drawn) {
   let sx, sy, unit;
@@ -471,6 +478,11 @@ function drawObject({ id, p }, ui, drawn) {
     const [, , , , , rw, rh] = scene.camera;
     w = rw * view.w * view.scale; h = rh * view.h * view.scale;
   }
+  // A prize's picture is drawn large enough to be made out on a small phone's wheel.
+  if (ui && kind === "prize" && Math.min(w, h) > 0 && Math.min(w, h) < LEAST_PRIZE) {
+    const k = LEAST_PRIZE / Math.min(w, h);
+    w *= k; h *= k;
+  }
   let nudge = [0, 0];
   const [w0, h0] = [w, h];
   if (p.button && ui && !coversScreen(w, h)) {
@@ -479,6 +491,10 @@ function drawObject({ id, p }, ui, drawn) {
   if (p.button && ui && buttonNeeds.has(id) && !coversScreen(w, h)) {
     const [nw, nh] = buttonNeeds.get(id);
     w = Math.max(w, nw); h = Math.max(h, nh);
+  }
+  if (p.button && ui && buttonCaps.has(id)) {
+    const [cw, ch] = buttonCaps.get(id);
+    w = Math.max(w0, Math.min(w, cw)); h = Math.max(h0, Math.min(h, ch));
   }
   if (p.button && ui && p.label && !p.text && buttonRoom.has(id)) {
     // A label too long for its button at the smallest readable size widens the button up to its neighbours.
@@ -553,7 +569,7 @@ function drawObject({ id, p }, ui, drawn) {
     drawInput(p, w, h);
     if (ui) field = { left: x + nudge[0] - w / 2, top: y + nudge[1] - h / 2, w, h, x: p.x, y: p.y, value: p.input, interactable: p.interactable !== false };
   }
-  const label = caption ?? (caseName ? drawName(p.label, h, true) : upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawLabel(p, w, h, kind === "plate") : null);
+  const label = caption ?? (caseName ? drawName(p.label, h, true) : upright && p.label ? drawName(p.label, h) : p.label && !p.text ? drawMarkedLabel(id, p, w, h, kind === "plate") : null);
   ctx.globalAlpha = 1;
   // The storm weapon's label stands right of its bolt.
   const inset = kind === "stormWeapon" && p.button ? Math.min(h * 0.8, w * 0.3) + 8 : 0;

@@ -1,9 +1,9 @@
 // The layout: the game's screen scaled to the window, the head-up bands above and below a level's board and the
 // head-up rows placed in them, and the screen's buttons grown to a finger's size and kept apart.
 import { artOf } from "./art.js";
-import { objects, requestDraw, scene } from "./stream.js";
+import { objects, requestDraw, scene, setAway } from "./stream.js";
 import { canvas, ctx, setView, view } from "./surface.js";
-import { MIN_TEXT, captionLines, textPx, wrap } from "./text.js";
+import { MIN_TEXT, TEXT_MARGIN, captionLines, textPx, wrap } from "./text.js";
 
 // The game's portrait screen scaled to the window.
 export { view };
@@ -20,8 +20,36 @@ export function onLayout(hooks) { Object.assign(told, hooks); }
 // back and forth; the world and every other object stay where the game puts them.
 let bands = { key: "", up: 0, down: 0 };
 
+// The narrowest the game's screen is drawn (CSS pixels) for its head-up rows and labels to read at the smallest
+// readable text size; the window it takes is as tall as the screen's shape needs.
+const LEAST_WIDTH = 270;
+
+// Where the window cannot show the game's screen that wide, the page says so over the game and keeps the game in the
+// background until it can: a phone on its side is asked to turn upright, any other window to grow to the size given.
+const noticeBox = document.getElementById("notice");
+const coarse = window.matchMedia ? window.matchMedia("(pointer: coarse)") : null;
+let shownNotice = "";
+
+function windowNotice(w, h) {
+  const needW = LEAST_WIDTH, needH = Math.ceil(LEAST_WIDTH * h / w), W = window.innerWidth, H = window.innerHeight;
+  let notice = null;
+  if (W >= needW && H >= needH) notice = null;
+  else if (coarse?.matches && W > H && H >= needW && W >= needH)
+    notice = { kind: "upright", text: "Turn your phone upright to play.", width: H, height: W };
+  else notice = { kind: "small", text: `This window is too small to show the game readably: make it at least ${needW} x ${needH} pixels.`, width: needW, height: needH };
+  window.kettlemoor.notice = notice;
+  const key = notice ? notice.text : "";
+  if (key === shownNotice) return notice;
+  shownNotice = key;
+  noticeBox.textContent = key;
+  noticeBox.hidden = !notice;
+  setAway(!!notice);
+  return notice;
+}
+
 export function layout() {
   const [w, h] = scene.screen || [1080, 1920];
+  windowNotice(w, h);
   const key = `${scene.name}|${window.innerWidth}x${window.innerHeight}`;
   if (bands.key !== key) bands = { key, up: 0, down: 0 };
   const stageH = h + bands.up + bands.down;
@@ -147,13 +175,19 @@ export function hudInk(o, m) {
   let w = p.w * Math.abs(p.sx) * s, h = p.h * Math.abs(p.sy) * s;
   if (p.button) { w = Math.max(w, minButton()); h = Math.max(h, minButton()); }
   else if (p.text) {
-    const px = textPx(p);
+    const px = textPx(p), aligned = p.align === "left" || p.align === "right";
+    // As drawText draws it: a text aligned to one side wraps within its own box unless it was given room, and a
+    // text that would run past the screen's edge is moved in.
+    const within = !m?.room && aligned && w > 40 ? Math.min(room, w) : room;
     ctx.font = `bold ${px}px sans-serif`;
-    const lines = String(p.text).split("\n").flatMap(line => wrap(line, room));
-    w = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
+    const lines = String(p.text).split("\n").flatMap(line => wrap(line, within));
+    const box = w;
+    w = Math.min(within, Math.max(...lines.map(line => ctx.measureText(line).width)));
     h = lines.length * px * 1.15;
-    const start = p.align === "left" ? -p.w * Math.abs(p.sx) * s / 2 : p.align === "right" ? p.w * Math.abs(p.sx) * s / 2 - w : -w / 2;
-    return [x + start, y - h / 2, x + start + w, y + h / 2];
+    let left = x + (p.align === "left" ? -box / 2 : p.align === "right" ? box / 2 - w : -w / 2);
+    if (left < TEXT_MARGIN) left = TEXT_MARGIN;
+    else if (left + w > view.w * s - TEXT_MARGIN) left = view.w * s - TEXT_MARGIN - w;
+    return [left, y - h / 2, left + w, y + h / 2];
   } else if (!["cartridge", "plate", "background", "path", "painting", "meter"].includes((artOf(p) || [])[0])) w = h = Math.min(w, h);
   // A face and a mouth are drawn at least at their smallest size (see ART.character, ART.mouth).
   const least = { character: 60, mouth: 30 }[(artOf(p) || [])[0]] || 0;
@@ -211,7 +245,7 @@ export function placeHud(all) {
       if (cramped) {
         // What stands right of a mover (its row's tick) goes below the button with it.
         const from = Math.min(...row.filter(o => moves.has(o.id)).map(o => o.p.x));
-        const movers = row.filter(o => moves.has(o.id) || o.p.x > from);
+        const movers = hud.filter(o => !o.p.button && !hudAside.has(o.id) && (moves.has(o.id) || (Math.abs(o.p.y - row[0].p.y) < 6 && o.p.x > from)));
         const dy = Math.max(...movers.map(o => buttonBottom + HUD_GAP - hudInk(o)[1]));
         for (const o of movers) moves.set(o.id, { dx: 0, dy, room: wide });
       }
@@ -245,7 +279,7 @@ export function placeHud(all) {
     const rows = hudRows(band(upper)).sort((a, c) => upper ? (c[0].p.y - after(c)) - (a[0].p.y - after(a))
       : (a[0].p.y + after(a)) - (c[0].p.y + after(c)));
     const placed = [];
-    const moveOf = (o) => hudAside.get(o.id) || { dx: 0, dy: 0, room: wide };
+    const moveOf = (o) => hudAside.get(o.id) || { dx: 0, dy: 0 };
     for (const row of rows) {
       // Within the row, from left to right, an object that meets one before it moves right (a button stays: the
       // one before it moves left).
@@ -262,6 +296,26 @@ export function placeHud(all) {
           if (b.o.p.button && !a.o.p.button) nudge(a, b.ink[0] - gap - a.ink[2]);
           else nudge(b, a.ink[2] + gap - b.ink[0]);
         }
+      // A row of texts too wide for the screen (a small window's smallest readable text) goes on in a line of its
+      // own nearer the board, from the row's left edge: from the first text that still runs into the one before it
+      // (the screen's edge held it back), what follows it laid out after it (a goal and its tick).
+      const texty = (p) => p.text && !p.button;
+      for (let from = 1, lineStart = 0; from < items.length; from++) {
+        const a = items[from - 1], b = items[from];
+        if (!texty(a.o.p) || !texty(b.o.p) || b.ink[0] >= a.ink[2] + gapBetween(a.o.p, b.o.p) - 1 || b.ink[1] >= a.ink[3] || a.ink[1] >= b.ink[3]) continue;
+        const line = items.slice(lineStart, from);
+        const depth = Math.max(...line.map(it => it.ink[3])) - Math.min(...line.map(it => it.ink[1])) + HUD_GAP;
+        let cursor = items[lineStart].ink[0], before = null;
+        for (const it of items.slice(from)) {
+          if (before) cursor += gapBetween(before.o.p, it.o.p);
+          const m = moveOf(it.o);
+          hudAside.set(it.o.id, { ...m, dx: m.dx + cursor - it.ink[0], dy: m.dy + (upper ? depth : -depth) });
+          it.ink = hudInk(it.o, moveOf(it.o));
+          cursor = it.ink[2];
+          before = it;
+        }
+        lineStart = from;
+      }
       let dy = 0;
       for (let tries = 0; tries < 12; tries++) {
         const inks = row.map(o => ({ o, ink: hudInk(o, { ...moveOf(o), dy: moveOf(o).dy + dy }) }));
@@ -278,7 +332,9 @@ export function placeHud(all) {
   }
 }
 
-function hudHalfHeight(p, room = view.w * view.scale - 12) {
+function hudHalfHeight(p, given) {
+  const boxW = p.w * Math.abs(p.sx) * view.scale, wide = view.w * view.scale - 12;
+  const room = given ?? ((p.align === "left" || p.align === "right") && boxW > 40 ? Math.min(wide, boxW) : wide);
   let half = p.h * Math.abs(p.sy) / 2;
   if (p.button) half = Math.max(half, (scene.minButton || 0) / 2);
   const kind = (artOf(p) || [])[0];
@@ -368,6 +424,17 @@ function roomOnPanels(ui) {
 // text standing on a button moves with it (the booster columns of a level's popup: count, +, armed count, -).
 export let screenMoves = new Map();   // id -> dy
 export let buttonNeeds = new Map();   // button id -> [w, h] CSS pixels its standing texts need
+export let buttonCaps = new Map();    // button id -> [w, h] CSS pixels it grows to at most (a list's row)
+export let buttonMarks = new Map();   // button id -> { dy, half }: a mark in its corner, how far down from its centre and half its height (CSS)
+
+// Where a button's label goes beside a mark in its corner: the part of the button across from the mark (CSS pixels
+// from its centre down, and how tall).
+export function besideMark(id, h) {
+  const mark = buttonMarks.get(id);
+  if (!mark) return { shift: 0, room: h };
+  const [from, to] = mark.dy < 0 ? [mark.dy + mark.half, h / 2] : [-h / 2, mark.dy - mark.half];
+  return { shift: (from + to) / 2, room: Math.max(0, to - from) };
+}
 
 function spreadScreen(ui) {
   // Apart by a little more than a button's border and a text's outline; a text from a button by twice as much, so
@@ -376,7 +443,7 @@ function spreadScreen(ui) {
   // What an opaque panel drawn later covers is not seen: it neither moves nor makes room (a panel over the whole
   // screen, the menu's wheel, included).
   const cover = coverOrder(ui), covered = (o, at) => cover[at] !== Infinity;
-  const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !p.clip && !(p.color && p.color[3] < 0.05)
+  const shown = ui.filter(({ p }, at) => p.layer !== "hud" && !p.rot && !(p.color && p.color[3] < 0.05)
     && !(p.text && p.tcolor && p.tcolor[3] < 0.05) && (p.button || p.text) && !covered(ui[at], at));
   const gameBox = (p) => [p.x - p.w * Math.abs(p.sx) / 2, p.y - p.h * Math.abs(p.sy) / 2, p.x + p.w * Math.abs(p.sx) / 2, p.y + p.h * Math.abs(p.sy) / 2];
   const buttons = shown.filter(o => o.p.button && !coversScreen(o.p.w * Math.abs(o.p.sx) * s, o.p.h * Math.abs(o.p.sy) * s));
@@ -386,24 +453,48 @@ function spreadScreen(ui) {
     // The smallest button under the text's centre is the one it labels.
     let on = null, area = Infinity;
     for (const b of buttons) {
+      if (!b.p.clip !== !o.p.clip) continue;
       const g = gameBox(b.p), a = (g[2] - g[0]) * (g[3] - g[1]);
       if (o.p.x >= g[0] && o.p.x <= g[2] && o.p.y >= g[1] && o.p.y <= g[3] && a < area) { on = b; area = a; }
     }
     if (on) standsOn.set(o.id, on.id);
   }
-  // A button grows to hold the texts standing on it at the smallest readable size.
+  // A button grows to hold the texts standing on it at the smallest readable size; a mark in a corner of a labelled
+  // button (an achievement's NEW on its Claim) where it stands, the label beside it in the rest of the button.
   buttonNeeds = new Map();
+  buttonMarks = new Map();
   for (const [text, button] of standsOn) {
-    const p = shown.find(o => o.id === text).p, px = textPx(p);
+    const p = shown.find(o => o.id === text).p, px = textPx(p), b = shown.find(o => o.id === button).p;
     ctx.font = `bold ${px}px sans-serif`;
     const lines = String(p.text).split("\n");
-    const need = [Math.max(...lines.map(line => ctx.measureText(line).width)) + 10, lines.length * px * 1.15 + 6];
+    const tw = Math.max(...lines.map(line => ctx.measureText(line).width)), th = lines.length * px * 1.15;
+    let need = [tw + 10, th + 6];
+    const dx = (p.x - b.x) * s, dy = (b.y - p.y) * s, hw = b.w * Math.abs(b.sx) * s / 2, hh = b.h * Math.abs(b.sy) * s / 2;
+    if (b.label && Math.abs(dx) > hw / 2 && Math.abs(dy) > hh / 2) {
+      need = [2 * (Math.abs(dx) + tw / 2) + 4, 2 * (Math.abs(dy) + th / 2)];
+      buttonMarks.set(button, { dy, half: th / 2 });
+    }
     const had = buttonNeeds.get(button) || [0, 0];
     buttonNeeds.set(button, [Math.max(had[0], need[0]), Math.max(had[1], need[1])]);
   }
+  // The rows of a list keep their places: a button there grows only so far that it keeps clear of its neighbours
+  // in the list (the achievements' claims, a row apart).
+  buttonCaps = new Map();
+  const listed = buttons.filter(o => o.p.clip), size = (p) => [p.w * Math.abs(p.sx) * s, p.h * Math.abs(p.sy) * s];
+  for (const a of listed) {
+    let [cw, ch] = [Infinity, Infinity];
+    const [aw, ah] = size(a.p);
+    for (const b of listed) {
+      if (a === b) continue;
+      const [bw, bh] = size(b.p), dx = Math.abs(a.p.x - b.p.x) * s, dy = Math.abs(a.p.y - b.p.y) * s;
+      if (dx < (aw + bw) / 2 && dy >= (ah + bh) / 2) ch = Math.min(ch, dy - gap);
+      if (dy < (ah + bh) / 2 && dx >= (aw + bw) / 2) cw = Math.min(cw, dx - gap);
+    }
+    if (cw < Infinity || ch < Infinity) buttonCaps.set(a.id, [Math.max(cw, aw), Math.max(ch, ah)]);
+  }
   const items = [];
   for (const o of shown) {
-    if (standsOn.has(o.id) || (o.p.button && !buttons.includes(o))) continue;
+    if (o.p.clip || standsOn.has(o.id) || (o.p.button && !buttons.includes(o))) continue;
     const [x, y] = toCss(o.p.x, o.p.y), p = o.p;
     let w = p.w * Math.abs(p.sx) * s, h = p.h * Math.abs(p.sy) * s, grown = false, top;
     if (p.button) {

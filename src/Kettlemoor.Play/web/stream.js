@@ -139,9 +139,18 @@ function seated(message) {
 }
 
 // The page's visibility is the game's, as a phone tells an application: the playing page hidden (another tab or
-// another application in front) sends the game to the background, shown again brings it back.
+// another application in front), or the page's own notice over the game (a phone on its side), sends the game to
+// the background, shown again brings it back.
+let away = false;
 function sendVisibility() {
-  send({ t: document.hidden ? "hidden" : "shown" });
+  send({ t: document.hidden || away ? "hidden" : "shown" });
+}
+
+// The page's notice stands over the game (true) or is gone (false).
+export function setAway(flag) {
+  if (away === flag) return;
+  away = flag;
+  sendVisibility();
 }
 
 document.addEventListener("visibilitychange", sendVisibility);

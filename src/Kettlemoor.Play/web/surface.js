@@ -38,4 +38,4 @@ for (const c of [screenCtx, scratch]) {
 }
 
 // What the page drew last, for anyone who inspects it (the browser tests).
-window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [] };
+window.kettlemoor = { connected: false, closed: null, scene: "", index: -1, frame: 0, drawn: [], notice: null };

@@ -5,16 +5,26 @@ import { ctx, view } from "./surface.js";
 
 // The smallest text the page draws, in CSS pixels: readable on a phone.
 export const MIN_TEXT = 12;
-export const textPx = (p) => Math.max(MIN_TEXT, (p.font || 32) * view.scale);
+const finePointer = window.matchMedia ? window.matchMedia("(pointer: fine)") : null;
+// How far a screen text keeps from the screen's sides (CSS pixels).
+export const TEXT_MARGIN = 6;
+// Under a mouse, where the window draws the game's screen narrower than a phone's (a short desktop window), a
+// screen's text shrinks with it, down to 8 CSS pixels; on a touch screen it never goes below the smallest
+// readable size.
+const PHONE_WIDTH = 390;
+const leastText = () => finePointer?.matches ? Math.max(FITTED_TEXT, Math.min(MIN_TEXT, MIN_TEXT * (view.cssW || PHONE_WIDTH) / PHONE_WIDTH)) : MIN_TEXT;
+export const textPx = (p) => Math.max(leastText(), (p.font || 32) * view.scale);
 
 // The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
 // (never below the smallest readable size; a label too long for its button at that size is squeezed to its width).
 // Returns the label with where its lines reach above and below the button's centre.
-export function drawLabel(p, w, h, atTop = false) {
+export function drawLabel(p, w, h, atTop = false, shift = 0) {
   const room = w - 8;
-  // A panel's label stands in a line at its top, clear of the panel's own buttons.
+  // A panel's label stands in a line at its top, clear of the panel's own buttons; a label beside a mark is drawn
+  // that far down from the button's centre, in the height given.
   const { px, lines } = fitLines(String(p.label), room, atTop ? 18 : h - 4, atTop ? 14 : 22, !!p.button);
   if (atTop) ctx.translate(0, -h / 2 + 8 + lines.length * px * 0.6);
+  ctx.translate(0, shift);
   ctx.textAlign = "center";
   ctx.textBaseline = "middle";
   ctx.fillStyle = p.interactable === false ? "#c8cbd2" : "#fff";
@@ -26,7 +36,7 @@ export function drawLabel(p, w, h, atTop = false) {
     ctx.fillText(line, 0, ly, room);
   });
   const half = lines.length * px * 1.2 / 2, widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
-  return { text: p.label, px, top: -half, bottom: half, left: -widest / 2, right: widest / 2 };
+  return { text: p.label, px, top: shift - half, bottom: shift + half, left: -widest / 2, right: widest / 2 };
 }
 
 // A count with its thing's icon and name above it (the level popup's boosters): the icon just above the count's
@@ -93,8 +103,8 @@ function fitLines(text, room, height, largest, button = true) {
 
 // A text fitted into its button goes no smaller than the smallest readable size on a touch screen; under a mouse
 // (a desktop window made small) it may go a little smaller rather than spill out of the button.
-const finePointer = window.matchMedia ? window.matchMedia("(pointer: fine)") : null;
-const fitText = () => finePointer?.matches ? 8 : MIN_TEXT;
+const FITTED_TEXT = 8;
+const fitText = () => finePointer?.matches ? FITTED_TEXT : MIN_TEXT;
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
 // moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
@@ -102,7 +112,7 @@ const fitText = () => finePointer?.matches ? 8 : MIN_TEXT;
 // canvas (left, right, top, bottom) and its size.
 export function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0, within = Infinity) {
   let px = textPx(p), lines;
-  const margin = 6;
+  const margin = TEXT_MARGIN;
   let room = Math.min(wrapTo ?? view.w * view.scale - 2 * margin, within);
   if (p.button && w > 16) {
     room = w - 8 - inset;
