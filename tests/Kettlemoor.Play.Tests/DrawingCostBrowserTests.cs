@@ -230,13 +230,16 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
         await game.Engine(rt => rt.TimeScale = 0.25f);
         await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
         static double Veil(PageView v) => v.Find("fadeOverlay") is { Art: not null } fade ? fade.Alpha : 0;
+        // At rest: no piece has moved for a second and a half (the board fills in steps, with pauses between them).
         var cells = new Dictionary<int, (double X, double Y)>();
+        var since = DateTime.UtcNow;
         bool Resting(PageView v)
         {
             var now = v.Drawn.Where(d => d.Layer == "cell").ToDictionary(d => d.Id, d => (d.X, d.Y));
             bool same = now.Count > 20 && now.Count == cells.Count && now.All(c => cells.TryGetValue(c.Key, out var was) && was == c.Value);
             cells = now;
-            return same;
+            if (!same) since = DateTime.UtcNow;
+            return same && DateTime.UtcNow - since > TimeSpan.FromSeconds(1.5);
         }
         var before = await BrowserTests.WaitForPage(page, v => v.Scene == scene && Veil(v) is > 0.3 and < 0.97 && Resting(v), 20, $"level {level}'s board at rest under its fade");
         var m = await page.EvaluateAsync<JsonElement>("() => window.kettlemoor.measureDraw(1)");

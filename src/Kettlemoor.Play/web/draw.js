@@ -29,12 +29,14 @@ let lastWindow = "", settle = false;
 
 // What the last full drawing found, kept for the frames in which only steady motions play.
 export let lastDrawn = new Map();   // id -> the drawn object's report
-export let lastLists = { world: [], ui: [] };
+export let lastLists = { world: [], ui: [], under: [] };   // under: the screen's objects drawn on the canvas (under its veil)
 let lastSparks = new Map();  // id -> the boxes of an effect's sparks (window CSS pixels), as drawn last
 export let frameTime = 0;           // the moment (seconds) this drawing shows: the sparks are placed for it before they are drawn
 
 export function draw() {
   const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
+  // Only the veil fades: its element takes its new alpha, and nothing else is laid out or drawn again.
+  if (!redrawAll && !settle && windowKey === lastWindow && changed.size === 1 && changed.has(veilId) && fadeVeil()) changed.clear();
   if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
   frameTime = performance.now() / 1000;
   // Only steady motions play (an effect's sparks, a button's shine) and nothing else changed: the layout of the last
@@ -117,6 +119,7 @@ export function draw() {
   }
   if (region === "all" || region.length > 0) paint(region, world, under, boxes, ui);
   showVeil(veiled && drawn.find(d => d.id === veilNow));
+  veilLook = veiled ? lookOf(veiled.p) : "";
   paintOver(overRegion, over, boxes, ui);
   veilId = veilNow;
   lastOver = overIds;
@@ -127,7 +130,7 @@ export function draw() {
   changed.clear();
   lastBoxes = boxes;
   lastDrawn = new Map(drawn.map(d => [d.id, d]));
-  lastLists = { world, ui };
+  lastLists = { world, ui, under };
   lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
   drawSparkLayer(() => clipToCamera(lastLists.ui), frameTime, (id) => lastDrawn.get(id));
   lastView = viewKey;
@@ -174,6 +177,20 @@ function paintOver(region, over, boxes, ui) {
   pressAreas = areas;
   field = drawnField;
   overBoxes = over.map(o => boxes.get(o.id)).filter(Boolean);
+}
+
+// The veil's object changed its colour's alpha alone: its drawn report and its element take the new alpha (false:
+// it changed otherwise, and the screen is laid out again).
+let veilLook = "";
+const lookOf = (p) => JSON.stringify({ ...p, color: p.color && p.color.slice(0, 3) });
+function fadeVeil() {
+  const p = objects.get(veilId), d = lastDrawn.get(veilId);
+  if (!p || !d || lookOf(p) !== veilLook) return false;
+  d.alpha = p.color ? p.color[3] : 1;
+  d.art = d.w > 0.5 && d.h > 0.5 && d.alpha > 0.004 ? p.art : null;
+  showVeil(d);
+  window.kettlemoor.frame = frame;
+  return true;
 }
 
 // The veil as the plate's picture shows it: its colour, its rounded box, its alpha.
@@ -241,7 +258,7 @@ function drawMotions() {
   }
   const region = regionOf(boxes);
   const areas = pressAreas, drawnField = field;
-  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.ui, lastBoxes);
+  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.under, lastBoxes, lastLists.ui);
   pressAreas = areas;
   field = drawnField;
   for (const [id, now] of sparks) { lastSparks.set(id, now); lastDrawn.get(id).sparks = now; }
