@@ -215,6 +215,41 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     }";
 
     /// <summary>
+    /// A level's opening fade is drawn without drawing the screen again: once its board rests, the fade's veil growing
+    /// clearer frame by frame paints nothing of the whole screen (it painted all of it on every frame, a level's
+    /// opening well under 60 frames a second at a phone's pixel ratio); what the game draws over the fade (level 33's
+    /// storm weapon) too. The game runs at a quarter of its speed, so that the fade lasts while the page is measured.
+    /// </summary>
+    [BrowserTheory]
+    [InlineData(1, "GameScene1org")]
+    [InlineData(33, "GameScene44norg")]
+    public async Task A_levels_opening_fade_draws_the_whole_screen_no_more_once_its_board_rests(int level, string scene)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
+        var page = await Phone(game);
+        await game.Engine(rt => rt.TimeScale = 0.25f);
+        await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
+        static double Veil(PageView v) => v.Find("fadeOverlay") is { Art: not null } fade ? fade.Alpha : 0;
+        // At rest: no piece has moved for a second and a half (the board fills in steps, with pauses between them).
+        var cells = new Dictionary<int, (double X, double Y)>();
+        var since = DateTime.UtcNow;
+        bool Resting(PageView v)
+        {
+            var now = v.Drawn.Where(d => d.Layer == "cell").ToDictionary(d => d.Id, d => (d.X, d.Y));
+            bool same = now.Count > 20 && now.Count == cells.Count && now.All(c => cells.TryGetValue(c.Key, out var was) && was == c.Value);
+            cells = now;
+            if (!same) since = DateTime.UtcNow;
+            return same && DateTime.UtcNow - since > TimeSpan.FromSeconds(1.5);
+        }
+        var before = await BrowserTests.WaitForPage(page, v => v.Scene == scene && Veil(v) is > 0.3 and < 0.97 && Resting(v), 20, $"level {level}'s board at rest under its fade");
+        var m = await page.EvaluateAsync<JsonElement>("() => window.kettlemoor.measureDraw(1)");
+        var after = await PageView.ReadAsync(page);
+        Assert.True(Veil(after) < Veil(before) - 0.02, $"level {level}'s fade stood at {Veil(before):0.00} and {Veil(after):0.00}: it did not fade while measured");
+        Assert.True(m.GetProperty("whole").GetInt32() == 0,
+            $"level {level}'s fade ({Veil(before):0.00} to {Veil(after):0.00}) painted the whole screen {m.GetProperty("whole").GetInt32()} times in {m.GetProperty("frames").GetInt32()} frames");
+    }
+
+    /// <summary>
     /// Level 33's shuffle fog plays over the whole board all the play long, and the fog's own effect over its top row:
     /// each is drawn as sixteen sparks, none larger than a quarter of a piece, over several moments of their flight.
     /// </summary>

@@ -172,7 +172,7 @@ public sealed partial class PhoneScreensBrowserTests
     }
 
     /// <summary>Where a placeholder video stands over the game, it is closed once it may be (pressed again while it may not yet).</summary>
-    private static async Task CloseAnyVideo(IPage page)
+    internal static async Task CloseAnyVideo(IPage page)
     {
         if (!await SeenWithin(page, v => v.Sheet is { Kind: "video" }, 1)) return;
         for (int press = 0; press < 20; press++)
@@ -197,7 +197,7 @@ public sealed partial class PhoneScreensBrowserTests
 
     private static bool InputOpen(PageView v) => v.Find("lampa")?.Sprite == "lightGreenR";
 
-    private static async Task<bool> SeenWithin(IPage page, Func<PageView, bool> condition, double seconds) =>
+    internal static async Task<bool> SeenWithin(IPage page, Func<PageView, bool> condition, double seconds) =>
         await Poll.Until(async () => condition(await PageView.ReadAsync(page)), seconds);
 
     /// <summary>

@@ -30,7 +30,13 @@ export function drawArt(kind, variant, p, w, h) {
   const tinted = !isWhite(p.color) && kind !== "plate";
   // A cloud is a few plain discs: drawn straight onto the screen they cost less than copying a picture of them
   // scaled, as its dance asks for a new size nearly every frame.
+  // What draws nothing of its own (an effect's stand-in, a count's icon drawn by its caption) needs no picture.
+  if (kind === "still" || kind === "icon") return;
   if (kind === "cloud" && !tinted && !greyed) { ART.cloud(ctx, w, h, variant, p); return; }
+  // A plate or a background (a panel, a veil, the world's ground) is one plain fill: drawn straight onto the screen it
+  // costs a fraction of making a picture of its size first (a panel's is millions of pixels at a phone's ratio), and
+  // it is drawn at the same place in the canvas's pixels as that picture's copy would be.
+  if ((kind === "plate" || kind === "background") && !tinted && !greyed) { drawPlain(kind, variant, p, w, h); return; }
   const look = [p.art, p.sprite, kind === "prize" ? p.label : "", p.color && p.color.slice(0, 3).join(","), greyed].join("|");
   const key = look + "|" + Math.round(w * ratio) + "|" + Math.round(h * ratio);
   // A large picture whose size changes from frame to frame (a panel or a prize growing) is drawn, scaled, from the
@@ -70,6 +76,18 @@ export function drawArt(kind, variant, p, w, h) {
     ctx.drawImage(picture.surface, Math.round(m.e - picture.cw / 2 * ratio), Math.round(m.f - picture.ch / 2 * ratio));
     ctx.setTransform(m);
   } else ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
+}
+
+// Draws a plain picture at once, at the canvas pixel its kept picture's copy would take (that picture's room is 2).
+function drawPlain(kind, variant, p, w, h) {
+  const ratio = view.ratio, m = ctx.getTransform();
+  ctx.save();
+  if (m.b === 0 && m.c === 0 && Math.abs(m.a - ratio) < 1e-9 && Math.abs(m.d - ratio) < 1e-9) {
+    const half = (size) => (size + 4) / 2 * ratio;
+    ctx.translate((Math.round(m.e - half(w)) + half(w) - m.e) / ratio, (Math.round(m.f - half(h)) + half(h) - m.f) / ratio);
+  }
+  ART[kind](ctx, w, h, variant, p);
+  ctx.restore();
 }
 
 export function roundRect(c, x, y, w, h, r) {

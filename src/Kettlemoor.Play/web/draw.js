@@ -6,7 +6,7 @@ import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScree
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
-import { countPaint, ctx, drawOn, scratch, screenCtx } from "./surface.js";
+import { countPaint, ctx, drawOn, overCtx, overVeil, scratch, screenCtx, veil, veilFrame } from "./surface.js";
 import { CASE_NAME_PX, drawCaption, drawLabel, drawName, drawText, labelSize } from "./text.js";
 
 export let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
@@ -29,17 +29,19 @@ let lastWindow = "", settle = false;
 
 // What the last full drawing found, kept for the frames in which only steady motions play.
 export let lastDrawn = new Map();   // id -> the drawn object's report
-export let lastLists = { world: [], ui: [] };
+export let lastLists = { world: [], ui: [], under: [] };   // under: the screen's objects drawn on the canvas (under its veil)
 let lastSparks = new Map();  // id -> the boxes of an effect's sparks (window CSS pixels), as drawn last
 export let frameTime = 0;           // the moment (seconds) this drawing shows: the sparks are placed for it before they are drawn
 
 export function draw() {
   const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
+  // Only the veil fades: its element takes its new alpha, and nothing else is laid out or drawn again.
+  if (!redrawAll && !settle && windowKey === lastWindow && changed.size === 1 && changed.has(veilId) && fadeVeil()) changed.clear();
   if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
   frameTime = performance.now() / 1000;
   // Only steady motions play (an effect's sparks, a button's shine) and nothing else changed: the layout of the last
   // full drawing holds, and only where they were and are is drawn again.
-  if (!redrawAll && changed.size === 0 && !settle && windowKey === lastWindow && !scene.sheet && moving.size > 0 && [...moving.values()].every(Boolean)) {
+  if (!redrawAll && changed.size === 0 && !settle && windowKey === lastWindow && !scene.sheet && veilId === null && moving.size > 0 && [...moving.values()].every(Boolean)) {
     drawMotions();
     return;
   }
@@ -70,15 +72,36 @@ export function draw() {
   drawObjects(world, ui, drawn);
   reachOverCovered(drawn);
   drawOn(screenCtx);
+  // A plain veil over everything (a scene's fade) stands over the canvas as an element of its own: the canvas is
+  // drawn without it, and its fading draws nothing on the canvas.
+  const at = veilAt(ui), veiled = at < 0 ? null : ui[at], veilNow = veiled ? veiled.id : null;
+  const under = at < 0 ? ui : ui.slice(0, at), over = at < 0 ? [] : ui.slice(at + 1), overIds = new Set(over.map(o => o.id));
   const areas = pressAreas, drawnField = field;
   const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
   // The world's rows moved (a head-up row came or went) is a new layout too: the world shows in other rows.
   const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio, worldRows].join();
   // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
   let region = redrawAll || viewKey !== lastView || scene.sheet ? "all" : [];
+  // A veil, or what stands over it, was drawn on the canvas and stands over it now, or the other way about.
+  const veilMoved = veilNow !== veilId;
+  if (veilMoved && ([veilNow, ...overIds].some(id => id !== null && lastBoxes.has(id)) || (veilId !== null && (objects.has(veilId) || lastOver.size > 0)))) region = "all";
+  let overRegion = veilMoved || redrawAll || viewKey !== lastView ? "all" : [];
+  // What stands over the veil is drawn again on its canvas where it changed or plays a motion; what went from over the
+  // veil to under it draws both again whole.
+  for (const id of changed) {
+    if (overRegion === "all") break;
+    if (overIds.has(id) || (lastOver.has(id) && !objects.has(id))) overRegion.push(lastBoxes.get(id), boxes.get(id));
+    else if (lastOver.has(id)) region = overRegion = "all";
+  }
+  for (const d of drawn) {
+    if (overRegion === "all") break;
+    const was = lastBoxes.get(d.id), now = boxes.get(d.id);
+    if (overIds.has(d.id) && (d.animation || d.particles || !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5) || lastDrawn.get(d.id)?.animation)) overRegion.push(was, now);
+  }
   if (region !== "all") {
     const add = (b) => { if (b && region !== "all") region.push(b); };
     for (const id of changed) {
+      if (id === veilNow || id === veilId || overIds.has(id) || lastOver.has(id)) continue;
       if (lineIds.has(id) || objects.get(id)?.line) { region = "all"; break; }
       add(lastBoxes.get(id)); add(boxes.get(id));
     }
@@ -86,6 +109,7 @@ export function draw() {
     // effect in its place only where its sparks were and are; a motion just ended once more, at rest (its last frame
     // may have been a fraction of a pixel from where it ends).
     for (const d of drawn) {
+      if (d.id === veilNow || overIds.has(d.id)) continue;
       const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5);
       const ended = !d.animation && !!lastDrawn.get(d.id)?.animation;
       if (d.particles && !d.animation && !moved) { if (d.ui) for (const b of [...(lastSparks.get(d.id) || []), ...d.sparks]) add(inCanvas(b)); }
@@ -93,7 +117,12 @@ export function draw() {
     }
     if (region !== "all") region = regionOf(region);
   }
-  if (region === "all" || region.length > 0) paint(region, world, ui, boxes);
+  if (region === "all" || region.length > 0) paint(region, world, under, boxes, ui);
+  showVeil(veiled && drawn.find(d => d.id === veilNow));
+  veilLook = veiled ? lookOf(veiled.p) : "";
+  paintOver(overRegion, over, boxes, ui);
+  veilId = veilNow;
+  lastOver = overIds;
   pressAreas = areas;
   field = drawnField;
   placed();
@@ -101,7 +130,7 @@ export function draw() {
   changed.clear();
   lastBoxes = boxes;
   lastDrawn = new Map(drawn.map(d => [d.id, d]));
-  lastLists = { world, ui };
+  lastLists = { world, ui, under };
   lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
   drawSparkLayer(() => clipToCamera(lastLists.ui), frameTime, (id) => lastDrawn.get(id));
   lastView = viewKey;
@@ -119,19 +148,80 @@ export function draw() {
   if (document.body.dataset.scene !== (scene.name || "")) document.body.dataset.scene = scene.name || "";
 }
 
+// The veil standing over the canvas as its own element: its object's id, or null; the ids of what is drawn over it
+// (on the canvas over the veil), and where they were drawn there.
+let veilId = null, lastOver = new Set(), overBoxes = [];
+
+// Where in the screen's drawing order the veil stands: the last plain plate over the whole screen that plays no
+// motion of its own (a scene's fade), or -1; none under a sheet, which is drawn over everything on the canvas.
+function veilAt(ui) {
+  if (scene.sheet) return -1;
+  for (let i = ui.length - 1; i >= 0; i--) {
+    const p = ui[i].p;
+    if (artOf(p)?.[0] !== "plate" || p.text || p.label || p.button || p.input !== undefined || p.line || p.rot || p.clip || p.animation || p.particles || p.layer) continue;
+    if (coversScreen(p.w * Math.abs(p.sx) * view.scale, p.h * Math.abs(p.sy) * view.scale)) return i;
+  }
+  return -1;
+}
+
+// What stands over the veil, drawn again on its canvas where it changed (everything, or the rectangles given).
+function paintOver(region, over, boxes, ui) {
+  const rects = (region === "all" ? [...overBoxes, ...over.map(o => boxes.get(o.id))] : region).filter(Boolean);
+  if (rects.length === 0) return;
+  const canvas = screenCtx.canvas;
+  if (overVeil.width !== canvas.width || overVeil.height !== canvas.height) { overVeil.width = canvas.width; overVeil.height = canvas.height; overBoxes = []; }
+  for (const side of ["width", "height", "left", "top"]) if (overVeil.style[side] !== canvas.style[side]) overVeil.style[side] = canvas.style[side];
+  const areas = pressAreas, drawnField = field, screen = drawOn(overCtx);
+  paint(regionOf(rects, false), [], over, boxes, ui, false);
+  drawOn(screen);
+  pressAreas = areas;
+  field = drawnField;
+  overBoxes = over.map(o => boxes.get(o.id)).filter(Boolean);
+}
+
+// The veil's object changed its colour's alpha alone: its drawn report and its element take the new alpha (false:
+// it changed otherwise, and the screen is laid out again).
+let veilLook = "";
+const lookOf = (p) => JSON.stringify({ ...p, color: p.color && p.color.slice(0, 3) });
+function fadeVeil() {
+  const p = objects.get(veilId), d = lastDrawn.get(veilId);
+  if (!p || !d || lookOf(p) !== veilLook) return false;
+  d.alpha = p.color ? p.color[3] : 1;
+  d.art = d.w > 0.5 && d.h > 0.5 && d.alpha > 0.004 ? p.art : null;
+  showVeil(d);
+  window.kettlemoor.frame = frame;
+  return true;
+}
+
+// The veil as the plate's picture shows it: its colour, its rounded box, its alpha.
+function showVeil(d) {
+  veilFrame.hidden = !d || !!window.kettlemoor.closed;
+  if (veilFrame.hidden) return;
+  const canvas = screenCtx.canvas.style, frame = veilFrame.style, style = veil.style, p = objects.get(d.id);
+  for (const side of ["width", "height", "left", "top"]) if (frame[side] !== canvas[side]) frame[side] = canvas[side];
+  const set = (name, value) => { if (style[name] !== value) style[name] = value; };
+  set("left", `${d.x - view.left - d.w / 2}px`); set("top", `${d.y - view.top - d.h / 2}px`);
+  set("width", `${d.w}px`); set("height", `${d.h}px`);
+  set("borderRadius", `${Math.min(d.w, d.h, 40) * 0.3}px`);
+  set("background", rgba(p.color, 1));
+  set("opacity", String(d.art ? Math.max(0, Math.min(1, d.alpha)) : 0));
+}
+
 const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
 
 
 // The canvas rectangles to draw again, whole pixels on the canvas, merged; or everything, when they would cover most
 // of it.
-function regionOf(boxes) {
+function regionOf(boxes, whole = true) {
   const region = mergeRects(boxes.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
     Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]), true);
-  return region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
+  return whole && region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
 }
 
-// Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it.
-function paint(region, world, ui, boxes) {
+// Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it; the
+// world kept out of the panels of all the screen's objects (cover), those drawn here or not. On the canvas over the
+// veil (ground false) the rectangles are cleared instead, and no sheet is drawn.
+function paint(region, world, ui, boxes, cover = ui, ground = true) {
   countPaint(region === "all");
   // What takes presses is as the layout found it: the painting's own findings are dropped by the caller.
   pressAreas = [];
@@ -141,12 +231,14 @@ function paint(region, world, ui, boxes) {
     const [x0, y0, x1, y1] = r, touches = (id) => region === "all" || overlap(r, boxes.get(id));
     ctx.save();
     if (region !== "all") { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
-    ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
-    ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
-    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), []);
+    if (ground) {
+      ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+      ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
+    } else ctx.clearRect(x0, y0, x1 - x0, y1 - y0);
+    drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), [], cover.filter(o => touches(o.id)));
     ctx.restore();
   }
-  drawSheet();
+  if (ground) drawSheet();
 }
 
 // A frame in which only steady motions play: each drawn again where it was and is, on the last full drawing's layout
@@ -166,7 +258,7 @@ function drawMotions() {
   }
   const region = regionOf(boxes);
   const areas = pressAreas, drawnField = field;
-  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.ui, lastBoxes);
+  if (region === "all" || region.length > 0) paint(region, lastLists.world, lastLists.under, lastBoxes, lastLists.ui);
   pressAreas = areas;
   field = drawnField;
   for (const [id, now] of sparks) { lastSparks.set(id, now); lastDrawn.get(id).sparks = now; }
@@ -199,11 +291,11 @@ function mergeRects(rects, apart = false) {
 // The panel rising into place in this drawing, and where it stands once risen (canvas CSS pixels), or null.
 let carrier = null;
 
-function drawObjects(world, ui, drawn) {
+function drawObjects(world, ui, drawn, cover = ui) {
   carrier = null;
   if (world.length) {
     ctx.save();
-    clipToCamera(ui);
+    clipToCamera(cover);
     drawMarkedCells(world);
     for (const o of world) drawObject(o, false, drawn);
     ctx.restore();
@@ -211,7 +303,7 @@ function drawObjects(world, ui, drawn) {
   for (const o of ui) {
     // The bite countdown stands beside its bitten hostage: it is seen where the world is, never over a panel.
     const beside = o.p.layer === "bite" && bitten && scene.camera;
-    if (beside) { ctx.save(); clipToCamera(ui); }
+    if (beside) { ctx.save(); clipToCamera(cover); }
     drawObject(o, true, drawn);
     if (beside) ctx.restore();
   }

@@ -46,21 +46,29 @@ export function timedDraw() {
   if (paints === before) { drawClock.ms += performance.now() - start; return; }
   screenCtx.getImageData(0, 0, 1, 1);
   sparkCtx.getImageData(0, 0, 1, 1);
-  drawClock.ms += performance.now() - start;
+  const ms = performance.now() - start;
+  drawClock.ms += ms;
   drawClock.paints++;
   drawClock.whole += wholePaints - whole;
+  drawClock.draws?.push([start - drawClock.start, ms, wholePaints - whole]);
 }
 
-export const measureDraw = (seconds) => new Promise((done) => {
-  drawClock = { ms: 0, paints: 0, whole: 0, resampled: 0 };
-  let frames = 0;
+// With frames: also every frame's length (ms from the one before) and every drawing that painted ([ms from the
+// start, ms it took, whole-screen paints in it]): the page's own frames probe reads a level's opening so.
+export const measureDraw = (seconds, frames = false) => new Promise((done) => {
   const start = performance.now();
+  drawClock = { ms: 0, paints: 0, whole: 0, resampled: 0, start, draws: frames ? [] : null };
+  const lengths = frames ? [] : null;
+  let shown = 0, last = start;
   const step = (now) => {
-    frames++;
+    shown++;
+    lengths?.push(now - last);
+    last = now;
     if (now - start < seconds * 1000) { requestAnimationFrame(step); return; }
     const clock = drawClock;
     drawClock = null;
-    done({ frames, ms: clock.ms, perFrame: clock.ms / frames, paints: clock.paints, whole: clock.whole, resampled: clock.resampled, fps: frames / ((now - start) / 1000) });
+    done({ frames: shown, ms: clock.ms, perFrame: clock.ms / shown, paints: clock.paints, whole: clock.whole, resampled: clock.resampled, fps: shown / ((now - start) / 1000),
+      lengths, draws: clock.draws });
   };
   requestAnimationFrame(step);
 });

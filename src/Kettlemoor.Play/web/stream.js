@@ -1,7 +1,7 @@
 // The stream: the connection to the game, the state it streams (the scene and its objects), the messages sent
 // back, and which of this game's tabs plays it. The modules above it learn of what comes through the functions they
 // hand it (onStream).
-import { canvas } from "./surface.js";
+import { canvas, overVeil, veilFrame } from "./surface.js";
 
 // What the modules above are told: what changed (ids, and whether everything is new), that a frame is to be drawn,
 // that the game has closed, that another tab plays now.
@@ -46,6 +46,8 @@ export function connect() {
 function showClosed(message) {
   window.kettlemoor.closed = message.text;
   canvas.style.display = "none";
+  veilFrame.hidden = true;
+  overVeil.style.display = "none";
   told.closed();
   statusLine.textContent = "";
   const panel = document.getElementById("closed");

@@ -21,6 +21,11 @@ export function drawOn(surface) {
   ctx = surface;
   return was;
 }
+// A plain veil over the whole screen, drawn last (a scene's fade), stands over the game's canvas as an element of its
+// own: as it fades, only its opacity changes, and the canvas under it is not drawn again every frame.
+export const veilFrame = document.getElementById("veilFrame"), veil = document.getElementById("veil");
+// What the game draws over such a veil (a storm level's weapon over its opening fade) is drawn on a canvas over it.
+export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.getContext("2d");
 export const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 
 // A text's measure is kept by its font and characters: the page lays the same texts out every frame it draws.
