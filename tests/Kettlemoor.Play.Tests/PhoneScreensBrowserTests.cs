@@ -118,8 +118,9 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
             var row = inks.Where(k => k.Item.Text is not null && !k.Item.Button && k.Box[1] < tick.Y && k.Box[3] > tick.Y && k.Box[2] <= box[0] + 1).ToList();
             double gap = row.Count == 0 ? double.PositiveInfinity : box[0] - row.Max(k => k.Box[2]);
             // A row whose count shows nothing yet (a fog counter before its first wave) ends at its label: its tick
-            // stands a count's width further on.
-            if (gap > 90) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
+            // stands a count's width further on, 90 CSS pixels on a 390 pixel wide screen and as much more as a
+            // tablet draws the screen wider.
+            if (gap > 90 * Math.Max(1, (canvas[2] - canvas[0]) / 390)) problems.Add($"the tick {tick.Name} at ({tick.X:0}, {tick.Y:0}) stands {gap:0} CSS pixels from the end of any row");
         }
         // Two head-up texts side by side on one line (a goal's label and its count) keep at least a space apart.
         var texts = inks.Where(k => k.Item.Text is { Length: > 0 } && !k.Item.Button).ToList();
