@@ -26,12 +26,8 @@ public sealed partial class PhoneScreensBrowserTests
     [MemberData(nameof(Sizes))]
     public async Task Six_levels_their_pause_menus_and_end_panels_read_whole_at_the_sizes_a_player_uses(int width, int height, float ratio)
     {
-        await using var game = await ServedGame.StartAsync("MenuScene", seed: 7);
-        var page = await Open(game, width, height, ratio);
-        await Browser.KeepScreenshotOnFailure(page, $"Sizes_{width}x{height}", async () =>
+        await OnTheMenu(width, height, ratio, "Sizes", async (game, page) =>
         {
-            await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
-            await TurnedUprightIfAsked(game, page, "the menu");
             string size = $"{page.ViewportSize!.Width} x {page.ViewportSize.Height}";
             foreach (int number in SizedLevels)
             {
@@ -85,12 +81,8 @@ public sealed partial class PhoneScreensBrowserTests
     [InlineData(390, 844, 3)]
     public async Task The_achievements_claim_buttons_say_Claim_and_stand_apart_with_their_new_marks(int width, int height, float ratio)
     {
-        await using var game = await ServedGame.StartAsync("MenuScene", seed: 7);
-        var page = await Open(game, width, height, ratio);
-        await Browser.KeepScreenshotOnFailure(page, $"Claims_{width}x{height}", async () =>
+        await OnTheMenu(width, height, ratio, "Claims", async (game, page) =>
         {
-            await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
-            await TurnedUprightIfAsked(game, page, "the menu");
             await game.Engine(_ =>
             {
                 foreach (int i in (int[])[0, 1, 2]) AchievementsScript.achievements[i] = true;
@@ -128,6 +120,22 @@ public sealed partial class PhoneScreensBrowserTests
             await BrowserTests.WaitForPage(page, v => v.Notice is null, 5, "the notice gone in a window large enough");
             Assert.True(await Poll.Until(() => game.Engine(rt => !rt.IsPaused)), "the game never played on");
             Assert.False(await page.IsVisibleAsync("#notice"));
+        });
+    }
+
+    /// <summary>
+    /// A game started at the menu in a page of the given size (a phone on its side turned upright first), then
+    /// <paramref name="body"/>, with a screenshot kept if it fails.
+    /// </summary>
+    private async Task OnTheMenu(int width, int height, float ratio, string screenshot, Func<ServedGame, IPage, Task> body)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: 7);
+        var page = await Open(game, width, height, ratio);
+        await Browser.KeepScreenshotOnFailure(page, $"{screenshot}_{width}x{height}", async () =>
+        {
+            await Scene(page, "MenuScene", v => v.Find("playBtn") is not null);
+            await TurnedUprightIfAsked(game, page, "the menu");
+            await body(game, page);
         });
     }
 
