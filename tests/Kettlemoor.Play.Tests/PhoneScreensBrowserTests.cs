@@ -576,7 +576,9 @@ public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFi
         await Browser.KeepScreenshotOnFailure(page, nameof(Level_1s_talk_is_drawn_at_50_frames_a_second_clear_of_the_board), async () =>
         {
             await game.EnterLevelAsync(GameGrid.Level1Scene, wlvlcomp: 0, wlvlfail: 0);
-            await Scene(page, GameGrid.Level1Scene, v => v.Find("BBodyy") is not null && v.Find("unfo3")?.Text is { Length: > 10 } && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 20);
+            // The instruction line comes 7 s of game time after the level opens; a loaded machine plays fewer frames a
+            // second, so the wait allows it several times that.
+            await Scene(page, GameGrid.Level1Scene, v => v.Find("BBodyy") is not null && v.Find("unfo3")?.Text is { Length: > 10 } && v.Find("fadeOverlay") is not { Alpha: > 0.2 }, 60);
             await Screen(game, page, "level 1's talk");
             // The board has dimmed for the talk; the narrator talks on.
             await PlayerWalkBrowserTests.Frames(game, 60);

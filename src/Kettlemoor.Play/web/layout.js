@@ -79,14 +79,17 @@ export const hudShift = (p, y) => p.layer !== "hud" ? 0 : (fellFrom.get(p) ?? y)
 // out as they stood before it fell, it in its place (after it has left the screen too), so that nothing else moves;
 // it is drawn going down from there, moved as its row moved it, shifted as its band, as far as the game moves it.
 const fellFrom = new WeakMap();   // an object's properties -> the height (game pixels) it fell from
+const restedAt = new WeakMap();   // an object's properties -> the height it last stood at before it fell
 let fallen = { of: null, places: new Map() };   // the scene's objects -> id -> where the rows have it
 
 export function asLaidOut(all) {
   if (fallen.of !== objects) fallen = { of: objects, places: new Map() };
   const rows = all.map(o => {
     const p = o.p;
-    if (!p.falls || p.layer !== "hud") { fellFrom.delete(p); fallen.places.delete(o.id); return o; }
-    if (!fellFrom.has(p)) fellFrom.set(p, p.y);
+    if (!p.falls || p.layer !== "hud") { fellFrom.delete(p); restedAt.set(p, p.y); fallen.places.delete(o.id); return o; }
+    // The frame that first tells of the fall may already have it some way down (frames in between are not drawn):
+    // it fell from where it stood before.
+    if (!fellFrom.has(p)) fellFrom.set(p, restedAt.get(p) ?? p.y);
     const laid = { id: o.id, p: { ...p, y: fellFrom.get(p) } };
     fallen.places.set(o.id, laid);
     return laid;
