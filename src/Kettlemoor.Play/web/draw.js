@@ -21,6 +21,9 @@ export function onDrawn(fn) { placed = fn; }
 let redrawAll = true;
 export const changed = new Set();   // ids changed or gone since the last draw
 let lastBoxes = new Map();   // id -> [left, top, right, bottom] on the canvas, as drawn last
+// Where the game had each screen button at the last full drawing and at this one (game pixels): a button it moves
+// (on a panel sliding in or out) is drawn with its panel, not held on the screen.
+let buttonsAt = new Map(), buttonsWere = new Map();   // id -> "x,y"
 let lastView = "";
 let lineIds = new Set();     // objects drawn as lines last time: a line reaches where its points are, not its box
 
@@ -129,6 +132,8 @@ export function draw() {
   redrawAll = !!scene.sheet;
   changed.clear();
   lastBoxes = boxes;
+  buttonsWere = buttonsAt;
+  buttonsAt = new Map();
   lastDrawn = new Map(drawn.map(d => [d.id, d]));
   lastLists = { world, ui, under };
   lastSparks = new Map(drawn.filter(d => d.sparks).map(d => [d.id, d.sparks]));
@@ -594,12 +599,14 @@ function drawObject({ id, p }, ui, drawn) {
     w = Math.max(w, Math.min(need.w, rw * view.scale));
     h = Math.max(h, Math.min(need.h, rh * view.scale));
   }
-  if (p.button && ui && !coversScreen(w, h) && (w > w0 || h > h0)) {
+  const sliding = p.button && ui && buttonsWere.has(id) && buttonsWere.get(id) !== `${p.x},${p.y}`;
+  if (p.button && ui) buttonsAt.set(id, `${p.x},${p.y}`);
+  if (p.button && ui && !sliding && !coversScreen(w, h) && (w > w0 || h > h0)) {
     // Grown (to a finger's size, to hold its text or its label), a button at the edge stays on the screen (its press
     // area reaches as far), a screen's button with its border whole (a head-up button stands where its band placed
     // it). Only shown buttons come here: the host sends nothing of an object wholly off the screen.
-    // Only where its growing took it past the edge: a button already past it as the game has it (on a panel sliding
-    // in or out) is drawn with its panel.
+    // Only where its growing took it past the edge, and only at rest: a button the game moves, or one already past
+    // the edge as the game has it (on a panel sliding in or out), is drawn with its panel.
     const W = view.cssW, H = view.cssH, e = p.layer === "hud" ? 0 : BUTTON_BORDER;
     const inward = (centre, half, half0, side) => (half0 > centre ? 0 : Math.max(0, half + e - centre))
       - (centre + half0 > side ? 0 : Math.max(0, centre + half + e - side));
