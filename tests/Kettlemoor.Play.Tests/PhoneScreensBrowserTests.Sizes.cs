@@ -70,15 +70,13 @@ public sealed partial class PhoneScreensBrowserTests
         });
     }
 
-    /// <summary>Won achievements on a first visit: each claim button says what it does, its new mark beside its label, and no two touch.</summary>
-    /// <remarks>
-    /// Only at phone size for now: at the other sizes the page draws the claim buttons lower than a finger's area to
-    /// keep their rows apart, and a press just outside one, which the game's finger-sized area gives to the nearest
-    /// claim button, the page gives to none (the whole-screen press check says so). Open until the page takes the
-    /// game's finger-sized areas along.
-    /// </remarks>
+    /// <summary>
+    /// Won achievements on a first visit: each claim button says what it does, its new mark beside its label, and no
+    /// two touch; drawn lower than a finger to keep their rows apart, each is still pressed over the game's
+    /// finger-sized area about it (the whole-screen press check).
+    /// </summary>
     [BrowserTheory]
-    [InlineData(390, 844, 3)]
+    [MemberData(nameof(Sizes))]
     public async Task The_achievements_claim_buttons_say_Claim_and_stand_apart_with_their_new_marks(int width, int height, float ratio)
     {
         await OnTheMenu(width, height, ratio, "Claims", async (game, page) =>

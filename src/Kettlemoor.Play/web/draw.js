@@ -541,7 +541,7 @@ function besideBitten(w, h) {
 // What takes presses as the page drew it, in drawing order: what the game's hit test stops at (a button, its own
 // pictures, a plate, a veil, a picture that hides what lies below it), each where the page drew it (a button moved
 // into a band or grown to hold its label, a panel as far as it reaches), naming the button a press there reaches.
-export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels, moved, id: the button pressed (0: none), own: the object's id }
+export let pressAreas = [];   // { left, top, right, bottom (CSS), at: [x, y] game pixels, moved, id: the button pressed (0: none), own: the object's id, button: a button's own drawn box }
 
 // How far a button's border reaches (CSS pixels): a button grown at the screen's edge keeps that far in.
 const BUTTON_BORDER = 2;
@@ -617,13 +617,18 @@ function drawObject({ id, p }, ui, drawn) {
   // it to what it uncovers, which the player does not see yet).
   if (ui && (p.catch || panel)) {
     const cx = x + nudge[0], cy = y + nudge[1], box = { left: cx - w / 2, top: cy - h / 2, right: cx + w / 2, bottom: cy + h / 2 };
+    let clip = null;
     if (p.clip) {
       // A row of a list is pressed only where the list shows it.
       const [l, t] = toCss(p.clip[0], p.clip[1] + p.clip[3]);
-      Object.assign(box, { left: Math.max(box.left, l), top: Math.max(box.top, t), right: Math.min(box.right, l + p.clip[2] * view.scale), bottom: Math.min(box.bottom, t + p.clip[3] * view.scale) });
+      clip = { left: l, top: t, right: l + p.clip[2] * view.scale, bottom: t + p.clip[3] * view.scale };
+      Object.assign(box, { left: Math.max(box.left, clip.left), top: Math.max(box.top, clip.top), right: Math.min(box.right, clip.right), bottom: Math.min(box.bottom, clip.bottom) });
     }
     const moved = shift !== 0 || !!aside || spread !== 0 || w > p.w * Math.abs(p.sx) * unit + 0.5 || h > p.h * Math.abs(p.sy) * unit + 0.5;
-    if (box.right > box.left && box.bottom > box.top) pressAreas.push({ ...box, at: [p.x, p.y], moved, id: p.catch ? p.for || 0 : 0, own: id });
+    // A button's own area also keeps where it was drawn whole and the list that shows it, for the finger-sized area
+    // the game's hit test gives a button drawn smaller than a finger (see fingerAt in input.js).
+    const own = p.catch && p.button && p.for === id ? { centre: [cx, cy], size: [w, h], clip } : null;
+    if (box.right > box.left && box.bottom > box.top) pressAreas.push({ ...box, at: [p.x, p.y], moved, id: p.catch ? p.for || 0 : 0, own: id, button: own });
   }
   const alpha = panel ? 1 : p.color ? p.color[3] : 1;
   if (panel && p.color) p = { ...p, color: [p.color[0], p.color[1], p.color[2], 1] };

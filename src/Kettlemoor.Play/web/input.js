@@ -1,7 +1,7 @@
 // The input: presses, list drags and the wheel sent to the game where the page drew what they reach, and the text
 // field of the page over the game's field.
 import { field, onDrawn, pressAreas } from "./draw.js";
-import { view } from "./layout.js";
+import { minButton, view } from "./layout.js";
 import { sheetPress } from "./sheets.js";
 import { onStream, scene, send } from "./stream.js";
 import { canvas } from "./surface.js";
@@ -52,7 +52,33 @@ function gamePoint(event) {
 }
 
 const toGame = (cx, cy) => [cx / view.scale, view.h + view.up - cy / view.scale];
-const areaAt = (cx, cy) => pressAreas.findLast(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+// What takes a press at a canvas point, as the game's hit test takes it where the page drew the screen: the topmost
+// area there that names a button; where none does, the nearest button standing above what is there whose
+// finger-sized area (the game's smallest press size about its centre) holds the point, of two as near the one on top;
+// else what is topmost there (a panel, a picture that hides what lies below it), or nothing.
+function areaAt(cx, cy) {
+  const at = pressAreas.findLastIndex(b => cx >= b.left && cx <= b.right && cy >= b.top && cy <= b.bottom);
+  const top = at < 0 ? undefined : pressAreas[at];
+  if (top?.id) return top;
+  return fingerAt(cx, cy, at) || top;
+}
+
+function fingerAt(cx, cy, above) {
+  const least = minButton();
+  if (least <= 0) return null;
+  let near = null, nearest = Infinity;
+  for (let i = above + 1; i < pressAreas.length; i++) {
+    const a = pressAreas[i], b = a.button;
+    if (!b) continue;
+    const dx = cx - b.centre[0], dy = cy - b.centre[1];
+    if (Math.abs(dx) > Math.max(b.size[0], least) / 2 || Math.abs(dy) > Math.max(b.size[1], least) / 2) continue;
+    if (b.clip && (cx < b.clip.left || cx > b.clip.right || cy < b.clip.top || cy > b.clip.bottom)) continue;
+    const d = dx * dx + dy * dy;
+    if (d <= nearest) { near = a; nearest = d; }
+  }
+  // Pressed off its drawn box: sent where the game has the button, as for a button the page moved.
+  return near && { ...near, moved: true };
+}
 
 // Where a list can be dragged, a press goes when the pointer is lifted without having moved (so that starting a drag
 // on a row's button does not press it); elsewhere it goes at once, as the finger lands.
@@ -118,7 +144,9 @@ export function pressGrid(step) {
   for (let cy = step / 2 + 0.25; cy < view.cssH; cy += step)
     for (let cx = step / 2 + 0.25; cx < view.cssW; cx += step) { const top = areaAt(cx, cy); points.push([...toGame(cx, cy), top?.id || 0, top?.own || 0]); }
   for (const a of pressAreas) {
-    const [left, top] = toGame(a.left, a.top), [right, bottom] = toGame(a.right, a.bottom);
+    // A button as drawn whole: the game shows and presses only the part its list shows, by its own rule.
+    const b = a.button, box = b ? { left: b.centre[0] - b.size[0] / 2, top: b.centre[1] - b.size[1] / 2, right: b.centre[0] + b.size[0] / 2, bottom: b.centre[1] + b.size[1] / 2 } : a;
+    const [left, top] = toGame(box.left, box.top), [right, bottom] = toGame(box.right, box.bottom);
     areas.push([a.own, left, bottom, right, top]);
   }
   return { points, areas };
