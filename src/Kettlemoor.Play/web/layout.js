@@ -407,7 +407,7 @@ function coverOrder(ui) {
 export let panelRoom = new Map();   // text id -> the width (CSS pixels) its lines may take
 const PANEL_MARGIN = 10;
 const BESIDE_MARGIN = 4;
-let panelsAt = new Map();   // panel id -> "x,y" (game pixels) at the last layout
+let panelsAt = new Map();   // panel id -> { at: "x,y" (game pixels), since: ms it has stood there }
 
 function roomOnPanels(ui) {
   const room = new Map(), s = view.scale, panels = [];
@@ -417,10 +417,14 @@ function roomOnPanels(ui) {
     return kindOf(o) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s);
   };
   const later = ui.map((o, at) => ({ o, at })).filter(({ o }) => !o.p.rot && o.p.layer !== "hud" && isPanel(o));
-  const were = panelsAt;
-  panelsAt = new Map(later.map(({ o }) => [o.id, `${o.p.x},${o.p.y}`]));
-  const resting = later.filter(({ o }) => were.get(o.id) === panelsAt.get(o.id));
-  // A panel that moved is laid out once more a moment after, when it may have come to rest.
+  // At rest once it has kept its place a moment (as the board's pieces), by the clock: a drawing more or less of the
+  // same state changes nothing. One not yet at rest is laid out once more a moment after.
+  const now = performance.now(), were = panelsAt;
+  panelsAt = new Map(later.map(({ o }) => {
+    const at = `${o.p.x},${o.p.y}`, seen = were.get(o.id);
+    return [o.id, seen && seen.at === at ? seen : { at, since: now }];
+  }));
+  const resting = later.filter(({ o }) => now - panelsAt.get(o.id).since >= REST_MS);
   if (resting.length < later.length) { told.settling(); setTimeout(requestDraw, REST_MS); }
   ui.forEach((o, at) => {
     const p = o.p;
