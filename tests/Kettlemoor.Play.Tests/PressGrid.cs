@@ -15,6 +15,14 @@ internal static class PressGrid
 
     private const double Edge = 0.01;
 
+    private static bool OnEdge(Vector2 at, Rect r)
+    {
+        const float hair = 4 * (float)Edge;
+        bool across = at.y > r.y - hair && at.y < r.y + r.height + hair, along = at.x > r.x - hair && at.x < r.x + r.width + hair;
+        return across && (MathF.Abs(at.x - r.x) < hair || MathF.Abs(at.x - (r.x + r.width)) < hair)
+            || along && (MathF.Abs(at.y - r.y) < hair || MathF.Abs(at.y - (r.y + r.height)) < hair);
+    }
+
     /// <summary>The points at which the page names another button than the game's hit test reaches, told by the pair (and the first such point of each).</summary>
     public static async Task<List<string>> Mismatches(ServedGame game, IPage page, double step = 10)
     {
@@ -46,6 +54,9 @@ internal static class PressGrid
                 var reached = hit?.GetComponent<Button>() is not null && hit.GetComponent<UiRect>() is not null ? hit : null;
                 var named = Drawn(point[2]);
                 if (named == reached) continue;
+                // A point on the very edge of what the page pressed it on (a spinning gift's box may end a hair from a
+                // grid point) is in or out by the last float of each side's rounding: not judged.
+                if (Drawn(point[3]) is { } on && drawnAt.TryGetValue(on, out var onRect) && OnEdge(at, onRect)) continue;
                 var pair = (named?.Name, reached?.Name);
                 found[pair] = found.TryGetValue(pair, out var seen) ? (seen.At, seen.Count + 1) : ($"({at.x:0}, {at.y:0}), pressed on {Drawn(point[3])?.Name ?? "nothing"}", 1);
             }
