@@ -62,7 +62,9 @@ public sealed partial class PhoneScreensBrowserTests
         {
             await OpenLockedWorldWithoutCoins(game, page);
             var asked = new List<string>();
-            foreach (int frames in (int[])[1, 2, 3, 4, 5, 6, 8])
+            // From the close's own frame on: the packs slide off with their panel, so only the first moments may still
+            // show one under the press.
+            foreach (int frames in (int[])[0, 1, 2, 3, 4, 5, 6, 8])
             {
                 await PlayerWalkBrowserTests.Click(game, page, "unlockCoinsBtn");
                 await BrowserTests.WaitForPage(page, v => v.Find("coinPack4") is { Alpha: > 0.5 } && v.Find("shopBack") is { Interactable: true }, 10, "the coin packs");

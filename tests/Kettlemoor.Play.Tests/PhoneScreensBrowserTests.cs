@@ -9,20 +9,35 @@ namespace Kettlemoor.Play.Tests;
 /// text is at least 12 CSS pixels and stays inside its button, every sprite is drawn with art; a talk is drawn at 50
 /// frames a second or more; the redeem-code field takes typing; a second tab says that another one plays.
 /// </summary>
-public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>
+public sealed partial class PhoneScreensBrowserTests(Browser browser) : IClassFixture<Browser>, IAsyncLifetime
 {
     private const double MinText = 12, FittedText = 8;
+
+    // The windows a test opened, closed when it ends: a page left open on a game that has stopped goes on drawing and
+    // asking for it again, and over the class's many tests the browser would slow every later one down.
+    private readonly List<IBrowserContext> _opened = [];
+
+    public Task InitializeAsync() => Task.CompletedTask;
+
+    public async Task DisposeAsync()
+    {
+        foreach (var context in _opened) await context.CloseAsync();
+    }
 
     /// <summary>A page on the game; the console's errors from its first load on are added to <paramref name="errors"/>.</summary>
     private async Task<IPage> Open(ServedGame game, int width = 390, int height = 844, float ratio = 3, IBrowserContext? context = null, List<string>? errors = null)
     {
-        context ??= await browser.Chromium.NewContextAsync(new BrowserNewContextOptions
+        if (context is null)
         {
-            ViewportSize = new ViewportSize { Width = width, Height = height },
-            DeviceScaleFactor = ratio,
-            HasTouch = ratio > 1,
-            IsMobile = ratio > 1,
-        });
+            context = await browser.Chromium.NewContextAsync(new BrowserNewContextOptions
+            {
+                ViewportSize = new ViewportSize { Width = width, Height = height },
+                DeviceScaleFactor = ratio,
+                HasTouch = ratio > 1,
+                IsMobile = ratio > 1,
+            });
+            _opened.Add(context);
+        }
         var page = await context.NewPageAsync();
         if (errors is not null) page.Console += (_, message) => { if (message.Type == "error") errors.Add(message.Text); };
         await page.GotoAsync(game.Address.ToString());
