@@ -399,53 +399,26 @@ function coverOrder(ui) {
 }
 
 // A text standing on a panel (an opaque plate drawn before it, its centre on the plate) wraps within the panel, a
-// little in from its sides: a question on its confirmation panel never runs past the panel in any window. A text
-// beside a panel drawn over it (a menu's note beside a bonus panel opened over the menu) wraps within the room its
-// centre has up to the panel's near side, so that the panel hides none of it where the smallest readable text is
-// wider than the game draws it. Only beside a panel at rest: a text does not wrap anew at each step of a panel
-// sliding past it.
+// little in from its sides: a question on its confirmation panel never runs past the panel in any window.
 export let panelRoom = new Map();   // text id -> the width (CSS pixels) its lines may take
 const PANEL_MARGIN = 10;
-const BESIDE_MARGIN = 4;
-let panelsAt = new Map();   // panel id -> { at: "x,y" (game pixels), since: ms it has stood there }
 
 function roomOnPanels(ui) {
   const room = new Map(), s = view.scale, panels = [];
   const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
-  const isPanel = (o) => {
+  for (const o of ui) {
     const p = o.p, [hw, hh] = half(p);
-    return kindOf(o) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s);
-  };
-  const later = ui.map((o, at) => ({ o, at })).filter(({ o }) => !o.p.rot && o.p.layer !== "hud" && isPanel(o));
-  // At rest once it has kept its place a moment (as the board's pieces), by the clock: a drawing more or less of the
-  // same state changes nothing. One not yet at rest is laid out once more a moment after.
-  const now = performance.now(), were = panelsAt;
-  panelsAt = new Map(later.map(({ o }) => {
-    const at = `${o.p.x},${o.p.y}`, seen = were.get(o.id);
-    return [o.id, seen && seen.at === at ? seen : { at, since: now }];
-  }));
-  const resting = later.filter(({ o }) => now - panelsAt.get(o.id).since >= REST_MS);
-  if (resting.length < later.length) { told.settling(); setTimeout(requestDraw, REST_MS); }
-  ui.forEach((o, at) => {
-    const p = o.p;
-    if (p.rot || p.layer === "hud") return;
-    if (isPanel(o)) { panels.push(o); return; }
-    if (!p.text || p.button) return;
+    if (p.rot || p.layer === "hud") continue;
+    if (kindOf(o) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s)) { panels.push(o); continue; }
+    if (!p.text || p.button) continue;
     // The narrowest panel under the text's centre is the one it stands on.
     let on = Infinity;
     for (const q of panels) {
       const [qw, qh] = half(q.p);
       if (Math.abs(p.x - q.p.x) <= qw && Math.abs(p.y - q.p.y) <= qh) on = Math.min(on, qw);
     }
-    if (on !== Infinity) { room.set(o.id, Math.max(40, 2 * on * s - 2 * PANEL_MARGIN)); return; }
-    if (p.align === "left" || p.align === "right") return;
-    let beside = Infinity;
-    for (const { o: q, at: qa } of resting) {
-      const [qw, qh] = half(q.p), gap = Math.abs(p.x - q.p.x) - qw;
-      if (qa > at && gap > 0 && Math.abs(p.y - q.p.y) < qh) beside = Math.min(beside, gap);
-    }
-    if (beside !== Infinity) room.set(o.id, Math.max(40, 2 * beside * s - 2 * BESIDE_MARGIN));
-  });
+    if (on !== Infinity) room.set(o.id, Math.max(40, 2 * on * s - 2 * PANEL_MARGIN));
+  }
   return room;
 }
 
