@@ -103,6 +103,43 @@ public sealed partial class PhoneScreensBrowserTests
         });
     }
 
+    /// <summary>
+    /// The daily spin used up for the day, the level bonus's panel opened over the menu: the note under the spin's
+    /// button reads whole beside the panel, wrapped in the room left to it where the smallest readable text is wider
+    /// than the game draws it, and whole again on one line once the panel has gone.
+    /// </summary>
+    [BrowserTheory]
+    [MemberData(nameof(Sizes))]
+    public async Task The_menus_note_Available_again_tomorrow_reads_whole_beside_the_level_bonus_panel(int width, int height, float ratio)
+    {
+        await OnTheMenu(width, height, ratio, "Tomorrow", async (game, page) =>
+        {
+            await game.Engine(_ =>
+            {
+                TextSmooth.lastTimeDailyBonusUsed = Clock.Today;
+                TextSmooth.lastTimeDailyBonusAdWatched = Clock.Today;
+                SceneManager.LoadScene("MenuScene");
+                return 0;
+            });
+            await BrowserTests.WaitForPage(page, v => v.Find("timeBonus") is { Text: "Available again tomorrow!" } && v.Find("levelBonusBtn") is { Interactable: true }, 10, "the menu with the spin used");
+            await PlayerWalkBrowserTests.Click(game, page, "levelBonusBtn");
+            await BrowserTests.WaitForPage(page, v => v.Find("backTomenuBtn2") is { Alpha: > 0.5 }, 10, "the level bonus's panel");
+            await PlayerWalkBrowserTests.Frames(game, 60);
+            var shown = await Screen(game, page, "the level bonus's panel over the menu");
+            var note = shown.Find("timeBonus")!;
+            double[] ink = [note.TextBox![0], note.TextRows![0], note.TextBox[1], note.TextRows[1]];
+            var panel = Plate(shown.Find("targetlev2")!);
+            Assert.False(Meets(ink, panel), $"the note '{note.Text}' ({Show(ink)}) runs under the level bonus's panel ({Show(panel)})");
+
+            await PlayerWalkBrowserTests.Click(game, page, "backTomenuBtn2");
+            var menu = await BrowserTests.WaitForPage(page, v => v.Find("targetlev2") is null, 10, "the menu again");
+            await PlayerWalkBrowserTests.Frames(game, 30);
+            menu = await Screen(game, page, "the menu after the level bonus's panel");
+            note = menu.Find("timeBonus")!;
+            Assert.True(note.TextRows![1] - note.TextRows[0] < 2 * note.TextPx!.Value, $"the note '{note.Text}' is still drawn on more than one line without the panel");
+        });
+    }
+
     [BrowserFact]
     public async Task A_window_too_small_to_read_says_how_large_a_window_the_game_needs_and_plays_on_once_it_is_that_large()
     {

@@ -399,17 +399,28 @@ function coverOrder(ui) {
 }
 
 // A text standing on a panel (an opaque plate drawn before it, its centre on the plate) wraps within the panel, a
-// little in from its sides: a question on its confirmation panel never runs past the panel in any window.
+// little in from its sides: a question on its confirmation panel never runs past the panel in any window. A centred
+// text beside a panel drawn over it (a menu's note beside a bonus panel opened over the menu) that would run under
+// the panel on one line wraps within the room its centre has up to the panel's near side, so that the panel hides
+// none of it where the smallest readable text is wider than the game draws it. It is judged on this drawing's places
+// alone, so that the screen drawn in parts and drawn whole are laid out alike; a text clear of every panel keeps its
+// one line.
 export let panelRoom = new Map();   // text id -> the width (CSS pixels) its lines may take
 const PANEL_MARGIN = 10;
+const BESIDE_MARGIN = 4;
 
 function roomOnPanels(ui) {
   const room = new Map(), s = view.scale, panels = [];
   const half = (p) => [p.w * Math.abs(p.sx) / 2, p.h * Math.abs(p.sy) / 2];
-  for (const o of ui) {
-    const p = o.p, [hw, hh] = half(p);
-    if (p.rot || p.layer === "hud") continue;
-    if (kindOf(o) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s)) { panels.push(o); continue; }
+  const isPanel = ({ p }) => {
+    const [hw, hh] = half(p);
+    return kindOf({ p }) === "plate" && !p.text && !p.button && (!p.color || p.color[3] >= 0.5) && !coversScreen(2 * hw * s, 2 * hh * s);
+  };
+  const flat = ui.map((o, at) => ({ o, at })).filter(({ o }) => !o.p.rot && o.p.layer !== "hud");
+  const later = flat.filter(({ o }) => isPanel(o));
+  for (const { o, at } of flat) {
+    const p = o.p;
+    if (isPanel(o)) { panels.push(o); continue; }
     if (!p.text || p.button) continue;
     // The narrowest panel under the text's centre is the one it stands on.
     let on = Infinity;
@@ -417,7 +428,17 @@ function roomOnPanels(ui) {
       const [qw, qh] = half(q.p);
       if (Math.abs(p.x - q.p.x) <= qw && Math.abs(p.y - q.p.y) <= qh) on = Math.min(on, qw);
     }
-    if (on !== Infinity) room.set(o.id, Math.max(40, 2 * on * s - 2 * PANEL_MARGIN));
+    if (on !== Infinity) { room.set(o.id, Math.max(40, 2 * on * s - 2 * PANEL_MARGIN)); continue; }
+    if (p.align === "left" || p.align === "right") continue;
+    let beside = Infinity;
+    for (const { o: q, at: qa } of later) {
+      const [qw, qh] = half(q.p), gap = Math.abs(p.x - q.p.x) - qw;
+      if (qa > at && gap > 0 && Math.abs(p.y - q.p.y) < qh) beside = Math.min(beside, gap);
+    }
+    if (beside === Infinity) continue;
+    const px = textPx(p), fits = 2 * beside * s - 2 * BESIDE_MARGIN;
+    ctx.font = `bold ${px}px sans-serif`;
+    if (Math.max(...String(p.text).split("\n").map(line => ctx.measureText(line).width)) > fits) room.set(o.id, Math.max(40, fits));
   }
   return room;
 }
