@@ -756,8 +756,11 @@ function spin(id, p, now, motion) {
   }
 }
 
+// A motion is placed for the moment the drawing shows, as the sparks are: the pass that works out where everything
+// goes and the pass that paints it see one moment, so that nothing is painted past the place the drawing keeps for
+// it (a piece's spin grown a little more by the time it was painted left its edge behind once it moved on).
 function animation(id, p, kind) {
-  const now = performance.now() / 1000;
+  const now = frameTime;
   const motion = { dx: 0, dy: 0, turn: 0, scale: 1, alpha: 1, t: now, name: null };
   if (p.particles && kind !== "still") playing(id, true);
   spin(id, p, now, motion);
