@@ -197,7 +197,7 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     // motion of the page's own. An outline drawn inside a clip takes other shades at its edge than drawn whole (up to a
     // quarter of a channel here): a pixel differs when a channel differs by more. Null when a change waits to be
     // drawn (the two would show different moments of the game).
-    private const string CompareWithWhole = @"() => {
+    internal const string CompareWithWhole = @"() => {
         const c = document.getElementById('game'), g = c.getContext('2d'), k = c.width / c.getBoundingClientRect().width;
         const before = g.getImageData(0, 0, c.width, c.height).data;
         if (!window.kettlemoor.drawWhole()) return null;

@@ -106,7 +106,8 @@ public sealed partial class PhoneScreensBrowserTests
     /// <summary>
     /// The daily spin used up for the day, the level bonus's panel opened over the menu: the note under the spin's
     /// button reads whole beside the panel, wrapped in the room left to it where the smallest readable text is wider
-    /// than the game draws it, and whole again on one line once the panel has gone.
+    /// than the game draws it, the texts the panel slid past are drawn as they are (nothing of another wrapping left
+    /// on the screen), and the note is whole again on one line once the panel has gone.
     /// </summary>
     [BrowserTheory]
     [MemberData(nameof(Sizes))]
@@ -126,6 +127,9 @@ public sealed partial class PhoneScreensBrowserTests
             await BrowserTests.WaitForPage(page, v => v.Find("backTomenuBtn2") is { Alpha: > 0.5 }, 10, "the level bonus's panel");
             await PlayerWalkBrowserTests.Frames(game, 60);
             var shown = await Screen(game, page, "the level bonus's panel over the menu");
+            // The panel slid down past the menu's texts: drawn in parts, the screen shows what it shows drawn whole.
+            var differs = await page.EvaluateAsync<string[]?>(DrawingCostBrowserTests.CompareWithWhole);
+            Assert.True(differs is null or { Length: 0 }, "the menu drawn in parts differs from the menu drawn whole: " + string.Join("; ", differs ?? []));
             var note = shown.Find("timeBonus")!;
             double[] ink = [note.TextBox![0], note.TextRows![0], note.TextBox[1], note.TextRows[1]];
             var panel = Plate(shown.Find("targetlev2")!);
