@@ -148,10 +148,11 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     /// The page draws a turn again only where something changed, and pieces and clouds are given no room past their
     /// box: through a turn and its cascade on level 1 and the nine-column fog levels, every screen drawn in parts shows
     /// what the same screen drawn whole at that moment shows (a piece that fell leaves nothing of itself behind),
-    /// but where a motion the page plays itself moves on between the two drawings. A few pixels of one piece at the
-    /// board's top row differ now and then (about one turn in thirty here, and with the room the page gave pieces before
-    /// too); not yet understood, so a level whose turn shows a difference plays its turn once more, and a difference
-    /// that comes back fails.
+    /// but where a motion the page plays itself moves on between the two drawings. The whole drawing shows the moment
+    /// the last drawing showed: drawn at its own moment, a piece that had kept its cell long enough by then counted for
+    /// the bands, the world's top edge moved and a piece at the board's top row differed (one turn in thirty here, far
+    /// more on a loaded machine). A level whose turn shows a difference plays its turn once more, and a difference that
+    /// comes back fails.
     /// </summary>
     [BrowserFact]
     public async Task Through_a_turn_the_screen_drawn_in_parts_shows_what_it_shows_drawn_whole()

@@ -35,13 +35,15 @@ export let lastDrawn = new Map();   // id -> the drawn object's report
 export let lastLists = { world: [], ui: [], under: [] };   // under: the screen's objects drawn on the canvas (under its veil)
 let lastSparks = new Map();  // id -> the boxes of an effect's sparks (window CSS pixels), as drawn last
 export let frameTime = 0;           // the moment (seconds) this drawing shows: the sparks are placed for it before they are drawn
+let sameMoment = false;             // the next drawing shows the last one's moment again (drawWhole)
 
 export function draw() {
   const windowKey = `${window.innerWidth}x${window.innerHeight}x${window.devicePixelRatio}`;
   // Only the veil fades: its element takes its new alpha, and nothing else is laid out or drawn again.
   if (!redrawAll && !settle && windowKey === lastWindow && changed.size === 1 && changed.has(veilId) && fadeVeil()) changed.clear();
   if (!redrawAll && changed.size === 0 && !animating && !settle && windowKey === lastWindow) return;
-  frameTime = performance.now() / 1000;
+  if (!sameMoment) frameTime = performance.now() / 1000;
+  sameMoment = false;
   // Only steady motions play (an effect's sparks, a button's shine) and nothing else changed: the layout of the last
   // full drawing holds, and only where they were and are is drawn again.
   if (!redrawAll && changed.size === 0 && !settle && windowKey === lastWindow && !scene.sheet && veilId === null && moving.size > 0 && [...moving.values()].every(Boolean)) {
@@ -56,7 +58,7 @@ export function draw() {
   const all = [...objects.entries()].map(([id, p]) => ({ id, p })), rows = asLaidOut(all);
   placeHud(rows);
   // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
-  if (fitBands(rows)) placeHud(rows);
+  if (fitBands(rows, frameTime * 1000)) placeHud(rows);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);
@@ -803,11 +805,13 @@ function relaid(d) {
 }
 
 // Draws the whole screen again at once, as after a change of window size (the browser tests compare what a frame
-// drawn in parts shows with it); not while a change of the game waits for its frame (false), which would show another
-// moment than the screen shows now.
+// drawn in parts shows with it), at the moment the last drawing showed: its motions where they were, and the pieces
+// that had not yet kept their cells long enough to count for the bands not counted yet; not while a change of the
+// game waits for its frame (false), which would show another moment than the screen shows now.
 export function drawWhole() {
   if (changed.size > 0) return false;
   redrawAll = true;
+  sameMoment = true;
   draw();
   return true;
 }

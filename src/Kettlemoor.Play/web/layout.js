@@ -103,9 +103,10 @@ export function asLaidOut(all) {
 const resting = new Map();   // id -> { at: "x,y", since: ms }
 const REST_MS = 150;
 
-export function fitBands(all) {
+// now: the moment the drawing shows (ms, the page's clock).
+export function fitBands(all, now) {
   if (!scene.camera) return;
-  const now = performance.now(), ppu = pixelsPerUnit();
+  const ppu = pixelsPerUnit();
   let cellTop = -Infinity, cellBottom = Infinity, settling = false;
   const rests = (id, p) => {
     const at = p.x + "," + p.y, seen = resting.get(id);
