@@ -101,7 +101,7 @@ export function draw() {
   for (const d of drawn) {
     if (overRegion === "all") break;
     const was = lastBoxes.get(d.id), now = boxes.get(d.id);
-    if (overIds.has(d.id) && (d.animation || d.particles || !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5) || relaid(d) || lastDrawn.get(d.id)?.animation)) overRegion.push(was, now);
+    if (overIds.has(d.id) && (d.animation || d.particles || differs(was, now) || relaid(d) || lastDrawn.get(d.id)?.animation)) overRegion.push(was, now);
   }
   if (region !== "all") {
     const add = (b) => { if (b && region !== "all") region.push(b); };
@@ -115,7 +115,7 @@ export function draw() {
     // may have been a fraction of a pixel from where it ends).
     for (const d of drawn) {
       if (d.id === veilNow || overIds.has(d.id)) continue;
-      const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = !was || was.some((v, i) => Math.abs(v - now[i]) > 0.5) || relaid(d);
+      const was = lastBoxes.get(d.id), now = boxes.get(d.id), moved = differs(was, now) || relaid(d);
       const ended = !d.animation && !!lastDrawn.get(d.id)?.animation;
       if (d.particles && !d.animation && !moved) { if (d.ui) for (const b of [...(lastSparks.get(d.id) || []), ...d.sparks]) add(inCanvas(b)); }
       else if (d.animation || d.particles || moved || ended) { add(was); add(now); }
@@ -800,9 +800,12 @@ function drawLine(p, ui) {
 // A text laid out anew with no change of its own (wrapped beside a panel sliding past it) whose lines stay inside its
 // box: its box alone does not say that it is drawn otherwise.
 function relaid(d) {
-  const prev = lastDrawn.get(d.id), differ = (a, b) => !a !== !b || (a && a.some((v, i) => Math.abs(v - b[i]) > 0.5));
-  return !!prev && (differ(prev.textBox, d.textBox) || differ(prev.textRows, d.textRows));
+  const prev = lastDrawn.get(d.id);
+  return !!prev && (differs(prev.textBox, d.textBox) || differs(prev.textRows, d.textRows));
 }
+
+// Two places (a box, a text's extent) apart by more than half a pixel, or one of them missing.
+const differs = (a, b) => !a !== !b || (!!a && a.some((v, i) => Math.abs(v - b[i]) > 0.5));
 
 // Draws the whole screen again at once, as after a change of window size (the browser tests compare what a frame
 // drawn in parts shows with it), at the moment the last drawing showed: its motions where they were, and the pieces
