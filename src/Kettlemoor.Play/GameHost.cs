@@ -277,7 +277,10 @@ public sealed class GameHost : IDisposable
                 _session.Frame();
                 pacer.Ran(now, step);
                 Volatile.Write(ref _frames, _frames + 1);
-                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = PublishIfChanged(runtime) ? 0 : Math.Min(_framesAtRest + 1, RestAfterFrames);
+                // A scene opened at the end of this frame is shown after its first frame of its own, as a screen
+                // first shows it: built but not yet started, a level would be drawn with its camera unfitted, and
+                // drawn whole again a frame later.
+                if (Volatile.Read(ref _watchers) > 0) _framesAtRest = runtime.SceneStarting || PublishIfChanged(runtime) ? 0 : Math.Min(_framesAtRest + 1, RestAfterFrames);
                 ShowOpenedLinks(runtime);
             }
             RunRequests(runtime);

@@ -347,6 +347,14 @@ public sealed class SnapshotBuilder
             scene.Text("camera", null);
             scene.Text("background", null);
         }
+        // How far the board's pieces reach once they rest (world y): the page lays its head-up bands out around the
+        // board from the level's first frame rather than again each time a row of falling pieces comes to rest.
+        if (LevelBoards.OfScene(runtime.ActiveScene?.Name) is { } board)
+        {
+            var (bottom, top) = LevelSceneBuilder.CellsExtent(board.Layout);
+            scene.Numbers("cells", [R(bottom), R(top)]);
+        }
+        else scene.Text("cells", null);
         scene.Text("sheet", Sheets?.Describe(runtime));
         scene.Text("link", LinkOf(runtime));
     }

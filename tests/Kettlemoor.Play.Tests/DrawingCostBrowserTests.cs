@@ -251,6 +251,41 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     }
 
     /// <summary>
+    /// A level's screen is laid out once, in its first drawing: as the board fills in (on level 40 a piece is held a
+    /// moment above the board on its way in), the world's rows between the head-up bands and the canvas's size stay as
+    /// that drawing set them, where each row of pieces coming to rest grew the bands and drew the whole screen again,
+    /// its canvas made anew.
+    /// </summary>
+    [BrowserTheory]
+    [InlineData(1, "GameScene1org")]
+    [InlineData(40, "GameScene50norg")]
+    public async Task A_levels_screen_is_laid_out_once_in_its_first_drawing_while_its_board_fills_in(int level, string scene)
+    {
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
+        var page = await Phone(game);
+        // Every frame of the level's first 3 s as the page drew it: the world's rows and the canvas's height.
+        var layouts = page.EvaluateAsync<string[]>($$"""
+            () => new Promise(done => {
+              const seen = [];
+              let first = null;
+              const step = (now) => {
+                const k = window.kettlemoor;
+                if (k.scene === "{{scene}}" && k.world) {
+                  first ??= now;
+                  seen.push(k.world.rows.map(r => r.toFixed(2)).join(" to ") + ", canvas " + document.getElementById("game").height);
+                }
+                if (first === null || now - first < 3000) requestAnimationFrame(step); else done(seen);
+              };
+              requestAnimationFrame(step);
+            })
+            """);
+        await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
+        var seen = await layouts.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.True(seen.Length > 60, $"level {level} drew {seen.Length} frames in its first 3 s");
+        Assert.True(seen.Distinct().Count() == 1, $"level {level}'s screen was laid out {seen.Distinct().Count()} times in its first 3 s: {string.Join("; ", seen.Distinct())}");
+    }
+
+    /// <summary>
     /// Level 33's shuffle fog plays over the whole board all the play long, and the fog's own effect over its top row:
     /// each is drawn as sixteen sparks, none larger than a quarter of a piece, over several moments of their flight.
     /// </summary>

@@ -11,7 +11,7 @@ namespace Kettlemoor.Play.Tests;
 /// The page's own frames probe, run by hand (it measures, it holds nothing): every level opened as a returning
 /// player from its map in Chromium at phone size (390 x 844, touch, pixel ratio 3), its first 5 s after Play and then
 /// a turn, by the page's own clock: the frames a second, the frames over 33 ms, the longest frame, the page's longest
-/// drawing in a frame (and when) and its median over the frames that drew.
+/// drawing in a frame (and when), how many drawings took over 8 ms, and the median over the frames that drew.
 /// <c>KETTLEMOOR_PAGE_PROBE=all</c> (or a list of levels, "22,33,40") runs it; the table goes to the test's output and to
 /// TestResults/page-frames.md.
 /// </summary>
@@ -25,6 +25,7 @@ public sealed class PageFramesProbe(Browser browser, ITestOutputHelper output) :
     private sealed record Frames(double Fps, double[] Lengths, double[][] Draws)
     {
         public int Over(double ms) => Lengths.Count(l => l > ms);
+        public int DrawsOver(double ms) => Draws.Count(d => d[1] > ms);
         public double Longest => Lengths.DefaultIfEmpty(0).Max();
         public double[] LongestDraw => Draws.MaxBy(d => d[1]) ?? [0, 0, 0];
         public double MedianDraw => Draws.Length == 0 ? 0 : Draws.Select(d => d[1]).Order().ElementAt(Draws.Length / 2);
@@ -42,13 +43,13 @@ public sealed class PageFramesProbe(Browser browser, ITestOutputHelper output) :
         string asked = Environment.GetEnvironmentVariable(Setting)!;
         var levels = LevelCatalogue.Levels.Where(l => asked == "all" || asked.Split(',').Select(s => s.Trim()).Contains(l.Level.ToString(CultureInfo.InvariantCulture))).ToList();
         var table = new StringBuilder();
-        table.AppendLine("| level | fps, first 5 s | frames over 33 ms | longest frame | page's longest drawing (at) | median drawing | whole paints | turn: fps | over 33 ms | longest drawing | median |");
-        table.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        table.AppendLine("| level | fps, first 5 s | frames over 33 ms | longest frame | drawings over 8 ms | page's longest drawing (at) | median drawing | whole paints | turn: fps | over 33 ms | longest drawing | median |");
+        table.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var level in levels)
         {
             var (opening, turn) = await Measure(level);
             var longest = opening.LongestDraw;
-            string row = Invariant($"| {level.Level} | {opening.Fps:0.0} | {opening.Over(33)} | {opening.Longest:0} ms | {longest[1]:0.0} ms ({longest[0] / 1000:0.00} s) | {opening.MedianDraw:0.0} ms | {opening.Whole} | ")
+            string row = Invariant($"| {level.Level} | {opening.Fps:0.0} | {opening.Over(33)} | {opening.Longest:0} ms | {opening.DrawsOver(8)} | {longest[1]:0.0} ms ({longest[0] / 1000:0.00} s) | {opening.MedianDraw:0.0} ms | {opening.Whole} | ")
                 + (turn is null ? "| | | |" : Invariant($"{turn.Fps:0.0} | {turn.Over(33)} | {turn.LongestDraw[1]:0.0} ms | {turn.MedianDraw:0.0} ms |"));
             table.AppendLine(row);
             output.WriteLine(row);
@@ -79,7 +80,8 @@ public sealed class PageFramesProbe(Browser browser, ITestOutputHelper output) :
             await page.GotoAsync(game.Address.ToString());
             await BrowserTests.WaitForPage(page, v => v.Connected && v.Drawn.Count > 0, 10, "the game");
 
-            // A returning player: the level played before, its path open, the map's talk and notices seen, lives full.
+            // A returning player: the level played before, its path open, the map's talk, notices and medals seen
+            // (else the map's medal ceremony stands over the level's button), lives full.
             var world = LevelCatalogue.WorldOfLevel(level.Level)!;
             await game.Engine(_ =>
             {
@@ -91,6 +93,9 @@ public sealed class PageFramesProbe(Browser browser, ITestOutputHelper output) :
                 Version1animScript.alreadyTold = Version1animScript.adsInfoShown = true;
                 for (int arena = 0; arena < Version1animScript.lockedArena.Length; arena++) Version1animScript.lockedArena[arena] = true;
                 Version1animScript.Save1();
+                AchievementsScript.LoadAchievements();
+                Array.Fill(AchievementsScript.achievements, true);
+                AchievementsScript.SaveAchievements();
                 SceneManager.LoadScene(world.MapScene);
                 return 0;
             });

@@ -326,6 +326,31 @@ public sealed class ServerTests
         Assert.Single(change.Value.EnumerateObject());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(40)]
+    public async Task A_new_level_reaches_the_page_as_its_first_frame_placed_it_and_its_camera_stays(int level)
+    {
+        // A level's camera is fitted to the window by the level's first frame: the page is never sent the level
+        // built but not yet started, which it would draw whole at another place and then whole again.
+        await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
+        using var socket = await Connect(game);
+        Assert.True((await Receive(socket)).GetProperty("full").GetBoolean());
+        string name = LevelCatalogue.Levels.Single(l => l.Level == level).SceneName;
+        await game.Engine(_ => { SceneManager.LoadScene(name); return 0; });
+
+        JsonElement message;
+        do message = await Receive(socket);
+        while (!(message.TryGetProperty("scene", out var scene) && scene.TryGetProperty("name", out var named) && named.GetString() == name));
+        int first = message.GetProperty("frame").GetInt32();
+        Assert.Equal(JsonValueKind.Array, message.GetProperty("scene").GetProperty("camera").ValueKind);
+        for (int frame = first; frame < first + 30; frame = message.GetProperty("frame").GetInt32())
+        {
+            message = await Receive(socket);
+            Assert.False(message.TryGetProperty("scene", out var later) && later.TryGetProperty("camera", out _), $"the camera moved at frame {message.GetProperty("frame")}: {later}");
+        }
+    }
+
     [Fact]
     public async Task A_press_from_the_page_reaches_the_engine_and_bad_messages_are_dropped_with_a_log_line()
     {

@@ -495,6 +495,13 @@ public sealed class Runtime
     private bool _sceneStarting;
 
     /// <summary>
+    /// Whether the active scene was opened at the end of the last frame and has run no frame of its own yet: its
+    /// objects are built and awake, but no Start entry or update has placed them (a level's camera not yet fitted
+    /// to the window). A screen never shows a scene in this state.
+    /// </summary>
+    public bool SceneStarting => _sceneStarting;
+
+    /// <summary>
     /// Whether the end of a scene's first frame moves what the scene built into the collector's oldest generation.
     /// The objects of a scene live as long as it does; left young, they are copied by the first collections that
     /// come during play, which then stop a frame for milliseconds. A real-time host settles them in the frame that

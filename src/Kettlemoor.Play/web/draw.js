@@ -57,8 +57,10 @@ export function draw() {
   layout();
   const all = [...objects.entries()].map(([id, p]) => ({ id, p })), rows = asLaidOut(all);
   placeHud(rows);
-  // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size.
-  if (fitBands(rows, frameTime * 1000)) placeHud(rows);
+  // The bands grown, the screen is scaled anew: the head-up row is placed again at the new size, and the bands fitted
+  // to it again (its texts, kept at a readable size, take more of the smaller screen) until they hold it, in this
+  // drawing rather than in as many more drawings of the whole screen.
+  for (let fits = 0; fits < 4 && fitBands(rows, frameTime * 1000); fits++) placeHud(rows);
   const byOrder = (a, b) => (a.p.order - b.p.order) || (a.id - b.id);
   const world = scene.camera ? all.filter(o => !o.p.ui).sort(byOrder) : [];
   const ui = all.filter(o => o.p.ui).sort(byOrder);

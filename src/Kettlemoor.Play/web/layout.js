@@ -18,7 +18,7 @@ export function onLayout(hooks) { Object.assign(told, hooks); }
 // screen (game pixels) and moves the head-up objects of the upper half into the upper band and those of the lower
 // half into the lower one. The bands only grow while a scene is shown in one window size, so the board never jumps
 // back and forth; the world and every other object stay where the game puts them.
-let bands = { key: "", up: 0, down: 0 };
+let bands = { key: "", up: 0, down: 0, fitted: false };
 
 // The narrowest the game's screen is drawn (CSS pixels) for its head-up rows and labels to read at the smallest
 // readable text size; the window it takes is as tall as the screen's shape needs.
@@ -51,7 +51,7 @@ export function layout() {
   const [w, h] = scene.screen || [1080, 1920];
   windowNotice(w, h);
   const key = `${scene.name}|${window.innerWidth}x${window.innerHeight}`;
-  if (bands.key !== key) bands = { key, up: 0, down: 0 };
+  if (bands.key !== key) bands = { key, up: 0, down: 0, fitted: false };
   const stageH = h + bands.up + bands.down;
   const scale = Math.min(window.innerWidth / w, window.innerHeight / stageH);
   const cssW = Math.floor(w * scale), cssH = Math.floor(stageH * scale);
@@ -108,14 +108,25 @@ export function fitBands(all, now) {
   if (!scene.camera) return;
   const ppu = pixelsPerUnit();
   let cellTop = -Infinity, cellBottom = Infinity, settling = false;
+  // Where the board's pieces reach once they all rest in their cells, as the game knows it from the level's first
+  // frame: the bands are laid out around the board at once, not grown again (the whole screen scaled anew) as each
+  // row of falling pieces comes to rest, nor for a piece held a moment above the board on its way in. Only where
+  // the game does not say is it found from the pieces that have kept their places.
+  const known = scene.cells;
+  if (known) [cellBottom, cellTop] = known.map(y => worldToScreen(0, y)[1]);
+  // The head-up rows as a scene's first drawing shows them stand where its first frame placed them: they count at
+  // once, and the screen is laid out for them from the start, not scaled anew a moment later.
+  const first = !bands.fitted;
+  bands.fitted = true;
   const rests = (id, p) => {
     const at = p.x + "," + p.y, seen = resting.get(id);
+    if (!seen && first && p.layer === "hud") { resting.set(id, { at, since: now - REST_MS }); return true; }
     if (!seen || seen.at !== at) { resting.set(id, { at, since: now }); settling = true; return false; }
     if (now - seen.since < REST_MS) { settling = true; return false; }
     return true;
   };
   for (const { id, p } of all) {
-    if (p.layer !== "cell" || (p.color && p.color[3] < 0.05) || !rests(id, p)) continue;
+    if (known || p.layer !== "cell" || (p.color && p.color[3] < 0.05) || !rests(id, p)) continue;
     const [, sy] = worldToScreen(p.x, p.y), half = p.h * Math.abs(p.sy) * ppu / 2;
     if (sy + half < 0 || sy - half > view.h) continue;
     cellTop = Math.max(cellTop, sy + half);

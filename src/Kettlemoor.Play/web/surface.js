@@ -27,6 +27,9 @@ export const veilFrame = document.getElementById("veilFrame"), veil = document.g
 // What the game draws over such a veil (a storm level's weapon over its opening fade) is drawn on a canvas over it.
 export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.getContext("2d");
 export const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
+// Nothing drawn on the scratch surface is ever seen or read: its texts and shapes are only placed (measured), not
+// inked: shaping and stroking every text of the screen once more cost a millisecond or two of every drawing.
+for (const name of ["fillText", "strokeText", "fill", "stroke", "fillRect", "strokeRect", "drawImage"]) scratch[name] = () => {};
 
 // A text's measure is kept by its font and characters: the page lays the same texts out every frame it draws.
 for (const c of [screenCtx, scratch]) {

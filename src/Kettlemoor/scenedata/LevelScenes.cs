@@ -24,6 +24,28 @@ public static class LevelSceneBuilder
     /// </summary>
     public const float PhoneFitShift = 2.1604939f;
 
+    /// <summary>
+    /// How far the board's pieces reach up and down (world y) once they all rest in their cells: each live cell's
+    /// piece, a cell high, stands on the one below it from its column's floor. A screen can lay itself out around the
+    /// board from the level's first frame, while the pieces are still falling into it.
+    /// </summary>
+    public static (float Bottom, float Top) CellsExtent(HexLayout layout)
+    {
+        float bottom = float.MaxValue, top = float.MinValue;
+        for (int x = 0; x < layout.Columns; x++)
+        {
+            for (int y = 0; y < layout.Rows; y++)
+            {
+                if (!layout.IsLive(x, y)) continue;
+                float centre = BaseY + (y + layout.ColumnLift(x)) * Cell;
+                bottom = Math.Min(bottom, centre - Cell / 2f);
+                top = Math.Max(top, centre + Cell / 2f);
+            }
+        }
+
+        return (bottom, top);
+    }
+
     /// <summary>Width over height of the usual phone window (9:16).</summary>
     private const float PhoneAspect = 9f / 16f;
 

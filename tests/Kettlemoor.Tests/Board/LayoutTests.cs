@@ -1,3 +1,4 @@
+using Kettlemoor.Engine;
 namespace Kettlemoor.Tests.Board;
 
 public class LayoutTests
@@ -110,5 +111,31 @@ public class LayoutTests
         // The frame: both edge columns, rows 1 and 11.
         Assert.All(cells.Where(c => layout.IsLive(c.x, c.y)), c =>
             Assert.Equal(c.x is 0 or 8 || c.y is 1 or 11, layout.IsFrame(c.x, c.y)));
+    }
+}
+
+public class CellsExtentTests
+{
+    // The extent a screen lays itself out around from a level's first frame is where the pieces stand once they all
+    // rest: no piece reaches past it, and the highest and lowest ones reach it.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(11)]
+    [InlineData(27)]
+    [InlineData(40)]
+    public void The_cells_extent_is_where_the_boards_pieces_reach_once_they_rest(int level)
+    {
+        using var h = LevelHarness.Open(level, laterPlay: true);
+        var (bottom, top) = LevelSceneBuilder.CellsExtent(h.Board.Layout);
+        var reaches = h.D.Scene!.Objects
+            .Where(o => o.ActiveInHierarchy && System.Text.RegularExpressions.Regex.IsMatch(o.Name, @"^Sprite \[\d+\]\[\d+\]$"))
+            .Select(o => (o.Name, Half: o.GetComponent<BoxCollider>()!.Size.y * Math.Abs(o.Transform.LossyScale.y) / 2, o.Transform.Position.y))
+            .Select(p => (p.Name, Low: p.y - p.Half, High: p.y + p.Half))
+            .ToList();
+        Assert.NotEmpty(reaches);
+        Assert.All(reaches, p => Assert.InRange(p.Low, bottom - 0.01f, top + 0.01f));
+        Assert.All(reaches, p => Assert.InRange(p.High, bottom - 0.01f, top + 0.01f));
+        Assert.Equal(top, reaches.Max(p => p.High), 0.01f);
+        Assert.Equal(bottom, reaches.Min(p => p.Low), 0.01f);
     }
 }
