@@ -84,7 +84,7 @@ export function draw() {
   const at = veilAt(ui), veiled = at < 0 ? null : ui[at], veilNow = veiled ? veiled.id : null;
   const under = at < 0 ? ui : ui.slice(0, at), over = at < 0 ? [] : ui.slice(at + 1), overIds = new Set(over.map(o => o.id));
   const areas = pressAreas, drawnField = field;
-  const boxes = new Map(drawn.map(d => [d.id, boxOf(d)]));
+  const boxes = new Map(drawn.map(d => [d.id, seenBox(d)]).filter(([, box]) => box));
   // The world's rows moved (a head-up row came or went) is a new layout too: the world shows in other rows.
   const viewKey = [view.scale, view.left, view.top, view.up, view.down, view.cssW, view.cssH, view.ratio, worldRows].join();
   // What to draw again: everything, nothing, or the places (canvas rectangles) where something changed.
@@ -219,12 +219,16 @@ function showVeil(d) {
 const overlap = (a, b) => !!b && a[0] < b[2] && b[0] < a[2] && a[1] < b[3] && b[1] < a[3];
 
 
-// The canvas rectangles to draw again, whole pixels on the canvas, merged; or everything, when they would cover most
-// of it.
+// The canvas rectangles to draw again, whole pixels on the canvas, merged; the one rectangle around them, when they
+// would cover most of the screen (a board filling in: its columns of falling pieces, the head-up rows left as they
+// are); or everything, when that rectangle would.
 function regionOf(boxes, whole = true) {
   const region = mergeRects(boxes.map(b => [Math.max(0, Math.floor(b[0]) - 2), Math.max(0, Math.floor(b[1]) - 2),
     Math.min(view.cssW, Math.ceil(b[2]) + 2), Math.min(view.cssH, Math.ceil(b[3]) + 2)]).filter(b => b[2] > b[0] && b[3] > b[1]), true);
-  return whole && region.reduce((sum, b) => sum + (b[2] - b[0]) * (b[3] - b[1]), 0) > 0.6 * view.cssW * view.cssH ? "all" : region;
+  const screen = view.cssW * view.cssH;
+  if (!whole || region.reduce((sum, b) => sum + areaOf(b), 0) <= 0.6 * screen) return region;
+  const around = region.reduce(joinBox);
+  return areaOf(around) <= 0.85 * screen ? [around] : "all";
 }
 
 // Draws the region again (everything, or the rectangles given): its ground, then the objects that reach into it; the
@@ -320,9 +324,31 @@ function drawObjects(world, ui, drawn, cover = ui) {
 
 // The camera draws only inside its viewport.
 export function clipToCamera(ui) {
+  const [x0, t, x1, b] = worldSeen();
+  ctx.beginPath();
+  ctx.rect(x0, t, x1 - x0, Math.max(0, b - t));
+  ctx.clip();
+  clipPanels(ui);
+}
+
+// Where the world is seen (canvas CSS pixels, left, top, right, bottom): the camera's view between the head-up
+// bands, on whole pixels of the canvas (a clip between pixels makes every picture inside it many times dearer to
+// draw).
+function worldSeen() {
   const [, , , rx, ry, rw, rh] = scene.camera;
-  const [left, top] = toCss(rx * view.w, (ry + rh) * view.h);
-  clipWorld(left, top, rw * view.w * view.scale, rh * view.h * view.scale, ui);
+  const [left, top] = toCss(rx * view.w, (ry + rh) * view.h), w = rw * view.w * view.scale, h = rh * view.h * view.scale;
+  const [y0, y1] = worldRows || [0, view.cssH];
+  const px = (v) => Math.round(v * view.ratio) / view.ratio;
+  return [px(left), px(Math.max(top, y0)), px(left + w), px(Math.min(top + h, y1))];
+}
+
+// What a drawn object changes of the canvas: its box, a world object's only where the world is seen (a piece on its
+// way in above the board changes nothing of the head-up row it passes behind); null where it changes nothing.
+function seenBox(d) {
+  const box = boxOf(d);
+  if (d.ui || !scene.camera) return box;
+  const seen = worldSeen(), cut = [Math.max(box[0], seen[0]), Math.max(box[1], seen[1]), Math.min(box[2], seen[2]), Math.min(box[3], seen[3])];
+  return cut[2] > cut[0] && cut[3] > cut[1] ? cut : null;
 }
 
 // Where a drawn object reaches on the canvas: its box (turned: its longer side both ways, or its box turned), what
@@ -337,7 +363,8 @@ function boxOf(d) {
     const cos = Math.abs(Math.cos(d.angle)), sin = Math.abs(Math.sin(d.angle));
     [hw, hh] = [hw * cos + hh * sin, hw * sin + hh * cos];
   } else if (d.turned) hw = hh = Math.max(hw, hh);
-  const pad = inside ? 3
+  // What draws no picture and stands upright draws only its text or label, whose lines are taken in below.
+  const pad = inside || (!d.art && !d.turned) ? 3
     : Math.min(64, Math.max(12, Math.min(d.w, d.h) * 0.45, 62 - Math.min(d.w, d.h))) * (d.grows ? 1.35 : 1) + 2;
   let box = [x - hw - pad, y - hh - pad, x + hw + pad, y + hh + pad];
   // The mark under a marked piece fills its cell, which may be larger than the piece.
@@ -509,15 +536,9 @@ function reachOverCovered(drawn) {
   });
 }
 
-function clipWorld(left, top, w, h, ui) {
-  const [y0, y1] = worldRows || [0, view.cssH];
-  // On whole pixels of the canvas: a clip between pixels makes every picture inside it many times dearer to draw.
-  const px = (v) => Math.round(v * view.ratio) / view.ratio, x0 = px(left), x1 = px(left + w), t = px(Math.max(top, y0)), b = px(Math.min(top + h, y1));
-  ctx.beginPath();
-  ctx.rect(x0, t, x1 - x0, Math.max(0, b - t));
-  ctx.clip();
-  // The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take
-  // away only what they stand on, never the box around them.
+// The canvas less each panel, one at a time: panels that meet (a narrow panel over a column of buttons) take away
+// only what they stand on, never the box around them.
+function clipPanels(ui) {
   for (const [x0, py0, x1, py1] of panelRects(ui, false)) {
     ctx.beginPath();
     ctx.rect(0, 0, view.cssW, view.cssH);

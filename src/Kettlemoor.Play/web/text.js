@@ -3,6 +3,13 @@
 import { ART, rgba } from "./art.js";
 import { ctx, view } from "./surface.js";
 
+// A line of text outlined and filled, as the context's font, alignment, colours and outline stand, at (x, y) and
+// squeezed to the room given.
+const ink = (line, x, y, room) => {
+  if (room === undefined) { ctx.strokeText(line, x, y); ctx.fillText(line, x, y); }
+  else { ctx.strokeText(line, x, y, room); ctx.fillText(line, x, y, room); }
+};
+
 // The smallest text the page draws, in CSS pixels: readable on a phone.
 export const MIN_TEXT = 12;
 const finePointer = window.matchMedia ? window.matchMedia("(pointer: fine)") : null;
@@ -32,8 +39,7 @@ export function drawLabel(p, w, h, atTop = false, shift = 0) {
   ctx.strokeStyle = "rgba(0,0,0,0.6)";
   lines.forEach((line, i) => {
     const ly = (i - (lines.length - 1) / 2) * px * 1.2;
-    ctx.strokeText(line, 0, ly, room);
-    ctx.fillText(line, 0, ly, room);
+    ink(line, 0, ly, room);
   });
   const half = lines.length * px * 1.2 / 2, widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
   return { text: p.label, px, top: shift - half, bottom: shift + half, left: -widest / 2, right: widest / 2 };
@@ -50,7 +56,7 @@ export function drawCaption(icon, p) {
   ctx.lineWidth = 2; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
   lines.forEach((line, i) => {
     const ly = y - (lines.length - 1 - i) * px * 1.15;
-    ctx.strokeText(line, 0, ly, room); ctx.fillText(line, 0, ly, room);
+    ink(line, 0, ly, room);
   });
   const widest = Math.min(room, Math.max(...lines.map(line => ctx.measureText(line).width)));
   return { text: p.label, px, top: y - (lines.length - 1) * px * 1.15 - px / 2, bottom: y + px / 2, left: -widest / 2, right: widest / 2 };
@@ -68,7 +74,7 @@ export function drawName(text, h, inside = false) {
   const px = inside ? CASE_NAME_PX : 16, y = inside ? h / 2 - px * 0.7 : h / 2 + px;
   ctx.font = `bold ${px}px sans-serif`; ctx.textAlign = "center"; ctx.textBaseline = "middle";
   ctx.lineWidth = 3; ctx.strokeStyle = "rgba(0,0,0,0.6)"; ctx.fillStyle = "#fff";
-  ctx.strokeText(text, 0, y); ctx.fillText(text, 0, y);
+  ink(text, 0, y);
   const half = ctx.measureText(text).width / 2;
   return { text, px, top: y - px / 2, bottom: y + px / 2, left: -half, right: half };
 }
@@ -84,9 +90,20 @@ export function labelSize(p, w, widest) {
 }
 
 // The largest size from the given one down to the smallest readable one at which the text's lines, broken at
-// spaces, fit the room; sets the context's font to it.
+// spaces, fit the room; sets the context's font to it. Kept by what decides it, as a line's breaking is.
+const fitted = new Map();
 function fitLines(text, room, height, largest, button = true) {
-  const smallest = button ? fitText() : MIN_TEXT;
+  const smallest = button ? fitText() : MIN_TEXT, key = [room, height, largest, smallest, text].join("\u0000");
+  let fit = fitted.get(key);
+  if (!fit) {
+    if (fitted.size >= 2000) fitted.clear();
+    fitted.set(key, fit = fitLinesOf(text, room, height, largest, smallest));
+  }
+  ctx.font = `bold ${fit.px}px sans-serif`;
+  return fit;
+}
+
+function fitLinesOf(text, room, height, largest, smallest) {
   let px = Math.max(MIN_TEXT, largest), lines = [];
   for (; px >= smallest; px--) {
     ctx.font = `bold ${px}px sans-serif`;
@@ -141,15 +158,28 @@ export function drawText(p, w, h, x, y, keepOnScreen, wrapTo, inset = 0, within 
     const ly = (i - (lines.length - 1) / 2) * px * 1.15;
     ctx.lineWidth = dark ? Math.max(3, px / 5) : Math.max(2, px / 8);
     ctx.strokeStyle = dark ? "rgba(255,255,255,0.9)" : "rgba(0,0,0,0.55)";
-    ctx.strokeText(line, ax, ly, room);
-    ctx.fillText(line, ax, ly, room);
+    ink(line, ax, ly, room);
   });
   const half = lines.length * px * 1.15 / 2;
   return [x + ax + start, x + ax + start + widest, y - half, y + half, px];
 }
 
-// One line broken at spaces into lines no wider than room (a single word wider than room stays whole).
+// One line broken at spaces into lines no wider than room (a single word wider than room stays whole), in the
+// context's font. The page lays the same texts out many times a drawing (the head-up rows are placed again for every
+// fit of the bands) and every frame: a line's breaking is kept by its font, room and characters. The lines returned
+// are shared: read, never changed.
+const wrapped = new Map();
 export function wrap(line, room) {
+  const key = ctx.font + "\u0000" + room + "\u0000" + line;
+  let lines = wrapped.get(key);
+  if (!lines) {
+    if (wrapped.size >= 4000) wrapped.clear();
+    wrapped.set(key, lines = breakLine(line, room));
+  }
+  return lines;
+}
+
+function breakLine(line, room) {
   if (ctx.measureText(line).width <= room) return [line];
   const out = [];
   let current = "";
