@@ -261,28 +261,62 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     [InlineData(40, "GameScene50norg")]
     public async Task A_levels_screen_is_laid_out_once_in_its_first_drawing_while_its_board_fills_in(int level, string scene)
     {
+        // Every frame of the level's first 3 s as the page drew it: the world's rows and the canvas's height.
+        var frames = await EveryFrameOfOpening(level, scene, 3, "k.world",
+            """[k.world.rows.map(r => r.toFixed(2)).join(" to ") + ", canvas " + document.getElementById("game").height]""");
+        var seen = frames.Select(f => f[0]).ToArray();
+        Assert.True(seen.Length > 60, $"level {level} drew {seen.Length} frames in its first 3 s");
+        Assert.True(seen.Distinct().Count() == 1, $"level {level}'s screen was laid out {seen.Distinct().Count()} times in its first 3 s: {string.Join("; ", seen.Distinct())}");
+    }
+
+    /// <summary>
+    /// What comes onto the screen comes at its own size and turn: through a level's opening (its pieces falling in, its
+    /// head-up rows shown, no hint yet) no piece and no head-up row plays a spin, where every object of the new scene
+    /// once swelled by up to 15 % in its first quarter second, as if the game had turned it, and the whole screen was
+    /// drawn again for it. (A cloud the game turns in its dance spins as the game turns it.)
+    /// </summary>
+    [BrowserTheory]
+    [InlineData(1, "GameScene1org")]
+    [InlineData(40, "GameScene50norg")]
+    public async Task A_levels_pieces_and_rows_come_in_at_their_own_size_with_no_spin(int level, string scene)
+    {
+        // Every frame of the level's first 2 s: the pieces and head-up rows the page drew playing a spin, or grown.
+        var frames = await EveryFrameOfOpening(level, scene, 2, "k.drawn.length > 20", """
+            k.drawn.filter(d => (d.layer === "cell" || d.layer === "hud") && (d.animation === "spin" || d.zoom > 1.001))
+              .map(d => `${d.name} (${d.animation}, ${d.zoom.toFixed(2)}) at ${t.toFixed(2)} s`)
+            """);
+        var seen = frames.SelectMany(f => f).ToArray();
+        Assert.True(frames.Length > 40, $"level {level} drew {frames.Length} frames in its first 2 s");
+        Assert.True(seen.Length == 0, $"level {level}'s opening played {seen.Length} spins or swells: {string.Join("; ", seen.Take(8))}");
+    }
+
+    /// <summary>
+    /// Each frame the page draws of a level's first seconds, entered as a returning player, from the first frame in
+    /// which <paramref name="from"/> holds: what <paramref name="read"/> (a script of <c>k</c>, the page's report, and
+    /// <c>t</c>, the seconds since that frame) gives.
+    /// </summary>
+    private async Task<string[][]> EveryFrameOfOpening(int level, string scene, double seconds, string from, string read)
+    {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
         var page = await Phone(game);
-        // Every frame of the level's first 3 s as the page drew it: the world's rows and the canvas's height.
-        var layouts = page.EvaluateAsync<string[]>($$"""
+        var frames = page.EvaluateAsync<string[][]>($$"""
             () => new Promise(done => {
-              const seen = [];
+              const frames = [];
               let first = null;
               const step = (now) => {
                 const k = window.kettlemoor;
-                if (k.scene === "{{scene}}" && k.world) {
+                if (k.scene === "{{scene}}" && ({{from}})) {
                   first ??= now;
-                  seen.push(k.world.rows.map(r => r.toFixed(2)).join(" to ") + ", canvas " + document.getElementById("game").height);
+                  const t = (now - first) / 1000;
+                  frames.push({{read}});
                 }
-                if (first === null || now - first < 3000) requestAnimationFrame(step); else done(seen);
+                if (first === null || now - first < {{seconds * 1000}}) requestAnimationFrame(step); else done(frames);
               };
               requestAnimationFrame(step);
             })
             """);
         await game.EnterLevelAsync(scene, wlvlcomp: level, wlvlfail: level);
-        var seen = await layouts.WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.True(seen.Length > 60, $"level {level} drew {seen.Length} frames in its first 3 s");
-        Assert.True(seen.Distinct().Count() == 1, $"level {level}'s screen was laid out {seen.Distinct().Count()} times in its first 3 s: {string.Join("; ", seen.Distinct())}");
+        return await frames.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     /// <summary>

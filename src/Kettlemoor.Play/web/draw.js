@@ -6,7 +6,7 @@ import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScree
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
-import { countPaint, ctx, drawOn, overCtx, overVeil, scratch, screenCtx, veil, veilFrame } from "./surface.js";
+import { countPaint, ctx, drawOn, overCtx, scratch, screenCtx, veil, veilFrame } from "./surface.js";
 import { CASE_NAME_PX, drawCaption, drawLabel, drawName, drawText, labelSize } from "./text.js";
 
 export let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
@@ -177,9 +177,6 @@ function veilAt(ui) {
 function paintOver(region, over, boxes, ui) {
   const rects = (region === "all" ? [...overBoxes, ...over.map(o => boxes.get(o.id))] : region).filter(Boolean);
   if (rects.length === 0) return;
-  const canvas = screenCtx.canvas;
-  if (overVeil.width !== canvas.width || overVeil.height !== canvas.height) { overVeil.width = canvas.width; overVeil.height = canvas.height; overBoxes = []; }
-  for (const side of ["width", "height", "left", "top"]) if (overVeil.style[side] !== canvas.style[side]) overVeil.style[side] = canvas.style[side];
   const areas = pressAreas, drawnField = field, screen = drawOn(overCtx);
   paint(regionOf(rects, false), [], over, boxes, ui, false);
   drawOn(screen);
@@ -765,7 +762,8 @@ const SPIN_SECONDS = 0.25;
 function spin(id, p, now, motion) {
   const rot = p.rot || 0;
   let turn = turns.get(id);
-  if (!turn) { turns.set(id, { from: rot, to: rot, start: now }); return; }
+  // An object first seen stands at rest at its turn: it plays no spin, nor the swell of one, until the game turns it.
+  if (!turn) { turns.set(id, { from: rot, to: rot, start: -Infinity }); return; }
   if (Math.abs(rot - turn.to) > 5) {
     const k = Math.min(1, (now - turn.start) / SPIN_SECONDS);
     turn = { from: turn.from + (turn.to - turn.from) * k, to: rot, start: now };

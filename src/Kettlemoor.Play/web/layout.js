@@ -2,7 +2,7 @@
 // head-up rows placed in them, and the screen's buttons grown to a finger's size and kept apart.
 import { artOf } from "./art.js";
 import { objects, requestDraw, scene, setAway } from "./stream.js";
-import { canvas, ctx, setView, view } from "./surface.js";
+import { canvas, ctx, fitLayer, overVeil, setView, view } from "./surface.js";
 import { MIN_TEXT, TEXT_MARGIN, captionLines, textPx, wrap } from "./text.js";
 
 // The game's portrait screen scaled to the window.
@@ -65,6 +65,7 @@ export function layout() {
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
   canvas.style.top = top + "px";
+  fitLayer(overVeil);
   told.placed();
   setView({ scale, left, top, w, h, ratio, up: bands.up, down: bands.down, cssW, cssH });
 }

@@ -1,7 +1,7 @@
 // The sparks of a playing particle effect, and the layer over the game's canvas on which the world's are drawn.
 import { inCanvas, onLayout, view } from "./layout.js";
 import { onStream, scene } from "./stream.js";
-import { canvas, countPaint, ctx, drawOn } from "./surface.js";
+import { countPaint, ctx, drawOn, fitLayer } from "./surface.js";
 
 // The sparks of the world's playing effects (a level's fog over its board) are drawn on a layer of their own over the
 // game's canvas, inside the world's view and never over a panel: they move every frame, and the game's canvas under
@@ -11,17 +11,8 @@ export const sparkLayer = document.getElementById("sparks"), sparkCtx = sparkLay
 export let layerEffects = [];   // { id, x, y, size, rot, alpha } on the canvas (CSS pixels), found by the last full drawing
 let layerBoxes = [];     // where the layer drew sparks last (canvas CSS pixels)
 
-export function fitSparkLayer() {
-  if (sparkLayer.width !== canvas.width || sparkLayer.height !== canvas.height) {
-    sparkLayer.width = canvas.width;
-    sparkLayer.height = canvas.height;
-    layerBoxes = [];
-  }
-  for (const side of ["width", "height", "left", "top"]) sparkLayer.style[side] = canvas.style[side];
-}
-
 // The layer follows the game's canvas, and goes with it when the game has closed.
-onLayout({ placed: fitSparkLayer });
+onLayout({ placed: () => fitLayer(sparkLayer) });
 onStream({ closed: () => { sparkLayer.style.display = "none"; } });
 
 // Draws the world's sparks for the moment given, inside the world's view (clip: sets the context's clip to it); each

@@ -26,6 +26,28 @@ export function drawOn(surface) {
 export const veilFrame = document.getElementById("veilFrame"), veil = document.getElementById("veil");
 // What the game draws over such a veil (a storm level's weapon over its opening fade) is drawn on a canvas over it.
 export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.getContext("2d");
+
+// A layer over the game's canvas (what stands over a veil, the world's sparks) stands at the canvas's corner and keeps
+// a store of the window's size, drawn on as the canvas is (CSS pixels from its corner, what it draws kept inside the
+// canvas): a level's canvas takes another size than the scene before it, and a new store of a phone's pixels cost a
+// level's first drawing 10 ms or more for each layer; the window keeps its size. The store is made at once (not at
+// the layer's first drawing, in a level's opening) and made anew only for another window; the canvas placed anew, the
+// layer is cleared, as a new store would be (what it showed stood at the old canvas's places).
+export function fitLayer(layer) {
+  const ratio = window.devicePixelRatio || 1, w = window.innerWidth, h = window.innerHeight, c = layer.getContext("2d");
+  if (layer.width !== Math.round(w * ratio) || layer.height !== Math.round(h * ratio)) {
+    layer.width = Math.round(w * ratio);
+    layer.height = Math.round(h * ratio);
+  }
+  const at = [canvas.width, canvas.height, canvas.style.left, canvas.style.top].join();
+  if (layer.dataset.canvas !== at) {
+    layer.dataset.canvas = at;
+    c.setTransform(1, 0, 0, 1, 0, 0);
+    c.clearRect(0, 0, layer.width, layer.height);
+  }
+  const style = layer.style, place = { width: w + "px", height: h + "px", left: canvas.style.left, top: canvas.style.top };
+  for (const side in place) if (style[side] !== place[side]) style[side] = place[side];
+}
 export const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 // Nothing drawn on the scratch surface is ever seen or read: its texts and shapes are only placed (measured), not
 // inked: shaping and stroking every text of the screen once more cost a millisecond or two of every drawing.
