@@ -6,7 +6,7 @@ import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScree
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
 import { frame, objects, onStream, requestDraw, scene } from "./stream.js";
-import { countPaint, ctx, drawOn, overCtx, scratch, screenCtx, veil, veilFrame } from "./surface.js";
+import { countPaint, ctx, drawOn, inkLayer, overCtx, overVeil, scratch, screenCtx, veil, veilFrame } from "./surface.js";
 import { CASE_NAME_PX, drawCaption, drawLabel, drawName, drawText, labelSize } from "./text.js";
 
 export let field = null;   // the field drawn this frame: its box on the canvas (CSS) and its centre (game pixels)
@@ -177,6 +177,7 @@ function veilAt(ui) {
 function paintOver(region, over, boxes, ui) {
   const rects = (region === "all" ? [...overBoxes, ...over.map(o => boxes.get(o.id))] : region).filter(Boolean);
   if (rects.length === 0) return;
+  inkLayer(overVeil);
   const areas = pressAreas, drawnField = field, screen = drawOn(overCtx);
   paint(regionOf(rects, false), [], over, boxes, ui, false);
   drawOn(screen);

@@ -1,7 +1,7 @@
 // The sparks of a playing particle effect, and the layer over the game's canvas on which the world's are drawn.
 import { inCanvas, onLayout, view } from "./layout.js";
 import { onStream, scene } from "./stream.js";
-import { countPaint, ctx, drawOn, fitLayer } from "./surface.js";
+import { countPaint, ctx, drawOn, fitLayer, inkLayer } from "./surface.js";
 
 // The sparks of the world's playing effects (a level's fog over its board) are drawn on a layer of their own over the
 // game's canvas, inside the world's view and never over a panel: they move every frame, and the game's canvas under
@@ -24,6 +24,7 @@ export function drawSparkLayer(clip, time, drawnOf) {
   for (const [x0, y0, x1, y1] of layerBoxes) sparkCtx.clearRect(x0 - 1, y0 - 1, x1 - x0 + 2, y1 - y0 + 2);
   layerBoxes = [];
   if (layerEffects.length === 0 || !scene.camera) return;
+  inkLayer(sparkLayer);
   const screen = drawOn(sparkCtx);
   ctx.save();
   clip();

@@ -30,20 +30,27 @@ export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.
 // A layer over the game's canvas (what stands over a veil, the world's sparks) stands at the canvas's corner and keeps
 // a store of the window's size, drawn on as the canvas is (CSS pixels from its corner, what it draws kept inside the
 // canvas): a level's canvas takes another size than the scene before it, and a new store of a phone's pixels cost a
-// level's first drawing 10 ms or more for each layer; the window keeps its size. The store is made at once (not at
-// the layer's first drawing, in a level's opening) and made anew only for another window; the canvas placed anew, the
-// layer is cleared, as a new store would be (what it showed stood at the old canvas's places).
+// level's first drawing 10 ms or more for each layer; the window keeps its size. The canvas placed anew, a layer drawn
+// on is cleared, as a new store would be (what it showed stood at the old canvas's places); one never drawn on is left
+// alone (clearing it would make its store).
+const inked = new Set();   // the layers drawn on since they were last cleared
+export function inkLayer(layer) { inked.add(layer); }
+
 export function fitLayer(layer) {
-  const ratio = window.devicePixelRatio || 1, w = window.innerWidth, h = window.innerHeight, c = layer.getContext("2d");
+  const ratio = window.devicePixelRatio || 1, w = window.innerWidth, h = window.innerHeight;
   if (layer.width !== Math.round(w * ratio) || layer.height !== Math.round(h * ratio)) {
     layer.width = Math.round(w * ratio);
     layer.height = Math.round(h * ratio);
+    inked.delete(layer);
   }
   const at = [canvas.width, canvas.height, canvas.style.left, canvas.style.top].join();
   if (layer.dataset.canvas !== at) {
     layer.dataset.canvas = at;
-    c.setTransform(1, 0, 0, 1, 0, 0);
-    c.clearRect(0, 0, layer.width, layer.height);
+    if (inked.delete(layer)) {
+      const c = layer.getContext("2d");
+      c.setTransform(1, 0, 0, 1, 0, 0);
+      c.clearRect(0, 0, layer.width, layer.height);
+    }
   }
   const style = layer.style, place = { width: w + "px", height: h + "px", left: canvas.style.left, top: canvas.style.top };
   for (const side in place) if (style[side] !== place[side]) style[side] = place[side];
