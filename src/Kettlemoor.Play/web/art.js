@@ -1,3 +1,5 @@
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The art: each object's picture drawn by the name the host gives it (a bandit, a wheel, a plate), kept once drawn.
 import { ctx, view } from "./surface.js";
 

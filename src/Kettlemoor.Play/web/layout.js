@@ -1,9 +1,11 @@
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The layout: the game's screen scaled to the window, the head-up bands above and below a level's board and the
 // head-up rows placed in them, and the screen's buttons grown to a finger's size and kept apart.
 import { artOf } from "./art.js";
 import { objects, requestDraw, scene, setAway } from "./stream.js";
-import { canvas, ctx, fitLayer, overVeil, setView, view } from "./surface.js";
-import { MIN_TEXT, TEXT_MARGIN, captionLines, textPx, wrap } from "./text.js";
+import { canvas, fitLayer, overVeil, setView, view } from "./surface.js";
+import { MIN_TEXT, TEXT_MARGIN, captionLines, textLines, textPx } from "./text.js";
 
 // The game's portrait screen scaled to the window.
 export { view };
@@ -195,10 +197,9 @@ export function hudInk(o, m) {
     // As drawText draws it: a text aligned to one side wraps within its own box unless it was given room, and a
     // text that would run past the screen's edge is moved in.
     const within = !m?.room && aligned && w > 40 ? Math.min(room, w) : room;
-    ctx.font = `bold ${px}px sans-serif`;
-    const lines = String(p.text).split("\n").flatMap(line => wrap(line, within));
+    const { lines, width } = textLines(p.text, px, within);
     const box = w;
-    w = Math.min(within, Math.max(...lines.map(line => ctx.measureText(line).width)));
+    w = Math.min(within, width);
     h = lines.length * px * 1.15;
     let left = x + (p.align === "left" ? -box / 2 : p.align === "right" ? box / 2 - w : -w / 2);
     if (left < TEXT_MARGIN) left = TEXT_MARGIN;
@@ -230,8 +231,7 @@ export function placeHud(all) {
     && (o.p.art || o.p.text || o.p.label));
   const halfWidth = (p, room) => {
     if (!p.text) { const [l, , r] = hudInk({ p }); return (r - l) / 2; }
-    ctx.font = `bold ${textPx(p)}px sans-serif`;
-    return Math.max(...String(p.text).split("\n").flatMap(line => wrap(line, room)).map(line => ctx.measureText(line).width)) / 2;
+    return textLines(p.text, textPx(p), room).width / 2;
   };
   for (const b of hud.filter(o => o.p.button)) {
     const bp = b.p, left = bp.x * s - Math.max(bp.w * Math.abs(bp.sx) * s, minButton()) / 2, right = 2 * bp.x * s - left;
@@ -358,9 +358,7 @@ function hudHalfHeight(p, given) {
   if (kind === "mouth") half = Math.max(half, 15 / view.scale);
   if (p.text) {
     const px = textPx(p);
-    ctx.font = `bold ${px}px sans-serif`;
-    const lines = String(p.text).split("\n").flatMap(line => wrap(line, room)).length;
-    half = Math.max(half, lines * px * 1.15 / 2 / view.scale);
+    half = Math.max(half, textLines(p.text, px, room).lines.length * px * 1.15 / 2 / view.scale);
   }
   return half;
 }
@@ -450,8 +448,7 @@ function roomOnPanels(ui) {
     }
     if (beside === Infinity) continue;
     const px = textPx(p), fits = 2 * beside * s - 2 * BESIDE_MARGIN;
-    ctx.font = `bold ${px}px sans-serif`;
-    if (Math.max(...String(p.text).split("\n").map(line => ctx.measureText(line).width)) > fits) room.set(o.id, Math.max(40, fits));
+    if (textLines(p.text, px, Infinity).width > fits) room.set(o.id, Math.max(40, fits));
   }
   return room;
 }
@@ -502,9 +499,7 @@ function spreadScreen(ui) {
   buttonMarks = new Map();
   for (const [text, button] of standsOn) {
     const p = shown.find(o => o.id === text).p, px = textPx(p), b = shown.find(o => o.id === button).p;
-    ctx.font = `bold ${px}px sans-serif`;
-    const lines = String(p.text).split("\n");
-    const tw = Math.max(...lines.map(line => ctx.measureText(line).width)), th = lines.length * px * 1.15;
+    const { lines, width: tw } = textLines(p.text, px, Infinity), th = lines.length * px * 1.15;
     let need = [tw + 10, th + 6];
     const dx = (p.x - b.x) * s, dy = (b.y - p.y) * s, hw = b.w * Math.abs(b.sx) * s / 2, hh = b.h * Math.abs(b.sy) * s / 2;
     if (b.label && Math.abs(dx) > hw / 2 && Math.abs(dy) > hh / 2) {
@@ -541,9 +536,8 @@ function spreadScreen(ui) {
       top = y - h / 2;
     } else {
       const px = textPx(p);
-      ctx.font = `bold ${px}px sans-serif`;
-      const lines = String(p.text).split("\n").flatMap(line => wrap(line, Math.min(view.w * s - 12, panelRoom.get(o.id) ?? Infinity)));
-      w = Math.max(...lines.map(line => ctx.measureText(line).width)); h = lines.length * px * 1.15;
+      const { lines, width } = textLines(p.text, px, Math.min(view.w * s - 12, panelRoom.get(o.id) ?? Infinity));
+      w = width; h = lines.length * px * 1.15;
       // A count with its thing's icon and name above it reaches as far up as the name.
       top = y - h / 2 - ((artOf(p) || [])[0] === "icon" && p.label ? 26 + 6 + MIN_TEXT * 1.15 * captionLines(p.label).length : 0);
     }

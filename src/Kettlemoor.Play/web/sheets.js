@@ -1,3 +1,5 @@
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The stand-ins' sheets: the store's confirmation, the placeholder video and the offline social network's note,
 // drawn above the game, and their answers; and the links the game opens, each in a new tab.
 import { roundRect } from "./art.js";

@@ -1,3 +1,5 @@
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The canvases the page draws on (the game's, and a scratch one to lay out on), the one it draws on now, where the
 // game's screen stands on the window (the view the layout sets), and the report of what it drew that the browser
 // tests read. The bottom of the page's modules: it imports none.
@@ -36,12 +38,26 @@ export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.
 const inked = new Set();   // the layers drawn on since they were last cleared
 export function inkLayer(layer) { inked.add(layer); }
 
+// A canvas makes its store at its first drawing: a layer's, made while the page has nothing to draw, costs no frame
+// (a level's first drawing over the fade made both, 13 ms each). A pixel cleared makes it; a layer not drawn on since
+// shows nothing there (one drawn on already has its store).
+function makeStore(layer) {
+  const make = () => {
+    if (inked.has(layer)) return;
+    const c = layer.getContext("2d");
+    c.setTransform(1, 0, 0, 1, 0, 0);
+    c.clearRect(0, 0, 1, 1);
+  };
+  if (window.requestIdleCallback) requestIdleCallback(make, { timeout: 1000 }); else setTimeout(make, 0);
+}
+
 export function fitLayer(layer) {
   const ratio = window.devicePixelRatio || 1, w = window.innerWidth, h = window.innerHeight;
   if (layer.width !== Math.round(w * ratio) || layer.height !== Math.round(h * ratio)) {
     layer.width = Math.round(w * ratio);
     layer.height = Math.round(h * ratio);
     inked.delete(layer);
+    makeStore(layer);
   }
   const at = [canvas.width, canvas.height, canvas.style.left, canvas.style.top].join();
   if (layer.dataset.canvas !== at) {

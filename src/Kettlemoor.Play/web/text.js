@@ -1,3 +1,5 @@
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The texts: a button's label fitted to it, a caption over its icon, a thing's name, a text on its lines broken to
 // the room it has.
 import { ART, rgba } from "./art.js";
@@ -177,6 +179,23 @@ export function wrap(line, room) {
     wrapped.set(key, lines = breakLine(line, room));
   }
   return lines;
+}
+
+// A text as the layout places it (bold, px high, each of its lines broken to room): its lines and the widest one's
+// width, kept by size, room and text. Placing the head-up rows asks this of each row's texts many times a drawing
+// (each move tried, each fit of the bands); setting the context's font and reading it back for every asking cost a
+// level's first drawing several milliseconds and every drawing of the board filling in one or two.
+const placedTexts = new Map();
+export function textLines(text, px, room) {
+  const key = px + "\u0000" + room + "\u0000" + text;
+  let found = placedTexts.get(key);
+  if (!found) {
+    if (placedTexts.size >= 4000) placedTexts.clear();
+    ctx.font = `bold ${px}px sans-serif`;
+    const lines = String(text).split("\n").flatMap(line => wrap(line, room));
+    placedTexts.set(key, found = { lines, width: Math.max(...lines.map(line => ctx.measureText(line).width)) });
+  }
+  return found;
 }
 
 function breakLine(line, room) {
