@@ -98,8 +98,9 @@ public sealed class HiddenTabBrowserTests(Browser browser) : IClassFixture<Brows
             Assert.True(await Poll.Until(async () => !await game.Engine(rt => rt.IsPaused)), "the game never came back");
             Assert.Equal(5, await game.Engine(_ => TextSmooth.ammoW));
 
-            // The same press on the page that plays is a move.
-            await PressCanvas(second, piece);
+            // The same press on the page that plays is a move: on the piece where that page draws it (a page opened later
+            // may lay the level out otherwise: its bands fitted to the rows its first drawing saw).
+            await PressCanvas(second, (await PageView.ReadAsync(second)).Find(piece.Name!)!);
             Assert.True(await Poll.Until(async () => await game.Engine(_ => MovesManager.moves) != moves), "the press of the page that plays never reached the game");
         });
         await firstBrowser.CloseAsync();

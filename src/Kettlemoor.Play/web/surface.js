@@ -73,8 +73,9 @@ export function fitLayer(layer) {
 }
 export const scratch = Object.assign(document.createElement("canvas"), { width: 1, height: 1 }).getContext("2d", { willReadFrequently: true });
 // Nothing drawn on the scratch surface is ever seen or read: its texts and shapes are only placed (measured), not
-// inked: shaping and stroking every text of the screen once more cost a millisecond or two of every drawing.
-for (const name of ["fillText", "strokeText", "fill", "stroke", "fillRect", "strokeRect", "drawImage"]) scratch[name] = () => {};
+// inked: shaping and stroking every text of the screen once more cost a millisecond or two of every drawing. Nor is
+// it clipped: a clip (the world's view less its panels) made every saving of the context's state dearer.
+for (const name of ["fillText", "strokeText", "fill", "stroke", "fillRect", "strokeRect", "drawImage", "clip"]) scratch[name] = () => {};
 
 // A text's measure is kept by its font and characters: the page lays the same texts out every frame it draws.
 for (const c of [screenCtx, scratch]) {

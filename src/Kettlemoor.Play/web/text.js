@@ -14,14 +14,17 @@ const ink = (line, x, y, room) => {
 
 // The smallest text the page draws, in CSS pixels: readable on a phone.
 export const MIN_TEXT = 12;
+// Under a mouse or on a touch screen: kept as the browser tells of a change, not asked of it for every text placed.
 const finePointer = window.matchMedia ? window.matchMedia("(pointer: fine)") : null;
+let fine = !!finePointer?.matches;
+finePointer?.addEventListener?.("change", (e) => { fine = e.matches; });
 // How far a screen text keeps from the screen's sides (CSS pixels).
 export const TEXT_MARGIN = 6;
 // Under a mouse, where the window draws the game's screen narrower than a phone's (a short desktop window), a
 // screen's text shrinks with it, down to 8 CSS pixels; on a touch screen it never goes below the smallest
 // readable size.
 const PHONE_WIDTH = 390;
-const leastText = () => finePointer?.matches ? Math.max(FITTED_TEXT, Math.min(MIN_TEXT, MIN_TEXT * (view.cssW || PHONE_WIDTH) / PHONE_WIDTH)) : MIN_TEXT;
+const leastText = () => fine ? Math.max(FITTED_TEXT, Math.min(MIN_TEXT, MIN_TEXT * (view.cssW || PHONE_WIDTH) / PHONE_WIDTH)) : MIN_TEXT;
 export const textPx = (p) => Math.max(leastText(), (p.font || 32) * view.scale);
 
 // The host's label on a button: its lines, broken at spaces to the button's width, at the largest size that fits
@@ -123,7 +126,7 @@ function fitLinesOf(text, room, height, largest, smallest) {
 // A text fitted into its button goes no smaller than the smallest readable size on a touch screen; under a mouse
 // (a desktop window made small) it may go a little smaller rather than spill out of the button.
 const FITTED_TEXT = 8;
-const fitText = () => finePointer?.matches ? FITTED_TEXT : MIN_TEXT;
+const fitText = () => fine ? FITTED_TEXT : MIN_TEXT;
 
 // A text is drawn on the lines the game gave it, each line broken where it would run past the screen's width, and
 // moved sideways (screen texts only) so that it stays on the screen; a button's own text is fitted inside the
