@@ -77,7 +77,7 @@ export function drawArt(kind, variant, p, w, h) {
     ctx.setTransform(1, 0, 0, 1, 0, 0);
     ctx.drawImage(picture.surface, Math.round(m.e - picture.cw / 2 * ratio), Math.round(m.f - picture.ch / 2 * ratio));
     // Given back as its six numbers: handed the matrix itself, the context reads it as a dictionary, many times slower
-    // (a tenth of a board's drawing).
+    // (4 % of a board's drawing).
     ctx.setTransform(m.a, m.b, m.c, m.d, m.e, m.f);
   } else ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
 }
