@@ -1,6 +1,6 @@
+// The art: each object's picture drawn by the name the host gives it (a bandit, a wheel, a plate), kept once drawn.
 //# allFunctionsCalledOnLoad
 // (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
-// The art: each object's picture drawn by the name the host gives it (a bandit, a wheel, a plate), kept once drawn.
 import { ctx, view } from "./surface.js";
 
 export const rgba = (c, alpha = 1) => c ? `rgba(${Math.round(c[0] * 255)},${Math.round(c[1] * 255)},${Math.round(c[2] * 255)},${c[3] * alpha})` : "transparent";

@@ -1,8 +1,8 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The drawing: what changed since the last frame drawn again (or everything), each object at its place with its
 // picture, label and text, the world clipped to its view between the bands and out of the panels, and the short
 // motions the page plays; what takes presses where, as drawn.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
 import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, panelRoom, pixelsPerUnit, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";

@@ -1,7 +1,7 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The input: presses, list drags and the wheel sent to the game where the page drew what they reach, and the text
 // field of the page over the game's field.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { field, onDrawn, pressAreas } from "./draw.js";
 import { minButton, view } from "./layout.js";
 import { sheetPress } from "./sheets.js";

@@ -1,7 +1,7 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The layout: the game's screen scaled to the window, the head-up bands above and below a level's board and the
 // head-up rows placed in them, and the screen's buttons grown to a finger's size and kept apart.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { artOf } from "./art.js";
 import { objects, requestDraw, scene, setAway } from "./stream.js";
 import { canvas, fitLayer, overVeil, setView, view } from "./surface.js";

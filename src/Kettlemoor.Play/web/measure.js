@@ -1,7 +1,7 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The page's measures of its own drawing: frames a second, and the drawing's cost a frame (the browser tests'
 // hooks).
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { onResample } from "./art.js";
 import { draw } from "./draw.js";
 import { sparkCtx } from "./sparks.js";

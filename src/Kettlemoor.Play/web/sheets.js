@@ -1,7 +1,7 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The stand-ins' sheets: the store's confirmation, the placeholder video and the offline social network's note,
 // drawn above the game, and their answers; and the links the game opens, each in a new tab.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { roundRect } from "./art.js";
 import { view } from "./layout.js";
 import { requestDraw, scene, send } from "./stream.js";

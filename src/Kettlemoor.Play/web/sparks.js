@@ -1,6 +1,6 @@
+// The sparks of a playing particle effect, and the layer over the game's canvas on which the world's are drawn.
 //# allFunctionsCalledOnLoad
 // (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
-// The sparks of a playing particle effect, and the layer over the game's canvas on which the world's are drawn.
 import { inCanvas, onLayout, view } from "./layout.js";
 import { onStream, scene } from "./stream.js";
 import { countPaint, ctx, drawOn, fitLayer, inkLayer } from "./surface.js";

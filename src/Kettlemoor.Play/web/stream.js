@@ -1,8 +1,8 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The stream: the connection to the game, the state it streams (the scene and its objects), the messages sent
 // back, and which of this game's tabs plays it. The modules above it learn of what comes through the functions they
 // hand it (onStream).
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { canvas, overVeil, veilFrame } from "./surface.js";
 
 // What the modules above are told: what changed (ids, and whether everything is new), that a frame is to be drawn,

@@ -1,8 +1,8 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The canvases the page draws on (the game's, and a scratch one to lay out on), the one it draws on now, where the
 // game's screen stands on the window (the view the layout sets), and the report of what it drew that the browser
 // tests read. The bottom of the page's modules: it imports none.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 
 // The game's portrait screen scaled to the window (set by the layout).
 export let view = { scale: 1, left: 0, top: 0, w: 1080, h: 1920, up: 0, down: 0, cssW: 1080, cssH: 1920, ratio: 1 };

@@ -1,7 +1,7 @@
-//# allFunctionsCalledOnLoad
-// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 // The texts: a button's label fitted to it, a caption over its icon, a thing's name, a text on its lines broken to
 // the room it has.
+//# allFunctionsCalledOnLoad
+// (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
 import { ART, rgba } from "./art.js";
 import { ctx, view } from "./surface.js";
 
