@@ -245,13 +245,33 @@ function paint(region, world, ui, boxes, cover = ui, ground = true) {
     ctx.save();
     if (region !== "all") { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
     if (ground) {
-      ctx.fillStyle = scene.background ? rgba(scene.background) : "#20242c";
+      ctx.fillStyle = groundStyle();
       ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
     } else ctx.clearRect(x0, y0, x1 - x0, y1 - y0);
     drawObjects(world.filter(o => touches(o.id)), ui.filter(o => touches(o.id)), [], cover.filter(o => touches(o.id)));
     ctx.restore();
   }
+  if (ground && region === "all") fillPastBox();
   if (ground) drawSheet();
+}
+
+const groundStyle = () => scene.background ? rgba(scene.background) : "#20242c";
+
+// The canvas's store may reach below the screen's box (it keeps the window's height): that part, never shown, holds
+// the ground rather than what an earlier screen drew there, so that whatever reads the whole canvas finds only the
+// screen. Filled as the box or the ground changes.
+let pastBox = "";
+function fillPastBox() {
+  const store = screenCtx.canvas, h = Math.round(view.cssH * view.ratio);
+  const key = [store.width, store.height, h, groundStyle()].join();
+  if (key === pastBox || ctx !== screenCtx) return;
+  pastBox = key;
+  if (store.height <= h) return;
+  ctx.save();
+  ctx.setTransform(1, 0, 0, 1, 0, 0);
+  ctx.fillStyle = groundStyle();
+  ctx.fillRect(0, h, store.width, store.height - h);
+  ctx.restore();
 }
 
 // A frame in which only steady motions play: each drawn again where it was and is, on the last full drawing's layout

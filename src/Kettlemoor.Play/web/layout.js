@@ -59,9 +59,16 @@ export function layout() {
   const cssW = Math.floor(w * scale), cssH = Math.floor(stageH * scale);
   const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
   const ratio = window.devicePixelRatio || 1;
-  if (canvas.width !== Math.round(cssW * ratio) || canvas.height !== Math.round(cssH * ratio)) {
-    canvas.width = Math.round(cssW * ratio);
-    canvas.height = Math.round(cssH * ratio);
+  // The canvas keeps its store while the window keeps its size and the screen its width (a phone's upright window,
+  // whose width the screen fills): as tall as the window, the screen shown from its top (the page's style crops the
+  // canvas to its box, pixel for pixel). A level's bands grow the screen down the window, so its first drawing makes
+  // no new store of a phone's pixels (10-20 ms at a phone's pixel ratio). Its width is always the screen's: whatever
+  // reads the canvas finds the screen's pixels at its rows' start.
+  const widthBound = window.innerWidth / w <= window.innerHeight / stageH;
+  const storeW = Math.round(cssW * ratio), storeH = Math.round((widthBound ? window.innerHeight : cssH) * ratio);
+  if (canvas.width !== storeW || canvas.height !== storeH) {
+    canvas.width = storeW;
+    canvas.height = storeH;
   }
   canvas.style.width = cssW + "px";
   canvas.style.height = cssH + "px";

@@ -31,7 +31,7 @@ export const overVeil = document.getElementById("overVeil"), overCtx = overVeil.
 
 // A layer over the game's canvas (what stands over a veil, the world's sparks) stands at the canvas's corner and keeps
 // a store of the window's size, drawn on as the canvas is (CSS pixels from its corner, what it draws kept inside the
-// canvas): a level's canvas takes another size than the scene before it, and a new store of a phone's pixels cost a
+// canvas): a level's screen takes another box than the scene before it, and a new store of a phone's pixels cost a
 // level's first drawing 10 ms or more for each layer; the window keeps its size. The canvas placed anew, a layer drawn
 // on is cleared, as a new store would be (what it showed stood at the old canvas's places); one never drawn on is left
 // alone (clearing it would make its store).
@@ -59,7 +59,7 @@ export function fitLayer(layer) {
     inked.delete(layer);
     makeStore(layer);
   }
-  const at = [canvas.width, canvas.height, canvas.style.left, canvas.style.top].join();
+  const at = [canvas.width, canvas.height, canvas.style.width, canvas.style.height, canvas.style.left, canvas.style.top].join();
   if (layer.dataset.canvas !== at) {
     layer.dataset.canvas = at;
     if (inked.delete(layer)) {
