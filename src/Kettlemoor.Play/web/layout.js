@@ -70,6 +70,9 @@ export function layout() {
     canvas.width = storeW;
     canvas.height = storeH;
   }
+  // Cropped only where the store reaches past the box: a store of the box's own size is shown as it always was.
+  const fit = storeH > Math.round(cssH * ratio) ? "cover" : "";
+  if (canvas.style.objectFit !== fit) canvas.style.objectFit = fit;
   canvas.style.width = cssW + "px";
   canvas.style.height = cssH + "px";
   canvas.style.left = left + "px";
