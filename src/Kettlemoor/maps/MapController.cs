@@ -508,7 +508,7 @@ public abstract class MapController : Script
         if (ShopScript.coins < UnlockPrice)
         {
             MapView.Show(shopImage, true);
-            shopImage?.GetComponent<Animator>()?.SetBool("shopGoUp", false);
+            shopImage?.GetComponent<Animator>()?.SetBool(BuyScript.GoUpParameter, false);
             return;
         }
         ShopScript.coins -= UnlockPrice;
@@ -530,12 +530,7 @@ public abstract class MapController : Script
     public void BackExtraMovesButton() => StartSequence(ExtraMovesGoUP());
 
     /// <summary>Sends the shop panel away.</summary>
-    public IEnumerator ExtraMovesGoUP()
-    {
-        shopImage?.GetComponent<Animator>()?.SetBool("shopGoUp", true);
-        yield return Wait.Seconds(1f);
-        MapView.Show(shopImage, false);
-    }
+    public IEnumerator ExtraMovesGoUP() => PanelSlide.Away(shopImage, BuyScript.GoUpParameter, 1f);
 
     public override void OnApplicationPause(bool paused) => MapLeave.Pause(paused, World.MapBuildIndex);
 

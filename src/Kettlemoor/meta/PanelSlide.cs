@@ -45,7 +45,11 @@ public static class PanelSlide
         if (panel.GetComponent<UiRect>() is { } rect) rect.PassesPresses = leaving;
     }
 
-    /// <summary>Slides a panel away by its animator's parameter, then hides it once the slide has had its time.</summary>
+    /// <summary>
+    /// Slides a panel away by its animator's parameter, then hides it once the slide has had its time, unless it was
+    /// called back meanwhile (its parameter lowered, as a panel opened again is): a shop closed and opened again
+    /// within the second stays open.
+    /// </summary>
     public static IEnumerator Away(GameObject? panel, string parameter, float seconds)
     {
         if (panel is null)
@@ -53,9 +57,11 @@ public static class PanelSlide
             yield break;
         }
 
-        panel.GetComponent<Animator>()?.SetBool(parameter, true);
+        var animator = panel.GetComponent<Animator>();
+        animator?.SetBool(parameter, true);
         Leaving(panel, true);
         yield return Wait.Seconds(seconds);
+        if (!GameObject.Exists(panel) || animator is not null && !animator.GetBool(parameter)) yield break;
         panel.SetActive(false);
         Leaving(panel, false);
     }

@@ -81,15 +81,23 @@ public class ExtraMovesOfferTests
         Assert.Equal(3, MovesManager.moves);
     }
 
-    [Fact]
-    public void Back_from_the_shop_leaves_the_offer_open()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Back_from_the_shop_leaves_the_offer_open_and_the_shop_opened_again_as_it_leaves_stays_open(bool again)
     {
         using OfferPlay p = Enter(coins: 10);
         p.RunOutOfMoves();
         p.D.Click(p.Button("ExtraMovesButton"));
         p.D.Click(p.Button("shopBack"));
+        if (again)
+        {
+            // Off the screen, not yet hidden: Buy is pressed again.
+            p.D.Advance(0.7);
+            Assert.True(p.D.Click(p.Button("ExtraMovesButton")));
+        }
         p.D.Advance(1.1);
-        Assert.False(p.Shown("shopTarget"));
+        Assert.Equal(again, p.Shown("shopTarget"));
         Assert.True(p.OfferSlidIn);
         Assert.Equal(10, Stored.Coins());
     }

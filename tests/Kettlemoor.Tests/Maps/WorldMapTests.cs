@@ -514,6 +514,24 @@ public class WorldMapTests : MapTest
         Assert.False(Shown("shopImage"));
     }
 
+    [Fact]
+    public void The_shop_opened_again_as_its_slide_away_ends_stays_open_where_it_stood()
+    {
+        Given(20, 19, coins: 10);
+        BootMap(29);
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        var shop = Driver.Get("shopImage");
+        var rest = shop.Transform.Position;
+        Driver.Click(ButtonOf("shopBack"));
+        // Off the screen, not yet hidden: the unlock is pressed again.
+        Driver.Advance(0.7);
+        Assert.True(Shown("shopImage"));
+        Driver.Click(ButtonOf("unlockCoinsBtn"));
+        Driver.Advance(1.5);
+        Assert.True(Shown("shopImage"));
+        Assert.Equal(rest, shop.Transform.Position);
+    }
+
     [Theory]
     [InlineData(29, 20, 0)]
     [InlineData(50, 30, 1)]
