@@ -60,11 +60,11 @@ export function layout() {
   const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
   const ratio = window.devicePixelRatio || 1;
   // The canvas keeps its store while the window keeps its size and the screen its width (a phone's upright window,
-  // whose width the screen fills): as tall as the window, the screen shown from its top (the page's style crops the
-  // canvas to its box, pixel for pixel). A level's bands grow the screen down the window, so its first drawing makes
+  // whose width the screen fills): as tall as the window, the screen shown from its top (cropped to the canvas's box,
+  // pixel for pixel, below). A level's bands grow the screen down the window, so its first drawing makes
   // no new store of a phone's pixels (10-20 ms at a phone's pixel ratio). Its width is always the screen's: whatever
   // reads the canvas finds the screen's pixels at its rows' start.
-  const widthBound = window.innerWidth / w <= window.innerHeight / stageH;
+  const widthBound = scale === window.innerWidth / w;
   const storeW = Math.round(cssW * ratio), storeH = Math.round((widthBound ? window.innerHeight : cssH) * ratio);
   if (canvas.width !== storeW || canvas.height !== storeH) {
     canvas.width = storeW;
