@@ -199,7 +199,7 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     // quarter of a channel here): a pixel differs when a channel differs by more. Null when a change waits to be
     // drawn (the two would show different moments of the game).
     internal const string CompareWithWhole = @"() => {
-        const c = document.getElementById('game'), g = c.getContext('2d'), k = c.width / c.getBoundingClientRect().width;
+        const c = document.getElementById('game'), g = c.getContext('2d'), k = window.devicePixelRatio;
         const before = g.getImageData(0, 0, c.width, c.height).data;
         if (!window.kettlemoor.drawWhole()) return null;
         const after = g.getImageData(0, 0, c.width, c.height).data, r = c.getBoundingClientRect();
@@ -270,6 +270,41 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     }
 
     /// <summary>
+    /// A level's opening makes the page no new store for a phone's pixels: the game's canvas keeps the one of the
+    /// window's size (1170 x 2532 at 390 x 844 and pixel ratio 3) on a level whose screen keeps the window's width (1)
+    /// and on one fitted to the window's height (40), where each level's first drawing once made the canvas a store
+    /// of its own screen's size; and the pictures of its first drawing are drawn on canvases made ahead, where each
+    /// once made its own (a store each, a dozen in that drawing).
+    /// </summary>
+    [BrowserTheory]
+    [InlineData(1, "GameScene1org")]
+    [InlineData(40, "GameScene50norg")]
+    public async Task A_levels_opening_makes_no_new_store_for_its_canvas_nor_for_its_first_pictures(int level, string scene)
+    {
+        // Every frame of the level's first second: the canvas's store, and how many canvases the page made in the
+        // drawing that first showed the level (the game's state holds the level, what the page reports drawn not yet),
+        // entered once the page has stood a moment at rest.
+        var frames = await EveryFrameOfOpening(level, scene, 1, "true",
+            """[document.getElementById("game").width + " x " + document.getElementById("game").height, String(window.canvasesMade)]""",
+            $$"""
+            async () => {
+              const stream = await import("/stream.js"), art = await import("/art.js"), make = document.createElement.bind(document);
+              // As a player's page stands after a moment on the menu: its canvases made ahead ready.
+              for (let i = 0; !art.picturesSettled() && i < 600; i++) await new Promise(done => requestAnimationFrame(done));
+              window.canvasesMade = 0;
+              document.createElement = (tag, options) => {
+                if (String(tag).toLowerCase() === "canvas" && stream.scene.name === "{{scene}}" && window.kettlemoor.scene !== "{{scene}}") window.canvasesMade++;
+                return make(tag, options);
+              };
+            }
+            """);
+        Assert.True(frames.Length > 20, $"level {level} drew {frames.Length} frames in its first second");
+        var stores = frames.Select(f => f[0]).Distinct().ToArray();
+        Assert.True(stores is ["1170 x 2532"], $"level {level}'s canvas had the stores {string.Join(", ", stores)} in its first second");
+        Assert.True(frames[0][1] == "0", $"level {level}'s first drawing made {frames[0][1]} canvases");
+    }
+
+    /// <summary>
     /// What comes onto the screen comes at its own size and turn: through a level's opening (its pieces falling in, its
     /// head-up rows shown, no hint yet) no piece and no head-up row plays a spin, where every object of the new scene
     /// once swelled by up to 15 % in its first quarter second, as if the game had turned it, and the whole screen was
@@ -295,10 +330,11 @@ public sealed class DrawingCostBrowserTests(Browser browser, ITestOutputHelper o
     /// which <paramref name="from"/> holds: what <paramref name="read"/> (a script of <c>k</c>, the page's report, and
     /// <c>t</c>, the seconds since that frame) gives.
     /// </summary>
-    private async Task<string[][]> EveryFrameOfOpening(int level, string scene, double seconds, string from, string read)
+    private async Task<string[][]> EveryFrameOfOpening(int level, string scene, double seconds, string from, string read, string? setUp = null)
     {
         await using var game = await ServedGame.StartAsync("MenuScene", seed: (ulong)level);
         var page = await Phone(game);
+        if (setUp is not null) await page.EvaluateAsync(setUp);
         var frames = page.EvaluateAsync<string[][]>($$"""
             () => new Promise(done => {
               const frames = [];

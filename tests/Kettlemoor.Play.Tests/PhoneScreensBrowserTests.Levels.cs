@@ -245,7 +245,7 @@ public sealed partial class PhoneScreensBrowserTests
 
     /// <summary>The canvas's colour at a point of the window (CSS pixels).</summary>
     private static async Task<int[]> Pixel(IPage page, double x, double y) => await page.EvaluateAsync<int[]>(
-        @"([x, y]) => { const c = document.getElementById('game'), b = c.getBoundingClientRect(), k = c.width / b.width;
+        @"([x, y]) => { const c = document.getElementById('game'), b = c.getBoundingClientRect(), k = window.devicePixelRatio;
             return Array.from(c.getContext('2d').getImageData(Math.floor((x - b.left) * k), Math.floor((y - b.top) * k), 1, 1).data); }",
         new[] { x, y });
 

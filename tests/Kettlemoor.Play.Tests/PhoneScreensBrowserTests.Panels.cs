@@ -109,7 +109,7 @@ public sealed partial class PhoneScreensBrowserTests
             return list;
         }).ToArray();
         return await page.EvaluateAsync<string[]>(@"boxes => {
-            const c = document.getElementById('game'), r = c.getBoundingClientRect(), k = c.width / r.width;
+            const c = document.getElementById('game'), r = c.getBoundingClientRect(), k = window.devicePixelRatio;
             const data = c.getContext('2d').getImageData(0, 0, c.width, c.height).data;
             const at = (x, y) => { const i = (y * c.width + x) * 4; return (data[i] << 16) | (data[i + 1] << 8) | data[i + 2]; };
             const ground = at(1, 1), found = [];

@@ -72,7 +72,7 @@ public sealed partial class PhoneScreensBrowserTests
             var points = under.Select(d => new[] { d.X, d.Y }).Where(pt => !over.Any(o => pt[0] >= o[0] - 4 && pt[0] <= o[2] + 4 && pt[1] >= o[1] - 4 && pt[1] <= o[3] + 4)).ToArray();
             Assert.NotEmpty(points);
             var colours = await page.EvaluateAsync<int[][]>(@"points => {
-                const c = document.getElementById('game'), r = c.getBoundingClientRect(), k = c.width / r.width, x = c.getContext('2d');
+                const c = document.getElementById('game'), r = c.getBoundingClientRect(), k = window.devicePixelRatio, x = c.getContext('2d');
                 return points.map(([px, py]) => Array.from(x.getImageData(Math.round((px - r.left) * k), Math.round((py - r.top) * k), 1, 1).data.slice(0, 3)));
             }", points);
             for (int i = 0; i < points.Length; i++)

@@ -51,17 +51,17 @@ export function drawArt(kind, variant, p, w, h) {
     // Room around the box for what a drawing lets reach past it (a glow, a smallest size, a crown).
     const pad = kind === "plate" || kind === "background" || kind === "button" || INSIDE_BOX.has(kind) ? 2
       : Math.ceil(Math.min(64, Math.max(12, Math.min(w, h) * 0.45, 62 - Math.min(w, h))));
-    const cw = w + 2 * pad, ch = h + 2 * pad;
-    const surface = document.createElement("canvas");
-    surface.width = Math.max(1, Math.ceil(cw * ratio)); surface.height = Math.max(1, Math.ceil(ch * ratio));
-    const c = surface.getContext("2d", { willReadFrequently: true });
+    const cw = w + 2 * pad, ch = h + 2 * pad, sw = Math.max(1, Math.ceil(cw * ratio)), sh = Math.max(1, Math.ceil(ch * ratio));
+    picture = { sw, sh, cw, ch, w, h };
+    const c = surfaceFor(picture).getContext("2d", { willReadFrequently: true });
+    c.save();
     c.setTransform(ratio, 0, 0, ratio, cw / 2 * ratio, ch / 2 * ratio);
     ART[kind](c, w, h, variant, p);
     c.setTransform(1, 0, 0, 1, 0, 0);
     c.globalCompositeOperation = "source-atop";
-    if (tinted) { c.globalAlpha = 0.35; c.fillStyle = rgba(p.color, 1); c.fillRect(0, 0, surface.width, surface.height); }
-    if (greyed) { c.globalAlpha = 0.6; c.fillStyle = "#4a4d55"; c.fillRect(0, 0, surface.width, surface.height); }
-    picture = { surface, cw, ch, w, h };
+    if (tinted) { c.globalAlpha = 0.35; c.fillStyle = rgba(p.color, 1); c.fillRect(0, 0, sw, sh); }
+    if (greyed) { c.globalAlpha = 0.6; c.fillStyle = "#4a4d55"; c.fillRect(0, 0, sw, sh); }
+    c.restore();
     pictures.set(key, picture);
     if (near) pictures.set(near, picture);
     if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
@@ -70,17 +70,73 @@ export function drawArt(kind, variant, p, w, h) {
   // narrower than when its picture was drawn (a nine-column board's pieces are) is copied as it is, not filtered.
   const exact = found === key, m = ctx.getTransform(), fx = exact ? 1 : w / picture.w, fy = exact ? 1 : h / picture.h;
   if ((fx !== 1 || fy !== 1) && p.layer === "cell") resampled();
-  if (fx !== 1 || fy !== 1) ctx.drawImage(picture.surface, -picture.cw * fx / 2, -picture.ch * fy / 2, picture.cw * fx, picture.ch * fy);
+  if (fx !== 1 || fy !== 1) copyPicture(ctx, picture, -picture.cw * fx / 2, -picture.ch * fy / 2, picture.cw * fx, picture.ch * fy);
   else if (m.b === 0 && m.c === 0 && Math.abs(m.a - ratio) < 1e-9 && Math.abs(m.d - ratio) < 1e-9) {
     // Neither turned nor scaled: copied pixel for pixel at a whole pixel of the canvas, many times cheaper than the
     // filtered copy a picture between pixels takes (a screen of pieces drawn again in a few milliseconds).
     ctx.setTransform(1, 0, 0, 1, 0, 0);
-    ctx.drawImage(picture.surface, Math.round(m.e - picture.cw / 2 * ratio), Math.round(m.f - picture.ch / 2 * ratio));
+    copyPicture(ctx, picture, Math.round(m.e - picture.cw / 2 * ratio), Math.round(m.f - picture.ch / 2 * ratio));
     // Given back as its six numbers: handed the matrix itself, the context reads it as a dictionary, many times slower
     // (4 % of a board's drawing).
     ctx.setTransform(m.a, m.b, m.c, m.d, m.e, m.f);
-  } else ctx.drawImage(picture.surface, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
+  } else copyPicture(ctx, picture, -picture.cw / 2, -picture.ch / 2, picture.cw, picture.ch);
 }
+
+// Copies a picture (its record) onto a context at a place, at its own size in the context's pixels or at the size
+// given: from the whole of its own canvas, or from its corner of a ready one (a copy of part of a canvas takes the
+// browser's slower path, kept to the frames before the picture has its own).
+export function copyPicture(c, { surface, sw, sh }, x, y, w, h) {
+  const own = surface.width === sw && surface.height === sh;
+  if (w === undefined) { if (own) c.drawImage(surface, x, y); else c.drawImage(surface, 0, 0, sw, sh, x, y, sw, sh); }
+  else if (own) c.drawImage(surface, x, y, w, h);
+  else c.drawImage(surface, 0, 0, sw, sh, x, y, w, h);
+}
+
+// A canvas makes its store at its first drawing, 0.2-1.2 ms for a picture at a phone's pixel ratio, and a level's
+// first drawing made a dozen (its pieces and rows take the level's own sizes). A few canvases are kept ready, their
+// stores made while the page has nothing to draw: a new picture that fits is drawn in the corner of one, and copied
+// to a canvas of its own size when the page is next idle, the ready one cleared and kept for the next picture.
+// Where none is ready, or the picture is larger, it takes a canvas of its own at once. A picture's record holds its
+// canvas (surface) and the canvas pixels it takes there from the corner (sw, sh).
+const READY = 32, READY_PX = 512;
+const ready = [], onReady = [];
+export function surfaceFor(picture) {
+  const { sw, sh } = picture;
+  if (sw <= READY_PX && sh <= READY_PX && ready.length > 0) {
+    picture.surface = ready.pop();
+    onReady.push(picture);
+    whenIdle();
+  } else picture.surface = Object.assign(document.createElement("canvas"), { width: sw, height: sh });
+  return picture.surface;
+}
+// Whether every ready canvas stands ready and no picture waits for its own (the browser tests wait for it, as a
+// player's page stands after a moment at rest).
+export const picturesSettled = () => onReady.length === 0 && ready.length === READY;
+let waiting = false;
+function whenIdle() {
+  if (waiting) return;
+  waiting = true;
+  const run = (idle) => {
+    waiting = false;
+    const left = () => !idle || idle.timeRemaining() > 2;
+    while (onReady.length > 0 && left()) {
+      const picture = onReady.pop(), was = picture.surface;
+      const own = Object.assign(document.createElement("canvas"), { width: picture.sw, height: picture.sh });
+      own.getContext("2d", { willReadFrequently: true }).drawImage(was, 0, 0);
+      picture.surface = own;
+      was.getContext("2d", { willReadFrequently: true }).clearRect(0, 0, picture.sw, picture.sh);
+      ready.push(was);
+    }
+    while (onReady.length === 0 && ready.length < READY && left()) {
+      const made = Object.assign(document.createElement("canvas"), { width: READY_PX, height: READY_PX });
+      made.getContext("2d", { willReadFrequently: true }).clearRect(0, 0, 1, 1);
+      ready.push(made);
+    }
+    if (onReady.length > 0 || ready.length < READY) whenIdle();
+  };
+  if (window.requestIdleCallback) requestIdleCallback(run); else setTimeout(run, 50);
+}
+whenIdle();
 
 // Draws a plain picture at once, at the canvas pixel its kept picture's copy would take (that picture's room is 2).
 function drawPlain(kind, variant, p, w, h) {

@@ -3,7 +3,7 @@
 // motions the page plays; what takes presses where, as drawn.
 //# allFunctionsCalledOnLoad
 // (Compiled whole as the page loads: a new screen's first drawing runs most of it, and compiled it then.)
-import { ART, INSIDE_BOX, MAX_PICTURES, artOf, drawArt, outline, pictures, rgba, roundRect } from "./art.js";
+import { ART, INSIDE_BOX, MAX_PICTURES, artOf, copyPicture, drawArt, outline, pictures, rgba, roundRect, surfaceFor } from "./art.js";
 import { asLaidOut, besideMark, buttonCaps, buttonNeeds, buttonRoom, coversScreen, fitBands, hudAside, hudInk, hudShift, inCanvas, layout, minButton, onLayout, panelRoom, pixelsPerUnit, placeHud, placeScreen, screenMoves, toCss, view, worldToScreen } from "./layout.js";
 import { drawSheet } from "./sheets.js";
 import { SPARK, drawSparkLayer, drawSparks, layerEffects, sparkBoxes, sparksOf } from "./sparks.js";
@@ -243,7 +243,9 @@ function paint(region, world, ui, boxes, cover = ui, ground = true) {
   for (const r of region === "all" ? [[0, 0, view.cssW, view.cssH]] : region) {
     const [x0, y0, x1, y1] = r, touches = (id) => region === "all" || overlap(r, boxes.get(id));
     ctx.save();
-    if (region !== "all") { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
+    // The whole screen is clipped to its box too where the store reaches past it: what stands beyond the screen (a
+    // panel waiting off it) leaves no ink there.
+    if (region !== "all" || pastTheBox()) { ctx.beginPath(); ctx.rect(x0, y0, x1 - x0, y1 - y0); ctx.clip(); }
     if (ground) {
       ctx.fillStyle = groundStyle();
       ctx.fillRect(x0, y0, x1 - x0, y1 - y0);
@@ -255,22 +257,24 @@ function paint(region, world, ui, boxes, cover = ui, ground = true) {
   if (ground) drawSheet();
 }
 
+const pastTheBox = () => ctx.canvas.width > Math.round(view.cssW * view.ratio) || ctx.canvas.height > Math.round(view.cssH * view.ratio);
 const groundStyle = () => scene.background ? rgba(scene.background) : "#20242c";
 
-// The canvas's store may reach below the screen's box (it keeps the window's height): that part, never shown, holds
-// the ground rather than what an earlier screen drew there, so that whatever reads the whole canvas finds only the
-// screen. Filled as the box or the ground changes.
+// The canvas's store may reach past the screen's box, below it or beside it (it keeps the window's size): that part,
+// never shown, holds the ground rather than what an earlier screen drew there, so that whatever reads the whole canvas
+// finds only the screen. Filled as the box or the ground changes.
 let pastBox = "";
 function fillPastBox() {
-  const store = screenCtx.canvas, h = Math.round(view.cssH * view.ratio);
-  const key = [store.width, store.height, h, groundStyle()].join();
+  const store = screenCtx.canvas, w = Math.round(view.cssW * view.ratio), h = Math.round(view.cssH * view.ratio);
+  const key = [store.width, store.height, w, h, groundStyle()].join();
   if (key === pastBox || ctx !== screenCtx) return;
   pastBox = key;
-  if (store.height <= h) return;
+  if (store.height <= h && store.width <= w) return;
   ctx.save();
   ctx.setTransform(1, 0, 0, 1, 0, 0);
   ctx.fillStyle = groundStyle();
-  ctx.fillRect(0, h, store.width, store.height - h);
+  if (store.height > h) ctx.fillRect(0, h, store.width, store.height - h);
+  if (store.width > w) ctx.fillRect(w, 0, store.width - w, Math.min(h, store.height));
   ctx.restore();
 }
 
@@ -425,26 +429,29 @@ function drawMarkedCells(world) {
       const [sx, sy] = worldToScreen(p.x, p.y), [x, y] = toCss(sx, sy);
       const w = p.w * unit * MARK_SIZE, h = p.h * unit * MARK_SIZE;
       const picture = markPicture(mark, Math.round(w * ratio), Math.round(h * ratio));
-      ctx.drawImage(picture, Math.round(m.e + x * ratio - picture.width / 2), Math.round(m.f + y * ratio - picture.height / 2));
+      copyPicture(ctx, picture, Math.round(m.e + x * ratio - picture.sw / 2), Math.round(m.f + y * ratio - picture.sh / 2));
     }
   }
   ctx.restore();
 }
 
-// A mark's picture (canvas pixels), its outline inside a pixel or two of room.
+// A mark's picture (canvas pixels: its record, drawn from the corner of its surface), its outline inside a pixel or
+// two of room.
 function markPicture(mark, w, h) {
   const key = "mark|" + mark.flag + "|" + w + "|" + h;
-  let picture = pictures.get(key)?.surface;
+  let picture = pictures.get(key);
   if (!picture) {
     const ratio = view.ratio, room = Math.ceil(2 * ratio);
-    picture = Object.assign(document.createElement("canvas"), { width: w + 2 * room, height: h + 2 * room });
-    const c = picture.getContext("2d");
+    picture = { sw: w + 2 * room, sh: h + 2 * room };
+    const c = surfaceFor(picture).getContext("2d", { willReadFrequently: true });
+    c.save();
     c.setTransform(ratio, 0, 0, ratio, room, room);
     const cw = w / ratio, ch = h / ratio;
     roundRect(c, 0, 0, cw, ch, Math.min(cw, ch) * 0.2);
     c.fillStyle = mark.fill; c.fill();
     c.lineWidth = 1.5; c.strokeStyle = mark.line; c.stroke();
-    pictures.set(key, { surface: picture });
+    c.restore();
+    pictures.set(key, picture);
     if (pictures.size > MAX_PICTURES) pictures.delete(pictures.keys().next().value);
   }
   return picture;

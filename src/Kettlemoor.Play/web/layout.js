@@ -56,22 +56,24 @@ export function layout() {
   if (bands.key !== key) bands = { key, up: 0, down: 0, fitted: false };
   const stageH = h + bands.up + bands.down;
   const scale = Math.min(window.innerWidth / w, window.innerHeight / stageH);
-  const cssW = Math.floor(w * scale), cssH = Math.floor(stageH * scale);
+  // The screen fills the window's width or its height, to the pixel (a scale times the size it came from may fall a
+  // hair short of it).
+  const widthBound = scale === window.innerWidth / w;
+  const cssW = widthBound ? window.innerWidth : Math.floor(w * scale), cssH = widthBound ? Math.floor(stageH * scale) : window.innerHeight;
   const left = Math.floor((window.innerWidth - cssW) / 2), top = Math.floor((window.innerHeight - cssH) / 2);
   const ratio = window.devicePixelRatio || 1;
-  // The canvas keeps its store while the window keeps its size and the screen its width (a phone's upright window,
-  // whose width the screen fills): as tall as the window, the screen shown from its top (cropped to the canvas's box,
-  // pixel for pixel, below). A level's bands grow the screen down the window, so its first drawing makes
-  // no new store of a phone's pixels (10-20 ms at a phone's pixel ratio). Its width is always the screen's: whatever
-  // reads the canvas finds the screen's pixels at its rows' start.
-  const widthBound = scale === window.innerWidth / w;
-  const storeW = Math.round(cssW * ratio), storeH = Math.round((widthBound ? window.innerHeight : cssH) * ratio);
+  // The canvas keeps one store, of the window's size, while the window keeps it: its box (the screen) shows the part
+  // from its corner, pixel for pixel (the box fills the store's width or its height, below). Every screen takes another
+  // box (a level's bands grow its screen down the window, or narrow it where it is bound by the window's height), and
+  // a new store of a phone's pixels cost a level's first drawing 10-20 ms. Whatever reads the canvas finds the screen's
+  // pixels at its rows' start, the window's pixel ratio apart.
+  const storeW = Math.round(window.innerWidth * ratio), storeH = Math.round(window.innerHeight * ratio);
   if (canvas.width !== storeW || canvas.height !== storeH) {
     canvas.width = storeW;
     canvas.height = storeH;
   }
   // Cropped only where the store reaches past the box: a store of the box's own size is shown as it always was.
-  const fit = storeH > Math.round(cssH * ratio) ? "cover" : "";
+  const fit = storeW > Math.round(cssW * ratio) || storeH > Math.round(cssH * ratio) ? "cover" : "";
   if (canvas.style.objectFit !== fit) canvas.style.objectFit = fit;
   canvas.style.width = cssW + "px";
   canvas.style.height = cssH + "px";
