@@ -118,7 +118,8 @@ function whenIdle() {
   waiting = true;
   const run = (idle) => {
     waiting = false;
-    const left = () => !idle || idle.timeRemaining() > 2;
+    // A browser that tells no idle time gives the work a few milliseconds at a time.
+    const until = performance.now() + 4, left = () => idle ? idle.timeRemaining() > 2 : performance.now() < until;
     while (onReady.length > 0 && left()) {
       const picture = onReady.pop(), was = picture.surface;
       const own = Object.assign(document.createElement("canvas"), { width: picture.sw, height: picture.sh });
